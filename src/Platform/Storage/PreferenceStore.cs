@@ -1,0 +1,64 @@
+namespace Platform.Storage;
+
+/// <summary>The engine's key-value preference store: int, float and string values by key.</summary>
+public interface IPreferenceStore
+{
+    int GetInt(string key, int defaultValue = 0);
+    void SetInt(string key, int value);
+    float GetFloat(string key, float defaultValue = 0f);
+    void SetFloat(string key, float value);
+    string GetString(string key, string defaultValue = "");
+    void SetString(string key, string value);
+    bool HasKey(string key);
+    void DeleteKey(string key);
+    void DeleteAll();
+
+    /// <summary>Writes unsaved changes to disk (a no-op for a store that keeps nothing on disk).</summary>
+    void Save();
+}
+
+/// <summary>A store that keeps its values in memory only.</summary>
+public sealed class MemoryPreferenceStore : IPreferenceStore
+{
+    private readonly Dictionary<string, object> values = new(StringComparer.Ordinal);
+
+    public int GetInt(string key, int defaultValue = 0) => values.TryGetValue(key, out var v) && v is int i ? i : defaultValue;
+    public void SetInt(string key, int value) => values[key] = value;
+    public float GetFloat(string key, float defaultValue = 0f) => values.TryGetValue(key, out var v) && v is float f ? f : defaultValue;
+    public void SetFloat(string key, float value) => values[key] = value;
+    public string GetString(string key, string defaultValue = "") => values.TryGetValue(key, out var v) && v is string s ? s : defaultValue;
+    public void SetString(string key, string value) => values[key] = value ?? string.Empty;
+    public bool HasKey(string key) => values.ContainsKey(key);
+    public void DeleteKey(string key) => values.Remove(key);
+    public void DeleteAll() => values.Clear();
+    public void Save() { }
+}
+
+/// <summary>
+/// Static access to the current preference store, as game code expects of an engine. The running host installs its
+/// store with <see cref="Use"/>; the value flows with the logical call context, so parallel test hosts each see their own.
+/// Without a host the store is a process-wide memory store.
+/// </summary>
+public static class PlayerPrefs
+{
+    private static readonly AsyncLocal<IPreferenceStore?> Current = new();
+    private static IPreferenceStore fallback = new MemoryPreferenceStore();
+
+    static PlayerPrefs() => StaticState.Register(() => fallback = new MemoryPreferenceStore());
+
+    public static IPreferenceStore Store => Current.Value ?? fallback;
+
+    /// <summary>Makes <paramref name="store"/> the current store for the calling flow.</summary>
+    public static void Use(IPreferenceStore? store) => Current.Value = store;
+
+    public static int GetInt(string key, int defaultValue = 0) => Store.GetInt(key, defaultValue);
+    public static void SetInt(string key, int value) => Store.SetInt(key, value);
+    public static float GetFloat(string key, float defaultValue = 0f) => Store.GetFloat(key, defaultValue);
+    public static void SetFloat(string key, float value) => Store.SetFloat(key, value);
+    public static string GetString(string key, string defaultValue = "") => Store.GetString(key, defaultValue);
+    public static void SetString(string key, string value) => Store.SetString(key, value);
+    public static bool HasKey(string key) => Store.HasKey(key);
+    public static void DeleteKey(string key) => Store.DeleteKey(key);
+    public static void DeleteAll() => Store.DeleteAll();
+    public static void Save() => Store.Save();
+}
