@@ -1,0 +1,67 @@
+namespace Platform;
+
+/// <summary>
+/// The waits game code uses instead of Task.Delay or Thread.Sleep. They complete on the main thread, stepped by the
+/// frame loop, so tests step the clock. The running engine installs its scheduler; the value flows with the logical
+/// call context, so parallel test hosts each drive their own.
+/// </summary>
+public interface IFrameScheduler
+{
+    /// <summary>Completes after <paramref name="gameTime"/> of scaled game time (a zero or negative span is already complete).</summary>
+    Task Delay(TimeSpan gameTime, CancellationToken cancellationToken = default);
+
+    /// <summary>Completes after <paramref name="realTime"/> of real time, unaffected by the time scale.</summary>
+    Task RealDelay(TimeSpan realTime, CancellationToken cancellationToken = default);
+
+    /// <summary>Completes at the next frame's main-thread drain.</summary>
+    Task NextFrame(CancellationToken cancellationToken = default);
+
+    /// <summary>Completes at the end of the current frame, after drawing.</summary>
+    Task EndOfFrame(CancellationToken cancellationToken = default);
+
+    /// <summary>Checks <paramref name="condition"/> every <paramref name="pollInterval"/> of real time; completes when it holds.</summary>
+    Task Until(Func<bool> condition, TimeSpan pollInterval, CancellationToken cancellationToken = default);
+}
+
+public static class Wait
+{
+    private static readonly AsyncLocal<IFrameScheduler?> Current = new();
+    private static IFrameScheduler? fallback;
+
+    static Wait() => StaticState.Register(() => fallback = null);
+
+    /// <summary>The scheduler of the running engine.</summary>
+    public static IFrameScheduler Scheduler =>
+        Current.Value ?? fallback ?? throw new InvalidOperationException("No engine is running: waits need a frame loop (start a host).");
+
+    public static bool HasScheduler => (Current.Value ?? fallback) is not null;
+
+    /// <summary>Installs the scheduler for the calling flow; <paramref name="processWide"/> also makes it the fallback for flows that have none.</summary>
+    public static void Use(IFrameScheduler? scheduler, bool processWide = false)
+    {
+        Current.Value = scheduler;
+        if (processWide) fallback = scheduler;
+    }
+
+    public static Task Seconds(double seconds, CancellationToken cancellationToken = default) =>
+        Scheduler.Delay(TimeSpan.FromSeconds(seconds), cancellationToken);
+
+    public static Task Delay(TimeSpan gameTime, CancellationToken cancellationToken = default) =>
+        Scheduler.Delay(gameTime, cancellationToken);
+
+    public static Task RealSeconds(double seconds, CancellationToken cancellationToken = default) =>
+        Scheduler.RealDelay(TimeSpan.FromSeconds(seconds), cancellationToken);
+
+    public static Task RealDelay(TimeSpan realTime, CancellationToken cancellationToken = default) =>
+        Scheduler.RealDelay(realTime, cancellationToken);
+
+    public static Task NextFrame(CancellationToken cancellationToken = default) => Scheduler.NextFrame(cancellationToken);
+
+    public static Task EndOfFrame(CancellationToken cancellationToken = default) => Scheduler.EndOfFrame(cancellationToken);
+
+    public static Task Until(Func<bool> condition, int pollMilliseconds, CancellationToken cancellationToken = default) =>
+        Scheduler.Until(condition, TimeSpan.FromMilliseconds(pollMilliseconds), cancellationToken);
+
+    public static Task Until(Func<bool> condition, CancellationToken cancellationToken = default) =>
+        Scheduler.Until(condition, TimeSpan.Zero, cancellationToken);
+}
