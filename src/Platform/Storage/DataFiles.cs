@@ -1,0 +1,100 @@
+using System.Text;
+
+namespace Platform.Storage;
+
+/// <summary>
+/// File helpers for the persistent data folder: whole-file reads that tolerate a missing file, and writes that never
+/// leave a half-written target (the content goes to a temporary file, is flushed to disk, then renamed over the target).
+/// </summary>
+public static class DataFiles
+{
+    /// <summary>Suffix of the temporary file <see cref="WriteAllBytesAtomic"/> writes next to the target.</summary>
+    public const string DefaultTempSuffix = ".tmp";
+
+    /// <summary>Read and write for the owner only (Unix mode 600).</summary>
+    public const UnixFileMode OwnerOnly = UnixFileMode.UserRead | UnixFileMode.UserWrite;
+
+    private static readonly UTF8Encoding Utf8NoBom = new(encoderShouldEmitUTF8Identifier: false, throwOnInvalidBytes: true);
+
+    /// <summary>UTF-8 without a byte-order mark, failing on invalid bytes when decoding.</summary>
+    public static Encoding Utf8 => Utf8NoBom;
+
+    /// <summary>The file's bytes, or null when it does not exist. Other I/O errors pass to the caller.</summary>
+    public static byte[]? ReadAllBytesOrNull(string path)
+    {
+        try { return File.ReadAllBytes(path); }
+        catch (FileNotFoundException) { return null; }
+        catch (DirectoryNotFoundException) { return null; }
+    }
+
+    /// <summary>The file's text (UTF-8, a leading byte-order mark skipped), or null when it does not exist.</summary>
+    public static string? ReadAllTextOrNull(string path)
+    {
+        var bytes = ReadAllBytesOrNull(path);
+        return bytes is null ? null : DecodeUtf8(bytes);
+    }
+
+    /// <summary>Decodes UTF-8, skipping a leading byte-order mark; invalid bytes fail with <see cref="DecoderFallbackException"/>.</summary>
+    public static string DecodeUtf8(ReadOnlySpan<byte> bytes)
+    {
+        if (bytes.Length >= 3 && bytes[0] == 0xEF && bytes[1] == 0xBB && bytes[2] == 0xBF) bytes = bytes[3..];
+        return Utf8NoBom.GetString(bytes);
+    }
+
+    /// <summary>Writes <paramref name="text"/> as UTF-8 through a temporary file renamed over <paramref name="path"/>.</summary>
+    public static void WriteAllTextAtomic(string path, string text, UnixFileMode? mode = null, string tempSuffix = DefaultTempSuffix) =>
+        WriteAllBytesAtomic(path, Utf8NoBom.GetBytes(text), mode, tempSuffix);
+
+    /// <summary>
+    /// Writes <paramref name="bytes"/> to <paramref name="path"/> so that a crash at any moment leaves either the old
+    /// or the new content: the bytes go to <c>path + tempSuffix</c>, which is flushed to disk and then renamed over the
+    /// target. Missing folders are created. <paramref name="mode"/> (Unix only) is the new file's permission bits.
+    /// A failure before the rename leaves the target untouched and passes the error on.
+    /// </summary>
+    public static void WriteAllBytesAtomic(string path, ReadOnlySpan<byte> bytes, UnixFileMode? mode = null, string tempSuffix = DefaultTempSuffix) =>
+        WriteAllBytesAtomic(path, bytes, mode, tempSuffix, beforeReplace: null);
+
+    internal static void WriteAllBytesAtomic(string path, ReadOnlySpan<byte> bytes, UnixFileMode? mode, string tempSuffix, Action<string>? beforeReplace)
+    {
+        if (string.IsNullOrEmpty(tempSuffix)) throw new ArgumentException("A temporary file needs a suffix.", nameof(tempSuffix));
+        var temp = path + tempSuffix;
+        WriteDurably(temp, bytes, mode);
+        beforeReplace?.Invoke(temp);
+        Replace(temp, path);
+    }
+
+    /// <summary>
+    /// Creates or replaces <paramref name="path"/> with <paramref name="bytes"/> and flushes it to the disk before
+    /// returning. A stale file of that name is removed first, so the new one gets <paramref name="mode"/>.
+    /// </summary>
+    public static void WriteDurably(string path, ReadOnlySpan<byte> bytes, UnixFileMode? mode = null)
+    {
+        EnsureFolderOf(path);
+        if (File.Exists(path)) File.Delete(path);
+        var options = new FileStreamOptions { Mode = FileMode.CreateNew, Access = FileAccess.Write, Share = FileShare.None };
+        if (mode is { } m && !OperatingSystem.IsWindows()) options.UnixCreateMode = m;
+        using var stream = new FileStream(path, options);
+        stream.Write(bytes);
+        stream.Flush(flushToDisk: true);
+    }
+
+    /// <summary>Renames <paramref name="source"/> over <paramref name="destination"/> (atomic on one file system).</summary>
+    public static void Replace(string source, string destination)
+    {
+        EnsureFolderOf(destination);
+        File.Move(source, destination, overwrite: true);
+    }
+
+    /// <summary>Deletes the file when it exists.</summary>
+    public static void DeleteIfExists(string path)
+    {
+        if (File.Exists(path)) File.Delete(path);
+    }
+
+    /// <summary>Creates the folder that holds <paramref name="path"/> (and its parents) when missing.</summary>
+    public static void EnsureFolderOf(string path)
+    {
+        var folder = Path.GetDirectoryName(Path.GetFullPath(path));
+        if (!string.IsNullOrEmpty(folder)) Directory.CreateDirectory(folder);
+    }
+}
