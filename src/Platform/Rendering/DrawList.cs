@@ -1,0 +1,270 @@
+using System.Numerics;
+using System.Runtime.InteropServices;
+
+namespace Platform.Rendering;
+
+/// <summary>One vertex of the draw list: a position in screen pixels (y up, (0, 0) the bottom-left corner of the window), a texture coordinate ((0, 0) the texture's top-left) and a colour.</summary>
+[StructLayout(LayoutKind.Sequential)]
+public struct DrawVertex
+{
+    public Vector2 Position;
+    public Vector2 Uv;
+    public Color32 Color;
+
+    public DrawVertex(Vector2 position, Vector2 uv, Color32 color)
+    {
+        Position = position;
+        Uv = uv;
+        Color = color;
+    }
+
+    public override readonly string ToString() => $"{Position} uv {Uv} {Color}";
+}
+
+/// <summary>One glyph of a text command: where its line box starts (top-left, y up), its em size in pixels and colour.</summary>
+[StructLayout(LayoutKind.Sequential)]
+public struct DrawGlyph
+{
+    public int Codepoint;
+    public Vector2 Position;
+    public float Size;
+    public Color32 Color;
+    public bool Bold;
+}
+
+public enum DrawCommandKind : byte
+{
+    /// <summary>A textured triangle list: <see cref="DrawCommand.Count"/> vertices from <see cref="DrawCommand.Start"/>, three per triangle.</summary>
+    Triangles,
+
+    /// <summary>A run of glyphs: <see cref="DrawCommand.Count"/> glyphs from <see cref="DrawCommand.Start"/>, drawn with <see cref="DrawCommand.Font"/>.</summary>
+    Text,
+}
+
+/// <summary>Where a command sits in the frame and what clips it.</summary>
+public struct DrawState
+{
+    /// <summary>Commands are drawn in ascending key; equal keys keep the order they were added in.</summary>
+    public long SortKey;
+
+    /// <summary>A clip rectangle in screen pixels (y up), when <see cref="HasClip"/>.</summary>
+    public Rect Clip;
+
+    public bool HasClip;
+
+    /// <summary>The object that emitted the command (a graphic, a renderer); for probes and debugging.</summary>
+    public object? Owner;
+
+    public DrawState(long sortKey, object? owner = null)
+    {
+        SortKey = sortKey;
+        Owner = owner;
+        Clip = default;
+        HasClip = false;
+    }
+
+    public DrawState WithClip(Rect clip)
+    {
+        var s = this;
+        s.Clip = HasClip ? Clip.Intersect(clip) : clip;
+        s.HasClip = true;
+        return s;
+    }
+
+    /// <summary>Packs a group (0 world, 1 screen overlay), a layer and an order into a key that sorts in that priority.</summary>
+    public static long Key(int group, int layer, int order) =>
+        ((long)(group & 0xF) << 56) | ((long)((layer + 0x8000) & 0xFFFF) << 40) | ((long)(order + 0x40000000) & 0xFF_FFFF_FFFF);
+}
+
+public struct DrawCommand
+{
+    public DrawCommandKind Kind;
+    public Texture? Texture;
+    public int Start;
+    public int Count;
+    public DrawState State;
+    public int Sequence;
+
+    /// <summary>For text commands: the font and the plain text the glyphs show.</summary>
+    public Font? Font;
+
+    public string? Text;
+
+    public readonly long SortKey => State.SortKey;
+
+    public readonly bool HasClip => State.HasClip;
+
+    public readonly Rect Clip => State.Clip;
+
+    public readonly object? Owner => State.Owner;
+}
+
+/// <summary>
+/// Everything one frame draws, in screen pixels: textured triangle lists (quads are two triangles), glyph runs and
+/// their clip rectangles, each with a sort key. The frame builds it, <see cref="Sort"/> orders it, then the window
+/// renders it or the headless host keeps it for probes. Its buffers are reused frame to frame.
+/// </summary>
+public sealed class DrawList
+{
+    private DrawVertex[] vertices = new DrawVertex[4096];
+    private DrawGlyph[] glyphs = new DrawGlyph[1024];
+    private DrawCommand[] commands = new DrawCommand[256];
+    private int vertexCount;
+    private int glyphCount;
+    private int commandCount;
+
+    /// <summary>Screen size in pixels the list was built for.</summary>
+    public int ScreenWidth { get; private set; }
+
+    public int ScreenHeight { get; private set; }
+
+    /// <summary>The colour the frame is cleared to before drawing.</summary>
+    public Color ClearColor { get; set; } = new(0.12f, 0.12f, 0.14f);
+
+    public int CommandCount => commandCount;
+
+    public ReadOnlySpan<DrawCommand> Commands => commands.AsSpan(0, commandCount);
+
+    public ReadOnlySpan<DrawVertex> Vertices => vertices.AsSpan(0, vertexCount);
+
+    public ReadOnlySpan<DrawGlyph> Glyphs => glyphs.AsSpan(0, glyphCount);
+
+    public ReadOnlySpan<DrawVertex> VerticesOf(in DrawCommand c) =>
+        c.Kind == DrawCommandKind.Triangles ? vertices.AsSpan(c.Start, c.Count) : ReadOnlySpan<DrawVertex>.Empty;
+
+    public ReadOnlySpan<DrawGlyph> GlyphsOf(in DrawCommand c) =>
+        c.Kind == DrawCommandKind.Text ? glyphs.AsSpan(c.Start, c.Count) : ReadOnlySpan<DrawGlyph>.Empty;
+
+    public void Begin(int screenWidth, int screenHeight)
+    {
+        ScreenWidth = screenWidth;
+        ScreenHeight = screenHeight;
+        vertexCount = glyphCount = commandCount = 0;
+    }
+
+    /// <summary>Adds a triangle list (three vertices per triangle). Consecutive lists with the same texture, key and clip merge into one command.</summary>
+    public void AddTriangles(Texture? texture, ReadOnlySpan<DrawVertex> triangleVertices, in DrawState state)
+    {
+        if (triangleVertices.Length < 3) return;
+        var n = triangleVertices.Length - triangleVertices.Length % 3;
+        var start = ReserveVertices(n);
+        triangleVertices[..n].CopyTo(vertices.AsSpan(start));
+        Append(texture ?? Texture.White, start, n, state);
+    }
+
+    /// <summary>Adds an indexed mesh, unrolled to a triangle list.</summary>
+    public void AddIndexed(Texture? texture, ReadOnlySpan<DrawVertex> meshVertices, ReadOnlySpan<int> indices, in DrawState state)
+    {
+        var n = indices.Length - indices.Length % 3;
+        if (n == 0) return;
+        var start = ReserveVertices(n);
+        for (var i = 0; i < n; i++)
+        {
+            var ix = indices[i];
+            vertices[start + i] = (uint)ix < (uint)meshVertices.Length ? meshVertices[ix] : default;
+        }
+        Append(texture ?? Texture.White, start, n, state);
+    }
+
+    /// <summary>Adds a quad given its corners counter-clockwise from the bottom-left, with texture coordinates from <paramref name="uvMin"/> (top-left) to <paramref name="uvMax"/>.</summary>
+    public void AddQuad(Texture? texture, Vector2 bl, Vector2 tl, Vector2 tr, Vector2 br, Vector2 uvMin, Vector2 uvMax, Color32 color, in DrawState state)
+    {
+        var start = ReserveVertices(6);
+        var v = vertices.AsSpan(start, 6);
+        var uvBl = new Vector2(uvMin.X, uvMax.Y);
+        var uvTl = uvMin;
+        var uvTr = new Vector2(uvMax.X, uvMin.Y);
+        var uvBr = uvMax;
+        v[0] = new DrawVertex(bl, uvBl, color);
+        v[1] = new DrawVertex(tl, uvTl, color);
+        v[2] = new DrawVertex(tr, uvTr, color);
+        v[3] = new DrawVertex(tr, uvTr, color);
+        v[4] = new DrawVertex(br, uvBr, color);
+        v[5] = new DrawVertex(bl, uvBl, color);
+        Append(texture ?? Texture.White, start, 6, state);
+    }
+
+    /// <summary>Adds an axis-aligned rectangle (y up).</summary>
+    public void AddRect(Texture? texture, Rect rect, Color32 color, in DrawState state, Vector2? uvMin = null, Vector2? uvMax = null) =>
+        AddQuad(texture, rect.Min, new Vector2(rect.X, rect.YMax), rect.Max, new Vector2(rect.XMax, rect.Y),
+            uvMin ?? Vector2.Zero, uvMax ?? Vector2.One, color, state);
+
+    /// <summary>Adds a run of glyphs shown with <paramref name="font"/>; <paramref name="text"/> is the plain text for probes.</summary>
+    public void AddText(Font font, ReadOnlySpan<DrawGlyph> run, string? text, in DrawState state)
+    {
+        if (run.IsEmpty) return;
+        if (glyphCount + run.Length > glyphs.Length) Array.Resize(ref glyphs, Math.Max(glyphs.Length * 2, glyphCount + run.Length));
+        run.CopyTo(glyphs.AsSpan(glyphCount));
+        EnsureCommand();
+        commands[commandCount] = new DrawCommand
+        {
+            Kind = DrawCommandKind.Text,
+            Start = glyphCount,
+            Count = run.Length,
+            State = state,
+            Sequence = commandCount,
+            Font = font,
+            Text = text,
+        };
+        commandCount++;
+        glyphCount += run.Length;
+    }
+
+    /// <summary>Orders the commands by sort key, keeping insertion order among equal keys.</summary>
+    public void Sort()
+    {
+        if (commandCount < 2) return;
+        var sorted = true;
+        for (var i = 1; i < commandCount && sorted; i++) sorted = commands[i - 1].SortKey <= commands[i].SortKey;
+        if (sorted) return;
+        commands.AsSpan(0, commandCount).Sort(new CommandOrder());
+    }
+
+    private readonly struct CommandOrder : IComparer<DrawCommand>
+    {
+        public int Compare(DrawCommand a, DrawCommand b)
+        {
+            var c = a.SortKey.CompareTo(b.SortKey);
+            return c != 0 ? c : a.Sequence.CompareTo(b.Sequence);
+        }
+    }
+
+    private int ReserveVertices(int n)
+    {
+        if (vertexCount + n > vertices.Length) Array.Resize(ref vertices, Math.Max(vertices.Length * 2, vertexCount + n));
+        var start = vertexCount;
+        vertexCount += n;
+        return start;
+    }
+
+    private void Append(Texture texture, int start, int count, in DrawState state)
+    {
+        if (commandCount > 0)
+        {
+            ref var last = ref commands[commandCount - 1];
+            if (last.Kind == DrawCommandKind.Triangles && ReferenceEquals(last.Texture, texture) && last.Start + last.Count == start
+                && last.SortKey == state.SortKey && last.HasClip == state.HasClip && (!state.HasClip || last.Clip == state.Clip)
+                && ReferenceEquals(last.Owner, state.Owner))
+            {
+                last.Count += count;
+                return;
+            }
+        }
+        EnsureCommand();
+        commands[commandCount] = new DrawCommand
+        {
+            Kind = DrawCommandKind.Triangles,
+            Texture = texture,
+            Start = start,
+            Count = count,
+            State = state,
+            Sequence = commandCount,
+        };
+        commandCount++;
+    }
+
+    private void EnsureCommand()
+    {
+        if (commandCount == commands.Length) Array.Resize(ref commands, commands.Length * 2);
+    }
+}
