@@ -1,0 +1,457 @@
+using System.Diagnostics;
+using System.Globalization;
+using System.Text;
+using Platform.Scene;
+using Platform.Storage;
+
+namespace Platform.Runtime;
+
+/// <summary>How an engine is set up.</summary>
+public sealed class EngineOptions
+{
+    /// <summary>The step of a headless engine in seconds; null measures real time (the window).</summary>
+    public double? FixedDeltaTime { get; init; }
+
+    /// <summary>The cap on the measured frame delta.</summary>
+    public double MaxDeltaTime { get; init; } = 0.1;
+
+    public int TargetFrameRate { get; init; } = 60;
+
+    /// <summary>Makes the project and scene containers (none: containers that do nothing).</summary>
+    public ISceneContainerFactory? ContainerFactory { get; init; }
+
+    /// <summary>The installers of the project container.</summary>
+    public IReadOnlyList<object> ProjectInstallers { get; init; } = [];
+
+    /// <summary>Builds the persistent project tree, after the project container exists and before it wakes.</summary>
+    public Action<LoadedScene>? BuildProject { get; init; }
+
+    /// <summary>The preference store the engine installs (none: a memory store).</summary>
+    public IPreferenceStore? Preferences { get; init; }
+
+    /// <summary>The wall clock the engine installs (none: the system's).</summary>
+    public TimeProvider? Clock { get; init; }
+
+    /// <summary>Also make the engine's waits the fallback of flows that carry none (the game process, not tests).</summary>
+    public bool ProcessWide { get; init; }
+}
+
+/// <summary>
+/// The engine: owns the frame loop, the scenes, the main-thread queue, the waits and the time of one game (or one
+/// test host). <see cref="Current"/> flows with the logical call context, so parallel hosts stay independent; the
+/// constructor makes the new engine current and installs its waits, clock and preference store for the calling flow.
+/// </summary>
+public sealed class Engine : IDisposable
+{
+    private static readonly AsyncLocal<Engine?> CurrentEngine = new();
+    private static Engine? processWide;
+
+    private readonly FrameScheduler scheduler;
+    private readonly Dictionary<FramePhase, List<IFrameSystem>> systems = new();
+    private readonly List<(string Name, Func<string> Describe)> stateReporters = new();
+    private readonly HashSet<RunningFlow> flows = new();
+    private long lastTimestamp;
+    private bool quitRequested;
+    private bool inFrame;
+    private int targetFrameRate;
+
+    static Engine() => StaticState.Register(() => processWide = null);
+
+    public Engine(EngineOptions? options = null, IPlatformBackend? backend = null)
+    {
+        Options = options ?? new EngineOptions();
+        Backend = backend ?? new HeadlessBackend();
+        Time = new EngineTime { FixedDelta = Options.FixedDeltaTime is { } fixedDelta ? (float)fixedDelta : null };
+        MainThread = new MainThreadContext();
+        scheduler = new FrameScheduler(this);
+        Loop = new FrameLoop(this);
+        Singletons = new SingletonRegistry();
+        Preferences = Options.Preferences ?? new MemoryPreferenceStore();
+        Clock = Options.Clock ?? TimeProvider.System;
+        Scenes = new SceneManager(this) { ContainerFactory = Options.ContainerFactory ?? NullSceneContainerFactory.Instance };
+        foreach (var phase in Enum.GetValues<FramePhase>()) systems[phase] = new List<IFrameSystem>();
+        TargetFrameRate = Options.TargetFrameRate;
+        Use();
+    }
+
+    /// <summary>The engine of the calling flow (or the process-wide one of the game); null when none runs.</summary>
+    public static Engine? Current => CurrentEngine.Value ?? processWide;
+
+    public EngineOptions Options { get; }
+    public IPlatformBackend Backend { get; }
+    public EngineTime Time { get; }
+    public SceneManager Scenes { get; }
+    public MainThreadContext MainThread { get; }
+    public IFrameScheduler Scheduler => scheduler;
+    public SingletonRegistry Singletons { get; }
+    public IPreferenceStore Preferences { get; }
+    public TimeProvider Clock { get; }
+
+    internal FrameLoop Loop { get; }
+    internal GameObject? PrototypeHolder { get; set; }
+
+    public bool IsStarted { get; private set; }
+    public bool IsStopped { get; private set; }
+
+    /// <summary>True once the quit sequence ran; the window loop ends.</summary>
+    public bool HasQuit { get; private set; }
+
+    public bool HasFocus { get; private set; } = true;
+    public bool IsPaused { get; private set; }
+
+    /// <summary>The frame rate the game asks for; the window paces to it.</summary>
+    public int TargetFrameRate
+    {
+        get => targetFrameRate;
+        set
+        {
+            targetFrameRate = value;
+            Backend.SetTargetFrameRate(value);
+        }
+    }
+
+    /// <summary>Raised after the components heard of a focus change (true: focus gained).</summary>
+    public event Action<bool>? FocusChanged;
+
+    /// <summary>Raised after the components heard of a pause or resume (true: paused).</summary>
+    public event Action<bool>? PauseChanged;
+
+    /// <summary>Raised once when the application quits, after the components' quit hook.</summary>
+    public event Action? Quitting;
+
+    /// <summary>Makes this engine current for the calling flow: its waits, clock and preference store too.</summary>
+    public void Use()
+    {
+        CurrentEngine.Value = this;
+        Wait.Use(scheduler, Options.ProcessWide);
+        global::Platform.Clock.Use(Clock);
+        PlayerPrefs.Use(Preferences);
+        if (Options.ProcessWide) processWide = this;
+    }
+
+    // ---- frame systems -----------------------------------------------------------------------------------------
+
+    public void AddSystem(FramePhase phase, IFrameSystem system)
+    {
+        var list = systems[phase];
+        if (!list.Contains(system)) list.Add(system);
+    }
+
+    public IFrameSystem AddSystem(FramePhase phase, string name, Action<Engine> run)
+    {
+        var system = new DelegateFrameSystem(name, run);
+        AddSystem(phase, system);
+        return system;
+    }
+
+    public bool RemoveSystem(FramePhase phase, IFrameSystem system) => systems[phase].Remove(system);
+
+    public IReadOnlyList<IFrameSystem> SystemsOf(FramePhase phase) => systems[phase];
+
+    private void RunSystems(FramePhase phase)
+    {
+        var list = systems[phase];
+        for (var i = 0; i < list.Count; i++)
+        {
+            try { list[i].Run(this); }
+            catch (Exception e) { Log.Exception(e, $"Frame system {list[i]} ({phase}) failed"); }
+        }
+    }
+
+    // ---- start and frames --------------------------------------------------------------------------------------
+
+    /// <summary>Creates the project container and wakes the project tree. The first frame does it when not done before.</summary>
+    public void Start()
+    {
+        if (IsStarted) return;
+        IsStarted = true;
+        WithMainThread(() => Scenes.StartProject(Options.ProjectInstallers, Options.BuildProject));
+        lastTimestamp = Stopwatch.GetTimestamp();
+    }
+
+    /// <summary>Runs one frame; <paramref name="deltaSeconds"/> overrides the fixed or measured step.</summary>
+    public void RunFrame(double? deltaSeconds = null)
+    {
+        if (IsStopped || HasQuit) return;
+        if (inFrame) throw new InvalidOperationException("A frame cannot run inside another frame.");
+        if (!IsStarted) Start();
+        var previous = SynchronizationContext.Current;
+        SynchronizationContext.SetSynchronizationContext(MainThread);
+        MainThread.ThreadId = Environment.CurrentManagedThreadId;
+        inFrame = true;
+        try { Frame(deltaSeconds); }
+        finally
+        {
+            inFrame = false;
+            SynchronizationContext.SetSynchronizationContext(previous);
+        }
+    }
+
+    private void Frame(double? deltaSeconds)
+    {
+        // 1. Input and window state.
+        Backend.PollEvents();
+        if (Backend.CloseRequested)
+        {
+            Close();
+            return;
+        }
+        if (Backend.HasFocus != HasFocus) RaiseFocus(Backend.HasFocus);
+        if (Backend.IsMinimized != IsPaused) RaisePause(Backend.IsMinimized);
+        RunSystems(FramePhase.Input);
+
+        // 2. Time.
+        var now = Stopwatch.GetTimestamp();
+        var real = Stopwatch.GetElapsedTime(lastTimestamp, now).TotalSeconds;
+        lastTimestamp = now;
+        double step;
+        if (deltaSeconds is { } forced) real = step = forced;
+        else if (Options.FixedDeltaTime is { } fixedDelta) real = step = fixedDelta;
+        else step = Math.Min(real, Options.MaxDeltaTime);
+        Time.Advance(step, real);
+
+        // 3. Scene loads, timers, first drain.
+        Scenes.RunPendingStep();
+        scheduler.CompleteDue();
+        MainThread.Drain();
+
+        // 4. Components.
+        Loop.RunStarts();
+        RunSystems(FramePhase.PointerDispatch);
+        Loop.RunUpdates();
+        SafeTick(tickLate: false);
+        Loop.RunRoutines();
+
+        // 5. Animation, second drain, late update.
+        RunSystems(FramePhase.Animation);
+        MainThread.Drain();
+        Loop.RunLateUpdates();
+        SafeTick(tickLate: true);
+
+        // 6. Layout, draw list, present.
+        RunSystems(FramePhase.Layout);
+        RunSystems(FramePhase.Render);
+        try { Backend.Present(); }
+        catch (Exception e) { Log.Exception(e, "Presenting the frame failed"); }
+
+        // 7. End of frame.
+        RunSystems(FramePhase.EndOfFrame);
+        Loop.RunEndOfFrameRoutines();
+        if (scheduler.CompleteEndOfFrame()) MainThread.Drain();
+        Loop.RunDestroys();
+        if (quitRequested) Quit();
+    }
+
+    private void SafeTick(bool tickLate)
+    {
+        try
+        {
+            if (tickLate) Scenes.LateTickContainers();
+            else Scenes.TickContainers();
+        }
+        catch (Exception e) { Log.Exception(e, "A container tick failed"); }
+    }
+
+    /// <summary>Runs frames until the game quits (the window's main loop).</summary>
+    public void Run()
+    {
+        SynchronizationContext.SetSynchronizationContext(MainThread);
+        MainThread.ThreadId = Environment.CurrentManagedThreadId;
+        while (!HasQuit && !IsStopped) RunFrame();
+    }
+
+    /// <summary>Runs <paramref name="action"/> with the main-thread context installed, so its awaits resume on the loop.</summary>
+    public void WithMainThread(Action action)
+    {
+        var previous = SynchronizationContext.Current;
+        SynchronizationContext.SetSynchronizationContext(MainThread);
+        try { action(); }
+        finally { SynchronizationContext.SetSynchronizationContext(previous); }
+    }
+
+    // ---- flows -------------------------------------------------------------------------------------------------
+
+    /// <summary>
+    /// Starts an asynchronous flow on the main thread (its first part runs now); a failure is logged. While it runs it
+    /// is listed in <see cref="DescribeState"/>.
+    /// </summary>
+    public Task StartFlow(Func<Task> flow, string name)
+    {
+        Task task = Task.CompletedTask;
+        WithMainThread(() =>
+        {
+            try { task = flow(); }
+            catch (Exception e) { task = Task.FromException(e); }
+        });
+        TrackFlow(task, name);
+        return task;
+    }
+
+    public Task<T> StartFlow<T>(Func<Task<T>> flow, string name)
+    {
+        Task<T> task = null!;
+        WithMainThread(() =>
+        {
+            try { task = flow(); }
+            catch (Exception e) { task = Task.FromException<T>(e); }
+        });
+        TrackFlow(task, name);
+        return task;
+    }
+
+    /// <summary>Lists <paramref name="task"/> as a running flow until it ends; a failure is logged.</summary>
+    public void TrackFlow(Task task, string name)
+    {
+        if (task.IsCompleted)
+        {
+            Flows.LogFailure(task, name);
+            return;
+        }
+        var entry = new RunningFlow(name, task);
+        lock (flows) flows.Add(entry);
+        task.ContinueWith(t =>
+        {
+            lock (flows) flows.Remove(entry);
+            Flows.LogFailure(t, name);
+        }, CancellationToken.None, TaskContinuationOptions.ExecuteSynchronously, TaskScheduler.Default);
+    }
+
+    public IReadOnlyList<string> RunningFlows
+    {
+        get { lock (flows) return flows.Select(f => f.Name).OrderBy(n => n, StringComparer.Ordinal).ToArray(); }
+    }
+
+    private sealed record RunningFlow(string Name, Task Task);
+
+    // ---- lifecycle ---------------------------------------------------------------------------------------------
+
+    /// <summary>Tells every live component, then the <see cref="FocusChanged"/> subscribers, of a focus change.</summary>
+    public void RaiseFocus(bool hasFocus)
+    {
+        HasFocus = hasFocus;
+        WithMainThread(() =>
+        {
+            Scenes.ForEachLiveComponent(c => c.InvokeApplication(HookKind.ApplicationFocus, hasFocus));
+            Raise(FocusChanged, hasFocus, "focus");
+        });
+    }
+
+    /// <summary>Tells every live component, then the <see cref="PauseChanged"/> subscribers, of a pause (true) or resume.</summary>
+    public void RaisePause(bool paused)
+    {
+        IsPaused = paused;
+        WithMainThread(() =>
+        {
+            Scenes.ForEachLiveComponent(c => c.InvokeApplication(HookKind.ApplicationPause, paused));
+            Raise(PauseChanged, paused, "pause");
+        });
+    }
+
+    private static void Raise(Action<bool>? handler, bool value, string what)
+    {
+        if (handler is null) return;
+        foreach (var d in handler.GetInvocationList())
+        {
+            try { ((Action<bool>)d)(value); }
+            catch (Exception e) { Log.Exception(e, $"A {what} handler failed"); }
+        }
+    }
+
+    /// <summary>Asks the game to quit at the end of the current frame (at once outside a frame).</summary>
+    public void RequestQuit()
+    {
+        if (inFrame) quitRequested = true;
+        else Quit();
+    }
+
+    /// <summary>
+    /// The window's close: focus loss, pause, a preference save, then quit. Without this an unfinished game is
+    /// never saved.
+    /// </summary>
+    public void Close()
+    {
+        if (HasQuit) return;
+        if (HasFocus) RaiseFocus(false);
+        if (!IsPaused) RaisePause(true);
+        SavePreferences();
+        Quit();
+    }
+
+    /// <summary>The quit hook of every live component, the <see cref="Quitting"/> subscribers, then a preference save.</summary>
+    public void Quit()
+    {
+        if (HasQuit) return;
+        HasQuit = true;
+        WithMainThread(() =>
+        {
+            Scenes.ForEachLiveComponent(c => c.Invoke(HookKind.ApplicationQuit));
+            if (Quitting is { } quitting)
+            {
+                foreach (var d in quitting.GetInvocationList())
+                {
+                    try { ((Action)d)(); }
+                    catch (Exception e) { Log.Exception(e, "A quit handler failed"); }
+                }
+            }
+        });
+        SavePreferences();
+    }
+
+    private void SavePreferences()
+    {
+        try { Preferences.Save(); }
+        catch (Exception e) { Log.Exception(e, "Saving the preferences failed"); }
+    }
+
+    /// <summary>Stops the engine: scenes and containers end, pending waits are cancelled, the backend shuts down.</summary>
+    public void Dispose()
+    {
+        if (IsStopped) return;
+        IsStopped = true;
+        WithMainThread(() =>
+        {
+            try { Scenes.Shutdown(); }
+            catch (Exception e) { Log.Exception(e, "Stopping the scenes failed"); }
+        });
+        scheduler.CancelAll();
+        MainThread.Drain();
+        MainThread.Clear();
+        Loop.Clear();
+        Singletons.Clear();
+        try { Backend.Shutdown(); }
+        catch (Exception e) { Log.Exception(e, "Shutting the platform down failed"); }
+        if (ReferenceEquals(CurrentEngine.Value, this))
+        {
+            CurrentEngine.Value = null;
+            Wait.Use(null, Options.ProcessWide);
+            global::Platform.Clock.Use(null);
+            PlayerPrefs.Use(null);
+        }
+        if (ReferenceEquals(processWide, this)) processWide = null;
+    }
+
+    // ---- state dump --------------------------------------------------------------------------------------------
+
+    /// <summary>Adds a section to <see cref="DescribeState"/> (held reasons, locks and the like).</summary>
+    public void AddStateReporter(string name, Func<string> describe) => stateReporters.Add((name, describe));
+
+    /// <summary>A readable summary of the engine's state, for failing tests.</summary>
+    public string DescribeState()
+    {
+        var sb = new StringBuilder();
+        var ic = CultureInfo.InvariantCulture;
+        sb.Append(ic, $"frame {Time.FrameCount}, game time {Time.GameTimeAsDouble:0.###} s, real time {Time.RealtimeSinceStartupAsDouble:0.###} s, time scale {Time.TimeScale:0.###}").AppendLine();
+        sb.Append(ic, $"active scene '{Scenes.ActiveScene.Name}'{(Scenes.IsLoading ? " (a load is pending)" : "")}, focus {HasFocus}, paused {IsPaused}, quit {HasQuit}").AppendLine();
+        sb.Append(ic, $"pending waits {scheduler.PendingCount}, queued main-thread work {MainThread.PendingCount}, routines {Loop.RoutineCount}").AppendLine();
+        var running = RunningFlows;
+        sb.Append("running flows: ").AppendLine(running.Count == 0 ? "none" : string.Join(", ", running));
+        foreach (var (name, describe) in stateReporters)
+        {
+            string text;
+            try { text = describe(); }
+            catch (Exception e) { text = "(failed: " + e.Message + ")"; }
+            sb.Append(name).Append(": ").AppendLine(text);
+        }
+        return sb.ToString();
+    }
+}

@@ -1,0 +1,324 @@
+using System.Numerics;
+
+namespace Platform.Scene;
+
+/// <summary>
+/// Position, rotation and scale of an object relative to its parent, and the parent/children tree with sibling
+/// order. World values are derived lazily from the chain of parents. Subclasses (a UI rect transform) learn of
+/// changes through <see cref="OnTransformChanged"/>, <see cref="OnParentChanged"/> and <see cref="OnChildrenChanged"/>.
+/// </summary>
+public class Transform : Component
+{
+    private readonly List<Transform> children = new();
+    private Transform? parent;
+    private Vector3 localPosition;
+    private Quaternion localRotation = Quaternion.Identity;
+    private Vector3 localScale = Vector3.One;
+    private Matrix4x4 localToWorld = Matrix4x4.Identity;
+    private bool worldDirty = true;
+
+    public Transform? Parent => parent;
+
+    public Transform Root
+    {
+        get
+        {
+            var t = this;
+            while (t.parent is not null) t = t.parent;
+            return t;
+        }
+    }
+
+    public int ChildCount => children.Count;
+
+    public IReadOnlyList<Transform> Children => children;
+
+    internal List<Transform> ChildList => children;
+
+    public Transform GetChild(int index) => children[index];
+
+    public Vector3 LocalPosition
+    {
+        get => localPosition;
+        set
+        {
+            if (localPosition == value) return;
+            localPosition = value;
+            Changed();
+        }
+    }
+
+    public Quaternion LocalRotation
+    {
+        get => localRotation;
+        set
+        {
+            if (localRotation == value) return;
+            localRotation = value;
+            Changed();
+        }
+    }
+
+    public Vector3 LocalScale
+    {
+        get => localScale;
+        set
+        {
+            if (localScale == value) return;
+            localScale = value;
+            Changed();
+        }
+    }
+
+    /// <summary>The local rotation as Euler angles in degrees (X pitch, Y yaw, Z roll); only Z is exact for 2D use.</summary>
+    public Vector3 LocalEulerAngles
+    {
+        get => ToEuler(localRotation);
+        set => LocalRotation = FromEuler(value);
+    }
+
+    /// <summary>The matrix from local to world space (row vectors: world = local × matrix).</summary>
+    public Matrix4x4 LocalToWorld
+    {
+        get
+        {
+            if (worldDirty)
+            {
+                var local = Matrix4x4.CreateScale(localScale) * Matrix4x4.CreateFromQuaternion(localRotation) *
+                            Matrix4x4.CreateTranslation(localPosition);
+                localToWorld = parent is null ? local : local * parent.LocalToWorld;
+                worldDirty = false;
+            }
+            return localToWorld;
+        }
+    }
+
+    public Matrix4x4 WorldToLocal => Matrix4x4.Invert(LocalToWorld, out var inverse) ? inverse : Matrix4x4.Identity;
+
+    public Vector3 Position
+    {
+        get => LocalToWorld.Translation;
+        set => LocalPosition = parent is null ? value : parent.InverseTransformPoint(value);
+    }
+
+    public Quaternion Rotation
+    {
+        get => parent is null ? localRotation : Quaternion.Normalize(parent.Rotation * localRotation);
+        set => LocalRotation = parent is null ? value : Quaternion.Normalize(Quaternion.Inverse(parent.Rotation) * value);
+    }
+
+    /// <summary>The product of the scales up the chain (exact without rotated, non-uniformly scaled parents).</summary>
+    public Vector3 LossyScale => parent is null ? localScale : localScale * parent.LossyScale;
+
+    public Vector3 TransformPoint(Vector3 localPoint) => Vector3.Transform(localPoint, LocalToWorld);
+
+    public Vector3 InverseTransformPoint(Vector3 worldPoint) => Vector3.Transform(worldPoint, WorldToLocal);
+
+    public Vector3 TransformVector(Vector3 localVector) => Vector3.TransformNormal(localVector, LocalToWorld);
+
+    public Vector3 InverseTransformVector(Vector3 worldVector) => Vector3.TransformNormal(worldVector, WorldToLocal);
+
+    public Vector3 TransformDirection(Vector3 localDirection) => Vector3.Transform(localDirection, Rotation);
+
+    public void SetLocalPositionAndRotation(Vector3 position, Quaternion rotation)
+    {
+        localPosition = position;
+        localRotation = rotation;
+        Changed();
+    }
+
+    // ---- tree --------------------------------------------------------------------------------------------------
+
+    /// <summary>
+    /// Moves this transform under <paramref name="newParent"/> (null: a root of the object's scene). With
+    /// <paramref name="worldPositionStays"/> the world position, rotation and scale are kept; else the local values.
+    /// </summary>
+    public void SetParent(Transform? newParent, bool worldPositionStays = true)
+    {
+        if (ReferenceEquals(newParent, parent)) return;
+        if (newParent is not null)
+        {
+            for (var t = newParent; t is not null; t = t.parent)
+            {
+                if (ReferenceEquals(t, this))
+                    throw new InvalidOperationException($"Cannot parent '{Name}' under its own descendant '{newParent.Name}'.");
+            }
+            if (!newParent.GameObject.Exists) throw new InvalidOperationException($"Cannot parent '{Name}' under a destroyed object.");
+        }
+        Vector3 worldPos = default, worldScale = default;
+        Quaternion worldRot = default;
+        if (worldPositionStays)
+        {
+            worldPos = Position;
+            worldRot = Rotation;
+            worldScale = LossyScale;
+        }
+        var oldParent = parent;
+        var go = GameObject;
+        if (oldParent is null) go.SceneRef?.RemoveRoot(go);
+        else oldParent.RemoveChild(this);
+        parent = newParent;
+        if (newParent is not null)
+        {
+            newParent.children.Add(this);
+            go.SetSceneRecursive(newParent.GameObject.SceneRef);
+        }
+        else
+        {
+            var scene = go.SceneRef ?? Runtime.Engine.Current?.Scenes.SceneForNewObjects;
+            go.SetSceneRecursive(scene);
+            scene?.AddRoot(go);
+        }
+        if (worldPositionStays)
+        {
+            var parentScale = newParent?.LossyScale ?? Vector3.One;
+            localScale = new Vector3(Divide(worldScale.X, parentScale.X), Divide(worldScale.Y, parentScale.Y), Divide(worldScale.Z, parentScale.Z));
+            localRotation = newParent is null ? worldRot : Quaternion.Normalize(Quaternion.Inverse(newParent.Rotation) * worldRot);
+            worldDirty = true;
+            localPosition = newParent is null ? worldPos : newParent.InverseTransformPoint(worldPos);
+        }
+        MarkWorldDirty();
+        NotifyParentChanged(oldParent);
+        newParent?.NotifyChildrenChanged();
+        go.RefreshActive();
+    }
+
+    private static float Divide(float a, float b) => b == 0 ? a : a / b;
+
+    internal void AttachInitial(Transform newParent)
+    {
+        parent = newParent;
+        newParent.children.Add(this);
+        newParent.NotifyChildrenChanged();
+    }
+
+    internal void DetachFromParent()
+    {
+        if (parent is null) return;
+        var old = parent;
+        old.RemoveChild(this);
+        parent = null;
+    }
+
+    private void RemoveChild(Transform child)
+    {
+        children.Remove(child);
+        NotifyChildrenChanged();
+    }
+
+    public int GetSiblingIndex()
+    {
+        if (parent is not null) return parent.children.IndexOf(this);
+        return GameObject.SceneRef?.RootIndexOf(GameObject) ?? 0;
+    }
+
+    public void SetSiblingIndex(int index)
+    {
+        if (parent is null)
+        {
+            GameObject.SceneRef?.SetRootIndex(GameObject, index);
+            return;
+        }
+        var list = parent.children;
+        var current = list.IndexOf(this);
+        index = Math.Clamp(index, 0, list.Count - 1);
+        if (current == index) return;
+        list.RemoveAt(current);
+        list.Insert(index, this);
+        parent.NotifyChildrenChanged();
+    }
+
+    public void SetAsLastSibling() => SetSiblingIndex(int.MaxValue);
+
+    public void SetAsFirstSibling() => SetSiblingIndex(0);
+
+    /// <summary>The descendant at <paramref name="path"/> ("Panel/Button"), inactive ones included; null when missing.</summary>
+    public Transform? Find(string path)
+    {
+        if (string.IsNullOrEmpty(path)) return null;
+        var current = this;
+        foreach (var part in path.Split('/'))
+        {
+            Transform? next = null;
+            foreach (var child in current.children)
+            {
+                if (child.GameObject.Name == part && child.GameObject.Exists) { next = child; break; }
+            }
+            if (next is null) return null;
+            current = next;
+        }
+        return current;
+    }
+
+    public bool IsChildOf(Transform other)
+    {
+        for (var t = this; t is not null; t = t.parent)
+        {
+            if (ReferenceEquals(t, other)) return true;
+        }
+        return false;
+    }
+
+    public void DetachChildren()
+    {
+        for (var i = children.Count - 1; i >= 0; i--) children[i].SetParent(null, true);
+    }
+
+    // ---- change notification -----------------------------------------------------------------------------------
+
+    /// <summary>Called after the local position, rotation or scale of this transform or of an ancestor changed.</summary>
+    protected virtual void OnTransformChanged() { }
+
+    /// <summary>Called after this transform moved to another parent.</summary>
+    protected virtual void OnParentChanged(Transform? oldParent) { }
+
+    /// <summary>Called after a child was added, removed or moved to another sibling index.</summary>
+    protected virtual void OnChildrenChanged() { }
+
+    private void Changed() => MarkWorldDirty();
+
+    /// <summary>Marks the world matrix of this transform and its descendants stale and tells each of them.</summary>
+    protected void MarkWorldDirty()
+    {
+        worldDirty = true;
+        try { OnTransformChanged(); }
+        catch (Exception e) { Log.Exception(e, $"Transform change handler of '{Name}' failed"); }
+        for (var i = 0; i < children.Count; i++) children[i].MarkWorldDirty();
+    }
+
+    private void NotifyParentChanged(Transform? oldParent)
+    {
+        try { OnParentChanged(oldParent); }
+        catch (Exception e) { Log.Exception(e, $"Parent change handler of '{Name}' failed"); }
+    }
+
+    private void NotifyChildrenChanged()
+    {
+        try { OnChildrenChanged(); }
+        catch (Exception e) { Log.Exception(e, $"Children change handler of '{Name}' failed"); }
+    }
+
+    // ---- Euler helpers -----------------------------------------------------------------------------------------
+
+    private static Quaternion FromEuler(Vector3 degrees)
+    {
+        const float toRad = MathF.PI / 180f;
+        return Quaternion.CreateFromYawPitchRoll(degrees.Y * toRad, degrees.X * toRad, degrees.Z * toRad);
+    }
+
+    private static Vector3 ToEuler(Quaternion q)
+    {
+        const float toDeg = 180f / MathF.PI;
+        var sinp = 2f * (q.W * q.X - q.Y * q.Z);
+        var pitch = MathF.Abs(sinp) >= 1f ? MathF.CopySign(MathF.PI / 2f, sinp) : MathF.Asin(sinp);
+        var yaw = MathF.Atan2(2f * (q.W * q.Y + q.X * q.Z), 1f - 2f * (q.X * q.X + q.Y * q.Y));
+        var roll = MathF.Atan2(2f * (q.W * q.Z + q.X * q.Y), 1f - 2f * (q.X * q.X + q.Z * q.Z));
+        return new Vector3(Normalize(pitch * toDeg), Normalize(yaw * toDeg), Normalize(roll * toDeg));
+    }
+
+    private static float Normalize(float degrees)
+    {
+        degrees %= 360f;
+        return degrees < 0 ? degrees + 360f : degrees;
+    }
+}

@@ -1,0 +1,191 @@
+using System.Globalization;
+using Platform.Runtime;
+using Platform.Scene;
+using Platform.Storage;
+
+namespace Platform.Testing;
+
+/// <summary>How a <see cref="TestHost"/> is set up.</summary>
+public sealed class TestHostOptions
+{
+    /// <summary>The pinned wall clock's start (UTC).</summary>
+    public DateTime StartUtc { get; init; } = new(2024, 3, 14, 10, 0, 0, DateTimeKind.Utc);
+
+    /// <summary>The pinned clock's zone (an IANA id).</summary>
+    public string TimeZone { get; init; } = "Europe/Berlin";
+
+    /// <summary>The step of every frame, in seconds.</summary>
+    public double FrameDelta { get; init; } = 1.0 / 60.0;
+
+    public ISceneContainerFactory? ContainerFactory { get; init; }
+
+    public IReadOnlyList<object> ProjectInstallers { get; init; } = [];
+
+    public Action<LoadedScene>? BuildProject { get; init; }
+
+    /// <summary>Makes the preference store from the host's data folder (none: a memory store).</summary>
+    public Func<string, IPreferenceStore>? Preferences { get; init; }
+
+    /// <summary>Scenes to register before the engine starts.</summary>
+    public IReadOnlyList<SceneDefinition> Scenes { get; init; } = [];
+}
+
+/// <summary>Thrown when <see cref="TestHost.RunUntil"/> runs out of time; the message holds the engine's state.</summary>
+public sealed class TestHostTimeoutException(string message) : Exception(message);
+
+/// <summary>
+/// A headless engine for tests: a fresh temporary data folder, a pinned clock and zone that advance with the frames,
+/// a fixed frame step, lifecycle events on demand and a capture of the log written from the test's flow. It runs the
+/// same loop as the window. Create it inside the test method (it makes itself current for the calling flow) and
+/// dispose it at the end.
+/// </summary>
+public sealed class TestHost : IDisposable
+{
+    private readonly double frameDelta;
+    private bool disposed;
+
+    public TestHost(TestHostOptions? options = null)
+    {
+        options ??= new TestHostOptions();
+        frameDelta = options.FrameDelta > 0 ? options.FrameDelta : 1.0 / 60.0;
+        Log = Platform.Log.Capture();
+        DataFolder = Path.Combine(Path.GetTempPath(), "tiles-test-" + Guid.NewGuid().ToString("N", CultureInfo.InvariantCulture));
+        Directory.CreateDirectory(DataFolder);
+        Clock = ManualTimeProvider.At(options.StartUtc, options.TimeZone);
+        Backend = new HeadlessBackend();
+        Preferences = options.Preferences?.Invoke(DataFolder) ?? new MemoryPreferenceStore();
+        Engine = new Engine(new EngineOptions
+        {
+            FixedDeltaTime = frameDelta,
+            ContainerFactory = options.ContainerFactory,
+            ProjectInstallers = options.ProjectInstallers,
+            BuildProject = options.BuildProject,
+            Preferences = Preferences,
+            Clock = Clock,
+        }, Backend);
+        foreach (var scene in options.Scenes) Engine.Scenes.Register(scene);
+        Engine.Start();
+    }
+
+    public Engine Engine { get; }
+
+    public HeadlessBackend Backend { get; }
+
+    public ManualTimeProvider Clock { get; }
+
+    public IPreferenceStore Preferences { get; }
+
+    /// <summary>The host's own persistent data folder (deleted at dispose).</summary>
+    public string DataFolder { get; }
+
+    /// <summary>What the test's flow logged since the host was made.</summary>
+    public CapturingLogSink Log { get; }
+
+    public SceneManager Scenes => Engine.Scenes;
+
+    public EngineTime Time => Engine.Time;
+
+    /// <summary>Runs <paramref name="count"/> frames of the fixed step.</summary>
+    public void Frames(int count = 1)
+    {
+        for (var i = 0; i < count && !Engine.HasQuit; i++) Step(frameDelta);
+    }
+
+    /// <summary>Runs frames until <paramref name="span"/> of real (unscaled) time has passed; the last frame is shortened to land on it.</summary>
+    public void Advance(TimeSpan span)
+    {
+        var left = span.TotalSeconds;
+        while (left > 1e-9 && !Engine.HasQuit)
+        {
+            var step = Math.Min(frameDelta, left);
+            Step(step);
+            left -= step;
+        }
+    }
+
+    private void Step(double seconds)
+    {
+        Clock.Advance(TimeSpan.FromSeconds(seconds));
+        Engine.RunFrame(seconds);
+    }
+
+    /// <summary>
+    /// Runs frames until <paramref name="condition"/> holds, for at most <paramref name="maxTime"/> of unscaled time
+    /// (default 30 s); then fails with a dump of the engine's state.
+    /// </summary>
+    public void RunUntil(Func<bool> condition, TimeSpan? maxTime = null, string? what = null)
+    {
+        var limit = Engine.Time.UnscaledTimeAsDouble + (maxTime ?? TimeSpan.FromSeconds(30)).TotalSeconds;
+        while (!condition())
+        {
+            if (Engine.HasQuit || Engine.Time.UnscaledTimeAsDouble >= limit - 1e-9)
+                throw new TestHostTimeoutException(
+                    $"{what ?? "The condition"} did not hold within {(maxTime ?? TimeSpan.FromSeconds(30)).TotalSeconds.ToString(CultureInfo.InvariantCulture)} s." +
+                    Environment.NewLine + Engine.DescribeState());
+            Step(frameDelta);
+        }
+    }
+
+    /// <summary>Runs frames until <paramref name="task"/> has finished, then returns its result (or throws its failure).</summary>
+    public T RunUntilComplete<T>(Task<T> task, TimeSpan? maxTime = null)
+    {
+        RunUntil(() => task.IsCompleted, maxTime, "The task");
+        return task.GetAwaiter().GetResult();
+    }
+
+    public void RunUntilComplete(Task task, TimeSpan? maxTime = null)
+    {
+        RunUntil(() => task.IsCompleted, maxTime, "The task");
+        task.GetAwaiter().GetResult();
+    }
+
+    /// <summary>Starts an asynchronous flow on the engine's main thread (it runs up to its first wait now).</summary>
+    public Task Start(Func<Task> flow, string name = "test flow") => Engine.StartFlow(flow, name);
+
+    public Task<T> Start<T>(Func<Task<T>> flow, string name = "test flow") => Engine.StartFlow(flow, name);
+
+    /// <summary>Loads a scene and runs frames until it is loaded.</summary>
+    public void LoadScene(string name, TimeSpan? maxTime = null)
+    {
+        var operation = Engine.Scenes.LoadSceneAsync(name);
+        RunUntil(() => operation.IsDone, maxTime, $"Loading scene '{name}'");
+        operation.Task.GetAwaiter().GetResult();
+    }
+
+    /// <summary>Raises a focus change now, as the window would.</summary>
+    public void Focus(bool hasFocus)
+    {
+        Backend.HasFocus = hasFocus;
+        Engine.RaiseFocus(hasFocus);
+    }
+
+    /// <summary>Raises a pause (true) or resume now, as the window would.</summary>
+    public void Pause(bool paused)
+    {
+        Backend.IsMinimized = paused;
+        Engine.RaisePause(paused);
+    }
+
+    /// <summary>Quits now (quit hooks, quit event, preference save).</summary>
+    public void Quit() => Engine.Quit();
+
+    /// <summary>Closes as the window's close button does: focus loss, pause, preference save, quit.</summary>
+    public void Close() => Engine.Close();
+
+    /// <summary>The engine's state as a readable text.</summary>
+    public string DescribeState() => Engine.DescribeState();
+
+    public void Dispose()
+    {
+        if (disposed) return;
+        disposed = true;
+        try { Engine.Dispose(); }
+        finally
+        {
+            Log.Dispose();
+            try { Directory.Delete(DataFolder, recursive: true); }
+            catch (IOException) { }
+            catch (UnauthorizedAccessException) { }
+        }
+    }
+}
