@@ -164,7 +164,7 @@ public sealed class Board : IBoard
     public Tile? GetRandomTile(IRandom? random, Func<Tile, bool>? filter)
     {
         if (tilesCount == 0) return null;
-        random ??= new SeededRandom(SystemRandomSource.Instance.Next(int.MaxValue));
+        random ??= new GameRandom(SystemRandomSource.Instance.Next(int.MaxValue));
         for (var attempt = 0; attempt < MaxRandomDraws; attempt++)
         {
             var map = layers[random.Next(layers.Count)];
