@@ -1,0 +1,29 @@
+namespace Tiles;
+
+/// <summary>The outcome of a configuration section's self-validation.</summary>
+public sealed class ValidationResult
+{
+    public enum ResultType
+    {
+        Success = 0,
+        Error = 1,
+    }
+
+    public ValidationResult(ResultType type, List<string>? messages)
+    {
+        Type = type;
+        Messages = messages;
+    }
+
+    public ResultType Type { get; }
+
+    /// <summary>The reported messages, or none when nothing was reported.</summary>
+    public List<string>? Messages { get; }
+}
+
+/// <summary>A configuration section that checks and repairs itself right after it is read.</summary>
+public interface IValidatable
+{
+    /// <summary>Resets every broken member to its default; a dry run repairs without reporting or logging.</summary>
+    ValidationResult Validate(bool dryRun);
+}
