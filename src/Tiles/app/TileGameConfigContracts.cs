@@ -1,0 +1,33 @@
+using System.Runtime.Serialization;
+
+namespace Tiles;
+
+/// <summary>
+/// The game's configuration facade as the game core reads it: built-in defaults overlaid by remote configuration
+/// and experiment variants. The application shell implements it.
+/// </summary>
+public interface ITileGameConfig
+{
+    /// <summary>Remote bool "increase_tiles_size" (default true): small layouts get big tiles.</summary>
+    bool ShouldIncreaseTileSizeSmallGrids { get; }
+
+    /// <summary>Remote section "tutorial2"; its seed deals every board while a tutorial is active.</summary>
+    Tutorial2Config Tutorial2Config { get; }
+
+    /// <summary>The debug override, else the remote bool "enable_play_every_level".</summary>
+    bool EnablePlayEveryLevel { get; }
+
+    /// <summary>Remote int "min_levels_downloaded" (default 30): levels to have downloaded beyond the highest won.</summary>
+    int MinLevelNeeded { get; }
+}
+
+/// <summary>The remote section "tutorial2".</summary>
+[DataContract]
+public sealed class Tutorial2Config
+{
+    [DataMember(Name = "level_number", Order = 1)]
+    public int LevelNumber { get; set; }
+
+    [DataMember(Name = "seed", Order = 2)]
+    public int Seed { get; set; }
+}

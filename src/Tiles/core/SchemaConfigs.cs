@@ -1,0 +1,58 @@
+using System.Runtime.Serialization;
+
+namespace Tiles;
+
+/// <summary>The goals schema as configured (percentages), read from levels, chapters and pictures.</summary>
+[DataContract]
+public sealed class GoalsSchemaConfig
+{
+    public const float DefaultOverallMultiplier = 50f;
+
+    /// <summary>Share of the layout's tiles, in percent, that the goals cover together.</summary>
+    [DataMember(Name = "goals_tiles_percent", Order = 1)]
+    public float OverallMultiplier { get; set; } = DefaultOverallMultiplier;
+
+    /// <summary>Share of that total, in percent, for the first, second, third ... goal; none until read or repaired.</summary>
+    [DataMember(Name = "types", Order = 2)]
+    public List<float>? GoalMultipliers { get; set; }
+
+    /// <summary>A new list 10, 20, 30, 40 each time.</summary>
+    public static List<float> DefaultGoalsMultipliers => [10f, 20f, 30f, 40f];
+
+    public static GoalsSchemaConfig Default => new() { GoalMultipliers = DefaultGoalsMultipliers };
+}
+
+/// <summary>The teleporting schema as configured, read from levels, chapters and pictures.</summary>
+[DataContract]
+public sealed class TeleportingTilesSchemaConfig
+{
+    public const string RandomModeName = "random";
+    public const string NextModeName = "next";
+
+    [DataMember(Name = "tap_count_to_teleport", Order = 1)]
+    public int TapCountToTeleport { get; set; }
+
+    [DataMember(Name = "mode", Order = 2)]
+    public string? Mode { get; set; }
+
+    public static TeleportingTilesSchemaConfig Default => new() { TapCountToTeleport = 3, Mode = RandomModeName };
+}
+
+/// <summary>Builds the goals schema in use from its configuration; none for no configuration.</summary>
+public interface IGoalsSchemaFactory
+{
+    GoalsSchema? Create(GoalsSchemaConfig? config);
+}
+
+/// <summary>Builds the teleporting schema in use from its configuration; none for no configuration.</summary>
+public interface ITeleportingTilesSchemaFactory
+{
+    TeleportingTilesSchema? Create(TeleportingTilesSchemaConfig? config);
+}
+
+/// <summary>The teleporting schema with the configuration's two values.</summary>
+public sealed class TeleportingTilesSchemaFactoryFromData : ITeleportingTilesSchemaFactory
+{
+    public TeleportingTilesSchema? Create(TeleportingTilesSchemaConfig? config) =>
+        config is null ? null : new TeleportingTilesSchema(config.TapCountToTeleport, config.Mode);
+}
