@@ -36,7 +36,7 @@ internal static class LevelTestKit
     /// <summary>Goals schema without validation: percentages as fractions.</summary>
     internal sealed class PercentGoalsSchemaFactory : IGoalsSchemaFactory
     {
-        public GoalsSchema? Create(GoalsSchemaConfig? config) =>
+        public GoalsSchema? Create(global::Tiles.GoalsSchemaConfig? config) =>
             config is null ? null : new GoalsSchema(config.OverallMultiplier / 100f, (config.GoalMultipliers ?? []).Select(m => m / 100f).ToList());
     }
 
