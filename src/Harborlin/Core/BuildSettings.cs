@@ -1,0 +1,73 @@
+using Newtonsoft.Json.Linq;
+using Platform;
+
+namespace Harborlin;
+
+/// <summary>
+/// Build settings that must not live in the code: secrets and vendor keys. A value is looked up, in this order, in
+/// the environment variable "HARBORLIN_" + the setting's name in capitals (for example
+/// HARBORLIN_LOCAL_FILE_ENCRYPTION_KEY), in the settings file, and finally the caller's default (the value the
+/// configuration ships with). The settings file is a JSON object of text values named like the settings; it lies
+/// beside the persistent data folder ("&lt;data folder&gt;.settings.json") unless the environment variable
+/// HARBORLIN_SETTINGS_FILE names another. Values are never logged.
+/// </summary>
+public static class BuildSettings
+{
+    public const string EnvironmentPrefix = "HARBORLIN_";
+    public const string SettingsFileVariable = "HARBORLIN_SETTINGS_FILE";
+    public const string SettingsFileSuffix = ".settings.json";
+
+    private static readonly AsyncLocal<Func<string, string?>?> EnvironmentOverride = new();
+
+    static BuildSettings() => StaticState.Register(() => EnvironmentOverride.Value = null);
+
+    /// <summary>Replaces the environment for the calling flow (tests); null restores the process environment.</summary>
+    internal static void UseEnvironment(Func<string, string?>? environment) => EnvironmentOverride.Value = environment;
+
+    private static string? Env(string name) => (EnvironmentOverride.Value ?? Environment.GetEnvironmentVariable)(name);
+
+    /// <summary>The settings file in use, or null when there is none to look at.</summary>
+    public static string? SettingsFilePath
+    {
+        get
+        {
+            var named = Env(SettingsFileVariable);
+            if (!string.IsNullOrWhiteSpace(named)) return Path.GetFullPath(named);
+            if (!SdkPaths.HasDataFolder) return null;
+            return Path.TrimEndingDirectorySeparator(SdkPaths.DataFolder) + SettingsFileSuffix;
+        }
+    }
+
+    /// <summary>The value of the setting <paramref name="name"/> (lower_snake_case), or <paramref name="defaultValue"/>.</summary>
+    public static string? Get(string name, string? defaultValue)
+    {
+        var fromEnvironment = Env(EnvironmentPrefix + name.ToUpperInvariant());
+        if (fromEnvironment is not null) return fromEnvironment;
+        var fromFile = ReadFile(name);
+        return fromFile ?? defaultValue;
+    }
+
+    private static string? ReadFile(string name)
+    {
+        var path = SettingsFilePath;
+        if (path is null || !File.Exists(path)) return null;
+        try
+        {
+            var root = JObject.Parse(File.ReadAllText(path));
+            var token = root[name];
+            if (token is null || token.Type == JTokenType.Null) return null;
+            if (token.Type != JTokenType.String)
+            {
+                Platform.Log.InvalidData($"[HRLSDK] The setting '{name}' in \"{path}\" is not a text; it is ignored.");
+                return null;
+            }
+            return token.Value<string>();
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException or Newtonsoft.Json.JsonException)
+        {
+            // The message names the file only: the content may hold secrets.
+            Platform.Log.InvalidData($"[HRLSDK] The settings file \"{path}\" cannot be read ({e.GetType().Name}); its values are ignored.");
+            return null;
+        }
+    }
+}

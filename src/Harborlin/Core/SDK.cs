@@ -1,0 +1,106 @@
+using Harborlin.Ads;
+using Harborlin.Analytics;
+using Harborlin.AssetBundles;
+using Harborlin.GameServer;
+using Harborlin.PushNotifications;
+using Harborlin.Rewards;
+using Platform;
+
+namespace Harborlin;
+
+/// <summary>
+/// The SDK's one process-wide entry point. Every service is created the first time it is read and then lives as
+/// long as the process; <see cref="Init"/> starts them in a fixed order once.
+/// </summary>
+public static class SDK
+{
+    public static IAdManager Ads { get => SDKCore.Ads; set => SDKCore.Ads = value; }
+    public static SDKStats Stats { get => SDKCore.Stats; set => SDKCore.Stats = value; }
+    public static RemoteConfig RemoteConfig { get => SDKCore.RemoteConfig; set => SDKCore.RemoteConfig = value; }
+    public static IAnalytics Analytics { get => SDKCore.Analytics; set => SDKCore.Analytics = value; }
+    public static IAppsFlyerManager AppsFlyer { get => SDKCore.AppsFlyer; set => SDKCore.AppsFlyer = value; }
+    public static IRewardsManager Rewards { get => SDKCore.Rewards; set => SDKCore.Rewards = value; }
+    public static IGameServer GameServer { get => SDKCore.GameServer; set => SDKCore.GameServer = value; }
+    public static ICloudSave CloudSave { get => SDKCore.CloudSave; set => SDKCore.CloudSave = value; }
+    public static IPushNotifications PushNotifications { get => SDKCore.PushNotifications; set => SDKCore.PushNotifications = value; }
+    public static IAssetBundleManager AssetBundles { get => SDKCore.AssetBundles; set => SDKCore.AssetBundles = value; }
+    public static IDataRegulationsManager DataRegulations { get => SDKCore.DataRegulations; set => SDKCore.DataRegulations = value; }
+    public static SDKSettings Settings => SDKCore.Settings;
+    public static bool Initialized => SDKCore.Initialized;
+
+    /// <summary>Starts the SDK once; a second call is refused with an error line.</summary>
+    public static void Init(GameServerConfig? gameServerConfig)
+    {
+        if (SDKCore.Initialized)
+        {
+            LogError("[HRLSDK] Already initialized");
+            return;
+        }
+        Log("[HRLSDK] Init");
+        SDKCore.Initialized = true;
+
+        AnalyticsSessionHelper.MigratePlayerPrefs();
+        Storage.LoadLastCheckTime();
+        Storage.ClearIfNeeded();
+        Stats.Init();
+        Analytics.Init();
+        GameServer.Init(gameServerConfig);
+        Ads.Init();
+        Rewards.Init();
+        PushNotifications.Init();
+        AssetBundles.Init();
+        Analytics.LogIfAppFirstStartup();
+        Analytics.LogAdTrackingStatus();
+        Analytics.LogIfAppUpdated();
+    }
+
+    /// <summary>An information line, written only when <see cref="SDKSettings.DebugLogsEnabled"/> is on.</summary>
+    public static void Log(string text)
+    {
+        if (Settings.DebugLogsEnabled) Platform.Log.Info(text);
+    }
+
+    /// <summary>An error line, always written.</summary>
+    public static void LogError(string text) => Platform.Log.Error(text);
+
+    /// <summary>
+    /// Sets a crash metadata pair on the engine's crash reporter at once, and on the crash-reporting service once its
+    /// dependency check has completed (pairs set before that arrive later, in the order their waits resume).
+    /// </summary>
+    public static void SetCrashMetadata(string key, string? value)
+    {
+        SDKCore.EngineCrashReporter.Set(key, value);
+        _ = SetOnServiceWhenReady(key, value);
+    }
+
+    private static async Task SetOnServiceWhenReady(string key, string? value)
+    {
+        try
+        {
+            await Analytics.CrashReportingReady;
+            SDKCore.CrashReportingService.Set(key, value);
+        }
+        catch (Exception e)
+        {
+            Platform.Log.Exception(e, "[HRLSDK] Crash metadata");
+        }
+    }
+
+    /// <summary>
+    /// Waits min(<paramref name="seconds"/>, <paramref name="maxCooldown"/>) seconds of real time, cancellable through
+    /// <paramref name="cancellationSource"/>. The task always completes normally: a cancelled or failed wait just ends it early.
+    /// </summary>
+    public static async Task RetryCooldown(float seconds, float maxCooldown, CancellationTokenSource? cancellationSource = null)
+    {
+        try
+        {
+            var milliseconds = (long)(SDKCore.cooldownScale * Math.Min(seconds, maxCooldown));
+            var token = cancellationSource?.Token ?? CancellationToken.None;
+            await Wait.RealDelay(TimeSpan.FromMilliseconds(milliseconds), token);
+        }
+        catch (Exception)
+        {
+            // Cancellation (or a failed wait) ends the cooldown early; the retry loop simply goes on.
+        }
+    }
+}

@@ -1,0 +1,144 @@
+using Harborlin.Ads;
+using Harborlin.AssetBundles;
+using Harborlin.GameServer;
+using Harborlin.PushNotifications;
+using Harborlin.Rewards;
+using Platform;
+
+namespace Harborlin;
+
+/// <summary>
+/// The process-wide holder behind <see cref="SDK"/>: one instance of each SDK service, created the first time it is
+/// read (unless a setter installed one before) and then kept for the process. The services that other parts of the
+/// SDK implement are made by the factories below; a part that provides its service points its factory at it.
+/// </summary>
+public static class SDKCore
+{
+    private static IAdManager? ads;
+    private static SDKStats? stats;
+    private static RemoteConfig? remoteConfig;
+    private static Analytics.IAnalytics? analytics;
+    private static IAppsFlyerManager? appsFlyer;
+    private static IRewardsManager? rewardsManager;
+    private static IGameServer? gameServer;
+    private static ICloudSave? cloudSave;
+    private static IPushNotifications? pushNotifications;
+    private static IAssetBundleManager? assetBundles;
+    private static IDataRegulationsManager? dataRegulations;
+    private static SDKSettings? settings;
+
+    /// <summary>Milliseconds per second of retry cooldown.</summary>
+    internal static float cooldownScale = 1000f;
+
+    // The makers of the services implemented elsewhere in the SDK.
+    internal static Func<IAdManager> AdsFactory = Missing<IAdManager>("ad manager");
+    internal static Func<Analytics.IAnalytics> AnalyticsFactory = Missing<Analytics.IAnalytics>("analytics facade");
+    internal static Func<IAppsFlyerManager> AppsFlyerFactory = Missing<IAppsFlyerManager>("attribution manager");
+    internal static Func<IRewardsManager> RewardsFactory = Missing<IRewardsManager>("rewards manager");
+    internal static Func<IGameServer> GameServerFactory = Missing<IGameServer>("game-server client");
+    internal static Func<ICloudSave> CloudSaveFactory = Missing<ICloudSave>("cloud save");
+    internal static Func<IPushNotifications> PushNotificationsFactory = Missing<IPushNotifications>("push notifications");
+    internal static Func<IAssetBundleManager> AssetBundlesFactory = Missing<IAssetBundleManager>("asset-bundle manager");
+    internal static Func<IDataRegulationsManager> DataRegulationsFactory = Missing<IDataRegulationsManager>("consent manager");
+
+    static SDKCore() => StaticState.Register(Reset);
+
+    public static IAdManager Ads
+    {
+        get => ads ??= AdsFactory();
+        set => ads = value;
+    }
+
+    public static SDKStats Stats
+    {
+        get => stats ??= new SDKStats();
+        set => stats = value;
+    }
+
+    public static RemoteConfig RemoteConfig
+    {
+        get => remoteConfig ??= new RemoteConfig();
+        set => remoteConfig = value;
+    }
+
+    public static Analytics.IAnalytics Analytics
+    {
+        get => analytics ??= AnalyticsFactory();
+        set => analytics = value;
+    }
+
+    public static IAppsFlyerManager AppsFlyer
+    {
+        get => appsFlyer ??= AppsFlyerFactory();
+        set => appsFlyer = value;
+    }
+
+    public static IRewardsManager Rewards
+    {
+        get => rewardsManager ??= RewardsFactory();
+        set => rewardsManager = value;
+    }
+
+    public static IGameServer GameServer
+    {
+        get => gameServer ??= GameServerFactory();
+        set => gameServer = value;
+    }
+
+    public static ICloudSave CloudSave
+    {
+        get => cloudSave ??= CloudSaveFactory();
+        set => cloudSave = value;
+    }
+
+    public static IPushNotifications PushNotifications
+    {
+        get => pushNotifications ??= PushNotificationsFactory();
+        set => pushNotifications = value;
+    }
+
+    public static IAssetBundleManager AssetBundles
+    {
+        get => assetBundles ??= AssetBundlesFactory();
+        set => assetBundles = value;
+    }
+
+    public static IDataRegulationsManager DataRegulations
+    {
+        get => dataRegulations ??= DataRegulationsFactory();
+        set => dataRegulations = value;
+    }
+
+    public static SDKSettings Settings => settings ??= new SDKSettings();
+
+    /// <summary>The engine's crash reporter's user metadata.</summary>
+    public static ICrashMetadataSink EngineCrashReporter { get; set; } = new CrashMetadataRecorder();
+
+    /// <summary>The crash-reporting service's custom keys.</summary>
+    public static ICrashMetadataSink CrashReportingService { get; set; } = new CrashMetadataRecorder();
+
+    public static bool Initialized { get; internal set; }
+
+    private static Func<T> Missing<T>(string what) =>
+        () => throw new InvalidOperationException($"[HRLSDK] No {what} is available in this build.");
+
+    private static void Reset()
+    {
+        ads = null;
+        stats = null;
+        remoteConfig = null;
+        analytics = null;
+        appsFlyer = null;
+        rewardsManager = null;
+        gameServer = null;
+        cloudSave = null;
+        pushNotifications = null;
+        assetBundles = null;
+        dataRegulations = null;
+        settings = null;
+        Initialized = false;
+        EngineCrashReporter = new CrashMetadataRecorder();
+        CrashReportingService = new CrashMetadataRecorder();
+        cooldownScale = 1000f;
+    }
+}

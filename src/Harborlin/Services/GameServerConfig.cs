@@ -1,0 +1,55 @@
+using Platform.Storage;
+
+namespace Harborlin.GameServer;
+
+/// <summary>The server environments a build can talk to.</summary>
+public enum ServerEnvironment
+{
+    Production = 0,
+    Staging = 1,
+    Development = 2,
+}
+
+/// <summary>The address and the signing key of one server environment.</summary>
+public sealed class ServerEnvironmentSettings
+{
+    /// <summary>The absolute base address of the server.</summary>
+    public string? ServerUrl { get; set; }
+
+    /// <summary>The HMAC key of signed cloud saves.</summary>
+    public string? SignatureKey { get; set; }
+}
+
+/// <summary>The configuration asset "GameServerConfig": the app id and the server environments.</summary>
+public sealed class GameServerConfig
+{
+    /// <summary>The integer preference that overrides the configured environment.</summary>
+    public const string ServerEnvironmentPrefsKey = "HRL_GameServer_EnvironmentOverride";
+
+    public string? appId { get; set; }
+    public ServerEnvironment environment { get; set; }
+    public ServerEnvironmentSettings? productionEnvironment { get; set; }
+    public ServerEnvironmentSettings? stagingEnvironment { get; set; }
+    public ServerEnvironmentSettings? developmentEnvironment { get; set; }
+
+    public string? AppId => appId;
+
+    /// <summary>The stored override when there is one, else the configured environment.</summary>
+    public ServerEnvironment Environment =>
+        PlayerPrefs.HasKey(ServerEnvironmentPrefsKey) ? (ServerEnvironment)PlayerPrefs.GetInt(ServerEnvironmentPrefsKey) : environment;
+
+    /// <summary>The settings of <see cref="Environment"/>; null for a value that names no environment.</summary>
+    public ServerEnvironmentSettings? EnvironmentSettings => Environment switch
+    {
+        ServerEnvironment.Production => productionEnvironment,
+        ServerEnvironment.Staging => stagingEnvironment,
+        ServerEnvironment.Development => developmentEnvironment,
+        _ => null,
+    };
+
+    public string? ServerUrl => EnvironmentSettings?.ServerUrl;
+    public string? SignatureKey => EnvironmentSettings?.SignatureKey;
+    public string? ProductionUrl => productionEnvironment?.ServerUrl;
+    public string? StagingUrl => stagingEnvironment?.ServerUrl;
+    public string? DevelopmentUrl => developmentEnvironment?.ServerUrl;
+}
