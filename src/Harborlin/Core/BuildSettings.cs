@@ -33,8 +33,8 @@ public static class BuildSettings
         {
             var named = Env(SettingsFileVariable);
             if (!string.IsNullOrWhiteSpace(named)) return Path.GetFullPath(named);
-            if (!SdkPaths.HasDataFolder) return null;
-            return Path.TrimEndingDirectorySeparator(SdkPaths.DataFolder) + SettingsFileSuffix;
+            if (!Platform.Storage.DataFolder.IsSet) return null;
+            return Path.TrimEndingDirectorySeparator(Platform.Storage.DataFolder.Path) + SettingsFileSuffix;
         }
     }
 

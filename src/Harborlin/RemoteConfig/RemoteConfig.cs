@@ -198,5 +198,5 @@ public sealed class RemoteConfig
         return new Dictionary<string, object?>(parsed, StringComparer.Ordinal);
     }
 
-    private static string? ReadDefaultsResource() => null;
+    private static string? ReadDefaultsResource() => Platform.Assets.Resources.LoadText(DefaultsResourceName);
 }

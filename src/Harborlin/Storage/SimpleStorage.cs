@@ -18,7 +18,7 @@ public sealed class SimpleStorage
     public static SimpleStorage Instance => instance ??= new SimpleStorage();
 
     /// <summary>The store's folder under the current persistent data folder.</summary>
-    public string SavePath => Path.Combine(SdkPaths.DataFolder, FolderName);
+    public string SavePath => Path.Combine(Platform.Storage.DataFolder.Path, FolderName);
 
     /// <summary>The content of one file: the value and the UTC time of the write.</summary>
     [DataContract]
@@ -83,7 +83,7 @@ public sealed class StorageContainer
 
     public string FolderName { get; }
 
-    public string SavePath => Path.Combine(SdkPaths.DataFolder, FolderName);
+    public string SavePath => Path.Combine(Platform.Storage.DataFolder.Path, FolderName);
 
     /// <summary>Writes the JSON of <paramref name="obj"/> under <paramref name="key"/> through the safe write; file-system errors reach the caller.</summary>
     public void Save<T>(string key, T? obj)
