@@ -153,8 +153,8 @@ public sealed class SdkFacadeTests : IDisposable
     [Fact]
     public void Crash_metadata_reaches_the_service_after_its_check_in_order()
     {
-        // Continuations run inline here, as they would in the frame loop's drain.
-        SynchronizationContext.SetSynchronizationContext(null);
+        var main = new QueueContext();
+        SynchronizationContext.SetSynchronizationContext(main);
         var services = new RecordingServices().Install();
         SDK.SetCrashMetadata("a", "1");
         SDK.SetCrashMetadata("b", "2");
@@ -163,9 +163,12 @@ public sealed class SdkFacadeTests : IDisposable
         Assert.Equal(["a", "b"], engine.Entries.Select(e => e.Key));
         Assert.Empty(service.Entries);
         services.CrashReportingReady.SetResult();
+        main.Drain();
         Assert.Equal(["a", "b"], service.Entries.Select(e => e.Key));
         SDK.SetCrashMetadata("c", "3");
+        main.Drain();
         Assert.Equal("3", service["c"]);
+        SynchronizationContext.SetSynchronizationContext(null);
     }
 
     [Theory]

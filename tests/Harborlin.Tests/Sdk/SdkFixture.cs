@@ -102,3 +102,38 @@ public sealed class ManualScheduler : IFrameScheduler
         }
     }
 }
+
+/// <summary>A main-thread stand-in: continuations posted to it wait in a queue until the test drains it.</summary>
+public sealed class QueueContext : SynchronizationContext
+{
+    private readonly Queue<(SendOrPostCallback Callback, object? State)> queue = new();
+
+    public override void Post(SendOrPostCallback d, object? state)
+    {
+        lock (queue) queue.Enqueue((d, state));
+    }
+
+    /// <summary>Runs queued work (and what it queues) until nothing is left.</summary>
+    public void Drain()
+    {
+        var previous = Current;
+        SetSynchronizationContext(this);
+        try
+        {
+            while (true)
+            {
+                (SendOrPostCallback Callback, object? State) item;
+                lock (queue)
+                {
+                    if (queue.Count == 0) return;
+                    item = queue.Dequeue();
+                }
+                item.Callback(item.State);
+            }
+        }
+        finally
+        {
+            SetSynchronizationContext(previous);
+        }
+    }
+}
