@@ -2,10 +2,9 @@ namespace Tiles;
 
 public static class Program
 {
-    public static int Main(string[] args)
-    {
-        Platform.Log.AddSink(new Platform.ConsoleLogSink());
-        Platform.Log.Info("Tiles starting");
-        return 0;
-    }
+    /// <summary>
+    /// Runs the game in its window; <c>--headless --frames N</c> runs N frames without one; <c>--data-dir DIR</c>
+    /// picks the data folder.
+    /// </summary>
+    public static int Main(string[] args) => AppBootstrap.Run(args);
 }

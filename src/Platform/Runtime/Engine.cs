@@ -119,6 +119,18 @@ public sealed class Engine : IDisposable
     /// <summary>Raised once when the application quits, after the components' quit hook.</summary>
     public event Action? Quitting;
 
+    /// <summary>
+    /// Sets the process's and the calling thread's cultures to the invariant culture (a desktop may use a decimal
+    /// comma). Code still names the invariant culture in every parse and format.
+    /// </summary>
+    public static void UseInvariantCulture()
+    {
+        CultureInfo.DefaultThreadCurrentCulture = CultureInfo.InvariantCulture;
+        CultureInfo.DefaultThreadCurrentUICulture = CultureInfo.InvariantCulture;
+        CultureInfo.CurrentCulture = CultureInfo.InvariantCulture;
+        CultureInfo.CurrentUICulture = CultureInfo.InvariantCulture;
+    }
+
     /// <summary>Makes this engine current for the calling flow: its waits, clock and preference store too.</summary>
     public void Use()
     {
@@ -239,6 +251,7 @@ public sealed class Engine : IDisposable
         Loop.RunEndOfFrameRoutines();
         if (scheduler.CompleteEndOfFrame()) MainThread.Drain();
         Loop.RunDestroys();
+        if (Preferences is FilePreferenceStore file) file.SaveIfDue(TimeSpan.FromSeconds(Time.RealtimeSinceStartupAsDouble));
         if (quitRequested) Quit();
     }
 
@@ -371,6 +384,7 @@ public sealed class Engine : IDisposable
     public void Close()
     {
         if (HasQuit) return;
+        Log.Info("Closing: focus loss, pause, preference save, quit");
         if (HasFocus) RaiseFocus(false);
         if (!IsPaused) RaisePause(true);
         SavePreferences();

@@ -23,7 +23,7 @@ public sealed class TestHostOptions
 
     public Action<LoadedScene>? BuildProject { get; init; }
 
-    /// <summary>Makes the preference store from the host's data folder (none: a memory store).</summary>
+    /// <summary>Makes the preference store from the host's data folder (none: a file store in that folder).</summary>
     public Func<string, IPreferenceStore>? Preferences { get; init; }
 
     /// <summary>Scenes to register before the engine starts.</summary>
@@ -53,7 +53,8 @@ public sealed class TestHost : IDisposable
         Directory.CreateDirectory(DataFolder);
         Clock = ManualTimeProvider.At(options.StartUtc, options.TimeZone);
         Backend = new HeadlessBackend();
-        Preferences = options.Preferences?.Invoke(DataFolder) ?? new MemoryPreferenceStore();
+        Storage.DataFolder.Use(DataFolder);
+        Preferences = options.Preferences?.Invoke(DataFolder) ?? FilePreferenceStore.InFolder(DataFolder);
         Engine = new Engine(new EngineOptions
         {
             FixedDeltaTime = frameDelta,
@@ -182,6 +183,8 @@ public sealed class TestHost : IDisposable
         try { Engine.Dispose(); }
         finally
         {
+            (Preferences as IDisposable)?.Dispose();
+            Storage.DataFolder.Use(null);
             Log.Dispose();
             try { Directory.Delete(DataFolder, recursive: true); }
             catch (IOException) { }

@@ -1,0 +1,85 @@
+using Platform.Runtime;
+using Raylib_cs;
+using RlColor = Raylib_cs.Color;
+
+namespace Platform.Raylib;
+
+/// <summary>
+/// The desktop window: opens a fixed-size window, reports focus, minimise and close to the engine, and presents each
+/// frame (clear, the renderer's drawing, swap; raylib paces to the target frame rate and polls the next frame's
+/// input at the swap). Escape does not close it; the close button does, through the engine's close sequence.
+/// </summary>
+public sealed class RaylibWindow : IPlatformBackend
+{
+    private bool open;
+
+    public RaylibWindow(int width = 540, int height = 960, string title = "Tiles")
+    {
+        Width = width;
+        Height = height;
+        Title = title;
+    }
+
+    public int Width { get; }
+    public int Height { get; }
+    public string Title { get; }
+
+    /// <summary>The colour each frame starts from.</summary>
+    public Platform.Color ClearColor { get; set; } = Platform.Color.Black;
+
+    /// <summary>Draws the frame between clear and swap (set by the renderer).</summary>
+    public Action? Draw { get; set; }
+
+    public string Name => "raylib";
+
+    public bool HasFocus { get; private set; } = true;
+    public bool IsMinimized { get; private set; }
+    public bool CloseRequested { get; private set; }
+
+    public int ScreenWidth => open ? Raylib_cs.Raylib.GetScreenWidth() : Width;
+    public int ScreenHeight => open ? Raylib_cs.Raylib.GetScreenHeight() : Height;
+
+    /// <summary>Opens the window. Fails when no display can be opened.</summary>
+    public void Open(int targetFrameRate = 60)
+    {
+        if (open) return;
+        Raylib_cs.Raylib.SetTraceLogLevel(TraceLogLevel.Warning);
+        Raylib_cs.Raylib.SetConfigFlags(ConfigFlags.VSyncHint);
+        Raylib_cs.Raylib.InitWindow(Width, Height, Title);
+        if (!Raylib_cs.Raylib.IsWindowReady()) throw new InvalidOperationException("The window could not be opened (is a display available?).");
+        Raylib_cs.Raylib.SetExitKey(KeyboardKey.Null);
+        Raylib_cs.Raylib.SetTargetFPS(targetFrameRate);
+        open = true;
+    }
+
+    public void PollEvents()
+    {
+        if (!open) return;
+        // Input events were polled by the previous swap; read the window state they left.
+        CloseRequested = Raylib_cs.Raylib.WindowShouldClose();
+        IsMinimized = Raylib_cs.Raylib.IsWindowMinimized();
+        HasFocus = Raylib_cs.Raylib.IsWindowFocused() && !IsMinimized;
+    }
+
+    public void SetTargetFrameRate(int framesPerSecond)
+    {
+        if (open) Raylib_cs.Raylib.SetTargetFPS(framesPerSecond);
+    }
+
+    public void Present()
+    {
+        if (!open) return;
+        Raylib_cs.Raylib.BeginDrawing();
+        Raylib_cs.Raylib.ClearBackground(new RlColor(Platform.Color.ToByte(ClearColor.R), Platform.Color.ToByte(ClearColor.G),
+            Platform.Color.ToByte(ClearColor.B), Platform.Color.ToByte(ClearColor.A)));
+        try { Draw?.Invoke(); }
+        finally { Raylib_cs.Raylib.EndDrawing(); }
+    }
+
+    public void Shutdown()
+    {
+        if (!open) return;
+        open = false;
+        Raylib_cs.Raylib.CloseWindow();
+    }
+}
