@@ -43,6 +43,8 @@ public sealed class TestHost : IDisposable
 {
     private readonly double frameDelta;
     private bool disposed;
+    private double secondsAdvanced;
+    private long ticksAdvanced;
 
     public TestHost(TestHostOptions? options = null)
     {
@@ -95,18 +97,17 @@ public sealed class TestHost : IDisposable
     /// <summary>Runs frames until <paramref name="span"/> of real (unscaled) time has passed; the last frame is shortened to land on it.</summary>
     public void Advance(TimeSpan span)
     {
-        var left = span.TotalSeconds;
-        while (left > 1e-9 && !Engine.HasQuit)
-        {
-            var step = Math.Min(frameDelta, left);
-            Step(step);
-            left -= step;
-        }
+        var target = secondsAdvanced + span.TotalSeconds;
+        while (target - secondsAdvanced > 1e-9 && !Engine.HasQuit) Step(Math.Min(frameDelta, target - secondsAdvanced));
     }
 
+    /// <summary>One frame: the engine steps by <paramref name="seconds"/>; the wall clock follows the summed time, rounded once, so many small steps do not drift.</summary>
     private void Step(double seconds)
     {
-        Clock.Advance(TimeSpan.FromSeconds(seconds));
+        secondsAdvanced += seconds;
+        var ticks = (long)Math.Round(secondsAdvanced * TimeSpan.TicksPerSecond);
+        Clock.Advance(TimeSpan.FromTicks(ticks - ticksAdvanced));
+        ticksAdvanced = ticks;
         Engine.RunFrame(seconds);
     }
 

@@ -1,0 +1,205 @@
+using Platform.Scene;
+using Platform.Testing;
+using Xunit;
+
+namespace Platform.Tests;
+
+public class RuntimeWaitTests
+{
+    [Fact]
+    public void DueWaitsResumeInDueOrderWithTiesInTheOrderTheyWereAskedFor()
+    {
+        using var host = new TestHost();
+        var order = new List<string>();
+        host.Start(async () => { await Wait.Seconds(0.5); order.Add("A 0.5 s"); });
+        host.Start(async () => { await Wait.Seconds(0.2); order.Add("B 0.2 s"); });
+        host.Start(async () => { await Wait.RealSeconds(0.2); order.Add("C 0.2 s real"); });
+        host.Start(async () => { await Wait.Seconds(0.2); order.Add("D 0.2 s"); });
+        host.Start(async () => { await Wait.NextFrame(); order.Add("E next frame"); });
+        host.Advance(TimeSpan.FromSeconds(1));
+        Assert.Equal(new[] { "E next frame", "B 0.2 s", "D 0.2 s", "C 0.2 s real", "A 0.5 s" }, order);
+    }
+
+    [Fact]
+    public void EachDrainRunsOnlyWhatWasQueuedBeforeItBegan()
+    {
+        using var host = new TestHost();
+        var frames = new List<int>();
+        host.Start(async () =>
+        {
+            await Wait.NextFrame();
+            frames.Add(Time.FrameCount);
+            await Task.Yield();
+            frames.Add(Time.FrameCount);
+            await Task.Yield();
+            frames.Add(Time.FrameCount);
+        });
+        host.Frames(3);
+        // Two drains a frame: the first step in the first drain, the second in the second, the third a frame later.
+        Assert.Equal(new[] { 1, 1, 2 }, frames);
+    }
+
+    private sealed class WaitsInUpdate : Component
+    {
+        public readonly List<int> Resumed = new();
+        public int AskedAt = -1;
+
+        protected internal override void Update()
+        {
+            if (AskedAt >= 0) return;
+            AskedAt = Time.FrameCount;
+            Resume();
+        }
+
+        private async void Resume()
+        {
+            await Wait.NextFrame();
+            Resumed.Add(Time.FrameCount);
+        }
+    }
+
+    [Fact]
+    public void WaitingForTheNextFrameFromUpdateResumesInTheFollowingFrame()
+    {
+        using var host = new TestHost();
+        var c = GameObject.CreateWith<WaitsInUpdate>("w");
+        host.Frames(3);
+        Assert.Equal(1, c.AskedAt);
+        Assert.Equal(new[] { 2 }, c.Resumed);
+    }
+
+    [Fact]
+    public void ContinuationsOfWorkCompletedOnPoolThreadsResumeOnTheLoopThread()
+    {
+        using var host = new TestHost();
+        var path = Path.Combine(host.DataFolder, "data.txt");
+        File.WriteAllText(path, "hello");
+        var loopThread = Environment.CurrentManagedThreadId; // the thread that runs the frames below
+        int? resumedOn = null, resumedAfterSignal = null;
+        string? read = null;
+        var signal = new TaskCompletionSource();
+
+        host.Start(async () =>
+        {
+            read = await File.ReadAllTextAsync(path);
+            resumedOn = Environment.CurrentManagedThreadId;
+        });
+        host.Start(async () =>
+        {
+            await signal.Task;
+            resumedAfterSignal = Environment.CurrentManagedThreadId;
+        });
+        var other = new Thread(() => signal.SetResult());
+        other.Start();
+        other.Join();
+        Assert.Null(resumedAfterSignal); // queued for the loop, not run on the signalling thread
+
+        host.RunUntil(() => resumedOn is not null && resumedAfterSignal is not null);
+        Assert.Equal("hello", read);
+        Assert.Equal(loopThread, resumedOn);
+        Assert.Equal(loopThread, resumedAfterSignal);
+    }
+
+    [Fact]
+    public void AtTimeScaleZeroGameTimeWaitsStopWhileRealTimeWaitsGoOn()
+    {
+        using var host = new TestHost();
+        host.Engine.Time.TimeScale = 0;
+        var game = host.Start(() => Wait.Seconds(1));
+        var real = host.Start(() => Wait.RealSeconds(1));
+        var routineHost = GameObject.CreateWith<Marker>("routines");
+        var gameRoutine = routineHost.StartRoutine(Waiting(new WaitForSeconds(1)));
+        var realRoutine = routineHost.StartRoutine(Waiting(new WaitForSecondsRealtime(1)));
+
+        host.Advance(TimeSpan.FromSeconds(2));
+        Assert.True(real.IsCompletedSuccessfully);
+        Assert.True(realRoutine.IsDone);
+        Assert.False(game.IsCompleted);
+        Assert.False(gameRoutine.IsDone);
+        Assert.Equal(0, host.Time.GameTimeAsDouble);
+        Assert.Equal(0f, Time.DeltaTime);
+        Assert.True(Time.UnscaledDeltaTime > 0);
+
+        host.Engine.Time.TimeScale = 1;
+        host.Advance(TimeSpan.FromSeconds(1.05));
+        Assert.True(game.IsCompletedSuccessfully);
+        Assert.True(gameRoutine.IsDone);
+    }
+
+    private static System.Collections.IEnumerator Waiting(YieldInstruction instruction)
+    {
+        yield return instruction;
+    }
+
+    [Fact]
+    public void AZeroDelayIsAlreadyCompleteAndACancelledWaitEndsAtOnce()
+    {
+        using var host = new TestHost();
+        Assert.True(Wait.Seconds(0).IsCompletedSuccessfully);
+        Assert.True(Wait.RealSeconds(-1).IsCompletedSuccessfully);
+        Assert.True(Wait.Until(() => true).IsCompletedSuccessfully);
+
+        using var cts = new CancellationTokenSource();
+        var waiting = Wait.Seconds(10, cts.Token);
+        cts.Cancel();
+        Assert.True(waiting.IsCanceled);
+        Assert.True(Wait.NextFrame(cts.Token).IsCanceled);
+    }
+
+    [Fact]
+    public void AWaitOwnedByAComponentEndsWhenItIsDestroyed()
+    {
+        using var host = new TestHost();
+        var owner = GameObject.CreateWith<Marker>("owner");
+        var waiting = Wait.Seconds(100, owner.DestroyToken);
+        GameObject.Destroy(owner.GameObject);
+        Assert.False(waiting.IsCompleted);
+        host.Frames(1);
+        Assert.True(waiting.IsCanceled);
+    }
+
+    [Fact]
+    public void PollsCheckAtTheirIntervalOfRealTime()
+    {
+        using var host = new TestHost();
+        var checks = 0;
+        var ready = false;
+        var polled = Wait.Until(() => { checks++; return ready; }, 100);
+        Assert.Equal(1, checks);
+        host.Advance(TimeSpan.FromSeconds(1));
+        Assert.InRange(checks, 10, 12);
+        ready = true;
+        host.Advance(TimeSpan.FromSeconds(0.1));
+        Assert.True(polled.IsCompletedSuccessfully);
+    }
+
+    [Fact]
+    public void AnEndOfFrameWaitResumesAfterTheFrameWasPresented()
+    {
+        using var host = new TestHost();
+        host.Frames(1);
+        int? presentedAtResume = null, frameAtResume = null;
+        host.Start(async () =>
+        {
+            await Wait.NextFrame();
+            await Wait.EndOfFrame();
+            presentedAtResume = host.Backend.PresentCount;
+            frameAtResume = Time.FrameCount;
+        });
+        host.Frames(1);
+        Assert.Equal(2, frameAtResume);
+        Assert.Equal(2, presentedAtResume);
+    }
+
+    [Fact]
+    public void StoppingTheEngineEndsPendingWaits()
+    {
+        var host = new TestHost();
+        var game = Wait.Seconds(5);
+        var poll = Wait.Until(() => false, 10);
+        host.Dispose();
+        Assert.True(game.IsCanceled);
+        Assert.True(poll.IsCanceled);
+        Assert.False(Wait.HasScheduler);
+    }
+}
