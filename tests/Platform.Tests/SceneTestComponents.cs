@@ -7,18 +7,13 @@ internal sealed class Recorder : Component
 {
     public List<string> Journal { get; set; } = new();
     public Action<Recorder>? OnUpdate;
-    public Action<Recorder>? OnAwake;
     public string Tag = "";
 
     public IEnumerable<string> Calls => Journal;
 
     private void Add(string hook) => Journal.Add(Tag.Length == 0 ? hook : Tag + "." + hook);
 
-    protected internal override void Awake()
-    {
-        Add("Awake");
-        OnAwake?.Invoke(this);
-    }
+    protected internal override void Awake() => Add("Awake");
 
     protected internal override void OnEnable() => Add("OnEnable");
     protected internal override void Start() => Add("Start");
