@@ -5,6 +5,7 @@ using Harborlin.GameServer;
 using Harborlin.PushNotifications;
 using Harborlin.Rewards;
 using Platform;
+using Platform.Scene;
 
 namespace Harborlin;
 
@@ -27,6 +28,13 @@ public static class SDK
     public static IDataRegulationsManager DataRegulations { get => SDKCore.DataRegulations; set => SDKCore.DataRegulations = value; }
     public static SDKSettings Settings => SDKCore.Settings;
     public static bool Initialized => SDKCore.Initialized;
+    public static AppLifecycleHelper? LifecycleHelper => SDKCore.LifecycleHelper;
+
+    /// <summary>The name of the SDK's persistent host object.</summary>
+    public const string HostObjectName = "HarborlinSDK";
+
+    /// <summary>The SDK's persistent scene object: it carries the lifecycle component and hosts the SDK's routines.</summary>
+    public static GameObject? HostObject => SDKCore.HostObject;
 
     /// <summary>Starts the SDK once; a second call is refused with an error line.</summary>
     public static void Init(GameServerConfig? gameServerConfig)
@@ -39,9 +47,13 @@ public static class SDK
         Log("[HRLSDK] Init");
         SDKCore.Initialized = true;
 
+        var host = new GameObject(HostObjectName);
+        GameObject.DontDestroyOnLoad(host);
+        SDKCore.HostObject = host;
+        SDKCore.LifecycleHelper = host.AddComponent<AppLifecycleHelper>();
+
         AnalyticsSessionHelper.MigratePlayerPrefs();
-        Storage.LoadLastCheckTime();
-        Storage.ClearIfNeeded();
+        Storage.Init();
         Stats.Init();
         Analytics.Init();
         GameServer.Init(gameServerConfig);

@@ -4,6 +4,7 @@ using Harborlin.GameServer;
 using Harborlin.PushNotifications;
 using Harborlin.Rewards;
 using Platform;
+using Platform.Scene;
 
 namespace Harborlin;
 
@@ -117,6 +118,12 @@ public static class SDKCore
     /// <summary>The crash-reporting service's custom keys.</summary>
     public static ICrashMetadataSink CrashReportingService { get; set; } = new CrashMetadataRecorder();
 
+    /// <summary>The SDK's persistent host object "HarborlinSDK"; empty before <c>SDK.Init</c>.</summary>
+    public static GameObject? HostObject { get; internal set; }
+
+    /// <summary>The lifecycle component on the host object; empty before <c>SDK.Init</c>.</summary>
+    public static AppLifecycleHelper? LifecycleHelper { get; internal set; }
+
     public static bool Initialized { get; internal set; }
 
     private static Func<T> Missing<T>(string what) =>
@@ -137,6 +144,8 @@ public static class SDKCore
         dataRegulations = null;
         settings = null;
         Initialized = false;
+        HostObject = null;
+        LifecycleHelper = null;
         EngineCrashReporter = new CrashMetadataRecorder();
         CrashReportingService = new CrashMetadataRecorder();
         cooldownScale = 1000f;

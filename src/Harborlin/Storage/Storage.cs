@@ -1,4 +1,6 @@
+using System.Collections;
 using Platform;
+using Platform.Scene;
 
 namespace Harborlin;
 
@@ -38,9 +40,42 @@ public static class Storage
     /// <summary>Local date and time (in the clock's zone) of the last daily check.</summary>
     internal static DateTime LastCheckTime => lastCheckTime;
 
-    /// <summary>Reads the time of the last check; the caller then runs <see cref="ClearIfNeeded"/> at once and every second.</summary>
+    /// <summary>
+    /// Reads the time of the last check and starts the daily check on the SDK's lifecycle component: the first check
+    /// runs at once, then one every second of real time for the rest of the process (not while the app is paused).
+    /// </summary>
+    public static void Init()
+    {
+        LoadLastCheckTime();
+        var host = SDK.LifecycleHelper;
+        if (host is null || !host.IsActiveAndEnabled)
+        {
+            Platform.Log.Error("[HRLSDK] Storage: no lifecycle component to run the daily check on; checked once.");
+            CheckSafely();
+            return;
+        }
+        host.StartRoutine(DailyCheckRoutine());
+    }
+
     internal static void LoadLastCheckTime() =>
         lastCheckTime = Clock.ToLocal(PlayerPrefsEx.GetDateTime(LastTimeCheckedPrefsKey, DateTime.MinValue));
+
+    private static IEnumerator DailyCheckRoutine()
+    {
+        var interval = new WaitForSecondsRealtime(DailyCheckIntervalSeconds);
+        while (true)
+        {
+            CheckSafely();
+            yield return interval;
+        }
+    }
+
+    // A failed wipe (a file held open, say) is logged and tried again at the next check.
+    private static void CheckSafely()
+    {
+        try { ClearIfNeeded(); }
+        catch (Exception e) { Platform.Log.Exception(e, "[HRLSDK] Storage: the daily check failed"); }
+    }
 
     /// <summary>The daily check: wipes the daily store when the local date differs from the last check's, then records now.</summary>
     public static void ClearIfNeeded()

@@ -1,6 +1,7 @@
 using Harborlin;
 using Platform;
 using Platform.Storage;
+using Platform.Testing;
 
 namespace Harborlin.Tests.Sdk;
 
@@ -10,28 +11,52 @@ namespace Harborlin.Tests.Sdk;
 /// </summary>
 public sealed class SdkFixture : IDisposable
 {
-    public SdkFixture(string remoteDefaults = "{}", string zone = "Europe/Berlin")
+    /// <param name="withHost">Run a headless engine (objects, routines, lifecycle callbacks) instead of a bare manual clock.</param>
+    public SdkFixture(string remoteDefaults = "{}", string zone = "Europe/Berlin", bool withHost = false)
     {
         Root = Path.Combine(Path.GetTempPath(), "hrl-tests-" + Guid.NewGuid().ToString("N"));
         DataPath = Path.Combine(Root, "data");
         Directory.CreateDirectory(DataPath);
-        DataFolder.Use(DataPath);
         Prefs = new MemoryPreferenceStore();
-        PlayerPrefs.Use(Prefs);
-        Clock = ManualTimeProvider.At(new DateTime(2024, 3, 1, 10, 0, 0, DateTimeKind.Utc), zone);
-        Platform.Clock.Use(Clock);
         Environment = new Dictionary<string, string>();
         RemoteDefaults = remoteDefaults;
+        WithHost = withHost;
+        Clock = ManualTimeProvider.At(new DateTime(2024, 3, 1, 10, 0, 0, DateTimeKind.Utc), zone);
         Restart();
         LogSink = Log.Capture();
     }
 
+    public bool WithHost { get; }
+    public TestHost? Host { get; private set; }
+    public string Root { get; }
+    public string DataPath { get; }
+    public MemoryPreferenceStore Prefs { get; }
+    public ManualTimeProvider Clock { get; private set; }
+    public Dictionary<string, string> Environment { get; }
+    public CapturingLogSink LogSink { get; }
     public string RemoteDefaults { get; set; }
+    public string AppVersion { get; set; } = "1.0.0";
 
-    /// <summary>Starts "a new process" on the same data folder, preferences and clock: every process-wide value is reset.</summary>
+    public string PathIn(params string[] parts) => Path.Combine([DataPath, .. parts]);
+
+    /// <summary>Starts "a new process" on the same data folder, preferences and wall time: every process-wide value is reset.</summary>
     public void Restart()
     {
+        var now = Clock.GetUtcNow().UtcDateTime;
+        Host?.Dispose();
+        Host = null;
         StaticState.ResetAll();
+        if (WithHost)
+        {
+            Host = new TestHost(new TestHostOptions { StartUtc = now, TimeZone = Clock.LocalTimeZone.Id, Preferences = _ => Prefs });
+            Clock = Host.Clock;
+        }
+        else
+        {
+            PlayerPrefs.Use(Prefs);
+            Platform.Clock.Use(Clock);
+        }
+        DataFolder.Use(DataPath);
         BuildSettings.UseEnvironment(name => Environment.TryGetValue(name, out var v) ? v : null);
         AppInfo.Identifier = "com.example.tests";
         AppInfo.Version = AppVersion;
@@ -39,21 +64,11 @@ public sealed class SdkFixture : IDisposable
         SDK.RemoteConfig = new RemoteConfig(() => defaults);
     }
 
-    public string AppVersion { get; set; } = "1.0.0";
-
-    public string Root { get; }
-    public string DataPath { get; }
-    public MemoryPreferenceStore Prefs { get; }
-    public ManualTimeProvider Clock { get; }
-    public Dictionary<string, string> Environment { get; }
-    public CapturingLogSink LogSink { get; }
-
-    public string PathIn(params string[] parts) => Path.Combine([DataPath, .. parts]);
-
     public void Dispose()
     {
         LogSink.Dispose();
         FileStepsOverride(null);
+        Host?.Dispose();
         StaticState.ResetAll();
         BuildSettings.UseEnvironment(null);
         DataFolder.Use(null);
