@@ -1,6 +1,57 @@
+using System.Globalization;
+
 namespace GameServerPeer;
 
+/// <summary>
+/// Runs the loopback game server by hand: <c>dotnet run --project tools/GameServerPeer -- [--port N] [--files DIR] [--lenient]</c>.
+/// It listens on 127.0.0.1 only and answers until Ctrl+C.
+/// </summary>
 public static class Program
 {
-    public static int Main(string[] args) => 0;
+    public const int DefaultPort = 5080;
+
+    public static int Main(string[] args)
+    {
+        var port = DefaultPort;
+        string? files = null;
+        var strict = true;
+        for (var i = 0; i < args.Length; i++)
+        {
+            switch (args[i])
+            {
+                case "--port" when i + 1 < args.Length && int.TryParse(args[i + 1], NumberStyles.None, CultureInfo.InvariantCulture, out var p) && p is >= 0 and <= 65535:
+                    port = p;
+                    i++;
+                    break;
+                case "--files" when i + 1 < args.Length:
+                    files = args[++i];
+                    break;
+                case "--lenient":
+                    strict = false;
+                    break;
+                default:
+                    Console.Error.WriteLine("usage: GameServerPeer [--port N] [--files DIR] [--lenient]");
+                    return 2;
+            }
+        }
+
+        using var peer = new GamePeer(port) { FilesRoot = files, Strict = strict };
+        peer.Start();
+        Console.WriteLine("Game server peer listening on " + peer.BaseUri);
+        Console.WriteLine("Point the game at it with TILES_GAME_SERVER_URL=" + peer.BaseUri.ToString().TrimEnd('/'));
+        using var stop = new ManualResetEventSlim();
+        Console.CancelKeyPress += (_, e) =>
+        {
+            e.Cancel = true;
+            stop.Set();
+        };
+        var shown = 0;
+        while (!stop.Wait(500))
+        {
+            foreach (var request in peer.Requests.Skip(shown))
+                Console.WriteLine(string.Create(CultureInfo.InvariantCulture, $"#{request.Number} {request.Method} {request.Path} ({request.Body.Length} bytes)"));
+            shown = peer.RequestCount;
+        }
+        return 0;
+    }
 }
