@@ -1,0 +1,50 @@
+using Newtonsoft.Json;
+using Platform;
+
+namespace Harborlin;
+
+public static class CrossPromoAppCheck
+{
+    /// <summary>Whether the companion app is installed; <paramref name="url"/> is not used on this platform.</summary>
+    public static bool CheckIfInstalled(string bundleId, string url) => DevicePlugins.Current.CheckIfInstalled(bundleId);
+}
+
+/// <summary>The companion apps listed in the built-in "CrossPromoApps" text, and which of them are installed.</summary>
+public static class CrossPromoHelper
+{
+    public const string ResourceName = "CrossPromoApps";
+
+    public sealed class App
+    {
+        [JsonProperty("bundle_id")] public string? BundleId { get; set; }
+        [JsonProperty("url_scheme")] public string? UrlScheme { get; set; }
+    }
+
+    public static List<App> Apps()
+    {
+        var text = BuiltInTexts.Load(ResourceName);
+        if (text is null) return new List<App>();
+        try
+        {
+            return JsonConvert.DeserializeObject<List<App>>(text)?.Where(a => a is not null).ToList() ?? new List<App>();
+        }
+        catch (JsonException e)
+        {
+            Log.InvalidData("[HRLSDK][CrossPromo] \"" + ResourceName + "\" is not a list of apps: " + e.Message);
+            return new List<App>();
+        }
+    }
+
+    public static List<string> InstalledApps()
+    {
+        var installed = new List<string>();
+        foreach (var app in Apps())
+        {
+            var bundleId = app.BundleId ?? string.Empty;
+            var isInstalled = CrossPromoAppCheck.CheckIfInstalled(bundleId, app.UrlScheme + "://");
+            DebugLog.Write("[HRLSDK][CrossPromo] Checking if app installed (\"" + bundleId + "\", \"" + app.UrlScheme + "\") -> " + isInstalled);
+            if (isInstalled) installed.Add(bundleId);
+        }
+        return installed;
+    }
+}

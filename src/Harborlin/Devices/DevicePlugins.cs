@@ -1,0 +1,186 @@
+using System.Diagnostics;
+using System.Globalization;
+using Platform;
+
+namespace Harborlin;
+
+/// <summary>
+/// The device side of the SDK's plugins: the calls a platform bridge answers by class and member name. Asynchronous
+/// answers come back as one-text messages to named receivers (<see cref="PluginMessages"/>). The desktop build has no
+/// such plugins; <see cref="DesktopDevicePlugins"/> answers at once with the fixed fall-backs.
+/// </summary>
+public interface IDevicePlugins
+{
+    /// <summary>"getCachedIDFA": the cached "id;limited" text, or null.</summary>
+    string? GetCachedIDFA();
+
+    /// <summary>"getIDFA": answers later with OnSuccess/OnError on "IDFAPluginAndroidCallback".</summary>
+    void GetIDFA();
+
+    /// <summary>"getCachedSetAppId": the cached app-set id, or null or empty.</summary>
+    string? GetCachedSetAppId();
+
+    /// <summary>"getSetAppId": answers later with OnCompleted on "SetAppIdPluginAndroidCallback".</summary>
+    void GetSetAppId();
+
+    /// <summary>"getPushToken": answers later with OnPushTokenReceived on "PushTokenCallback".</summary>
+    void GetPushToken();
+
+    /// <summary>"getMemoryInfo": total and available bytes and the low-memory flag.</summary>
+    MemoryInfo GetMemoryInfo();
+
+    /// <summary>"getDefaultLocale": the device language code.</summary>
+    string GetDefaultLocale();
+
+    /// <summary>"timeSinceOnCreate": milliseconds since the application was created.</summary>
+    long TimeSinceOnCreate();
+
+    /// <summary>"check": whether the app with this bundle id is installed.</summary>
+    bool CheckIfInstalled(string bundleId);
+}
+
+/// <summary>
+/// The desktop answers: no advertising id (the error answer, so the zero id), no app-set id, no push token, the system
+/// language, memory from the runtime, and the time since the process started. Every answer is immediate.
+/// </summary>
+public sealed class DesktopDevicePlugins : IDevicePlugins
+{
+    public string? GetCachedIDFA() => null;
+
+    public void GetIDFA() => PluginMessages.Send(IDFAPlugin.CallbackObjectName, nameof(IDFAPluginAndroidCallback.OnError), "advertising id unavailable on this platform");
+
+    public string? GetCachedSetAppId() => null;
+
+    public void GetSetAppId() => PluginMessages.Send(SetAppIdPlugin.CallbackObjectName, nameof(SetAppIdPluginCallback.OnCompleted), string.Empty);
+
+    public void GetPushToken() => PluginMessages.Send(PushTokenUtils.CallbackObjectName, nameof(PushTokenCallbackBehaviour.OnPushTokenReceived), string.Empty);
+
+    public MemoryInfo GetMemoryInfo()
+    {
+        var info = GC.GetGCMemoryInfo();
+        var total = info.TotalAvailableMemoryBytes;
+        var available = Math.Max(0, total - info.MemoryLoadBytes);
+        return new MemoryInfo(total, available, info.MemoryLoadBytes >= info.HighMemoryLoadThresholdBytes);
+    }
+
+    public string GetDefaultLocale()
+    {
+        var name = CultureInfo.CurrentUICulture.Name;
+        return string.IsNullOrEmpty(name) ? LanguageCode.EnglishDefaultCode : name;
+    }
+
+    public long TimeSinceOnCreate()
+    {
+        using var process = Process.GetCurrentProcess();
+        return (long)(DateTime.Now - process.StartTime).TotalMilliseconds;
+    }
+
+    public bool CheckIfInstalled(string bundleId) => false;
+}
+
+/// <summary>Where the plugin calls go; the desktop plugins unless a test or another platform installs its own.</summary>
+public static class DevicePlugins
+{
+    private static IDevicePlugins current = new DesktopDevicePlugins();
+
+    static DevicePlugins() => StaticState.Register(() => current = new DesktopDevicePlugins());
+
+    public static IDevicePlugins Current => current;
+
+    public static void Use(IDevicePlugins plugins) => current = plugins;
+}
+
+/// <summary>
+/// Delivery of the plugins' asynchronous answers: one-text messages to receivers registered under an object name.
+/// A message to a name nobody registered is dropped, as a message to a missing scene object would be.
+/// </summary>
+public static class PluginMessages
+{
+    private static readonly Dictionary<string, Dictionary<string, Action<string>>> Receivers = new(StringComparer.Ordinal);
+
+    static PluginMessages() => StaticState.Register(Receivers.Clear);
+
+    public static void Register(string objectName, string method, Action<string> receiver)
+    {
+        if (!Receivers.TryGetValue(objectName, out var methods)) Receivers[objectName] = methods = new(StringComparer.Ordinal);
+        methods[method] = receiver;
+    }
+
+    public static void Unregister(string objectName) => Receivers.Remove(objectName);
+
+    public static bool Exists(string objectName) => Receivers.ContainsKey(objectName);
+
+    public static void Send(string objectName, string method, string text)
+    {
+        if (Receivers.TryGetValue(objectName, out var methods) && methods.TryGetValue(method, out var receiver)) receiver(text);
+    }
+}
+
+public readonly record struct MemoryInfo(long TotalMemory, long AvailableMemory, bool IsLowMemory)
+{
+    public long TotalMemoryMb => TotalMemory / 1048576;
+
+    public long AvailableMemoryMb => AvailableMemory / 1048576;
+}
+
+public static class MemoryPlugin
+{
+    public const string TotalMemoryAnalyticsKey = "memory_total";
+    public const string AvailableMemoryAnalyticsKey = "memory_available";
+    public const string IsLowMemoryAnalyticsKey = "memory_is_low";
+
+    /// <summary>The device's memory; a failure of the plugin reaches the caller.</summary>
+    public static MemoryInfo GetMemoryInfo() => DevicePlugins.Current.GetMemoryInfo();
+}
+
+public static class StartupTime
+{
+    public static bool Initialized() => true;
+
+    /// <summary>Milliseconds since the application was created; a failure of the plugin reaches the caller.</summary>
+    public static long GetTimeFromStartup() => DevicePlugins.Current.TimeSinceOnCreate();
+
+    /// <summary>The process-time measure of other platforms: always 0 here.</summary>
+    public static long GetTimeFromStartupSysctl() => 0;
+}
+
+public static class LanguageCode
+{
+    public const string EnglishDefaultCode = "en-US";
+
+    private static Func<string> systemLanguage = () => CultureInfo.InstalledUICulture.Name;
+
+    static LanguageCode() => StaticState.Register(() => systemLanguage = () => CultureInfo.InstalledUICulture.Name);
+
+    /// <summary>The system language the Chinese variants are chosen by (replaceable in tests).</summary>
+    public static void UseSystemLanguage(Func<string> language) => systemLanguage = language;
+
+    /// <summary>The device language: language and script of a three-part code, the Chinese script from the system language, "en-US" on failure.</summary>
+    public static string Get()
+    {
+        string code;
+        try
+        {
+            code = DevicePlugins.Current.GetDefaultLocale();
+        }
+        catch (Exception e)
+        {
+            Log.Exception(e, "[HRLSDK] Failed to read the device language");
+            return EnglishDefaultCode;
+        }
+        if (string.IsNullOrEmpty(code)) return EnglishDefaultCode;
+        var parts = code.Split('-');
+        if (parts.Length > 2) return parts[0] + "-" + parts[1];
+        if (code.StartsWith("zh", StringComparison.Ordinal))
+        {
+            var system = systemLanguage() ?? string.Empty;
+            if (IsScript(system, "Hans", "zh-CN", "zh-SG")) return "zh-Hans";
+            if (IsScript(system, "Hant", "zh-TW", "zh-HK", "zh-MO")) return "zh-Hant";
+        }
+        return code;
+    }
+
+    private static bool IsScript(string language, string script, params string[] regions) =>
+        language.StartsWith("zh-" + script, StringComparison.OrdinalIgnoreCase)
+        || regions.Any(r => language.Equals(r, StringComparison.OrdinalIgnoreCase));
+}
