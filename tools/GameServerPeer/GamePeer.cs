@@ -212,7 +212,8 @@ public sealed partial class GamePeer : LoopbackHttpServer
         }
         try
         {
-            if (JToken.Parse(request.BodyText) is JObject body) return body;
+            using var reader = new JsonTextReader(new StringReader(request.BodyText)) { DateParseHandling = DateParseHandling.None };
+            if (JToken.ReadFrom(reader) is JObject body) return body;
         }
         catch (JsonException) { }
         error = SchemaError(request.Path + ": body is not a JSON object");

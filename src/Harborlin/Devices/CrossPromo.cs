@@ -1,5 +1,6 @@
 using Newtonsoft.Json;
 using Platform;
+using Platform.Assets;
 
 namespace Harborlin;
 
@@ -22,7 +23,7 @@ public static class CrossPromoHelper
 
     public static List<App> Apps()
     {
-        var text = BuiltInTexts.Load(ResourceName);
+        var text = Resources.Exists(ResourceName) ? Resources.LoadText(ResourceName) : null;
         if (text is null) return new List<App>();
         try
         {

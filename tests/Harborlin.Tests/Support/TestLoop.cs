@@ -85,6 +85,27 @@ public sealed class TestLoop : SynchronizationContext, IFrameScheduler, IDisposa
         return task!;
     }
 
+    /// <summary>Starts a flow with a result on the loop (not awaited).</summary>
+    public Task<T> StartCall<T>(Func<Task<T>> flow)
+    {
+        Task<T>? task = null;
+        Post(_ => task = flow(), null);
+        Pump();
+        return task!;
+    }
+
+    /// <summary>Pumps for a short span of real time (to show that something does not happen); the clock does not move.</summary>
+    public void RunFor(double realSeconds)
+    {
+        var end = DateTime.UtcNow.AddSeconds(realSeconds);
+        while (DateTime.UtcNow < end)
+        {
+            Pump();
+            posted.WaitOne(5);
+        }
+        Pump();
+    }
+
     /// <summary>Pumps until <paramref name="condition"/> holds, waiting for network completions; the clock does not move.</summary>
     public void RunUntil(Func<bool> condition, double realSecondsLimit = 10)
     {
