@@ -8,7 +8,7 @@ namespace Harborlin.Analytics;
 /// tracker in order, each adapting the event's own name first. A tracker that fails is logged and the others still
 /// get the event; an analytics failure never reaches the caller.
 /// </summary>
-public class Analytics
+public class Analytics : IAnalytics
 {
     private readonly List<AnalyticsTracker> trackers = new();
 
@@ -178,6 +178,15 @@ public class Analytics
             ["engine_time"] = engineMilliseconds.ToString(CultureInfo.InvariantCulture),
             ["sysctl"] = sysctlMilliseconds.ToString(CultureInfo.InvariantCulture),
         });
+
+    /// <summary>Completes when the crash-reporting service's dependency check has finished (the app analytics tracker's check).</summary>
+    public Task CrashReportingReady => FirebaseAnalyticsTracker.CheckDependenciesTCS.Task;
+
+    public void LogIfAppFirstStartup() => LogIfAppFirstStartup(SDK.Stats.FirstStartup);
+
+    void IAnalytics.LogAdTrackingStatus() => _ = LogAdTrackingStatus(SDK.Stats.FirstStartup);
+
+    public void LogIfAppUpdated() => LogIfAppUpdated(SDK.Stats.AppVersion, SDK.Stats.PrevAppVersion);
 
     public void LogIfAppFirstStartup(bool firstStartup)
     {

@@ -33,10 +33,10 @@ public static class SDKCore
 
     // The makers of the services implemented elsewhere in the SDK.
     internal static Func<IAdManager> AdsFactory = Missing<IAdManager>("ad manager");
-    internal static Func<Analytics.IAnalytics> AnalyticsFactory = Missing<Analytics.IAnalytics>("analytics facade");
+    internal static Func<Analytics.IAnalytics> AnalyticsFactory = () => new Analytics.Analytics();
     internal static Func<IAppsFlyerManager> AppsFlyerFactory = Missing<IAppsFlyerManager>("attribution manager");
     internal static Func<IRewardsManager> RewardsFactory = Missing<IRewardsManager>("rewards manager");
-    internal static Func<IGameServer> GameServerFactory = Missing<IGameServer>("game-server client");
+    internal static Func<IGameServer> GameServerFactory = () => new GameServer.GameServer();
     internal static Func<ICloudSave> CloudSaveFactory = Missing<ICloudSave>("cloud save");
     internal static Func<IPushNotifications> PushNotificationsFactory = Missing<IPushNotifications>("push notifications");
     internal static Func<IAssetBundleManager> AssetBundlesFactory = Missing<IAssetBundleManager>("asset-bundle manager");

@@ -43,7 +43,7 @@ public static class CrossPromoHelper
         {
             var bundleId = app.BundleId ?? string.Empty;
             var isInstalled = CrossPromoAppCheck.CheckIfInstalled(bundleId, app.UrlScheme + "://");
-            DebugLog.Write("[HRLSDK][CrossPromo] Checking if app installed (\"" + bundleId + "\", \"" + app.UrlScheme + "\") -> " + isInstalled);
+            SDK.Log("[HRLSDK][CrossPromo] Checking if app installed (\"" + bundleId + "\", \"" + app.UrlScheme + "\") -> " + isInstalled);
             if (isInstalled) installed.Add(bundleId);
         }
         return installed;

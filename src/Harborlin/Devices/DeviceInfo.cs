@@ -1,4 +1,3 @@
-using System.Reflection;
 using System.Runtime.InteropServices;
 using System.Security.Cryptography;
 using System.Text;
@@ -8,7 +7,7 @@ namespace Harborlin;
 
 /// <summary>
 /// Facts about the device and the app that the SDK reports: operating system, a stable device identifier, model,
-/// app version, installer, screen. Each can be replaced (the window sets the screen; tests pin the rest).
+/// installer, screen. Each can be replaced (the window sets the screen; tests pin the rest).
 /// </summary>
 public static class DeviceInfo
 {
@@ -17,14 +16,13 @@ public static class DeviceInfo
     static DeviceInfo() => StaticState.Register(() => current = Facts.Desktop());
 
     public sealed record Facts(
-        string OperatingSystem, string DeviceUniqueIdentifier, string DeviceModel, string AppVersion, string? InstallerName,
+        string OperatingSystem, string DeviceUniqueIdentifier, string DeviceModel, string? InstallerName,
         int ScreenWidth, int ScreenHeight, float Dpi)
     {
         public static Facts Desktop() => new(
             RuntimeInformation.OSDescription,
             MachineIdentifier(),
             RuntimeInformation.OSArchitecture + " desktop",
-            (Assembly.GetEntryAssembly()?.GetName().Version ?? new Version(0, 0)).ToString(3),
             string.Empty,
             540, 960, 96f);
     }
@@ -36,7 +34,6 @@ public static class DeviceInfo
     public static string OperatingSystem => current.OperatingSystem;
     public static string DeviceUniqueIdentifier => current.DeviceUniqueIdentifier;
     public static string DeviceModel => current.DeviceModel;
-    public static string AppVersion => current.AppVersion;
     public static string? InstallerName => current.InstallerName;
 
     /// <summary>A GUID-shaped digest of the machine and user names: stable on one machine, revealing neither.</summary>

@@ -15,7 +15,7 @@ namespace Harborlin.GameServer;
 /// through <see cref="Call{TResponse}"/>, which waits for the current init call and adds the token. Failed init calls
 /// are retried for ever with growing waits (10, 20 … 120 s); 422 answers stop after three, and 3001 or 3002 at once.
 /// </summary>
-public class GameServer
+public class GameServer : IGameServer
 {
     public const int InitCallCooldownInSeconds = 120;
     public const string TokenPrefsKey = "HRL_GameServer_Token";
@@ -49,7 +49,7 @@ public class GameServer
     }
 
     /// <summary>What the client needs of the rest of the SDK; the SDK start fills it.</summary>
-    public GameServerContext Context { get; set; } = new();
+    public GameServerContext Context { get; set; } = GameServerContext.FromSdk();
 
     public event Action<InitCallResponse>? InitCallCompleted;
 
@@ -74,8 +74,8 @@ public class GameServer
 
     public bool ShowForceUpdatePopup
     {
-        get => PlayerPrefs.GetString(ForceUpdatePrefsKey, string.Empty) == DeviceInfo.AppVersion;
-        set => PlayerPrefs.SetString(ForceUpdatePrefsKey, value ? DeviceInfo.AppVersion : string.Empty);
+        get => PlayerPrefs.GetString(ForceUpdatePrefsKey, string.Empty) == AppInfo.Version;
+        set => PlayerPrefs.SetString(ForceUpdatePrefsKey, value ? AppInfo.Version : string.Empty);
     }
 
     public virtual string GetOperatingSystem() => DeviceInfo.OperatingSystem;
@@ -146,7 +146,7 @@ public class GameServer
         var response = await httpClient!.SendAsync<GameServerRequest, TResponse, GameServerErrorResponse>(ApiPath(url), HttpMethod.Post, request);
         if (response.HttpStatusCode == 422 && response.ErrorData?.ErrorCode is ErrorCodes.TokenIsEmpty or ErrorCodes.InvalidToken)
         {
-            DebugLog.Write("[HRLSDK][GameServer] " + url + " refused the token: renewing it");
+            SDK.Log("[HRLSDK][GameServer] " + url + " refused the token: renewing it");
             ForceReinit();
         }
         return response;
@@ -163,10 +163,10 @@ public class GameServer
         };
         if (response.ErrorData is not null) payload["error"] = response.ErrorData.ErrorCode;
         Context.Analytics?.Invoke()?.LogEvent(Analytics.AnalyticEvents.GSRequestCompleted, "endpoint", endpoint, payload);
-        if (DebugLog.Enabled)
+        if (SDK.Settings.DebugLogsEnabled)
         {
             var code = response.HttpStatusCode.ToString(CultureInfo.InvariantCulture);
-            DebugLog.Write(response.IsSuccessful
+            SDK.Log(response.IsSuccessful
                 ? "[HRLSDK][GameServer] " + endpoint + " call completed " + code
                 : response.ErrorData is { } error
                     ? "[HRLSDK][GameServer] " + endpoint + " call failed " + code + " errorData: " + error.ErrorCode.ToString(CultureInfo.InvariantCulture) + " \"" + error.Message + "\""
@@ -253,7 +253,7 @@ public class GameServer
                 switch (code)
                 {
                     case ErrorCodes.TokenIsEmpty or ErrorCodes.InvalidToken:
-                        DebugLog.Write("[HRLSDK][GameServer] - Token invalidated");
+                        SDK.Log("[HRLSDK][GameServer] - Token invalidated");
                         PlayerPrefs.DeleteKey(TokenPrefsKey);
                         break;
                     case ErrorCodes.UpdateRequired:
@@ -270,25 +270,13 @@ public class GameServer
             initCallCooldownCts = cooldown;
             try
             {
-                await RetryCooldown(RetryStepSeconds * attempt, InitCallCooldownInSeconds, cooldown);
+                await SDK.RetryCooldown(RetryStepSeconds * attempt, InitCallCooldownInSeconds, cooldown);
             }
             finally
             {
                 initCallCooldownCts = null;
                 cooldown.Dispose();
             }
-        }
-    }
-
-    /// <summary>A wait of min(seconds, max) seconds that a cancellation ends early without an error.</summary>
-    internal static async Task RetryCooldown(double seconds, double maxCooldown, CancellationTokenSource? cancellation)
-    {
-        try
-        {
-            await Wait.RealDelay(TimeSpan.FromMilliseconds((long)(1000 * Math.Min(seconds, maxCooldown))), cancellation?.Token ?? default);
-        }
-        catch (OperationCanceledException)
-        {
         }
     }
 
@@ -353,7 +341,7 @@ public class GameServer
         request.IDFA = idfa;
         request.DeviceId = facts.DeviceUniqueIdentifier;
         request.DeviceModel = facts.DeviceModel;
-        request.AppVersion = facts.AppVersion;
+        request.AppVersion = AppInfo.Version;
         request.Screen = new ScreenInfo { Width = facts.ScreenWidth, Height = facts.ScreenHeight, Dpi = facts.Dpi };
         request.UtcOffset = FormatUtcOffset(Clock.LocalZone.GetUtcOffset(Clock.UtcNow));
         request.SessionNumber = Context.SessionNumber?.Invoke() ?? 0;
@@ -394,7 +382,17 @@ public sealed class GameServerContext
     public Func<int>? SessionNumber { get; set; }
     public Func<DateTime>? InstallDate { get; set; }
     public Func<(string? MediaSource, string? Campaign)>? Attribution { get; set; }
-    public Action<Dictionary<string, JToken?>?>? RemoteSettingsFetched { get; set; }
+    public Action<Dictionary<string, object?>?>? RemoteSettingsFetched { get; set; }
     public Action<JToken?>? CloudSaveInit { get; set; }
     public Action<GameServer>? SubscribeLifecycle { get; set; }
+
+    /// <summary>The SDK's own services behind the facade.</summary>
+    public static GameServerContext FromSdk() => new()
+    {
+        Analytics = () => SDK.Analytics as Analytics.Analytics,
+        Instance = () => SDK.GameServer as GameServer,
+        SessionNumber = () => SDK.Stats.SessionCount,
+        InstallDate = () => SDK.Stats.InstallDate,
+        RemoteSettingsFetched = settings => SDK.RemoteConfig.NewValuesFetched(settings),
+    };
 }

@@ -95,7 +95,7 @@ public sealed class InitCallResponse
 {
     [DataMember(Name = "token")] public string? Token { get; set; }
     [DataMember(Name = "account")] public AccountData? Account { get; set; }
-    [DataMember(Name = "settings")] public Dictionary<string, JToken?>? Settings { get; set; }
+    [DataMember(Name = "settings")] public Dictionary<string, object?>? Settings { get; set; }
     [DataMember(Name = "asset_bundle_config")] public JToken? AssetBundleConfig { get; set; }
     [DataMember(Name = "data_regulations")] public DataRegulationsData? DataRegulations { get; set; }
     [DataMember(Name = "debug")] public DebugData? Debug { get; set; }

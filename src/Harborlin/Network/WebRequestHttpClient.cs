@@ -29,6 +29,8 @@ public sealed partial class WebRequestHttpClient : IHttpClient
     {
         Converters = { new StringEnumConverter() },
         NullValueHandling = NullValueHandling.Include,
+        // Date-shaped texts in untyped values (remote settings) stay texts, as the SDK's JSON files keep them.
+        DateParseHandling = DateParseHandling.None,
     };
 
     private Uri? baseUri;
@@ -101,8 +103,8 @@ public sealed partial class WebRequestHttpClient : IHttpClient
             return result;
         }
 
-        if (DebugLog.Enabled)
-            DebugLog.Write(string.Format(CultureInfo.InvariantCulture, "[HRLSDK][Http] Request {0} \"{1}\"\n{2}\n", verb, address, MaskSecrets(json)));
+        if (SDK.Settings.DebugLogsEnabled)
+            SDK.Log(string.Format(CultureInfo.InvariantCulture, "[HRLSDK][Http] Request {0} \"{1}\"\n{2}\n", verb, address, MaskSecrets(json)));
 
         // An address that cannot form a URI is the one failure that reaches the caller.
         var uri = new Uri(address, UriKind.Absolute);
@@ -122,10 +124,10 @@ public sealed partial class WebRequestHttpClient : IHttpClient
 
         var exchange = await ExchangeAsync(request, RequestTimeout, MaxResponseBytes);
         var text = exchange.Text;
-        if (DebugLog.Enabled)
+        if (SDK.Settings.DebugLogsEnabled)
         {
             var elapsed = (long)(Clock.UtcNow - result.RequestStartTime).TotalMilliseconds;
-            DebugLog.Write(string.Format(CultureInfo.InvariantCulture,
+            SDK.Log(string.Format(CultureInfo.InvariantCulture,
                 "[HRLSDK][Http] Response {0} \"{1}\" {2} isDone: {3} result: {4} time: {5} ms\n{6}\n",
                 verb, address, exchange.StatusCode, true, exchange.Result, elapsed, MaskSecrets(text ?? exchange.Error ?? string.Empty)));
         }
@@ -133,7 +135,7 @@ public sealed partial class WebRequestHttpClient : IHttpClient
         result.HttpStatusCode = exchange.StatusCode;
         if (exchange.Result == WebRequestResult.ConnectionError)
         {
-            DebugLog.Write("[HRLSDK][Http] webRequest failed with error code: " + exchange.StatusCode.ToString(CultureInfo.InvariantCulture));
+            SDK.Log("[HRLSDK][Http] webRequest failed with error code: " + exchange.StatusCode.ToString(CultureInfo.InvariantCulture));
             return result;
         }
 

@@ -47,8 +47,11 @@ public sealed class GameServerConfig
         _ => null,
     };
 
-    public string? ServerUrl => EnvironmentSettings?.ServerUrl;
-    public string? SignatureKey => EnvironmentSettings?.SignatureKey;
+    /// <summary>The server address: the setting "game_server_url" when given, else the current environment's.</summary>
+    public string? ServerUrl => GameServerSettings.ServerUrl ?? EnvironmentSettings?.ServerUrl;
+
+    /// <summary>The signing key: the setting "game_server_signature_key" when given, else the current environment's.</summary>
+    public string? SignatureKey => GameServerSettings.SignatureKey ?? EnvironmentSettings?.SignatureKey;
     public string? ProductionUrl => productionEnvironment?.ServerUrl;
     public string? StagingUrl => stagingEnvironment?.ServerUrl;
     public string? DevelopmentUrl => developmentEnvironment?.ServerUrl;

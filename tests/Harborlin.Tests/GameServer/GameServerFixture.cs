@@ -34,7 +34,8 @@ public sealed class GameServerFixture : IDisposable
         StaticState.ResetAll();
         Loop = new TestLoop();
         PlayerPrefs.Use(Prefs);
-        DeviceInfo.Use(new DeviceInfo.Facts("TestOS 1.0", "device-1", "Model X", AppVersion, "installer", 1080, 1920, 440f));
+        DeviceInfo.Use(new DeviceInfo.Facts("TestOS 1.0", "device-1", "Model X", "installer", 1080, 1920, 440f));
+        AppInfo.Version = AppVersion;
         Peer = new GamePeer();
         Peer.Start();
         Analytics.Init();

@@ -279,7 +279,7 @@ public sealed class GameServerTests : IDisposable
         f.Peer.Settings = new JObject { ["ads_mediation"] = "one", ["n"] = 3 };
         f.Peer.Configs["chapter_set"] = "http://127.0.0.1/chapters.json";
         f.Peer.DebugEnabled = true;
-        Dictionary<string, JToken?>? fetched = null;
+        Dictionary<string, object?>? fetched = null;
         f.Server.Context.RemoteSettingsFetched = s => fetched = s;
         f.StartAndSucceed();
 
@@ -287,7 +287,8 @@ public sealed class GameServerTests : IDisposable
         Assert.Equal("http://127.0.0.1/chapters.json", response.ConfigUrl("chapter_set"));
         Assert.Null(response.ConfigUrl("progression_events"));
         Assert.True(f.Server.DebugMode);
-        Assert.Equal("one", (string?)fetched!["ads_mediation"]);
+        Assert.Equal("one", fetched!["ads_mediation"]);
+        Assert.Equal(3L, fetched["n"]);
     }
 
     [Fact]
@@ -314,7 +315,7 @@ public sealed class GameServerTests : IDisposable
     [Fact]
     public void A_token_rejected_mid_session_is_renewed_and_never_logged()
     {
-        DebugLog.UseSwitch(() => true);
+        SDK.Settings.DebugLogsEnabled = true;
         using var log = Log.Capture();
         f.StartAndSucceed();
         var firstToken = f.Server.Token;
@@ -363,13 +364,13 @@ public sealed class GameServerTests : IDisposable
     public void Settings_replace_the_server_address_and_the_signing_key()
     {
         var settings = new Dictionary<string, string?>();
-        GameServerSettings.UseSource(k => settings.GetValueOrDefault(k));
+        BuildSettings.UseEnvironment(k => settings.GetValueOrDefault(k));
         var config = f.Config();
         config.productionEnvironment!.ServerUrl = "http://192.0.2.1:1/";
         Assert.Equal("asset-key", config.SignatureKey);
 
-        settings[GameServerSettings.ServerUrlKey] = f.Peer.BaseUri.OriginalString;
-        settings[GameServerSettings.SignatureKeyKey] = "setting-key";
+        settings["HARBORLIN_GAME_SERVER_URL"] = f.Peer.BaseUri.OriginalString;
+        settings["HARBORLIN_GAME_SERVER_SIGNATURE_KEY"] = "setting-key";
         Assert.Equal("setting-key", config.SignatureKey);
         f.Server.Init(config);
         f.Loop.RunUntil(() => f.Server.InitCallTask.IsCompleted);
@@ -385,7 +386,7 @@ public sealed class GameServerTests : IDisposable
     [InlineData("soon", 30)]
     public void The_api_time_out_is_a_setting(string? value, double seconds)
     {
-        GameServerSettings.UseSource(k => k == GameServerSettings.RequestTimeoutKey ? value : null);
+        BuildSettings.UseEnvironment(k => k == "HARBORLIN_GAME_SERVER_TIMEOUT_SECONDS" ? value : null);
         Assert.Equal(TimeSpan.FromSeconds(seconds), GameServerSettings.RequestTimeout);
     }
 }

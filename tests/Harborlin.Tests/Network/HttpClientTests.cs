@@ -229,7 +229,7 @@ public sealed class HttpDebugLogTests
         await using var peer = new GamePeer();
         peer.Start();
         peer.Map("POST", "/probe", _ => PeerResponse.Json(200, "{\"value\":\"ok\",\"token\":\"server-secret\"}"));
-        DebugLog.UseSwitch(() => true);
+        SDK.Settings.DebugLogsEnabled = true;
         try
         {
             using var log = Log.Capture();
