@@ -106,7 +106,7 @@ public sealed class Binding
 }
 
 /// <summary>The fluent form of one binding: the source, the lifetime and the conditions.</summary>
-public class BindingBuilder
+public partial class BindingBuilder
 {
     internal BindingBuilder(Binding binding) => Binding = binding;
 

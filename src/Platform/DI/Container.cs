@@ -44,6 +44,7 @@ public sealed partial class Container : IInstantiator, IDisposable
     private readonly List<IInitializable> initializables = new();
     private readonly List<IDisposable> disposables = new();
     private readonly List<ITickable> tickables = new();
+    private readonly Platform.Scene.LoadedScene? scene;
     private ILifetimeScope? scope;
     private State state;
 
@@ -56,6 +57,13 @@ public sealed partial class Container : IInstantiator, IDisposable
     }
 
     public string Name { get; }
+
+    /// <summary>The scene this container belongs to (its parent's for a sub-container; none for the project).</summary>
+    public Platform.Scene.LoadedScene? Scene
+    {
+        get => scene ?? (IsSubContainer ? Parent?.Scene : null);
+        private init => scene = value;
+    }
 
     public Container? Parent { get; }
 
@@ -87,11 +95,14 @@ public sealed partial class Container : IInstantiator, IDisposable
     public Container CreateChild(string name, params Installer[] installers) =>
         CreateChild(name, c => { foreach (var i in installers) c.Install(i); });
 
-    public Container CreateChild(string name, Action<Container> install)
+    public Container CreateChild(string name, Action<Container> install) => CreateChild(name, install, null);
+
+    /// <summary>A child container for <paramref name="scene"/>, whose installers can reach the scene's objects.</summary>
+    public Container CreateChild(string name, Action<Container> install, Platform.Scene.LoadedScene? scene)
     {
         ThrowIfDisposed();
         if (state < State.Sealed) throw new InvalidOperationException($"{Name} is still installing; a child needs a built parent.");
-        var child = new Container(this, name, isSubContainer: false);
+        var child = new Container(this, name, isSubContainer: false) { Scene = scene };
         child.InstallAndSeal(install);
         children.Add(child);
         return child;
@@ -252,6 +263,7 @@ public sealed partial class Container : IInstantiator, IDisposable
                 Collect(binding, initializables);
                 Collect(binding, disposables);
                 Collect(binding, tickables);
+                Collect(binding, lateTickables);
             }
             for (var i = 0; i < subOrder.Count; i++) subOrder[i].CreateNonLazy();
             return 0;

@@ -52,6 +52,9 @@ public abstract class Installer
     /// <summary>The container being installed into (only during <see cref="InstallBindings"/>).</summary>
     protected Container Container => container ?? throw new InvalidOperationException($"{GetType().Name} is only usable while it installs.");
 
+    /// <summary>The scene whose container is being installed (none for the project container), to find its objects.</summary>
+    protected Platform.Scene.LoadedScene? Scene => Container.Scene;
+
     public abstract void InstallBindings();
 
     internal void InstallInto(Container target)

@@ -108,7 +108,7 @@ public class MemoryPool<TP1, TP2, TValue> : MemoryPoolBase<TValue> where TValue 
 }
 
 /// <summary>The fluent form of a pool binding: how the pool makes items, its constructor arguments and who receives it.</summary>
-public sealed class PoolBindingBuilder<TValue> where TValue : class
+public sealed partial class PoolBindingBuilder<TValue> where TValue : class
 {
     private readonly BindingBuilder inner;
     private Func<Container, TValue>? create;

@@ -17,7 +17,7 @@ public sealed class EngineOptions
 
     public int TargetFrameRate { get; init; } = 60;
 
-    /// <summary>Makes the project and scene containers (none: containers that do nothing).</summary>
+    /// <summary>Makes the project and scene containers (none: the dependency-injection containers of <c>Platform.DI</c>).</summary>
     public ISceneContainerFactory? ContainerFactory { get; init; }
 
     /// <summary>The installers of the project container.</summary>
@@ -68,7 +68,7 @@ public sealed class Engine : IDisposable
         Singletons = new SingletonRegistry();
         Preferences = Options.Preferences ?? new MemoryPreferenceStore();
         Clock = Options.Clock ?? TimeProvider.System;
-        Scenes = new SceneManager(this) { ContainerFactory = Options.ContainerFactory ?? NullSceneContainerFactory.Instance };
+        Scenes = new SceneManager(this) { ContainerFactory = Options.ContainerFactory ?? Platform.DI.ContainerFactory.Instance };
         foreach (var phase in Enum.GetValues<FramePhase>()) systems[phase] = new List<IFrameSystem>();
         TargetFrameRate = Options.TargetFrameRate;
         Use();
