@@ -82,11 +82,14 @@ internal sealed class FrameScheduler : IFrameScheduler
         var frame = engine.Time.FrameCount;
         lock (nextFrame)
         {
+            var keep = 0;
             for (var i = 0; i < nextFrame.Count; i++)
             {
-                if (nextFrame[i].Frame < frame) dueScratch.Add(nextFrame[i]);
+                var waiter = nextFrame[i];
+                if (waiter.Frame < frame) dueScratch.Add(waiter);
+                else nextFrame[keep++] = waiter;
             }
-            if (dueScratch.Count > 0) nextFrame.RemoveAll(w => w.Frame < frame);
+            nextFrame.RemoveRange(keep, nextFrame.Count - keep);
         }
         CompleteScratch();
 
