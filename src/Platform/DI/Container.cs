@@ -306,15 +306,18 @@ public sealed partial class Container : IInstantiator, IDisposable
     }
 
     /// <summary>Runs the per-frame hooks of this container, then of its sub-containers. A failing hook is logged; the others still run.</summary>
-    public void Tick()
+    public void Tick() => RunFrameHooks(static c => c.tickables, static t => t.Tick(), "Per-frame hook");
+
+    private void RunFrameHooks<THook>(Func<Container, List<THook>> hooksOf, Action<THook> run, string what) where THook : class
     {
         if (state != State.Initialized) return;
-        for (var i = 0; i < tickables.Count; i++)
+        var hooks = hooksOf(this);
+        for (var i = 0; i < hooks.Count; i++)
         {
-            try { tickables[i].Tick(); }
-            catch (Exception e) { Log.Exception(e, $"Per-frame hook {tickables[i].GetType().Name} of {Name} failed"); }
+            try { run(hooks[i]); }
+            catch (Exception e) { Log.Exception(e, $"{what} {hooks[i].GetType().Name} of {Name} failed"); }
         }
-        for (var i = 0; i < subOrder.Count; i++) subOrder[i].Tick();
+        for (var i = 0; i < subOrder.Count; i++) subOrder[i].RunFrameHooks(hooksOf, run, what);
     }
 
     /// <summary>

@@ -68,16 +68,7 @@ public sealed partial class Container : ISceneContainer
     }
 
     /// <summary>Runs the late per-frame hooks of this container, then of its sub-containers.</summary>
-    public void LateTick()
-    {
-        if (state != State.Initialized) return;
-        for (var i = 0; i < lateTickables.Count; i++)
-        {
-            try { lateTickables[i].LateTick(); }
-            catch (Exception e) { Log.Exception(e, $"Late per-frame hook {lateTickables[i].GetType().Name} of {Name} failed"); }
-        }
-        for (var i = 0; i < subOrder.Count; i++) subOrder[i].LateTick();
-    }
+    public void LateTick() => RunFrameHooks(static c => c.lateTickables, static t => t.LateTick(), "Late per-frame hook");
 
     /// <summary>Instantiates <paramref name="template"/> under <paramref name="parent"/>, injecting the new tree before it wakes.</summary>
     public GameObject InstantiatePrefab(Template template, Transform? parent = null)
