@@ -1,0 +1,159 @@
+using System.Numerics;
+
+namespace Platform.Input;
+
+/// <summary>Keys the engine reads. Escape doubles as the Android back key.</summary>
+public enum Key
+{
+    None,
+    Escape,
+    Enter,
+    Backspace,
+    Delete,
+    Tab,
+    Left,
+    Right,
+    Up,
+    Down,
+    Home,
+    End,
+    Space,
+    LeftControl,
+    RightControl,
+    LeftShift,
+    RightShift,
+    A,
+    C,
+    V,
+    X,
+    F1,
+    F12,
+}
+
+/// <summary>One raw input event as a backend or a test reports it.</summary>
+public readonly record struct InputEvent(InputEventKind Kind, Vector2 Position = default, Key Key = Key.None, string? Text = null, float Scroll = 0f);
+
+public enum InputEventKind
+{
+    /// <summary>The pointer moved to <see cref="InputEvent.Position"/> (screen pixels, y up).</summary>
+    PointerMove,
+
+    /// <summary>The primary button (or the finger) went down at <see cref="InputEvent.Position"/>.</summary>
+    PointerDown,
+
+    /// <summary>The primary button (or the finger) went up at <see cref="InputEvent.Position"/>.</summary>
+    PointerUp,
+
+    KeyDown,
+    KeyUp,
+
+    /// <summary>Characters typed (<see cref="InputEvent.Text"/>).</summary>
+    Text,
+
+    Scroll,
+}
+
+/// <summary>A backend that reads real devices implements this; the engine asks it once per frame.</summary>
+public interface IInputSource
+{
+    /// <summary>Appends this frame's events, oldest first.</summary>
+    void ReadInput(List<InputEvent> events);
+}
+
+/// <summary>
+/// The input of the current frame: pointer position and button, keys and typed text. Built once per frame from the
+/// backend's events and from events a test injected; everything reads it, nothing consumes it.
+/// </summary>
+public sealed class InputState
+{
+    private readonly HashSet<Key> held = new();
+    private readonly HashSet<Key> down = new();
+    private readonly HashSet<Key> up = new();
+    private readonly System.Text.StringBuilder text = new();
+    private readonly List<InputEvent> frameEvents = new();
+
+    public Vector2 PointerPosition { get; private set; } = new(-1, -1);
+
+    public Vector2 PointerDelta { get; private set; }
+
+    public bool PointerHeld { get; private set; }
+
+    public bool PointerPressedThisFrame { get; private set; }
+
+    public bool PointerReleasedThisFrame { get; private set; }
+
+    public float ScrollDelta { get; private set; }
+
+    /// <summary>True once the pointer has been reported anywhere.</summary>
+    public bool HasPointer { get; private set; }
+
+    /// <summary>Characters typed this frame.</summary>
+    public string TextThisFrame { get; private set; } = string.Empty;
+
+    /// <summary>This frame's events in order (the event system replays pointer events from it).</summary>
+    public IReadOnlyList<InputEvent> Events => frameEvents;
+
+    public bool IsKeyHeld(Key key) => held.Contains(key);
+
+    public bool WasKeyPressed(Key key) => down.Contains(key);
+
+    public bool WasKeyReleased(Key key) => up.Contains(key);
+
+    public bool ControlHeld => held.Contains(Key.LeftControl) || held.Contains(Key.RightControl);
+
+    /// <summary>Starts a frame from the given events.</summary>
+    public void BeginFrame(IReadOnlyList<InputEvent> events)
+    {
+        down.Clear();
+        up.Clear();
+        text.Clear();
+        frameEvents.Clear();
+        PointerPressedThisFrame = PointerReleasedThisFrame = false;
+        ScrollDelta = 0;
+        var before = PointerPosition;
+        foreach (var e in events)
+        {
+            frameEvents.Add(e);
+            switch (e.Kind)
+            {
+                case InputEventKind.PointerMove:
+                    PointerPosition = e.Position;
+                    HasPointer = true;
+                    break;
+                case InputEventKind.PointerDown:
+                    PointerPosition = e.Position;
+                    HasPointer = true;
+                    PointerHeld = true;
+                    PointerPressedThisFrame = true;
+                    break;
+                case InputEventKind.PointerUp:
+                    PointerPosition = e.Position;
+                    PointerHeld = false;
+                    PointerReleasedThisFrame = true;
+                    break;
+                case InputEventKind.KeyDown:
+                    if (held.Add(e.Key)) down.Add(e.Key);
+                    break;
+                case InputEventKind.KeyUp:
+                    held.Remove(e.Key);
+                    up.Add(e.Key);
+                    break;
+                case InputEventKind.Text:
+                    text.Append(e.Text);
+                    break;
+                case InputEventKind.Scroll:
+                    ScrollDelta += e.Scroll;
+                    break;
+            }
+        }
+        PointerDelta = HasPointer && before.X >= 0 ? PointerPosition - before : Vector2.Zero;
+        TextThisFrame = text.Length == 0 ? string.Empty : text.ToString();
+    }
+
+    /// <summary>Forgets held keys and the held pointer (the window lost focus).</summary>
+    public void ReleaseAll()
+    {
+        held.Clear();
+        PointerHeld = false;
+    }
+}

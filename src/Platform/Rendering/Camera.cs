@@ -1,0 +1,127 @@
+using System.Numerics;
+using Platform.Scene;
+using Platform.UI;
+
+namespace Platform.Rendering;
+
+/// <summary>A ray: a start point and a unit direction.</summary>
+public readonly record struct Ray(Vector3 Origin, Vector3 Direction)
+{
+    public Vector3 GetPoint(float distance) => Origin + Direction * distance;
+}
+
+/// <summary>
+/// An orthographic camera looking along its forward axis (+z unrotated), showing <see cref="OrthographicSize"/> world
+/// units above and below its centre. Screen points are pixels with y up and (0, 0) the bottom-left corner; their z
+/// is the distance in front of the camera.
+/// </summary>
+public sealed class Camera : Component
+{
+    private float orthographicSize = 5f;
+
+    public float OrthographicSize
+    {
+        get => orthographicSize;
+        set => orthographicSize = value > 0 && float.IsFinite(value) ? value : orthographicSize;
+    }
+
+    public Color BackgroundColor { get; set; } = new(0.12f, 0.12f, 0.14f);
+
+    /// <summary>The camera the world is drawn with and taps are cast from.</summary>
+    public bool IsMain { get; set; } = true;
+
+    public static Camera? Main => UiRuntime.Current?.MainCamera;
+
+    public int PixelWidth => UiRuntime.ForObject(GameObject)?.ScreenWidth ?? 1;
+
+    public int PixelHeight => UiRuntime.ForObject(GameObject)?.ScreenHeight ?? 1;
+
+    public float Aspect => PixelWidth / (float)PixelHeight;
+
+    /// <summary>Screen pixels per world unit.</summary>
+    public float PixelsPerUnit => PixelHeight / (2f * orthographicSize);
+
+    public Vector3 Forward => Vector3.Transform(Vector3.UnitZ, Transform.Rotation);
+
+    protected internal override void OnEnable() => UiRuntime.ForObject(GameObject)?.Register(this);
+
+    protected internal override void OnDisable() => UiRuntime.ForObject(GameObject)?.Unregister(this);
+
+    /// <summary>A world point to a screen point; z is the distance in front of the camera.</summary>
+    public Vector3 WorldToScreenPoint(Vector3 world)
+    {
+        var view = Vector3.Transform(world - Transform.Position, Quaternion.Inverse(Transform.Rotation));
+        var ppu = PixelsPerUnit;
+        return new Vector3(view.X * ppu + PixelWidth / 2f, view.Y * ppu + PixelHeight / 2f, view.Z);
+    }
+
+    /// <summary>A screen point (z: distance in front of the camera) to a world point.</summary>
+    public Vector3 ScreenToWorldPoint(Vector3 screen)
+    {
+        var ppu = PixelsPerUnit;
+        var view = new Vector3((screen.X - PixelWidth / 2f) / ppu, (screen.Y - PixelHeight / 2f) / ppu, screen.Z);
+        return Transform.Position + Vector3.Transform(view, Transform.Rotation);
+    }
+
+    public Vector3 ScreenToWorldPoint(Vector2 screen) => ScreenToWorldPoint(new Vector3(screen, 0));
+
+    /// <summary>The ray from the camera plane through a screen point, along the camera's forward axis.</summary>
+    public Ray ScreenPointToRay(Vector2 screen) => new(ScreenToWorldPoint(new Vector3(screen, 0)), Forward);
+
+    /// <summary>The world point under a screen point on the plane z = <paramref name="planeZ"/> (for an unrotated camera).</summary>
+    public Vector3 ScreenToWorldOnPlane(Vector2 screen, float planeZ = 0f)
+    {
+        var ray = ScreenPointToRay(screen);
+        if (MathF.Abs(ray.Direction.Z) < 1e-6f) return ray.Origin;
+        return ray.GetPoint((planeZ - ray.Origin.Z) / ray.Direction.Z);
+    }
+}
+
+/// <summary>On a camera's object: lets the event system hit the world's colliders through this camera.</summary>
+public sealed class WorldRaycaster : Component
+{
+}
+
+/// <summary>A box in its object's local space that world pointer events can hit.</summary>
+public sealed class BoxCollider : Component
+{
+    public Vector3 Center { get; set; }
+
+    public Vector3 Size { get; set; } = new(1, 1, 0);
+
+    protected internal override void OnEnable() => UiRuntime.ForObject(GameObject)?.EventSystem.Register(this);
+
+    protected internal override void OnDisable() => UiRuntime.ForObject(GameObject)?.EventSystem.Unregister(this);
+
+    /// <summary>The distance along the ray to the box, or null when the ray misses it.</summary>
+    public float? Raycast(Ray ray)
+    {
+        var toLocal = Transform.WorldToLocal;
+        var o = Vector3.Transform(ray.Origin, toLocal);
+        var d = Vector3.TransformNormal(ray.Direction, toLocal);
+        var half = Size / 2;
+        var min = Center - half;
+        var max = Center + half;
+        float tMin = float.NegativeInfinity, tMax = float.PositiveInfinity;
+        for (var axis = 0; axis < 3; axis++)
+        {
+            var oa = o[axis];
+            var da = d[axis];
+            if (MathF.Abs(da) < 1e-9f)
+            {
+                if (oa < min[axis] - 1e-5f || oa > max[axis] + 1e-5f) return null;
+                continue;
+            }
+            var t1 = (min[axis] - oa) / da;
+            var t2 = (max[axis] - oa) / da;
+            if (t1 > t2) (t1, t2) = (t2, t1);
+            tMin = MathF.Max(tMin, t1);
+            tMax = MathF.Min(tMax, t2);
+            if (tMin > tMax + 1e-6f) return null;
+        }
+        var t = float.IsNegativeInfinity(tMin) ? 0 : tMin;
+        var localHit = o + d * t;
+        var worldHit = Vector3.Transform(localHit, Transform.LocalToWorld);
+        return Vector3.Dot(worldHit - ray.Origin, ray.Direction);
+    }
+}

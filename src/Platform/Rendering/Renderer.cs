@@ -1,0 +1,205 @@
+using System.Numerics;
+using Platform.Scene;
+using Platform.UI;
+
+namespace Platform.Rendering;
+
+/// <summary>What a world renderer draws into: the frame's draw list, seen through a camera.</summary>
+public sealed class RenderContext
+{
+    internal RenderContext(DrawList list) => DrawList = list;
+
+    public DrawList DrawList { get; }
+
+    public Camera Camera { get; internal set; } = null!;
+
+    /// <summary>A world point to screen pixels (y up).</summary>
+    public Vector2 ToScreen(Vector3 world)
+    {
+        var s = Camera.WorldToScreenPoint(world);
+        return new Vector2(s.X, s.Y);
+    }
+
+    /// <summary>The draw state of a renderer: its sorting layer and order among the world's renderers.</summary>
+    public DrawState StateFor(Renderer renderer) =>
+        new(DrawState.Key(0, SortingLayers.ValueOf(renderer.SortingLayerName), renderer.SortingOrder), renderer);
+}
+
+/// <summary>
+/// Base of world renderers (sprites, lines, particles, meshes). Renderers draw in ascending sorting layer, then
+/// order, then from far to near; the main camera sees them.
+/// </summary>
+public abstract class Renderer : Component
+{
+    private string sortingLayerName = SortingLayers.Default;
+
+    public string SortingLayerName
+    {
+        get => sortingLayerName;
+        set => sortingLayerName = value ?? SortingLayers.Default;
+    }
+
+    public int SortingOrder { get; set; }
+
+    internal int RegistrationOrder { get; set; }
+
+    protected internal override void OnEnable() => UiRuntime.ForObject(GameObject)?.Register(this);
+
+    protected internal override void OnDisable() => UiRuntime.ForObject(GameObject)?.Unregister(this);
+
+    /// <summary>Adds this renderer's triangles to the frame.</summary>
+    public abstract void Render(RenderContext context);
+}
+
+public enum SpriteDrawMode
+{
+    Simple,
+    Sliced,
+}
+
+/// <summary>Draws a sprite in the world at its pixels-per-unit size, tinted and optionally flipped or nine-sliced.</summary>
+public sealed class SpriteRenderer : Renderer
+{
+    public Sprite? Sprite { get; set; }
+
+    public Color Color { get; set; } = Color.White;
+
+    public bool FlipX { get; set; }
+
+    public bool FlipY { get; set; }
+
+    public SpriteDrawMode DrawMode { get; set; }
+
+    /// <summary>The drawn size in world units for <see cref="SpriteDrawMode.Sliced"/>.</summary>
+    public Vector2 Size { get; set; } = Vector2.One;
+
+    public override void Render(RenderContext context)
+    {
+        var sprite = Sprite;
+        if (sprite is null || sprite.Texture.IsDestroyed) return;
+        var color = Color32.From(Color);
+        if (color.A == 0) return;
+        var state = context.StateFor(this);
+        var m = Transform.LocalToWorld;
+        var uvMin = sprite.UvMin;
+        var uvMax = sprite.UvMax;
+        if (FlipX) (uvMin.X, uvMax.X) = (uvMax.X, uvMin.X);
+        if (FlipY) (uvMin.Y, uvMax.Y) = (uvMax.Y, uvMin.Y);
+        if (DrawMode == SpriteDrawMode.Sliced && sprite.HasBorder)
+        {
+            RenderSliced(context, sprite, m, color, state);
+            return;
+        }
+        var size = sprite.WorldSize;
+        var min = -sprite.Pivot * size;
+        var max = min + size;
+        context.DrawList.AddQuad(sprite.Texture,
+            context.ToScreen(Vector3.Transform(new Vector3(min.X, min.Y, 0), m)),
+            context.ToScreen(Vector3.Transform(new Vector3(min.X, max.Y, 0), m)),
+            context.ToScreen(Vector3.Transform(new Vector3(max.X, max.Y, 0), m)),
+            context.ToScreen(Vector3.Transform(new Vector3(max.X, min.Y, 0), m)),
+            uvMin, uvMax, color, state);
+    }
+
+    private void RenderSliced(RenderContext context, Sprite sprite, Matrix4x4 m, Color32 color, in DrawState state)
+    {
+        var size = Size;
+        var b = sprite.Border / sprite.PixelsPerUnit; // left, bottom, right, top in world units
+        var min = -sprite.Pivot * size;
+        float[] xs = [min.X, min.X + b.X, min.X + size.X - b.Z, min.X + size.X];
+        float[] ys = [min.Y, min.Y + b.Y, min.Y + size.Y - b.W, min.Y + size.Y];
+        var t = sprite.Texture;
+        var r = sprite.Rect;
+        // Texture v runs downwards: the bottom border is at the bottom of the sprite rectangle.
+        float[] us = [r.X / t.Width, (r.X + sprite.Border.X) / t.Width, (r.XMax - sprite.Border.Z) / t.Width, r.XMax / t.Width];
+        float[] vs = [r.YMax / t.Height, (r.YMax - sprite.Border.Y) / t.Height, (r.Y + sprite.Border.W) / t.Height, r.Y / t.Height];
+        for (var x = 0; x < 3; x++)
+        {
+            for (var y = 0; y < 3; y++)
+            {
+                if (xs[x + 1] <= xs[x] || ys[y + 1] <= ys[y]) continue;
+                context.DrawList.AddQuad(t,
+                    context.ToScreen(Vector3.Transform(new Vector3(xs[x], ys[y], 0), m)),
+                    context.ToScreen(Vector3.Transform(new Vector3(xs[x], ys[y + 1], 0), m)),
+                    context.ToScreen(Vector3.Transform(new Vector3(xs[x + 1], ys[y + 1], 0), m)),
+                    context.ToScreen(Vector3.Transform(new Vector3(xs[x + 1], ys[y], 0), m)),
+                    new Vector2(us[x], vs[y + 1]), new Vector2(us[x + 1], vs[y]), color, state);
+            }
+        }
+    }
+}
+
+/// <summary>Draws a polyline of a given width (in world units) with colours blended from start to end.</summary>
+public sealed class LineRenderer : Renderer
+{
+    private readonly List<Vector3> positions = new();
+    private DrawVertex[] scratch = new DrawVertex[64];
+
+    public IReadOnlyList<Vector3> Positions => positions;
+
+    public bool UseWorldSpace { get; set; } = true;
+
+    public bool Loop { get; set; }
+
+    public float StartWidth { get; set; } = 0.1f;
+
+    public float EndWidth { get; set; } = 0.1f;
+
+    public Color StartColor { get; set; } = Color.White;
+
+    public Color EndColor { get; set; } = Color.White;
+
+    public Texture? Texture { get; set; }
+
+    public void SetPositions(IEnumerable<Vector3> points)
+    {
+        positions.Clear();
+        positions.AddRange(points);
+    }
+
+    public void SetPosition(int index, Vector3 point) => positions[index] = point;
+
+    public void AddPosition(Vector3 point) => positions.Add(point);
+
+    public override void Render(RenderContext context)
+    {
+        var n = positions.Count;
+        if (n < 2) return;
+        var segments = Loop ? n : n - 1;
+        if (scratch.Length < segments * 6) scratch = new DrawVertex[segments * 6];
+        var m = Transform.LocalToWorld;
+        var ppu = context.Camera.PixelsPerUnit;
+        Vector2 Screen(int i)
+        {
+            var p = positions[i % n];
+            return context.ToScreen(UseWorldSpace ? p : Vector3.Transform(p, m));
+        }
+        var count = 0;
+        for (var s = 0; s < segments; s++)
+        {
+            var t0 = s / (float)segments;
+            var t1 = (s + 1) / (float)segments;
+            var a = Screen(s);
+            var b = Screen(s + 1);
+            var dir = b - a;
+            if (dir.LengthSquared() < 1e-8f) continue;
+            dir = Vector2.Normalize(dir);
+            var normal = new Vector2(-dir.Y, dir.X);
+            var wa = (StartWidth + (EndWidth - StartWidth) * t0) * ppu / 2;
+            var wb = (StartWidth + (EndWidth - StartWidth) * t1) * ppu / 2;
+            var ca = Color32.From(Color.Lerp(StartColor, EndColor, t0));
+            var cb = Color32.From(Color.Lerp(StartColor, EndColor, t1));
+            var v0 = new DrawVertex(a - normal * wa, new Vector2(t0, 1), ca);
+            var v1 = new DrawVertex(a + normal * wa, new Vector2(t0, 0), ca);
+            var v2 = new DrawVertex(b + normal * wb, new Vector2(t1, 0), cb);
+            var v3 = new DrawVertex(b - normal * wb, new Vector2(t1, 1), cb);
+            scratch[count++] = v0;
+            scratch[count++] = v1;
+            scratch[count++] = v2;
+            scratch[count++] = v2;
+            scratch[count++] = v3;
+            scratch[count++] = v0;
+        }
+        context.DrawList.AddTriangles(Texture, scratch.AsSpan(0, count), context.StateFor(this));
+    }
+}

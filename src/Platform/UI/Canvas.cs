@@ -1,0 +1,254 @@
+using System.Numerics;
+using Platform.Rendering;
+using Platform.Scene;
+
+namespace Platform.UI;
+
+public enum RenderMode
+{
+    /// <summary>Drawn over everything in screen pixels.</summary>
+    ScreenSpaceOverlay,
+
+    /// <summary>Laid out in screen pixels like an overlay, but sorted among the world's renderers by sorting layer and order.</summary>
+    ScreenSpaceCamera,
+}
+
+/// <summary>
+/// The root of a UI tree. A root canvas is sized to the screen (divided by its scaler's factor) and its world space
+/// is screen pixels (y up), so every rectangle under it knows where it is on screen. Canvases are drawn in ascending
+/// sorting order, then in hierarchy order; a nested canvas draws as part of its parent unless it overrides sorting.
+/// </summary>
+public sealed class Canvas : Component
+{
+    private RenderMode renderMode;
+    private int sortingOrder;
+    private bool overrideSorting;
+    private string sortingLayerName = SortingLayers.Default;
+
+    public RenderMode RenderMode
+    {
+        get => renderMode;
+        set => renderMode = value;
+    }
+
+    /// <summary>The camera of a camera-mode canvas (information only: camera canvases are laid out in screen pixels).</summary>
+    public Camera? WorldCamera { get; set; }
+
+    public int SortingOrder
+    {
+        get => sortingOrder;
+        set => sortingOrder = value;
+    }
+
+    /// <summary>A nested canvas with this set sorts on its own <see cref="SortingOrder"/> instead of drawing with its parent.</summary>
+    public bool OverrideSorting
+    {
+        get => overrideSorting;
+        set => overrideSorting = value;
+    }
+
+    public string SortingLayerName
+    {
+        get => sortingLayerName;
+        set => sortingLayerName = value ?? SortingLayers.Default;
+    }
+
+    /// <summary>Screen pixels per canvas unit of a root canvas (set by its scaler; 1 without one).</summary>
+    public float ScaleFactor { get; internal set; } = 1f;
+
+    internal int RegistrationOrder { get; set; }
+
+    public RectTransform? RectTransform => Transform as RectTransform;
+
+    /// <summary>True when no enabled canvas sits above this one.</summary>
+    public bool IsRootCanvas => ParentCanvas is null;
+
+    public Canvas? ParentCanvas
+    {
+        get
+        {
+            for (var t = Transform.Parent; t is not null; t = t.Parent)
+            {
+                var c = t.GameObject.GetComponent<Canvas>();
+                if (c is not null && c.IsActiveAndEnabled) return c;
+            }
+            return null;
+        }
+    }
+
+    public Canvas RootCanvas
+    {
+        get
+        {
+            var c = this;
+            while (c.ParentCanvas is { } p) c = p;
+            return c;
+        }
+    }
+
+    /// <summary>The canvas whose order this one draws in: itself when root or overriding, else its parent's.</summary>
+    public Canvas SortingCanvas => IsRootCanvas || OverrideSorting ? this : ParentCanvas!.SortingCanvas;
+
+    /// <summary>The draw-list key of this canvas's bucket.</summary>
+    internal long SortKey
+    {
+        get
+        {
+            var root = RootCanvas;
+            var group = root.RenderMode == RenderMode.ScreenSpaceOverlay ? 1 : 0;
+            var owner = SortingCanvas;
+            return DrawState.Key(group, SortingLayers.ValueOf(owner.SortingLayerName), owner.SortingOrder);
+        }
+    }
+
+    /// <summary>Sibling indices from the scene root down to this object (ties between equal keys follow the hierarchy).</summary>
+    internal int[] HierarchyOrder()
+    {
+        var depth = 0;
+        for (var t = Transform; t is not null; t = t.Parent) depth++;
+        var order = new int[depth + 1];
+        var i = depth;
+        for (var t = Transform; t is not null; t = t.Parent) order[i--] = t.GetSiblingIndex();
+        order[0] = GameObject.Scene?.IsPersistent == true ? 1 : 0;
+        return order;
+    }
+
+    protected internal override void Awake()
+    {
+        if (Transform is not Platform.UI.RectTransform) Log.Error($"Canvas on '{Name}' needs a RectTransform (create the object with GameObject.Create<RectTransform>).");
+    }
+
+    protected internal override void OnEnable() => UiRuntime.ForObject(GameObject)?.Register(this);
+
+    protected internal override void OnDisable() => UiRuntime.ForObject(GameObject)?.Unregister(this);
+
+    internal void FitToScreen(int width, int height, bool screenChanged)
+    {
+        if (RectTransform is not { } rt) return;
+        var scaler = GameObject.GetComponent<CanvasScaler>();
+        var scale = scaler is { Enabled: true } ? scaler.ScaleFor(width, height, UiRuntime.ForObject(GameObject)?.Dpi ?? 160f) : 1f;
+        if (scale <= 0 || !float.IsFinite(scale)) scale = 1f;
+        var size = new Vector2(width / scale, height / scale);
+        if (!screenChanged && ScaleFactor == scale && rt.SizeDelta == size && rt.AnchorMin == Vector2.Zero && rt.AnchorMax == Vector2.Zero) return;
+        ScaleFactor = scale;
+        rt.LocalScale = new Vector3(scale, scale, 1);
+        rt.Set(Vector2.Zero, Vector2.Zero, new Vector2(0.5f, 0.5f), new Vector2(width / 2f, height / 2f), size);
+    }
+
+    /// <summary>Converts a screen point (pixels, y up) to this canvas's local units.</summary>
+    public Vector2 ScreenToCanvas(Vector2 screen) => RectTransform?.WorldToLocal2D(screen) ?? screen;
+}
+
+/// <summary>Sorting layers in drawing order; objects on a later layer draw above those on an earlier one.</summary>
+public static class SortingLayers
+{
+    public const string Default = "Default";
+
+    private static readonly object Gate = new();
+    private static List<string> layers = [Default];
+
+    static SortingLayers() => StaticState.Register(() =>
+    {
+        lock (Gate) layers = [Default];
+    });
+
+    /// <summary>Defines the layer order (names are added after the existing ones when new).</summary>
+    public static void Define(params string[] names)
+    {
+        lock (Gate)
+        {
+            foreach (var n in names)
+            {
+                if (!layers.Contains(n)) layers.Add(n);
+            }
+        }
+    }
+
+    /// <summary>The position of a layer in drawing order; unknown names count as the default layer.</summary>
+    public static int ValueOf(string? name)
+    {
+        if (string.IsNullOrEmpty(name) || name == Default) return layers.IndexOf(Default);
+        lock (Gate)
+        {
+            var i = layers.IndexOf(name);
+            return i >= 0 ? i : layers.IndexOf(Default);
+        }
+    }
+}
+
+public enum ScaleMode
+{
+    ConstantPixelSize,
+    ScaleWithScreenSize,
+}
+
+/// <summary>Scales a root canvas: with <see cref="ScaleMode.ScaleWithScreenSize"/> the canvas keeps about the reference resolution's units.</summary>
+public sealed class CanvasScaler : Component
+{
+    public ScaleMode Mode { get; set; } = ScaleMode.ScaleWithScreenSize;
+
+    /// <summary>The canvas size the layouts are made for; portrait 1080 × 1920 by default.</summary>
+    public Vector2 ReferenceResolution { get; set; } = new(1080, 1920);
+
+    /// <summary>0 scales by the width ratio, 1 by the height ratio, between them a logarithmic blend.</summary>
+    public float MatchWidthOrHeight { get; set; } = 0.5f;
+
+    /// <summary>The scale of <see cref="ScaleMode.ConstantPixelSize"/>.</summary>
+    public float ScaleFactor { get; set; } = 1f;
+
+    public float ScaleFor(int width, int height, float dpi)
+    {
+        if (Mode == ScaleMode.ConstantPixelSize) return ScaleFactor;
+        var rx = ReferenceResolution.X <= 0 ? 1 : width / ReferenceResolution.X;
+        var ry = ReferenceResolution.Y <= 0 ? 1 : height / ReferenceResolution.Y;
+        var m = Math.Clamp(MatchWidthOrHeight, 0f, 1f);
+        return MathF.Pow(2, MathF.Log2(rx) * (1 - m) + MathF.Log2(ry) * m);
+    }
+}
+
+/// <summary>Lets the event system hit the graphics of its canvas; switched off, the canvas takes no pointer input.</summary>
+public sealed class GraphicRaycaster : Component
+{
+    /// <summary>Ignore graphics facing away (unused: UI is flat).</summary>
+    public bool IgnoreReversedGraphics { get; set; } = true;
+}
+
+/// <summary>Alpha and input switches for a subtree.</summary>
+public sealed class CanvasGroup : Component
+{
+    private float alpha = 1f;
+
+    public float Alpha
+    {
+        get => alpha;
+        set => alpha = Math.Clamp(value, 0f, 1f);
+    }
+
+    /// <summary>Controls under this group can be used.</summary>
+    public bool Interactable { get; set; } = true;
+
+    /// <summary>Graphics under this group can be hit by the pointer.</summary>
+    public bool BlocksRaycasts { get; set; } = true;
+
+    /// <summary>Stops the groups above from affecting this subtree.</summary>
+    public bool IgnoreParentGroups { get; set; }
+}
+
+/// <summary>Clips the graphics under it to its rectangle (drawing and pointer hits).</summary>
+public sealed class RectMask2D : Component
+{
+    /// <summary>Insets of the clip rectangle (left, bottom, right, top) in canvas units.</summary>
+    public Vector4 Padding { get; set; }
+
+    public Rect ClipRect
+    {
+        get
+        {
+            if (Transform is not RectTransform rt) return default;
+            var r = rt.WorldRect;
+            var s = rt.LossyScale;
+            return new Rect(r.X + Padding.X * s.X, r.Y + Padding.Y * s.Y,
+                MathF.Max(0, r.Width - (Padding.X + Padding.Z) * s.X), MathF.Max(0, r.Height - (Padding.Y + Padding.W) * s.Y));
+        }
+    }
+}

@@ -1,0 +1,167 @@
+using System.Numerics;
+using Platform.Rendering;
+using Platform.Scene;
+
+namespace Platform.UI;
+
+/// <summary>A graphic the pointer can hit, as the hierarchy walk found it.</summary>
+internal readonly record struct UiHitCandidate(Graphic Graphic, bool HasClip, Rect Clip);
+
+/// <summary>
+/// Walks the world renderers (sorted by layer, order, then far to near) and the canvases (by sorting key, then
+/// hierarchy) to build the frame's draw list; the same hierarchy walk finds the graphics the pointer can hit.
+/// </summary>
+internal sealed class FrameBuilder
+{
+    private readonly UiRuntime ui;
+    private readonly RenderContext context;
+    private readonly List<DrawVertex> scratchVertices = new();
+    private readonly List<int> scratchIndices = new();
+    private RendererEntry[] entries = new RendererEntry[256];
+    private int depth;
+
+    public FrameBuilder(UiRuntime ui)
+    {
+        this.ui = ui;
+        context = new RenderContext(ui.DrawList);
+    }
+
+    private struct RendererEntry
+    {
+        public long Key;
+        public float Distance;
+        public int Order;
+        public Renderer Renderer;
+    }
+
+    private readonly struct EntryOrder : IComparer<RendererEntry>
+    {
+        public int Compare(RendererEntry a, RendererEntry b)
+        {
+            var c = a.Key.CompareTo(b.Key);
+            if (c != 0) return c;
+            c = b.Distance.CompareTo(a.Distance); // far first
+            return c != 0 ? c : a.Order.CompareTo(b.Order);
+        }
+    }
+
+    public void Build(DrawList list, Camera? camera)
+    {
+        if (camera is not null) BuildWorld(camera);
+        depth = 0;
+        foreach (var bucket in ui.CollectBuckets())
+        {
+            var canvas = bucket.Canvas;
+            var state = new DrawState(bucket.Key, canvas);
+            Walk(canvas.Transform, canvas, state, 1f, draw: true, hits: null, point: default);
+        }
+    }
+
+    private void BuildWorld(Camera camera)
+    {
+        context.Camera = camera;
+        var renderers = ui.Renderers;
+        if (entries.Length < renderers.Count) entries = new RendererEntry[Math.Max(renderers.Count, entries.Length * 2)];
+        var n = 0;
+        for (var i = 0; i < renderers.Count; i++)
+        {
+            var r = renderers[i];
+            if (!r.IsActiveAndEnabled) continue;
+            entries[n++] = new RendererEntry
+            {
+                Key = DrawState.Key(0, SortingLayers.ValueOf(r.SortingLayerName), r.SortingOrder),
+                Distance = camera.WorldToScreenPoint(r.Transform.Position).Z,
+                Order = r.RegistrationOrder,
+                Renderer = r,
+            };
+        }
+        entries.AsSpan(0, n).Sort(new EntryOrder());
+        for (var i = 0; i < n; i++)
+        {
+            try { entries[i].Renderer.Render(context); }
+            catch (Exception e) { Log.Exception(e, $"Renderer {entries[i].Renderer} failed"); }
+            entries[i].Renderer = null!;
+        }
+    }
+
+    /// <summary>Graphics under a screen point that can receive pointer events, topmost first.</summary>
+    public void CollectHits(Vector2 point, List<UiHitCandidate> hits)
+    {
+        hits.Clear();
+        foreach (var bucket in ui.CollectBuckets())
+        {
+            var canvas = bucket.Canvas;
+            Walk(canvas.Transform, canvas, new DrawState(bucket.Key, canvas), 1f, draw: false, hits, point, raycasterOn: RaycasterOf(canvas.Transform, true));
+        }
+        hits.Reverse();
+    }
+
+    private static bool RaycasterOf(Transform t, bool fallback)
+    {
+        for (Transform? p = t; p is not null; p = p.Parent)
+        {
+            var r = p.GameObject.GetComponent<GraphicRaycaster>();
+            if (r is not null) return r.IsActiveAndEnabled;
+        }
+        return false;
+    }
+
+    private void Walk(Transform t, Canvas bucketCanvas, DrawState state, float alpha, bool draw, List<UiHitCandidate>? hits, Vector2 point,
+        bool raycasterOn = false, bool blocks = true)
+    {
+        var go = t.GameObject;
+        if (!go.ActiveInHierarchy) return;
+        var components = go.Components;
+        for (var i = 0; i < components.Count; i++)
+        {
+            var c = components[i];
+            switch (c)
+            {
+                case Canvas nested when !ReferenceEquals(nested, bucketCanvas) && nested.IsActiveAndEnabled && nested.OverrideSorting:
+                    return; // drawn as its own bucket
+                case CanvasGroup group when group.IsActiveAndEnabled:
+                    alpha = group.IgnoreParentGroups ? group.Alpha : alpha * group.Alpha;
+                    blocks = group.IgnoreParentGroups ? group.BlocksRaycasts : blocks && group.BlocksRaycasts;
+                    break;
+                case GraphicRaycaster raycaster:
+                    raycasterOn = raycaster.IsActiveAndEnabled;
+                    break;
+            }
+        }
+        for (var i = 0; i < components.Count; i++)
+        {
+            if (components[i] is RectMask2D mask && mask.IsActiveAndEnabled) state = state.WithClip(mask.ClipRect);
+        }
+        for (var i = 0; i < components.Count; i++)
+        {
+            if (components[i] is not Graphic g || !g.IsActiveAndEnabled) continue;
+            var graphicState = state;
+            if (g is MaskableGraphic { Maskable: false })
+            {
+                graphicState.HasClip = false;
+            }
+            graphicState.Owner = g;
+            if (draw)
+            {
+                g.Depth = depth++;
+                if (alpha <= 0 || g.Color.A <= 0 && g is not Label) continue;
+                if (graphicState.HasClip && (graphicState.Clip.Width <= 0 || graphicState.Clip.Height <= 0)) continue;
+                try { g.Emit(ui.DrawList, graphicState, alpha, scratchVertices, scratchIndices); }
+                catch (Exception e) { Log.Exception(e, $"Drawing '{g.Name}' failed"); }
+            }
+            else if (hits is not null && g.RaycastTarget && raycasterOn && blocks)
+            {
+                if (graphicState.HasClip && !graphicState.Clip.Contains(point)) continue;
+                bool hit;
+                try { hit = g.Raycast(point); }
+                catch (Exception e)
+                {
+                    Log.Exception(e, $"Hit test of '{g.Name}' failed");
+                    hit = false;
+                }
+                if (hit) hits.Add(new UiHitCandidate(g, graphicState.HasClip, graphicState.Clip));
+            }
+        }
+        for (var i = 0; i < t.ChildCount; i++) Walk(t.GetChild(i), bucketCanvas, state, alpha, draw, hits, point, raycasterOn, blocks);
+    }
+}

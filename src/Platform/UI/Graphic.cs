@@ -1,0 +1,159 @@
+using System.Numerics;
+using Platform.Rendering;
+using Platform.Scene;
+
+namespace Platform.UI;
+
+/// <summary>
+/// Something a canvas draws: it fills a UI mesh in its rectangle's local units (<see cref="OnPopulateMesh"/>), which
+/// mesh modifiers on the same object may change, and can be hit by the pointer when <see cref="RaycastTarget"/>.
+/// The mesh is rebuilt only after <see cref="SetVerticesDirty"/> or a change of the rectangle.
+/// </summary>
+public abstract class Graphic : Component, IRectChangeListener
+{
+    private readonly VertexHelper mesh = new();
+    private readonly List<Component> scratch = new();
+    private Color color = Color.White;
+    private bool verticesDirty = true;
+
+    public Color Color
+    {
+        get => color;
+        set
+        {
+            if (color == value) return;
+            color = value;
+            SetVerticesDirty();
+        }
+    }
+
+    /// <summary>A colour multiplied in when drawing (control transitions tint through it, leaving <see cref="Color"/> alone).</summary>
+    public Color TintColor { get; set; } = Color.White;
+
+    /// <summary>The pointer can hit this graphic (and so the objects above it in the hierarchy receive its events).</summary>
+    public bool RaycastTarget { get; set; } = true;
+
+    /// <summary>Extra margin of the hit area (left, bottom, right, top; positive shrinks).</summary>
+    public Vector4 RaycastPadding { get; set; }
+
+    public RectTransform RectTransform => Transform as RectTransform
+        ?? throw new InvalidOperationException($"Graphic on '{Name}' needs a RectTransform.");
+
+    /// <summary>The texture the mesh is drawn with; white when none.</summary>
+    public virtual Texture MainTexture => Texture.White;
+
+    public Canvas? Canvas
+    {
+        get
+        {
+            for (Transform? t = Transform; t is not null; t = t.Parent)
+            {
+                var c = t.GameObject.GetComponent<Canvas>();
+                if (c is not null && c.IsActiveAndEnabled) return c;
+            }
+            return null;
+        }
+    }
+
+    /// <summary>The draw index of this graphic in the last frame (higher is drawn later, on top).</summary>
+    public int Depth { get; internal set; } = -1;
+
+    public void SetVerticesDirty() => verticesDirty = true;
+
+    /// <summary>Asks the layout of the parent group to be rebuilt (the graphic's preferred size changed).</summary>
+    public void SetLayoutDirty()
+    {
+        if (Transform is RectTransform rt) LayoutRebuilder.MarkLayoutForRebuild(rt);
+    }
+
+    public void SetAllDirty()
+    {
+        SetVerticesDirty();
+        SetLayoutDirty();
+    }
+
+    public virtual void OnRectTransformDimensionsChange() => SetVerticesDirty();
+
+    protected internal override void OnEnable()
+    {
+        SetAllDirty();
+    }
+
+    protected internal override void OnDisable() => SetLayoutDirty();
+
+    /// <summary>Fills the mesh; the base draws the rectangle in <see cref="Color"/>.</summary>
+    protected virtual void OnPopulateMesh(VertexHelper vh)
+    {
+        vh.Clear();
+        var r = RectTransform.Rect;
+        var c = Color32.From(color);
+        vh.AddVert(new Vector3(r.XMin, r.YMin, 0), c, new Vector2(0, 0));
+        vh.AddVert(new Vector3(r.XMin, r.YMax, 0), c, new Vector2(0, 1));
+        vh.AddVert(new Vector3(r.XMax, r.YMax, 0), c, new Vector2(1, 1));
+        vh.AddVert(new Vector3(r.XMax, r.YMin, 0), c, new Vector2(1, 0));
+        vh.AddTriangle(0, 1, 2);
+        vh.AddTriangle(2, 3, 0);
+    }
+
+    /// <summary>The built mesh (rebuilt first when dirty).</summary>
+    public VertexHelper GetMesh()
+    {
+        if (verticesDirty)
+        {
+            verticesDirty = false;
+            try
+            {
+                OnPopulateMesh(mesh);
+                scratch.Clear();
+                GameObject.GetComponents(scratch);
+                foreach (var c in scratch)
+                {
+                    if (c is IMeshModifier m and Component { Enabled: true }) m.ModifyMesh(mesh);
+                }
+            }
+            catch (Exception e)
+            {
+                mesh.Clear();
+                Log.Exception(e, $"Building the mesh of '{Name}' failed");
+            }
+        }
+        return mesh;
+    }
+
+    /// <summary>True when the screen point (y up) hits this graphic; the base tests the rectangle less the padding.</summary>
+    public virtual bool Raycast(Vector2 screenPoint)
+    {
+        if (Transform is not RectTransform rt) return false;
+        var local = rt.WorldToLocal2D(screenPoint);
+        var r = rt.Rect;
+        var p = RaycastPadding;
+        return local.X >= r.XMin + p.X && local.X <= r.XMax - p.Z && local.Y >= r.YMin + p.Y && local.Y <= r.YMax - p.W;
+    }
+
+    /// <summary>Adds this graphic to the frame. The base writes its mesh, transformed to the screen.</summary>
+    internal virtual void Emit(DrawList list, in DrawState state, float alpha, List<DrawVertex> scratchVertices, List<int> scratchIndices)
+    {
+        var vh = GetMesh();
+        if (vh.CurrentIndexCount == 0) return;
+        var m = Transform.LocalToWorld;
+        var texture = MainTexture;
+        Span<DrawVertex> verts = vh.CurrentVertCount <= 256 ? stackalloc DrawVertex[vh.CurrentVertCount] : new DrawVertex[vh.CurrentVertCount];
+        var src = vh.Vertices;
+        var tint = Color32.From(TintColor with { A = TintColor.A * alpha });
+        var tinted = tint != Color32.White;
+        for (var i = 0; i < src.Length; i++)
+        {
+            var p = Vector3.Transform(src[i].Position, m);
+            var c = src[i].Color;
+            if (tinted) c = Color32.Modulate(c, tint);
+            verts[i] = new DrawVertex(new Vector2(p.X, p.Y), new Vector2(src[i].Uv0.X, 1 - src[i].Uv0.Y), c);
+        }
+        list.AddIndexed(texture, verts, vh.Indices, state);
+    }
+}
+
+/// <summary>A graphic that rect masks clip.</summary>
+public abstract class MaskableGraphic : Graphic
+{
+    public bool Maskable { get; set; } = true;
+}

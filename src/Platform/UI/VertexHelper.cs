@@ -1,0 +1,155 @@
+using System.Numerics;
+using System.Runtime.InteropServices;
+using Platform.Rendering;
+
+namespace Platform.UI;
+
+/// <summary>
+/// One vertex of a UI mesh: position in the graphic's local units, normal, tangent, an 8-bit colour and four texture
+/// channels. Texture coordinate (0, 0) is the texture's bottom-left, (1, 1) its top-right.
+/// </summary>
+[StructLayout(LayoutKind.Sequential)]
+public struct UIVertex
+{
+    public Vector3 Position;
+    public Vector3 Normal;
+    public Vector4 Tangent;
+    public Color32 Color;
+    public Vector4 Uv0;
+    public Vector4 Uv1;
+    public Vector4 Uv2;
+    public Vector4 Uv3;
+
+    public static UIVertex Simple => new()
+    {
+        Position = Vector3.Zero,
+        Normal = new Vector3(0, 0, -1),
+        Tangent = new Vector4(1, 0, 0, -1),
+        Color = Color32.White,
+    };
+
+    public override readonly string ToString() => $"{Position} {Color} uv {Uv0}";
+}
+
+/// <summary>
+/// Builds the mesh of a UI graphic: vertices and triangles (index triples). Mesh modifiers change it after the
+/// graphic filled it and before it is drawn.
+/// </summary>
+public sealed class VertexHelper
+{
+    private UIVertex[] vertices = new UIVertex[16];
+    private int[] indices = new int[24];
+    private int vertexCount;
+    private int indexCount;
+
+    public int CurrentVertCount => vertexCount;
+
+    public int CurrentIndexCount => indexCount;
+
+    public ReadOnlySpan<UIVertex> Vertices => vertices.AsSpan(0, vertexCount);
+
+    public ReadOnlySpan<int> Indices => indices.AsSpan(0, indexCount);
+
+    public void Clear()
+    {
+        vertexCount = 0;
+        indexCount = 0;
+    }
+
+    public void AddVert(Vector3 position, Color32 color, Vector4 uv0)
+    {
+        var v = UIVertex.Simple;
+        v.Position = position;
+        v.Color = color;
+        v.Uv0 = uv0;
+        AddVert(v);
+    }
+
+    public void AddVert(Vector3 position, Color32 color, Vector2 uv0) => AddVert(position, color, new Vector4(uv0, 0, 0));
+
+    public void AddVert(in UIVertex v)
+    {
+        if (vertexCount == vertices.Length) Array.Resize(ref vertices, vertices.Length * 2);
+        vertices[vertexCount++] = v;
+    }
+
+    public void AddTriangle(int i0, int i1, int i2)
+    {
+        if (indexCount + 3 > indices.Length) Array.Resize(ref indices, indices.Length * 2);
+        indices[indexCount++] = i0;
+        indices[indexCount++] = i1;
+        indices[indexCount++] = i2;
+    }
+
+    /// <summary>Adds four vertices (in order bottom-left, top-left, top-right, bottom-right) and their two triangles.</summary>
+    public void AddUIVertexQuad(ReadOnlySpan<UIVertex> quad)
+    {
+        var start = vertexCount;
+        for (var i = 0; i < 4; i++) AddVert(quad[i]);
+        AddTriangle(start, start + 1, start + 2);
+        AddTriangle(start + 2, start + 3, start);
+    }
+
+    /// <summary>Adds a triangle list: every three vertices make one triangle.</summary>
+    public void AddUIVertexTriangleStream(IReadOnlyList<UIVertex> stream)
+    {
+        var start = vertexCount;
+        for (var i = 0; i < stream.Count; i++) AddVert(stream[i]);
+        for (var i = 0; i + 2 < stream.Count; i += 3) AddTriangle(start + i, start + i + 1, start + i + 2);
+    }
+
+    /// <summary>Writes the mesh out as a triangle list (three vertices per triangle).</summary>
+    public void GetUIVertexStream(List<UIVertex> stream)
+    {
+        stream.Clear();
+        for (var i = 0; i < indexCount; i++) stream.Add(vertices[indices[i]]);
+    }
+
+    public void PopulateUIVertex(ref UIVertex vertex, int index)
+    {
+        if ((uint)index >= (uint)vertexCount) throw new ArgumentOutOfRangeException(nameof(index));
+        vertex = vertices[index];
+    }
+
+    public void SetUIVertex(in UIVertex vertex, int index)
+    {
+        if ((uint)index >= (uint)vertexCount) throw new ArgumentOutOfRangeException(nameof(index));
+        vertices[index] = vertex;
+    }
+
+    /// <summary>Replaces the mesh with a triangle list.</summary>
+    public void SetTriangleStream(IReadOnlyList<UIVertex> stream)
+    {
+        Clear();
+        AddUIVertexTriangleStream(stream);
+    }
+
+    internal void CopyFrom(VertexHelper other)
+    {
+        Clear();
+        foreach (var v in other.Vertices) AddVert(v);
+        foreach (var i in other.Indices)
+        {
+            if (indexCount == indices.Length) Array.Resize(ref indices, indices.Length * 2);
+            indices[indexCount++] = i;
+        }
+    }
+}
+
+/// <summary>A component that changes its graphic's mesh after the graphic built it.</summary>
+public interface IMeshModifier
+{
+    void ModifyMesh(VertexHelper vh);
+}
+
+/// <summary>Base of mesh effects: marks the graphic's mesh for rebuild when it is enabled, disabled or changed.</summary>
+public abstract class BaseMeshEffect : Scene.Component, IMeshModifier
+{
+    public Graphic? Graphic => GameObject.GetComponent<Graphic>();
+
+    public abstract void ModifyMesh(VertexHelper vh);
+
+    protected internal override void OnEnable() => Graphic?.SetVerticesDirty();
+
+    protected internal override void OnDisable() => Graphic?.SetVerticesDirty();
+}
