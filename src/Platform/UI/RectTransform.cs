@@ -19,6 +19,7 @@ public class RectTransform : Transform
     private Vector2 sizeDelta = new(100, 100);
     private Rect rect = new(-50, -50, 100, 100);
     private bool resolving;
+    private Vector2 resolvedLocal;
 
     /// <summary>Raised after the rectangle's size or placement changed.</summary>
     public event Action<RectTransform>? RectChanged;
@@ -186,6 +187,7 @@ public class RectTransform : Transform
         var changed = newRect != rect;
         rect = newRect;
         resolving = true;
+        resolvedLocal = position;
         try
         {
             var lp = LocalPosition;
@@ -239,12 +241,15 @@ public class RectTransform : Transform
     {
         base.OnTransformChanged();
         if (resolving) return;
-        // Someone set the local position directly: keep it by moving the anchored position.
-        var parentRect = ParentRect?.rect ?? default;
-        var reference = parentRect.Min + parentRect.Size * (anchorMin + (anchorMax - anchorMin) * pivot);
+        // Someone set the local position directly (not an ancestor moving): keep it by moving the anchored position.
         var lp = LocalPosition;
-        var expected = reference + anchoredPosition;
-        if (lp.X != expected.X || lp.Y != expected.Y) anchoredPosition = new Vector2(lp.X, lp.Y) - reference;
+        if (lp.X != resolvedLocal.X || lp.Y != resolvedLocal.Y)
+        {
+            var parentRect = ParentRect?.rect ?? default;
+            var reference = parentRect.Min + parentRect.Size * (anchorMin + (anchorMax - anchorMin) * pivot);
+            anchoredPosition = new Vector2(lp.X, lp.Y) - reference;
+            resolvedLocal = new Vector2(lp.X, lp.Y);
+        }
         UiRuntime.ForObject(GameObject)?.NotifyTransformMoved(this);
     }
 

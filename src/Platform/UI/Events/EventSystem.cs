@@ -216,6 +216,7 @@ public sealed class EventSystem
         pointer.PointerPressRaycast = pointer.PointerCurrentRaycast;
         pointer.Velocity = Vector2.Zero;
         sampleCount = 0;
+        samples[0] = default;
         AddSample(pointer.Position);
         var over = pointer.PointerCurrentRaycast.GameObject;
 
@@ -316,6 +317,7 @@ public sealed class EventSystem
 
     private void AddSample(Vector2 position)
     {
+        if (sampleCount > 0 && samples[sampleCount - 1].Position == position) return; // a still pointer adds no motion
         if (sampleCount == samples.Length)
         {
             Array.Copy(samples, 1, samples, 0, samples.Length - 1);

@@ -123,7 +123,7 @@ public sealed class TextLayout
                     // Move the word after the last space to a new line.
                     EndLine(lineStart, lastBreak + 1);
                     lineStart = lastBreak + 1;
-                    var shift = glyphs[lineStart].X;
+                    var shift = lineStart < glyphs.Count ? glyphs[lineStart].X : x;
                     for (var g = lineStart; g < glyphs.Count; g++)
                     {
                         var lg = glyphs[g];

@@ -1,0 +1,258 @@
+using System.Numerics;
+using Platform.Input;
+using Platform.Rendering;
+using Platform.Scene;
+using Platform.Testing;
+using Platform.UI;
+using Xunit;
+using static Platform.Tests.UiTestKit;
+
+namespace Platform.Tests;
+
+public class UiEventTests
+{
+    private static (Button Button, List<string> Clicks) ClickCounter(Transform parent, string name, Vector2 anchor, Vector2 offset, Vector2 size)
+    {
+        var clicks = new List<string>();
+        var button = Ui.Button(name, parent, name, () => clicks.Add(name));
+        button.Rect().Place(anchor, offset, size);
+        return (button, clicks);
+    }
+
+    [Fact]
+    public void A_tap_reaches_only_the_topmost_target_across_canvases_and_siblings()
+    {
+        using var host = Host();
+        var low = Ui.Canvas("Low", sortingOrder: 0);
+        var high = Ui.Canvas("High", sortingOrder: 10);
+        var clicks = new List<string>();
+        foreach (var (canvas, name) in new[] { (low, "low"), (high, "high") })
+            Ui.Button(name, canvas.Transform, name, () => clicks.Add(name)).Rect().Place(new Vector2(0.5f, 0.5f), Vector2.Zero, new Vector2(300, 300));
+        // Within one canvas the later sibling is on top.
+        var first = Ui.Button("first", low.Transform, "first", () => clicks.Add("first"));
+        first.Rect().Place(new Vector2(0, 0), new Vector2(0, 0), new Vector2(200, 200));
+        var second = Ui.Button("second", low.Transform, "second", () => clicks.Add("second"));
+        second.Rect().Place(new Vector2(0, 0), new Vector2(100, 100), new Vector2(200, 200));
+        host.Frames(1);
+
+        host.TapAt(new Vector2(270, 480));
+        host.TapAt(new Vector2(75, 75));
+        host.TapAt(new Vector2(25, 25));
+        Assert.Equal(["high", "second", "first"], clicks);
+    }
+
+    [Fact]
+    public void A_blocker_a_switched_off_raycaster_and_a_group_that_lets_rays_through_decide_who_gets_the_tap()
+    {
+        using var host = Host();
+        var back = Ui.Canvas("Back", 0);
+        var front = Ui.Canvas("Front", 5);
+        var clicks = new List<string>();
+        Ui.Button("target", back.Transform, "target", () => clicks.Add("target")).Rect().Place(new Vector2(0.5f, 0.5f), Vector2.Zero, new Vector2(400, 400));
+        var blocker = Ui.Image("Blocker", front.Transform, Color.Clear);
+        blocker.Rect().Stretch();
+        host.Frames(1);
+        var center = new Vector2(270, 480);
+
+        host.TapAt(center);
+        Assert.Empty(clicks); // the invisible blocker stops it
+
+        front.GetComponent<GraphicRaycaster>()!.Enabled = false;
+        host.TapAt(center);
+        Assert.Equal(["target"], clicks);
+
+        front.GetComponent<GraphicRaycaster>()!.Enabled = true;
+        var group = front.GameObject.AddComponent<CanvasGroup>();
+        group.BlocksRaycasts = false;
+        host.TapAt(center);
+        Assert.Equal(["target", "target"], clicks);
+
+        back.GetComponent<GraphicRaycaster>()!.Enabled = false;
+        host.TapAt(center);
+        Assert.Equal(2, clicks.Count);
+        Assert.Empty(host.Ui().EventSystem.UiObjectsAt(center));
+    }
+
+    [Fact]
+    public void The_pointer_up_goes_to_the_object_that_took_the_pointer_down_and_no_click_follows_a_slide_off()
+    {
+        using var host = Host();
+        var canvas = Ui.Canvas("Root");
+        var a = Panel(canvas.Transform, "A", new Vector2(0, 0.5f), new Vector2(100, 0), new Vector2(300, 300)).GameObject.AddComponent<PointerLog>();
+        var b = Panel(canvas.Transform, "B", new Vector2(1, 0.5f), new Vector2(-100, 0), new Vector2(300, 300)).GameObject.AddComponent<PointerLog>();
+        host.Frames(1);
+        var pa = host.ScreenCenterOf(a.GameObject);
+        var pb = host.ScreenCenterOf(b.GameObject);
+
+        host.PointerDown(pa);
+        host.PointerMove(pb);
+        host.PointerUp(pb);
+        Assert.Equal(["enter", "down", "exit", "up"], a.Events);
+        Assert.Equal(["enter"], b.Events);
+
+        a.Events.Clear();
+        host.PointerMove(pa);
+        host.TapAt(pa);
+        Assert.Equal(["enter", "down", "up", "click"], a.Events);
+    }
+
+    [Fact]
+    public void A_drag_reports_begin_deltas_end_and_its_fling_velocity_and_cancels_the_press_below()
+    {
+        using var host = Host();
+        var canvas = Ui.Canvas("Root");
+        var area = Ui.Image("Area", canvas.Transform, Color.White);
+        area.Rect().Stretch();
+        var drag = area.GameObject.AddComponent<DragLog>();
+        var clicks = 0;
+        var button = Ui.Button("Button", area.Transform, "b", () => clicks++);
+        button.Rect().Place(new Vector2(0, 0.5f), new Vector2(100, 0), new Vector2(200, 200));
+        host.Frames(1);
+
+        // 20 pixels a frame at 60 frames a second.
+        host.Drag(new Vector2(100, 480), new Vector2(300, 480), steps: 10);
+        Assert.Equal(1, drag.Begins);
+        Assert.Equal(1, drag.Ends);
+        Assert.Equal(200, drag.Deltas.Sum(d => d.X), 3);
+        Assert.Equal(1200, drag.EndVelocity.X, 0);
+        Assert.Equal(0, drag.EndVelocity.Y, 3);
+        Assert.Equal(0, clicks);
+
+        // Holding still before release leaves no fling.
+        host.Drag(new Vector2(100, 480), new Vector2(300, 480), steps: 10, release: false);
+        host.Frames(12);
+        host.PointerUp(new Vector2(300, 480));
+        Assert.Equal(Vector2.Zero, drag.EndVelocity);
+    }
+
+    private sealed class BackCounter : Component
+    {
+        public int Count;
+
+        protected internal override void Update()
+        {
+            if (EventSystem.Current!.BackPressedThisFrame) Count++;
+        }
+    }
+
+    [Fact]
+    public void Escape_is_read_once_as_the_back_key()
+    {
+        using var host = Host();
+        var counter = new GameObject("Back").AddComponent<BackCounter>();
+        host.Frames(1);
+        host.Key(Key.Escape);
+        host.Frames(3);
+        Assert.Equal(1, counter.Count);
+        Assert.False(host.Ui().Input.IsKeyHeld(Key.Escape));
+    }
+
+    [Fact]
+    public void The_link_under_a_point_is_found_from_the_laid_out_glyphs()
+    {
+        using var host = Host();
+        var canvas = Ui.Canvas("Root");
+        var label = Ui.Label("Text", canvas.Transform, "Read <b>our</b> <link=\"terms\">terms</link> and <link=privacy>privacy rules</link>.", 60);
+        label.Font = BuiltinFont.Instance;
+        label.Rect().Place(new Vector2(0.5f, 0.5f), Vector2.Zero, new Vector2(1000, 400));
+        host.Frames(1);
+
+        Assert.Equal("Read our terms and privacy rules.", label.PlainText);
+        Assert.Equal(["terms", "privacy"], label.Links.Select(l => l.Id));
+        Assert.Equal("privacy rules", label.Links[1].Text);
+        Vector2 ScreenOfChar(int index)
+        {
+            var g = label.Layout.Glyphs.First(x => x.Source == index);
+            var rect = label.Rect().Rect;
+            var local = new Vector2(rect.X + g.X + g.Advance / 2, rect.Y + g.Baseline + 5);
+            var world = label.Transform.TransformPoint(new Vector3(local, 0));
+            return new Vector2(world.X, world.Y);
+        }
+        Assert.Equal("terms", label.FindLinkIdAt(ScreenOfChar("Read our t".Length - 1)));
+        Assert.Equal("privacy", label.FindLinkIdAt(ScreenOfChar("Read our terms and p".Length - 1)));
+        Assert.Null(label.FindLinkIdAt(ScreenOfChar(1)));
+        Assert.Equal(-1, label.FindLinkAt(new Vector2(1, 1)));
+    }
+
+    private sealed class StateLog : Selectable
+    {
+        public List<SelectionState> States { get; } = new();
+
+        protected override void DoStateTransition(SelectionState state, bool instant)
+        {
+            base.DoStateTransition(state, instant);
+            States.Add(state);
+        }
+    }
+
+    [Fact]
+    public void A_selectable_shows_pressed_then_highlighted_when_slid_off_and_normal_when_released_outside()
+    {
+        using var host = Host();
+        var canvas = Ui.Canvas("Root");
+        var image = Panel(canvas.Transform, "Sel", new Vector2(0.5f, 0.5f), Vector2.Zero, new Vector2(200, 200));
+        var sel = image.GameObject.AddComponent<StateLog>();
+        host.Frames(1);
+        var inside = host.ScreenCenterOf(sel.GameObject);
+        var outside = inside + new Vector2(200, 0);
+        sel.States.Clear();
+
+        host.PointerMove(inside);
+        host.PointerDown(inside);
+        host.PointerMove(outside);
+        host.PointerMove(inside);
+        host.PointerMove(outside);
+        host.PointerUp(outside);
+        Assert.Equal([SelectionState.Highlighted, SelectionState.Pressed, SelectionState.Highlighted, SelectionState.Pressed,
+            SelectionState.Highlighted, SelectionState.Normal], sel.States);
+
+        sel.States.Clear();
+        sel.Interactable = false;
+        host.TapAt(inside);
+        Assert.Equal(SelectionState.Disabled, sel.States[0]);
+        Assert.All(sel.States, s => Assert.Equal(SelectionState.Disabled, s));
+        // A canvas group above that is not interactable disables it too.
+        sel.Interactable = true;
+        canvas.GameObject.AddComponent<CanvasGroup>().Interactable = false;
+        host.Frames(1);
+        Assert.Equal(SelectionState.Disabled, sel.CurrentSelectionState);
+    }
+
+    [Fact]
+    public void World_colliders_are_hit_through_the_camera_nearest_first_and_ui_stays_on_top()
+    {
+        using var host = Host();
+        var camGo = new GameObject("Camera");
+        camGo.Transform.Position = new Vector3(0, 0, -10);
+        var cam = camGo.AddComponent<Camera>();
+        cam.OrthographicSize = 5;
+        camGo.AddComponent<WorldRaycaster>();
+        PointerLog Tile(string name, Vector3 at)
+        {
+            var go = new GameObject(name);
+            go.Transform.Position = at;
+            go.Transform.Rotation = Quaternion.CreateFromAxisAngle(Vector3.UnitX, 25f * MathF.PI / 180f);
+            go.AddComponent<BoxCollider>().Size = new Vector3(1, 1, 0.1f);
+            return go.AddComponent<PointerLog>();
+        }
+        var below = Tile("below", new Vector3(1, 1, 0));
+        var above = Tile("above", new Vector3(1, 1, -1));
+        host.Frames(1);
+        var screen = cam.WorldToScreenPoint(new Vector3(1, 1, 0));
+        Assert.Equal(270 + 96, screen.X, 3); // 960 / 10 pixels a unit
+        host.TapAt(new Vector2(screen.X, screen.Y));
+        Assert.Contains("click", above.Events);
+        Assert.DoesNotContain("click", below.Events);
+
+        above.GetComponent<BoxCollider>()!.Enabled = false;
+        host.TapAt(new Vector2(screen.X, screen.Y));
+        Assert.Contains("click", below.Events);
+
+        below.Events.Clear();
+        var canvas = Ui.Canvas("Hud");
+        Ui.Image("Cover", canvas.Transform, Color.Clear).Rect().Stretch();
+        host.Frames(1);
+        host.TapAt(new Vector2(screen.X, screen.Y));
+        Assert.DoesNotContain("click", below.Events);
+    }
+}
