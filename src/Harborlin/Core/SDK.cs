@@ -61,9 +61,30 @@ public static class SDK
         Rewards.Init();
         PushNotifications.Init();
         AssetBundles.Init();
+        LogStartupTime();
         Analytics.LogIfAppFirstStartup();
         Analytics.LogAdTrackingStatus();
         Analytics.LogIfAppUpdated();
+        SetDefaultCrashMetadata().Forget("[HRLSDK] default crash metadata");
+    }
+
+    /// <summary>"App_Start_Time(_First)": the plugin's milliseconds since the app was created, the engine's real time since start-up, and 0.</summary>
+    internal static void LogStartupTime()
+    {
+        var engineSeconds = Platform.Time.RealtimeSinceStartupAsDouble;
+        var pluginMilliseconds = StartupTime.GetTimeFromStartup();
+        Analytics.LogAppStartTime(pluginMilliseconds, (long)(engineSeconds * 1000), 0, Stats.FirstStartup);
+    }
+
+    /// <summary>The installation's ids and the disk figures for the crash reporters; the advertising id once it is known.</summary>
+    internal static async Task SetDefaultCrashMetadata()
+    {
+        SetCrashMetadata("external_id", GameServer.ExternalId);
+        SetCrashMetadata("idfv", DeviceInfo.DeviceUniqueIdentifier);
+        SDKCore.EngineCrashReporter.Set("total_disk_space", FileSystem.GetTotalDiskSpacePretty());
+        SDKCore.EngineCrashReporter.Set("free_disk_space", FileSystem.GetFreeDiskSpacePretty());
+        var idfa = await IDFAHelper.GetAsync();
+        SetCrashMetadata("idfa", idfa);
     }
 
     /// <summary>An information line, written only when <see cref="SDKSettings.DebugLogsEnabled"/> is on.</summary>

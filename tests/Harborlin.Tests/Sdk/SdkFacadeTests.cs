@@ -19,6 +19,7 @@ public sealed class SdkFacadeTests : IDisposable
         PlayerPrefs.SetInt("SessionNumber", 4); // an old unprefixed key, moved before the stats read it
         var services = new RecordingServices().Install();
         var config = new GameServerConfig { appId = "app" };
+        sdk.Host!.Advance(TimeSpan.FromSeconds(0.5));
         SDK.Init(config);
 
         Assert.True(SDK.Initialized);
@@ -31,10 +32,11 @@ public sealed class SdkFacadeTests : IDisposable
             "Rewards.Init",
             "Push.Init",
             "AssetBundles.Init",
+            "Analytics.LogAppStartTime(plugin, engine, 0, False)", // not the first start: the old session count carries over
             "Analytics.LogIfAppFirstStartup",
             "Analytics.LogAdTrackingStatus",
             "Analytics.LogIfAppUpdated",
-        ], services.Journal.Where(j => !j.StartsWith("Analytics.LogAppStartTime", StringComparison.Ordinal)));
+        ], services.Journal.Select(j => System.Text.RegularExpressions.Regex.Replace(j, @"^Analytics\.LogAppStartTime\(\d+, (49\d|500), ", "Analytics.LogAppStartTime(plugin, engine, ")));
         Assert.False(PlayerPrefs.HasKey("SessionNumber"));
 
         services.Journal.Clear();
@@ -99,12 +101,14 @@ public sealed class SdkFacadeTests : IDisposable
         Assert.True(SDK.Stats.FirstStartup);
         Assert.Equal(sdk.Clock.GetUtcNow().UtcDateTime, SDK.Stats.InstallDate);
         Assert.Equal("1.0.0", SDK.Stats.PrevAppVersion);
+        Assert.Contains(services.Journal, j => j.StartsWith("Analytics.LogAppStartTime", StringComparison.Ordinal) && j.EndsWith(", True)", StringComparison.Ordinal));
         var installed = SDK.Stats.InstallDate;
 
         sdk.Clock.Advance(TimeSpan.FromDays(3));
         sdk.Restart();
-        new RecordingServices().Install();
+        services = new RecordingServices().Install();
         SDK.Init(null);
+        Assert.Contains(services.Journal, j => j.StartsWith("Analytics.LogAppStartTime", StringComparison.Ordinal) && j.EndsWith(", False)", StringComparison.Ordinal));
         Assert.Equal(2, SDK.Stats.AppStartCount);
         Assert.False(SDK.Stats.FirstStartup);
         Assert.Equal(installed, SDK.Stats.InstallDate);
