@@ -1,0 +1,374 @@
+using System.Globalization;
+using System.IO.Compression;
+using System.Numerics;
+using System.Security.Cryptography;
+using System.Text;
+using Platform;
+using Platform.Assets;
+using Platform.Rendering;
+using Platform.Storage;
+
+namespace Harborlin;
+
+/// <summary>
+/// The SDK's cache of files fetched by address. A file is downloaded once into the "FileDownloader" folder of the data
+/// folder under the SHA-256 of its address and served from disk afterwards. At most three transfers run at once;
+/// ".gz" bodies are stored decompressed; "resources://" addresses are served from the app's built-in texts. A
+/// transfer is written to a temporary file and moved into place, so a half-written file is never taken as cached.
+/// </summary>
+public sealed class FileDownloader
+{
+    public const string FolderName = "FileDownloader";
+    public const string ResourcesScheme = "resources://";
+
+    private static FileDownloader? instance;
+
+    private readonly SHA256 hasher = SHA256.Create();
+    private readonly Dictionary<string, FileDownloadTask> downloadingFiles = new(StringComparer.Ordinal);
+    private readonly HashSet<FileDownloadTask> activeDownloads = new();
+    private readonly Dictionary<string, TaskCompletionSource<Texture?>> downloadingTextures = new(StringComparer.Ordinal);
+    private string? downloadPath;
+
+    static FileDownloader() => StaticState.Register(() => instance = null);
+
+    public static FileDownloader Instance => instance ??= new FileDownloader();
+
+    /// <summary>The cache folder: "FileDownloader" in the persistent data folder unless set.</summary>
+    public string DownloadPath
+    {
+        get => downloadPath ??= DataFolder.Combine(FolderName);
+        set => downloadPath = value;
+    }
+
+    public int MaxConcurrentDownloads { get; set; } = 3;
+
+    /// <summary>How long one transfer may take; one that runs over it fails and frees its slot.</summary>
+    public TimeSpan TransferTimeout { get; set; } = TimeSpan.FromMinutes(2);
+
+    /// <summary>The largest body taken in, before and after decompression.</summary>
+    public long MaxFileBytes { get; set; } = 256L * 1024 * 1024;
+
+    /// <summary>Transfers running now.</summary>
+    public int ActiveDownloads => activeDownloads.Count;
+
+    public sealed class FileDownloadTask
+    {
+        internal FileDownloadTask(Action<float>? progressCallback) => this.progressCallback = progressCallback;
+
+        internal readonly Action<float>? progressCallback;
+        internal readonly TaskCompletionSource<string?> taskCompletionSource = new(TaskCreationOptions.RunContinuationsAsynchronously);
+    }
+
+    /// <summary>The cache file of an address (a "resources://" text is written there first).</summary>
+    public string LocalFilenameForUrl(string url)
+    {
+        var path = Path.Combine(DownloadPath, LocalName(url));
+        if (url.StartsWith(ResourcesScheme, StringComparison.Ordinal))
+        {
+            var bytes = BuiltInText(url[ResourcesScheme.Length..]);
+            Directory.CreateDirectory(DownloadPath);
+            DataFiles.WriteAllBytesAtomic(path, bytes);
+            return path;
+        }
+        if (File.Exists(path)) return path;
+        var legacy = LegacyPath(url);
+        if (File.Exists(legacy)) File.Move(legacy, path);
+        return path;
+    }
+
+    /// <summary>The local path of the address, downloading it when it is not cached; null when the download failed or was refused.</summary>
+    public async Task<string?> DownloadFile(string url, Action<float>? progressCallback = null)
+    {
+        SDK.Log("[FD] Downloading \"" + url + "\"");
+        if (url.StartsWith('/'))
+        {
+            SDK.Log("[FD] File \"" + url + "\" is already a local path");
+            if (IsAllowedLocalPath(url)) return url;
+            Log.Error("[FD] Local path \"" + url + "\" is outside the game's data and resource folders; refused");
+            return null;
+        }
+
+        string path;
+        try
+        {
+            path = LocalFilenameForUrl(url);
+        }
+        catch (Exception e) when (e is ArgumentException or FileNotFoundException or IOException or UnauthorizedAccessException)
+        {
+            Log.Error("[FD] File \"" + url + "\" cannot be served: " + e.Message);
+            return null;
+        }
+        SDK.Log("[FD] File \"" + url + "\" cached path is \"" + path + "\"");
+        if (File.Exists(path))
+        {
+            SDK.Log("[FD] File \"" + url + "\" is cached");
+            return path;
+        }
+        SDK.Log("[FD] File \"" + url + "\" is not cached");
+        return await PushFileOntoQueue(url, progressCallback);
+    }
+
+    public bool FileAlreadyDownloaded(string? url)
+    {
+        if (string.IsNullOrEmpty(url)) return false;
+        try
+        {
+            return File.Exists(LocalFilenameForUrl(url));
+        }
+        catch (Exception e) when (e is ArgumentException or FileNotFoundException or IOException or UnauthorizedAccessException)
+        {
+            Log.Error("[FD] File \"" + url + "\" cannot be served: " + e.Message);
+            return false;
+        }
+    }
+
+    private async Task<string?> PushFileOntoQueue(string url, Action<float>? progressCallback)
+    {
+        if (downloadingFiles.TryGetValue(url, out var existing))
+        {
+            var earlier = existing.taskCompletionSource.Task;
+            // An entry whose file has since gone is dropped, so the address is fetched again.
+            if (earlier.IsCompletedSuccessfully && (earlier.Result is null || !File.Exists(earlier.Result)))
+            {
+                downloadingFiles.Remove(url);
+            }
+            else
+            {
+                SDK.Log("[FD] File \"" + url + "\" is already being downloaded");
+                return await earlier;
+            }
+        }
+
+        var task = new FileDownloadTask(progressCallback);
+        downloadingFiles[url] = task;
+        while (activeDownloads.Count >= MaxConcurrentDownloads)
+            await Task.WhenAny(activeDownloads.Select(t => t.taskCompletionSource.Task).ToArray());
+
+        SDK.Log("[FD] Starting download \"" + url + "\"");
+        activeDownloads.Add(task);
+        var start = Clock.UtcNow;
+        Transfer? body = null;
+        string? result = null;
+        try
+        {
+            var transfer = Fetch(url, MaxFileBytes, TransferTimeout);
+            while (!transfer.Task.IsCompleted)
+            {
+                progressCallback?.Invoke(transfer.Progress);
+                await Task.WhenAny(transfer.Task, Wait.RealDelay(TimeSpan.FromMilliseconds(100)));
+            }
+            body = await transfer.Task;
+            progressCallback?.Invoke(transfer.Progress);
+            SDK.Log(string.Format(CultureInfo.InvariantCulture, "[FD] Downloaded \"{0}\" {1} bytes in {2} seconds",
+                url, body.Bytes?.Length ?? 0, (Clock.UtcNow - start).TotalSeconds));
+        }
+        catch (Exception e)
+        {
+            // A transfer that cannot even start (an address the client cannot parse) fails like a network error.
+            Log.Error("[FD] Download of \"" + url + "\" could not start: " + e.Message);
+        }
+        finally
+        {
+            activeDownloads.Remove(task);
+        }
+
+        if (body is { Bytes: not null, Error: null })
+        {
+            try
+            {
+                result = Store(url, body.Bytes);
+            }
+            catch (Exception e)
+            {
+                Log.Exception(e, "[FD] Failed to store \"" + url + "\"");
+            }
+        }
+        else if (body is not null)
+        {
+            Log.Warning("[FD] Download of \"" + url + "\" failed: " + body.Error);
+        }
+
+        if (result is null) downloadingFiles.Remove(url);
+        task.taskCompletionSource.TrySetResult(result);
+        return result;
+    }
+
+    /// <summary>Writes the body (decompressed for ".gz") beside the cache file and moves it into place.</summary>
+    private string Store(string url, byte[] body)
+    {
+        Directory.CreateDirectory(DownloadPath);
+        var path = LocalFilenameForUrl(url);
+        var temp = path + ".download";
+        try
+        {
+            if (url.EndsWith(".gz", StringComparison.Ordinal)) DecompressToFile(body, temp, MaxFileBytes);
+            else File.WriteAllBytes(temp, body);
+            File.Move(temp, path, overwrite: true);
+        }
+        finally
+        {
+            DataFiles.DeleteIfExists(temp);
+        }
+        return path;
+    }
+
+    /// <summary>Streams a gzip body into a file, refusing output larger than <paramref name="maxBytes"/>.</summary>
+    public static void DecompressToFile(byte[] body, string path, long maxBytes)
+    {
+        using var input = new GZipStream(new MemoryStream(body), CompressionMode.Decompress);
+        using var output = File.Create(path);
+        var buffer = new byte[64 * 1024];
+        long total = 0;
+        int read;
+        while ((read = input.Read(buffer, 0, buffer.Length)) > 0)
+        {
+            total += read;
+            if (total > maxBytes) throw new InvalidDataException("Decompressed file is larger than " + maxBytes.ToString(CultureInfo.InvariantCulture) + " bytes");
+            output.Write(buffer, 0, read);
+        }
+    }
+
+    private sealed record Transfer(byte[]? Bytes, string? Error);
+
+    private sealed class RunningTransfer
+    {
+        private long received;
+        private long length;
+
+        public Task<Transfer> Task { get; set; } = null!;
+
+        public float Progress => Volatile.Read(ref length) > 0 ? Math.Clamp((float)Volatile.Read(ref received) / length, 0f, 1f) : Task.IsCompleted ? 1f : 0f;
+
+        public void Report(long bytes, long total)
+        {
+            Volatile.Write(ref received, bytes);
+            Volatile.Write(ref length, total);
+        }
+    }
+
+    private static RunningTransfer Fetch(string url, long maxBytes, TimeSpan timeout)
+    {
+        var uri = new Uri(url, UriKind.Absolute);
+        if (uri.Scheme is not ("http" or "https")) throw new ArgumentException("Only http and https addresses are downloaded", nameof(url));
+        var running = new RunningTransfer();
+        running.Task = Run();
+        return running;
+
+        async Task<Transfer> Run()
+        {
+            using var cts = new CancellationTokenSource(timeout);
+            try
+            {
+                using var response = await Network.WebRequestHttpClient.Shared.GetAsync(uri, HttpCompletionOption.ResponseHeadersRead, cts.Token).ConfigureAwait(false);
+                var status = (int)response.StatusCode;
+                if (status >= 400) return new Transfer(null, "HTTP " + status.ToString(CultureInfo.InvariantCulture));
+                var total = response.Content.Headers.ContentLength ?? 0;
+                if (total > maxBytes) return new Transfer(null, "body larger than the limit");
+                await using var stream = await response.Content.ReadAsStreamAsync(cts.Token).ConfigureAwait(false);
+                using var buffer = new MemoryStream();
+                var chunk = new byte[64 * 1024];
+                int read;
+                while ((read = await stream.ReadAsync(chunk, cts.Token).ConfigureAwait(false)) > 0)
+                {
+                    if (buffer.Length + read > maxBytes) return new Transfer(null, "body larger than the limit");
+                    buffer.Write(chunk, 0, read);
+                    running.Report(buffer.Length, total);
+                }
+                return new Transfer(buffer.ToArray(), null);
+            }
+            catch (OperationCanceledException)
+            {
+                return new Transfer(null, "timed out");
+            }
+            catch (Exception e) when (e is HttpRequestException or IOException)
+            {
+                return new Transfer(null, e.Message);
+            }
+        }
+    }
+
+    /// <summary>A texture from the cached file of the address; every caller of one address shares it.</summary>
+    public async Task<Texture?> DownloadTexture(string? url, Action<float>? progressCallback = null)
+    {
+        if (string.IsNullOrWhiteSpace(url)) return null;
+        if (downloadingTextures.TryGetValue(url, out var pending)) return await pending.Task;
+        var source = new TaskCompletionSource<Texture?>(TaskCreationOptions.RunContinuationsAsynchronously);
+        downloadingTextures[url] = source;
+        var path = await DownloadFile(url, progressCallback);
+        if (string.IsNullOrEmpty(path))
+        {
+            source.TrySetResult(null);
+            downloadingTextures.Remove(url);
+            return null;
+        }
+        Texture texture;
+        try
+        {
+            texture = Texture.FromPng(await File.ReadAllBytesAsync(path), Path.GetFileName(path)) ?? new Texture(2, 2);
+        }
+        catch (IOException e)
+        {
+            Log.Exception(e, "[FD] Failed to read \"" + path + "\"");
+            texture = new Texture(2, 2);
+        }
+        texture.Wrap = WrapMode.Clamp;
+        source.TrySetResult(texture);
+        return texture;
+    }
+
+    /// <summary>A new sprite over the whole shared texture, pivot at the bottom-left, 100 pixels per unit.</summary>
+    public async Task<Sprite?> DownloadSprite(string? url, Action<float>? progressCallback = null)
+    {
+        var texture = await DownloadTexture(url, progressCallback);
+        return texture is null ? null : new Sprite(texture, new Rect(0, 0, texture.Width, texture.Height), Vector2.Zero, 100f);
+    }
+
+    /// <summary>Drops the address from the texture cache (the file stays).</summary>
+    public bool RemoveFromCache(string? url) => !string.IsNullOrWhiteSpace(url) && downloadingTextures.Remove(url);
+
+    /// <summary>64 uppercase hexadecimal digits of the SHA-256 of the address.</summary>
+    public string LocalName(string url) => Convert.ToHexString(hasher.ComputeHash(Encoding.UTF8.GetBytes(url)));
+
+    /// <summary>The name older versions used: ".", ":", "?" and "/" turned into "_", plus the address's extension.</summary>
+    public string LegacyPath(string url)
+    {
+        var name = new StringBuilder(url.Length);
+        foreach (var c in url) name.Append(c is '.' or ':' or '?' or '/' ? '_' : c);
+        var slash = url.LastIndexOf('/');
+        var dot = url.LastIndexOf('.');
+        var extension = dot > slash && dot < url.Length - 1 ? url[dot..] : string.Empty;
+        var file = name + extension;
+        // The legacy name comes from outside text: it must stay a plain name inside the cache folder.
+        return DataFolder.Combine(DownloadPath, file);
+    }
+
+    /// <summary>A built-in text by resource path; names that climb out of the resources root are refused.</summary>
+    private static byte[] BuiltInText(string name)
+    {
+        if (name.Length == 0 || name.Contains('\\') || Path.IsPathRooted(name) || name.Split('/').Any(part => part is ".." or "."))
+            throw new ArgumentException("\"" + ResourcesScheme + name + "\" is not a name inside the resources", nameof(name));
+        if (!Resources.Exists(name)) throw new FileNotFoundException("No built-in text \"" + name + "\"");
+        return Resources.Load<TextAsset>(name)?.Bytes ?? throw new FileNotFoundException("No built-in text \"" + name + "\"");
+    }
+
+    /// <summary>A local path is honoured only inside the data folder or the app's own folder.</summary>
+    private static bool IsAllowedLocalPath(string path)
+    {
+        if (path.Split('/', '\\').Any(part => part == "..")) return false;
+        string full;
+        try { full = Path.GetFullPath(path); }
+        catch (Exception e) when (e is ArgumentException or NotSupportedException or PathTooLongException) { return false; }
+        foreach (var root in Roots())
+        {
+            var prefix = Path.EndsInDirectorySeparator(root) ? root : root + Path.DirectorySeparatorChar;
+            if (full.StartsWith(prefix, StringComparison.Ordinal)) return true;
+        }
+        return false;
+    }
+
+    private static IEnumerable<string> Roots()
+    {
+        if (DataFolder.IsSet) yield return Path.GetFullPath(DataFolder.Path);
+        yield return Path.GetFullPath(AppContext.BaseDirectory);
+    }
+}

@@ -1,0 +1,142 @@
+using Harborlin.Analytics;
+using Harborlin.Tests.GameServer;
+using Newtonsoft.Json.Linq;
+using Platform;
+using Xunit;
+
+namespace Harborlin.Tests.Analytics;
+
+public sealed class AppAnalyticsService : IAppAnalyticsService
+{
+    public List<string> Names { get; } = new();
+    public Task<bool> CheckAndFixDependenciesAsync() => Task.FromResult(true);
+    public void SetAnalyticsCollectionEnabled(bool enabled) { }
+    public void LogEvent(string name, IReadOnlyDictionary<string, object>? parameters = null) => Names.Add(name);
+    public void SetUserProperty(string key, string? value) { }
+}
+
+public sealed class AttributionEvents : IAttributionEvents
+{
+    public List<string> Names { get; } = new();
+    public void Init() { }
+    public void SendEvent(string name, IReadOnlyDictionary<string, string> values) => Names.Add(name);
+    public void SendPurchaseEvent(string currencyIsoCode, decimal revenue, string contentType) { }
+}
+
+public sealed class ThrowingTracker : AnalyticsTracker
+{
+    public override void LogEventImplementation(Event analyticsEvent, DateTime? timestamp = null) => throw new InvalidOperationException("tracker down");
+}
+
+public sealed class BrokenInitTracker : AnalyticsTracker
+{
+    public override void Init() => throw new InvalidOperationException("no init");
+    public override void LogEventImplementation(Event analyticsEvent, DateTime? timestamp = null) { }
+}
+
+public sealed class TrackerTable(params AnalyticsTracker[] trackers) : Harborlin.Analytics.Analytics
+{
+    protected override List<AnalyticsTracker> SetupTrackerList() => trackers.ToList();
+}
+
+[Collection("Global")]
+public sealed class AnalyticsTests : IDisposable
+{
+    public AnalyticsTests() => StaticState.ResetAll();
+
+    public void Dispose() => StaticState.ResetAll();
+
+    [Fact]
+    public void Events_before_init_are_lost_and_a_failing_tracker_stops_no_other()
+    {
+        var before = new RecordingTracker();
+        var after = new RecordingTracker();
+        var analytics = new TrackerTable(before, new ThrowingTracker(), new BrokenInitTracker(), after);
+        analytics.LogEvent("Early", (Dictionary<string, string?>?)null);
+        using var log = Log.Capture();
+        analytics.Init();
+        Assert.True(log.Contains(LogLevel.Error, "[HRLSDK][Analytics] Exception during BrokenInitTracker initialization"));
+        Assert.Equal(3, analytics.Trackers.Count);
+
+        analytics.GameType = "Classic";
+        analytics.Subgame = "saga";
+        analytics.LogEvent("Game_Pause", new Dictionary<string, string?> { ["a"] = "1" });
+        Assert.Single(before.Events);
+        var e = Assert.Single(after.Events);
+        Assert.Equal(("Game_Pause", "Classic", "saga", "1"), (e.Name, e.GameType, e.Subgame, e.PayloadString!["a"]));
+        Assert.True(log.Contains("tracker down"));
+    }
+
+    [Fact]
+    public void Game_start_end_and_screens_carry_their_arguments()
+    {
+        var tracker = new RecordingTracker();
+        var analytics = new TrackerTable(tracker);
+        analytics.Init();
+        analytics.LogGameEnd(GameEndReason.Discontinue, "Game_Screen", null);
+        analytics.LogGameStart(GameStartType.Replay, "Game_Screen", null);
+        analytics.LogScreenShown("Settings", null, null, (Dictionary<string, string?>?)null);
+        analytics.LogEvent("Explicit", "t", "v", null, "S", (Dictionary<string, string?>?)null);
+
+        Assert.Equal(("Game_End", "reason", "discontinue"), (tracker.Events[0].Name, tracker.Events[0].ArgumentType, tracker.Events[0].ArgumentValue));
+        Assert.Equal(("Game_Start", "game_start_type", "replay"), (tracker.Events[1].Name, tracker.Events[1].ArgumentType, tracker.Events[1].ArgumentValue));
+        Assert.Equal(("Screen_Shown", "Settings"), (tracker.Events[2].Name, tracker.Events[2].ScreenName));
+        Assert.Equal("Settings", analytics.LastShownScreenName);
+        Assert.Null(tracker.Events[3].GameType);
+    }
+
+    [Fact]
+    public void Each_tracker_adapts_the_events_own_name()
+    {
+        var service = new AppAnalyticsService();
+        FirebaseAnalyticsTracker.UseService(service);
+        var attribution = new AttributionEvents();
+        AppsFlyerAnalyticsTracker.Use(attribution, key => key == AppsFlyerAnalyticsTracker.AllowListKey ? new JArray("game_won", "ad_click") : null);
+        var backend = new RecordingTracker();
+        var analytics = new TrackerTable(backend, new FirebaseAnalyticsTracker(), new AppsFlyerAnalyticsTracker());
+        analytics.Init();
+
+        analytics.LogEvent("[HRL] my-event name[x]", (Dictionary<string, string?>?)null);
+        analytics.LogEvent(new string('A', 45));
+        analytics.LogEvent("_ Game Won _");
+        analytics.LogEvent(" Ad_Click'' ");
+
+        Assert.Equal(["_HRL__my_event_name_x_", new string('A', 40), "__Game_Won__", "_Ad_Click''_"], service.Names);
+        Assert.Equal("[HRL] my-event name[x]", backend.Events[0].Name);
+        Assert.Equal(["Game_Won", "Ad_Click"], attribution.Names);
+    }
+
+    [Theory]
+    [InlineData(null, null, new string[0])]
+    [InlineData(null, "game_won,ad_click, spaced", new[] { "game_won", "ad_click", " spaced" })]
+    public void The_attribution_allow_list_comes_from_remote_settings(string? list, string? text, string[] expected)
+    {
+        AppsFlyerAnalyticsTracker.Use(new AttributionEvents(), key => key == AppsFlyerAnalyticsTracker.WhitelistKey && text is not null ? new JValue(text) : list is null ? null : JToken.Parse(list));
+        var tracker = new AppsFlyerAnalyticsTracker();
+        tracker.Init();
+        Assert.Equal(expected.OrderBy(s => s), tracker.EventWhitelist.OrderBy(s => s));
+    }
+
+    [Fact]
+    public void Start_up_events()
+    {
+        var tracker = new RecordingTracker();
+        var analytics = new TrackerTable(tracker);
+        analytics.Init();
+        analytics.LogAppStartTime(10, 20, 0, firstStartup: true);
+        analytics.LogIfAppFirstStartup(false);
+        analytics.LogIfAppUpdated("1.1", "1.1");
+        analytics.LogIfAppUpdated("1.2", "1.1");
+        Assert.Equal(["App_Start_Time_First", "App_Update"], tracker.Events.Select(e => e.Name));
+        Assert.Equal(("to", "1.2", "App_Start"), (tracker.Events[1].ArgumentType, tracker.Events[1].ArgumentValue, tracker.Events[1].ScreenName));
+        Assert.Equal("1.1", tracker.Events[1].PayloadString!["from"]);
+        Assert.Equal("10", tracker.Events[0].PayloadString!["time"]);
+    }
+
+    [Fact]
+    public void The_facade_is_the_sdks_analytics_service()
+    {
+        Assert.IsType<Harborlin.Analytics.Analytics>(SDK.Analytics);
+        Assert.IsType<Harborlin.GameServer.GameServer>(SDK.GameServer);
+    }
+}
