@@ -38,7 +38,7 @@ public static class Program
         using var peer = new GamePeer(port) { FilesRoot = files, Strict = strict };
         peer.Start();
         Console.WriteLine("Game server peer listening on " + peer.BaseUri);
-        Console.WriteLine("Point the game at it with TILES_GAME_SERVER_URL=" + peer.BaseUri.ToString().TrimEnd('/'));
+        Console.WriteLine("Point the game at it with HARBORLIN_GAME_SERVER_URL=" + peer.BaseUri.ToString().TrimEnd('/'));
         using var stop = new ManualResetEventSlim();
         Console.CancelKeyPress += (_, e) =>
         {
