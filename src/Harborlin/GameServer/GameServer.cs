@@ -394,5 +394,11 @@ public sealed class GameServerContext
         SessionNumber = () => SDK.Stats.SessionCount,
         InstallDate = () => SDK.Stats.InstallDate,
         RemoteSettingsFetched = settings => SDK.RemoteConfig.NewValuesFetched(settings),
+        SubscribeLifecycle = server =>
+        {
+            if (SDK.LifecycleHelper is not { } lifecycle) return;
+            lifecycle.OnApplicationPauseEvent += server.OnApplicationPause;
+            lifecycle.OnApplicationFocusEvent += server.OnApplicationFocus;
+        },
     };
 }

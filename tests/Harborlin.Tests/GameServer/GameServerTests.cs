@@ -235,6 +235,20 @@ public sealed class GameServerTests : IDisposable
     }
 
     [Fact]
+    public void The_lifecycle_helper_focus_event_reaches_the_client()
+    {
+        var lifecycle = new Platform.Scene.GameObject("HarborlinSDK").AddComponent<AppLifecycleHelper>();
+        f.Server.Context.SubscribeLifecycle = GameServerContext.FromSdk().SubscribeLifecycle;
+        SDKCore.LifecycleHelper = lifecycle;
+        f.StartAndSucceed();
+        f.Loop.AdvanceSeconds(121);
+        lifecycle.HandleFocus(false);
+        lifecycle.HandleFocus(true);
+        f.Loop.AdvanceSeconds(1);
+        f.Loop.RunUntil(() => f.Peer.RequestCount == 2 && f.Server.InitCallTask.IsCompleted);
+    }
+
+    [Fact]
     public void Returning_while_retrying_does_not_start_a_second_call()
     {
         f.Peer.Enqueue(new Fault.Respond(PeerResponse.Text(500, "")));
