@@ -1,3 +1,4 @@
+using System.Runtime.InteropServices;
 using Platform.Runtime;
 using Raylib_cs;
 using RlColor = Raylib_cs.Color;
@@ -9,7 +10,7 @@ namespace Platform.Raylib;
 /// frame (clear, the renderer's drawing, swap; raylib paces to the target frame rate and polls the next frame's
 /// input at the swap). Escape does not close it; the close button does, through the engine's close sequence.
 /// </summary>
-public sealed class RaylibWindow : IPlatformBackend
+public sealed partial class RaylibWindow : IPlatformBackend
 {
     private bool open;
 
@@ -43,6 +44,9 @@ public sealed class RaylibWindow : IPlatformBackend
     public void Open(int targetFrameRate = 60)
     {
         if (open) return;
+        // The window library crashes the process when it cannot reach a display, so check first.
+        if (OperatingSystem.IsLinux() && !CanOpenX11Display(out var reason))
+            throw new InvalidOperationException("The window could not be opened: " + reason);
         Raylib_cs.Raylib.SetTraceLogLevel(TraceLogLevel.Warning);
         Raylib_cs.Raylib.SetConfigFlags(ConfigFlags.VSyncHint);
         Raylib_cs.Raylib.InitWindow(Width, Height, Title);
@@ -50,6 +54,42 @@ public sealed class RaylibWindow : IPlatformBackend
         Raylib_cs.Raylib.SetExitKey(KeyboardKey.Null);
         Raylib_cs.Raylib.SetTargetFPS(targetFrameRate);
         open = true;
+    }
+
+    private static bool CanOpenX11Display(out string reason)
+    {
+        var name = Environment.GetEnvironmentVariable("DISPLAY");
+        if (string.IsNullOrEmpty(name))
+        {
+            reason = "no display is set (DISPLAY is empty); run it on a desktop or under a virtual screen (xvfb-run).";
+            return false;
+        }
+        try
+        {
+            var display = X11.XOpenDisplay(null);
+            if (display == IntPtr.Zero)
+            {
+                reason = $"the display '{name}' cannot be reached.";
+                return false;
+            }
+            X11.XCloseDisplay(display);
+        }
+        catch (Exception e) when (e is DllNotFoundException or EntryPointNotFoundException)
+        {
+            reason = "the X11 library (libX11) is missing; see README.md, Prerequisites.";
+            return false;
+        }
+        reason = "";
+        return true;
+    }
+
+    private static partial class X11
+    {
+        [LibraryImport("libX11.so.6", StringMarshalling = StringMarshalling.Utf8)]
+        public static partial IntPtr XOpenDisplay(string? name);
+
+        [LibraryImport("libX11.so.6")]
+        public static partial int XCloseDisplay(IntPtr display);
     }
 
     public void PollEvents()

@@ -231,7 +231,7 @@ public sealed class GameObject
     {
         if (gameObject is null || gameObject.Destroyed || gameObject.DestroyRequested) return;
         var engine = gameObject.Engine;
-        if (engine is null) { DestroyImmediate(gameObject); return; }
+        if (engine is null || engine.IsStopped) { DestroyImmediate(gameObject); return; }
         gameObject.DestroyRequested = true;
         engine.Loop.DeferDestroy(gameObject);
     }
@@ -242,7 +242,7 @@ public sealed class GameObject
         if (component is null || component.Destroyed) return;
         if (component is Transform t) { Destroy(t.GameObject); return; }
         var engine = component.GameObject.Engine;
-        if (engine is null) { DestroyImmediate(component); return; }
+        if (engine is null || engine.IsStopped) { DestroyImmediate(component); return; }
         engine.Loop.DeferDestroy(component);
     }
 

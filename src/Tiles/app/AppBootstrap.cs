@@ -101,9 +101,9 @@ internal static class AppBootstrap
         if (window is not null)
         {
             try { window.Open(FrameRate); }
-            catch (Exception e)
+            catch (InvalidOperationException e)
             {
-                Log.Exception(e, "The window could not be opened");
+                Log.Error(e.Message);
                 return 1;
             }
         }
