@@ -91,29 +91,28 @@ internal sealed class FrameLoop
         startScratch.Clear();
     }
 
-    public void RunUpdates()
-    {
-        Compact(updates, ref updateHoles, late: false);
-        var count = updates.Count;
-        for (var i = 0; i < count; i++)
-        {
-            var component = updates[i];
-            if (component is null || !component.Live) continue;
-            try { component.Update(); }
-            catch (Exception e) { Log.Exception(e, $"{component.GetType().Name}.Update on '{component.GameObject.Name}' failed"); }
-        }
-    }
+    public void RunUpdates() => RunFrameList(updates, ref updateHoles, late: false);
 
-    public void RunLateUpdates()
+    public void RunLateUpdates() => RunFrameList(lateUpdates, ref lateUpdateHoles, late: true);
+
+    /// <summary>Calls Update (or LateUpdate) on every component that was in the list when the walk began and is still live.</summary>
+    private static void RunFrameList(List<Component?> list, ref int holes, bool late)
     {
-        Compact(lateUpdates, ref lateUpdateHoles, late: true);
-        var count = lateUpdates.Count;
+        Compact(list, ref holes, late);
+        var count = list.Count;
         for (var i = 0; i < count; i++)
         {
-            var component = lateUpdates[i];
+            var component = list[i];
             if (component is null || !component.Live) continue;
-            try { component.LateUpdate(); }
-            catch (Exception e) { Log.Exception(e, $"{component.GetType().Name}.LateUpdate on '{component.GameObject.Name}' failed"); }
+            try
+            {
+                if (late) component.LateUpdate();
+                else component.Update();
+            }
+            catch (Exception e)
+            {
+                Log.Exception(e, $"{component.GetType().Name}.{(late ? "LateUpdate" : "Update")} on '{component.GameObject.Name}' failed");
+            }
         }
     }
 

@@ -21,21 +21,18 @@ internal sealed class FrameScheduler : IFrameScheduler
 
     public int PendingCount => gameTimers.Count + realTimers.Count + nextFrame.Count + endOfFrame.Count + polls.Count;
 
-    public Task Delay(TimeSpan gameTime, CancellationToken cancellationToken = default)
-    {
-        if (cancellationToken.IsCancellationRequested) return Task.FromCanceled(cancellationToken);
-        if (gameTime <= TimeSpan.Zero) return Task.CompletedTask;
-        var waiter = new Waiter(cancellationToken);
-        lock (gameTimers) gameTimers.Enqueue(waiter, (engine.Time.GameTimeAsDouble + gameTime.TotalSeconds, sequence++));
-        return waiter.Task;
-    }
+    public Task Delay(TimeSpan gameTime, CancellationToken cancellationToken = default) =>
+        Timer(gameTimers, engine.Time.GameTimeAsDouble, gameTime, cancellationToken);
 
-    public Task RealDelay(TimeSpan realTime, CancellationToken cancellationToken = default)
+    public Task RealDelay(TimeSpan realTime, CancellationToken cancellationToken = default) =>
+        Timer(realTimers, engine.Time.RealtimeSinceStartupAsDouble, realTime, cancellationToken);
+
+    private Task Timer(PriorityQueue<Waiter, (double Due, long Seq)> timers, double now, TimeSpan span, CancellationToken cancellationToken)
     {
         if (cancellationToken.IsCancellationRequested) return Task.FromCanceled(cancellationToken);
-        if (realTime <= TimeSpan.Zero) return Task.CompletedTask;
+        if (span <= TimeSpan.Zero) return Task.CompletedTask;
         var waiter = new Waiter(cancellationToken);
-        lock (realTimers) realTimers.Enqueue(waiter, (engine.Time.RealtimeSinceStartupAsDouble + realTime.TotalSeconds, sequence++));
+        lock (timers) timers.Enqueue(waiter, (now + span.TotalSeconds, Interlocked.Increment(ref sequence)));
         return waiter.Task;
     }
 

@@ -18,32 +18,32 @@ public abstract class YieldInstruction
     internal virtual bool AtEndOfFrame => false;
 }
 
-/// <summary>Waits for some seconds of scaled game time (never ends at time scale 0).</summary>
-public sealed class WaitForSeconds : YieldInstruction
+/// <summary>Waits until some seconds have passed on one of the engine's clocks.</summary>
+public abstract class TimedYieldInstruction : YieldInstruction
 {
     private double until;
 
-    public WaitForSeconds(float seconds) => Seconds = seconds;
+    protected TimedYieldInstruction(float seconds) => Seconds = seconds;
 
     public float Seconds { get; }
 
-    internal override void Begin(Engine? engine) => until = (engine?.Time.GameTimeAsDouble ?? 0) + Seconds;
+    internal abstract double Now(Engine engine);
 
-    internal override bool IsWaiting(Engine? engine) => engine is not null && engine.Time.GameTimeAsDouble < until - 1e-9;
+    internal override void Begin(Engine? engine) => until = (engine is null ? 0 : Now(engine)) + Seconds;
+
+    internal override bool IsWaiting(Engine? engine) => engine is not null && Now(engine) < until - 1e-9;
+}
+
+/// <summary>Waits for some seconds of scaled game time (never ends at time scale 0).</summary>
+public sealed class WaitForSeconds(float seconds) : TimedYieldInstruction(seconds)
+{
+    internal override double Now(Engine engine) => engine.Time.GameTimeAsDouble;
 }
 
 /// <summary>Waits for some seconds of real time, unaffected by the time scale.</summary>
-public sealed class WaitForSecondsRealtime : YieldInstruction
+public sealed class WaitForSecondsRealtime(float seconds) : TimedYieldInstruction(seconds)
 {
-    private double until;
-
-    public WaitForSecondsRealtime(float seconds) => Seconds = seconds;
-
-    public float Seconds { get; }
-
-    internal override void Begin(Engine? engine) => until = (engine?.Time.RealtimeSinceStartupAsDouble ?? 0) + Seconds;
-
-    internal override bool IsWaiting(Engine? engine) => engine is not null && engine.Time.RealtimeSinceStartupAsDouble < until - 1e-9;
+    internal override double Now(Engine engine) => engine.Time.RealtimeSinceStartupAsDouble;
 }
 
 /// <summary>Waits until the condition holds (checked once per frame).</summary>
