@@ -268,9 +268,10 @@ public sealed class Game : IGame
 
     public void HandleTileViewCountChanged(IReadOnlyDictionary<char, int> tileViewCountsPerTileType)
     {
-        foreach (var condition in levelTypeConfig.VictoryConditions)
+        var conditions = levelTypeConfig.VictoryConditions;
+        for (var i = 0; i < conditions.Count; i++)
         {
-            if (condition.IsGameWonCompletely(this, tileViewCountsPerTileType)) FinishGame(GameStates.Victory);
+            if (conditions[i].IsGameWonCompletely(this, tileViewCountsPerTileType)) FinishGame(GameStates.Victory);
         }
     }
 
@@ -302,9 +303,10 @@ public sealed class Game : IGame
 
     public void SetBlockForIndividualTiles(bool blocked, string reason, Tile? tileException)
     {
-        foreach (var layer in Board.Tiles)
+        var layers = Board.Tiles;
+        for (var z = 0; z < layers.Count; z++)
         {
-            foreach (var pair in layer)
+            foreach (var pair in layers[z])
             {
                 if (!ReferenceEquals(pair.Value, tileException)) SetBlocked(pair.Value, blocked, reason);
             }
@@ -316,9 +318,10 @@ public sealed class Game : IGame
 
     public void SetTilesDarkenedBoard(bool darkened, Tile? tileException)
     {
-        foreach (var layer in Board.Tiles)
+        var layers = Board.Tiles;
+        for (var z = 0; z < layers.Count; z++)
         {
-            foreach (var pair in layer) pair.Value.IsDarkened = ReferenceEquals(pair.Value, tileException) ? !darkened : darkened;
+            foreach (var pair in layers[z]) pair.Value.IsDarkened = ReferenceEquals(pair.Value, tileException) ? !darkened : darkened;
         }
     }
 
@@ -347,9 +350,10 @@ public sealed class Game : IGame
     private bool IsGameFinished()
     {
         if (Hand.IsFull) return true;
-        foreach (var condition in levelTypeConfig.VictoryConditions)
+        var conditions = levelTypeConfig.VictoryConditions;
+        for (var i = 0; i < conditions.Count; i++)
         {
-            if (condition.IsGameWon(this)) return true;
+            if (conditions[i].IsGameWon(this)) return true;
         }
 
         return false;

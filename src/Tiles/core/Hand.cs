@@ -70,9 +70,10 @@ public sealed class Hand : IHand
         tile.State = TileStates.InHand;
 
         var matched = false;
-        foreach (var matcher in levelTypeConfig.TileMatchers)
+        var matchers = levelTypeConfig.TileMatchers;
+        for (var i = 0; i < matchers.Count; i++)
         {
-            var group = matcher.GetTilesToMatch(tiles, tile);
+            var group = matchers[i].GetTilesToMatch(tiles, tile);
             if (group is null) continue;
             Match(group);
             matched = true;

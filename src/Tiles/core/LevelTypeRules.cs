@@ -122,9 +122,10 @@ internal static class TileGroups
     public static int CountOnBoard(IBoard board, char tileType)
     {
         var count = 0;
-        foreach (var layer in board.Tiles)
+        var layers = board.Tiles;
+        for (var z = 0; z < layers.Count; z++)
         {
-            foreach (var pair in layer)
+            foreach (var pair in layers[z])
             {
                 if (pair.Value.TileType == tileType) count++;
             }
@@ -140,7 +141,22 @@ public sealed class VictoryConditionAllTilesMatched : IVictoryCondition
     public bool IsGameWon(IGame game) => game.Board.TilesCount == 0;
 
     public bool IsGameWonCompletely(IGame game, IReadOnlyDictionary<char, int> tileViewsCountPerTileType) =>
-        game.Board.IsEmpty && tileViewsCountPerTileType.Values.Sum() == 0;
+        game.Board.IsEmpty && Sum(tileViewsCountPerTileType) == 0;
+
+    private static int Sum(IReadOnlyDictionary<char, int> counts)
+    {
+        var sum = 0;
+        if (counts is Dictionary<char, int> dictionary)
+        {
+            foreach (var count in dictionary.Values) sum += count;
+        }
+        else
+        {
+            foreach (var pair in counts) sum += pair.Value;
+        }
+
+        return sum;
+    }
 }
 
 /// <summary>Won when no match-four tile is left on the board; for good when no match-four view is left.</summary>
