@@ -6,9 +6,54 @@ namespace Tiles;
 /// </summary>
 public interface ITileGameChapterLevelManager
 {
+    /// <summary>The current chapter set; none before one is loaded.</summary>
+    TileGameChaptersConfig? ChaptersConfig { get; }
+
+    /// <summary>Address of the chapter-set file to use.</summary>
+    string? ChaptersConfigUrl { set; }
+
+    /// <summary>Packs whose first level is at or below this number are downloaded.</summary>
+    int DownloadTillLevelNumber { set; }
+
+    /// <summary>Loads the chapter set if needed and downloads the packs up to the limit.</summary>
+    Task Update();
+
     /// <summary>True when the current chapter set has a chapter holding the level; false without a chapter set.</summary>
     bool DoesLevelExist(int levelNumber);
 
+    /// <summary>Picks the chapter set of the active experiment variant, else the stored or built-in one, and makes it current.</summary>
+    void ResolveCurrentConfig();
+
     /// <summary>The record of a level read from its stored pack; none without chapter set, pack, file or line.</summary>
     LevelConfig? GetLevelConfig(int levelNumber);
+}
+
+/// <summary>The player's records as the game core reads them.</summary>
+public interface IRecords
+{
+    /// <summary>Wins × 100 / number of stored results.</summary>
+    float WinRatePercent { get; }
+
+    /// <summary>Number of stored results.</summary>
+    int GameResultsCount { get; }
+
+    /// <summary>The highest level number ever won (preference "tiles_last_level_won", default 0).</summary>
+    int MaxLevelNumberWon { get; }
+}
+
+/// <summary>
+/// The snapshot of one game, built by the game type's event logger. Only the members the level usage journal reads
+/// are declared here; the progression and analytics code declares the rest in its own part of the class.
+/// </summary>
+public sealed partial class GameStateData
+{
+    public int LevelNumber { get; set; }
+
+    /// <summary>The game flow ("SagaSequential", "SagaRandom", "DcCurrentScrapbook", ...).</summary>
+    public string? GameTypeFlow { get; set; }
+
+    /// <summary>Uses per power-up id ("powerup_undo", "powerup_magicmatch", "powerup_shuffle").</summary>
+    public Dictionary<string, int>? PowerUpsUsage { get; set; }
+
+    public int RewardedRevivesReceived { get; set; }
 }
