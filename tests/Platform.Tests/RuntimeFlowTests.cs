@@ -45,7 +45,7 @@ public class RuntimeFlowTests
             await Wait.Seconds(0.05);
             throw new InvalidOperationException("flow broke");
         }, "failing flow");
-        Flows.Forget(FailLater(), "forgotten flow");
+        host.Engine.WithMainThread(() => FailLater().Forget("forgotten flow"));
 
         host.Frames(10);
         Assert.Equal(10, healthy.Updates);

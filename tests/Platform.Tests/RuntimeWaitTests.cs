@@ -79,9 +79,11 @@ public class RuntimeWaitTests
         string? read = null;
         var signal = new TaskCompletionSource();
 
+        Task<string>? reading = null;
         host.Start(async () =>
         {
-            read = await File.ReadAllTextAsync(path);
+            reading = File.ReadAllTextAsync(path);
+            read = await reading;
             resumedOn = Environment.CurrentManagedThreadId;
         });
         host.Start(async () =>
@@ -94,7 +96,12 @@ public class RuntimeWaitTests
         other.Join();
         Assert.Null(resumedAfterSignal); // queued for the loop, not run on the signalling thread
 
-        host.RunUntil(() => resumedOn is not null && resumedAfterSignal is not null);
+        // The read finishes in real time on a pool thread while frames run in simulated time: wait (bounded) until
+        // both continuations are queued for the loop, then one frame runs them.
+        Assert.NotNull(reading);
+        // (A read that finished at once resumed at once, on this thread.)
+        Assert.True(SpinWait.SpinUntil(() => host.Engine.MainThread.PendingCount >= (resumedOn is null ? 2 : 1), TimeSpan.FromSeconds(10)));
+        host.Frames(1);
         Assert.Equal("hello", read);
         Assert.Equal(loopThread, resumedOn);
         Assert.Equal(loopThread, resumedAfterSignal);

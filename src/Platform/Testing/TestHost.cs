@@ -37,7 +37,8 @@ public sealed class TestHostTimeoutException(string message) : Exception(message
 /// A headless engine for tests: a fresh temporary data folder, a pinned clock and zone that advance with the frames,
 /// a fixed frame step, lifecycle events on demand and a capture of the log written from the test's flow. It runs the
 /// same loop as the window. Create it inside the test method (it makes itself current for the calling flow) and
-/// dispose it at the end.
+/// dispose it at the end. Start game flows with <see cref="Start(Func{Task}, string)"/> (or from hooks), so their
+/// awaits resume on the loop: a flow started straight from the test body resumes on the test framework's threads.
 /// </summary>
 public sealed class TestHost : IDisposable
 {
