@@ -460,24 +460,27 @@ public sealed class DifficultyAdjustmentTests : IDisposable
         // The sample classic level: 48 tiles in 8 kinds. Win rates below 50 remove two kinds.
         var schema = UsageSchema(Range(0, 49, -2), Range(50, 100, 0));
         UseChapter(new TileGameSpecificChapterConfig { DdaBasedOnUsageConfig = schema });
-        var level = LevelTestKit.Read(new BuiltInLevelConfigs().ClassicLevelConfig);
-        var layouts = new LevelLayoutFactoryWithDiffAdjustment(new LevelLayoutFactory(), Adjustment);
-        var boards = new BoardFactory(new BoardFactoryWithBoardGenerator(
-            () => new Board(LevelTestKit.Geometry), new BoardGeneratorRandom(), new SeedProviderRandom(new FakeTutorialState(), new FakeTileGameConfig()),
-            new TileSizeCalculator(new FakeTileGameConfig())));
+        var harness = new PlayHarness(seed: 5, difficultyAdjustment: Adjustment);
+        var level = PlayHarness.Sample(LevelType.Classic);
         var logger = new LevelUsageLogger(Journals, records);
         records.MaxLevelNumberWon = 11;
 
-        IBoard Play() => boards.Create(level, new NewGameParams(12), layouts.Create(level, new NewGameParams(12)));
+        int KindsDealt()
+        {
+            harness.Start(level, levelNumber: 12);
+            var board = harness.Game!.Board;
+            Assert.Equal(48, board.TilesCount);
+            return board.Select(t => t.TileIcon).Distinct().Count();
+        }
 
-        Assert.Equal(8, Play().Select(t => t.TileIcon).Distinct().Count());
-        logger.HandleGameFinished(false, new GameStateData { LevelNumber = 12, GameTypeFlow = "SagaSequential" });
-        Assert.Equal(8, Play().Select(t => t.TileIcon).Distinct().Count()); // win rate 75
-        logger.HandleGameFinished(false, new GameStateData { LevelNumber = 12, GameTypeFlow = "SagaSequential" });
-        logger.HandleGameFinished(false, new GameStateData { LevelNumber = 12, GameTypeFlow = "SagaSequential" });
-        var board = Play(); // three retries of four allowed: win rate 25
-        Assert.Equal(6, board.Select(t => t.TileIcon).Distinct().Count());
-        Assert.Equal(48, board.TilesCount);
+        void Lose() => logger.HandleGameFinished(false, new GameStateData { LevelNumber = 12, GameTypeFlow = DdaHelper.SagaSequentialFlow });
+
+        Assert.Equal(8, KindsDealt());
+        Lose();
+        Assert.Equal(8, KindsDealt()); // one retry of the four the schema tolerates: win rate 75
+        Lose();
+        Lose();
+        Assert.Equal(6, KindsDealt()); // three retries: win rate 25
         Assert.Equal(8, level.TileIcons.Count);
     }
 }

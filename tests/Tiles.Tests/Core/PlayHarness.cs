@@ -174,7 +174,7 @@ internal sealed class PlayHarness
 {
     public const string ReasonGameIsFinished = "game_is_finished";
 
-    public PlayHarness(int seed = 1)
+    public PlayHarness(int seed = 1, IDifficultyAdjustment? difficultyAdjustment = null)
     {
         Configs = [LevelTypeConfigs.Classic(), LevelTypeConfigs.Match4(),
             LevelTypeConfigs.Goals(new NeverWon(), new LevelTypeGameRuleSetEmpty()),
@@ -184,7 +184,7 @@ internal sealed class PlayHarness
             () => new Board(LevelTestKit.Geometry), Generator, new FixedSeed(seed), new TileSizeCalculator(new FakeTileGameConfig())));
         Factory = new GameFactory(new GameFactoryFromLevel(
             Configs,
-            new LevelLayoutFactoryWithDiffAdjustment(new LevelLayoutFactory(), new NoDifficultyAdjustment()),
+            new LevelLayoutFactoryWithDiffAdjustment(new LevelLayoutFactory(), difficultyAdjustment ?? new NoDifficultyAdjustment()),
             boardFactory,
             new HandFactory(Stopwatches),
             new GameModeStatesFactory(new GameModeStatesFactoryFromLevel()),
