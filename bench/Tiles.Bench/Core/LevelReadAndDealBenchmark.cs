@@ -46,21 +46,14 @@ public class LevelReadAndDealBenchmark
     public Level ParseRecord() => json.Deserialize(record)!;
 
     [Benchmark]
-    public IBoard DealBoard()
-    {
-        var layout = layoutFactory.Create(level);
-        var board = new Board(geometry) { InitialTileIcons = layout.TileIcons };
-        generator.SetSeed(417);
-        sizeCalculator.SetBoardTileSize(board, layout);
-        generator.SetBoardTiles(board, layout);
-        return board;
-    }
+    public IBoard DealBoard() => Deal(level);
 
     [Benchmark]
-    public IBoard ParseAndDeal()
+    public IBoard ParseAndDeal() => Deal(json.Deserialize(record)!);
+
+    private IBoard Deal(Level source)
     {
-        var parsed = json.Deserialize(record)!;
-        var layout = layoutFactory.Create(parsed);
+        var layout = layoutFactory.Create(source);
         var board = new Board(geometry) { InitialTileIcons = layout.TileIcons };
         generator.SetSeed(417);
         sizeCalculator.SetBoardTileSize(board, layout);
