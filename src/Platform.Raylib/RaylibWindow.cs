@@ -6,7 +6,7 @@ using RlColor = Raylib_cs.Color;
 namespace Platform.Raylib;
 
 /// <summary>
-/// The desktop window: opens a fixed-size window, reports focus, minimise and close to the engine, and presents each
+/// The desktop window: opens a (resizable) window, reports focus, minimise and close to the engine, and presents each
 /// frame (clear, the renderer's drawing, swap; raylib paces to the target frame rate and polls the next frame's
 /// input at the swap). Escape does not close it; the close button does, through the engine's close sequence.
 /// </summary>
@@ -24,6 +24,9 @@ public sealed partial class RaylibWindow : IPlatformBackend
     public int Width { get; }
     public int Height { get; }
     public string Title { get; }
+
+    /// <summary>The player may resize the window (the layouts follow).</summary>
+    public bool Resizable { get; init; } = true;
 
     /// <summary>The colour each frame starts from.</summary>
     public Platform.Color ClearColor { get; set; } = Platform.Color.Black;
@@ -48,7 +51,7 @@ public sealed partial class RaylibWindow : IPlatformBackend
         if (OperatingSystem.IsLinux() && !CanOpenX11Display(out var reason))
             throw new InvalidOperationException("The window could not be opened: " + reason);
         Raylib_cs.Raylib.SetTraceLogLevel(TraceLogLevel.Warning);
-        Raylib_cs.Raylib.SetConfigFlags(ConfigFlags.VSyncHint);
+        Raylib_cs.Raylib.SetConfigFlags(Resizable ? ConfigFlags.VSyncHint | ConfigFlags.ResizableWindow : ConfigFlags.VSyncHint);
         Raylib_cs.Raylib.InitWindow(Width, Height, Title);
         if (!Raylib_cs.Raylib.IsWindowReady()) throw new InvalidOperationException("The window could not be opened (is a display available?).");
         Raylib_cs.Raylib.SetExitKey(KeyboardKey.Null);

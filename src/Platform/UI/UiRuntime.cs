@@ -127,6 +127,12 @@ public sealed class UiRuntime
         }
     }
 
+    /// <summary>Where the frame is drawn when the backend itself does not draw (the window's renderer).</summary>
+    public IRenderOutput? Output { get; set; }
+
+    /// <summary>Where device input comes from when the backend itself does not read it (the window's input).</summary>
+    public IInputSource? InputSource { get; set; }
+
     /// <summary>Queues an input event for the next frame (tests and tools drive the pointer and keys this way).</summary>
     public void Inject(InputEvent e) => injected.Add(e);
 
@@ -227,7 +233,7 @@ public sealed class UiRuntime
     private void ReadInput()
     {
         frameEvents.Clear();
-        if (Engine.Backend is IInputSource source)
+        if ((InputSource ?? Engine.Backend as IInputSource) is { } source)
         {
             try { source.ReadInput(frameEvents); }
             catch (Exception e) { Log.Exception(e, "Reading input failed"); }
@@ -248,7 +254,7 @@ public sealed class UiRuntime
         builder.Build(DrawList, cam);
         DrawList.Sort();
         FramesBuilt++;
-        if (Engine.Backend is IRenderOutput output)
+        if ((Output ?? Engine.Backend as IRenderOutput) is { } output)
         {
             try { output.Submit(DrawList); }
             catch (Exception e) { Log.Exception(e, "Drawing the frame failed"); }

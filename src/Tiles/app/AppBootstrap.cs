@@ -87,7 +87,10 @@ internal static class AppBootstrap
     {
         using var preferences = FilePreferenceStore.InFolder(folder);
         RaylibWindow? window = null;
-        IPlatformBackend backend = options.Headless ? new HeadlessBackend() : window = new RaylibWindow(540, 960, "Tiles");
+        var profile = WindowUi.ProfileFrom(options.Args);
+        IPlatformBackend backend = options.Headless
+            ? new HeadlessBackend(profile.InitialWidth, profile.InitialHeight)
+            : window = new RaylibWindow(profile.InitialWidth, profile.InitialHeight, "Tiles");
         using var engine = new Engine(new EngineOptions
         {
             FixedDeltaTime = options.Headless ? 1.0 / FrameRate : null,
@@ -95,6 +98,7 @@ internal static class AppBootstrap
             Preferences = preferences,
             ProcessWide = true,
         }, backend);
+        using var windowUi = WindowUi.Attach(engine, window, options.Args);
         RegisterScenes(engine.Scenes);
         Log.Info($"Tiles starting ({backend.Name}), data folder '{folder}'");
 
@@ -108,7 +112,8 @@ internal static class AppBootstrap
             }
         }
         engine.Start();
-        engine.Scenes.LoadSceneAsync(StartupScene).Task.Forget("load " + StartupScene);
+        var firstScene = FirstScene(engine.Scenes, options.Args);
+        engine.Scenes.LoadSceneAsync(firstScene).Task.Forget("load " + firstScene);
 
         if (options.Headless)
         {
@@ -128,5 +133,20 @@ internal static class AppBootstrap
     public static void RegisterScenes(SceneManager scenes)
     {
         scenes.Register(StartupScene);
+#if DEBUG
+        UISandboxScene.Register(scenes);
+#endif
+    }
+
+    /// <summary>The start-up scene, or the registered scene named by "--scene NAME".</summary>
+    public static string FirstScene(SceneManager scenes, IReadOnlyList<string> args)
+    {
+        for (var i = 0; i + 1 < args.Count; i++)
+        {
+            if (args[i] != "--scene") continue;
+            if (scenes.IsRegistered(args[i + 1])) return args[i + 1];
+            Log.Warning($"Scene '{args[i + 1]}' is not registered in this build; starting with {StartupScene}.");
+        }
+        return StartupScene;
     }
 }
