@@ -51,7 +51,11 @@ public sealed partial class RaylibWindow : IPlatformBackend
         if (OperatingSystem.IsLinux() && !CanOpenX11Display(out var reason))
             throw new InvalidOperationException("The window could not be opened: " + reason);
         Raylib_cs.Raylib.SetTraceLogLevel(TraceLogLevel.Warning);
-        Raylib_cs.Raylib.SetConfigFlags(Resizable ? ConfigFlags.VSyncHint | ConfigFlags.ResizableWindow : ConfigFlags.VSyncHint);
+        // Keep the loop running while minimised: otherwise the library blocks in its event wait and the engine never
+        // sees the minimise (no focus loss, no pause, no save of an unfinished game).
+        var flags = ConfigFlags.VSyncHint | ConfigFlags.AlwaysRunWindow;
+        if (Resizable) flags |= ConfigFlags.ResizableWindow;
+        Raylib_cs.Raylib.SetConfigFlags(flags);
         Raylib_cs.Raylib.InitWindow(Width, Height, Title);
         if (!Raylib_cs.Raylib.IsWindowReady()) throw new InvalidOperationException("The window could not be opened (is a display available?).");
         Raylib_cs.Raylib.SetExitKey(KeyboardKey.Null);

@@ -88,8 +88,10 @@ public sealed class FileDownloaderTests : IDisposable
         loop.RunUntil(() => gate.Reached);
         gate.Open();
         loop.RunUntil(() => a.IsCompleted && b.IsCompleted);
-        Assert.Equal(a.Result, b.Result);
-        Assert.NotNull(a.Result);
+        // Both tasks are complete here; reading their results does not block.
+        var first = ResultOf(a);
+        Assert.Equal(first, ResultOf(b));
+        Assert.NotNull(first);
         Assert.Equal(1, peer.RequestCount);
     }
 
@@ -237,5 +239,12 @@ public sealed class FileDownloaderTests : IDisposable
         Assert.Equal(System.Numerics.Vector2.Zero, sprite.Pivot);
         Assert.Equal(1, peer.RequestCount);
         Assert.Null(loop.Await(loop.StartCall(() => downloader.DownloadTexture(" "))));
+    }
+
+    // The loop has run the task to completion: reading its result does not block.
+    private static T ResultOf<T>(Task<T> completed)
+    {
+        Assert.True(completed.IsCompleted);
+        return completed.Result;
     }
 }
