@@ -20,10 +20,14 @@ public sealed class GameFactoryFromBoardAndHand
         new(board, hand, levelTypeConfig, gameModeStates, stopwatches, blocks, gameEvents);
 }
 
-/// <summary>Makes the per-play state objects of the special level types.</summary>
-public sealed class GameModeStatesFactoryFromLevel
+/// <summary>Makes the per-play state objects of the special level types: the goals, then the teleporting state.</summary>
+public sealed class GameModeStatesFactoryFromLevel(GoalsFactory goalsFactory, TeleportingTilesFactory teleportingTilesFactory)
 {
-    public GameModeStates Create(Level level, LevelLayout layout) => new();
+    public GameModeStates Create(Level level, LevelLayout layout)
+    {
+        var goals = goalsFactory.Create(level, layout);
+        return new GameModeStates { Goals = goals, TeleportingTiles = teleportingTilesFactory.Create(level) };
+    }
 }
 
 /// <summary>The container's factory from (level, layout) to the mode states of a play.</summary>
@@ -106,21 +110,25 @@ public static class LevelTypeConfigs
         new LevelTypeGameRuleSetEmpty(),
         new LevelCustomDataConverterDefault());
 
-    /// <summary>Goals: classic matching; won when all tiles are matched or all goals are complete (given by the goals rules).</summary>
-    public static LevelTypeConfig Goals(IVictoryCondition allGoalsComplete, ILevelTypeGameRuleSet goalsRuleSet) => new(
+    /// <summary>Goals: classic matching; won when all tiles are matched or all goals are complete.</summary>
+    public static LevelTypeConfig Goals(GameEvents gameEvents) => new(
         LevelType.Goals,
         [new TileMatcherClassicTiles()],
-        [new VictoryConditionAllTilesMatched(), allGoalsComplete],
+        [new VictoryConditionAllTilesMatched(), new VictoryConditionAllGoalsComplete()],
         new ClassicLevelTypeInputBlocker(),
-        goalsRuleSet,
+        new LevelTypeGameRuleSetGoals(gameEvents),
         new LevelCustomDataConverterDefault());
 
-    /// <summary>Teleporting: classic matching and victory; the teleporting rules and custom data come with that level type.</summary>
-    public static LevelTypeConfig Teleporting(ILevelTypeGameRuleSet teleportingRuleSet, ILevelCustomDataConverter teleportingConverter) => new(
+    /// <summary>Teleporting: classic matching and victory; player taps teleport the 'j' tiles.</summary>
+    public static LevelTypeConfig Teleporting(GameEvents gameEvents, IGameModel gameModel, TeleportingTilesMechanics mechanics) => new(
         LevelType.TeleportingTiles,
         [new TileMatcherClassicTiles()],
         [new VictoryConditionAllTilesMatched()],
         new ClassicLevelTypeInputBlocker(),
-        teleportingRuleSet,
-        teleportingConverter);
+        new LevelTypeGameRuleSetTeleporting(gameEvents, gameModel, mechanics),
+        new LevelCustomDataConverterTeleportingTiles());
+
+    /// <summary>The four tables in the order classic, match_four, goals, teleporting, each with its own rule objects.</summary>
+    public static LevelTypeConfig[] All(GameEvents gameEvents, IGameModel gameModel, TeleportingTilesMechanics mechanics) =>
+        [Classic(), Match4(), Goals(gameEvents), Teleporting(gameEvents, gameModel, mechanics)];
 }

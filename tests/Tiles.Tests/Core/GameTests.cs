@@ -346,7 +346,7 @@ public class GameTests
     public void APlayIsNotCreatedForALevelTypeWithoutConfiguration()
     {
         var harness = new PlayHarness();
-        var level = PlayHarness.Sample(LevelType.Classic);
+        var level = harness.Sample(LevelType.Classic);
         level.Type = "bonus";
         var e = Assert.Throws<InvalidOperationException>(() => harness.Factory.Create(level, new NewGameParams(1)));
         Assert.Equal("There is no level type config for level type bonus", e.Message);

@@ -176,9 +176,9 @@ internal sealed class PlayHarness
 
     public PlayHarness(int seed = 1, IDifficultyAdjustment? difficultyAdjustment = null)
     {
-        Configs = [LevelTypeConfigs.Classic(), LevelTypeConfigs.Match4(),
-            LevelTypeConfigs.Goals(new NeverWon(), new LevelTypeGameRuleSetEmpty()),
-            LevelTypeConfigs.Teleporting(new LevelTypeGameRuleSetEmpty(), new LevelTestKit.OrderConverter())];
+        Model = new GameModel(Stopwatches);
+        Mechanics = new TeleportingTilesMechanics(Model);
+        Configs = LevelTypeConfigs.All(Events, Model, Mechanics);
         Generator = new BoardGeneratorRandom();
         var boardFactory = new BoardFactory(new BoardFactoryWithBoardGenerator(
             () => new Board(LevelTestKit.Geometry), Generator, new FixedSeed(seed), new TileSizeCalculator(new FakeTileGameConfig())));
@@ -187,7 +187,9 @@ internal sealed class PlayHarness
             new LevelLayoutFactoryWithDiffAdjustment(new LevelLayoutFactory(), difficultyAdjustment ?? new NoDifficultyAdjustment()),
             boardFactory,
             new HandFactory(Stopwatches),
-            new GameModeStatesFactory(new GameModeStatesFactoryFromLevel()),
+            new GameModeStatesFactory(new GameModeStatesFactoryFromLevel(
+                new GoalsFactory(new GoalsFactoryFromLevel(Model, new GoalsSchemaFactoryFromData(), [], new GameRandom(seed))),
+                new TeleportingTilesFactory(new TeleportingTilesFactoryFromLevel(Model, new TeleportingTilesSchemaFactoryFromData(), [])))),
             new GameFactoryFromBoardAndHand(Stopwatches, Blocks, Events)));
         Rules = new LevelTypeGameRules(Configs, Process);
         Events.GameFinished += OnGameFinished;
@@ -195,6 +197,10 @@ internal sealed class PlayHarness
     }
 
     public LevelTypeConfig[] Configs { get; }
+
+    public GameModel Model { get; }
+
+    public TeleportingTilesMechanics Mechanics { get; }
 
     public BoardGeneratorRandom Generator { get; }
 
@@ -216,14 +222,18 @@ internal sealed class PlayHarness
 
     public ScriptedPresenter? Presenter { get; private set; }
 
-    public static Level Sample(string levelType, IEnumerable<ILevelTypeConfig>? configs = null) =>
-        new LevelJsonConverter(LevelTestKit.NewConverter(configs)).Deserialize(new BuiltInLevelConfigs().GetLevelConfig(levelType)!)!;
+    /// <summary>A built-in sample level read with the real level-type tables and goals schema factory.</summary>
+    public Level Sample(string levelType) => new LevelJsonConverter(new LevelConverter(
+        LevelFactory.CreateDefault(LevelTestKit.Geometry), new CellsConverterLegacy(), new CellsConverter(),
+        new GoalsSchemaFactoryFromData(), new TeleportingTilesSchemaFactoryFromData(), Configs)).Deserialize(new BuiltInLevelConfigs().GetLevelConfig(levelType)!)!;
 
     public ScriptedPresenter Start(Level level, int levelNumber = 1)
     {
         if (Game is not null) Process.Stop(Game);
         Blocks.TileInputBlocks.AllTilesBlock.Clear();
+        Model.Data = new GameModelData { Level = level, LevelNumber = levelNumber };
         Game = Factory.Create(level, new NewGameParams(levelNumber));
+        Model.Game = Game;
         Stopwatches.RestartStopwatch(StopwatchIds.Game);
         Presenter = new ScriptedPresenter(Game, Events, Blocks);
         Process.Start(Game);
@@ -251,13 +261,6 @@ internal sealed class PlayHarness
         Blocks.NavigationButtonBlocks.GetNavigationButtonBlock(NavigationButtonType.Settings)!.SetBlocked(ReasonGameIsFinished, finished);
         Blocks.TileInputBlocks.AllTilesBlock.SetBlocked(ReasonGameIsFinished, finished);
         Blocks.PowerUpBlocks.SetPowerUpsBlocked(finished, ReasonGameIsFinished);
-    }
-
-    private sealed class NeverWon : IVictoryCondition
-    {
-        public bool IsGameWon(IGame game) => false;
-
-        public bool IsGameWonCompletely(IGame game, IReadOnlyDictionary<char, int> tileViewsCountPerTileType) => false;
     }
 }
 

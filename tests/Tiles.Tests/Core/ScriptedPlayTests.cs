@@ -10,7 +10,7 @@ public class ScriptedPlayTests
     {
         using var log = Log.Capture();
         var harness = new PlayHarness();
-        var presenter = harness.Start(PlayHarness.Sample(LevelType.Classic));
+        var presenter = harness.Start(harness.Sample(LevelType.Classic));
         var game = harness.Game!;
         var progress = new List<float>();
         harness.Events.ProgressChanged += progress.Add;
@@ -39,7 +39,7 @@ public class ScriptedPlayTests
     {
         using var log = Log.Capture();
         var harness = new PlayHarness();
-        var presenter = harness.Start(PlayHarness.Sample(LevelType.Classic));
+        var presenter = harness.Start(harness.Sample(LevelType.Classic));
         var game = harness.Game!;
         var finished = new List<bool>();
         harness.Events.GameFinished += finished.Add;
@@ -71,7 +71,7 @@ public class ScriptedPlayTests
     {
         using var log = Log.Capture();
         var harness = new PlayHarness();
-        var presenter = harness.Start(PlayHarness.Sample(LevelType.Match4));
+        var presenter = harness.Start(harness.Sample(LevelType.Match4));
         var game = harness.Game!;
         Assert.Equal(4, presenter.ViewCounts['g']);
 
@@ -94,19 +94,54 @@ public class ScriptedPlayTests
         Assert.Empty(log.Errors);
     }
 
-    [Theory]
-    [InlineData(LevelType.Goals, 54)]
-    [InlineData(LevelType.TeleportingTiles, 39)]
-    public void GoalsAndTeleportingSamplesPlayToTheirEndAsClassicLevelsForNow(string levelType, int tiles)
+    [Fact]
+    public void TheGoalsSampleIsWonWhenItsGoalsAreAchieved()
     {
         using var log = Log.Capture();
         var harness = new PlayHarness();
-        harness.Start(PlayHarness.Sample(levelType, harness.Configs));
-        Assert.Equal(levelType, harness.Game!.LevelType);
-        Assert.Equal(tiles, harness.Game.TilesCountStart);
-        GreedyPlayer.PlayOut(harness);
-        Assert.True(harness.Game.IsFinishedCompletely);
+        harness.Start(harness.Sample(LevelType.Goals));
+        var game = harness.Game!;
+        var goals = game.GameModeStates.Goals!;
+        // 54 tiles, half for the goals: 27 tiles shared 10/20/30 % gives goals of 2, 5 and 8 tiles.
+        Assert.Equal([2, 5, 8], goals.EnumerateGoals().Select(g => g.InitialTilesCount));
+        var goalIcons = goals.EnumerateGoals().Select(g => g.TileIcon).ToHashSet();
+
+        var taps = 0;
+        while (!game.IsFinished && taps++ < 100)
+        {
+            var free = game.Board.IterateFromTopToBottom(t => !t.HasTilesAbove).ToList();
+            var hand = game.Hand.Tiles;
+            var next = free.Where(t => goalIcons.Contains(t.TileIcon) && !goals.GetGoal(t.TileIcon)!.HasBeenAchieved)
+                .OrderByDescending(t => hand.Count(h => h.TileIcon == t.TileIcon)).FirstOrDefault() ?? GreedyPlayer.NextTap(game)!;
+            Assert.True(harness.Presenter!.Tap(next.Position));
+        }
+
+        Assert.True(goals.AreAllGoalsAchieved);
+        Assert.Equal(GameStates.Victory, game.State);
+        Assert.False(game.Board.IsEmpty);
+        Assert.Equal([GameCompletionResult.Victory], harness.Results);
+        Assert.Empty(log.Errors);
+    }
+
+    [Fact]
+    public void TheTeleportingSampleTeleportsEveryThirdTapAndIsPlayedToItsEnd()
+    {
+        using var log = Log.Capture();
+        var harness = new PlayHarness();
+        harness.Start(harness.Sample(LevelType.TeleportingTiles));
+        var game = harness.Game!;
+        var state = game.GameModeStates.TeleportingTiles!;
+        Assert.False(state.IsRandomMode);
+        Assert.Equal(5, state.OrderedPositions!.Count);
+        var teleports = 0;
+        harness.Events.BoardTeleporting += _ => teleports++;
+
+        var taps = GreedyPlayer.PlayOut(harness);
+
+        Assert.True(game.IsFinishedCompletely);
         Assert.Single(harness.Results);
+        Assert.True(teleports >= 1);
+        Assert.True(teleports <= taps / 3);
         Assert.Empty(log.Errors);
     }
 
@@ -118,12 +153,12 @@ public class ScriptedPlayTests
         var configs = new[] { new LevelTypeConfig(LevelType.Classic, [new TileMatcherClassicTiles()], [new VictoryConditionAllTilesMatched()],
             new ClassicLevelTypeInputBlocker(), ruleSet, new LevelCustomDataConverterDefault()) };
         using var rules = new LevelTypeGameRules(configs, harness.Process);
-        harness.Start(PlayHarness.Sample(LevelType.Classic));
+        harness.Start(harness.Sample(LevelType.Classic));
         var first = harness.Game!;
         TapWithoutMatching(harness, 7);
         Assert.True(harness.Blocks.TileInputBlocks.AllTilesBlock.IsBlocked);
 
-        harness.Start(PlayHarness.Sample(LevelType.Classic));
+        harness.Start(harness.Sample(LevelType.Classic));
         Assert.NotSame(first, harness.Game);
         Assert.False(harness.Blocks.TileInputBlocks.AllTilesBlock.IsBlocked);
         Assert.True(harness.Presenter!.Tap(harness.Game!.Board.First(t => !t.HasTilesAbove).Position));

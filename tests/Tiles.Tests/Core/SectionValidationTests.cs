@@ -153,16 +153,16 @@ namespace Tiles.Tests.Core
         [Fact]
         public void MissingReferencesAreReportedAndReplacedBeforeRanges()
         {
-            var config = new GoalsSchemaConfig { GoalMultipliers = null, Extra = null, GoalsTilesPercent = 120 };
+            var config = new ReferencesConfig { Multipliers = null, Extra = null, Percent = 120 };
             var (result, log) = Run(config);
             AssertReported(result, log,
-                "GoalsSchemaConfig.GoalMultipliers is null.",
-                "GoalsSchemaConfig.Extra is null.",
-                "'GoalsSchemaConfig.GoalsTilesPercent' does not belong to [0 - 100] range.");
-            Assert.Equal([1, 2, 3], config.GoalMultipliers!);
-            Assert.NotSame(GoalsSchemaConfig.DefaultGoalsMultipliers, config.GoalMultipliers);
+                "ReferencesConfig.Multipliers is null.",
+                "ReferencesConfig.Extra is null.",
+                "'ReferencesConfig.Percent' does not belong to [0 - 100] range.");
+            Assert.Equal([1, 2, 3], config.Multipliers!);
+            Assert.NotSame(ReferencesConfig.DefaultMultipliers, config.Multipliers);
             Assert.NotNull(config.Extra);
-            Assert.Equal(50f, config.GoalsTilesPercent);
+            Assert.Equal(50f, config.Percent);
         }
 
         [Fact]
@@ -294,20 +294,20 @@ namespace Tiles.Tests.Core
     }
 
     [ValidatableContract]
-    public sealed class GoalsSchemaConfig : IValidatable
+    public sealed class ReferencesConfig : IValidatable
     {
-        public static readonly int[] DefaultGoalsMultipliers = [1, 2, 3];
+        public static readonly int[] DefaultMultipliers = [1, 2, 3];
 
         [ValidatableNotNull(defaultVariableName: nameof(DefaultCopy))]
-        public int[]? GoalMultipliers { get; set; } = [1];
+        public int[]? Multipliers { get; set; } = [1];
 
         [ValidatableFloat(minValue: 0, maxValue: 100, defaultValue: 50)]
-        public float GoalsTilesPercent { get; set; } = 50;
+        public float Percent { get; set; } = 50;
 
         [ValidatableNotNull]
         public List<string>? Extra { get; set; } = [];
 
-        private int[] DefaultCopy => (int[])DefaultGoalsMultipliers.Clone();
+        private int[] DefaultCopy => (int[])DefaultMultipliers.Clone();
 
         public ValidationResult Validate(bool dryRun) => SectionValidator.Validate(this, dryRun);
     }

@@ -1,0 +1,144 @@
+using Harborlin.Analytics;
+using Platform;
+using Platform.Rendering;
+
+namespace Tiles;
+
+/// <summary>The next level of a game flow.</summary>
+public interface ILevelNumberProvider
+{
+    int GetNextLevelNumber(int levelNumber);
+}
+
+/// <summary>Logs a game type's game events and builds its game snapshots.</summary>
+public interface IGameEventLogger
+{
+    void LogGameStart(string? screenSource, GameStateData gameStateData);
+
+    void LogGameEnd(GameEndReason endReason, GameStateData gameStateData);
+
+    void LogGameEndWithReplay(IGame game, int levelNumber, GameStateData gameStateData);
+
+    GameStateData GetStateDataForGame(IGame game, int levelNumber, string? levelHash, int gameDurationSecs, string? gameTypeFlow);
+}
+
+/// <summary>Records a finished game's result, queues its rewards and opens the game type's result screen.</summary>
+public interface IGameFinishFlow
+{
+    void FinishGame(GameFinishData gameFinishData);
+}
+
+/// <summary>Leaves the game for the game type's home screen.</summary>
+public interface IHomeScreenTransition
+{
+    Task ShowHomeScreen(string? screenSource, int levelNumber);
+}
+
+/// <summary>The background picture of a level.</summary>
+public interface IGameBackgroundSpriteProvider
+{
+    Sprite? GetGameBackgroundSprite(int levelNumber);
+}
+
+/// <summary>The strategies of one game type ("Classic" or "Daily_Challenge").</summary>
+public sealed class GameTypeHelper
+{
+    public GameTypeHelper(
+        string gameType,
+        IGameEventLogger gameEventLogger,
+        IHomeScreenTransition homeScreenTransition,
+        IGameBackgroundSpriteProvider gameBackgroundSpriteProvider,
+        IGameFinishFlow gameFinishFlow,
+        ITileIconProvider? tileIconProvider = null)
+    {
+        GameType = gameType;
+        GameEventLogger = gameEventLogger;
+        HomeScreenTransition = homeScreenTransition;
+        GameBackgroundSpriteProvider = gameBackgroundSpriteProvider;
+        GameFinishFlow = gameFinishFlow;
+        TileIconProvider = tileIconProvider;
+    }
+
+    public string GameType { get; }
+
+    public IGameEventLogger GameEventLogger { get; }
+
+    public IHomeScreenTransition HomeScreenTransition { get; }
+
+    public IGameBackgroundSpriteProvider GameBackgroundSpriteProvider { get; }
+
+    public IGameFinishFlow GameFinishFlow { get; }
+
+    public ITileIconProvider? TileIconProvider { get; }
+}
+
+/// <summary>The snapshot of one game for analytics and for the unfinished game saved on focus loss.</summary>
+public sealed class GameStateData
+{
+    public string? GameType { get; set; }
+
+    public GameStates State { get; set; }
+
+    public int LevelNumber { get; set; }
+
+    public string? LevelHash { get; set; }
+
+    public int GameSeed { get; set; }
+
+    public int TileIconsCount { get; set; }
+
+    public int GameDurationSecs { get; set; }
+
+    public int MovesCount { get; set; }
+
+    public Dictionary<string, int>? PowerUpsUsage { get; set; }
+
+    public int TimeToTap { get; set; }
+
+    public int TimeToMatch { get; set; }
+
+    public int GameConfigId { get; set; }
+
+    public float InitialDdaWinrate { get; set; }
+
+    public int TileTypesAdjustment { get; set; }
+
+    public int RewardedPowerUpsReceived { get; set; }
+
+    public int RewardedRevivesReceived { get; set; }
+
+    public string? GameTypeFlow { get; set; }
+
+    public LevelTypesData? LevelTypesData { get; set; }
+
+    public Vector2Int BoardDimensions { get; set; }
+
+    public TileSize BoardTileSize { get; set; }
+
+    public bool IsHardLevelVisuals { get; set; }
+
+    /// <summary>The level type of older snapshots, before the level-type part existed.</summary>
+    public string? LevelType { get; set; }
+
+    /// <summary>The match-four count of older snapshots.</summary>
+    public int Match4TilesInHand { get; set; }
+
+    /// <summary>The level-type part's level type when present, else the flat one of older snapshots.</summary>
+    public string? GetLevelTypeBackwardCompatible() => LevelTypesData?.LevelType ?? LevelType;
+
+    /// <summary>The level-type part's match-four count when present, else the flat one of older snapshots.</summary>
+    public int GetMatch4TilesInHandBackwardCompatible() => LevelTypesData?.Match4StateData?.Match4TilesInHand ?? Match4TilesInHand;
+
+    public void SetLevelTypeBackwardCompatible(string? levelType)
+    {
+        if (LevelTypesData is not null)
+        {
+            LevelTypesData.LevelType = levelType;
+            LevelType = null;
+        }
+        else
+        {
+            LevelType = levelType;
+        }
+    }
+}
