@@ -73,13 +73,11 @@ public sealed class GameTypeHelper
 }
 
 /// <summary>The snapshot of one game for analytics and for the unfinished game saved on focus loss.</summary>
-public sealed class GameStateData
+public sealed partial class GameStateData
 {
     public string? GameType { get; set; }
 
     public GameStates State { get; set; }
-
-    public int LevelNumber { get; set; }
 
     public string? LevelHash { get; set; }
 
@@ -90,8 +88,6 @@ public sealed class GameStateData
     public int GameDurationSecs { get; set; }
 
     public int MovesCount { get; set; }
-
-    public Dictionary<string, int>? PowerUpsUsage { get; set; }
 
     public int TimeToTap { get; set; }
 
@@ -104,10 +100,6 @@ public sealed class GameStateData
     public int TileTypesAdjustment { get; set; }
 
     public int RewardedPowerUpsReceived { get; set; }
-
-    public int RewardedRevivesReceived { get; set; }
-
-    public string? GameTypeFlow { get; set; }
 
     public LevelTypesData? LevelTypesData { get; set; }
 

@@ -461,7 +461,7 @@ public sealed class DifficultyAdjustmentTests : IDisposable
         var schema = UsageSchema(Range(0, 49, -2), Range(50, 100, 0));
         UseChapter(new TileGameSpecificChapterConfig { DdaBasedOnUsageConfig = schema });
         var harness = new PlayHarness(seed: 5, difficultyAdjustment: Adjustment);
-        var level = PlayHarness.Sample(LevelType.Classic);
+        var level = harness.Sample(LevelType.Classic);
         var logger = new LevelUsageLogger(Journals, records);
         records.MaxLevelNumberWon = 11;
 
