@@ -1,0 +1,138 @@
+using System.Numerics;
+using Platform.Rendering;
+using Platform.Scene;
+using Platform.Testing;
+using Platform.UI;
+using Xunit;
+using static Platform.Tests.UiTestKit;
+
+namespace Platform.Tests;
+
+public class UiDrawTests
+{
+    private static string[] Owners(TestHost host) => host.DrawList().Commands.ToArray()
+        .Where(c => c.Kind == DrawCommandKind.Triangles).Select(c => ((Component)c.Owner!).Name).ToArray();
+
+    [Fact]
+    public void Draw_order_follows_canvas_sorting_then_hierarchy_with_nested_overrides_and_world_below()
+    {
+        using var host = Host();
+        var cam = new GameObject("Cam").AddComponent<Camera>();
+        cam.Transform.Position = new Vector3(0, 0, -10);
+        var sprite = new Sprite(Texture.White);
+        SpriteRenderer World(string name, int order, float z)
+        {
+            var go = new GameObject(name);
+            go.Transform.Position = new Vector3(0, 0, z);
+            var r = go.AddComponent<SpriteRenderer>();
+            r.Sprite = sprite;
+            r.SortingOrder = order;
+            return r;
+        }
+        World("w-order1", 1, 0);
+        World("w-far", 0, 5);
+        World("w-near", 0, -5);
+
+        var high = Ui.Canvas("High", 10);
+        var low = Ui.Canvas("Low", -3);
+        Ui.Image("high-a", high.Transform, Color.White);
+        var parent = Ui.Image("low-parent", low.Transform, Color.White);
+        Ui.Image("low-child", parent.Transform, Color.White);
+        var nested = Ui.Canvas("Nested", 50, parent: low.Transform);
+        Ui.Image("nested-x", nested.Transform, Color.White);
+        Ui.Image("low-last", low.Transform, Color.White);
+        var inherit = Ui.Canvas("Inherit", 99, parent: high.Transform);
+        inherit.OverrideSorting = false; // draws with its parent, in hierarchy order
+        Ui.Image("high-inherit", inherit.Transform, Color.White);
+        Ui.Image("high-b", high.Transform, Color.White);
+        host.Frames(1);
+
+        Assert.Equal(["w-far", "w-near", "w-order1", "low-parent", "low-child", "low-last", "high-a", "high-inherit", "high-b", "nested-x"], Owners(host));
+
+        // Changing a sorting order takes effect on the next frame; equal orders fall back to the hierarchy ("High" is the earlier root).
+        high.SortingOrder = -3;
+        host.Frames(1);
+        Assert.Equal(["high-a", "high-inherit", "high-b", "low-parent", "low-child", "low-last", "nested-x"], Owners(host).Skip(3));
+    }
+
+    [Fact]
+    public void Rect_masks_clip_drawing_and_hits_and_canvas_groups_fade_what_they_hold()
+    {
+        using var host = Host();
+        var canvas = Ui.Canvas("Root");
+        var viewport = Ui.Node("Viewport", canvas.Transform).Place(new Vector2(0, 0), Vector2.Zero, new Vector2(200, 200));
+        viewport.GameObject.AddComponent<RectMask2D>();
+        var inside = Ui.Image("Inside", viewport, Color.White);
+        inside.Rect().Place(new Vector2(0, 0), Vector2.Zero, new Vector2(400, 100)); // half of it sticks out
+        var log = inside.GameObject.AddComponent<PointerLog>();
+        var group = viewport.GameObject.AddComponent<CanvasGroup>();
+        group.Alpha = 0.5f;
+        host.Frames(1);
+
+        var cmd = host.DrawList().Commands.ToArray().Single(c => c.Owner == inside);
+        Assert.True(cmd.HasClip);
+        AssertRect(new Rect(0, 0, 100, 100), cmd.Clip);
+        Assert.All(host.DrawList().VerticesOf(cmd).ToArray(), v => Assert.Equal(128, v.Color.A));
+
+        host.TapAt(new Vector2(150, 25)); // drawn there, but clipped away
+        Assert.DoesNotContain("click", log.Events);
+        host.TapAt(new Vector2(50, 25));
+        Assert.Contains("click", log.Events);
+    }
+
+    private sealed class Mirror : BaseMeshEffect
+    {
+        public override void ModifyMesh(VertexHelper vh)
+        {
+            var v = new UIVertex();
+            for (var i = 0; i < vh.CurrentVertCount; i++)
+            {
+                vh.PopulateUIVertex(ref v, i);
+                v.Position.X = -v.Position.X;
+                v.Color = new Color32(1, 2, 3, 255);
+                vh.SetUIVertex(v, i);
+            }
+        }
+    }
+
+    [Fact]
+    public void Images_fill_slice_and_pass_their_mesh_through_modifiers()
+    {
+        using var host = Host();
+        var canvas = Ui.Canvas("Root");
+        var image = Ui.Image("Img", canvas.Transform, Color.White);
+        image.Rect().Place(new Vector2(0.5f, 0.5f), Vector2.Zero, new Vector2(100, 100));
+
+        image.Type = ImageType.Filled;
+        image.FillMethod = FillMethod.Horizontal;
+        image.FillAmount = 0.25f;
+        var xs = image.GetMesh().Vertices.ToArray().Select(v => v.Position.X).ToArray();
+        Assert.Equal(-50, xs.Min(), 3);
+        Assert.Equal(-25, xs.Max(), 3);
+
+        image.FillMethod = FillMethod.Radial360;
+        image.FillOrigin = 2; // from the top
+        image.FillAmount = 0.25f; // clockwise a quarter: from 12 to 3 o'clock
+        var pts = image.GetMesh().Vertices.ToArray().Select(v => new Vector2(v.Position.X, v.Position.Y)).ToArray();
+        Assert.All(pts, p => Assert.True(p.X >= -0.01f && p.Y >= -0.01f, p.ToString()));
+        Assert.Contains(pts, p => Vector2.Distance(p, new Vector2(50, 50)) < 0.01f); // the corner is on the fan
+        image.FillAmount = 0;
+        Assert.Equal(0, image.GetMesh().CurrentIndexCount);
+
+        var sprite = new Sprite(new Texture(30, 30), border: new Vector4(10, 10, 10, 10));
+        image.Sprite = sprite;
+        image.Type = ImageType.Sliced;
+        Assert.Equal(9 * 6, image.GetMesh().CurrentIndexCount);
+        image.FillCenter = false;
+        Assert.Equal(8 * 6, image.GetMesh().CurrentIndexCount);
+        Assert.Equal(20, image.PreferredWidth, 3);
+
+        image.Type = ImageType.Simple;
+        image.GameObject.AddComponent<Mirror>();
+        var mesh = image.GetMesh();
+        var first = new UIVertex();
+        mesh.PopulateUIVertex(ref first, 0);
+        Assert.Equal(50, first.Position.X, 3);
+        Assert.Equal(new Color32(1, 2, 3, 255), first.Color);
+    }
+}
