@@ -34,4 +34,39 @@ public static class Screen
     public static Rect SafeArea => Ui.SafeArea;
 
     public static DeviceProfile Profile => Ui.Profile;
+
+    /// <summary>
+    /// The orientation: what the game asked for, or (unset or auto-rotating) what the screen's shape says. The desktop
+    /// window never rotates by itself; the permissions below are kept for the game to read back.
+    /// </summary>
+    public static ScreenOrientation Orientation
+    {
+        get
+        {
+            var asked = Ui.RequestedOrientation;
+            if (asked is ScreenOrientation.Unknown or ScreenOrientation.AutoRotation)
+                return Width < Height ? ScreenOrientation.Portrait : ScreenOrientation.LandscapeLeft;
+            return asked;
+        }
+        set => Ui.RequestedOrientation = value;
+    }
+
+    public static bool AutorotateToPortrait { get => Ui.Autorotate[0]; set => Ui.Autorotate[0] = value; }
+
+    public static bool AutorotateToPortraitUpsideDown { get => Ui.Autorotate[1]; set => Ui.Autorotate[1] = value; }
+
+    public static bool AutorotateToLandscapeLeft { get => Ui.Autorotate[2]; set => Ui.Autorotate[2] = value; }
+
+    public static bool AutorotateToLandscapeRight { get => Ui.Autorotate[3]; set => Ui.Autorotate[3] = value; }
+}
+
+/// <summary>Screen orientations with the values games store and compare.</summary>
+public enum ScreenOrientation
+{
+    Unknown = 0,
+    Portrait = 1,
+    PortraitUpsideDown = 2,
+    LandscapeLeft = 3,
+    LandscapeRight = 4,
+    AutoRotation = 5,
 }

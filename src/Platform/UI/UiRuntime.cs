@@ -102,6 +102,12 @@ public sealed class UiRuntime
 
     public Rect SafeArea => Profile.SafeAreaFor(ScreenWidth, ScreenHeight);
 
+    /// <summary>The orientation the game asked for (see <see cref="Screen.Orientation"/>).</summary>
+    public ScreenOrientation RequestedOrientation { get; set; } = ScreenOrientation.Portrait;
+
+    /// <summary>Auto-rotation permissions: portrait, upside down, landscape left, landscape right.</summary>
+    internal bool[] Autorotate { get; } = [true, false, false, false];
+
     /// <summary>Frames whose draw list was built.</summary>
     public int FramesBuilt { get; private set; }
 
