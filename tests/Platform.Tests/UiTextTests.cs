@@ -67,15 +67,15 @@ public class UiTextTests
         label.Margins = new Vector4(5, 0, 7, 0);
         var changes = new List<string>();
         label.TextChanged += l => changes.Add(l.Text);
-        Label? global = null;
-        void Handler(Label l) => global = l;
+        var global = new System.Collections.Concurrent.ConcurrentBag<Label>();
+        void Handler(Label l) => global.Add(l);
         Label.AnyTextChanged += Handler;
         try
         {
             label.Text = "one";
             label.Text = "<b>four</b>";
             Assert.Equal(["<b>four</b>"], changes);
-            Assert.Same(label, global);
+            Assert.Contains(label, global); // other tests' labels may pass by as well
         }
         finally
         {
