@@ -22,8 +22,22 @@ public class UiSandboxTests
         var cards = host.VisibleLabels().Select(l => l.PlainText).Where(t => t.StartsWith("Sorting order", StringComparison.Ordinal)).ToList();
         Assert.Equal(["Sorting order 10", "Sorting order 20"], cards);
 
-        host.Tap(host.ByText("Play"));
+        // The button brightens under the pointer and darkens while pressed.
+        var play = host.ByText("Play").Transform.Parent!.GameObject;
+        byte Shade() => host.DrawList().Commands.ToArray().Where(c => c.Owner is Platform.Scene.Component o && o.GameObject == play)
+            .Select(c => host.DrawList().VerticesOf(c)[0].Color.G).Single();
+        var normal = Shade();
+        host.PointerMove(host.ScreenCenterOf(play));
+        var highlighted = Shade();
+        host.PointerDown(host.ScreenCenterOf(play));
+        var pressed = Shade();
+        host.PointerUp(host.ScreenCenterOf(play));
+        Assert.True(highlighted > normal && pressed < normal, $"normal {normal}, highlighted {highlighted}, pressed {pressed}");
         Assert.Equal("Play pressed (1)", host.LabelByText("Play pressed (1)").PlainText);
+        host.PointerMove(new Vector2(1, 1));
+
+        host.Tap(host.ByText("Play"));
+        host.LabelByText("Play pressed (2)");
 
         host.Tap(host.ByText("Type your name"));
         host.Type("Ada");

@@ -70,8 +70,9 @@ internal static class UISandboxScene
             button.GetComponentInChildren<Label>(true)!.Color = Color.White;
             button.GetComponentInChildren<Label>(true)!.FontSize = 48;
             var colors = ColorBlock.Default;
-            colors.HighlightedColor = new Color(1.12f, 1.12f, 1.12f);
-            colors.PressedColor = new Color(0.7f, 0.7f, 0.7f);
+            colors.NormalColor = new Color(0.88f, 0.88f, 0.88f);
+            colors.HighlightedColor = Color.White;
+            colors.PressedColor = new Color(0.62f, 0.62f, 0.62f);
             button.Colors = colors;
         }
 
