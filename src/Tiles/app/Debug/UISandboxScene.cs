@@ -84,17 +84,11 @@ internal static class UISandboxScene
         link.GameObject.AddComponent<LinkOpenerOnClick>();
 
         var fieldRow = Row(column, 110);
-        var fieldBack = Ui.Image("Field", fieldRow, Color.White, PaintedSprites.RoundedRect(20));
-        fieldBack.Type = ImageType.Sliced;
-        fieldBack.Rect().Stretch();
-        var field = fieldBack.GameObject.AddComponent<InputField>();
-        var fieldText = Ui.Label("Text", fieldBack.Transform, "", 44, Ink);
-        fieldText.Rect().Stretch(30, 0, 30, 0);
-        fieldText.SetAlignment(HorizontalAlignment.Left, VerticalAlignment.Middle);
+        var (fieldBack, fieldText) = TextBox(fieldRow, "Field", 44, Ink);
+        var field = fieldBack!.GameObject.AddComponent<InputField>();
         fieldText.WordWrapping = false;
-        var placeholder = Ui.Label("Placeholder", fieldBack.Transform, "Type your name", 44, new Color(0.5f, 0.5f, 0.55f));
-        placeholder.Rect().Stretch(30, 0, 30, 0);
-        placeholder.SetAlignment(HorizontalAlignment.Left, VerticalAlignment.Middle);
+        var (_, placeholder) = TextBox(fieldBack.Rect(), "Placeholder", 44, new Color(0.5f, 0.5f, 0.55f), background: false);
+        placeholder.Text = "Type your name";
         field.TextComponent = fieldText;
         field.Placeholder = placeholder;
         field.ContentType = ContentType.Name;
@@ -113,13 +107,8 @@ internal static class UISandboxScene
         toggle.OnValueChanged.AddListener(on => statusLabel.Text = on ? "Sound on" : "Sound off");
 
         var dropRow = Row(column, 100);
-        var dropBack = Ui.Image("Dropdown", dropRow, Color.White, PaintedSprites.RoundedRect(20));
-        dropBack.Type = ImageType.Sliced;
-        dropBack.Rect().Stretch();
-        var dropdown = dropBack.GameObject.AddComponent<Dropdown>();
-        var caption = Ui.Label("Caption", dropBack.Transform, "", 42, Ink);
-        caption.Rect().Stretch(30, 0, 30, 0);
-        caption.SetAlignment(HorizontalAlignment.Left, VerticalAlignment.Middle);
+        var (dropBack, caption) = TextBox(dropRow, "Dropdown", 42, Ink);
+        var dropdown = dropBack!.GameObject.AddComponent<Dropdown>();
         dropdown.CaptionText = caption;
         dropdown.AddOptions(["English", "Deutsch", "Français", "Español"]);
         dropdown.OnValueChanged.AddListener(i => statusLabel.Text = "Language: " + dropdown.Options[i].Text);
@@ -140,6 +129,24 @@ internal static class UISandboxScene
         element.PreferredHeight = height;
         element.FlexibleHeight = 0;
         return row;
+    }
+
+    /// <summary>A white rounded box filling its parent with a left-aligned label inside (or only the label).</summary>
+    private static (Image? Box, Label Label) TextBox(RectTransform parent, string name, float size, Color color, bool background = true)
+    {
+        Image? box = null;
+        var holder = parent;
+        if (background)
+        {
+            box = Ui.Image(name, parent, Color.White, PaintedSprites.RoundedRect(20));
+            box.Type = ImageType.Sliced;
+            box.Rect().Stretch();
+            holder = box.Rect();
+        }
+        var label = Ui.Label(name + " Text", holder, "", size, color);
+        label.Rect().Stretch(30, 0, 30, 0);
+        label.SetAlignment(HorizontalAlignment.Left, VerticalAlignment.Middle);
+        return (box, label);
     }
 
     private static void Corner(Transform root, string name, Vector2 anchor, Vector2 offset, Color color)
