@@ -112,17 +112,20 @@ public sealed class AppsFlyerAnalyticsTracker : AnalyticsTracker
     public const string WhitelistKey = "appsflyer_event_whitelist";
 
     private static IAttributionEvents? attribution;
-    private static Func<string, JToken?> remoteValue = _ => null;
+    private static Func<string, JToken?> remoteValue = FromRemoteConfig;
 
     private readonly HashSet<string> eventWhitelist = new(StringComparer.Ordinal);
 
     static AppsFlyerAnalyticsTracker() => StaticState.Register(() =>
     {
         attribution = null;
-        remoteValue = _ => null;
+        remoteValue = FromRemoteConfig;
     });
 
-    /// <summary>Installs the attribution service and the reader of remote settings the allow-list comes from.</summary>
+    // The allow-list lives in the SDK's remote configuration unless a reader is installed.
+    private static JToken? FromRemoteConfig(string key) => SDK.RemoteConfig.GetObject<JToken>(key);
+
+    /// <summary>Installs the attribution service and, optionally, the reader of remote settings the allow-list comes from (the SDK's remote configuration by default).</summary>
     public static void Use(IAttributionEvents? service, Func<string, JToken?>? remoteSetting = null)
     {
         attribution = service;

@@ -246,7 +246,7 @@ public class GameServer : IGameServer
                 if (refused >= 3)
                 {
                     Log.Error("[HRLSDK][GameServer] /api/init failed for more than three times. No more retries");
-                    InitCallFailed?.Invoke(code);
+                    InitCallFailed.SafeInvoke(code);
                     return;
                 }
                 Log.Error(string.Format(CultureInfo.InvariantCulture, "[HRLSDK][GameServer] /api/init failed. Code {0} \"{1}\"", code, response.ErrorData?.Message ?? string.Empty));
@@ -258,10 +258,10 @@ public class GameServer : IGameServer
                         break;
                     case ErrorCodes.UpdateRequired:
                         ShowForceUpdatePopup = true;
-                        InitCallFailed?.Invoke(code);
+                        InitCallFailed.SafeInvoke(code);
                         return;
                     case ErrorCodes.UserBanned:
-                        InitCallFailed?.Invoke(code);
+                        InitCallFailed.SafeInvoke(code);
                         return;
                 }
             }

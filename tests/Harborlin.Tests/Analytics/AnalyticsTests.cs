@@ -117,6 +117,21 @@ public sealed class AnalyticsTests : IDisposable
         Assert.Equal(expected.OrderBy(s => s), tracker.EventWhitelist.OrderBy(s => s));
     }
 
+    [Theory]
+    [InlineData("{\"appsflyer_event_allowlist\":[\"game_won\",\"ad_click\"],\"appsflyer_event_whitelist\":\"other\"}", new[] { "game_won", "ad_click" })]
+    [InlineData("{\"appsflyer_event_allowlist\":[\"game_won\",3],\"appsflyer_event_whitelist\":\"a,b\"}", new[] { "a", "b" })]
+    [InlineData("{\"appsflyer_event_whitelist\":\"a,,b \"}", new[] { "a", "", "b " })]
+    [InlineData("{\"appsflyer_event_whitelist\":5}", new string[0])]
+    [InlineData("{}", new string[0])]
+    public void Without_an_installed_reader_the_allow_list_comes_from_the_sdks_remote_configuration(string defaults, string[] expected)
+    {
+        SDK.RemoteConfig = new RemoteConfig(() => defaults);
+        AppsFlyerAnalyticsTracker.Use(new AttributionEvents());
+        var tracker = new AppsFlyerAnalyticsTracker();
+        tracker.Init();
+        Assert.Equal(expected.OrderBy(s => s, StringComparer.Ordinal), tracker.EventWhitelist.OrderBy(s => s, StringComparer.Ordinal));
+    }
+
     [Fact]
     public void Start_up_events()
     {

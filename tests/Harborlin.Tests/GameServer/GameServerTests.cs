@@ -218,6 +218,26 @@ public sealed class GameServerTests : IDisposable
         Assert.False(f.Server.InitCallTask.IsCompleted);
     }
 
+    [Fact]
+    public void A_throwing_failure_subscriber_stops_neither_the_others_nor_the_init_loop()
+    {
+        f.Server.InitCallFailed += _ => throw new InvalidOperationException("failure handler broke");
+        var later = new List<long>();
+        f.Server.InitCallFailed += later.Add;
+        f.Peer.EnqueueError(ErrorCodes.UserBanned, "banned");
+        using var log = Log.Capture();
+        f.Start();
+        f.Loop.RunUntil(() => later.Count == 1);
+        Assert.Equal([ErrorCodes.UserBanned], f.FailedCodes);
+        Assert.True(log.Contains("failure handler broke"));
+
+        // The loop still takes up a forced re-init.
+        f.Server.ForceReinit();
+        f.Loop.AdvanceSeconds(1);
+        f.Loop.RunUntil(() => f.Server.InitCallTask.IsCompleted);
+        Assert.Equal(2, f.Peer.RequestCount);
+    }
+
     [Theory]
     [InlineData(121, true, true)]
     [InlineData(60, true, false)]
