@@ -248,3 +248,68 @@ public sealed class FileDownloaderTests : IDisposable
         return completed.Result;
     }
 }
+
+[Collection("Global")]
+public sealed class FileDownloaderLogTests : IDisposable
+{
+    private readonly TestLoop loop = new();
+    private readonly GamePeer peer = new();
+    private readonly string folder = Path.Combine(Path.GetTempPath(), "fdl-" + Guid.NewGuid().ToString("N"));
+
+    public FileDownloaderLogTests()
+    {
+        StaticState.ResetAll();
+        Directory.CreateDirectory(folder);
+        DataFolder.Use(folder);
+        peer.Start();
+    }
+
+    public void Dispose()
+    {
+        peer.Dispose();
+        loop.Dispose();
+        DataFolder.Use(null);
+        StaticState.ResetAll();
+        try { Directory.Delete(folder, true); } catch (IOException) { }
+    }
+
+    [Fact]
+    public void Debug_lines_trace_a_transfer_and_progress_ends_at_one()
+    {
+        var body = Enumerable.Range(0, 3000).Select(i => (byte)i).ToArray();
+        peer.AddFile("/files/p.bin", body);
+        var url = peer.Url("/files/p.bin").ToString();
+        var downloader = new FileDownloader();
+        SDK.Settings.DebugLogsEnabled = true;
+        using var log = Log.Capture();
+
+        var progress = new List<float>();
+        var path = loop.Await(loop.StartCall(() => downloader.DownloadFile(url, progress.Add)))!;
+        Assert.NotEmpty(progress);
+        Assert.All(progress, p => Assert.InRange(p, 0f, 1f));
+        Assert.Equal(progress.OrderBy(p => p), progress);
+        Assert.Equal(1f, progress[^1]);
+
+        loop.Await(loop.StartCall(() => downloader.DownloadFile(url)));
+        var lines = log.Messages.Where(m => m.StartsWith("[FD]", StringComparison.Ordinal)).ToArray();
+        var q = "\"" + url + "\"";
+        Assert.Equal(
+        [
+            "[FD] Downloading " + q,
+            "[FD] File " + q + " cached path is \"" + path + "\"",
+            "[FD] File " + q + " is not cached",
+            "[FD] Starting download " + q,
+        ], lines[..4]);
+        Assert.Matches("^" + System.Text.RegularExpressions.Regex.Escape("[FD] Downloaded " + q + " 3000 bytes in ") + @"\d+(\.\d+)?(E-?\d+)? seconds$", lines[4]);
+        Assert.Equal(
+        [
+            "[FD] Downloading " + q,
+            "[FD] File " + q + " cached path is \"" + path + "\"",
+            "[FD] File " + q + " is cached",
+        ], lines[5..]);
+
+        SDK.Settings.DebugLogsEnabled = false;
+        loop.Await(loop.StartCall(() => downloader.DownloadFile(url)));
+        Assert.Equal(8, log.Messages.Count(m => m.StartsWith("[FD]", StringComparison.Ordinal)));
+    }
+}
