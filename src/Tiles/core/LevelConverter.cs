@@ -9,6 +9,18 @@ public sealed class LevelConverter
     /// <summary>Downloaded levels are outside input: a layer may be at most this many cells wide or high.</summary>
     public const int MaxLayerSide = 64;
 
+    /// <summary>
+    /// A level may have at most this many layers (the editor allows 15). Every layer allocates its cells, so a short
+    /// record listing thousands of full layers would otherwise take gigabytes.
+    /// </summary>
+    public const int MaxLayers = 32;
+
+    /// <summary>
+    /// A level may list at most this many icons (the editor allows 100). Every cell change redistributes the icon
+    /// counts, so a long icon list would otherwise stall reading for seconds.
+    /// </summary>
+    public const int MaxTileIcons = 128;
+
     private readonly LevelFactory levelFactory;
     private readonly CellsConverterLegacy cellsConverterLegacy;
     private readonly CellsConverter cellsConverter;
@@ -74,9 +86,18 @@ public sealed class LevelConverter
 
         var layout = config.LayoutConfig!;
         var tileIcons = layout.TileIcons!;
+        var layers = layout.Layers!;
+        if (layers.Count > MaxLayers || tileIcons.Count > MaxTileIcons)
+        {
+            Log.Error(string.Format(
+                CultureInfo.InvariantCulture,
+                "Level with id {0} has {1} layers and {2} tile icons; levels may have at most {3} layers and {4} tile icons.",
+                config.Id, layers.Count, tileIcons.Count, MaxLayers, MaxTileIcons));
+            return level;
+        }
+
         level.LevelDetails.TileIconsCount.Value = tileIcons.Count;
 
-        var layers = layout.Layers!;
         for (var i = 0; i < layers.Count; i++)
         {
             var layerConfig = layers[i];

@@ -99,6 +99,36 @@ public class LevelFileTests
         Assert.Contains("layers may be at most 64 x 64", entry.Message, StringComparison.Ordinal);
     }
 
+    [Theory]
+    [InlineData(LevelConverter.MaxLayers + 1, 3)]
+    [InlineData(2000, 3)]
+    [InlineData(1, LevelConverter.MaxTileIcons + 1)]
+    public void LevelsWithTooManyLayersOrIconsAreRefusedBeforeAnyLayerIsMade(int layers, int icons)
+    {
+        // A few bytes per full 64 x 64 layer would otherwise allocate thousands of cells each.
+        using var log = Log.Capture();
+        var level = Read(StackedRecord(layers, icons));
+        Assert.False(level.IsValid);
+        Assert.Empty(level.Layers);
+        var entry = Assert.Single(log.Errors);
+        Assert.Equal(
+            $"Level with id 9 has {layers} layers and {icons} tile icons; levels may have at most 32 layers and 128 tile icons.",
+            entry.Message);
+    }
+
+    [Fact]
+    public void TheLargestAcceptedStackReads()
+    {
+        var level = Read(StackedRecord(LevelConverter.MaxLayers, LevelConverter.MaxTileIcons));
+        Assert.True(level.IsValid);
+        Assert.Equal(LevelConverter.MaxLayers, level.Layers.Count);
+        Assert.Equal(LevelConverter.MaxTileIcons, level.TileIcons.Count);
+    }
+
+    private static string StackedRecord(int layers, int icons) =>
+        """{"id":9,"data":{"ls":[""" + string.Join(",", Enumerable.Repeat("""{"w":64,"h":64,"c2":"4096t"}""", layers))
+        + """],"tt":[""" + string.Join(",", Enumerable.Repeat("3", icons)) + "]}}";
+
     [Fact]
     public void TheLargestAcceptedLayerReads()
     {
