@@ -107,5 +107,5 @@ public sealed class Layer
 
     private void OnCellHasTileBelowChanged(Cell cell) => CellHasTileBelowChanged?.Invoke(cell);
 
-    public override string ToString() => $"Layer {Index} ({Width}x{Height})";
+    public override string ToString() => string.Create(System.Globalization.CultureInfo.InvariantCulture, $"Layer {Index} ({Width}x{Height})");
 }
