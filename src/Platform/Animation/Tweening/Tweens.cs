@@ -1,0 +1,92 @@
+using System.Numerics;
+
+namespace Platform.Animation;
+
+/// <summary>
+/// Creates tweens on the current <see cref="TweenEngine"/>: the running engine installs its own for its flow; without
+/// one, a process-wide engine that nothing steps (tests step it themselves).
+/// </summary>
+public static class Tweens
+{
+    private static readonly AsyncLocal<TweenEngine?> Current = new();
+    private static TweenEngine fallback = new();
+
+    static Tweens() => StaticState.Register(() => fallback = new TweenEngine());
+
+    public static TweenEngine Engine => Current.Value ?? fallback;
+
+    /// <summary>Makes <paramref name="engine"/> the tween engine of the calling flow.</summary>
+    public static void Use(TweenEngine? engine) => Current.Value = engine;
+
+    public static Tween To(Func<float> getter, Action<float> setter, float end, float duration)
+    {
+        var t = New(TweenValueKind.Float, duration);
+        t.GetFloat = getter;
+        t.SetFloat = setter;
+        t.End = new Vector4(end, 0, 0, 0);
+        return new Tween(t);
+    }
+
+    public static Tween To(Func<Vector2> getter, Action<Vector2> setter, Vector2 end, float duration)
+    {
+        var t = New(TweenValueKind.Vector2, duration);
+        t.GetVector2 = getter;
+        t.SetVector2 = setter;
+        t.End = new Vector4(end, 0, 0);
+        return new Tween(t);
+    }
+
+    public static Tween To(Func<Vector3> getter, Action<Vector3> setter, Vector3 end, float duration)
+    {
+        var t = New(TweenValueKind.Vector3, duration);
+        t.GetVector3 = getter;
+        t.SetVector3 = setter;
+        t.End = new Vector4(end, 0);
+        return new Tween(t);
+    }
+
+    public static Tween To(Func<Color> getter, Action<Color> setter, Color end, float duration)
+    {
+        var t = New(TweenValueKind.Color, duration);
+        t.GetColor = getter;
+        t.SetColor = setter;
+        t.End = Tweener.FromColor(end);
+        return new Tween(t);
+    }
+
+    /// <summary>A float from <paramref name="from"/> to <paramref name="to"/> handed to <paramref name="setter"/> at every step.</summary>
+    public static Tween Value(float from, float to, float duration, Action<float> setter)
+    {
+        var t = New(TweenValueKind.Float, duration);
+        t.SetFloat = setter;
+        t.GetFloat = static () => 0f;
+        t.HasExplicitStart = true;
+        t.Start = new Vector4(from, 0, 0, 0);
+        t.End = new Vector4(to, 0, 0, 0);
+        return new Tween(t);
+    }
+
+    public static Sequence Sequence() => new(Engine.RentSequence());
+
+    /// <summary>Calls <paramref name="callback"/> after <paramref name="seconds"/> of tween time.</summary>
+    public static Tween DelayedCall(float seconds, Action callback) =>
+        Sequence().AppendInterval(seconds).AppendCallback(callback);
+
+    public static int Kill(object targetOrId, bool complete = false) => Engine.Kill(targetOrId, complete);
+
+    public static int KillAll(bool complete = false) => Engine.KillAll(complete);
+
+    public static int Complete(object targetOrId) => Engine.Complete(targetOrId);
+
+    public static bool IsTweening(object targetOrId) => Engine.IsTweening(targetOrId);
+
+    internal static Tweener New(TweenValueKind kind, float duration, object? target = null, TweenProperty property = TweenProperty.Custom)
+    {
+        var t = Engine.RentTweener();
+        t.Kind = kind;
+        t.Duration = System.Math.Max(0f, duration);
+        t.Target = target;
+        t.Property = property;
+        return t;
+    }
+}

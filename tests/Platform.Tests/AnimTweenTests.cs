@@ -1,0 +1,303 @@
+using System.Numerics;
+using Platform.Animation;
+using Xunit;
+
+namespace Platform.Tests;
+
+public class AnimTweenTests
+{
+    private sealed class Box
+    {
+        public float X;
+        public Vector3 P;
+        public Color C = Color.White;
+    }
+
+    private static (TweenEngine Engine, IDisposable Scope) NewEngine()
+    {
+        var engine = new TweenEngine();
+        Tweens.Use(engine);
+        return (engine, new Scope());
+    }
+
+    private sealed class Scope : IDisposable
+    {
+        public void Dispose() => Tweens.Use(null);
+    }
+
+    private static void Run(TweenEngine engine, int frames, float dt = 1f / 60f)
+    {
+        for (var i = 0; i < frames; i++) engine.Update(dt, dt);
+    }
+
+    [Theory]
+    [InlineData(Ease.Linear)]
+    [InlineData(Ease.InSine)]
+    [InlineData(Ease.InOutQuad)]
+    [InlineData(Ease.OutCubic)]
+    [InlineData(Ease.InOutQuart)]
+    [InlineData(Ease.InOutExpo)]
+    [InlineData(Ease.OutBack)]
+    [InlineData(Ease.InOutBack)]
+    [InlineData(Ease.InElastic)]
+    [InlineData(Ease.OutElastic)]
+    [InlineData(Ease.InOutElastic)]
+    [InlineData(Ease.InBounce)]
+    [InlineData(Ease.OutBounce)]
+    [InlineData(Ease.InOutBounce)]
+    public void EveryEaseStartsAtZeroEndsAtOneAndIsContinuous(Ease ease)
+    {
+        Assert.Equal(0f, Easing.Evaluate(ease, 0f));
+        Assert.Equal(1f, Easing.Evaluate(ease, 1f));
+        Assert.InRange(Easing.Evaluate(ease, 0.001f), -0.05f, 0.05f);
+        Assert.InRange(Easing.Evaluate(ease, 0.999f), 0.95f, 1.05f);
+        var previous = 0f;
+        for (var i = 1; i <= 200; i++)
+        {
+            var v = Easing.Evaluate(ease, i / 200f);
+            Assert.True(MathF.Abs(v - previous) < 0.2f, $"{ease} jumps at {i / 200f}");
+            previous = v;
+        }
+    }
+
+    [Fact]
+    public void EasesHaveTheirShape()
+    {
+        Assert.Equal(0.25f, Easing.Evaluate(Ease.InQuad, 0.5f), 5);
+        Assert.Equal(0.875f, Easing.Evaluate(Ease.OutCubic, 0.5f), 5);
+        Assert.Equal(0.5f, Easing.Evaluate(Ease.InOutSine, 0.5f), 5);
+        Assert.True(Easing.Evaluate(Ease.InBack, 0.2f) < 0f);
+        Assert.True(Easing.Evaluate(Ease.OutBack, 0.8f) > 1f);
+    }
+
+    [Fact]
+    public void SequenceEndsExactlyOnItsTargetsWithCallbacksInTimelineOrder()
+    {
+        var (engine, scope) = NewEngine();
+        using var _ = scope;
+        var box = new Box();
+        var order = new List<string>();
+        var seq = Tweens.Sequence()
+            .Append(Tweens.To(() => box.X, v => box.X = v, 10f, 1f).SetEase(Ease.OutBack).OnComplete(() => order.Add("x")))
+            .Join(Tweens.To(() => box.C, c => box.C = c, Color.Red, 0.5f).OnComplete(() => order.Add("colour")))
+            .AppendCallback(() => order.Add("middle"))
+            .Append(Tweens.To(() => box.P, p => box.P = p, new Vector3(1, 2, 3), 0.25f).OnStart(() => order.Add("p start")).OnComplete(() => order.Add("p")))
+            .InsertCallback(0.75f, () => order.Add("at 0.75"))
+            .OnComplete(() => order.Add("done"));
+
+        Assert.Equal(1.25f, seq.Duration(), 4);
+        Run(engine, 1, 0.1f);
+        Assert.InRange(box.X, 0.1f, 9.9f);
+        Assert.Empty(order);
+
+        // One big step across the whole timeline still reports in time order.
+        engine.Update(5f, 5f);
+        Assert.Equal(new[] { "colour", "at 0.75", "x", "middle", "p start", "p", "done" }, order);
+        Assert.Equal(10f, box.X);
+        Assert.Equal(Color.Red, box.C);
+        Assert.Equal(new Vector3(1, 2, 3), box.P);
+        Assert.False(seq.IsActive);
+    }
+
+    [Fact]
+    public void SecondTweenOfASequenceStartsFromWhereTheFirstLeftTheValue()
+    {
+        var (engine, scope) = NewEngine();
+        using var _ = scope;
+        var box = new Box();
+        var seen = new List<float>();
+        Tweens.Sequence()
+            .Append(Tweens.To(() => box.X, v => box.X = v, 4f, 1f).SetEase(Ease.Linear))
+            .Append(Tweens.To(() => box.X, v => box.X = v, 0f, 1f).SetEase(Ease.Linear).OnStart(() => seen.Add(box.X)));
+        Run(engine, 150);
+        Assert.Equal(new[] { 4f }, seen);
+        Assert.Equal(0f, box.X);
+    }
+
+    [Fact]
+    public void KillWithCompleteJumpsToTheEndButPlainKillLeavesTheValue()
+    {
+        var (engine, scope) = NewEngine();
+        using var _ = scope;
+        var a = new Box();
+        var b = new Box();
+        var events = new List<string>();
+        var ta = Tweens.To(() => a.X, v => a.X = v, 10f, 1f).SetEase(Ease.Linear)
+            .OnComplete(() => events.Add("a complete")).OnKill(() => events.Add("a kill"));
+        var tb = Tweens.To(() => b.X, v => b.X = v, 10f, 1f).SetEase(Ease.Linear)
+            .OnComplete(() => events.Add("b complete")).OnKill(() => events.Add("b kill"));
+        Run(engine, 1, 0.5f);
+        ta.Kill(complete: true);
+        tb.Kill();
+        Assert.Equal(10f, a.X);
+        Assert.Equal(5f, b.X, 4);
+        Assert.Equal(new[] { "a complete", "a kill", "b kill" }, events);
+        Run(engine, 5, 0.5f);
+        Assert.Equal(5f, b.X, 4);
+        Assert.True(ta.AsTask().IsCompleted && tb.AsTask().IsCompleted);
+    }
+
+    [Fact]
+    public void KillByTargetStopsOnlyThatTargetsTweens()
+    {
+        var (engine, scope) = NewEngine();
+        using var _ = scope;
+        var a = new Box();
+        var b = new Box();
+        Tweens.To(() => a.X, v => a.X = v, 1f, 1f).SetTarget(a);
+        Tweens.To(() => a.P, p => a.P = p, Vector3.One, 1f).SetTarget(a);
+        var other = Tweens.To(() => b.X, v => b.X = v, 1f, 1f).SetTarget(b);
+        Assert.True(Tweens.IsTweening(a));
+        Assert.Equal(2, Tweens.Kill(a, complete: true));
+        Assert.Equal(1f, a.X);
+        Assert.Equal(Vector3.One, a.P);
+        Assert.False(Tweens.IsTweening(a));
+        Assert.True(other.IsActive);
+        Assert.Equal(1, engine.ActiveCount);
+    }
+
+    [Fact]
+    public void DelayLoopsAndYoyoStepCallbacks()
+    {
+        var (engine, scope) = NewEngine();
+        using var _ = scope;
+        var box = new Box();
+        var steps = 0;
+        var done = false;
+        Tweens.To(() => box.X, v => box.X = v, 2f, 1f).SetEase(Ease.Linear).SetDelay(0.5f)
+            .SetLoops(3, LoopType.Yoyo).OnStepComplete(() => steps++).OnComplete(() => done = true);
+        engine.Update(0.5f, 0.5f);
+        Assert.Equal(0f, box.X);
+        engine.Update(0.5f, 0.5f);
+        Assert.Equal(1f, box.X, 4);
+        engine.Update(1f, 1f); // past the end of loop 1, half way back
+        Assert.Equal(1, steps);
+        Assert.Equal(1f, box.X, 4);
+        engine.Update(0.25f, 0.25f);
+        Assert.Equal(0.5f, box.X, 4);
+        engine.Update(1.75f, 1.75f);
+        Assert.Equal(2f, box.X, 4);
+        Assert.Equal(3, steps);
+        Assert.True(done);
+    }
+
+    [Fact]
+    public void UnscaledTweensIgnoreTheTimeScaleAndRelativeFromWork()
+    {
+        var (engine, scope) = NewEngine();
+        using var _ = scope;
+        var scaled = new Box();
+        var unscaled = new Box { X = 1f };
+        var from = new Box { X = 3f };
+        Tweens.To(() => scaled.X, v => scaled.X = v, 1f, 1f).SetEase(Ease.Linear);
+        Tweens.To(() => unscaled.X, v => unscaled.X = v, 2f, 1f).SetEase(Ease.Linear).SetRelative().SetUpdate(true);
+        Tweens.To(() => from.X, v => from.X = v, 0f, 1f).SetEase(Ease.Linear).From();
+        engine.Update(0f, 0.5f); // paused game: no scaled time
+        Assert.Equal(0f, scaled.X);
+        Assert.Equal(2f, unscaled.X, 4);
+        Assert.Equal(0f, from.X);
+        engine.Update(1f, 1f);
+        Assert.Equal(1f, scaled.X);
+        Assert.Equal(3f, unscaled.X);
+        Assert.Equal(3f, from.X);
+    }
+
+    [Fact]
+    public async Task AwaitingATweenEndsAtCompletionOrKill()
+    {
+        var (engine, scope) = NewEngine();
+        using var _ = scope;
+        var box = new Box();
+        var t = Tweens.To(() => box.X, v => box.X = v, 1f, 0.5f);
+        var killed = Tweens.To(() => box.P, p => box.P = p, Vector3.One, 5f);
+        var task = t.AsTask();
+        var killedTask = killed.AsTask();
+        Assert.False(task.IsCompleted);
+        Run(engine, 40);
+        await task.WaitAsync(TimeSpan.FromSeconds(5));
+        killed.Kill();
+        await killedTask.WaitAsync(TimeSpan.FromSeconds(5));
+        Assert.True(default(Tween).AsTask().IsCompleted);
+    }
+
+    [Fact]
+    public void FinishedTweensAreReusedAndOldHandlesNoLongerReachThem()
+    {
+        var (engine, scope) = NewEngine();
+        using var _ = scope;
+        var a = new Box();
+        var b = new Box();
+        var first = Tweens.To(() => a.X, v => a.X = v, 1f, 0.1f);
+        Run(engine, 10);
+        Assert.False(first.IsActive);
+        Assert.Equal(1, engine.PooledCount);
+        var second = Tweens.To(() => b.X, v => b.X = v, 1f, 1f).SetEase(Ease.Linear);
+        Assert.Same(first.Core, second.Core); // the pooled object came back
+        first.Kill(complete: true);          // a stale handle must not touch the new tween
+        first.SetDelay(10f);
+        Assert.True(second.IsActive);
+        Run(engine, 30);
+        Assert.Equal(0.5f, b.X, 2);
+    }
+
+    [Fact]
+    public void CallbackThatKillsOrStartsTweensDuringAnUpdateIsSafe()
+    {
+        var (engine, scope) = NewEngine();
+        using var _ = scope;
+        var box = new Box();
+        Tween other = default;
+        other = Tweens.To(() => box.P, p => box.P = p, Vector3.One, 1f);
+        Tweens.To(() => box.X, v => box.X = v, 1f, 0.1f).OnComplete(() =>
+        {
+            other.Kill();
+            Tweens.To(() => box.C, c => box.C = c, Color.Black, 0.1f);
+        });
+        Run(engine, 30);
+        Assert.Equal(Color.Black, box.C);
+        Assert.NotEqual(Vector3.One, box.P);
+        Assert.Equal(0, engine.ActiveCount);
+    }
+
+    [Fact]
+    public void SequenceRestartLoopsReplayChildrenAndCallbacks()
+    {
+        var (engine, scope) = NewEngine();
+        using var _ = scope;
+        var box = new Box();
+        var calls = 0;
+        Tweens.Sequence()
+            .Append(Tweens.To(() => box.X, v => box.X = v, 1f, 1f).SetEase(Ease.Linear))
+            .AppendCallback(() => calls++)
+            .SetLoops(2);
+        engine.Update(1.5f, 1.5f);
+        Assert.Equal(1, calls);
+        Assert.Equal(0.5f, box.X, 4);
+        engine.Update(1f, 1f);
+        Assert.Equal(2, calls);
+        Assert.Equal(1f, box.X);
+    }
+
+    [Fact]
+    public void CurvesAndGradientsEvaluate()
+    {
+        var line = AnimationCurve.Linear(0f, 0f, 2f, 4f);
+        Assert.Equal(2f, line.Evaluate(1f), 4);
+        Assert.Equal(4f, line.Evaluate(5f));
+        var ease = AnimationCurve.EaseInOut(0f, 0f, 1f, 1f);
+        Assert.Equal(0.5f, ease.Evaluate(0.5f), 4);
+        Assert.True(ease.Evaluate(0.1f) < 0.1f);
+        var loop = AnimationCurve.Linear(0f, 0f, 1f, 1f);
+        loop.PostWrap = CurveWrap.Loop;
+        Assert.Equal(0.25f, loop.Evaluate(2.25f), 4);
+        loop.PostWrap = CurveWrap.PingPong;
+        Assert.Equal(0.75f, loop.Evaluate(1.25f), 4);
+
+        var g = new Gradient(new GradientColorKey(Color.Black, 0f), new GradientColorKey(Color.White, 0.5f), new GradientColorKey(Color.Red, 1f));
+        Assert.Equal(Color.Black, g.Evaluate(-1f));
+        Assert.Equal(new Color(0.5f, 0.5f, 0.5f), g.Evaluate(0.25f));
+        Assert.Equal(new Color(1f, 0.5f, 0.5f), g.Evaluate(0.75f));
+        g.Mode = GradientMode.Fixed;
+        Assert.Equal(Color.Black, g.Evaluate(0.25f));
+    }
+}
