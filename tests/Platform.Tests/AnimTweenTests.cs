@@ -1,5 +1,8 @@
 using System.Numerics;
 using Platform.Animation;
+using Platform.Scene;
+using Platform.Testing;
+using Platform.UI;
 using Xunit;
 
 namespace Platform.Tests;
@@ -299,5 +302,44 @@ public class AnimTweenTests
         Assert.Equal(new Color(1f, 0.5f, 0.5f), g.Evaluate(0.75f));
         g.Mode = GradientMode.Fixed;
         Assert.Equal(Color.Black, g.Evaluate(0.25f));
+    }
+
+    [Fact]
+    public void ObjectTweensRunInTheEnginesAnimationPhaseAndStopWithTheirObject()
+    {
+        using var host = new TestHost();
+        var go = GameObject.Create<RectTransform>("panel");
+        var rt = (RectTransform)go.Transform;
+        var group = go.AddComponent<CanvasGroup>();
+        var image = go.AddComponent<Image>();
+        var seq = Tweens.Sequence()
+            .Append(go.Transform.TweenMoveX(100f, 0.5f).SetEase(Ease.Linear))
+            .Join(go.Transform.TweenScale(2f, 0.5f))
+            .Join(go.Transform.TweenRotate(new Vector3(0, 0, 90), 0.5f))
+            .Append(rt.TweenAnchorPos(new Vector2(5, 6), 0.25f))
+            .Join(group.TweenFade(0.25f, 0.25f))
+            .Join(image.TweenColor(Color.Red, 0.25f));
+        host.Frames(15);
+        Assert.Equal(50f, go.Transform.Position.X, 2);
+        host.Frames(60);
+        Assert.False(seq.IsActive);
+        Assert.Equal(new Vector2(5, 6), rt.AnchoredPosition);
+        Assert.Equal(new Vector3(2f), go.Transform.LocalScale);
+        Assert.Equal(90f, go.Transform.LocalEulerAngles.Z, 2);
+        Assert.Equal(0.25f, group.Alpha);
+        Assert.Equal(Color.Red, image.Color);
+
+        var fade = image.TweenFade(0f, 1f);
+        var unscaled = go.Transform.TweenLocalMoveY(10f, 0.5f).SetUpdate(true);
+        host.Engine.Time.TimeScale = 0f;
+        host.Frames(40);
+        Assert.Equal(1f, image.Color.A);
+        Assert.False(unscaled.IsActive);
+        host.Engine.Time.TimeScale = 1f;
+        host.Frames(10);
+        GameObject.Destroy(go);
+        host.Frames(2);
+        Assert.False(fade.IsActive);
+        Assert.Empty(host.Log.Errors);
     }
 }

@@ -3,8 +3,8 @@ using System.Numerics;
 namespace Platform.Animation;
 
 /// <summary>
-/// Creates tweens on the current <see cref="TweenEngine"/>: the running engine installs its own for its flow; without
-/// one, a process-wide engine that nothing steps (tests step it themselves).
+/// Creates tweens on the current <see cref="TweenEngine"/>: one installed for the flow with <see cref="Use"/>, else the
+/// running engine's (stepped in its animation phase), else a process-wide one that nothing steps.
 /// </summary>
 public static class Tweens
 {
@@ -13,7 +13,7 @@ public static class Tweens
 
     static Tweens() => StaticState.Register(() => fallback = new TweenEngine());
 
-    public static TweenEngine Engine => Current.Value ?? fallback;
+    public static TweenEngine Engine => Current.Value ?? AnimationRuntime.Current?.Tweens ?? fallback;
 
     /// <summary>Makes <paramref name="engine"/> the tween engine of the calling flow.</summary>
     public static void Use(TweenEngine? engine) => Current.Value = engine;

@@ -1,0 +1,107 @@
+using System.Runtime.CompilerServices;
+using Platform.Runtime;
+using Platform.Scene;
+
+namespace Platform.Animation;
+
+/// <summary>
+/// Steps the animation side of one engine in its animation phase (after Update and routines): tweens, animators,
+/// clip players and particle systems, in that order. It is installed on an engine the first time anything asks for
+/// it; its tween engine is the one <see cref="Animation.Tweens"/> uses in the flows the engine runs.
+/// </summary>
+public sealed class AnimationRuntime
+{
+    private static readonly ConditionalWeakTable<Engine, AnimationRuntime> Runtimes = new();
+    private static readonly object Gate = new();
+
+    private readonly List<IAnimationStepped> stepped = new();
+    private readonly List<IAnimationStepped> pendingRemoval = new();
+    private bool stepping;
+
+    private AnimationRuntime(Engine engine)
+    {
+        Engine = engine;
+        engine.AddSystem(FramePhase.Animation, "animation", _ => Step());
+    }
+
+    public Engine Engine { get; }
+
+    /// <summary>The engine's tweens.</summary>
+    public TweenEngine Tweens { get; } = new();
+
+    public static AnimationRuntime Install(Engine engine) => For(engine);
+
+    public static AnimationRuntime For(Engine engine)
+    {
+        lock (Gate)
+        {
+            if (!Runtimes.TryGetValue(engine, out var runtime))
+            {
+                runtime = new AnimationRuntime(engine);
+                Runtimes.Add(engine, runtime);
+            }
+            return runtime;
+        }
+    }
+
+    /// <summary>The runtime of the engine of the calling flow (installed on first use); null without an engine.</summary>
+    public static AnimationRuntime? Current => Engine.Current is { } e ? For(e) : null;
+
+    internal static AnimationRuntime? ForObject(GameObject? go)
+    {
+        var engine = go?.Scene?.Engine ?? Engine.Current;
+        return engine is null ? null : For(engine);
+    }
+
+    internal void Register(IAnimationStepped item)
+    {
+        pendingRemoval.Remove(item);
+        if (!stepped.Contains(item)) stepped.Add(item);
+    }
+
+    internal void Unregister(IAnimationStepped item)
+    {
+        if (stepping) pendingRemoval.Add(item);
+        else stepped.Remove(item);
+    }
+
+    internal int SteppedCount => stepped.Count;
+
+    private void Step()
+    {
+        var time = Engine.Time;
+        Tweens.Update(time.DeltaTime, time.UnscaledDeltaTime);
+        stepping = true;
+        try
+        {
+            var count = stepped.Count;
+            for (var order = 0; order < 3; order++)
+            {
+                for (var i = 0; i < count && i < stepped.Count; i++)
+                {
+                    var item = stepped[i];
+                    if (item.StepOrder != order || pendingRemoval.Contains(item)) continue;
+                    try { item.AnimationStep(time.DeltaTime, time.UnscaledDeltaTime); }
+                    catch (Exception e) { Log.Exception(e, $"Animation step of {item} failed"); }
+                }
+            }
+        }
+        finally
+        {
+            stepping = false;
+        }
+        if (pendingRemoval.Count > 0)
+        {
+            foreach (var item in pendingRemoval) stepped.Remove(item);
+            pendingRemoval.Clear();
+        }
+    }
+}
+
+/// <summary>A component the animation phase steps: animators (order 0), clip players (1), particle systems (2).</summary>
+internal interface IAnimationStepped
+{
+    int StepOrder { get; }
+
+    void AnimationStep(float deltaTime, float unscaledDeltaTime);
+}

@@ -1,0 +1,287 @@
+using System.Numerics;
+using Platform.Animation;
+using Platform.Scene;
+using Platform.Testing;
+using Platform.UI;
+using Xunit;
+
+namespace Platform.Tests;
+
+public class AnimAnimatorTests
+{
+    private static readonly int Idle = Animator.StringToHash("Idle");
+    private static readonly int Off = Animator.StringToHash("Off");
+    private static readonly int Open = Animator.StringToHash("Open");
+    private static readonly int Close = Animator.StringToHash("Close");
+
+    private sealed class Journal : StateMachineBehaviour
+    {
+        private readonly List<string> log;
+        private readonly Dictionary<int, string> names;
+
+        public Journal(List<string> log, AnimatorController controller)
+        {
+            this.log = log;
+            names = controller.Layers.SelectMany(l => l.States).ToDictionary(s => s.NameHash, s => s.Name);
+        }
+
+        public override void OnStateEnter(Animator animator, AnimatorStateInfo stateInfo, int layerIndex) => log.Add("enter " + names[stateInfo.ShortNameHash]);
+
+        public override void OnStateExit(Animator animator, AnimatorStateInfo stateInfo, int layerIndex) => log.Add("exit " + names[stateInfo.ShortNameHash]);
+    }
+
+    private static string StateName(Animator a) =>
+        a.Controller!.BaseLayer.State(a.GetCurrentAnimatorStateInfo(0).ShortNameHash)?.Name ?? "none";
+
+    [Fact]
+    public void NameHashesAreStableAndDistinct()
+    {
+        // FNV-1a of the UTF-8 bytes: the values are part of saved controllers and must never change.
+        Assert.Equal(1168775091, FnvReference("Idle"));
+        Assert.Equal(FnvReference("Idle"), Animator.StringToHash("Idle"));
+        Assert.Equal(Animator.StringToHash("Open"), Animator.StringToHash(new string("Open".ToCharArray())));
+        Assert.NotEqual(Animator.StringToHash("Open"), Animator.StringToHash("open"));
+        Assert.NotEqual(Animator.StringToHash("MoveToHand"), Animator.StringToHash("MagicMoveToHand"));
+
+        static int FnvReference(string s)
+        {
+            var h = 2166136261u;
+            foreach (var b in System.Text.Encoding.UTF8.GetBytes(s)) h = (h ^ b) * 16777619u;
+            return unchecked((int)h);
+        }
+    }
+
+    [Fact]
+    public void ScreenControllerWalksOpenToIdleAndCloseToOffFrameByFrameWithEventsInOrder()
+    {
+        using var host = new TestHost();
+        var log = new List<string>();
+        var controller = ScreenAnimations.Create(ScreenLook.Fade, openSeconds: 0.25f, closeSeconds: 0.2f);
+        controller.BaseLayer.AddBehaviour(() => new Journal(log, controller));
+        var go = new GameObject("screen");
+        var group = go.AddComponent<CanvasGroup>();
+        var animator = go.AddComponent<Animator>();
+        animator.Controller = controller;
+
+        animator.SetTrigger(Open);
+        Assert.Equal(0, animator.GetCurrentAnimatorStateInfo(0).ShortNameHash); // nothing processed before the first step
+        host.Frames(1);
+        Assert.Equal("Open", StateName(animator));
+        Assert.InRange(group.Alpha, 0.001f, 0.2f);
+        Assert.False(animator.IsTriggerSet(Open));
+
+        var alphas = new List<float>();
+        var frames = 0;
+        while (animator.GetCurrentAnimatorStateInfo(0).ShortNameHash != Idle && frames++ < 100)
+        {
+            host.Frames(1);
+            alphas.Add(group.Alpha);
+        }
+        Assert.Equal(15, frames + 1); // 0.25 s at 60 frames a second: the 15th frame crosses the end
+        Assert.Equal(alphas.OrderBy(a => a), alphas);
+        Assert.Equal(1f, group.Alpha);
+
+        animator.SetTrigger(Close);
+        host.Frames(1);
+        Assert.Equal("Close", StateName(animator));
+        host.RunUntil(() => animator.GetCurrentAnimatorStateInfo(0).ShortNameHash == Off, TimeSpan.FromSeconds(1));
+        Assert.Equal(0f, group.Alpha);
+        host.Frames(10);
+        Assert.Equal("Off", StateName(animator));
+
+        Assert.Equal(new[]
+        {
+            "enter Idle", "exit Idle", "enter Open", "exit Open", "enter Idle", "exit Idle", "enter Close", "exit Close", "enter Off",
+        }, log);
+    }
+
+    [Theory]
+    [InlineData(ScreenLook.ScalePop)]
+    [InlineData(ScreenLook.SlideUp)]
+    [InlineData(ScreenLook.SlideLeft)]
+    public void EveryScreenLookRestsAtItsPoseInIdleAndLeavesInOff(ScreenLook look)
+    {
+        using var host = new TestHost();
+        var go = GameObject.Create<RectTransform>("screen");
+        var rt = (RectTransform)go.Transform;
+        rt.AnchoredPosition = new Vector2(10, 20);
+        var animator = ScreenAnimations.Attach(go, look);
+        animator.SetTrigger(Open);
+        host.Frames(1);
+        Assert.Equal(Open, animator.GetCurrentAnimatorStateInfo(0).ShortNameHash);
+        animator.SkipToEnd();
+        Assert.Equal(Idle, animator.GetCurrentAnimatorStateInfo(0).ShortNameHash);
+        Assert.Equal(Vector3.One, go.Transform.LocalScale);
+        Assert.Equal(new Vector2(10, 20), rt.AnchoredPosition);
+        Assert.Equal(1f, go.GetComponent<CanvasGroup>()!.Alpha);
+        animator.SetTrigger(Close);
+        animator.SkipToEnd();
+        Assert.Equal(Off, animator.GetCurrentAnimatorStateInfo(0).ShortNameHash);
+        Assert.Equal(0f, go.GetComponent<CanvasGroup>()!.Alpha);
+    }
+
+    [Fact]
+    public void UpdateFinishesAStateAndOneBigStepFollowsSeveralExitTimes()
+    {
+        using var host = new TestHost();
+        var c = new AnimatorController("chain");
+        c.AddTrigger("Go").AddBool("Pressed");
+        var a = c.BaseLayer.AddState("A", length: 0.5f);
+        var b = c.BaseLayer.AddState("B", length: 0.5f);
+        var d = c.BaseLayer.AddState("C", length: 1f, loop: true);
+        a.AddTransition(b).AfterExitTime();
+        b.AddTransition(d).AfterExitTime();
+        d.AddTransition(a).OnTrigger("Go").WhenBool("Pressed", true);
+        var animator = new GameObject("x").AddComponent<Animator>();
+        animator.Controller = c;
+
+        animator.Update(0.4f);
+        var info = animator.GetCurrentAnimatorStateInfo(0);
+        Assert.Equal(a.NameHash, info.ShortNameHash);
+        Assert.Equal(0.8f, info.NormalizedTime, 4);
+        Assert.Equal(0.5f, info.Length);
+
+        animator.Update(0.7f); // ends A at 0.5, B at 1.0, leaves 0.1 s in C
+        info = animator.GetCurrentAnimatorStateInfo(0);
+        Assert.Equal(d.NameHash, info.ShortNameHash);
+        Assert.Equal(0.1f, info.NormalizedTime, 3);
+        Assert.True(info.Loop);
+
+        animator.SetTrigger("Go");
+        animator.Update(0.1f);
+        Assert.Equal(d.NameHash, animator.GetCurrentAnimatorStateInfo(0).ShortNameHash); // the bool is still false
+        Assert.True(animator.IsTriggerSet(Animator.StringToHash("Go")));
+        animator.SetBool("Pressed", true);
+        animator.Update(0.1f);
+        Assert.Equal(a.NameHash, animator.GetCurrentAnimatorStateInfo(0).ShortNameHash);
+        Assert.False(animator.IsTriggerSet(Animator.StringToHash("Go")));
+
+        using var log = Log.Capture();
+        animator.SetTrigger("Missing");
+        animator.SetTrigger("Missing");
+        Assert.Single(log.Entries, e => e.Message.Contains("'Missing' does not exist", StringComparison.Ordinal));
+    }
+
+    [Fact]
+    public void WaiterEndsTrueOnTheStateAndFalseWhenTheAnimatorIsDestroyed()
+    {
+        using var host = new TestHost();
+        var go = new GameObject("screen");
+        var animator = ScreenAnimations.Attach(go);
+        var reached = animator.WaitForStateAsync(Off);
+        var never = animator.WaitForStateAsync(Animator.StringToHash("Nowhere"));
+        animator.SetTrigger(Close);
+        host.RunUntil(() => reached.IsCompleted, TimeSpan.FromSeconds(2));
+        Assert.True(reached.Result);
+        Assert.False(never.IsCompleted);
+
+        GameObject.Destroy(go);
+        host.RunUntil(() => never.IsCompleted, TimeSpan.FromSeconds(1));
+        Assert.False(never.Result);
+        Assert.False(animator.WaitForStateAsync(Off).Result); // asking a destroyed animator never waits
+    }
+
+    [Fact]
+    public void DisabledAnimatorStandsStillAndKeepsItsState()
+    {
+        using var host = new TestHost();
+        var go = new GameObject("screen");
+        var animator = ScreenAnimations.Attach(go);
+        animator.SetTrigger(Open);
+        host.Frames(2);
+        var before = animator.GetCurrentAnimatorStateInfo(0);
+        animator.Enabled = false;
+        host.Frames(30);
+        Assert.Equal(before, animator.GetCurrentAnimatorStateInfo(0));
+        animator.Enabled = true;
+        host.Frames(30);
+        Assert.Equal(Idle, animator.GetCurrentAnimatorStateInfo(0).ShortNameHash);
+    }
+
+    private sealed class EventReceiver : Component
+    {
+        public readonly List<string> Calls = new();
+
+        public void Hit() => Calls.Add("hit");
+
+        public void Named(string value) => Calls.Add("named " + value);
+    }
+
+    [Fact]
+    public void StateClipsCallKeyFrameEventMethodsOncePerPass()
+    {
+        using var host = new TestHost();
+        var go = new GameObject("view");
+        var receiver = go.AddComponent<EventReceiver>();
+        var clip = new AnimationClip("pulse") { Length = 0.5f }
+            .AddEvent(0.1f, "Hit")
+            .AddEvent(new AnimationEvent { Time = 0.4f, FunctionName = "Named", StringParameter = "end" });
+        var c = new AnimatorController("events");
+        c.BaseLayer.AddState("Pulse", loop: true, clip: clip);
+        var animator = go.AddComponent<Animator>();
+        animator.Controller = c;
+        host.Advance(TimeSpan.FromSeconds(1.15));
+        Assert.Equal(new[] { "hit", "named end", "hit", "named end", "hit" }, receiver.Calls);
+    }
+
+    [Fact]
+    public void LegacyPlayerPlaysByNameSamplesAndEndsOnTheEndPose()
+    {
+        using var host = new TestHost();
+        var go = new GameObject("badge");
+        var child = new GameObject("icon", go.Transform);
+        var player = go.AddComponent<LegacyAnimation>();
+        var clip = new AnimationClip("pop")
+            .Vector3("icon", "localScale", AnimationCurve.Linear(0, 0, 0.5f, 2), AnimationCurve.Linear(0, 0, 0.5f, 2), AnimationCurve.Constant(0, 0.5f, 1))
+            .Float("icon", "active", AnimationCurve.Polyline((0f, 0f), (0.25f, 1f), (0.5f, 1f)));
+        player.AddClip(clip, "pop");
+        Assert.False(player.Play("missing"));
+        Assert.True(player.Play("pop"));
+        Assert.True(player.IsPlayingClip("pop"));
+        Assert.Equal(new Vector3(0, 0, 1), child.Transform.LocalScale);
+        Assert.False(child.ActiveSelf);
+
+        host.Frames(15);
+        var state = player["pop"]!;
+        Assert.Equal(0.25f, state.Time, 3);
+        Assert.Equal(0.5f, state.NormalizedTime, 2);
+        Assert.Equal(1f, state.Weight);
+        Assert.Equal(0.5f, state.Length);
+        Assert.True(child.ActiveSelf);
+
+        host.Frames(30);
+        Assert.False(player.IsPlaying);
+        Assert.Equal(new Vector3(2, 2, 1), child.Transform.LocalScale);
+
+        clip.SampleNormalized(go, 0.5f);
+        Assert.Equal(new Vector3(1, 1, 1), child.Transform.LocalScale);
+        player.SampleNormalized("pop", 1f);
+        Assert.Equal(new Vector3(2, 2, 1), child.Transform.LocalScale);
+    }
+
+    private sealed class CoverView : Component, IAnimatedPropertyTarget
+    {
+        public float Cover;
+
+        public Action<float>? BindAnimatedFloat(string property) => property == "cover" ? v => Cover = v : null;
+    }
+
+    [Fact]
+    public void ClipsDriveColoursAndAViewsOwnSetting()
+    {
+        using var host = new TestHost();
+        var go = GameObject.Create<RectTransform>("view");
+        var view = go.AddComponent<CoverView>();
+        var image = go.AddComponent<Image>();
+        var clip = new AnimationClip("cover")
+            .Float("cover", AnimationCurve.Linear(0, 0, 1, 1))
+            .Colour("", "color", (0f, Color.Black), (1f, Color.White));
+        clip.SampleAnimation(go, 0.5f);
+        Assert.Equal(0.5f, view.Cover, 4);
+        Assert.Equal(new Color(0.5f, 0.5f, 0.5f), image.Color);
+
+        using var log = Log.Capture();
+        new AnimationClip("bad").Float("nothing/here", "alpha", AnimationCurve.Constant(0, 1, 1)).SampleAnimation(go, 0f);
+        Assert.True(log.Contains(LogLevel.Warning, "nothing to animate at 'nothing/here'"));
+    }
+}
