@@ -306,8 +306,9 @@ public sealed class FileDownloader
         {
             texture = Texture.FromPng(await File.ReadAllBytesAsync(path), Path.GetFileName(path)) ?? new Texture(2, 2);
         }
-        catch (IOException e)
+        catch (Exception e)
         {
+            // Whatever the file holds, the shared source completes, so later callers of this address never wait for ever.
             Log.Exception(e, "[FD] Failed to read \"" + path + "\"");
             texture = new Texture(2, 2);
         }

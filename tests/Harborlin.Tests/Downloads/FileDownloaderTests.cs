@@ -241,6 +241,27 @@ public sealed class FileDownloaderTests : IDisposable
         Assert.Null(loop.Await(loop.StartCall(() => downloader.DownloadTexture(" "))));
     }
 
+    [Theory]
+    [InlineData("text")]
+    [InlineData("truncated png")]
+    [InlineData("png with a broken body")]
+    public void A_file_that_is_not_an_image_still_gives_one_shared_texture(string kind)
+    {
+        var png = Png.Encode(4, 4, new byte[4 * 4 * 4]);
+        var bytes = kind switch
+        {
+            "text" => "not an image"u8.ToArray(),
+            "truncated png" => png[..(png.Length / 2)],
+            _ => png.Select((b, i) => i > 40 && i < png.Length - 12 ? (byte)(b ^ 0x5A) : b).ToArray(),
+        };
+        peer.AddFile("/bad.png", bytes, "image/png");
+        var url = Url("/bad.png");
+        var first = loop.Await(loop.StartCall(() => downloader.DownloadTexture(url)));
+        Assert.NotNull(first);
+        Assert.Same(first, loop.Await(loop.StartCall(() => downloader.DownloadTexture(url))));
+        Assert.Equal(1, peer.RequestCount);
+    }
+
     // The loop has run the task to completion: reading its result does not block.
     private static T ResultOf<T>(Task<T> completed)
     {
