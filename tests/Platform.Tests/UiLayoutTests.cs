@@ -124,3 +124,22 @@ public class UiLayoutTests
         Assert.Equal(30 + 10 + 70, row.Rect.Width, 3);
     }
 }
+
+public class UiScreenTests
+{
+    [Fact]
+    public void The_screen_reports_the_window_size_with_the_profile_density_safe_area_and_orientation()
+    {
+        using var host = UiTestKit.Host();
+        host.Ui().Profile = Platform.Native.DeviceProfile.Phone().WithNotch(60, 20);
+        Assert.Equal(540, Screen.Width);
+        Assert.Equal(MathF.Sqrt(540f * 540 + 960f * 960) / 6f, Screen.Dpi, 3);
+        Assert.Equal(new Rect(0, 20, 540, 880), Screen.SafeArea);
+        Assert.Equal(ScreenOrientation.Portrait, Screen.Orientation);
+        Screen.Orientation = ScreenOrientation.AutoRotation;
+        host.Resize(960, 540);
+        Assert.Equal(ScreenOrientation.LandscapeLeft, Screen.Orientation);
+        Screen.Orientation = ScreenOrientation.Portrait;
+        Assert.Equal(ScreenOrientation.Portrait, Screen.Orientation);
+    }
+}

@@ -17,6 +17,7 @@ namespace Platform.UI;
 public sealed class EventSystem
 {
     private const double FlingWindow = 0.1;
+    private static readonly Comparer<RaycastResult> NearestFirst = Comparer<RaycastResult>.Create((a, b) => a.Distance.CompareTo(b.Distance));
     private readonly UiRuntime ui;
     private readonly PointerEventData pointer;
     private readonly List<UiHitCandidate> uiHits = new();
@@ -102,7 +103,7 @@ public sealed class EventSystem
             }
         }
         if (hits.Count - worldStart > 1)
-            hits.Sort(worldStart, hits.Count - worldStart, Comparer<RaycastResult>.Create((a, b) => a.Distance.CompareTo(b.Distance)));
+            hits.Sort(worldStart, hits.Count - worldStart, NearestFirst);
     }
 
     public List<RaycastResult> RaycastAll(Vector2 screenPoint)
