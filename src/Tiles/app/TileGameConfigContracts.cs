@@ -8,6 +8,9 @@ namespace Tiles;
 /// </summary>
 public interface ITileGameConfig
 {
+    /// <summary>The stored debug-play override when set, else the remote bool "enable_debug_play".</summary>
+    bool EnableDebugPlay => false;
+
     /// <summary>Remote bool "increase_tiles_size" (default true): small layouts get big tiles.</summary>
     bool ShouldIncreaseTileSizeSmallGrids { get; }
 

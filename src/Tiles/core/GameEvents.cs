@@ -39,6 +39,9 @@ public sealed class GameEvents
 
     public event Action? TileAnimationCompleteTeleporting;
 
+    /// <summary>The game process set up the model for a new play, before the board exists.</summary>
+    public event Action<IGameModel>? GameModelInitialized;
+
     public void InvokeBoardRegenerated(IGame game) => BoardRegenerated?.Invoke(game);
 
     public void InvokeBoardTeleporting(IGame game) => BoardTeleporting?.Invoke(game);
@@ -64,6 +67,8 @@ public sealed class GameEvents
     public void InvokeTileAnimationCompleteMoveToHand(Tile tile) => TileAnimationCompleteMoveToHand?.Invoke(tile);
 
     public void InvokeTileAnimationCompleteTeleporting() => TileAnimationCompleteTeleporting?.Invoke();
+
+    public void InvokeGameModelInitialized(IGameModel gameModel) => GameModelInitialized?.Invoke(gameModel);
 }
 
 /// <summary>Plays, starts, replays and exits games; raises the start and stop of each play.</summary>

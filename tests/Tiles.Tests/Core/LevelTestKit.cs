@@ -65,6 +65,8 @@ internal static class LevelTestKit
 
 internal sealed class FakeTileGameConfig : ITileGameConfig
 {
+    public bool EnableDebugPlay { get; set; }
+
     public bool ShouldIncreaseTileSizeSmallGrids { get; set; } = true;
 
     public Tutorial2Config Tutorial2Config { get; set; } = new();

@@ -241,18 +241,19 @@ internal sealed class PlayHarness
     }
 
     /// <summary>The revive flow: revive, up to three undo steps, one shuffle, then complete.</summary>
-    public void Revive()
+    public void Revive(IGame? play = null, ScriptedPresenter? view = null)
     {
-        var game = Game!;
+        var game = play ?? Game!;
+        var presenter = view ?? Presenter!;
         game.ReviveGame();
         for (var i = 0; i < 3 && game.Hand.Tiles.Count > 0; i++)
         {
-            Presenter!.Undo();
+            presenter.Undo();
             Stopwatches.Advance(0.15);
         }
 
         BoardShuffle.Shuffle(game.Board, Generator);
-        Presenter!.Settle();
+        presenter.Settle();
         game.CompleteRevive();
     }
 
