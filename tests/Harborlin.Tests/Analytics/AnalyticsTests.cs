@@ -148,6 +148,21 @@ public sealed class AnalyticsTests : IDisposable
         Assert.Equal("10", tracker.Events[0].PayloadString!["time"]);
     }
 
+    [Theory]
+    [InlineData(false, "1234-abcd;false", null)]
+    [InlineData(true, "1234-abcd;false", "NOT_LAT")]
+    [InlineData(true, "1234-abcd;true", "LAT")]
+    public async Task The_ad_tracking_status_is_logged_on_the_first_start_only(bool firstStartup, string idfaAnswer, string? expected)
+    {
+        DevicePlugins.Use(new Harborlin.Tests.Devices.ScriptedPlugins { CachedIdfa = idfaAnswer });
+        var tracker = new RecordingTracker();
+        var analytics = new TrackerTable(tracker);
+        analytics.Init();
+        await analytics.LogAdTrackingStatus(firstStartup);
+        Assert.Equal(expected is null ? [] : [expected], tracker.Events.Select(e => e.Name));
+        if (expected is not null) Assert.Null(tracker.Events[0].ArgumentType);
+    }
+
     [Fact]
     public void The_facade_is_the_sdks_analytics_service()
     {
