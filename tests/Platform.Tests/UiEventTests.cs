@@ -125,6 +125,31 @@ public class UiEventTests
         Assert.Equal(Vector2.Zero, drag.EndVelocity);
     }
 
+    [Fact]
+    public void Losing_focus_drops_a_press_without_events_and_ends_a_drag()
+    {
+        using var host = Host();
+        var canvas = Ui.Canvas("Root");
+        var area = Panel(canvas.Transform, "Area", new Vector2(0.5f, 0.5f), Vector2.Zero, new Vector2(800, 800));
+        var log = area.GameObject.AddComponent<PointerLog>();
+        var drag = area.GameObject.AddComponent<DragLog>();
+        host.Frames(1);
+        var center = host.ScreenCenterOf(area.GameObject);
+
+        host.PointerDown(center);
+        host.Focus(false);
+        host.Focus(true);
+        host.PointerUp(center);
+        Assert.Equal(["enter", "down"], log.Events);
+
+        host.Drag(center, center + new Vector2(100, 0), steps: 5, release: false);
+        host.Focus(false);
+        Assert.Equal(1, drag.Ends);
+        host.Focus(true);
+        host.PointerUp(center + new Vector2(100, 0));
+        Assert.Equal(1, drag.Ends);
+    }
+
     private sealed class BackCounter : Component
     {
         public int Count;

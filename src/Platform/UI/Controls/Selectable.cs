@@ -144,6 +144,15 @@ public class Selectable : Component, IPointerDownHandler, IPointerUpHandler, IPo
         Evaluate(false);
     }
 
+    /// <summary>Leaving the app drops a press (the event system sends no pointer-up then).</summary>
+    protected internal override void OnApplicationFocus(bool hasFocus)
+    {
+        if (hasFocus || !IsPointerDown) return;
+        IsPointerDown = false;
+        IsPointerInside = false;
+        Evaluate(false);
+    }
+
     protected void OnSetProperty()
     {
         lastInteractable = IsInteractable();

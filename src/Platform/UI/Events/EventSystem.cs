@@ -32,9 +32,11 @@ public sealed class EventSystem
     {
         this.ui = ui;
         pointer = new PointerEventData(this);
+        // Losing focus drops the press without a pointer-up (components that care run their own release from
+        // OnApplicationFocus, as a tile view does); a running drag still ends.
         ui.Engine.FocusChanged += focused =>
         {
-            if (!focused) CancelPointer();
+            if (!focused) CancelPointer(sendPointerUp: false);
         };
     }
 
@@ -263,12 +265,12 @@ public sealed class EventSystem
         pointer.PointerDrag = null;
     }
 
-    /// <summary>Ends a press or drag without a click (the window lost focus or the pointer vanished).</summary>
-    public void CancelPointer()
+    /// <summary>Ends a press or drag without a click; the pressed object hears a pointer-up when <paramref name="sendPointerUp"/>.</summary>
+    public void CancelPointer(bool sendPointerUp = true)
     {
         if (pointer.PointerPress is null && pointer.PointerDrag is null) return;
         pointer.Reset();
-        if (pointer.PointerPress is { } press) ExecuteEvents.Execute(press, pointer, ExecuteEvents.PointerUp);
+        if (sendPointerUp && pointer.PointerPress is { } press) ExecuteEvents.Execute(press, pointer, ExecuteEvents.PointerUp);
         if (pointer.Dragging) ExecuteEvents.Execute(pointer.PointerDrag, pointer, ExecuteEvents.EndDrag);
         pointer.EligibleForClick = false;
         pointer.PointerPress = null;
