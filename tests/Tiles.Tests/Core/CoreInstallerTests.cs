@@ -1,0 +1,104 @@
+using Platform.DI;
+using Platform.Storage;
+using Xunit;
+
+namespace Tiles.Tests.Core;
+
+public class CoreInstallerTests
+{
+    private sealed class NoPresenter : ITileGamePresenter
+    {
+        public event Action? PostDealAdFinished
+        {
+            add { }
+            remove { }
+        }
+    }
+
+    private sealed class NoScenes : ISceneLoader
+    {
+        public Task LoadScene(string sceneName, bool showTransition, SceneActivationContext? activationContext) => Task.CompletedTask;
+    }
+
+    private sealed class NoDaily : IDailyChallengeModel
+    {
+        public IScrapbook? CurrentScrapbook => null;
+    }
+
+    /// <summary>The shell's part: the services of other subsystems, here fakes.</summary>
+    private static Container Project(ProcessRig fakes) => Container.CreateProject(c =>
+    {
+        c.Install(new CoreProjectInstaller());
+        c.BindInstance<Harborlin.UI.INavigation>(fakes.Navigation);
+        c.BindInstance<IStopwatchesContainer>(fakes.Harness.Stopwatches);
+        c.BindInstance<IRecords>(fakes.Records);
+        c.BindInstance(new AppEvents());
+        c.BindInstance<ILiveOpsCreativesQueue>(fakes.LiveOps);
+        c.BindInstance<IInterstitialAds>(fakes.Ads);
+        c.BindInstance<IPopupManagerHelper>(fakes.Popups);
+        c.BindInstance<ITileGameConfig>(fakes.Config);
+        c.BindInstance<IAppFocusEvents>(fakes.Focus);
+        c.BindInstance<IDifficultyAdjustment>(new NoDifficultyAdjustment());
+        c.BindInstance<ITileGameChapterLevelManager>(new FakeChapterLevelManager());
+        c.BindInstance<IDailyChallengeModel>(new NoDaily());
+        c.BindInstance<ISceneLoader>(new NoScenes());
+        c.BindInstance<ITileGamePresenter>(new NoPresenter());
+        foreach (var helper in fakes.Helpers) c.Bind<GameTypeHelper>().FromInstance(helper);
+    });
+
+    [Fact]
+    public void EachSceneGetsItsOwnGameProcessOverTheSharedGameModel()
+    {
+        var previous = PlayerPrefs.Store;
+        PlayerPrefs.Use(new MemoryPreferenceStore());
+        try
+        {
+            var fakes = new ProcessRig();
+            using var project = Project(fakes);
+            project.Start();
+            var meta = project.CreateChild("MetaScene", new CoreSceneInstaller(isGameScene: false));
+            meta.Start();
+            var scene = project.CreateChild("GameScene", new CoreSceneInstaller(isGameScene: true));
+            scene.Start();
+
+            var metaProcess = meta.Resolve<GameProcess>();
+            var gameProcess = scene.Resolve<GameProcess>();
+            Assert.NotSame(metaProcess, gameProcess);
+            Assert.Same(meta.Resolve<IGameModel>(), scene.Resolve<IGameModel>());
+            Assert.NotSame(meta.Resolve<GameEvents>(), scene.Resolve<GameEvents>());
+            Assert.Same(scene.Resolve<IGameProcess>(), gameProcess);
+            Assert.Equal(["classic", "match_four", "goals", "teleporting"], scene.ResolveAll<LevelTypeConfig>().Select(t => t.LevelType));
+            Assert.NotSame(scene.ResolveAll<LevelTypeConfig>()[0].TileMatchers[0], scene.ResolveAll<LevelTypeConfig>()[1].TileMatchers[0]);
+            Assert.Equal(3, scene.ResolveAll<IGoalsSchemaConfigProvider>().Count);
+            Assert.Empty(meta.ResolveAll<IGoalsSchemaConfigProvider>());
+            Assert.NotSame(scene.Resolve<IBoard>(), scene.Resolve<IBoard>());
+
+            var model = scene.Resolve<GameModel>();
+            var data = new GameModelData
+            {
+                GameTypeFlowHelper = ProcessRig.SagaFlow,
+                Level = fakes.Harness.Sample(LevelType.Goals),
+                LevelNumber = 4,
+                ToGameAdPlacement = "p",
+            };
+            gameProcess.PlayGame(data, GameType.SagaMap);
+            var game = model.Game!;
+            Assert.Equal(LevelType.Goals, game.LevelType);
+            Assert.NotNull(game.GameModeStates.Goals);
+            var settings = project.Resolve<Blocks>().NavigationButtonBlocks.GetNavigationButtonBlock(NavigationButtonType.Settings)!;
+            Assert.Contains(AfterDealFlow.BlockReason, settings.Reasons);
+
+            // Focus loss reaches both processes' hooks (they were initialised); only a play in the model is saved.
+            fakes.Focus.Set(false);
+            Assert.True(PlayerPrefs.HasKey(GameProcess.KeySavedGame));
+
+            scene.Dispose();
+            fakes.Focus.Set(true);
+            Assert.False(PlayerPrefs.HasKey(GameProcess.KeySavedGame));
+        }
+        finally
+        {
+            PlayerPrefs.Use(previous);
+        }
+    }
+}
