@@ -50,6 +50,27 @@ public sealed class GameTypeFlowHelperProvider
         helpers.TryGetValue(gameTypeFlow, out var helper) ? helper : throw new KeyNotFoundException("There is no game type flow helper for " + gameTypeFlow);
 }
 
+/// <summary>The flow helpers of the process.</summary>
+public static class GameTypeFlowHelpers
+{
+    /// <summary>
+    /// One helper per flow. A past scrapbook plays with the daily challenge's placements and, like the current one,
+    /// has no next level.
+    /// </summary>
+    public static GameTypeFlowHelper[] Create(
+        IFlowAdPlacements sagaPlacements,
+        IFlowAdPlacements sagaRandomPlacements,
+        IFlowAdPlacements dailyChallengePlacements,
+        ILevelNumberProvider sagaLevelNumberProvider,
+        ILevelNumberProvider sagaRandomLevelNumberProvider) =>
+    [
+        new(GameTypeFlow.SagaSequential, sagaPlacements, sagaLevelNumberProvider),
+        new(GameTypeFlow.SagaRandom, sagaRandomPlacements, sagaRandomLevelNumberProvider),
+        new(GameTypeFlow.DcCurrentScrapbook, dailyChallengePlacements, null),
+        new(GameTypeFlow.DcPastScrapbook, dailyChallengePlacements, null),
+    ];
+}
+
 /// <summary>The input of one game.</summary>
 public sealed class GameModelData
 {

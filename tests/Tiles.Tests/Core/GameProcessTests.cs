@@ -459,3 +459,25 @@ public class GameProcessTests
         }
     }
 }
+
+public class GameTypeFlowHelperTests
+{
+    private sealed class Next(int step) : ILevelNumberProvider
+    {
+        public int GetNextLevelNumber(int levelNumber) => levelNumber + step;
+    }
+
+    [Fact]
+    public void EveryFlowHasAHelperAndAPastScrapbookPlaysWithTheDailyChallengePlacements()
+    {
+        var dc = new Placements("dc");
+        var provider = new GameTypeFlowHelperProvider(GameTypeFlowHelpers.Create(new Placements("saga"), new Placements("random"), dc, new Next(1), new Next(0)));
+        Assert.Equal("saga_game_end", provider.Get(GameTypeFlow.SagaSequential).AdPlacements.GameEnd);
+        Assert.Equal(5, provider.Get(GameTypeFlow.SagaSequential).LevelNumberProvider!.GetNextLevelNumber(4));
+        Assert.Equal("random_game_end", provider.Get(GameTypeFlow.SagaRandom).AdPlacements.GameEnd);
+        Assert.Same(dc, provider.Get(GameTypeFlow.DcCurrentScrapbook).AdPlacements);
+        Assert.Same(dc, provider.Get(GameTypeFlow.DcPastScrapbook).AdPlacements);
+        Assert.Null(provider.Get(GameTypeFlow.DcPastScrapbook).LevelNumberProvider);
+        Assert.Throws<KeyNotFoundException>(() => provider.Get("Tournament"));
+    }
+}
