@@ -1,4 +1,5 @@
 using System.Globalization;
+using System.Numerics;
 using System.Runtime.CompilerServices;
 
 namespace Tiles.CodeGen.Attributes;
@@ -88,78 +89,63 @@ public abstract class ValidatableRangeAttributeBase : ValidatableMemberAttribute
     internal abstract bool IsOutOfRange(object? value);
 }
 
-/// <summary>An int32 member must lie in [minValue, maxValue] (either end exclusive when asked); otherwise it becomes defaultValue.</summary>
-public sealed class ValidatableIntAttribute : ValidatableRangeAttributeBase
+/// <summary>The range test shared by the int32 and float rules: a bound that is the extreme of its type is not tested.</summary>
+public abstract class ValidatableRangeAttributeBase<T> : ValidatableRangeAttributeBase
+    where T : struct, INumber<T>
 {
-    private readonly RangeLimit<int> min;
-    private readonly RangeLimit<int> max;
+    private readonly RangeLimit<T> min;
+    private readonly RangeLimit<T> max;
 
-    public ValidatableIntAttribute(
-        int minValue = int.MinValue,
-        bool isMinInclusive = true,
-        int maxValue = int.MaxValue,
-        bool isMaxInclusive = true,
-        int defaultValue = 0,
-        [CallerLineNumber] int declarationLine = 0) : base(declarationLine)
+    private protected ValidatableRangeAttributeBase(RangeLimit<T> min, RangeLimit<T> max, T defaultValue, int declarationLine) : base(declarationLine)
     {
-        min = RangeLimit.ForInt(minValue, isMinInclusive, isMinimum: true);
-        max = RangeLimit.ForInt(maxValue, isMaxInclusive, isMinimum: false);
+        this.min = min;
+        this.max = max;
         DefaultValue = defaultValue;
     }
 
-    public int DefaultValue { get; }
+    public T DefaultValue { get; }
 
     public override IRangeLimit Min => min;
 
     public override IRangeLimit Max => max;
 
-    public override string DefaultValueString => RangeLimit.FormatInt(DefaultValue);
-
     internal override object DefaultValueObject => DefaultValue;
 
+    /// <summary>A value that is not a number passes every test.</summary>
     internal override bool IsOutOfRange(object? value)
     {
-        if (value is not int v) return false;
+        if (value is not T v || T.IsNaN(v)) return false;
         if (!min.IsEdgeValue && (min.IsInclusive ? v < min.Value : v <= min.Value)) return true;
         return !max.IsEdgeValue && (max.IsInclusive ? v > max.Value : v >= max.Value);
     }
 }
 
-/// <summary>A float member must lie in [minValue, maxValue]; a value that is not a number passes.</summary>
-public sealed class ValidatableFloatAttribute : ValidatableRangeAttributeBase
+/// <summary>An int32 member must lie in [minValue, maxValue] (either end exclusive when asked); otherwise it becomes defaultValue.</summary>
+public sealed class ValidatableIntAttribute(
+    int minValue = int.MinValue,
+    bool isMinInclusive = true,
+    int maxValue = int.MaxValue,
+    bool isMaxInclusive = true,
+    int defaultValue = 0,
+    [CallerLineNumber] int declarationLine = 0)
+    : ValidatableRangeAttributeBase<int>(
+        RangeLimit.ForInt(minValue, isMinInclusive, isMinimum: true), RangeLimit.ForInt(maxValue, isMaxInclusive, isMinimum: false), defaultValue, declarationLine)
 {
-    private readonly RangeLimit<float> min;
-    private readonly RangeLimit<float> max;
+    public override string DefaultValueString => RangeLimit.FormatInt(DefaultValue);
+}
 
-    public ValidatableFloatAttribute(
-        float minValue = float.MinValue,
-        bool isMinInclusive = true,
-        float maxValue = float.MaxValue,
-        bool isMaxInclusive = true,
-        float defaultValue = 0f,
-        [CallerLineNumber] int declarationLine = 0) : base(declarationLine)
-    {
-        min = RangeLimit.ForFloat(minValue, isMinInclusive, isMinimum: true);
-        max = RangeLimit.ForFloat(maxValue, isMaxInclusive, isMinimum: false);
-        DefaultValue = defaultValue;
-    }
-
-    public float DefaultValue { get; }
-
-    public override IRangeLimit Min => min;
-
-    public override IRangeLimit Max => max;
-
+/// <summary>A float member must lie in [minValue, maxValue]; a value that is not a number passes.</summary>
+public sealed class ValidatableFloatAttribute(
+    float minValue = float.MinValue,
+    bool isMinInclusive = true,
+    float maxValue = float.MaxValue,
+    bool isMaxInclusive = true,
+    float defaultValue = 0f,
+    [CallerLineNumber] int declarationLine = 0)
+    : ValidatableRangeAttributeBase<float>(
+        RangeLimit.ForFloat(minValue, isMinInclusive, isMinimum: true), RangeLimit.ForFloat(maxValue, isMaxInclusive, isMinimum: false), defaultValue, declarationLine)
+{
     public override string DefaultValueString => RangeLimit.FormatFloat(DefaultValue);
-
-    internal override object DefaultValueObject => DefaultValue;
-
-    internal override bool IsOutOfRange(object? value)
-    {
-        if (value is not float v || float.IsNaN(v)) return false;
-        if (!min.IsEdgeValue && (min.IsInclusive ? v < min.Value : v <= min.Value)) return true;
-        return !max.IsEdgeValue && (max.IsInclusive ? v > max.Value : v >= max.Value);
-    }
 }
 
 /// <summary>
