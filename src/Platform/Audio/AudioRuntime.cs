@@ -1,0 +1,269 @@
+using System.Runtime.CompilerServices;
+using Platform.Runtime;
+using Platform.Scene;
+
+namespace Platform.Audio;
+
+/// <summary>A sound device the engine writes its mix to (the window backend provides one).</summary>
+public interface IAudioOutput
+{
+    /// <summary>Frames per second of the device.</summary>
+    int SampleRate { get; }
+
+    /// <summary>Opens the device; false when the machine has none (the game then runs silent).</summary>
+    bool Open();
+
+    /// <summary>How many stereo frames the device can take now.</summary>
+    int FramesWanted();
+
+    /// <summary>Hands the device interleaved stereo samples (left, right, …) in [-1, 1].</summary>
+    void Submit(ReadOnlySpan<float> interleavedStereo);
+
+    void Close();
+}
+
+/// <summary>What was started, as the headless host records it.</summary>
+public readonly record struct PlayRecord(double Time, string Source, string Clip, float Volume, float Gain);
+
+/// <summary>
+/// The audio side of one engine: the live sources, the play positions and the mix. With a sound device the mix of
+/// every playing source goes to it at the end of each frame and the positions follow what the device took; without
+/// one (headless, or a machine with no device, which logs one warning) positions follow the frame time and nothing
+/// is heard. Every start is recorded in <see cref="Played"/>.
+/// </summary>
+public sealed class AudioRuntime
+{
+    private const int RecordLimit = 512;
+    private static readonly ConditionalWeakTable<Engine, AudioRuntime> Runtimes = new();
+    private static readonly object Gate = new();
+
+    private readonly List<AudioSource> sources = new();
+    private readonly List<PlayRecord> played = new();
+    private float[] scratch = new float[4096];
+    private IAudioOutput? output;
+
+    private AudioRuntime(Engine engine)
+    {
+        Engine = engine;
+        engine.AddSystem(FramePhase.Animation, "audio positions", _ => AdvanceByFrame());
+        engine.AddSystem(FramePhase.EndOfFrame, "audio output", _ => Pump());
+        engine.Quitting += CloseOutput;
+    }
+
+    public Engine Engine { get; }
+
+    /// <summary>True while a sound device takes the mix.</summary>
+    public bool HasOutput => output is not null;
+
+    /// <summary>The starts recorded so far (the latest 512).</summary>
+    public IReadOnlyList<PlayRecord> Played => played;
+
+    /// <summary>Raised when the platform reports a change of the audio configuration (true: another output device).</summary>
+    public event Action<bool>? ConfigurationChanged;
+
+    public static AudioRuntime For(Engine engine)
+    {
+        lock (Gate)
+        {
+            if (!Runtimes.TryGetValue(engine, out var runtime))
+            {
+                runtime = new AudioRuntime(engine);
+                Runtimes.Add(engine, runtime);
+            }
+            return runtime;
+        }
+    }
+
+    /// <summary>Installs the runtime with a sound device; a device that cannot open leaves the game silent with one warning.</summary>
+    public static AudioRuntime Install(Engine engine, IAudioOutput? device)
+    {
+        var runtime = For(engine);
+        if (device is null || runtime.output is not null) return runtime;
+        bool opened;
+        try { opened = device.Open(); }
+        catch (Exception e)
+        {
+            Log.Exception(e, "Opening the sound device failed");
+            opened = false;
+        }
+        if (opened) runtime.output = device;
+        else Log.Warning("No sound device is available: the game runs without sound.");
+        return runtime;
+    }
+
+    public static AudioRuntime? Current => Engine.Current is { } e ? For(e) : null;
+
+    internal static AudioRuntime? ForObject(GameObject? go)
+    {
+        var engine = go?.Scene?.Engine ?? Engine.Current;
+        return engine is null ? null : For(engine);
+    }
+
+    /// <summary>The platform reports a changed audio configuration (another device, another rate).</summary>
+    public void RaiseConfigurationChanged(bool deviceWasChanged)
+    {
+        try { ConfigurationChanged?.Invoke(deviceWasChanged); }
+        catch (Exception e) { Log.Exception(e, "An audio configuration handler failed"); }
+    }
+
+    public void ClearRecord() => played.Clear();
+
+    internal void Register(AudioSource source)
+    {
+        if (!sources.Contains(source)) sources.Add(source);
+    }
+
+    internal void Unregister(AudioSource source) => sources.Remove(source);
+
+    internal void Record(AudioSource source, AudioClip clip, float volume)
+    {
+        if (played.Count >= RecordLimit) played.RemoveAt(0);
+        played.Add(new PlayRecord(Engine.Time.UnscaledTimeAsDouble, source.Name, clip.Name, volume, source.EffectiveGain));
+    }
+
+    /// <summary>
+    /// Mixes every playing source into <paramref name="stereo"/> (interleaved left, right) at <paramref name="sampleRate"/>
+    /// and moves their positions by what was mixed. Used by the device pump; tests call it to hear a frame.
+    /// </summary>
+    public void Mix(Span<float> stereo, int sampleRate)
+    {
+        stereo.Clear();
+        var frames = stereo.Length / 2;
+        foreach (var s in sources)
+        {
+            if (!s.Exists) continue;
+            var gain = s.EffectiveGain;
+            var step = System.Math.Abs(s.Pitch);
+            if (s.Playing && !s.Paused && s.Clip is { } clip)
+            {
+                var position = s.Position;
+                var ended = MixVoice(stereo, frames, sampleRate, clip, gain, step, s.Loop, ref position);
+                s.Position = position;
+                s.JustStarted = false;
+                if (ended) s.Ended();
+            }
+            for (var i = s.OneShots.Count - 1; i >= 0; i--)
+            {
+                var v = s.OneShots[i];
+                var position = v.Position;
+                var ended = MixVoice(stereo, frames, sampleRate, v.Clip, gain * v.Volume, step, false, ref position);
+                v.Position = position;
+                v.JustStarted = false;
+                if (ended) s.OneShots.RemoveAt(i);
+            }
+        }
+        for (var i = 0; i < stereo.Length; i++) stereo[i] = System.Math.Clamp(stereo[i], -1f, 1f);
+    }
+
+    /// <summary>Adds one voice; returns true when a clip that does not loop reached its end.</summary>
+    private static bool MixVoice(Span<float> stereo, int frames, int outRate, AudioClip clip, float gain, float pitch, bool loop, ref double position)
+    {
+        var samples = clip.Samples;
+        var n = samples.Length;
+        if (n == 0) return !loop;
+        var step = pitch * clip.SampleRate / outRate;
+        for (var f = 0; f < frames; f++)
+        {
+            if (position >= n)
+            {
+                if (!loop) return true;
+                position %= n;
+            }
+            if (gain > 0f)
+            {
+                var i = (int)position;
+                var frac = (float)(position - i);
+                var a = samples[i];
+                var b = i + 1 < n ? samples[i + 1] : loop ? samples[0] : 0f;
+                var value = (a + (b - a) * frac) * gain;
+                stereo[2 * f] += value;
+                stereo[2 * f + 1] += value;
+            }
+            position += step;
+        }
+        if (position >= n && !loop) return true;
+        return false;
+    }
+
+    /// <summary>Without a device, positions follow the frame's real time (clips end on time, silently).</summary>
+    private void AdvanceByFrame()
+    {
+        if (output is not null) return;
+        var dt = Engine.Time.UnscaledDeltaTime;
+        foreach (var s in sources)
+        {
+            if (!s.Exists) continue;
+            var pitch = System.Math.Abs(s.Pitch);
+            if (s.Playing && !s.Paused && s.Clip is { } clip)
+            {
+                if (s.JustStarted) s.JustStarted = false; // a clip started this frame starts counting next frame
+                else
+                {
+                    s.Position += dt * pitch * clip.SampleRate;
+                    if (s.Position >= clip.SampleCount)
+                    {
+                        if (s.Loop && clip.SampleCount > 0) s.Position %= clip.SampleCount;
+                        else s.Ended();
+                    }
+                }
+            }
+            for (var i = s.OneShots.Count - 1; i >= 0; i--)
+            {
+                var v = s.OneShots[i];
+                if (v.JustStarted)
+                {
+                    v.JustStarted = false;
+                    continue;
+                }
+                v.Position += dt * pitch * v.Clip.SampleRate;
+                if (v.Position >= v.Clip.SampleCount) s.OneShots.RemoveAt(i);
+            }
+        }
+    }
+
+    private void Pump()
+    {
+        var device = output;
+        if (device is null) return;
+        try
+        {
+            var frames = device.FramesWanted();
+            if (frames <= 0) return;
+            var needed = frames * 2;
+            if (scratch.Length < needed) scratch = new float[needed];
+            var span = scratch.AsSpan(0, needed);
+            Mix(span, device.SampleRate);
+            device.Submit(span);
+        }
+        catch (Exception e)
+        {
+            Log.Exception(e, "The sound device failed; the game goes on without sound");
+            CloseOutput();
+        }
+    }
+
+    private void CloseOutput()
+    {
+        var device = output;
+        output = null;
+        try { device?.Close(); }
+        catch (Exception e) { Log.Exception(e, "Closing the sound device failed"); }
+    }
+}
+
+/// <summary>Audio settings of the engine running on the calling flow.</summary>
+public static class AudioSettings
+{
+    /// <summary>Raised when the platform reports a change of the audio configuration (true: another output device).</summary>
+    public static event Action<bool>? OnAudioConfigurationChanged
+    {
+        add
+        {
+            if (AudioRuntime.Current is { } r) r.ConfigurationChanged += value;
+        }
+        remove
+        {
+            if (AudioRuntime.Current is { } r) r.ConfigurationChanged -= value;
+        }
+    }
+}
