@@ -110,6 +110,7 @@ internal static class AppBootstrap
                 Log.Error(e.Message);
                 return 1;
             }
+            Platform.Audio.AudioRuntime.Install(engine, new RaylibAudioOutput());
         }
         engine.Start();
         var firstScene = FirstScene(engine.Scenes, options.Args);

@@ -1,0 +1,65 @@
+using Platform.Audio;
+using Raylib_cs;
+
+namespace Platform.Raylib;
+
+/// <summary>
+/// The sound device through raylib: one stereo 32-bit float stream that the engine's mix is written to at the end of
+/// each frame, whenever raylib has played a buffer. A machine without a device leaves <see cref="Open"/> false.
+/// </summary>
+public sealed class RaylibAudioOutput : IAudioOutput
+{
+    private const int BufferFrames = 2048;
+    private AudioStream stream;
+    private bool open;
+    private bool ownsDevice;
+
+    public int SampleRate => 44100;
+
+    public bool Open()
+    {
+        if (open) return true;
+        if (!Raylib_cs.Raylib.IsAudioDeviceReady())
+        {
+            Raylib_cs.Raylib.InitAudioDevice();
+            ownsDevice = true;
+        }
+        if (!Raylib_cs.Raylib.IsAudioDeviceReady())
+        {
+            ownsDevice = false;
+            return false;
+        }
+        Raylib_cs.Raylib.SetAudioStreamBufferSizeDefault(BufferFrames);
+        stream = Raylib_cs.Raylib.LoadAudioStream((uint)SampleRate, 32, 2);
+        if (!Raylib_cs.Raylib.IsAudioStreamValid(stream))
+        {
+            Close();
+            return false;
+        }
+        Raylib_cs.Raylib.PlayAudioStream(stream);
+        open = true;
+        return true;
+    }
+
+    /// <summary>A whole buffer whenever raylib has played one of its two, else nothing.</summary>
+    public int FramesWanted() => open && Raylib_cs.Raylib.IsAudioStreamProcessed(stream) ? BufferFrames : 0;
+
+    public unsafe void Submit(ReadOnlySpan<float> interleavedStereo)
+    {
+        if (!open) return;
+        fixed (float* data = interleavedStereo)
+            Raylib_cs.Raylib.UpdateAudioStream(stream, data, interleavedStereo.Length / 2);
+    }
+
+    public void Close()
+    {
+        if (open)
+        {
+            Raylib_cs.Raylib.StopAudioStream(stream);
+            Raylib_cs.Raylib.UnloadAudioStream(stream);
+            open = false;
+        }
+        if (ownsDevice && Raylib_cs.Raylib.IsAudioDeviceReady()) Raylib_cs.Raylib.CloseAudioDevice();
+        ownsDevice = false;
+    }
+}
