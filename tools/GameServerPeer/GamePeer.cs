@@ -43,6 +43,7 @@ public sealed partial class GamePeer : LoopbackHttpServer
     {
         Map("POST", ApiPrefix + "/install_init", InstallInit);
         Map("POST", ApiPrefix + "/init", Init);
+        MapSaveAndRewardRoutes();
         MapPrefix("/", ServeFile);
     }
 
@@ -175,6 +176,7 @@ public sealed partial class GamePeer : LoopbackHttpServer
             ["configs"] = configs,
         };
         if (token is not null) answer["token"] = token;
+        AddSaveAndBundleSections(answer, install);
         return answer;
     }
 

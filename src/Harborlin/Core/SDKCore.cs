@@ -35,12 +35,12 @@ public static class SDKCore
     internal static Func<IAdManager> AdsFactory = Missing<IAdManager>("ad manager");
     internal static Func<Analytics.IAnalytics> AnalyticsFactory = () => new Analytics.Analytics();
     internal static Func<IAppsFlyerManager> AppsFlyerFactory = Missing<IAppsFlyerManager>("attribution manager");
-    internal static Func<IRewardsManager> RewardsFactory = Missing<IRewardsManager>("rewards manager");
+    internal static Func<IRewardsManager> RewardsFactory = () => new RewardsManager();
     internal static Func<IGameServer> GameServerFactory = () => new GameServer.GameServer();
-    internal static Func<ICloudSave> CloudSaveFactory = Missing<ICloudSave>("cloud save");
-    internal static Func<IPushNotifications> PushNotificationsFactory = Missing<IPushNotifications>("push notifications");
-    internal static Func<IAssetBundleManager> AssetBundlesFactory = Missing<IAssetBundleManager>("asset-bundle manager");
-    internal static Func<IDataRegulationsManager> DataRegulationsFactory = Missing<IDataRegulationsManager>("consent manager");
+    internal static Func<ICloudSave> CloudSaveFactory = () => new CloudSave();
+    internal static Func<IPushNotifications> PushNotificationsFactory = () => new OneSignal3PushNotifications();
+    internal static Func<IAssetBundleManager> AssetBundlesFactory = () => new AssetBundleManager();
+    internal static Func<IDataRegulationsManager> DataRegulationsFactory = () => new DataRegulationsManager();
 
     static SDKCore() => StaticState.Register(Reset);
 

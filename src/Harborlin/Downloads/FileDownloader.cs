@@ -228,9 +228,10 @@ public sealed class FileDownloader
         }
     }
 
-    private sealed record Transfer(byte[]? Bytes, string? Error);
+    /// <summary>A finished transfer: the body, or an error text (<paramref name="HttpError"/> when the server answered 400 or above).</summary>
+    internal sealed record Transfer(byte[]? Bytes, string? Error, bool HttpError = false);
 
-    private sealed class RunningTransfer
+    internal sealed class RunningTransfer
     {
         private long received;
         private long length;
@@ -246,7 +247,8 @@ public sealed class FileDownloader
         }
     }
 
-    private static RunningTransfer Fetch(string url, long maxBytes, TimeSpan timeout)
+    /// <summary>Starts a GET of an http or https address off the main thread; other addresses fail with an <see cref="ArgumentException"/>.</summary>
+    internal static RunningTransfer Fetch(string url, long maxBytes, TimeSpan timeout)
     {
         var uri = new Uri(url, UriKind.Absolute);
         if (uri.Scheme is not ("http" or "https")) throw new ArgumentException("Only http and https addresses are downloaded", nameof(url));
@@ -261,7 +263,7 @@ public sealed class FileDownloader
             {
                 using var response = await Network.WebRequestHttpClient.Shared.GetAsync(uri, HttpCompletionOption.ResponseHeadersRead, cts.Token).ConfigureAwait(false);
                 var status = (int)response.StatusCode;
-                if (status >= 400) return new Transfer(null, "HTTP " + status.ToString(CultureInfo.InvariantCulture));
+                if (status >= 400) return new Transfer(null, "HTTP " + status.ToString(CultureInfo.InvariantCulture), HttpError: true);
                 var total = response.Content.Headers.ContentLength ?? 0;
                 if (total > maxBytes) return new Transfer(null, "body larger than the limit");
                 await using var stream = await response.Content.ReadAsStreamAsync(cts.Token).ConfigureAwait(false);

@@ -394,6 +394,7 @@ public sealed class GameServerContext
         SessionNumber = () => SDK.Stats.SessionCount,
         InstallDate = () => SDK.Stats.InstallDate,
         RemoteSettingsFetched = settings => SDK.RemoteConfig.NewValuesFetched(settings),
+        CloudSaveInit = progress => SDK.CloudSave.Init(CloudSaveProgress.FromToken(progress)),
         SubscribeLifecycle = server =>
         {
             if (SDK.LifecycleHelper is not { } lifecycle) return;

@@ -40,9 +40,12 @@ public sealed class Reward
     public RewardOperation? Operation { get; set; }
 
     /// <summary>The attribute converted to T; the default of T when absent or not convertible.</summary>
-    public T? GetAttribute<T>(string key)
+    public T? GetAttribute<T>(string key) => ConvertValue<T>(Attributes, key);
+
+    /// <summary>The value under <paramref name="key"/> converted to T through the JSON token model; the default of T when absent or not convertible.</summary>
+    internal static T? ConvertValue<T>(Dictionary<string, object?>? values, string key)
     {
-        if (Attributes is null || !Attributes.TryGetValue(key, out var value)) return default;
+        if (values is null || !values.TryGetValue(key, out var value)) return default;
         try
         {
             var token = value as JToken ?? (value is null ? JValue.CreateNull() : JToken.FromObject(value));

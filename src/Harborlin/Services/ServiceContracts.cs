@@ -51,6 +51,40 @@ namespace Harborlin.GameServer
     /// <summary>Cloud save of named pieces of game data; the game server starts it after each init call.</summary>
     public interface ICloudSave
     {
+        event Action<CloudSaveProgress, CloudSaveProgress>? CloudSaveConflict;
+
+        event Action<CloudSaveProgress, CloudSaveProgress>? FacebookCloudSaveConflict;
+
+        event Action? CloudSaveLoadedFromServer;
+
+        string SavePath { get; set; }
+
+        void Save<T>(string key, T? value);
+
+        T? Load<T>(string key, T? defaultValue);
+
+        bool HasKey(string key);
+
+        void SaveProgress(long level, long xp, long balance, long hardBalance);
+
+        void SetMinimumSupportedVersion(string version);
+
+        Task SaveToCloud();
+
+        /// <summary>The conflict check after each successful init call, with its "progress".</summary>
+        void Init(CloudSaveProgress? serverProgress);
+
+        void ResolveCloudSaveConflictUsingClientVersion();
+
+        Task<bool> ResolveCloudSaveConflictUsingServerVersion();
+
+        Task<bool> LoadFullSaveFromServer();
+
+        Task<bool> FacebookHandshakeReturnedNonRoot(CloudSaveProgress serverProgress);
+
+        void ResolveFacebookSaveConflictUsingServerVersion();
+
+        void ResolveFacebookSaveConflictUsingClientVersion();
     }
 }
 
@@ -61,6 +95,14 @@ namespace Harborlin.Rewards
     {
         /// <summary>Loads its records and registers for the init call; called once by <c>SDK.Init</c>.</summary>
         void Init();
+
+        /// <summary>A new unconsumed reward from the server.</summary>
+        event Action<UserReward>? RewardReceived;
+
+        /// <summary>Reports a granted reward as consumed (retried until the server confirms it).</summary>
+        void ConsumeRewards(UserReward reward);
+
+        void ConsumeRewards(IEnumerable<long> ids);
     }
 }
 
@@ -69,8 +111,42 @@ namespace Harborlin.PushNotifications
     /// <summary>Remote push notifications.</summary>
     public interface IPushNotifications
     {
+        event Action? OnPushNotificationOpened;
+
+        event Action? OnPushNotificationReceived;
+
+        event Action<PermissionStatus>? OnPermissionStatusChanged;
+
+        /// <summary>The device's push token; null before the start or without a subscription.</summary>
+        string? PushToken { get; }
+
+        /// <summary>The push service's user id; null before the start or without a subscription.</summary>
+        string? UserId { get; }
+
+        PermissionStatus PermissionStatus { get; }
+
+        IPushNotificationsAnalyticsDelegate AnalyticsDelegate { get; set; }
+
         /// <summary>Schedules the push client's start on the SDK's host object; called once by <c>SDK.Init</c>.</summary>
         void Init();
+
+        /// <summary>Runs <paramref name="callback"/> now when the client is started, else right after the start.</summary>
+        void OnFinish(Action callback);
+
+        string? GetTag(string tagName);
+
+        /// <summary>Stores the tag and sends it once the first tag synchronisation has finished; callers need not wait.</summary>
+        Task SetTag(string tagName, string tagValue);
+
+        Task DeleteTag(string tagName);
+
+        void DeleteAllTags();
+
+        /// <summary>Prompts the user; true exactly when the permission is then authorised.</summary>
+        Task<bool> AskForPermissionsAsync();
+
+        /// <summary>The payload of the last opened notification, handed out once; null when there is none.</summary>
+        Dictionary<string, object?>? PopPendingPushNotificationPayload();
     }
 }
 
@@ -81,6 +157,31 @@ namespace Harborlin.AssetBundles
     {
         /// <summary>Loads the stored configuration and registers for the init call; called once by <c>SDK.Init</c>.</summary>
         void Init();
+
+        /// <summary>Whether a successful init call downloads every configured bundle.</summary>
+        bool AutoDownload { get; set; }
+
+        bool IsBundleCached(string? assetBundleId);
+
+        bool IsBundleFailed(string? assetBundleId);
+
+        float BundleProgress(string? assetBundleId);
+
+        float GetAssetsLoadingProgress(IReadOnlyCollection<string> assetBundleIds);
+
+        Task DownloadBundle(string? assetBundleId);
+
+        Platform.Assets.AssetBundle? LoadCachedAssetBundle(string? assetBundleId);
+
+        Task<Platform.Assets.AssetBundle?> LoadAssetBundle(string? assetBundleId);
+
+        void SetBundleLoadHighPriority(string? assetBundleId);
+
+        void AddPersistentBundle(string assetBundleId);
+
+        void RemovePersistentBundle(string assetBundleId);
+
+        void CancelDownloadAllAssetBundlesDelay();
     }
 }
 
@@ -94,5 +195,12 @@ namespace Harborlin
     /// <summary>The user's consent for data regulations.</summary>
     public interface IDataRegulationsManager
     {
+        /// <summary>Raised on every set of the consent, with the new value.</summary>
+        event Action<bool>? GDPRConsentStatusChanged;
+
+        /// <summary>True once a consent answer is stored.</summary>
+        bool HasGDPRConsentStatus { get; }
+
+        bool GDPRConsentStatus { get; set; }
     }
 }

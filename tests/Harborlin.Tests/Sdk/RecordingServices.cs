@@ -23,15 +23,25 @@ public sealed class RecordingServices
         SDK.Ads = new FakeAds(this);
         SDK.Analytics = new FakeAnalytics(this);
         SDK.GameServer = new FakeGameServer(this);
-        SDK.Rewards = new Fake(this, "Rewards");
-        SDK.PushNotifications = new Fake(this, "Push");
-        SDK.AssetBundles = new Fake(this, "AssetBundles");
+        SDK.Rewards = new FakeRewards(this);
+        SDK.PushNotifications = new FakePush(this);
+        SDK.AssetBundles = new FakeAssetBundles(this);
         return this;
     }
 
-    private sealed class Fake(RecordingServices owner, string name) : IRewardsManager, IPushNotifications, IAssetBundleManager
+    private sealed class FakeRewards(RecordingServices owner) : RewardsManager
     {
-        public void Init() => owner.Journal.Add(name + ".Init");
+        public override void Init() => owner.Journal.Add("Rewards.Init");
+    }
+
+    private sealed class FakePush(RecordingServices owner) : OneSignal3PushNotifications
+    {
+        public override void Init() => owner.Journal.Add("Push.Init");
+    }
+
+    private sealed class FakeAssetBundles(RecordingServices owner) : AssetBundleManager
+    {
+        public override void Init() => owner.Journal.Add("AssetBundles.Init");
     }
 
     public sealed class FakeAds(RecordingServices owner, string name = "Ads") : IAdManager

@@ -88,8 +88,8 @@ public sealed class SdkFacadeTests : IDisposable
     [Fact]
     public void A_service_without_an_implementation_fails_clearly()
     {
-        var e = Assert.Throws<InvalidOperationException>(() => SDK.CloudSave);
-        Assert.Contains("cloud save", e.Message, StringComparison.Ordinal);
+        var e = Assert.Throws<InvalidOperationException>(() => SDK.AppsFlyer);
+        Assert.Contains("attribution manager", e.Message, StringComparison.Ordinal);
     }
 
     [Fact]

@@ -1,0 +1,51 @@
+using System.Runtime.Serialization;
+using Harborlin.GameServer;
+using Newtonsoft.Json;
+using Newtonsoft.Json.Linq;
+
+namespace Harborlin.Rewards;
+
+/// <summary>A reward the server granted to this user.</summary>
+[DataContract]
+public sealed class UserReward
+{
+    [DataMember(Name = "user_reward_id", Order = 1)]
+    public long Id { get; set; }
+
+    /// <summary>Only rewards with status 0 are announced.</summary>
+    [DataMember(Name = "status", Order = 2)]
+    public long Status { get; set; }
+
+    [DataMember(Name = "reward", Order = 3)]
+    public Reward? Reward { get; set; }
+
+    [DataMember(Name = "product_id", Order = 4)]
+    public int? ProductId { get; set; }
+
+    [DataMember(Name = "source", Order = 5)]
+    public string? Source { get; set; }
+
+    [DataMember(Name = "transaction_id", Order = 6)]
+    public string? TransactionId { get; set; }
+
+    [DataMember(Name = "metadata", Order = 7)]
+    public Dictionary<string, object?>? Metadata { get; set; }
+
+    /// <summary>The metadata value converted to T; the default of T when absent or not convertible.</summary>
+    public T? GetFromMetadata<T>(string key) => Harborlin.Rewards.Reward.ConvertValue<T>(Metadata, key);
+}
+
+/// <summary>The body of "/rewards/unconsumed": the token only.</summary>
+[DataContract]
+public sealed class UnconsumedRequest : GameServerRequest
+{
+}
+
+/// <summary>The answer of "/rewards/unconsumed"; without "items" (or with null) it does not parse.</summary>
+[DataContract]
+public sealed class UnconsumedResponse
+{
+    [DataMember(Name = "items")]
+    [JsonProperty("items", Required = Required.Always)]
+    public List<UserReward> Items { get; set; } = new();
+}

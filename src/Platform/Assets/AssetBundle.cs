@@ -1,0 +1,344 @@
+using System.Globalization;
+using System.IO.Compression;
+using Newtonsoft.Json;
+using Platform.Rendering;
+
+namespace Platform.Assets;
+
+/// <summary>
+/// A loaded asset bundle: a data-only zip archive of textures (PNG), sounds (WAV, OGG), texts and JSON documents
+/// (configuration and templates described in JSON). Nothing in a bundle is ever run. Entries are checked when the
+/// bundle loads: each must be a plain relative path that stays inside the bundle's folder, with a data extension,
+/// within the size limits; one bad entry refuses the whole bundle. Only one bundle of a name is loaded at a time.
+/// </summary>
+public sealed class AssetBundle
+{
+    public const long MaxBundleBytes = 256L * 1024 * 1024;
+    public const long MaxEntryBytes = 64L * 1024 * 1024;
+    public const long MaxTotalBytes = 512L * 1024 * 1024;
+    public const int MaxEntries = 4096;
+
+    /// <summary>The extensions a bundle may carry; anything else refuses the bundle.</summary>
+    public static readonly IReadOnlySet<string> DataExtensions =
+        new HashSet<string>(StringComparer.OrdinalIgnoreCase) { ".png", ".json", ".txt", ".wav", ".ogg", ".bytes" };
+
+    private static readonly object Gate = new();
+    private static readonly List<AssetBundle> Loaded = new();
+
+    private readonly Dictionary<string, ZipArchiveEntry> lookup;
+    private readonly Dictionary<(string, Type), object> taken = new();
+    private ZipArchive? archive;
+
+    static AssetBundle() => StaticState.Register(() =>
+    {
+        lock (Gate) Loaded.Clear();
+    });
+
+    private AssetBundle(string name, ZipArchive archive, Dictionary<string, ZipArchiveEntry> lookup, string[] assetNames)
+    {
+        Name = name;
+        this.archive = archive;
+        this.lookup = lookup;
+        AssetNames = assetNames;
+    }
+
+    public string Name { get; }
+
+    public bool IsLoaded => archive is not null;
+
+    /// <summary>The entry paths of the bundle's assets, in archive order.</summary>
+    public IReadOnlyList<string> AssetNames { get; }
+
+    /// <summary>Every bundle loaded now, of any owner.</summary>
+    public static IReadOnlyList<AssetBundle> GetAllLoadedAssetBundles()
+    {
+        lock (Gate) return Loaded.ToArray();
+    }
+
+    /// <summary>
+    /// Loads the bundle file at <paramref name="path"/> under <paramref name="name"/>. A non-zero <paramref name="crc"/>
+    /// must match the file's CRC-32. Null with <paramref name="error"/> set when the file is missing, too large,
+    /// damaged, not a bundle, holds an unsafe entry, or a bundle of that name is loaded already.
+    /// </summary>
+    public static AssetBundle? LoadFromFile(string path, uint crc, string name, out string error)
+    {
+        error = string.Empty;
+        byte[] bytes;
+        try
+        {
+            var info = new FileInfo(path);
+            if (!info.Exists) { error = "no such file"; return null; }
+            if (info.Length > MaxBundleBytes) { error = "the file is larger than " + MaxBundleBytes.ToString(CultureInfo.InvariantCulture) + " bytes"; return null; }
+            bytes = File.ReadAllBytes(path);
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            error = "cannot read the file: " + e.Message;
+            return null;
+        }
+        if (crc != 0)
+        {
+            var actual = Crc32.Compute(bytes);
+            if (actual != crc)
+            {
+                error = string.Create(CultureInfo.InvariantCulture, $"CRC mismatch: expected {crc}, the file has {actual}");
+                return null;
+            }
+        }
+        var folder = Path.GetDirectoryName(Path.GetFullPath(path)) ?? Path.GetFullPath(".");
+        var bundle = Open(bytes, name, folder, out error);
+        if (bundle is null) return null;
+        lock (Gate)
+        {
+            if (Loaded.Any(b => b.Name == name))
+            {
+                bundle.archive?.Dispose();
+                error = "a bundle named \"" + name + "\" is loaded already";
+                return null;
+            }
+            Loaded.Add(bundle);
+        }
+        return bundle;
+    }
+
+    /// <summary>Whether <paramref name="bytes"/> form a bundle whose entries all pass the checks (as if stored in <paramref name="folder"/>).</summary>
+    public static bool IsReadableBundle(byte[] bytes, string folder, out string error)
+    {
+        var bundle = Open(bytes, string.Empty, folder, out error);
+        bundle?.archive?.Dispose();
+        return bundle is not null;
+    }
+
+    /// <summary>Reads an archive in memory and checks every entry as if it were extracted below <paramref name="folder"/>.</summary>
+    private static AssetBundle? Open(byte[] bytes, string name, string folder, out string error)
+    {
+        ZipArchive archive;
+        try
+        {
+            archive = new ZipArchive(new MemoryStream(bytes, writable: false), ZipArchiveMode.Read);
+        }
+        catch (InvalidDataException e)
+        {
+            error = "not a bundle archive: " + e.Message;
+            return null;
+        }
+        try
+        {
+            var entries = archive.Entries;
+            if (entries.Count > MaxEntries)
+            {
+                error = "more than " + MaxEntries.ToString(CultureInfo.InvariantCulture) + " entries";
+                archive.Dispose();
+                return null;
+            }
+            var lookup = new Dictionary<string, ZipArchiveEntry>(StringComparer.OrdinalIgnoreCase);
+            var exact = new HashSet<string>(StringComparer.OrdinalIgnoreCase);
+            var names = new List<string>();
+            long total = 0;
+            foreach (var entry in entries)
+            {
+                var entryName = entry.FullName;
+                var isFolder = entryName.EndsWith('/');
+                var relative = isFolder ? entryName.TrimEnd('/') : entryName;
+                if (!IsConfinedEntry(relative, folder, out var reason))
+                {
+                    error = "entry \"" + entryName + "\" refused: " + reason;
+                    archive.Dispose();
+                    return null;
+                }
+                if (isFolder) continue;
+                if (!DataExtensions.Contains(Path.GetExtension(relative)))
+                {
+                    error = "entry \"" + entryName + "\" refused: not a data file";
+                    archive.Dispose();
+                    return null;
+                }
+                total += entry.Length;
+                if (entry.Length > MaxEntryBytes || total > MaxTotalBytes)
+                {
+                    error = "entry \"" + entryName + "\" refused: larger than the limits";
+                    archive.Dispose();
+                    return null;
+                }
+                if (!exact.Add(relative))
+                {
+                    error = "entry \"" + entryName + "\" appears twice";
+                    archive.Dispose();
+                    return null;
+                }
+                names.Add(relative);
+                var withoutExtension = relative[..^Path.GetExtension(relative).Length];
+                var file = relative[(relative.LastIndexOf('/') + 1)..];
+                lookup[relative] = entry;
+                lookup.TryAdd(withoutExtension, entry);
+                lookup.TryAdd(file, entry);
+                lookup.TryAdd(Path.GetFileNameWithoutExtension(file), entry);
+            }
+            error = string.Empty;
+            return new AssetBundle(name, archive, lookup, names.ToArray());
+        }
+        catch (InvalidDataException e)
+        {
+            error = "damaged archive: " + e.Message;
+            archive.Dispose();
+            return null;
+        }
+    }
+
+    /// <summary>A plain relative path ("/" between folders) that lands inside <paramref name="folder"/> when joined to it.</summary>
+    public static bool IsConfinedEntry(string relative, string folder, out string reason)
+    {
+        reason = string.Empty;
+        if (relative.Length == 0 || relative.Length > 260) { reason = "empty or too long"; return false; }
+        foreach (var c in relative)
+        {
+            if (char.IsControl(c) || c is '\\' or ':' or '*' or '?' or '"' or '<' or '>' or '|')
+            {
+                reason = "a character not allowed in a path";
+                return false;
+            }
+        }
+        if (relative[0] == '/' || Path.IsPathRooted(relative)) { reason = "a rooted path"; return false; }
+        foreach (var part in relative.Split('/'))
+        {
+            if (part.Length == 0 || part is "." or "..") { reason = "an empty, \".\" or \"..\" part"; return false; }
+        }
+        var root = Path.GetFullPath(folder);
+        var prefix = Path.EndsInDirectorySeparator(root) ? root : root + Path.DirectorySeparatorChar;
+        var full = Path.GetFullPath(Path.Combine(root, relative));
+        if (!full.StartsWith(prefix, StringComparison.Ordinal)) { reason = "outside the bundle's folder"; return false; }
+        return true;
+    }
+
+    public bool Contains(string assetName) => lookup.ContainsKey(assetName);
+
+    /// <summary>The raw content of an asset; null when the bundle holds none of that name or is unloaded.</summary>
+    public byte[]? LoadBytes(string assetName)
+    {
+        if (archive is null || !lookup.TryGetValue(assetName, out var entry)) return null;
+        try
+        {
+            using var stream = entry.Open();
+            using var buffer = new MemoryStream((int)Math.Min(entry.Length, MaxEntryBytes));
+            var chunk = new byte[81920];
+            int read;
+            while ((read = stream.Read(chunk, 0, chunk.Length)) > 0)
+            {
+                if (buffer.Length + read > entry.Length) throw new InvalidDataException("the entry is longer than it says");
+                buffer.Write(chunk, 0, read);
+            }
+            return buffer.ToArray();
+        }
+        catch (InvalidDataException e)
+        {
+            Log.Error("Asset bundle \"" + Name + "\": asset \"" + assetName + "\" is damaged: " + e.Message);
+            return null;
+        }
+    }
+
+    /// <summary>
+    /// An asset as <typeparamref name="T"/>: a <see cref="Texture"/> from a PNG, a <see cref="TextAsset"/> of any entry,
+    /// the raw bytes, or any other type read from a JSON entry. The same object is given for each load of one asset and
+    /// type. Null (logged) when the asset is missing or cannot be read as the type.
+    /// </summary>
+    public T? LoadAsset<T>(string assetName) where T : class
+    {
+        if (archive is null)
+        {
+            Log.Error("Asset bundle \"" + Name + "\" is unloaded; \"" + assetName + "\" cannot be read.");
+            return null;
+        }
+        if (!lookup.TryGetValue(assetName, out var entry))
+        {
+            Log.Error("Asset bundle \"" + Name + "\" has no asset \"" + assetName + "\".");
+            return null;
+        }
+        var key = (entry.FullName, typeof(T));
+        if (taken.TryGetValue(key, out var cached)) return (T)cached;
+        var bytes = LoadBytes(assetName);
+        if (bytes is null) return null;
+        object? asset = null;
+        if (typeof(T) == typeof(byte[])) asset = bytes;
+        else if (typeof(T) == typeof(TextAsset)) asset = new TextAsset(Path.GetFileNameWithoutExtension(entry.Name), bytes);
+        else if (typeof(T) == typeof(Texture)) asset = Texture.FromPng(bytes, Path.GetFileNameWithoutExtension(entry.Name));
+        else if (entry.Name.EndsWith(".json", StringComparison.OrdinalIgnoreCase))
+        {
+            try
+            {
+                asset = JsonConvert.DeserializeObject<T>(Storage.DataFiles.DecodeUtf8(bytes));
+            }
+            catch (JsonException e)
+            {
+                Log.InvalidData("Asset bundle \"" + Name + "\": \"" + assetName + "\" cannot be read as " + typeof(T).Name + ": " + e.Message);
+            }
+        }
+        if (asset is not T typed)
+        {
+            Log.Error("Asset bundle \"" + Name + "\": \"" + assetName + "\" is not a " + typeof(T).Name + ".");
+            return null;
+        }
+        taken[key] = typed;
+        return typed;
+    }
+
+    /// <summary>
+    /// Unloads the bundle. With <paramref name="unloadAllLoadedObjects"/> the textures taken from it are destroyed too;
+    /// without, whoever took objects keeps them.
+    /// </summary>
+    public void Unload(bool unloadAllLoadedObjects)
+    {
+        if (archive is null) return;
+        archive.Dispose();
+        archive = null;
+        if (unloadAllLoadedObjects)
+            foreach (var asset in taken.Values)
+                if (asset is Texture texture) texture.Destroy();
+        taken.Clear();
+        lock (Gate) Loaded.Remove(this);
+    }
+
+    public override string ToString() => "AssetBundle " + Name;
+}
+
+/// <summary>Builds bundle archives and their manifests (for the game's build tools, the loopback server and tests).</summary>
+public sealed class AssetBundleBuilder
+{
+    // A fixed time for every entry, so one content always gives the same bytes (and so the same version hash).
+    private static readonly DateTimeOffset EntryTime = new(2000, 1, 1, 0, 0, 0, TimeSpan.Zero);
+
+    private readonly List<(string Name, byte[] Bytes)> entries = new();
+
+    public AssetBundleBuilder Add(string name, byte[] bytes)
+    {
+        entries.Add((name, bytes));
+        return this;
+    }
+
+    public AssetBundleBuilder AddText(string name, string text) => Add(name, Storage.DataFiles.Utf8.GetBytes(text));
+
+    public AssetBundleBuilder AddTexture(string name, Texture texture) => Add(name, texture.ToPng());
+
+    /// <summary>The archive bytes (entries as added, unchecked: tests build bad bundles with it too).</summary>
+    public byte[] Build()
+    {
+        using var memory = new MemoryStream();
+        using (var zip = new ZipArchive(memory, ZipArchiveMode.Create, leaveOpen: true))
+        {
+            foreach (var (name, bytes) in entries)
+            {
+                var entry = zip.CreateEntry(name, CompressionLevel.Optimal);
+                entry.LastWriteTime = EntryTime;
+                using var stream = entry.Open();
+                stream.Write(bytes);
+            }
+        }
+        return memory.ToArray();
+    }
+
+    /// <summary>
+    /// The manifest text of a bundle: line 2 holds "CRC: " and the CRC-32 in decimal, line 6 "Hash: " and the version
+    /// hash (the first 128 bits of the SHA-256 of the bundle) in 32 lowercase hexadecimal digits.
+    /// </summary>
+    public static string ManifestFor(byte[] bundle) => string.Create(CultureInfo.InvariantCulture,
+        $"BundleManifest: 1\nCRC: {Crc32.Compute(bundle)}\nSize: {bundle.Length}\nVersion:\n  Content:\n    Hash: {Hash128.Of(bundle)}\n");
+}
