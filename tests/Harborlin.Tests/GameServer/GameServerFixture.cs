@@ -24,12 +24,19 @@ public sealed class RecordingAnalytics : Harborlin.Analytics.Analytics
     public IEnumerable<Event> Named(string name) => Tracker.Events.Where(e => e.Name == name);
 }
 
+/// <summary>A client whose init loop can be made to end after the first init call.</summary>
+public sealed class LoopControlledGameServer(bool keepInitLoop) : Harborlin.GameServer.GameServer
+{
+    public override bool ShouldLoop() => keepInitLoop;
+}
+
 /// <summary>A game-server client on the test loop against a fresh loopback peer, with pinned device facts.</summary>
 public sealed class GameServerFixture : IDisposable
 {
     public const string AppVersion = "1.4.0";
 
-    public GameServerFixture()
+    /// <param name="keepInitLoop">False: the client stops after its first init call (no re-init polls on the clock).</param>
+    public GameServerFixture(bool keepInitLoop = true)
     {
         StaticState.ResetAll();
         Loop = new TestLoop();
@@ -39,7 +46,7 @@ public sealed class GameServerFixture : IDisposable
         Peer = new GamePeer();
         Peer.Start();
         Analytics.Init();
-        Server = new Harborlin.GameServer.GameServer
+        Server = new LoopControlledGameServer(keepInitLoop)
         {
             Context = new GameServerContext
             {

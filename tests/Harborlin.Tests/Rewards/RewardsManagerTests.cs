@@ -1,0 +1,158 @@
+using GameServerPeer;
+using Harborlin.Rewards;
+using Harborlin.Tests.Support;
+using Newtonsoft.Json.Linq;
+using Platform.Storage;
+using Xunit;
+
+namespace Harborlin.Tests.Rewards;
+
+[Collection("Global")]
+public sealed class RewardsManagerTests : IDisposable
+{
+    private const string ConsumePath = "/api/v4/rewards/consume";
+
+    private readonly PeripheryFixture f = new();
+
+    public void Dispose() => f.Dispose();
+
+    private static JObject UserReward(long id, long status = 0, string? transaction = null)
+    {
+        var reward = new JObject
+        {
+            ["user_reward_id"] = id,
+            ["status"] = status,
+            ["reward"] = new JObject { ["id"] = 5, ["reward_type"] = "powerup_undo", ["quantity"] = 2 },
+            ["source"] = "support",
+        };
+        if (transaction is not null) reward["transaction_id"] = transaction;
+        return reward;
+    }
+
+    private void Grant(params JObject[] rewards)
+    {
+        var installId = f.Client.InstallId;
+        foreach (var reward in rewards) f.Peer.GrantReward(installId, reward);
+    }
+
+    /// <summary>A manager whose game grants every announced reward and consumes it at once.</summary>
+    private RewardsManager StartConsuming(List<UserReward> announced)
+    {
+        var manager = new RewardsManager(() => f.Client);
+        manager.RewardReceived += reward =>
+        {
+            announced.Add(reward);
+            manager.ConsumeRewards(reward);
+        };
+        f.Loop.Start(() =>
+        {
+            manager.Init();
+            return Task.CompletedTask;
+        });
+        return manager;
+    }
+
+    private long[] SentIds(int consumeCall) =>
+        ((JArray)JObject.Parse(f.Peer.RequestsTo(ConsumePath).ElementAt(consumeCall).BodyText)["user_reward_ids"]!).Select(t => (long)t).ToArray();
+
+    [Fact]
+    public void New_unconsumed_rewards_are_announced_once_and_their_consumption_is_reported()
+    {
+        Grant(UserReward(11, transaction: "t-11"), UserReward(12, status: 1), UserReward(13), UserReward(13));
+        var announced = new List<UserReward>();
+        var manager = StartConsuming(announced);
+        f.Server.StartAndSucceed();
+        f.Loop.RunUntil(() => f.Peer.ConsumedRewardIds(f.InstallId).Count == 2 && !manager.IsConsumeLoopActive);
+
+        // Status 1 is not announced; the second 13 is already waiting for its report.
+        Assert.Equal([11L, 13L], announced.Select(r => r.Id));
+        Assert.Equal("powerup_undo", announced[0].Reward!.RewardType);
+        Assert.Equal([11L, 13L], f.Peer.ConsumedRewardIds(f.InstallId));
+        Assert.Empty(manager.UnreportedIds);
+        Assert.Equal("[]", PlayerPrefs.GetString(RewardsManager.UnreportedIdsPrefsKey));
+        Assert.Equal("{}", PlayerPrefs.GetString(RewardsManager.RewardTransactionsPrefsKey));
+        Assert.Empty(f.Peer.SchemaViolations);
+    }
+
+    [Fact]
+    public void Without_a_subscriber_nothing_is_consumed_and_a_reward_announced_later_without_its_transaction_gets_it_back()
+    {
+        Grant(UserReward(41, transaction: "t-41"), UserReward(41));
+        var manager = new RewardsManager(() => f.Client);
+        var transactions = new List<string?>();
+        f.Server.StartAndSucceed();
+        f.Loop.Start(() =>
+        {
+            manager.RewardReceived += reward => transactions.Add(reward.TransactionId);
+            manager.Init();
+            return Task.CompletedTask;
+        });
+        f.Loop.RunUntil(() => transactions.Count == 2);
+        f.Loop.RunFor(0.05);
+
+        Assert.Equal(["t-41", "t-41"], transactions);
+        Assert.Empty(f.Peer.RequestsTo(ConsumePath));
+        Assert.Equal("{\"41\":\"t-41\"}", PlayerPrefs.GetString(RewardsManager.RewardTransactionsPrefsKey));
+    }
+
+    [Fact]
+    public void A_failing_consume_call_waits_10_20_up_to_180_seconds_between_attempts()
+    {
+        f.Peer.Enqueue(new Fault.Respond(PeerResponse.Json(500, "{}")) { PathFilter = ConsumePath }, 20);
+        var manager = new RewardsManager(() => f.Client);
+        f.Server.StartAndSucceed();
+        f.Loop.Start(() =>
+        {
+            manager.Init();
+            manager.ConsumeRewards([7]);
+            return Task.CompletedTask;
+        });
+
+        var waits = new List<double>();
+        for (var failure = 1; failure <= 20; failure++)
+        {
+            f.Loop.RunUntil(() => f.Peer.RequestsTo(ConsumePath).Count() == failure && f.Loop.NextTimer is not null);
+            waits.Add(f.Loop.AdvanceToNextTimer().TotalSeconds);
+        }
+        f.Loop.RunUntil(() => !manager.IsConsumeLoopActive);
+
+        Assert.Equal([.. Enumerable.Range(1, 18).Select(n => n * 10.0), 180, 180], waits);
+        Assert.Equal([7L], f.Peer.ConsumedRewardIds(f.InstallId));
+    }
+
+    [Fact]
+    public void Ids_consumed_during_a_call_stay_and_are_sent_next_and_ids_of_a_failed_call_survive_a_restart()
+    {
+        f.Server.StartAndSucceed();
+        var manager = new RewardsManager(() => f.Client);
+        var gate = new Gate();
+        f.Peer.Enqueue(new Fault.Hold(gate) { PathFilter = ConsumePath });
+        f.Loop.Start(() =>
+        {
+            manager.Init();
+            manager.ConsumeRewards([31]);
+            return Task.CompletedTask;
+        });
+        f.Loop.RunUntil(() => gate.Reached);
+        manager.ConsumeRewards([32]);
+        Assert.Equal([31L, 32L], manager.UnreportedIds);
+
+        // The first answer confirms only 31; 32 goes at once in the next call, which fails and is retried later.
+        f.Peer.Enqueue(new Fault.Respond(PeerResponse.Json(503, "{}")) { PathFilter = ConsumePath });
+        gate.Open();
+        f.Loop.RunUntil(() => f.Peer.RequestsTo(ConsumePath).Count() == 2 && f.Loop.NextTimer is not null);
+        Assert.Equal([31L], SentIds(0));
+        Assert.Equal([32L], SentIds(1));
+        Assert.Equal([31L], f.Peer.ConsumedRewardIds(f.InstallId));
+        Assert.Equal("[32]", PlayerPrefs.GetString(RewardsManager.UnreportedIdsPrefsKey));
+
+        // "Restart": a new manager on the same preferences. The server still lists 32 as unconsumed: it is not
+        // announced again, and the init call's fetch starts the loop that sends it.
+        f.Peer.GrantReward(f.InstallId, UserReward(32));
+        var announced = new List<UserReward>();
+        StartConsuming(announced);
+        f.Loop.RunUntil(() => f.Peer.ConsumedRewardIds(f.InstallId).Count == 2);
+        Assert.Empty(announced);
+        Assert.Equal([32L], SentIds(2));
+    }
+}
