@@ -157,7 +157,7 @@ public sealed class AssetBundleLoader
         {
             SDK.LogError(Tag + "Failed to find cached asset bundle \"" + entry.Name + "\" at path: \"" + path + "\"");
             LogCachedLoadFailed(path, manifest.CRC, "File.Exists");
-            return entry.AssetBundle;
+            return null;
         }
         var other = AssetBundle.GetAllLoadedAssetBundles().FirstOrDefault(b => b.Name == entry.Name);
         if (other is not null)
