@@ -4,20 +4,82 @@ using Xunit;
 
 namespace Tiles.Tests.App;
 
-/// <summary>A fact that runs only where a virtual screen (xvfb-run) or a display is available; elsewhere it is skipped with the reason.</summary>
+/// <summary>A fact that runs only where a virtual screen (Xvfb) or a display is available; elsewhere it is skipped with the reason.</summary>
 public sealed class NeedsDisplayFactAttribute : FactAttribute
 {
     public NeedsDisplayFactAttribute()
     {
-        if (WindowScreenshotTests.XvfbRun is null && string.IsNullOrEmpty(Environment.GetEnvironmentVariable("DISPLAY")))
-            Skip = "No virtual screen (xvfb-run) and no DISPLAY: the window test needs one (.ci/run installs xvfb).";
+        if (WindowScreenshotTests.Xvfb is null && string.IsNullOrEmpty(Environment.GetEnvironmentVariable("DISPLAY")))
+            Skip = "No virtual screen (Xvfb) and no DISPLAY: the window test needs one (.ci/run installs xvfb).";
+    }
+}
+
+/// <summary>
+/// A private virtual screen. Xvfb picks a free display number itself and writes it to its standard output once it
+/// accepts connections (-displayfd), so parallel runs never race for the same number as xvfb-run's guess does.
+/// </summary>
+internal sealed class VirtualScreen : IDisposable
+{
+    private readonly Process _server;
+
+    public string Display { get; }
+
+    private VirtualScreen(Process server, string display)
+    {
+        _server = server;
+        Display = display;
+    }
+
+    public static VirtualScreen Start(string xvfb, TimeSpan bound)
+    {
+        var psi = new ProcessStartInfo(xvfb)
+        {
+            UseShellExecute = false,
+            RedirectStandardOutput = true,
+            RedirectStandardError = true,
+        };
+        foreach (var a in new[] { "-displayfd", "1", "-screen", "0", "1280x1024x24", "-nolisten", "tcp" }) psi.ArgumentList.Add(a);
+        var server = Process.Start(psi)!;
+        try
+        {
+            var errors = server.StandardError.ReadToEndAsync();
+            var line = server.StandardOutput.ReadLineAsync();
+            if (!line.Wait(bound) || line.Result is not { } number || !int.TryParse(number.Trim(), System.Globalization.NumberStyles.None, System.Globalization.CultureInfo.InvariantCulture, out var display))
+            {
+                Stop(server);
+                throw new InvalidOperationException("Xvfb gave no display number: " + (errors.Wait(TimeSpan.FromSeconds(5)) ? errors.Result : string.Empty));
+            }
+            return new VirtualScreen(server, ":" + display.ToString(System.Globalization.CultureInfo.InvariantCulture));
+        }
+        catch
+        {
+            Stop(server);
+            server.Dispose();
+            throw;
+        }
+    }
+
+    private static void Stop(Process server)
+    {
+        try
+        {
+            if (!server.HasExited) server.Kill();
+            server.WaitForExit(10_000);
+        }
+        catch (InvalidOperationException) { }
+    }
+
+    public void Dispose()
+    {
+        Stop(_server);
+        _server.Dispose();
     }
 }
 
 /// <summary>Starts the real executable in its window under a virtual screen and checks the screenshot it saves.</summary>
 public class WindowScreenshotTests
 {
-    internal static readonly string? XvfbRun = FindOnPath("xvfb-run");
+    internal static readonly string? Xvfb = FindOnPath("Xvfb");
 
     private static string? FindOnPath(string program)
     {
@@ -40,22 +102,24 @@ public class WindowScreenshotTests
             var shot = Path.Combine(work, "shot.png");
             var game = typeof(Tiles.Program).Assembly.Location;
             string[] gameArgs = [game, "--scene", "UISandboxScene", "--screenshot", shot, "--frames", "3", "--data-dir", Path.Combine(work, "data")];
-            var useXvfb = XvfbRun is not null && string.IsNullOrEmpty(Environment.GetEnvironmentVariable("DISPLAY"));
-            var psi = new ProcessStartInfo(useXvfb ? XvfbRun! : "dotnet")
+            var useXvfb = Xvfb is not null && string.IsNullOrEmpty(Environment.GetEnvironmentVariable("DISPLAY"));
+            using var screen = useXvfb ? VirtualScreen.Start(Xvfb!, TimeSpan.FromSeconds(30)) : null;
+            var psi = new ProcessStartInfo("dotnet")
             {
                 UseShellExecute = false,
                 RedirectStandardOutput = true,
                 RedirectStandardError = true,
             };
-            if (useXvfb)
-            {
-                foreach (var a in new[] { "-a", "-s", "-screen 0 1280x1024x24", "dotnet" }) psi.ArgumentList.Add(a);
-            }
+            if (screen is not null) psi.Environment["DISPLAY"] = screen.Display;
             foreach (var a in gameArgs) psi.ArgumentList.Add(a);
             using var process = Process.Start(psi)!;
             var stdout = process.StandardOutput.ReadToEndAsync();
             var stderr = process.StandardError.ReadToEndAsync();
-            Assert.True(process.WaitForExit(120_000), "the game did not stop within two minutes");
+            if (!process.WaitForExit(120_000))
+            {
+                process.Kill(entireProcessTree: true);
+                Assert.Fail("the game did not stop within two minutes");
+            }
             var log = stdout.Result + stderr.Result;
             Assert.True(process.ExitCode == 0, $"exit code {process.ExitCode}: {log}");
             Assert.True(File.Exists(shot), "no screenshot was written: " + log);
