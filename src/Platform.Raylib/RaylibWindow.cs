@@ -47,24 +47,37 @@ public sealed partial class RaylibWindow : IPlatformBackend
     public void Open(int targetFrameRate = 60)
     {
         if (open) return;
-        // The window library crashes the process when it cannot reach a display, so check first.
-        if (OperatingSystem.IsLinux() && !CanOpenX11Display(out var reason))
+        // The window library crashes the process when it cannot reach a display, so check first. The check's
+        // connection stays open until the window exists: an X server (a virtual screen in particular) resets when its
+        // last client leaves and refuses connections meanwhile, so closing it first would make the window's own
+        // connection race that reset.
+        var probe = IntPtr.Zero;
+        if (OperatingSystem.IsLinux() && !CanOpenX11Display(out var reason, out probe))
             throw new InvalidOperationException("The window could not be opened: " + reason);
-        Raylib_cs.Raylib.SetTraceLogLevel(TraceLogLevel.Warning);
-        // Keep the loop running while minimised: otherwise the library blocks in its event wait and the engine never
-        // sees the minimise (no focus loss, no pause, no save of an unfinished game).
-        var flags = ConfigFlags.VSyncHint | ConfigFlags.AlwaysRunWindow;
-        if (Resizable) flags |= ConfigFlags.ResizableWindow;
-        Raylib_cs.Raylib.SetConfigFlags(flags);
-        Raylib_cs.Raylib.InitWindow(Width, Height, Title);
+        try
+        {
+            Raylib_cs.Raylib.SetTraceLogLevel(TraceLogLevel.Warning);
+            // Keep the loop running while minimised: otherwise the library blocks in its event wait and the engine
+            // never sees the minimise (no focus loss, no pause, no save of an unfinished game).
+            var flags = ConfigFlags.VSyncHint | ConfigFlags.AlwaysRunWindow;
+            if (Resizable) flags |= ConfigFlags.ResizableWindow;
+            Raylib_cs.Raylib.SetConfigFlags(flags);
+            Raylib_cs.Raylib.InitWindow(Width, Height, Title);
+        }
+        finally
+        {
+            if (probe != IntPtr.Zero) X11.XCloseDisplay(probe);
+        }
         if (!Raylib_cs.Raylib.IsWindowReady()) throw new InvalidOperationException("The window could not be opened (is a display available?).");
         Raylib_cs.Raylib.SetExitKey(KeyboardKey.Null);
         Raylib_cs.Raylib.SetTargetFPS(targetFrameRate);
         open = true;
     }
 
-    private static bool CanOpenX11Display(out string reason)
+    /// <summary>Opens a connection to the display; on success <paramref name="display"/> holds it for the caller to close.</summary>
+    private static bool CanOpenX11Display(out string reason, out IntPtr display)
     {
+        display = IntPtr.Zero;
         var name = Environment.GetEnvironmentVariable("DISPLAY");
         if (string.IsNullOrEmpty(name))
         {
@@ -73,13 +86,12 @@ public sealed partial class RaylibWindow : IPlatformBackend
         }
         try
         {
-            var display = X11.XOpenDisplay(null);
+            display = X11.XOpenDisplay(null);
             if (display == IntPtr.Zero)
             {
                 reason = $"the display '{name}' cannot be reached.";
                 return false;
             }
-            X11.XCloseDisplay(display);
         }
         catch (Exception e) when (e is DllNotFoundException or EntryPointNotFoundException)
         {
