@@ -209,4 +209,33 @@ public class RuntimeWaitTests
         Assert.True(poll.IsCanceled);
         Assert.False(Wait.HasScheduler);
     }
+
+    [Fact]
+    public void ASendFromAnotherThreadRunsAtTheDrainAndOneToAStoppedEngineEndsWithAnError()
+    {
+        var host = new TestHost();
+        var context = host.Engine.MainThread;
+
+        int? ranOn = null;
+        var sender = new Thread(() => context.Send(_ => ranOn = Environment.CurrentManagedThreadId, null));
+        sender.Start();
+        while (context.PendingCount == 0 && sender.IsAlive) Thread.Yield();
+        host.Frames(1);
+        Assert.True(sender.Join(TimeSpan.FromSeconds(30)), "the sender still waits after the drain");
+        Assert.Equal(Environment.CurrentManagedThreadId, ranOn);
+
+        // Nothing drains a stopped engine's queue: a send then ends with an error instead of waiting for ever.
+        host.Dispose();
+        Exception? error = null;
+        var ran = false;
+        var stranded = new Thread(() =>
+        {
+            try { context.Send(_ => ran = true, null); }
+            catch (InvalidOperationException e) { error = e; }
+        });
+        stranded.Start();
+        Assert.True(stranded.Join(TimeSpan.FromSeconds(30)), "a send to a stopped engine never ended");
+        Assert.NotNull(error);
+        Assert.False(ran);
+    }
 }

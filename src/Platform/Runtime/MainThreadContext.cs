@@ -8,6 +8,7 @@ namespace Platform.Runtime;
 public sealed class MainThreadContext : SynchronizationContext
 {
     private readonly object gate = new();
+    private readonly CancellationTokenSource stopped = new();
     private Queue<(SendOrPostCallback Callback, object? State)> queue = new();
     private Queue<(SendOrPostCallback Callback, object? State)> running = new();
 
@@ -27,9 +28,13 @@ public sealed class MainThreadContext : SynchronizationContext
         lock (gate) queue.Enqueue((d, state));
     }
 
-    /// <summary>Runs <paramref name="d"/> on the loop thread and waits for it (inline when already there).</summary>
+    /// <summary>
+    /// Runs <paramref name="d"/> on the loop thread and waits for it (inline when already there). Once the engine
+    /// stopped nothing drains the queue any more, so the wait ends with an error instead of hanging.
+    /// </summary>
     public override void Send(SendOrPostCallback d, object? state)
     {
+        ArgumentNullException.ThrowIfNull(d);
         if (IsOnLoopThread)
         {
             d(state);
@@ -43,7 +48,11 @@ public sealed class MainThreadContext : SynchronizationContext
             catch (Exception e) { error = e; }
             finally { done.Set(); }
         }, null);
-        done.Wait();
+        try { done.Wait(stopped.Token); }
+        catch (OperationCanceledException)
+        {
+            if (!done.IsSet) throw new InvalidOperationException("The main thread stopped before a callback sent to it ran.");
+        }
         if (error is not null) throw new InvalidOperationException("A callback sent to the main thread failed.", error);
     }
 
@@ -68,9 +77,10 @@ public sealed class MainThreadContext : SynchronizationContext
         return count;
     }
 
-    /// <summary>Drops whatever is still queued (the engine stopped).</summary>
+    /// <summary>Drops whatever is still queued (the engine stopped) and ends the waits of senders.</summary>
     internal void Clear()
     {
         lock (gate) queue.Clear();
+        stopped.Cancel();
     }
 }
