@@ -32,7 +32,7 @@ public static class SDKCore
     internal static float cooldownScale = 1000f;
 
     // The makers of the services implemented elsewhere in the SDK.
-    internal static Func<IAdManager> AdsFactory = Missing<IAdManager>("ad manager");
+    internal static Func<IAdManager> AdsFactory = () => new AdManager();
     internal static Func<Analytics.IAnalytics> AnalyticsFactory = () => new Analytics.Analytics();
     internal static Func<IAppsFlyerManager> AppsFlyerFactory = Missing<IAppsFlyerManager>("attribution manager");
     internal static Func<IRewardsManager> RewardsFactory = () => new RewardsManager();

@@ -190,6 +190,8 @@ namespace Harborlin
     /// <summary>The attribution service's manager.</summary>
     public interface IAppsFlyerManager
     {
+        /// <summary>The client-side report of one ad's revenue in US dollars (every interstitial and rewarded impression, every banner load).</summary>
+        void SendAdRevenue(decimal revenue);
     }
 
     /// <summary>The user's consent for data regulations.</summary>

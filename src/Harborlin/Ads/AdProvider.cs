@@ -1,0 +1,90 @@
+namespace Harborlin.Ads;
+
+/// <summary>What the mediation SDK reports about one ad: its unit, the network that filled it, the creative and the revenue of one impression.</summary>
+public sealed class AdInfo
+{
+    public string AdUnit { get; set; } = string.Empty;
+    public string NetworkName { get; set; } = string.Empty;
+    public string CreativeId { get; set; } = string.Empty;
+    public double Revenue { get; set; }
+}
+
+/// <summary>
+/// The contract between the ad manager and one mediation SDK. The subclass keeps the loading and loaded flags, raises
+/// the callbacks (all on the main thread) and calls a show's callback exactly once when the ad flow has ended; the
+/// manager requests only while both flags of a kind are false and asks nothing before <see cref="Initialized"/>.
+/// When a show ends the provider asks the manager for the next ad; when it chooses an interstitial unit it asks
+/// <see cref="InterstitialAdUnitOverride"/> first.
+/// </summary>
+public abstract class AdProvider
+{
+    // Plain multicast fields: the manager adds its handlers, the subclass invokes them.
+    public Action? InterstitialAdClicked;
+    public Action? InterstitialAdShown;
+    public Action? InterstitialAdHidden;
+    public Action? InterstitialAdLoaded;
+    public Action<string>? InterstitialAdFailedToLoad;
+    public Action<string>? InterstitialAdFailedToDisplay;
+    public Action? InterstitialAdExpired;
+    public Action? RewardedAdClicked;
+    public Action? RewardedAdShown;
+    public Action? RewardedAdHidden;
+    public Action? RewardedAdLoaded;
+    public Action<string>? RewardedAdFailedToLoad;
+    public Action<string>? RewardedAdFailedToDisplay;
+    public Action? RewardedAdExpired;
+    public Action? BannerAdClicked;
+    public Action? BannerAdLoaded;
+
+    protected AdUnitsConfig? adUnitsConfig;
+
+    protected AdProvider()
+    {
+    }
+
+    public bool InterstitialAdIsLoading { get; protected set; }
+    public bool InterstitialAdIsLoaded { get; protected set; }
+
+    /// <summary>Set by the manager: the cross-promotion unit the next interstitial request should load, or empty.</summary>
+    public Func<string?>? InterstitialAdUnitOverride { get; set; }
+
+    public bool RewardedVideoIsLoading { get; protected set; }
+    public bool RewardedVideoIsLoaded { get; protected set; }
+
+    public abstract bool Initialized { get; }
+
+    /// <summary>The name the manager selects the provider by.</summary>
+    public abstract string Name { get; }
+
+    public virtual string LogPrefix => string.Empty;
+
+    public virtual void Initialize(AdUnitsConfig? adUnitsConfig) => this.adUnitsConfig = adUnitsConfig;
+
+    public virtual bool InterstitialAdsAvailable => false;
+    public virtual string InterstitialAdUnit => string.Empty;
+    public virtual AdInfo InterstitialAdInfo => new();
+    public abstract void RequestInterstitialAd();
+    public abstract void ShowInterstitialAd(Action callback);
+    public virtual void CheckIfInterstitialAdExpired() { }
+
+    public virtual bool RewardedVideoAdsAvailable => false;
+    public virtual string RewardedVideoAdUnit => string.Empty;
+    public virtual AdInfo RewardedVideoAdInfo => new();
+    public abstract void RequestRewardedVideo();
+    public abstract void ShowRewardedVideo(Action<bool> callback);
+    public virtual void CheckIfRewardedVideoExpired() { }
+
+    public virtual bool BannerAdsAvailable => false;
+    public virtual string BannerAdUnit => string.Empty;
+    public virtual AdInfo BannerAdInfo => new();
+    public abstract void ShowBanner(BannerPosition position);
+    public abstract void HideBanner();
+    public virtual BannerType GetBannerType() => BannerType.Banner;
+
+    public virtual void SetGDPRConsentStatus(bool status) { }
+
+    public virtual void ShowMediationDebugger() { }
+
+    /// <summary>The Android identifier of an iOS/Android pair.</summary>
+    protected string GetPlatformId(string ios, string android) => android;
+}

@@ -1,0 +1,250 @@
+using System.Globalization;
+using System.Numerics;
+using Platform;
+using Platform.Rendering;
+using Platform.Runtime;
+using Platform.Scene;
+using Platform.UI;
+
+namespace Harborlin.Ads.Simulated;
+
+/// <summary>
+/// Where the simulated networks put their ads: at most one full-screen show and any number of banners. When an
+/// engine runs, a persistent canvas above every other canvas draws them and takes their taps; without one (plain
+/// tests) the state is kept and driven through the show and banner objects.
+/// </summary>
+public static class SimulatedAdScreen
+{
+    /// <summary>The sorting order of the ads' canvas: above the game's canvases and the touch blocker.</summary>
+    public const int CanvasSortingOrder = 32100;
+
+    public const string ObjectName = "SimulatedAds";
+
+    private static readonly List<SimulatedBanner> Banners = new();
+    private static SimulatedShow? current;
+    private static SimulatedAdScreenView? view;
+
+    static SimulatedAdScreen() => StaticState.Register(() =>
+    {
+        current = null;
+        view = null;
+        Banners.Clear();
+    });
+
+    /// <summary>The full-screen ad on screen, if any.</summary>
+    public static SimulatedShow? Current => current;
+
+    /// <summary>The banners that are visible now.</summary>
+    public static IReadOnlyList<SimulatedBanner> VisibleBanners => Banners.Where(b => b.Visible && b.Ad is not null).ToList();
+
+    /// <summary>The drawing object, when an engine runs.</summary>
+    public static SimulatedAdScreenView? View => view is { Exists: true } ? view : null;
+
+    internal static void Present(SimulatedShow show)
+    {
+        current = show;
+        EnsureView()?.Rebuild();
+    }
+
+    internal static void Dismiss(SimulatedShow show)
+    {
+        if (!ReferenceEquals(current, show)) return;
+        current = null;
+        View?.Rebuild();
+    }
+
+    internal static void Track(SimulatedBanner banner)
+    {
+        if (!Banners.Contains(banner)) Banners.Add(banner);
+    }
+
+    internal static void BannersChanged()
+    {
+        Banners.RemoveAll(b => b.Destroyed);
+        if (Banners.Any(b => b.Visible && b.Ad is not null)) EnsureView()?.Rebuild();
+        else View?.Rebuild();
+    }
+
+    private static SimulatedAdScreenView? EnsureView()
+    {
+        if (View is { } existing) return existing;
+        if (Engine.Current is null) return null;
+        var canvas = Ui.Canvas(ObjectName, CanvasSortingOrder);
+        GameObject.DontDestroyOnLoad(canvas.GameObject);
+        view = canvas.GameObject.AddComponent<SimulatedAdScreenView>();
+        return view;
+    }
+}
+
+/// <summary>
+/// Draws the simulated ads: a full-screen interstitial whose close button appears after a short wait, a rewarded
+/// video with a countdown and a progress bar (closing it early earns nothing), and banner strips at the top or the
+/// bottom. The creative looks like an ad for a made-up game.
+/// </summary>
+public sealed class SimulatedAdScreenView : Component
+{
+    private static readonly (string Title, string Line, Color From, Color To)[] Creatives =
+    [
+        ("Kestrel Quest", "Build your sky kingdom!", Color.FromBytes(0x3A, 0x7B, 0xD5), Color.FromBytes(0x00, 0xD2, 0xFF)),
+        ("Lumen Gardens", "Grow, merge, relax.", Color.FromBytes(0x11, 0x99, 0x8E), Color.FromBytes(0x38, 0xEF, 0x7D)),
+        ("Harbor Heroes", "Sail. Trade. Conquer.", Color.FromBytes(0xFC, 0x4A, 0x1A), Color.FromBytes(0xF7, 0xB7, 0x33)),
+        ("Pebble Pop", "Over 500 juicy levels", Color.FromBytes(0x8E, 0x2D, 0xE2), Color.FromBytes(0xE9, 0x6B, 0xFF)),
+    ];
+
+    private readonly List<GameObject> built = new();
+    private SimulatedShow? shownFor;
+    private Label? countdown;
+    private Image? progress;
+    private Button? closeButton;
+    private Label? closeLabel;
+
+    private static Sprite? rounded;
+
+    internal void Rebuild()
+    {
+        foreach (var go in built) GameObject.Destroy(go);
+        built.Clear();
+        countdown = null;
+        progress = null;
+        closeButton = null;
+        closeLabel = null;
+        shownFor = SimulatedAdScreen.Current;
+        foreach (var banner in SimulatedAdScreen.VisibleBanners) BuildBanner(banner);
+        if (shownFor is { } show) BuildFullScreen(show);
+    }
+
+    protected override void Update()
+    {
+        if (!ReferenceEquals(shownFor, SimulatedAdScreen.Current)) Rebuild();
+        if (shownFor is not { } show) return;
+        if (closeButton is not null) closeButton.GameObject.SetActive(show.CloseAvailable);
+        if (show.IsRewarded)
+        {
+            var total = Math.Max(0.001f, SettingsOf(show).RewardedDurationSeconds);
+            var remaining = show.RemainingSeconds;
+            if (progress is not null) progress.FillAmount = show.RewardEarned ? 1f : 1f - remaining / total;
+            if (countdown is not null)
+                countdown.Text = show.RewardEarned ? "Reward earned!" : string.Create(CultureInfo.InvariantCulture, $"Reward in {Math.Ceiling(remaining):0} s");
+            if (closeLabel is not null) closeLabel.Text = show.RewardEarned ? "Close ×" : "Skip ×";
+        }
+        else if (countdown is not null)
+        {
+            var left = SettingsOf(show).InterstitialCloseDelaySeconds - (float)(Clock.UtcNow - show.StartedAt).TotalSeconds;
+            countdown.Text = show.CloseAvailable ? string.Empty : string.Create(CultureInfo.InvariantCulture, $"Close in {Math.Max(1, Math.Ceiling(left)):0}");
+        }
+    }
+
+    protected override void OnDestroy()
+    {
+        // Whatever is on screen ends with the screen, so its caller is not left waiting.
+        SimulatedAdScreen.Current?.Abort();
+    }
+
+    private static SimulatedAdNetworkSettings SettingsOf(SimulatedShow show) => show.Network.Settings;
+
+    private static Sprite Rounded() => rounded ??= Sprite.Create(
+        TexturePainter.Create(96, 96, "ad-rounded").RoundedRect(new Rect(0, 0, 96, 96), 28, Color.White).Done(),
+        new Vector4(32, 32, 32, 32));
+
+    private (string Title, string Line, Color From, Color To) CreativeOf(SimulatedAd ad) =>
+        Creatives[(int)((uint)ad.CreativeId.GetHashCode(StringComparison.Ordinal) % Creatives.Length)];
+
+    private RectTransform Add(RectTransform node)
+    {
+        built.Add(node.GameObject);
+        return node;
+    }
+
+    private void BuildFullScreen(SimulatedShow show)
+    {
+        var creative = CreativeOf(show.Ad);
+        var root = Add(Ui.Node(show.IsRewarded ? "RewardedAd" : "InterstitialAd", Transform));
+        root.Stretch();
+
+        var backdrop = Ui.Image("Backdrop", root, new Color(0.04f, 0.05f, 0.08f, 0.97f));
+        backdrop.Rect().Stretch();
+
+        var art = Ui.Image("Creative", root, Color.White, CreativeTexture(creative.From, creative.To));
+        art.Rect().Place(new Vector2(0.5f, 0.5f), new Vector2(0, 80), new Vector2(900, 1300));
+        var artButton = art.GameObject.AddComponent<Button>();
+        artButton.TargetGraphic = art;
+        artButton.OnClick.AddListener(show.Click);
+
+        var title = Ui.Label("Title", art.Transform, creative.Title, 96f, Color.White);
+        title.Rect().Place(new Vector2(0.5f, 1f), new Vector2(0, -260), new Vector2(820, 140));
+        title.SetAlignment(HorizontalAlignment.Center, VerticalAlignment.Middle);
+        var line = Ui.Label("Line", art.Transform, creative.Line, 54f, new Color(1f, 1f, 1f, 0.92f));
+        line.Rect().Place(new Vector2(0.5f, 1f), new Vector2(0, -400), new Vector2(820, 90));
+        line.SetAlignment(HorizontalAlignment.Center, VerticalAlignment.Middle);
+
+        var install = Ui.Button("Install", art.Transform, "Play now", show.Click, Color.White, Rounded());
+        install.Rect().Place(new Vector2(0.5f, 0f), new Vector2(0, 140), new Vector2(560, 150));
+        if (install.GetComponentInChildren<Label>() is { } installLabel)
+        {
+            installLabel.FontSize = 60f;
+            installLabel.Color = creative.From;
+        }
+
+        var badge = Ui.Label("AdBadge", root, "Ad · " + show.Ad.Network, 40f, new Color(1f, 1f, 1f, 0.75f));
+        badge.Rect().Place(new Vector2(0f, 1f), new Vector2(40, -40), new Vector2(700, 70));
+        badge.SetAlignment(HorizontalAlignment.Left, VerticalAlignment.Middle);
+        badge.Rect().Pivot = new Vector2(0f, 1f);
+
+        if (show.IsRewarded)
+        {
+            var track = Ui.Image("ProgressTrack", root, new Color(1f, 1f, 1f, 0.18f));
+            track.Rect().Place(new Vector2(0.5f, 0f), new Vector2(0, 170), new Vector2(900, 24));
+            progress = Ui.Image("Progress", track.Transform, new Color(1f, 0.84f, 0.2f));
+            progress.Rect().Stretch();
+            progress.Type = ImageType.Filled;
+            progress.FillMethod = FillMethod.Horizontal;
+            progress.FillAmount = 0f;
+            countdown = Ui.Label("Countdown", root, string.Empty, 52f, Color.White);
+            countdown.Rect().Place(new Vector2(0.5f, 0f), new Vector2(0, 250), new Vector2(900, 90));
+            countdown.SetAlignment(HorizontalAlignment.Center, VerticalAlignment.Middle);
+        }
+        else
+        {
+            countdown = Ui.Label("Countdown", root, string.Empty, 44f, new Color(1f, 1f, 1f, 0.8f));
+            countdown.Rect().Place(new Vector2(1f, 1f), new Vector2(-60, -60), new Vector2(300, 80));
+            countdown.SetAlignment(HorizontalAlignment.Right, VerticalAlignment.Middle);
+        }
+
+        closeButton = Ui.Button("Close", root, show.IsRewarded ? "Skip ×" : "×", () => show.Close(), new Color(1f, 1f, 1f, 0.92f), Rounded());
+        closeButton.Rect().Place(new Vector2(1f, 1f), new Vector2(-40, -40), show.IsRewarded ? new Vector2(260, 110) : new Vector2(110, 110));
+        closeButton.Rect().Pivot = new Vector2(1f, 1f);
+        closeLabel = closeButton.GetComponentInChildren<Label>();
+        if (closeLabel is not null) closeLabel.FontSize = 56f;
+        closeButton.GameObject.SetActive(show.CloseAvailable);
+    }
+
+    private void BuildBanner(SimulatedBanner banner)
+    {
+        var ad = banner.Ad!;
+        var creative = CreativeOf(ad);
+        var strip = Ui.Image(banner.AtTop ? "BannerTop" : "BannerBottom", Transform, Color.White, CreativeTexture(creative.From, creative.To));
+        var anchor = banner.AtTop ? 1f : 0f;
+        Add(strip.Rect()).Set(new Vector2(0f, anchor), new Vector2(1f, anchor), new Vector2(0.5f, anchor), Vector2.Zero, new Vector2(0, 170));
+        var button = strip.GameObject.AddComponent<Button>();
+        button.TargetGraphic = strip;
+        button.OnClick.AddListener(banner.Click);
+        var text = Ui.Label("Text", strip.Transform, creative.Title + " — " + creative.Line, 50f, Color.White);
+        text.Rect().Stretch(40, 0, 200, 0);
+        text.SetAlignment(HorizontalAlignment.Left, VerticalAlignment.Middle);
+        var badge = Ui.Label("AdBadge", strip.Transform, "Ad", 40f, new Color(1f, 1f, 1f, 0.85f));
+        badge.Rect().Place(new Vector2(1f, 0.5f), new Vector2(-40, 0), new Vector2(120, 70));
+        badge.Rect().Pivot = new Vector2(1f, 0.5f);
+        badge.SetAlignment(HorizontalAlignment.Right, VerticalAlignment.Middle);
+    }
+
+    private static readonly Dictionary<(Color, Color), Sprite> Gradients = new();
+
+    private static Sprite CreativeTexture(Color from, Color to)
+    {
+        if (Gradients.TryGetValue((from, to), out var sprite)) return sprite;
+        var texture = TexturePainter.Create(64, 96, "ad-creative")
+            .LinearGradient(new Rect(0, 0, 64, 96), from, to, 60f, 10f)
+            .Done();
+        return Gradients[(from, to)] = Sprite.Create(texture, new Vector4(12, 12, 12, 12));
+    }
+}
