@@ -219,8 +219,10 @@ public partial class AdManager : IAdManager
         if (host is null) return;
         if (SDK.Stats.FirstStartup)
         {
-            var bound = host.AsyncYieldInstruction(new WaitForSeconds(MediationInitMaxDelay));
-            await Task.WhenAny(SDK.RemoteConfig.FetchingTask, bound);
+            // Whichever ends first: the first fetched remote values or the bound in frame time, tested once a frame.
+            var fetched = SDK.RemoteConfig.FetchingTask;
+            var deadline = Platform.Time.GameTimeAsDouble + MediationInitMaxDelay;
+            await host.AsyncYieldInstruction(new WaitUntil(() => fetched.IsCompleted || Platform.Time.GameTimeAsDouble >= deadline - 1e-9));
         }
         var provider = SelectAdProvider();
         adProvider = provider;
