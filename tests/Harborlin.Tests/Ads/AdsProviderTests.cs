@@ -1,0 +1,274 @@
+using Harborlin.Ads;
+using Harborlin.Ads.Simulated;
+using Xunit;
+
+namespace Harborlin.Tests.Ads;
+
+[Collection("Global")]
+public sealed class AdsProviderTests : IDisposable
+{
+    private const string Units =
+        "\"ads_max_android_interstitial_id\":\"int-a\",\"ads_max_android_express_interstitial_id\":\"int-express\"," +
+        "\"ads_max_android_rewarded_video_id\":\"rv-a\",\"ads_max_android_banner_id\":\"ban-a\",\"ads_amazon_android_sdk_key\":\"amz-key\"," +
+        "\"ads_amazon_android_interstitial_id\":\"amz-int\",\"ads_amazon_android_banner_id\":\"amz-ban\",\"ads_amazon_android_leaderboard_id\":\"amz-lead\"," +
+        "\"ads_ironsource_android_sdk_key\":\"is-key\"";
+
+    private readonly AdsFixture ads = new();
+
+    public void Dispose() => ads.Dispose();
+
+    private AdManager Start(string mediation, string extra = "")
+    {
+        ads.ApplyRemote("{\"ads_mediation\":\"" + mediation + "\"," + Units + extra + "}");
+        return ads.Start(new TestAdManager { UseScripted = false });
+    }
+
+    private void UntilLoaded(AdManager manager, bool rewarded = false) =>
+        ads.Host.RunUntil(() => rewarded ? manager.HasCachedRewardedVideo : manager.HasCachedInterstitial, TimeSpan.FromSeconds(30));
+
+    [Fact]
+    public void The_first_interstitial_of_a_process_uses_the_express_unit_and_one_pre_bid()
+    {
+        var manager = Start("max");
+        Assert.True(ads.Max.Muted);
+        Assert.Equal("external-7", ads.Max.UserId);
+        Assert.Equal(AdUnitsConfig.DefaultMaxSdkKey, ads.Max.SdkKey);
+        UntilLoaded(manager);
+        Assert.Equal("int-express", ads.Last("Ad_Request_Interstitial")["adunit"]);
+        Assert.Equal(("interstitial", "amz-int"), (ads.Prebid.Requests[0].Kind, ads.Prebid.Requests[0].Slot));
+        ads.Seconds(0.5);
+        Assert.StartsWith("bid:amz-int:", (string?)ads.Max.GetLocalExtraParameter("int-express", MAXAdProvider.AmazonResponseParameter));
+
+        var done = false;
+        manager.ShowInterstitial("debug_always_show", () => done = true);
+        ads.Host.Frames(2);
+        Assert.NotNull(SimulatedAdScreen.Current);
+        ads.Seconds(2.1);
+        Assert.True(SimulatedAdScreen.Current!.Close());
+        Assert.True(done);
+        Assert.Equal("int-a", ads.Last("Ad_Request_Interstitial")["adunit"]); // the end of the show asked for the next one
+        Assert.Single(ads.Prebid.Requests);
+    }
+
+    [Fact]
+    public void A_cross_promotion_unit_is_loaded_also_on_the_first_request()
+    {
+        var manager = Start("max", ",\"ad_remote_config\":{\"cross_promos\":[{\"campaign_id\":\"c1\",\"ad_unit\":\"promo-unit\",\"impression_order_number\":[1],\"daily_limit\":2,\"lifetime_limit\":2}]}");
+        UntilLoaded(manager);
+        Assert.Equal("promo-unit", ads.Last("Ad_Request_Interstitial")["adunit"]);
+        Assert.Equal("promo-unit", ads.Last("Ad_Request_Success_Interstitial")["adunit"]);
+    }
+
+    [Fact]
+    public void With_the_immediate_switch_the_caller_continues_at_once_and_the_next_ad_still_comes_at_the_close()
+    {
+        var manager = Start("max", ",\"ads_interstitial_immediate_callback\":true");
+        UntilLoaded(manager);
+        var completions = 0;
+        var result = manager.ShowInterstitial("debug_always_show", () => completions++);
+        Assert.Equal(1, completions);
+        ads.Host.Frames(2);
+        var requests = ads.Events("Ad_Request_Interstitial").Count();
+        ads.Seconds(2.1);
+        SimulatedAdScreen.Current!.Close();
+        Assert.Equal(1, completions);
+        Assert.True(result.Task.IsCompleted);
+        Assert.Equal(requests + 1, ads.Events("Ad_Request_Interstitial").Count());
+        Assert.Single(ads.Events("Ad_Close_Interstitial"));
+    }
+
+    [Theory]
+    [InlineData("max", 1.0, false)]
+    [InlineData("max", 5.1, true)]
+    [InlineData("ironsource", 1.0, false)]
+    [InlineData("ironsource", 5.1, true)]
+    public void A_rewarded_video_rewards_only_when_it_plays_to_its_end(string mediation, double closeAfter, bool rewarded)
+    {
+        var manager = Start(mediation);
+        UntilLoaded(manager, rewarded: true);
+        var results = new List<bool>();
+        manager.ShowRewardedVideo("power_up_for_ad_no_confirmation", results.Add);
+        ads.Host.Frames(2);
+        Assert.Single(ads.Events("Ad_Impression_Rewarded"));
+        ads.Seconds(closeAfter);
+        Assert.True(SimulatedAdScreen.Current!.Close());
+        Assert.Equal([rewarded], results);
+        Assert.Single(ads.Events("Ad_Close_Rewarded"));
+        Assert.Equal(2, ads.Events("Ad_Request_Rewarded").Count()); // the next one is asked for at the end
+    }
+
+    [Theory]
+    [InlineData("max")]
+    [InlineData("ironsource")]
+    public void A_display_failure_reports_its_code_then_asks_for_the_next_ad_then_ends_the_callers_flow(string mediation)
+    {
+        var manager = Start(mediation);
+        UntilLoaded(manager);
+        (mediation == "max" ? ads.Max.Network : ads.IronSource.Network).ScriptDisplayFailure(-5602);
+        string[]? seenAtCompletion = null;
+        manager.ShowInterstitial("debug_always_show", () => seenAtCompletion = ads.EventNames().ToArray());
+        ads.Host.Frames(3);
+        Assert.NotNull(seenAtCompletion);
+        Assert.Equal(["Ad_FailedToDisplay_Interstitial", "Ad_Request_Interstitial"], seenAtCompletion![^2..]);
+        Assert.Equal("code: -5602", ads.Last("Ad_FailedToDisplay_Interstitial")["error"]);
+        Assert.Null(SimulatedAdScreen.Current);
+        Assert.Empty(ads.Events("Ad_Impression_Interstitial"));
+    }
+
+    [Theory]
+    [InlineData("max")]
+    [InlineData("ironsource")]
+    public void A_loaded_ad_that_expired_is_noticed_on_resume_and_replaced(string mediation)
+    {
+        var manager = Start(mediation);
+        SimulatedAd? loaded = null;
+        if (mediation == "max") ads.Max.InterstitialLoaded += (_, ad) => loaded = ad;
+        else ads.IronSource.InterstitialReady += ad => loaded = ad;
+        UntilLoaded(manager);
+        SimulatedAdNetwork.Expire(loaded!);
+        ads.Host.Pause(true);
+        ads.Host.Pause(false);
+        Assert.Single(ads.Events("Ad_Expired_Interstitial"));
+        Assert.False(manager.HasCachedInterstitial);
+        Assert.Equal(2, ads.Events("Ad_Request_Interstitial").Count());
+    }
+
+    [Fact]
+    public void An_ironsource_banner_moves_by_being_made_again_and_is_only_displayed_at_the_same_position()
+    {
+        var manager = Start("ironsource");
+        manager.ShowBanner(BannerPosition.Bottom);
+        var bottom = ads.IronSource.Banner!;
+        ads.Seconds(1.1);
+        Assert.True(bottom.Visible);
+        Assert.Single(ads.Events("Ad_Impression_Banner"));
+        manager.ShowBanner(BannerPosition.Top);
+        var top = ads.IronSource.Banner!;
+        Assert.True(bottom.Destroyed);
+        Assert.True(top.AtTop);
+        ads.Seconds(1.1);
+        manager.HideBanner();
+        Assert.False(top.Visible);
+        manager.ShowBanner(BannerPosition.Top);
+        Assert.Same(top, ads.IronSource.Banner);
+        Assert.True(top.Visible);
+        Assert.Equal(2, ads.IronSource.Network.LoadRequests(SimulatedAdKind.Banner));
+        Assert.NotEmpty(ads.IronSource.NetworkData); // the banner pre-bid was handed over with a load
+    }
+
+    [Fact]
+    public void A_failed_ironsource_banner_is_loaded_again_after_the_reload_wait_while_it_should_show()
+    {
+        var manager = Start("ironsource");
+        ads.IronSource.Network.Script(SimulatedAdKind.Banner, SimulatedLoad.NoFill(), SimulatedLoad.Fill());
+        manager.ShowBanner(BannerPosition.Bottom);
+        ads.Seconds(1.1);
+        Assert.Equal(1, ads.IronSource.Network.LoadRequests(SimulatedAdKind.Banner));
+        ads.Seconds(9.8);
+        Assert.Equal(1, ads.IronSource.Network.LoadRequests(SimulatedAdKind.Banner));
+        ads.Seconds(0.2);
+        Assert.Equal(2, ads.IronSource.Network.LoadRequests(SimulatedAdKind.Banner));
+        ads.Seconds(1.1);
+        Assert.True(ads.IronSource.Banner!.Visible);
+    }
+
+    [Fact]
+    public void A_banner_failure_after_a_hide_and_an_early_display_is_not_loaded_again()
+    {
+        var manager = Start("ironsource");
+        ads.IronSource.Network.Script(SimulatedAdKind.Banner, SimulatedLoad.NoFill());
+        manager.ShowBanner(BannerPosition.Bottom);
+        manager.HideBanner();
+        manager.ShowBanner(BannerPosition.Bottom); // displayed early: the request is not marked again
+        ads.Seconds(12);
+        Assert.Equal(1, ads.IronSource.Network.LoadRequests(SimulatedAdKind.Banner));
+    }
+
+    [Theory]
+    [InlineData(false, BannerType.Banner, "amz-ban", 320, 50)]
+    [InlineData(true, BannerType.BigBanner, "amz-lead", 728, 90)]
+    public void The_max_banner_is_big_on_a_tablet_and_bids_for_the_matching_slot(bool tablet, BannerType type, string slot, int width, int height)
+    {
+        ads.Max.IsTablet = () => tablet;
+        var manager = Start("max");
+        Assert.Equal(type, manager.GetBannerType());
+        manager.ShowBanner(BannerPosition.Top);
+        Assert.Contains(("banner", slot, width, height), ads.Prebid.Requests);
+        ads.Seconds(1.1);
+        var banner = ads.Max.Banner("ban-a")!;
+        Assert.True(banner.Visible && banner.AtTop);
+        manager.ShowBanner(BannerPosition.Top);
+        Assert.Same(banner, ads.Max.Banner("ban-a"));
+        manager.HideBanner();
+        Assert.False(banner.Visible);
+        Assert.False(banner.Destroyed);
+    }
+
+    [Fact]
+    public void Without_a_pre_bid_key_ads_load_without_bids()
+    {
+        ads.ApplyRemote("{\"ads_mediation\":\"max\",\"ads_max_android_interstitial_id\":\"int-a\"}");
+        var manager = ads.Start(new TestAdManager { UseScripted = false });
+        UntilLoaded(manager);
+        Assert.Empty(ads.Prebid.Requests);
+        Assert.True(ads.Log.Contains(Platform.LogLevel.Error, "[HRLSDK][AdManager] Amazon sdk key is null or empty, please double check that it's properly configured"));
+    }
+
+    [Fact]
+    public void A_failing_close_handler_is_reported_and_the_show_still_ends()
+    {
+        var manager = Start("max");
+        UntilLoaded(manager);
+        var result = manager.ShowInterstitial("debug_always_show", () => throw new InvalidOperationException("game flow broke"));
+        ads.Host.Frames(2);
+        ads.Seconds(2.1);
+        SimulatedAdScreen.Current!.Close();
+        var report = ads.Last("AdManager_Exception");
+        Assert.Equal(("System.InvalidOperationException", "InterstitialCallback", "max"), (report["exception"], report["reason"], report["mediation"]));
+        Assert.False(string.IsNullOrEmpty(report["stack"]));
+        Assert.Single(ads.Events("Ad_Close_Interstitial"));
+        Assert.True(result.Task.IsCompleted);
+        ads.Seconds(1.6);
+        Assert.False(manager.AdShowingInProgress);
+    }
+
+    [Fact]
+    public void The_ironsource_provider_sets_up_its_sdk_and_passes_pauses_and_consent()
+    {
+        ads.Consent.GDPRConsentStatus = true;
+        PlayerPrefsSetDebug();
+        var manager = Start("ironsource");
+        var sdk = ads.IronSource;
+        Assert.Equal("is-key", sdk.AppKey);
+        Assert.Equal("True", sdk.Segment!["IronSource"]);
+        Assert.Equal("external-7", sdk.UserId);
+        Assert.True(sdk.PauseGameOnAdShow && sdk.TrackNetworkState && sdk.ManualLoadRewardedVideo && sdk.IntegrationValidated);
+        Assert.True(sdk.Consent);
+        Assert.True(ads.Prebid.TestMode);
+        ads.Host.Pause(true);
+        ads.Host.Pause(false);
+        Assert.Equal([true, false], sdk.PauseCalls);
+        UntilLoaded(manager);
+        Assert.Equal("is_interstitial_adunit", ads.Last("Ad_Request_Interstitial")["adunit"]);
+        Assert.StartsWith("sim-", ads.Last("Ad_Request_Success_Interstitial")["adunit"]);
+        Assert.Equal("null", ads.Last("Ad_Request_Success_Interstitial")["creative_id"]);
+    }
+
+    private static void PlayerPrefsSetDebug() => Platform.Storage.PlayerPrefs.SetInt(AdManager.EnableDebugLogsPrefsKey, 1);
+
+    [Fact]
+    public void The_dummy_provider_shows_nothing_but_its_debug_video()
+    {
+        var manager = Start("dummy");
+        var provider = Assert.IsType<DummyAdProvider>(manager.Provider);
+        Assert.False(manager.ShowInterstitial("debug_always_show").WasShown);
+        Assert.Single(ads.Events("Ad_Call_Fail_NoAdToShow_Interstitial"));
+        manager.ShowBanner();
+        Assert.Empty(SimulatedAdScreen.VisibleBanners);
+        provider.DebugLoadRewardedVideo();
+        bool? rewarded = null;
+        Assert.True(manager.ShowRewardedVideo("x", r => rewarded = r).WasShown);
+        Assert.True(rewarded);
+        Assert.False(manager.HasCachedRewardedVideo);
+    }
+}

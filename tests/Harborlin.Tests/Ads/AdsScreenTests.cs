@@ -1,0 +1,201 @@
+using Harborlin.Ads;
+using Harborlin.Ads.Simulated;
+using Platform;
+using Platform.Testing;
+using Platform.UI;
+using Xunit;
+
+namespace Harborlin.Tests.Ads;
+
+/// <summary>The simulated ads as a player meets them: drawn above the game's canvases, closed and tapped through the event system.</summary>
+[Collection("Global")]
+public sealed class AdsScreenTests : IDisposable
+{
+    private readonly AdsFixture ads = new();
+
+    public void Dispose() => ads.Dispose();
+
+    private AdManager Start()
+    {
+        ads.ApplyRemote("{\"ads_mediation\":\"max\",\"ads_max_android_interstitial_id\":\"int-a\",\"ads_max_android_rewarded_video_id\":\"rv-a\",\"ads_max_android_banner_id\":\"ban-a\"}");
+        var manager = ads.Start(new TestAdManager { UseScripted = false });
+        ads.Host.RunUntil(() => manager.HasCachedInterstitial && manager.HasCachedRewardedVideo, TimeSpan.FromSeconds(30));
+        // The game's own screen, which the ads must cover.
+        var game = Ui.Canvas("GameScreen", 10);
+        Ui.Label("Title", game.Transform, "Level 12", 60f).Rect().Stretch();
+        return manager;
+    }
+
+    private Label? Visible(Func<string, bool> match) => ads.Host.VisibleLabels().LastOrDefault(l => match(l.PlainText));
+
+    [Fact]
+    public void An_interstitial_covers_the_game_offers_its_close_button_after_a_wait_and_counts_a_tap_on_its_creative()
+    {
+        var manager = Start();
+        var completed = 0;
+        manager.ShowInterstitial("debug_always_show", () => completed++);
+        ads.Host.Frames(3);
+
+        var badge = Visible(t => t.StartsWith("Ad · ", StringComparison.Ordinal));
+        Assert.NotNull(badge);
+        var labels = ads.Host.VisibleLabels().Select(l => l.PlainText).ToList();
+        Assert.True(labels.IndexOf("Level 12") < labels.IndexOf(badge!.PlainText)); // drawn above the game's canvas
+        Assert.Null(Visible(t => t == "×"));
+        Assert.StartsWith("Close in ", Visible(t => t.StartsWith("Close in", StringComparison.Ordinal))!.PlainText);
+
+        ads.Host.Tap(ads.Host.ByText("Play now"));
+        Assert.Single(ads.Events("Ad_Click_Interstitial"));
+        ads.Host.TapAt(new System.Numerics.Vector2(ads.Host.Ui().ScreenWidth - 30, ads.Host.Ui().ScreenHeight - 30)); // where the close button will be
+        Assert.Equal(0, completed);
+
+        ads.Seconds(2.1);
+        ads.Host.Tap(ads.Host.ByText("×"));
+        Assert.Equal(1, completed);
+        ads.Host.Frames(2);
+        Assert.Null(Visible(t => t.StartsWith("Ad · ", StringComparison.Ordinal)));
+        Assert.NotNull(Visible(t => t == "Level 12"));
+    }
+
+    [Fact]
+    public void A_rewarded_video_counts_down_and_skipping_it_earns_nothing()
+    {
+        var manager = Start();
+        bool? rewarded = null;
+        manager.ShowRewardedVideo("game_lost_to_revived", r => rewarded = r);
+        ads.Host.Frames(3);
+        Assert.Equal("Reward in 5 s", Visible(t => t.StartsWith("Reward", StringComparison.Ordinal))!.PlainText);
+        ads.Seconds(2);
+        Assert.Equal("Reward in 3 s", Visible(t => t.StartsWith("Reward", StringComparison.Ordinal))!.PlainText);
+        ads.Host.Tap(ads.Host.ByText("Skip ×"));
+        Assert.False(rewarded);
+    }
+
+    [Fact]
+    public void A_rewarded_video_played_to_its_end_earns_its_reward()
+    {
+        var manager = Start();
+        bool? rewarded = null;
+        manager.ShowRewardedVideo("game_lost_to_revived", r => rewarded = r);
+        ads.Seconds(5.2);
+        Assert.NotNull(Visible(t => t == "Reward earned!"));
+        Assert.Null(rewarded);
+        ads.Host.Tap(ads.Host.ByText("Close ×"));
+        Assert.True(rewarded);
+    }
+
+    [Theory]
+    [InlineData(BannerPosition.Bottom)]
+    [InlineData(BannerPosition.Top)]
+    public void A_banner_strip_sits_at_its_edge_and_reports_taps(BannerPosition position)
+    {
+        var manager = Start();
+        manager.ShowBanner(position);
+        ads.Seconds(1.2);
+        var text = Visible(t => t.Contains(" — ", StringComparison.Ordinal));
+        Assert.NotNull(text);
+        var strip = (RectTransform)text!.Transform.Parent!;
+        var rect = strip.WorldRect;
+        if (position == BannerPosition.Top) Assert.Equal(ads.Host.Ui().ScreenHeight, rect.YMax, 1f);
+        else Assert.Equal(0f, rect.Y, 1f);
+        Assert.Equal(ads.Host.Ui().ScreenWidth, rect.Width, 1f);
+        ads.Host.Tap(strip.GameObject);
+        Assert.Single(ads.Events("Ad_Click_Banner"));
+        manager.HideBanner();
+        ads.Host.Frames(2);
+        Assert.Null(Visible(t => t.Contains(" — ", StringComparison.Ordinal)));
+    }
+
+    [Fact]
+    public void The_touch_blocker_catches_taps_only_while_a_full_screen_ad_is_up()
+    {
+        var manager = Start();
+        var blocker = AdBlocker.CreatePersistent();
+        var behind = Ui.Button("Behind", Ui.Canvas("Menu", 5).Transform, "Behind");
+        var presses = 0;
+        behind.OnClick.AddListener(() => presses++);
+        behind.Rect().Stretch();
+        ads.Host.Frames(1);
+        ads.Host.Tap(behind);
+        Assert.Equal(1, presses);
+
+        manager.ShowInterstitial("debug_always_show");
+        Assert.True(blocker.button!.GameObject.ActiveSelf);
+        ads.Host.Frames(3);
+        ads.Host.Tap(behind);
+        Assert.Equal(1, presses); // the ad and the blocker under it keep the menu from the tap
+        ads.Seconds(2.1);
+        ads.Host.Tap(ads.Host.ByText("×"));
+        Assert.False(blocker.button.GameObject.ActiveSelf);
+        ads.Host.Tap(behind);
+        Assert.Equal(2, presses);
+    }
+
+    [Fact]
+    public void A_tap_on_the_blocker_logs_one_event_per_tap()
+    {
+        Start();
+        var blocker = AdBlocker.CreatePersistent();
+        blocker.EnableAdBlocker();
+        ads.Host.Frames(1);
+        ads.Host.TapAt(new System.Numerics.Vector2(100, 100));
+        ads.Host.TapAt(new System.Numerics.Vector2(200, 300));
+        Assert.Equal(2, ads.Events("Ad_Blocker_Click").Count());
+    }
+
+    [Fact]
+    public void Without_a_blocker_in_the_scene_the_default_blocker_does_nothing()
+    {
+        var blocker = new DefaultAdBlocker();
+        blocker.Enable();
+        blocker.Disable();
+        Assert.Null(AdBlocker.Instance);
+        Assert.Empty(ads.Log.Errors);
+    }
+
+    [Fact]
+    public void An_ad_whose_screen_goes_away_ends_as_closed()
+    {
+        var manager = Start();
+        var completed = 0;
+        manager.ShowInterstitial("debug_always_show", () => completed++);
+        ads.Host.Frames(3);
+        Platform.Scene.GameObject.Destroy(SimulatedAdScreen.View!.GameObject);
+        ads.Host.Frames(1);
+        Assert.Equal(1, completed);
+        Assert.Null(SimulatedAdScreen.Current);
+    }
+
+    [Fact]
+    public void The_network_settings_come_from_the_build_settings_and_bad_values_keep_their_defaults()
+    {
+        Harborlin.BuildSettings.UseEnvironment(name => name switch
+        {
+            "HARBORLIN_ADS_SIMULATED_FILL_RATE" => "0.25",
+            "HARBORLIN_ADS_SIMULATED_LOAD_DELAY_SECONDS" => "fast",
+            "HARBORLIN_ADS_SIMULATED_FAILURE_RATE" => "3",
+            _ => null,
+        });
+        var settings = SimulatedAdNetworkSettings.FromBuildSettings();
+        Assert.Equal(0.25f, settings.FillRate);
+        Assert.Equal(1.5f, settings.LoadDelaySeconds);
+        Assert.Equal(0.05f, settings.FailureRate);
+        Assert.Equal(2, ads.Log.Entries.Count(e => e.Level == LogLevel.InvalidData));
+    }
+
+    [Fact]
+    public void Drawn_loads_follow_the_fill_and_failure_rates()
+    {
+        var network = new SimulatedAdNetwork("test", new SimulatedAdNetworkSettings { FillRate = 0.5f, FailureRate = 0.1f, LoadDelaySeconds = 0.1f }, new SeededRandom(3));
+        int fills = 0, noFills = 0, errors = 0;
+        for (var i = 0; i < 400; i++)
+            network.Load(SimulatedAdKind.Interstitial, "u", _ => fills++, code =>
+            {
+                if (code == SimulatedErrorCodes.NoFill) noFills++;
+                else errors++;
+            });
+        ads.Seconds(0.2);
+        Assert.Equal(400, fills + noFills + errors);
+        Assert.InRange(errors, 20, 60);
+        Assert.InRange(fills, 150, 210);
+    }
+}
