@@ -1,0 +1,226 @@
+using System.Numerics;
+using System.Runtime.CompilerServices;
+using Platform.Runtime;
+using Platform.Scene;
+using Platform.Testing;
+using Platform.UI;
+
+namespace Platform.Native;
+
+/// <summary>What a native dialog was answered with. Tapping outside the dialog closes it (<see cref="Closed"/>).</summary>
+public enum DialogAnswer
+{
+    Yes,
+    No,
+    Closed,
+    Later,
+}
+
+public enum DialogKind
+{
+    /// <summary>Yes and no: answers <see cref="DialogAnswer.Yes"/>, <see cref="DialogAnswer.No"/> or <see cref="DialogAnswer.Closed"/>.</summary>
+    TwoButton,
+
+    /// <summary>One button: any answer is its completion.</summary>
+    OneButton,
+
+    /// <summary>The rate question: yes, later or no (or closed).</summary>
+    Review,
+}
+
+/// <summary>One native dialog: its texts and its single completion.</summary>
+public sealed class NativeDialog
+{
+    private readonly TaskCompletionSource<DialogAnswer> completion = new(TaskCreationOptions.RunContinuationsAsynchronously);
+    private readonly NativeDialogs owner;
+
+    internal NativeDialog(NativeDialogs owner, DialogKind kind, string title, string message, IReadOnlyList<(string Text, DialogAnswer Answer)> buttons)
+    {
+        this.owner = owner;
+        Kind = kind;
+        Title = title;
+        Message = message;
+        Buttons = buttons;
+    }
+
+    public DialogKind Kind { get; }
+
+    public string Title { get; }
+
+    public string Message { get; }
+
+    /// <summary>The buttons left to right with the answer each gives.</summary>
+    public IReadOnlyList<(string Text, DialogAnswer Answer)> Buttons { get; }
+
+    /// <summary>Completes once, with the first answer.</summary>
+    public Task<DialogAnswer> Completion => completion.Task;
+
+    public bool IsAnswered => completion.Task.IsCompleted;
+
+    /// <summary>Answers the dialog (as a tap would); an answer after the first is ignored. False when it was answered already.</summary>
+    public bool Answer(DialogAnswer answer)
+    {
+        if (!completion.TrySetResult(answer)) return false;
+        owner.Finished(this);
+        return true;
+    }
+
+    /// <summary>Presses the button at <paramref name="index"/> (left to right).</summary>
+    public bool Press(int index) => (uint)index < (uint)Buttons.Count && Answer(Buttons[index].Answer);
+
+    internal GameObject? View;
+
+    public override string ToString() => $"{Kind} '{Title}'";
+}
+
+/// <summary>
+/// The native dialogs of one engine, drawn as a grey system overlay above every canvas and modal: the first pending
+/// dialog shows, the others wait their turn, nothing under it takes a tap. Each dialog completes exactly once;
+/// dialogs still open when the engine quits complete as closed. Tests answer them through <see cref="Pending"/> or
+/// by tapping the buttons.
+/// </summary>
+public sealed class NativeDialogs
+{
+    /// <summary>The overlay's canvas sorting order, above every game canvas.</summary>
+    public const int OverlaySortingOrder = 30000;
+
+    private static readonly ConditionalWeakTable<Engine, NativeDialogs> All = new();
+    private static readonly object Gate = new();
+    private readonly List<NativeDialog> pending = new();
+    private Canvas? overlay;
+
+    private NativeDialogs(Engine engine)
+    {
+        Engine = engine;
+        engine.Quitting += CloseAll;
+    }
+
+    public Engine Engine { get; }
+
+    public IReadOnlyList<NativeDialog> Pending => pending;
+
+    /// <summary>Every dialog shown, in order (for tests and the debug console).</summary>
+    public List<NativeDialog> History { get; } = new();
+
+    public event Action<NativeDialog>? Shown;
+
+    public static NativeDialogs For(Engine engine)
+    {
+        lock (Gate)
+        {
+            if (!All.TryGetValue(engine, out var d))
+            {
+                d = new NativeDialogs(engine);
+                All.Add(engine, d);
+            }
+            return d;
+        }
+    }
+
+    public static NativeDialogs Current => For(Engine.Current ?? throw new InvalidOperationException("Native dialogs need a running engine."));
+
+    public Task<DialogAnswer> ShowTwoButton(string title, string message, string yes, string no) =>
+        Show(DialogKind.TwoButton, title, message, [(no, DialogAnswer.No), (yes, DialogAnswer.Yes)]);
+
+    /// <summary>A message with one button; completes when it is closed in any way.</summary>
+    public Task ShowOneButton(string title, string message, string ok) =>
+        Show(DialogKind.OneButton, title, message, [(ok, DialogAnswer.Yes)]);
+
+    public Task<DialogAnswer> ShowReview(string title, string message, string yes, string later, string no) =>
+        Show(DialogKind.Review, title, message, [(no, DialogAnswer.No), (later, DialogAnswer.Later), (yes, DialogAnswer.Yes)]);
+
+    private Task<DialogAnswer> Show(DialogKind kind, string title, string message, (string, DialogAnswer)[] buttons)
+    {
+        var dialog = new NativeDialog(this, kind, title ?? "", message ?? "", buttons);
+        pending.Add(dialog);
+        History.Add(dialog);
+        Log.Info($"Native dialog shown: {dialog}");
+        if (pending.Count == 1) Present(dialog);
+        try { Shown?.Invoke(dialog); }
+        catch (Exception e) { Log.Exception(e, "A dialog-shown handler failed"); }
+        return dialog.Completion;
+    }
+
+    internal void Finished(NativeDialog dialog)
+    {
+        var wasFirst = pending.Count > 0 && ReferenceEquals(pending[0], dialog);
+        pending.Remove(dialog);
+        if (dialog.View is { } view)
+        {
+            dialog.View = null;
+            if (view.Exists) GameObject.Destroy(view);
+        }
+        Log.Info($"Native dialog answered: {dialog} → {dialog.Completion.Result}");
+        if (wasFirst && pending.Count > 0) Present(pending[0]);
+        if (pending.Count == 0 && overlay is { } o && o.Exists) o.GameObject.SetActive(false);
+    }
+
+    private void CloseAll()
+    {
+        foreach (var d in pending.ToArray()) d.Answer(DialogAnswer.Closed);
+    }
+
+    private void Present(NativeDialog dialog)
+    {
+        try
+        {
+            var root = Overlay();
+            root.GameObject.SetActive(true);
+            dialog.View = BuildView(dialog, root.Transform);
+        }
+        catch (Exception e)
+        {
+            // A dialog that cannot be drawn still waits for its answer (tests and scripts answer it directly).
+            Log.Exception(e, $"Drawing the native dialog {dialog} failed");
+        }
+    }
+
+    private Canvas Overlay()
+    {
+        if (overlay is { Exists: true }) return overlay;
+        overlay = Ui.Canvas("NativeDialogs", OverlaySortingOrder);
+        GameObject.DontDestroyOnLoad(overlay.GameObject);
+        return overlay;
+    }
+
+    private static GameObject BuildView(NativeDialog dialog, Transform parent)
+    {
+        var view = Ui.Node("Dialog", parent);
+        view.Stretch();
+        var dim = Ui.Image("Outside", view, new Color(0f, 0f, 0f, 0.55f));
+        dim.Rect().Stretch();
+        var outside = dim.GameObject.AddComponent<Button>();
+        outside.Transition = Transition.None;
+        outside.OnClick.AddListener(() => dialog.Answer(DialogAnswer.Closed));
+
+        var panel = Ui.Image("Panel", view, new Color(0.86f, 0.86f, 0.87f));
+        var height = string.IsNullOrEmpty(dialog.Message) ? 360f : 560f;
+        panel.Rect().Place(new Vector2(0.5f, 0.5f), Vector2.Zero, new Vector2(900f, height));
+        var title = Ui.Label("Title", panel.Transform, dialog.Title, 52f, new Color(0.1f, 0.1f, 0.12f));
+        title.Rect().Anchor(new Vector2(0f, 1f), new Vector2(1f, 1f), new Vector2(0.5f, 1f));
+        title.Rect().AnchoredPosition = new Vector2(0f, -40f);
+        title.Rect().SizeDelta = new Vector2(-80f, 70f);
+        title.SetAlignment(HorizontalAlignment.Left, VerticalAlignment.Middle);
+        var message = Ui.Label("Message", panel.Transform, dialog.Message, 40f, new Color(0.2f, 0.2f, 0.22f));
+        message.Rect().Stretch(40f, 150f, 40f, 130f);
+        message.WordWrapping = true;
+        message.SetAlignment(HorizontalAlignment.Left, VerticalAlignment.Top);
+
+        var n = dialog.Buttons.Count;
+        const float width = 240f;
+        for (var i = 0; i < n; i++)
+        {
+            var (text, answer) = dialog.Buttons[i];
+            var button = Ui.Button("Button " + text, panel.Transform, text, () => dialog.Answer(answer), new Color(0.78f, 0.78f, 0.8f));
+            var x = -40f - (n - 1 - i) * (width + 24f);
+            button.Rect().Place(new Vector2(1f, 0f), new Vector2(x, 40f), new Vector2(width, 96f));
+        }
+        return view.GameObject;
+    }
+}
+
+public static class NativeDialogsTesting
+{
+    /// <summary>The host's native dialogs, for scripting answers.</summary>
+    public static NativeDialogs Dialogs(this TestHost host) => NativeDialogs.For(host.Engine);
+}

@@ -1,0 +1,137 @@
+using System.Numerics;
+using Platform.Input;
+using Platform.Native;
+using Platform.Scene;
+using Platform.Testing;
+using Platform.UI;
+using Xunit;
+
+namespace Platform.Tests;
+
+public class NativeStandInTests
+{
+    [Fact]
+    public void ScriptedDialogIsAnsweredExactlyOnceAndTheNextOneShows()
+    {
+        using var host = new TestHost();
+        var first = host.Dialogs().ShowTwoButton("Rate us", "Do you like the game?", "Yes", "No");
+        var second = host.Dialogs().ShowOneButton("Notice", "Saved.", "OK");
+        host.Frames(1);
+        Assert.Equal(2, host.Dialogs().Pending.Count);
+        var dialog = host.Dialogs().Pending[0];
+        Assert.Equal(DialogKind.TwoButton, dialog.Kind);
+        Assert.Equal(new[] { "No", "Yes" }, dialog.Buttons.Select(b => b.Text));
+
+        Assert.True(dialog.Answer(DialogAnswer.Yes));
+        Assert.False(dialog.Answer(DialogAnswer.No));
+        Assert.False(dialog.Press(0));
+        host.RunUntil(() => first.IsCompleted);
+        Assert.Equal(DialogAnswer.Yes, first.Result);
+        Assert.Single(host.Dialogs().Pending);
+        host.Frames(1);
+        Assert.NotNull(host.LabelByText("Saved."));
+        Assert.False(second.IsCompleted);
+    }
+
+    [Fact]
+    public void TheOverlayDrawsAboveEveryCanvasAndTakesTheTaps()
+    {
+        using var host = new TestHost();
+        var game = Ui.Canvas("Game", 500);
+        var taps = 0;
+        var under = Ui.Button("Under", game.Transform, "Under", () => taps++);
+        under.Rect().Stretch();
+        var answer = host.Dialogs().ShowReview("Enjoying it?", "Tell us", "Rate", "Later", "No thanks");
+        host.Frames(2);
+
+        var commands = host.DrawList().Commands.ToArray();
+        var lastGame = Array.FindLastIndex(commands, c => c.Owner is Component comp && comp.Transform.Root == game.Transform);
+        var firstDialog = Array.FindIndex(commands, c => c.Owner is Component comp && comp.Transform.Root.GameObject.Name == "NativeDialogs");
+        Assert.True(firstDialog > lastGame, "the dialog draws after the game's canvas");
+
+        host.TapAt(new Vector2(5, 5)); // outside the panel: closes it, and nothing under it is tapped
+        host.RunUntil(() => answer.IsCompleted);
+        Assert.Equal(DialogAnswer.Closed, answer.Result);
+        Assert.Equal(0, taps);
+
+        var again = host.Dialogs().ShowReview("Enjoying it?", "Tell us", "Rate", "Later", "No thanks");
+        host.Frames(2);
+        host.Tap(host.ByText("Later"));
+        host.RunUntil(() => again.IsCompleted);
+        Assert.Equal(DialogAnswer.Later, again.Result);
+        host.Frames(2);
+        host.Tap(under);
+        Assert.Equal(1, taps);
+    }
+
+    [Fact]
+    public void DialogsStillOpenAtQuitCompleteAsClosed()
+    {
+        using var host = new TestHost();
+        var open = host.Dialogs().ShowTwoButton("Quit?", "", "Yes", "No");
+        host.Quit();
+        Assert.Equal(DialogAnswer.Closed, open.Result);
+    }
+
+    [Fact]
+    public void HapticsTrackingAndSettingsAnswerAsThePhoneWould()
+    {
+        using var host = new TestHost();
+        var haptics = Haptics.For(host.Engine);
+        Assert.Equal(3, Haptics.GetConstant("KEYBOARD_TAP"));
+        Assert.Null(Haptics.GetConstant("keyboard_tap"));
+        Assert.True(haptics.Perform(Haptics.KeyboardTap, "tile_tap"));
+        Assert.False(haptics.Perform("BUZZ"));
+        Assert.Equal(new HapticRecord(0, "KEYBOARD_TAP", 3, "tile_tap"), Assert.Single(haptics.Performed));
+        Assert.True(host.Log.Contains("Haptic feedback KEYBOARD_TAP for 'tile_tap'"));
+
+        TrackingAuthorizationStatus? answer = null;
+        TrackingAuthorization.Request(s => answer = s);
+        Assert.Equal(TrackingAuthorizationStatus.Authorized, answer);
+        Assert.Equal(TrackingAuthorizationStatus.Authorized, TrackingAuthorization.Status);
+
+        AppSettingsOpener.Open();
+        Assert.True(host.Log.Contains("system settings"));
+    }
+
+    [Fact]
+    public void DebugConsoleTogglesOnItsKeyAndShowsTheLog()
+    {
+        using var host = new TestHost();
+        var console = DebugConsole.Spawn();
+        Assert.Same(console, DebugConsole.Spawn());
+        host.Frames(1);
+        Assert.False(console.IsShown);
+        Log.Warning("something to see");
+        host.Key(Key.F1);
+        host.Frames(1);
+        Assert.True(console.IsShown);
+        Assert.Contains(host.VisibleLabels(), l => l.Text.Contains("something to see", StringComparison.Ordinal));
+        host.Key(Key.F1);
+        host.Frames(1);
+        Assert.False(console.IsShown);
+    }
+
+    private sealed class Readout : Component
+    {
+        public bool Show = true;
+
+        protected internal override void Update()
+        {
+            if (Show) DebugOverlay.Text(new Vector2(10, 10), "fps 60");
+        }
+    }
+
+    [Fact]
+    public void DebugOverlayShowsOnlyWhatWasAskedForThisFrame()
+    {
+        using var host = new TestHost();
+        var readout = new GameObject("readout").AddComponent<Readout>();
+        host.Frames(3);
+        Assert.Equal(new[] { "fps 60" }, DebugOverlay.For().Shown);
+        Assert.Contains(host.VisibleLabels(), l => l.Text == "fps 60");
+        readout.Show = false;
+        host.Frames(2);
+        Assert.Empty(DebugOverlay.For().Shown);
+    }
+}
