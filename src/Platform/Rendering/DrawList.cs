@@ -18,7 +18,7 @@ public struct DrawVertex
         Color = color;
     }
 
-    public override readonly string ToString() => $"{Position} uv {Uv} {Color}";
+    public override readonly string ToString() => string.Create(System.Globalization.CultureInfo.InvariantCulture, $"{Position} uv {Uv} {Color}");
 }
 
 /// <summary>One glyph of a text command: where its line box starts (top-left, y up), its em size in pixels and colour.</summary>

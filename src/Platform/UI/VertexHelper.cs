@@ -28,7 +28,7 @@ public struct UIVertex
         Color = Color32.White,
     };
 
-    public override readonly string ToString() => $"{Position} {Color} uv {Uv0}";
+    public override readonly string ToString() => string.Create(System.Globalization.CultureInfo.InvariantCulture, $"{Position} {Color} uv {Uv0}");
 }
 
 /// <summary>

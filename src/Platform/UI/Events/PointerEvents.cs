@@ -71,7 +71,7 @@ public class PointerEventData
 
     internal void Reset() => Used = false;
 
-    public override string ToString() => $"pointer at {Position} press {PointerPress?.Name} drag {PointerDrag?.Name}";
+    public override string ToString() => string.Create(System.Globalization.CultureInfo.InvariantCulture, $"pointer at {Position} press {PointerPress?.Name} drag {PointerDrag?.Name}");
 }
 
 public interface IEventSystemHandler
