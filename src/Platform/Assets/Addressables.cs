@@ -1,0 +1,254 @@
+using Platform.Scene;
+
+namespace Platform.Assets;
+
+public enum AsyncOperationStatus
+{
+    None,
+    Succeeded,
+    Failed,
+}
+
+/// <summary>Where an addressable asset lives: its primary key (the address) and its type.</summary>
+public sealed record ResourceLocation(string PrimaryKey, Type ResourceType, string InternalId);
+
+/// <summary>A typed reference to an addressable asset by its GUID (resolved to an address through the registry).</summary>
+public class AssetReference
+{
+    public AssetReference(string guid) => AssetGUID = guid ?? "";
+
+    public string AssetGUID { get; }
+
+    public object RuntimeKey => AssetGUID;
+
+    public bool RuntimeKeyIsValid() => AssetGUID.Length > 0;
+
+    public override string ToString() => "[" + AssetGUID + "]";
+}
+
+/// <summary>
+/// A load in progress or done. Loads finish asynchronously (at the next frame of a running engine) unless a test
+/// holds them; <see cref="WaitForCompletion"/> finishes one on the spot. Release a handle once with
+/// <see cref="Addressables.Release{T}"/>.
+/// </summary>
+public sealed class AsyncOperationHandle<T>
+{
+    private readonly TaskCompletionSource<T?> completion = new(TaskCreationOptions.RunContinuationsAsynchronously);
+    private readonly Func<T?> load;
+    private readonly AddressRegistry registry;
+    private bool released;
+
+    internal AsyncOperationHandle(AddressRegistry registry, string key, Func<T?> load)
+    {
+        this.registry = registry;
+        Key = key;
+        this.load = load;
+    }
+
+    public string Key { get; }
+
+    public AsyncOperationStatus Status { get; private set; }
+
+    public bool IsDone => Status != AsyncOperationStatus.None;
+
+    public bool IsValid() => !released;
+
+    public T? Result { get; private set; }
+
+    public Exception? OperationException { get; private set; }
+
+    public Task<T?> Task => completion.Task;
+
+    public System.Runtime.CompilerServices.TaskAwaiter<T?> GetAwaiter() => completion.Task.GetAwaiter();
+
+    /// <summary>Finishes the load now (blocking form), also one a test is holding.</summary>
+    public T? WaitForCompletion()
+    {
+        Complete();
+        return Result;
+    }
+
+    internal void Complete()
+    {
+        if (IsDone) return;
+        try
+        {
+            Result = load();
+            Status = Result is null ? AsyncOperationStatus.Failed : AsyncOperationStatus.Succeeded;
+            if (Result is null) OperationException = new KeyNotFoundException($"Nothing can be loaded at '{Key}'.");
+        }
+        catch (Exception e)
+        {
+            Status = AsyncOperationStatus.Failed;
+            OperationException = e;
+            Log.Exception(e, $"Loading the addressable '{Key}' failed");
+        }
+        completion.TrySetResult(Result);
+    }
+
+    internal bool Release()
+    {
+        if (released) return false;
+        released = true;
+        registry.Released(this);
+        return true;
+    }
+}
+
+/// <summary>
+/// The addressable content of the game: addresses registered with the object (or a maker) they stand for, code
+/// templates among them, then the built-in resources by path; asset references resolve by GUID to an address.
+/// Tests hold loads of an address open with <see cref="Hold"/>.
+/// </summary>
+public sealed class AddressRegistry
+{
+    private readonly Dictionary<string, Func<object?>> entries = new(StringComparer.Ordinal);
+    private readonly Dictionary<string, string> guids = new(StringComparer.Ordinal);
+    private readonly Dictionary<string, List<Action>> held = new(StringComparer.Ordinal);
+    private readonly Dictionary<string, int> live = new(StringComparer.Ordinal);
+
+    /// <summary>Loads started so far, by address (for tests).</summary>
+    public List<string> LoadLog { get; } = new();
+
+    public void Register(string address, object asset, string? guid = null) => Register(address, () => asset, guid);
+
+    /// <summary>Registers an address whose object is made (again) by <paramref name="maker"/> at each load.</summary>
+    public void Register(string address, Func<object?> maker, string? guid = null)
+    {
+        ArgumentException.ThrowIfNullOrEmpty(address);
+        entries[address] = maker;
+        if (!string.IsNullOrEmpty(guid)) guids[guid] = address;
+    }
+
+    public void RegisterTemplate(Template template, string? address = null, string? guid = null) =>
+        Register(address ?? template.Name, template, guid);
+
+    public bool Contains(string address) => entries.ContainsKey(address) || Resources.Exists(address);
+
+    /// <summary>Handles of <paramref name="address"/> loaded and not yet released.</summary>
+    public int LiveHandles(string address) => live.TryGetValue(address, out var n) ? n : 0;
+
+    /// <summary>Keeps every asynchronous load of <paramref name="address"/> pending until the returned handle is disposed.</summary>
+    public IDisposable Hold(string address)
+    {
+        if (!held.ContainsKey(address)) held[address] = new List<Action>();
+        return new Holder(this, address);
+    }
+
+    public AsyncOperationHandle<T> LoadAssetAsync<T>(string address) where T : class
+    {
+        LoadLog.Add(address);
+        var handle = new AsyncOperationHandle<T>(this, address, () =>
+        {
+            var found = Find(address);
+            if (found is null)
+            {
+                Log.Warning($"No addressable asset at '{address}'.");
+                return null;
+            }
+            if (found is T typed)
+            {
+                live[address] = LiveHandles(address) + 1;
+                return typed;
+            }
+            Log.Warning($"The addressable asset at '{address}' is a {found.GetType().Name}, not a {typeof(T).Name}.");
+            return null;
+        });
+        if (held.TryGetValue(address, out var waiting)) waiting.Add(handle.Complete);
+        else FinishLater(handle.Complete);
+        return handle;
+    }
+
+    /// <summary>The locations of an address or of an asset reference's GUID (none when unknown).</summary>
+    public AsyncOperationHandle<IList<ResourceLocation>> LoadResourceLocationsAsync(object key)
+    {
+        var text = key switch
+        {
+            AssetReference r => r.AssetGUID,
+            _ => key?.ToString() ?? "",
+        };
+        var handle = new AsyncOperationHandle<IList<ResourceLocation>>(this, text, () =>
+        {
+            var address = guids.TryGetValue(text, out var a) ? a : text;
+            var found = address.Length > 0 ? Find(address) : null;
+            return found is null ? new List<ResourceLocation>() : new List<ResourceLocation> { new(address, found.GetType(), address) };
+        });
+        FinishLater(handle.Complete);
+        return handle;
+    }
+
+    public void Release<T>(AsyncOperationHandle<T> handle)
+    {
+        if (!handle.Release()) Log.Warning($"The addressable handle of '{handle.Key}' was released already.");
+    }
+
+    internal void Released<T>(AsyncOperationHandle<T> handle)
+    {
+        if (handle.Status == AsyncOperationStatus.Succeeded && handle.Result is not IList<ResourceLocation> && live.TryGetValue(handle.Key, out var n))
+        {
+            if (n <= 1) live.Remove(handle.Key);
+            else live[handle.Key] = n - 1;
+        }
+    }
+
+    private object? Find(string address)
+    {
+        if (entries.TryGetValue(address, out var maker)) return maker();
+        return Resources.Exists(address) ? Resources.Load<TextAsset>(address) : null;
+    }
+
+    private static async void FinishLater(Action complete)
+    {
+        try
+        {
+            if (Wait.HasScheduler) await Wait.NextFrame();
+        }
+        catch (Exception e)
+        {
+            Log.Exception(e, "Waiting for an addressable load failed");
+        }
+        complete();
+    }
+
+    private sealed class Holder(AddressRegistry registry, string address) : IDisposable
+    {
+        private bool disposed;
+
+        public void Dispose()
+        {
+            if (disposed) return;
+            disposed = true;
+            if (!registry.held.Remove(address, out var waiting)) return;
+            foreach (var complete in waiting) complete();
+        }
+    }
+}
+
+/// <summary>The addressables loader as game code reaches it: the registry of the calling flow, else a process-wide one.</summary>
+public static class Addressables
+{
+    private static readonly AsyncLocal<AddressRegistry?> Current = new();
+    private static AddressRegistry fallback = new();
+
+    static Addressables() => StaticState.Register(() => fallback = new AddressRegistry());
+
+    public static AddressRegistry Registry => Current.Value ?? fallback;
+
+    public static void Use(AddressRegistry? registry) => Current.Value = registry;
+
+    /// <summary>Completes at once: the content is built in.</summary>
+    public static Task InitializeAsync() => Task.CompletedTask;
+
+    public static AsyncOperationHandle<T> LoadAssetAsync<T>(string address) where T : class => Registry.LoadAssetAsync<T>(address);
+
+    public static AsyncOperationHandle<T> LoadAssetAsync<T>(AssetReference reference) where T : class
+    {
+        var locations = Registry.LoadResourceLocationsAsync(reference).WaitForCompletion();
+        var address = locations is { Count: > 0 } ? locations[0].PrimaryKey : reference.AssetGUID;
+        return Registry.LoadAssetAsync<T>(address);
+    }
+
+    public static AsyncOperationHandle<IList<ResourceLocation>> LoadResourceLocationsAsync(object key) => Registry.LoadResourceLocationsAsync(key);
+
+    public static void Release<T>(AsyncOperationHandle<T> handle) => Registry.Release(handle);
+}
