@@ -194,7 +194,7 @@ public sealed class NativeDialogs
         outside.OnClick.AddListener(() => dialog.Answer(DialogAnswer.Closed));
 
         var panel = Ui.Image("Panel", view, new Color(0.86f, 0.86f, 0.87f));
-        var height = string.IsNullOrEmpty(dialog.Message) ? 360f : 560f;
+        var height = string.IsNullOrEmpty(dialog.Message) ? 320f : 440f;
         panel.Rect().Place(new Vector2(0.5f, 0.5f), Vector2.Zero, new Vector2(900f, height));
         var title = Ui.Label("Title", panel.Transform, dialog.Title, 52f, new Color(0.1f, 0.1f, 0.12f));
         title.Rect().Anchor(new Vector2(0f, 1f), new Vector2(1f, 1f), new Vector2(0.5f, 1f));

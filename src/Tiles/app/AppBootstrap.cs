@@ -136,6 +136,7 @@ internal static class AppBootstrap
         scenes.Register(StartupScene);
 #if DEBUG
         UISandboxScene.Register(scenes);
+        AnimSandboxScene.Register(scenes);
 #endif
     }
 

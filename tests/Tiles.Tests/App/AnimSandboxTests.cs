@@ -1,0 +1,58 @@
+#if DEBUG
+using Platform.Animation;
+using Platform.Audio;
+using Platform.Input;
+using Platform.Localization;
+using Platform.Native;
+using Platform.Testing;
+using Xunit;
+
+namespace Tiles.Tests.App;
+
+public class AnimSandboxTests
+{
+    [Fact]
+    public void The_animation_sandbox_pops_its_panel_switches_language_beeps_and_asks_once()
+    {
+        using var host = new TestHost();
+        LocalizationManager.Use(LocalizationContext.CreateDefault());
+        try
+        {
+            LocalizationManager.CurrentLanguageCode = "en";
+            host.Resize(540, 960);
+            AppBootstrap.RegisterScenes(host.Scenes);
+            host.LoadScene(AnimSandboxScene.Name);
+            host.Frames(30);
+
+            var dialog = Assert.Single(host.Dialogs().Pending);
+            Assert.Equal(DialogKind.TwoButton, dialog.Kind);
+            Assert.NotNull(host.LabelByText("Hello!"));
+            var panel = host.ByText("Space: pop    Enter: dialog\nA: beep    C: mute    Tab: language").Transform.Parent!.GameObject.GetComponent<Animator>()!;
+            Assert.Equal(Animator.StringToHash("Idle"), panel.GetCurrentAnimatorStateInfo(0).ShortNameHash);
+
+            host.Tap(host.ByText("No"));
+            host.Frames(30);
+            Assert.Empty(host.Dialogs().Pending);
+            Assert.Equal(Animator.StringToHash("Off"), panel.GetCurrentAnimatorStateInfo(0).ShortNameHash);
+            host.Key(Key.Space);
+            host.Frames(30);
+            Assert.Equal(Animator.StringToHash("Idle"), panel.GetCurrentAnimatorStateInfo(0).ShortNameHash);
+
+            host.Key(Key.Tab);
+            host.Frames(1);
+            Assert.NotNull(host.LabelByText("Hallo!"));
+
+            host.Key(Key.A);
+            host.Key(Key.C);
+            host.Frames(1);
+            Assert.Contains(AudioRuntime.For(host.Engine).Played, p => p.Clip == "beep");
+            Assert.NotNull(host.LabelByText("Master volume -80 dB: muted (C restores)"));
+            Assert.Empty(host.Log.Errors);
+        }
+        finally
+        {
+            LocalizationManager.Use(null);
+        }
+    }
+}
+#endif
