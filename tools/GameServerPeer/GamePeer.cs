@@ -18,7 +18,8 @@ public sealed class PeerInstall
 /// The loopback stand-in for the maker's game server. It speaks the game-server protocol: POST "/api/v4/install_init"
 /// and "/api/v4/init" with JSON bodies, a "token" on every call but the install call, and 422 answers
 /// {"code","message"} with the codes 2000 (no token), 2020 (unknown token), 3001 (update required) and 3002 (banned).
-/// Later calls register through <see cref="MapCall"/>, which checks the token first. Static files (chapter sets,
+/// Later calls register through <see cref="MapCall"/>, which checks the token first; "/events/log" is built in
+/// (idempotent on installation and event id, see <see cref="PeerEventLog"/>). Static files (chapter sets,
 /// level packs, gzip files) are served by GET. Every request is recorded; in strict mode the init bodies are checked
 /// against the protocol's member names and types and violations are kept in <see cref="SchemaViolations"/>.
 /// </summary>
@@ -44,6 +45,7 @@ public sealed partial class GamePeer : LoopbackHttpServer
         Map("POST", ApiPrefix + "/install_init", InstallInit);
         Map("POST", ApiPrefix + "/init", Init);
         MapSaveAndRewardRoutes();
+        MapEventsLog();
         MapPrefix("/", ServeFile);
     }
 

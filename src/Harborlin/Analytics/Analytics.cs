@@ -29,9 +29,9 @@ public class Analytics : IAnalytics
 
     public bool Initialized { get; private set; }
 
-    /// <summary>The trackers in dispatch order. The event backend joins at the front when it is built.</summary>
+    /// <summary>The trackers in dispatch order: the SDK's own event backend, the app analytics service, the attribution service.</summary>
     protected virtual List<AnalyticsTracker> SetupTrackerList() =>
-        [new FirebaseAnalyticsTracker(), new AppsFlyerAnalyticsTracker()];
+        [new HarborlinAnalyticsTracker(), new FirebaseAnalyticsTracker(), new AppsFlyerAnalyticsTracker()];
 
     public void Init()
     {
@@ -53,9 +53,17 @@ public class Analytics : IAnalytics
         StartSessions();
     }
 
-    /// <summary>Starts the session helper on the SDK's host object (sessions are built on top of this facade).</summary>
+    /// <summary>Adds the session helper to the SDK's host object and checks for a session restart (without a host, no sessions).</summary>
     protected virtual void StartSessions()
     {
+        if (SDK.HostObject is not { Exists: true } host)
+        {
+            SDK.Log("[HRLSDK][Analytics] No SDK host object: analytics sessions are not tracked");
+            return;
+        }
+        var helper = host.GetComponent<AnalyticsSessionHelper>() ?? host.AddComponent<AnalyticsSessionHelper>();
+        helper.AnalyticsFacade = this;
+        helper.CheckForSessionRestart(true);
     }
 
     internal void RaiseSessionStarted() => SessionStarted?.Invoke();

@@ -125,6 +125,9 @@ public sealed class AppsFlyerAnalyticsTracker : AnalyticsTracker
     // The allow-list lives in the SDK's remote configuration unless a reader is installed.
     private static JToken? FromRemoteConfig(string key) => SDK.RemoteConfig.GetObject<JToken>(key);
 
+    // The SDK's attribution manager unless another service was installed.
+    private static IAttributionEvents? Attribution => attribution ?? SDK.AppsFlyer as IAttributionEvents;
+
     /// <summary>Installs the attribution service and, optionally, the reader of remote settings the allow-list comes from (the SDK's remote configuration by default).</summary>
     public static void Use(IAttributionEvents? service, Func<string, JToken?>? remoteSetting = null)
     {
@@ -136,7 +139,7 @@ public sealed class AppsFlyerAnalyticsTracker : AnalyticsTracker
 
     public override void Init()
     {
-        attribution?.Init();
+        Attribution?.Init();
         eventWhitelist.Clear();
         if (remoteValue(AllowListKey) is JArray list && list.All(t => t.Type == JTokenType.String))
         {
@@ -153,9 +156,9 @@ public sealed class AppsFlyerAnalyticsTracker : AnalyticsTracker
     public override void LogEventImplementation(Event analyticsEvent, DateTime? timestamp = null)
     {
         var name = analyticsEvent.Name ?? string.Empty;
-        if (eventWhitelist.Contains(name.ToLowerInvariant())) attribution?.SendEvent(name, new Dictionary<string, string>());
+        if (eventWhitelist.Contains(name.ToLowerInvariant())) Attribution?.SendEvent(name, new Dictionary<string, string>());
     }
 
     public static void LogInAppPurchaseRevenue(string currencyIsoCode, decimal revenue, string contentType) =>
-        attribution?.SendPurchaseEvent(currencyIsoCode, revenue, contentType);
+        Attribution?.SendPurchaseEvent(currencyIsoCode, revenue, contentType);
 }

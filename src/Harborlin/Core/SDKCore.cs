@@ -34,7 +34,7 @@ public static class SDKCore
     // The makers of the services implemented elsewhere in the SDK.
     internal static Func<IAdManager> AdsFactory = () => new AdManager();
     internal static Func<Analytics.IAnalytics> AnalyticsFactory = () => new Analytics.Analytics();
-    internal static Func<IAppsFlyerManager> AppsFlyerFactory = Missing<IAppsFlyerManager>("attribution manager");
+    internal static Func<IAppsFlyerManager> AppsFlyerFactory = () => new AppsFlyerManager();
     internal static Func<IRewardsManager> RewardsFactory = () => new RewardsManager();
     internal static Func<IGameServer> GameServerFactory = () => new GameServer.GameServer();
     internal static Func<ICloudSave> CloudSaveFactory = () => new CloudSave();

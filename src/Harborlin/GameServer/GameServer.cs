@@ -393,6 +393,7 @@ public sealed class GameServerContext
         Instance = () => SDK.GameServer as GameServer,
         SessionNumber = () => SDK.Stats.SessionCount,
         InstallDate = () => SDK.Stats.InstallDate,
+        Attribution = () => (SDK.AppsFlyer.MediaSource, SDK.AppsFlyer.Campaign),
         RemoteSettingsFetched = settings => SDK.RemoteConfig.NewValuesFetched(settings),
         CloudSaveInit = progress => SDK.CloudSave.Init(CloudSaveProgress.FromToken(progress)),
         SubscribeLifecycle = server =>

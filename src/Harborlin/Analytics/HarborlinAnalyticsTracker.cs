@@ -1,0 +1,419 @@
+using System.Diagnostics;
+using System.Globalization;
+using System.Runtime.Serialization;
+using Harborlin.GameServer;
+using Platform;
+using Platform.Storage;
+
+namespace Harborlin.Analytics;
+
+/// <summary>The body of "/events/log": the network state and a batch of records.</summary>
+[DataContract]
+public sealed class EventsRequest : GameServerRequest
+{
+    /// <summary>True unless the device is on a carrier data network.</summary>
+    [DataMember(Name = "wifi")] public bool Wifi { get; set; }
+
+    [DataMember(Name = "events")] public List<Stat> Events { get; set; } = new();
+}
+
+/// <summary>
+/// The SDK's own event backend, the facade's first tracker. Every event becomes a numbered <see cref="Stat"/> kept in
+/// memory and, record for record, in the queue file "hrl_analytics_binary_queue"; once the game server's init call
+/// has succeeded and a batching delay has passed, the records leave in batches of up to 50 for "/events/log".
+/// A batch leaves memory and the file only after a 200 answer; after any failure the same batch is offered again
+/// 30 s later, for as long as the process runs. The health of the file travels as warning records (memory only).
+/// </summary>
+public class HarborlinAnalyticsTracker : AnalyticsTracker
+{
+    public const string EventCounterPrefsKey = "HRL_Analytics_EventCounter";
+    public const string BinaryQueueVersionPrefsKey = "HRLAnalytics_BinaryQueueVersion";
+    public const int BinaryQueueVersion = 8;
+    public const string QueueFileName = "hrl_analytics_binary_queue";
+    public const string ForceFlushKey = "analytics_binary_queue_force_flush";
+    public const string BatchingStartupDurationKey = "analytics_batching_startup_duration";
+    public const string BatchingDelayStartupKey = "analytics_batching_delay_startup";
+    public const string BatchingDelayKey = "analytics_batching_delay";
+    public const string EventsLogPath = "/events/log";
+    public const int MaxBatchSize = 50;
+    public const int RetryDelayMilliseconds = 30000;
+    public const long SaveQueueWarningMilliseconds = 100;
+
+    public const string BinaryQueueLoadedWarning = "BinaryQueueLoaded";
+    public const string LoadQueueExceptionWarning = "Analytics_LoadQueue_Exception";
+    public const string SaveQueueExceptionWarning = "Analytics_SaveQueue_Exception";
+    public const string SaveQueueTooMuchTimeWarning = "Analytics_SaveQueue_TooMuchTime";
+
+    private readonly Queue<Stat> events = new();
+    private readonly HashSet<string> reportOncePerSession = new(StringComparer.Ordinal);
+    private BinaryQueue? binaryQueue;
+    private bool sendLoopIsActive;
+    private int eventCounter;
+    private int savedEventCounter;
+
+    /// <summary>The game-server client the records go to (the SDK's own unless a test gives another).</summary>
+    public Func<GameServer.GameServer?> GameServer { get; set; } = () => SDK.GameServer as GameServer.GameServer;
+
+    /// <summary>Seconds of real time since the application started.</summary>
+    public Func<double> RealtimeSinceStartup { get; set; } = () => Time.RealtimeSinceStartupAsDouble;
+
+    /// <summary>Milliseconds of a stopwatch, for the time a save takes.</summary>
+    public Func<long> ElapsedMilliseconds { get; set; } = () => (long)(Stopwatch.GetTimestamp() * 1000.0 / Stopwatch.Frequency);
+
+    /// <summary>The records not yet delivered, oldest first (warnings included).</summary>
+    public IReadOnlyCollection<Stat> Events => events;
+
+    /// <summary>The queue file; null after a failed write, until the next start.</summary>
+    public BinaryQueue? Queue => binaryQueue;
+
+    public bool SendLoopIsActive => sendLoopIsActive;
+
+    /// <summary>The last event id given out.</summary>
+    public int EventCounter => eventCounter;
+
+    /// <summary>No record, or only one warning: a lone warning never starts a delivery.</summary>
+    public bool QueueIsEmpty => events.Count == 0 || (events.Count == 1 && events.Peek().WarningEvent);
+
+    /// <summary>Loads the counter and the queue file; records left from an earlier run leave at once (after the init call).</summary>
+    public override void Init()
+    {
+        try
+        {
+            eventCounter = PlayerPrefs.GetInt(EventCounterPrefsKey, 0);
+            savedEventCounter = eventCounter;
+            LoadQueue();
+            if (!QueueIsEmpty)
+            {
+                sendLoopIsActive = true;
+                _ = SendLoop();
+            }
+        }
+        catch (Exception e)
+        {
+            Log.Exception(e, "[HRLSDK][Analytics] The event backend failed to start");
+        }
+    }
+
+    public override void LogEventImplementation(Event analyticsEvent, DateTime? timestamp = null)
+    {
+        var offline = NetworkReachability.Current == Reachability.NotReachable;
+        if (SDK.Settings.DebugLogsEnabled)
+        {
+            var payload = analyticsEvent.PayloadObject is not null ? JSON.Serialize(analyticsEvent.PayloadObject) : JSON.Serialize(analyticsEvent.PayloadString);
+            SDK.Log(string.Format(CultureInfo.InvariantCulture, "[HRLSDK][Analytics] Event \"{0}\" (\"{1}\", \"{2}\") offline: {3}\n[HRLSDK][Analytics] payload: {4}",
+                analyticsEvent.Name, analyticsEvent.ArgumentType, analyticsEvent.ArgumentValue, offline ? "True" : "False", payload));
+        }
+        var stat = new Stat
+        {
+            Name = analyticsEvent.Name,
+            Payload = PayloadOf(analyticsEvent),
+            AppVersion = AppInfo.Version,
+            CreatedAt = (timestamp ?? Clock.UtcNow).ToString("O", CultureInfo.InvariantCulture),
+            Offline = offline,
+            SessionNumber = SDK.Stats.SessionCount,
+            GameType = analyticsEvent.GameType,
+            ScreenName = analyticsEvent.ScreenName,
+            ArgumentType = analyticsEvent.ArgumentType,
+            ArgumentValue = analyticsEvent.ArgumentValue,
+            Subgame = analyticsEvent.Subgame,
+            Id = IncrementEventCounter(),
+        };
+        _ = EnqueueStat(stat);
+    }
+
+    // A copy, so a caller changing its map later changes no record; values the file cannot hold by type become their
+    // text at once, so a record sent from memory reads the same as one sent from the file.
+    private static Dictionary<string, object?>? PayloadOf(Event analyticsEvent)
+    {
+        if (analyticsEvent.PayloadObject is { } objects)
+        {
+            var copy = new Dictionary<string, object?>(objects.Count, StringComparer.Ordinal);
+            foreach (var (key, value) in objects) copy[key] = BinaryExtensions.IsTyped(value) ? value : Convert.ToString(value, CultureInfo.InvariantCulture);
+            return copy;
+        }
+        if (analyticsEvent.PayloadString is not { } texts) return null;
+        var payload = new Dictionary<string, object?>(texts.Count, StringComparer.Ordinal);
+        foreach (var (key, value) in texts) payload[key] = value;
+        return payload;
+    }
+
+    /// <summary>The next event id, stored at once (the store saves it with its next save).</summary>
+    public int IncrementEventCounter()
+    {
+        eventCounter++;
+        PlayerPrefs.SetInt(EventCounterPrefsKey, eventCounter);
+        return eventCounter;
+    }
+
+    /// <summary>Stores the record (memory and file) before it returns; then, unless a delivery is already on its way, starts one.</summary>
+    public async Task EnqueueStat(Stat stat)
+    {
+        try
+        {
+            events.Enqueue(stat);
+            SaveQueue(() => binaryQueue?.Add(stat.Serialize()));
+            // A banner impression leaves with the next batch but never starts one.
+            if (stat.Name == AnalyticEvents.AdImpressionBanner || sendLoopIsActive) return;
+            sendLoopIsActive = true;
+        }
+        catch (Exception e)
+        {
+            Log.Exception(e, "[HRLSDK][Analytics] Failed to queue an event");
+            return;
+        }
+
+        try
+        {
+            var waited = await WaitForInitCallCompletion();
+            var delay = Math.Max(BatchingDelay() - waited, 0);
+            await Wait.RealDelay(TimeSpan.FromMilliseconds(delay));
+        }
+        catch (Exception e)
+        {
+            Log.Exception(e, "[HRLSDK][Analytics] The wait before a delivery failed");
+        }
+        await SendLoop();
+    }
+
+    /// <summary>Waits for the game server's current init call; the milliseconds it took (fraction cut off).</summary>
+    public async Task<int> WaitForInitCallCompletion()
+    {
+        var start = Clock.UtcNow;
+        var server = GameServer();
+        if (server is null)
+        {
+            // Without a game-server client nothing can be delivered: the records stay queued.
+            SDK.Log("[HRLSDK][Analytics] No game server to deliver events to");
+            await new TaskCompletionSource().Task;
+        }
+        else
+        {
+            await server.InitCallTask;
+        }
+        return (int)Math.Min(int.MaxValue, (Clock.UtcNow - start).TotalMilliseconds);
+    }
+
+    /// <summary>2 s during the first 20 s of the app's run, then 15 s (all three remote settings).</summary>
+    public int BatchingDelay()
+    {
+        var config = SDK.RemoteConfig;
+        var startup = config.GetIntWithExplicitDefaultValue(BatchingStartupDurationKey, 20000);
+        return RealtimeSinceStartup() * 1000 < startup
+            ? config.GetIntWithExplicitDefaultValue(BatchingDelayStartupKey, 2000)
+            : config.GetIntWithExplicitDefaultValue(BatchingDelayKey, 15000);
+    }
+
+    /// <summary>
+    /// Delivers until the queue is empty: the first min(count, 50) records go out and stay queued while the request
+    /// runs; after a success exactly that many leave the front (records logged meanwhile stay behind them), and the
+    /// file loses the same non-warning records. Any failure waits 30 s and offers the same batch again.
+    /// </summary>
+    public async Task SendLoop()
+    {
+        try
+        {
+            while (!QueueIsEmpty)
+            {
+                try
+                {
+                    var n = Math.Min(events.Count, MaxBatchSize);
+                    SDK.Log(string.Format(CultureInfo.InvariantCulture, "[HRLSDK][Analytics] Sending {0} events to server", n));
+                    var batch = new List<Stat>(n);
+                    foreach (var stat in events)
+                    {
+                        if (batch.Count == n) break;
+                        batch.Add(stat);
+                    }
+                    SaveCounterBefore(batch);
+                    await Send(batch);
+                    var fileRecords = 0;
+                    for (var i = 0; i < n; i++)
+                        if (!events.Dequeue().WarningEvent) fileRecords++;
+                    SaveQueue(() => binaryQueue?.Dequeue(fileRecords));
+                }
+                catch (Exception e)
+                {
+                    SDK.Log("[HRLSDK][Analytics] Sending events failed, retrying in 30 s: " + e.Message);
+                    await Wait.RealDelay(TimeSpan.FromMilliseconds(RetryDelayMilliseconds));
+                }
+            }
+        }
+        catch (Exception e)
+        {
+            Log.Exception(e, "[HRLSDK][Analytics] The delivery loop stopped");
+        }
+        finally
+        {
+            sendLoopIsActive = false;
+        }
+    }
+
+    // An id may reach the server only once the stored counter covers it: a process killed before the store saved
+    // could otherwise hand the same id to a new event, which the server would drop as a repeat.
+    private void SaveCounterBefore(List<Stat> batch)
+    {
+        var highest = 0;
+        foreach (var stat in batch) highest = Math.Max(highest, stat.Id);
+        if (highest <= savedEventCounter) return;
+        PlayerPrefs.Save();
+        savedEventCounter = eventCounter;
+    }
+
+    /// <summary>Posts one batch; anything but a 200 answer fails.</summary>
+    protected virtual async Task Send(List<Stat> list)
+    {
+        var server = GameServer() ?? throw new InvalidOperationException("No game server to deliver events to");
+        var request = new EventsRequest
+        {
+            Wifi = NetworkReachability.Current != Reachability.ReachableViaCarrierDataNetwork,
+            Events = list,
+        };
+        var response = await server.Call<GameServerEmptyResponse>(EventsLogPath, request);
+        if (response.HttpStatusCode != 200 || response.StatusCode != Network.StatusCode.Completed)
+            throw new EventsDeliveryException(string.Format(CultureInfo.InvariantCulture, "{0} answered {1} ({2})", EventsLogPath, response.HttpStatusCode, response.StatusCode));
+    }
+
+    /// <summary>
+    /// Opens the queue file and reads its records into memory behind nothing. A file that cannot be read is given
+    /// up: a warning record, the file deleted and a new empty one made. The counter then covers every id in the file.
+    /// </summary>
+    public void LoadQueue()
+    {
+        var forceFlush = true;
+        string? path = null;
+        BinaryQueue? queue = null;
+        try
+        {
+            forceFlush = SDK.RemoteConfig.GetBoolWithExplicitDefaultValue(ForceFlushKey, true);
+            path = DataFolder.Combine(QueueFileName);
+            queue = new BinaryQueue(forceFlush, path);
+            DeleteOldCorruptedBinaryQueue(queue);
+            queue.Initialize();
+            var started = ElapsedMilliseconds();
+            var loaded = new List<Stat>();
+            var highestId = 0;
+            queue.ForEach(reader =>
+            {
+                var stat = Stat.Deserialize(reader);
+                highestId = Math.Max(highestId, stat.Id);
+                loaded.Add(stat);
+            });
+            var took = ElapsedMilliseconds() - started;
+            foreach (var stat in loaded) events.Enqueue(stat);
+            binaryQueue = queue;
+            CoverIdsInFile(highestId);
+            LogSaveQueueWarning(BinaryQueueLoadedWarning, new Dictionary<string, object?>
+            {
+                ["time"] = took.ToString(CultureInfo.InvariantCulture),
+                ["count"] = events.Count.ToString(CultureInfo.InvariantCulture),
+                ["debug_data"] = queue.InitialDebugData,
+            });
+            SDK.Log(string.Format(CultureInfo.InvariantCulture, "[HRLSDK][Analytics] Loaded {0} events to queue", events.Count));
+        }
+        catch (Exception e)
+        {
+            events.Clear();
+            binaryQueue = null;
+            LogLoadQueueException(e, queue);
+            Log.Warning("[HRLSDK][Analytics] The analytics queue file could not be read and is started anew: " + e.Message);
+            queue?.Dispose();
+            if (path is null) return;
+            try
+            {
+                var fresh = new BinaryQueue(forceFlush, path);
+                fresh.Delete();
+                fresh.Initialize();
+                binaryQueue = fresh;
+            }
+            catch (Exception again)
+            {
+                Log.Exception(again, "[HRLSDK][Analytics] No analytics queue file could be made; events are kept in memory");
+            }
+        }
+    }
+
+    private void CoverIdsInFile(int highestId)
+    {
+        if (highestId <= eventCounter) return;
+        eventCounter = highestId;
+        PlayerPrefs.SetInt(EventCounterPrefsKey, eventCounter);
+        PlayerPrefs.Save();
+        savedEventCounter = eventCounter;
+    }
+
+    /// <summary>A file written by an older version of the record format is deleted; the version key then says 8.</summary>
+    public static void DeleteOldCorruptedBinaryQueue(BinaryQueue queue)
+    {
+        if (PlayerPrefs.GetInt(BinaryQueueVersionPrefsKey, 0) <= 7 && queue.Exists) queue.Delete();
+        PlayerPrefs.SetInt(BinaryQueueVersionPrefsKey, BinaryQueueVersion);
+    }
+
+    /// <summary>Runs one change of the file; a failure deletes the file and the backend goes on in memory until the next start.</summary>
+    public void SaveQueue(Action action)
+    {
+        var started = ElapsedMilliseconds();
+        try
+        {
+            action();
+        }
+        catch (Exception e)
+        {
+            LogSaveQueueException(e);
+            Log.Warning("[HRLSDK][Analytics] Writing the analytics queue file failed; events are kept in memory until the next start: " + e.Message);
+            var queue = binaryQueue;
+            binaryQueue = null;
+            try
+            {
+                queue?.Delete();
+            }
+            catch (Exception deleteFailure)
+            {
+                Log.Exception(deleteFailure, "[HRLSDK][Analytics] The analytics queue file could not be deleted");
+            }
+            queue?.Dispose();
+        }
+        var took = ElapsedMilliseconds() - started;
+        if (SDK.Settings.DebugLogsEnabled)
+            SDK.Log(string.Format(CultureInfo.InvariantCulture, "[HRLSDK][Analytics] Saving {0} event queue took {1} ms", events.Count, took));
+        if (took > SaveQueueWarningMilliseconds) LogSaveQueueTooMuchTime(took);
+    }
+
+    public void LogSaveQueueException(Exception e) => LogSaveQueueWarning(SaveQueueExceptionWarning, FillBinaryQueueExceptionData(e, binaryQueue));
+
+    public void LogLoadQueueException(Exception e, BinaryQueue? queue) => LogSaveQueueWarning(LoadQueueExceptionWarning, FillBinaryQueueExceptionData(e, queue));
+
+    public void LogSaveQueueTooMuchTime(long milliseconds) => LogSaveQueueWarning(SaveQueueTooMuchTimeWarning, new Dictionary<string, object?>
+    {
+        ["ms"] = milliseconds.ToString(CultureInfo.InvariantCulture),
+        ["event_count"] = events.Count.ToString(CultureInfo.InvariantCulture),
+    });
+
+    public Dictionary<string, object?> FillBinaryQueueExceptionData(Exception e, BinaryQueue? queue) => new()
+    {
+        ["exception"] = e.GetType().FullName,
+        ["exception_message"] = e.Message,
+        ["event_count"] = events.Count.ToString(CultureInfo.InvariantCulture),
+        ["stack_trace"] = e.StackTrace ?? string.Empty,
+        ["debug_data"] = queue?.GetDebugData() ?? string.Empty,
+        ["debug_data_dequeue"] = queue?.DequeueDebugData ?? string.Empty,
+        ["debug_data_init"] = queue?.InitialDebugData ?? string.Empty,
+        ["bq_version"] = BinaryQueueVersion.ToString(CultureInfo.InvariantCulture),
+    };
+
+    /// <summary>Appends a warning record (memory only), once per name and process; it starts no delivery.</summary>
+    public void LogSaveQueueWarning(string name, Dictionary<string, object?> payload)
+    {
+        if (!reportOncePerSession.Add(name)) return;
+        events.Enqueue(new Stat
+        {
+            Name = name,
+            Payload = payload,
+            CreatedAt = Clock.UtcNow.ToString("O", CultureInfo.InvariantCulture),
+            AppVersion = AppInfo.Version,
+            WarningEvent = true,
+        });
+    }
+}
+
+/// <summary>A batch the game server did not take (no answer, or not a 200).</summary>
+public sealed class EventsDeliveryException(string message) : Exception(message);

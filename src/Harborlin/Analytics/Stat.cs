@@ -1,0 +1,220 @@
+using System.Globalization;
+using System.Runtime.Serialization;
+using System.Text;
+
+namespace Harborlin.Analytics;
+
+/// <summary>
+/// One record of the event backend: what travels to "/events/log" (the JSON names below) and what the queue file
+/// holds (the binary form of <see cref="Serialize"/>, version 6). Warning records live in memory only.
+/// </summary>
+[DataContract]
+public sealed class Stat
+{
+    /// <summary>The version byte <see cref="Serialize"/> writes.</summary>
+    public const byte CurrentVersion = 6;
+
+    [DataMember(Name = "id", Order = 1)] public int Id { get; set; }
+    [DataMember(Name = "name", Order = 2)] public string? Name { get; set; }
+    [DataMember(Name = "game_type", Order = 3)] public string? GameType { get; set; }
+    [DataMember(Name = "screen_name", Order = 4)] public string? ScreenName { get; set; }
+    [DataMember(Name = "argument_type", Order = 5)] public string? ArgumentType { get; set; }
+    [DataMember(Name = "argument_value", Order = 6)] public string? ArgumentValue { get; set; }
+    [DataMember(Name = "subgame", Order = 7)] public string? Subgame { get; set; }
+    [DataMember(Name = "payload", Order = 8)] public Dictionary<string, object?>? Payload { get; set; }
+
+    /// <summary>The event time as round-trip text ("O").</summary>
+    [DataMember(Name = "created_at", Order = 9)] public string? CreatedAt { get; set; }
+
+    [DataMember(Name = "app_version", Order = 10)] public string? AppVersion { get; set; }
+    [DataMember(Name = "offline", Order = 11)] public bool Offline { get; set; }
+    [DataMember(Name = "session_id", Order = 12)] public int SessionNumber { get; set; }
+
+    /// <summary>Kept in the file, never sent; nothing sets it.</summary>
+    public byte Type { get; set; }
+
+    /// <summary>A record about the queue's own health: sent with the events, never written to the file.</summary>
+    public bool WarningEvent { get; set; }
+
+    /// <summary>
+    /// The record in its binary form. <see cref="Name"/>, <see cref="AppVersion"/>, <see cref="CreatedAt"/> and the
+    /// payload keys must not be null: such a record fails here, before anything reaches a file.
+    /// </summary>
+    public MemoryStream Serialize()
+    {
+        var buffer = new MemoryStream(128);
+        using (var writer = new BinaryWriter(buffer, Encoding.UTF8, leaveOpen: true)) Write(writer);
+        return buffer;
+    }
+
+    /// <summary>Writes the binary form (version 6) to <paramref name="writer"/>.</summary>
+    public void Write(BinaryWriter writer)
+    {
+        ArgumentNullException.ThrowIfNull(Name, nameof(Name));
+        ArgumentNullException.ThrowIfNull(AppVersion, nameof(AppVersion));
+        ArgumentNullException.ThrowIfNull(CreatedAt, nameof(CreatedAt));
+        writer.Write(CurrentVersion);
+        writer.Write(Type);
+        writer.Write(Name);
+        writer.Write(AppVersion);
+        var payload = Payload;
+        writer.Write(payload?.Count ?? 0);
+        if (payload is not null)
+        {
+            foreach (var (key, value) in payload)
+            {
+                writer.Write(key);
+                writer.WriteObject(value);
+            }
+        }
+        writer.Write(CreatedAt);
+        writer.Write(Offline);
+        writer.Write(SessionNumber);
+        writer.WriteNullableString(GameType);
+        writer.WriteNullableString(ScreenName);
+        writer.WriteNullableString(ArgumentType);
+        writer.WriteNullableString(ArgumentValue);
+        writer.WriteNullableString(Subgame);
+        writer.Write(Id);
+    }
+
+    /// <summary>
+    /// Reads one record of any version: 0 is an empty record; 1 to 5 lack the later fields (their defaults stay);
+    /// a version above 6 reads as 6. A damaged record fails with the reader's exception.
+    /// </summary>
+    public static Stat Deserialize(BinaryReader reader)
+    {
+        var stat = new Stat();
+        var version = reader.ReadByte();
+        if (version == 0) return stat;
+        stat.Type = reader.ReadByte();
+        stat.Name = reader.ReadString();
+        stat.AppVersion = reader.ReadString();
+        var count = reader.ReadInt32();
+        if (count > 0)
+        {
+            // Not sized by the count: a damaged count must not become one huge allocation.
+            var payload = new Dictionary<string, object?>(StringComparer.Ordinal);
+            for (var i = 0; i < count; i++)
+            {
+                var key = reader.ReadString();
+                payload[key] = version <= 5 ? reader.ReadString() : reader.ReadObject();
+            }
+            stat.Payload = payload;
+        }
+        stat.CreatedAt = reader.ReadString();
+        if (version == 1) return stat;
+        stat.Offline = reader.ReadBoolean();
+        if (version == 2) return stat;
+        stat.SessionNumber = reader.ReadInt32();
+        if (version == 3) return stat;
+        stat.GameType = reader.ReadNullableString();
+        stat.ScreenName = reader.ReadNullableString();
+        stat.ArgumentType = reader.ReadNullableString();
+        stat.ArgumentValue = reader.ReadNullableString();
+        stat.Subgame = reader.ReadNullableString();
+        if (version == 4) return stat;
+        stat.Id = reader.ReadInt32();
+        return stat;
+    }
+}
+
+/// <summary>The typed values and nullable texts of the queue file's records.</summary>
+public static class BinaryExtensions
+{
+    /// <summary>The tag byte before each payload value.</summary>
+    public enum ByteType : byte
+    {
+        Null = 0,
+        Int = 1,
+        Float = 2,
+        Double = 3,
+        Decimal = 4,
+        String = 5,
+        Long = 6,
+        Byte = 7,
+        Bool = 8,
+    }
+
+    /// <summary>Byte 0 for null; byte 1 and the text otherwise.</summary>
+    public static void WriteNullableString(this BinaryWriter writer, string? value)
+    {
+        if (value is null)
+        {
+            writer.Write((byte)0);
+            return;
+        }
+        writer.Write((byte)1);
+        writer.Write(value);
+    }
+
+    /// <summary>The text after a marker byte 1; any other marker means null.</summary>
+    public static string? ReadNullableString(this BinaryReader reader) => reader.ReadByte() == 1 ? reader.ReadString() : null;
+
+    /// <summary>
+    /// The tag of the value's exact type, then the value. Values of other types (enumerations, other integers,
+    /// objects) are written as their invariant text and read back as texts.
+    /// </summary>
+    public static void WriteObject(this BinaryWriter writer, object? value)
+    {
+        switch (value)
+        {
+            case null:
+                writer.Write((byte)ByteType.Null);
+                break;
+            case int i:
+                writer.Write((byte)ByteType.Int);
+                writer.Write(i);
+                break;
+            case float f:
+                writer.Write((byte)ByteType.Float);
+                writer.Write(f);
+                break;
+            case double d:
+                writer.Write((byte)ByteType.Double);
+                writer.Write(d);
+                break;
+            case decimal m:
+                writer.Write((byte)ByteType.Decimal);
+                writer.Write(m);
+                break;
+            case string s:
+                writer.Write((byte)ByteType.String);
+                writer.Write(s);
+                break;
+            case long l:
+                writer.Write((byte)ByteType.Long);
+                writer.Write(l);
+                break;
+            case byte b:
+                writer.Write((byte)ByteType.Byte);
+                writer.Write(b);
+                break;
+            case bool flag:
+                writer.Write((byte)ByteType.Bool);
+                writer.Write(flag);
+                break;
+            default:
+                writer.Write((byte)ByteType.String);
+                writer.Write(Convert.ToString(value, CultureInfo.InvariantCulture) ?? string.Empty);
+                break;
+        }
+    }
+
+    /// <summary>True for the values written with their own tag (null included); others are written as text.</summary>
+    public static bool IsTyped(object? value) => value is null or int or float or double or decimal or string or long or byte or bool;
+
+    /// <summary>One tagged value; the text tag and every unknown tag read a text.</summary>
+    public static object? ReadObject(this BinaryReader reader) => (ByteType)reader.ReadByte() switch
+    {
+        ByteType.Null => null,
+        ByteType.Int => reader.ReadInt32(),
+        ByteType.Float => reader.ReadSingle(),
+        ByteType.Double => reader.ReadDouble(),
+        ByteType.Decimal => reader.ReadDecimal(),
+        ByteType.Long => reader.ReadInt64(),
+        ByteType.Byte => reader.ReadByte(),
+        ByteType.Bool => reader.ReadBoolean(),
+        _ => reader.ReadString(),
+    };
+}
