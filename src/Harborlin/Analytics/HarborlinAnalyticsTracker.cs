@@ -341,11 +341,17 @@ public class HarborlinAnalyticsTracker : AnalyticsTracker
         savedEventCounter = eventCounter;
     }
 
-    /// <summary>A file written by an older version of the record format is deleted; the version key then says 8.</summary>
+    /// <summary>
+    /// A file written by an older version of the record format is deleted; the version key then says 8, saved at once:
+    /// a process killed before the store's own save would otherwise have the next start delete a current file.
+    /// </summary>
     public static void DeleteOldCorruptedBinaryQueue(BinaryQueue queue)
     {
-        if (PlayerPrefs.GetInt(BinaryQueueVersionPrefsKey, 0) <= 7 && queue.Exists) queue.Delete();
+        var version = PlayerPrefs.GetInt(BinaryQueueVersionPrefsKey, 0);
+        if (version <= 7 && queue.Exists) queue.Delete();
+        if (version == BinaryQueueVersion) return;
         PlayerPrefs.SetInt(BinaryQueueVersionPrefsKey, BinaryQueueVersion);
+        PlayerPrefs.Save();
     }
 
     /// <summary>Runs one change of the file; a failure deletes the file and the backend goes on in memory until the next start.</summary>

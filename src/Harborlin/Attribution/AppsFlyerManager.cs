@@ -38,8 +38,8 @@ public class AppsFlyerManager : IAppsFlyerManager, IAttributionEvents
     /// <summary>The attribution client (the desktop stand-in unless another is installed before <see cref="Init"/>).</summary>
     public IAttributionClient Client { get; set; } = new DesktopAttributionClient();
 
-    /// <summary>The game-server client told to repeat its init call when the attribution changes.</summary>
-    public Func<GameServer.GameServer?> GameServer { get; set; } = () => SDK.GameServer as GameServer.GameServer;
+    /// <summary>Makes the game server repeat its init call (when the attribution changes).</summary>
+    public Action RepeatInitCall { get; set; } = () => (SDK.GameServer as GameServer.GameServer)?.ForceReinit();
 
     public AppsFlyerConversionDataHelper? ConversionDataHelper { get; private set; }
 
@@ -178,7 +178,7 @@ public class AppsFlyerManager : IAppsFlyerManager, IAttributionEvents
             Log.Info($"[HRLSDK][AppsFlyer] Attribution data changed \"{storedMediaSource}\" -> \"{mediaSource}\", \"{storedCampaign}\" -> \"{campaign}\"");
             PlayerPrefs.SetString(MediaSourcePrefsKey, mediaSource);
             PlayerPrefs.SetString(CampaignPrefsKey, campaign);
-            GameServer()?.ForceReinit();
+            RepeatInitCall();
         }
         OnConversionDataReceived?.Invoke(data);
     }
