@@ -42,7 +42,8 @@ public sealed class TestLoop : SynchronizationContext, IFrameScheduler, IDisposa
     public override void Post(SendOrPostCallback d, object? state)
     {
         queue.Enqueue((d, state));
-        posted.Set();
+        try { posted.Set(); }
+        catch (ObjectDisposedException) { } // a completion arriving after the loop ended (a "killed" process) is dropped
     }
 
     public override void Send(SendOrPostCallback d, object? state)
