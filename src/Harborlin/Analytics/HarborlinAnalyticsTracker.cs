@@ -45,6 +45,8 @@ public class HarborlinAnalyticsTracker : AnalyticsTracker
     public const string SaveQueueTooMuchTimeWarning = "Analytics_SaveQueue_TooMuchTime";
 
     private readonly Queue<Stat> events = new();
+    private readonly MemoryStream recordBuffer = new(256);
+    private BinaryWriter? recordWriter;
     private readonly HashSet<string> reportOncePerSession = new(StringComparer.Ordinal);
     private BinaryQueue? binaryQueue;
     private bool sendLoopIsActive;
@@ -151,7 +153,7 @@ public class HarborlinAnalyticsTracker : AnalyticsTracker
         try
         {
             events.Enqueue(stat);
-            SaveQueue(() => binaryQueue?.Add(stat.Serialize()));
+            SaveQueue(() => AddToFile(stat));
             // A banner impression leaves with the next batch but never starts one.
             if (stat.Name == AnalyticEvents.AdImpressionBanner || sendLoopIsActive) return;
             sendLoopIsActive = true;
@@ -173,6 +175,17 @@ public class HarborlinAnalyticsTracker : AnalyticsTracker
             Log.Exception(e, "[HRLSDK][Analytics] The wait before a delivery failed");
         }
         await SendLoop();
+    }
+
+    // The record's binary form through one reused buffer (the same bytes as Stat.Serialize).
+    private void AddToFile(Stat stat)
+    {
+        if (binaryQueue is null) return;
+        recordBuffer.SetLength(0);
+        recordWriter ??= new BinaryWriter(recordBuffer, System.Text.Encoding.UTF8, leaveOpen: true);
+        stat.Write(recordWriter);
+        recordWriter.Flush();
+        binaryQueue.Add(recordBuffer);
     }
 
     /// <summary>Waits for the game server's current init call; the milliseconds it took (fraction cut off).</summary>

@@ -13,13 +13,21 @@ public enum Reachability
 
 /// <summary>
 /// The device's network state. A desktop has no carrier network: it is on the local network whenever an interface
-/// is up, else offline. Tests install their own answer.
+/// is up, else offline. Asking the system walks every interface, so the answer is kept for a second (every event
+/// reads it). Tests install their own answer.
 /// </summary>
 public static class NetworkReachability
 {
+    private static readonly long CacheTicks = System.Diagnostics.Stopwatch.Frequency;
     private static Func<Reachability> current = Desktop;
+    private static Reachability desktopState;
+    private static long desktopCheckedAt = long.MinValue;
 
-    static NetworkReachability() => StaticState.Register(() => current = Desktop);
+    static NetworkReachability() => StaticState.Register(() =>
+    {
+        current = Desktop;
+        desktopCheckedAt = long.MinValue;
+    });
 
     public static Reachability Current => current();
 
@@ -27,13 +35,17 @@ public static class NetworkReachability
 
     private static Reachability Desktop()
     {
+        var now = System.Diagnostics.Stopwatch.GetTimestamp();
+        if (desktopCheckedAt != long.MinValue && now - desktopCheckedAt < CacheTicks) return desktopState;
         try
         {
-            return NetworkInterface.GetIsNetworkAvailable() ? Reachability.ReachableViaLocalAreaNetwork : Reachability.NotReachable;
+            desktopState = NetworkInterface.GetIsNetworkAvailable() ? Reachability.ReachableViaLocalAreaNetwork : Reachability.NotReachable;
         }
         catch (NetworkInformationException)
         {
-            return Reachability.NotReachable;
+            desktopState = Reachability.NotReachable;
         }
+        desktopCheckedAt = now;
+        return desktopState;
     }
 }

@@ -194,7 +194,7 @@ public class AppsFlyerManager : IAppsFlyerManager, IAttributionEvents
     private static decimal ReadDecimal(string key)
     {
         var text = PlayerPrefs.GetString(key, "0.0");
-        if (decimal.TryParse(text, NumberStyles.Number, CultureInfo.InvariantCulture, out var value)) return value;
+        if (decimal.TryParse(text, NumberStyles.Float, CultureInfo.InvariantCulture, out var value)) return value;
         Log.InvalidData("[HRLSDK][AppsFlyer] The stored amount \"" + key + "\" is not a decimal; 0 is used.");
         return 0m;
     }

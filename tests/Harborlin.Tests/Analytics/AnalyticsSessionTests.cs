@@ -132,6 +132,25 @@ public sealed class AnalyticsSessionTests : IDisposable
         Assert.Equal((null, null, "saga"), (numbered.ArgumentType, numbered.Payload, numbered.Subgame));
     }
 
+    [Fact]
+    public void The_sdk_start_runs_the_three_trackers_in_order_and_records_the_first_session_in_the_queue_file()
+    {
+        new RecordingServices().Install();
+        SDK.Analytics = new Harborlin.Analytics.Analytics();
+        SDK.Init(null);
+        var facade = (Harborlin.Analytics.Analytics)SDK.Analytics;
+        Assert.Equal([typeof(HarborlinAnalyticsTracker), typeof(FirebaseAnalyticsTracker), typeof(AppsFlyerAnalyticsTracker)], facade.Trackers.Select(t => t.GetType()));
+        Assert.NotNull(SDK.HostObject!.GetComponent<AnalyticsSessionHelper>());
+
+        var backend = (HarborlinAnalyticsTracker)facade.Trackers[0];
+        var names = new List<string>();
+        backend.Queue!.ForEach(r => names.Add(Stat.Deserialize(r).Name!));
+        Assert.Equal(["Session_Start", "SessionStart_1"], names.Take(2));
+        Assert.Contains("App_First_Open", names);
+        Assert.Equal(names.Count, backend.EventCounter);
+        Assert.True(File.Exists(sdk.PathIn(HarborlinAnalyticsTracker.QueueFileName)));
+    }
+
     public static TheoryData<string, string?, string, string, float> EndedSessions() => new()
     {
         // start (relative to the stored end, null: missing), expected "time", "session_length", lifetime length after
