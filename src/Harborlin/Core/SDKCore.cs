@@ -126,7 +126,7 @@ public static class SDKCore
 
     public static bool Initialized { get; internal set; }
 
-    private static Func<T> Missing<T>(string what) =>
+    internal static Func<T> Missing<T>(string what) =>
         () => throw new InvalidOperationException($"[HRLSDK] No {what} is available in this build.");
 
     private static void Reset()

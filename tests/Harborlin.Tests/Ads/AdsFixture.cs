@@ -78,7 +78,12 @@ public sealed class AdsFixture : IDisposable
         // The test body is the game's main thread: awaits in ad code resume at the engine's next drain.
         SynchronizationContext.SetSynchronizationContext(Host.Engine.MainThread);
         if (!FirstStartup) PlayerPrefs.SetInt(SDKStats.AppStartCountPrefsKey, Math.Max(1, PlayerPrefs.GetInt(SDKStats.AppStartCountPrefsKey, 1)));
-        else PlayerPrefs.DeleteKey(SDKStats.AppStartCountPrefsKey);
+        else
+        {
+            // A fresh install: no start counted and no analytics session yet (else the count starts from the sessions).
+            PlayerPrefs.DeleteKey(SDKStats.AppStartCountPrefsKey);
+            PlayerPrefs.DeleteKey(AnalyticsSessionHelper.SessionNumberPrefsKey);
+        }
         AnalyticsSessionHelper.MigratePlayerPrefs();
         SDK.Stats.Init();
         SDK.Settings.DebugLogsEnabled = true;

@@ -88,8 +88,17 @@ public sealed class SdkFacadeTests : IDisposable
     [Fact]
     public void A_service_without_an_implementation_fails_clearly()
     {
-        var e = Assert.Throws<InvalidOperationException>(() => SDK.AppsFlyer);
-        Assert.Contains("attribution manager", e.Message, StringComparison.Ordinal);
+        var factory = SDKCore.AppsFlyerFactory;
+        SDKCore.AppsFlyerFactory = SDKCore.Missing<IAppsFlyerManager>("attribution manager");
+        try
+        {
+            var e = Assert.Throws<InvalidOperationException>(() => SDK.AppsFlyer);
+            Assert.Contains("attribution manager", e.Message, StringComparison.Ordinal);
+        }
+        finally
+        {
+            SDKCore.AppsFlyerFactory = factory;
+        }
     }
 
     [Fact]
