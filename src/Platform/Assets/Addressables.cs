@@ -1,3 +1,4 @@
+using Platform.Runtime;
 using Platform.Scene;
 
 namespace Platform.Assets;
@@ -197,17 +198,56 @@ public sealed class AddressRegistry
         return Resources.Exists(address) ? Resources.Load<TextAsset>(address) : null;
     }
 
-    private static async void FinishLater(Action complete)
+    /// <summary>Completes a load at the start of the next frame of the running engine (at once without one).</summary>
+    private static void FinishLater(Action complete)
     {
-        try
+        if (Engine.Current is { } engine) LoadPump.For(engine).Queue(complete);
+        else complete();
+    }
+
+    /// <summary>Finishes the loads queued in earlier frames, before the Update of each frame of one engine.</summary>
+    private sealed class LoadPump
+    {
+        private static readonly System.Runtime.CompilerServices.ConditionalWeakTable<Engine, LoadPump> Pumps = new();
+        private readonly Engine engine;
+        private readonly List<(Action Complete, int Frame)> queued = new();
+        private readonly List<Action> due = new();
+
+        private LoadPump(Engine engine)
         {
-            if (Wait.HasScheduler) await Wait.NextFrame();
+            this.engine = engine;
+            engine.AddSystem(FramePhase.PointerDispatch, "addressable loads", _ => Run());
         }
-        catch (Exception e)
+
+        public static LoadPump For(Engine engine)
         {
-            Log.Exception(e, "Waiting for an addressable load failed");
+            lock (Pumps) return Pumps.GetValue(engine, e => new LoadPump(e));
         }
-        complete();
+
+        public void Queue(Action complete)
+        {
+            lock (queued) queued.Add((complete, engine.Time.FrameCount));
+        }
+
+        private void Run()
+        {
+            lock (queued)
+            {
+                var frame = engine.Time.FrameCount;
+                for (var i = 0; i < queued.Count; i++)
+                {
+                    if (queued[i].Frame >= frame) continue;
+                    due.Add(queued[i].Complete);
+                    queued.RemoveAt(i--);
+                }
+            }
+            foreach (var complete in due)
+            {
+                try { complete(); }
+                catch (Exception e) { Log.Exception(e, "Finishing an addressable load failed"); }
+            }
+            due.Clear();
+        }
     }
 
     private sealed class Holder(AddressRegistry registry, string address) : IDisposable
