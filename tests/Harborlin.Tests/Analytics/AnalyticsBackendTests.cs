@@ -239,6 +239,19 @@ public sealed class AnalyticsBackendTests : IDisposable
         Assert.Equal(1, next.FileRecords);
     }
 
+    [Fact]
+    public void A_slow_save_is_reported_once_per_process()
+    {
+        var process = device.Start(startServer: false);
+        var milliseconds = 0L;
+        process.Backend.ElapsedMilliseconds = () => milliseconds += 150;
+        process.LogMany(3);
+        var slow = process.Backend.Events.Where(e => e.Name == "Analytics_SaveQueue_TooMuchTime").ToArray();
+        var warning = Assert.Single(slow);
+        Assert.Equal(("150", "2"), ((string?)warning.Payload!["ms"], (string?)warning.Payload["event_count"]));
+        Assert.Equal(3, process.FileRecords);
+    }
+
     private sealed class FailingWrites : BinaryQueueFiles
     {
         public override Stream Open(string path) => new NoWrites(base.Open(path));
