@@ -1,4 +1,3 @@
-using System.Runtime.CompilerServices;
 using Platform.Runtime;
 using Platform.Scene;
 
@@ -11,9 +10,6 @@ namespace Platform.Animation;
 /// </summary>
 public sealed class AnimationRuntime
 {
-    private static readonly ConditionalWeakTable<Engine, AnimationRuntime> Runtimes = new();
-    private static readonly object Gate = new();
-
     private readonly List<IAnimationStepped> stepped = new();
     private readonly List<IAnimationStepped> pendingRemoval = new();
     private bool stepping;
@@ -31,27 +27,13 @@ public sealed class AnimationRuntime
 
     public static AnimationRuntime Install(Engine engine) => For(engine);
 
-    public static AnimationRuntime For(Engine engine)
-    {
-        lock (Gate)
-        {
-            if (!Runtimes.TryGetValue(engine, out var runtime))
-            {
-                runtime = new AnimationRuntime(engine);
-                Runtimes.Add(engine, runtime);
-            }
-            return runtime;
-        }
-    }
+    public static AnimationRuntime For(Engine engine) => PerEngine<AnimationRuntime>.Get(engine, static e => new AnimationRuntime(e));
 
     /// <summary>The runtime of the engine of the calling flow (installed on first use); null without an engine.</summary>
     public static AnimationRuntime? Current => Engine.Current is { } e ? For(e) : null;
 
-    internal static AnimationRuntime? ForObject(GameObject? go)
-    {
-        var engine = go?.Scene?.Engine ?? Engine.Current;
-        return engine is null ? null : For(engine);
-    }
+    internal static AnimationRuntime? ForObject(GameObject? go) =>
+        PerEngine<AnimationRuntime>.ForObject(go, static e => new AnimationRuntime(e));
 
     internal void Register(IAnimationStepped item)
     {

@@ -208,7 +208,6 @@ public sealed class AddressRegistry
     /// <summary>Finishes the loads queued in earlier frames, before the Update of each frame of one engine.</summary>
     private sealed class LoadPump
     {
-        private static readonly System.Runtime.CompilerServices.ConditionalWeakTable<Engine, LoadPump> Pumps = new();
         private readonly Engine engine;
         private readonly List<(Action Complete, int Frame)> queued = new();
         private readonly List<Action> due = new();
@@ -219,10 +218,7 @@ public sealed class AddressRegistry
             engine.AddSystem(FramePhase.PointerDispatch, "addressable loads", _ => Run());
         }
 
-        public static LoadPump For(Engine engine)
-        {
-            lock (Pumps) return Pumps.GetValue(engine, e => new LoadPump(e));
-        }
+        public static LoadPump For(Engine engine) => PerEngine<LoadPump>.Get(engine, static e => new LoadPump(e));
 
         public void Queue(Action complete)
         {

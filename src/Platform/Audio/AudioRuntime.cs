@@ -1,4 +1,3 @@
-using System.Runtime.CompilerServices;
 using Platform.Runtime;
 using Platform.Scene;
 
@@ -34,8 +33,6 @@ public readonly record struct PlayRecord(double Time, string Source, string Clip
 public sealed class AudioRuntime
 {
     private const int RecordLimit = 512;
-    private static readonly ConditionalWeakTable<Engine, AudioRuntime> Runtimes = new();
-    private static readonly object Gate = new();
 
     private readonly List<AudioSource> sources = new();
     private readonly List<PlayRecord> played = new();
@@ -61,18 +58,7 @@ public sealed class AudioRuntime
     /// <summary>Raised when the platform reports a change of the audio configuration (true: another output device).</summary>
     public event Action<bool>? ConfigurationChanged;
 
-    public static AudioRuntime For(Engine engine)
-    {
-        lock (Gate)
-        {
-            if (!Runtimes.TryGetValue(engine, out var runtime))
-            {
-                runtime = new AudioRuntime(engine);
-                Runtimes.Add(engine, runtime);
-            }
-            return runtime;
-        }
-    }
+    public static AudioRuntime For(Engine engine) => PerEngine<AudioRuntime>.Get(engine, static e => new AudioRuntime(e));
 
     /// <summary>Installs the runtime with a sound device; a device that cannot open leaves the game silent with one warning.</summary>
     public static AudioRuntime Install(Engine engine, IAudioOutput? device)
@@ -93,11 +79,7 @@ public sealed class AudioRuntime
 
     public static AudioRuntime? Current => Engine.Current is { } e ? For(e) : null;
 
-    internal static AudioRuntime? ForObject(GameObject? go)
-    {
-        var engine = go?.Scene?.Engine ?? Engine.Current;
-        return engine is null ? null : For(engine);
-    }
+    internal static AudioRuntime? ForObject(GameObject? go) => PerEngine<AudioRuntime>.ForObject(go, static e => new AudioRuntime(e));
 
     /// <summary>The platform reports a changed audio configuration (another device, another rate).</summary>
     public void RaiseConfigurationChanged(bool deviceWasChanged)

@@ -1,5 +1,4 @@
 using System.Numerics;
-using System.Runtime.CompilerServices;
 using Platform.Runtime;
 using Platform.Scene;
 using Platform.Testing;
@@ -84,8 +83,6 @@ public sealed class NativeDialogs
     /// <summary>The overlay's canvas sorting order, above every game canvas.</summary>
     public const int OverlaySortingOrder = 30000;
 
-    private static readonly ConditionalWeakTable<Engine, NativeDialogs> All = new();
-    private static readonly object Gate = new();
     private readonly List<NativeDialog> pending = new();
     private Canvas? overlay;
 
@@ -104,18 +101,7 @@ public sealed class NativeDialogs
 
     public event Action<NativeDialog>? Shown;
 
-    public static NativeDialogs For(Engine engine)
-    {
-        lock (Gate)
-        {
-            if (!All.TryGetValue(engine, out var d))
-            {
-                d = new NativeDialogs(engine);
-                All.Add(engine, d);
-            }
-            return d;
-        }
-    }
+    public static NativeDialogs For(Engine engine) => PerEngine<NativeDialogs>.Get(engine, static e => new NativeDialogs(e));
 
     public static NativeDialogs Current => For(Engine.Current ?? throw new InvalidOperationException("Native dialogs need a running engine."));
 

@@ -22,13 +22,12 @@ public sealed class Haptics
         [KeyboardTap] = 3,
     };
 
-    private static readonly System.Runtime.CompilerServices.ConditionalWeakTable<Engine, Haptics> All = new();
     private readonly List<HapticRecord> performed = new();
     private readonly Engine? engine;
 
     private Haptics(Engine? engine) => this.engine = engine;
 
-    public static Haptics For(Engine engine) => All.GetValue(engine, e => new Haptics(e));
+    public static Haptics For(Engine engine) => PerEngine<Haptics>.Get(engine, static e => new Haptics(e));
 
     /// <summary>The haptics of the engine of the calling flow.</summary>
     public static Haptics Current => For(Engine.Current ?? throw new InvalidOperationException("Haptics need a running engine."));
