@@ -172,7 +172,7 @@ public sealed class AnalyticsAttributionTests : IDisposable
         sdk.Host!.Frames(2);
 
         Assert.Equal(["debug True", "user " + SDK.GameServer.ExternalId, "init key-from-setting id123", "deep links", "att 30", "start", "uninstall push-1"], client.Calls);
-        var helperObject = SDK.HostObject.Transform.Find(AppsFlyerConversionDataHelper.ObjectName);
+        var helperObject = SDK.HostObject!.Transform.Find(AppsFlyerConversionDataHelper.ObjectName);
         Assert.NotNull(helperObject);
         Assert.Same(client.Listener, helperObject!.GameObject.GetComponent<AppsFlyerConversionDataHelper>());
         Assert.DoesNotContain("key-from-setting", string.Join("\n", sdk.LogSink.Messages), StringComparison.Ordinal);
