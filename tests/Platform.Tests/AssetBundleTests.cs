@@ -35,7 +35,8 @@ public sealed class AssetBundleTests : IDisposable
         return new AssetBundleBuilder()
             .AddTexture("textures/icon.png", icon)
             .AddText("templates/theme.json", "{\"Name\":\"forest\",\"Tiles\":3}")
-            .Add("sounds/tap.wav", [1, 2, 3])
+            .AddSound("sounds/tap.wav", new Platform.Audio.AudioClip("tap", [0f, 0.5f, -0.5f, 1f], 22050))
+            .Add("sounds/broken.wav", [1, 2, 3])
             .Build();
     }
 
@@ -53,7 +54,7 @@ public sealed class AssetBundleTests : IDisposable
         var bundle = AssetBundle.LoadFromFile(Write(bytes), Crc32.Compute(bytes), "theme", out var error);
         Assert.NotNull(bundle);
         Assert.Equal(string.Empty, error);
-        Assert.Equal(["textures/icon.png", "templates/theme.json", "sounds/tap.wav"], bundle!.AssetNames);
+        Assert.Equal(["textures/icon.png", "templates/theme.json", "sounds/tap.wav", "sounds/broken.wav"], bundle!.AssetNames);
 
         var icon = bundle.LoadAsset<Texture>("textures/icon")!;
         Assert.Equal(new Color32(200, 0, 0), icon.GetPixel(1, 0));
@@ -61,7 +62,11 @@ public sealed class AssetBundleTests : IDisposable
         var theme = bundle.LoadAsset<ThemeDescription>("templates/theme")!;
         Assert.Equal(("forest", 3), (theme.Name, theme.Tiles));
         Assert.Equal("{\"Name\":\"forest\",\"Tiles\":3}", bundle.LoadAsset<TextAsset>("theme")!.Text);
-        Assert.Equal([1, 2, 3], bundle.LoadBytes("sounds/tap.wav"));
+        var tap = bundle.LoadAsset<Platform.Audio.AudioClip>("tap")!;
+        Assert.Equal(22050, tap.SampleRate);
+        Assert.Equal([0f, 0.5f, -0.5f, 1f], tap.Samples.Select(v => MathF.Round(v, 3)));
+        Assert.Null(bundle.LoadAsset<Platform.Audio.AudioClip>("sounds/broken"));
+        Assert.Equal([1, 2, 3], bundle.LoadBytes("sounds/broken.wav"));
         Assert.Null(bundle.LoadAsset<Texture>("templates/theme"));
         Assert.Null(bundle.LoadAsset<Texture>("missing"));
 

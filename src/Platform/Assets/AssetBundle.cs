@@ -6,7 +6,7 @@ using Platform.Rendering;
 namespace Platform.Assets;
 
 /// <summary>
-/// A loaded asset bundle: a data-only zip archive of textures (PNG), sounds (WAV, OGG), texts and JSON documents
+/// A loaded asset bundle: a data-only zip archive of textures (PNG), sounds (PCM WAV), texts and JSON documents
 /// (configuration and templates described in JSON). Nothing in a bundle is ever run. Entries are checked when the
 /// bundle loads: each must be a plain relative path that stays inside the bundle's folder, with a data extension,
 /// within the size limits; one bad entry refuses the whole bundle. Only one bundle of a name is loaded at a time.
@@ -20,7 +20,7 @@ public sealed class AssetBundle
 
     /// <summary>The extensions a bundle may carry; anything else refuses the bundle.</summary>
     public static readonly IReadOnlySet<string> DataExtensions =
-        new HashSet<string>(StringComparer.OrdinalIgnoreCase) { ".png", ".json", ".txt", ".wav", ".ogg", ".bytes" };
+        new HashSet<string>(StringComparer.OrdinalIgnoreCase) { ".png", ".json", ".txt", ".wav", ".bytes" };
 
     private static readonly object Gate = new();
     private static readonly List<AssetBundle> Loaded = new();
@@ -237,7 +237,7 @@ public sealed class AssetBundle
     }
 
     /// <summary>
-    /// An asset as <typeparamref name="T"/>: a <see cref="Texture"/> from a PNG, a <see cref="TextAsset"/> of any entry,
+    /// An asset as <typeparamref name="T"/>: a <see cref="Texture"/> from a PNG, an <see cref="Audio.AudioClip"/> from a WAV, a <see cref="TextAsset"/> of any entry,
     /// the raw bytes, or any other type read from a JSON entry. The same object is given for each load of one asset and
     /// type. Null (logged) when the asset is missing or cannot be read as the type.
     /// </summary>
@@ -261,6 +261,7 @@ public sealed class AssetBundle
         if (typeof(T) == typeof(byte[])) asset = bytes;
         else if (typeof(T) == typeof(TextAsset)) asset = new TextAsset(Path.GetFileNameWithoutExtension(entry.Name), bytes);
         else if (typeof(T) == typeof(Texture)) asset = Texture.FromPng(bytes, Path.GetFileNameWithoutExtension(entry.Name));
+        else if (typeof(T) == typeof(Audio.AudioClip)) asset = ReadWav(bytes, Path.GetFileNameWithoutExtension(entry.Name));
         else if (entry.Name.EndsWith(".json", StringComparison.OrdinalIgnoreCase))
         {
             try
@@ -279,6 +280,57 @@ public sealed class AssetBundle
         }
         taken[key] = typed;
         return typed;
+    }
+
+    /// <summary>A clip from 16-bit PCM WAV data (channels mixed to one); null (logged) for anything else.</summary>
+    internal static Audio.AudioClip? ReadWav(byte[] data, string name)
+    {
+        try
+        {
+            var span = data.AsSpan();
+            if (span.Length < 12 || !span[..4].SequenceEqual("RIFF"u8) || !span.Slice(8, 4).SequenceEqual("WAVE"u8))
+                throw new InvalidDataException("not a WAV file");
+            int channels = 0, rate = 0, bits = 0;
+            var position = 12;
+            while (position + 8 <= span.Length)
+            {
+                var id = span.Slice(position, 4);
+                var size = System.Buffers.Binary.BinaryPrimitives.ReadInt32LittleEndian(span.Slice(position + 4, 4));
+                var body = position + 8;
+                if (size < 0 || size > span.Length - body) throw new InvalidDataException("a chunk runs past the end");
+                if (id.SequenceEqual("fmt "u8) && size >= 16)
+                {
+                    var format = System.Buffers.Binary.BinaryPrimitives.ReadInt16LittleEndian(span.Slice(body, 2));
+                    channels = System.Buffers.Binary.BinaryPrimitives.ReadInt16LittleEndian(span.Slice(body + 2, 2));
+                    rate = System.Buffers.Binary.BinaryPrimitives.ReadInt32LittleEndian(span.Slice(body + 4, 4));
+                    bits = System.Buffers.Binary.BinaryPrimitives.ReadInt16LittleEndian(span.Slice(body + 14, 2));
+                    if (format != 1 || bits != 16 || channels is < 1 or > 2 || rate is < 8000 or > 192000)
+                        throw new InvalidDataException("only 16-bit PCM with one or two channels is read");
+                }
+                else if (id.SequenceEqual("data"u8))
+                {
+                    if (channels == 0) throw new InvalidDataException("the data comes before the format");
+                    var frames = size / (2 * channels);
+                    if (frames > Audio.AudioClip.MaxSamples) throw new InvalidDataException("longer than the longest clip");
+                    var samples = new float[frames];
+                    for (var i = 0; i < frames; i++)
+                    {
+                        var sum = 0f;
+                        for (var c = 0; c < channels; c++)
+                            sum += System.Buffers.Binary.BinaryPrimitives.ReadInt16LittleEndian(span.Slice(body + (i * channels + c) * 2, 2)) / 32768f;
+                        samples[i] = sum / channels;
+                    }
+                    return new Audio.AudioClip(name, samples, rate);
+                }
+                position = body + size + (size & 1);
+            }
+            throw new InvalidDataException("no data chunk");
+        }
+        catch (Exception e) when (e is InvalidDataException or ArgumentException)
+        {
+            Log.InvalidData("Sound \"" + name + "\" cannot be read: " + e.Message);
+            return null;
+        }
     }
 
     /// <summary>
@@ -317,6 +369,28 @@ public sealed class AssetBundleBuilder
     public AssetBundleBuilder AddText(string name, string text) => Add(name, Storage.DataFiles.Utf8.GetBytes(text));
 
     public AssetBundleBuilder AddTexture(string name, Texture texture) => Add(name, texture.ToPng());
+
+    /// <summary>Adds a clip as mono 16-bit PCM WAV.</summary>
+    public AssetBundleBuilder AddSound(string name, Audio.AudioClip clip)
+    {
+        var data = new byte[44 + clip.SampleCount * 2];
+        var span = data.AsSpan();
+        "RIFF"u8.CopyTo(span);
+        System.Buffers.Binary.BinaryPrimitives.WriteInt32LittleEndian(span[4..], data.Length - 8);
+        "WAVEfmt "u8.CopyTo(span[8..]);
+        System.Buffers.Binary.BinaryPrimitives.WriteInt32LittleEndian(span[16..], 16);
+        System.Buffers.Binary.BinaryPrimitives.WriteInt16LittleEndian(span[20..], 1);
+        System.Buffers.Binary.BinaryPrimitives.WriteInt16LittleEndian(span[22..], 1);
+        System.Buffers.Binary.BinaryPrimitives.WriteInt32LittleEndian(span[24..], clip.SampleRate);
+        System.Buffers.Binary.BinaryPrimitives.WriteInt32LittleEndian(span[28..], clip.SampleRate * 2);
+        System.Buffers.Binary.BinaryPrimitives.WriteInt16LittleEndian(span[32..], 2);
+        System.Buffers.Binary.BinaryPrimitives.WriteInt16LittleEndian(span[34..], 16);
+        "data"u8.CopyTo(span[36..]);
+        System.Buffers.Binary.BinaryPrimitives.WriteInt32LittleEndian(span[40..], clip.SampleCount * 2);
+        for (var i = 0; i < clip.SampleCount; i++)
+            System.Buffers.Binary.BinaryPrimitives.WriteInt16LittleEndian(span[(44 + i * 2)..], (short)Math.Clamp(MathF.Round(clip.Samples[i] * 32767f), -32768, 32767));
+        return Add(name, data);
+    }
 
     /// <summary>The archive bytes (entries as added, unchecked: tests build bad bundles with it too).</summary>
     public byte[] Build()
