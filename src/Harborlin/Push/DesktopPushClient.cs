@@ -154,7 +154,7 @@ public sealed class DesktopPushClient : IPushClient
     public bool ReceiveNotification(Dictionary<string, object?>? payload)
     {
         var notification = new PushNotification(NextId(), payload);
-        var shown = foreground?.Invoke(notification) ?? notification;
+        var shown = foreground is null ? notification : foreground(notification);
         if (shown is not null) Displayed.Add(shown);
         return shown is not null;
     }
