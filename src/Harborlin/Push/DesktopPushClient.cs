@@ -19,7 +19,7 @@ public sealed class DesktopPushClient : IPushClient
 
     private readonly Dictionary<string, string> tags = new(StringComparer.Ordinal);
     private readonly List<string> calls = new();
-    private readonly SynchronizationContext? mainThread = SynchronizationContext.Current;
+    private SynchronizationContext? mainThread;
     private Action<PushOpenedResult>? opened;
     private Func<PushNotification, PushNotification?>? foreground;
     private Action<int, int>? permissionObserver;
@@ -89,8 +89,10 @@ public sealed class DesktopPushClient : IPushClient
 
     public void SetPermissionObserver(Action<int, int> handler) => permissionObserver = handler;
 
+    /// <summary>Starts the client; it is called on the main thread, whose context later callbacks are posted to.</summary>
     public void Initialize(string appId)
     {
+        mainThread = SynchronizationContext.Current;
         AppId = appId;
         initialized = true;
         if (launchPayload is { } payload)

@@ -85,6 +85,7 @@ internal static class AppBootstrap
 
     private static int RunGame(LaunchOptions options, string folder)
     {
+        Harborlin.PushNotifications.DesktopPushClient.ReadArguments(options.Args);
         using var preferences = FilePreferenceStore.InFolder(folder);
         RaylibWindow? window = null;
         var profile = WindowUi.ProfileFrom(options.Args);

@@ -68,7 +68,7 @@ public sealed class AssetBundleTests : IDisposable
     }
 
     private string[] CacheVersions(string bundleName) =>
-        Directory.Exists(loader.Cache.BundleFolder(bundleName)) ? Directory.GetDirectories(loader.Cache.BundleFolder(bundleName)!).Select(Path.GetFileName).ToArray()! : [];
+        Directory.Exists(loader.Cache.BundleFolder(bundleName)) ? Directory.GetDirectories(loader.Cache.BundleFolder(bundleName)!).Select(d => Path.GetFileName(d)).ToArray() : [];
 
     private AssetBundle? Load(string id) => f.Loop.Await(f.Loop.StartCall(() => manager.LoadAssetBundle(id)));
 

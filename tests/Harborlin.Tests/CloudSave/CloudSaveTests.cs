@@ -287,7 +287,7 @@ public sealed class CloudSaveTests : IDisposable
     }
 
     [Fact]
-    public void A_sign_in_conflict_waits_for_one_of_the_two_answers()
+    public async Task A_sign_in_conflict_waits_for_one_of_the_two_answers()
     {
         var local = 0L;
         cs.FacebookCloudSaveConflict += (_, server) => local = server.Level;
@@ -296,12 +296,12 @@ public sealed class CloudSaveTests : IDisposable
         Assert.True(cs.HasConflict);
         Assert.False(first.IsCompleted);
         cs.ResolveFacebookSaveConflictUsingServerVersion();
-        Assert.True(first.Result);
+        Assert.True(await first);
         Assert.True(cs.HasConflict);
 
         var second = cs.FacebookHandshakeReturnedNonRoot(new CloudSaveProgress());
         cs.ResolveFacebookSaveConflictUsingClientVersion();
-        Assert.False(second.Result);
+        Assert.False(await second);
         Assert.False(cs.HasConflict);
     }
 }

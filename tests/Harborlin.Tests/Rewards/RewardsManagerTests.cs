@@ -155,4 +155,21 @@ public sealed class RewardsManagerTests : IDisposable
         Assert.Empty(announced);
         Assert.Equal([32L], SentIds(2));
     }
+
+    [Fact]
+    public void The_servers_consume_call_may_be_repeated_and_lists_only_what_is_left()
+    {
+        Grant(UserReward(51), UserReward(52));
+        f.Server.StartAndSucceed();
+        for (var i = 0; i < 2; i++)
+        {
+            var answer = f.Loop.Await(f.Loop.StartCall(() => f.Client.Call<Harborlin.GameServer.GameServerEmptyResponse>(
+                RewardsManager.ConsumeEndpoint, new Harborlin.IAP.ConsumeCallRequest2 { Ids = [51, 99] })));
+            Assert.Equal(200, answer.HttpStatusCode);
+        }
+        var left = f.Loop.Await(f.Loop.StartCall(() => f.Client.Call<UnconsumedResponse>(RewardsManager.UnconsumedEndpoint, new UnconsumedRequest())));
+        Assert.Equal([52L], left.Data!.Items.Select(r => r.Id));
+        Assert.Equal([51L, 99L], f.Peer.ConsumedRewardIds(f.InstallId));
+        Assert.Empty(f.Peer.SchemaViolations);
+    }
 }
