@@ -5,7 +5,7 @@ namespace Harborlin.PushNotifications;
 
 /// <summary>
 /// The desktop stand-in for the push service's client. There is no push token and no service: the permission is
-/// asked once with a native dialog and kept in the preferences, tags are recorded here, and a notification can be
+/// asked with a native dialog until it is answered and kept in the preferences, tags are recorded here, and a notification can be
 /// opened from the command line (<c>--push-payload FILE</c>, a JSON object that becomes the notification's data) or
 /// by tests; a payload given before the client starts is delivered right after it starts.
 /// </summary>
@@ -106,16 +106,21 @@ public sealed class DesktopPushClient : IPushClient
 
     public PushSubscriptionState? SubscriptionState => initialized ? new PushSubscriptionState(null, null) : null;
 
-    /// <summary>Asks with a native dialog while the permission is not determined; afterwards answers what was chosen.</summary>
+    /// <summary>
+    /// Asks with a native dialog while the permission is not determined; afterwards answers what was chosen. A dialog
+    /// closed without a button leaves the question open for the next time.
+    /// </summary>
     public async Task<bool> PromptForPushNotificationsWithUserResponse()
     {
         var previous = Permission;
         if (previous != (int)PermissionStatus.NotDetermined) return previous == (int)PermissionStatus.Authorized;
-        var allowed = await NativePopups.ShowPopup("Notifications", "Allow this app to send you notifications?", "Allow", "Don't Allow");
-        var now = (int)(allowed ? PermissionStatus.Authorized : PermissionStatus.Denied);
+        const string title = "Notifications";
+        var answer = await NativePopups.Answer(title, dialogs => dialogs.ShowTwoButton(title, "Allow this app to send you notifications?", "Allow", "Don't Allow"));
+        if (answer is not (Platform.Native.DialogAnswer.Yes or Platform.Native.DialogAnswer.No)) return false;
+        var now = (int)(answer == Platform.Native.DialogAnswer.Yes ? PermissionStatus.Authorized : PermissionStatus.Denied);
         PlayerPrefs.SetInt(PermissionPrefsKey, now);
         permissionObserver?.Invoke(now, previous);
-        return allowed;
+        return now == (int)PermissionStatus.Authorized;
     }
 
     public Task<Dictionary<string, object?>?> GetTags() =>

@@ -105,12 +105,12 @@ public static class NativeReviewRequest
     public static async Task<RateUsResult> RequestAndroidReview(string rateUsTitle, string rateUsMessage, string yesButton, string laterButton,
         string noButton, string androidStoreUrl, Action<RateUsResult>? onComplete = null)
     {
-        var choice = await NativePopups.ShowGuarded(new NativeDialogRequest(rateUsTitle, rateUsMessage, [yesButton, laterButton, noButton]));
-        var result = choice switch
+        var answer = await NativePopups.Answer(rateUsTitle, dialogs => dialogs.ShowReview(rateUsTitle, rateUsMessage, yesButton, laterButton, noButton));
+        var result = answer switch
         {
-            0 => RateUsResult.Yes,
-            1 => RateUsResult.RemindLater,
-            2 => RateUsResult.No,
+            DialogAnswer.Yes => RateUsResult.Yes,
+            DialogAnswer.Later => RateUsResult.RemindLater,
+            DialogAnswer.No => RateUsResult.No,
             _ => RateUsResult.Closed,
         };
         if (result == RateUsResult.Yes) LinkOpener.Open(androidStoreUrl);

@@ -5,6 +5,7 @@ using Harborlin.Tests.Sdk;
 using Harborlin.Tests.Support;
 using Platform;
 using Platform.Assets;
+using Platform.Native;
 using Platform.Scene;
 using Platform.Storage;
 using Xunit;
@@ -15,15 +16,10 @@ namespace Harborlin.Tests.Push;
 public sealed class PushNotificationsTests : IDisposable
 {
     private readonly GameServerFixture f = new(keepInitLoop: false);
-    private readonly ScriptedDialogs dialogs = new();
     private readonly CapturingLogSink log = Log.Capture();
     private readonly string folder = Path.Combine(Path.GetTempPath(), "hrl-push-" + Guid.NewGuid().ToString("N"));
 
-    public PushNotificationsTests()
-    {
-        NativePopups.Presenter = dialogs;
-        Directory.CreateDirectory(folder);
-    }
+    public PushNotificationsTests() => Directory.CreateDirectory(folder);
 
     public void Dispose()
     {
@@ -165,12 +161,10 @@ public sealed class PushNotificationsTests : IDisposable
 public sealed class PushPermissionTests : IDisposable
 {
     private readonly SdkFixture sdk = new(withHost: true);
-    private readonly ScriptedDialogs dialogs = new();
     private readonly RecordingAnalytics analytics = new();
 
     public PushPermissionTests()
     {
-        NativePopups.Presenter = dialogs;
         analytics.Init();
         Resources.AddProvider(new ConfigResource(OneSignalConfig.ResourceName, new OneSignalConfig { appId = "app-1", askPermissionDelay = 4.5f }));
         SDKCore.HostObject = new GameObject(SDK.HostObjectName);
@@ -179,32 +173,36 @@ public sealed class PushPermissionTests : IDisposable
     public void Dispose() => sdk.Dispose();
 
     [Theory]
-    [InlineData(0, PermissionStatus.Authorized, AnalyticEvents.PushNotificationPermissionAuthorized)]
-    [InlineData(1, PermissionStatus.Denied, AnalyticEvents.PushNotificationPermissionDenied)]
-    [InlineData(-1, PermissionStatus.Denied, AnalyticEvents.PushNotificationPermissionDenied)]
-    public void The_host_object_starts_the_client_and_permission_is_asked_once_after_the_delay(int answer, PermissionStatus status, string eventName)
+    [InlineData(DialogAnswer.Yes, PermissionStatus.Authorized, AnalyticEvents.PushNotificationPermissionAuthorized)]
+    [InlineData(DialogAnswer.No, PermissionStatus.Denied, AnalyticEvents.PushNotificationPermissionDenied)]
+    [InlineData(DialogAnswer.Closed, PermissionStatus.NotDetermined, null)]
+    public void The_host_object_starts_the_client_and_permission_is_asked_after_the_delay_until_answered(DialogAnswer answer, PermissionStatus status, string? eventName)
     {
-        dialogs.Answers.Enqueue(answer);
+        var host = sdk.Host!;
         var push = new OneSignal3PushNotifications(new DesktopPushClient()) { AnalyticsDelegate = new OneSignalAnalyticsDelegate(() => analytics) };
         var changes = new List<PermissionStatus>();
         push.OnPermissionStatusChanged += changes.Add;
         push.Init();
         Assert.False(push.IsStarted);
-        sdk.Host!.Frames(1);
+        host.Frames(1);
         Assert.True(push.IsStarted);
 
-        sdk.Host.Advance(TimeSpan.FromSeconds(4.4));
-        Assert.Empty(dialogs.Shown);
-        sdk.Host.Advance(TimeSpan.FromSeconds(0.2));
-        Assert.Single(dialogs.Shown);
-        Assert.Equal(["Allow", "Don't Allow"], dialogs.Shown[0].Buttons);
-        sdk.Host.Frames(2);
-        Assert.Equal([status], changes);
+        host.Advance(TimeSpan.FromSeconds(4.4));
+        Assert.Empty(host.Dialogs().History);
+        host.Advance(TimeSpan.FromSeconds(0.2));
+        var dialog = host.Dialogs().Pending.Single();
+        Assert.Equal(["Don't Allow", "Allow"], dialog.Buttons.Select(b => b.Text));
+        dialog.Answer(answer);
+        host.Frames(2);
         Assert.Equal(status, push.PermissionStatus);
-        Assert.Single(analytics.Named(eventName));
+        Assert.Equal(eventName is null ? [] : [status], changes);
+        Assert.Equal(eventName is null ? 0 : 1, analytics.Tracker.Events.Count(e => e.Name == eventName));
 
-        var again = sdk.Host.RunUntilComplete(push.AskForPermissionsAsync());
-        Assert.Equal(status == PermissionStatus.Authorized, again);
-        Assert.Single(dialogs.Shown);
+        // Once answered, asking again answers at once; a question closed unanswered is asked again.
+        var again = host.Start(push.AskForPermissionsAsync);
+        host.Frames(1);
+        if (eventName is null) host.Dialogs().Pending.Single().Answer(DialogAnswer.Yes);
+        Assert.Equal(status != PermissionStatus.Denied, host.RunUntilComplete(again));
+        Assert.Equal(eventName is null ? 2 : 1, host.Dialogs().History.Count);
     }
 }

@@ -1,5 +1,6 @@
 using Harborlin.Tests.Sdk;
 using Platform.Native;
+using Platform.Rendering;
 using Platform.Storage;
 using Xunit;
 
@@ -20,14 +21,12 @@ public sealed class RecordingLauncher : IProcessLauncher
 [Collection("Global")]
 public sealed class SupportAndDialogsTests : IDisposable
 {
-    private readonly SdkFixture sdk = new();
+    private readonly SdkFixture sdk = new(withHost: true);
     private readonly RecordingLauncher links = new();
-    private readonly ScriptedDialogs dialogs = new();
 
     public SupportAndDialogsTests()
     {
         LinkOpener.Use(links);
-        NativePopups.Presenter = dialogs;
         DeviceInfo.Use(new DeviceInfo.Facts("TestOS 2", "device-9", "Model Z", null, 1080, 2340, 420f));
     }
 
@@ -57,7 +56,8 @@ public sealed class SupportAndDialogsTests : IDisposable
         var footer = SupportConfig.SupportMailFooter();
         Assert.StartsWith("\n\n\n____________________\nVersion: 2.3.0 (", footer, StringComparison.Ordinal);
         Assert.Contains("\nIDFA: 00000000-0000-0000-0000-000000000000\nIDFV: device-9\nUser: external-1\nLanguage: de\nRegion: ", footer, StringComparison.Ordinal);
-        Assert.EndsWith("\nDevice: Model Z\nOS: TestOS 2\nScreen: 1080x2340 420 dpi\n", footer, StringComparison.Ordinal);
+        var screen = string.Create(System.Globalization.CultureInfo.InvariantCulture, $"Screen: {Screen.Width}x{Screen.Height} {Screen.Dpi} dpi");
+        Assert.EndsWith("\nDevice: Model Z\nOS: TestOS 2\n" + screen + "\n", footer, StringComparison.Ordinal);
         Assert.Contains("TimeZone: ", footer, StringComparison.Ordinal);
         Assert.Equal("mailto:support@example.com?subject=Help&body=" + EmailHelper.EscapeURL(footer), links.Opened[0]);
         Assert.Equal("mailto:support@example.com?body=" + EmailHelper.EscapeURL(footer), links.Opened[1]);
@@ -71,8 +71,8 @@ public sealed class SupportAndDialogsTests : IDisposable
     [Fact]
     public void The_density_prefers_a_remote_override_then_the_table_then_the_screen()
     {
-        Assert.Equal(420f, HRLScreen.dpi);
-        Assert.Equal(420f / 160, DeviceDisplay.scaleFactor);
+        Assert.Equal(Screen.Dpi, HRLScreen.dpi);
+        Assert.Equal(Screen.Dpi / 160, DeviceDisplay.scaleFactor);
         DeviceInfo.Use(DeviceInfo.Current with { DeviceModel = "iPhone13,1" });
         Assert.Equal(476f, HRLScreen.dpi);
 
@@ -80,7 +80,7 @@ public sealed class SupportAndDialogsTests : IDisposable
         Assert.Equal(401f, HRLScreen.dpi);
         SDK.RemoteConfig.NewValuesFetched(new Dictionary<string, object?>());
         Assert.Equal(476f, HRLScreen.dpi);
-        Assert.Equal(1080f, DeviceDisplay.width);
+        Assert.Equal(Screen.Width, DeviceDisplay.width);
         Assert.Equal(0f, DeviceDisplay.statusBarHeightInPixels);
     }
 
@@ -101,35 +101,52 @@ public sealed class SupportAndDialogsTests : IDisposable
     }
 
     [Theory]
-    [InlineData(0, true)]
-    [InlineData(1, false)]
-    [InlineData(-1, false)]
-    public async Task A_two_button_dialog_is_true_only_for_yes_and_calls_back_before_it_completes(int answer, bool expected)
+    [InlineData(DialogAnswer.Yes, true)]
+    [InlineData(DialogAnswer.No, false)]
+    [InlineData(DialogAnswer.Closed, false)]
+    public void A_two_button_dialog_is_true_only_for_yes_and_calls_back_before_it_completes(DialogAnswer answer, bool expected)
     {
-        dialogs.Answers.Enqueue(answer);
+        var host = sdk.Host!;
         bool? called = null;
-        var task = NativePopups.ShowPopup("Title", "Message", "Yes", "No", r => called = r);
-        Assert.Equal(expected, await task);
+        var task = host.Start(() => NativePopups.ShowPopup("Title", "Message", "Yes", "No", r => called = r));
+        var dialog = host.Dialogs().Pending.Single();
+        Assert.Equal(("Title", DialogKind.TwoButton), (dialog.Title, dialog.Kind));
+        dialog.Answer(answer);
+        Assert.Equal(expected, host.RunUntilComplete(task));
         Assert.Equal(expected, called);
-        Assert.Equal(new NativeDialogRequest("Title", "Message", ["Yes", "No"]).Buttons, dialogs.Shown.Single().Buttons);
 
-        Assert.True(await NativePopups.ShowPopup("Title", "Message", "OK", r => called = r));
+        var one = host.Start(() => NativePopups.ShowPopup("Title", "Message", "OK", r => called = r));
+        host.Dialogs().Pending.Single().Answer(DialogAnswer.Closed);
+        Assert.True(host.RunUntilComplete(one));
         Assert.True(called);
     }
 
     [Theory]
-    [InlineData(0, NativeReviewRequest.RateUsResult.Yes, 1)]
-    [InlineData(1, NativeReviewRequest.RateUsResult.RemindLater, 0)]
-    [InlineData(2, NativeReviewRequest.RateUsResult.No, 0)]
-    [InlineData(-1, NativeReviewRequest.RateUsResult.Closed, 0)]
-    public async Task The_rate_us_dialog_opens_the_store_page_only_for_yes(int answer, NativeReviewRequest.RateUsResult result, int opened)
+    [InlineData(DialogAnswer.Yes, NativeReviewRequest.RateUsResult.Yes, 1)]
+    [InlineData(DialogAnswer.Later, NativeReviewRequest.RateUsResult.RemindLater, 0)]
+    [InlineData(DialogAnswer.No, NativeReviewRequest.RateUsResult.No, 0)]
+    [InlineData(DialogAnswer.Closed, NativeReviewRequest.RateUsResult.Closed, 0)]
+    public void The_rate_us_dialog_opens_the_store_page_only_for_yes(DialogAnswer answer, NativeReviewRequest.RateUsResult result, int opened)
     {
-        dialogs.Answers.Enqueue(answer);
+        var host = sdk.Host!;
         NativeReviewRequest.RateUsResult? completed = null;
-        var task = NativeReviewRequest.RequestAndroidReview("Rate", "Like it?", "Yes", "Later", "No", "https://store.example/app", r => completed = r);
-        Assert.Equal(result, await task);
+        var task = host.Start(() => NativeReviewRequest.RequestAndroidReview("Rate", "Like it?", "Yes", "Later", "No", "https://store.example/app", r => completed = r));
+        var dialog = host.Dialogs().Pending.Single();
+        Assert.Equal(["No", "Later", "Yes"], dialog.Buttons.Select(b => b.Text));
+        dialog.Answer(answer);
+        Assert.Equal(result, host.RunUntilComplete(task));
         Assert.Equal(result, completed);
         Assert.Equal(opened, links.Opened.Count);
         Assert.Throws<PlatformNotSupportedException>(NativeReviewRequest.RequestReview);
+    }
+
+    [Fact]
+    public void Without_an_engine_a_dialog_counts_as_closed()
+    {
+        sdk.Host!.Dispose();
+        var task = NativePopups.ShowPopup("Title", "Message", "Yes", "No");
+        Assert.True(task.IsCompleted);
+        Assert.False(task.GetAwaiter().GetResult());
+        Assert.True(sdk.LogSink.Contains("No engine runs to show the native dialog \"Title\""));
     }
 }
