@@ -72,8 +72,6 @@ namespace Harborlin
     /// </summary>
     public class AdBlocker : SingletonComponent<AdBlocker>
     {
-        public const string ClickEvent = "Ad_Blocker_Click";
-
         /// <summary>The sorting order of the blocker's canvas: above the game's canvases, below the ads drawn over them.</summary>
         public const int CanvasSortingOrder = 32000;
 
@@ -84,7 +82,7 @@ namespace Harborlin
 
         public virtual void DisableAdBlocker() => button?.GameObject.SetActive(false);
 
-        public virtual void OnButtonClick() => (SDK.Analytics as Analytics.Analytics)?.LogEvent(ClickEvent);
+        public virtual void OnButtonClick() => (SDK.Analytics as Analytics.Analytics)?.LogEvent(Analytics.AnalyticEvents.AdBlockerClick);
 
         /// <summary>A persistent blocker object with its own canvas and an invisible full-screen button, switched off.</summary>
         public static AdBlocker CreatePersistent()

@@ -1,50 +1,10 @@
+using Harborlin.Analytics;
 using System.Globalization;
 using System.Text;
 using Platform;
 using Platform.Storage;
 
 namespace Harborlin.Ads;
-
-/// <summary>The names of the ad manager's analytics events.</summary>
-public static class AdEvents
-{
-    public const string ManagerInitialized = "Ad_Manager_Initialized";
-    public const string RequestInterstitial = "Ad_Request_Interstitial";
-    public const string RequestSuccessInterstitial = "Ad_Request_Success_Interstitial";
-    public const string RequestFailedToLoadInterstitial = "Ad_Request_FailedToLoad_Interstitial";
-    public const string CallInterstitial = "Ad_Call_Interstitial";
-    public const string CallFailNotInitializedInterstitial = "Ad_Call_Fail_NotInitialized_Interstitial";
-    public const string CallFailNotEnabledInterstitial = "Ad_Call_Fail_NotEnabled_Interstitial";
-    public const string CallFailStillLoadingInterstitial = "Ad_Call_Fail_StillLoading_Interstitial";
-    public const string CallFailNoAdToShowInterstitial = "Ad_Call_Fail_NoAdToShow_Interstitial";
-    public const string CallSuccessInterstitial = "Ad_Call_Success_Interstitial";
-    public const string ImpressionInterstitial = "Ad_Impression_Interstitial";
-    public const string ClickInterstitial = "Ad_Click_Interstitial";
-    public const string FailedToDisplayInterstitial = "Ad_FailedToDisplay_Interstitial";
-    public const string CloseInterstitial = "Ad_Close_Interstitial";
-    public const string ExpiredInterstitial = "Ad_Expired_Interstitial";
-
-    public const string RequestRewarded = "Ad_Request_Rewarded";
-    public const string RequestSuccessRewarded = "Ad_Request_Success_Rewarded";
-    public const string RequestFailedToLoadRewarded = "Ad_Request_FailedToLoad_Rewarded";
-    public const string CallRewarded = "Ad_Call_Rewarded";
-    public const string CallFailNotInitializedRewarded = "Ad_Call_Fail_NotInitialized_Rewarded";
-    public const string CallFailNotEnabledRewarded = "Ad_Call_Fail_NotEnabled_Rewarded";
-    public const string CallFailStillLoadingRewarded = "Ad_Call_Fail_StillLoading_Rewarded";
-    public const string CallFailNoAdToShowRewarded = "Ad_Call_Fail_NoAdToShow_Rewarded";
-    public const string CallSuccessRewarded = "Ad_Call_Success_Rewarded";
-    public const string ImpressionRewarded = "Ad_Impression_Rewarded";
-    public const string ClickRewarded = "Ad_Click_Rewarded";
-    public const string FailedToDisplayRewarded = "Ad_FailedToDisplay_Rewarded";
-    public const string CloseRewarded = "Ad_Close_Rewarded";
-    public const string ExpiredRewarded = "Ad_Expired_Rewarded";
-
-    public const string ClickBanner = "Ad_Click_Banner";
-    public const string ImpressionBanner = "Ad_Impression_Banner";
-
-    /// <summary>Followed by the lifetime count of both kinds when it is a milestone.</summary>
-    public const string Impression = "Ad_Impression";
-}
 
 // The ad funnel: a request and its load result share a funnel id, a show carries a payload that every later event
 // of that show repeats, and impressions are counted over the app's life with milestone events.
@@ -167,20 +127,20 @@ public partial class AdManager
     {
         var info = adProvider?.InterstitialAdInfo ?? new AdInfo();
         InterstitialCustomAnalyticsParams["creative_id"] = info.CreativeId;
-        LogInterstitialEvent(AdEvents.ImpressionInterstitial);
+        LogInterstitialEvent(AnalyticEvents.AdImpressionInterstitial);
         SendRevenue(info, "interstitial");
         var count = InterstitialImpressionLifetimeCount + 1;
         InterstitialImpressionLifetimeCount = count;
-        if (LifetimeImpressionCountToSendEvent.Contains(count)) LogInterstitialEvent(AdEvents.ImpressionInterstitial + Int(count));
+        if (LifetimeImpressionCountToSendEvent.Contains(count)) LogInterstitialEvent(AnalyticEvents.AdImpressionInterstitial + Int(count));
         LogAdImpressionEvent();
     }
 
-    protected virtual void AdProvider_InterstitialAdClicked() => LogInterstitialEvent(AdEvents.ClickInterstitial);
+    protected virtual void AdProvider_InterstitialAdClicked() => LogInterstitialEvent(AnalyticEvents.AdClickInterstitial);
 
     protected virtual void AdProvider_InterstitialAdHidden()
     {
         InterstitialCustomAnalyticsParams["time"] = Milliseconds(InterstitialShownTime);
-        LogInterstitialEvent(AdEvents.CloseInterstitial);
+        LogInterstitialEvent(AnalyticEvents.AdCloseInterstitial);
     }
 
     protected virtual void AdProvider_InterstitialAdLoaded()
@@ -192,12 +152,12 @@ public partial class AdManager
             ["time"] = Milliseconds(InterstitialRequestStartedTime),
             ["funnel_id"] = Int(InterstitialFunnelId),
         };
-        LogEvent(AdEvents.RequestSuccessInterstitial, SetAdInfoAnalyticsPayload(payload, adProvider?.InterstitialAdInfo ?? new AdInfo()));
+        LogEvent(AnalyticEvents.AdRequestSuccessInterstitial, SetAdInfoAnalyticsPayload(payload, adProvider?.InterstitialAdInfo ?? new AdInfo()));
     }
 
     protected virtual void AdProvider_InterstitialAdFailedToLoad(string errorMessage)
     {
-        LogEvent(AdEvents.RequestFailedToLoadInterstitial, new Dictionary<string, string?>(StringComparer.Ordinal)
+        LogEvent(AnalyticEvents.AdRequestFailedToLoadInterstitial, new Dictionary<string, string?>(StringComparer.Ordinal)
         {
             ["count"] = Int(InterstitialRequestCount),
             ["adunit"] = adProvider?.InterstitialAdInfo.AdUnit,
@@ -211,12 +171,12 @@ public partial class AdManager
     protected virtual void AdProvider_InterstitialAdFailedToDisplay(string errorMessage)
     {
         InterstitialCustomAnalyticsParams["error"] = errorMessage;
-        LogInterstitialEvent(AdEvents.FailedToDisplayInterstitial);
+        LogInterstitialEvent(AnalyticEvents.AdFailedToDisplayInterstitial);
     }
 
     protected virtual void AdProvider_InterstitialAdExpired()
     {
-        LogInterstitialEvent(AdEvents.ExpiredInterstitial);
+        LogInterstitialEvent(AnalyticEvents.AdExpiredInterstitial);
         RequestInterstitial();
     }
 
@@ -224,20 +184,20 @@ public partial class AdManager
     {
         var info = adProvider?.RewardedVideoAdInfo ?? new AdInfo();
         RewardedCustomAnalyticsParams["creative_id"] = info.CreativeId;
-        LogRewardedVideoEvent(AdEvents.ImpressionRewarded);
+        LogRewardedVideoEvent(AnalyticEvents.AdImpressionRewarded);
         SendRevenue(info, "rewardedVideo");
         var count = RewardedImpressionLifetimeCount + 1;
         RewardedImpressionLifetimeCount = count;
-        if (LifetimeImpressionCountToSendEvent.Contains(count)) LogRewardedVideoEvent(AdEvents.ImpressionRewarded + Int(count));
+        if (LifetimeImpressionCountToSendEvent.Contains(count)) LogRewardedVideoEvent(AnalyticEvents.AdImpressionRewarded + Int(count));
         LogAdImpressionEvent();
     }
 
-    protected virtual void AdProvider_RewardedAdClicked() => LogRewardedVideoEvent(AdEvents.ClickRewarded);
+    protected virtual void AdProvider_RewardedAdClicked() => LogRewardedVideoEvent(AnalyticEvents.AdClickRewarded);
 
     protected virtual void AdProvider_RewardedAdHidden()
     {
         RewardedCustomAnalyticsParams["time"] = Milliseconds(RewardedShownTime);
-        LogRewardedVideoEvent(AdEvents.CloseRewarded);
+        LogRewardedVideoEvent(AnalyticEvents.AdCloseRewarded);
     }
 
     protected virtual void AdProvider_RewardedAdLoaded()
@@ -249,12 +209,12 @@ public partial class AdManager
             ["time"] = Milliseconds(RewardedRequestStartedTime),
             ["funnel_id"] = Int(RewardedFunnelId),
         };
-        LogEvent(AdEvents.RequestSuccessRewarded, SetAdInfoAnalyticsPayload(payload, adProvider?.RewardedVideoAdInfo ?? new AdInfo()));
+        LogEvent(AnalyticEvents.AdRequestSuccessRewarded, SetAdInfoAnalyticsPayload(payload, adProvider?.RewardedVideoAdInfo ?? new AdInfo()));
     }
 
     protected virtual void AdProvider_RewardedAdFailedToLoad(string errorMessage)
     {
-        LogEvent(AdEvents.RequestFailedToLoadRewarded, new Dictionary<string, string?>(StringComparer.Ordinal)
+        LogEvent(AnalyticEvents.AdRequestFailedToLoadRewarded, new Dictionary<string, string?>(StringComparer.Ordinal)
         {
             ["count"] = Int(RewardedRequestCount),
             ["adunit"] = adProvider?.RewardedVideoAdInfo.AdUnit,
@@ -268,30 +228,30 @@ public partial class AdManager
     protected virtual void AdProvider_RewardedAdFailedToDisplay(string errorMessage)
     {
         RewardedCustomAnalyticsParams["error"] = errorMessage;
-        LogRewardedVideoEvent(AdEvents.FailedToDisplayRewarded);
+        LogRewardedVideoEvent(AnalyticEvents.AdFailedToDisplayRewarded);
     }
 
     protected virtual void AdProvider_RewardedAdExpired()
     {
-        LogRewardedVideoEvent(AdEvents.ExpiredRewarded);
+        LogRewardedVideoEvent(AnalyticEvents.AdExpiredRewarded);
         RequestRewardedVideo();
     }
 
     protected virtual void AdProvider_BannerAdClicked() =>
-        LogEvent(AdEvents.ClickBanner, SetAdInfoAnalyticsPayload(new Dictionary<string, string?>(StringComparer.Ordinal), adProvider?.BannerAdInfo ?? new AdInfo()));
+        LogEvent(AnalyticEvents.AdClickBanner, SetAdInfoAnalyticsPayload(new Dictionary<string, string?>(StringComparer.Ordinal), adProvider?.BannerAdInfo ?? new AdInfo()));
 
     protected virtual void AdProvider_BannerAdLoaded()
     {
         if (!AdsEnabled || adProvider is not { BannerAdsAvailable: true } provider) return;
         var info = provider.BannerAdInfo;
-        LogEvent(AdEvents.ImpressionBanner, SetAdInfoAnalyticsPayload(new Dictionary<string, string?>(StringComparer.Ordinal), info));
+        LogEvent(AnalyticEvents.AdImpressionBanner, SetAdInfoAnalyticsPayload(new Dictionary<string, string?>(StringComparer.Ordinal), info));
         SendRevenue(info, "banner");
     }
 
     protected void LogAdImpressionEvent()
     {
         var sum = ImpressionLifetimeCount;
-        if (LifetimeImpressionCountToSendEvent.Contains(sum)) LogEvent(AdEvents.Impression + Int(sum), null);
+        if (LifetimeImpressionCountToSendEvent.Contains(sum)) LogEvent(AnalyticEvents.AdImpression + Int(sum), null);
     }
 
     private void SendRevenue(AdInfo info, string adFormat)

@@ -1,3 +1,4 @@
+using Harborlin.Analytics;
 using System.Collections;
 using System.Globalization;
 using Platform;
@@ -237,7 +238,7 @@ public partial class AdManager : IAdManager
         SDK.Log("[HRLSDK][AdManager] Waiting for ad provider to be initialized");
         while (!provider.Initialized) yield return null;
 
-        Facade?.LogEvent(AdEvents.ManagerInitialized, new Dictionary<string, object?>
+        Facade?.LogEvent(AnalyticEvents.AdManagerInitialized, new Dictionary<string, object?>
         {
             ["time"] = (Clock.UtcNow - startedAt).TotalMilliseconds,
             ["mediation"] = provider.Name,
@@ -317,7 +318,7 @@ public partial class AdManager : IAdManager
             InterstitialRequestCount++;
             InterstitialFunnelId = NextFunnelId();
             InterstitialRequestStartedTime = Clock.UtcNow;
-            LogEvent(AdEvents.RequestInterstitial, new Dictionary<string, string?>
+            LogEvent(AnalyticEvents.AdRequestInterstitial, new Dictionary<string, string?>
             {
                 ["count"] = Int(InterstitialRequestCount),
                 ["adunit"] = provider.InterstitialAdUnit,
@@ -339,7 +340,7 @@ public partial class AdManager : IAdManager
             RewardedRequestCount++;
             RewardedFunnelId = NextFunnelId();
             RewardedRequestStartedTime = Clock.UtcNow;
-            LogEvent(AdEvents.RequestRewarded, new Dictionary<string, string?>
+            LogEvent(AnalyticEvents.AdRequestRewarded, new Dictionary<string, string?>
             {
                 ["count"] = Int(RewardedRequestCount),
                 ["adunit"] = provider.RewardedVideoAdUnit,
@@ -413,29 +414,29 @@ public partial class AdManager : IAdManager
 
         InterstitialShowCount++;
         InterstitialCustomAnalyticsParams = ShowPayload(customAnalyticsParams, InterstitialShowCount, placement, InterstitialFunnelId);
-        LogInterstitialEvent(AdEvents.CallInterstitial);
+        LogInterstitialEvent(AnalyticEvents.AdCallInterstitial);
         if (!Initialized || adProvider is not { } provider)
         {
-            LogInterstitialEvent(AdEvents.CallFailNotInitializedInterstitial);
+            LogInterstitialEvent(AnalyticEvents.AdCallFailNotInitializedInterstitial);
             return Fail(completed);
         }
         if (!AdsEnabled || !InterstitialAdsAvailable)
         {
-            LogInterstitialEvent(AdEvents.CallFailNotEnabledInterstitial);
+            LogInterstitialEvent(AnalyticEvents.AdCallFailNotEnabledInterstitial);
             return Fail(completed);
         }
         provider.CheckIfInterstitialAdExpired();
         if (!provider.InterstitialAdIsLoaded)
         {
             SDK.Log("[HRLSDK][AdManager] Show Interstitial: Ad is not loaded.");
-            LogInterstitialEvent(provider.InterstitialAdIsLoading ? AdEvents.CallFailStillLoadingInterstitial : AdEvents.CallFailNoAdToShowInterstitial);
+            LogInterstitialEvent(provider.InterstitialAdIsLoading ? AnalyticEvents.AdCallFailStillLoadingInterstitial : AnalyticEvents.AdCallFailNoAdToShowInterstitial);
             RequestInterstitial();
             return Fail(completed);
         }
 
         var info = provider.InterstitialAdInfo;
         SetAdInfoAnalyticsPayload(InterstitialCustomAnalyticsParams, info);
-        LogInterstitialEvent(AdEvents.CallSuccessInterstitial);
+        LogInterstitialEvent(AnalyticEvents.AdCallSuccessInterstitial);
         SetShowCrashMetadata("interstitial", info);
         InterstitialShownTime = Clock.UtcNow;
         PlayerPrefsEx.SetDateTime(InterstitialShownTimePrefsKey, InterstitialShownTime);
@@ -482,28 +483,28 @@ public partial class AdManager : IAdManager
     {
         RewardedShowCount++;
         RewardedCustomAnalyticsParams = ShowPayload(customAnalyticsParams, RewardedShowCount, placement, RewardedFunnelId);
-        LogRewardedVideoEvent(AdEvents.CallRewarded);
+        LogRewardedVideoEvent(AnalyticEvents.AdCallRewarded);
         if (!Initialized || adProvider is not { } provider)
         {
-            LogRewardedVideoEvent(AdEvents.CallFailNotInitializedRewarded);
+            LogRewardedVideoEvent(AnalyticEvents.AdCallFailNotInitializedRewarded);
             return Fail(completed);
         }
         if (!AdsEnabled || !RewardedVideoAdsAvailable)
         {
-            LogRewardedVideoEvent(AdEvents.CallFailNotEnabledRewarded);
+            LogRewardedVideoEvent(AnalyticEvents.AdCallFailNotEnabledRewarded);
             return Fail(completed);
         }
         provider.CheckIfRewardedVideoExpired();
         if (!provider.RewardedVideoIsLoaded)
         {
-            LogRewardedVideoEvent(provider.RewardedVideoIsLoading ? AdEvents.CallFailStillLoadingRewarded : AdEvents.CallFailNoAdToShowRewarded);
+            LogRewardedVideoEvent(provider.RewardedVideoIsLoading ? AnalyticEvents.AdCallFailStillLoadingRewarded : AnalyticEvents.AdCallFailNoAdToShowRewarded);
             RequestRewardedVideo();
             return Fail(completed);
         }
 
         var info = provider.RewardedVideoAdInfo;
         SetAdInfoAnalyticsPayload(RewardedCustomAnalyticsParams, info);
-        LogRewardedVideoEvent(AdEvents.CallSuccessRewarded);
+        LogRewardedVideoEvent(AnalyticEvents.AdCallSuccessRewarded);
         SetShowCrashMetadata("rewarded", info);
         RewardedShownTime = Clock.UtcNow;
         PlayerPrefsEx.SetDateTime(RewardedShownTimePrefsKey, RewardedShownTime);

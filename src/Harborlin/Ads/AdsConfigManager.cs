@@ -22,7 +22,6 @@ public class AdsConfigManager
     public const float DefaultRetryTimeout = 20.0f;
     public const string NewcomersIntertstitialCountPrefsKey = "HRL_AdConfig_NewcomersIntertstitialCount";
     public const string DebugAlwaysShowPlacement = "debug_always_show";
-    public const string AdCheckEvent = "Ad_Check";
 
     /// <summary>The store key prefix of the cross-promotion limit counters (daily and lifetime stores).</summary>
     public const string CrossPromoLimitsKeyPrefix = "cross_promo_limits/";
@@ -120,7 +119,7 @@ public class AdsConfigManager
         payload["placement_id"] = placementId;
         payload["date_time"] = Clock.UtcNow.ToString(CultureInfo.InvariantCulture);
         payload["show_ad"] = Text(result);
-        (SDK.Analytics as Analytics.Analytics)?.LogEvent(AdCheckEvent, payload);
+        (SDK.Analytics as Analytics.Analytics)?.LogEvent(AnalyticEvents.AdCheck, payload);
         SDK.Log("[HRLSDK][Ads] Final config result for placement \"" + placementId + "\" -> " + Text(result));
 
         if (result)

@@ -22,6 +22,21 @@ public interface ITileGameConfig
 
     /// <summary>Remote int "min_levels_downloaded" (default 30): levels to have downloaded beyond the highest won.</summary>
     int MinLevelNeeded { get; }
+
+    /// <summary>The debug override preference "EnableDebugAdsOverride" when set, else the remote bool "enable_debug_ads": every ad becomes the debug ad screen.</summary>
+    bool EnableDebugAds => false;
+
+    /// <summary>The remote section "mg_ad_config" (a default object when the section is absent).</summary>
+    TileAdConfig TileAdConfig => new();
+}
+
+/// <summary>The game's remote ad section "mg_ad_config".</summary>
+[DataContract]
+public sealed class TileAdConfig
+{
+    /// <summary>Banners may show on screens other than the game screen.</summary>
+    [DataMember(Name = "enable_banners_meta_screens", Order = 1)]
+    public bool EnableBannersMetaScreens { get; set; }
 }
 
 /// <summary>The remote section "tutorial2".</summary>

@@ -1,0 +1,63 @@
+using System.Numerics;
+using Harborlin.UI;
+using Platform;
+using Platform.Scene;
+using Platform.UI;
+
+namespace Tiles;
+
+/// <summary>What the debug ad screen shows: the placement the game asked an ad for.</summary>
+public sealed class DebugAdIntent
+{
+    public string? Placement { get; set; }
+}
+
+/// <summary>
+/// The screen that stands in for every ad while debug ads are on: a full-screen panel reading "Placement: " and the
+/// placement. Without a template it builds its own panel (on a canvas above the game's) when it starts.
+/// </summary>
+public class DebugAdScreen : UIScreen<DebugAdIntent>
+{
+    /// <summary>The sorting order of the panel it builds for itself: above the game's screens.</summary>
+    public const int CanvasSortingOrder = 31000;
+
+    private readonly TaskCompletionSource<bool> closed = new(TaskCreationOptions.RunContinuationsAsynchronously);
+
+    /// <summary>The text element showing the placement.</summary>
+    public Label? placementText;
+
+    public override Task<bool> CloseTask => closed.Task;
+
+    public bool IsClosed => closed.Task.IsCompleted;
+
+    /// <summary>Runs after the screen has loaded: shows the intent's placement.</summary>
+    public virtual void OnScreenLoaded()
+    {
+        placementText ??= BuildPanel();
+        placementText.Text = "Placement: " + Intent?.Placement;
+    }
+
+    protected override void Start() => OnScreenLoaded();
+
+    public override void Close()
+    {
+        if (!closed.TrySetResult(true)) return;
+        GameObject.Destroy(GameObject);
+    }
+
+    protected override void OnDestroy() => closed.TrySetResult(true);
+
+    private Label BuildPanel()
+    {
+        var canvas = Ui.Canvas("DebugAdCanvas", CanvasSortingOrder, Transform);
+        var backdrop = Ui.Image("Backdrop", canvas.Transform, new Color(0.1f, 0.1f, 0.12f, 0.94f));
+        backdrop.Rect().Stretch();
+        var title = Ui.Label("Title", canvas.Transform, "Debug ad", 90f, new Color(1f, 0.85f, 0.3f));
+        title.Rect().Place(new Vector2(0.5f, 0.5f), new Vector2(0, 120), new Vector2(900, 130));
+        title.SetAlignment(HorizontalAlignment.Center, VerticalAlignment.Middle);
+        var text = Ui.Label("PlacementText", canvas.Transform, string.Empty, 54f, Color.White);
+        text.Rect().Place(new Vector2(0.5f, 0.5f), new Vector2(0, -40), new Vector2(960, 110));
+        text.SetAlignment(HorizontalAlignment.Center, VerticalAlignment.Middle);
+        return text;
+    }
+}
