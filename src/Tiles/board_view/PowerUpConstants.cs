@@ -9,4 +9,7 @@ public static class PowerUpConstants
 
     /// <summary>Every power-up id, in the order magic match, shuffle, undo.</summary>
     public static readonly IReadOnlyList<string> PowerUps = [MagicMatch, Shuffle, Undo];
+
+    /// <summary>The argument value of a tap on the power-up's watch-ad button.</summary>
+    public static string GetWatchAdArgumentValue(string powerUpId) => powerUpId + "_watch_ad";
 }
