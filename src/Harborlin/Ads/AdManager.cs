@@ -223,7 +223,8 @@ public partial class AdManager : IAdManager
             // Whichever ends first: the first fetched remote values or the bound in frame time, tested once a frame.
             var fetched = SDK.RemoteConfig.FetchingTask;
             var deadline = Platform.Time.GameTimeAsDouble + MediationInitMaxDelay;
-            await host.AsyncYieldInstruction(new WaitUntil(() => fetched.IsCompleted || Platform.Time.GameTimeAsDouble >= deadline - 1e-9));
+            var waited = await host.AsyncYieldInstruction(new WaitUntil(() => fetched.IsCompleted || Platform.Time.GameTimeAsDouble >= deadline - 1e-9));
+            if (!waited) return; // the SDK's host went away (the app is closing)
         }
         var provider = SelectAdProvider();
         adProvider = provider;

@@ -138,6 +138,7 @@ internal static class AppBootstrap
 #if DEBUG
         UISandboxScene.Register(scenes);
         AnimSandboxScene.Register(scenes);
+        AdsDebugScene.Register(scenes);
 #endif
     }
 

@@ -98,8 +98,6 @@ public sealed class SimulatedAdScreenView : Component
     private Button? closeButton;
     private Label? closeLabel;
 
-    private static Sprite? rounded;
-
     internal void Rebuild()
     {
         foreach (var go in built) GameObject.Destroy(go);
@@ -142,9 +140,7 @@ public sealed class SimulatedAdScreenView : Component
 
     private static SimulatedAdNetworkSettings SettingsOf(SimulatedShow show) => show.Network.Settings;
 
-    private static Sprite Rounded() => rounded ??= Sprite.Create(
-        TexturePainter.Create(96, 96, "ad-rounded").RoundedRect(new Rect(0, 0, 96, 96), 28, Color.White).Done(),
-        new Vector4(32, 32, 32, 32));
+    private static Sprite Rounded() => PaintedSprites.RoundedRect(28);
 
     private (string Title, string Line, Color From, Color To) CreativeOf(SimulatedAd ad) =>
         Creatives[(int)((uint)ad.CreativeId.GetHashCode(StringComparison.Ordinal) % Creatives.Length)];
@@ -161,7 +157,7 @@ public sealed class SimulatedAdScreenView : Component
         var root = Add(Ui.Node(show.IsRewarded ? "RewardedAd" : "InterstitialAd", Transform));
         root.Stretch();
 
-        var backdrop = Ui.Image("Backdrop", root, new Color(0.04f, 0.05f, 0.08f, 0.97f));
+        var backdrop = Ui.Image("Backdrop", root, new Color(0.04f, 0.05f, 0.08f));
         backdrop.Rect().Stretch();
 
         var art = Ui.Image("Creative", root, Color.White, CreativeTexture(creative.From, creative.To));
@@ -222,14 +218,15 @@ public sealed class SimulatedAdScreenView : Component
     {
         var ad = banner.Ad!;
         var creative = CreativeOf(ad);
-        var strip = Ui.Image(banner.AtTop ? "BannerTop" : "BannerBottom", Transform, Color.White, CreativeTexture(creative.From, creative.To));
+        var strip = Ui.Image(banner.AtTop ? "BannerTop" : "BannerBottom", Transform, Color.White, CreativeTexture(creative.From, creative.To, rounded: false));
         var anchor = banner.AtTop ? 1f : 0f;
         Add(strip.Rect()).Set(new Vector2(0f, anchor), new Vector2(1f, anchor), new Vector2(0.5f, anchor), Vector2.Zero, new Vector2(0, 170));
         var button = strip.GameObject.AddComponent<Button>();
         button.TargetGraphic = strip;
         button.OnClick.AddListener(banner.Click);
-        var text = Ui.Label("Text", strip.Transform, creative.Title + " — " + creative.Line, 50f, Color.White);
-        text.Rect().Stretch(40, 0, 200, 0);
+        var text = Ui.Label("Text", strip.Transform, creative.Title + " — " + creative.Line, 40f, Color.White);
+        text.WordWrapping = false;
+        text.Rect().Stretch(40, 0, 160, 0);
         text.SetAlignment(HorizontalAlignment.Left, VerticalAlignment.Middle);
         var badge = Ui.Label("AdBadge", strip.Transform, "Ad", 40f, new Color(1f, 1f, 1f, 0.85f));
         badge.Rect().Place(new Vector2(1f, 0.5f), new Vector2(-40, 0), new Vector2(120, 70));
@@ -237,14 +234,15 @@ public sealed class SimulatedAdScreenView : Component
         badge.SetAlignment(HorizontalAlignment.Right, VerticalAlignment.Middle);
     }
 
-    private static readonly Dictionary<(Color, Color), Sprite> Gradients = new();
+    private static readonly Dictionary<(Color, Color, bool), Sprite> Gradients = new();
 
-    private static Sprite CreativeTexture(Color from, Color to)
+    // A rounded card for full-screen creatives (sliced, so the corners stay round at any size); a plain strip for banners.
+    private static Sprite CreativeTexture(Color from, Color to, bool rounded = true)
     {
-        if (Gradients.TryGetValue((from, to), out var sprite)) return sprite;
-        var texture = TexturePainter.Create(64, 96, "ad-creative")
-            .LinearGradient(new Rect(0, 0, 64, 96), from, to, 60f, 10f)
+        if (Gradients.TryGetValue((from, to, rounded), out var sprite)) return sprite;
+        var texture = TexturePainter.Create(256, 384, "ad-creative")
+            .LinearGradient(new Rect(0, 0, 256, 384), from, to, 60f, rounded ? 44f : 0f)
             .Done();
-        return Gradients[(from, to)] = Sprite.Create(texture, new Vector4(12, 12, 12, 12));
+        return Gradients[(from, to, rounded)] = rounded ? Sprite.Create(texture, new Vector4(52, 52, 52, 52)) : new Sprite(texture);
     }
 }

@@ -1,0 +1,172 @@
+#if DEBUG
+using System.Globalization;
+using System.Numerics;
+using Harborlin;
+using Harborlin.Ads;
+using Harborlin.Ads.Simulated;
+using Harborlin.UI;
+using Platform;
+using Platform.Audio;
+using Platform.Rendering;
+using Platform.Scene;
+using Platform.UI;
+
+namespace Tiles;
+
+/// <summary>
+/// A debug-only scene to see the ads in the window before the game's screens exist: it starts the SDK with the
+/// game's ad manager over the simulated network and offers an interstitial, a rewarded video, the banner and the
+/// debug ad, with the ad manager's state, the game pause and the mute shown live. Started with
+/// "--scene AdsDebugScene"; "--ads-demo interstitial|rewarded|banner" shows that ad by itself once it is loaded.
+/// </summary>
+internal static class AdsDebugScene
+{
+    public const string Name = "AdsDebugScene";
+
+    private static readonly Color Ink = new(0.13f, 0.15f, 0.2f);
+    private static readonly Color Accent = new(0.2f, 0.55f, 0.95f);
+    private static readonly Color Warm = new(0.98f, 0.55f, 0.2f);
+
+    public static void Register(SceneManager scenes) => scenes.Register(Name, Build);
+
+    private static void Build(LoadedScene scene)
+    {
+        var config = new DebugConfig();
+        var manager = StartAds(config);
+        var pause = new GamePause();
+        var mixer = AudioMixer.CreateStandard();
+        var links = new IDisposable[] { new AdGamePause(manager, pause), new SoundManagerPause(manager, mixer) };
+        if (AdBlocker.Instance is null) AdBlocker.CreatePersistent();
+
+        var canvas = Ui.Canvas("AdsDebug", 0);
+        var root = canvas.Transform;
+        var background = Ui.Image("Background", root, Color.White);
+        background.Rect().Stretch();
+        background.RaycastTarget = false;
+        background.Sprite = new Sprite(TexturePainter.Create(4, 256, "ads-debug-background")
+            .LinearGradient(new Rect(0, 0, 4, 256), new Color(0.96f, 0.93f, 0.86f), new Color(0.86f, 0.9f, 0.97f)).Done());
+
+        var title = Ui.Label("Title", root, "<b>Ads</b>", 72, Ink);
+        title.Rect().Place(new Vector2(0.5f, 1), new Vector2(0, -220), new Vector2(900, 110));
+        title.SetAlignment(HorizontalAlignment.Center, VerticalAlignment.Middle);
+
+        var status = Ui.Label("Status", root, string.Empty, 40, Ink);
+        status.Rect().Place(new Vector2(0.5f, 1), new Vector2(0, -520), new Vector2(940, 420));
+        status.SetAlignment(HorizontalAlignment.Left, VerticalAlignment.Top);
+
+        var result = "-";
+        var y = -180f;
+        void Button(string text, Color color, Action onClick)
+        {
+            var button = Ui.Button(text, root, text, onClick, color, PaintedSprites.RoundedRect(28));
+            button.Rect().Place(new Vector2(0.5f, 0.5f), new Vector2(0, y), new Vector2(760, 130));
+            if (button.GetComponentInChildren<Label>(true) is { } label)
+            {
+                label.Color = Color.White;
+                label.FontSize = 46;
+            }
+            y -= 160f;
+        }
+        Button("Show interstitial", Accent, () =>
+            manager.ShowInterstitial(AdPlacements.DebugAlwaysShow, () => result = "interstitial ended"));
+        Button("Show rewarded video", Warm, () =>
+            manager.ShowRewardedVideo("power_up_for_ad_no_confirmation", rewarded => result = rewarded ? "reward earned" : "no reward"));
+        Button("Toggle banner", Accent, () =>
+        {
+            if (manager.BannerShouldBeShown) manager.HideBanner();
+            else manager.ShowBanner(TileGameAdManager.GameScreenName);
+        });
+        Button("Toggle debug ads", Warm, () => config.DebugAds = !config.DebugAds);
+
+        var driver = canvas.GameObject.AddComponent<AdsDebugDriver>();
+        driver.Demo = ArgumentAfter(Environment.GetCommandLineArgs(), "--ads-demo");
+        driver.Manager = manager;
+        driver.Refresh = () => status.Text = string.Format(CultureInfo.InvariantCulture,
+            "provider: {0} ({1})\ninterstitial loaded: {2}\nrewarded loaded: {3}\nbanner: {4}\nshowing an ad: {5}\ngame paused: {6}, muted: {7}\ndebug ads: {8}\nlast result: {9}",
+            manager.Provider?.Name ?? "-", manager.Initialized ? "ready" : "starting", manager.HasCachedInterstitial, manager.HasCachedRewardedVideo,
+            manager.BannerShouldBeShown ? "on" : "off", manager.IsShowingAd, pause.IsPaused, mixer.IsOverridden(SoundManagerPause.MasterVolumeParameter),
+            config.DebugAds ? "on" : "off", result);
+        driver.Disposables = links;
+    }
+
+    private static TileGameAdManager StartAds(DebugConfig config)
+    {
+        if (TileGameAdManager.Instance is { } running) return running;
+        var manager = new TileGameAdManager();
+        manager.Inject(new OverlayScreenStack());
+        manager.InjectConfig(config);
+        SDK.Ads = manager;
+        if (!SDK.Initialized) SDK.Init(null);
+        return manager;
+    }
+
+    private static string? ArgumentAfter(IReadOnlyList<string> args, string name)
+    {
+        for (var i = 0; i + 1 < args.Count; i++)
+            if (args[i] == name) return args[i + 1];
+        return null;
+    }
+
+    /// <summary>The game's configuration as far as the ads read it, with debug ads switchable.</summary>
+    private sealed class DebugConfig : ITileGameConfig
+    {
+        public bool DebugAds { get; set; }
+        public bool ShouldIncreaseTileSizeSmallGrids => true;
+        public Tutorial2Config Tutorial2Config { get; } = new();
+        public bool EnablePlayEveryLevel => false;
+        public int MinLevelNeeded => 30;
+        public bool EnableDebugAds => DebugAds;
+        public TileAdConfig TileAdConfig => new();
+    }
+
+    /// <summary>Puts a screen on its own object (the scene has no screen stack).</summary>
+    private sealed class OverlayScreenStack : INavigationScreen
+    {
+        public TScreen Push<TScreen, TIntent>(TIntent intent, bool animated) where TScreen : UIScreen<TIntent>
+        {
+            var go = new GameObject(typeof(TScreen).Name, null, typeof(RectTransform));
+            var screen = (TScreen)go.AddComponent(typeof(TScreen));
+            screen.Intent = intent;
+            return screen;
+        }
+    }
+}
+
+/// <summary>Keeps the debug scene's status current and runs its "--ads-demo" once the ad is loaded.</summary>
+internal sealed class AdsDebugDriver : Component
+{
+    public string? Demo { get; set; }
+    public TileGameAdManager? Manager { get; set; }
+    public Action? Refresh { get; set; }
+    public IDisposable[] Disposables { get; set; } = [];
+
+    protected override void Update()
+    {
+        Refresh?.Invoke();
+        if (Demo is null || Manager is not { Initialized: true } manager) return;
+        switch (Demo)
+        {
+            case "interstitial" when manager.HasCachedInterstitial:
+                manager.ShowInterstitial(AdPlacements.DebugAlwaysShow);
+                Demo = null;
+                break;
+            case "rewarded" when manager.HasCachedRewardedVideo:
+                manager.ShowRewardedVideo("power_up_for_ad_no_confirmation");
+                Demo = null;
+                break;
+            case "rewarded":
+                manager.RequestRewardedVideo();
+                break;
+            case "banner":
+                manager.ShowBanner(TileGameAdManager.GameScreenName);
+                Demo = null;
+                break;
+        }
+    }
+
+    protected override void OnDestroy()
+    {
+        foreach (var d in Disposables) d.Dispose();
+    }
+}
+#endif
