@@ -99,7 +99,7 @@ public sealed class AdsFixture : IDisposable
         SDK.DataRegulations = Consent = new FakeConsent();
         Max = new SimulatedMaxSdk(new SimulatedAdNetwork("max", QuietNetwork(), new SeededRandom(1)));
         IronSource = new SimulatedIronSourceSdk(new SimulatedAdNetwork("ironsource", QuietNetwork(), new SeededRandom(2)));
-        Prebid = new SimulatedPrebidSdk();
+        Prebid = new SimulatedPrebidSdk(new SeededRandom(3)) { SuccessRate = 1f };
         SimulatedMaxSdk.Use(Max);
         SimulatedIronSourceSdk.Use(IronSource);
         SimulatedPrebidSdk.Use(Prebid);

@@ -93,6 +93,7 @@ public sealed class AdsGameFixture : IDisposable
         network?.Invoke(Settings);
         Network = new SimulatedAdNetwork("max", Settings, new SeededRandom(5));
         SimulatedMaxSdk.Use(new SimulatedMaxSdk(Network));
+        SimulatedPrebidSdk.Use(new SimulatedPrebidSdk(new SeededRandom(3)));
         Manager = new TileGameAdManager();
         Manager.Inject(Screens);
         Manager.InjectConfig(Config);

@@ -385,9 +385,11 @@ public sealed class SimulatedPrebidSdk
 
     private static SimulatedPrebidSdk? instance;
     private readonly Queue<bool> scripted = new();
-    private readonly IRandom random = new SeededRandom();
+    private readonly IRandom random;
 
     static SimulatedPrebidSdk() => StaticState.Register(() => instance = null);
+
+    public SimulatedPrebidSdk(IRandom? random = null) => this.random = random ?? new SeededRandom();
 
     public static SimulatedPrebidSdk Instance => instance ??= new SimulatedPrebidSdk();
 
