@@ -26,7 +26,7 @@ public class CoreInstallerTests
     }
 
     /// <summary>The shell's part: the services of other subsystems, here fakes.</summary>
-    private static Container Project(ProcessRig fakes) => Container.CreateProject(c =>
+    private static Container Project(ProcessRig fakes, FakeChapterLevelManager? chapters = null) => Container.CreateProject(c =>
     {
         c.Install(new CoreProjectInstaller());
         c.BindInstance<Harborlin.UI.INavigation>(fakes.Navigation);
@@ -38,8 +38,8 @@ public class CoreInstallerTests
         c.BindInstance<IPopupManagerHelper>(fakes.Popups);
         c.BindInstance<ITileGameConfig>(fakes.Config);
         c.BindInstance<IAppFocusEvents>(fakes.Focus);
-        c.BindInstance<IDifficultyAdjustment>(new NoDifficultyAdjustment());
-        c.BindInstance<ITileGameChapterLevelManager>(new FakeChapterLevelManager());
+        c.BindInstance<ITileGameChapterLevelManager>(chapters ?? new FakeChapterLevelManager());
+        c.BindInstance<ILifetimeStorage>(new JsonLifetimeStorage());
         c.BindInstance<IDailyChallengeModel>(new NoDaily());
         c.BindInstance<ISceneLoader>(new NoScenes());
         c.BindInstance<ITileGamePresenter>(new NoPresenter());
@@ -95,6 +95,54 @@ public class CoreInstallerTests
             scene.Dispose();
             fakes.Focus.Set(true);
             Assert.False(PlayerPrefs.HasKey(GameProcess.KeySavedGame));
+        }
+        finally
+        {
+            PlayerPrefs.Use(previous);
+        }
+    }
+
+    [Fact]
+    public void EveryBindingResolvesAndPlaysAreDealtThroughTheDifficultyAdjustment()
+    {
+        var previous = PlayerPrefs.Store;
+        PlayerPrefs.Use(new MemoryPreferenceStore());
+        try
+        {
+            var fakes = new ProcessRig();
+            fakes.Records.GameResultsCount = 200;
+            var chapters = new FakeChapterLevelManager { ChaptersConfig = ChapterTestKit.ChapterSet([100], [(1, 100)]) };
+            chapters.ChaptersConfig.Chapters![0]!.Config = new ChapterManagement.TileGameSpecificChapterConfig
+            {
+                DdaBasedOnAttemptsConfig = new ChapterManagement.DdaBasedOnAttemptsConfig
+                {
+                    NumberOfGamesForWinRate = 20,
+                    DifficultyRanges = [new ChapterManagement.DifficultyConfig { WinPercentMin = 0, WinPercentMax = 100, TileIconsDifference = -1, TileIconsMin = 1, TileIconsMax = 30 }],
+                },
+            };
+            using var project = Project(fakes, chapters);
+            var meta = project.CreateChild("MetaScene", new CoreSceneInstaller(isGameScene: false));
+            var scene = project.CreateChild("GameScene", new CoreSceneInstaller(isGameScene: true));
+            Assert.Empty(project.CheckWiring().Concat(meta.CheckWiring()).Concat(scene.CheckWiring()).Select(p => p.Describe()));
+
+            project.Start();
+            meta.Start();
+            scene.Start();
+            var adjustment = project.Resolve<DifficultyAdjustment>();
+            Assert.Same(adjustment, scene.Resolve<IDifficultyAdjustment>());
+            Assert.Same(adjustment, meta.Resolve<IDifficultyAdjustment>());
+            Assert.IsType<DdaStrategiesProxy>(Assert.Single(project.ResolveAll<IDdaStrategy>()));
+            Assert.Equal(
+                [DdaHelper.SagaSequentialFlow, DdaHelper.SagaRandomFlow],
+                project.ResolveAll<ILevelUsageJournal>().Select(j => j.GameTypeFlow));
+
+            var level = fakes.Harness.Sample(LevelType.Classic);
+            var kinds = new LevelLayoutFactory().Create(level).TileIcons.Count;
+            scene.Resolve<GameProcess>().PlayGame(
+                new GameModelData { GameTypeFlowHelper = ProcessRig.SagaFlow, Level = level, LevelNumber = 4, ToGameAdPlacement = "p" }, GameType.SagaMap);
+            var game = scene.Resolve<IGameModel>().Game!;
+            Assert.Equal((kinds, kinds - 1), (adjustment.TileIconsCountDefault, adjustment.TileIconsCountAdjusted));
+            Assert.Equal(kinds - 1, game.Board.Select(t => t.TileIcon).Concat(game.Hand.Tiles.Select(t => t.TileIcon)).Distinct().Count());
         }
         finally
         {
