@@ -338,10 +338,15 @@ public sealed class AfterDealFlow : IDisposable
         presenter.PostDealAdFinished += OnPostDealAdFinished;
     }
 
+    /// <summary>
+    /// Ends with the scene. The gates outlive the scene, so a hold whose steps never ran (the post-deal ad never
+    /// reported, a tutorial left waiting) is given back here rather than keeping the button blocked on the map.
+    /// </summary>
     public void Dispose()
     {
         gameProcess.GameGenerated -= OnGameGenerated;
         presenter.PostDealAdFinished -= OnPostDealAdFinished;
+        SettingsBlock()?.Unblock(BlockReason);
     }
 
     private CommonBlock? SettingsBlock() => blocks.NavigationButtonBlocks.GetNavigationButtonBlock(NavigationButtonType.Settings);

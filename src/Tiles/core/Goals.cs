@@ -211,9 +211,17 @@ public sealed class GoalsAnalytics : ILevelTypeAnalytics
     public const string KeyGoalsTilesBreakdown = "goals_tiles_breakdown";
     public const string KeyGoalsCompletedBreakdown = "goals_completed_breakdown";
 
-    private static readonly List<int> Shares = new();
-    private static readonly List<int> Completed = new();
-    private static readonly StringBuilder Text = new();
+    // Reused by every call. Game code builds snapshots on the main thread only; keeping the buffers per thread means
+    // a snapshot built elsewhere (a test host running in parallel) can never mix its figures into another's.
+    [ThreadStatic] private static List<int>? shares;
+    [ThreadStatic] private static List<int>? completed;
+    [ThreadStatic] private static StringBuilder? text;
+
+    private static List<int> Shares => shares ??= new List<int>();
+
+    private static List<int> Completed => completed ??= new List<int>();
+
+    private static StringBuilder Text => text ??= new StringBuilder();
 
     public static GoalsStateData? GetGoalsStateData(IGame game)
     {

@@ -398,6 +398,68 @@ public class GameProcessTests
     }
 
     [Fact]
+    public void TheAfterDealHoldEndsWithTheSceneWhenItsStepsNeverRan()
+    {
+        using var prefs = Prefs();
+        var rig = new ProcessRig();
+        var never = new TaskCompletionSource(TaskCreationOptions.RunContinuationsAsynchronously);
+        var steps = new[] { new OrderedGameOverlayFlow(0, new Waiting(never.Task)) };
+        var presenter = new FakePresenter();
+        var flow = new AfterDealFlow(steps, rig.Harness.Blocks, rig.Process, presenter);
+        var settings = rig.Harness.Blocks.NavigationButtonBlocks.GetNavigationButtonBlock(NavigationButtonType.Settings)!;
+
+        rig.Process.PlayGame(rig.Data(), GameType.SagaMap);
+        presenter.Finish();
+        Assert.Contains(AfterDealFlow.BlockReason, settings.Reasons);
+
+        flow.Dispose();
+        Assert.DoesNotContain(AfterDealFlow.BlockReason, settings.Reasons);
+        rig.Process.ReplayGame("Game_End", "p");
+        Assert.DoesNotContain(AfterDealFlow.BlockReason, settings.Reasons);
+
+        // The tutorial that was left waiting ends late; it must not take the button again.
+        never.SetResult();
+        Assert.False(settings.IsBlocked);
+    }
+
+    [Fact]
+    public void ACorruptSavedGameInThePreferenceFileIsDeletedAfterItsError()
+    {
+        var folder = Directory.CreateTempSubdirectory("tiles-saved-game").FullName;
+        try
+        {
+            var path = Path.Combine(folder, FilePreferenceStore.DefaultFileName);
+            using (var store = new FilePreferenceStore(path))
+            {
+                store.SetString(GameProcess.KeySavedGame, "{\"GameType\":\"Classic\",\"State\":");
+                store.SetString("other", "kept");
+                store.Save();
+            }
+
+            using (var store = new FilePreferenceStore(path))
+            using (Prefs(store))
+            using (var log = Log.Capture())
+            {
+                var rig = new ProcessRig();
+                rig.Process.Initialize();
+                Assert.Equal("Error trying to deserialize GameStateSave object.", Assert.Single(log.Errors).Message);
+                Assert.Empty(rig.Logger.Ends);
+                Assert.False(store.HasUnsavedChanges);
+            }
+
+            using (var store = new FilePreferenceStore(path))
+            {
+                Assert.False(store.HasKey(GameProcess.KeySavedGame));
+                Assert.Equal("kept", store.GetString("other"));
+            }
+        }
+        finally
+        {
+            Directory.Delete(folder, recursive: true);
+        }
+    }
+
+    [Fact]
     public void TheNavigationHelperLoadsTheMapSceneWithItsDirection()
     {
         var loader = new FakeSceneLoader();
@@ -446,6 +508,11 @@ public class GameProcessTests
             action();
             return Task.CompletedTask;
         }
+    }
+
+    private sealed class Waiting(Task task) : IGameOverlayFlow
+    {
+        public Task DisplayFlow() => task;
     }
 
     private sealed class FakeSceneLoader : ISceneLoader
