@@ -133,6 +133,28 @@ public sealed class AnalyticsBackendTests : IDisposable
     }
 
     [Fact]
+    public void Ids_taken_from_the_file_stay_used_when_the_process_dies_after_delivering_them()
+    {
+        device.Peer.RefuseConnections();
+        var first = device.Start();
+        first.LogMany(7);
+        first.Loop.RunFor(0.05);
+        first.Kill(); // the store never saved the counter: only the file knows ids 1 to 7
+
+        device.Peer.AcceptConnections();
+        var second = device.Start();
+        second.RunUntilIdle();
+        Assert.Equal(0, second.FileRecords);
+        second.Kill(); // delivered and dequeued, then dead without a save of its own
+
+        var third = device.Start(startServer: false);
+        Assert.Equal(7, third.Backend.EventCounter);
+        third.Log("After");
+        Assert.Equal(8, third.Backend.Events.Last().Id);
+        Assert.Equal(Enumerable.Range(1, 7).Select(i => (long)i), device.Log.Ids);
+    }
+
+    [Fact]
     public void Records_carry_the_event_and_its_context_and_reach_the_server_in_its_format()
     {
         var process = device.Start();

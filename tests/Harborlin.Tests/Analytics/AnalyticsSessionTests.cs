@@ -27,7 +27,7 @@ public sealed class AnalyticsSessionTests : IDisposable
     private DateTime Now => sdk.Clock.GetUtcNow().UtcDateTime;
 
     /// <summary>The SDK's start as far as sessions go: the host object, then the facade's start.</summary>
-    private Harborlin.Analytics.Analytics StartApp()
+    private Harborlin.Analytics.Analytics StartApp(Action<Harborlin.Analytics.Analytics>? beforeInit = null)
     {
         var host = new GameObject(SDK.HostObjectName);
         GameObject.DontDestroyOnLoad(host);
@@ -35,6 +35,7 @@ public sealed class AnalyticsSessionTests : IDisposable
         tracker = new TimedTracker();
         var facade = new TrackerTable(tracker);
         facade.Subgame = "saga";
+        beforeInit?.Invoke(facade);
         facade.Init();
         return facade;
     }
@@ -114,6 +115,36 @@ public sealed class AnalyticsSessionTests : IDisposable
         StartApp();
         Assert.Equal(["Session_End", "Session_Start", "SessionStart_2"], Names);
         Assert.Equal("fresh", tracker.Logged[1].Event.Payload!["state"]);
+    }
+
+    [Fact]
+    public void Old_session_keys_are_moved_at_the_check_and_each_boundary_raises_its_callback()
+    {
+        // An earlier install left unprefixed keys: its session was last seen 100 s ago. Its number is already
+        // stored under the new key, so the old number is dropped, not copied.
+        PlayerPrefs.SetString("SessionStartTime", Now.AddSeconds(-500).ToString("O", CultureInfo.InvariantCulture));
+        PlayerPrefs.SetString("SessionEndTime", Now.AddSeconds(-100).ToString("O", CultureInfo.InvariantCulture));
+        PlayerPrefs.SetInt("SessionNumber", 5);
+        PlayerPrefs.SetInt(AnalyticsSessionHelper.SessionNumberPrefsKey, 2);
+        var raised = new List<string>();
+        StartApp(facade =>
+        {
+            facade.SessionStarted += () => raised.Add("started " + Names.Last());
+            facade.SessionResumed += () => raised.Add("resumed " + Names.Last());
+            facade.SessionEnded += () => raised.Add("ended " + Names.Last());
+        });
+
+        Assert.False(PlayerPrefs.HasKey("SessionStartTime") || PlayerPrefs.HasKey("SessionEndTime") || PlayerPrefs.HasKey("SessionNumber"));
+        var resume = Assert.Single(tracker.Logged).Event;
+        Assert.Equal(("Session_Resume", "2"), (resume.Name, resume.ArgumentValue));
+        Assert.InRange(double.Parse(resume.Payload!["break_length"]!, CultureInfo.InvariantCulture), 99.9, 100.1);
+        Assert.InRange(AnalyticsSessionHelper.GetSessionLength(true), 499.9f, 500.1f);
+
+        sdk.Host!.Advance(TimeSpan.FromSeconds(2));
+        Away(301);
+        // Each callback comes right after its own event, the start's before the numbered start event.
+        Assert.Equal(["resumed Session_Resume", "ended Session_End", "started Session_Start"], raised);
+        Assert.Equal(["Session_Resume", "Session_End", "Session_Start", "SessionStart_3"], Names);
     }
 
     [Fact]
