@@ -108,7 +108,9 @@ public sealed class BinaryQueue : IDisposable
     public void Add(MemoryStream buffer)
     {
         ArgumentNullException.ThrowIfNull(buffer);
-        Add(new ReadOnlySpan<byte>(buffer.GetBuffer(), 0, checked((int)buffer.Length)));
+        // A stream made over a caller's array does not lend its buffer: its bytes are copied instead.
+        if (buffer.TryGetBuffer(out var bytes)) Add(bytes.AsSpan(0, checked((int)buffer.Length)));
+        else Add(buffer.ToArray());
     }
 
     /// <summary>Appends one record holding <paramref name="payload"/>.</summary>

@@ -154,6 +154,13 @@ public sealed class AnalyticsQueueFileTests : IDisposable
         Assert.Equal([3, 0, 0, 0, 1, 1, 1], bytes.Skip(40).Take(7));
         Assert.Equal(47, BinaryPrimitives.ReadInt64LittleEndian(bytes.AsSpan(24)));
         Assert.Equal(1, BinaryPrimitives.ReadInt64LittleEndian(bytes.AsSpan(32)));
+
+        // A buffer over a caller's array (which lends no buffer) and one with spare capacity: their length counts.
+        queue.Add(new MemoryStream([2, 2]));
+        var spare = new MemoryStream(64);
+        spare.Write([3, 3, 3]);
+        queue.Add(spare);
+        Assert.Equal([(1, 3), (2, 2), (3, 3)], ReadAll(queue));
     }
 
     [Fact]
