@@ -35,6 +35,9 @@ public sealed class BackendDevice : IDisposable
     public string PrefsPath => Path.Combine(Root, FilePreferenceStore.DefaultFileName);
     public DateTime Now { get; set; } = new(2024, 3, 1, 12, 0, 0, DateTimeKind.Utc);
 
+    /// <summary>The SDK's debug-log switch in the processes started from now on.</summary>
+    public bool DebugLogs { get; set; }
+
     /// <summary>Starts a process (the previous one must have ended); the backend and the game server start as the SDK starts them.</summary>
     internal AppProcess Start(bool startServer = true, BinaryQueueFiles? files = null)
     {
@@ -65,6 +68,7 @@ public sealed class AppProcess : IDisposable
     {
         this.device = device;
         StaticState.ResetAll();
+        SDK.Settings.DebugLogsEnabled = device.DebugLogs;
         started = device.Now;
         Loop = new TestLoop(device.Now);
         DataFolder.Use(device.Root);

@@ -155,6 +155,35 @@ public sealed class AnalyticsBackendTests : IDisposable
     }
 
     [Fact]
+    public void A_load_reports_what_it_read_and_the_debug_log_follows_loads_events_and_batches()
+    {
+        var first = device.Start(startServer: false);
+        first.LogMany(2);
+        first.Kill();
+
+        device.DebugLogs = true;
+        var process = device.Start();
+        var end = process.Backend.Queue!.LastElementEnd;
+        var loaded = process.Backend.Events.Single(e => e.WarningEvent);
+        Assert.Equal(("BinaryQueueLoaded", "2"), (loaded.Name, (string?)loaded.Payload!["count"]));
+        Assert.True(long.Parse((string)loaded.Payload["time"]!, System.Globalization.CultureInfo.InvariantCulture) >= 0);
+        Assert.Equal($"bufferSize: 102400 firstElementStart: 40 lastUnringedElementEnd: {end} lastElementEnd: {end} elementCount: 2 file.Position: 40 fileSize: 102440",
+            loaded.Payload["debug_data"]);
+        Assert.True(log.Contains(LogLevel.Info, "[HRLSDK][Analytics] Loaded 3 events to queue"));
+
+        NetworkReachability.Use(() => Reachability.NotReachable);
+        process.Analytics.LogEvent("Tap", "button", "play", new Dictionary<string, string?> { ["x"] = "1" });
+        Assert.True(log.Contains(LogLevel.Info,
+            "[HRLSDK][Analytics] Event \"Tap\" (\"button\", \"play\") offline: True\n[HRLSDK][Analytics] payload: {\"x\":\"1\"}"));
+        NetworkReachability.Use(() => Reachability.ReachableViaLocalAreaNetwork);
+        process.RunUntilIdle();
+        // The round the start began took the file's records and the warning; the event logged meanwhile goes next.
+        Assert.True(log.Contains(LogLevel.Info, "[HRLSDK][Analytics] Sending 3 events to server"));
+        Assert.True(log.Contains(LogLevel.Info, "[HRLSDK][Analytics] Sending 1 events to server"));
+        Assert.True(log.Contains(LogLevel.Info, "[HRLSDK][Analytics] Saving 0 event queue took "), string.Join("\n", log.Messages));
+    }
+
+    [Fact]
     public void Records_carry_the_event_and_its_context_and_reach_the_server_in_its_format()
     {
         var process = device.Start();
