@@ -18,17 +18,9 @@ public partial class AdManager
     public static IReadOnlyList<int> LifetimeImpressionCountToSendEvent { get; } =
         [5, 10, 15, 20, 25, 30, 40, 50, 60, 70, 80, 90, 100, 110, 120, 130, 140, 150];
 
-    public int InterstitialImpressionLifetimeCount
-    {
-        get => PlayerPrefs.GetInt(InterstitialImpressionLifetimeCountPrefsKey, 0);
-        private set => StoreNow(InterstitialImpressionLifetimeCountPrefsKey, value);
-    }
+    public int InterstitialImpressionLifetimeCount => PlayerPrefs.GetInt(InterstitialImpressionLifetimeCountPrefsKey, 0);
 
-    public int RewardedImpressionLifetimeCount
-    {
-        get => PlayerPrefs.GetInt(RewardedImpressionLifetimeCountPrefsKey, 0);
-        private set => StoreNow(RewardedImpressionLifetimeCountPrefsKey, value);
-    }
+    public int RewardedImpressionLifetimeCount => PlayerPrefs.GetInt(RewardedImpressionLifetimeCountPrefsKey, 0);
 
     public int ImpressionLifetimeCount => InterstitialImpressionLifetimeCount + RewardedImpressionLifetimeCount;
 
@@ -79,11 +71,16 @@ public partial class AdManager
         });
     }
 
-    protected void LogInterstitialEvent(string eventName) =>
-        LogEvent(eventName, new Dictionary<string, string?>(InterstitialCustomAnalyticsParams, StringComparer.Ordinal));
+    protected void LogInterstitialEvent(string eventName) => LogShowPayloadEvent(interstitial, eventName);
 
-    protected void LogRewardedVideoEvent(string eventName) =>
-        LogEvent(eventName, new Dictionary<string, string?>(RewardedCustomAnalyticsParams, StringComparer.Ordinal));
+    protected void LogRewardedVideoEvent(string eventName) => LogShowPayloadEvent(rewarded, eventName);
+
+    // A copy of the show payload, so the common members LogEvent adds do not stay in it.
+    private void LogShowPayloadEvent(AdKind kind, string eventName) =>
+        LogEvent(eventName, new Dictionary<string, string?>(kind.ShowPayload, StringComparer.Ordinal));
+
+    /// <summary>The show event <paramref name="prefix"/> + the kind's name ("Ad_Call_" gives "Ad_Call_Interstitial").</summary>
+    private void LogShowEvent(AdKind kind, string prefix) => LogShowPayloadEvent(kind, prefix + kind.EventName);
 
     protected void SetMemoryInfoToPayload(Dictionary<string, string?> payload)
     {
@@ -123,118 +120,88 @@ public partial class AdManager
 
     // ---- provider callbacks --------------------------------------------------------------------------------------
 
-    protected virtual void AdProvider_InterstitialAdShown()
+    protected virtual void AdProvider_InterstitialAdShown() => OnShown(interstitial);
+
+    protected virtual void AdProvider_InterstitialAdClicked() => LogShowEvent(interstitial, "Ad_Click_");
+
+    protected virtual void AdProvider_InterstitialAdHidden() => OnHidden(interstitial);
+
+    protected virtual void AdProvider_InterstitialAdLoaded() => OnLoaded(interstitial);
+
+    protected virtual void AdProvider_InterstitialAdFailedToLoad(string errorMessage) => OnFailedToLoad(interstitial, errorMessage);
+
+    protected virtual void AdProvider_InterstitialAdFailedToDisplay(string errorMessage) => OnFailedToDisplay(interstitial, errorMessage);
+
+    protected virtual void AdProvider_InterstitialAdExpired() => OnExpired(interstitial);
+
+    protected virtual void AdProvider_RewardedAdShown() => OnShown(rewarded);
+
+    protected virtual void AdProvider_RewardedAdClicked() => LogShowEvent(rewarded, "Ad_Click_");
+
+    protected virtual void AdProvider_RewardedAdHidden() => OnHidden(rewarded);
+
+    protected virtual void AdProvider_RewardedAdLoaded() => OnLoaded(rewarded);
+
+    protected virtual void AdProvider_RewardedAdFailedToLoad(string errorMessage) => OnFailedToLoad(rewarded, errorMessage);
+
+    protected virtual void AdProvider_RewardedAdFailedToDisplay(string errorMessage) => OnFailedToDisplay(rewarded, errorMessage);
+
+    protected virtual void AdProvider_RewardedAdExpired() => OnExpired(rewarded);
+
+    // The impression: the creative on screen, the revenue to both services, the lifetime count and its milestones.
+    private void OnShown(AdKind kind)
     {
-        var info = adProvider?.InterstitialAdInfo ?? new AdInfo();
-        InterstitialCustomAnalyticsParams["creative_id"] = info.CreativeId;
-        LogInterstitialEvent(AnalyticEvents.AdImpressionInterstitial);
-        SendRevenue(info, "interstitial");
-        var count = InterstitialImpressionLifetimeCount + 1;
-        InterstitialImpressionLifetimeCount = count;
-        if (LifetimeImpressionCountToSendEvent.Contains(count)) LogInterstitialEvent(AnalyticEvents.AdImpressionInterstitial + Int(count));
+        var info = adProvider is { } provider ? kind.Info(provider) : new AdInfo();
+        kind.ShowPayload["creative_id"] = info.CreativeId;
+        LogShowEvent(kind, "Ad_Impression_");
+        SendRevenue(info, kind.RevenueFormat);
+        var count = PlayerPrefs.GetInt(kind.LifetimeCountPrefsKey, 0) + 1;
+        StoreNow(kind.LifetimeCountPrefsKey, count);
+        if (LifetimeImpressionCountToSendEvent.Contains(count)) LogShowPayloadEvent(kind, "Ad_Impression_" + kind.EventName + Int(count));
         LogAdImpressionEvent();
     }
 
-    protected virtual void AdProvider_InterstitialAdClicked() => LogInterstitialEvent(AnalyticEvents.AdClickInterstitial);
-
-    protected virtual void AdProvider_InterstitialAdHidden()
+    private void OnHidden(AdKind kind)
     {
-        InterstitialCustomAnalyticsParams["time"] = Milliseconds(InterstitialShownTime);
-        LogInterstitialEvent(AnalyticEvents.AdCloseInterstitial);
+        kind.ShowPayload["time"] = Milliseconds(kind.ShownTime);
+        LogShowEvent(kind, "Ad_Close_");
     }
 
-    protected virtual void AdProvider_InterstitialAdLoaded()
+    private void OnLoaded(AdKind kind)
     {
-        interstitialRetryRequestCount = 0;
+        kind.RetryCount = 0;
         var payload = new Dictionary<string, string?>(StringComparer.Ordinal)
         {
-            ["count"] = Int(InterstitialRequestCount),
-            ["time"] = Milliseconds(InterstitialRequestStartedTime),
-            ["funnel_id"] = Int(InterstitialFunnelId),
+            ["count"] = Int(kind.RequestCount),
+            ["time"] = Milliseconds(kind.RequestStartedTime),
+            ["funnel_id"] = Int(kind.FunnelId),
         };
-        LogEvent(AnalyticEvents.AdRequestSuccessInterstitial, SetAdInfoAnalyticsPayload(payload, adProvider?.InterstitialAdInfo ?? new AdInfo()));
+        LogEvent("Ad_Request_Success_" + kind.EventName, SetAdInfoAnalyticsPayload(payload, adProvider is { } provider ? kind.Info(provider) : new AdInfo()));
     }
 
-    protected virtual void AdProvider_InterstitialAdFailedToLoad(string errorMessage)
+    private void OnFailedToLoad(AdKind kind, string errorMessage)
     {
-        LogEvent(AnalyticEvents.AdRequestFailedToLoadInterstitial, new Dictionary<string, string?>(StringComparer.Ordinal)
+        LogEvent("Ad_Request_FailedToLoad_" + kind.EventName, new Dictionary<string, string?>(StringComparer.Ordinal)
         {
-            ["count"] = Int(InterstitialRequestCount),
-            ["adunit"] = adProvider?.InterstitialAdInfo.AdUnit,
-            ["time"] = Milliseconds(InterstitialRequestStartedTime),
-            ["funnel_id"] = Int(InterstitialFunnelId),
+            ["count"] = Int(kind.RequestCount),
+            ["adunit"] = adProvider is { } provider ? kind.Info(provider).AdUnit : null,
+            ["time"] = Milliseconds(kind.RequestStartedTime),
+            ["funnel_id"] = Int(kind.FunnelId),
             ["error"] = errorMessage,
         });
-        StartInterstitialRetry();
+        StartRetry(kind);
     }
 
-    protected virtual void AdProvider_InterstitialAdFailedToDisplay(string errorMessage)
+    private void OnFailedToDisplay(AdKind kind, string errorMessage)
     {
-        InterstitialCustomAnalyticsParams["error"] = errorMessage;
-        LogInterstitialEvent(AnalyticEvents.AdFailedToDisplayInterstitial);
+        kind.ShowPayload["error"] = errorMessage;
+        LogShowEvent(kind, "Ad_FailedToDisplay_");
     }
 
-    protected virtual void AdProvider_InterstitialAdExpired()
+    private void OnExpired(AdKind kind)
     {
-        LogInterstitialEvent(AnalyticEvents.AdExpiredInterstitial);
-        RequestInterstitial();
-    }
-
-    protected virtual void AdProvider_RewardedAdShown()
-    {
-        var info = adProvider?.RewardedVideoAdInfo ?? new AdInfo();
-        RewardedCustomAnalyticsParams["creative_id"] = info.CreativeId;
-        LogRewardedVideoEvent(AnalyticEvents.AdImpressionRewarded);
-        SendRevenue(info, "rewardedVideo");
-        var count = RewardedImpressionLifetimeCount + 1;
-        RewardedImpressionLifetimeCount = count;
-        if (LifetimeImpressionCountToSendEvent.Contains(count)) LogRewardedVideoEvent(AnalyticEvents.AdImpressionRewarded + Int(count));
-        LogAdImpressionEvent();
-    }
-
-    protected virtual void AdProvider_RewardedAdClicked() => LogRewardedVideoEvent(AnalyticEvents.AdClickRewarded);
-
-    protected virtual void AdProvider_RewardedAdHidden()
-    {
-        RewardedCustomAnalyticsParams["time"] = Milliseconds(RewardedShownTime);
-        LogRewardedVideoEvent(AnalyticEvents.AdCloseRewarded);
-    }
-
-    protected virtual void AdProvider_RewardedAdLoaded()
-    {
-        rewardedVideoRetryRequestCount = 0;
-        var payload = new Dictionary<string, string?>(StringComparer.Ordinal)
-        {
-            ["count"] = Int(RewardedRequestCount),
-            ["time"] = Milliseconds(RewardedRequestStartedTime),
-            ["funnel_id"] = Int(RewardedFunnelId),
-        };
-        LogEvent(AnalyticEvents.AdRequestSuccessRewarded, SetAdInfoAnalyticsPayload(payload, adProvider?.RewardedVideoAdInfo ?? new AdInfo()));
-    }
-
-    protected virtual void AdProvider_RewardedAdFailedToLoad(string errorMessage)
-    {
-        LogEvent(AnalyticEvents.AdRequestFailedToLoadRewarded, new Dictionary<string, string?>(StringComparer.Ordinal)
-        {
-            ["count"] = Int(RewardedRequestCount),
-            ["adunit"] = adProvider?.RewardedVideoAdInfo.AdUnit,
-            ["time"] = Milliseconds(RewardedRequestStartedTime),
-            ["funnel_id"] = Int(RewardedFunnelId),
-            ["error"] = errorMessage,
-        });
-        StartRewardedRetry();
-    }
-
-    protected virtual void AdProvider_RewardedAdFailedToDisplay(string errorMessage)
-    {
-        RewardedCustomAnalyticsParams["error"] = errorMessage;
-        LogRewardedVideoEvent(AnalyticEvents.AdFailedToDisplayRewarded);
-    }
-
-    protected virtual void AdProvider_RewardedAdExpired()
-    {
-        LogRewardedVideoEvent(AnalyticEvents.AdExpiredRewarded);
-        RequestRewardedVideo();
+        LogShowEvent(kind, "Ad_Expired_");
+        Request(kind);
     }
 
     protected virtual void AdProvider_BannerAdClicked() =>

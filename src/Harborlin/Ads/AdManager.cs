@@ -61,10 +61,8 @@ public partial class AdManager : IAdManager
     private string defaultAdProviderName = string.Empty;
     private readonly Dictionary<string, Func<AdProvider>> adProviderFactories = new(StringComparer.Ordinal);
     private AppLifecycleHelper? routineHost;
-    private bool interstitialRetryRequestPending;
-    private int interstitialRetryRequestCount;
-    private bool rewardedVideoRetryRequestPending;
-    private int rewardedVideoRetryRequestCount;
+    private readonly AdKind interstitial = AdKind.Interstitial();
+    private readonly AdKind rewarded = AdKind.Rewarded();
     private bool bannerShouldBeShown;
     private bool adShowingInProgress;
     private Routine? adShowingResetRoutine;
@@ -91,27 +89,41 @@ public partial class AdManager : IAdManager
     protected IBannerController? BannerController { get; set; }
     protected IAdBlocker? AdBlocker { get; set; }
 
-    public DateTime InterstitialRequestStartedTime { get; private set; }
-    public int InterstitialRequestCount { get; private set; }
-    public int InterstitialFunnelId { get; private set; }
-    public int InterstitialShowCount { get; private set; }
-    public int InterstitialShowSuccessCount { get; internal set; }
-    public DateTime InterstitialShownTime { get; private set; }
-    public Dictionary<string, string?> InterstitialCustomAnalyticsParams { get; private set; } = new(StringComparer.Ordinal);
+    public DateTime InterstitialRequestStartedTime => interstitial.RequestStartedTime;
+    public int InterstitialRequestCount => interstitial.RequestCount;
+    public int InterstitialFunnelId => interstitial.FunnelId;
+    public int InterstitialShowCount => interstitial.ShowCount;
 
-    public DateTime RewardedRequestStartedTime { get; private set; }
-    public int RewardedRequestCount { get; private set; }
-    public int RewardedFunnelId { get; private set; }
-    public int RewardedShowCount { get; private set; }
-    public int RewardedShowSuccessCount { get; internal set; }
-    public DateTime RewardedShownTime { get; private set; }
-    public Dictionary<string, string?> RewardedCustomAnalyticsParams { get; private set; } = new(StringComparer.Ordinal);
+    public int InterstitialShowSuccessCount
+    {
+        get => interstitial.ShowSuccessCount;
+        internal set => interstitial.ShowSuccessCount = value;
+    }
 
-    protected bool InterstitialAdsAvailable =>
-        adProvider is { InterstitialAdsAvailable: true } && SDK.RemoteConfig.GetBoolWithExplicitDefaultValue(InterstitialEnabledRemoteKey, true);
+    public DateTime InterstitialShownTime => interstitial.ShownTime;
+    public Dictionary<string, string?> InterstitialCustomAnalyticsParams => interstitial.ShowPayload;
 
-    protected bool RewardedVideoAdsAvailable =>
-        adProvider is { RewardedVideoAdsAvailable: true } && SDK.RemoteConfig.GetBoolWithExplicitDefaultValue(RewardedVideoEnabledRemoteKey, true);
+    public DateTime RewardedRequestStartedTime => rewarded.RequestStartedTime;
+    public int RewardedRequestCount => rewarded.RequestCount;
+    public int RewardedFunnelId => rewarded.FunnelId;
+    public int RewardedShowCount => rewarded.ShowCount;
+
+    public int RewardedShowSuccessCount
+    {
+        get => rewarded.ShowSuccessCount;
+        internal set => rewarded.ShowSuccessCount = value;
+    }
+
+    public DateTime RewardedShownTime => rewarded.ShownTime;
+    public Dictionary<string, string?> RewardedCustomAnalyticsParams => rewarded.ShowPayload;
+
+    protected bool InterstitialAdsAvailable => Available(interstitial);
+
+    protected bool RewardedVideoAdsAvailable => Available(rewarded);
+
+    // The provider's answer first; the remote switch is read only when the provider says yes.
+    private bool Available(AdKind kind) =>
+        adProvider is { } provider && kind.ProviderAvailable(provider) && SDK.RemoteConfig.GetBoolWithExplicitDefaultValue(kind.EnabledRemoteKey, true);
 
     public bool HasCachedInterstitial => adProvider?.InterstitialAdIsLoaded ?? false;
 
@@ -271,8 +283,8 @@ public partial class AdManager : IAdManager
             regulations.GDPRConsentStatusChanged += provider.SetGDPRConsentStatus;
         }
 
-        InterstitialShownTime = PlayerPrefsEx.GetDateTime(InterstitialShownTimePrefsKey, DateTime.MinValue);
-        RewardedShownTime = PlayerPrefsEx.GetDateTime(RewardedShownTimePrefsKey, DateTime.MinValue);
+        interstitial.ShownTime = PlayerPrefsEx.GetDateTime(InterstitialShownTimePrefsKey, DateTime.MinValue);
+        rewarded.ShownTime = PlayerPrefsEx.GetDateTime(RewardedShownTimePrefsKey, DateTime.MinValue);
         SetPrefetchDelay();
         routineHost?.StartRoutine(FirstRequest(() => adProvider?.InterstitialAdUnit, () => interstitialRequestAt, RequestInterstitial));
         routineHost?.StartRoutine(FirstRequest(() => adProvider?.RewardedVideoAdUnit, () => rewardedRequestAt, RequestRewardedVideo));
@@ -309,48 +321,31 @@ public partial class AdManager : IAdManager
 
     // ---- loading -------------------------------------------------------------------------------------------------
 
-    public virtual void RequestInterstitial()
-    {
-        var available = InterstitialAdsAvailable;
-        var loading = adProvider?.InterstitialAdIsLoading ?? false;
-        var loaded = adProvider?.InterstitialAdIsLoaded ?? false;
-        if (Initialized && available && !loading && !loaded && adProvider is { } provider)
-        {
-            InterstitialRequestCount++;
-            InterstitialFunnelId = NextFunnelId();
-            InterstitialRequestStartedTime = Clock.UtcNow;
-            LogEvent(AnalyticEvents.AdRequestInterstitial, new Dictionary<string, string?>
-            {
-                ["count"] = Int(InterstitialRequestCount),
-                ["adunit"] = provider.InterstitialAdUnit,
-                ["funnel_id"] = Int(InterstitialFunnelId),
-            });
-            provider.RequestInterstitialAd();
-            return;
-        }
-        SDK.Log(string.Format(CultureInfo.InvariantCulture, "[HRLSDK][AdManager] RequestInterstitial skipped: available={0} loading={1} loaded={2}", available, loading, loaded));
-    }
+    public virtual void RequestInterstitial() => Request(interstitial);
 
-    public virtual void RequestRewardedVideo()
+    public virtual void RequestRewardedVideo() => Request(rewarded);
+
+    // A request only while the provider is neither loading nor holding an ad of the kind.
+    private void Request(AdKind kind)
     {
-        var available = RewardedVideoAdsAvailable;
-        var loading = adProvider?.RewardedVideoIsLoading ?? false;
-        var loaded = adProvider?.RewardedVideoIsLoaded ?? false;
+        var available = Available(kind);
+        var loading = adProvider is { } p1 && kind.Loading(p1);
+        var loaded = adProvider is { } p2 && kind.Loaded(p2);
         if (Initialized && available && !loading && !loaded && adProvider is { } provider)
         {
-            RewardedRequestCount++;
-            RewardedFunnelId = NextFunnelId();
-            RewardedRequestStartedTime = Clock.UtcNow;
-            LogEvent(AnalyticEvents.AdRequestRewarded, new Dictionary<string, string?>
+            kind.RequestCount++;
+            kind.FunnelId = NextFunnelId();
+            kind.RequestStartedTime = Clock.UtcNow;
+            LogEvent("Ad_Request_" + kind.EventName, new Dictionary<string, string?>
             {
-                ["count"] = Int(RewardedRequestCount),
-                ["adunit"] = provider.RewardedVideoAdUnit,
-                ["funnel_id"] = Int(RewardedFunnelId),
+                ["count"] = Int(kind.RequestCount),
+                ["adunit"] = kind.Unit(provider),
+                ["funnel_id"] = Int(kind.FunnelId),
             });
-            provider.RequestRewardedVideo();
+            kind.Request(provider);
             return;
         }
-        SDK.Log(string.Format(CultureInfo.InvariantCulture, "[HRLSDK][AdManager] RequestRewardedVideo skipped: available={0} loading={1} loaded={2}", available, loading, loaded));
+        SDK.Log(string.Format(CultureInfo.InvariantCulture, "[HRLSDK][AdManager] {0} skipped: available={1} loading={2} loaded={3}", kind.RequestName, available, loading, loaded));
     }
 
     /// <summary>
@@ -364,34 +359,20 @@ public partial class AdManager : IAdManager
         return delay > 0f && float.IsFinite(delay) ? delay : AdsConfigManager.DefaultRetryTimeout;
     }
 
-    private void StartInterstitialRetry()
+    // At most one retry of a kind waits at a time; a success (the loaded handler) starts the delays again.
+    private void StartRetry(AdKind kind)
     {
-        if (interstitialRetryRequestPending) return;
-        var k = interstitialRetryRequestCount;
-        interstitialRetryRequestPending = true;
-        interstitialRetryRequestCount = k + 1;
+        if (kind.RetryPending) return;
+        var k = kind.RetryCount;
+        kind.RetryPending = true;
+        kind.RetryCount = k + 1;
         var delay = RetryDelay(k + 1);
-        SDK.Log(string.Format(CultureInfo.InvariantCulture, "[HRLSDK][AdManager] Retry interstitial request in {0} seconds", delay));
+        SDK.Log(string.Format(CultureInfo.InvariantCulture, "[HRLSDK][AdManager] Retry {0} request in {1} seconds", kind.LogName, delay));
         StartOnHost(AfterRealSeconds(delay, () =>
         {
-            interstitialRetryRequestPending = false;
-            RequestInterstitial();
-        }), () => interstitialRetryRequestPending = false);
-    }
-
-    private void StartRewardedRetry()
-    {
-        if (rewardedVideoRetryRequestPending) return;
-        var k = rewardedVideoRetryRequestCount;
-        rewardedVideoRetryRequestPending = true;
-        rewardedVideoRetryRequestCount = k + 1;
-        var delay = RetryDelay(k + 1);
-        SDK.Log(string.Format(CultureInfo.InvariantCulture, "[HRLSDK][AdManager] Retry rewarded video request in {0} seconds", delay));
-        StartOnHost(AfterRealSeconds(delay, () =>
-        {
-            rewardedVideoRetryRequestPending = false;
-            RequestRewardedVideo();
-        }), () => rewardedVideoRetryRequestPending = false);
+            kind.RetryPending = false;
+            Request(kind);
+        }), () => kind.RetryPending = false);
     }
 
     private Routine? StartOnHost(IEnumerator routine, Action? whenNoHost = null)
@@ -412,136 +393,82 @@ public partial class AdManager : IAdManager
     public virtual AdShowResult ShowInterstitial(string placement, Action? completed = null, Dictionary<string, string?>? customAnalyticsParams = null)
     {
         if (InterstitialController is not { } controller || !controller.ShouldShowForPlacement(placement)) return Fail(completed);
+        return Show(interstitial, placement, completed is null ? null : _ => completed(), customAnalyticsParams);
+    }
 
-        InterstitialShowCount++;
-        InterstitialCustomAnalyticsParams = ShowPayload(customAnalyticsParams, InterstitialShowCount, placement, InterstitialFunnelId);
-        LogInterstitialEvent(AnalyticEvents.AdCallInterstitial);
+    /// <summary>Rewarded videos have no controller check: every call is counted and logged.</summary>
+    public virtual AdShowResult ShowRewardedVideo(string placement, Action<bool>? completed = null, Dictionary<string, string?>? customAnalyticsParams = null) =>
+        Show(rewarded, placement, completed, customAnalyticsParams);
+
+    private AdShowResult Show(AdKind kind, string placement, Action<bool>? completed, Dictionary<string, string?>? customAnalyticsParams)
+    {
+        var isInterstitial = ReferenceEquals(kind, interstitial);
+        kind.ShowCount++;
+        kind.ShowPayload = ShowPayload(customAnalyticsParams, kind.ShowCount, placement, kind.FunnelId);
+        LogShowEvent(kind, "Ad_Call_");
         if (!Initialized || adProvider is not { } provider)
         {
-            LogInterstitialEvent(AnalyticEvents.AdCallFailNotInitializedInterstitial);
+            LogShowEvent(kind, "Ad_Call_Fail_NotInitialized_");
             return Fail(completed);
         }
-        if (!AdsEnabled || !InterstitialAdsAvailable)
+        if (!AdsEnabled || !Available(kind))
         {
-            LogInterstitialEvent(AnalyticEvents.AdCallFailNotEnabledInterstitial);
+            LogShowEvent(kind, "Ad_Call_Fail_NotEnabled_");
             return Fail(completed);
         }
-        provider.CheckIfInterstitialAdExpired();
-        if (!provider.InterstitialAdIsLoaded)
+        kind.CheckExpiry(provider);
+        if (!kind.Loaded(provider))
         {
-            SDK.Log("[HRLSDK][AdManager] Show Interstitial: Ad is not loaded.");
-            LogInterstitialEvent(provider.InterstitialAdIsLoading ? AnalyticEvents.AdCallFailStillLoadingInterstitial : AnalyticEvents.AdCallFailNoAdToShowInterstitial);
-            RequestInterstitial();
+            if (isInterstitial) SDK.Log("[HRLSDK][AdManager] Show Interstitial: Ad is not loaded.");
+            LogShowEvent(kind, kind.Loading(provider) ? "Ad_Call_Fail_StillLoading_" : "Ad_Call_Fail_NoAdToShow_");
+            Request(kind);
             return Fail(completed);
         }
 
-        var info = provider.InterstitialAdInfo;
-        SetAdInfoAnalyticsPayload(InterstitialCustomAnalyticsParams, info);
-        LogInterstitialEvent(AnalyticEvents.AdCallSuccessInterstitial);
-        SetShowCrashMetadata("interstitial", info);
-        InterstitialShownTime = Clock.UtcNow;
-        PlayerPrefsEx.SetDateTime(InterstitialShownTimePrefsKey, InterstitialShownTime);
-        InterstitialShowSuccessCount++;
+        var info = kind.Info(provider);
+        SetAdInfoAnalyticsPayload(kind.ShowPayload, info);
+        LogShowEvent(kind, "Ad_Call_Success_");
+        SDK.SetCrashMetadata("ad_type", kind.CrashType);
+        SDK.SetCrashMetadata("network", info.NetworkName);
+        SDK.SetCrashMetadata("creative_id", info.CreativeId);
+        kind.ShownTime = Clock.UtcNow;
+        PlayerPrefsEx.SetDateTime(kind.ShownTimePrefsKey, kind.ShownTime);
+        kind.ShowSuccessCount++;
         BeginFullScreenAd();
 
         var source = new TaskCompletionSource<bool>(TaskCreationOptions.RunContinuationsAsynchronously);
         var ended = false;
-        void Done()
+        void Done(bool result)
         {
             if (ended)
             {
-                SDK.LogError("[HRLSDK][AdManager] The provider ended the same interstitial show twice; ignored.");
+                SDK.LogError("[HRLSDK][AdManager] The provider ended the same " + kind.LogName + " show twice; ignored.");
                 return;
             }
             ended = true;
-            SDK.Log("[HRLSDK][AdManager] Show Interstitial is done. Calls back.");
+            if (isInterstitial) SDK.Log("[HRLSDK][AdManager] Show Interstitial is done. Calls back.");
             EndFullScreenAd();
             try
             {
-                adsConfigManager?.InterstitialShown(info.AdUnit);
-                completed?.Invoke();
+                if (isInterstitial) adsConfigManager?.InterstitialShown(info.AdUnit);
+                else adsConfigManager?.RewardedVideoShown(info.AdUnit);
+                completed?.Invoke(result);
             }
             finally
             {
-                source.TrySetResult(true);
+                source.TrySetResult(result);
             }
         }
 
         try
         {
-            provider.ShowInterstitialAd(Done);
+            kind.Show(provider, Done);
         }
         catch (Exception e)
         {
             // A provider that throws instead of calling back must not leave the caller waiting or the screen blocked.
-            Platform.Log.Exception(e, "[HRLSDK][AdManager] The provider failed to show an interstitial");
-            if (!ended) Done();
-        }
-        return new AdShowResult(true, source.Task);
-    }
-
-    public virtual AdShowResult ShowRewardedVideo(string placement, Action<bool>? completed = null, Dictionary<string, string?>? customAnalyticsParams = null)
-    {
-        RewardedShowCount++;
-        RewardedCustomAnalyticsParams = ShowPayload(customAnalyticsParams, RewardedShowCount, placement, RewardedFunnelId);
-        LogRewardedVideoEvent(AnalyticEvents.AdCallRewarded);
-        if (!Initialized || adProvider is not { } provider)
-        {
-            LogRewardedVideoEvent(AnalyticEvents.AdCallFailNotInitializedRewarded);
-            return Fail(completed);
-        }
-        if (!AdsEnabled || !RewardedVideoAdsAvailable)
-        {
-            LogRewardedVideoEvent(AnalyticEvents.AdCallFailNotEnabledRewarded);
-            return Fail(completed);
-        }
-        provider.CheckIfRewardedVideoExpired();
-        if (!provider.RewardedVideoIsLoaded)
-        {
-            LogRewardedVideoEvent(provider.RewardedVideoIsLoading ? AnalyticEvents.AdCallFailStillLoadingRewarded : AnalyticEvents.AdCallFailNoAdToShowRewarded);
-            RequestRewardedVideo();
-            return Fail(completed);
-        }
-
-        var info = provider.RewardedVideoAdInfo;
-        SetAdInfoAnalyticsPayload(RewardedCustomAnalyticsParams, info);
-        LogRewardedVideoEvent(AnalyticEvents.AdCallSuccessRewarded);
-        SetShowCrashMetadata("rewarded", info);
-        RewardedShownTime = Clock.UtcNow;
-        PlayerPrefsEx.SetDateTime(RewardedShownTimePrefsKey, RewardedShownTime);
-        RewardedShowSuccessCount++;
-        BeginFullScreenAd();
-
-        var source = new TaskCompletionSource<bool>(TaskCreationOptions.RunContinuationsAsynchronously);
-        var ended = false;
-        void Done(bool rewarded)
-        {
-            if (ended)
-            {
-                SDK.LogError("[HRLSDK][AdManager] The provider ended the same rewarded show twice; ignored.");
-                return;
-            }
-            ended = true;
-            EndFullScreenAd();
-            try
-            {
-                adsConfigManager?.RewardedVideoShown(info.AdUnit);
-                completed?.Invoke(rewarded);
-            }
-            finally
-            {
-                source.TrySetResult(rewarded);
-            }
-        }
-
-        try
-        {
-            provider.ShowRewardedVideo(Done);
-        }
-        catch (Exception e)
-        {
-            Platform.Log.Exception(e, "[HRLSDK][AdManager] The provider failed to show a rewarded video");
-            if (!ended) Done(false);
+            Platform.Log.Exception(e, "[HRLSDK][AdManager] The provider failed to show an ad");
+            if (!ended) Done(isInterstitial);
         }
         return new AdShowResult(true, source.Task);
     }
@@ -565,13 +492,6 @@ public partial class AdManager : IAdManager
     {
         completed?.Invoke(false);
         return new AdShowResult(false, Task.FromResult(false));
-    }
-
-    private static void SetShowCrashMetadata(string adType, AdInfo info)
-    {
-        SDK.SetCrashMetadata("ad_type", adType);
-        SDK.SetCrashMetadata("network", info.NetworkName);
-        SDK.SetCrashMetadata("creative_id", info.CreativeId);
     }
 
     private void BeginFullScreenAd()

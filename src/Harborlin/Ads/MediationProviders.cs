@@ -96,6 +96,122 @@ public abstract class MediationAdProvider : AdProvider
     }
 
     protected static string Code(int code) => "code: " + code.ToString(System.Globalization.CultureInfo.InvariantCulture);
+
+    // The end-of-show action of the interstitial and of the rewarded video on screen, and that video's reward.
+    protected Action? interstitialCallback;
+    protected Action<bool>? rewardedVideoCallback;
+    protected bool rewardedVideoResult;
+
+    protected void OnInterstitialLoaded()
+    {
+        InterstitialAdIsLoading = false;
+        InterstitialAdIsLoaded = true;
+        InterstitialAdLoaded?.Invoke();
+    }
+
+    protected void OnInterstitialLoadFailed(int code)
+    {
+        InterstitialAdIsLoading = false;
+        InterstitialAdIsLoaded = false;
+        InterstitialAdFailedToLoad?.Invoke(Code(code));
+    }
+
+    protected void OnInterstitialDisplayFailed(int code)
+    {
+        InterstitialAdFailedToDisplay?.Invoke(Code(code));
+        EndInterstitialShow();
+    }
+
+    protected void OnRewardedLoaded()
+    {
+        RewardedVideoIsLoading = false;
+        RewardedVideoIsLoaded = true;
+        RewardedAdLoaded?.Invoke();
+    }
+
+    protected void OnRewardedLoadFailed(int code)
+    {
+        RewardedVideoIsLoading = false;
+        RewardedVideoIsLoaded = false;
+        RewardedAdFailedToLoad?.Invoke(Code(code));
+    }
+
+    protected void OnRewardedDisplayFailed(int code)
+    {
+        RewardedAdFailedToDisplay?.Invoke(Code(code));
+        EndRewardedShow();
+    }
+
+    protected void OnRewardedHidden()
+    {
+        RewardedAdHidden?.Invoke();
+        EndRewardedShow();
+    }
+
+    /// <summary>Runs the pending end of the interstitial show, once.</summary>
+    protected void EndInterstitialShow()
+    {
+        var callback = interstitialCallback;
+        interstitialCallback = null;
+        callback?.Invoke();
+    }
+
+    protected void EndRewardedShow()
+    {
+        var callback = rewardedVideoCallback;
+        rewardedVideoCallback = null;
+        callback?.Invoke(rewardedVideoResult);
+    }
+
+    /// <summary>
+    /// The interstitial show: its end asks the manager for the next one and ends the caller's flow, unless the remote
+    /// switch ended it already when the ad was asked to show. So <paramref name="callback"/> runs exactly once.
+    /// </summary>
+    protected void ShowInterstitialWith(Action callback, Action show)
+    {
+        var immediate = BoolSetting(InterstitialImmediateCallbackKey, false);
+        var calledAtShow = false;
+        interstitialCallback = () =>
+        {
+            Manager?.RequestInterstitial();
+            if (!calledAtShow) callback();
+        };
+        InterstitialAdIsLoaded = false;
+        show();
+        if (immediate)
+        {
+            calledAtShow = true;
+            callback();
+        }
+    }
+
+    /// <summary>The rewarded show: its end asks the manager for the next video and hands the caller the reward result.</summary>
+    protected void ShowRewardedWith(Action<bool> callback, Action show)
+    {
+        rewardedVideoResult = false;
+        rewardedVideoCallback = result =>
+        {
+            Manager?.RequestRewardedVideo();
+            callback(result);
+        };
+        RewardedVideoIsLoaded = false;
+        show();
+    }
+
+    /// <summary>A loaded interstitial the mediation SDK no longer has ready is dropped and reported expired.</summary>
+    protected void ExpireInterstitialUnless(Func<bool> ready)
+    {
+        if (!InterstitialAdIsLoaded || ready()) return;
+        InterstitialAdIsLoaded = false;
+        InterstitialAdExpired?.Invoke();
+    }
+
+    protected void ExpireRewardedUnless(Func<bool> ready)
+    {
+        if (!RewardedVideoIsLoaded || ready()) return;
+        RewardedVideoIsLoaded = false;
+        RewardedAdExpired?.Invoke();
+    }
 }
 
 /// <summary>
@@ -114,12 +230,9 @@ public class MAXAdProvider : MediationAdProvider
     public const string AmazonResponseParameter = "amazon_ad_response";
     public const string AmazonErrorParameter = "amazon_ad_error";
 
-    private Action? interstitialCallback;
     private string? currentInterstitialAdUnit;
     private bool isFirstInterstitialLoad = true;
     private string? currentRewardedAdUnit;
-    private Action<bool>? rewardedVideoCallback;
-    private bool rewardedVideoResult;
     private string? currentBannerAdUnit;
     private bool bannerCreated;
     private BannerPosition bannerCreatedForPosition;
@@ -157,52 +270,20 @@ public class MAXAdProvider : MediationAdProvider
     {
         var sdk = Sdk;
         sdk.SdkInitialized += OnSdkInitialized;
-        sdk.InterstitialLoaded += (_, _) =>
-        {
-            InterstitialAdIsLoading = false;
-            InterstitialAdIsLoaded = true;
-            InterstitialAdLoaded?.Invoke();
-        };
-        sdk.InterstitialLoadFailed += (_, code) =>
-        {
-            InterstitialAdIsLoading = false;
-            InterstitialAdIsLoaded = false;
-            InterstitialAdFailedToLoad?.Invoke(Code(code));
-        };
-        sdk.InterstitialDisplayFailed += (_, code) =>
-        {
-            InterstitialAdFailedToDisplay?.Invoke(Code(code));
-            TakeInterstitialCallback()?.Invoke();
-        };
+        sdk.InterstitialLoaded += (_, _) => OnInterstitialLoaded();
+        sdk.InterstitialLoadFailed += (_, code) => OnInterstitialLoadFailed(code);
+        sdk.InterstitialDisplayFailed += (_, code) => OnInterstitialDisplayFailed(code);
         sdk.InterstitialRevenuePaid += (_, _) => InterstitialAdShown?.Invoke();
         sdk.InterstitialClicked += (_, _) => InterstitialAdClicked?.Invoke();
         sdk.InterstitialHidden += (_, _) => OnInterstitialHidden();
 
-        sdk.RewardedLoaded += (_, _) =>
-        {
-            RewardedVideoIsLoading = false;
-            RewardedVideoIsLoaded = true;
-            RewardedAdLoaded?.Invoke();
-        };
-        sdk.RewardedLoadFailed += (_, code) =>
-        {
-            RewardedVideoIsLoading = false;
-            RewardedVideoIsLoaded = false;
-            RewardedAdFailedToLoad?.Invoke(Code(code));
-        };
-        sdk.RewardedDisplayFailed += (_, code) =>
-        {
-            RewardedAdFailedToDisplay?.Invoke(Code(code));
-            TakeRewardedCallback()?.Invoke(rewardedVideoResult);
-        };
+        sdk.RewardedLoaded += (_, _) => OnRewardedLoaded();
+        sdk.RewardedLoadFailed += (_, code) => OnRewardedLoadFailed(code);
+        sdk.RewardedDisplayFailed += (_, code) => OnRewardedDisplayFailed(code);
         sdk.RewardedRevenuePaid += (_, _) => RewardedAdShown?.Invoke();
         sdk.RewardedClicked += (_, _) => RewardedAdClicked?.Invoke();
         sdk.RewardedRewardReceived += (_, _) => rewardedVideoResult = true;
-        sdk.RewardedHidden += (_, _) =>
-        {
-            RewardedAdHidden?.Invoke();
-            TakeRewardedCallback()?.Invoke(rewardedVideoResult);
-        };
+        sdk.RewardedHidden += (_, _) => OnRewardedHidden();
 
         sdk.BannerLoaded += (_, _) => BannerAdLoaded?.Invoke();
         sdk.BannerClicked += (_, _) => BannerAdClicked?.Invoke();
@@ -226,7 +307,7 @@ public class MAXAdProvider : MediationAdProvider
     {
         try { InterstitialAdHidden?.Invoke(); }
         catch (Exception e) { ReportException(e, "InterstitialAdHidden"); }
-        try { TakeInterstitialCallback()?.Invoke(); }
+        try { EndInterstitialShow(); }
         catch (Exception e) { ReportException(e, "InterstitialCallback"); }
     }
 
@@ -240,20 +321,6 @@ public class MAXAdProvider : MediationAdProvider
             ["stack"] = e.StackTrace,
             ["mediation"] = Name,
         });
-    }
-
-    private Action? TakeInterstitialCallback()
-    {
-        var callback = interstitialCallback;
-        interstitialCallback = null;
-        return callback;
-    }
-
-    private Action<bool>? TakeRewardedCallback()
-    {
-        var callback = rewardedVideoCallback;
-        rewardedVideoCallback = null;
-        return callback;
     }
 
     /// <summary>The cross-promotion unit when one is chosen, else the express unit on the process's first request, else the regular one.</summary>
@@ -290,30 +357,11 @@ public class MAXAdProvider : MediationAdProvider
             error => Sdk.SetLocalExtraParameter(unit, AmazonErrorParameter, error));
     }
 
-    public override void ShowInterstitialAd(Action callback)
-    {
-        var immediate = BoolSetting(InterstitialImmediateCallbackKey, false);
-        var calledAtShow = false;
-        interstitialCallback = () =>
-        {
-            Manager?.RequestInterstitial();
-            if (!calledAtShow) callback();
-        };
-        InterstitialAdIsLoaded = false;
-        Sdk.ShowInterstitial(currentInterstitialAdUnit ?? string.Empty);
-        if (immediate)
-        {
-            calledAtShow = true;
-            callback();
-        }
-    }
+    public override void ShowInterstitialAd(Action callback) =>
+        ShowInterstitialWith(callback, () => Sdk.ShowInterstitial(currentInterstitialAdUnit ?? string.Empty));
 
-    public override void CheckIfInterstitialAdExpired()
-    {
-        if (!InterstitialAdIsLoaded || Sdk.IsInterstitialReady(currentInterstitialAdUnit ?? string.Empty)) return;
-        InterstitialAdIsLoaded = false;
-        InterstitialAdExpired?.Invoke();
-    }
+    public override void CheckIfInterstitialAdExpired() =>
+        ExpireInterstitialUnless(() => Sdk.IsInterstitialReady(currentInterstitialAdUnit ?? string.Empty));
 
     public override void RequestRewardedVideo()
     {
@@ -325,24 +373,11 @@ public class MAXAdProvider : MediationAdProvider
         Sdk.LoadRewarded(unit);
     }
 
-    public override void ShowRewardedVideo(Action<bool> callback)
-    {
-        rewardedVideoResult = false;
-        rewardedVideoCallback = result =>
-        {
-            Manager?.RequestRewardedVideo();
-            callback(result);
-        };
-        RewardedVideoIsLoaded = false;
-        Sdk.ShowRewarded(currentRewardedAdUnit ?? string.Empty);
-    }
+    public override void ShowRewardedVideo(Action<bool> callback) =>
+        ShowRewardedWith(callback, () => Sdk.ShowRewarded(currentRewardedAdUnit ?? string.Empty));
 
-    public override void CheckIfRewardedVideoExpired()
-    {
-        if (!RewardedVideoIsLoaded || Sdk.IsRewardedReady(currentRewardedAdUnit ?? string.Empty)) return;
-        RewardedVideoIsLoaded = false;
-        RewardedAdExpired?.Invoke();
-    }
+    public override void CheckIfRewardedVideoExpired() =>
+        ExpireRewardedUnless(() => Sdk.IsRewardedReady(currentRewardedAdUnit ?? string.Empty));
 
     public override void ShowBanner(BannerPosition position)
     {
@@ -403,12 +438,9 @@ public class IronSourceAdProvider : MediationAdProvider
     }
 
     private SimulatedAd? currentInterstitialAdInfo;
-    private Action? interstitialCallback;
     private AmazonAdRequestStatus amazonInterstitialAdRequestStatus;
     private string? amazonInterstitialNetworkData;
     private SimulatedAd? currentRewardedAdInfo;
-    private Action<bool>? rewardedVideoCallback;
-    private bool rewardedVideoResult;
     private SimulatedAd? currentBannerAdInfo;
     private bool bannerCreated;
     private bool bannerShouldBeShown;
@@ -443,21 +475,13 @@ public class IronSourceAdProvider : MediationAdProvider
         sdk.InterstitialReady += ad =>
         {
             currentInterstitialAdInfo = ad;
-            InterstitialAdIsLoading = false;
-            InterstitialAdIsLoaded = true;
-            InterstitialAdLoaded?.Invoke();
+            OnInterstitialLoaded();
         };
-        sdk.InterstitialLoadFailed += code =>
-        {
-            InterstitialAdIsLoading = false;
-            InterstitialAdIsLoaded = false;
-            InterstitialAdFailedToLoad?.Invoke(Code(code));
-        };
+        sdk.InterstitialLoadFailed += OnInterstitialLoadFailed;
         sdk.InterstitialShowFailed += (code, ad) =>
         {
             if (ad is not null) currentInterstitialAdInfo = ad;
-            InterstitialAdFailedToDisplay?.Invoke(Code(code));
-            TakeInterstitialCallback()?.Invoke();
+            OnInterstitialDisplayFailed(code);
         };
         sdk.InterstitialShowSucceeded += ad =>
         {
@@ -473,27 +497,19 @@ public class IronSourceAdProvider : MediationAdProvider
         {
             currentInterstitialAdInfo = ad;
             InterstitialAdHidden?.Invoke();
-            TakeInterstitialCallback()?.Invoke();
+            EndInterstitialShow();
         };
 
         sdk.RewardedReady += ad =>
         {
             currentRewardedAdInfo = ad;
-            RewardedVideoIsLoading = false;
-            RewardedVideoIsLoaded = true;
-            RewardedAdLoaded?.Invoke();
+            OnRewardedLoaded();
         };
-        sdk.RewardedLoadFailed += code =>
-        {
-            RewardedVideoIsLoading = false;
-            RewardedVideoIsLoaded = false;
-            RewardedAdFailedToLoad?.Invoke(Code(code));
-        };
+        sdk.RewardedLoadFailed += OnRewardedLoadFailed;
         sdk.RewardedShowFailed += (code, ad) =>
         {
             if (ad is not null) currentRewardedAdInfo = ad;
-            RewardedAdFailedToDisplay?.Invoke(Code(code));
-            TakeRewardedCallback()?.Invoke(rewardedVideoResult);
+            OnRewardedDisplayFailed(code);
         };
         sdk.RewardedOpened += ad =>
         {
@@ -513,8 +529,7 @@ public class IronSourceAdProvider : MediationAdProvider
         sdk.RewardedClosed += ad =>
         {
             currentRewardedAdInfo = ad;
-            RewardedAdHidden?.Invoke();
-            TakeRewardedCallback()?.Invoke(rewardedVideoResult);
+            OnRewardedHidden();
         };
 
         sdk.BannerLoaded += OnBannerLoaded;
@@ -544,20 +559,6 @@ public class IronSourceAdProvider : MediationAdProvider
         sdk.Init(Setting(AppKeyRemoteKey));
     }
 
-    private Action? TakeInterstitialCallback()
-    {
-        var callback = interstitialCallback;
-        interstitialCallback = null;
-        return callback;
-    }
-
-    private Action<bool>? TakeRewardedCallback()
-    {
-        var callback = rewardedVideoCallback;
-        rewardedVideoCallback = null;
-        return callback;
-    }
-
     public override void RequestInterstitialAd()
     {
         if (!Initialized) return;
@@ -583,30 +584,9 @@ public class IronSourceAdProvider : MediationAdProvider
         }, _ => amazonInterstitialAdRequestStatus = AmazonAdRequestStatus.NotLoaded);
     }
 
-    public override void ShowInterstitialAd(Action callback)
-    {
-        var immediate = BoolSetting(InterstitialImmediateCallbackKey, false);
-        var calledAtShow = false;
-        interstitialCallback = () =>
-        {
-            Manager?.RequestInterstitial();
-            if (!calledAtShow) callback();
-        };
-        InterstitialAdIsLoaded = false;
-        Sdk.ShowInterstitial();
-        if (immediate)
-        {
-            calledAtShow = true;
-            callback();
-        }
-    }
+    public override void ShowInterstitialAd(Action callback) => ShowInterstitialWith(callback, Sdk.ShowInterstitial);
 
-    public override void CheckIfInterstitialAdExpired()
-    {
-        if (!InterstitialAdIsLoaded || Sdk.IsInterstitialReady()) return;
-        InterstitialAdIsLoaded = false;
-        InterstitialAdExpired?.Invoke();
-    }
+    public override void CheckIfInterstitialAdExpired() => ExpireInterstitialUnless(Sdk.IsInterstitialReady);
 
     public override void RequestRewardedVideo()
     {
@@ -615,24 +595,9 @@ public class IronSourceAdProvider : MediationAdProvider
         Sdk.LoadRewardedVideo();
     }
 
-    public override void ShowRewardedVideo(Action<bool> callback)
-    {
-        rewardedVideoResult = false;
-        rewardedVideoCallback = result =>
-        {
-            Manager?.RequestRewardedVideo();
-            callback(result);
-        };
-        RewardedVideoIsLoaded = false;
-        Sdk.ShowRewardedVideo();
-    }
+    public override void ShowRewardedVideo(Action<bool> callback) => ShowRewardedWith(callback, Sdk.ShowRewardedVideo);
 
-    public override void CheckIfRewardedVideoExpired()
-    {
-        if (!RewardedVideoIsLoaded || Sdk.IsRewardedVideoAvailable()) return;
-        RewardedVideoIsLoaded = false;
-        RewardedAdExpired?.Invoke();
-    }
+    public override void CheckIfRewardedVideoExpired() => ExpireRewardedUnless(Sdk.IsRewardedVideoAvailable);
 
     public override void ShowBanner(BannerPosition position)
     {
