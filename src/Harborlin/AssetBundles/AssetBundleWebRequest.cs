@@ -14,7 +14,6 @@ public sealed class AssetBundleWebRequest
     public static readonly TimeSpan TransferTimeout = TimeSpan.FromMinutes(5);
 
     private readonly FileDownloader.RunningTransfer? transfer;
-    private readonly Task? finished;
 
     private AssetBundleWebRequest(string url, string bundleName, Hash128 hash, uint crc, AssetBundleCache cache)
     {
@@ -29,7 +28,7 @@ public sealed class AssetBundleWebRequest
         try
         {
             transfer = FileDownloader.Fetch(url, AssetBundle.MaxBundleBytes, TransferTimeout);
-            finished = Finish(bundleName, crc, cache);
+            Finish(bundleName, crc, cache).Forget("[HRLSDK][AssetBundles] bundle request");
         }
         catch (Exception e)
         {
