@@ -13,7 +13,7 @@ internal sealed class ProcessRig
         Harness = new PlayHarness(seed);
         Navigation = new FakeNavigation(Journal);
         Ads = new FakeAds(Journal);
-        Logger = new FakeEventLogger(Journal, Harness.Stopwatches);
+        Logger = new FakeEventLogger(Journal);
         Finish = new FakeFinishFlow(Journal);
         Home = new FakeHomeTransition(Journal);
         Popups = new FakePopups(Journal);
@@ -174,7 +174,7 @@ internal sealed class FakeAds(List<string> journal) : IInterstitialAds
     }
 }
 
-internal sealed class FakeEventLogger(List<string> journal, IStopwatchesContainer stopwatches) : IGameEventLogger
+internal sealed class FakeEventLogger(List<string> journal) : IGameEventLogger
 {
     public List<(GameEndReason Reason, GameStateData Data)> Ends { get; } = new();
 
