@@ -70,4 +70,19 @@ public class AddressablesTests
         Assert.Equal(2, registry.LiveHandles("SagaMapComplete"));
         Assert.Equal(new[] { "SagaMapComplete", "SagaMapComplete" }, registry.LoadLog);
     }
+
+    [Fact]
+    public void ALoadStillQueuedWhenTheEngineStopsFailsInsteadOfHanging()
+    {
+        var host = new TestHost();
+        var registry = new AddressRegistry();
+        registry.Register("Config", "text value");
+        var handle = registry.LoadAssetAsync<string>("Config");
+        Assert.False(handle.IsDone);
+        host.Dispose();
+        Assert.True(handle.Task.IsCompleted);
+        Assert.Equal(AsyncOperationStatus.Failed, handle.Status);
+        Assert.IsType<OperationCanceledException>(handle.OperationException);
+        Assert.Null(handle.Result);
+    }
 }

@@ -342,4 +342,47 @@ public class AnimTweenTests
         Assert.False(fade.IsActive);
         Assert.Empty(host.Log.Errors);
     }
+
+    [Fact]
+    public void AwaitedTweensAndSequencesCompleteWhenTheEngineStops()
+    {
+        var host = new TestHost();
+        var go = new GameObject("panel");
+        var move = go.Transform.TweenLocalMoveX(100f, 5f).AsTask();
+        var endless = go.Transform.TweenScale(2f, 1f).SetLoops(-1, LoopType.Yoyo).AsTask();
+        var seq = Tweens.Sequence().Append(go.Transform.TweenLocalMoveY(5f, 5f)).AppendInterval(3f).AsTask();
+        host.Frames(3);
+        Assert.False(move.IsCompleted || endless.IsCompleted || seq.IsCompleted);
+        host.Dispose();
+        Assert.True(move.IsCompleted && endless.IsCompleted && seq.IsCompleted);
+    }
+
+    [Fact]
+    public void KillingASequenceWithCompleteRunsItsChildrenAndCallbacksToTheEnd()
+    {
+        var (engine, scope) = NewEngine();
+        using var _ = scope;
+        var box = new Box();
+        var order = new List<string>();
+        var seq = Tweens.Sequence()
+            .Append(Tweens.To(() => box.X, v => box.X = v, 3f, 1f).OnComplete(() => order.Add("x")))
+            .AppendCallback(() => order.Add("middle"))
+            .Append(Tweens.To(() => box.P, p => box.P = p, Vector3.One, 1f).OnComplete(() => order.Add("p")))
+            .OnComplete(() => order.Add("done"))
+            .OnKill(() => order.Add("kill"));
+        var plain = Tweens.Sequence()
+            .Append(Tweens.To(() => box.C, c => box.C = c, Color.Black, 1f).OnComplete(() => order.Add("c")))
+            .OnKill(() => order.Add("plain kill"));
+        Run(engine, 6);
+        seq.Kill(complete: true);
+        plain.Kill();
+        Assert.Equal(new[] { "x", "middle", "p", "done", "kill", "plain kill" }, order);
+        Assert.Equal(3f, box.X);
+        Assert.Equal(Vector3.One, box.P);
+        Assert.NotEqual(Color.Black, box.C);
+        Run(engine, 120);
+        Assert.NotEqual(Color.Black, box.C);
+        Assert.Equal(6, order.Count);
+        Assert.Equal(0, engine.ActiveCount);
+    }
 }

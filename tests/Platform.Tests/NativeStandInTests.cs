@@ -134,4 +134,27 @@ public class NativeStandInTests
         host.Frames(2);
         Assert.Empty(DebugOverlay.For().Shown);
     }
+
+    [Fact]
+    public void DialogsCompleteAsClosedWhenTheEngineStopsWithoutQuittingAndOnceItHasQuit()
+    {
+        var host = new TestHost();
+        var dialogs = host.Dialogs();
+        var open = dialogs.ShowReview("Enjoying it?", "Tell us", "Rate", "Later", "No thanks");
+        var queued = dialogs.ShowOneButton("Notice", "Saved.", "OK");
+        host.Frames(1);
+        host.Dispose();
+        Assert.True(open.IsCompleted);
+        Assert.Equal(DialogAnswer.Closed, open.Result);
+        Assert.True(queued.IsCompleted);
+        Assert.Empty(dialogs.Pending);
+
+        using var other = new TestHost();
+        other.Quit();
+        var late = other.Dialogs().ShowTwoButton("Quit?", "", "Yes", "No");
+        Assert.True(late.IsCompleted);
+        Assert.Equal(DialogAnswer.Closed, late.Result);
+        Assert.Empty(other.Dialogs().Pending);
+        Assert.Single(other.Dialogs().History);
+    }
 }

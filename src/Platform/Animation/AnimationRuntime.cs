@@ -18,6 +18,8 @@ public sealed class AnimationRuntime
     {
         Engine = engine;
         engine.AddSystem(FramePhase.Animation, "animation", _ => Step());
+        // No frame steps the tweens once the engine stops: end them so every awaited tween completes.
+        engine.Stopping += () => Tweens.KillAll();
     }
 
     public Engine Engine { get; }

@@ -87,6 +87,15 @@ public sealed class AsyncOperationHandle<T>
         completion.TrySetResult(Result);
     }
 
+    /// <summary>Ends a load that will never run (its engine stopped) as failed.</summary>
+    internal void Cancel()
+    {
+        if (IsDone) return;
+        Status = AsyncOperationStatus.Failed;
+        OperationException = new OperationCanceledException($"The engine stopped before '{Key}' was loaded.");
+        completion.TrySetResult(default);
+    }
+
     internal bool Release()
     {
         if (released) return false;
@@ -156,7 +165,7 @@ public sealed class AddressRegistry
             return null;
         });
         if (held.TryGetValue(address, out var waiting)) waiting.Add(handle.Complete);
-        else FinishLater(handle.Complete);
+        else FinishLater(handle.Complete, handle.Cancel);
         return handle;
     }
 
@@ -174,7 +183,7 @@ public sealed class AddressRegistry
             var found = address.Length > 0 ? Find(address) : null;
             return found is null ? new List<ResourceLocation>() : new List<ResourceLocation> { new(address, found.GetType(), address) };
         });
-        FinishLater(handle.Complete);
+        FinishLater(handle.Complete, handle.Cancel);
         return handle;
     }
 
@@ -198,10 +207,13 @@ public sealed class AddressRegistry
         return Resources.Exists(address) ? Resources.Load<TextAsset>(address) : null;
     }
 
-    /// <summary>Completes a load at the start of the next frame of the running engine (at once without one).</summary>
-    private static void FinishLater(Action complete)
+    /// <summary>
+    /// Completes a load at the start of the next frame of the running engine (at once without one); a load still
+    /// queued when that engine stops fails.
+    /// </summary>
+    private static void FinishLater(Action complete, Action cancel)
     {
-        if (Engine.Current is { } engine) LoadPump.For(engine).Queue(complete);
+        if (Engine.Current is { IsStopped: false } engine) LoadPump.For(engine).Queue(complete, cancel);
         else complete();
     }
 
@@ -209,20 +221,21 @@ public sealed class AddressRegistry
     private sealed class LoadPump
     {
         private readonly Engine engine;
-        private readonly List<(Action Complete, int Frame)> queued = new();
+        private readonly List<(Action Complete, Action Cancel, int Frame)> queued = new();
         private readonly List<Action> due = new();
 
         private LoadPump(Engine engine)
         {
             this.engine = engine;
             engine.AddSystem(FramePhase.PointerDispatch, "addressable loads", _ => Run());
+            engine.Stopping += CancelQueued;
         }
 
         public static LoadPump For(Engine engine) => PerEngine<LoadPump>.Get(engine, static e => new LoadPump(e));
 
-        public void Queue(Action complete)
+        public void Queue(Action complete, Action cancel)
         {
-            lock (queued) queued.Add((complete, engine.Time.FrameCount));
+            lock (queued) queued.Add((complete, cancel, engine.Time.FrameCount));
         }
 
         private void Run()
@@ -243,6 +256,17 @@ public sealed class AddressRegistry
                 catch (Exception e) { Log.Exception(e, "Finishing an addressable load failed"); }
             }
             due.Clear();
+        }
+
+        private void CancelQueued()
+        {
+            (Action Complete, Action Cancel, int Frame)[] left;
+            lock (queued)
+            {
+                left = queued.ToArray();
+                queued.Clear();
+            }
+            foreach (var item in left) item.Cancel();
         }
     }
 

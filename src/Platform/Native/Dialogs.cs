@@ -75,8 +75,8 @@ public sealed class NativeDialog
 /// <summary>
 /// The native dialogs of one engine, drawn as a grey system overlay above every canvas and modal: the first pending
 /// dialog shows, the others wait their turn, nothing under it takes a tap. Each dialog completes exactly once;
-/// dialogs still open when the engine quits complete as closed. Tests answer them through <see cref="Pending"/> or
-/// by tapping the buttons.
+/// dialogs still open when the engine quits or stops, and dialogs asked for after that, complete as closed. Tests
+/// answer them through <see cref="Pending"/> or by tapping the buttons.
 /// </summary>
 public sealed class NativeDialogs
 {
@@ -90,6 +90,7 @@ public sealed class NativeDialogs
     {
         Engine = engine;
         engine.Quitting += CloseAll;
+        engine.Stopping += CloseAll;
     }
 
     public Engine Engine { get; }
@@ -121,6 +122,12 @@ public sealed class NativeDialogs
         pending.Add(dialog);
         History.Add(dialog);
         Log.Info($"Native dialog shown: {dialog}");
+        if (Engine.HasQuit || Engine.IsStopped)
+        {
+            // Nothing will draw or answer it any more.
+            dialog.Answer(DialogAnswer.Closed);
+            return dialog.Completion;
+        }
         if (pending.Count == 1) Present(dialog);
         try { Shown?.Invoke(dialog); }
         catch (Exception e) { Log.Exception(e, "A dialog-shown handler failed"); }

@@ -120,6 +120,12 @@ public sealed class Engine : IDisposable
     public event Action? Quitting;
 
     /// <summary>
+    /// Raised once when the engine stops (<see cref="Dispose"/>), after the scenes ended: services that hand out
+    /// tasks complete what is still pending, since no further frame will.
+    /// </summary>
+    public event Action? Stopping;
+
+    /// <summary>
     /// Sets the process's and the calling thread's cultures to the invariant culture (a desktop may use a decimal
     /// comma). Code still names the invariant culture in every parse and format.
     /// </summary>
@@ -426,6 +432,14 @@ public sealed class Engine : IDisposable
         {
             try { Scenes.Shutdown(); }
             catch (Exception e) { Log.Exception(e, "Stopping the scenes failed"); }
+            if (Stopping is { } stopping)
+            {
+                foreach (var d in stopping.GetInvocationList())
+                {
+                    try { ((Action)d)(); }
+                    catch (Exception e) { Log.Exception(e, "A stop handler failed"); }
+                }
+            }
         });
         scheduler.CancelAll();
         MainThread.Drain();
