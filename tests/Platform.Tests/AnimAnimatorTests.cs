@@ -284,4 +284,74 @@ public class AnimAnimatorTests
         new AnimationClip("bad").Float("nothing/here", "alpha", AnimationCurve.Constant(0, 1, 1)).SampleAnimation(go, 0f);
         Assert.True(log.Contains(LogLevel.Warning, "nothing to animate at 'nothing/here'"));
     }
+
+    [Fact]
+    public void AnyStateTransitionsLeaveEveryStateAndParametersAnswerByNameAndHash()
+    {
+        using var host = new TestHost();
+        var c = new AnimatorController("any");
+        c.AddTrigger("Hit").AddTrigger("Reset").AddBool("Big", true).AddFloat("Speed", 0.5f).AddInt("Level", 2);
+        var idle = c.BaseLayer.AddState("Idle", loop: true);
+        var walk = c.BaseLayer.AddState("Walk", length: 2f);
+        var hit = c.BaseLayer.AddState("Hit", length: 0.5f);
+        idle.AddTransition(walk).When(ConditionMode.Greater, "Speed", 1f);
+        hit.AddTransition(idle).AfterExitTime();
+        c.BaseLayer.AddAnyStateTransition(hit).OnTrigger("Hit");
+        c.BaseLayer.AddAnyStateTransition(idle).OnTrigger("Reset").CanTransitionToSelf = true;
+        var entered = new List<string>();
+        c.BaseLayer.AddBehaviour(() => new Journal(entered, c));
+        var animator = new GameObject("x").AddComponent<Animator>();
+        animator.Controller = c;
+
+        // Defaults, read by name and by hash alike.
+        Assert.True(animator.GetBool("Big"));
+        Assert.True(animator.GetBool(Animator.StringToHash("Big")));
+        Assert.Equal(0.5f, animator.GetFloat(Animator.StringToHash("Speed")));
+        Assert.Equal(2, animator.GetInteger("Level"));
+        animator.SetFloat(Animator.StringToHash("Speed"), 2f);
+        animator.SetInteger("Level", 7);
+        Assert.Equal(2f, animator.GetFloat("Speed"));
+        Assert.Equal(7, animator.GetInteger(Animator.StringToHash("Level")));
+
+        animator.Update(0.1f); // enters Idle, then Speed > 1 leads on to Walk
+        Assert.Equal(walk.NameHash, animator.GetCurrentAnimatorStateInfo(0).ShortNameHash);
+
+        animator.SetTrigger(Animator.StringToHash("Hit")); // from a state with no transition of its own to Hit
+        animator.Update(0.1f);
+        Assert.Equal(hit.NameHash, animator.GetCurrentAnimatorStateInfo(0).ShortNameHash);
+        Assert.False(animator.IsTriggerSet(Animator.StringToHash("Hit")));
+
+        animator.SetTrigger("Hit"); // already in Hit: an any-state transition does not re-enter its destination
+        animator.Update(0.1f);
+        Assert.Equal(hit.NameHash, animator.GetCurrentAnimatorStateInfo(0).ShortNameHash);
+        Assert.Equal(0.4f, animator.GetCurrentAnimatorStateInfo(0).NormalizedTime, 3);
+        animator.ResetTrigger("Hit");
+
+        animator.SetFloat("Speed", 0f);
+        animator.Update(0.4f); // Hit runs out into Idle by its exit time
+        Assert.Equal(idle.NameHash, animator.GetCurrentAnimatorStateInfo(0).ShortNameHash);
+
+        animator.Update(0.3f);
+        animator.SetTrigger("Reset"); // may re-enter the state it is in: time starts again
+        animator.Update(0.1f);
+        Assert.Equal(idle.NameHash, animator.GetCurrentAnimatorStateInfo(0).ShortNameHash);
+        Assert.Equal(0.1f, animator.GetCurrentAnimatorStateInfo(0).NormalizedTime, 3);
+
+        Assert.Equal(new[]
+        {
+            "enter Idle", "exit Idle", "enter Walk", "exit Walk", "enter Hit", "exit Hit", "enter Idle", "exit Idle", "enter Idle",
+        }, entered);
+    }
+
+    [Fact]
+    public void WaitersEndFalseWhenTheEngineStops()
+    {
+        var host = new TestHost();
+        var animator = ScreenAnimations.Attach(new GameObject("screen"));
+        var never = animator.WaitForStateAsync(Off);
+        host.Frames(2);
+        host.Dispose();
+        Assert.True(never.IsCompleted);
+        Assert.False(never.Result);
+    }
 }
