@@ -185,4 +185,22 @@ public class AudioTests
         host.Quit();
         Assert.Equal(1, device.Closed);
     }
+
+    [Fact]
+    public void TheDeviceClosesOnceWhenTheEngineStopsWithOrWithoutQuitting()
+    {
+        var quitting = new TestHost();
+        var first = new FakeDevice(available: true);
+        AudioRuntime.Install(quitting.Engine, first);
+        quitting.Quit();
+        quitting.Dispose();
+        Assert.Equal(1, first.Closed);
+
+        var stopping = new TestHost();
+        var second = new FakeDevice(available: true);
+        AudioRuntime.Install(stopping.Engine, second);
+        stopping.Frames(1);
+        stopping.Dispose();
+        Assert.Equal(1, second.Closed);
+    }
 }

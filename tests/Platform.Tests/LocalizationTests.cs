@@ -78,6 +78,20 @@ public class LocalizationTests
         Assert.Equal("fr", Context(MissingTranslationAction.Fallback, () => "xx").GetAllLanguagesCode(onlyEnabled: false)[2]);
     }
 
+    [Theory]
+    [InlineData("{\"languages\":[5]}")]
+    [InlineData("{\"languages\":[{\"code\":\"en\",\"name\":\"English\",\"enabled\":\"maybe\"}]}")]
+    [InlineData("{\"languages\":[{\"code\":[1],\"name\":\"English\"}]}")]
+    [InlineData("{\"name\":{\"a\":1},\"languages\":[{\"code\":\"en\",\"name\":\"English\"}]}")]
+    [InlineData("{\"missingTranslation\":\"7\",\"languages\":[{\"code\":\"en\",\"name\":\"English\"}]}")]
+    public void TablesOfTheWrongShapeAreLoggedNeverThrown(string json)
+    {
+        using var log = Log.Capture();
+        var source = LanguageSource.FromJson(json, "odd");
+        Assert.NotEmpty(log.Errors);
+        if (source is not null) Assert.True(Enum.IsDefined(source.MissingTranslation));
+    }
+
     [Fact]
     public void BadTablesAreRefusedWithALoggedErrorAndTheBuiltInTablesAreComplete()
     {

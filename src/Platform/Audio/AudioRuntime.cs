@@ -45,6 +45,7 @@ public sealed class AudioRuntime
         engine.AddSystem(FramePhase.Animation, "audio positions", _ => AdvanceByFrame());
         engine.AddSystem(FramePhase.EndOfFrame, "audio output", _ => Pump());
         engine.Quitting += CloseOutput;
+        engine.Stopping += CloseOutput;
     }
 
     public Engine Engine { get; }

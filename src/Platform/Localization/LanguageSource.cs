@@ -118,10 +118,15 @@ public sealed class LanguageSource
                 Log.InvalidData($"Term table '{origin}' is not a JSON object.");
                 return null;
             }
-            var source = new LanguageSource(root.Value<string>("name") ?? origin);
+            var name = Text(root["name"]);
+            if (name is null && root["name"] is { } badName && badName.Type != JTokenType.Null)
+                Log.InvalidData($"Term table '{origin}': its name is not a text.");
+            var source = new LanguageSource(name ?? origin);
             if (root["missingTranslation"] is JValue { Type: JTokenType.String } mode)
             {
-                if (Enum.TryParse<MissingTranslationAction>((string)mode!, ignoreCase: false, out var action)) source.MissingTranslation = action;
+                // By name only: a number would parse to any value.
+                if (Enum.GetNames<MissingTranslationAction>().Contains((string)mode!, StringComparer.Ordinal))
+                    source.MissingTranslation = Enum.Parse<MissingTranslationAction>((string)mode!);
                 else Log.InvalidData($"Term table '{origin}': unknown missing-translation mode '{mode}'.");
             }
             if (root["languages"] is not JArray languages || languages.Count == 0 || languages.Count > MaxLanguages)
@@ -131,14 +136,22 @@ public sealed class LanguageSource
             }
             foreach (var l in languages)
             {
-                var code = l.Value<string>("code");
-                var name = l.Value<string>("name");
-                if (string.IsNullOrWhiteSpace(code) || string.IsNullOrWhiteSpace(name))
+                var entry = l as JObject;
+                var code = Text(entry?["code"]);
+                var languageName = Text(entry?["name"]);
+                if (string.IsNullOrWhiteSpace(code) || string.IsNullOrWhiteSpace(languageName))
                 {
                     Log.InvalidData($"Term table '{origin}': a language without code or name is skipped.");
                     continue;
                 }
-                source.AddLanguage(code.Trim(), name.Trim(), l.Value<bool?>("enabled") ?? true);
+                var enabled = true;
+                switch (entry!["enabled"])
+                {
+                    case null or { Type: JTokenType.Null }: break;
+                    case JValue { Type: JTokenType.Boolean } flag: enabled = (bool)flag; break;
+                    default: Log.InvalidData($"Term table '{origin}': language '{code}' has an 'enabled' that is not true or false; it stays enabled."); break;
+                }
+                source.AddLanguage(code.Trim(), languageName.Trim(), enabled);
             }
             if (root["terms"] is JObject termTable)
             {
@@ -173,4 +186,7 @@ public sealed class LanguageSource
             return null;
         }
     }
+
+    /// <summary>The text of a JSON string value; null for anything else.</summary>
+    private static string? Text(JToken? token) => token is JValue { Type: JTokenType.String } v ? (string?)v.Value : null;
 }
