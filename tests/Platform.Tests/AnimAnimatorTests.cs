@@ -354,4 +354,28 @@ public class AnimAnimatorTests
         Assert.True(never.IsCompleted);
         Assert.False(never.Result);
     }
+
+    [Fact]
+    public void APlayingClipSetToItsEndAndSampledShowsTheEndPoseAndThenStops()
+    {
+        using var host = new TestHost();
+        var go = new GameObject("badge");
+        var player = go.AddComponent<LegacyAnimation>();
+        player.AddClip(new AnimationClip("grow").Vector3("", "localScale",
+            AnimationCurve.Linear(0, 1, 1, 3), AnimationCurve.Linear(0, 1, 1, 3), AnimationCurve.Constant(0, 1, 1)), "grow");
+        player.Play("grow");
+        host.Frames(6);
+        Assert.InRange(go.Transform.LocalScale.X, 1.05f, 2f);
+
+        // How a screen hurries a view's clips to their end before covering it.
+        foreach (var state in player.States)
+        {
+            if (state.Enabled && state.Length > 0f) state.NormalizedTime = 1f;
+        }
+        player.Sample();
+        Assert.Equal(new Vector3(3, 3, 1), go.Transform.LocalScale);
+        host.Frames(1);
+        Assert.False(player.IsPlaying);
+        Assert.Equal(new Vector3(3, 3, 1), go.Transform.LocalScale);
+    }
 }
