@@ -254,6 +254,33 @@ public sealed class AdsProviderTests : IDisposable
         Assert.Equal("null", ads.Last("Ad_Request_Success_Interstitial")["creative_id"]);
     }
 
+    [Theory]
+    [InlineData("max")]
+    [InlineData("ironsource")]
+    public void Vendor_keys_reach_the_sdks_but_never_a_log_line_or_an_event(string mediation)
+    {
+        PlayerPrefsSetDebug(); // the chattiest setting: the providers' verbose logging is on
+        SDK.Settings.DebugLogsEnabled = true;
+        var manager = Start(mediation, ",\"ads_max_sdk_key\":\"max-secret-key\"");
+        UntilLoaded(manager);
+        UntilLoaded(manager, rewarded: true);
+        manager.ShowInterstitial("debug_always_show");
+        ads.Host.Frames(2);
+        ads.Seconds(2.1);
+        SimulatedAdScreen.Current?.Close();
+        ads.Seconds(1);
+
+        Assert.Equal(mediation == "max" ? "max-secret-key" : "is-key", mediation == "max" ? ads.Max.SdkKey : ads.IronSource.AppKey);
+        Assert.NotEmpty(ads.Log.Entries);
+        foreach (var secret in new[] { "max-secret-key", "is-key", "amz-key" })
+        {
+            Assert.DoesNotContain(ads.Log.Entries, e => e.ToString().Contains(secret, StringComparison.Ordinal));
+            Assert.DoesNotContain(ads.Analytics.Tracker.Events, e => e.PayloadString?.Values.Any(v => v?.Contains(secret, StringComparison.Ordinal) == true) == true
+                || e.PayloadObject?.Values.Any(v => Convert.ToString(v, System.Globalization.CultureInfo.InvariantCulture)?.Contains(secret, StringComparison.Ordinal) == true) == true
+                || e.ArgumentValue?.Contains(secret, StringComparison.Ordinal) == true);
+        }
+    }
+
     private static void PlayerPrefsSetDebug() => Platform.Storage.PlayerPrefs.SetInt(AdManager.EnableDebugLogsPrefsKey, 1);
 
     [Fact]

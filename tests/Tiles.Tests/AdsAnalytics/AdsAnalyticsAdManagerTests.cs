@@ -138,6 +138,47 @@ public sealed class AdsAnalyticsAdManagerTests
         }
     }
 
+    [Theory]
+    [InlineData(false)]
+    [InlineData(true)]
+    public void A_debug_ad_whose_wait_fails_after_the_push_closes_its_screen_and_completes_once(bool rewarded)
+    {
+        using var ads = new AdsGameFixture();
+        ads.Config.DebugAds = true;
+        var engine = Wait.Scheduler;
+        var completions = new List<bool>();
+        Wait.Use(new FailingRealDelay(engine));
+        try
+        {
+            if (rewarded) ads.Manager.ShowRewardedVideo("game_lost_to_revived", completions.Add);
+            else ads.Manager.ShowInterstitial("game_end", () => completions.Add(true));
+        }
+        finally
+        {
+            Wait.Use(engine);
+        }
+        ads.Host.Frames(2);
+        Assert.Equal(["DebugAdScreen animated"], ads.Screens.Pushed);
+        Assert.True(ads.Screens.Last!.IsClosed);
+        Assert.Equal([!rewarded], completions); // a rewarded one that failed earns nothing
+        ads.Seconds(2.5);
+        Assert.Single(completions);
+        Assert.False(ads.Manager.IsShowingAd);
+        Assert.Equal([true, false], ads.Showing);
+        Assert.False(ads.Pause.IsPaused);
+        Assert.False(ads.Muted);
+    }
+
+    // The engine's scheduler, except that real-time waits fail (as when the engine goes away mid-wait).
+    private sealed class FailingRealDelay(IFrameScheduler engine) : IFrameScheduler
+    {
+        public Task Delay(TimeSpan gameTime, CancellationToken cancellationToken = default) => engine.Delay(gameTime, cancellationToken);
+        public Task RealDelay(TimeSpan realTime, CancellationToken cancellationToken = default) => Task.FromException(new OperationCanceledException("the engine stopped"));
+        public Task NextFrame(CancellationToken cancellationToken = default) => engine.NextFrame(cancellationToken);
+        public Task EndOfFrame(CancellationToken cancellationToken = default) => engine.EndOfFrame(cancellationToken);
+        public Task Until(Func<bool> condition, TimeSpan pollInterval, CancellationToken cancellationToken = default) => engine.Until(condition, pollInterval, cancellationToken);
+    }
+
     [Fact]
     public void The_debug_ad_shows_its_placement_for_two_seconds()
     {
