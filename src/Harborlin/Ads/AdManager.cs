@@ -450,8 +450,16 @@ public partial class AdManager : IAdManager
             EndFullScreenAd();
             try
             {
-                if (isInterstitial) adsConfigManager?.InterstitialShown(info.AdUnit);
-                else adsConfigManager?.RewardedVideoShown(info.AdUnit);
+                // The rules' bookkeeping (registered counters included) must not keep the caller's flow from going on.
+                try
+                {
+                    if (isInterstitial) adsConfigManager?.InterstitialShown(info.AdUnit);
+                    else adsConfigManager?.RewardedVideoShown(info.AdUnit);
+                }
+                catch (Exception e)
+                {
+                    Platform.Log.Exception(e, "[HRLSDK][AdManager] Counting the ended " + kind.LogName + " show failed");
+                }
                 completed?.Invoke(result);
             }
             finally

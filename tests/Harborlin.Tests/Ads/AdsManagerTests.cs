@@ -136,6 +136,29 @@ public sealed class AdsManagerTests : IDisposable
         Assert.Equal(shown ? 1 : 0, rewarded ? manager.RewardedShowSuccessCount : manager.InterstitialShowSuccessCount);
     }
 
+    [Fact]
+    public void A_failing_counter_of_the_rules_does_not_keep_a_rewarded_completion_from_running()
+    {
+        ads.ApplyRemote("{\"ad_remote_config\":{\"placements\":{\"p\":{\"interstitial\":{\"ad_frequency_restrictions\":{\"operator\":\"and\",\"rules\":[" +
+            "{\"operator\":\"and\",\"rules\":[{\"type\":\"custom\",\"key\":\"levels\",\"reset_timer_after_rewarded_video\":true}]}]}}}}}}");
+        var manager = ads.Start(new TestAdManager());
+        ads.Host.Frames(2);
+        var broken = false;
+        manager.AdsConfigManager!.RegisterCustomCounter("levels", () => broken ? throw new InvalidOperationException("counter gone") : 1);
+        broken = true;
+        manager.Scripted.LoadRewarded();
+
+        var completions = new List<bool>();
+        var result = manager.ShowRewardedVideo("game_lost_to_revived", completions.Add);
+        manager.Scripted.PlayRewarded(reward: true);
+
+        Assert.Equal([true], completions);
+        Assert.True(result.Task.IsCompleted);
+        Assert.True(ads.Log.Contains(LogLevel.Exception, "[HRLSDK][AdManager] Counting the ended"));
+        ads.Seconds(1.6);
+        Assert.False(manager.AdShowingInProgress);
+    }
+
     private sealed class Refusing : IInterstitialController
     {
         public bool ShouldShowForPlacement(string placementId) => false;
