@@ -99,8 +99,8 @@ public class TileGameAdManager : AdManager, IInterstitialAds
         {
             if (called) return;
             called = true;
-            IsShowingAd = false;
-            completed(result);
+            try { IsShowingAd = false; } // a listener that throws must not keep the caller's flow from going on
+            finally { completed(result); }
         };
     }
 

@@ -180,6 +180,20 @@ public sealed class AdsAnalyticsAdManagerTests
     }
 
     [Fact]
+    public void A_listener_of_the_showing_flag_that_throws_does_not_keep_the_completion_from_running_once()
+    {
+        using var ads = new AdsGameFixture("{\"ad_remote_config\":{\"placements\":{}}}");
+        ads.Manager.IsShowingAdChanged += showing => { if (!showing) throw new InvalidOperationException("listener failed"); };
+        var completions = 0;
+        var result = ads.Manager.ShowInterstitial("game_end", () => completions++);
+        Assert.False(result.WasShown);
+        Assert.Equal(1, completions);
+        Assert.False(ads.Manager.IsShowingAd);
+        Assert.False(ads.Pause.IsPaused);
+        Assert.False(ads.Muted);
+    }
+
+    [Fact]
     public void The_debug_ad_shows_its_placement_for_two_seconds()
     {
         using var ads = new AdsGameFixture();
