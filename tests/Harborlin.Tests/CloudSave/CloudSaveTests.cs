@@ -255,6 +255,29 @@ public sealed class CloudSaveTests : IDisposable
     }
 
     [Fact]
+    public void A_crash_between_the_folder_swaps_of_a_full_load_gives_the_old_data_back_on_the_next_start()
+    {
+        StoreLocalAndServerSnapshots();
+        // The process died after the old folder was moved aside and before the staging folder was moved in.
+        var folder = f.PathIn("CloudSave");
+        Directory.Move(folder, folder + Harborlin.GameServer.CloudSave.PreviousSuffix);
+        Directory.CreateDirectory(folder + Harborlin.GameServer.CloudSave.StagingSuffix);
+        File.WriteAllText(Path.Combine(folder + Harborlin.GameServer.CloudSave.StagingSuffix, "a.json"), "\"half-written\"");
+
+        var restarted = new Harborlin.GameServer.CloudSave(() => f.Client) { SavePath = folder };
+        Assert.Equal("old-a", restarted.Load<string>("a", null));
+        Assert.Equal("old-b", restarted.Load<string>("b", null));
+        Assert.Equal(KeyState.Dirty, restarted.StateOf("a"));
+        Assert.Equal(3, restarted.Progress.Level);
+        Assert.True(f.LogSink.Contains(LogLevel.Warning, "[HRLSDK][CloudSave] An interrupted full load was undone; the earlier local data is back"));
+
+        // The next full load starts from a clean staging folder and leaves no folder behind.
+        Assert.True(f.Loop.Await(f.Loop.StartCall(restarted.LoadFullSaveFromServer)));
+        Assert.Equal(7, restarted.Load("c", 0));
+        Assert.Equal(["CloudSave"], Directory.GetDirectories(f.DataPath).Select(Path.GetFileName));
+    }
+
+    [Fact]
     public void A_load_without_a_server_snapshot_changes_nothing()
     {
         f.Server.StartAndSucceed();
