@@ -157,6 +157,36 @@ public sealed class RewardsManagerTests : IDisposable
     }
 
     [Fact]
+    public void A_reward_consumed_during_a_failing_call_is_kept_with_it_and_resent_after_a_restart()
+    {
+        f.Server.StartAndSucceed();
+        var manager = new RewardsManager(() => f.Client);
+        f.Peer.Enqueue(new Fault.Respond(PeerResponse.Json(500, "{}")) { PathFilter = ConsumePath });
+        f.Loop.Start(() =>
+        {
+            manager.Init();
+            manager.ConsumeRewards([61]);
+            // The call for 61 is on its way and the loop has not seen its answer yet.
+            manager.ConsumeRewards([62]);
+            return Task.CompletedTask;
+        });
+        f.Loop.RunUntil(() => f.Peer.RequestsTo(ConsumePath).Count() == 1 && f.Loop.NextTimer is not null);
+
+        Assert.Equal([61L], SentIds(0));
+        Assert.Empty(f.Peer.ConsumedRewardIds(f.InstallId));
+        Assert.Equal("[61,62]", PlayerPrefs.GetString(RewardsManager.UnreportedIdsPrefsKey));
+
+        // "Restart" on the same preferences: the server still lists both; neither is announced again and both are sent.
+        Grant(UserReward(61), UserReward(62));
+        var announced = new List<UserReward>();
+        var restarted = StartConsuming(announced);
+        f.Loop.RunUntil(() => f.Peer.ConsumedRewardIds(f.InstallId).Count == 2 && !restarted.IsConsumeLoopActive);
+        Assert.Empty(announced);
+        Assert.Equal([61L, 62L], SentIds(1));
+        Assert.Equal("[]", PlayerPrefs.GetString(RewardsManager.UnreportedIdsPrefsKey));
+    }
+
+    [Fact]
     public void The_servers_consume_call_may_be_repeated_and_lists_only_what_is_left()
     {
         Grant(UserReward(51), UserReward(52));
