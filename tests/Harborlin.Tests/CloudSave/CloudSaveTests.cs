@@ -113,6 +113,38 @@ public sealed class CloudSaveTests : IDisposable
         Assert.Equal(3, Saves.Length);
     }
 
+    [Theory]
+    [InlineData("none")]
+    [InlineData("save")]
+    [InlineData("synchronize")]
+    [InlineData("token")]
+    [InlineData("key")]
+    [InlineData("missing")]
+    public void The_server_checks_the_signature_over_the_save_the_flag_and_the_token(string tampered)
+    {
+        f.Server.StartAndSucceed();
+        var save = Convert.ToBase64String(Encoding.UTF8.GetBytes("{\"progress\":{\"level\":2},\"data\":{\"a\":1}}"));
+        var other = Convert.ToBase64String(Encoding.UTF8.GetBytes("{\"progress\":{\"level\":99},\"data\":{\"a\":2}}"));
+        var signed = (Save: tampered == "save" ? other : save, Synchronize: tampered == "synchronize", Token: tampered == "token" ? "someone-else" : f.Client.Token);
+        var message = "save=" + signed.Save + "&synchronize=" + (signed.Synchronize ? "true" : "false") + "&token=" + signed.Token;
+        var signature = tampered == "key"
+            ? Convert.ToHexStringLower(System.Security.Cryptography.HMACSHA256.HashData(Encoding.UTF8.GetBytes("guessed"), Encoding.UTF8.GetBytes(message)))
+            : f.Peer.Sign(message);
+        var request = new SaveCallRequest { Save = save, Signature = tampered == "missing" ? "" : signature, Synchronize = false };
+
+        var answer = f.Loop.Await(f.Loop.StartCall(() => f.Client.Call<SaveCallResponse>(Harborlin.GameServer.CloudSave.SaveEndpoint, request)));
+
+        if (tampered == "none")
+        {
+            Assert.Equal(200, answer.HttpStatusCode);
+            Assert.Equal(1, (int)ServerData("a")!);
+            return;
+        }
+        Assert.Equal(GamePeer.InvalidSignature, answer.ErrorData?.ErrorCode);
+        Assert.Null(f.Peer.CloudSaveOf(f.InstallId));
+        Assert.Equal(1, f.Peer.SignatureFailures);
+    }
+
     [Fact]
     public void Saves_overlapping_a_failed_attempt_and_an_upload_in_flight_all_reach_the_server()
     {
