@@ -361,12 +361,7 @@ public sealed class FileDownloader
         string full;
         try { full = Path.GetFullPath(path); }
         catch (Exception e) when (e is ArgumentException or NotSupportedException or PathTooLongException) { return false; }
-        foreach (var root in Roots())
-        {
-            var prefix = Path.EndsInDirectorySeparator(root) ? root : root + Path.DirectorySeparatorChar;
-            if (full.StartsWith(prefix, StringComparison.Ordinal)) return true;
-        }
-        return false;
+        return Roots().Any(root => DataFolder.IsInside(root, full));
     }
 
     private static IEnumerable<string> Roots()

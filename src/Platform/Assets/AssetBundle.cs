@@ -204,9 +204,8 @@ public sealed class AssetBundle
             if (part.Length == 0 || part is "." or "..") { reason = "an empty, \".\" or \"..\" part"; return false; }
         }
         var root = Path.GetFullPath(folder);
-        var prefix = Path.EndsInDirectorySeparator(root) ? root : root + Path.DirectorySeparatorChar;
         var full = Path.GetFullPath(Path.Combine(root, relative));
-        if (!full.StartsWith(prefix, StringComparison.Ordinal)) { reason = "outside the bundle's folder"; return false; }
+        if (!Storage.DataFolder.IsInside(root, full)) { reason = "outside the bundle's folder"; return false; }
         return true;
     }
 

@@ -48,10 +48,16 @@ public static class DataFolder
         if (System.IO.Path.IsPathRooted(relative)) throw new ArgumentException($"'{relative}' is not a path inside the data folder.", nameof(relative));
         var fullRoot = System.IO.Path.GetFullPath(root);
         var full = System.IO.Path.GetFullPath(System.IO.Path.Combine(fullRoot, relative));
-        var prefix = System.IO.Path.EndsInDirectorySeparator(fullRoot) ? fullRoot : fullRoot + System.IO.Path.DirectorySeparatorChar;
-        if (!full.StartsWith(prefix, StringComparison.Ordinal) && full != fullRoot)
+        if (!IsInside(fullRoot, full) && full != fullRoot)
             throw new ArgumentException($"'{relative}' is not a path inside the data folder.", nameof(relative));
         return full;
+    }
+
+    /// <summary>True when the full path <paramref name="fullPath"/> lies below the full path <paramref name="fullRoot"/> (the root itself is not below it).</summary>
+    public static bool IsInside(string fullRoot, string fullPath)
+    {
+        var prefix = System.IO.Path.EndsInDirectorySeparator(fullRoot) ? fullRoot : fullRoot + System.IO.Path.DirectorySeparatorChar;
+        return fullPath.StartsWith(prefix, StringComparison.Ordinal);
     }
 
     /// <summary>
