@@ -34,6 +34,13 @@ public sealed class PeerResponse
     /// <summary>With <see cref="Chunks"/>: the first chunk is sent, then the rest waits for this gate.</summary>
     public Gate? ChunkGate { get; init; }
 
+    /// <summary>Extra header lines (name, value) sent after the content type.</summary>
+    public IReadOnlyList<(string Name, string Value)> Headers { get; init; } = [];
+
+    /// <summary>A redirect to <paramref name="location"/> (absolute or relative) with a JSON body.</summary>
+    public static PeerResponse Redirect(int status, string location) =>
+        new() { Status = status, Headers = [("Location", location)], Body = "{}"u8.ToArray() };
+
     public static PeerResponse Json(int status, string json) => new() { Status = status, Body = Encoding.UTF8.GetBytes(json) };
 
     public static PeerResponse Text(int status, string text, string contentType = "text/plain") =>
@@ -276,7 +283,7 @@ public class LoopbackHttpServer : IAsyncDisposable, IDisposable
         var response = Route(request);
         if (fault is Fault.ResetMidBody mid)
         {
-            var head = Head(response.Status, response.ContentType, response.Body.Length, chunked: false);
+            var head = Head(response, response.Body.Length, chunked: false);
             await stream.WriteAsync(head, token).ConfigureAwait(false);
             await stream.WriteAsync(response.Body.AsMemory(0, Math.Min(mid.SentBytes, response.Body.Length)), token).ConfigureAwait(false);
             await stream.FlushAsync(token).ConfigureAwait(false);
@@ -316,11 +323,13 @@ public class LoopbackHttpServer : IAsyncDisposable, IDisposable
         client.Client.Close();
     }
 
-    private static byte[] Head(int status, string contentType, int length, bool chunked)
+    private static byte[] Head(PeerResponse response, long length, bool chunked)
     {
+        var status = response.Status;
         var text = new StringBuilder();
         text.Append(CultureInfo.InvariantCulture, $"HTTP/1.1 {status} {Reason(status)}\r\n");
-        if (status != 204 || length > 0) text.Append(CultureInfo.InvariantCulture, $"Content-Type: {contentType}\r\n");
+        if (status != 204 || length > 0) text.Append(CultureInfo.InvariantCulture, $"Content-Type: {response.ContentType}\r\n");
+        foreach (var (name, value) in response.Headers) text.Append(CultureInfo.InvariantCulture, $"{name}: {value}\r\n");
         text.Append(chunked ? "Transfer-Encoding: chunked\r\n" : string.Create(CultureInfo.InvariantCulture, $"Content-Length: {length}\r\n"));
         text.Append("Connection: close\r\n\r\n");
         return Encoding.ASCII.GetBytes(text.ToString());
@@ -330,12 +339,12 @@ public class LoopbackHttpServer : IAsyncDisposable, IDisposable
     {
         if (response.Chunks is null)
         {
-            await stream.WriteAsync(Head(response.Status, response.ContentType, response.Body.Length, chunked: false), token).ConfigureAwait(false);
+            await stream.WriteAsync(Head(response, response.Body.Length, chunked: false), token).ConfigureAwait(false);
             await stream.WriteAsync(response.Body, token).ConfigureAwait(false);
             await stream.FlushAsync(token).ConfigureAwait(false);
             return;
         }
-        await stream.WriteAsync(Head(response.Status, response.ContentType, 0, chunked: true), token).ConfigureAwait(false);
+        await stream.WriteAsync(Head(response, 0, chunked: true), token).ConfigureAwait(false);
         for (var i = 0; i < response.Chunks.Count; i++)
         {
             if (i == 1 && response.ChunkGate is not null)
@@ -355,7 +364,8 @@ public class LoopbackHttpServer : IAsyncDisposable, IDisposable
 
     private static string Reason(int status) => status switch
     {
-        200 => "OK", 201 => "Created", 204 => "No Content", 400 => "Bad Request", 404 => "Not Found",
+        200 => "OK", 201 => "Created", 204 => "No Content", 301 => "Moved Permanently", 302 => "Found", 303 => "See Other",
+        307 => "Temporary Redirect", 308 => "Permanent Redirect", 400 => "Bad Request", 404 => "Not Found",
         422 => "Unprocessable Entity", 500 => "Internal Server Error", 503 => "Service Unavailable",
         _ => "Status",
     };

@@ -261,8 +261,12 @@ public sealed class FileDownloader
             using var cts = new CancellationTokenSource(timeout);
             try
             {
-                using var response = await Network.WebRequestHttpClient.Shared.GetAsync(uri, HttpCompletionOption.ResponseHeadersRead, cts.Token).ConfigureAwait(false);
+                var (response, refused) = await Network.WebRequestHttpClient.SendFollowingRedirects(
+                    new Network.WebRequestHttpClient.Outgoing("GET", uri, null, null), MayFollowRedirect, cts.Token).ConfigureAwait(false);
+                using var _ = response;
                 var status = (int)response.StatusCode;
+                if (refused is not null)
+                    return new Transfer(null, "redirected to \"" + Network.WebRequestHttpClient.AddressForLog(refused) + "\", which is neither https nor the same origin: not followed");
                 if (status >= 400) return new Transfer(null, "HTTP " + status.ToString(CultureInfo.InvariantCulture), HttpError: true);
                 var total = response.Content.Headers.ContentLength ?? 0;
                 if (total > maxBytes) return new Transfer(null, "body larger than the limit");
@@ -288,6 +292,10 @@ public sealed class FileDownloader
             }
         }
     }
+
+    /// <summary>A download follows a redirect only to https or within the address's own origin.</summary>
+    internal static bool MayFollowRedirect(Uri from, Uri to) =>
+        to.Scheme == Uri.UriSchemeHttps || Network.WebRequestHttpClient.SameOrigin(from, to);
 
     /// <summary>A texture from the cached file of the address; every caller of one address shares it.</summary>
     public async Task<Texture?> DownloadTexture(string? url, Action<float>? progressCallback = null)

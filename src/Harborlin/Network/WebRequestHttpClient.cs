@@ -108,77 +108,122 @@ public sealed partial class WebRequestHttpClient : IHttpClient
 
         // An address that cannot form a URI is the one failure that reaches the caller.
         var uri = new Uri(address, UriKind.Absolute);
-        using var request = new HttpRequestMessage(new System.Net.Http.HttpMethod(verb.Length == 0 ? "GET" : verb), uri);
+        byte[]? body = null;
+        string? signature = null;
         if (method is HttpMethod.Post or HttpMethod.Put)
         {
-            var body = Encoding.UTF8.GetBytes(json);
-            var content = new ByteArrayContent(body);
-            content.Headers.ContentType = new MediaTypeHeaderValue("application/json");
-            request.Content = content;
-            if (requestMessage.Signed && signatureKeyBytes is not null)
-            {
-                var signature = ComputeSignature(body);
-                if (signature is not null) request.Headers.TryAddWithoutValidation("Signature", signature);
-            }
+            body = Encoding.UTF8.GetBytes(json);
+            if (requestMessage.Signed && signatureKeyBytes is not null) signature = ComputeSignature(body);
         }
 
-        var exchange = await ExchangeAsync(request, RequestTimeout, MaxResponseBytes);
-        var text = exchange.Text;
+        // The answer is read and parsed off the main thread; this method resumes on the caller's context with the result.
+        var serializer = settings;
+        var outgoing = new Outgoing(verb.Length == 0 ? "GET" : verb, uri, body, signature);
+        var exchange = await ExchangeAsync(outgoing, RequestTimeout, MaxResponseBytes, SameOrigin,
+            (status, text) => Parse<TSuccessData, TErrorData>(status, text, serializer));
         if (SDK.Settings.DebugLogsEnabled)
         {
             var elapsed = (long)(Clock.UtcNow - result.RequestStartTime).TotalMilliseconds;
             SDK.Log(string.Format(CultureInfo.InvariantCulture,
                 "[HRLSDK][Http] Response {0} \"{1}\" {2} isDone: {3} result: {4} time: {5} ms\n{6}\n",
-                verb, address, exchange.StatusCode, true, exchange.Result, elapsed, MaskSecrets(text ?? exchange.Error ?? string.Empty)));
+                verb, address, exchange.StatusCode, true, exchange.Result, elapsed, exchange.LogText ?? exchange.Error ?? string.Empty));
         }
 
         result.HttpStatusCode = exchange.StatusCode;
+        if (exchange.RefusedRedirect is { } elsewhere)
+        {
+            Log.Warning(string.Format(CultureInfo.InvariantCulture,
+                "[HRLSDK][Http] {0} \"{1}\" answered {2} with a redirect to \"{3}\", another origin: not followed, the call failed",
+                verb, address, exchange.StatusCode, AddressForLog(elsewhere)));
+            return result;
+        }
         if (exchange.Result == WebRequestResult.ConnectionError)
         {
             SDK.Log("[HRLSDK][Http] webRequest failed with error code: " + exchange.StatusCode.ToString(CultureInfo.InvariantCulture));
             return result;
         }
 
-        if (string.IsNullOrWhiteSpace(text)) text = "{}";
         if (exchange.StatusCode >= 500)
         {
             result.StatusCode = StatusCode.Completed;
             return result;
         }
 
-        try
+        var parsed = exchange.Parsed!;
+        if (parsed.Failure is { } failure)
         {
-            await YieldFrame();
-            if (exchange.StatusCode < 400)
-            {
-                result.Data = JsonConvert.DeserializeObject<TSuccessData>(text, settings);
-                result.StatusCode = StatusCode.Completed;
-            }
-            else
-            {
-                result.ErrorData = JsonConvert.DeserializeObject<TErrorData>(text, settings);
-                result.StatusCode = StatusCode.ServerError;
-            }
-            await YieldFrame();
-        }
-        catch (Exception e)
-        {
-            result.Data = default;
-            result.ErrorData = default;
-            result.StatusCode = StatusCode.Failed;
             Log.Error(string.Format(CultureInfo.InvariantCulture,
                 "[HRLSDK][Http] Failed to deserialize response {0} \"{1}\" {2} isDone: {3} result: {4}\n{5}\n",
-                verb, address, exchange.StatusCode, true, exchange.Result, MaskSecrets(text)));
-            Log.Exception(new ServerResponseDeserializationException(path, e));
+                verb, address, exchange.StatusCode, true, exchange.Result, exchange.LogText));
+            Log.Exception(new ServerResponseDeserializationException(path, failure));
+            return result;
         }
+        result.Data = parsed.Data;
+        result.ErrorData = parsed.ErrorData;
+        result.StatusCode = exchange.StatusCode < 400 ? StatusCode.Completed : StatusCode.ServerError;
         return result;
     }
 
-    /// <summary>Replaces the values of "token" and "signature" members in a JSON text, so debug lines never carry them.</summary>
+    /// <summary>Longest piece of an answer body a log line carries.</summary>
+    public const int MaxLoggedBodyChars = 2048;
+
+    /// <summary>Replaces the values of "token" and "signature" members in a JSON text, so debug lines never carry them.
+    /// A value the text cuts off before its closing quote is masked to the end.</summary>
     public static string MaskSecrets(string text) => SecretMember().Replace(text, "$1\"***\"");
 
-    [GeneratedRegex("(\"(?:token|signature)\"\\s*:\\s*)\"(?:[^\"\\\\]|\\\\.)*\"", RegexOptions.IgnoreCase | RegexOptions.CultureInvariant)]
+    /// <summary>The masked text, cut to <see cref="MaxLoggedBodyChars"/> characters.</summary>
+    public static string MaskForLog(string text)
+    {
+        var masked = MaskSecrets(text);
+        return masked.Length <= MaxLoggedBodyChars
+            ? masked
+            : string.Concat(masked.AsSpan(0, MaxLoggedBodyChars), string.Format(CultureInfo.InvariantCulture, "… ({0} more characters)", masked.Length - MaxLoggedBodyChars));
+    }
+
+    [GeneratedRegex("(\"(?:token|signature)\"\\s*:\\s*)\"(?:[^\"\\\\]|\\\\[\\s\\S])*(?:\"|\\\\?\\z)", RegexOptions.IgnoreCase | RegexOptions.CultureInvariant)]
     private static partial Regex SecretMember();
+
+    /// <summary>True when both addresses have the same scheme, host and port.</summary>
+    public static bool SameOrigin(Uri from, Uri to) =>
+        string.Equals(from.Scheme, to.Scheme, StringComparison.OrdinalIgnoreCase)
+        && string.Equals(from.IdnHost, to.IdnHost, StringComparison.OrdinalIgnoreCase)
+        && from.Port == to.Port;
+
+    /// <summary>An address without its query and fragment, for log lines.</summary>
+    public static string AddressForLog(Uri uri) => uri.IsAbsoluteUri ? uri.GetLeftPart(UriPartial.Path) : uri.OriginalString;
+
+    internal interface IParseOutcome
+    {
+        bool HasFailure { get; }
+    }
+
+    internal sealed class ParsedBody<TSuccessData, TErrorData> : IParseOutcome
+    {
+        public TSuccessData? Data;
+        public TErrorData? ErrorData;
+        public Exception? Failure;
+
+        public bool HasFailure => Failure is not null;
+    }
+
+    private static ParsedBody<TSuccessData, TErrorData> Parse<TSuccessData, TErrorData>(int status, string text, JsonSerializerSettings settings)
+    {
+        var parsed = new ParsedBody<TSuccessData, TErrorData>();
+        if (status >= 500) return parsed;
+        if (string.IsNullOrWhiteSpace(text)) text = "{}";
+        try
+        {
+            if (status < 400) parsed.Data = JsonConvert.DeserializeObject<TSuccessData>(text, settings);
+            else parsed.ErrorData = JsonConvert.DeserializeObject<TErrorData>(text, settings);
+        }
+        catch (Exception e)
+        {
+            parsed.Data = default;
+            parsed.ErrorData = default;
+            parsed.Failure = e;
+        }
+        return parsed;
+    }
 
     /// <summary>The engine's result kinds of a finished web request.</summary>
     public enum WebRequestResult
@@ -188,33 +233,77 @@ public sealed partial class WebRequestHttpClient : IHttpClient
         ProtocolError,
     }
 
-    internal readonly record struct Exchange(int StatusCode, WebRequestResult Result, string? Text, string? Error);
+    /// <summary>What to send: the verb, the address, the JSON body (POST and PUT) and its signature header.</summary>
+    internal sealed record Outgoing(string Verb, Uri Uri, byte[]? Body, string? Signature);
+
+    internal readonly record struct Exchange<T>(int StatusCode, WebRequestResult Result, string? Error, T? Parsed, string? LogText, Uri? RefusedRedirect);
+
+    /// <summary>Redirects followed at most for one request.</summary>
+    public const int MaxRedirects = 5;
 
     /// <summary>
-    /// Sends the request and reads the whole answer off the main thread; the caller's await resumes on the main thread.
-    /// A request that cannot connect, is reset, runs over its time-out or sends too large an answer is a connection error.
+    /// Sends the request, reads the whole answer and parses it off the main thread; the caller's await resumes on its
+    /// own context. Redirects are followed only where <paramref name="mayFollow"/> allows (from the first address to
+    /// the target); any other is the answer <see cref="Exchange{T}.RefusedRedirect"/>. A request that cannot connect,
+    /// is reset, runs over its time-out or sends too large an answer is a connection error.
     /// </summary>
-    internal static async Task<Exchange> ExchangeAsync(HttpRequestMessage request, TimeSpan timeout, int maxBytes)
+    internal static async Task<Exchange<T>> ExchangeAsync<T>(Outgoing outgoing, TimeSpan timeout, int maxBytes,
+        Func<Uri, Uri, bool> mayFollow, Func<int, string, T> parse)
     {
         using var cts = new CancellationTokenSource();
         if (timeout > TimeSpan.Zero && timeout != Timeout.InfiniteTimeSpan) cts.CancelAfter(timeout);
         var status = 0;
         try
         {
-            using var response = await SharedClient.SendAsync(request, HttpCompletionOption.ResponseHeadersRead, cts.Token).ConfigureAwait(false);
+            var (response, refused) = await SendFollowingRedirects(outgoing, mayFollow, cts.Token).ConfigureAwait(false);
+            using var _ = response;
             status = (int)response.StatusCode;
+            if (refused is not null) return new Exchange<T>(status, WebRequestResult.ConnectionError, "redirect refused", default, null, refused);
             var bytes = await ReadBounded(response.Content, maxBytes, cts.Token).ConfigureAwait(false);
-            if (bytes is null) return new Exchange(status, WebRequestResult.ConnectionError, null, "answer larger than " + maxBytes.ToString(CultureInfo.InvariantCulture) + " bytes");
+            if (bytes is null) return new Exchange<T>(status, WebRequestResult.ConnectionError, "answer larger than " + maxBytes.ToString(CultureInfo.InvariantCulture) + " bytes", default, null, null);
             var text = Encoding.UTF8.GetString(bytes);
-            return new Exchange(status, status >= 400 ? WebRequestResult.ProtocolError : WebRequestResult.Success, text, null);
+            var parsed = parse(status, text);
+            var failed = parsed is IParseOutcome { HasFailure: true };
+            var logText = SDK.Settings.DebugLogsEnabled || failed ? MaskForLog(text) : null;
+            return new Exchange<T>(status, status >= 400 ? WebRequestResult.ProtocolError : WebRequestResult.Success, null, parsed, logText, null);
         }
         catch (OperationCanceledException)
         {
-            return new Exchange(status, WebRequestResult.ConnectionError, null, "timed out after " + timeout.TotalSeconds.ToString(CultureInfo.InvariantCulture) + " s");
+            return new Exchange<T>(status, WebRequestResult.ConnectionError, "timed out after " + timeout.TotalSeconds.ToString(CultureInfo.InvariantCulture) + " s", default, null, null);
         }
         catch (Exception e) when (e is HttpRequestException or IOException)
         {
-            return new Exchange(status, WebRequestResult.ConnectionError, null, e.Message);
+            return new Exchange<T>(status, WebRequestResult.ConnectionError, e.Message, default, null, null);
+        }
+    }
+
+    /// <summary>
+    /// Sends <paramref name="outgoing"/> and follows redirects the rule allows, up to <see cref="MaxRedirects"/>: 307 and
+    /// 308 repeat the request, 301, 302 and 303 of a POST or PUT become a GET without body. Gives the last answer
+    /// (the caller disposes it) and, when a redirect was not followed, its target.
+    /// </summary>
+    internal static async Task<(HttpResponseMessage Response, Uri? Refused)> SendFollowingRedirects(Outgoing outgoing, Func<Uri, Uri, bool> mayFollow, CancellationToken token)
+    {
+        var current = outgoing;
+        for (var hop = 0; ; hop++)
+        {
+            using var request = new HttpRequestMessage(new System.Net.Http.HttpMethod(current.Verb), current.Uri);
+            if (current.Body is { } body)
+            {
+                var content = new ByteArrayContent(body);
+                content.Headers.ContentType = new MediaTypeHeaderValue("application/json");
+                request.Content = content;
+                if (current.Signature is { } signature) request.Headers.TryAddWithoutValidation("Signature", signature);
+            }
+            var response = await SharedClient.SendAsync(request, HttpCompletionOption.ResponseHeadersRead, token).ConfigureAwait(false);
+            var status = (int)response.StatusCode;
+            if (status is not (301 or 302 or 303 or 307 or 308) || response.Headers.Location is not { } location) return (response, null);
+            var target = location.IsAbsoluteUri ? location : new Uri(current.Uri, location);
+            if (hop >= MaxRedirects || target.Scheme is not ("http" or "https") || !mayFollow(outgoing.Uri, target)) return (response, target);
+            response.Dispose();
+            current = status is 307 or 308 || current.Body is null
+                ? current with { Uri = target }
+                : new Outgoing("GET", target, null, null);
         }
     }
 
@@ -235,15 +324,13 @@ public sealed partial class WebRequestHttpClient : IHttpClient
         return buffer.ToArray();
     }
 
-    /// <summary>The short pauses around parsing give the frame a turn; without a running engine there is nothing to yield to.</summary>
-    private static Task YieldFrame() => Wait.HasScheduler ? Wait.NextFrame() : Task.CompletedTask;
-
     private static HttpClient CreateClient()
     {
         var handler = new SocketsHttpHandler
         {
             UseProxy = false,
-            AllowAutoRedirect = true,
+            // Redirects are followed by hand, only where the caller's rule allows (never the token to another host).
+            AllowAutoRedirect = false,
             PooledConnectionLifetime = TimeSpan.FromMinutes(2),
             ConnectTimeout = TimeSpan.FromSeconds(30),
         };
