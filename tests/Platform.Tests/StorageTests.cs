@@ -327,6 +327,28 @@ public class StoragePreferenceTests
         Assert.Single(log.Errors);
     }
 
+    [Theory]
+    [InlineData(false)]
+    [InlineData(true)]
+    public void DeleteThatIsTheOnlyChangeSinceTheLastSaveSurvivesARestart(bool all)
+    {
+        using var scratch = new ScratchFolder();
+        using (var store = FilePreferenceStore.InFolder(scratch.Path))
+        {
+            store.SetInt("gone", 1);
+            store.Save();
+
+            store.DeleteKey("never there");
+            Assert.False(store.HasUnsavedChanges);
+            if (all) store.DeleteAll();
+            else store.DeleteKey("gone");
+            Assert.True(store.HasUnsavedChanges);
+            store.Save();
+        }
+        using var reopened = FilePreferenceStore.InFolder(scratch.Path);
+        Assert.False(reopened.HasKey("gone"));
+    }
+
     [Fact]
     public void DisposeIsTheQuitSave()
     {

@@ -164,6 +164,23 @@ public sealed class AnalyticsQueueFileTests : IDisposable
     }
 
     [Fact]
+    public void An_empty_record_is_stored_read_back_and_dequeued_like_any_other()
+    {
+        var path = NewPath();
+        using (var queue = Open(path))
+        {
+            Add(queue, 1, 3);
+            queue.Add(ReadOnlySpan<byte>.Empty);
+            Add(queue, 2, 2);
+            Assert.Equal([(1, 3), (0, 0), (2, 2)], ReadAll(queue));
+        }
+        using var reopened = Open(path);
+        Assert.Equal([(1, 3), (0, 0), (2, 2)], ReadAll(reopened));
+        reopened.Dequeue(2);
+        Assert.Equal([(2, 2)], ReadAll(reopened));
+    }
+
+    [Fact]
     public void A_record_ending_at_the_end_of_the_ring_stays_there_and_reading_jumps_back()
     {
         using var queue = Open(NewPath());

@@ -359,4 +359,86 @@ public sealed class CloudSaveTests : IDisposable
         Assert.False(await second);
         Assert.False(cs.HasConflict);
     }
+
+    [Fact]
+    public void Keeping_the_client_version_uploads_every_key_again_also_those_untouched_since_the_conflict()
+    {
+        f.Server.StartAndSucceed();
+        cs.Save("a", "mine-a");
+        cs.Save("b", "mine-b");
+        Upload();
+        Assert.Equal(KeyState.Clean, cs.StateOf("b"));
+        // Another installation saved newer progress and both keys.
+        f.Peer.SetCloudSave(f.InstallId, new JObject { ["version"] = 5, ["install_id"] = "another-install" }, new JObject { ["a"] = "theirs", ["b"] = "theirs" });
+        cs.Init(new CloudSaveProgress { Version = 5, InstallId = "another-install" });
+        cs.Save("a", "mine-a2");
+
+        cs.ResolveCloudSaveConflictUsingClientVersion();
+        Assert.Equal(KeyState.Dirty, cs.StateOf("b"));
+        Upload();
+
+        Assert.Equal(["a", "b"], ((JObject)Snapshot(Saves[^1])["data"]!).Properties().Select(p => p.Name));
+        Assert.Equal("mine-a2", (string?)ServerData("a"));
+        Assert.Equal("mine-b", (string?)ServerData("b"));
+    }
+
+    [Fact]
+    public void A_conflict_found_while_a_retry_waits_ends_the_upload()
+    {
+        f.Server.StartAndSucceed();
+        cs.Save("a", "mine");
+        f.Peer.Enqueue(new Fault.Respond(PeerResponse.Json(500, "{}")) { PathFilter = SavePath });
+        var run = f.Loop.Start(cs.SaveToCloud);
+        f.Loop.RunUntil(() => Saves.Length == 1 && f.Loop.NextTimer is not null);
+
+        cs.Init(new CloudSaveProgress { Version = 5, InstallId = "another-install" });
+        f.Loop.AdvanceToNextTimer();
+        f.Loop.Await(run);
+
+        Assert.Single(Saves);
+        Assert.Null(f.Peer.CloudSaveOf(f.InstallId));
+        Assert.True(cs.HasConflict);
+    }
+
+    [Fact]
+    public void A_server_snapshot_without_data_loads_as_progress_without_keys()
+    {
+        f.Server.StartAndSucceed();
+        cs.Save("a", "mine");
+        var save = Convert.ToBase64String(Encoding.UTF8.GetBytes("{\"progress\":{\"version\":9,\"level\":12}}"));
+        f.Peer.Enqueue(new Fault.Respond(PeerResponse.Json(200, new JObject { ["save"] = save }.ToString(Formatting.None))) { PathFilter = "/api/v4/load" });
+
+        Assert.True(f.Loop.Await(f.Loop.StartCall(cs.LoadFullSaveFromServer)));
+
+        Assert.Equal(12, cs.Progress.Level);
+        Assert.Equal(9, cs.Progress.Version);
+        Assert.False(cs.HasKey("a"));
+        Assert.Null(cs.Load<string>("a", null));
+    }
+
+    [Fact]
+    public void A_sign_in_conflict_still_waiting_when_another_starts_is_answered_as_keep_the_client_version()
+    {
+        var first = cs.FacebookHandshakeReturnedNonRoot(new CloudSaveProgress { Level = 8 });
+        var second = cs.FacebookHandshakeReturnedNonRoot(new CloudSaveProgress { Level = 9 });
+        Assert.True(first.IsCompletedSuccessfully);
+        Assert.False(first.Result);
+        Assert.False(second.IsCompleted);
+
+        cs.ResolveFacebookSaveConflictUsingServerVersion();
+        Assert.True(second.IsCompletedSuccessfully);
+        Assert.True(second.Result);
+    }
+
+    [Theory]
+    [InlineData(1, true)]
+    [InlineData(Harborlin.GameServer.CloudSave.MaxKeyLength, true)]
+    [InlineData(Harborlin.GameServer.CloudSave.MaxKeyLength + 1, false)]
+    public void A_key_is_at_most_128_characters(int length, bool kept)
+    {
+        var key = new string('k', length);
+        cs.Save(key, 1);
+        Assert.Equal(kept, cs.HasKey(key));
+        Assert.Equal(kept ? 1 : 5, cs.Load(key, 5));
+    }
 }

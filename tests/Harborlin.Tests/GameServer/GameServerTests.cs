@@ -381,6 +381,24 @@ public sealed class GameServerTests : IDisposable
     }
 
     [Theory]
+    [InlineData(422, ErrorCodes.InvalidToken, true)]
+    [InlineData(422, ErrorCodes.TokenIsEmpty, true)]
+    [InlineData(422, GamePeer.InvalidSignature, false)]
+    [InlineData(400, ErrorCodes.InvalidToken, false)]
+    public void Only_a_422_token_refusal_of_a_call_renews_the_token(int status, long code, bool renews)
+    {
+        f.StartAndSucceed();
+        f.Peer.Enqueue(new Fault.Respond(PeerResponse.Json(status, new JObject { ["code"] = code, ["message"] = "refused" }.ToString())) { PathFilter = "/api/v4/echo" });
+
+        var refused = f.Loop.Await(f.Loop.StartCall(() => f.Server.Call<EchoAnswer>("/echo", new EchoRequest { N = 1 })));
+        Assert.False(refused.IsSuccessful);
+        f.Loop.AdvanceSeconds(2);
+        f.Loop.RunUntil(() => f.Server.InitCallTask.IsCompleted);
+
+        Assert.Equal(renews ? ["/api/v4/install_init", "/api/v4/echo", "/api/v4/init"] : ["/api/v4/install_init", "/api/v4/echo"], f.Paths);
+    }
+
+    [Theory]
     [InlineData(null, "[HRLSDK][GameServer] Failed to initialize. Config is null")]
     [InlineData("not a url", "[HRLSDK][GameServer] Failed to initialize. Invalid server url \"not a url\"")]
     public void A_missing_or_invalid_config_is_logged_and_nothing_is_sent(string? url, string error)

@@ -73,6 +73,7 @@ public sealed class HttpClientTests : IAsyncLifetime
         { "201 with a body", new Fault.Respond(Body(201, "{\"value\":\"made\"}")), StatusCode.Completed, 201, true, false, false },
         { "204 with a body", new Fault.Respond(Body(204, "{\"value\":\"x\"}")), StatusCode.Completed, 204, true, false, false },
         { "422 with a body", new Fault.Respond(Body(422, "{\"code\":2020,\"message\":\"Invalid token\"}")), StatusCode.ServerError, 422, false, true, false },
+        { "400 with a body", new Fault.Respond(Body(400, "{\"code\":4000,\"message\":\"Bad request\"}")), StatusCode.ServerError, 400, false, true, false },
         { "422 blank", new Fault.Respond(Body(422, "")), StatusCode.ServerError, 422, false, true, false },
         { "503 html", new Fault.Respond(Body(503, "<html><body>Service Unavailable</body></html>", "text/html")), StatusCode.Completed, 503, false, false, false },
         { "500 garbage", new Fault.Respond(Body(500, "\u0001\u0002 not json")), StatusCode.Completed, 500, false, false, false },
@@ -239,6 +240,10 @@ public sealed class HttpDebugLogTests
             Assert.Contains(log.Messages, m => m.StartsWith("[HRLSDK][Http] Request POST \"" + address + "\"\n{\"token\":\"***\"", StringComparison.Ordinal));
             Assert.Contains(log.Messages, m => m.StartsWith("[HRLSDK][Http] Response POST \"" + address + "\" 200 isDone: True result: Success time: ", StringComparison.Ordinal));
             Assert.DoesNotContain(log.Messages, m => m.Contains("secret", StringComparison.Ordinal));
+
+            peer.Enqueue(new Fault.Respond(PeerResponse.Json(400, "{}")));
+            await client.SendAsync<ProbeRequest, ProbeAnswer, ProbeError>("/probe", HttpMethod.Post, new ProbeRequest());
+            Assert.Contains(log.Messages, m => m.StartsWith("[HRLSDK][Http] Response POST \"" + address + "\" 400 isDone: True result: ProtocolError time: ", StringComparison.Ordinal));
 
             peer.RefuseConnections();
             await client.SendAsync<ProbeRequest, ProbeAnswer, ProbeError>("/probe", HttpMethod.Post, new ProbeRequest());
