@@ -362,10 +362,10 @@ internal class BinaryQueueFiles
     public static void Use(BinaryQueueFiles? files) => Override.Value = files;
 
     /// <summary>Opens the existing queue file for reading and writing.</summary>
-    public virtual Stream Open(string path) => new FileStream(path, FileMode.Open, FileAccess.ReadWrite, FileShare.Read, 4096);
+    public virtual Stream Open(string path) => Platform.Storage.DataFiles.OpenOwnerOnly(path, FileMode.Open, FileAccess.ReadWrite, FileShare.Read);
 
     /// <summary>Creates (or cuts to zero) a file for writing.</summary>
-    public virtual Stream Create(string path) => new FileStream(path, FileMode.Create, FileAccess.ReadWrite, FileShare.None, 4096);
+    public virtual Stream Create(string path) => Platform.Storage.DataFiles.OpenOwnerOnly(path, FileMode.Create, FileAccess.ReadWrite);
 
     public virtual void FlushToDisk(Stream stream)
     {

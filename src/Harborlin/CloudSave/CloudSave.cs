@@ -330,7 +330,7 @@ public class CloudSave : ICloudSave
         {
             RecoverInterruptedSwap();
             if (Directory.Exists(staging)) Directory.Delete(staging, recursive: true);
-            Directory.CreateDirectory(staging);
+            DataFiles.CreateFolder(staging);
             foreach (var (key, value) in snapshot.Data ?? [])
             {
                 if (!IsPlainKey(key))

@@ -66,13 +66,17 @@ public sealed class FileDownloader
         if (url.StartsWith(ResourcesScheme, StringComparison.Ordinal))
         {
             var bytes = BuiltInText(url[ResourcesScheme.Length..]);
-            Directory.CreateDirectory(DownloadPath);
+            DataFiles.CreateFolder(DownloadPath);
             DataFiles.WriteAllBytesAtomic(path, bytes);
             return path;
         }
         if (File.Exists(path)) return path;
         var legacy = LegacyPath(url);
-        if (File.Exists(legacy)) File.Move(legacy, path);
+        if (File.Exists(legacy))
+        {
+            File.Move(legacy, path);
+            DataFiles.RestrictFileToOwner(path);
+        }
         return path;
     }
 
@@ -196,13 +200,17 @@ public sealed class FileDownloader
     /// <summary>Writes the body (decompressed for ".gz") beside the cache file and moves it into place.</summary>
     private string Store(string url, byte[] body)
     {
-        Directory.CreateDirectory(DownloadPath);
+        DataFiles.CreateFolder(DownloadPath);
         var path = LocalFilenameForUrl(url);
         var temp = path + ".download";
         try
         {
             if (url.EndsWith(".gz", StringComparison.Ordinal)) DecompressToFile(body, temp, MaxFileBytes);
-            else File.WriteAllBytes(temp, body);
+            else
+            {
+                using var output = DataFiles.OpenOwnerOnly(temp, FileMode.Create, FileAccess.Write);
+                output.Write(body);
+            }
             File.Move(temp, path, overwrite: true);
         }
         finally
@@ -216,7 +224,7 @@ public sealed class FileDownloader
     public static void DecompressToFile(byte[] body, string path, long maxBytes)
     {
         using var input = new GZipStream(new MemoryStream(body), CompressionMode.Decompress);
-        using var output = File.Create(path);
+        using var output = DataFiles.OpenOwnerOnly(path, FileMode.Create, FileAccess.Write);
         var buffer = new byte[64 * 1024];
         long total = 0;
         int read;

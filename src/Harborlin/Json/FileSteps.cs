@@ -15,12 +15,12 @@ internal class FileSteps
     /// <summary>Makes <paramref name="steps"/> the file operations of the calling flow (null: the real ones).</summary>
     public static void Use(FileSteps? steps) => Override.Value = steps;
 
-    public virtual void CreateDirectory(string path) => Directory.CreateDirectory(path);
+    public virtual void CreateDirectory(string path) => Platform.Storage.DataFiles.CreateFolder(path);
 
     /// <summary>Creates or truncates <paramref name="path"/>, writes <paramref name="bytes"/>, flushes them to the device and closes the file.</summary>
     public virtual void WriteFile(string path, ReadOnlySpan<byte> bytes)
     {
-        using var stream = new FileStream(path, FileMode.Create, FileAccess.Write, FileShare.None);
+        using var stream = Platform.Storage.DataFiles.OpenOwnerOnly(path, FileMode.Create, FileAccess.Write);
         stream.Write(bytes);
         stream.Flush(flushToDisk: true);
     }
@@ -29,7 +29,7 @@ internal class FileSteps
     public virtual void Copy(string source, string destination)
     {
         using var from = new FileStream(source, FileMode.Open, FileAccess.Read, FileShare.Read);
-        using var to = new FileStream(destination, FileMode.Create, FileAccess.Write, FileShare.None);
+        using var to = Platform.Storage.DataFiles.OpenOwnerOnly(destination, FileMode.Create, FileAccess.Write);
         from.CopyTo(to);
         to.Flush(flushToDisk: true);
     }

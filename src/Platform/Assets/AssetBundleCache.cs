@@ -83,7 +83,7 @@ public sealed class AssetBundleCache
     public void Store(string bundleName, Hash128 hash, uint crc, ReadOnlySpan<byte> data)
     {
         var folder = VersionFolder(bundleName, hash) ?? throw new ArgumentException("\"" + bundleName + "\" cannot name a cache folder.", nameof(bundleName));
-        Directory.CreateDirectory(folder);
+        DataFiles.CreateFolder(folder);
         DataFiles.WriteAllBytesAtomic(Path.Combine(folder, DataFileName), data);
         DataFiles.WriteAllTextAtomic(Path.Combine(folder, InfoFileName),
             string.Create(CultureInfo.InvariantCulture, $"{{\"name\":{Newtonsoft.Json.JsonConvert.ToString(bundleName)},\"hash\":\"{hash}\",\"crc\":{crc},\"size\":{data.Length}}}"));

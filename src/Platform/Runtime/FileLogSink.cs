@@ -21,7 +21,7 @@ public sealed class FileLogSink : ILogSink, IDisposable
         if (maxBytes <= 0) throw new ArgumentOutOfRangeException(nameof(maxBytes));
         MaxBytes = maxBytes;
         Path = System.IO.Path.Combine(System.IO.Path.GetFullPath(dataFolder), FileName);
-        Directory.CreateDirectory(System.IO.Path.GetDirectoryName(Path)!);
+        DataFiles.CreateFolder(System.IO.Path.GetDirectoryName(Path)!);
         Open(rotate: true);
     }
 
@@ -66,10 +66,12 @@ public sealed class FileLogSink : ILogSink, IDisposable
     {
         try
         {
-            if (rotate && File.Exists(Path)) File.Move(Path, PreviousPath, overwrite: true);
-            var options = new FileStreamOptions { Mode = FileMode.Create, Access = FileAccess.Write, Share = FileShare.Read };
-            if (!OperatingSystem.IsWindows()) options.UnixCreateMode = DataFiles.OwnerOnly;
-            writer = new StreamWriter(new FileStream(Path, options), DataFiles.Utf8);
+            if (rotate && File.Exists(Path))
+            {
+                File.Move(Path, PreviousPath, overwrite: true);
+                DataFiles.RestrictFileToOwner(PreviousPath);
+            }
+            writer = new StreamWriter(DataFiles.OpenOwnerOnly(Path, FileMode.Create, FileAccess.Write, FileShare.Read), DataFiles.Utf8);
             written = 0;
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException)

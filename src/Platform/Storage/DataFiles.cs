@@ -11,8 +11,14 @@ public static class DataFiles
     /// <summary>Suffix of the temporary file <see cref="WriteAllBytesAtomic"/> writes next to the target.</summary>
     public const string DefaultTempSuffix = ".tmp";
 
-    /// <summary>Read and write for the owner only (Unix mode 600).</summary>
+    /// <summary>Read and write for the owner only (Unix mode 600): the mode of every file the game writes.</summary>
     public const UnixFileMode OwnerOnly = UnixFileMode.UserRead | UnixFileMode.UserWrite;
+
+    /// <summary>Read, write and enter for the owner only (Unix mode 700): the mode of the data folder and its folders.</summary>
+    public const UnixFileMode OwnerOnlyFolder = UnixFileMode.UserRead | UnixFileMode.UserWrite | UnixFileMode.UserExecute;
+
+    private const UnixFileMode GroupAndOthers = ~(UnixFileMode.UserRead | UnixFileMode.UserWrite | UnixFileMode.UserExecute
+        | UnixFileMode.SetUser | UnixFileMode.SetGroup | UnixFileMode.StickyBit);
 
     private static readonly UTF8Encoding Utf8NoBom = new(encoderShouldEmitUTF8Identifier: false, throwOnInvalidBytes: true);
 
@@ -65,14 +71,15 @@ public static class DataFiles
 
     /// <summary>
     /// Creates or replaces <paramref name="path"/> with <paramref name="bytes"/> and flushes it to the disk before
-    /// returning. A stale file of that name is removed first, so the new one gets <paramref name="mode"/>.
+    /// returning. A stale file of that name is removed first, so the new one gets <paramref name="mode"/> (by default
+    /// <see cref="OwnerOnly"/>).
     /// </summary>
     public static void WriteDurably(string path, ReadOnlySpan<byte> bytes, UnixFileMode? mode = null)
     {
         EnsureFolderOf(path);
         if (File.Exists(path)) File.Delete(path);
         var options = new FileStreamOptions { Mode = FileMode.CreateNew, Access = FileAccess.Write, Share = FileShare.None };
-        if (mode is { } m && !OperatingSystem.IsWindows()) options.UnixCreateMode = m;
+        if (!OperatingSystem.IsWindows()) options.UnixCreateMode = mode ?? OwnerOnly;
         using var stream = new FileStream(path, options);
         stream.Write(bytes);
         stream.Flush(flushToDisk: true);
@@ -91,10 +98,93 @@ public static class DataFiles
         if (File.Exists(path)) File.Delete(path);
     }
 
-    /// <summary>Creates the folder that holds <paramref name="path"/> (and its parents) when missing.</summary>
+    /// <summary>Creates the folder that holds <paramref name="path"/> (and its parents) when missing, owner-only.</summary>
     public static void EnsureFolderOf(string path)
     {
         var folder = Path.GetDirectoryName(Path.GetFullPath(path));
-        if (!string.IsNullOrEmpty(folder)) Directory.CreateDirectory(folder);
+        if (!string.IsNullOrEmpty(folder)) CreateFolder(folder);
+    }
+
+    /// <summary>Creates <paramref name="path"/> and its missing parents with mode 700 (Unix); an existing folder stays as it is.</summary>
+    public static void CreateFolder(string path)
+    {
+        if (OperatingSystem.IsWindows())
+        {
+            Directory.CreateDirectory(path);
+            return;
+        }
+        // Each missing level gets the mode (the framework gives it only to the last one).
+        var missing = new Stack<string>();
+        for (var level = Path.GetFullPath(path); !string.IsNullOrEmpty(level) && !Directory.Exists(level); level = Path.GetDirectoryName(level))
+            missing.Push(level);
+        while (missing.Count > 0) Directory.CreateDirectory(missing.Pop(), OwnerOnlyFolder);
+    }
+
+    /// <summary>
+    /// Opens a file the game writes: a new file gets mode 600, and an older one with a wider mode is narrowed to it,
+    /// so nothing the game writes stays readable by other local users.
+    /// </summary>
+    public static FileStream OpenOwnerOnly(string path, FileMode mode, FileAccess access, FileShare share = FileShare.None, int bufferSize = 4096)
+    {
+        var options = new FileStreamOptions { Mode = mode, Access = access, Share = share, BufferSize = bufferSize };
+        if (!OperatingSystem.IsWindows() && mode != FileMode.Open) options.UnixCreateMode = OwnerOnly;
+        var stream = new FileStream(path, options);
+        if (OperatingSystem.IsWindows()) return stream;
+        try
+        {
+            if ((File.GetUnixFileMode(stream.SafeFileHandle) & GroupAndOthers) != 0) File.SetUnixFileMode(stream.SafeFileHandle, OwnerOnly);
+        }
+        catch
+        {
+            stream.Dispose();
+            throw;
+        }
+        return stream;
+    }
+
+    /// <summary>
+    /// Takes the group and other bits off <paramref name="folder"/>, every folder below it (700) and every file in
+    /// them (600), for a folder an older version left readable by other users. Entries that cannot be changed are
+    /// skipped; symbolic links are not followed. Does nothing on Windows.
+    /// </summary>
+    public static void RestrictToOwner(string folder)
+    {
+        if (OperatingSystem.IsWindows() || !Directory.Exists(folder)) return;
+        var pending = new Stack<string>();
+        pending.Push(folder);
+        while (pending.Count > 0)
+        {
+            var current = pending.Pop();
+            Narrow(current, OwnerOnlyFolder);
+            IEnumerable<FileSystemInfo> entries;
+            try { entries = new DirectoryInfo(current).EnumerateFileSystemInfos(); }
+            catch (Exception e) when (e is IOException or UnauthorizedAccessException) { continue; }
+            foreach (var entry in entries)
+            {
+                if (entry.LinkTarget is not null) continue;
+                if (entry is DirectoryInfo) pending.Push(entry.FullName);
+                else Narrow(entry.FullName, OwnerOnly);
+            }
+        }
+    }
+
+    /// <summary>Takes the group and other bits off one file the game wrote or moved into place (Unix).</summary>
+    public static void RestrictFileToOwner(string path)
+    {
+        if (!OperatingSystem.IsWindows()) Narrow(path, OwnerOnly);
+    }
+
+    [System.Runtime.Versioning.UnsupportedOSPlatform("windows")]
+    private static void Narrow(string path, UnixFileMode mode)
+    {
+        try
+        {
+            var current = File.GetUnixFileMode(path);
+            if ((current & GroupAndOthers) != 0) File.SetUnixFileMode(path, (current & ~GroupAndOthers) | mode);
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            // Left as it is: a file of another owner or one that went away meanwhile.
+        }
     }
 }

@@ -61,6 +61,21 @@ public static class DataFolder
     }
 
     /// <summary>
+    /// Narrows a data folder and what it holds to its owner (folders 700, files 600). A folder that is the user's home
+    /// or a file-system root is never walked (a data folder given by hand may be one); there only the game's own
+    /// files get narrowed when written.
+    /// </summary>
+    public static void RestrictToOwner(string folder) => RestrictToOwner(folder, Environment.GetFolderPath(Environment.SpecialFolder.UserProfile));
+
+    internal static void RestrictToOwner(string folder, string home)
+    {
+        var full = System.IO.Path.TrimEndingDirectorySeparator(System.IO.Path.GetFullPath(folder));
+        if (full == System.IO.Path.GetPathRoot(full)) return;
+        if (home.Length > 0 && full == System.IO.Path.TrimEndingDirectorySeparator(System.IO.Path.GetFullPath(home))) return;
+        DataFiles.RestrictToOwner(full);
+    }
+
+    /// <summary>
     /// The folder to use: <c>--data-dir DIR</c> (or <c>--data-dir=DIR</c>) on the command line, else the environment
     /// variable <see cref="EnvironmentVariable"/>, else <c>$XDG_DATA_HOME/tiles</c> when that is an absolute path,
     /// else <c>~/.local/share/tiles</c>.
@@ -126,18 +141,20 @@ public sealed class DataFolderLock : IDisposable
 
     public bool IsHeld => stream is not null;
 
-    /// <summary>Creates the folder when missing and takes its lock; fails with <see cref="DataFolderInUseException"/> when another holder has it.</summary>
+    /// <summary>
+    /// Creates the folder when missing (mode 700) and takes its lock; fails with <see cref="DataFolderInUseException"/>
+    /// when another holder has it. Once held, a folder an older version left open to other users is narrowed to its
+    /// owner (see <see cref="DataFolder.RestrictToOwner"/>).
+    /// </summary>
     public static DataFolderLock Acquire(string folder)
     {
         folder = System.IO.Path.GetFullPath(folder);
-        Directory.CreateDirectory(folder);
+        DataFiles.CreateFolder(folder);
         var path = System.IO.Path.Combine(folder, LockFileName);
-        var options = new FileStreamOptions { Mode = FileMode.OpenOrCreate, Access = FileAccess.ReadWrite, Share = FileShare.None };
-        if (!OperatingSystem.IsWindows()) options.UnixCreateMode = DataFiles.OwnerOnly;
         FileStream stream;
         try
         {
-            stream = new FileStream(path, options);
+            stream = DataFiles.OpenOwnerOnly(path, FileMode.OpenOrCreate, FileAccess.ReadWrite);
         }
         catch (IOException e) when (e is not FileNotFoundException and not DirectoryNotFoundException and not PathTooLongException)
         {
@@ -156,6 +173,7 @@ public sealed class DataFolderLock : IDisposable
         {
             // The id is only informative.
         }
+        DataFolder.RestrictToOwner(folder);
         return new DataFolderLock(folder, stream);
     }
 
