@@ -36,9 +36,9 @@ public sealed class WindowUi : IDisposable
     public static DeviceProfile ProfileFrom(IReadOnlyList<string> args) => DeviceProfile.FromArguments(args);
 
     /// <summary>Installs the UI on the engine; with a window, also its renderer and input. Returns null without a window.</summary>
-    public static WindowUi? Attach(Engine engine, RaylibWindow? window, IReadOnlyList<string> args)
+    public static WindowUi? Attach(Engine engine, RaylibWindow? window, IReadOnlyList<string> args, DeviceProfile? profile = null)
     {
-        UiRuntime.Install(engine, ProfileFrom(args));
+        UiRuntime.Install(engine, profile ?? ProfileFrom(args));
         LaunchLink.ReadArguments(args);
         var screenshot = ArgumentAfter(args, "--screenshot");
         if (window is null)

@@ -65,17 +65,27 @@ public sealed class DesktopPushClient : IPushClient
     /// <summary>The JSON object of a payload file; null (logged) for a missing, too large or malformed file.</summary>
     public static Dictionary<string, object?>? ReadPayloadFile(string path)
     {
+        var payload = ReadPayloadFile(path, out var error);
+        if (payload is null) Log.Error("[HRLSDK] The push payload file \"" + path + "\" cannot be read: " + error);
+        return payload;
+    }
+
+    /// <summary>
+    /// The JSON object of a payload file, or null with the reason in <paramref name="error"/>. Only a regular file is
+    /// read, and never more than <see cref="MaxPayloadBytes"/> and one byte of it (a folder, a device or a named
+    /// pipe is refused at once).
+    /// </summary>
+    public static Dictionary<string, object?>? ReadPayloadFile(string path, out string? error)
+    {
         try
         {
-            var info = new FileInfo(path);
-            if (!info.Exists) throw new FileNotFoundException("no such file");
-            if (info.Length > MaxPayloadBytes) throw new InvalidDataException("larger than " + MaxPayloadBytes + " bytes");
-            var text = DataFiles.DecodeUtf8(File.ReadAllBytes(path));
+            var text = DataFiles.DecodeUtf8(RegularFile.Read(path, MaxPayloadBytes));
+            error = null;
             return ParsePayload(text) ?? throw new InvalidDataException("not a JSON object");
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException or InvalidDataException or ArgumentException or NotSupportedException)
         {
-            Log.Error("[HRLSDK] The push payload file \"" + path + "\" cannot be read: " + e.Message);
+            error = e.Message;
             return null;
         }
     }

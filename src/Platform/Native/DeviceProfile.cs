@@ -48,7 +48,7 @@ public sealed record DeviceProfile(DeviceKind Kind, int InitialWidth, int Initia
 
     /// <summary>
     /// Reads "--device phone|tablet|narrow" and "--notch TOP,BOTTOM" from the command line; anything unreadable is
-    /// logged and the default kept.
+    /// logged and the default kept (the game's start-up refuses such values before this runs).
     /// </summary>
     public static DeviceProfile FromArguments(IReadOnlyList<string> args)
     {
@@ -58,27 +58,41 @@ public sealed record DeviceProfile(DeviceKind Kind, int InitialWidth, int Initia
             if (args[i] == "--device" && i + 1 < args.Count)
             {
                 var name = args[++i];
-                profile = name.ToLowerInvariant() switch
-                {
-                    "phone" => Phone() with { TopInset = profile.TopInset, BottomInset = profile.BottomInset },
-                    "tablet" => Tablet() with { TopInset = profile.TopInset, BottomInset = profile.BottomInset },
-                    "narrow" => Narrow() with { TopInset = profile.TopInset, BottomInset = profile.BottomInset },
-                    _ => Warn(profile, $"Unknown device '{name}'; expected phone, tablet or narrow."),
-                };
+                profile = ForName(name) is { } named
+                    ? named with { TopInset = profile.TopInset, BottomInset = profile.BottomInset }
+                    : Warn(profile, $"Unknown device '{name}'; expected phone, tablet or narrow.");
             }
             else if (args[i] == "--notch" && i + 1 < args.Count)
             {
-                var parts = args[++i].Split(',');
-                if (parts.Length == 2
-                    && float.TryParse(parts[0], NumberStyles.Float, CultureInfo.InvariantCulture, out var top)
-                    && float.TryParse(parts[1], NumberStyles.Float, CultureInfo.InvariantCulture, out var bottom)
-                    && top >= 0 && bottom >= 0 && top < 10000 && bottom < 10000)
-                    profile = profile.WithNotch(top, bottom);
-                else
-                    profile = Warn(profile, $"Invalid --notch '{args[i]}'; expected TOP,BOTTOM in pixels.");
+                profile = TryParseNotch(args[++i], out var top, out var bottom)
+                    ? profile.WithNotch(top, bottom)
+                    : Warn(profile, $"Invalid --notch '{args[i]}'; expected TOP,BOTTOM in pixels.");
             }
         }
         return profile;
+    }
+
+    /// <summary>The names "--device" takes.</summary>
+    public static IReadOnlyList<string> KindNames { get; } = ["phone", "tablet", "narrow"];
+
+    /// <summary>The profile of a device name (any letter case), or null for an unknown name.</summary>
+    public static DeviceProfile? ForName(string name) => name.ToLowerInvariant() switch
+    {
+        "phone" => Phone(),
+        "tablet" => Tablet(),
+        "narrow" => Narrow(),
+        _ => null,
+    };
+
+    /// <summary>Reads "TOP,BOTTOM": two numbers of pixels from 0 up to 10000.</summary>
+    public static bool TryParseNotch(string text, out float top, out float bottom)
+    {
+        top = bottom = 0;
+        var parts = text.Split(',');
+        return parts.Length == 2
+            && float.TryParse(parts[0], NumberStyles.Float, CultureInfo.InvariantCulture, out top)
+            && float.TryParse(parts[1], NumberStyles.Float, CultureInfo.InvariantCulture, out bottom)
+            && top >= 0 && bottom >= 0 && top < 10000 && bottom < 10000;
     }
 
     private static DeviceProfile Warn(DeviceProfile profile, string message)

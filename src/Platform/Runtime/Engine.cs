@@ -209,7 +209,7 @@ public sealed class Engine : IDisposable
     {
         // 1. Input and window state.
         Backend.PollEvents();
-        if (Backend.CloseRequested)
+        if (Backend.CloseRequested || closeAsked)
         {
             Close();
             return;
@@ -382,6 +382,14 @@ public sealed class Engine : IDisposable
         if (inFrame) quitRequested = true;
         else Quit();
     }
+
+    private volatile bool closeAsked;
+
+    /// <summary>
+    /// Asks for the close sequence at the start of the next frame, as the window's close button does. Safe from any
+    /// thread (a signal handler uses it).
+    /// </summary>
+    public void RequestClose() => closeAsked = true;
 
     /// <summary>
     /// The window's close: focus loss, pause, a preference save, then quit. Without this an unfinished game is

@@ -19,6 +19,8 @@ public static class Flows
     {
         if (!task.IsFaulted) return;
         var error = task.Exception!.InnerExceptions.Count == 1 ? task.Exception.InnerException! : task.Exception;
+        // A flow cut short (the engine stopping before a load finished, say) is no failure.
+        if (error is OperationCanceledException) return;
         Log.Exception(error, what is null ? "Unhandled exception in a flow" : $"Flow '{what}' failed");
     }
 }

@@ -180,6 +180,11 @@ public sealed class DataFolderLock : IDisposable
     public void Dispose()
     {
         var held = Interlocked.Exchange(ref stream, null);
-        held?.Dispose();
+        if (held is null) return;
+        // Cleared while still held, so a lock file with an id in it means its holder did not end cleanly. The file
+        // itself stays: removing it would let a game that opened it meanwhile lock a file nobody else sees.
+        try { held.SetLength(0); }
+        catch (IOException) { }
+        held.Dispose();
     }
 }

@@ -1,4 +1,6 @@
+using System.Diagnostics;
 using System.Globalization;
+using System.Runtime.InteropServices;
 using Platform;
 using Platform.Raylib;
 using Platform.Runtime;
@@ -6,33 +8,6 @@ using Platform.Scene;
 using Platform.Storage;
 
 namespace Tiles;
-
-/// <summary>What the command line asked for.</summary>
-internal sealed record LaunchOptions(bool Headless, int? Frames, IReadOnlyList<string> Args)
-{
-    public static LaunchOptions Parse(IReadOnlyList<string> args)
-    {
-        var headless = false;
-        int? frames = null;
-        for (var i = 0; i < args.Count; i++)
-        {
-            switch (args[i])
-            {
-                case "--headless":
-                    headless = true;
-                    break;
-                case "--frames":
-                    if (i + 1 >= args.Count || !int.TryParse(args[i + 1], NumberStyles.None, CultureInfo.InvariantCulture, out var n) || n < 0)
-                        throw new ArgumentException("--frames needs a whole number of frames: --frames N");
-                    frames = n;
-                    i++;
-                    break;
-            }
-        }
-        if (headless && frames is null) throw new ArgumentException("--headless needs a number of frames: --headless --frames N");
-        return new LaunchOptions(headless, frames, args);
-    }
-}
 
 /// <summary>Starts the game: data folder and its lock, log file, preference store, engine, window, first scene.</summary>
 internal static class AppBootstrap
@@ -52,11 +27,17 @@ internal static class AppBootstrap
             try
             {
                 options = LaunchOptions.Parse(args);
+                if (options.Help)
+                {
+                    Console.Out.Write(CommandLine.Usage());
+                    return 0;
+                }
                 folder = DataFolder.Resolve(args);
             }
             catch (ArgumentException e)
             {
                 Log.Error(e.Message);
+                Console.Error.Write(CommandLine.Usage());
                 return 2;
             }
 
@@ -85,7 +66,8 @@ internal static class AppBootstrap
 
     private static int RunGame(LaunchOptions options, string folder)
     {
-        Harborlin.PushNotifications.DesktopPushClient.ReadArguments(options.Args);
+        var wall = Stopwatch.StartNew();
+        if (options.PushPayload is { } payload) Harborlin.PushNotifications.DesktopPushClient.SetLaunchPayload(payload);
         using var preferences = FilePreferenceStore.InFolder(folder);
         RaylibWindow? window = null;
         var profile = WindowUi.ProfileFrom(options.Args);
@@ -99,7 +81,8 @@ internal static class AppBootstrap
             Preferences = preferences,
             ProcessWide = true,
         }, backend);
-        using var windowUi = WindowUi.Attach(engine, window, options.Args);
+        using var windowUi = WindowUi.Attach(engine, window, options.Args, profile);
+        using var signals = new CloseOnSignals(engine);
         RegisterScenes(engine.Scenes);
         Log.Info($"Tiles starting ({backend.Name}), data folder '{folder}'");
 
@@ -114,7 +97,7 @@ internal static class AppBootstrap
             Platform.Audio.AudioRuntime.Install(engine, new RaylibAudioOutput());
         }
         engine.Start();
-        var firstScene = FirstScene(engine.Scenes, options.Args);
+        var firstScene = options.Value("--scene") ?? StartupScene;
         engine.Scenes.LoadSceneAsync(firstScene).Task.Forget("load " + firstScene);
 
         if (options.Headless)
@@ -127,9 +110,52 @@ internal static class AppBootstrap
             engine.Run();
         }
         Log.Info(string.Create(CultureInfo.InvariantCulture,
-            $"Tiles stopped after {engine.Time.FrameCount} frames, {engine.Time.RealtimeSinceStartupAsDouble:0.0} s"));
+            $"Tiles stopped after {engine.Time.FrameCount} frames, {engine.Time.GameTimeAsDouble:0.0} s of game time, {wall.Elapsed.TotalSeconds:0.0} s of wall time"));
         return 0;
     }
+
+    /// <summary>
+    /// SIGINT (Ctrl+C) and SIGTERM run the window's close sequence at the next frame (focus loss, pause, preference
+    /// save, quit; the lock is released as the start-up unwinds); a second signal ends the process at once.
+    /// </summary>
+    private sealed class CloseOnSignals : IDisposable
+    {
+        private readonly List<PosixSignalRegistration> registrations = new();
+        private int received;
+
+        public CloseOnSignals(Engine engine)
+        {
+            foreach (var signal in new[] { PosixSignal.SIGINT, PosixSignal.SIGTERM })
+            {
+                try
+                {
+                    registrations.Add(PosixSignalRegistration.Create(signal, context =>
+                    {
+                        if (Interlocked.Increment(ref received) > 1) return;
+                        context.Cancel = true;
+                        engine.RequestClose();
+                    }));
+                }
+                catch (PlatformNotSupportedException) { }
+            }
+        }
+
+        public void Dispose()
+        {
+            foreach (var r in registrations) r.Dispose();
+        }
+    }
+
+    /// <summary>The names of the scenes <see cref="RegisterScenes"/> registers ("--scene" takes one of them).</summary>
+    public static IReadOnlyList<string> SceneNames { get; } =
+    [
+        StartupScene,
+#if DEBUG
+        UISandboxScene.Name,
+        AnimSandboxScene.Name,
+        AdsDebugScene.Name,
+#endif
+    ];
 
     /// <summary>The game's scenes. The start-up scene is empty for now.</summary>
     public static void RegisterScenes(SceneManager scenes)
@@ -140,17 +166,5 @@ internal static class AppBootstrap
         AnimSandboxScene.Register(scenes);
         AdsDebugScene.Register(scenes);
 #endif
-    }
-
-    /// <summary>The start-up scene, or the registered scene named by "--scene NAME".</summary>
-    public static string FirstScene(SceneManager scenes, IReadOnlyList<string> args)
-    {
-        for (var i = 0; i + 1 < args.Count; i++)
-        {
-            if (args[i] != "--scene") continue;
-            if (scenes.IsRegistered(args[i + 1])) return args[i + 1];
-            Log.Warning($"Scene '{args[i + 1]}' is not registered in this build; starting with {StartupScene}.");
-        }
-        return StartupScene;
     }
 }

@@ -1,3 +1,4 @@
+using System.Runtime.InteropServices;
 using Platform;
 using Platform.Storage;
 using Xunit;
@@ -35,6 +36,84 @@ public class AppBootstrapTests : IDisposable
         var code = AppBootstrap.Run(["--headless", "--frames", "1", "--data-dir", folder]);
         Assert.Equal(1, code);
         Assert.True(log.Contains(LogLevel.Error, "Another Tiles game is already using the data folder"));
+    }
+
+    [Fact]
+    public void HelpListsEveryOptionAndTheScenesAndExitsCleanly()
+    {
+        var usage = CommandLine.Usage();
+        foreach (var option in CommandLine.Options) Assert.Contains(option.Name, usage);
+        foreach (var scene in AppBootstrap.SceneNames) Assert.Contains(scene, usage);
+        using var log = Log.Capture();
+        Assert.Equal(0, AppBootstrap.Run(["--help", "--data-dir", folder]));
+        Assert.Empty(log.Errors);
+        Assert.False(File.Exists(Path.Combine(folder, FileLogSink.FileName)), "help starts no game");
+    }
+
+    private string PayloadFile(string name, byte[] bytes)
+    {
+        Directory.CreateDirectory(folder);
+        var path = Path.Combine(folder, name);
+        File.WriteAllBytes(path, bytes);
+        return path;
+    }
+
+    [DllImport("libc", EntryPoint = "mkfifo")]
+    private static extern int MakeFifo(string path, int mode);
+
+    /// <summary>Each bad command line exits 2 before anything starts, with one error line that names the problem.</summary>
+    [Theory]
+    [InlineData("--bogus", "Unknown option '--bogus'")]
+    [InlineData("stray", "Unexpected argument 'stray'")]
+    [InlineData("--scene Nope", "Unknown scene 'Nope'; the scenes of this build are StartupScene")]
+    [InlineData("--frames -3", "0 or more (not '-3')")]
+    [InlineData("--frames", "--frames needs a value")]
+    [InlineData("--device huge", "Unknown device 'huge'")]
+    [InlineData("--notch 10", "--notch needs two numbers")]
+    [InlineData("--notch 10,-1", "--notch needs two numbers")]
+    [InlineData("--screenshot x.jpg", "PNG images only")]
+    [InlineData("--headless --frames 1 --screenshot x.png", "--screenshot needs the window")]
+    [InlineData("--scene UISandboxScene --scene AdsDebugScene", "--scene is given twice")]
+    [InlineData("--ads-demo popup", "Unknown ad kind 'popup'")]
+    [InlineData("--attribution-conversion-data [1]", "needs a JSON object")]
+    [InlineData("--push-payload MISSING", "no such file")]
+    [InlineData("--push-payload FOLDER", "a folder, not a file")]
+    [InlineData("--push-payload /dev/zero", "not a regular file")]
+    [InlineData("--push-payload FIFO", "not a regular file")]
+    [InlineData("--push-payload BIG", "larger than 65536 bytes")]
+    [InlineData("--push-payload GARBAGE", "not a JSON object")]
+    public void ABadCommandLineExitsWithOneLine(string commandLine, string line)
+    {
+        Directory.CreateDirectory(folder);
+        var fifo = Path.Combine(folder, "pipe");
+        if (commandLine.Contains("FIFO")) Assert.Equal(0, MakeFifo(fifo, Convert.ToInt32("600", 8)));
+        var args = commandLine.Split(' ').Select(a => a switch
+        {
+            "MISSING" => Path.Combine(folder, "missing.json"),
+            "FOLDER" => folder,
+            "FIFO" => fifo,
+            "BIG" => PayloadFile("big.json", [.. "{\"a\":\""u8, .. new byte[DesktopPushClientLimit], .. "\"}"u8]),
+            "GARBAGE" => PayloadFile("garbage.json", "{not json"u8.ToArray()),
+            _ => a,
+        });
+        using var log = Log.Capture();
+        Assert.Equal(2, AppBootstrap.Run([.. args, "--data-dir", folder]));
+        var error = Assert.Single(log.Errors);
+        Assert.Contains(line, error.Message);
+        Assert.False(File.Exists(Path.Combine(folder, FileLogSink.FileName)), "a refused command line starts no game");
+    }
+
+    private const int DesktopPushClientLimit = Harborlin.PushNotifications.DesktopPushClient.MaxPayloadBytes;
+
+    [Fact]
+    public void AGoodPushPayloadFileIsTakenAndTheStoppedLineGivesBothTimes()
+    {
+        var path = PayloadFile("push.json", "{\"gift\":\"parcel\"}"u8.ToArray());
+        using var log = Log.Capture();
+        Assert.Equal(0, AppBootstrap.Run(["--headless", "--frames", "0", "--push-payload", path, "--data-dir", folder]));
+        Assert.Empty(log.Errors);
+        Assert.True(log.Contains(LogLevel.Info, "Tiles stopped after 0 frames, 0.0 s of game time,"));
+        Assert.True(log.Contains(LogLevel.Info, "s of wall time"));
     }
 
     [Theory]
