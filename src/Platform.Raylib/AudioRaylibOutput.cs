@@ -1,3 +1,5 @@
+using System.Runtime.CompilerServices;
+using System.Runtime.InteropServices;
 using Platform.Audio;
 using Raylib_cs;
 
@@ -21,7 +23,12 @@ public sealed class RaylibAudioOutput : IAudioOutput
         if (open) return true;
         if (!Raylib_cs.Raylib.IsAudioDeviceReady())
         {
-            Raylib_cs.Raylib.InitAudioDevice();
+            // Without a sound card the sound library and the system's audio library each print their own complaints;
+            // the engine says it once (a warning) instead.
+            QuietSystemAudioLibrary();
+            Raylib_cs.Raylib.SetTraceLogLevel(TraceLogLevel.Error);
+            try { Raylib_cs.Raylib.InitAudioDevice(); }
+            finally { Raylib_cs.Raylib.SetTraceLogLevel(TraceLogLevel.Warning); }
             ownsDevice = true;
         }
         if (!Raylib_cs.Raylib.IsAudioDeviceReady())
@@ -39,6 +46,23 @@ public sealed class RaylibAudioOutput : IAudioOutput
         Raylib_cs.Raylib.PlayAudioStream(stream);
         open = true;
         return true;
+    }
+
+    private static bool quieted;
+
+    /// <summary>Gives ALSA's error printer a handler that drops its messages (Linux; nothing elsewhere or without ALSA).</summary>
+    private static unsafe void QuietSystemAudioLibrary()
+    {
+        if (quieted || !OperatingSystem.IsLinux()) return;
+        quieted = true;
+        if (!NativeLibrary.TryLoad("libasound.so.2", out var alsa)) return;
+        if (NativeLibrary.TryGetExport(alsa, "snd_lib_error_set_handler", out var setHandler))
+            ((delegate* unmanaged[Cdecl]<delegate* unmanaged[Cdecl]<IntPtr, int, IntPtr, int, IntPtr, void>, int>)setHandler)(&DropAlsaMessage);
+    }
+
+    [UnmanagedCallersOnly(CallConvs = [typeof(CallConvCdecl)])]
+    private static void DropAlsaMessage(IntPtr file, int line, IntPtr function, int error, IntPtr format)
+    {
     }
 
     /// <summary>A whole buffer whenever raylib has played one of its two, else nothing.</summary>

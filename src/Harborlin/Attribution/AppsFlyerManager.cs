@@ -98,6 +98,10 @@ public class AppsFlyerManager : IAppsFlyerManager, IAttributionEvents
             var token = await PushTokenUtils.GetAndroidPushToken(PushTokenAttempts);
             if (!string.IsNullOrEmpty(token)) client.UpdateServerUninstallToken(token);
         }
+        catch (OperationCanceledException)
+        {
+            // The engine stopped while the token was awaited.
+        }
         catch (Exception e)
         {
             Log.Exception(e, "[HRLSDK][AppsFlyer] The uninstall registration failed");

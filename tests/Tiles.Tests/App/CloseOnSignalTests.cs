@@ -1,0 +1,81 @@
+using System.Diagnostics;
+using System.Runtime.InteropServices;
+using Platform.Storage;
+using Xunit;
+
+namespace Tiles.Tests.App;
+
+/// <summary>The running game sent SIGTERM or SIGINT closes as its close button does.</summary>
+public class CloseOnSignalTests
+{
+    [DllImport("libc", EntryPoint = "kill", SetLastError = true)]
+    private static extern int SendSignal(int pid, int signal);
+
+    private const int SigInt = 2, SigTerm = 15;
+
+    [Theory]
+    [InlineData(SigTerm)]
+    [InlineData(SigInt)]
+    public void A_signal_runs_the_close_sequence_saves_the_preferences_and_releases_the_lock(int signal)
+    {
+        var folder = Path.Combine(Path.GetTempPath(), "tiles-signal-" + Guid.NewGuid().ToString("N"));
+        try
+        {
+            var psi = new ProcessStartInfo("dotnet")
+            {
+                UseShellExecute = false,
+                RedirectStandardOutput = true,
+                RedirectStandardError = true,
+            };
+            // The ads scene keeps preferences (counters, the session) from its first frames on.
+            foreach (var a in new[] { typeof(Tiles.Program).Assembly.Location, "--headless", "--frames", "100000000", "--scene", "AdsDebugScene", "--data-dir", folder })
+                psi.ArgumentList.Add(a);
+            using var game = Process.Start(psi)!;
+            var output = new System.Text.StringBuilder();
+            var started = new ManualResetEventSlim();
+            game.ErrorDataReceived += (_, e) =>
+            {
+                if (e.Data is null) return;
+                lock (output) output.AppendLine(e.Data);
+                if (e.Data.Contains("Tiles starting", StringComparison.Ordinal)) started.Set();
+            };
+            game.OutputDataReceived += (_, e) =>
+            {
+                if (e.Data is not null) lock (output) output.AppendLine(e.Data);
+            };
+            game.BeginErrorReadLine();
+            game.BeginOutputReadLine();
+            try
+            {
+                Assert.True(started.Wait(TimeSpan.FromSeconds(60)), "the game did not start: " + output);
+                // Let it run some frames, then ask it to stop.
+                Thread.Sleep(500);
+                var lockFile = Path.Combine(folder, DataFolderLock.LockFileName);
+                Assert.NotEqual(0, new FileInfo(lockFile).Length);
+                Assert.Equal(0, SendSignal(game.Id, signal));
+                Assert.True(game.WaitForExit(60_000), "the game did not stop after the signal");
+                game.WaitForExit();
+                string log;
+                lock (output) log = output.ToString();
+                Assert.True(game.ExitCode == 0, $"exit code {game.ExitCode}: {log}");
+                Assert.Contains("Closing: focus loss, pause, preference save, quit", log);
+                Assert.Contains("Tiles stopped after", log);
+                Assert.DoesNotContain("[Error]", log);
+                Assert.DoesNotContain("[Exception]", log);
+                var prefs = File.ReadAllText(Path.Combine(folder, FilePreferenceStore.DefaultFileName));
+                Assert.Contains("HRL_Application_AppStartCount", prefs);
+                Assert.Equal(0, new FileInfo(lockFile).Length);
+                using var again = DataFolderLock.Acquire(folder);
+            }
+            finally
+            {
+                if (!game.HasExited) game.Kill(entireProcessTree: true);
+            }
+        }
+        finally
+        {
+            try { Directory.Delete(folder, recursive: true); }
+            catch (IOException) { }
+        }
+    }
+}
