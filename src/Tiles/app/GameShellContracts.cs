@@ -2,58 +2,6 @@ using Harborlin;
 
 namespace Tiles;
 
-/// <summary>App-wide events: the first screen rendered (once per loaded scene) and a new scene loaded.</summary>
-public sealed class AppEvents
-{
-    private bool firstScreenRendered;
-
-    public event Action? FirstScreenRendered;
-
-    public event Action? NewSceneLoaded;
-
-    public void TryInvokeFirstScreenRendered()
-    {
-        if (firstScreenRendered) return;
-        firstScreenRendered = true;
-        FirstScreenRendered?.Invoke();
-    }
-
-    /// <summary>A scene finished loading; its first screen may be reported again.</summary>
-    public void InvokeNewSceneLoaded()
-    {
-        firstScreenRendered = false;
-        NewSceneLoaded?.Invoke();
-    }
-}
-
-public enum SceneTransitionDirection
-{
-    None = 0,
-    StartupToMeta = 1,
-    MetaToGame = 2,
-    GameToMeta = 3,
-    GameToDailyChallenge = 4,
-}
-
-/// <summary>The hand-off between scenes.</summary>
-public sealed class SceneActivationContext
-{
-    public SceneTransitionDirection TransitionDirection { get; set; }
-
-    public string? LevelError { get; set; }
-
-    /// <summary>What the game scene plays.</summary>
-    public GameModelData? GameSceneData { get; set; }
-
-    public string? GameType { get; set; }
-}
-
-/// <summary>Loads a scene, with or without the transition screen, and hands it the activation context.</summary>
-public interface ISceneLoader
-{
-    Task LoadScene(string sceneName, bool showTransition, SceneActivationContext? activationContext);
-}
-
 /// <summary>The start-up pop-up manager's queue as the game flows await it.</summary>
 public interface IPopupManagerHelper
 {

@@ -381,18 +381,18 @@ public interface INavigationHelper
 
 public sealed class GameNavigationHelper(ISceneLoader sceneLoader) : INavigationHelper
 {
-    public const string MetaScene = "MetaScene";
+    public const string MetaScene = TileGameScenes.MetaScene;
 
     public event Action? MapShown;
 
     public async Task ShowMap(string? screenSource, int levelNumber)
     {
-        await sceneLoader.LoadScene(MetaScene, true, new SceneActivationContext { TransitionDirection = SceneTransitionDirection.GameToMeta });
+        await sceneLoader.LoadScene(MetaScene, true, new SceneActivationContext { transitionDirection = SceneTransitionDirection.GameToMeta });
         MapShown?.Invoke();
     }
 
     public Task ShowDailyChallengesScreen(int scrapbookId) =>
-        sceneLoader.LoadScene(MetaScene, true, new SceneActivationContext { TransitionDirection = SceneTransitionDirection.GameToDailyChallenge });
+        sceneLoader.LoadScene(MetaScene, true, new SceneActivationContext { transitionDirection = SceneTransitionDirection.GameToDailyChallenge });
 }
 
 /// <summary>Wraps a failure of the game: same result code, data and trace; the message names the inner type.</summary>

@@ -89,7 +89,7 @@ public sealed class LevelUsageJournal : ILevelUsageJournal
 
     private readonly ILifetimeStorage storage;
     private readonly Dictionary<int, LevelUsagePack> cache = new();
-    private readonly PlayerPrefsValueInt maxPackEverRequested = new(MaxPackEverRequestedKey, 0);
+    private readonly PlayerPrefsValueInt maxPackEverRequested = new(MaxPackEverRequestedKey, 0, false);
 
     public LevelUsageJournal(ILifetimeStorage storage) => this.storage = storage;
 

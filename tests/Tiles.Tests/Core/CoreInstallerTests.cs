@@ -17,6 +17,12 @@ public class CoreInstallerTests
 
     private sealed class NoScenes : ISceneLoader
     {
+        public event Action? SceneChanging { add { } remove { } }
+
+        public bool IsDuringTransition => false;
+
+        public string? ActiveScene => null;
+
         public Task LoadScene(string sceneName, bool showTransition, SceneActivationContext? activationContext) => Task.CompletedTask;
     }
 

@@ -517,11 +517,17 @@ public class GameProcessTests
 
     private sealed class FakeSceneLoader : ISceneLoader
     {
+        public event Action? SceneChanging { add { } remove { } }
+
+        public bool IsDuringTransition => false;
+
+        public string? ActiveScene => null;
+
         public List<(string, bool, SceneTransitionDirection)> Loads { get; } = new();
 
         public Task LoadScene(string sceneName, bool showTransition, SceneActivationContext? activationContext)
         {
-            Loads.Add((sceneName, showTransition, activationContext!.TransitionDirection));
+            Loads.Add((sceneName, showTransition, activationContext!.transitionDirection));
             return Task.CompletedTask;
         }
     }

@@ -204,13 +204,13 @@ public sealed class LevelUsageJournalTests : IDisposable
     public void TypedPreferencesReadOnceAndWriteThrough()
     {
         prefs.SetInt("k", 4);
-        var value = new PlayerPrefsValueInt("k", 0);
+        var value = new PlayerPrefsValueInt("k", 0, false);
         Assert.Equal(4, value.Value);
         prefs.SetInt("k", 9);
         Assert.Equal(4, value.Value);
         value.Value = 5;
         Assert.Equal(5, prefs.GetInt("k"));
-        var flag = new PlayerPrefsValueBool("b", true);
+        var flag = new PlayerPrefsValueBool("b", true, false);
         Assert.True(flag.Value);
         flag.Value = false;
         Assert.Equal(0, prefs.GetInt("b", 7));
