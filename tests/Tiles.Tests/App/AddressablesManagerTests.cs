@@ -23,6 +23,9 @@ public sealed class AddressablesManagerTests : IDisposable
         host.Dispose();
     }
 
+    // Flows run on the loop, as the game's do.
+    private T? Run<T>(Func<Task<T?>> flow) where T : class => host.RunUntilComplete(host.Start(flow));
+
     private sealed class Asset(string name)
     {
         public string Name { get; } = name;
@@ -35,7 +38,7 @@ public sealed class AddressablesManagerTests : IDisposable
         registry.Register("Screen_MainGameTutorial", asset, guid: "guid-1");
 
         Assert.Same(asset, manager.LoadAsset<Asset>("Screen_MainGameTutorial"));
-        Assert.Same(asset, host.RunUntilComplete(manager.LoadAssetAsync<Asset>("Screen_MainGameTutorial")));
+        Assert.Same(asset, Run(() => manager.LoadAssetAsync<Asset>("Screen_MainGameTutorial")));
         Assert.Same(asset, manager.LoadAssetReference<Asset>(new AssetReference("guid-1")));
         // A type the object is not gives null and keeps the entry.
         Assert.Null(manager.LoadAsset<string>("Screen_MainGameTutorial"));
@@ -64,14 +67,14 @@ public sealed class AddressablesManagerTests : IDisposable
     {
         Assert.Null(manager.LoadAsset<Asset>("Tutorial_Pointer"));
         Assert.True(host.Log.Contains(LogLevel.Warning, "Couldn't get object at Tutorial_Pointer"));
-        Assert.Null(host.RunUntilComplete(manager.LoadAssetAsync<Asset>("Tutorial_Pointer")));
+        Assert.Null(Run(() => manager.LoadAssetAsync<Asset>("Tutorial_Pointer")));
 
         var pointer = new Asset("pointer");
         registry.Register("Tutorial_Pointer", pointer);
         Assert.Same(pointer, manager.LoadAsset<Asset>("Tutorial_Pointer"));
         Assert.Equal(3, registry.LoadLog.Count);
 
-        Assert.Null(host.RunUntilComplete(manager.LoadAssetReferenceAsync<Asset>(new AssetReference("no-such-guid"))));
+        Assert.Null(Run(() => manager.LoadAssetReferenceAsync<Asset>(new AssetReference("no-such-guid"))));
         Assert.True(host.Log.Contains(LogLevel.Warning, "Couldn't get address for object no-such-guid"));
     }
 
@@ -83,8 +86,8 @@ public sealed class AddressablesManagerTests : IDisposable
         Task<Asset?> first, second;
         using (registry.Hold("Screen_PowerupUnlocked"))
         {
-            first = manager.LoadAssetAsync<Asset>("Screen_PowerupUnlocked");
-            second = manager.LoadAssetAsync<Asset>("Screen_PowerupUnlocked");
+            first = host.Start(() => manager.LoadAssetAsync<Asset>("Screen_PowerupUnlocked"));
+            second = host.Start(() => manager.LoadAssetAsync<Asset>("Screen_PowerupUnlocked"));
             host.Frames(2);
             Assert.False(first.IsCompleted);
         }
@@ -97,10 +100,11 @@ public sealed class AddressablesManagerTests : IDisposable
         manager.UnloadAsset("Screen_PowerupUnlocked");
         using (registry.Hold("Screen_PowerupUnlocked"))
         {
-            var waiting = manager.LoadAssetAsync<Asset>("Screen_PowerupUnlocked");
+            var waiting = host.Start(() => manager.LoadAssetAsync<Asset>("Screen_PowerupUnlocked"));
             Assert.Same(asset, manager.LoadAsset<Asset>("Screen_PowerupUnlocked"));
             Assert.Same(asset, host.RunUntilComplete(waiting));
         }
+        Assert.Equal(2, registry.LoadLog.Count);
         Assert.Equal(1, registry.LiveHandles("Screen_PowerupUnlocked"));
         manager.UnloadAsset("Screen_PowerupUnlocked");
         Assert.Equal(0, registry.LiveHandles("Screen_PowerupUnlocked"));
