@@ -170,6 +170,12 @@ public class HarborlinAnalyticsTracker : AnalyticsTracker
             var delay = Math.Max(BatchingDelay() - waited, 0);
             await Wait.RealDelay(TimeSpan.FromMilliseconds(delay));
         }
+        catch (Exception e) when (SDK.IsQuitCancellation(e))
+        {
+            SDK.Log("[HRLSDK][Analytics] The wait before a delivery ended with the engine");
+            sendLoopIsActive = false;
+            return;
+        }
         catch (Exception e)
         {
             Log.Exception(e, "[HRLSDK][Analytics] The wait before a delivery failed");
@@ -250,6 +256,10 @@ public class HarborlinAnalyticsTracker : AnalyticsTracker
                     await Wait.RealDelay(TimeSpan.FromMilliseconds(RetryDelayMilliseconds));
                 }
             }
+        }
+        catch (Exception e) when (SDK.IsQuitCancellation(e))
+        {
+            SDK.Log("[HRLSDK][Analytics] The delivery loop ended with the engine");
         }
         catch (Exception e)
         {

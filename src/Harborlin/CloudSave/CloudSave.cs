@@ -166,6 +166,11 @@ public class CloudSave : ICloudSave
             {
                 await UploadOnce();
             }
+            catch (Exception e) when (SDK.IsQuitCancellation(e))
+            {
+                SDK.Log(Tag + "The upload ended with the engine");
+                return;
+            }
             catch (Exception e)
             {
                 Log.Exception(e, Tag + "The upload stopped");

@@ -123,6 +123,15 @@ public static class SDK
     /// Waits min(<paramref name="seconds"/>, <paramref name="maxCooldown"/>) seconds of real time, cancellable through
     /// <paramref name="cancellationSource"/>. The task always completes normally: a cancelled or failed wait just ends it early.
     /// </summary>
+    private static bool IsCancelled(CancellationTokenSource source)
+    {
+        try { return source.IsCancellationRequested; }
+        catch (ObjectDisposedException) { return true; }
+    }
+
+    /// <summary>True for the cancellation of a wait when the engine stops: at quit it ends a flow and is no error.</summary>
+    internal static bool IsQuitCancellation(Exception e) => e is OperationCanceledException;
+
     public static async Task RetryCooldown(float seconds, float maxCooldown, CancellationTokenSource? cancellationSource = null)
     {
         try
@@ -130,6 +139,11 @@ public static class SDK
             var milliseconds = (long)(SDKCore.cooldownScale * Math.Min(seconds, maxCooldown));
             var token = cancellationSource?.Token ?? CancellationToken.None;
             await Wait.RealDelay(TimeSpan.FromMilliseconds(milliseconds), token);
+        }
+        catch (OperationCanceledException) when (cancellationSource is null || !IsCancelled(cancellationSource))
+        {
+            // The engine stopped (the game quits): the retry loop ends with it rather than trying again.
+            throw;
         }
         catch (Exception)
         {

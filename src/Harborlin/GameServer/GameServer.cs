@@ -201,6 +201,10 @@ public class GameServer : IGameServer
                 }
             }
         }
+        catch (Exception e) when (SDK.IsQuitCancellation(e))
+        {
+            SDK.Log("[HRLSDK][GameServer] The init loop ended with the engine");
+        }
         catch (Exception e)
         {
             Log.Exception(e, "[HRLSDK][GameServer] The init loop stopped");

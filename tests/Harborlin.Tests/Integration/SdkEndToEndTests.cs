@@ -244,6 +244,30 @@ public sealed class SdkEndToEndTests : IDisposable
         Assert.Empty(firstRunErrors);
         Assert.Empty(Errors);
     }
+
+    [Fact]
+    public void Quitting_while_calls_and_waits_are_pending_logs_nothing_above_debug()
+    {
+        StartProcess();
+        SDK.CloudSave.Save("quit_e2e", 1);
+        // An upload whose answer is held at quit, a delivery that failed and waits to retry, and the init loop's own wait.
+        var held = new Gate();
+        peer.Enqueue(new Fault.Hold(held) { PathFilter = Api + "/save" });
+        peer.Enqueue(new Fault.Respond(PeerResponse.Json(500, "{}")) { PathFilter = Api + GamePeer.EventsLogPath });
+        var sent = peer.RequestsTo(Api + GamePeer.EventsLogPath).Count();
+        Analytics.LogEvent("E2E_Quit");
+        RunUntil(() => peer.RequestsTo(Api + GamePeer.EventsLogPath).Count() > sent, "the refused batch");
+        Host.Start(SDK.CloudSave.SaveToCloud);
+        RunUntil(() => held.Reached, "the held upload");
+        var log = Host.Log;
+
+        StopProcess();
+        held.Open();
+        Thread.Sleep(200);
+
+        var above = log.Entries.Where(e => e.Level != LogLevel.Info).Select(e => e.ToString()).ToArray();
+        Assert.True(above.Length == 0, string.Join(Environment.NewLine, above));
+    }
 }
 
 /// <summary>The game's built-in configuration files ("GameResources/&lt;path&gt;.json" beside the tests), as the game embeds them.</summary>
