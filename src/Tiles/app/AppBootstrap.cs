@@ -66,7 +66,7 @@ internal static class AppBootstrap
 
     private static int RunGame(LaunchOptions options, string folder)
     {
-        var wall = Stopwatch.StartNew();
+        var wall = System.Diagnostics.Stopwatch.StartNew();
         if (options.PushPayload is { } payload) Harborlin.PushNotifications.DesktopPushClient.SetLaunchPayload(payload);
         using var preferences = FilePreferenceStore.InFolder(folder);
         RaylibWindow? window = null;
