@@ -10,7 +10,7 @@ namespace Platform.Raylib;
 /// frame (clear, the renderer's drawing, swap; raylib paces to the target frame rate and polls the next frame's
 /// input at the swap). Escape does not close it; the close button does, through the engine's close sequence.
 /// </summary>
-public sealed partial class RaylibWindow : IPlatformBackend
+public sealed partial class RaylibWindow : IPlatformBackend, IPresentTiming
 {
     private bool open;
 
@@ -132,8 +132,16 @@ public sealed partial class RaylibWindow : IPlatformBackend
         Raylib_cs.Raylib.ClearBackground(new RlColor(Platform.Color.ToByte(ClearColor.R), Platform.Color.ToByte(ClearColor.G),
             Platform.Color.ToByte(ClearColor.B), Platform.Color.ToByte(ClearColor.A)));
         try { Draw?.Invoke(); }
-        finally { Raylib_cs.Raylib.EndDrawing(); }
+        finally
+        {
+            var before = System.Diagnostics.Stopwatch.GetTimestamp();
+            Raylib_cs.Raylib.EndDrawing();
+            LastPresentWaitSeconds = System.Diagnostics.Stopwatch.GetElapsedTime(before).TotalSeconds;
+        }
     }
+
+    /// <summary>Seconds the last present spent swapping buffers, waiting for the frame rate and polling input.</summary>
+    public double LastPresentWaitSeconds { get; private set; }
 
     public void Shutdown()
     {

@@ -87,6 +87,9 @@ public sealed class Engine : IDisposable
     public IPreferenceStore Preferences { get; }
     public TimeProvider Clock { get; }
 
+    /// <summary>Collects frame figures while set (the game's "--stats"); null collects nothing.</summary>
+    public FrameStats? Stats { get; set; }
+
     internal FrameLoop Loop { get; }
     internal GameObject? PrototypeHolder { get; set; }
 
@@ -207,6 +210,8 @@ public sealed class Engine : IDisposable
 
     private void Frame(double? deltaSeconds)
     {
+        var stats = Stats;
+        stats?.BeginFrame();
         // 1. Input and window state.
         Backend.PollEvents();
         if (Backend.CloseRequested || closeAsked)
@@ -251,6 +256,7 @@ public sealed class Engine : IDisposable
         RunSystems(FramePhase.Render);
         try { Backend.Present(); }
         catch (Exception e) { Log.Exception(e, "Presenting the frame failed"); }
+        stats?.AfterPresent();
 
         // 7. End of frame.
         RunSystems(FramePhase.EndOfFrame);
@@ -258,6 +264,7 @@ public sealed class Engine : IDisposable
         if (scheduler.CompleteEndOfFrame()) MainThread.Drain();
         Loop.RunDestroys();
         if (Preferences is FilePreferenceStore file) file.SaveIfDue(TimeSpan.FromSeconds(Time.RealtimeSinceStartupAsDouble));
+        stats?.EndFrame(Backend);
         if (quitRequested) Quit();
     }
 

@@ -1,0 +1,120 @@
+using System.Diagnostics;
+using System.Globalization;
+
+namespace Platform.Runtime;
+
+/// <summary>A backend that can tell how long its last present spent swapping buffers and waiting for the frame rate.</summary>
+public interface IPresentTiming
+{
+    /// <summary>Seconds the last present spent in the buffer swap and the frame-rate wait (not the game's work).</summary>
+    double LastPresentWaitSeconds { get; }
+}
+
+/// <summary>
+/// Figures of a run, collected by the engine when set as <see cref="Engine.Stats"/>: frames, the time of each frame's
+/// work (from its start to its end, without the window's buffer swap and frame-rate wait), bytes allocated on the
+/// main thread per frame, and the time from process start to the first presented frame. Frame times and
+/// allocations count the steady frames, those after the first <see cref="WarmUpFrames"/> (all but the first when a
+/// run is shorter). Collecting allocates nothing per frame: frame times go into a fixed histogram of 10 µs steps.
+/// </summary>
+public sealed class FrameStats
+{
+    public const int WarmUpFrames = 120;
+    private const double BucketMs = 0.01;
+    private const int Buckets = 20000; // up to 200 ms; longer frames count in the last bucket
+
+    private readonly long[] warmHistogram = new long[Buckets];
+    private readonly long[] steadyHistogram = new long[Buckets];
+    private readonly double processAgeAtCreation;
+    private readonly long createdTimestamp;
+    private long frameStart;
+    private long allocatedAtStart;
+    private long warmBytes;
+    private long steadyBytes;
+
+    public FrameStats()
+    {
+        createdTimestamp = Stopwatch.GetTimestamp();
+        try
+        {
+            using var self = Process.GetCurrentProcess();
+            processAgeAtCreation = Math.Max(0, (DateTime.Now - self.StartTime).TotalSeconds);
+        }
+        catch (Exception e) when (e is InvalidOperationException or NotSupportedException or System.ComponentModel.Win32Exception)
+        {
+            processAgeAtCreation = double.NaN;
+        }
+    }
+
+    /// <summary>Frames run to their end.</summary>
+    public int Frames { get; private set; }
+
+    /// <summary>Seconds from process start to the end of the first frame's present; null before it.</summary>
+    public double? FirstFrameSeconds { get; private set; }
+
+    /// <summary>Mean bytes allocated on the main thread per frame over the steady frames.</summary>
+    public double AllocatedBytesPerFrame
+    {
+        get
+        {
+            var (count, bytes) = Frames > WarmUpFrames ? (Frames - WarmUpFrames, steadyBytes) : (Math.Max(0, Frames - 1), warmBytes);
+            return count == 0 ? 0 : bytes / (double)count;
+        }
+    }
+
+    /// <summary>The frame time (ms) below which the given share of the steady frames fall (0.5: the median).</summary>
+    public double FrameTimePercentile(double share)
+    {
+        var histogram = Frames > WarmUpFrames ? steadyHistogram : warmHistogram;
+        long total = 0;
+        foreach (var n in histogram) total += n;
+        if (total == 0) return 0;
+        var rank = (long)Math.Ceiling(Math.Clamp(share, 0, 1) * total);
+        long seen = 0;
+        for (var i = 0; i < histogram.Length; i++)
+        {
+            seen += histogram[i];
+            if (seen >= Math.Max(1, rank)) return (i + 1) * BucketMs;
+        }
+        return Buckets * BucketMs;
+    }
+
+    internal void BeginFrame()
+    {
+        frameStart = Stopwatch.GetTimestamp();
+        allocatedAtStart = GC.GetAllocatedBytesForCurrentThread();
+    }
+
+    internal void AfterPresent()
+    {
+        if (FirstFrameSeconds is null)
+            FirstFrameSeconds = processAgeAtCreation + Stopwatch.GetElapsedTime(createdTimestamp).TotalSeconds;
+    }
+
+    internal void EndFrame(IPlatformBackend backend)
+    {
+        var allocated = GC.GetAllocatedBytesForCurrentThread() - allocatedAtStart;
+        var seconds = Stopwatch.GetElapsedTime(frameStart).TotalSeconds;
+        if (backend is IPresentTiming timing) seconds = Math.Max(0, seconds - timing.LastPresentWaitSeconds);
+        Frames++;
+        var bucket = (int)Math.Min(Buckets - 1, seconds * 1000 / BucketMs);
+        if (Frames > WarmUpFrames)
+        {
+            steadyHistogram[bucket]++;
+            steadyBytes += allocated;
+        }
+        else if (Frames > 1)
+        {
+            warmHistogram[bucket]++;
+            warmBytes += allocated;
+        }
+    }
+
+    /// <summary>The one-line summary printed at exit by "--stats".</summary>
+    public string Describe()
+    {
+        var first = FirstFrameSeconds is { } f && double.IsFinite(f) ? (f * 1000).ToString("0", CultureInfo.InvariantCulture) + " ms" : "-";
+        return string.Create(CultureInfo.InvariantCulture,
+            $"stats: frames {Frames}, frame time p50 {FrameTimePercentile(0.5):0.00} ms, p99 {FrameTimePercentile(0.99):0.00} ms, allocated {AllocatedBytesPerFrame:0.0} B/frame, gc gen0 {GC.CollectionCount(0)} gen1 {GC.CollectionCount(1)} gen2 {GC.CollectionCount(2)}, first frame {first} after process start");
+    }
+}
