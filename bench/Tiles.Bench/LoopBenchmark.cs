@@ -18,7 +18,7 @@ public class LoopBenchmark
     {
         public float Angle;
 
-        protected override void Update() => Angle += Time.DeltaTime;
+        protected internal override void Update() => Angle += Time.DeltaTime;
     }
 
     [GlobalSetup]

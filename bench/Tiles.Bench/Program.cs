@@ -4,5 +4,20 @@ namespace Tiles.Bench;
 
 public static class Program
 {
-    public static void Main(string[] args) => BenchmarkSwitcher.FromAssembly(typeof(Program).Assembly).Run(args);
+    public static void Main(string[] args)
+    {
+#if DEBUG_SCENES
+        if (args is ["probe-alloc"])
+        {
+            SceneAllocationProbe.Run();
+            return;
+        }
+        if (args is ["probe-alloc-types", var scene, var frames])
+        {
+            SceneAllocationProbe.Types(scene, int.Parse(frames, System.Globalization.CultureInfo.InvariantCulture));
+            return;
+        }
+#endif
+        BenchmarkSwitcher.FromAssembly(typeof(Program).Assembly).Run(args);
+    }
 }

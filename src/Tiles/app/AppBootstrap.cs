@@ -161,7 +161,7 @@ internal static class AppBootstrap
     public static void RegisterScenes(SceneManager scenes)
     {
         scenes.Register(StartupScene);
-#if DEBUG
+#if DEBUG_SCENES
         UISandboxScene.Register(scenes);
         AnimSandboxScene.Register(scenes);
         AdsDebugScene.Register(scenes);

@@ -1,4 +1,4 @@
-#if DEBUG
+#if DEBUG_SCENES
 using System.Globalization;
 using System.Numerics;
 using Platform;

@@ -1,0 +1,88 @@
+#if DEBUG_SCENES
+using System.Numerics;
+using BenchmarkDotNet.Attributes;
+using Platform;
+using Platform.Input;
+using Platform.Raylib;
+using Platform.Runtime;
+using Platform.UI;
+
+namespace Tiles.Bench;
+
+/// <summary>
+/// The pointer dispatch of one frame on the UI sandbox (its canvases, controls and world sprites): a tap (down and
+/// up) on the "Play" button through the event system to its click handler, and a frame with the pointer resting on
+/// the button. Needs the debug scenes, and a display for the window case:
+/// xvfb-run -a dotnet run -c Release -p:DebugScenes=true --project bench/Tiles.Bench -- --filter *Tap*
+/// </summary>
+[MemoryDiagnoser]
+public class TapBenchmark
+{
+    private Engine engine = null!;
+    private WindowUi? windowUi;
+    private UiRuntime ui = null!;
+    private InputEvent[] tap = [];
+    private readonly InputEvent[] still = [];
+    private int clicks;
+
+    [Params("headless", "window")]
+    public string Backend { get; set; } = "headless";
+
+    [GlobalSetup]
+    public void Setup()
+    {
+        IPlatformBackend backend;
+        RaylibWindow? window = null;
+        if (Backend == "window")
+        {
+            if (string.IsNullOrEmpty(Environment.GetEnvironmentVariable("DISPLAY")))
+                throw new InvalidOperationException("The window benchmark needs a display: run it under xvfb-run.");
+            window = new RaylibWindow(540, 960, "bench") { Resizable = false };
+            window.Open(0);
+            backend = window;
+        }
+        else
+        {
+            backend = new HeadlessBackend(540, 960);
+        }
+        engine = new Engine(new EngineOptions { FixedDeltaTime = 1.0 / 60.0, TargetFrameRate = 0 }, backend);
+        windowUi = WindowUi.Attach(engine, window, []);
+        AppBootstrap.RegisterScenes(engine.Scenes);
+        engine.Start();
+        var load = engine.Scenes.LoadSceneAsync(UISandboxScene.Name);
+        for (var i = 0; i < 100 && !load.IsDone; i++) engine.RunFrame();
+        for (var i = 0; i < 3; i++) engine.RunFrame();
+        ui = UiRuntime.For(engine);
+        var play = ui.Canvases.SelectMany(c => c.GetComponentsInChildren<Label>(false)).First(l => l.PlainText == "Play");
+        var button = play.Transform.Parent!.GetComponent<Button>()!;
+        button.OnClick.AddListener(() => clicks++);
+        var at = ((RectTransform)button.Transform).WorldRect.Center;
+        tap = [new InputEvent(InputEventKind.PointerMove, at), new InputEvent(InputEventKind.PointerDown, at), new InputEvent(InputEventKind.PointerUp, at)];
+        ui.Input.BeginFrame([new InputEvent(InputEventKind.PointerMove, at)]);
+        ui.EventSystem.Process();
+        engine.RunFrame();
+    }
+
+    [GlobalCleanup]
+    public void Cleanup()
+    {
+        if (clicks == 0) throw new InvalidOperationException("The taps never reached the button.");
+        windowUi?.Dispose();
+        engine.Dispose();
+    }
+
+    [Benchmark(Description = "tap: down and up through the event system to the button's handler")]
+    public void Tap()
+    {
+        ui.Input.BeginFrame(tap);
+        ui.EventSystem.Process();
+    }
+
+    [Benchmark(Description = "still pointer: a frame's dispatch with the pointer resting on the button")]
+    public void StillPointer()
+    {
+        ui.Input.BeginFrame(still);
+        ui.EventSystem.Process();
+    }
+}
+#endif
