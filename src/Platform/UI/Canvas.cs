@@ -101,16 +101,22 @@ public sealed class Canvas : Component
         }
     }
 
-    /// <summary>Sibling indices from the scene root down to this object (ties between equal keys follow the hierarchy).</summary>
-    internal int[] HierarchyOrder()
+    private int[] hierarchyOrder = new int[8];
+
+    /// <summary>
+    /// Sibling indices from the scene root down to this object, after a first entry that puts the persistent scene
+    /// last (ties between equal keys follow the hierarchy). The buffer is the canvas's own and is refilled by each
+    /// call, so a frame's sort allocates nothing.
+    /// </summary>
+    internal ReadOnlySpan<int> HierarchyOrder()
     {
         var depth = 0;
         for (var t = Transform; t is not null; t = t.Parent) depth++;
-        var order = new int[depth + 1];
+        if (hierarchyOrder.Length < depth + 1) hierarchyOrder = new int[Math.Max(depth + 1, hierarchyOrder.Length * 2)];
         var i = depth;
-        for (var t = Transform; t is not null; t = t.Parent) order[i--] = t.GetSiblingIndex();
-        order[0] = GameObject.Scene?.IsPersistent == true ? 1 : 0;
-        return order;
+        for (var t = Transform; t is not null; t = t.Parent) hierarchyOrder[i--] = t.GetSiblingIndex();
+        hierarchyOrder[0] = GameObject.Scene?.IsPersistent == true ? 1 : 0;
+        return hierarchyOrder.AsSpan(0, depth + 1);
     }
 
     protected internal override void Awake()

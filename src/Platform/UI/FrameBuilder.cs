@@ -34,16 +34,14 @@ internal sealed class FrameBuilder
         public Renderer Renderer;
     }
 
-    private readonly struct EntryOrder : IComparer<RendererEntry>
+    // A cached delegate: sorting with a comparer object would box it and wrap it in a new delegate on every sort.
+    private static readonly Comparison<RendererEntry> EntryOrder = static (a, b) =>
     {
-        public int Compare(RendererEntry a, RendererEntry b)
-        {
-            var c = a.Key.CompareTo(b.Key);
-            if (c != 0) return c;
-            c = b.Distance.CompareTo(a.Distance); // far first
-            return c != 0 ? c : a.Order.CompareTo(b.Order);
-        }
-    }
+        var c = a.Key.CompareTo(b.Key);
+        if (c != 0) return c;
+        c = b.Distance.CompareTo(a.Distance); // far first
+        return c != 0 ? c : a.Order.CompareTo(b.Order);
+    };
 
     public void Build(DrawList list, Camera? camera)
     {
@@ -75,7 +73,7 @@ internal sealed class FrameBuilder
                 Renderer = r,
             };
         }
-        entries.AsSpan(0, n).Sort(new EntryOrder());
+        entries.AsSpan(0, n).Sort(EntryOrder);
         for (var i = 0; i < n; i++)
         {
             try { entries[i].Renderer.Render(context); }

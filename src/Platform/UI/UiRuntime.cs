@@ -1,5 +1,6 @@
 using System.Numerics;
 using System.Runtime.CompilerServices;
+using System.Runtime.InteropServices;
 using Platform.Input;
 using Platform.Native;
 using Platform.Rendering;
@@ -29,6 +30,8 @@ public sealed class UiRuntime
     private readonly List<RectTransform> layoutScratch = new();
     private readonly List<Component> componentScratch = new();
     private readonly List<CanvasBucket> buckets = new();
+    private readonly List<int> orderScratch = new();
+    private readonly Comparison<CanvasBucket> bucketOrder;
     private readonly FrameBuilder builder;
 
     internal FrameBuilder Builder => builder;
@@ -41,6 +44,7 @@ public sealed class UiRuntime
         Profile = DeviceProfile.Default;
         EventSystem = new EventSystem(this);
         builder = new FrameBuilder(this);
+        bucketOrder = CompareBuckets;
         engine.AddSystem(FramePhase.Input, "ui input", _ => ReadInput());
         engine.AddSystem(FramePhase.PointerDispatch, "ui events", _ => EventSystem.Process());
         engine.AddSystem(FramePhase.Layout, "ui layout", _ => RunLayout());
@@ -114,6 +118,8 @@ public sealed class UiRuntime
     public IReadOnlyList<Canvas> Canvases => canvases;
 
     public IReadOnlyList<Camera> Cameras => cameras;
+
+    internal List<Camera> CameraList => cameras;
 
     public IReadOnlyList<Renderer> Renderers => renderers;
 
@@ -268,32 +274,37 @@ public sealed class UiRuntime
     }
 
     /// <summary>The canvases that start their own draw order (roots and nested canvases that override sorting), in order.</summary>
-    internal IReadOnlyList<CanvasBucket> CollectBuckets()
+    internal List<CanvasBucket> CollectBuckets()
     {
         buckets.Clear();
-        foreach (var c in canvases)
+        orderScratch.Clear();
+        for (var i = 0; i < canvases.Count; i++)
         {
+            var c = canvases[i];
             if (!c.IsActiveAndEnabled) continue;
             if (!c.IsRootCanvas && !c.OverrideSorting) continue;
-            buckets.Add(new CanvasBucket(c, c.SortKey, c.HierarchyOrder()));
+            var order = c.HierarchyOrder();
+            buckets.Add(new CanvasBucket(c, c.SortKey, orderScratch.Count, order.Length));
+            orderScratch.AddRange(order);
         }
-        buckets.Sort((a, b) =>
-        {
-            var k = a.Key.CompareTo(b.Key);
-            if (k != 0) return k;
-            var n = Math.Min(a.Order.Length, b.Order.Length);
-            for (var i = 0; i < n; i++)
-            {
-                var d = a.Order[i].CompareTo(b.Order[i]);
-                if (d != 0) return d;
-            }
-            return a.Order.Length.CompareTo(b.Order.Length);
-        });
+        if (buckets.Count > 1) buckets.Sort(bucketOrder);
         return buckets;
+    }
+
+    /// <summary>Buckets by key, then by hierarchy (the sibling paths compared from the root; a parent before its children).</summary>
+    private int CompareBuckets(CanvasBucket a, CanvasBucket b)
+    {
+        var k = a.Key.CompareTo(b.Key);
+        if (k != 0) return k;
+        var orders = CollectionsMarshal.AsSpan(orderScratch);
+        var x = orders.Slice(a.OrderStart, a.OrderLength);
+        var y = orders.Slice(b.OrderStart, b.OrderLength);
+        return x.SequenceCompareTo(y);
     }
 }
 
-internal readonly record struct CanvasBucket(Canvas Canvas, long Key, int[] Order);
+/// <summary>A canvas that starts its own draw order, with its key and where its hierarchy path lies in the runtime's scratch.</summary>
+internal readonly record struct CanvasBucket(Canvas Canvas, long Key, int OrderStart, int OrderLength);
 
 /// <summary>Components told when their object's rectangle changed size or place.</summary>
 public interface IRectChangeListener

@@ -1,4 +1,4 @@
-#if DEBUG
+#if DEBUG_SCENES
 using System.Globalization;
 using System.Numerics;
 using Harborlin;
@@ -82,11 +82,20 @@ internal static class AdsDebugScene
         var driver = canvas.GameObject.AddComponent<AdsDebugDriver>();
         driver.Demo = ArgumentAfter(Environment.GetCommandLineArgs(), "--ads-demo");
         driver.Manager = manager;
-        driver.Refresh = () => status.Text = string.Format(CultureInfo.InvariantCulture,
-            "provider: {0} ({1})\ninterstitial loaded: {2}\nrewarded loaded: {3}\nbanner: {4}\nshowing an ad: {5}\ngame paused: {6}, muted: {7}\ndebug ads: {8}\nlast result: {9}",
-            manager.Provider?.Name ?? "-", manager.Initialized ? "ready" : "starting", manager.HasCachedInterstitial, manager.HasCachedRewardedVideo,
-            manager.BannerShouldBeShown ? "on" : "off", manager.IsShowingAd, pause.IsPaused, mixer.IsOverridden(SoundManagerPause.MasterVolumeParameter),
-            config.DebugAds ? "on" : "off", result);
+        // The text is made again only when something it shows changed: formatting it every frame allocates.
+        StatusFigures? shown = null;
+        driver.Refresh = () =>
+        {
+            var now = new StatusFigures(manager.Provider?.Name ?? "-", manager.Initialized, manager.HasCachedInterstitial,
+                manager.HasCachedRewardedVideo, manager.BannerShouldBeShown, manager.IsShowingAd, pause.IsPaused,
+                mixer.IsOverridden(SoundManagerPause.MasterVolumeParameter), config.DebugAds, result);
+            if (shown == now) return;
+            shown = now;
+            status.Text = string.Format(CultureInfo.InvariantCulture,
+                "provider: {0} ({1})\ninterstitial loaded: {2}\nrewarded loaded: {3}\nbanner: {4}\nshowing an ad: {5}\ngame paused: {6}, muted: {7}\ndebug ads: {8}\nlast result: {9}",
+                now.Provider, now.Initialized ? "ready" : "starting", now.Interstitial, now.Rewarded, now.Banner ? "on" : "off", now.Showing,
+                now.Paused, now.Muted, now.DebugAds ? "on" : "off", now.Result);
+        };
         driver.Disposables = links;
     }
 
@@ -123,6 +132,10 @@ internal static class AdsDebugScene
             if (args[i] == name) return args[i + 1];
         return null;
     }
+
+    /// <summary>What the status text shows.</summary>
+    private readonly record struct StatusFigures(string Provider, bool Initialized, bool Interstitial, bool Rewarded, bool Banner,
+        bool Showing, bool Paused, bool Muted, bool DebugAds, string Result);
 
     /// <summary>The game's configuration as far as the ads read it, with debug ads switchable.</summary>
     private sealed class DebugConfig : ITileGameConfig

@@ -337,14 +337,19 @@ public sealed class Animator : Component, IAnimationStepped
 
     private AnimatorTransition? FindConditionTransition(LayerRuntime l)
     {
-        foreach (var t in l.Layer.AnyStateTransitions)
+        // Index loops: a foreach over these read-only lists would box an enumerator every step.
+        var any = l.Layer.AnyStateTransitions;
+        for (var k = 0; k < any.Count; k++)
         {
+            var t = any[k];
             if (t.HasExitTime) continue;
             if (!t.CanTransitionToSelf && ReferenceEquals(t.Destination, l.State)) continue;
             if (t.Conditions.Count > 0 && ConditionsHold(t)) return t;
         }
-        foreach (var t in l.State!.Transitions)
+        var own = l.State!.Transitions;
+        for (var k = 0; k < own.Count; k++)
         {
+            var t = own[k];
             if (!t.HasExitTime && t.Conditions.Count > 0 && ConditionsHold(t)) return t;
         }
         return null;
@@ -357,8 +362,10 @@ public sealed class Animator : Component, IAnimationStepped
         var len = state.Length;
         AnimatorTransition? best = null;
         exitAt = float.MaxValue;
-        foreach (var t in state.Transitions)
+        var transitions = state.Transitions;
+        for (var n = 0; n < transitions.Count; n++)
         {
+            var t = transitions[n];
             if (!t.HasExitTime || !ConditionsHold(t)) continue;
             float point;
             if (state.Loop && len > 0f)
@@ -383,8 +390,10 @@ public sealed class Animator : Component, IAnimationStepped
 
     private bool ConditionsHold(AnimatorTransition t)
     {
-        foreach (var c in t.Conditions)
+        var conditions = t.Conditions;
+        for (var k = 0; k < conditions.Count; k++)
         {
+            var c = conditions[k];
             if (!parameterIndex.TryGetValue(c.ParameterHash, out var i)) return false;
             var ok = c.Mode switch
             {
@@ -405,8 +414,10 @@ public sealed class Animator : Component, IAnimationStepped
 
     private void Switch(int index, LayerRuntime l, AnimatorTransition t)
     {
-        foreach (var c in t.Conditions)
+        var conditions = t.Conditions;
+        for (var k = 0; k < conditions.Count; k++)
         {
+            var c = conditions[k];
             if (parameterIndex.TryGetValue(c.ParameterHash, out var i) && types[i] == AnimatorParameterType.Trigger) bools[i] = false;
         }
         Exit(index, l);

@@ -17,7 +17,7 @@ namespace Platform.UI;
 public sealed class EventSystem
 {
     private const double FlingWindow = 0.1;
-    private static readonly Comparer<RaycastResult> NearestFirst = Comparer<RaycastResult>.Create((a, b) => a.Distance.CompareTo(b.Distance));
+    private static readonly Comparison<RaycastResult> NearestFirst = static (a, b) => a.Distance.CompareTo(b.Distance);
     private readonly UiRuntime ui;
     private readonly PointerEventData pointer;
     private readonly List<UiHitCandidate> uiHits = new();
@@ -92,8 +92,10 @@ public sealed class EventSystem
             hits.Add(new RaycastResult(g.GameObject, g, null, 0, screenPoint, new Vector3(screenPoint, 0), g.Depth));
         }
         var worldStart = hits.Count;
-        foreach (var camera in ui.Cameras)
+        var cameras = ui.CameraList;
+        for (var i = 0; i < cameras.Count; i++)
         {
+            var camera = cameras[i];
             if (!camera.IsActiveAndEnabled || camera.GetComponent<WorldRaycaster>() is not { IsActiveAndEnabled: true }) continue;
             var ray = camera.ScreenPointToRay(screenPoint);
             foreach (var c in colliders)
@@ -105,7 +107,7 @@ public sealed class EventSystem
             }
         }
         if (hits.Count - worldStart > 1)
-            hits.Sort(worldStart, hits.Count - worldStart, NearestFirst);
+            System.Runtime.InteropServices.CollectionsMarshal.AsSpan(hits)[worldStart..].Sort(NearestFirst);
     }
 
     public List<RaycastResult> RaycastAll(Vector2 screenPoint)
