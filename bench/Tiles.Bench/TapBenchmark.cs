@@ -31,20 +31,7 @@ public class TapBenchmark
     [GlobalSetup]
     public void Setup()
     {
-        IPlatformBackend backend;
-        RaylibWindow? window = null;
-        if (Backend == "window")
-        {
-            if (string.IsNullOrEmpty(Environment.GetEnvironmentVariable("DISPLAY")))
-                throw new InvalidOperationException("The window benchmark needs a display: run it under xvfb-run.");
-            window = new RaylibWindow(540, 960, "bench") { Resizable = false };
-            window.Open(0);
-            backend = window;
-        }
-        else
-        {
-            backend = new HeadlessBackend(540, 960);
-        }
+        var backend = BenchBackend.Create(Backend, out var window);
         engine = new Engine(new EngineOptions { FixedDeltaTime = 1.0 / 60.0, TargetFrameRate = 0 }, backend);
         windowUi = WindowUi.Attach(engine, window, []);
         AppBootstrap.RegisterScenes(engine.Scenes);

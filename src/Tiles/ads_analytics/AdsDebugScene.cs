@@ -99,6 +99,18 @@ internal static class AdsDebugScene
         driver.Disposables = links;
     }
 
+    /// <summary>
+    /// Readies a headless host for the scene (tests and measurements): not a first start, so no wait for remote
+    /// values; the push question answered; a simulated network that always fills; the game's built-in ad units.
+    /// </summary>
+    public static void PrepareHeadless()
+    {
+        Platform.Storage.PlayerPrefs.SetInt(SDKStats.AppStartCountPrefsKey, 1);
+        Platform.Storage.PlayerPrefs.SetInt(Harborlin.PushNotifications.DesktopPushClient.PermissionPrefsKey, (int)Harborlin.PushNotifications.PermissionStatus.Denied);
+        SimulatedMaxSdk.Use(new SimulatedMaxSdk(new SimulatedAdNetwork("max", new SimulatedAdNetworkSettings { FillRate = 1f, FailureRate = 0f }, new SeededRandom(1))));
+        Platform.Assets.Resources.AddAssembly(typeof(TileGameAdManager).Assembly);
+    }
+
     private static TileGameAdManager StartAds(DebugConfig config)
     {
         if (TileGameAdManager.Instance is { } running) return running;

@@ -1,5 +1,4 @@
 #if DEBUG
-using Harborlin.Ads.Simulated;
 using Platform;
 using Platform.Testing;
 using Xunit;
@@ -23,11 +22,7 @@ public sealed class AdsAnalyticsDebugSceneTests : IDisposable
         try
         {
             host.Resize(540, 960);
-            Platform.Storage.PlayerPrefs.SetInt(Harborlin.SDKStats.AppStartCountPrefsKey, 1); // not the first start: no wait for remote values
-            // The push permission was answered before, so the SDK asks no question over the scene.
-            Platform.Storage.PlayerPrefs.SetInt(Harborlin.PushNotifications.DesktopPushClient.PermissionPrefsKey, (int)Harborlin.PushNotifications.PermissionStatus.Denied);
-            SimulatedMaxSdk.Use(new SimulatedMaxSdk(new SimulatedAdNetwork("max", new SimulatedAdNetworkSettings { FillRate = 1f, FailureRate = 0f }, new SeededRandom(1))));
-            Platform.Assets.Resources.AddAssembly(typeof(TileGameAdManager).Assembly); // the game's built-in ad units
+            AdsDebugScene.PrepareHeadless();
             AppBootstrap.RegisterScenes(host.Scenes);
             host.LoadScene("AdsDebugScene");
             var manager = TileGameAdManager.Instance!;

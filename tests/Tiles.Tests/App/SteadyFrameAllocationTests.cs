@@ -1,6 +1,5 @@
 #if DEBUG
 using System.Numerics;
-using Harborlin.Ads.Simulated;
 using Platform;
 using Platform.Localization;
 using Platform.Testing;
@@ -62,10 +61,7 @@ public sealed class SteadyFrameAllocationTests : IDisposable
         try
         {
             host.Resize(540, 960);
-            Platform.Storage.PlayerPrefs.SetInt(Harborlin.SDKStats.AppStartCountPrefsKey, 1);
-            Platform.Storage.PlayerPrefs.SetInt(Harborlin.PushNotifications.DesktopPushClient.PermissionPrefsKey, (int)Harborlin.PushNotifications.PermissionStatus.Denied);
-            SimulatedMaxSdk.Use(new SimulatedMaxSdk(new SimulatedAdNetwork("max", new SimulatedAdNetworkSettings { FillRate = 1f, FailureRate = 0f }, new SeededRandom(1))));
-            Platform.Assets.Resources.AddAssembly(typeof(TileGameAdManager).Assembly);
+            AdsDebugScene.PrepareHeadless();
             AppBootstrap.RegisterScenes(host.Scenes);
             host.LoadScene("AdsDebugScene");
             host.RunUntil(() => TileGameAdManager.Instance!.HasCachedInterstitial, TimeSpan.FromSeconds(10));
