@@ -225,6 +225,12 @@ public sealed class UiRuntime
         return d;
     }
 
+    /// <summary>
+    /// Sizes the root canvases to the screen now rather than in this frame's layout phase, for components that start
+    /// in the frame their canvas was made and need its size at once.
+    /// </summary>
+    public void FitRootCanvases() => UpdateRootCanvases();
+
     /// <summary>Sizes the root canvases to the screen (through their scalers) when the screen or a canvas changed.</summary>
     internal void UpdateRootCanvases()
     {
