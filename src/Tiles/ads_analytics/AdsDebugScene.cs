@@ -164,11 +164,11 @@ internal static class AdsDebugScene
     /// <summary>Puts a screen on its own object (the scene has no screen stack).</summary>
     private sealed class OverlayScreenStack : INavigationScreen
     {
-        public TScreen Push<TScreen, TIntent>(TIntent intent, bool animated) where TScreen : UIScreen<TIntent>
+        public TScreen Push<TScreen, TIntent>(TIntent? intent, bool animated = true) where TScreen : UIScreen<TIntent> where TIntent : class
         {
             var go = new GameObject(typeof(TScreen).Name, null, typeof(RectTransform));
             var screen = (TScreen)go.AddComponent(typeof(TScreen));
-            screen.Intent = intent;
+            screen.SetIntent(intent);
             return screen;
         }
     }

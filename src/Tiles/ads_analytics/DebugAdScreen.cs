@@ -21,31 +21,32 @@ public class DebugAdScreen : UIScreen<DebugAdIntent>
     /// <summary>The sorting order of the panel it builds for itself: above the game's screens.</summary>
     public const int CanvasSortingOrder = 31000;
 
-    private readonly TaskCompletionSource<bool> closed = new(TaskCreationOptions.RunContinuationsAsynchronously);
-
     /// <summary>The text element showing the placement.</summary>
     public Label? placementText;
 
-    public override Task<bool> CloseTask => closed.Task;
-
-    public bool IsClosed => closed.Task.IsCompleted;
+    public bool IsClosed => CloseTask.IsCompleted;
 
     /// <summary>Runs after the screen has loaded: shows the intent's placement.</summary>
-    public virtual void OnScreenLoaded()
+    public override void OnScreenLoaded()
     {
+        base.OnScreenLoaded();
+        closeTaskResult = true;
         placementText ??= BuildPanel();
         placementText.Text = "Placement: " + Intent?.Placement;
     }
 
-    protected override void Start() => OnScreenLoaded();
-
+    /// <summary>Pops itself from its navigation; a screen put up without one completes and removes itself.</summary>
     public override void Close()
     {
-        if (!closed.TrySetResult(true)) return;
+        if (Navigation is not null)
+        {
+            base.Close();
+            return;
+        }
+        if (IsClosed) return;
+        CompleteCloseTask();
         GameObject.Destroy(GameObject);
     }
-
-    protected override void OnDestroy() => closed.TrySetResult(true);
 
     private Label BuildPanel()
     {

@@ -203,7 +203,7 @@ public sealed class GameProcess : IGameProcess, IDisposable
         try
         {
             ResetGame();
-            await navigation.PopToRoot(animated: true);
+            navigation.PopToRoot(animated: true);
             var gameParams = new NewGameParams(gameModel.LevelNumber);
             blocks.TileInputBlocks.AllTilesBlock.Clear();
             var game = gameFactory.Create(gameModel.Level ?? throw new InvalidOperationException("The game model has no level to play."), gameParams);

@@ -47,12 +47,12 @@ public sealed class ScreenStack : INavigationScreen
     public bool FailClose { get; set; }
     public DebugAdScreen? Last { get; private set; }
 
-    public TScreen Push<TScreen, TIntent>(TIntent intent, bool animated) where TScreen : UIScreen<TIntent>
+    public TScreen Push<TScreen, TIntent>(TIntent? intent, bool animated = true) where TScreen : UIScreen<TIntent> where TIntent : class
     {
         if (FailPush) throw new InvalidOperationException("no template");
         var go = new GameObject(typeof(TScreen).Name, null, typeof(Platform.UI.RectTransform));
         var screen = (TScreen)go.AddComponent(FailClose ? typeof(BrokenDebugAdScreen) : typeof(TScreen));
-        screen.Intent = intent;
+        screen.SetIntent(intent);
         Pushed.Add(typeof(TScreen).Name + (animated ? " animated" : string.Empty));
         Last = screen as DebugAdScreen;
         return screen;

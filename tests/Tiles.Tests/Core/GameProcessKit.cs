@@ -107,11 +107,7 @@ internal sealed class Placements(string prefix) : IFlowAdPlacements
 
 internal sealed class TestDebugPlayScreen : DebugPlayScreen
 {
-    public TaskCompletionSource<bool> Closing { get; } = new();
-
-    public override Task<bool> CloseTask => Closing.Task;
-
-    public override void Close() => Closing.TrySetResult(true);
+    public override void Close() => CompleteCloseTask();
 }
 
 internal sealed class FakeNavigation(List<string> journal) : INavigation
@@ -120,33 +116,58 @@ internal sealed class FakeNavigation(List<string> journal) : INavigation
 
     public TestDebugPlayScreen? DebugScreen { get; private set; }
 
-    public Task PopToRoot(bool animated)
-    {
-        journal.Add($"pop to root {animated}");
-        return Task.CompletedTask;
-    }
+    public event Action<UIScreenWithoutIntent>? ScreenSuspended { add { } remove { } }
 
-    public Task<TScreen> NavigateTo<TScreen, TIntent>(TIntent intent, bool pushWithOpenAnimation, bool popWithCloseAnimation)
+    public event Action<UIScreenWithoutIntent>? ScreenResumed { add { } remove { } }
+
+    public event Action<UIScreenWithoutIntent>? ScreenPushed { add { } remove { } }
+
+    public IReadOnlyList<UIScreenWithoutIntent> Stack => [];
+
+    public void PopToRoot(bool animated = true) => journal.Add($"pop to root {animated}");
+
+    public Task<TScreen> NavigateTo<TScreen, TIntent>(TIntent? intent, bool pushWithOpenAnimation = true, bool popWithCloseAnimation = true)
         where TScreen : UIScreen<TIntent>
+        where TIntent : class
     {
         journal.Add($"navigate to {typeof(TScreen).Name} {pushWithOpenAnimation} {popWithCloseAnimation}");
         LastIntent = intent as GameScreenIntent;
         return Task.FromResult<TScreen>(null!);
     }
 
-    public TScreen Push<TScreen>(bool animated)
-        where TScreen : UIScreenWithoutIntent
+    public TScreen Push<TScreen>(bool animated = true)
+        where TScreen : UIScreen<EmptyIntent>
     {
         journal.Add($"push {typeof(TScreen).Name} {animated}");
         DebugScreen = new TestDebugPlayScreen();
         return (TScreen)(object)DebugScreen;
     }
 
-    public void DisableInput(string key)
+    public TScreen Push<TScreen, TIntent>(TIntent? intent, bool animated = true) where TScreen : UIScreen<TIntent> where TIntent : class =>
+        throw new NotSupportedException();
+
+    public TScreen Replace<TScreen, TIntent>(TIntent? intent) where TScreen : UIScreen<TIntent> where TIntent : class =>
+        throw new NotSupportedException();
+
+    public TScreen Replace<TScreen>() where TScreen : UIScreen<EmptyIntent> => throw new NotSupportedException();
+
+    public Task<TScreen> NavigateTo<TScreen>(bool pushWithOpenAnimation = true, bool popWithCloseAnimation = true) where TScreen : UIScreen<EmptyIntent> =>
+        throw new NotSupportedException();
+
+    public Task Pop(bool animated = true) => throw new NotSupportedException();
+
+    public void PopTo<TScreen>(bool animated = true) where TScreen : UIScreenWithoutIntent => throw new NotSupportedException();
+
+    public void PopEverything(bool animated = true) => throw new NotSupportedException();
+
+    public Task<bool> ShowPopup<TScreen>(SimplePopupIntent popupIntent, bool forceNativePopup = false) where TScreen : UIScreen<SimplePopupIntent> =>
+        throw new NotSupportedException();
+
+    public void DisableInput(string key = NavigationScreen.DefaultInputKey)
     {
     }
 
-    public void EnableInput(string key)
+    public void EnableInput(string key = NavigationScreen.DefaultInputKey)
     {
     }
 }

@@ -1,0 +1,17 @@
+using Platform.Localization;
+
+namespace Harborlin.TechArt;
+
+/// <summary>Texts given either as a localisation key or as plain text.</summary>
+public static class LocalizationUtils
+{
+    /// <summary>
+    /// The fallback when <paramref name="key"/> is none or empty; otherwise the translation of the key in the current
+    /// language (empty when the key has none: the fallback stands only for a missing key, not for a missing term).
+    /// </summary>
+    public static string GetLocalizedText(string? key, string? fallback)
+    {
+        if (string.IsNullOrEmpty(key)) return fallback ?? string.Empty;
+        return LocalizationManager.GetTranslation(key) ?? string.Empty;
+    }
+}

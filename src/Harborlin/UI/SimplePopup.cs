@@ -1,0 +1,141 @@
+using Harborlin.TechArt;
+using Platform.Localization;
+using Platform.Scene;
+using Platform.UI;
+using AnalyticsEvent = Harborlin.Analytics.Event;
+
+namespace Harborlin.UI;
+
+/// <summary>
+/// The in-game message pop-up: title, message, a yes button and an optional no button, from a
+/// <see cref="SimplePopupIntent"/>. Its close task yields true for yes and false for no; a close without a button
+/// (the back key, a flow's <see cref="UIScreenWithoutIntent.Close"/>) counts as no on a two-button pop-up and as yes on
+/// a one-button one. Exactly one outcome runs, once, when it closes. The labels follow language changes while it is open.
+/// </summary>
+public class SimplePopup : UIScreen<SimplePopupIntent>
+{
+    private Action? closeAction;
+    private Action? yesAction;
+    private Action? noAction;
+    private bool subscribed;
+
+    public Label? title;
+    public Label? text;
+    public Label? yesButtonText;
+    public Label? noButtonText;
+    public GameObject? yesButton;
+    public GameObject? noButton;
+
+    public override void OnScreenLoading()
+    {
+        base.OnScreenLoading();
+        GetLocalizedText();
+        if (!subscribed)
+        {
+            LocalizationManager.LanguageChanged += OnLanguageChanged;
+            subscribed = true;
+        }
+        var intent = Intent ?? new SimplePopupIntent();
+        if (noButton is { Exists: true }) noButton.SetActive(intent.HasNoButton);
+        yesAction = () =>
+        {
+            closeTaskResult = true;
+            intent.YesButtonAction?.Invoke();
+        };
+        noAction = () =>
+        {
+            closeTaskResult = false;
+            intent.NoButtonAction?.Invoke();
+        };
+        closeAction = intent.HasNoButton ? noAction : yesAction;
+    }
+
+    /// <summary>Fills the four labels from the intent's keys or texts.</summary>
+    public void GetLocalizedText()
+    {
+        var intent = Intent ?? new SimplePopupIntent();
+        if (title is not null) title.Text = LocalizationUtils.GetLocalizedText(intent.TitleKey, intent.Title);
+        if (text is not null) text.Text = LocalizationUtils.GetLocalizedText(intent.MessageKey, intent.Message);
+        if (yesButtonText is not null) yesButtonText.Text = LocalizationUtils.GetLocalizedText(intent.YesButtonTextKey, intent.YesButtonText);
+        if (noButtonText is not null) noButtonText.Text = LocalizationUtils.GetLocalizedText(intent.NoButtonTextKey, intent.NoButtonText);
+    }
+
+    public void YesButtonClicked()
+    {
+        closeAction = yesAction;
+        Close();
+    }
+
+    public void NoButtonClicked()
+    {
+        closeAction = noAction;
+        Close();
+    }
+
+    public override void OnClose()
+    {
+        base.OnClose();
+        Unsubscribe();
+        var chosen = closeAction;
+        closeAction = null;
+        chosen?.Invoke();
+    }
+
+    public override AnalyticsEvent? ScreenShownEvent() => Intent?.ScreenShownEvent;
+
+    protected override void OnDestroy()
+    {
+        Unsubscribe();
+        base.OnDestroy();
+    }
+
+    private void OnLanguageChanged(string _) => GetLocalizedText();
+
+    private void Unsubscribe()
+    {
+        if (!subscribed) return;
+        LocalizationManager.LanguageChanged -= OnLanguageChanged;
+        subscribed = false;
+    }
+}
+
+/// <summary>
+/// The framework's consent screen: a text with tappable links that open in the browser and an accept button that
+/// records the player's consent ("GDPR_View" when shown, "GDPR_Consent" when accepted) and closes with true.
+/// </summary>
+public class GDPRScreen : UIScreen<EmptyIntent>, IPointerClickHandler
+{
+    private readonly Dictionary<string, string?> gdprTypePayload = new() { ["type"] = "gdpr_popup" };
+
+    /// <summary>The consent text with its links.</summary>
+    public Label? text;
+
+    public override void OnScreenLoaded()
+    {
+        base.OnScreenLoaded();
+        (SDK.Analytics as Analytics.Analytics)?.LogEvent("GDPR_View", gdprTypePayload);
+    }
+
+    /// <summary>A tap on the screen: the link under it, if any, opens in the browser.</summary>
+    public void OnPointerClick(PointerEventData eventData)
+    {
+        if (text is null) return;
+        var index = text.FindLinkAt(eventData.Position);
+        if (index < 0 || index >= text.LinkCount) return;
+        Platform.Native.LinkOpener.Open(text.Links[index].Id);
+    }
+
+    /// <summary>Records the consent and the result true.</summary>
+    public virtual void AcceptGDPR()
+    {
+        closeTaskResult = true;
+        SDK.DataRegulations.GDPRConsentStatus = true;
+        (SDK.Analytics as Analytics.Analytics)?.LogEvent("GDPR_Consent", gdprTypePayload);
+    }
+
+    public void OnClickAccept()
+    {
+        AcceptGDPR();
+        Close();
+    }
+}
