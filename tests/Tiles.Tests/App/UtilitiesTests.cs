@@ -116,8 +116,6 @@ public sealed class UtilitiesTests
 
     private sealed class ProbeScreen : UIScreenWithoutIntent
     {
-        public override Task<bool> CloseTask => Task.FromResult(true);
-
         public override void Close() { }
     }
 }
