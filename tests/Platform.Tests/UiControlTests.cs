@@ -93,6 +93,62 @@ public class UiControlTests
     }
 
     [Fact]
+    public void A_burst_typed_within_one_frame_edits_in_the_order_it_was_typed()
+    {
+        using var host = Host();
+        var canvas = Ui.Canvas("Root");
+        var back = Panel(canvas.Transform, "Field", new Vector2(0.5f, 0.5f), Vector2.Zero, new Vector2(600, 100));
+        var field = back.GameObject.AddComponent<InputField>();
+        var text = Ui.Label("Text", back.Transform, "", 40);
+        text.Rect().Stretch();
+        field.TextComponent = text;
+        var ends = new List<string>();
+        field.OnEndEdit.AddListener(ends.Add);
+        host.Frames(1);
+        host.Tap(field);
+
+        // "Adx", two backspaces, "a", Enter, then text after the Enter: all inside one frame.
+        var ui = host.Ui();
+        void Tap(Key key)
+        {
+            ui.Inject(new InputEvent(InputEventKind.KeyDown, Key: key));
+            ui.Inject(new InputEvent(InputEventKind.KeyUp, Key: key));
+        }
+        ui.Inject(new InputEvent(InputEventKind.Text, Text: "Adx"));
+        Tap(Key.Backspace);
+        Tap(Key.Backspace);
+        ui.Inject(new InputEvent(InputEventKind.Text, Text: "da"));
+        Tap(Key.Enter);
+        ui.Inject(new InputEvent(InputEventKind.Text, Text: "lost"));
+        host.Frames(1);
+        Assert.Equal(["Ada"], ends);
+        Assert.False(field.IsFocused);
+        Assert.Equal(2, ui.Input.PressCount(Key.Backspace));
+        Assert.Equal(0, ui.Input.PressCount(Key.Delete));
+    }
+
+    [Fact]
+    public void Ten_clicks_inside_one_frame_are_ten_clicks()
+    {
+        using var host = Host();
+        var canvas = Ui.Canvas("Root");
+        var clicks = 0;
+        var button = Ui.Button("Button", canvas.Transform, "Go", () => clicks++);
+        button.Rect().Place(new Vector2(0.5f, 0.5f), Vector2.Zero, new Vector2(300, 120));
+        host.Frames(1);
+        var at = host.ScreenCenterOf(button.GameObject);
+        var ui = host.Ui();
+        ui.Inject(new InputEvent(InputEventKind.PointerMove, at));
+        for (var i = 0; i < 10; i++)
+        {
+            ui.Inject(new InputEvent(InputEventKind.PointerDown, at));
+            ui.Inject(new InputEvent(InputEventKind.PointerUp, at));
+        }
+        host.Frames(1);
+        Assert.Equal(10, clicks);
+    }
+
+    [Fact]
     public void A_dropdown_opens_above_everything_and_a_chosen_entry_becomes_its_value()
     {
         using var host = Host();

@@ -67,6 +67,8 @@ public interface IInputSource
 public sealed class InputState
 {
     private readonly HashSet<Key> held = new();
+    private readonly HashSet<Key> heldAtStart = new();
+    private readonly int[] pressCounts = new int[Enum.GetValues<Key>().Length];
     private readonly HashSet<Key> down = new();
     private readonly HashSet<Key> up = new();
     private readonly System.Text.StringBuilder text = new();
@@ -97,6 +99,12 @@ public sealed class InputState
 
     public bool WasKeyPressed(Key key) => down.Contains(key);
 
+    /// <summary>How often the key went down this frame (a burst of taps inside one frame counts each).</summary>
+    public int PressCount(Key key) => (uint)key < (uint)pressCounts.Length ? pressCounts[(int)key] : 0;
+
+    /// <summary>The key was held when the frame began (before this frame's events).</summary>
+    public bool WasHeldAtFrameStart(Key key) => heldAtStart.Contains(key);
+
     public bool WasKeyReleased(Key key) => up.Contains(key);
 
     public bool ControlHeld => held.Contains(Key.LeftControl) || held.Contains(Key.RightControl);
@@ -107,6 +115,9 @@ public sealed class InputState
         down.Clear();
         up.Clear();
         text.Clear();
+        Array.Clear(pressCounts);
+        heldAtStart.Clear();
+        foreach (var k in held) heldAtStart.Add(k);
         frameEvents.Clear();
         PointerPressedThisFrame = PointerReleasedThisFrame = false;
         ScrollDelta = 0;
@@ -132,7 +143,11 @@ public sealed class InputState
                     PointerReleasedThisFrame = true;
                     break;
                 case InputEventKind.KeyDown:
-                    if (held.Add(e.Key)) down.Add(e.Key);
+                    if (held.Add(e.Key))
+                    {
+                        down.Add(e.Key);
+                        if ((uint)e.Key < (uint)pressCounts.Length) pressCounts[(int)e.Key]++;
+                    }
                     break;
                 case InputEventKind.KeyUp:
                     held.Remove(e.Key);

@@ -81,7 +81,7 @@ public class WindowScreenshotTests
 {
     internal static readonly string? Xvfb = FindOnPath("Xvfb");
 
-    private static string? FindOnPath(string program)
+    internal static string? FindOnPath(string program)
     {
         foreach (var dir in (Environment.GetEnvironmentVariable("PATH") ?? string.Empty).Split(Path.PathSeparator))
         {

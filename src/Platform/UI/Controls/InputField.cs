@@ -134,31 +134,66 @@ public class InputField : Selectable, IPointerClickHandler, IUpdateSelectedHandl
         var input = ui.Input;
         var changed = false;
         var before = text;
-        if (input.ControlHeld && input.WasKeyPressed(Key.V)) changed |= Insert(Clipboard.Text);
-        else if (input.ControlHeld && input.WasKeyPressed(Key.C)) { if (contentType != ContentType.Password) Clipboard.Text = text; }
-        else if (input.TextThisFrame.Length > 0) changed |= Insert(input.TextThisFrame);
-        if (input.WasKeyPressed(Key.Backspace) && caret > 0)
+        var submitted = false;
+        // The frame's keys and text in the order they came, so a burst typed within one frame edits as typed.
+        var control = input.WasHeldAtFrameStart(Key.LeftControl) || input.WasHeldAtFrameStart(Key.RightControl);
+        var events = input.Events;
+        for (var i = 0; i < events.Count && !submitted; i++)
         {
-            text = text.Remove(caret - 1, 1);
-            caret--;
-            changed = true;
+            var e = events[i];
+            if (e.Kind == InputEventKind.Text)
+            {
+                if (!control) changed |= Insert(e.Text ?? string.Empty);
+                continue;
+            }
+            if (e.Key is Key.LeftControl or Key.RightControl)
+            {
+                if (e.Kind == InputEventKind.KeyDown) control = true;
+                else if (e.Kind == InputEventKind.KeyUp) control = input.IsKeyHeld(e.Key == Key.LeftControl ? Key.RightControl : Key.LeftControl);
+                continue;
+            }
+            if (e.Kind != InputEventKind.KeyDown) continue;
+            switch (e.Key)
+            {
+                case Key.V when control:
+                    changed |= Insert(Clipboard.Text);
+                    break;
+                case Key.C when control:
+                    if (contentType != ContentType.Password) Clipboard.Text = text;
+                    break;
+                case Key.Backspace when caret > 0:
+                    text = text.Remove(caret - 1, 1);
+                    caret--;
+                    changed = true;
+                    break;
+                case Key.Delete when caret < text.Length:
+                    text = text.Remove(caret, 1);
+                    changed = true;
+                    break;
+                case Key.Left:
+                    caret = Math.Max(0, caret - 1);
+                    break;
+                case Key.Right:
+                    caret = Math.Min(text.Length, caret + 1);
+                    break;
+                case Key.Home:
+                    caret = 0;
+                    break;
+                case Key.End:
+                    caret = text.Length;
+                    break;
+                case Key.Enter:
+                    submitted = true;
+                    break;
+            }
         }
-        if (input.WasKeyPressed(Key.Delete) && caret < text.Length)
-        {
-            text = text.Remove(caret, 1);
-            changed = true;
-        }
-        if (input.WasKeyPressed(Key.Left)) caret = Math.Max(0, caret - 1);
-        if (input.WasKeyPressed(Key.Right)) caret = Math.Min(text.Length, caret + 1);
-        if (input.WasKeyPressed(Key.Home)) caret = 0;
-        if (input.WasKeyPressed(Key.End)) caret = text.Length;
         if (changed && text != before)
         {
             UpdateLabel();
             OnValueChanged.Invoke(text);
         }
         UpdateCaret(ui);
-        if (input.WasKeyPressed(Key.Enter))
+        if (submitted)
         {
             OnSubmit.Invoke(text);
             EventSystem.Current?.SetSelectedGameObject(null);

@@ -133,7 +133,7 @@ internal sealed class AnimSandboxController : Component
         if (input.WasKeyPressed(Key.Space) && Panel is { } panel)
             panel.SetTrigger(panel.GetCurrentAnimatorStateInfo(0).ShortNameHash == Idle ? Close : Open);
         if (input.WasKeyPressed(Key.Enter) && NativeDialogs.Current.Pending.Count == 0) AskDialog();
-        if (input.WasKeyPressed(Key.Tab)) NextLanguage();
+        for (var n = input.PressCount(Key.Tab); n > 0; n--) NextLanguage();
         if (input.WasKeyPressed(Key.A) && beep is { } clip) Source?.PlayOneShot(clip);
         if (input.WasKeyPressed(Key.C))
         {

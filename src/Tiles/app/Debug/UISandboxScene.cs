@@ -58,6 +58,8 @@ internal static class UISandboxScene
         var statusLabel = Ui.Label("Status", status, "Tap a button", 40, Ink);
         statusLabel.Rect().Stretch();
         statusLabel.SetAlignment(HorizontalAlignment.Center, VerticalAlignment.Middle);
+        // The status goes to the log as well, so a run of the window can be followed (and checked) from outside.
+        statusLabel.TextChanged += l => Log.Info("Sandbox status: " + l.Text);
 
         var buttons = Row(column, 120);
         var buttonRow = buttons.GameObject.AddComponent<HorizontalLayoutGroup>();
