@@ -51,16 +51,23 @@ public class UiControlTests
         Assert.All(values, v => Assert.Equal(MathF.Round(v), v));
     }
 
-    [Fact]
-    public void An_input_field_takes_only_what_its_content_type_allows_and_ends_editing_on_enter_or_a_tap_elsewhere()
+    /// <summary>A text field in the middle of a new canvas, with its label.</summary>
+    private static (InputField Field, Label Text) TextField()
     {
-        using var host = Host();
         var canvas = Ui.Canvas("Root");
         var back = Panel(canvas.Transform, "Field", new Vector2(0.5f, 0.5f), Vector2.Zero, new Vector2(600, 100));
         var field = back.GameObject.AddComponent<InputField>();
         var text = Ui.Label("Text", back.Transform, "", 40);
         text.Rect().Stretch();
         field.TextComponent = text;
+        return (field, text);
+    }
+
+    [Fact]
+    public void An_input_field_takes_only_what_its_content_type_allows_and_ends_editing_on_enter_or_a_tap_elsewhere()
+    {
+        using var host = Host();
+        var (field, text) = TextField();
         field.ContentType = ContentType.IntegerNumber;
         field.CharacterLimit = 5;
         var ends = new List<string>();
@@ -96,12 +103,7 @@ public class UiControlTests
     public void A_burst_typed_within_one_frame_edits_in_the_order_it_was_typed()
     {
         using var host = Host();
-        var canvas = Ui.Canvas("Root");
-        var back = Panel(canvas.Transform, "Field", new Vector2(0.5f, 0.5f), Vector2.Zero, new Vector2(600, 100));
-        var field = back.GameObject.AddComponent<InputField>();
-        var text = Ui.Label("Text", back.Transform, "", 40);
-        text.Rect().Stretch();
-        field.TextComponent = text;
+        var (field, text) = TextField();
         var ends = new List<string>();
         field.OnEndEdit.AddListener(ends.Add);
         host.Frames(1);
