@@ -81,6 +81,7 @@ public class BoardTests
         for (var z = 0; z < 3; z++) Assert.Empty(board.GetTilesOfLayer(z)!);
         Assert.Null(board.GetTilesOfLayer(4));
         Assert.Null(board.GetTilesOfLayer(-1));
+        Assert.Null(board[P(1, 1, 4)]);
         Assert.Null(board[P(1, 1, 7)]);
         Assert.Null(board[P(1, 1, -1)]);
 
@@ -217,6 +218,40 @@ public class BoardTests
         Assert.Null(board.GetRandomTile(new SeededRandom(3), _ => false));
         Assert.Null(NewBoard().GetRandomTile(null, null));
         Assert.NotNull(board.GetRandomTile(null, null));
+    }
+
+    [Theory]
+    [InlineData(0)]
+    [InlineData(1)]
+    [InlineData(2)]
+    public void AfterTheBoundedDrawsTheLastDrawPicksAmongThePassingTilesInLayerOrder(int draw)
+    {
+        var board = NewBoard();
+        for (var x = 0; x < 5; x++) Add(board, x, 0, 0);
+        var passing = new[] { Add(board, 1, 1, 3), Add(board, 1, 1, 5), Add(board, 3, 3, 5) };
+        // Every bounded draw lands on layer 0, which the filter rejects; the fallback then draws among the three.
+        var random = new ScriptedRandom([.. Enumerable.Repeat(0, 2 * Board.MaxRandomDraws), draw]);
+        Assert.Same(passing[draw], board.GetRandomTile(random, t => t.Position.Z > 0));
+        Assert.Equal(2 * Board.MaxRandomDraws + 1, random.Calls);
+    }
+
+    [Theory]
+    [InlineData("add")]
+    [InlineData("remove")]
+    [InlineData("clear")]
+    public void ChangingALayerWhileEnumeratingItIsRefused(string change)
+    {
+        var map = new TileLayerMap();
+        for (var x = 0; x < 3; x++) map.TryAdd(P(x, 0, 0), new Tile(P(x, 0, 0), 0, TileType.ClassicTile, TileSize.Normal));
+        Assert.Throws<InvalidOperationException>(() =>
+        {
+            foreach (var pair in map)
+            {
+                if (change == "add") map.TryAdd(P(9, 9, 0), pair.Value);
+                else if (change == "remove") map.Remove(pair.Key);
+                else map.Clear();
+            }
+        });
     }
 
     [Fact]

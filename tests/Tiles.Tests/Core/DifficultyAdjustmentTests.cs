@@ -311,6 +311,21 @@ public sealed class DifficultyAdjustmentTests : IDisposable
         Assert.Equal(4.5f, strategy.GetLevelUsage(schema, new LevelUsageData { UndoUsage = 1, RetryUsage = 4, ShuffleUsage = 7 }));
     }
 
+    [Theory]
+    [InlineData(1, 0, 0, 0, 0, 2f)]
+    [InlineData(0, 1, 0, 0, 0, 3f)]
+    [InlineData(0, 0, 1, 0, 0, 5f)]
+    [InlineData(0, 0, 0, 1, 0, 7f)]
+    [InlineData(0, 0, 0, 0, 1, 11f)]
+    [InlineData(1, 2, 3, 4, 5, 106f)]
+    public void EveryUsageTermCountsWithItsOwnWeight(int undo, int magicMatch, int shuffle, int revives, int retries, float expected)
+    {
+        var schema = UsageSchema();
+        (schema.PowerUpUndoWeight, schema.PowerUpMagicMatchWeight, schema.PowerUpShuffleWeight, schema.ReviveWeight, schema.RetryWeight) = (2, 3, 5, 7, 11);
+        var usage = new LevelUsageData { UndoUsage = undo, MagicMatchUsage = magicMatch, ShuffleUsage = shuffle, RevivesUsage = revives, RetryUsage = retries };
+        Assert.Equal(expected, UsageStrategy.GetLevelUsage(schema, usage));
+    }
+
     [Fact]
     public void AnUnsupportedFlowHasNoTrueWinRate()
     {

@@ -10,7 +10,7 @@ internal sealed class ProcessRig
     public ProcessRig(int seed = 1, List<string>? journal = null)
     {
         Journal = journal ?? new List<string>();
-        Harness = new PlayHarness(seed);
+        Harness = new PlayHarness(seed, blockWhenFinished: false);
         Navigation = new FakeNavigation(Journal);
         Ads = new FakeAds(Journal);
         Logger = new FakeEventLogger(Journal);

@@ -130,13 +130,16 @@ public class GameProcessTests
         Assert.Equal(GameStates.LossRevivable, game.State);
         Assert.Equal(["ad saga_game_end", "finish LossRevivable SagaSequential"], rig.Journal);
         Assert.Equal(GameStates.LossRevivable, rig.Finish.Finished[0].GameStateData!.State);
-        Assert.True(settings.IsBlocked);
+        // The process's own finish handler holds all three with its reason.
+        Assert.Contains(GameProcess.ReasonGameIsFinished, settings.Reasons);
+        Assert.Contains(GameProcess.ReasonGameIsFinished, rig.Harness.Blocks.TileInputBlocks.AllTilesBlock.Reasons);
         Assert.True(rig.Harness.Blocks.PowerUpBlocks.IsAnyBlocked);
 
         rig.Harness.Revive(game, presenter);
         rig.Process.IncrementRewardedReviveReceived();
         Assert.False(settings.IsBlocked);
         Assert.False(rig.Harness.Blocks.TileInputBlocks.AllTilesBlock.IsBlocked);
+        Assert.False(rig.Harness.Blocks.PowerUpBlocks.IsAnyBlocked);
         Assert.Equal(1, game.RewardedRevivesReceived);
 
         FillHand(rig, presenter);

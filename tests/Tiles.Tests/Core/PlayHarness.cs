@@ -174,7 +174,8 @@ internal sealed class PlayHarness
 {
     public const string ReasonGameIsFinished = "game_is_finished";
 
-    public PlayHarness(int seed = 1, IDifficultyAdjustment? difficultyAdjustment = null)
+    /// <param name="blockWhenFinished">False where a real game process runs over the harness: the process's own handler blocks.</param>
+    public PlayHarness(int seed = 1, IDifficultyAdjustment? difficultyAdjustment = null, bool blockWhenFinished = true)
     {
         Model = new GameModel(Stopwatches);
         Mechanics = new TeleportingTilesMechanics(Model);
@@ -192,7 +193,7 @@ internal sealed class PlayHarness
                 new TeleportingTilesFactory(new TeleportingTilesFactoryFromLevel(Model, new TeleportingTilesSchemaFactoryFromData(), [])))),
             new GameFactoryFromBoardAndHand(Stopwatches, Blocks, Events)));
         Rules = new LevelTypeGameRules(Configs, Process);
-        Events.GameFinished += OnGameFinished;
+        if (blockWhenFinished) Events.GameFinished += OnGameFinished;
         Events.GameFinishedCompletely += Results.Add;
     }
 
