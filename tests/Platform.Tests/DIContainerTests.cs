@@ -86,6 +86,28 @@ public class DIResolutionTests
         Assert.NotSame(cached.Resolve<Multi>(), cached.Resolve<Multi>());
     }
 
+    [Theory]
+    [InlineData("single", 1)]
+    [InlineData("cached", 1)]
+    [InlineData("transient", 2)]
+    public void AMethodBindingResolvedTwiceCallsItsMethodOncePerLifetime(string lifetime, int made)
+    {
+        var calls = 0;
+        using var project = Container.CreateProject(c =>
+        {
+            var binding = c.Bind<IService>().FromMethod(_ =>
+            {
+                calls++;
+                return new ProjectService();
+            });
+            _ = lifetime switch { "single" => binding.AsSingle(), "cached" => binding.AsCached(), _ => binding.AsTransient() };
+        });
+        var first = project.Resolve<IService>();
+        var second = project.Resolve<IService>();
+        Assert.Equal(made, calls);
+        Assert.Equal(made == 1, ReferenceEquals(first, second));
+    }
+
     public interface ILevelNumberProvider;
 
     [Fact]

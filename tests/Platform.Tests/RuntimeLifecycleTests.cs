@@ -1,3 +1,4 @@
+using Platform.Runtime;
 using Platform.Scene;
 using Platform.Storage;
 using Platform.Testing;
@@ -128,5 +129,69 @@ public class RuntimeLifecycleTests
         recorder.OnUpdate = _ => host.Engine.RequestQuit();
         host.Frames(3);
         Assert.Equal(new[] { "c.Update", "c.LateUpdate", "c.Quit", "event quit", "save" }, journal);
+    }
+
+    /// <summary>A window stand-in whose user closes it after a few frames and which counts its shutdowns.</summary>
+    private sealed class ClosingBackend(int framesBeforeClose) : HeadlessBackend
+    {
+        public int Shutdowns { get; private set; }
+
+        public override void Present()
+        {
+            base.Present();
+            if (PresentCount == framesBeforeClose) CloseRequested = true;
+        }
+
+        public override void Shutdown()
+        {
+            base.Shutdown();
+            Shutdowns++;
+        }
+    }
+
+    [Fact]
+    public void TheRunLoopPollsEveryFrameUntilTheWindowCloses()
+    {
+        var backend = new ClosingBackend(framesBeforeClose: 3);
+        var context = SynchronizationContext.Current;
+        using var engine = new Engine(new EngineOptions { FixedDeltaTime = 1.0 / 60 }, backend);
+        try
+        {
+            engine.Run();
+        }
+        finally
+        {
+            SynchronizationContext.SetSynchronizationContext(context);
+        }
+        Assert.True(engine.HasQuit);
+        // Three full frames, then the fourth poll sees the close request and ends the loop.
+        Assert.Equal((4, 3), (backend.PollCount, backend.PresentCount));
+    }
+
+    [Fact]
+    public void StoppingTheEngineRunsEachTeardownStepOnceAndLaterFramesNothing()
+    {
+        var journal = new List<string>();
+        var backend = new ClosingBackend(framesBeforeClose: int.MaxValue);
+        var engine = new Engine(new EngineOptions { FixedDeltaTime = 1.0 / 60 }, backend);
+        engine.Stopping += () => journal.Add("stopping");
+        Make.Recorder("c", journal);
+        engine.RunFrame();
+        engine.StartFlow(async () =>
+        {
+            try { await Wait.Seconds(5); }
+            finally { journal.Add("wait ended"); }
+        }, "waiting");
+        journal.Clear();
+
+        engine.Dispose();
+        Assert.True(engine.IsStopped);
+        Assert.Null(Engine.Current);
+        engine.Dispose();
+        engine.RunFrame();
+
+        Assert.Equal(["c.OnDisable", "c.OnDestroy", "stopping", "wait ended"], journal);
+        Assert.Equal(1, backend.Shutdowns);
+        Assert.Equal(1, backend.PollCount);
     }
 }

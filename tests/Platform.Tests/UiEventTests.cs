@@ -125,6 +125,59 @@ public class UiEventTests
         Assert.Equal(Vector2.Zero, drag.EndVelocity);
     }
 
+    [Theory]
+    [InlineData(9f, 1, false)]  // less than the threshold: a click
+    [InlineData(10f, 1, true)]  // the threshold itself: a drag
+    [InlineData(9f, 3, false)]  // 3 pixels a frame, 9 in all: still a click
+    [InlineData(15f, 3, true)]  // 5 pixels a frame, each under the threshold, 15 from the press: a drag
+    public void A_press_is_a_click_until_it_moves_the_drag_threshold_away_from_where_it_went_down(float distance, int steps, bool drags)
+    {
+        using var host = Host();
+        var canvas = Ui.Canvas("Root");
+        var area = Ui.Image("Area", canvas.Transform, Color.White);
+        area.Rect().Stretch();
+        var drag = area.GameObject.AddComponent<DragLog>();
+        var clicks = 0;
+        var button = Ui.Button("Button", area.Transform, "b", () => clicks++);
+        button.Rect().Place(new Vector2(0.5f, 0.5f), Vector2.Zero, new Vector2(400, 400));
+        host.Frames(1);
+        Assert.Equal(10, host.Ui().EventSystem.PixelDragThreshold);
+
+        var start = host.ScreenCenterOf(button.GameObject);
+        host.PointerDown(start);
+        for (var i = 1; i <= steps; i++) host.PointerMove(start + new Vector2(distance * i / steps, 0));
+        host.PointerUp(start + new Vector2(distance, 0));
+
+        Assert.Equal((drags ? 0 : 1, drags ? 1 : 0, drags ? 1 : 0), (clicks, drag.Begins, drag.Ends));
+    }
+
+    private sealed class DropLog : Component, IDropHandler
+    {
+        public List<string?> Drops { get; } = new();
+
+        public void OnDrop(PointerEventData e) => Drops.Add(e.PointerDrag?.Name);
+    }
+
+    [Fact]
+    public void A_drag_released_over_a_drop_handler_is_dropped_there()
+    {
+        using var host = Host();
+        var canvas = Ui.Canvas("Root");
+        var source = Panel(canvas.Transform, "Source", new Vector2(0, 0.5f), new Vector2(200, 0), new Vector2(300, 300));
+        source.GameObject.AddComponent<DragLog>();
+        var target = Panel(canvas.Transform, "Target", new Vector2(1, 0.5f), new Vector2(-200, 0), new Vector2(300, 300)).GameObject.AddComponent<DropLog>();
+        var elsewhere = Panel(canvas.Transform, "Elsewhere", new Vector2(0.5f, 0), new Vector2(0, 200), new Vector2(300, 300)).GameObject.AddComponent<DropLog>();
+        host.Frames(1);
+
+        host.Drag(host.ScreenCenterOf(source.GameObject), host.ScreenCenterOf(target.GameObject));
+        Assert.Equal(["Source"], target.Drops);
+        Assert.Empty(elsewhere.Drops);
+
+        // A tap is no drop.
+        host.TapAt(host.ScreenCenterOf(target.GameObject));
+        Assert.Single(target.Drops);
+    }
+
     [Fact]
     public void Losing_focus_drops_a_press_without_events_and_ends_a_drag()
     {
