@@ -19,6 +19,16 @@ public class UiEventTests
         return (button, clicks);
     }
 
+    /// <summary>A drag area filling the screen with a button on it.</summary>
+    private static (DragLog Drag, Button Button, List<string> Clicks) DragAreaWithButton(Vector2 anchor, Vector2 offset, Vector2 size)
+    {
+        var canvas = Ui.Canvas("Root");
+        var area = Ui.Image("Area", canvas.Transform, Color.White);
+        area.Rect().Stretch();
+        var (button, clicks) = ClickCounter(area.Transform, "Button", anchor, offset, size);
+        return (area.GameObject.AddComponent<DragLog>(), button, clicks);
+    }
+
     [Fact]
     public void A_tap_reaches_only_the_topmost_target_across_canvases_and_siblings()
     {
@@ -100,13 +110,7 @@ public class UiEventTests
     public void A_drag_reports_begin_deltas_end_and_its_fling_velocity_and_cancels_the_press_below()
     {
         using var host = Host();
-        var canvas = Ui.Canvas("Root");
-        var area = Ui.Image("Area", canvas.Transform, Color.White);
-        area.Rect().Stretch();
-        var drag = area.GameObject.AddComponent<DragLog>();
-        var clicks = 0;
-        var button = Ui.Button("Button", area.Transform, "b", () => clicks++);
-        button.Rect().Place(new Vector2(0, 0.5f), new Vector2(100, 0), new Vector2(200, 200));
+        var (drag, _, clicks) = DragAreaWithButton(new Vector2(0, 0.5f), new Vector2(100, 0), new Vector2(200, 200));
         host.Frames(1);
 
         // 20 pixels a frame at 60 frames a second.
@@ -116,7 +120,7 @@ public class UiEventTests
         Assert.Equal(200, drag.Deltas.Sum(d => d.X), 3);
         Assert.Equal(1200, drag.EndVelocity.X, 0);
         Assert.Equal(0, drag.EndVelocity.Y, 3);
-        Assert.Equal(0, clicks);
+        Assert.Empty(clicks);
 
         // Holding still before release leaves no fling.
         host.Drag(new Vector2(100, 480), new Vector2(300, 480), steps: 10, release: false);
@@ -133,13 +137,7 @@ public class UiEventTests
     public void A_press_is_a_click_until_it_moves_the_drag_threshold_away_from_where_it_went_down(float distance, int steps, bool drags)
     {
         using var host = Host();
-        var canvas = Ui.Canvas("Root");
-        var area = Ui.Image("Area", canvas.Transform, Color.White);
-        area.Rect().Stretch();
-        var drag = area.GameObject.AddComponent<DragLog>();
-        var clicks = 0;
-        var button = Ui.Button("Button", area.Transform, "b", () => clicks++);
-        button.Rect().Place(new Vector2(0.5f, 0.5f), Vector2.Zero, new Vector2(400, 400));
+        var (drag, button, clicks) = DragAreaWithButton(new Vector2(0.5f, 0.5f), Vector2.Zero, new Vector2(400, 400));
         host.Frames(1);
         Assert.Equal(10, host.Ui().EventSystem.PixelDragThreshold);
 
@@ -148,7 +146,7 @@ public class UiEventTests
         for (var i = 1; i <= steps; i++) host.PointerMove(start + new Vector2(distance * i / steps, 0));
         host.PointerUp(start + new Vector2(distance, 0));
 
-        Assert.Equal((drags ? 0 : 1, drags ? 1 : 0, drags ? 1 : 0), (clicks, drag.Begins, drag.Ends));
+        Assert.Equal((drags ? 0 : 1, drags ? 1 : 0, drags ? 1 : 0), (clicks.Count, drag.Begins, drag.Ends));
     }
 
     private sealed class DropLog : Component, IDropHandler
