@@ -25,14 +25,22 @@ public abstract class BaseControlAnimation : Component
 
     protected bool initialized;
 
-    protected override void Awake() => PrepareClips();
+    protected override void Awake()
+    {
+        PrepareClips();
+        Bind();
+    }
 
     protected override void Start()
     {
+        Bind();
         PrepareClips();
         SetupInitialState();
         initialized = true;
     }
+
+    /// <summary>Finds the control on the object and listens to it (once; a control added later is found at start).</summary>
+    protected abstract void Bind();
 
     protected override void OnEnable()
     {
@@ -86,19 +94,7 @@ public sealed class ButtonAnimation : BaseControlAnimation
 {
     private HarborlinButton? button;
 
-    protected override void Awake()
-    {
-        base.Awake();
-        Bind();
-    }
-
-    protected override void Start()
-    {
-        Bind();
-        base.Start();
-    }
-
-    private void Bind()
+    protected override void Bind()
     {
         if (button is not null) return;
         button = GetComponent<HarborlinButton>();
@@ -153,19 +149,7 @@ public sealed class ToggleAnimation : BaseControlAnimation
 {
     private HarborlinToggle? toggle;
 
-    protected override void Awake()
-    {
-        base.Awake();
-        Bind();
-    }
-
-    protected override void Start()
-    {
-        Bind();
-        base.Start();
-    }
-
-    private void Bind()
+    protected override void Bind()
     {
         toggle ??= GetComponent<HarborlinToggle>();
         if (toggle is null) return;

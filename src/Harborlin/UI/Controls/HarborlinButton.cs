@@ -20,7 +20,7 @@ public class HarborlinButton : Button
 
     public UiEvent onClearState { get; } = new();
 
-    private bool previouslyEnabled;
+    private InteractableReport interactableReport;
     private bool pressed;
 
     /// <summary>The finger is off the button while still down.</summary>
@@ -51,17 +51,7 @@ public class HarborlinButton : Button
     protected override void DoStateTransition(SelectionState state, bool instant)
     {
         base.DoStateTransition(state, instant);
-        if (state == SelectionState.Disabled)
-        {
-            previouslyEnabled = false;
-            onSetInteractable.Invoke(false);
-            return;
-        }
-        if (!previouslyEnabled)
-        {
-            previouslyEnabled = true;
-            onSetInteractable.Invoke(true);
-        }
+        if (!interactableReport.Report(state, onSetInteractable)) return;
         // Highlighted with the pointer still down means the finger slid off; a mouse released over the button also
         // reads highlighted (it hovers), which is no slide.
         if (state == SelectionState.Highlighted && pressed && IsPointerDown)
@@ -85,20 +75,38 @@ public class HarborlinToggle : Toggle
 {
     public UiEvent<bool> onSetInteractable { get; } = new();
 
-    private bool previouslyEnabled;
+    private InteractableReport interactableReport;
 
     protected override void DoStateTransition(SelectionState state, bool instant)
     {
         base.DoStateTransition(state, instant);
+        interactableReport.Report(state, onSetInteractable);
+    }
+}
+
+/// <summary>
+/// Reports a control's changes between disabled and interactable: every transition to the disabled state reports
+/// false; the first other transition after one (or the first ever) reports true.
+/// </summary>
+internal struct InteractableReport
+{
+    private bool previouslyEnabled;
+
+    /// <summary>Reports the state; false when it was the disabled state.</summary>
+    public bool Report(SelectionState state, UiEvent<bool> onSetInteractable)
+    {
         if (state == SelectionState.Disabled)
         {
             previouslyEnabled = false;
             onSetInteractable.Invoke(false);
-            return;
+            return false;
         }
-        if (previouslyEnabled) return;
-        previouslyEnabled = true;
-        onSetInteractable.Invoke(true);
+        if (!previouslyEnabled)
+        {
+            previouslyEnabled = true;
+            onSetInteractable.Invoke(true);
+        }
+        return true;
     }
 }
 
