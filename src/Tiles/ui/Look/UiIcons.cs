@@ -1,0 +1,117 @@
+using System.Numerics;
+using Platform;
+using Platform.Rendering;
+using Platform.Scene;
+using Platform.UI;
+
+namespace Tiles;
+
+/// <summary>The symbols screens show.</summary>
+public enum UiIcon
+{
+    Close,
+    Check,
+    Play,
+    Back,
+    Lock,
+    Star,
+    Settings,
+    Info,
+}
+
+/// <summary>
+/// Icons as white sprites (tint them with the image colour), each made once and cached: drawn from a glyph of an
+/// installed icon font when <see cref="GlyphSource"/> gives one, otherwise painted from simple shapes, so a missing
+/// font never leaves a hole.
+/// </summary>
+public static class UiIcons
+{
+    private const int Size = 128;
+    private static readonly Dictionary<UiIcon, Sprite> Cache = new();
+
+    /// <summary>Makes an icon sprite from an icon font (null when the font or the glyph is missing).</summary>
+    public static Func<UiIcon, int, Sprite?>? GlyphSource { get; set; }
+
+    /// <summary>An image showing the icon under <paramref name="parent"/>, sized <paramref name="size"/> reference pixels.</summary>
+    public static Image Create(Transform parent, UiIcon icon, Color color, float size)
+    {
+        var image = Ui.Image("Icon" + icon, parent, color, SpriteOf(icon));
+        image.RaycastTarget = false;
+        image.PreserveAspect = true;
+        image.Rect().SizeDelta = new Vector2(size, size);
+        return image;
+    }
+
+    public static Sprite SpriteOf(UiIcon icon)
+    {
+        lock (Cache)
+        {
+            if (Cache.TryGetValue(icon, out var cached)) return cached;
+            Sprite? sprite = null;
+            try
+            {
+                sprite = GlyphSource?.Invoke(icon, Size);
+            }
+            catch (Exception e)
+            {
+                Log.Exception(e, "The icon font failed for " + icon);
+            }
+            return Cache[icon] = sprite ?? Painted(icon);
+        }
+    }
+
+    /// <summary>The painted form of an icon: shapes on a transparent square.</summary>
+    public static Sprite Painted(UiIcon icon)
+    {
+        var p = TexturePainter.Create(Size, Size, "icon-" + icon.ToString().ToLowerInvariant());
+        var w = Color.White;
+        const float c = Size / 2f;
+        switch (icon)
+        {
+            case UiIcon.Close:
+                p.Line(new Vector2(30, 30), new Vector2(98, 98), 18, w).Line(new Vector2(30, 98), new Vector2(98, 30), 18, w);
+                break;
+            case UiIcon.Check:
+                p.Line(new Vector2(22, 62), new Vector2(52, 92), 18, w).Line(new Vector2(52, 92), new Vector2(106, 36), 18, w);
+                break;
+            case UiIcon.Play:
+                p.Polygon([new Vector2(38, 20), new Vector2(108, 64), new Vector2(38, 108)], w);
+                break;
+            case UiIcon.Back:
+                p.Polygon([new Vector2(18, 64), new Vector2(62, 20), new Vector2(62, 108)], w).FillRect(new Rect(56, 52, 54, 24), w);
+                break;
+            case UiIcon.Lock:
+                p.CircleOutline(new Vector2(c, 48), 26, 12, w).RoundedRect(new Rect(24, 52, 80, 62), 12, w);
+                break;
+            case UiIcon.Star:
+                p.Polygon(StarPoints(c, c, 58, 24), w);
+                break;
+            case UiIcon.Settings:
+                for (var i = 0; i < 8; i++)
+                {
+                    var a = i * MathF.PI / 4f;
+                    var dir = new Vector2(MathF.Cos(a), MathF.Sin(a));
+                    p.Line(new Vector2(c, c) + dir * 30, new Vector2(c, c) + dir * 58, 20, w);
+                }
+                p.Circle(new Vector2(c, c), 42, w);
+                break;
+            default:
+                p.CircleOutline(new Vector2(c, c), 54, 12, w).FillRect(new Rect(56, 52, 16, 48), w).Circle(new Vector2(c, 36), 10, w);
+                break;
+        }
+        var t = p.Done();
+        return new Sprite(t, name: t.Name);
+    }
+
+    private static Vector2[] StarPoints(float cx, float cy, float outer, float inner)
+    {
+        var points = new Vector2[10];
+        for (var i = 0; i < 10; i++)
+        {
+            var r = i % 2 == 0 ? outer : inner;
+            var a = -MathF.PI / 2f + i * MathF.PI / 5f;
+            points[i] = new Vector2(cx + r * MathF.Cos(a), cy + r * MathF.Sin(a));
+        }
+        return points;
+    }
+}
