@@ -102,6 +102,9 @@ public sealed class TrueTypeFont : Font
 
     public override bool HasGlyph(int codepoint) => glyphOfChar.ContainsKey(codepoint);
 
+    /// <summary>The glyph index of a character in the font file; 0 (the missing glyph) when the font has none.</summary>
+    public int GlyphIndexOf(int codepoint) => glyphOfChar.GetValueOrDefault(codepoint, 0);
+
     public override float Advance(int codepoint)
     {
         if ((uint)codepoint < 128u) return asciiAdvance[codepoint];

@@ -97,7 +97,7 @@ internal static class AppBootstrap
             Platform.Audio.AudioRuntime.Install(engine, new RaylibAudioOutput());
         }
         engine.Start();
-        var firstScene = options.Value("--scene") ?? StartupScene;
+        var firstScene = options.Has("--play-level") || options.Has("--level-file") ? BoardScene.Name : options.Value("--scene") ?? StartupScene;
         engine.Scenes.LoadSceneAsync(firstScene).Task.Forget("load " + firstScene);
 
         if (options.Headless)
@@ -150,6 +150,7 @@ internal static class AppBootstrap
     public static IReadOnlyList<string> SceneNames { get; } =
     [
         StartupScene,
+        BoardScene.Name,
 #if DEBUG
         UISandboxScene.Name,
         AnimSandboxScene.Name,
@@ -161,6 +162,7 @@ internal static class AppBootstrap
     public static void RegisterScenes(SceneManager scenes)
     {
         scenes.Register(StartupScene);
+        BoardScene.Register(scenes);
 #if DEBUG_SCENES
         UISandboxScene.Register(scenes);
         AnimSandboxScene.Register(scenes);

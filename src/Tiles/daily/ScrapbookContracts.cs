@@ -36,4 +36,7 @@ public interface IScrapbook
 
     /// <summary>The level record at that index in the segments of all pictures taken in picture order.</summary>
     LevelConfig? GetLevelConfigForSegment(int segmentIndex);
+
+    /// <summary>The key of the season's tile-icons bundle (its configuration's "asset_bundle_tile_icons"); none when it has none.</summary>
+    string? TileIconsAssetBundleKey => null;
 }

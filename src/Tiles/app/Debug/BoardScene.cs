@@ -1,0 +1,412 @@
+using System.Globalization;
+using System.Numerics;
+using Harborlin;
+using Harborlin.Analytics;
+using Harborlin.UI;
+using Platform;
+using Platform.Animation;
+using Platform.DI;
+using Platform.Rendering;
+using Platform.Scene;
+using Platform.UI;
+
+namespace Tiles;
+
+/// <summary>
+/// The scene that plays one level on the board until the game's own start-up and game scene are built: the board
+/// camera and background, the scene root with the tile views, the hand bar, and a small bar of level, state and
+/// debug buttons. Opened by "--play-level N" (the built-in records in turn: classic, match-four, goals,
+/// teleporting) or "--level-file PATH", or with "--scene BoardScene".
+/// </summary>
+internal static class BoardScene
+{
+    public const string Name = "BoardScene";
+
+    /// <summary>The largest level file read.</summary>
+    public const int MaxLevelFileBytes = 1 << 20;
+
+    public static void Register(SceneManager scenes, Func<IInterstitialAds>? ads = null, Func<IReadOnlyList<string>>? args = null) =>
+        scenes.Register(new SceneDefinition(Name, scene => Build(scene, args?.Invoke() ?? Environment.GetCommandLineArgs()),
+            [new BoardPlayInstaller(ads ?? StartAds), new BoardViewInstaller()]));
+
+    /// <summary>The level a command line asks for: a level file, else the built-in record for the level number.</summary>
+    public static (string Record, int LevelNumber) ChooseLevel(IReadOnlyList<string> args)
+    {
+        var number = 1;
+        for (var i = 0; i + 1 < args.Count; i++)
+        {
+            if (args[i] == "--level-file" && ReadLevelFile(args[i + 1]) is { } text) return (text, 1);
+            if (args[i] == "--play-level" && int.TryParse(args[i + 1], NumberStyles.None, CultureInfo.InvariantCulture, out var n) && n > 0) number = n;
+        }
+
+        return (BuiltInRecord(number), number);
+    }
+
+    public static string BuiltInRecord(int levelNumber)
+    {
+        var records = new BuiltInLevelConfigs();
+        var type = LevelType.AllTypes[(levelNumber - 1) % LevelType.AllTypes.Count];
+        return records.GetLevelConfig(type)!;
+    }
+
+    private static string? ReadLevelFile(string path)
+    {
+        try
+        {
+            var info = new FileInfo(path);
+            if (!info.Exists || info.Length > MaxLevelFileBytes)
+            {
+                Log.Error($"The level file '{path}' is missing or larger than {MaxLevelFileBytes} bytes; playing the built-in level 1.");
+                return null;
+            }
+
+            return File.ReadAllText(path);
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException or ArgumentException or NotSupportedException)
+        {
+            Log.Error($"The level file '{path}' could not be read ({e.Message}); playing the built-in level 1.");
+            return null;
+        }
+    }
+
+    private static IInterstitialAds StartAds()
+    {
+        if (TileGameAdManager.Instance is { } running) return running;
+        var manager = new TileGameAdManager();
+        manager.InjectConfig(new BoardSceneConfig());
+        SDK.Ads = manager;
+        if (!SDK.Initialized) SDK.Init(null);
+        return manager;
+    }
+
+    private static void Build(LoadedScene scene, IReadOnlyList<string> args)
+    {
+        var cameraObject = new GameObject("BoardCamera");
+        cameraObject.Transform.Position = new Vector3(0f, 0f, -3000f);
+        var camera = cameraObject.AddComponent<Camera>();
+        camera.BackgroundColor = BoardPalette.BackgroundBottom;
+        cameraObject.AddComponent<WorldRaycaster>();
+
+        var hud = Ui.Canvas("GameHud", 10);
+        var cameraController = cameraObject.AddComponent<CameraController>();
+        cameraController.Camera = camera;
+        cameraController.CanvasTransform = hud.RectTransform;
+
+        var root = new GameObject("MainGame");
+        var mainGame = root.AddComponent<MainGame>();
+        mainGame.TilesParent = new GameObject("Tiles", root.Transform).Transform;
+        mainGame.TileLayerController = root.AddComponent<TileLayerController>();
+        mainGame.Animator = root.AddComponent<Animator>();
+        mainGame.Animator.Controller = ScreenAnimations.Create(ScreenLook.Fade, 0.2f, 0.2f);
+
+        var background = new GameObject("Background", root.Transform);
+        background.Transform.Position = new Vector3(0f, 0f, 2000f);
+        var backgroundRenderer = background.AddComponent<SpriteRenderer>();
+        backgroundRenderer.SortingOrder = -100;
+        var backgroundView = background.AddComponent<GameBackgroundView>();
+        backgroundView.SpriteRenderer = backgroundRenderer;
+        backgroundView.GameCamera = cameraController;
+        mainGame.GameBackgroundView = backgroundView;
+        mainGame.SetBackGroundSprite(TileArt.Background);
+
+        var hand = HandViewUI.Create(root.Transform);
+        hand.Transform.Position = new Vector3(0f, -690f, 0f);
+        mainGame.SetHandView(hand);
+
+        var driver = hud.GameObject.AddComponent<BoardSceneDriver>();
+        driver.Build(hud, ChooseLevel(args));
+    }
+}
+
+/// <summary>The game's configuration as the board scene reads it.</summary>
+internal sealed class BoardSceneConfig : ITileGameConfig
+{
+    public bool ShouldIncreaseTileSizeSmallGrids => true;
+    public Tutorial2Config Tutorial2Config { get; } = new();
+    public bool EnablePlayEveryLevel => false;
+    public int MinLevelNeeded => 30;
+    public bool EnableDebugAds => false;
+    public TileAdConfig TileAdConfig => new();
+}
+
+/// <summary>The core side of the board scene: the model, gates, events, clock, ads, haptics and the session that deals levels.</summary>
+internal sealed class BoardPlayInstaller(Func<IInterstitialAds> ads) : Installer
+{
+    public override void InstallBindings()
+    {
+        var c = Container;
+        c.Bind<IStopwatchesContainer>().To<GameTimeStopwatches>().AsSingle();
+        c.Bind<GameModel, IGameModel, IGameTutorialState>().To<GameModel>().AsSingle();
+        c.Bind<Blocks>().To<Blocks>().AsSingle();
+        c.Bind<GameEvents>().To<GameEvents>().AsSingle();
+        c.Bind<IInterstitialAds>().FromMethod(_ => ads()).AsSingle();
+        c.Bind<ITileGameHapticFeedback, RecordingTileGameHapticFeedback>().To<RecordingTileGameHapticFeedback>().AsSingle();
+        c.Bind<BoardPlaySession, IGameProcess, IDisposable>().To<BoardPlaySession>().AsSingle();
+    }
+}
+
+/// <summary>
+/// Plays levels in the board scene the way the game process will: sets up the model, deals the play, raises the
+/// start and stop of each play, and blocks input with "game_is_finished" once a play is over.
+/// </summary>
+internal sealed class BoardPlaySession : IGameProcess, IDisposable
+{
+    public const string ReasonGameIsFinished = "game_is_finished";
+
+    private readonly GameModel model;
+    private readonly Blocks blocks;
+    private readonly GameEvents events;
+    private readonly IStopwatchesContainer stopwatches;
+    private readonly GameFactory factory;
+    private readonly LevelJsonConverter levels;
+    private readonly LevelTypeGameRules rules;
+    private readonly GameTypeHelper typeHelper;
+    private readonly GameTypeFlowHelper flow = new(GameTypeFlow.SagaSequential, new SagaAdPlacements(), null);
+
+    public BoardPlaySession(GameModel model, Blocks blocks, GameEvents events, IStopwatchesContainer stopwatches, TileIconsContainer icons)
+    {
+        this.model = model;
+        this.blocks = blocks;
+        this.events = events;
+        this.stopwatches = stopwatches;
+        var mechanics = new TeleportingTilesMechanics(model);
+        var configs = LevelTypeConfigs.All(events, model, mechanics);
+        var geometry = new TilePositionProvider();
+        var generator = new BoardGeneratorRandom();
+        Generator = generator;
+        var boardFactory = new BoardFactory(new BoardFactoryWithBoardGenerator(
+            () => new Board(geometry), generator, new SeedProviderRandom(model, new BoardSceneConfig()), new TileSizeCalculator(new BoardSceneConfig())));
+        factory = new GameFactory(new GameFactoryFromLevel(
+            configs,
+            new LevelLayoutFactoryWithDiffAdjustment(new LevelLayoutFactory(), new NoAdjustment()),
+            boardFactory,
+            new HandFactory(stopwatches),
+            new GameModeStatesFactory(new GameModeStatesFactoryFromLevel(
+                new GoalsFactory(new GoalsFactoryFromLevel(model, new GoalsSchemaFactoryFromData(), [])),
+                new TeleportingTilesFactory(new TeleportingTilesFactoryFromLevel(model, new TeleportingTilesSchemaFactoryFromData(), [])))),
+            new GameFactoryFromBoardAndHand(stopwatches, blocks, events)));
+        levels = new LevelJsonConverter(new LevelConverter(LevelFactory.CreateDefault(geometry), new CellsConverterLegacy(), new CellsConverter(),
+            new GoalsSchemaFactoryFromData(), new TeleportingTilesSchemaFactoryFromData(), configs));
+        rules = new LevelTypeGameRules(configs, this);
+        var quiet = new QuietGameType();
+        typeHelper = new GameTypeHelper(GameType.SagaMap, quiet, quiet, quiet, quiet, new TileIconWithOffsetProvider(model, icons));
+        events.GameFinished += OnGameFinished;
+        events.GameFinishedCompletely += OnGameFinishedCompletely;
+    }
+
+    public event Action<IGame>? GameStarted;
+
+    public event Action<IGame>? GameStopped;
+
+    /// <summary>The play ended: won, lost or lost with a revive left.</summary>
+    public event Action<GameCompletionResult>? Finished;
+
+    public BoardGeneratorRandom Generator { get; }
+
+    public IGame? Game => model.Game;
+
+    public int LevelNumber => model.LevelNumber;
+
+    public string? LevelName { get; private set; }
+
+    /// <summary>Reads a level record and plays it; false (with a logged error) when the record is not a playable level.</summary>
+    public bool Play(string record, int levelNumber, bool tutorial = false)
+    {
+        var level = levels.Deserialize(record);
+        if (level is null || !level.IsValid)
+        {
+            Log.Error("The level record could not be read; nothing is dealt.");
+            return false;
+        }
+
+        Stop();
+        blocks.TileInputBlocks.AllTilesBlock.Clear();
+        model.TypeHelper = typeHelper;
+        model.Data = new GameModelData
+        {
+            GameTypeFlowHelper = flow,
+            Level = level,
+            LevelNumber = levelNumber,
+            IconsOffset = (levelNumber - 1) * 7,
+            TutorialSource = tutorial ? GameModel.TutorialSourceMap : null,
+        };
+        model.IsTutorialActive = tutorial;
+        events.InvokeGameModelInitialized(model);
+        var game = factory.Create(level, new NewGameParams(levelNumber));
+        model.Game = game;
+        LevelName = level.Name;
+        stopwatches.RestartStopwatch(StopwatchIds.Game);
+        GameStarted?.Invoke(game);
+        return true;
+    }
+
+    /// <summary>Shuffles the tiles still on the board, as the shuffle power-up does.</summary>
+    public void Shuffle()
+    {
+        if (model.Game is { IsFinished: false } game) BoardShuffle.Shuffle(game.Board, Generator);
+    }
+
+    public void Stop()
+    {
+        if (model.Game is not { } game) return;
+        blocks.PowerUpBlocks.Clear();
+        GameStopped?.Invoke(game);
+        model.Game = null;
+    }
+
+    public void Dispose()
+    {
+        events.GameFinished -= OnGameFinished;
+        events.GameFinishedCompletely -= OnGameFinishedCompletely;
+        rules.Dispose();
+    }
+
+    private void OnGameFinished(bool finished)
+    {
+        blocks.NavigationButtonBlocks.GetNavigationButtonBlock(NavigationButtonType.Settings)?.SetBlocked(ReasonGameIsFinished, finished);
+        blocks.TileInputBlocks.AllTilesBlock.SetBlocked(ReasonGameIsFinished, finished);
+        blocks.PowerUpBlocks.SetPowerUpsBlocked(finished, ReasonGameIsFinished);
+    }
+
+    private void OnGameFinishedCompletely(GameCompletionResult result) => Finished?.Invoke(result);
+
+    private sealed class NoAdjustment : IDifficultyAdjustment
+    {
+        public int TileIconsCountDefault { get; private set; }
+
+        public int TileIconsCountAdjusted { get; private set; }
+
+        public void AdjustDifficulty(LevelLayout levelLayout, NewGameParams gameParams) =>
+            TileIconsCountDefault = TileIconsCountAdjusted = levelLayout.TileIcons.Count;
+    }
+
+    /// <summary>The game type's strategies the board scene does not use.</summary>
+    private sealed class QuietGameType : IGameEventLogger, IHomeScreenTransition, IGameBackgroundSpriteProvider, IGameFinishFlow
+    {
+        public void LogGameStart(string? screenSource, GameStateData gameStateData)
+        {
+        }
+
+        public void LogGameEnd(GameEndReason endReason, GameStateData gameStateData)
+        {
+        }
+
+        public void LogGameEndWithReplay(IGame game, int levelNumber, GameStateData gameStateData)
+        {
+        }
+
+        public GameStateData GetStateDataForGame(IGame game, int levelNumber, string? levelHash, int gameDurationSecs, string? gameTypeFlow) => new();
+
+        public Task ShowHomeScreen(string? screenSource, int levelNumber) => Task.CompletedTask;
+
+        public Sprite? GetGameBackgroundSprite(int levelNumber) => TileArt.Background;
+
+        public void FinishGame(GameFinishData gameFinishData)
+        {
+        }
+    }
+}
+
+/// <summary>Stopwatches on the engine's game time.</summary>
+internal sealed class GameTimeStopwatches : IStopwatchesContainer
+{
+    private readonly Dictionary<string, double?> startedAt = new(StringComparer.Ordinal);
+
+    public void AddStopwatch(StopwatchSetting setting) => startedAt.TryAdd(setting.Id, null);
+
+    public void StartStopwatch(string id) => startedAt[id] ??= Platform.Time.GameTimeAsDouble;
+
+    public void ResetStopwatch(string id) => startedAt[id] = null;
+
+    public void RestartStopwatch(string id) => startedAt[id] = Platform.Time.GameTimeAsDouble;
+
+    public float GetTime(string id) => startedAt.TryGetValue(id, out var start) && start is { } s ? (float)(Platform.Time.GameTimeAsDouble - s) : 0f;
+
+    public int GetTimeSeconds(string id) => (int)Math.Round((double)GetTime(id), MidpointRounding.ToEven);
+
+    public int GetTimeMilliseconds(string id) => (int)Math.Round((double)(GetTime(id) * 1000f), MidpointRounding.ToEven);
+}
+
+/// <summary>The board scene's bar: the level and its state on top, replay, next level and shuffle below.</summary>
+internal sealed class BoardSceneDriver : Component
+{
+    private BoardPlaySession? session;
+    private TileGamePresenter? presenter;
+    private Label? title;
+    private Label? status;
+    private (string Record, int LevelNumber) level;
+
+    [Inject]
+    public void Inject(BoardPlaySession playSession, TileGamePresenter boardPresenter)
+    {
+        session = playSession;
+        presenter = boardPresenter;
+        playSession.Finished += OnFinished;
+    }
+
+    public void Build(Canvas hud, (string Record, int LevelNumber) chosen)
+    {
+        level = chosen;
+        var root = hud.Transform;
+        var top = Ui.Image("TopBar", root, BoardPalette.HandBarEdge.WithAlpha(0.85f), PaintedSprites.RoundedRect(40));
+        top.Type = ImageType.Sliced;
+        top.RaycastTarget = false;
+        top.Rect().Place(new Vector2(0.5f, 1f), new Vector2(0f, -90f), new Vector2(1000f, 130f));
+        title = Ui.Label("Title", top.Transform, string.Empty, 52, Color.White);
+        title.Rect().Stretch(30, 10, 30, 10);
+        title.SetAlignment(HorizontalAlignment.Center, VerticalAlignment.Middle);
+
+        status = Ui.Label("Status", root, string.Empty, 64, Color.White);
+        status.Rect().Place(new Vector2(0.5f, 0.5f), new Vector2(0f, 120f), new Vector2(900f, 200f));
+        status.SetAlignment(HorizontalAlignment.Center, VerticalAlignment.Middle);
+        status.GameObject.SetActive(false);
+
+        var x = -330f;
+        foreach (var (text, action) in new (string, Action)[] { ("Replay", Replay), ("Next", Next), ("Shuffle", Shuffle) })
+        {
+            var button = Ui.Button(text, root, text, action, BoardPalette.Slot, PaintedSprites.RoundedRect(28));
+            button.Rect().Place(new Vector2(0.5f, 0f), new Vector2(x, 90f), new Vector2(300f, 110f));
+            if (button.GetComponentInChildren<Label>(true) is { } label)
+            {
+                label.Color = Color.White;
+                label.FontSize = 44;
+            }
+
+            x += 330f;
+        }
+    }
+
+    protected override void Start() => Deal();
+
+    protected override void OnDestroy()
+    {
+        if (session is not null) session.Finished -= OnFinished;
+    }
+
+    private void Deal()
+    {
+        if (session is null) return;
+        status?.GameObject.SetActive(false);
+        if (!session.Play(level.Record, level.LevelNumber)) return;
+        if (title is not null) title.Text = string.Create(CultureInfo.InvariantCulture, $"Level {level.LevelNumber} · {session.Game?.LevelType}");
+    }
+
+    private void Replay() => Deal();
+
+    private void Next()
+    {
+        var n = level.LevelNumber + 1;
+        level = (BoardScene.BuiltInRecord(n), n);
+        Deal();
+    }
+
+    private void Shuffle() => session?.Shuffle();
+
+    private void OnFinished(GameCompletionResult result)
+    {
+        if (status is null) return;
+        status.Text = result == GameCompletionResult.Victory ? "<b>Level complete!</b>" : "<b>Hand full</b>\nReplay to try again";
+        status.GameObject.SetActive(true);
+        _ = presenter;
+    }
+}

@@ -1,0 +1,391 @@
+using System.Numerics;
+using Platform;
+using Platform.Rendering;
+
+namespace Tiles;
+
+/// <summary>One icon of a set: a glyph of an icon font (by code point) in its ink.</summary>
+public readonly record struct TileIconGlyph(string Name, string Font, int Codepoint, Color Ink);
+
+/// <summary>
+/// The painted art of the board: the icon sets (glyphs of the installed icon fonts, or painted shapes when a font is
+/// missing), the three tile bodies, the hand bar's slot pieces and the background. Everything is painted once per
+/// process on first use and shared.
+/// </summary>
+public static class TileArt
+{
+    public const string MaterialDesignFont = "/usr/share/fonts/truetype/materialdesignicons-webfont/materialdesignicons-webfont.ttf";
+    public const string FontAwesomeFont = "/usr/share/fonts/truetype/font-awesome/fontawesome-webfont.ttf";
+
+    /// <summary>Icon pixels per side of one atlas cell.</summary>
+    public const int IconCell = 128;
+
+    /// <summary>World units of an icon's side on a tile of scale 1.</summary>
+    public const float IconWorldSize = 80f;
+
+    /// <summary>Body texture pixels per world unit.</summary>
+    public const float BodyPixelsPerUnit = 2f;
+
+    /// <summary>The tile's thickness seen below its face, in world units.</summary>
+    public const float SideDepth = 12f;
+
+    /// <summary>The margin around a body's footprint that its shadow may use, in world units.</summary>
+    public const float ShadowMargin = 10f;
+
+    private static readonly object Gate = new();
+    private static Sprite[]? defaultIcons;
+    private static Sprite[]? seasonalIcons;
+    private static readonly Dictionary<char, Sprite> Bodies = new();
+    private static readonly Dictionary<string, GlyphOutlines?> Fonts = new(StringComparer.Ordinal);
+    private static HandBarArt? handBar;
+    private static Sprite? background;
+
+    static TileArt() => StaticState.Register(() =>
+    {
+        lock (Gate)
+        {
+            defaultIcons = seasonalIcons = null;
+            Bodies.Clear();
+            Fonts.Clear();
+            handBar = null;
+            background = null;
+        }
+    });
+
+    /// <summary>The default set: 32 icons with differing silhouettes.</summary>
+    public static readonly IReadOnlyList<TileIconGlyph> DefaultSet =
+    [
+        new("apple", MaterialDesignFont, 0xF25B, BoardPalette.Red),
+        new("cat", MaterialDesignFont, 0xF11B, BoardPalette.Orange),
+        new("star", MaterialDesignFont, 0xF4CE, BoardPalette.Gold),
+        new("heart", MaterialDesignFont, 0xF2D1, BoardPalette.Pink),
+        new("flower", MaterialDesignFont, 0xF24A, BoardPalette.Magenta),
+        new("leaf", MaterialDesignFont, 0xF32A, BoardPalette.Green),
+        new("fish", MaterialDesignFont, 0xF23A, BoardPalette.SkyBlue),
+        new("anchor", MaterialDesignFont, 0xF031, BoardPalette.Navy),
+        new("bell", MaterialDesignFont, 0xF09A, BoardPalette.Purple),
+        new("cake", MaterialDesignFont, 0xF0E9, BoardPalette.Pink),
+        new("car", MaterialDesignFont, 0xF10B, BoardPalette.Red),
+        new("cloud", MaterialDesignFont, 0xF15F, BoardPalette.SkyBlue),
+        new("coffee", MaterialDesignFont, 0xF176, BoardPalette.Brown),
+        new("crown", MaterialDesignFont, 0xF1A5, BoardPalette.Orange),
+        new("diamond", MaterialDesignFont, 0xF1C8, BoardPalette.Teal),
+        new("duck", MaterialDesignFont, 0xF1E5, BoardPalette.Gold),
+        new("owl", MaterialDesignFont, 0xF3D2, BoardPalette.Brown),
+        new("pine", MaterialDesignFont, 0xF405, BoardPalette.DarkGreen),
+        new("rocket", MaterialDesignFont, 0xF463, BoardPalette.Purple),
+        new("umbrella", MaterialDesignFont, 0xF54A, BoardPalette.Teal),
+        new("note", MaterialDesignFont, 0xF387, BoardPalette.Blue),
+        new("key", MaterialDesignFont, 0xF306, BoardPalette.Orange),
+        new("bulb", MaterialDesignFont, 0xF335, BoardPalette.Gold),
+        new("moon", MaterialDesignFont, 0xF594, BoardPalette.Navy),
+        new("sun", MaterialDesignFont, 0xF5A8, BoardPalette.Orange),
+        new("puzzle", MaterialDesignFont, 0xF431, BoardPalette.Green),
+        new("paw", MaterialDesignFont, 0xF3E9, BoardPalette.Brown),
+        new("carrot", MaterialDesignFont, 0xF10F, BoardPalette.Orange),
+        new("pig", MaterialDesignFont, 0xF401, BoardPalette.Pink),
+        new("ghost", MaterialDesignFont, 0xF2A0, BoardPalette.Slate),
+        new("plane", MaterialDesignFont, 0xF01D, BoardPalette.Blue),
+        new("trophy", MaterialDesignFont, 0xF538, BoardPalette.Gold),
+    ];
+
+    /// <summary>The seasonal (winter) set a daily-challenge season shows first.</summary>
+    public static readonly IReadOnlyList<TileIconGlyph> SeasonalSet =
+    [
+        new("gift", MaterialDesignFont, 0xF2A1, BoardPalette.Red),
+        new("candy-cane", MaterialDesignFont, 0xF10A, BoardPalette.Red),
+        new("snowflake", FontAwesomeFont, 0xF2DC, BoardPalette.SkyBlue),
+        new("tree", FontAwesomeFont, 0xF1BB, BoardPalette.DarkGreen),
+        new("cookie", MaterialDesignFont, 0xF198, BoardPalette.Brown),
+        new("kettle", MaterialDesignFont, 0xF5FA, BoardPalette.Slate),
+        new("castle", MaterialDesignFont, 0xF11A, BoardPalette.Purple),
+        new("fire", FontAwesomeFont, 0xF06D, BoardPalette.Orange),
+        new("bell", FontAwesomeFont, 0xF0F3, BoardPalette.Gold),
+        new("shirt", MaterialDesignFont, 0xF53F, BoardPalette.Blue),
+        new("globe", MaterialDesignFont, 0xF1E7, BoardPalette.Teal),
+        new("smile", MaterialDesignFont, 0xF1F2, BoardPalette.Gold),
+    ];
+
+    public static IReadOnlyList<Sprite> DefaultIcons
+    {
+        get
+        {
+            lock (Gate) return defaultIcons ??= PaintIconSet("icons-default", DefaultSet, 0);
+        }
+    }
+
+    public static IReadOnlyList<Sprite> SeasonalIcons
+    {
+        get
+        {
+            lock (Gate) return seasonalIcons ??= PaintIconSet("icons-seasonal", SeasonalSet, 5);
+        }
+    }
+
+    /// <summary>The body of a tile type: classic ('t' and every other type), match-four ('g'), teleporting ('j').</summary>
+    public static Sprite Body(char tileType)
+    {
+        var key = tileType is TileType.Match4 or TileType.Teleporting ? tileType : TileType.ClassicTile;
+        lock (Gate)
+        {
+            if (!Bodies.TryGetValue(key, out var sprite)) Bodies[key] = sprite = PaintBody(key);
+            return sprite;
+        }
+    }
+
+    public static HandBarArt HandBar
+    {
+        get
+        {
+            lock (Gate) return handBar ??= HandBarArt.Paint();
+        }
+    }
+
+    /// <summary>The board background picture (100 pixels per world unit, as pictures are imported).</summary>
+    public static Sprite Background
+    {
+        get
+        {
+            lock (Gate) return background ??= PaintBackground();
+        }
+    }
+
+    /// <summary>The font's outlines, read once; null when the font file is missing or unreadable.</summary>
+    public static GlyphOutlines? Outlines(string path)
+    {
+        lock (Gate)
+        {
+            if (!Fonts.TryGetValue(path, out var outlines)) Fonts[path] = outlines = GlyphOutlines.Load(path);
+            return outlines;
+        }
+    }
+
+    /// <summary>Paints a set into one atlas; an icon whose font is missing becomes a painted shape.</summary>
+    public static Sprite[] PaintIconSet(string name, IReadOnlyList<TileIconGlyph> set, int shapeShift)
+    {
+        const int columns = 8;
+        var rows = (set.Count + columns - 1) / columns;
+        var atlas = new Texture(columns * IconCell, Math.Max(1, rows) * IconCell, name);
+        var sprites = new Sprite[set.Count];
+        var missingLogged = false;
+        for (var i = 0; i < set.Count; i++)
+        {
+            var icon = set[i];
+            var cellX = i % columns * IconCell;
+            var cellY = i / columns * IconCell;
+            var contours = Outlines(icon.Font)?.Contours(icon.Codepoint);
+            float[] mask;
+            if (contours is { Count: > 0 })
+            {
+                mask = PolygonRasterizer.FitAndFill(contours, IconCell, 10f);
+            }
+            else
+            {
+                if (!missingLogged)
+                {
+                    missingLogged = true;
+                    Log.Warning($"Icon font '{icon.Font}' is missing; the tiles show painted shapes instead.");
+                }
+
+                mask = PolygonRasterizer.FitAndFill([ShapeOutline(i + shapeShift)], IconCell, 14f);
+            }
+
+            PaintIcon(atlas, cellX, cellY, mask, icon.Ink);
+            sprites[i] = new Sprite(atlas, new Rect(cellX, cellY, IconCell, IconCell), new Vector2(0.5f, 0.5f), IconCell / IconWorldSize, name: icon.Name);
+        }
+
+        atlas.Apply();
+        return sprites;
+    }
+
+    /// <summary>A glyph mask in its ink, lighter at the top, over a soft dark drop shadow.</summary>
+    private static void PaintIcon(Texture atlas, int cellX, int cellY, float[] mask, Color ink)
+    {
+        const int shadowDy = 4;
+        var light = Color.Lerp(ink, Color.White, 0.28f);
+        var dark = Color.Lerp(ink, Color.Black, 0.12f);
+        var painter = new TexturePainter(atlas);
+        var cell = new Rect(cellX, cellY, IconCell, IconCell);
+        painter.Paint(cell, (x, y) =>
+        {
+            var sy = (int)y - cellY - shadowDy;
+            var shadow = sy >= 0 ? Blur(mask, (int)x - cellX, sy) : 0f;
+            return new Color(0.1f, 0.08f, 0.05f, 0.35f * shadow);
+        });
+        painter.Paint(cell, (x, y) =>
+        {
+            var py = (int)y - cellY;
+            var a = mask[py * IconCell + (int)x - cellX];
+            return a <= 0 ? Color.Clear : Color.Lerp(light, dark, py / (float)IconCell).WithAlpha(a);
+        });
+    }
+
+    private static float Blur(float[] mask, int x, int y)
+    {
+        var sum = 0f;
+        var n = 0;
+        for (var dy = -2; dy <= 2; dy++)
+        {
+            for (var dx = -2; dx <= 2; dx++)
+            {
+                var xx = x + dx;
+                var yy = y + dy;
+                n++;
+                if (xx < 0 || yy < 0 || xx >= IconCell || yy >= IconCell) continue;
+                sum += mask[yy * IconCell + xx];
+            }
+        }
+
+        return sum / n;
+    }
+
+    /// <summary>The painted stand-ins: circles, polygons and stars of differing outline.</summary>
+    public static Vector2[] ShapeOutline(int index)
+    {
+        static Vector2[] Regular(int corners, float inner, float turn)
+        {
+            var points = new Vector2[inner > 0 ? corners * 2 : corners];
+            for (var k = 0; k < points.Length; k++)
+            {
+                var radius = inner > 0 && k % 2 == 1 ? inner : 1f;
+                var angle = turn + k * MathF.PI * 2 / points.Length;
+                points[k] = new Vector2(MathF.Cos(angle) * radius, MathF.Sin(angle) * radius);
+            }
+
+            return points;
+        }
+
+        const float up = MathF.PI / 2;
+        return (index % 12) switch
+        {
+            0 => Regular(40, 0, 0),
+            1 => Regular(4, 0, MathF.PI / 4),
+            2 => Regular(3, 0, up),
+            3 => Regular(4, 0, 0),
+            4 => Regular(5, 0, up),
+            5 => Regular(6, 0, 0),
+            6 => Regular(5, 0.45f, up),
+            7 => Regular(4, 0.4f, up),
+            8 => Regular(6, 0.55f, up),
+            9 => [new(-0.3f, 1), new(0.3f, 1), new(0.3f, 0.3f), new(1, 0.3f), new(1, -0.3f), new(0.3f, -0.3f), new(0.3f, -1), new(-0.3f, -1), new(-0.3f, -0.3f), new(-1, -0.3f), new(-1, 0.3f), new(-0.3f, 0.3f)],
+            10 => Regular(3, 0, -up),
+            _ => Regular(8, 0, MathF.PI / 8),
+        };
+    }
+
+    private static Sprite PaintBody(char type)
+    {
+        var (faceTop, faceBottom, side, sideDark) = type switch
+        {
+            TileType.Match4 => (BoardPalette.Match4FaceTop, BoardPalette.Match4FaceBottom, BoardPalette.Match4Side, BoardPalette.Match4SideDark),
+            TileType.Teleporting => (BoardPalette.TeleportFaceTop, BoardPalette.TeleportFaceBottom, BoardPalette.TeleportSide, BoardPalette.TeleportSideDark),
+            _ => (BoardPalette.FaceTop, BoardPalette.FaceBottom, BoardPalette.ClassicSide, BoardPalette.ClassicSideDark),
+        };
+        var k = BodyPixelsPerUnit;
+        var dims = new TileViewSettings().TileDimensions;
+        var width = (int)MathF.Ceiling((dims.X + 2 * ShadowMargin) * k);
+        var height = (int)MathF.Ceiling((dims.Y + 2 * ShadowMargin) * k);
+        var painter = TexturePainter.Create(width, height, "tile-body-" + type);
+        var m = ShadowMargin * k;
+        var footprint = new Rect(m, m, dims.X * k, dims.Y * k);
+        var radius = 14f * k;
+        var sideDepth = SideDepth * k;
+        painter.SoftShadow(new Rect(footprint.X + 2 * k, footprint.Y + 6 * k, footprint.Width, footprint.Height), radius, 9 * k, BoardPalette.Shadow);
+        // The thickness: the whole footprint in the side colour, darker towards the bottom.
+        painter.LinearGradient(footprint, side, sideDark, 90f, radius);
+        var face = new Rect(footprint.X, footprint.Y, footprint.Width, footprint.Height - sideDepth);
+        painter.LinearGradient(face, faceTop, faceBottom, 90f, radius);
+        painter.RoundedRectOutline(face, radius, 1.5f * k, BoardPalette.FaceBorder.WithAlpha(0.8f));
+        painter.RoundedRectOutline(new Rect(face.X + 3 * k, face.Y + 3 * k, face.Width - 6 * k, face.Height - 6 * k), radius - 3 * k, 1.2f * k, Color.White.WithAlpha(0.7f));
+        if (type == TileType.Match4)
+        {
+            // A rainbow band along the bottom of the face marks the tiles that match in fours.
+            var band = new Rect(face.X + 10 * k, face.YMax - 14 * k, face.Width - 20 * k, 6 * k);
+            painter.LinearGradient(band,
+                [new GradientStop(0, BoardPalette.Red), new GradientStop(0.25f, BoardPalette.Gold), new GradientStop(0.5f, BoardPalette.Green),
+                    new GradientStop(0.75f, BoardPalette.SkyBlue), new GradientStop(1, BoardPalette.Purple)], 0f, 3 * k);
+        }
+        else if (type == TileType.Teleporting)
+        {
+            // A portal ring in the top-right corner marks the tiles that hop.
+            var c = new Vector2(face.XMax - 16 * k, face.Y + 16 * k);
+            painter.CircleOutline(c, 9 * k, 2.5f * k, BoardPalette.TeleportSide);
+            painter.Circle(c, 3.5f * k, BoardPalette.TeleportSide);
+        }
+
+        return new Sprite(painter.Done(), null, new Vector2(0.5f, 0.5f), k, name: "tile-body-" + type);
+    }
+
+    private static Sprite PaintBackground()
+    {
+        const int w = 270, h = 480;
+        var painter = TexturePainter.Create(w, h, "board-background");
+        painter.LinearGradient(new Rect(0, 0, w, h), BoardPalette.BackgroundTop, BoardPalette.BackgroundBottom, 90f);
+        var random = new Random(7);
+        for (var i = 0; i < 14; i++)
+        {
+            var c = new Vector2((float)random.NextDouble() * w, (float)random.NextDouble() * h);
+            painter.Circle(c, 12 + (float)random.NextDouble() * 40, BoardPalette.BackgroundSpot.WithAlpha(0.05f + (float)random.NextDouble() * 0.08f));
+        }
+
+        return new Sprite(painter.Done(), null, new Vector2(0.5f, 0.5f), 100f, name: "board-background");
+    }
+}
+
+/// <summary>The hand bar's pieces: the bar, the slot (and its cap for the two ends) and their glows.</summary>
+public sealed class HandBarArt
+{
+    public const float PixelsPerUnit = 2f;
+
+    private HandBarArt(Sprite bar, Sprite slot, Sprite slotCap, Sprite glow, Sprite glowCap)
+    {
+        Bar = bar;
+        Slot = slot;
+        SlotCap = slotCap;
+        Glow = glow;
+        GlowCap = glowCap;
+    }
+
+    public Sprite Bar { get; }
+
+    public Sprite Slot { get; }
+
+    public Sprite SlotCap { get; }
+
+    public Sprite Glow { get; }
+
+    public Sprite GlowCap { get; }
+
+    internal static HandBarArt Paint()
+    {
+        const float k = PixelsPerUnit;
+        var bar = TexturePainter.Create((int)(120 * k), (int)(120 * k), "hand-bar");
+        var barRect = new Rect(6 * k, 6 * k, 108 * k, 108 * k);
+        bar.SoftShadow(new Rect(barRect.X, barRect.Y + 4 * k, barRect.Width, barRect.Height), 30 * k, 8 * k, BoardPalette.Shadow);
+        bar.LinearGradient(barRect, BoardPalette.HandBar, BoardPalette.HandBarEdge, 90f, 30 * k);
+        bar.RoundedRectOutline(barRect, 30 * k, 2 * k, Color.White.WithAlpha(0.25f));
+        var barSprite = new Sprite(bar.Done(), null, null, k, new Vector4(50 * k, 50 * k, 50 * k, 50 * k), "hand-bar");
+
+        Sprite SlotPiece(string name, bool cap, bool glow)
+        {
+            var p = TexturePainter.Create((int)(120 * k), (int)(150 * k), name);
+            var r = new Rect(6 * k, 6 * k, 108 * k, 138 * k);
+            // A cap piece is rounded strongly on its outer (left) side; the row's last slot shows it turned.
+            var radius = cap ? 28 * k : 14 * k;
+            if (glow)
+            {
+                p.SoftShadow(r, radius, 10 * k, BoardPalette.SlotGlow);
+            }
+            else
+            {
+                p.LinearGradient(r, BoardPalette.SlotInner, BoardPalette.Slot, 90f, radius);
+                p.RoundedRectOutline(r, radius, 2 * k, BoardPalette.HandBarEdge.WithAlpha(0.7f));
+                if (cap) p.Circle(new Vector2(r.X + 16 * k, r.Center.Y), 4 * k, Color.White.WithAlpha(0.25f));
+            }
+
+            return new Sprite(p.Done(), null, null, k, name: name);
+        }
+
+        return new HandBarArt(barSprite, SlotPiece("slot", false, false), SlotPiece("slot-cap", true, false), SlotPiece("slot-glow", false, true), SlotPiece("slot-glow-cap", true, true));
+    }
+}
