@@ -19,6 +19,8 @@ public sealed class RecordingTileGameHapticFeedback : ITileGameHapticFeedback
 
     public IReadOnlyList<string> Triggered => triggered;
 
+    public void Clear() => triggered.Clear();
+
     public void Trigger(string placement)
     {
         if (triggered.Count >= 256) triggered.RemoveAt(0);

@@ -190,6 +190,7 @@ public sealed class HandViewUI : Component
         }
 
         hand.TilesParent = new GameObject("HandTiles", go.Transform).Transform;
+        hand.SetSlotsCaps();
         hand.ForcePositionSlots();
         return hand;
     }

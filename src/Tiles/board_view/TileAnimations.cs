@@ -158,6 +158,9 @@ public sealed class TileViewBodyAnimator : Component
     private Tween matchDelay;
     private Tween pressTween;
 
+    // The state whose end completes the move in progress; a state left because a newer move replaced it reports nothing.
+    private int expectedState;
+
     public TileViewBodyAnimator()
     {
         raiseRearrangeCompleted = () => RearrangeAnimationCompleted?.Invoke();
@@ -167,7 +170,11 @@ public sealed class TileViewBodyAnimator : Component
             SetAnimatorTrigger(TileAnimationHashes.MoveToHandTrigger);
         };
         afterMagicMove = () => SetAnimatorTrigger(TileAnimationHashes.MagicTrigger);
-        triggerMatched = () => SetAnimatorTrigger(TileAnimationHashes.MatchedTrigger);
+        triggerMatched = () =>
+        {
+            expectedState = TileAnimationHashes.MatchedStateHash;
+            SetAnimatorTrigger(TileAnimationHashes.MatchedTrigger);
+        };
         triggerTeleported = () => SetAnimatorTrigger(TileAnimationHashes.TeleportedTrigger);
     }
 
@@ -200,6 +207,9 @@ public sealed class TileViewBodyAnimator : Component
 
     public Tile? Tile { get; private set; }
 
+    /// <summary>True while a move, a delayed match start or an animator state runs.</summary>
+    public bool IsAnimating => tween.IsActive || matchDelay.IsActive || (Animator?.Enabled ?? false);
+
     /// <summary>The running move; setting it kills the one before, which then never completes.</summary>
     public Tween Tween
     {
@@ -228,6 +238,7 @@ public sealed class TileViewBodyAnimator : Component
         pressTween.Kill();
         pressTween = default;
         IsViewInHand = false;
+        expectedState = 0;
         MoveToHandAnimationCompleted = null;
         MoveToBoardAnimationCompleted = null;
         MatchAnimationCompleted = null;
@@ -275,8 +286,10 @@ public sealed class TileViewBodyAnimator : Component
 
     public void PlayMoveToHandAnimation(Vector3 position, bool immediate)
     {
+        expectedState = TileAnimationHashes.MoveToHandStateHash;
         if (immediate)
         {
+            expectedState = 0;
             Tween = default;
             Transform.Position = position;
             Transform.LocalScale = new Vector3(ScaleCoefficientHand);
@@ -295,6 +308,7 @@ public sealed class TileViewBodyAnimator : Component
     public void PlayMagicAnimation(Vector3 position)
     {
         var s = Settings;
+        expectedState = TileAnimationHashes.MagicMoveToHandStateHash;
         SetAnimatorBool(TileAnimationHashes.IsPressedDownParameter, false);
         Tween = Tweens.Sequence()
             .Append(Transform.TweenMove(position, s.MagicMoveDuration).SetDelay(s.MagicMoveDelay).SetEase(s.MagicMoveEaseType))
@@ -304,6 +318,18 @@ public sealed class TileViewBodyAnimator : Component
     public void PlayHandRearrangeAnimation(Vector3 position)
     {
         var s = Settings;
+        if (tween.IsActive && expectedState is var flight && TileAnimationHashes.IsHashMoveToHandState(flight))
+        {
+            // Still flying to its slot: the flight goes on to the new slot, so its arrival is never lost.
+            var magic = flight == TileAnimationHashes.MagicMoveToHandStateHash;
+            Tween = Tweens.Sequence()
+                .Append(Transform.TweenMove(position, s.MoveDuration).SetEase(s.MoveEaseType))
+                .Join(Transform.TweenScale(magic ? Transform.LocalScale.X : ScaleCoefficientHand, s.MoveDuration).SetEase(s.ScaleEaseType))
+                .AppendCallback(raiseRearrangeCompleted)
+                .AppendCallback(magic ? afterMagicMove : afterMoveToHand);
+            return;
+        }
+
         Tween = Transform.TweenMove(position, s.MoveDuration).SetDelay(s.MoveDelay).SetEase(s.MoveEaseType).OnComplete(raiseRearrangeCompleted);
     }
 
@@ -311,6 +337,7 @@ public sealed class TileViewBodyAnimator : Component
     {
         var s = Settings;
         IsViewInHand = false;
+        expectedState = TileAnimationHashes.UndoStateHash;
         Tween = Tweens.Sequence()
             .Append(Transform.TweenMove(position, s.UndoDuration).SetDelay(s.UndoDelay).SetEase(s.UndoEaseType))
             .Join(Transform.TweenScale(ScaleCoefficientBoard, s.UndoDuration).SetDelay(s.UndoDelay).SetEase(s.ScaleEaseType));
@@ -320,6 +347,7 @@ public sealed class TileViewBodyAnimator : Component
     public void PlayShuffleAnimation(Vector3 target)
     {
         var s = Settings;
+        expectedState = TileAnimationHashes.ShuffleStateHash;
         var strength = ShuffleStrength(Tile, s.ShuffleRandomMultiplier);
         var local = Transform.LocalPosition;
         var u = local.Length() <= 0.00001f ? Vector3.Zero : Vector3.Normalize(local);
@@ -358,6 +386,7 @@ public sealed class TileViewBodyAnimator : Component
 
     public void PlayTeleportedAnimation(Vector3 target)
     {
+        expectedState = TileAnimationHashes.TeleportedStateHash;
         var p = Transform.Position;
         var m = (p + target) / 2;
         Tween = Tweens.Sequence()
@@ -378,6 +407,8 @@ public sealed class TileViewBodyAnimator : Component
 
     internal void OnStateExited(int hash)
     {
+        if (hash != expectedState) return;
+        expectedState = 0;
         if (TileAnimationHashes.IsHashMoveToHandState(hash))
         {
             IsViewInHand = true;

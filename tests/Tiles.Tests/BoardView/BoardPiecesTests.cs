@@ -1,0 +1,273 @@
+using System.Numerics;
+using Platform;
+using Platform.Animation;
+using Platform.Rendering;
+using Platform.Scene;
+using Platform.Testing;
+using Xunit;
+
+namespace Tiles.Tests.BoardView;
+
+/// <summary>The hand bar, the scene root, the deal's layers, the tile body's moves and the camera fit.</summary>
+public class BoardPiecesTests
+{
+    [Fact]
+    public void The_hand_bar_keeps_seven_to_all_slots_with_caps_at_both_ends()
+    {
+        using var host = new TestHost();
+        var hand = HandViewUI.Create(null, slotCount: 8);
+        host.Frames(1);
+        var caps = TileArt.HandBar.SlotCap;
+        Assert.Equal(7, hand.ActiveSlots);
+        Assert.Same(caps, hand.Slots[0].Graphic!.Sprite);
+        Assert.Same(caps, hand.Slots[6].Graphic!.Sprite);
+
+        hand.RemoveSlot();
+        hand.SetSlotCount(7);
+        Assert.Equal(7, hand.ActiveSlots);
+        hand.AddSlot();
+        Assert.Equal(8, hand.ActiveSlots);
+        Assert.True(hand.Slots[7].GameObject.ActiveSelf);
+        Assert.Same(caps, hand.Slots[7].Graphic!.Sprite);
+        Assert.Equal(180f, hand.Slots[7].Graphic!.Transform.LocalEulerAngles.Z, 3);
+        Assert.Same(TileArt.HandBar.Slot, hand.Slots[6].Graphic!.Sprite);
+        hand.AddSlot();
+        Assert.Equal(8, hand.ActiveSlots);
+        hand.RemoveSlot();
+        Assert.Equal(7, hand.ActiveSlots);
+        Assert.False(hand.Slots[7].GameObject.ActiveSelf);
+
+        hand.SetSlotCount(3);
+        Assert.Equal(7, hand.ActiveSlots);
+        hand.SetSlotCount(12);
+        Assert.Equal(8, hand.ActiveSlots);
+        Assert.Equal(2, host.Log.Entries.Count(e => e.Level == LogLevel.Warning && e.Message.Contains("slots asked for", StringComparison.Ordinal)));
+
+        hand.SetSlotCount(7);
+        var s5 = hand.GetSlotPosition(5);
+        var s6 = hand.GetSlotPosition(6);
+        Assert.Equal(-hand.ZOffset, s6.Z, 3);
+        Assert.Equal(s6 + 2 * (s6 - s5), hand.GetSlotPosition(8));
+    }
+
+    [Fact]
+    public void The_pulse_and_glow_switch_and_an_inactive_slot_ignores_its_pop()
+    {
+        using var host = new TestHost();
+        var hand = HandViewUI.Create(null, slotCount: 8);
+        host.Frames(20);
+        hand.StartPulse();
+        hand.StartGlow();
+        Assert.True(hand.IsPulsing);
+        Assert.All(hand.Slots.Take(7), s => Assert.True(s.IsGlowing));
+        Assert.False(hand.Slots[7].IsGlowing);
+        hand.StopAnimation();
+        Assert.False(hand.IsPulsing);
+        Assert.All(hand.Slots, s => Assert.False(s.IsGlowing));
+
+        hand.Slots[7].StartAnimation(SlotAnimations.On);
+        Assert.False(hand.Slots[7].Animator!.IsTriggerSet(Slot.OnHash));
+        hand.Slots[0].StartAnimation(SlotAnimations.On);
+        Assert.True(hand.Slots[0].Animator!.IsTriggerSet(Slot.OnHash));
+        hand.StartWaveAnimation(SlotAnimations.On, 0.1f);
+        Assert.True(hand.IsWaveRunning);
+        host.Advance(TimeSpan.FromSeconds(1));
+        Assert.False(hand.IsWaveRunning);
+    }
+
+    [Fact]
+    public void The_scene_opens_and_closes_once_and_its_waits_end_with_the_scene()
+    {
+        using var host = new TestHost();
+        var root = new GameObject("MainGame");
+        var main = root.AddComponent<MainGame>();
+        main.Animator = root.AddComponent<Animator>();
+        main.Animator.Controller = ScreenAnimations.Create(ScreenLook.Fade, 0.2f, 0.2f);
+        host.Frames(1);
+        var open = host.Start(main.StartAnimationOpen);
+        Assert.True(main.IsOpen);
+        var again = host.Start(main.StartAnimationOpen);
+        Assert.True(again.IsCompleted);
+        host.RunUntilComplete(open, TimeSpan.FromSeconds(2));
+
+        // A close whose end state never comes ends when the object is destroyed.
+        main.Animator.Controller = ScreenAnimations.Create(ScreenLook.Fade, 30f, 30f);
+        var close = host.Start(main.StartAnimationClose);
+        host.Frames(5);
+        Assert.False(close.IsCompleted);
+        GameObject.Destroy(root);
+        host.RunUntilComplete(close, TimeSpan.FromSeconds(2));
+        Assert.False(main.IsOpen);
+    }
+
+    private static (TileLayerController Controller, List<BaseTileView> Views) Layers(TestHost host, int count, float falloff, bool skip = false)
+    {
+        var go = new GameObject("Deal");
+        var controller = go.AddComponent<TileLayerController>();
+        controller.Falloff = falloff;
+        controller.SkipAnimation = skip;
+        controller.InterpolationCurve = AnimationCurve.Linear(0, 0, 1, 1);
+        controller.ZOffsetCurve = AnimationCurve.Constant(0, 1, 0);
+        controller.StartPosition = new Vector3(0, -1000, 0);
+        controller.Spread = 0;
+        var views = new List<BaseTileView>();
+        var map = new Dictionary<Vector3, BaseTileView>();
+        for (var k = 0; k < count; k++)
+        {
+            var view = new GameObject("View" + k).AddComponent<TileViewClassic>();
+            views.Add(view);
+            map[new Vector3(k * 100, 0, 0)] = view;
+        }
+
+        controller.AddLayer(map);
+        host.Frames(1);
+        return (controller, views);
+    }
+
+    [Fact]
+    public void A_layer_flies_its_tiles_in_one_after_another_within_their_windows()
+    {
+        using var host = new TestHost();
+        var (controller, views) = Layers(host, 4, falloff: 0f);
+        foreach (var (time, moving) in new[] { (0.1f, 0), (0.3f, 1), (0.6f, 2), (0.9f, 3) })
+        {
+            controller.Time = time;
+            for (var k = 0; k < 4; k++)
+            {
+                var y = views[k].Transform.Position.Y;
+                if (k < moving) Assert.Equal(0f, y, 3);
+                else if (k > moving) Assert.Equal(-1000f, y, 3);
+                else Assert.InRange(y, -999f, -1f);
+            }
+        }
+
+        // One view: its window is the whole layer, whatever the falloff.
+        var (single, one) = Layers(host, 1, falloff: 0.3f);
+        single.Time = 0.5f;
+        Assert.Equal(-500f, one[0].Transform.Position.Y, 2);
+    }
+
+    [Fact]
+    public void The_deal_completes_once_can_be_skipped_and_a_cleared_deal_never_completes()
+    {
+        using var host = new TestHost();
+        var (skipped, views) = Layers(host, 3, 0.5f, skip: true);
+        var done = 0;
+        skipped.AnimationCompleted += () => done++;
+        skipped.PlayAnimation();
+        Assert.Equal(1, done);
+        Assert.All(views, v => Assert.Equal(0f, v.Transform.Position.Y, 3));
+
+        var (played, _) = Layers(host, 3, 0.5f);
+        var completions = 0;
+        played.AnimationCompleted += () => completions++;
+        played.PlayAnimation();
+        host.Advance(TimeSpan.FromSeconds(played.InitialAnimationDelay + played.AnimationDuration + 0.1));
+        Assert.Equal(1, completions);
+        played.PlayAnimation();
+        host.Frames(10);
+        played.ClearLayers();
+        host.Advance(TimeSpan.FromSeconds(3));
+        Assert.Equal(1, completions);
+        Assert.False(played.IsPlaying);
+    }
+
+    [Fact]
+    public void A_replaced_rearrange_reports_once_and_matches_start_a_beat_apart()
+    {
+        using var host = new TestHost();
+        var bodies = Enumerable.Range(0, 3).Select(i =>
+        {
+            var go = new GameObject("Body" + i);
+            var animator = go.AddComponent<Animator>();
+            animator.Controller = TileBodyAnimatorController.Shared;
+            var body = go.AddComponent<TileViewBodyAnimator>();
+            body.Animator = animator;
+            body.Initialize(new Tile(new Vector3Int(i, 0, 0), 1, TileType.ClassicTile, TileSize.Normal), 1f, 1f);
+            return body;
+        }).ToArray();
+        host.Frames(1);
+        var rearranged = 0;
+        bodies[0].RearrangeAnimationCompleted += () => rearranged++;
+        bodies[0].PlayHandRearrangeAnimation(new Vector3(100, 0, 0));
+        host.Frames(3);
+        bodies[0].PlayHandRearrangeAnimation(new Vector3(200, 0, 0));
+        host.Advance(TimeSpan.FromSeconds(1));
+        Assert.Equal(1, rearranged);
+        Assert.Equal(new Vector3(200, 0, 0), bodies[0].Transform.Position);
+
+        var started = new double[3];
+        var finished = 0;
+        for (var i = 0; i < 3; i++)
+        {
+            bodies[i].MatchAnimationCompleted += () => finished++;
+            bodies[i].PlayMatchAnimation(i);
+        }
+
+        var interval = bodies[0].Settings.MatchAnimationInterval;
+        for (var t = 0.0; t < 1.0; t += host.Time.FixedDelta ?? 1.0 / 60)
+        {
+            for (var i = 0; i < 3; i++)
+            {
+                if (started[i] == 0 && bodies[i].Animator!.GetCurrentAnimatorStateInfo(0).ShortNameHash == TileAnimationHashes.MatchedStateHash) started[i] = t;
+            }
+
+            host.Frames(1);
+        }
+
+        Assert.Equal(3, finished);
+        Assert.InRange(started[1] - started[0], interval - 0.02, interval + 0.02);
+        Assert.InRange(started[2] - started[0], 2 * interval - 0.02, 2 * interval + 0.02);
+
+        // An immediate move to the hand reports before the call returns; a view asked to teleport that cannot, undoes.
+        var arrived = 0;
+        bodies[1].MoveToHandAnimationCompleted += () => arrived++;
+        bodies[1].PlayMoveToHandAnimation(new Vector3(5, 5, 5), immediate: true);
+        Assert.Equal(1, arrived);
+        Assert.True(bodies[1].IsViewInHand);
+    }
+
+    [Fact]
+    public void The_shuffle_strength_is_the_same_for_the_same_tile()
+    {
+        var tile = new Tile(default, 0, TileType.ClassicTile, TileSize.Normal);
+        Assert.Equal(TileViewBodyAnimator.ShuffleStrength(tile, 0.4f), TileViewBodyAnimator.ShuffleStrength(tile, 0.4f));
+        Assert.Equal(1f, TileViewBodyAnimator.ShuffleStrength(tile, 0f));
+        Assert.InRange(TileViewBodyAnimator.ShuffleStrength(tile, 0.4f), 0.6f, 1.4f);
+    }
+
+    [Theory]
+    [InlineData(540, 960, 100, 100, 9.6f * 0.5f / 1f)]
+    [InlineData(1000, 500, 100, 100, 20f)]
+    public void The_background_covers_the_view_by_its_wider_side(int w, int h, float pw, float ph, float expected)
+    {
+        // Orthographic size 2.4 or 5 world units; the picture at 100 pixels per unit.
+        var size = w < h ? 2.4f : 5f;
+        Assert.Equal(expected, GameBackgroundView.CoverScale(w, h, size, pw, ph, 100f, 1f), 3);
+        Assert.Equal(expected * 1.05f, GameBackgroundView.CoverScale(w, h, size, pw, ph, 100f, 1.05f), 3);
+    }
+
+    [Theory]
+    [InlineData(540, 960)]
+    [InlineData(1280, 720)]
+    [InlineData(400, 1200)]
+    public void The_camera_keeps_the_board_and_hand_inside_any_window(int width, int height)
+    {
+        using var host = new TestHost();
+        host.Resize(width, height);
+        var canvas = Platform.UI.Ui.Canvas("Hud");
+        var go = new GameObject("Camera");
+        var camera = go.AddComponent<Camera>();
+        var controller = go.AddComponent<CameraController>();
+        controller.Camera = camera;
+        controller.CanvasTransform = canvas.RectTransform;
+        var changes = 0;
+        controller.OrthographicSizeChanged += () => changes++;
+        host.Frames(3);
+        var visibleHeight = 2 * camera.OrthographicSize;
+        Assert.True(visibleHeight >= controller.ContentSize.Y - 0.01f);
+        Assert.True(visibleHeight * camera.Aspect >= controller.ContentSize.X - 0.01f);
+        Assert.True(camera.OrthographicSize >= canvas.RectTransform!.Rect.Height * 0.5f - 0.01f);
+        Assert.Equal(1, changes);
+    }
+}
