@@ -161,17 +161,7 @@ public sealed class TrueTypeFont : Font
     {
         var span = (ReadOnlySpan<byte>)data;
         if (data.Length < 12) throw new InvalidDataException("too short");
-        var numTables = BinaryPrimitives.ReadUInt16BigEndian(span[4..]);
-        var tables = new Dictionary<string, (int Offset, int Length)>();
-        for (var i = 0; i < numTables; i++)
-        {
-            var rec = span.Slice(12 + i * 16, 16);
-            var tag = System.Text.Encoding.ASCII.GetString(rec[..4]);
-            var offset = (int)BinaryPrimitives.ReadUInt32BigEndian(rec[8..]);
-            var length = (int)BinaryPrimitives.ReadUInt32BigEndian(rec[12..]);
-            if (offset < 0 || length < 0 || (long)offset + length > data.Length) throw new InvalidDataException($"table {tag} out of range");
-            tables[tag] = (offset, length);
-        }
+        var tables = ReadTableDirectory(data);
         ReadOnlySpan<byte> Table(Dictionary<string, (int Offset, int Length)> t, string tag, ReadOnlySpan<byte> all) =>
             t.TryGetValue(tag, out var r) ? all.Slice(r.Offset, r.Length) : throw new InvalidDataException($"missing table {tag}");
 
@@ -197,6 +187,25 @@ public sealed class TrueTypeFont : Font
         font.ReadCharacterMap(Table(tables, "cmap", span));
         for (var c = 0; c < 128; c++) font.asciiAdvance[c] = font.AdvanceOf(c);
         return font;
+    }
+
+    /// <summary>The tables of a font file by tag: offset and length, each checked to lie inside the file.</summary>
+    public static Dictionary<string, (int Offset, int Length)> ReadTableDirectory(byte[] data)
+    {
+        var span = (ReadOnlySpan<byte>)data;
+        if (data.Length < 12) throw new InvalidDataException("too short");
+        var numTables = BinaryPrimitives.ReadUInt16BigEndian(span[4..]);
+        var tables = new Dictionary<string, (int Offset, int Length)>();
+        for (var i = 0; i < numTables; i++)
+        {
+            var rec = span.Slice(12 + i * 16, 16);
+            var tag = System.Text.Encoding.ASCII.GetString(rec[..4]);
+            var offset = (int)BinaryPrimitives.ReadUInt32BigEndian(rec[8..]);
+            var length = (int)BinaryPrimitives.ReadUInt32BigEndian(rec[12..]);
+            if (offset < 0 || length < 0 || (long)offset + length > data.Length) throw new InvalidDataException($"table {tag} out of range");
+            tables[tag] = (offset, length);
+        }
+        return tables;
     }
 
     private void ReadCharacterMap(ReadOnlySpan<byte> cmap)

@@ -90,14 +90,20 @@ public sealed class SpriteRenderer : Renderer
             RenderSliced(context, sprite, m, color, state);
             return;
         }
+        AddQuad(context, sprite, m, Vector2.Zero, uvMin, uvMax, color, state);
+    }
+
+    /// <summary>Adds a sprite at its world size, its pivot at <paramref name="offset"/> in the local plane of <paramref name="localToWorld"/>.</summary>
+    public static void AddQuad(RenderContext context, Sprite sprite, Matrix4x4 localToWorld, Vector2 offset, Vector2 uvMin, Vector2 uvMax, Color32 color, in DrawState state)
+    {
         var size = sprite.WorldSize;
-        var min = -sprite.Pivot * size;
+        var min = offset - sprite.Pivot * size;
         var max = min + size;
         context.DrawList.AddQuad(sprite.Texture,
-            context.ToScreen(Vector3.Transform(new Vector3(min.X, min.Y, 0), m)),
-            context.ToScreen(Vector3.Transform(new Vector3(min.X, max.Y, 0), m)),
-            context.ToScreen(Vector3.Transform(new Vector3(max.X, max.Y, 0), m)),
-            context.ToScreen(Vector3.Transform(new Vector3(max.X, min.Y, 0), m)),
+            context.ToScreen(Vector3.Transform(new Vector3(min.X, min.Y, 0), localToWorld)),
+            context.ToScreen(Vector3.Transform(new Vector3(min.X, max.Y, 0), localToWorld)),
+            context.ToScreen(Vector3.Transform(new Vector3(max.X, max.Y, 0), localToWorld)),
+            context.ToScreen(Vector3.Transform(new Vector3(max.X, min.Y, 0), localToWorld)),
             uvMin, uvMax, color, state);
     }
 

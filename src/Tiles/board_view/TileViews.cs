@@ -373,16 +373,7 @@ public sealed class TileBodyRenderer : Renderer
 
     private static void Quad(RenderContext context, Sprite sprite, Matrix4x4 m, Vector2 offset, Color32 tint, in DrawState state)
     {
-        if (sprite.Texture.IsDestroyed) return;
-        var size = sprite.WorldSize;
-        var min = offset - sprite.Pivot * size;
-        var max = min + size;
-        context.DrawList.AddQuad(sprite.Texture,
-            context.ToScreen(Vector3.Transform(new Vector3(min.X, min.Y, 0), m)),
-            context.ToScreen(Vector3.Transform(new Vector3(min.X, max.Y, 0), m)),
-            context.ToScreen(Vector3.Transform(new Vector3(max.X, max.Y, 0), m)),
-            context.ToScreen(Vector3.Transform(new Vector3(max.X, min.Y, 0), m)),
-            sprite.UvMin, sprite.UvMax, tint, state);
+        if (!sprite.Texture.IsDestroyed) SpriteRenderer.AddQuad(context, sprite, m, offset, sprite.UvMin, sprite.UvMax, tint, state);
     }
 }
 

@@ -55,24 +55,11 @@ public sealed class GlyphOutlines
     private static GlyphOutlines Parse(TrueTypeFont font, byte[] data)
     {
         var span = (ReadOnlySpan<byte>)data;
-        var numTables = BinaryPrimitives.ReadUInt16BigEndian(span[4..]);
-        int head = -1, loca = -1, locaLength = 0, glyf = -1, glyfLength = 0, maxp = -1;
-        for (var i = 0; i < numTables; i++)
-        {
-            var rec = span.Slice(12 + i * 16, 16);
-            var tag = System.Text.Encoding.ASCII.GetString(rec[..4]);
-            var offset = (int)BinaryPrimitives.ReadUInt32BigEndian(rec[8..]);
-            var length = (int)BinaryPrimitives.ReadUInt32BigEndian(rec[12..]);
-            if (offset < 0 || length < 0 || (long)offset + length > data.Length) throw new InvalidDataException($"table {tag} out of range");
-            switch (tag)
-            {
-                case "head": head = offset; break;
-                case "loca": loca = offset; locaLength = length; break;
-                case "glyf": glyf = offset; glyfLength = length; break;
-                case "maxp": maxp = offset; break;
-            }
-        }
-
+        var tables = TrueTypeFont.ReadTableDirectory(data);
+        int At(string tag) => tables.TryGetValue(tag, out var t) ? t.Offset : -1;
+        var (head, loca, glyf, maxp) = (At("head"), At("loca"), At("glyf"), At("maxp"));
+        var locaLength = tables.GetValueOrDefault("loca").Length;
+        var glyfLength = tables.GetValueOrDefault("glyf").Length;
         if (head < 0 || loca < 0 || glyf < 0 || maxp < 0) throw new InvalidDataException("no TrueType outlines");
         var unitsPerEm = BinaryPrimitives.ReadUInt16BigEndian(span[(head + 18)..]);
         var longOffsets = BinaryPrimitives.ReadInt16BigEndian(span[(head + 50)..]) != 0;
