@@ -13,7 +13,8 @@ namespace Tiles.Bench;
 /// The pointer dispatch of one frame on the UI sandbox (its canvases, controls and world sprites): a tap (down and
 /// up) on the "Play" button through the event system to its click handler, and a frame with the pointer resting on
 /// the button. Needs the debug scenes, and a display for the window case:
-/// xvfb-run -a dotnet run -c Release -p:DebugScenes=true --project bench/Tiles.Bench -- --filter *Tap*
+/// xvfb-run -a dotnet run -c Release -p:DebugScenes=true --project bench/Tiles.Bench -- --filter *Tap* --inProcess
+/// (in process: a benchmark project BenchmarkDotNet generates would build the game without the debug scenes).
 /// </summary>
 [MemoryDiagnoser]
 public class TapBenchmark

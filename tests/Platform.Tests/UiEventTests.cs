@@ -331,4 +331,65 @@ public class UiEventTests
         host.TapAt(new Vector2(screen.X, screen.Y));
         Assert.DoesNotContain("click", below.Events);
     }
+
+    private sealed class CountingImage : Image
+    {
+        public int Tests;
+
+        public override bool Raycast(Vector2 screenPoint)
+        {
+            Tests++;
+            return base.Raycast(screenPoint);
+        }
+    }
+
+    [Fact]
+    public void A_resting_pointer_is_tested_again_only_after_something_that_decides_the_hit_changed()
+    {
+        using var host = Host();
+        var canvas = Ui.Canvas("Main");
+        var go = GameObject.Create<RectTransform>("Target", canvas.Transform);
+        var target = go.AddComponent<CountingImage>();
+        target.Rect().Place(new Vector2(0.5f, 0.5f), Vector2.Zero, new Vector2(300, 300));
+        var log = go.AddComponent<PointerLog>();
+        var center = new Vector2(270, 480);
+        host.PointerMove(center);
+        host.Frames(1);
+        Assert.Equal(["enter"], log.Events);
+
+        // Nothing moves: no hit test, frame after frame.
+        var tests = target.Tests;
+        host.Frames(30);
+        Assert.Equal(tests, target.Tests);
+
+        // Each change under the still pointer is seen in the next frame (a new screen size once the canvases follow it,
+        // in the layout of the first frame).
+        var cover = Ui.Canvas("Cover", sortingOrder: 5);
+        var coverImage = Ui.Image("Blocker", cover.Transform, Color.Clear);
+        coverImage.Rect().Stretch();
+        var group = go.AddComponent<CanvasGroup>();
+        host.Frames(1);
+        cover.Enabled = false;
+        host.Frames(1);
+        log.Events.Clear();
+        var changes = new (string What, Action Change, string Expected, int Frames)[]
+        {
+            ("moved away", () => target.Rect().AnchoredPosition = new Vector2(400, 0), "exit", 1),
+            ("moved back", () => target.Rect().AnchoredPosition = Vector2.Zero, "enter", 1),
+            ("no raycast target", () => target.RaycastTarget = false, "exit", 1),
+            ("a raycast target again", () => target.RaycastTarget = true, "enter", 1),
+            ("covered by a canvas switched on", () => cover.Enabled = true, "exit", 1),
+            ("the cover's canvas sorted below", () => cover.SortingOrder = -5, "enter", 1),
+            ("the group lets rays through", () => group.BlocksRaycasts = false, "exit", 1),
+            ("the group blocks again", () => group.BlocksRaycasts = true, "enter", 1),
+            ("the screen resized", () => host.Resize(1080, 960), "exit", 2),
+        };
+        foreach (var (what, change, expected, frames) in changes)
+        {
+            change();
+            host.Frames(frames);
+            Assert.True(log.Events.Count == 1 && log.Events[0] == expected, $"{what}: {string.Join(", ", log.Events)}");
+            log.Events.Clear();
+        }
+    }
 }

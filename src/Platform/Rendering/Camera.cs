@@ -22,7 +22,11 @@ public sealed class Camera : Component
     public float OrthographicSize
     {
         get => orthographicSize;
-        set => orthographicSize = value > 0 && float.IsFinite(value) ? value : orthographicSize;
+        set
+        {
+            orthographicSize = value > 0 && float.IsFinite(value) ? value : orthographicSize;
+            HitChanges.Mark(GameObject);
+        }
     }
 
     public Color BackgroundColor { get; set; } = new(0.12f, 0.12f, 0.14f);
@@ -32,9 +36,14 @@ public sealed class Camera : Component
 
     public static Camera? Main => UiRuntime.Current?.MainCamera;
 
-    public int PixelWidth => UiRuntime.ForObject(GameObject)?.ScreenWidth ?? 1;
+    // An object stays with its engine, so the UI runtime is looked up once.
+    private UiRuntime? runtime;
 
-    public int PixelHeight => UiRuntime.ForObject(GameObject)?.ScreenHeight ?? 1;
+    private UiRuntime? Runtime => runtime ??= UiRuntime.ForObject(GameObject);
+
+    public int PixelWidth => Runtime?.ScreenWidth ?? 1;
+
+    public int PixelHeight => Runtime?.ScreenHeight ?? 1;
 
     public float Aspect => PixelWidth / (float)PixelHeight;
 
@@ -43,25 +52,25 @@ public sealed class Camera : Component
 
     public Vector3 Forward => Vector3.Transform(Vector3.UnitZ, Transform.Rotation);
 
-    protected internal override void OnEnable() => UiRuntime.ForObject(GameObject)?.Register(this);
+    protected internal override void OnEnable() => Runtime?.Register(this);
 
-    protected internal override void OnDisable() => UiRuntime.ForObject(GameObject)?.Unregister(this);
+    protected internal override void OnDisable() => Runtime?.Unregister(this);
+
+    /// <summary>The camera's view as it is now (position, rotation, screen size), read once for many points.</summary>
+    internal CameraView View()
+    {
+        var ui = Runtime;
+        var width = ui?.ScreenWidth ?? 1;
+        var height = ui?.ScreenHeight ?? 1;
+        var rotation = Transform.Rotation;
+        return new CameraView(Transform.Position, rotation, Quaternion.Inverse(rotation), height / (2f * orthographicSize), width / 2f, height / 2f);
+    }
 
     /// <summary>A world point to a screen point; z is the distance in front of the camera.</summary>
-    public Vector3 WorldToScreenPoint(Vector3 world)
-    {
-        var view = Vector3.Transform(world - Transform.Position, Quaternion.Inverse(Transform.Rotation));
-        var ppu = PixelsPerUnit;
-        return new Vector3(view.X * ppu + PixelWidth / 2f, view.Y * ppu + PixelHeight / 2f, view.Z);
-    }
+    public Vector3 WorldToScreenPoint(Vector3 world) => View().WorldToScreen(world);
 
     /// <summary>A screen point (z: distance in front of the camera) to a world point.</summary>
-    public Vector3 ScreenToWorldPoint(Vector3 screen)
-    {
-        var ppu = PixelsPerUnit;
-        var view = new Vector3((screen.X - PixelWidth / 2f) / ppu, (screen.Y - PixelHeight / 2f) / ppu, screen.Z);
-        return Transform.Position + Vector3.Transform(view, Transform.Rotation);
-    }
+    public Vector3 ScreenToWorldPoint(Vector3 screen) => View().ScreenToWorld(screen);
 
     public Vector3 ScreenToWorldPoint(Vector2 screen) => ScreenToWorldPoint(new Vector3(screen, 0));
 
@@ -77,6 +86,22 @@ public sealed class Camera : Component
     }
 }
 
+/// <summary>A camera's mapping between world and screen, read once: the frame's renderers map many points with it.</summary>
+internal readonly record struct CameraView(Vector3 Position, Quaternion Rotation, Quaternion InverseRotation, float PixelsPerUnit, float HalfWidth, float HalfHeight)
+{
+    public Vector3 WorldToScreen(Vector3 world)
+    {
+        var view = Vector3.Transform(world - Position, InverseRotation);
+        return new Vector3(view.X * PixelsPerUnit + HalfWidth, view.Y * PixelsPerUnit + HalfHeight, view.Z);
+    }
+
+    public Vector3 ScreenToWorld(Vector3 screen)
+    {
+        var view = new Vector3((screen.X - HalfWidth) / PixelsPerUnit, (screen.Y - HalfHeight) / PixelsPerUnit, screen.Z);
+        return Position + Vector3.Transform(view, Rotation);
+    }
+}
+
 /// <summary>On a camera's object: lets the event system hit the world's colliders through this camera.</summary>
 public sealed class WorldRaycaster : Component
 {
@@ -85,9 +110,28 @@ public sealed class WorldRaycaster : Component
 /// <summary>A box in its object's local space that world pointer events can hit.</summary>
 public sealed class BoxCollider : Component
 {
-    public Vector3 Center { get; set; }
+    private Vector3 center;
+    private Vector3 size = new(1, 1, 0);
 
-    public Vector3 Size { get; set; } = new(1, 1, 0);
+    public Vector3 Center
+    {
+        get => center;
+        set
+        {
+            center = value;
+            HitChanges.Mark(GameObject);
+        }
+    }
+
+    public Vector3 Size
+    {
+        get => size;
+        set
+        {
+            size = value;
+            HitChanges.Mark(GameObject);
+        }
+    }
 
     protected internal override void OnEnable() => UiRuntime.ForObject(GameObject)?.EventSystem.Register(this);
 

@@ -302,9 +302,12 @@ public static class Fonts
     {
         get
         {
+            // Read without the lock once known: every label asks for it.
+            if (Volatile.Read(ref current) is { } known) return known;
             lock (Gate)
             {
-                return current ??= Discover();
+                if (current is null) Volatile.Write(ref current, Discover());
+                return current!;
             }
         }
     }
@@ -312,7 +315,7 @@ public static class Fonts
     /// <summary>Replaces the default font (tests, or a game that ships its own).</summary>
     public static void Use(Font? font)
     {
-        lock (Gate) current = font;
+        lock (Gate) Volatile.Write(ref current, font);
     }
 
     private static Font Discover()

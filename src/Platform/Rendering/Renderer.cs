@@ -11,12 +11,25 @@ public sealed class RenderContext
 
     public DrawList DrawList { get; }
 
-    public Camera Camera { get; internal set; } = null!;
+    public Camera Camera
+    {
+        get => camera;
+        internal set
+        {
+            camera = value;
+            View = value.View();
+        }
+    }
+
+    private Camera camera = null!;
+
+    /// <summary>The camera's view, read once per frame.</summary>
+    internal CameraView View { get; private set; }
 
     /// <summary>A world point to screen pixels (y up).</summary>
     public Vector2 ToScreen(Vector3 world)
     {
-        var s = Camera.WorldToScreenPoint(world);
+        var s = View.WorldToScreen(world);
         return new Vector2(s.X, s.Y);
     }
 

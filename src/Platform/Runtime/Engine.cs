@@ -91,6 +91,9 @@ public sealed class Engine : IDisposable
     public FrameStats? Stats { get; set; }
 
     internal FrameLoop Loop { get; }
+
+    /// <summary>Moves whenever something that decides a pointer hit changed (see <c>Platform.Scene.HitChanges</c>).</summary>
+    internal int HitVersion;
     internal GameObject? PrototypeHolder { get; set; }
 
     public bool IsStarted { get; private set; }

@@ -150,6 +150,7 @@ public abstract class Component
         if (Destroyed || GameObject is null) return;
         var shouldBeLive = enabled && GameObject.ActiveInHierarchy;
         if (shouldBeLive == Live) return;
+        HitChanges.Mark(GameObject);
         if (shouldBeLive)
         {
             if (!Awoken) return; // Awake comes first; the object's activation wakes it and then enables it.

@@ -275,7 +275,11 @@ public class Transform : Component
     /// <summary>Called after a child was added, removed or moved to another sibling index.</summary>
     protected virtual void OnChildrenChanged() { }
 
-    private void Changed() => MarkWorldDirty();
+    private void Changed()
+    {
+        HitChanges.Mark(GameObject);
+        MarkWorldDirty();
+    }
 
     /// <summary>Marks the world matrix of this transform and its descendants stale and tells each of them.</summary>
     protected void MarkWorldDirty()
@@ -288,12 +292,14 @@ public class Transform : Component
 
     private void NotifyParentChanged(Transform? oldParent)
     {
+        HitChanges.Mark(GameObject);
         try { OnParentChanged(oldParent); }
         catch (Exception e) { Log.Exception(e, $"Parent change handler of '{Name}' failed"); }
     }
 
     private void NotifyChildrenChanged()
     {
+        HitChanges.Mark(GameObject);
         try { OnChildrenChanged(); }
         catch (Exception e) { Log.Exception(e, $"Children change handler of '{Name}' failed"); }
     }

@@ -28,7 +28,11 @@ public sealed class Canvas : Component
     public RenderMode RenderMode
     {
         get => renderMode;
-        set => renderMode = value;
+        set
+        {
+            renderMode = value;
+            HitChanges.Mark(GameObject);
+        }
     }
 
     /// <summary>The camera of a camera-mode canvas (information only: camera canvases are laid out in screen pixels).</summary>
@@ -37,20 +41,32 @@ public sealed class Canvas : Component
     public int SortingOrder
     {
         get => sortingOrder;
-        set => sortingOrder = value;
+        set
+        {
+            sortingOrder = value;
+            HitChanges.Mark(GameObject);
+        }
     }
 
     /// <summary>A nested canvas with this set sorts on its own <see cref="SortingOrder"/> instead of drawing with its parent.</summary>
     public bool OverrideSorting
     {
         get => overrideSorting;
-        set => overrideSorting = value;
+        set
+        {
+            overrideSorting = value;
+            HitChanges.Mark(GameObject);
+        }
     }
 
     public string SortingLayerName
     {
         get => sortingLayerName;
-        set => sortingLayerName = value ?? SortingLayers.Default;
+        set
+        {
+            sortingLayerName = value ?? SortingLayers.Default;
+            HitChanges.Mark(GameObject);
+        }
     }
 
     /// <summary>Screen pixels per canvas unit of a root canvas (set by its scaler; 1 without one).</summary>
@@ -167,6 +183,7 @@ public static class SortingLayers
             {
                 if (!layers.Contains(n)) layers.Add(n);
             }
+            HitChanges.Mark(Runtime.Engine.Current);
         }
     }
 
@@ -234,17 +251,47 @@ public sealed class CanvasGroup : Component
     public bool Interactable { get; set; } = true;
 
     /// <summary>Graphics under this group can be hit by the pointer.</summary>
-    public bool BlocksRaycasts { get; set; } = true;
+    public bool BlocksRaycasts
+    {
+        get => blocksRaycasts;
+        set
+        {
+            blocksRaycasts = value;
+            HitChanges.Mark(GameObject);
+        }
+    }
+
+    private bool blocksRaycasts = true;
 
     /// <summary>Stops the groups above from affecting this subtree.</summary>
-    public bool IgnoreParentGroups { get; set; }
+    public bool IgnoreParentGroups
+    {
+        get => ignoreParentGroups;
+        set
+        {
+            ignoreParentGroups = value;
+            HitChanges.Mark(GameObject);
+        }
+    }
+
+    private bool ignoreParentGroups;
 }
 
 /// <summary>Clips the graphics under it to its rectangle (drawing and pointer hits).</summary>
 public sealed class RectMask2D : Component
 {
     /// <summary>Insets of the clip rectangle (left, bottom, right, top) in canvas units.</summary>
-    public Vector4 Padding { get; set; }
+    public Vector4 Padding
+    {
+        get => padding;
+        set
+        {
+            padding = value;
+            HitChanges.Mark(GameObject);
+        }
+    }
+
+    private Vector4 padding;
 
     public Rect ClipRect
     {

@@ -68,7 +68,7 @@ internal sealed class FrameBuilder
             entries[n++] = new RendererEntry
             {
                 Key = DrawState.Key(0, SortingLayers.ValueOf(r.SortingLayerName), r.SortingOrder),
-                Distance = camera.WorldToScreenPoint(r.Transform.Position).Z,
+                Distance = context.View.WorldToScreen(r.Transform.Position).Z,
                 Order = r.RegistrationOrder,
                 Renderer = r,
             };

@@ -31,10 +31,31 @@ public abstract class Graphic : Component, IRectChangeListener
     public Color TintColor { get; set; } = Color.White;
 
     /// <summary>The pointer can hit this graphic (and so the objects above it in the hierarchy receive its events).</summary>
-    public bool RaycastTarget { get; set; } = true;
+    public bool RaycastTarget
+    {
+        get => raycastTarget;
+        set
+        {
+            if (raycastTarget == value) return;
+            raycastTarget = value;
+            HitChanges.Mark(GameObject);
+        }
+    }
+
+    private bool raycastTarget = true;
 
     /// <summary>Extra margin of the hit area (left, bottom, right, top; positive shrinks).</summary>
-    public Vector4 RaycastPadding { get; set; }
+    public Vector4 RaycastPadding
+    {
+        get => raycastPadding;
+        set
+        {
+            raycastPadding = value;
+            HitChanges.Mark(GameObject);
+        }
+    }
+
+    private Vector4 raycastPadding;
 
     public RectTransform RectTransform => Transform as RectTransform
         ?? throw new InvalidOperationException($"Graphic on '{Name}' needs a RectTransform.");
@@ -155,5 +176,15 @@ public abstract class Graphic : Component, IRectChangeListener
 /// <summary>A graphic that rect masks clip.</summary>
 public abstract class MaskableGraphic : Graphic
 {
-    public bool Maskable { get; set; } = true;
+    public bool Maskable
+    {
+        get => maskable;
+        set
+        {
+            maskable = value;
+            HitChanges.Mark(GameObject);
+        }
+    }
+
+    private bool maskable = true;
 }

@@ -210,6 +210,7 @@ public class RectTransform : Transform
 
     private void NotifyRectChanged()
     {
+        HitChanges.Mark(GameObject);
         OnRectChanged();
         try { RectChanged?.Invoke(this); }
         catch (Exception e) { Log.Exception(e, $"Rect change handler of '{Name}' failed"); }
@@ -250,7 +251,6 @@ public class RectTransform : Transform
             anchoredPosition = new Vector2(lp.X, lp.Y) - reference;
             resolvedLocal = new Vector2(lp.X, lp.Y);
         }
-        UiRuntime.ForObject(GameObject)?.NotifyTransformMoved(this);
     }
 
     protected override void OnChildrenChanged()

@@ -65,6 +65,8 @@ public sealed class UiRuntime
 
     public static UiRuntime For(Engine engine)
     {
+        // The table reads without a lock; only the first call for an engine takes it.
+        if (Runtimes.TryGetValue(engine, out var known)) return known;
         lock (Gate)
         {
             if (!Runtimes.TryGetValue(engine, out var ui))
@@ -190,10 +192,6 @@ public sealed class UiRuntime
         }
     }
 
-    internal void NotifyTransformMoved(RectTransform rt)
-    {
-    }
-
     internal void NotifyChildrenChanged(RectTransform rt) => LayoutRebuilder.MarkLayoutForRebuild(rt);
 
     internal void QueueLayout(RectTransform root) => layoutQueue.Add(root);
@@ -237,6 +235,7 @@ public sealed class UiRuntime
         var w = ScreenWidth;
         var h = ScreenHeight;
         var changed = w != lastWidth || h != lastHeight;
+        if (changed) HitChanges.Mark(Engine);
         lastWidth = w;
         lastHeight = h;
         foreach (var c in canvases)

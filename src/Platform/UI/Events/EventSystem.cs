@@ -25,6 +25,7 @@ public sealed class EventSystem
     private readonly List<BoxCollider> colliders = new();
     private readonly (double Time, Vector2 Position)[] samples = new (double, Vector2)[16];
     private int sampleCount;
+    private int testedAt = -1;
     private GameObject? selected;
     private bool selecting;
 
@@ -161,8 +162,11 @@ public sealed class EventSystem
                     break;
             }
         }
-        // Things may have moved under a still pointer.
-        if (input.HasPointer && !HasPointerEvents(input)) Move(input.PointerPosition, hoverOnly: true);
+        // Things may have moved under a still pointer: test it again when something that decides a hit changed, or
+        // every frame while it is pressed (a press or drag follows what comes under it).
+        if (input.HasPointer && !HasPointerEvents(input)
+            && (ui.Engine.HitVersion != testedAt || pointer.PointerPress is not null || pointer.PointerDrag is not null || pointer.PointerEnter is { Exists: false }))
+            Move(input.PointerPosition, hoverOnly: true);
         if (CurrentSelectedGameObject is { } sel) ExecuteEvents.Execute(sel, pointer, ExecuteEvents.UpdateSelected);
     }
 
@@ -182,6 +186,7 @@ public sealed class EventSystem
         pointer.Reset();
         pointer.Delta = position - pointer.Position;
         pointer.Position = position;
+        testedAt = ui.Engine.HitVersion;
         var hit = Topmost(position);
         pointer.PointerCurrentRaycast = hit;
         UpdateHover(hit.GameObject);

@@ -1,0 +1,22 @@
+using Platform.Runtime;
+
+namespace Platform.Scene;
+
+/// <summary>
+/// Counts, per engine, the changes that can move what lies under a screen point: transforms and rectangles, the
+/// hierarchy, objects and components switched on or off, and the settings of graphics, canvases, groups, masks,
+/// colliders and cameras that decide a hit. The event system tests a resting pointer again only when the count
+/// moved, so a still pointer over a still screen costs no hit test.
+/// </summary>
+internal static class HitChanges
+{
+    public static void Mark(GameObject? go)
+    {
+        if (go?.Engine is { } engine) engine.HitVersion++;
+    }
+
+    public static void Mark(Engine? engine)
+    {
+        if (engine is not null) engine.HitVersion++;
+    }
+}
