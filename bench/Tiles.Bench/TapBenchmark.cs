@@ -17,6 +17,7 @@ namespace Tiles.Bench;
 /// (in process: a benchmark project BenchmarkDotNet generates would build the game without the debug scenes).
 /// </summary>
 [MemoryDiagnoser]
+[MedianColumn]
 public class TapBenchmark
 {
     private Engine engine = null!;

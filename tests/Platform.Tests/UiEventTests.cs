@@ -362,6 +362,18 @@ public class UiEventTests
         host.Frames(30);
         Assert.Equal(tests, target.Tests);
 
+        // A tap where the pointer rests needs no new test; a tap elsewhere one, for its move, down and up together.
+        log.Events.Clear();
+        host.TapAt(center);
+        Assert.Equal(tests, target.Tests);
+        Assert.Equal(["down", "up", "click"], log.Events);
+        host.Ui().Inject(new InputEvent(InputEventKind.PointerMove, center + new Vector2(20, 0)));
+        host.Ui().Inject(new InputEvent(InputEventKind.PointerDown, center + new Vector2(20, 0)));
+        host.Ui().Inject(new InputEvent(InputEventKind.PointerUp, center + new Vector2(20, 0)));
+        host.Frames(1);
+        Assert.Equal(tests + 1, target.Tests);
+        Assert.Equal(["down", "up", "click", "down", "up", "click"], log.Events);
+
         // Each change under the still pointer is seen in the next frame (a new screen size once the canvases follow it,
         // in the layout of the first frame).
         var cover = Ui.Canvas("Cover", sortingOrder: 5);

@@ -141,6 +141,12 @@ public abstract class Graphic : Component, IRectChangeListener
         return mesh;
     }
 
+    /// <summary>
+    /// A subclass whose <see cref="Raycast"/> answers from its own state calls this when that state changes: the event
+    /// system tests a resting pointer again only after a change.
+    /// </summary>
+    protected void HitAreaChanged() => HitChanges.Mark(GameObject);
+
     /// <summary>True when the screen point (y up) hits this graphic; the base tests the rectangle less the padding.</summary>
     public virtual bool Raycast(Vector2 screenPoint)
     {

@@ -26,6 +26,8 @@ public sealed class EventSystem
     private readonly (double Time, Vector2 Position)[] samples = new (double, Vector2)[16];
     private int sampleCount;
     private int testedAt = -1;
+    private Vector2 testedPoint;
+    private RaycastResult lastHit;
     private GameObject? selected;
     private bool selecting;
 
@@ -186,8 +188,16 @@ public sealed class EventSystem
         pointer.Reset();
         pointer.Delta = position - pointer.Position;
         pointer.Position = position;
-        testedAt = ui.Engine.HitVersion;
-        var hit = Topmost(position);
+        // A point tested since the last change gives the same hit: a tap's move, down and up at one point cost
+        // one hit test.
+        RaycastResult hit;
+        if (testedAt == ui.Engine.HitVersion && testedPoint == position) hit = lastHit;
+        else
+        {
+            testedAt = ui.Engine.HitVersion;
+            testedPoint = position;
+            hit = lastHit = Topmost(position);
+        }
         pointer.PointerCurrentRaycast = hit;
         UpdateHover(hit.GameObject);
         if (pointer.PointerPress is null && pointer.PointerDrag is null) return;
