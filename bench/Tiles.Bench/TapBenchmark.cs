@@ -10,8 +10,8 @@ using Platform.UI;
 namespace Tiles.Bench;
 
 /// <summary>
-/// The pointer dispatch of one frame on the UI sandbox (its canvases, controls and world sprites): a tap (down and
-/// up) on the "Play" button through the event system to its click handler, and a frame with the pointer resting on
+/// The pointer dispatch of one frame on the UI sandbox (its canvases, controls and world sprites): a tap (move, down
+/// and up) on the "Play" button through the event system to its click handler, and a frame with the pointer resting on
 /// the button. Needs the debug scenes, and a display for the window case:
 /// xvfb-run -a dotnet run -c Release -p:DebugScenes=true --project bench/Tiles.Bench -- --filter *Tap* --inProcess
 /// (in process: a benchmark project BenchmarkDotNet generates would build the game without the debug scenes).
@@ -23,9 +23,10 @@ public class TapBenchmark
     private Engine engine = null!;
     private WindowUi? windowUi;
     private UiRuntime ui = null!;
-    private InputEvent[] tap = [];
+    private InputEvent[][] taps = [];
     private readonly InputEvent[] still = [];
     private int clicks;
+    private int tapCount;
 
     [Params("headless", "window")]
     public string Backend { get; set; } = "headless";
@@ -46,7 +47,9 @@ public class TapBenchmark
         var button = play.Transform.Parent!.GetComponent<Button>()!;
         button.OnClick.AddListener(() => clicks++);
         var at = ((RectTransform)button.Transform).WorldRect.Center;
-        tap = [new InputEvent(InputEventKind.PointerMove, at), new InputEvent(InputEventKind.PointerDown, at), new InputEvent(InputEventKind.PointerUp, at)];
+        // Taps alternate between two points on the button, so each one comes with a move and its hit test.
+        InputEvent[] TapAt(Vector2 p) => [new(InputEventKind.PointerMove, p), new(InputEventKind.PointerDown, p), new(InputEventKind.PointerUp, p)];
+        taps = [TapAt(at), TapAt(at + new Vector2(6, 0))];
         ui.Input.BeginFrame([new InputEvent(InputEventKind.PointerMove, at)]);
         ui.EventSystem.Process();
         engine.RunFrame();
@@ -60,10 +63,10 @@ public class TapBenchmark
         engine.Dispose();
     }
 
-    [Benchmark(Description = "tap: down and up through the event system to the button's handler")]
+    [Benchmark(Description = "tap: move, down and up through the event system to the button's handler")]
     public void Tap()
     {
-        ui.Input.BeginFrame(tap);
+        ui.Input.BeginFrame(taps[tapCount++ & 1]);
         ui.EventSystem.Process();
     }
 
