@@ -32,41 +32,76 @@ internal static unsafe class GlfwEvents
 
     public static bool Installed { get; private set; }
 
-    /// <summary>Installs the callbacks on the current window (call on the main thread after the window opened).</summary>
-    public static bool Install(Vector2 cursorNow)
+    private static IntPtr[]? functions;
+    private static bool bound;
+
+    private static readonly string[] FunctionNames =
+    [
+        "glfwGetCurrentContext", "glfwSetMouseButtonCallback", "glfwSetCursorPosCallback", "glfwSetKeyCallback",
+        "glfwSetCharCallback", "glfwSetScrollCallback", "glfwGetMonitorWorkarea", "glfwGetPrimaryMonitor", "glfwGetWindowFrameSize",
+    ];
+
+    /// <summary>Finds the library's functions once (after raylib is loaded); false where they cannot be found.</summary>
+    private static bool Bind()
     {
-        if (Installed) return true;
+        if (bound) return functions is not null;
+        bound = true;
         if (!OperatingSystem.IsLinux()) return false;
         try
         {
-            var f = Resolve("glfwGetCurrentContext", "glfwSetMouseButtonCallback", "glfwSetCursorPosCallback", "glfwSetKeyCallback",
-                "glfwSetCharCallback", "glfwSetScrollCallback", "glfwGetMonitorWorkarea", "glfwGetPrimaryMonitor");
-            if (f is null) return false;
-            var window = ((delegate* unmanaged[Cdecl]<IntPtr>)f[0])();
-            if (window == IntPtr.Zero) return false;
-            cursor = cursorNow;
-            previousButton = ((delegate* unmanaged[Cdecl]<IntPtr, delegate* unmanaged[Cdecl]<IntPtr, int, int, int, void>, delegate* unmanaged[Cdecl]<IntPtr, int, int, int, void>>)f[1])(window, &OnButton);
-            previousCursor = ((delegate* unmanaged[Cdecl]<IntPtr, delegate* unmanaged[Cdecl]<IntPtr, double, double, void>, delegate* unmanaged[Cdecl]<IntPtr, double, double, void>>)f[2])(window, &OnCursor);
-            previousKey = ((delegate* unmanaged[Cdecl]<IntPtr, delegate* unmanaged[Cdecl]<IntPtr, int, int, int, int, void>, delegate* unmanaged[Cdecl]<IntPtr, int, int, int, int, void>>)f[3])(window, &OnKey);
-            previousChar = ((delegate* unmanaged[Cdecl]<IntPtr, delegate* unmanaged[Cdecl]<IntPtr, uint, void>, delegate* unmanaged[Cdecl]<IntPtr, uint, void>>)f[4])(window, &OnChar);
-            previousScroll = ((delegate* unmanaged[Cdecl]<IntPtr, delegate* unmanaged[Cdecl]<IntPtr, double, double, void>, delegate* unmanaged[Cdecl]<IntPtr, double, double, void>>)f[5])(window, &OnScroll);
-            getWorkarea = (delegate* unmanaged[Cdecl]<IntPtr, int*, int*, int*, int*, void>)f[6];
-            getPrimaryMonitor = (delegate* unmanaged[Cdecl]<IntPtr>)f[7];
-            Installed = true;
-            return true;
+            functions = Resolve(FunctionNames);
+            if (functions is null) Log.Warning("Window input falls back to the per-frame state (short clicks may be lost): the window library's functions were not found.");
+            else
+            {
+                getWorkarea = (delegate* unmanaged[Cdecl]<IntPtr, int*, int*, int*, int*, void>)functions[6];
+                getPrimaryMonitor = (delegate* unmanaged[Cdecl]<IntPtr>)functions[7];
+                getFrameSize = (delegate* unmanaged[Cdecl]<IntPtr, int*, int*, int*, int*, void>)functions[8];
+            }
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException or DllNotFoundException or EntryPointNotFoundException or InvalidDataException
             or ArgumentException or OverflowException)
         {
             Log.Warning("Window input falls back to the per-frame state (short clicks may be lost): " + e.Message);
-            return false;
+            functions = null;
         }
+        return functions is not null;
+    }
+
+    private static delegate* unmanaged[Cdecl]<IntPtr, int*, int*, int*, int*, void> getFrameSize;
+
+    private static IntPtr CurrentWindow() => Bind() ? ((delegate* unmanaged[Cdecl]<IntPtr>)functions![0])() : IntPtr.Zero;
+
+    /// <summary>Installs the callbacks on the current window (call on the main thread after the window opened).</summary>
+    public static bool Install(Vector2 cursorNow)
+    {
+        if (Installed) return true;
+        var window = CurrentWindow();
+        if (window == IntPtr.Zero) return false;
+        var f = functions!;
+        cursor = cursorNow;
+        previousButton = ((delegate* unmanaged[Cdecl]<IntPtr, delegate* unmanaged[Cdecl]<IntPtr, int, int, int, void>, delegate* unmanaged[Cdecl]<IntPtr, int, int, int, void>>)f[1])(window, &OnButton);
+        previousCursor = ((delegate* unmanaged[Cdecl]<IntPtr, delegate* unmanaged[Cdecl]<IntPtr, double, double, void>, delegate* unmanaged[Cdecl]<IntPtr, double, double, void>>)f[2])(window, &OnCursor);
+        previousKey = ((delegate* unmanaged[Cdecl]<IntPtr, delegate* unmanaged[Cdecl]<IntPtr, int, int, int, int, void>, delegate* unmanaged[Cdecl]<IntPtr, int, int, int, int, void>>)f[3])(window, &OnKey);
+        previousChar = ((delegate* unmanaged[Cdecl]<IntPtr, delegate* unmanaged[Cdecl]<IntPtr, uint, void>, delegate* unmanaged[Cdecl]<IntPtr, uint, void>>)f[4])(window, &OnChar);
+        previousScroll = ((delegate* unmanaged[Cdecl]<IntPtr, delegate* unmanaged[Cdecl]<IntPtr, double, double, void>, delegate* unmanaged[Cdecl]<IntPtr, double, double, void>>)f[5])(window, &OnScroll);
+        Installed = true;
+        return true;
+    }
+
+    /// <summary>The current window's frame (title bar and borders) in pixels: left, top, right, bottom; zeros when unknown.</summary>
+    public static (int Left, int Top, int Right, int Bottom) FrameSize()
+    {
+        var window = CurrentWindow();
+        if (window == IntPtr.Zero || getFrameSize == null) return default;
+        int l, t, r, b;
+        getFrameSize(window, &l, &t, &r, &b);
+        return (l, t, r, b);
     }
 
     /// <summary>The primary monitor's work area (the part panels and docks leave free), if the library can tell.</summary>
     public static (int X, int Y, int Width, int Height)? PrimaryWorkArea()
     {
-        if (getWorkarea == null || getPrimaryMonitor == null) return null;
+        if (!Bind() || getWorkarea == null || getPrimaryMonitor == null) return null;
         var monitor = getPrimaryMonitor();
         if (monitor == IntPtr.Zero) return null;
         int x, y, w, h;

@@ -69,9 +69,38 @@ public sealed partial class RaylibWindow : IPlatformBackend, IPresentTiming
             if (probe != IntPtr.Zero) X11.XCloseDisplay(probe);
         }
         if (!Raylib_cs.Raylib.IsWindowReady()) throw new InvalidOperationException("The window could not be opened (is a display available?).");
+        Raylib_cs.Raylib.SetWindowMinSize(MinWidth, MinHeight);
+        FitToWorkArea();
         Raylib_cs.Raylib.SetExitKey(KeyboardKey.Null);
         Raylib_cs.Raylib.SetTargetFPS(targetFrameRate);
         open = true;
+    }
+
+    /// <summary>The smallest window the player can make: a small phone's width, and low enough for a landscape 800 × 600.</summary>
+    public const int MinWidth = 360, MinHeight = 480;
+
+    /// <summary>
+    /// Shrinks a first window that would not fit the monitor's work area (the part panels and docks leave free, less
+    /// the window's frame) to the largest size of the same shape that does, centred in that area.
+    /// </summary>
+    private void FitToWorkArea()
+    {
+        if (GlfwEvents.PrimaryWorkArea() is not { } area) return;
+        var frame = GlfwEvents.FrameSize();
+        var (w, h) = FitInside(Width, Height, area.Width - frame.Left - frame.Right, area.Height - frame.Top - frame.Bottom);
+        if (w == Width && h == Height) return;
+        Raylib_cs.Raylib.SetWindowSize(w, h);
+        Raylib_cs.Raylib.SetWindowPosition(area.X + frame.Left + (area.Width - frame.Left - frame.Right - w) / 2,
+            area.Y + frame.Top + (area.Height - frame.Top - frame.Bottom - h) / 2);
+        Log.Info($"The {Width}x{Height} window does not fit the {area.Width}x{area.Height} work area: opened at {w}x{h}");
+    }
+
+    /// <summary>The size of <paramref name="width"/> × <paramref name="height"/> shrunk, keeping its shape, to fit the space (never below the minimum).</summary>
+    public static (int Width, int Height) FitInside(int width, int height, int spaceWidth, int spaceHeight)
+    {
+        if (width <= 0 || height <= 0 || spaceWidth <= 0 || spaceHeight <= 0) return (width, height);
+        var scale = Math.Min(1.0, Math.Min((double)spaceWidth / width, (double)spaceHeight / height));
+        return (Math.Max(MinWidth, (int)Math.Floor(width * scale)), Math.Max(MinHeight, (int)Math.Floor(height * scale)));
     }
 
     /// <summary>Opens a connection to the display; on success <paramref name="display"/> holds it for the caller to close.</summary>

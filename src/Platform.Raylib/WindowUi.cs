@@ -66,7 +66,6 @@ public sealed class WindowUi : IDisposable
         {
             opened = true;
             Clipboard.Use(new RaylibClipboard());
-            Raylib_cs.Raylib.SetWindowMinSize(240, 320);
             var monitor = Raylib_cs.Raylib.GetCurrentMonitor();
             var mm = Raylib_cs.Raylib.GetMonitorPhysicalWidth(monitor);
             var dpi = mm > 0 ? Raylib_cs.Raylib.GetMonitorWidth(monitor) / (mm / 25.4f) : 0;

@@ -8,6 +8,8 @@ using Xunit;
 
 namespace Platform.Tests;
 
+// The debug console is a process-wide log sink: lines other tests log at the same time would push the test's line out.
+[Collection("Global")]
 public class NativeStandInTests
 {
     [Fact]

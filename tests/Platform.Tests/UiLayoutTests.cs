@@ -14,6 +14,7 @@ public class UiLayoutTests
     {
         using var host = Host();
         var canvas = Ui.Canvas("Root");
+        canvas.GetComponent<CanvasScaler>()!.Mode = ScaleMode.ScaleWithScreenSize;
         var topRight = Panel(canvas.Transform, "TopRight", new Vector2(1, 1), new Vector2(-20, -20), new Vector2(200, 100));
         var bottomLeft = Panel(canvas.Transform, "BottomLeft", Vector2.Zero, new Vector2(40, 60), new Vector2(100, 100));
         var stretched = Ui.Image("Bar", canvas.Transform, Color.Red);
@@ -32,6 +33,44 @@ public class UiLayoutTests
         AssertRect(new Rect(800 - 20 * scale - 200 * scale, 1000 - 20 * scale - 100 * scale, 200 * scale, 100 * scale), topRight.Rect().WorldRect);
         AssertRect(new Rect(40 * scale, 60 * scale, 100 * scale, 100 * scale), bottomLeft.Rect().WorldRect);
         AssertRect(new Rect(10 * scale, 20 * scale, 800 - 40 * scale, 1000 - 60 * scale), stretched.Rect().WorldRect);
+    }
+
+    /// <summary>
+    /// The portrait-column rule: the 1080 × 1920 reference always fits whole; a wider window gets a centred column of
+    /// the reference width (a screen fill covers the sides), a taller one a canvas taller than the reference.
+    /// </summary>
+    [Theory]
+    [InlineData(540, 960, 0.5f, 540f)]
+    [InlineData(800, 600, 0.3125f, 337.5f)]
+    [InlineData(1200, 1000, 0.5208333f, 562.5f)]
+    [InlineData(2560, 1600, 0.8333333f, 900f)]
+    [InlineData(360, 800, 0.3333333f, 360f)]
+    [InlineData(200, 300, 0.15625f, 168.75f)]
+    public void The_canvas_is_a_centred_portrait_column_at_any_window_shape(int width, int height, float scale, float columnPixels)
+    {
+        using var host = Host();
+        var canvas = Ui.Canvas("Root");
+        var fill = Ui.Image("Background", canvas.Transform, Color.Red);
+        fill.GameObject.AddComponent<ScreenFill>();
+        var topRight = Panel(canvas.Transform, "TopRight", new Vector2(1, 1), new Vector2(-20, -20), new Vector2(200, 100));
+        var bottomLeft = Panel(canvas.Transform, "BottomLeft", Vector2.Zero, new Vector2(40, 60), new Vector2(100, 100));
+        host.Resize(width, height);
+        host.Frames(1);
+
+        Assert.Equal(scale, canvas.ScaleFactor, 4);
+        var column = canvas.Rect().WorldRect;
+        AssertRect(new Rect((width - columnPixels) / 2, 0, columnPixels, height), column);
+        Assert.True(column.Height / scale >= 1920 - 0.01f, "the reference height always fits");
+        Assert.Equal((width - columnPixels) / 2 / scale, canvas.SideMargin, 2);
+        AssertRect(new Rect(0, 0, width, height), fill.Rect().WorldRect);
+        AssertRect(new Rect(column.XMax - 220 * scale, height - 120 * scale, 200 * scale, 100 * scale), topRight.Rect().WorldRect);
+        AssertRect(new Rect(column.XMin + 40 * scale, 60 * scale, 100 * scale, 100 * scale), bottomLeft.Rect().WorldRect);
+
+        // Back to the phone shape: no side strips, the fill follows.
+        host.Resize(540, 960);
+        host.Frames(1);
+        Assert.Equal(0, canvas.SideMargin);
+        AssertRect(new Rect(0, 0, 540, 960), fill.Rect().WorldRect);
     }
 
     [Fact]

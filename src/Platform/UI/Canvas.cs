@@ -144,6 +144,12 @@ public sealed class Canvas : Component
 
     protected internal override void OnDisable() => UiRuntime.ForObject(GameObject)?.Unregister(this);
 
+    /// <summary>
+    /// Canvas units between each side of a root canvas and the screen's edge: the width of the side strips left and
+    /// right of the game column (0 unless the window is wider than the scaler's reference shape).
+    /// </summary>
+    public float SideMargin { get; private set; }
+
     internal void FitToScreen(int width, int height, bool screenChanged)
     {
         if (RectTransform is not { } rt) return;
@@ -151,10 +157,14 @@ public sealed class Canvas : Component
         var scale = scaler is { Enabled: true } ? scaler.ScaleFor(width, height, UiRuntime.ForObject(GameObject)?.Dpi ?? 160f) : 1f;
         if (scale <= 0 || !float.IsFinite(scale)) scale = 1f;
         var size = new Vector2(width / scale, height / scale);
+        if (scaler is { Enabled: true, Mode: ScaleMode.PortraitColumn } && scaler.ReferenceResolution.X > 0)
+            size.X = MathF.Min(size.X, scaler.ReferenceResolution.X);
         if (!screenChanged && ScaleFactor == scale && rt.SizeDelta == size && rt.AnchorMin == Vector2.Zero && rt.AnchorMax == Vector2.Zero) return;
         ScaleFactor = scale;
+        SideMargin = MathF.Max(0, (width / scale - size.X) / 2);
         rt.LocalScale = new Vector3(scale, scale, 1);
         rt.Set(Vector2.Zero, Vector2.Zero, new Vector2(0.5f, 0.5f), new Vector2(width / 2f, height / 2f), size);
+        ScreenFill.FitAll(this);
     }
 
     /// <summary>Converts a screen point (pixels, y up) to this canvas's local units.</summary>
@@ -202,13 +212,55 @@ public static class SortingLayers
 public enum ScaleMode
 {
     ConstantPixelSize,
+
+    /// <summary>The reference resolution's units, the width and height ratios blended by <see cref="CanvasScaler.MatchWidthOrHeight"/>.</summary>
     ScaleWithScreenSize,
+
+    /// <summary>
+    /// The game's rule for every window shape: the reference rectangle (portrait 1080 × 1920) always fits whole. In
+    /// a window wider than it, the UI follows the height and the canvas is a column of the reference width centred
+    /// on the screen (<see cref="ScreenFill"/> backgrounds cover the side strips); in a taller window it follows the
+    /// width and the canvas is taller than the reference. So a layout made for the reference shows whole, unscaled
+    /// against itself, at any window shape.
+    /// </summary>
+    PortraitColumn,
+}
+
+/// <summary>
+/// Stretches its rectangle (a direct child of a root canvas) over the whole screen, side strips beside the game
+/// column included: the background of a screen that should reach every edge.
+/// </summary>
+public sealed class ScreenFill : Component
+{
+    protected internal override void OnEnable() => Fit();
+
+    /// <summary>Fits this rectangle to its root canvas's screen.</summary>
+    public void Fit()
+    {
+        if (Transform is not RectTransform rt || GameObject.GetComponentInParent<Canvas>() is not { } canvas) return;
+        var margin = canvas.RootCanvas.SideMargin;
+        rt.Set(Vector2.Zero, Vector2.One, new Vector2(0.5f, 0.5f), Vector2.Zero, new Vector2(2 * margin, 0));
+    }
+
+    [ThreadStatic] private static List<ScreenFill>? scratch;
+
+    internal static void FitAll(Canvas canvas)
+    {
+        var list = scratch ??= new List<ScreenFill>();
+        list.Clear();
+        canvas.GameObject.GetComponentsInChildren(list);
+        foreach (var f in list)
+        {
+            if (f.Enabled) f.Fit();
+        }
+        list.Clear();
+    }
 }
 
 /// <summary>Scales a root canvas: with <see cref="ScaleMode.ScaleWithScreenSize"/> the canvas keeps about the reference resolution's units.</summary>
 public sealed class CanvasScaler : Component
 {
-    public ScaleMode Mode { get; set; } = ScaleMode.ScaleWithScreenSize;
+    public ScaleMode Mode { get; set; } = ScaleMode.PortraitColumn;
 
     /// <summary>The canvas size the layouts are made for; portrait 1080 × 1920 by default.</summary>
     public Vector2 ReferenceResolution { get; set; } = new(1080, 1920);
@@ -224,6 +276,7 @@ public sealed class CanvasScaler : Component
         if (Mode == ScaleMode.ConstantPixelSize) return ScaleFactor;
         var rx = ReferenceResolution.X <= 0 ? 1 : width / ReferenceResolution.X;
         var ry = ReferenceResolution.Y <= 0 ? 1 : height / ReferenceResolution.Y;
+        if (Mode == ScaleMode.PortraitColumn) return MathF.Min(rx, ry);
         var m = Math.Clamp(MatchWidthOrHeight, 0f, 1f);
         return MathF.Pow(2, MathF.Log2(rx) * (1 - m) + MathF.Log2(ry) * m);
     }

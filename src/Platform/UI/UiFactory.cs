@@ -43,6 +43,9 @@ public static class Ui
     }
 
     /// <summary>A button with a background image and a centred label.</summary>
+    /// <summary>Canvas units between a button's label and its left and right edges.</summary>
+    public const float ButtonLabelMargin = 24f;
+
     public static Button Button(string name, Transform parent, string text, Action? onClick = null, Color? color = null, Sprite? sprite = null)
     {
         var image = Image(name, parent, color ?? Color.White, sprite);
@@ -51,7 +54,8 @@ public static class Ui
         button.TargetGraphic = image;
         if (onClick is not null) button.OnClick.AddListener(onClick);
         var label = Label("Text", image.Transform, text, 40f, Color.Black);
-        ((RectTransform)label.Transform).Stretch();
+        // An inner margin keeps the text off the button's rounded edges.
+        ((RectTransform)label.Transform).Stretch(ButtonLabelMargin, 8f, ButtonLabelMargin, 8f);
         label.SetAlignment(HorizontalAlignment.Center, VerticalAlignment.Middle);
         return button;
     }

@@ -43,6 +43,7 @@ internal static class AdsDebugScene
         var root = canvas.Transform;
         var background = Ui.Image("Background", root, Color.White);
         background.Rect().Stretch();
+        background.GameObject.AddComponent<ScreenFill>();
         background.RaycastTarget = false;
         background.Sprite = new Sprite(TexturePainter.Create(4, 256, "ads-debug-background")
             .LinearGradient(new Rect(0, 0, 4, 256), new Color(0.96f, 0.93f, 0.86f), new Color(0.86f, 0.9f, 0.97f)).Done());

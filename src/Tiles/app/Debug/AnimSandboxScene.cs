@@ -33,6 +33,7 @@ internal static class AnimSandboxScene
         var root = canvas.Transform;
         var background = Ui.Image("Background", root, new Color(0.91f, 0.93f, 0.98f));
         background.Rect().Stretch();
+        background.GameObject.AddComponent<ScreenFill>();
         background.RaycastTarget = false;
 
         var greeting = Localized(root, "Greeting", "sandbox/greeting", 72, new Vector2(0, -140));

@@ -34,6 +34,7 @@ internal static class UISandboxScene
 
         var background = Ui.Image("Background", root, Color.White);
         background.Rect().Stretch();
+        background.GameObject.AddComponent<ScreenFill>();
         background.RaycastTarget = false;
         var gradient = TexturePainter.Create(4, 256, "sandbox-background")
             .LinearGradient(new Rect(0, 0, 4, 256), new Color(0.93f, 0.95f, 1f, 0.92f), new Color(0.75f, 0.82f, 0.95f, 0.92f)).Done();
@@ -113,10 +114,21 @@ internal static class UISandboxScene
         var dropdown = dropBack!.GameObject.AddComponent<Dropdown>();
         dropdown.CaptionText = caption;
         dropdown.AddOptions(["English", "Deutsch", "Français", "Español"]);
+        // A painted arrow pointing down (y of the painter runs down the texture).
+        var arrowTexture = TexturePainter.Create(48, 32, "sandbox-dropdown-arrow")
+            .Polygon([new Vector2(6, 6), new Vector2(42, 6), new Vector2(24, 27)], Color.White).Done();
+        var arrow = Ui.Image("Arrow", dropBack.Rect(), Accent, new Sprite(arrowTexture));
+        arrow.Rect().Place(new Vector2(1, 0.5f), new Vector2(-34, 0), new Vector2(48, 32));
+        arrow.RaycastTarget = false;
+        caption.Rect().Stretch(30, 0, 100, 0);
         dropdown.OnValueChanged.AddListener(i => statusLabel.Text = "Language: " + dropdown.Options[i].Text);
 
-        var progress = Ui.Image("Progress", root, Accent, PaintedSprites.Circle(64));
-        progress.Rect().Place(new Vector2(0.5f, 0.5f), new Vector2(360, -560), new Vector2(120, 120));
+        var progressRow = Row(column, 100);
+        var progressLabel = Ui.Label("Progress Label", progressRow, "Loading 70 %", 40, Ink);
+        progressLabel.Rect().Set(Vector2.Zero, Vector2.One, new Vector2(0.5f, 0.5f), new Vector2(-70, 0), new Vector2(-140, 0));
+        progressLabel.SetAlignment(HorizontalAlignment.Left, VerticalAlignment.Middle);
+        var progress = Ui.Image("Progress", progressRow, Accent, PaintedSprites.Circle(64));
+        progress.Rect().Place(new Vector2(1, 0.5f), Vector2.Zero, new Vector2(100, 100));
         progress.Type = ImageType.Filled;
         progress.FillMethod = FillMethod.Radial360;
         progress.FillAmount = 0.7f;
@@ -183,7 +195,8 @@ internal static class UISandboxScene
         var handleArea = Ui.Node("Handle Area", track.Transform);
         handleArea.Stretch();
         var handle = Ui.Image("Handle", handleArea, Color.White, PaintedSprites.Circle(32));
-        handle.Rect().Set(new Vector2(0, 0.5f), new Vector2(0, 0.5f), new Vector2(0.5f, 0.5f), Vector2.Zero, new Vector2(64, 64));
+        // The slider anchors the handle to the full height of its area (the 26-unit track): 38 more make it 64 × 64, round.
+        handle.Rect().Set(new Vector2(0, 0.5f), new Vector2(0, 0.5f), new Vector2(0.5f, 0.5f), Vector2.Zero, new Vector2(64, 64 - 26));
         var handleRing = Ui.Image("Ring", handle.Transform, Accent, PaintedSprites.Circle(32));
         handleRing.Rect().Stretch(14, 14, 14, 14);
         handleRing.RaycastTarget = false;
@@ -222,15 +235,17 @@ internal static class UISandboxScene
     {
         var top = Ui.Canvas("Canvas order 20", sortingOrder: 20);
         var bottom = Ui.Canvas("Canvas order 10", sortingOrder: 10);
-        Card(bottom.Transform, "Sorting order 10", Accent, new Vector2(-110, 330));
-        Card(top.Transform, "Sorting order 20", Warm, new Vector2(110, 270));
+        // They overlap at one corner only, so both labels stay readable. Placed from the middle, as the world's
+        // tiles below them are, so the two keep their distance in a window of any shape.
+        Card(bottom.Transform, "Sorting order 10", Accent, new Vector2(-200, -445));
+        Card(top.Transform, "Sorting order 20", Warm, new Vector2(200, -515));
     }
 
     private static void Card(Transform canvas, string text, Color color, Vector2 offset)
     {
         var card = Ui.Image("Card", canvas, color with { A = 0.93f }, PaintedSprites.RoundedRect(24));
         card.Type = ImageType.Sliced;
-        card.Rect().Place(new Vector2(0.5f, 0), offset, new Vector2(420, 130));
+        card.Rect().Place(new Vector2(0.5f, 0.5f), offset, new Vector2(420, 130));
         card.RaycastTarget = false;
         var label = Ui.Label("Label", card.Transform, text, 38, Color.White);
         label.Rect().Stretch();
@@ -243,6 +258,8 @@ internal static class UISandboxScene
         cameraObject.Transform.Position = new Vector3(0, 0, -10);
         var camera = cameraObject.AddComponent<Camera>();
         camera.OrthographicSize = 8;
+        // The world keeps the 9:16 column in view at every window shape, as the canvases do.
+        cameraObject.AddComponent<CameraColumnFit>().BaseSize = 8;
         camera.BackgroundColor = new Color(0.16f, 0.2f, 0.3f);
         cameraObject.AddComponent<WorldRaycaster>();
         var tile = TexturePainter.Create(120, 132, "sandbox-tile")
@@ -253,7 +270,7 @@ internal static class UISandboxScene
         for (var i = 0; i < 6; i++)
         {
             var go = new GameObject("Tile " + i.ToString(CultureInfo.InvariantCulture));
-            go.Transform.Position = new Vector3(-3.1f + i * 1.24f, -6.3f, 0);
+            go.Transform.Position = new Vector3(-3.1f + i * 1.24f, -5.8f, 0);
             go.AddComponent<SpriteRenderer>().Sprite = sprite;
         }
     }
