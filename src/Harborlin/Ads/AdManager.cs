@@ -232,16 +232,31 @@ public partial class AdManager : IAdManager
         if (host is null) return;
         if (SDK.Stats.FirstStartup)
         {
-            // Whichever ends first: the first fetched remote values or the bound in frame time, tested once a frame.
+            // Whichever ends first: the first fetched remote values, the game server failing to answer (offline: its
+            // values cannot come before a retry, so the built-in ones choose) or the bound in frame time, tested once a frame.
             var fetched = SDK.RemoteConfig.FetchingTask;
             var deadline = Platform.Time.GameTimeAsDouble + MediationInitMaxDelay;
-            var waited = await host.AsyncYieldInstruction(new WaitUntil(() => fetched.IsCompleted || Platform.Time.GameTimeAsDouble >= deadline - 1e-9));
+            var waited = await host.AsyncYieldInstruction(new WaitUntil(() =>
+                fetched.IsCompleted || RemoteConfigOutOfReach() || Platform.Time.GameTimeAsDouble >= deadline - 1e-9));
             if (!waited) return; // the SDK's host went away (the app is closing)
         }
         var provider = SelectAdProvider();
         adProvider = provider;
         provider.InterstitialAdUnitOverride = adsConfigManager is { } rules ? rules.InterstitialAdUnitOverride : null;
         host.StartRoutine(InitializationRoutine(provider));
+    }
+
+    /// <summary>True while the game server's init call has failed and waits to retry, so no server values are on their way.</summary>
+    protected virtual bool RemoteConfigOutOfReach()
+    {
+        try
+        {
+            return SDK.GameServer is Harborlin.GameServer.GameServer { IsWaitingToRetry: true };
+        }
+        catch (Exception)
+        {
+            return false;
+        }
     }
 
     private IEnumerator InitializationRoutine(AdProvider provider)

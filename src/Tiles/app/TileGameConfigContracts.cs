@@ -43,9 +43,11 @@ public sealed class TileAdConfig
 [DataContract]
 public sealed class Tutorial2Config
 {
+    /// <summary>The developer unlock of levels marks the tutorial shown once the unlocked level reaches it.</summary>
     [DataMember(Name = "level_number", Order = 1)]
-    public int LevelNumber { get; set; }
+    public int LevelNumber { get; set; } = 1;
 
+    /// <summary>The seed of the tutorial board, and of every board while a tutorial is active.</summary>
     [DataMember(Name = "seed", Order = 2)]
-    public int Seed { get; set; }
+    public int Seed { get; set; } = 1;
 }

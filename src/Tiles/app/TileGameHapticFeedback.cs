@@ -1,0 +1,56 @@
+using Harborlin;
+using Platform.DI;
+
+namespace Tiles;
+
+/// <summary>The placements the game asks haptic feedback for.</summary>
+public static class HapticFeedbackPlacements
+{
+    public const string TileTap = "tile_tap";
+    public const string TileMatch = "tile_match";
+    public const string Undo = "undo";
+    public const string Shuffle = "shuffle";
+    public const string MagicMatch = "magic_match";
+}
+
+/// <summary>Haptic feedback by placement name, with the player's on/off switch.</summary>
+public interface ITileGameHapticFeedback
+{
+    bool HapticFeedbackEnabled { get; set; }
+
+    void Trigger(string placement);
+}
+
+/// <summary>
+/// Looks each placement up in the current remote "haptic" section and plays the type it names on the device's
+/// haptic feedback. Its start-up hook turns haptics off once for players who update from below 2.12.00.
+/// </summary>
+public sealed class TileGameHapticFeedback : ITileGameHapticFeedback, IInitializable
+{
+    public const string HapticsOffVersion = "2.12.00";
+
+    private static HapticFeedback Device => HapticFeedback.EnsureInstance();
+
+    public bool HapticFeedbackEnabled
+    {
+        get => Device.HapticFeedbackEnabled;
+        set => Device.HapticFeedbackEnabled = value;
+    }
+
+    public void Trigger(string placement)
+    {
+        var type = TileGameConfig.HapticFeedbackConfig.GetFeedbackTypeForPlacement(placement);
+        if (type >= 0) Device.Trigger((HapticFeedbackType)type);
+    }
+
+    public void Initialize() => TurnOffOnUpdate(SDK.Stats.PrevAppVersion, SDK.Stats.AppVersion);
+
+    /// <summary>From below 2.12.00 to 2.12.00 or later: haptics off (stored). Same version (a first install too): nothing.</summary>
+    public void TurnOffOnUpdate(string previousVersion, string currentVersion)
+    {
+        if (string.Equals(previousVersion, currentVersion, StringComparison.Ordinal)) return;
+        var threshold = new SemanticVersion(HapticsOffVersion);
+        if (new SemanticVersion(previousVersion) < threshold && new SemanticVersion(currentVersion) >= threshold)
+            HapticFeedbackEnabled = false;
+    }
+}
