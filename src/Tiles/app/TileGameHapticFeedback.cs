@@ -43,7 +43,17 @@ public sealed class TileGameHapticFeedback : ITileGameHapticFeedback, IInitializ
         if (type >= 0) Device.Trigger((HapticFeedbackType)type);
     }
 
-    public void Initialize() => TurnOffOnUpdate(SDK.Stats.PrevAppVersion, SDK.Stats.AppVersion);
+    public void Initialize() => TurnOffOnUpdate(PreviousAppVersion(), SDK.Stats.AppVersion);
+
+    // Before the SDK's statistics have started, the version of the previous start is still the stored one (none: a
+    // first install, the current version), so the hook gives the same answer whichever runs first.
+    private static string PreviousAppVersion()
+    {
+        var stats = SDK.Stats;
+        if (!string.IsNullOrEmpty(stats.PrevAppVersion)) return stats.PrevAppVersion;
+        var stored = Platform.Storage.PlayerPrefs.GetString(SDKStats.AppVersionPrefsKey, string.Empty);
+        return stored.Length > 0 ? stored : stats.AppVersion;
+    }
 
     /// <summary>From below 2.12.00 to 2.12.00 or later: haptics off (stored). Same version (a first install too): nothing.</summary>
     public void TurnOffOnUpdate(string previousVersion, string currentVersion)

@@ -64,3 +64,37 @@ public sealed class SceneContractTests
         Assert.Same(game, provider.Camera);
     }
 }
+
+[Collection("Global")]
+public sealed class ShellInstallerTests : IDisposable
+{
+    public ShellInstallerTests() => Platform.StaticState.ResetAll();
+
+    public void Dispose() => Platform.StaticState.ResetAll();
+
+    [Fact]
+    public void TheShellsServicesResolveAndStartInTheProjectContainer()
+    {
+        using var host = new Platform.Testing.TestHost();
+        var container = Platform.DI.Container.CreateProject(new CoreProjectInstaller(), new ShellInstaller());
+        container.CreateNonLazy();
+        container.Initialize();
+        Assert.Same(TileGameConfig.Instance, container.Resolve<ITileGameConfig>());
+        Assert.Same(ClientExperimentVariantSelector.Instance, container.Resolve<IClientExperimentVariantSelector>());
+        Assert.Same(container.Resolve<AppEvents>(), container.Resolve<AppEvents>());
+        Assert.NotNull(container.Resolve<IAddressablesManager>());
+        Assert.NotNull(container.Resolve<SceneActivationContextContainer>());
+
+        // The initialise hook added the named stopwatches, and the game pause reaches them.
+        var stopwatches = container.Resolve<IStopwatchesContainer>();
+        stopwatches.StartStopwatch(StopwatchIds.Game);
+        host.Advance(TimeSpan.FromSeconds(1));
+        container.Resolve<GamePause>().SetPause(true, "test");
+        host.Advance(TimeSpan.FromSeconds(3));
+        Assert.Equal(1f, stopwatches.GetTime(StopwatchIds.Game), 2);
+        Assert.Empty(host.Log.Errors);
+
+        container.Resolve<ITileGameHapticFeedback>().Trigger(HapticFeedbackPlacements.TileTap);
+        container.Dispose();
+    }
+}
