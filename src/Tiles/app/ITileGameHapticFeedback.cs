@@ -3,12 +3,6 @@ using Platform.Runtime;
 
 namespace Tiles;
 
-/// <summary>Haptic feedback by the game's placement names ("tile_tap", "tile_match").</summary>
-public interface ITileGameHapticFeedback
-{
-    void Trigger(string placement);
-}
-
 /// <summary>
 /// Feedback that records each placement and asks the engine's haptics for a key tap; the stand-in until the
 /// configurable feedback with its persisted switch is wired.
@@ -20,6 +14,8 @@ public sealed class RecordingTileGameHapticFeedback : ITileGameHapticFeedback
     public IReadOnlyList<string> Triggered => triggered;
 
     public void Clear() => triggered.Clear();
+
+    public bool HapticFeedbackEnabled { get; set; } = true;
 
     public void Trigger(string placement)
     {
