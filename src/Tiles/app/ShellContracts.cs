@@ -11,4 +11,10 @@ public interface IClientExperimentVariantSelector
 
     /// <summary>The active client experiment variant; none when no variant is active.</summary>
     string? CurrentVariant { get; }
+
+    /// <summary>
+    /// The name of the active variant's built-in chapter set ("config_name"); "default" or none when the variant
+    /// has no chapter set of its own.
+    /// </summary>
+    string? CurrentVariantConfigName => null;
 }

@@ -6,20 +6,20 @@ namespace Tiles;
 /// <summary>Converts between level records and the level model, in both cell encodings.</summary>
 public sealed class LevelConverter
 {
-    /// <summary>Downloaded levels are outside input: a layer may be at most this many cells wide or high.</summary>
-    public const int MaxLayerSide = 64;
+    /// <summary>Downloaded levels are outside input: a layer is 1 to this many cells wide and high (the editor's limit).</summary>
+    public const int MaxLayerSide = 16;
 
     /// <summary>
-    /// A level may have at most this many layers (the editor allows 15). Every layer allocates its cells, so a short
+    /// A level may have at most this many layers, as the editor allows. Every layer allocates its cells, so a short
     /// record listing thousands of full layers would otherwise take gigabytes.
     /// </summary>
-    public const int MaxLayers = 32;
+    public const int MaxLayers = 15;
 
     /// <summary>
-    /// A level may list at most this many icons (the editor allows 100). Every cell change redistributes the icon
+    /// A level may list at most this many icons, as the editor allows. Every cell change redistributes the icon
     /// counts, so a long icon list would otherwise stall reading for seconds.
     /// </summary>
-    public const int MaxTileIcons = 128;
+    public const int MaxTileIcons = 100;
 
     private readonly LevelFactory levelFactory;
     private readonly CellsConverterLegacy cellsConverterLegacy;

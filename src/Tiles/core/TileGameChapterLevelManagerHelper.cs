@@ -1,5 +1,6 @@
 using Harborlin.GameServer;
 using Platform;
+using Platform.Storage;
 
 namespace Tiles;
 
@@ -65,8 +66,19 @@ public sealed class TileGameChapterLevelManagerHelper
     /// <summary>True when no chapter holds the level after the highest level won.</summary>
     public bool AllLevelsPassed => !chapterLevelManager.DoesLevelExist((int)Math.Min((long)records.MaxLevelNumberWon + 1, int.MaxValue));
 
+    /// <summary>
+    /// Sets the download limit and runs the manager's update. Until an init call has named a chapter set (offline,
+    /// or before the game server answered) and while no experiment variant is active, the set that was current
+    /// last time, else the built-in one, is loaded, so the map and its rewards are known without the server.
+    /// </summary>
     public Task Update()
     {
+        if (chapterLevelManager.ChaptersConfigUrl is null && variantSelector.CurrentVariant is null)
+        {
+            var stored = PlayerPrefs.GetString(TileGameChapterLevelManager.KeyChaptersConfigFileUrl, string.Empty);
+            chapterLevelManager.ChaptersConfigUrl = string.IsNullOrEmpty(stored) ? TileGameChapterLevelManager.BuiltInConfigUrl : stored;
+        }
+
         chapterLevelManager.DownloadTillLevelNumber = DownloadTillLevelNumber;
         return chapterLevelManager.Update();
     }

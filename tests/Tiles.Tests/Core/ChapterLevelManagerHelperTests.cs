@@ -94,6 +94,30 @@ public class ChapterLevelManagerHelperTests
         Assert.Equal(expected, manager.DownloadLimit);
     }
 
+    [Theory]
+    [InlineData(null, null, null, "resources://BuiltInLevels/config")]
+    [InlineData(null, "https://cdn.example.com/last.json", null, "https://cdn.example.com/last.json")]
+    [InlineData("https://cdn.example.com/server.json", "https://cdn.example.com/last.json", null, "https://cdn.example.com/server.json")]
+    [InlineData(null, null, "variant_b", null)]
+    public void WithoutAnAddressFromTheServerTheUpdateLoadsTheLastOrTheBuiltInSet(string? fromServer, string? stored, string? variant, string? expected)
+    {
+        var store = new Platform.Storage.MemoryPreferenceStore();
+        if (stored is not null) store.SetString(TileGameChapterLevelManager.KeyChaptersConfigFileUrl, stored);
+        Platform.Storage.PlayerPrefs.Use(store);
+        try
+        {
+            selector.CurrentVariant = variant;
+            var helper = NewHelper();
+            manager.ChaptersConfigUrl = fromServer;
+            helper.Update();
+            Assert.Equal(expected, manager.Url);
+        }
+        finally
+        {
+            Platform.Storage.PlayerPrefs.Use(null);
+        }
+    }
+
     [Fact]
     public void AllLevelsArePassedWhenNoChapterHoldsTheNextLevel()
     {

@@ -44,9 +44,15 @@ internal sealed class FakeChapterLevelManager : ITileGameChapterLevelManager
 
     public Task UpdateTask { get; set; } = Task.CompletedTask;
 
-    public string? ChaptersConfigUrl { set => Url = value; }
+    public event Action? ChaptersConfigLoaded { add { } remove { } }
 
-    public int DownloadTillLevelNumber { set => DownloadLimit = value; }
+    public string? ChaptersConfigUrl { get => Url; set => Url = value; }
+
+    public int DownloadTillLevelNumber { get => DownloadLimit ?? 0; set => DownloadLimit = value; }
+
+    public int ChaptersConfigId => ChaptersConfig?.Id ?? -1;
+
+    public List<LevelWithRewards> GetLevelsWithRewards() => new();
 
     public Task Update() => UpdateTask;
 

@@ -85,8 +85,8 @@ public class LevelFileTests
     }
 
     [Theory]
-    [InlineData(65, 2)]
-    [InlineData(2, 65)]
+    [InlineData(17, 2)]
+    [InlineData(2, 17)]
     [InlineData(100000, 100000)]
     [InlineData(int.MaxValue, 2)]
     public void OversizedLayersAreRefusedBeforeAnythingIsAllocated(int w, int h)
@@ -96,7 +96,7 @@ public class LevelFileTests
         Assert.False(level.IsValid);
         Assert.Empty(level.Layers);
         var entry = Assert.Single(log.Errors);
-        Assert.Contains("layers may be at most 64 x 64", entry.Message, StringComparison.Ordinal);
+        Assert.Contains("layers may be at most 16 x 16", entry.Message, StringComparison.Ordinal);
     }
 
     [Theory]
@@ -105,14 +105,14 @@ public class LevelFileTests
     [InlineData(1, LevelConverter.MaxTileIcons + 1)]
     public void LevelsWithTooManyLayersOrIconsAreRefusedBeforeAnyLayerIsMade(int layers, int icons)
     {
-        // A few bytes per full 64 x 64 layer would otherwise allocate thousands of cells each.
+        // A few bytes per full 16 x 16 layer would otherwise allocate thousands of cells each.
         using var log = Log.Capture();
         var level = Read(StackedRecord(layers, icons));
         Assert.False(level.IsValid);
         Assert.Empty(level.Layers);
         var entry = Assert.Single(log.Errors);
         Assert.Equal(
-            $"Level with id 9 has {layers} layers and {icons} tile icons; levels may have at most 32 layers and 128 tile icons.",
+            $"Level with id 9 has {layers} layers and {icons} tile icons; levels may have at most 15 layers and 100 tile icons.",
             entry.Message);
     }
 
@@ -126,15 +126,15 @@ public class LevelFileTests
     }
 
     private static string StackedRecord(int layers, int icons) =>
-        """{"id":9,"data":{"ls":[""" + string.Join(",", Enumerable.Repeat("""{"w":64,"h":64,"c2":"4096t"}""", layers))
+        """{"id":9,"data":{"ls":[""" + string.Join(",", Enumerable.Repeat("""{"w":16,"h":16,"c2":"256t"}""", layers))
         + """],"tt":[""" + string.Join(",", Enumerable.Repeat("3", icons)) + "]}}";
 
     [Fact]
     public void TheLargestAcceptedLayerReads()
     {
-        var level = Read(OneLayer("4095e1t", 64, 64));
+        var level = Read(OneLayer("255e1t", 16, 16));
         Assert.True(level.IsValid);
-        Assert.Equal(4096, level.Layers[0].Cells.Length);
+        Assert.Equal(256, level.Layers[0].Cells.Length);
     }
 
     [Fact]
