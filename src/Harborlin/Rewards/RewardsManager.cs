@@ -10,6 +10,12 @@ namespace Harborlin.Rewards;
 /// fetches the unconsumed rewards and announces each new one through <see cref="RewardReceived"/>; rewards the game
 /// consumed are reported to "/rewards/consume", retried with waits of 10, 20 … 180 s. Consumed ids wait in the
 /// preferences until the server confirmed them, so a restart sends them again.
+/// <para>
+/// The transaction ids of an answer are stored with one durable write before any of its rewards is announced, and the
+/// consumptions the game reports while they are announced with one more after them. The stored transactions are
+/// bounded by <see cref="MaxStoredTransactions"/>: the oldest of rewards already consumed go first (the duplicate check
+/// skips those by id), then the oldest the server no longer lists; what the last answer lists is always kept.
+/// </para>
 /// </summary>
 public class RewardsManager : IRewardsManager
 {
@@ -18,10 +24,15 @@ public class RewardsManager : IRewardsManager
     public const string UnconsumedEndpoint = "/rewards/unconsumed";
     public const string ConsumeEndpoint = "/rewards/consume";
 
+    /// <summary>Transaction ids kept at most (more only while one answer lists more unconsumed rewards).</summary>
+    public const int MaxStoredTransactions = 1000;
+
     private readonly Func<GameServer.GameServer?> gameServer;
     private List<long> unreportedIds = new();
     private Dictionary<long, string> rewardTransactions = new();
     private bool consumeLoopActive;
+    private bool announcing;
+    private bool unreportedChanged;
 
     public RewardsManager(Func<GameServer.GameServer?>? gameServer = null) =>
         this.gameServer = gameServer ?? (() => SDK.GameServer as GameServer.GameServer);
@@ -48,6 +59,12 @@ public class RewardsManager : IRewardsManager
     {
         foreach (var id in ids)
             if (!unreportedIds.Contains(id)) unreportedIds.Add(id);
+        // While an answer's rewards are announced, the ids are stored once after the last of them.
+        if (announcing)
+        {
+            unreportedChanged = true;
+            return;
+        }
         StoreUnreportedIds();
         ConsumeLoop().Forget("[HRLSDK][Rewards] consume loop");
     }
@@ -59,24 +76,82 @@ public class RewardsManager : IRewardsManager
         if (gameServer() is not { } server) return;
         var response = await server.Call<UnconsumedResponse>(UnconsumedEndpoint, new UnconsumedRequest());
         if (!response.IsSuccessful || response.Data!.Items.Count == 0) return;
-        foreach (var item in response.Data.Items)
-            if (item is not null) AddReward(item);
+        Announce(response.Data.Items);
         await ConsumeLoop();
     }
 
-    private void AddReward(UserReward userReward)
+    /// <summary>Stores the answer's transaction ids in one durable write, then announces its new rewards.</summary>
+    private void Announce(IReadOnlyList<UserReward?> items)
     {
-        if (userReward.Status != 0 || unreportedIds.Contains(userReward.Id)) return;
-        if (!string.IsNullOrEmpty(userReward.TransactionId))
+        var consumed = new HashSet<long>(unreportedIds);
+        var fresh = new List<UserReward>(items.Count);
+        var listed = new HashSet<long>();
+        var transactionsChanged = false;
+        foreach (var userReward in items)
         {
-            rewardTransactions[userReward.Id] = userReward.TransactionId;
-            StoreTransactions();
+            if (userReward is null) continue;
+            listed.Add(userReward.Id);
+            if (userReward.Status != 0 || consumed.Contains(userReward.Id)) continue;
+            if (!string.IsNullOrEmpty(userReward.TransactionId))
+            {
+                if (!rewardTransactions.TryGetValue(userReward.Id, out var known) || known != userReward.TransactionId)
+                {
+                    rewardTransactions[userReward.Id] = userReward.TransactionId;
+                    transactionsChanged = true;
+                }
+            }
+            else if (rewardTransactions.TryGetValue(userReward.Id, out var transaction))
+            {
+                userReward.TransactionId = transaction;
+            }
+            fresh.Add(userReward);
         }
-        else if (rewardTransactions.TryGetValue(userReward.Id, out var transaction))
+        transactionsChanged |= TrimTransactions(consumed, listed);
+        if (transactionsChanged) StoreTransactions();
+
+        announcing = true;
+        try
         {
-            userReward.TransactionId = transaction;
+            foreach (var userReward in fresh)
+                if (!unreportedIds.Contains(userReward.Id)) RewardReceived.SafeInvoke(userReward);
         }
-        RewardReceived.SafeInvoke(userReward);
+        finally
+        {
+            announcing = false;
+            if (unreportedChanged)
+            {
+                unreportedChanged = false;
+                StoreUnreportedIds();
+            }
+        }
+    }
+
+    /// <summary>
+    /// Drops stored transactions above <see cref="MaxStoredTransactions"/>, oldest first: those of consumed rewards,
+    /// then those the answer no longer lists. True when something went.
+    /// </summary>
+    private bool TrimTransactions(HashSet<long> consumed, HashSet<long> listed)
+    {
+        if (rewardTransactions.Count <= MaxStoredTransactions) return false;
+        var excess = rewardTransactions.Count - MaxStoredTransactions;
+        var drop = new List<long>(excess);
+        foreach (var id in rewardTransactions.Keys)
+        {
+            if (drop.Count == excess) break;
+            if (consumed.Contains(id)) drop.Add(id);
+        }
+        foreach (var id in rewardTransactions.Keys)
+        {
+            if (drop.Count == excess) break;
+            if (!consumed.Contains(id) && !listed.Contains(id)) drop.Add(id);
+        }
+        if (drop.Count == 0) return false;
+        var kept = new Dictionary<long, string>(rewardTransactions.Count - drop.Count);
+        var dropped = new HashSet<long>(drop);
+        foreach (var (id, transaction) in rewardTransactions)
+            if (!dropped.Contains(id)) kept[id] = transaction;
+        rewardTransactions = kept;
+        return true;
     }
 
     private async Task ConsumeLoop()
@@ -95,7 +170,7 @@ public class RewardsManager : IRewardsManager
                     retryCount = 0;
                     unreportedIds.RemoveAll(idsToSend.Contains);
                     StoreUnreportedIds();
-                    foreach (var id in idsToSend) rewardTransactions.Remove(id);
+                    RemoveTransactions(idsToSend);
                     StoreTransactions();
                 }
                 else
@@ -109,6 +184,16 @@ public class RewardsManager : IRewardsManager
         {
             consumeLoopActive = false;
         }
+    }
+
+    /// <summary>Removes confirmed ids, keeping the stored order of the rest (the oldest first).</summary>
+    private void RemoveTransactions(List<long> ids)
+    {
+        var confirmed = new HashSet<long>(ids);
+        var kept = new Dictionary<long, string>(rewardTransactions.Count);
+        foreach (var (id, transaction) in rewardTransactions)
+            if (!confirmed.Contains(id)) kept[id] = transaction;
+        rewardTransactions = kept;
     }
 
     private void StoreUnreportedIds()
