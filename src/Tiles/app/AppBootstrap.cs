@@ -155,6 +155,7 @@ internal static class AppBootstrap
         UISandboxScene.Name,
         AnimSandboxScene.Name,
         AdsDebugScene.Name,
+        WidgetSandboxScene.Name,
 #endif
     ];
 
@@ -167,6 +168,7 @@ internal static class AppBootstrap
         UISandboxScene.Register(scenes);
         AnimSandboxScene.Register(scenes);
         AdsDebugScene.Register(scenes);
+        WidgetSandboxScene.Register(scenes);
 #endif
     }
 }

@@ -133,7 +133,8 @@ public sealed class ButtonAnimation : BaseControlAnimation
 
     private void OnSetInteractable(bool _)
     {
-        if (!GameObject.ActiveInHierarchy) return;
+        // Also while this component is not live yet (the button reports as it wakes): the first frame sets the pose.
+        if (!IsActiveAndEnabled) return;
         StartRoutine(PlayStateClipAfter(activeStateAnimation?.Length ?? 0f, () => button!.IsInteractable()));
     }
 

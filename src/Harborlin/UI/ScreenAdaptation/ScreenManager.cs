@@ -207,7 +207,7 @@ public class ScreenManager : SingletonComponent<ScreenManager>
             previousSafeArea = Screen.SafeArea;
             changed = true;
         }
-        if (!Approximately(HRLScreen.dpi, previousScreenDpi))
+        if (!FloatComparison.Approximately(HRLScreen.dpi, previousScreenDpi))
         {
             previousScreenDpi = HRLScreen.dpi;
             changed = true;
@@ -216,9 +216,6 @@ public class ScreenManager : SingletonComponent<ScreenManager>
         CacheSafeAreaValues();
         RaiseScreenChanged();
     }
-
-    internal static bool Approximately(float a, float b) =>
-        MathF.Abs(b - a) < MathF.Max(1e-6f * MathF.Max(MathF.Abs(a), MathF.Abs(b)), 8 * float.Epsilon);
 
     private void RaiseScreenChanged()
     {
@@ -229,4 +226,12 @@ public class ScreenManager : SingletonComponent<ScreenManager>
             catch (Exception e) { Log.Exception(e, "[ScreenManager] A screen-change handler failed"); }
         }
     }
+}
+
+/// <summary>Float comparison with a tolerance relative to the magnitudes.</summary>
+internal static class FloatComparison
+{
+    /// <summary>The difference is below a millionth of the larger magnitude (and at least a few of the smallest floats).</summary>
+    public static bool Approximately(float a, float b) =>
+        MathF.Abs(b - a) < MathF.Max(1e-6f * MathF.Max(MathF.Abs(a), MathF.Abs(b)), 8 * float.Epsilon);
 }

@@ -1,0 +1,144 @@
+using Platform;
+using Platform.Scene;
+using Platform.UI;
+
+namespace Harborlin.UI.DebugElements;
+
+/// <summary>The cell of the debug lists: it shows the one view that fits its model's class and hides the others.</summary>
+public sealed class ElementView : ListViewCell<IElementModel>
+{
+    public LayoutElement? layoutElement;
+    public LabelElementView? labelView;
+    public ButtonElementView? buttonView;
+    public ToggleElementView? toggleView;
+    public InputFieldElementView? inputFieldView;
+    public SliderElementView? sliderView;
+    public DropdownElementView? dropdownView;
+
+    protected override void ModelUpdated()
+    {
+        foreach (var view in (ReadOnlySpan<Component?>)[labelView, buttonView, toggleView, inputFieldView, sliderView, dropdownView])
+            view?.GameObject.SetActive(false);
+        switch (Model)
+        {
+            case Label m when labelView is not null:
+                Show(labelView.layoutElement);
+                labelView.SetModel(m);
+                break;
+            case Button m when buttonView is not null:
+                Show(buttonView.layoutElement);
+                buttonView.SetModel(m);
+                break;
+            case Toggle m when toggleView is not null:
+                Show(toggleView.layoutElement);
+                toggleView.SetModel(m);
+                break;
+            case InputField m when inputFieldView is not null:
+                Show(inputFieldView.layoutElement);
+                inputFieldView.SetModel(m);
+                break;
+            case Slider m when sliderView is not null:
+                Show(sliderView.layoutElement);
+                sliderView.SetModel(m);
+                break;
+            case Dropdown m when dropdownView is not null:
+                Show(dropdownView.layoutElement);
+                dropdownView.SetModel(m);
+                break;
+        }
+    }
+
+    private void Show(LayoutElement? viewLayout)
+    {
+        if (viewLayout is null || layoutElement is null) return;
+        layoutElement.PreferredHeight = viewLayout.PreferredHeight;
+        layoutElement.PreferredWidth = viewLayout.PreferredWidth;
+    }
+}
+
+/// <summary>
+/// A debug list with a row of tab buttons, one per named group of models: the selected tab's models are listed and
+/// its own button is the one that cannot be pressed.
+/// </summary>
+public sealed class DebugListViewWithTabs
+{
+    /// <summary>The list of the current tab.</summary>
+    public sealed class DebugListView : SimpleListView<ElementView, IElementModel>
+    {
+    }
+
+    /// <summary>The parent of the tab buttons.</summary>
+    public RectTransform? tabContent;
+
+    /// <summary>What a tab button is created from.</summary>
+    public Template<ButtonElementView>? tabButtonPrefab;
+
+    public DebugListView listView = new();
+
+    private OrderedDictionary<string, List<IElementModel>> tabToModelsList = new(StringComparer.Ordinal);
+    private readonly List<Button> tabModels = new();
+    private string? currentTab;
+
+    public string? CurrentTab
+    {
+        get => currentTab;
+        set => ChangeTab(value ?? string.Empty);
+    }
+
+    /// <summary>The tab buttons' models, in tab order.</summary>
+    public IReadOnlyList<Button> TabModels => tabModels;
+
+    /// <summary>Makes one tab button per group, in order, and shows the first group (an empty map shows nothing).</summary>
+    public void BindModelsToTab(OrderedDictionary<string, List<IElementModel>> itemsWithTabs)
+    {
+        tabToModelsList = itemsWithTabs;
+        foreach (var tab in itemsWithTabs.Keys)
+        {
+            var model = new Button { LabelText = tab, Interactable = true, OnClick = () => ChangeTab(tab) };
+            if (tabButtonPrefab is not null && tabContent is not null) tabButtonPrefab.Instantiate(tabContent).SetModel(model);
+            tabModels.Add(model);
+        }
+        if (itemsWithTabs.Count == 0)
+        {
+            listView.Clear();
+            return;
+        }
+        ChangeTab(itemsWithTabs.GetAt(0).Key);
+    }
+
+    /// <summary>Lists the models of a tab (again when it is already shown); an unknown tab is logged and changes nothing.</summary>
+    public void ChangeTab(string tabName)
+    {
+        if (!tabToModelsList.TryGetValue(tabName, out var models))
+        {
+            Log.Error($"[DebugListViewWithTabs] There is no tab '{tabName}'.");
+            return;
+        }
+        currentTab = tabName;
+        listView.Clear();
+        listView.SetItems(models);
+        foreach (var tab in tabModels) tab.Interactable = !string.Equals(tab.LabelText, tabName, StringComparison.Ordinal);
+    }
+
+    /// <summary>Removes the list, the groups and the tab buttons.</summary>
+    public void Clear()
+    {
+        listView.Clear();
+        tabToModelsList = new OrderedDictionary<string, List<IElementModel>>(StringComparer.Ordinal);
+        if (tabContent is not null)
+        {
+            for (var i = tabContent.ChildCount - 1; i >= 0; i--)
+            {
+                var child = tabContent.GetChild(i).GameObject;
+                child.SetActive(false);
+                GameObject.Destroy(child);
+            }
+        }
+        tabModels.Clear();
+    }
+
+    /// <summary>Hands the current tab's models to its cells again (after a debug action changed values they show).</summary>
+    public void RefreshCurrentTabItems() => listView.RefreshItems();
+
+    public void RefreshCurrentTabItems(IReadOnlyList<IElementModel> items) => listView.RefreshItems(items);
+}

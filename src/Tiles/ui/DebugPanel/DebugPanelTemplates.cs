@@ -1,0 +1,262 @@
+using System.Numerics;
+using Harborlin.UI.DebugElements;
+using Platform;
+using Platform.Rendering;
+using Platform.Scene;
+using Platform.UI;
+using Button = Platform.UI.Button;
+using Dropdown = Platform.UI.Dropdown;
+using InputField = Platform.UI.InputField;
+using Label = Platform.UI.Label;
+using Slider = Platform.UI.Slider;
+using Toggle = Platform.UI.Toggle;
+
+namespace Tiles;
+
+/// <summary>
+/// The code-built templates of the developer debug panels: one list cell holding a view of each control kind (the
+/// cell shows the one that fits its model), the tab button, and a panel with a tab row above a scrolling-free list.
+/// </summary>
+public static class DebugPanelTemplates
+{
+    private static readonly Color Ink = new(0.16f, 0.14f, 0.13f);
+    private static readonly Color Row = new(1f, 0.99f, 0.96f);
+    private static readonly Color Field = new(0.93f, 0.9f, 0.84f);
+    private static readonly Color Strong = new(0.18f, 0.65f, 0.63f);
+    private const float FontSize = 38f;
+    private const float RowHeight = 96f;
+
+    private static Template<ElementView>? cell;
+    private static Template<ButtonElementView>? tabButton;
+
+    /// <summary>The list cell.</summary>
+    public static Template<ElementView> Cell => cell ??= new Template<ElementView>("DebugElementCell", BuildCell);
+
+    /// <summary>A tab button.</summary>
+    public static Template<ButtonElementView> TabButton => tabButton ??= new Template<ButtonElementView>("DebugTabButton", BuildTabButton);
+
+    /// <summary>A panel filling <paramref name="parent"/>: a row of tab buttons above the list of the current tab.</summary>
+    public static DebugListViewWithTabs Panel(RectTransform parent)
+    {
+        var tabs = Ui.Node("Tabs", parent);
+        tabs.Set(new Vector2(0, 1), new Vector2(1, 1), new Vector2(0.5f, 1), Vector2.Zero, new Vector2(0, 100));
+        var tabRow = tabs.GameObject.AddComponent<HorizontalLayoutGroup>();
+        tabRow.Spacing = 16;
+        tabRow.ChildForceExpandWidth = true;
+        tabRow.ChildControlWidth = true;
+        tabRow.ChildControlHeight = true;
+
+        var list = Ui.Node("List", parent);
+        list.Stretch(0, 0, 0, 120);
+        var column = list.GameObject.AddComponent<VerticalLayoutGroup>();
+        column.Spacing = 12;
+        column.ChildForceExpandHeight = false;
+        column.ChildControlHeight = true;
+        column.ChildControlWidth = true;
+        column.ChildAlignment = TextAnchor.UpperCenter;
+
+        var panel = new DebugListViewWithTabs { tabContent = tabs, tabButtonPrefab = TabButton };
+        panel.listView.content = list;
+        panel.listView.cellPrefab = Cell;
+        return panel;
+    }
+
+    private static GameObject BuildTabButton(Transform? parent)
+    {
+        var image = Ui.Image("Tab", parent!, Strong, PaintedSprites.RoundedRect(24));
+        image.Type = ImageType.Sliced;
+        var button = image.GameObject.AddComponent<Button>();
+        button.TargetGraphic = image;
+        var colors = ColorBlock.Default;
+        colors.DisabledColor = new Color(0.55f, 0.55f, 0.55f, 1f);
+        button.Colors = colors;
+        var label = Text(image.Transform, "Label", Color.White);
+        label.Rect().Stretch(10, 0, 10, 0);
+        label.SetAlignment(HorizontalAlignment.Center, VerticalAlignment.Middle);
+        var view = image.GameObject.AddComponent<ButtonElementView>();
+        view.button = button;
+        view.label = label;
+        return image.GameObject;
+    }
+
+    private static GameObject BuildCell(Transform? parent)
+    {
+        var root = Ui.Node("Cell", parent!);
+        var layout = root.GameObject.AddComponent<LayoutElement>();
+        layout.PreferredHeight = RowHeight;
+        var cellView = root.GameObject.AddComponent<ElementView>();
+        cellView.layoutElement = layout;
+        cellView.labelView = LabelView(root);
+        cellView.buttonView = ButtonView(root);
+        cellView.toggleView = ToggleView(root);
+        cellView.inputFieldView = InputView(root);
+        cellView.sliderView = SliderView(root);
+        cellView.dropdownView = DropdownView(root);
+        return root.GameObject;
+    }
+
+    /// <summary>A rounded row background filling the cell, with its own preferred height.</summary>
+    private static Image RowBackground(RectTransform cell, string name, Color color, float height = RowHeight)
+    {
+        var image = Ui.Image(name, cell, color, PaintedSprites.RoundedRect(20));
+        image.Type = ImageType.Sliced;
+        image.Rect().Stretch();
+        var layout = image.GameObject.AddComponent<LayoutElement>();
+        layout.PreferredHeight = height;
+        return image;
+    }
+
+    private static Label Text(Transform parent, string name, Color color, string text = "")
+    {
+        var label = Ui.Label(name, parent, text, FontSize, color);
+        label.WordWrapping = false;
+        label.AutoSize = true;
+        label.FontSizeMin = 22;
+        label.FontSizeMax = FontSize;
+        return label;
+    }
+
+    /// <summary>The caption on the left half of a row.</summary>
+    private static Label Caption(Transform row)
+    {
+        var label = Text(row, "Caption", Ink);
+        label.Rect().Set(Vector2.Zero, new Vector2(0.45f, 1), new Vector2(0, 0.5f), new Vector2(28, 0), new Vector2(-28, 0));
+        label.SetAlignment(HorizontalAlignment.Left, VerticalAlignment.Middle);
+        return label;
+    }
+
+    /// <summary>The control area on the right half of a row.</summary>
+    private static RectTransform ControlArea(Transform row)
+    {
+        var area = Ui.Node("Control", row);
+        area.Set(new Vector2(0.47f, 0), Vector2.One, new Vector2(0.5f, 0.5f), new Vector2(-12, 0), new Vector2(-24, -20));
+        return area;
+    }
+
+    private static LabelElementView LabelView(RectTransform cell)
+    {
+        var row = RowBackground(cell, "LabelView", Row);
+        var button = row.GameObject.AddComponent<Button>();
+        button.TargetGraphic = row;
+        var label = Text(row.Transform, "Text", Ink);
+        label.Rect().Stretch(28, 0, 28, 0);
+        label.SetAlignment(HorizontalAlignment.Left, VerticalAlignment.Middle);
+        var view = row.GameObject.AddComponent<LabelElementView>();
+        view.button = button;
+        view.label = label;
+        view.layoutElement = row.GetComponent<LayoutElement>();
+        return view;
+    }
+
+    private static ButtonElementView ButtonView(RectTransform cell)
+    {
+        var face = RowBackground(cell, "ButtonView", Strong);
+        var button = face.GameObject.AddComponent<Button>();
+        button.TargetGraphic = face;
+        var label = Text(face.Transform, "Text", Color.White);
+        label.Rect().Stretch(28, 0, 28, 0);
+        label.SetAlignment(HorizontalAlignment.Center, VerticalAlignment.Middle);
+        var view = face.GameObject.AddComponent<ButtonElementView>();
+        view.button = button;
+        view.label = label;
+        view.layoutElement = face.GetComponent<LayoutElement>();
+        return view;
+    }
+
+    private static ToggleElementView ToggleView(RectTransform cell)
+    {
+        var row = RowBackground(cell, "ToggleView", Row);
+        var caption = Caption(row.Transform);
+        var area = ControlArea(row.Transform);
+        var track = Ui.Image("Switch", area, Field, PaintedSprites.RoundedRect(30));
+        track.Type = ImageType.Sliced;
+        track.Rect().Place(new Vector2(1, 0.5f), Vector2.Zero, new Vector2(130, 64));
+        var toggle = track.GameObject.AddComponent<Toggle>();
+        var knob = Ui.Image("On", track.Transform, Strong, PaintedSprites.RoundedRect(26));
+        knob.Type = ImageType.Sliced;
+        knob.Rect().Stretch(8, 8, 8, 8);
+        knob.RaycastTarget = false;
+        toggle.Graphic = knob;
+        var view = row.GameObject.AddComponent<ToggleElementView>();
+        view.label = caption;
+        view.toggle = toggle;
+        view.layoutElement = row.GetComponent<LayoutElement>();
+        return view;
+    }
+
+    private static InputFieldElementView InputView(RectTransform cell)
+    {
+        var row = RowBackground(cell, "InputFieldView", Row);
+        var caption = Caption(row.Transform);
+        var area = ControlArea(row.Transform);
+        var box = Ui.Image("Field", area, Field, PaintedSprites.RoundedRect(16));
+        box.Type = ImageType.Sliced;
+        box.Rect().Stretch();
+        var text = Text(box.Transform, "Text", Ink);
+        text.Rect().Stretch(20, 0, 20, 0);
+        text.SetAlignment(HorizontalAlignment.Left, VerticalAlignment.Middle);
+        var field = box.GameObject.AddComponent<InputField>();
+        field.TextComponent = text;
+        var view = row.GameObject.AddComponent<InputFieldElementView>();
+        view.label = caption;
+        view.inputField = field;
+        view.layoutElement = row.GetComponent<LayoutElement>();
+        return view;
+    }
+
+    private static SliderElementView SliderView(RectTransform cell)
+    {
+        var row = RowBackground(cell, "SliderView", Row);
+        var caption = Caption(row.Transform);
+        var area = ControlArea(row.Transform);
+        var value = Text(area, "Value", Ink);
+        value.Rect().Set(new Vector2(1, 0), Vector2.One, new Vector2(1, 0.5f), Vector2.Zero, new Vector2(110, 0));
+        value.SetAlignment(HorizontalAlignment.Right, VerticalAlignment.Middle);
+        var track = Ui.Image("Track", area, Field, PaintedSprites.RoundedRect(10));
+        track.Type = ImageType.Sliced;
+        track.Rect().Set(new Vector2(0, 0.5f), new Vector2(1, 0.5f), new Vector2(0, 0.5f), new Vector2(10, 0), new Vector2(-150, 20));
+        var slider = track.GameObject.AddComponent<Slider>();
+        var fill = Ui.Image("Fill", track.Transform, Strong, PaintedSprites.RoundedRect(10));
+        fill.Type = ImageType.Sliced;
+        fill.RaycastTarget = false;
+        var handleArea = Ui.Node("Handle Area", track.Transform);
+        handleArea.Stretch();
+        var handle = Ui.Image("Handle", handleArea, Color.White, PaintedSprites.Circle(32));
+        handle.Rect().Set(new Vector2(0, 0.5f), new Vector2(0, 0.5f), new Vector2(0.5f, 0.5f), Vector2.Zero, new Vector2(52, 52));
+        var ring = Ui.Image("Ring", handle.Transform, Strong, PaintedSprites.Circle(32));
+        ring.Rect().Stretch(12, 12, 12, 12);
+        ring.RaycastTarget = false;
+        slider.FillRect = fill.Rect();
+        slider.HandleRect = handle.Rect();
+        slider.TargetGraphic = handle;
+        fill.Rect().SizeDelta = Vector2.Zero;
+        fill.Rect().AnchoredPosition = Vector2.Zero;
+        var view = row.GameObject.AddComponent<SliderElementView>();
+        view.label = caption;
+        view.slider = slider;
+        view.textValue = value;
+        view.layoutElement = row.GetComponent<LayoutElement>();
+        return view;
+    }
+
+    private static DropdownElementView DropdownView(RectTransform cell)
+    {
+        var row = RowBackground(cell, "DropdownView", Row);
+        var caption = Caption(row.Transform);
+        var area = ControlArea(row.Transform);
+        var box = Ui.Image("Dropdown", area, Field, PaintedSprites.RoundedRect(16));
+        box.Type = ImageType.Sliced;
+        box.Rect().Stretch();
+        var text = Text(box.Transform, "Caption", Ink);
+        text.Rect().Stretch(20, 0, 20, 0);
+        text.SetAlignment(HorizontalAlignment.Left, VerticalAlignment.Middle);
+        var dropdown = box.GameObject.AddComponent<Dropdown>();
+        dropdown.CaptionText = text;
+        dropdown.ItemFontSize = 34;
+        var view = row.GameObject.AddComponent<DropdownElementView>();
+        view.label = caption;
+        view.dropdown = dropdown;
+        view.layoutElement = row.GetComponent<LayoutElement>();
+        return view;
+    }
+}
