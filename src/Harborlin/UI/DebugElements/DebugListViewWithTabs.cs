@@ -19,36 +19,19 @@ public sealed class ElementView : ListViewCell<IElementModel>
     {
         foreach (var view in (ReadOnlySpan<Component?>)[labelView, buttonView, toggleView, inputFieldView, sliderView, dropdownView])
             view?.GameObject.SetActive(false);
-        switch (Model)
-        {
-            case Label m when labelView is not null:
-                Show(labelView.layoutElement);
-                labelView.SetModel(m);
-                break;
-            case Button m when buttonView is not null:
-                Show(buttonView.layoutElement);
-                buttonView.SetModel(m);
-                break;
-            case Toggle m when toggleView is not null:
-                Show(toggleView.layoutElement);
-                toggleView.SetModel(m);
-                break;
-            case InputField m when inputFieldView is not null:
-                Show(inputFieldView.layoutElement);
-                inputFieldView.SetModel(m);
-                break;
-            case Slider m when sliderView is not null:
-                Show(sliderView.layoutElement);
-                sliderView.SetModel(m);
-                break;
-            case Dropdown m when dropdownView is not null:
-                Show(dropdownView.layoutElement);
-                dropdownView.SetModel(m);
-                break;
-        }
+        // The first kind whose model class the model is; the kinds' classes are unrelated, so at most one fits.
+        _ = Show(labelView) || Show(buttonView) || Show(toggleView) || Show(inputFieldView) || Show(sliderView) || Show(dropdownView);
     }
 
-    private void Show(LayoutElement? viewLayout)
+    private bool Show<TModel>(BaseElementView<TModel>? view) where TModel : class, IElementModel
+    {
+        if (view is null || Model is not TModel model) return false;
+        CopyLayout(view.layoutElement);
+        view.SetModel(model);
+        return true;
+    }
+
+    private void CopyLayout(LayoutElement? viewLayout)
     {
         if (viewLayout is null || layoutElement is null) return;
         layoutElement.PreferredHeight = viewLayout.PreferredHeight;

@@ -125,6 +125,36 @@ public static class DebugPanelTemplates
         return label;
     }
 
+    /// <summary>A row with its caption on the left and an empty control area on the right.</summary>
+    private static (Image Row, Label Caption, RectTransform Area) LabelledRow(RectTransform cell, string name)
+    {
+        var row = RowBackground(cell, name, Row);
+        return (row, Caption(row.Transform), ControlArea(row.Transform));
+    }
+
+    /// <summary>A sunken box filling the control area with a left-aligned text inside.</summary>
+    private static (Image Box, Label Text) FieldBox(RectTransform area, string name, string textName)
+    {
+        var box = Ui.Image(name, area, Field, PaintedSprites.RoundedRect(16));
+        box.Type = ImageType.Sliced;
+        box.Rect().Stretch();
+        var text = Text(box.Transform, textName, Ink);
+        text.Rect().Stretch(20, 0, 20, 0);
+        text.SetAlignment(HorizontalAlignment.Left, VerticalAlignment.Middle);
+        return (box, text);
+    }
+
+    /// <summary>The view of a labelled row, with the row's caption and preferred height.</summary>
+    private static TView AddView<TView, TModel>(Image row, Label caption)
+        where TView : BaseElementViewWithLabelText<TModel>, new()
+        where TModel : BaseElementModelWithLabelText
+    {
+        var view = row.GameObject.AddComponent<TView>();
+        view.label = caption;
+        view.layoutElement = row.GetComponent<LayoutElement>();
+        return view;
+    }
+
     /// <summary>The control area on the right half of a row.</summary>
     private static RectTransform ControlArea(Transform row)
     {
@@ -165,9 +195,7 @@ public static class DebugPanelTemplates
 
     private static ToggleElementView ToggleView(RectTransform cell)
     {
-        var row = RowBackground(cell, "ToggleView", Row);
-        var caption = Caption(row.Transform);
-        var area = ControlArea(row.Transform);
+        var (row, caption, area) = LabelledRow(cell, "ToggleView");
         var track = Ui.Image("Switch", area, Field, PaintedSprites.RoundedRect(30));
         track.Type = ImageType.Sliced;
         track.Rect().Place(new Vector2(1, 0.5f), Vector2.Zero, new Vector2(130, 64));
@@ -177,38 +205,25 @@ public static class DebugPanelTemplates
         knob.Rect().Stretch(8, 8, 8, 8);
         knob.RaycastTarget = false;
         toggle.Graphic = knob;
-        var view = row.GameObject.AddComponent<ToggleElementView>();
-        view.label = caption;
+        var view = AddView<ToggleElementView, Harborlin.UI.DebugElements.Toggle>(row, caption);
         view.toggle = toggle;
-        view.layoutElement = row.GetComponent<LayoutElement>();
         return view;
     }
 
     private static InputFieldElementView InputView(RectTransform cell)
     {
-        var row = RowBackground(cell, "InputFieldView", Row);
-        var caption = Caption(row.Transform);
-        var area = ControlArea(row.Transform);
-        var box = Ui.Image("Field", area, Field, PaintedSprites.RoundedRect(16));
-        box.Type = ImageType.Sliced;
-        box.Rect().Stretch();
-        var text = Text(box.Transform, "Text", Ink);
-        text.Rect().Stretch(20, 0, 20, 0);
-        text.SetAlignment(HorizontalAlignment.Left, VerticalAlignment.Middle);
+        var (row, caption, area) = LabelledRow(cell, "InputFieldView");
+        var (box, text) = FieldBox(area, "Field", "Text");
         var field = box.GameObject.AddComponent<InputField>();
         field.TextComponent = text;
-        var view = row.GameObject.AddComponent<InputFieldElementView>();
-        view.label = caption;
+        var view = AddView<InputFieldElementView, Harborlin.UI.DebugElements.InputField>(row, caption);
         view.inputField = field;
-        view.layoutElement = row.GetComponent<LayoutElement>();
         return view;
     }
 
     private static SliderElementView SliderView(RectTransform cell)
     {
-        var row = RowBackground(cell, "SliderView", Row);
-        var caption = Caption(row.Transform);
-        var area = ControlArea(row.Transform);
+        var (row, caption, area) = LabelledRow(cell, "SliderView");
         var value = Text(area, "Value", Ink);
         value.Rect().Set(new Vector2(1, 0), Vector2.One, new Vector2(1, 0.5f), Vector2.Zero, new Vector2(110, 0));
         value.SetAlignment(HorizontalAlignment.Right, VerticalAlignment.Middle);
@@ -231,32 +246,21 @@ public static class DebugPanelTemplates
         slider.TargetGraphic = handle;
         fill.Rect().SizeDelta = Vector2.Zero;
         fill.Rect().AnchoredPosition = Vector2.Zero;
-        var view = row.GameObject.AddComponent<SliderElementView>();
-        view.label = caption;
+        var view = AddView<SliderElementView, Harborlin.UI.DebugElements.Slider>(row, caption);
         view.slider = slider;
         view.textValue = value;
-        view.layoutElement = row.GetComponent<LayoutElement>();
         return view;
     }
 
     private static DropdownElementView DropdownView(RectTransform cell)
     {
-        var row = RowBackground(cell, "DropdownView", Row);
-        var caption = Caption(row.Transform);
-        var area = ControlArea(row.Transform);
-        var box = Ui.Image("Dropdown", area, Field, PaintedSprites.RoundedRect(16));
-        box.Type = ImageType.Sliced;
-        box.Rect().Stretch();
-        var text = Text(box.Transform, "Caption", Ink);
-        text.Rect().Stretch(20, 0, 20, 0);
-        text.SetAlignment(HorizontalAlignment.Left, VerticalAlignment.Middle);
+        var (row, caption, area) = LabelledRow(cell, "DropdownView");
+        var (box, text) = FieldBox(area, "Dropdown", "Caption");
         var dropdown = box.GameObject.AddComponent<Dropdown>();
         dropdown.CaptionText = text;
         dropdown.ItemFontSize = 34;
-        var view = row.GameObject.AddComponent<DropdownElementView>();
-        view.label = caption;
+        var view = AddView<DropdownElementView, Harborlin.UI.DebugElements.Dropdown>(row, caption);
         view.dropdown = dropdown;
-        view.layoutElement = row.GetComponent<LayoutElement>();
         return view;
     }
 }
