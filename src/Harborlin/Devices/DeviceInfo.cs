@@ -7,7 +7,9 @@ namespace Harborlin;
 
 /// <summary>
 /// Facts about the device and the app that the SDK reports: operating system, a stable device identifier, model,
-/// installer, screen. Each can be replaced (the window sets the screen; tests pin the rest).
+/// installer, screen. Each can be replaced (tests pin them). The screen is the engine's: its device profile's pixel
+/// size and density (a 9:16 phone of 6 inches by default), read live while an engine runs, so the SDK and the
+/// engine never disagree about the device.
 /// </summary>
 public static class DeviceInfo
 {
@@ -15,19 +17,33 @@ public static class DeviceInfo
 
     static DeviceInfo() => StaticState.Register(() => current = Facts.Desktop());
 
+    /// <param name="ScreenFromEngine">The screen fields follow the running engine's screen (see <see cref="Current"/>).</param>
     public sealed record Facts(
         string OperatingSystem, string DeviceUniqueIdentifier, string DeviceModel, string? InstallerName,
-        int ScreenWidth, int ScreenHeight, float Dpi)
+        int ScreenWidth, int ScreenHeight, float Dpi, bool ScreenFromEngine = false)
     {
-        public static Facts Desktop() => new(
-            RuntimeInformation.OSDescription,
-            MachineIdentifier(),
-            RuntimeInformation.OSArchitecture + " desktop",
-            string.Empty,
-            540, 960, 96f);
+        public static Facts Desktop()
+        {
+            var profile = Platform.Native.DeviceProfile.Default;
+            return new(
+                RuntimeInformation.OSDescription,
+                MachineIdentifier(),
+                RuntimeInformation.OSArchitecture + " desktop",
+                string.Empty,
+                profile.InitialWidth, profile.InitialHeight, profile.DpiFor(profile.InitialWidth, profile.InitialHeight), ScreenFromEngine: true);
+        }
     }
 
-    public static Facts Current => current;
+    /// <summary>The facts; with <see cref="Facts.ScreenFromEngine"/>, the screen is the running engine's at this moment.</summary>
+    public static Facts Current
+    {
+        get
+        {
+            var facts = current;
+            if (!facts.ScreenFromEngine || Platform.UI.UiRuntime.Current is not { } ui) return facts;
+            return facts with { ScreenWidth = ui.ScreenWidth, ScreenHeight = ui.ScreenHeight, Dpi = ui.Dpi };
+        }
+    }
 
     public static void Use(Facts facts) => current = facts;
 
