@@ -66,6 +66,62 @@ public class NativeStandInTests
         Assert.Equal(1, taps);
     }
 
+    private sealed class KeyCounter : Component
+    {
+        public int Spaces, Tabs, Backs;
+
+        protected internal override void Update()
+        {
+            var ui = UiRuntime.Current!;
+            Spaces += ui.Input.PressCount(Key.Space);
+            if (ui.Input.WasKeyPressed(Key.Tab)) Tabs++;
+            if (ui.EventSystem.BackPressedThisFrame) Backs++;
+        }
+    }
+
+    [Fact]
+    public void AnOpenDialogTakesEveryKeyAndClickAndTheBackKeyClosesIt()
+    {
+        using var host = new TestHost();
+        host.Resize(1200, 1000); // wider than the game column: side strips on both sides
+        var counter = new GameObject("Keys").AddComponent<KeyCounter>();
+        var canvas = Ui.Canvas("Game");
+        var background = Ui.Image("Background", canvas.Transform, Color.White);
+        background.Rect().Stretch();
+        background.GameObject.AddComponent<ScreenFill>();
+        var taps = 0;
+        background.GameObject.AddComponent<Button>().OnClick.AddListener(() => taps++);
+        var field = Ui.Image("Field", canvas.Transform, Color.White);
+        field.Rect().Place(new Vector2(0.5f, 0.5f), new Vector2(0, 600), new Vector2(600, 100));
+        var input = field.GameObject.AddComponent<InputField>();
+        input.TextComponent = Ui.Label("Text", field.Transform, "", 40);
+        host.Frames(1);
+        host.Tap(field);
+        host.Type("a");
+
+        var answer = host.Dialogs().ShowTwoButton("Quit?", "", "Yes", "No");
+        host.Frames(1);
+        host.Key(Key.Space);
+        host.Key(Key.Tab);
+        host.Type("b");
+        host.TapAt(new Vector2(20, 500)); // the side strip, outside the column: the dialog's dim, not the game
+        Assert.Equal(DialogAnswer.Closed, answer.Result);
+        Assert.Equal((0, 0, 0, 0), (counter.Spaces, counter.Tabs, counter.Backs, taps));
+        Assert.Equal("a", input.Text);
+
+        var second = host.Dialogs().ShowOneButton("Notice", "Saved.", "OK");
+        host.Frames(1);
+        host.Key(Key.Escape);
+        Assert.Equal(DialogAnswer.Closed, ((Task<DialogAnswer>)second).Result);
+        Assert.Equal(0, counter.Backs);
+
+        // Closed: the keys reach the game again.
+        host.Key(Key.Space);
+        host.Key(Key.Escape);
+        Assert.Equal((1, 1), (counter.Spaces, counter.Backs));
+        Assert.Empty(host.Log.Errors);
+    }
+
     [Fact]
     public void DialogsStillOpenAtQuitCompleteAsClosed()
     {

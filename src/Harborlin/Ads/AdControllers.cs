@@ -91,6 +91,7 @@ namespace Harborlin
             GameObject.DontDestroyOnLoad(canvas.GameObject);
             var image = Ui.Image("Button", canvas.Transform, new Platform.Color(0f, 0f, 0f, 0f));
             image.Rect().Stretch();
+            image.GameObject.AddComponent<ScreenFill>();
             var blocker = canvas.GameObject.AddComponent<AdBlocker>();
             var button = image.GameObject.AddComponent<Button>();
             button.TargetGraphic = image;

@@ -86,11 +86,24 @@ public sealed class NativeDialogs
     private readonly List<NativeDialog> pending = new();
     private Canvas? overlay;
 
+    private IDisposable? keys;
+
     private NativeDialogs(Engine engine)
     {
         Engine = engine;
         engine.Quitting += CloseAll;
         engine.Stopping += CloseAll;
+        engine.AddSystem(FramePhase.PointerDispatch, "native dialogs back key", _ => AnswerBackKey());
+    }
+
+    /// <summary>While a dialog is up it holds the keyboard; Escape (the back key) answers it as a tap outside does.</summary>
+    private void AnswerBackKey()
+    {
+        if (pending.Count == 0 || keys is null) return;
+        var input = UiRuntime.For(Engine).Input;
+        if (!input.CapturedKeyPressed(Platform.Input.Key.Escape)) return;
+        input.ConsumeKeyPress(Platform.Input.Key.Escape);
+        pending[0].Answer(DialogAnswer.Closed);
     }
 
     public Engine Engine { get; }
@@ -128,7 +141,11 @@ public sealed class NativeDialogs
             dialog.Answer(DialogAnswer.Closed);
             return dialog.Completion;
         }
-        if (pending.Count == 1) Present(dialog);
+        if (pending.Count == 1)
+        {
+            keys ??= UiRuntime.For(Engine).Input.CaptureKeys();
+            Present(dialog);
+        }
         try { Shown?.Invoke(dialog); }
         catch (Exception e) { Log.Exception(e, "A dialog-shown handler failed"); }
         return dialog.Completion;
@@ -145,7 +162,12 @@ public sealed class NativeDialogs
         }
         Log.Info($"Native dialog answered: {dialog} → {dialog.Completion.Result}");
         if (wasFirst && pending.Count > 0) Present(pending[0]);
-        if (pending.Count == 0 && overlay is { } o && o.Exists) o.GameObject.SetActive(false);
+        if (pending.Count == 0)
+        {
+            keys?.Dispose();
+            keys = null;
+            if (overlay is { } o && o.Exists) o.GameObject.SetActive(false);
+        }
     }
 
     private void CloseAll()
@@ -182,6 +204,8 @@ public sealed class NativeDialogs
         view.Stretch();
         var dim = Ui.Image("Outside", view, new Color(0f, 0f, 0f, 0.55f));
         dim.Rect().Stretch();
+        // Over the whole screen, side strips beside the game column included: nothing below can be tapped.
+        dim.GameObject.AddComponent<ScreenFill>();
         var outside = dim.GameObject.AddComponent<Button>();
         outside.Transition = Transition.None;
         outside.OnClick.AddListener(() => dialog.Answer(DialogAnswer.Closed));

@@ -109,6 +109,17 @@ public sealed class SimulatedAdScreenView : Component
         shownFor = SimulatedAdScreen.Current;
         foreach (var banner in SimulatedAdScreen.VisibleBanners) BuildBanner(banner);
         if (shownFor is { } show) BuildFullScreen(show);
+        // A full-screen ad holds the keyboard while it shows, as its touch-blocking backdrop holds the pointer.
+        if (shownFor is not null) keys ??= UiRuntime.Current?.Input.CaptureKeys();
+        else ReleaseKeys();
+    }
+
+    private IDisposable? keys;
+
+    private void ReleaseKeys()
+    {
+        keys?.Dispose();
+        keys = null;
     }
 
     protected override void Update()
@@ -135,6 +146,7 @@ public sealed class SimulatedAdScreenView : Component
     protected override void OnDestroy()
     {
         // Whatever is on screen ends with the screen, so its caller is not left waiting.
+        ReleaseKeys();
         SimulatedAdScreen.Current?.Abort();
     }
 
@@ -159,6 +171,7 @@ public sealed class SimulatedAdScreenView : Component
 
         var backdrop = Ui.Image("Backdrop", root, new Color(0.04f, 0.05f, 0.08f));
         backdrop.Rect().Stretch();
+        backdrop.GameObject.AddComponent<ScreenFill>();
 
         var art = Ui.Image("Creative", root, Color.White, CreativeTexture(creative.From, creative.To));
         art.Rect().Place(new Vector2(0.5f, 0.5f), new Vector2(0, 80), new Vector2(900, 1300));
