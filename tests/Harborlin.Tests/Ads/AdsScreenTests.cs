@@ -57,6 +57,32 @@ public sealed class AdsScreenTests : IDisposable
     }
 
     [Fact]
+    public void A_full_screen_ad_holds_the_keyboard_until_it_closes_and_covers_the_side_strips_of_a_wide_window()
+    {
+        var manager = Start();
+        ads.Host.Resize(1200, 1000);
+        var input = ads.Host.Ui().Input;
+        var completed = 0;
+        manager.ShowInterstitial("debug_always_show", () => completed++);
+        ads.Host.Frames(3);
+        ads.Host.Ui().Inject(new Platform.Input.InputEvent(Platform.Input.InputEventKind.KeyDown, Key: Platform.Input.Key.Space));
+        ads.Host.Frames(1);
+        Assert.True(input.KeysCaptured);
+        Assert.False(input.WasKeyPressed(Platform.Input.Key.Space));
+        ads.Host.Ui().Inject(new Platform.Input.InputEvent(Platform.Input.InputEventKind.KeyUp, Key: Platform.Input.Key.Space));
+        // The strip beside the column is the ad's backdrop: the tap reaches nothing of the game below.
+        var hit = ads.Host.Ui().EventSystem.RaycastAll(new System.Numerics.Vector2(15, 500));
+        Assert.NotEmpty(hit);
+        Assert.Equal("Backdrop", hit[0].GameObject.Name);
+
+        ads.Seconds(2.1);
+        ads.Host.Tap(ads.Host.ByText("×"));
+        Assert.Equal(1, completed);
+        ads.Host.Frames(2);
+        Assert.False(input.KeysCaptured);
+    }
+
+    [Fact]
     public void A_rewarded_video_counts_down_and_skipping_it_earns_nothing()
     {
         var manager = Start();
