@@ -29,14 +29,25 @@ public interface IAppFocusEvents
     event Action<bool>? FocusChanged;
 }
 
-/// <summary>Focus changes from the SDK's lifecycle component (a window close counts as a focus loss).</summary>
+/// <summary>
+/// Focus changes from the SDK's lifecycle component (a window close counts as a focus loss). Made before the SDK has
+/// started (the project container is built first), it takes the engine's own focus changes, which that component
+/// passes on, so no change is missed.
+/// </summary>
 public sealed class SdkAppFocusEvents : IAppFocusEvents, IDisposable
 {
     private readonly AppLifecycleHelper? helper = SDK.LifecycleHelper;
+    private readonly Platform.Runtime.Engine? engine;
 
     public SdkAppFocusEvents()
     {
-        if (helper is not null) helper.OnApplicationFocusEvent += Raise;
+        if (helper is not null)
+        {
+            helper.OnApplicationFocusEvent += Raise;
+            return;
+        }
+        engine = Platform.Runtime.Engine.Current;
+        if (engine is not null) engine.FocusChanged += Raise;
     }
 
     public event Action<bool>? FocusChanged;
@@ -44,6 +55,7 @@ public sealed class SdkAppFocusEvents : IAppFocusEvents, IDisposable
     public void Dispose()
     {
         if (helper is not null) helper.OnApplicationFocusEvent -= Raise;
+        if (engine is not null) engine.FocusChanged -= Raise;
     }
 
     private void Raise(bool hasFocus) => FocusChanged?.Invoke(hasFocus);

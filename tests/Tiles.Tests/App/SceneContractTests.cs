@@ -94,6 +94,14 @@ public sealed class ShellInstallerTests : IDisposable
         Assert.Equal(1f, stopwatches.GetTime(StopwatchIds.Game), 2);
         Assert.Empty(host.Log.Errors);
 
+        // Built before the SDK started, the stopwatches still pause while the window is out of focus.
+        container.Resolve<GamePause>().SetPause(false, "test");
+        host.Advance(TimeSpan.FromSeconds(2));
+        host.Focus(false);
+        host.Advance(TimeSpan.FromSeconds(5));
+        host.Focus(true);
+        Assert.Equal(3f, stopwatches.GetTime(StopwatchIds.Game), 1);
+
         container.Resolve<ITileGameHapticFeedback>().Trigger(HapticFeedbackPlacements.TileTap);
         container.Dispose();
     }
