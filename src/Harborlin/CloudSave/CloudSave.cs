@@ -15,8 +15,10 @@ namespace Harborlin.GameServer;
 /// <para>
 /// One upload runs at a time: asking for one while it runs schedules one more run after it. A successful upload
 /// marks clean only the keys that were in its snapshot and did not change since, so no change is lost to an upload
-/// that was prepared before it. A full load writes the server's snapshot into a staging folder and swaps it in
-/// before it stores progress and key states, so a failure part-way leaves the old data as it was.
+/// that was prepared before it. A full load writes the server's snapshot into a staging folder together with a record
+/// of the new progress and key states, swaps the folder in, stores the progress and states durably, then deletes the
+/// record. Whatever step a crash interrupts, the next start finds either the old folder (put back when it was moved
+/// aside) with the old states, or the new folder whose record it applies again: never the new files with old states.
 /// </para>
 /// </summary>
 public class CloudSave : ICloudSave
@@ -30,6 +32,9 @@ public class CloudSave : ICloudSave
     public const string PreviousSuffix = ".previous";
     public const int MaxKeyLength = 128;
 
+    /// <summary>The record of a full load's progress and key states inside its folder (key files all end in ".json").</summary>
+    public const string FullLoadRecordName = "full-load.pending";
+
     private const string Tag = "[HRLSDK][CloudSave] ";
 
     private readonly Func<GameServer?> gameServer;
@@ -42,6 +47,9 @@ public class CloudSave : ICloudSave
     private TaskCompletionSource<bool>? facebookConflictTcs;
     private Task? uploadRun;
     private bool uploadAgain;
+
+    /// <summary>Called after each step of a full load with its name; tests stop the load there as a crash would.</summary>
+    internal Action<string>? FullLoadStep { get; set; }
 
     public CloudSave(Func<GameServer?>? gameServer = null) =>
         this.gameServer = gameServer ?? (() => SDK.GameServer as GameServer);
@@ -331,6 +339,7 @@ public class CloudSave : ICloudSave
 
         var newStates = new Dictionary<string, KeyState>(StringComparer.Ordinal);
         var staging = SavePath + StagingSuffix;
+        var record = new FullLoadRecord { Progress = snapshot.Progress ?? NewProgress(), States = newStates };
         try
         {
             RecoverInterruptedSwap();
@@ -346,6 +355,9 @@ public class CloudSave : ICloudSave
                 WriteKeyFile(Path.Combine(staging, key + ".json"), value ?? JValue.CreateNull());
                 newStates[key] = KeyState.Clean;
             }
+            Step("staged");
+            DataFiles.WriteDurably(Path.Combine(staging, FullLoadRecordName), JSON.Utf8.GetBytes(JSON.Serialize(record)));
+            Step("recorded");
             SwapIn(staging);
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException)
@@ -355,15 +367,43 @@ public class CloudSave : ICloudSave
             return false;
         }
 
-        progress = snapshot.Progress ?? NewProgress();
-        StoreProgress();
-        keysState = newStates;
+        ApplyFullLoadRecord(record);
         foreach (var key in changeCounts.Keys.ToArray()) changeCounts[key]++;
-        StoreKeysState();
         cloudSaveConflict = false;
         try { CloudSaveLoadedFromServer?.Invoke(); }
         catch (Exception e) { Log.Exception(e, Tag + "A loaded-from-server handler failed"); }
         return true;
+    }
+
+    private void Step(string name) => FullLoadStep?.Invoke(name);
+
+    /// <summary>Takes the progress and key states of a swapped-in full load, saves them durably, then drops the record.</summary>
+    private void ApplyFullLoadRecord(FullLoadRecord record)
+    {
+        progress = record.Progress ?? NewProgress();
+        keysState = new Dictionary<string, KeyState>(record.States ?? [], StringComparer.Ordinal);
+        StoreProgress();
+        StoreKeysState();
+        Step("states set");
+        PlayerPrefs.Save();
+        Step("states saved");
+        try
+        {
+            DataFiles.DeleteIfExists(Path.Combine(SavePath, FullLoadRecordName));
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            // Applying it again at the next start changes nothing.
+            Log.Warning(Tag + "Cannot remove the record of the full load: " + e.Message);
+        }
+        Step("record removed");
+    }
+
+    /// <summary>The progress and key states a full load installs with its folder.</summary>
+    private sealed class FullLoadRecord
+    {
+        [JsonProperty("progress")] public CloudSaveProgress? Progress { get; set; }
+        [JsonProperty("states")] public Dictionary<string, KeyState>? States { get; set; }
     }
 
     /// <summary>A sign-in found another account's progress: raises the conflict and waits for one of the two answers.</summary>
@@ -416,23 +456,37 @@ public class CloudSave : ICloudSave
         TryDelete(previous);
         var hadFolder = Directory.Exists(SavePath);
         if (hadFolder) Directory.Move(SavePath, previous);
+        Step("old aside");
         try
         {
             Directory.Move(staging, SavePath);
         }
-        catch (Exception) when (hadFolder)
+        catch (Exception e) when (hadFolder && e is IOException or UnauthorizedAccessException)
         {
             Directory.Move(previous, SavePath);
             throw;
         }
+        Step("new in");
         TryDelete(previous);
+        Step("old removed");
     }
 
-    /// <summary>A swap cut short between its two renames left the old folder aside: it is put back.</summary>
+    /// <summary>
+    /// A full load cut short: a swap stopped between its two renames left the old folder aside, which is put back; a
+    /// swapped-in folder that still holds its record gets the record's progress and key states (again).
+    /// </summary>
     private void RecoverInterruptedSwap()
     {
         var previous = SavePath + PreviousSuffix;
-        if (Directory.Exists(SavePath) || !Directory.Exists(previous)) return;
+        if (Directory.Exists(SavePath))
+        {
+            var recordFile = Path.Combine(SavePath, FullLoadRecordName);
+            if (!File.Exists(recordFile)) return;
+            FinishInterruptedLoad(recordFile);
+            TryDelete(previous);
+            return;
+        }
+        if (!Directory.Exists(previous)) return;
         try
         {
             Directory.Move(previous, SavePath);
@@ -442,6 +496,23 @@ public class CloudSave : ICloudSave
         {
             Log.Exception(e, Tag + "Cannot restore the earlier local data");
         }
+    }
+
+    private void FinishInterruptedLoad(string recordFile)
+    {
+        FullLoadRecord? record;
+        try
+        {
+            record = JSON.Deserialize<FullLoadRecord>(File.ReadAllText(recordFile, JSON.Utf8));
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException or JsonException)
+        {
+            Log.Exception(e, Tag + "The record of an interrupted full load cannot be read");
+            return;
+        }
+        if (record is null) return;
+        ApplyFullLoadRecord(record);
+        Log.Warning(Tag + "An interrupted full load was completed; the loaded data and its states are in place");
     }
 
     private static void TryDelete(string folder)
@@ -459,12 +530,19 @@ public class CloudSave : ICloudSave
     private Dictionary<string, KeyState> LoadKeysState()
     {
         if (keysState is not null) return keysState;
+        RecoverInterruptedSwap();
+        if (keysState is not null) return keysState;
         var stored = PlayerPrefsEx.GetObject<Dictionary<string, KeyState>>(KeysPrefsKey, null);
         keysState = stored is null ? new Dictionary<string, KeyState>(StringComparer.Ordinal) : new Dictionary<string, KeyState>(stored, StringComparer.Ordinal);
         return keysState;
     }
 
-    private CloudSaveProgress LoadProgress() => progress ??= PlayerPrefsEx.GetObject<CloudSaveProgress>(ProgressPrefsKey, null) ?? NewProgress();
+    private CloudSaveProgress LoadProgress()
+    {
+        if (progress is not null) return progress;
+        RecoverInterruptedSwap();
+        return progress ??= PlayerPrefsEx.GetObject<CloudSaveProgress>(ProgressPrefsKey, null) ?? NewProgress();
+    }
 
     private CloudSaveProgress NewProgress() => new() { MinimumSupportedVersion = CloudSaveProgress.DefaultMinimumSupportedVersion, InstallId = InstallId };
 
