@@ -156,6 +156,7 @@ internal static class AppBootstrap
         AnimSandboxScene.Name,
         AdsDebugScene.Name,
         WidgetSandboxScene.Name,
+        NavSandboxScene.Name,
 #endif
     ];
 
@@ -169,6 +170,7 @@ internal static class AppBootstrap
         AnimSandboxScene.Register(scenes);
         AdsDebugScene.Register(scenes);
         WidgetSandboxScene.Register(scenes);
+        NavSandboxScene.Register(scenes);
 #endif
     }
 }

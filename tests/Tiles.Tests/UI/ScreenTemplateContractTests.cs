@@ -38,12 +38,12 @@ public class ScreenTemplateContractTests
             var animator = screen.GetComponent<Animator>();
             Assert.True(animator is not null, name + " has the open and close animator on its root");
             host.RunUntil(() => animator.GetCurrentAnimatorStateInfo(0).ShortNameHash == UIScreenWithoutIntent.AnimatorStateIdle,
-                TimeSpan.FromSeconds(3), name + " reaches Idle after Open");
+                TimeSpan.FromSeconds(1), name + " reaches Idle after Open");
             Assert.True(host.VisibleLabels().Count > 0, name + " shows text");
 
             var pop = nav.Pop();
             host.RunUntil(() => animator.GetCurrentAnimatorStateInfo(0).ShortNameHash == UIScreenWithoutIntent.AnimatorStateOff,
-                TimeSpan.FromSeconds(3), name + " reaches Off after Close");
+                TimeSpan.FromSeconds(1), name + " reaches Off after Close");
             host.RunUntilComplete(pop, TimeSpan.FromSeconds(1));
             Assert.True(screen.CloseTask.IsCompletedSuccessfully);
             host.Frames(1);

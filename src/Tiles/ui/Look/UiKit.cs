@@ -38,10 +38,11 @@ public static class UiKit
         return label;
     }
 
-    /// <summary>A raised panel with its soft shadow: returns the face (children go on it).</summary>
+    /// <summary>A raised panel with its soft shadow, filling its parent: returns the face (children go on it).</summary>
     public static Image Panel(Transform parent, string name, Color? color = null, int radius = UiShapes.RadiusLarge)
     {
         var root = Ui.Node(name, parent);
+        root.Stretch();
         var shadow = Ui.Image("Shadow", root, UiPalette.Shadow, UiShapes.Shadow(radius));
         shadow.Type = ImageType.Sliced;
         shadow.RaycastTarget = false;
@@ -122,7 +123,6 @@ public static class UiKit
         dimmer.Rect().Stretch();
         var holder = Ui.Node("Panel", screenRoot.Transform).Place(new Vector2(0.5f, 0.5f), Vector2.Zero, panelSize);
         var face = Panel(holder, "Body", UiPalette.SurfaceRaised);
-        face.Transform.Parent!.GetComponent<RectTransform>()!.Stretch();
         screenRoot.GetOrAddComponent<CanvasGroup>();
         var animator = screenRoot.GetOrAddComponent<Animator>();
         animator.UnscaledTime = true;
@@ -138,13 +138,13 @@ public static class UiKit
         var layer = c.BaseLayer;
         var open = new AnimationClip("PopupOpen")
             .Float("alpha", AnimationCurve.EaseInOut(0f, 0f, UiMotion.PopIn * 0.6f, 1f))
-            .Vector3("Panel", "localScale", Pop(), Pop(), One());
+            .Vector3("Panel", "localScale", Pop(), Pop(), One(UiMotion.PopIn));
         var idle = new AnimationClip("PopupIdle") { Length = 1f }
             .Float("alpha", AnimationCurve.Constant(0f, 1f, 1f))
-            .Vector3("Panel", "localScale", One(), One(), One());
+            .Vector3("Panel", "localScale", One(1f), One(1f), One(1f));
         var close = new AnimationClip("PopupClose")
             .Float("alpha", AnimationCurve.EaseInOut(0f, 1f, UiMotion.PopOut, 0f))
-            .Vector3("Panel", "localScale", Shrink(), Shrink(), One());
+            .Vector3("Panel", "localScale", Shrink(), Shrink(), One(UiMotion.PopOut));
         var off = new AnimationClip("PopupOff") { Length = 1f }
             .Float("alpha", AnimationCurve.Constant(0f, 1f, 0f));
         var idleState = layer.AddState(ScreenAnimations.IdleState, clip: idle);
@@ -162,7 +162,7 @@ public static class UiKit
 
         static AnimationCurve Pop() => AnimationCurve.Polyline((0f, 0.72f), (UiMotion.PopIn * 0.65f, 1.05f), (UiMotion.PopIn, 1f));
         static AnimationCurve Shrink() => AnimationCurve.EaseInOut(0f, 1f, UiMotion.PopOut, 0.86f);
-        static AnimationCurve One() => AnimationCurve.Constant(0f, 1f, 1f);
+        static AnimationCurve One(float seconds) => AnimationCurve.Constant(0f, seconds, 1f);
     }
 
     /// <summary>Gives a full screen the shared slide-in look.</summary>
