@@ -12,11 +12,11 @@ namespace Tiles.Tests.App;
 [Collection("Global")]
 public class WidgetSandboxTests
 {
-    private static TestHost Sandbox()
+    private static TestHost Sandbox(int width = 540, int height = 960)
     {
         StaticState.ResetAll();
         var host = new TestHost();
-        host.Resize(540, 960);
+        host.Resize(width, height);
         AppBootstrap.RegisterScenes(host.Scenes);
         host.LoadScene(WidgetSandboxScene.Name);
         host.Frames(90);
@@ -71,6 +71,44 @@ public class WidgetSandboxTests
         host.LabelByText("1,235,817");
         Assert.Equal(1f, collect.LocalScale.X, 0.01f);
         Assert.True(!host.Log.Errors.Any(), string.Join("\n", host.Log.Errors.Select(e => e.Message)));
+    }
+
+    [Theory]
+    [InlineData(360, 640)]
+    [InlineData(540, 960)]
+    [InlineData(450, 975)]
+    [InlineData(800, 600)]
+    [InlineData(1200, 1000)]
+    [InlineData(1080, 2400)]
+    public void Every_part_shows_whole_and_none_overlap_at_any_window_shape(int width, int height)
+    {
+        using var host = Sandbox(width, height);
+        Rect Of(string name) => ((RectTransform)host.Engine.Scenes.ActiveScene.GetRootGameObjects()
+            .SelectMany(r => r.GetComponentsInChildren<RectTransform>(true)).First(t => t.Name == name)).WorldRect;
+        Rect Box(string text) => ((RectTransform)host.ByText(text).Transform.Parent!).WorldRect;
+        var items = new List<(string Name, Rect Rect)>
+        {
+            ("header", Of("Header")), ("collect", Box("Collect")), ("spend", Box("Spend")), ("sparkles", Of("Masked Panel")),
+            ("burst", Of("Burst Panel")), ("tab game", Box("Game")), ("tab screen", Box("Screen")), ("tab ads", Box("Ads")),
+            ("level", Box("Level: 42")), ("slider", Box("Level")), ("unlock", Box("Unlock power-ups")),
+            ("tutorial", Box("Tutorial done")), ("chapter", Box("Chapter")),
+            ("footer", host.LabelByText("Up: notch    Space: coins    Tabs switch lists").Rect().WorldRect),
+        };
+        foreach (var text in new[] { "Widgets", "Collect", "Spend", "Level: 42", "Unlock power-ups", "Tutorial done", "Chapter" })
+        {
+            var label = host.LabelByText(text);
+            Assert.True(label.PreferredWidth * label.Rect().LossyScale.X <= label.Rect().WorldRect.Width + 0.5f, $"'{text}' is wider than its rectangle at {width}x{height}");
+        }
+        foreach (var (name, rect) in items)
+            Assert.True(rect.XMin >= -0.5f && rect.YMin >= -0.5f && rect.XMax <= width + 0.5f && rect.YMax <= height + 0.5f, $"{name} at {rect} leaves the {width}x{height} window");
+        for (var a = 0; a < items.Count; a++)
+        {
+            for (var b = a + 1; b < items.Count; b++)
+            {
+                var overlap = items[a].Rect.Intersect(items[b].Rect);
+                Assert.False(overlap.Width > 0.5f && overlap.Height > 0.5f, $"{items[a].Name} {items[a].Rect} and {items[b].Name} {items[b].Rect} overlap at {width}x{height}");
+            }
+        }
     }
 
     [Fact]

@@ -36,11 +36,13 @@ internal static class WidgetSandboxScene
     /// <summary>A 60-pixel bottom inset on the 540 × 960 window is 120 canvas units.</summary>
     internal const float FooterShift = 120f;
 
-    private static readonly Color Page = new(0.96f, 0.94f, 0.89f);
-    private static readonly Color Ink = new(0.23f, 0.18f, 0.15f);
-    private static readonly Color Accent = new(0.18f, 0.65f, 0.63f);
-    private static readonly Color Gold = new(0.96f, 0.75f, 0.26f);
-    private static readonly Color Coral = new(0.91f, 0.35f, 0.31f);
+    private static readonly Color Page = UiPalette.Surface;
+    private static readonly Color Ink = UiPalette.Text;
+    private static readonly Color Accent = UiPalette.Accent;
+    private static readonly Color Gold = UiPalette.RewardGold;
+    private static readonly Color Coral = UiPalette.Danger;
+
+    /// <summary>The dark backdrop of the header and the sparkles (the look has no dark surface yet).</summary>
     private static readonly Color Night = new(0.16f, 0.13f, 0.24f);
 
     public static void Register(SceneManager scenes) => scenes.Register(Name, Build);
@@ -54,6 +56,7 @@ internal static class WidgetSandboxScene
         var background = Ui.Image("Background", root, Page);
         background.Rect().Stretch();
         background.RaycastTarget = false;
+        background.GameObject.AddComponent<ScreenFill>();
         var monitor = Ui.Node("Screen Monitor", root).GameObject.AddComponent<ScreenManager>();
 
         var controller = root.GameObject.AddComponent<WidgetSandboxController>();
@@ -383,12 +386,15 @@ internal sealed class SimulatedInsets : Component
     protected override void LateUpdate()
     {
         if (top is null || bottom is null || UiRuntime.Current is null) return;
-        var scale = GetComponent<Canvas>()?.ScaleFactor ?? 1f;
+        var canvas = GetComponent<Canvas>();
+        var scale = canvas?.ScaleFactor ?? 1f;
+        // Across the side strips of a wide window too.
+        var width = 2 * (canvas?.SideMargin ?? 0f);
         var area = Screen.SafeArea;
-        var topHeight = (Screen.Height - area.YMax) / scale;
-        var bottomHeight = area.YMin / scale;
-        if (top.Rect().SizeDelta.Y != topHeight) top.Rect().SizeDelta = new Vector2(0, topHeight);
-        if (bottom.Rect().SizeDelta.Y != bottomHeight) bottom.Rect().SizeDelta = new Vector2(0, bottomHeight);
+        var topSize = new Vector2(width, (Screen.Height - area.YMax) / scale);
+        var bottomSize = new Vector2(width, area.YMin / scale);
+        if (top.Rect().SizeDelta != topSize) top.Rect().SizeDelta = topSize;
+        if (bottom.Rect().SizeDelta != bottomSize) bottom.Rect().SizeDelta = bottomSize;
     }
 }
 #endif

@@ -19,11 +19,11 @@ namespace Tiles;
 /// </summary>
 public static class DebugPanelTemplates
 {
-    private static readonly Color Ink = new(0.16f, 0.14f, 0.13f);
-    private static readonly Color Row = new(1f, 0.99f, 0.96f);
-    private static readonly Color Field = new(0.93f, 0.9f, 0.84f);
-    private static readonly Color Strong = new(0.18f, 0.65f, 0.63f);
-    private const float FontSize = 38f;
+    private static readonly Color Ink = UiPalette.Text;
+    private static readonly Color Row = UiPalette.SurfaceRaised;
+    private static readonly Color Field = UiPalette.SurfaceSunken;
+    private static readonly Color Strong = UiPalette.Accent;
+    private static readonly float FontSize = UiType.Caption.Size + 2f;
     private const float RowHeight = 96f;
 
     private static Template<ElementView>? cell;
@@ -68,9 +68,9 @@ public static class DebugPanelTemplates
         var button = image.GameObject.AddComponent<Button>();
         button.TargetGraphic = image;
         var colors = ColorBlock.Default;
-        colors.DisabledColor = new Color(0.55f, 0.55f, 0.55f, 1f);
+        colors.DisabledColor = UiPalette.AccentDark;
         button.Colors = colors;
-        var label = Text(image.Transform, "Label", Color.White);
+        var label = Text(image.Transform, "Label", UiPalette.TextOnStrong);
         label.Rect().Stretch(10, 0, 10, 0);
         label.SetAlignment(HorizontalAlignment.Center, VerticalAlignment.Middle);
         var view = image.GameObject.AddComponent<ButtonElementView>();
@@ -96,13 +96,13 @@ public static class DebugPanelTemplates
     }
 
     /// <summary>A rounded row background filling the cell, with its own preferred height.</summary>
-    private static Image RowBackground(RectTransform cell, string name, Color color, float height = RowHeight)
+    private static Image RowBackground(RectTransform cell, string name, Color color)
     {
         var image = Ui.Image(name, cell, color, PaintedSprites.RoundedRect(20));
         image.Type = ImageType.Sliced;
         image.Rect().Stretch();
         var layout = image.GameObject.AddComponent<LayoutElement>();
-        layout.PreferredHeight = height;
+        layout.PreferredHeight = RowHeight;
         return image;
     }
 
@@ -183,7 +183,7 @@ public static class DebugPanelTemplates
         var face = RowBackground(cell, "ButtonView", Strong);
         var button = face.GameObject.AddComponent<Button>();
         button.TargetGraphic = face;
-        var label = Text(face.Transform, "Text", Color.White);
+        var label = Text(face.Transform, "Text", UiPalette.TextOnStrong);
         label.Rect().Stretch(28, 0, 28, 0);
         label.SetAlignment(HorizontalAlignment.Center, VerticalAlignment.Middle);
         var view = face.GameObject.AddComponent<ButtonElementView>();
