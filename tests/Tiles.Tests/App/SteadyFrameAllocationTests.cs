@@ -36,6 +36,7 @@ public sealed class SteadyFrameAllocationTests : IDisposable
     [InlineData(AppBootstrap.StartupScene)]
     [InlineData(UISandboxScene.Name)]
     [InlineData(AnimSandboxScene.Name)]
+    [InlineData(WidgetSandboxScene.Name)]
     public void Steady_frames_of_the_engine_scenes_allocate_nothing(string scene)
     {
         using var host = new TestHost();

@@ -28,6 +28,7 @@ public class ScreenManager : SingletonComponent<ScreenManager>
     private float safeAreaMinY;
     private float safeAreaMaxY;
     private Routine? periodicCheck;
+    private readonly WaitForSeconds checkWait = new(CheckInterval);
 
     /// <summary>Decide portrait or landscape from width and height instead of the engine's orientation value.</summary>
     public bool ignoreEngineScreenOrientation = true;
@@ -104,7 +105,7 @@ public class ScreenManager : SingletonComponent<ScreenManager>
     {
         while (true)
         {
-            yield return new WaitForSeconds(CheckInterval);
+            yield return checkWait;
             UpdateOrientationAndResolution();
         }
     }
