@@ -29,8 +29,33 @@ public static class UiIcons
     private const int Size = 128;
     private static readonly Dictionary<UiIcon, Sprite> Cache = new();
 
-    /// <summary>Makes an icon sprite from an icon font (null when the font or the glyph is missing).</summary>
-    public static Func<UiIcon, int, Sprite?>? GlyphSource { get; set; }
+    /// <summary>Makes an icon sprite from an icon font (null when the font or the glyph is missing); the installed icon fonts by default.</summary>
+    public static Func<UiIcon, int, Sprite?>? GlyphSource { get; set; } = FromIconFont;
+
+    /// <summary>The glyph of each icon in the Font Awesome icon font.</summary>
+    public static int CodepointOf(UiIcon icon) => icon switch
+    {
+        UiIcon.Close => 0xF00D,
+        UiIcon.Check => 0xF00C,
+        UiIcon.Play => 0xF04B,
+        UiIcon.Back => 0xF053,
+        UiIcon.Lock => 0xF023,
+        UiIcon.Star => 0xF005,
+        UiIcon.Settings => 0xF013,
+        _ => 0xF129,
+    };
+
+    /// <summary>The icon drawn from its glyph of the installed Font Awesome font; null when the font or glyph is missing.</summary>
+    public static Sprite? FromIconFont(UiIcon icon, int size)
+    {
+        var contours = TileArt.Outlines(TileArt.FontAwesomeFont)?.Contours(CodepointOf(icon));
+        if (contours is not { Count: > 0 }) return null;
+        var mask = PolygonRasterizer.FitAndFill(contours, size, size * 0.08f);
+        var t = TexturePainter.Create(size, size, "icon-" + icon.ToString().ToLowerInvariant());
+        t.Paint(new Rect(0, 0, size, size), (x, y) => Color.White.WithAlpha(mask[(int)y * size + (int)x]));
+        var texture = t.Done();
+        return new Sprite(texture, name: texture.Name);
+    }
 
     /// <summary>An image showing the icon under <paramref name="parent"/>, sized <paramref name="size"/> reference pixels.</summary>
     public static Image Create(Transform parent, UiIcon icon, Color color, float size)
