@@ -4,7 +4,6 @@ using System.Numerics;
 using Harborlin;
 using Harborlin.Ads;
 using Harborlin.Ads.Simulated;
-using Harborlin.GameServer;
 using Harborlin.UI;
 using Platform;
 using Platform.Audio;
@@ -119,25 +118,9 @@ internal static class AdsDebugScene
         manager.Inject(new OverlayScreenStack());
         manager.InjectConfig(config);
         SDK.Ads = manager;
-        if (!SDK.Initialized)
-        {
-            SDK.Init(OfflineServer);
-            // No server answers offline: give the remote values one would, the simulated pre-bid network's key.
-            SDK.RemoteConfig.NewValuesFetched(new Dictionary<string, object?> { ["ads_amazon_android_sdk_key"] = "simulated-prebid" });
-        }
+        OfflineSdk.InitIfNeeded();
         return manager;
     }
-
-    /// <summary>
-    /// The scene runs offline: its game server is the loopback address of the development environment, where nothing
-    /// answers (the setting "game_server_url" points it at a running peer instead).
-    /// </summary>
-    private static GameServerConfig OfflineServer => new()
-    {
-        appId = "tiles-debug",
-        environment = ServerEnvironment.Development,
-        developmentEnvironment = new ServerEnvironmentSettings { ServerUrl = "http://127.0.0.1:9" },
-    };
 
     private static string? ArgumentAfter(IReadOnlyList<string> args, string name)
     {

@@ -67,6 +67,8 @@ internal static class AppBootstrap
     private static int RunGame(LaunchOptions options, string folder)
     {
         var wall = System.Diagnostics.Stopwatch.StartNew();
+        // The game's built-in resources, also when the start-up runs inside another program (the tests).
+        Platform.Assets.Resources.AddAssembly(typeof(AppBootstrap).Assembly);
         if (options.PushPayload is { } payload) Harborlin.PushNotifications.DesktopPushClient.SetLaunchPayload(payload);
         using var preferences = FilePreferenceStore.InFolder(folder);
         RaylibWindow? window = null;

@@ -92,6 +92,31 @@ public class WindowScreenshotTests
         return null;
     }
 
+    /// <summary>Runs the executable in its window (on a private virtual screen when there is no display) and returns its exit code and log.</summary>
+    internal static (int ExitCode, string Log) RunWindowed(params string[] args)
+    {
+        var useXvfb = Xvfb is not null && string.IsNullOrEmpty(Environment.GetEnvironmentVariable("DISPLAY"));
+        using var screen = useXvfb ? VirtualScreen.Start(Xvfb!, TimeSpan.FromSeconds(30)) : null;
+        var psi = new ProcessStartInfo("dotnet")
+        {
+            UseShellExecute = false,
+            RedirectStandardOutput = true,
+            RedirectStandardError = true,
+        };
+        if (screen is not null) psi.Environment["DISPLAY"] = screen.Display;
+        psi.ArgumentList.Add(typeof(Tiles.Program).Assembly.Location);
+        foreach (var a in args) psi.ArgumentList.Add(a);
+        using var process = Process.Start(psi)!;
+        var stdout = process.StandardOutput.ReadToEndAsync();
+        var stderr = process.StandardError.ReadToEndAsync();
+        if (!process.WaitForExit(120_000))
+        {
+            process.Kill(entireProcessTree: true);
+            Assert.Fail("the game did not stop within two minutes");
+        }
+        return (process.ExitCode, stdout.Result + stderr.Result);
+    }
+
     [NeedsDisplayFact]
     public void The_window_renders_the_sandbox_and_saves_a_screenshot_of_its_size()
     {
@@ -100,28 +125,8 @@ public class WindowScreenshotTests
         try
         {
             var shot = Path.Combine(work, "shot.png");
-            var game = typeof(Tiles.Program).Assembly.Location;
-            string[] gameArgs = [game, "--scene", "UISandboxScene", "--screenshot", shot, "--frames", "3", "--data-dir", Path.Combine(work, "data")];
-            var useXvfb = Xvfb is not null && string.IsNullOrEmpty(Environment.GetEnvironmentVariable("DISPLAY"));
-            using var screen = useXvfb ? VirtualScreen.Start(Xvfb!, TimeSpan.FromSeconds(30)) : null;
-            var psi = new ProcessStartInfo("dotnet")
-            {
-                UseShellExecute = false,
-                RedirectStandardOutput = true,
-                RedirectStandardError = true,
-            };
-            if (screen is not null) psi.Environment["DISPLAY"] = screen.Display;
-            foreach (var a in gameArgs) psi.ArgumentList.Add(a);
-            using var process = Process.Start(psi)!;
-            var stdout = process.StandardOutput.ReadToEndAsync();
-            var stderr = process.StandardError.ReadToEndAsync();
-            if (!process.WaitForExit(120_000))
-            {
-                process.Kill(entireProcessTree: true);
-                Assert.Fail("the game did not stop within two minutes");
-            }
-            var log = stdout.Result + stderr.Result;
-            Assert.True(process.ExitCode == 0, $"exit code {process.ExitCode}: {log}");
+            var (exitCode, log) = RunWindowed("--scene", "UISandboxScene", "--screenshot", shot, "--frames", "3", "--data-dir", Path.Combine(work, "data"));
+            Assert.True(exitCode == 0, $"exit code {exitCode}: {log}");
             Assert.True(File.Exists(shot), "no screenshot was written: " + log);
 
             var image = Png.Decode(File.ReadAllBytes(shot));

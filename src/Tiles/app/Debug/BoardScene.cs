@@ -75,7 +75,7 @@ internal static class BoardScene
         var manager = new TileGameAdManager();
         manager.InjectConfig(new BoardSceneConfig());
         SDK.Ads = manager;
-        if (!SDK.Initialized) SDK.Init(null);
+        OfflineSdk.InitIfNeeded();
         return manager;
     }
 
