@@ -7,11 +7,7 @@ namespace Tiles.Tests.App;
 /// <summary>A theory that runs only where a virtual screen (Xvfb) or a display is available.</summary>
 public sealed class NeedsDisplayTheoryAttribute : TheoryAttribute
 {
-    public NeedsDisplayTheoryAttribute()
-    {
-        if (WindowScreenshotTests.Xvfb is null && string.IsNullOrEmpty(Environment.GetEnvironmentVariable("DISPLAY")))
-            Skip = "No virtual screen (Xvfb) and no DISPLAY: the window test needs one (.ci/run installs xvfb).";
-    }
+    public NeedsDisplayTheoryAttribute() => Skip = NeedsDisplayFactAttribute.NoDisplayReason;
 }
 
 /// <summary>Each debug scene runs offline, headless and in the window, without one error line or exception trace.</summary>

@@ -7,11 +7,13 @@ namespace Tiles.Tests.App;
 /// <summary>A fact that runs only where a virtual screen (Xvfb) or a display is available; elsewhere it is skipped with the reason.</summary>
 public sealed class NeedsDisplayFactAttribute : FactAttribute
 {
-    public NeedsDisplayFactAttribute()
-    {
-        if (WindowScreenshotTests.Xvfb is null && string.IsNullOrEmpty(Environment.GetEnvironmentVariable("DISPLAY")))
-            Skip = "No virtual screen (Xvfb) and no DISPLAY: the window test needs one (.ci/run installs xvfb).";
-    }
+    public NeedsDisplayFactAttribute() => Skip = NoDisplayReason;
+
+    /// <summary>Why a window test cannot run here, or null when it can.</summary>
+    internal static string? NoDisplayReason =>
+        WindowScreenshotTests.Xvfb is null && string.IsNullOrEmpty(Environment.GetEnvironmentVariable("DISPLAY"))
+            ? "No virtual screen (Xvfb) and no DISPLAY: the window test needs one (.ci/run installs xvfb)."
+            : null;
 }
 
 /// <summary>
