@@ -152,6 +152,8 @@ public sealed class ClientExperimentVariantSelector : IClientExperimentVariantSe
 
     string? IClientExperimentVariantSelector.CurrentVariant => Variant is null ? null : Variant.Name ?? string.Empty;
 
+    string? IClientExperimentVariantSelector.CurrentVariantConfigName => Variant?.Settings.ConfigName;
+
     /// <summary>Loads the kept variant, or draws one on the first start; then raises <see cref="VariantSelectorLoaded"/>.</summary>
     public void Init(bool shouldLoadVariant)
     {

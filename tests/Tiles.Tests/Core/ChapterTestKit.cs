@@ -97,6 +97,10 @@ internal sealed class FakeVariantSelector : IClientExperimentVariantSelector
 
     public string? CurrentVariant { get; set; }
 
+    public string? ConfigName { get; set; }
+
+    public string? CurrentVariantConfigName => ConfigName;
+
     public void RaiseLoaded() => VariantSelectorLoaded?.Invoke();
 }
 
