@@ -21,41 +21,31 @@ public class ScreenTemplateContractTests
     public void Every_registered_screen_opens_to_idle_and_closes_to_off(string name)
     {
         var template = UiScreenTemplates.All.Single(t => t.Name == name);
-        using var host = new TestHost();
-        var previous = SynchronizationContext.Current;
-        SynchronizationContext.SetSynchronizationContext(host.Engine.MainThread);
-        try
-        {
-            host.Resize(540, 960);
-            Platform.Assets.Resources.AddAssembly(typeof(UiScreenTemplates).Assembly);
-            var canvas = Ui.Canvas("Canvas");
-            var nav = canvas.GameObject.AddComponent<NavigationScreen>();
-            UiScreenTemplates.CreateFactory();
-            host.Frames(1);
+        using var ui = new UiTestHost();
+        var host = ui.Host;
+        var canvas = Ui.Canvas("Canvas");
+        var nav = canvas.GameObject.AddComponent<NavigationScreen>();
+        UiScreenTemplates.CreateFactory();
+        host.Frames(1);
 
-            var screen = Push(nav, template.RootComponentType);
-            Assert.IsAssignableFrom(template.RootComponentType, screen);
-            var animator = screen.GetComponent<Animator>();
-            Assert.True(animator is not null, name + " has the open and close animator on its root");
-            host.RunUntil(() => animator.GetCurrentAnimatorStateInfo(0).ShortNameHash == UIScreenWithoutIntent.AnimatorStateIdle,
-                TimeSpan.FromSeconds(1), name + " reaches Idle after Open");
-            Assert.True(host.VisibleLabels().Count > 0, name + " shows text");
+        var screen = Push(nav, template.RootComponentType);
+        Assert.IsAssignableFrom(template.RootComponentType, screen);
+        var animator = screen.GetComponent<Animator>();
+        Assert.True(animator is not null, name + " has the open and close animator on its root");
+        host.RunUntil(() => animator.GetCurrentAnimatorStateInfo(0).ShortNameHash == UIScreenWithoutIntent.AnimatorStateIdle,
+            TimeSpan.FromSeconds(1), name + " reaches Idle after Open");
+        Assert.True(host.VisibleLabels().Count > 0, name + " shows text");
 
-            var pop = nav.Pop();
-            host.RunUntil(() => animator.GetCurrentAnimatorStateInfo(0).ShortNameHash == UIScreenWithoutIntent.AnimatorStateOff,
-                TimeSpan.FromSeconds(1), name + " reaches Off after Close");
-            host.RunUntilComplete(pop, TimeSpan.FromSeconds(1));
-            Assert.True(screen.CloseTask.IsCompletedSuccessfully);
-            host.Frames(1);
-            Assert.False(screen.Exists);
-            Assert.Empty(nav.Stack);
-            Assert.True(nav.InputEnabled);
-            Assert.Empty(host.Log.Errors);
-        }
-        finally
-        {
-            SynchronizationContext.SetSynchronizationContext(previous);
-        }
+        var pop = nav.Pop();
+        host.RunUntil(() => animator.GetCurrentAnimatorStateInfo(0).ShortNameHash == UIScreenWithoutIntent.AnimatorStateOff,
+            TimeSpan.FromSeconds(1), name + " reaches Off after Close");
+        host.RunUntilComplete(pop, TimeSpan.FromSeconds(1));
+        Assert.True(screen.CloseTask.IsCompletedSuccessfully);
+        host.Frames(1);
+        Assert.False(screen.Exists);
+        Assert.Empty(nav.Stack);
+        Assert.True(nav.InputEnabled);
+        Assert.Empty(host.Log.Errors);
     }
 
     /// <summary>Push&lt;TScreen, TIntent&gt; for a screen type known only at run time.</summary>
