@@ -54,5 +54,44 @@ public class AnimSandboxTests
             LocalizationManager.Use(null);
         }
     }
+
+    [Fact]
+    public void Two_tabs_inside_one_frame_switch_the_language_twice()
+    {
+        using var host = new TestHost();
+        LocalizationManager.Use(LocalizationContext.CreateDefault());
+        try
+        {
+            LocalizationManager.CurrentLanguageCode = "en";
+            host.Resize(540, 960);
+            AppBootstrap.RegisterScenes(host.Scenes);
+            host.LoadScene(AnimSandboxScene.Name);
+            host.Frames(30);
+            host.Tap(host.ByText("No"));
+            host.Frames(30);
+            var greeting = host.LabelByText("Hello!");
+
+            host.Key(Key.Tab);
+            host.Key(Key.Tab);
+            host.Frames(1);
+            var afterTwo = greeting.PlainText;
+            Assert.NotEqual("Hallo!", afterTwo);
+
+            LocalizationManager.CurrentLanguageCode = "en";
+            host.Frames(1);
+            var ui = host.Ui();
+            for (var i = 0; i < 2; i++)
+            {
+                ui.Inject(new InputEvent(InputEventKind.KeyDown, Key: Key.Tab));
+                ui.Inject(new InputEvent(InputEventKind.KeyUp, Key: Key.Tab));
+            }
+            host.Frames(1);
+            Assert.Equal(afterTwo, greeting.PlainText);
+        }
+        finally
+        {
+            LocalizationManager.Use(null);
+        }
+    }
 }
 #endif
