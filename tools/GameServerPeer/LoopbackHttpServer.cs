@@ -34,6 +34,22 @@ public sealed class PeerResponse
     /// <summary>With <see cref="Chunks"/>: the first chunk is sent, then the rest waits for this gate.</summary>
     public Gate? ChunkGate { get; init; }
 
+    /// <summary>
+    /// When set, the body is read from a new stream of this maker as it is sent (generated bodies of any size, never
+    /// held whole): with <see cref="StreamLength"/> as its Content-Length, else chunked.
+    /// </summary>
+    public Func<Stream>? BodyStream { get; init; }
+
+    public long? StreamLength { get; init; }
+
+    /// <summary><paramref name="length"/> bytes of a fixed pseudo-random sequence (see <see cref="GeneratedBody"/>), made as they are sent.</summary>
+    public static PeerResponse Generated(long length) =>
+        new() { ContentType = "application/octet-stream", BodyStream = () => new GeneratedBody(length), StreamLength = length };
+
+    /// <summary>A gzip body that unpacks to <paramref name="unpackedBytes"/> zero bytes, compressed as it is sent, chunked.</summary>
+    public static PeerResponse GzipBomb(long unpackedBytes) =>
+        new() { ContentType = "application/gzip", BodyStream = () => new GzipBombBody(unpackedBytes) };
+
     /// <summary>Extra header lines (name, value) sent after the content type.</summary>
     public IReadOnlyList<(string Name, string Value)> Headers { get; init; } = [];
 
@@ -337,6 +353,23 @@ public class LoopbackHttpServer : IAsyncDisposable, IDisposable
 
     private static async Task Write(NetworkStream stream, PeerResponse response, CancellationToken token)
     {
+        if (response.BodyStream is { } open)
+        {
+            await using var body = open();
+            var known = response.StreamLength;
+            await stream.WriteAsync(Head(response, known ?? 0, chunked: known is null), token).ConfigureAwait(false);
+            var piece = new byte[64 * 1024];
+            int read;
+            while ((read = await body.ReadAsync(piece, token).ConfigureAwait(false)) > 0)
+            {
+                if (known is null) await stream.WriteAsync(Encoding.ASCII.GetBytes(read.ToString("x", CultureInfo.InvariantCulture) + "\r\n"), token).ConfigureAwait(false);
+                await stream.WriteAsync(piece.AsMemory(0, read), token).ConfigureAwait(false);
+                if (known is null) await stream.WriteAsync("\r\n"u8.ToArray(), token).ConfigureAwait(false);
+            }
+            if (known is null) await stream.WriteAsync("0\r\n\r\n"u8.ToArray(), token).ConfigureAwait(false);
+            await stream.FlushAsync(token).ConfigureAwait(false);
+            return;
+        }
         if (response.Chunks is null)
         {
             await stream.WriteAsync(Head(response, response.Body.Length, chunked: false), token).ConfigureAwait(false);
@@ -439,4 +472,104 @@ public class LoopbackHttpServer : IAsyncDisposable, IDisposable
     }
 
     public void Dispose() => DisposeAsync().AsTask().GetAwaiter().GetResult();
+}
+
+/// <summary>A read-only stream of a fixed pseudo-random byte sequence (xorshift), made as it is read.</summary>
+public sealed class GeneratedBody(long length) : Stream
+{
+    private ulong state = 0x9E3779B97F4A7C15UL;
+    private long position;
+
+    public override bool CanRead => true;
+    public override bool CanSeek => false;
+    public override bool CanWrite => false;
+    public override long Length => length;
+    public override long Position { get => position; set => throw new NotSupportedException(); }
+    public override void Flush() { }
+    public override long Seek(long offset, SeekOrigin origin) => throw new NotSupportedException();
+    public override void SetLength(long value) => throw new NotSupportedException();
+    public override void Write(byte[] buffer, int offset, int count) => throw new NotSupportedException();
+
+    public override int Read(byte[] buffer, int offset, int count) => Read(buffer.AsSpan(offset, count));
+
+    public override int Read(Span<byte> buffer)
+    {
+        var n = (int)Math.Min(buffer.Length, length - position);
+        for (var i = 0; i < n; i++)
+        {
+            state ^= state << 13;
+            state ^= state >> 7;
+            state ^= state << 17;
+            buffer[i] = (byte)state;
+        }
+        position += n;
+        return n;
+    }
+
+    public override ValueTask<int> ReadAsync(Memory<byte> buffer, CancellationToken cancellationToken = default) => new(Read(buffer.Span));
+
+    public override Task<int> ReadAsync(byte[] buffer, int offset, int count, CancellationToken cancellationToken) => Task.FromResult(Read(buffer, offset, count));
+}
+
+/// <summary>A read-only stream of the gzip form of <c>unpackedBytes</c> zero bytes, compressed a mebibyte at a time as it is read.</summary>
+public sealed class GzipBombBody : Stream
+{
+    private readonly MemoryStream pending = new();
+    private readonly System.IO.Compression.GZipStream gzip;
+    private readonly byte[] zeros = new byte[1024 * 1024];
+    private long left;
+    private bool finished;
+
+    public GzipBombBody(long unpackedBytes)
+    {
+        left = unpackedBytes;
+        gzip = new System.IO.Compression.GZipStream(pending, System.IO.Compression.CompressionLevel.Optimal, leaveOpen: true);
+    }
+
+    public override bool CanRead => true;
+    public override bool CanSeek => false;
+    public override bool CanWrite => false;
+    public override long Length => throw new NotSupportedException();
+    public override long Position { get => throw new NotSupportedException(); set => throw new NotSupportedException(); }
+    public override void Flush() { }
+    public override long Seek(long offset, SeekOrigin origin) => throw new NotSupportedException();
+    public override void SetLength(long value) => throw new NotSupportedException();
+    public override void Write(byte[] buffer, int offset, int count) => throw new NotSupportedException();
+
+    public override int Read(byte[] buffer, int offset, int count) => Read(buffer.AsSpan(offset, count));
+
+    public override int Read(Span<byte> buffer)
+    {
+        while (pending.Position == pending.Length && !finished)
+        {
+            pending.SetLength(0);
+            if (left > 0)
+            {
+                var n = (int)Math.Min(zeros.Length, left);
+                gzip.Write(zeros, 0, n);
+                left -= n;
+            }
+            else
+            {
+                gzip.Dispose();
+                finished = true;
+            }
+            pending.Position = 0;
+        }
+        return pending.Read(buffer);
+    }
+
+    public override ValueTask<int> ReadAsync(Memory<byte> buffer, CancellationToken cancellationToken = default) => new(Read(buffer.Span));
+
+    public override Task<int> ReadAsync(byte[] buffer, int offset, int count, CancellationToken cancellationToken) => Task.FromResult(Read(buffer, offset, count));
+
+    protected override void Dispose(bool disposing)
+    {
+        if (disposing)
+        {
+            gzip.Dispose();
+            pending.Dispose();
+        }
+        base.Dispose(disposing);
+    }
 }

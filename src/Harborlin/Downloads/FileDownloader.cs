@@ -155,7 +155,11 @@ public sealed class FileDownloader
         string? result = null;
         try
         {
-            var transfer = Fetch(url, MaxFileBytes, TransferTimeout);
+            // The body streams into the cache file off the main thread (unpacked on the way for ".gz"); this flow
+            // only polls the progress and resumes on the loop with the outcome.
+            DataFiles.CreateFolder(DownloadPath);
+            var path = LocalFilenameForUrl(url);
+            var transfer = FetchToFile(url, path + ".download", path, url.EndsWith(".gz", StringComparison.Ordinal), MaxFileBytes, TransferTimeout);
             while (!transfer.Task.IsCompleted)
             {
                 progressCallback?.Invoke(transfer.Progress);
@@ -164,7 +168,7 @@ public sealed class FileDownloader
             body = await transfer.Task;
             progressCallback?.Invoke(transfer.Progress);
             SDK.Log(string.Format(CultureInfo.InvariantCulture, "[FD] Downloaded \"{0}\" {1} bytes in {2} seconds",
-                url, body.Bytes?.Length ?? 0, (Clock.UtcNow - start).TotalSeconds));
+                url, body.Received, (Clock.UtcNow - start).TotalSeconds));
         }
         catch (Exception e)
         {
@@ -176,48 +180,13 @@ public sealed class FileDownloader
             activeDownloads.Remove(task);
         }
 
-        if (body is { Bytes: not null, Error: null })
-        {
-            try
-            {
-                result = Store(url, body.Bytes);
-            }
-            catch (Exception e)
-            {
-                Log.Exception(e, "[FD] Failed to store \"" + url + "\"");
-            }
-        }
-        else if (body is not null)
-        {
-            Log.Warning("[FD] Download of \"" + url + "\" failed: " + body.Error);
-        }
+        if (body is { Path: { } stored, Error: null }) result = stored;
+        else if (body is { Unstorable: true }) Log.Error("[FD] Failed to store \"" + url + "\": " + body.Error);
+        else if (body is not null) Log.Warning("[FD] Download of \"" + url + "\" failed: " + body.Error);
 
         if (result is null) downloadingFiles.Remove(url);
         task.taskCompletionSource.TrySetResult(result);
         return result;
-    }
-
-    /// <summary>Writes the body (decompressed for ".gz") beside the cache file and moves it into place.</summary>
-    private string Store(string url, byte[] body)
-    {
-        DataFiles.CreateFolder(DownloadPath);
-        var path = LocalFilenameForUrl(url);
-        var temp = path + ".download";
-        try
-        {
-            if (url.EndsWith(".gz", StringComparison.Ordinal)) DecompressToFile(body, temp, MaxFileBytes);
-            else
-            {
-                using var output = DataFiles.OpenOwnerOnly(temp, FileMode.Create, FileAccess.Write);
-                output.Write(body);
-            }
-            File.Move(temp, path, overwrite: true);
-        }
-        finally
-        {
-            DataFiles.DeleteIfExists(temp);
-        }
-        return path;
     }
 
     /// <summary>Streams a gzip body into a file, refusing output larger than <paramref name="maxBytes"/>.</summary>
@@ -225,19 +194,26 @@ public sealed class FileDownloader
     {
         using var input = new GZipStream(new MemoryStream(body), CompressionMode.Decompress);
         using var output = DataFiles.OpenOwnerOnly(path, FileMode.Create, FileAccess.Write);
-        var buffer = new byte[64 * 1024];
+        var buffer = new byte[CopyBufferBytes];
         long total = 0;
         int read;
         while ((read = input.Read(buffer, 0, buffer.Length)) > 0)
         {
             total += read;
-            if (total > maxBytes) throw new InvalidDataException("Decompressed file is larger than " + maxBytes.ToString(CultureInfo.InvariantCulture) + " bytes");
+            if (total > maxBytes) throw new InvalidDataException(TooLarge(maxBytes));
             output.Write(buffer, 0, read);
         }
     }
 
-    /// <summary>A finished transfer: the body, or an error text (<paramref name="HttpError"/> when the server answered 400 or above).</summary>
-    internal sealed record Transfer(byte[]? Bytes, string? Error, bool HttpError = false);
+    private const int CopyBufferBytes = 64 * 1024;
+
+    private static string TooLarge(long maxBytes) => "Decompressed file is larger than " + maxBytes.ToString(CultureInfo.InvariantCulture) + " bytes";
+
+    /// <summary>
+    /// A finished transfer: the body (or the file it was stored in), or an error text (<paramref name="HttpError"/> when
+    /// the server answered 400 or above, <paramref name="Unstorable"/> when the body could not be unpacked or written).
+    /// </summary>
+    internal sealed record Transfer(byte[]? Bytes, string? Error, bool HttpError = false, string? Path = null, long Received = 0, bool Unstorable = false);
 
     internal sealed class RunningTransfer
     {
@@ -298,6 +274,126 @@ public sealed class FileDownloader
             {
                 return new Transfer(null, e.Message);
             }
+        }
+    }
+
+    /// <summary>
+    /// Starts a GET that streams the body into <paramref name="temp"/> off the main thread (through a gzip decoder when
+    /// <paramref name="gunzip"/>), flushes it and moves it over <paramref name="destination"/>. Memory stays at one
+    /// buffer whatever the body's size; more than <paramref name="maxBytes"/> received or unpacked fails the transfer.
+    /// A failed transfer leaves no file behind. Other addresses than http and https fail with an <see cref="ArgumentException"/>.
+    /// </summary>
+    internal static RunningTransfer FetchToFile(string url, string temp, string destination, bool gunzip, long maxBytes, TimeSpan timeout)
+    {
+        var uri = new Uri(url, UriKind.Absolute);
+        if (uri.Scheme is not ("http" or "https")) throw new ArgumentException("Only http and https addresses are downloaded", nameof(url));
+        var running = new RunningTransfer();
+        running.Task = Run();
+        return running;
+
+        async Task<Transfer> Run()
+        {
+            using var cts = new CancellationTokenSource(timeout);
+            long received = 0;
+            try
+            {
+                var (response, refused) = await Network.WebRequestHttpClient.SendFollowingRedirects(
+                    new Network.WebRequestHttpClient.Outgoing("GET", uri, null, null), MayFollowRedirect, cts.Token).ConfigureAwait(false);
+                using var _ = response;
+                var status = (int)response.StatusCode;
+                if (refused is not null)
+                    return new Transfer(null, "redirected to \"" + Network.WebRequestHttpClient.AddressForLog(refused) + "\", which is neither https nor the same origin: not followed");
+                if (status >= 400) return new Transfer(null, "HTTP " + status.ToString(CultureInfo.InvariantCulture), HttpError: true);
+                var total = response.Content.Headers.ContentLength ?? 0;
+                if (total > maxBytes) return new Transfer(null, "body larger than the limit");
+                await using var network = await response.Content.ReadAsStreamAsync(cts.Token).ConfigureAwait(false);
+                var counted = new CountingStream(network, maxBytes, bytes => running.Report(bytes, total));
+                try
+                {
+                    await using (var output = DataFiles.OpenOwnerOnly(temp, FileMode.Create, FileAccess.Write, FileShare.None, CopyBufferBytes))
+                    {
+                        Stream input = gunzip ? new GZipStream(counted, CompressionMode.Decompress) : counted;
+                        await using (input.ConfigureAwait(false))
+                        {
+                            var buffer = new byte[CopyBufferBytes];
+                            long written = 0;
+                            int read;
+                            while ((read = await input.ReadAsync(buffer, cts.Token).ConfigureAwait(false)) > 0)
+                            {
+                                written += read;
+                                if (written > maxBytes) return Refuse(gunzip ? TooLarge(maxBytes) : "body larger than the limit", unstorable: gunzip);
+                                await output.WriteAsync(buffer.AsMemory(0, read), cts.Token).ConfigureAwait(false);
+                            }
+                        }
+                        output.Flush(flushToDisk: true);
+                    }
+                    received = counted.Count;
+                    File.Move(temp, destination, overwrite: true);
+                    DataFiles.RestrictFileToOwner(destination);
+                    return new Transfer(null, null, Path: destination, Received: received);
+                }
+                catch (BodyTooLargeException)
+                {
+                    return Refuse("body larger than the limit", unstorable: false);
+                }
+                catch (InvalidDataException e)
+                {
+                    return Refuse(e.Message, unstorable: true);
+                }
+                catch (UnauthorizedAccessException e)
+                {
+                    return Refuse(e.Message, unstorable: true);
+                }
+            }
+            catch (OperationCanceledException)
+            {
+                return Refuse("timed out", unstorable: false);
+            }
+            catch (Exception e) when (e is HttpRequestException or IOException)
+            {
+                return Refuse(e.Message, unstorable: false);
+            }
+
+            Transfer Refuse(string error, bool unstorable)
+            {
+                try { DataFiles.DeleteIfExists(temp); }
+                catch (Exception e) when (e is IOException or UnauthorizedAccessException) { /* a later download writes over it */ }
+                return new Transfer(null, error, Received: received, Unstorable: unstorable);
+            }
+        }
+    }
+
+    private sealed class BodyTooLargeException() : IOException("body larger than the limit");
+
+    /// <summary>A read-only view of the network stream that counts what it passes and stops past a limit.</summary>
+    private sealed class CountingStream(Stream inner, long maxBytes, Action<long> report) : Stream
+    {
+        public long Count { get; private set; }
+
+        public override bool CanRead => true;
+        public override bool CanSeek => false;
+        public override bool CanWrite => false;
+        public override long Length => throw new NotSupportedException();
+        public override long Position { get => Count; set => throw new NotSupportedException(); }
+        public override void Flush() { }
+        public override long Seek(long offset, SeekOrigin origin) => throw new NotSupportedException();
+        public override void SetLength(long value) => throw new NotSupportedException();
+        public override void Write(byte[] buffer, int offset, int count) => throw new NotSupportedException();
+
+        public override int Read(byte[] buffer, int offset, int count) => Counted(inner.Read(buffer, offset, count));
+
+        public override async ValueTask<int> ReadAsync(Memory<byte> buffer, CancellationToken cancellationToken = default) =>
+            Counted(await inner.ReadAsync(buffer, cancellationToken).ConfigureAwait(false));
+
+        public override Task<int> ReadAsync(byte[] buffer, int offset, int count, CancellationToken cancellationToken) =>
+            ReadAsync(buffer.AsMemory(offset, count), cancellationToken).AsTask();
+
+        private int Counted(int read)
+        {
+            Count += read;
+            if (Count > maxBytes) throw new BodyTooLargeException();
+            report(Count);
+            return read;
         }
     }
 
