@@ -474,23 +474,36 @@ public class LoopbackHttpServer : IAsyncDisposable, IDisposable
     public void Dispose() => DisposeAsync().AsTask().GetAwaiter().GetResult();
 }
 
-/// <summary>A read-only stream of a fixed pseudo-random byte sequence (xorshift), made as it is read.</summary>
-public sealed class GeneratedBody(long length) : Stream
+/// <summary>A read-only, forward-only stream whose bytes are made as they are read.</summary>
+public abstract class MadeBody : Stream
 {
-    private ulong state = 0x9E3779B97F4A7C15UL;
-    private long position;
-
     public override bool CanRead => true;
     public override bool CanSeek => false;
     public override bool CanWrite => false;
-    public override long Length => length;
-    public override long Position { get => position; set => throw new NotSupportedException(); }
+    public override long Length => throw new NotSupportedException();
+    public override long Position { get => throw new NotSupportedException(); set => throw new NotSupportedException(); }
     public override void Flush() { }
     public override long Seek(long offset, SeekOrigin origin) => throw new NotSupportedException();
     public override void SetLength(long value) => throw new NotSupportedException();
     public override void Write(byte[] buffer, int offset, int count) => throw new NotSupportedException();
 
     public override int Read(byte[] buffer, int offset, int count) => Read(buffer.AsSpan(offset, count));
+
+    public abstract override int Read(Span<byte> buffer);
+
+    public override ValueTask<int> ReadAsync(Memory<byte> buffer, CancellationToken cancellationToken = default) => new(Read(buffer.Span));
+
+    public override Task<int> ReadAsync(byte[] buffer, int offset, int count, CancellationToken cancellationToken) => Task.FromResult(Read(buffer, offset, count));
+}
+
+/// <summary>A read-only stream of a fixed pseudo-random byte sequence (xorshift), made as it is read.</summary>
+public sealed class GeneratedBody(long length) : MadeBody
+{
+    private ulong state = 0x9E3779B97F4A7C15UL;
+    private long position;
+
+    public override long Length => length;
+
 
     public override int Read(Span<byte> buffer)
     {
@@ -506,13 +519,10 @@ public sealed class GeneratedBody(long length) : Stream
         return n;
     }
 
-    public override ValueTask<int> ReadAsync(Memory<byte> buffer, CancellationToken cancellationToken = default) => new(Read(buffer.Span));
-
-    public override Task<int> ReadAsync(byte[] buffer, int offset, int count, CancellationToken cancellationToken) => Task.FromResult(Read(buffer, offset, count));
 }
 
 /// <summary>A read-only stream of the gzip form of <c>unpackedBytes</c> zero bytes, compressed a mebibyte at a time as it is read.</summary>
-public sealed class GzipBombBody : Stream
+public sealed class GzipBombBody : MadeBody
 {
     private readonly MemoryStream pending = new();
     private readonly System.IO.Compression.GZipStream gzip;
@@ -526,17 +536,6 @@ public sealed class GzipBombBody : Stream
         gzip = new System.IO.Compression.GZipStream(pending, System.IO.Compression.CompressionLevel.Optimal, leaveOpen: true);
     }
 
-    public override bool CanRead => true;
-    public override bool CanSeek => false;
-    public override bool CanWrite => false;
-    public override long Length => throw new NotSupportedException();
-    public override long Position { get => throw new NotSupportedException(); set => throw new NotSupportedException(); }
-    public override void Flush() { }
-    public override long Seek(long offset, SeekOrigin origin) => throw new NotSupportedException();
-    public override void SetLength(long value) => throw new NotSupportedException();
-    public override void Write(byte[] buffer, int offset, int count) => throw new NotSupportedException();
-
-    public override int Read(byte[] buffer, int offset, int count) => Read(buffer.AsSpan(offset, count));
 
     public override int Read(Span<byte> buffer)
     {
@@ -559,9 +558,6 @@ public sealed class GzipBombBody : Stream
         return pending.Read(buffer);
     }
 
-    public override ValueTask<int> ReadAsync(Memory<byte> buffer, CancellationToken cancellationToken = default) => new(Read(buffer.Span));
-
-    public override Task<int> ReadAsync(byte[] buffer, int offset, int count, CancellationToken cancellationToken) => Task.FromResult(Read(buffer, offset, count));
 
     protected override void Dispose(bool disposing)
     {

@@ -232,50 +232,21 @@ public sealed class FileDownloader
     }
 
     /// <summary>Starts a GET of an http or https address off the main thread; other addresses fail with an <see cref="ArgumentException"/>.</summary>
-    internal static RunningTransfer Fetch(string url, long maxBytes, TimeSpan timeout)
-    {
-        var uri = new Uri(url, UriKind.Absolute);
-        if (uri.Scheme is not ("http" or "https")) throw new ArgumentException("Only http and https addresses are downloaded", nameof(url));
-        var running = new RunningTransfer();
-        running.Task = Run();
-        return running;
-
-        async Task<Transfer> Run()
+    internal static RunningTransfer Fetch(string url, long maxBytes, TimeSpan timeout) =>
+        Start(url, maxBytes, timeout, error => new Transfer(null, error), async (running, response, total, token) =>
         {
-            using var cts = new CancellationTokenSource(timeout);
-            try
+            await using var stream = await response.Content.ReadAsStreamAsync(token).ConfigureAwait(false);
+            using var buffer = new MemoryStream();
+            var chunk = new byte[CopyBufferBytes];
+            int read;
+            while ((read = await stream.ReadAsync(chunk, token).ConfigureAwait(false)) > 0)
             {
-                var (response, refused) = await Network.WebRequestHttpClient.SendFollowingRedirects(
-                    new Network.WebRequestHttpClient.Outgoing("GET", uri, null, null), MayFollowRedirect, cts.Token).ConfigureAwait(false);
-                using var _ = response;
-                var status = (int)response.StatusCode;
-                if (refused is not null)
-                    return new Transfer(null, "redirected to \"" + Network.WebRequestHttpClient.AddressForLog(refused) + "\", which is neither https nor the same origin: not followed");
-                if (status >= 400) return new Transfer(null, "HTTP " + status.ToString(CultureInfo.InvariantCulture), HttpError: true);
-                var total = response.Content.Headers.ContentLength ?? 0;
-                if (total > maxBytes) return new Transfer(null, "body larger than the limit");
-                await using var stream = await response.Content.ReadAsStreamAsync(cts.Token).ConfigureAwait(false);
-                using var buffer = new MemoryStream();
-                var chunk = new byte[64 * 1024];
-                int read;
-                while ((read = await stream.ReadAsync(chunk, cts.Token).ConfigureAwait(false)) > 0)
-                {
-                    if (buffer.Length + read > maxBytes) return new Transfer(null, "body larger than the limit");
-                    buffer.Write(chunk, 0, read);
-                    running.Report(buffer.Length, total);
-                }
-                return new Transfer(buffer.ToArray(), null);
+                if (buffer.Length + read > maxBytes) return new Transfer(null, "body larger than the limit");
+                buffer.Write(chunk, 0, read);
+                running.Report(buffer.Length, total);
             }
-            catch (OperationCanceledException)
-            {
-                return new Transfer(null, "timed out");
-            }
-            catch (Exception e) when (e is HttpRequestException or IOException)
-            {
-                return new Transfer(null, e.Message);
-            }
-        }
-    }
+            return new Transfer(buffer.ToArray(), null);
+        });
 
     /// <summary>
     /// Starts a GET that streams the body into <paramref name="temp"/> off the main thread (through a gzip decoder when
@@ -285,8 +256,58 @@ public sealed class FileDownloader
     /// </summary>
     internal static RunningTransfer FetchToFile(string url, string temp, string destination, bool gunzip, long maxBytes, TimeSpan timeout)
     {
-        var uri = new Uri(url, UriKind.Absolute);
-        if (uri.Scheme is not ("http" or "https")) throw new ArgumentException("Only http and https addresses are downloaded", nameof(url));
+        return Start(url, maxBytes, timeout, error => Refuse(error, unstorable: false), async (running, response, total, token) =>
+        {
+            await using var network = await response.Content.ReadAsStreamAsync(token).ConfigureAwait(false);
+            var counted = new CountingStream(network, maxBytes, bytes => running.Report(bytes, total));
+            try
+            {
+                await using (var output = DataFiles.OpenOwnerOnly(temp, FileMode.Create, FileAccess.Write, FileShare.None, CopyBufferBytes))
+                {
+                    Stream input = gunzip ? new GZipStream(counted, CompressionMode.Decompress) : counted;
+                    await using (input.ConfigureAwait(false))
+                    {
+                        var buffer = new byte[CopyBufferBytes];
+                        long written = 0;
+                        int read;
+                        while ((read = await input.ReadAsync(buffer, token).ConfigureAwait(false)) > 0)
+                        {
+                            written += read;
+                            if (written > maxBytes) return Refuse(gunzip ? TooLarge(maxBytes) : "body larger than the limit", unstorable: gunzip);
+                            await output.WriteAsync(buffer.AsMemory(0, read), token).ConfigureAwait(false);
+                        }
+                    }
+                    output.Flush(flushToDisk: true);
+                }
+                File.Move(temp, destination, overwrite: true);
+                return new Transfer(null, null, Path: destination, Received: counted.Count);
+            }
+            catch (BodyTooLargeException)
+            {
+                return Refuse("body larger than the limit", unstorable: false);
+            }
+            catch (Exception e) when (e is InvalidDataException or UnauthorizedAccessException)
+            {
+                return Refuse(e.Message, unstorable: true);
+            }
+        });
+
+        Transfer Refuse(string error, bool unstorable)
+        {
+            try { DataFiles.DeleteIfExists(temp); }
+            catch (Exception e) when (e is IOException or UnauthorizedAccessException) { /* a later download writes over it */ }
+            return new Transfer(null, error, Unstorable: unstorable);
+        }
+    }
+
+    /// <summary>
+    /// Runs a GET off the main thread within <paramref name="timeout"/>: redirects and refusals first, then
+    /// <paramref name="readBody"/> with the answer; time-outs and network errors become <paramref name="fail"/>'s transfer.
+    /// </summary>
+    private static RunningTransfer Start(string url, long maxBytes, TimeSpan timeout, Func<string, Transfer> fail,
+        Func<RunningTransfer, HttpResponseMessage, long, CancellationToken, Task<Transfer>> readBody)
+    {
+        var uri = HttpAddress(url);
         var running = new RunningTransfer();
         running.Task = Run();
         return running;
@@ -294,73 +315,45 @@ public sealed class FileDownloader
         async Task<Transfer> Run()
         {
             using var cts = new CancellationTokenSource(timeout);
-            long received = 0;
             try
             {
-                var (response, refused) = await Network.WebRequestHttpClient.SendFollowingRedirects(
-                    new Network.WebRequestHttpClient.Outgoing("GET", uri, null, null), MayFollowRedirect, cts.Token).ConfigureAwait(false);
+                var (response, refusal) = await Open(uri, maxBytes, cts.Token).ConfigureAwait(false);
+                if (refusal is not null) return refusal;
                 using var _ = response;
-                var status = (int)response.StatusCode;
-                if (refused is not null)
-                    return new Transfer(null, "redirected to \"" + Network.WebRequestHttpClient.AddressForLog(refused) + "\", which is neither https nor the same origin: not followed");
-                if (status >= 400) return new Transfer(null, "HTTP " + status.ToString(CultureInfo.InvariantCulture), HttpError: true);
-                var total = response.Content.Headers.ContentLength ?? 0;
-                if (total > maxBytes) return new Transfer(null, "body larger than the limit");
-                await using var network = await response.Content.ReadAsStreamAsync(cts.Token).ConfigureAwait(false);
-                var counted = new CountingStream(network, maxBytes, bytes => running.Report(bytes, total));
-                try
-                {
-                    await using (var output = DataFiles.OpenOwnerOnly(temp, FileMode.Create, FileAccess.Write, FileShare.None, CopyBufferBytes))
-                    {
-                        Stream input = gunzip ? new GZipStream(counted, CompressionMode.Decompress) : counted;
-                        await using (input.ConfigureAwait(false))
-                        {
-                            var buffer = new byte[CopyBufferBytes];
-                            long written = 0;
-                            int read;
-                            while ((read = await input.ReadAsync(buffer, cts.Token).ConfigureAwait(false)) > 0)
-                            {
-                                written += read;
-                                if (written > maxBytes) return Refuse(gunzip ? TooLarge(maxBytes) : "body larger than the limit", unstorable: gunzip);
-                                await output.WriteAsync(buffer.AsMemory(0, read), cts.Token).ConfigureAwait(false);
-                            }
-                        }
-                        output.Flush(flushToDisk: true);
-                    }
-                    received = counted.Count;
-                    File.Move(temp, destination, overwrite: true);
-                    DataFiles.RestrictFileToOwner(destination);
-                    return new Transfer(null, null, Path: destination, Received: received);
-                }
-                catch (BodyTooLargeException)
-                {
-                    return Refuse("body larger than the limit", unstorable: false);
-                }
-                catch (InvalidDataException e)
-                {
-                    return Refuse(e.Message, unstorable: true);
-                }
-                catch (UnauthorizedAccessException e)
-                {
-                    return Refuse(e.Message, unstorable: true);
-                }
+                return await readBody(running, response!, response!.Content.Headers.ContentLength ?? 0, cts.Token).ConfigureAwait(false);
             }
             catch (OperationCanceledException)
             {
-                return Refuse("timed out", unstorable: false);
+                return fail("timed out");
             }
             catch (Exception e) when (e is HttpRequestException or IOException)
             {
-                return Refuse(e.Message, unstorable: false);
-            }
-
-            Transfer Refuse(string error, bool unstorable)
-            {
-                try { DataFiles.DeleteIfExists(temp); }
-                catch (Exception e) when (e is IOException or UnauthorizedAccessException) { /* a later download writes over it */ }
-                return new Transfer(null, error, Received: received, Unstorable: unstorable);
+                return fail(e.Message);
             }
         }
+    }
+
+    private static Uri HttpAddress(string url)
+    {
+        var uri = new Uri(url, UriKind.Absolute);
+        if (uri.Scheme is not ("http" or "https")) throw new ArgumentException("Only http and https addresses are downloaded", nameof(url));
+        return uri;
+    }
+
+    /// <summary>Sends the GET (following the redirects a download may follow); the answer whose body is to be read, or the refusal.</summary>
+    private static async Task<(HttpResponseMessage? Response, Transfer? Refusal)> Open(Uri uri, long maxBytes, CancellationToken token)
+    {
+        var (response, refused) = await Network.WebRequestHttpClient.SendFollowingRedirects(
+            new Network.WebRequestHttpClient.Outgoing("GET", uri, null, null), MayFollowRedirect, token).ConfigureAwait(false);
+        var status = (int)response.StatusCode;
+        var refusal = refused is not null
+            ? new Transfer(null, "redirected to \"" + Network.WebRequestHttpClient.AddressForLog(refused) + "\", which is neither https nor the same origin: not followed")
+            : status >= 400 ? new Transfer(null, "HTTP " + status.ToString(CultureInfo.InvariantCulture), HttpError: true)
+            : response.Content.Headers.ContentLength > maxBytes ? new Transfer(null, "body larger than the limit")
+            : null;
+        if (refusal is null) return (response, null);
+        response.Dispose();
+        return (null, refusal);
     }
 
     private sealed class BodyTooLargeException() : IOException("body larger than the limit");
