@@ -6,6 +6,11 @@ public static class Program
 {
     public static void Main(string[] args)
     {
+        if (args is ["probe-board-frames", var where, var count])
+        {
+            BoardFrameBenchmark.Probe(where == "window", int.Parse(count, System.Globalization.CultureInfo.InvariantCulture));
+            return;
+        }
 #if DEBUG_SCENES
         if (args is ["probe-alloc"])
         {

@@ -125,13 +125,14 @@ public sealed class SpriteRenderer : Renderer
         var size = Size;
         var b = sprite.Border / sprite.PixelsPerUnit; // left, bottom, right, top in world units
         var min = -sprite.Pivot * size;
-        float[] xs = [min.X, min.X + b.X, min.X + size.X - b.Z, min.X + size.X];
-        float[] ys = [min.Y, min.Y + b.Y, min.Y + size.Y - b.W, min.Y + size.Y];
+        // Stack spans: a sliced sprite is drawn every frame and must not allocate.
+        Span<float> xs = [min.X, min.X + b.X, min.X + size.X - b.Z, min.X + size.X];
+        Span<float> ys = [min.Y, min.Y + b.Y, min.Y + size.Y - b.W, min.Y + size.Y];
         var t = sprite.Texture;
         var r = sprite.Rect;
         // Texture v runs downwards: the bottom border is at the bottom of the sprite rectangle.
-        float[] us = [r.X / t.Width, (r.X + sprite.Border.X) / t.Width, (r.XMax - sprite.Border.Z) / t.Width, r.XMax / t.Width];
-        float[] vs = [r.YMax / t.Height, (r.YMax - sprite.Border.Y) / t.Height, (r.Y + sprite.Border.W) / t.Height, r.Y / t.Height];
+        Span<float> us = [r.X / t.Width, (r.X + sprite.Border.X) / t.Width, (r.XMax - sprite.Border.Z) / t.Width, r.XMax / t.Width];
+        Span<float> vs = [r.YMax / t.Height, (r.YMax - sprite.Border.Y) / t.Height, (r.Y + sprite.Border.W) / t.Height, r.Y / t.Height];
         for (var x = 0; x < 3; x++)
         {
             for (var y = 0; y < 3; y++)
