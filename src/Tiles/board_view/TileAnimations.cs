@@ -54,7 +54,7 @@ public sealed class TileAnimationsSettings
     public Ease ShuffleOutEaseType { get; set; } = Ease.InOutCubic;
     public float ShuffleOutDuration { get; set; } = 0.4f;
     public float ShuffleOutDelay { get; set; }
-    public Vector3 ShuffleOrigin { get; set; } = new(0f, 150f, 0f);
+    public Vector3 ShuffleOrigin { get; set; } = new(0f, 110f, 0f);
     public Vector3 ShuffleDistance { get; set; } = new(140f, 140f, 0f);
     public Vector3 ShuffleMinDistance { get; set; } = new(20f, 20f, 0f);
 

@@ -13,7 +13,7 @@ public sealed class TileViewSettings
     public Vector3 TileSpacing { get; set; } = new(4f, 4f, 16f);
 
     /// <summary>The world point the 8 × 10 grid is centred on.</summary>
-    public Vector3 BoardCenterPoint { get; set; } = new(0f, 150f, 0f);
+    public Vector3 BoardCenterPoint { get; set; } = new(0f, 110f, 0f);
 
     public float TileScaleCoefficientNormal { get; set; } = 1f;
 

@@ -79,8 +79,10 @@ public class TileGamePresenterTests
             taps = 0;
             while (!kit.Game.IsFinished && GreedyPlayer.NextTap(kit.Game) is { } tile && taps < 200)
             {
+                var view = (TileViewClassic)kit.ViewOf(tile);
+                var why = $"{tile} at {kit.ScreenOf(tile)} collider {view.IsColliderActive} blocks {string.Join(",", tile.BlockReasons)}";
                 kit.Tap(tile);
-                Assert.NotEqual(TileStates.OnBoard, tile.State);
+                Assert.True(tile.State != TileStates.OnBoard, why);
                 taps++;
                 if (taps % 2 == 0) kit.Settle();
             }

@@ -110,7 +110,7 @@ internal static class BoardScene
         mainGame.SetBackGroundSprite(TileArt.Background);
 
         var hand = HandViewUI.Create(root.Transform);
-        hand.Transform.Position = new Vector3(0f, -690f, 0f);
+        hand.Transform.Position = new Vector3(0f, -655f, 0f);
         mainGame.SetHandView(hand);
 
         var driver = hud.GameObject.AddComponent<BoardSceneDriver>();
@@ -331,65 +331,81 @@ internal sealed class GameTimeStopwatches : IStopwatchesContainer
 internal sealed class BoardSceneDriver : Component
 {
     private BoardPlaySession? session;
-    private TileGamePresenter? presenter;
     private Label? title;
     private Label? status;
+    private Label? hint;
+    private Image? result;
     private (string Record, int LevelNumber) level;
 
     [Inject]
-    public void Inject(BoardPlaySession playSession, TileGamePresenter boardPresenter)
+    public void Inject(BoardPlaySession playSession)
     {
         session = playSession;
-        presenter = boardPresenter;
         playSession.Finished += OnFinished;
+        playSession.GameStarted += OnGameStarted;
     }
 
     public void Build(Canvas hud, (string Record, int LevelNumber) chosen)
     {
         level = chosen;
         var root = hud.Transform;
-        var top = Ui.Image("TopBar", root, BoardPalette.HandBarEdge.WithAlpha(0.85f), PaintedSprites.RoundedRect(40));
-        top.Type = ImageType.Sliced;
+        var top = UiKit.Panel(root, "TopBar", UiPalette.SurfaceRaised, UiShapes.RadiusMedium);
         top.RaycastTarget = false;
-        top.Rect().Place(new Vector2(0.5f, 1f), new Vector2(0f, -90f), new Vector2(1000f, 130f));
-        title = Ui.Label("Title", top.Transform, string.Empty, 52, Color.White);
+        top.Transform.Parent!.GetComponent<RectTransform>()!.Place(new Vector2(0.5f, 1f), new Vector2(0f, -100f), new Vector2(760f, 120f));
+        title = UiKit.Text(top.Transform, "Title", string.Empty, UiType.Heading);
         title.Rect().Stretch(30, 10, 30, 10);
-        title.SetAlignment(HorizontalAlignment.Center, VerticalAlignment.Middle);
+        title.AutoSize = true;
+        title.FontSizeMin = UiType.Caption.Size;
+        title.FontSizeMax = UiType.Heading.Size;
 
-        status = Ui.Label("Status", root, string.Empty, 64, Color.White);
-        status.Rect().Place(new Vector2(0.5f, 0.5f), new Vector2(0f, 120f), new Vector2(900f, 200f));
-        status.SetAlignment(HorizontalAlignment.Center, VerticalAlignment.Middle);
-        status.GameObject.SetActive(false);
-
-        var x = -330f;
-        foreach (var (text, action) in new (string, Action)[] { ("Replay", Replay), ("Next", Next), ("Shuffle", Shuffle) })
+        var x = -340f;
+        foreach (var (text, kind, action) in new (string, UiButtonKind, Action)[]
+                 { ("Replay", UiButtonKind.Secondary, Replay), ("Next", UiButtonKind.Primary, Next), ("Shuffle", UiButtonKind.Secondary, Shuffle) })
         {
-            var button = Ui.Button(text, root, text, action, BoardPalette.Slot, PaintedSprites.RoundedRect(28));
-            button.Rect().Place(new Vector2(0.5f, 0f), new Vector2(x, 90f), new Vector2(300f, 110f));
-            if (button.GetComponentInChildren<Label>(true) is { } label)
-            {
-                label.Color = Color.White;
-                label.FontSize = 44;
-            }
-
-            x += 330f;
+            var button = UiKit.Button(root, text, text, kind, action);
+            button.Rect().Place(new Vector2(0.5f, 0f), new Vector2(x, 90f), new Vector2(300f, 116f));
+            x += 340f;
         }
+
+        // The result: a dimmer over everything and a raised card with the outcome and what to do next.
+        result = Ui.Image("Result", root, UiPalette.Dimmer);
+        result.Rect().Stretch();
+        var card = UiKit.Panel(result.Transform, "Card");
+        card.Transform.Parent!.GetComponent<RectTransform>()!.Place(new Vector2(0.5f, 0.5f), new Vector2(0f, 100f), new Vector2(820f, 480f));
+        status = UiKit.Text(card.Transform, "Status", string.Empty, UiType.Title);
+        status.Rect().Place(new Vector2(0.5f, 1f), new Vector2(0f, -95f), new Vector2(760f, 110f));
+        hint = UiKit.Text(card.Transform, "Hint", string.Empty, UiType.Body.WithColor(UiPalette.TextMuted));
+        hint.Rect().Place(new Vector2(0.5f, 1f), new Vector2(0f, -200f), new Vector2(760f, 70f));
+        UiKit.Button(card.Transform, "CardReplay", "Replay", UiButtonKind.Secondary, Replay).Rect()
+            .Place(new Vector2(0.5f, 0f), new Vector2(-180f, 95f), new Vector2(320f, 116f));
+        UiKit.Button(card.Transform, "CardNext", "Next", UiButtonKind.Primary, Next).Rect()
+            .Place(new Vector2(0.5f, 0f), new Vector2(180f, 95f), new Vector2(320f, 116f));
+        result.GameObject.SetActive(false);
     }
 
     protected override void Start() => Deal();
 
     protected override void OnDestroy()
     {
-        if (session is not null) session.Finished -= OnFinished;
+        if (session is null) return;
+        session.Finished -= OnFinished;
+        session.GameStarted -= OnGameStarted;
     }
 
     private void Deal()
     {
         if (session is null) return;
-        status?.GameObject.SetActive(false);
         if (!session.Play(level.Record, level.LevelNumber)) return;
-        if (title is not null) title.Text = string.Create(CultureInfo.InvariantCulture, $"Level {level.LevelNumber} · {session.Game?.LevelType}");
+        if (title is not null) title.Text = string.Create(CultureInfo.InvariantCulture, $"Level {level.LevelNumber} · {LevelTypeName(session.Game?.LevelType)}");
     }
+
+    private static string LevelTypeName(string? levelType) => levelType switch
+    {
+        LevelType.Match4 => "Match four",
+        LevelType.Goals => "Goals",
+        LevelType.TeleportingTiles => "Teleporting",
+        _ => "Classic",
+    };
 
     private void Replay() => Deal();
 
@@ -402,11 +418,15 @@ internal sealed class BoardSceneDriver : Component
 
     private void Shuffle() => session?.Shuffle();
 
-    private void OnFinished(GameCompletionResult result)
+    private void OnGameStarted(IGame game) => result?.GameObject.SetActive(false);
+
+    private void OnFinished(GameCompletionResult outcome)
     {
-        if (status is null) return;
-        status.Text = result == GameCompletionResult.Victory ? "<b>Level complete!</b>" : "<b>Hand full</b>\nReplay to try again";
-        status.GameObject.SetActive(true);
-        _ = presenter;
+        if (status is null || hint is null || result is null) return;
+        var won = outcome == GameCompletionResult.Victory;
+        status.Text = won ? "Level complete!" : "Hand full";
+        status.Color = won ? UiPalette.PositiveDark : UiPalette.DangerDark;
+        hint.Text = won ? "Next deals the next level" : "Replay to try again";
+        result.GameObject.SetActive(true);
     }
 }
