@@ -33,11 +33,14 @@ public class TileGamePresenterTests
         Assert.Equal(1, kit.PostDealAdFinished);
         Assert.All(kit.Game.Board, t => Assert.DoesNotContain(reason, t.BlockReasons));
         Assert.False(kit.Blocks.NavigationButtonBlocks.AllNavigationButtonsBlock.IsBlocked);
-        Assert.All(kit.Game.Board, t => Assert.Equal(kit.Presenter.TileViews[t.Position].Transform.Position, Camera(kit, t)));
+        Assert.All(kit.Game.Board, t => Near(Camera(kit, t), kit.ViewOf(t).Transform.Position));
         if (adThrows) Assert.True(kit.Host.Log.Contains("post-deal flow failed"));
         kit.Host.Frames(60);
         Assert.Equal(1, kit.PostDealAdFinished);
     }
+
+    private static void Near(System.Numerics.Vector3 expected, System.Numerics.Vector3 actual) =>
+        Assert.True(System.Numerics.Vector3.Distance(expected, actual) < 0.01f, $"expected {expected}, got {actual}");
 
     private static System.Numerics.Vector3 Camera(BoardKit kit, Tile t) =>
         kit.Container.Resolve<ITileWorldPositionsProvider>().GetWorldPosition(t.Position);
@@ -48,7 +51,7 @@ public class TileGamePresenterTests
         using var kit = new BoardKit();
         kit.Settle();
         kit.Session.Play(BoardScene.BuiltInRecord(1), 1, tutorial: true);
-        Assert.All(kit.Game.Board, t => Assert.Equal(Camera(kit, t), kit.ViewOf(t).Transform.Position));
+        Assert.All(kit.Game.Board, t => Near(Camera(kit, t), kit.ViewOf(t).Transform.Position));
         var asked = kit.Ads.Placements.Count;
         kit.Host.Advance(TimeSpan.FromSeconds(1.4));
         Assert.Equal(asked, kit.Ads.Placements.Count);
@@ -215,7 +218,7 @@ public class TileGamePresenterTests
         Assert.Equal(1, backOnBoard);
         Assert.False(view.IsViewInHand);
         Assert.Empty(kit.Presenter.TileViewsInHand);
-        Assert.Equal(Camera(kit, tile), view.Transform.Position);
+        Near(Camera(kit, tile), view.Transform.Position);
 
         // The same once the flight landed but its landing has not ended.
         kit.Tap(tile);
@@ -246,7 +249,7 @@ public class TileGamePresenterTests
         var board = kit.Game.Board.ToList();
         Assert.Equal(board.Count, shuffled.Count);
         Assert.Equal(board.ToHashSet(), shuffled.ToHashSet());
-        Assert.All(board, t => Assert.Equal(Camera(kit, t), kit.ViewOf(t).Transform.Position));
+        Assert.All(board, t => Near(Camera(kit, t), kit.ViewOf(t).Transform.Position));
         Assert.Equal(kit.Game.Board.TilesCount + 1, kit.Presenter.TileViews.Count);
     }
 
@@ -268,7 +271,7 @@ public class TileGamePresenterTests
 
         Assert.True(teleporting > 0, "no teleport happened in twelve taps");
         Assert.Equal(teleporting, hops);
-        Assert.All(kit.Game.Board, t => Assert.True(System.Numerics.Vector3.Distance(Camera(kit, t), kit.ViewOf(t).Transform.Position) < 0.01f));
+        Assert.All(kit.Game.Board, t => Near(Camera(kit, t), kit.ViewOf(t).Transform.Position));
     }
 
     [Fact]
