@@ -27,6 +27,11 @@ public static class DebugPanelTemplates
     private const float RowHeight = 96f;
 
     private static Template<ElementView>? cell;
+    private static Sprite? arrowDown;
+
+    /// <summary>A white arrow pointing down (the painter's y runs down the texture).</summary>
+    private static Sprite ArrowDown => arrowDown ??= new Sprite(TexturePainter.Create(48, 32, "debug-dropdown-arrow")
+        .Polygon([new Vector2(6, 6), new Vector2(42, 6), new Vector2(24, 27)], Color.White).Done());
     private static Template<ButtonElementView>? tabButton;
 
     /// <summary>The list cell.</summary>
@@ -200,11 +205,11 @@ public static class DebugPanelTemplates
         track.Type = ImageType.Sliced;
         track.Rect().Place(new Vector2(1, 0.5f), Vector2.Zero, new Vector2(130, 64));
         var toggle = track.GameObject.AddComponent<Toggle>();
-        var knob = Ui.Image("On", track.Transform, Strong, PaintedSprites.RoundedRect(26));
-        knob.Type = ImageType.Sliced;
-        knob.Rect().Stretch(8, 8, 8, 8);
+        var knob = Ui.Image("Knob", track.Transform, Color.White, PaintedSprites.Circle(32));
         knob.RaycastTarget = false;
-        toggle.Graphic = knob;
+        var look = track.GameObject.AddComponent<SwitchLook>();
+        look.Knob = knob.Rect();
+        look.Track = track;
         var view = AddView<ToggleElementView, Harborlin.UI.DebugElements.Toggle>(row, caption);
         view.toggle = toggle;
         return view;
@@ -258,9 +263,33 @@ public static class DebugPanelTemplates
         var (box, text) = FieldBox(area, "Dropdown", "Caption");
         var dropdown = box.GameObject.AddComponent<Dropdown>();
         dropdown.CaptionText = text;
+        text.Rect().Stretch(20, 0, 70, 0);
+        var arrow = Ui.Image("Arrow", box.Transform, Strong, ArrowDown);
+        arrow.Rect().Place(new Vector2(1, 0.5f), new Vector2(-22, 0), new Vector2(36, 24));
+        arrow.RaycastTarget = false;
         dropdown.ItemFontSize = 34;
         var view = AddView<DropdownElementView, Harborlin.UI.DebugElements.Dropdown>(row, caption);
         view.dropdown = dropdown;
         return view;
+    }
+}
+
+/// <summary>A switch's look: the knob slides right and the track fills with the accent while it is on.</summary>
+internal sealed class SwitchLook : Component
+{
+    private bool? shown;
+
+    public RectTransform? Knob { get; set; }
+
+    public Image? Track { get; set; }
+
+    // Polled, because the debug views move the switch without notification too.
+    protected override void LateUpdate()
+    {
+        if (GetComponent<Toggle>() is not { } toggle || Knob is null || Track is null || shown == toggle.IsOn) return;
+        shown = toggle.IsOn;
+        var x = toggle.IsOn ? 1f : 0f;
+        Knob.Set(new Vector2(x, 0.5f), new Vector2(x, 0.5f), new Vector2(x, 0.5f), new Vector2(toggle.IsOn ? -8 : 8, 0), new Vector2(48, 48));
+        Track.Color = toggle.IsOn ? UiPalette.Accent : UiPalette.SurfaceSunken;
     }
 }
