@@ -32,7 +32,7 @@ internal sealed class VirtualScreen : IDisposable
         Display = display;
     }
 
-    public static VirtualScreen Start(string xvfb, TimeSpan bound)
+    public static VirtualScreen Start(string xvfb, TimeSpan bound, string screen = "1280x1024x24")
     {
         var psi = new ProcessStartInfo(xvfb)
         {
@@ -40,7 +40,7 @@ internal sealed class VirtualScreen : IDisposable
             RedirectStandardOutput = true,
             RedirectStandardError = true,
         };
-        foreach (var a in new[] { "-displayfd", "1", "-screen", "0", "1280x1024x24", "-nolisten", "tcp" }) psi.ArgumentList.Add(a);
+        foreach (var a in new[] { "-displayfd", "1", "-screen", "0", screen, "-nolisten", "tcp" }) psi.ArgumentList.Add(a);
         var server = Process.Start(psi)!;
         try
         {
@@ -95,10 +95,13 @@ public class WindowScreenshotTests
     }
 
     /// <summary>Runs the executable in its window (on a private virtual screen when there is no display) and returns its exit code and log.</summary>
-    internal static (int ExitCode, string Log) RunWindowed(params string[] args)
+    internal static (int ExitCode, string Log) RunWindowed(params string[] args) => RunWindowedOn(null, args);
+
+    /// <summary>As <see cref="RunWindowed"/>, on a private virtual screen of the given size ("WxHxDEPTH") when one is given.</summary>
+    internal static (int ExitCode, string Log) RunWindowedOn(string? screenSize, params string[] args)
     {
-        var useXvfb = Xvfb is not null && string.IsNullOrEmpty(Environment.GetEnvironmentVariable("DISPLAY"));
-        using var screen = useXvfb ? VirtualScreen.Start(Xvfb!, TimeSpan.FromSeconds(30)) : null;
+        var useXvfb = Xvfb is not null && (screenSize is not null || string.IsNullOrEmpty(Environment.GetEnvironmentVariable("DISPLAY")));
+        using var screen = useXvfb ? VirtualScreen.Start(Xvfb!, TimeSpan.FromSeconds(30), screenSize ?? "1280x1024x24") : null;
         var psi = new ProcessStartInfo("dotnet")
         {
             UseShellExecute = false,
@@ -139,6 +142,33 @@ public class WindowScreenshotTests
             var px = image.Value.Pixels;
             for (var i = 0; i < px.Length; i += 4 * 97) colours.Add(BitConverter.ToUInt32(px, i));
             Assert.True(colours.Count > 20, $"the screenshot is (nearly) one flat colour: {colours.Count} colours");
+        }
+        finally
+        {
+            try { Directory.Delete(work, true); } catch (IOException) { }
+        }
+    }
+
+    [Theory]
+    [InlineData(540, 960, 1366, 768, 432, 768)]
+    [InlineData(540, 960, 1280, 1024, 540, 960)]
+    [InlineData(768, 1024, 1024, 600, 450, 600)]
+    [InlineData(540, 960, 300, 400, 360, 480)]
+    public void A_first_window_too_large_for_the_screen_shrinks_keeping_its_shape(int width, int height, int spaceWidth, int spaceHeight, int expectedWidth, int expectedHeight) =>
+        Assert.Equal((expectedWidth, expectedHeight), Platform.Raylib.RaylibWindow.FitInside(width, height, spaceWidth, spaceHeight));
+
+    [NeedsDisplayFact]
+    public void On_a_small_screen_the_window_opens_within_it_at_the_phone_shape()
+    {
+        if (Xvfb is null) return; // needs a screen of a chosen size
+        var work = Path.Combine(Path.GetTempPath(), "tiles-window-" + Guid.NewGuid().ToString("N"));
+        try
+        {
+            var shot = Path.Combine(work, "shot.png");
+            var (exitCode, log) = RunWindowedOn("1366x768x24", "--scene", "UISandboxScene", "--screenshot", shot, "--frames", "3", "--data-dir", Path.Combine(work, "data"));
+            Assert.True(exitCode == 0, $"exit code {exitCode}: {log}");
+            var image = Png.Decode(File.ReadAllBytes(shot));
+            Assert.Equal((432, 768), (image!.Value.Width, image.Value.Height));
         }
         finally
         {
