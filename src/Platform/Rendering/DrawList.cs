@@ -217,17 +217,15 @@ public sealed class DrawList
         var sorted = true;
         for (var i = 1; i < commandCount && sorted; i++) sorted = commands[i - 1].SortKey <= commands[i].SortKey;
         if (sorted) return;
-        commands.AsSpan(0, commandCount).Sort(new CommandOrder());
+        commands.AsSpan(0, commandCount).Sort(CommandOrder);
     }
 
-    private readonly struct CommandOrder : IComparer<DrawCommand>
+    // A cached delegate: a comparer struct would be boxed and wrapped in a new delegate on every sort.
+    private static readonly Comparison<DrawCommand> CommandOrder = static (a, b) =>
     {
-        public int Compare(DrawCommand a, DrawCommand b)
-        {
-            var c = a.SortKey.CompareTo(b.SortKey);
-            return c != 0 ? c : a.Sequence.CompareTo(b.Sequence);
-        }
-    }
+        var c = a.SortKey.CompareTo(b.SortKey);
+        return c != 0 ? c : a.Sequence.CompareTo(b.Sequence);
+    };
 
     private int ReserveVertices(int n)
     {
