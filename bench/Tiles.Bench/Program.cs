@@ -17,6 +17,11 @@ public static class Program
             SceneAllocationProbe.Run();
             return;
         }
+        if (args is ["dump-drawlist", var dumpScene, var file])
+        {
+            DrawListDump.Write(dumpScene, file);
+            return;
+        }
         if (args is ["probe-alloc-types", var scene, var frames])
         {
             SceneAllocationProbe.Types(scene, int.Parse(frames, System.Globalization.CultureInfo.InvariantCulture));
