@@ -185,20 +185,22 @@ public sealed partial class Container : IInstantiator, IDisposable
             if (binding.Source == SourceKind.Type && binding.Implementation is null)
                 throw new ResolveException($"Binding {binding} names no implementation.");
         }
-        if (Parent is null)
-        {
-            var builder = new ContainerBuilder();
-            Register(builder);
-            scope = builder.Build();
-        }
-        else
-        {
-            scope = Parent.Scope.BeginLifetimeScope(this, Register);
-        }
         state = State.Sealed;
     }
 
-    private ILifetimeScope Scope => scope ?? throw new InvalidOperationException($"{Name} is not built yet.");
+    // The Autofac scope is built when a type binding is first resolved: a line of containers without type bindings
+    // (and a game's start before its first such resolve) never pays for building it.
+    private ILifetimeScope Scope => scope ??= BuildScope();
+
+    private ILifetimeScope BuildScope()
+    {
+        if (state < State.Sealed) throw new InvalidOperationException($"{Name} is not built yet.");
+        ThrowIfDisposed();
+        if (Parent is not null) return Parent.Scope.BeginLifetimeScope(this, Register);
+        var builder = new ContainerBuilder();
+        Register(builder);
+        return builder.Build();
+    }
 
     private void Register(ContainerBuilder builder)
     {
@@ -496,7 +498,8 @@ public sealed partial class Container : IInstantiator, IDisposable
                 case SourceKind.SubContainer:
                     return SubContainerFor(binding).ProvideOwn(contract, target);
                 default:
-                    return (context ?? Scope).ResolveKeyed<object>(binding.RegistrationKey!);
+                    var own = Scope; // built first: it sets the binding's registration key
+                    return (context ?? own).ResolveKeyed<object>(binding.RegistrationKey!);
             }
         }
         finally

@@ -157,6 +157,8 @@ public sealed class TrueTypeFont : Font
         }
     }
 
+    // Runs once per face at start-up: compiled optimised at once rather than run slowly unoptimised first.
+    [System.Runtime.CompilerServices.MethodImpl(System.Runtime.CompilerServices.MethodImplOptions.AggressiveOptimization)]
     private static TrueTypeFont ParseOrThrow(byte[] data, string name, string? path)
     {
         var span = (ReadOnlySpan<byte>)data;
@@ -208,6 +210,8 @@ public sealed class TrueTypeFont : Font
         return tables;
     }
 
+    // Runs once per face at start-up: compiled optimised at once rather than run slowly unoptimised first.
+    [System.Runtime.CompilerServices.MethodImpl(System.Runtime.CompilerServices.MethodImplOptions.AggressiveOptimization)]
     private void ReadCharacterMap(ReadOnlySpan<byte> cmap)
     {
         var count = BinaryPrimitives.ReadUInt16BigEndian(cmap[2..]);
@@ -293,10 +297,43 @@ public static class Fonts
     private static Font? current;
     private static bool warned;
 
+    private static FontLocator.Lookup? regularLookup, boldLookup;
+
     static Fonts() => StaticState.Register(() =>
     {
-        lock (Gate) current = null;
+        lock (Gate)
+        {
+            current = null;
+            regularLookup?.Dispose();
+            boldLookup?.Dispose();
+            regularLookup = boldLookup = null;
+            cachedRegular = cachedBold = fontCacheFile = null;
+        }
     });
+
+    /// <summary>
+    /// Starts finding the default font's files before the first text needs them: from <paramref name="cacheFile"/>
+    /// when it names files that still are the family's fonts, else through fontconfig, which then runs as its own
+    /// processes meanwhile; what it finds is written to the cache for the next start. The game calls this before it
+    /// opens its window.
+    /// </summary>
+    public static void Prefetch(string? cacheFile = null)
+    {
+        lock (Gate)
+        {
+            if (current is not null || regularLookup is not null || cachedRegular is not null) return;
+            fontCacheFile = cacheFile;
+            if (cacheFile is not null && ReadCache(cacheFile) is { } cached)
+            {
+                (cachedRegular, cachedBold) = cached;
+                return;
+            }
+            regularLookup = FontLocator.Start(DefaultFamily);
+            boldLookup = FontLocator.Start(DefaultFamily + ":bold");
+        }
+    }
+
+    private static string? fontCacheFile, cachedRegular, cachedBold;
 
     public static Font Default
     {
@@ -318,12 +355,70 @@ public static class Fonts
         lock (Gate) Volatile.Write(ref current, font);
     }
 
+    /// <summary>The cached regular and bold files (bold may be none), or null when the cache is missing or out of date.</summary>
+    private static (string Regular, string? Bold)? ReadCache(string file)
+    {
+        try
+        {
+            var info = new FileInfo(file);
+            if (!info.Exists || info.Length > 8192) return null;
+            string? regular = null, bold = null;
+            foreach (var line in File.ReadAllLines(file))
+            {
+                var tab = line.IndexOf('\t', StringComparison.Ordinal);
+                if (tab < 0) continue;
+                var (key, path) = (line[..tab], line[(tab + 1)..]);
+                if (key == "regular") regular = path;
+                else if (key == "bold") bold = path.Length == 0 ? null : path;
+            }
+            if (regular is null || !FontLocator.Accepts(regular, DefaultFamily)) return null;
+            if (bold is not null && !FontLocator.Accepts(bold, DefaultFamily)) return null;
+            return (regular, bold);
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            return null;
+        }
+    }
+
+    private static void WriteCache(string? regular, string? bold)
+    {
+        if (fontCacheFile is not { } file || regular is null) return;
+        try
+        {
+            Storage.DataFiles.WriteAllTextAtomic(file, "regular\t" + regular + "\nbold\t" + (bold ?? "") + "\n",
+                OperatingSystem.IsWindows() ? null : UnixFileMode.UserRead | UnixFileMode.UserWrite);
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            Log.Warning($"The font cache '{file}' could not be written: {e.Message}");
+        }
+    }
+
+    private static string? Take(ref FontLocator.Lookup? lookup, ref string? cached, string pattern)
+    {
+        if (cached is not null)
+        {
+            var path = cached;
+            cached = null;
+            return path;
+        }
+        var started = lookup ?? FontLocator.Start(pattern);
+        lookup = null;
+        using (started) return started.Result();
+    }
+
     private static Font Discover()
     {
-        var regularPath = FontLocator.Find(DefaultFamily);
+        var fromCache = cachedRegular is not null;
+        var cachedBoldPath = cachedBold;
+        var regularPath = Take(ref regularLookup, ref cachedRegular, DefaultFamily);
         var regular = regularPath is null ? null : TrueTypeFont.Load(regularPath);
         if (regular is null)
         {
+            boldLookup?.Dispose();
+            boldLookup = null;
+            cachedBold = null;
             if (!warned)
             {
                 warned = true;
@@ -331,7 +426,9 @@ public static class Fonts
             }
             return BuiltinFont.Instance;
         }
-        var boldPath = FontLocator.Find(DefaultFamily + ":bold");
+        var boldPath = fromCache ? cachedBoldPath : Take(ref boldLookup, ref cachedBold, DefaultFamily + ":bold");
+        cachedBold = null;
+        if (!fromCache) WriteCache(regularPath, boldPath);
         if (boldPath is not null && boldPath != regularPath) regular.BoldFace = TrueTypeFont.Load(boldPath);
         return regular;
     }
@@ -343,11 +440,61 @@ public static class FontLocator
     /// <summary>The file of a family pattern such as "DejaVu Sans" or "DejaVu Sans:bold"; null when none matches it.</summary>
     public static string? Find(string pattern)
     {
-        var family = pattern.Split(':')[0];
-        var path = RunFcMatch(pattern);
-        if (path is not null && File.Exists(path) && IsFontFile(path) && MatchesFamily(path, family)) return path;
-        return null;
+        using var lookup = Start(pattern);
+        return lookup.Result();
     }
+
+    /// <summary>Starts a lookup; <see cref="Lookup.Result"/> waits for it.</summary>
+    public static Lookup Start(string pattern) => new(pattern, StartFcMatch(pattern));
+
+    /// <summary>A running fc-match for one pattern.</summary>
+    public sealed class Lookup : IDisposable
+    {
+        private readonly string pattern;
+        private Process? process;
+
+        internal Lookup(string pattern, Process? process)
+        {
+            this.pattern = pattern;
+            this.process = process;
+        }
+
+        /// <summary>The matching file, once fc-match answered (at most 5 s); null when none matches the family.</summary>
+        public string? Result()
+        {
+            var p = process;
+            process = null;
+            if (p is null) return null;
+            using (p)
+            {
+                var output = p.StandardOutput.ReadToEnd();
+                if (!p.WaitForExit(5000))
+                {
+                    try { p.Kill(); } catch (InvalidOperationException) { }
+                    return null;
+                }
+                var path = p.ExitCode == 0 && output.Length > 0 ? output.Trim() : null;
+                return path is not null && Accepts(path, pattern.Split(':')[0]) ? path : null;
+            }
+        }
+
+        public void Dispose()
+        {
+            var p = process;
+            process = null;
+            if (p is null) return;
+            try
+            {
+                if (!p.HasExited) p.Kill();
+            }
+            catch (InvalidOperationException) { }
+            p.Dispose();
+        }
+    }
+
+    /// <summary>True when <paramref name="path"/> is an existing font file of <paramref name="family"/>.</summary>
+    public static bool Accepts(string path, string family) =>
+        Path.IsPathFullyQualified(path) && File.Exists(path) && IsFontFile(path) && MatchesFamily(path, family);
 
     private static bool IsFontFile(string path) =>
         path.EndsWith(".ttf", StringComparison.OrdinalIgnoreCase) || path.EndsWith(".otf", StringComparison.OrdinalIgnoreCase);
@@ -357,7 +504,7 @@ public static class FontLocator
         Path.GetFileNameWithoutExtension(path).Replace("-", "", StringComparison.Ordinal)
             .StartsWith(family.Replace(" ", "", StringComparison.Ordinal), StringComparison.OrdinalIgnoreCase);
 
-    private static string? RunFcMatch(string pattern)
+    private static Process? StartFcMatch(string pattern)
     {
         try
         {
@@ -371,15 +518,7 @@ public static class FontLocator
             psi.ArgumentList.Add("-f");
             psi.ArgumentList.Add("%{file}");
             psi.ArgumentList.Add(pattern);
-            using var p = Process.Start(psi);
-            if (p is null) return null;
-            var output = p.StandardOutput.ReadToEnd();
-            if (!p.WaitForExit(5000))
-            {
-                try { p.Kill(); } catch (InvalidOperationException) { }
-                return null;
-            }
-            return p.ExitCode == 0 && output.Length > 0 ? output.Trim() : null;
+            return Process.Start(psi);
         }
         catch (System.ComponentModel.Win32Exception)
         {

@@ -1,4 +1,5 @@
 using System.Numerics;
+using System.Runtime.CompilerServices;
 
 namespace Platform.Rendering;
 
@@ -38,7 +39,7 @@ public sealed class TexturePainter
     }
 
     public TexturePainter FillRect(Rect rect, Color color) =>
-        Shape(rect, (x, y) => BoxDistance(x, y, rect, 0), (_, _) => color);
+        Shape(rect, [MethodImpl(MethodImplOptions.AggressiveOptimization)] (x, y) => BoxDistance(x, y, rect, 0), [MethodImpl(MethodImplOptions.AggressiveOptimization)] (_, _) => color);
 
     /// <summary>A gradient over <paramref name="rect"/> along <paramref name="angleDegrees"/> (0 = left to right, 90 = top to bottom).</summary>
     public TexturePainter LinearGradient(Rect rect, IReadOnlyList<GradientStop> stops, float angleDegrees = 90f, float cornerRadius = 0f)
@@ -46,7 +47,7 @@ public sealed class TexturePainter
         var dir = new Vector2(MathF.Cos(angleDegrees * MathF.PI / 180f), MathF.Sin(angleDegrees * MathF.PI / 180f));
         var half = MathF.Abs(dir.X) * rect.Width / 2 + MathF.Abs(dir.Y) * rect.Height / 2;
         var c = rect.Center;
-        return Shape(rect, (x, y) => BoxDistance(x, y, rect, cornerRadius), (x, y) =>
+        return Shape(rect, [MethodImpl(MethodImplOptions.AggressiveOptimization)] (x, y) => BoxDistance(x, y, rect, cornerRadius), [MethodImpl(MethodImplOptions.AggressiveOptimization)] (x, y) =>
         {
             var t = half <= 0 ? 0 : (Vector2.Dot(new Vector2(x, y) - c, dir) / half + 1) / 2;
             return Evaluate(stops, t);
@@ -59,29 +60,29 @@ public sealed class TexturePainter
     public TexturePainter RadialGradient(Vector2 center, float radius, Color inner, Color outer)
     {
         var bounds = new Rect(center.X - radius, center.Y - radius, radius * 2, radius * 2);
-        return Shape(bounds, (x, y) => Vector2.Distance(new Vector2(x, y), center) - radius,
-            (x, y) => Color.Lerp(inner, outer, Vector2.Distance(new Vector2(x, y), center) / radius));
+        return Shape(bounds, [MethodImpl(MethodImplOptions.AggressiveOptimization)] (x, y) => Vector2.Distance(new Vector2(x, y), center) - radius,
+            [MethodImpl(MethodImplOptions.AggressiveOptimization)] (x, y) => Color.Lerp(inner, outer, Vector2.Distance(new Vector2(x, y), center) / radius));
     }
 
     public TexturePainter RoundedRect(Rect rect, float radius, Color color) =>
-        Shape(rect, (x, y) => BoxDistance(x, y, rect, radius), (_, _) => color);
+        Shape(rect, [MethodImpl(MethodImplOptions.AggressiveOptimization)] (x, y) => BoxDistance(x, y, rect, radius), [MethodImpl(MethodImplOptions.AggressiveOptimization)] (_, _) => color);
 
     public TexturePainter RoundedRectOutline(Rect rect, float radius, float thickness, Color color) =>
-        Shape(rect, (x, y) => MathF.Abs(BoxDistance(x, y, rect, radius) + thickness / 2) - thickness / 2, (_, _) => color);
+        Shape(rect, [MethodImpl(MethodImplOptions.AggressiveOptimization)] (x, y) => MathF.Abs(BoxDistance(x, y, rect, radius) + thickness / 2) - thickness / 2, [MethodImpl(MethodImplOptions.AggressiveOptimization)] (_, _) => color);
 
     public TexturePainter Circle(Vector2 center, float radius, Color color) =>
         Shape(new Rect(center.X - radius, center.Y - radius, radius * 2, radius * 2),
-            (x, y) => Vector2.Distance(new Vector2(x, y), center) - radius, (_, _) => color);
+            [MethodImpl(MethodImplOptions.AggressiveOptimization)] (x, y) => Vector2.Distance(new Vector2(x, y), center) - radius, [MethodImpl(MethodImplOptions.AggressiveOptimization)] (_, _) => color);
 
     public TexturePainter CircleOutline(Vector2 center, float radius, float thickness, Color color) =>
         Shape(new Rect(center.X - radius, center.Y - radius, radius * 2, radius * 2),
-            (x, y) => MathF.Abs(Vector2.Distance(new Vector2(x, y), center) - radius + thickness / 2) - thickness / 2, (_, _) => color);
+            [MethodImpl(MethodImplOptions.AggressiveOptimization)] (x, y) => MathF.Abs(Vector2.Distance(new Vector2(x, y), center) - radius + thickness / 2) - thickness / 2, [MethodImpl(MethodImplOptions.AggressiveOptimization)] (_, _) => color);
 
     public TexturePainter Line(Vector2 from, Vector2 to, float thickness, Color color)
     {
         var min = Vector2.Min(from, to) - new Vector2(thickness);
         var max = Vector2.Max(from, to) + new Vector2(thickness);
-        return Shape(Rect.FromMinMax(min, max), (x, y) => SegmentDistance(new Vector2(x, y), from, to) - thickness / 2, (_, _) => color);
+        return Shape(Rect.FromMinMax(min, max), [MethodImpl(MethodImplOptions.AggressiveOptimization)] (x, y) => SegmentDistance(new Vector2(x, y), from, to) - thickness / 2, [MethodImpl(MethodImplOptions.AggressiveOptimization)] (_, _) => color);
     }
 
     /// <summary>A filled convex or concave polygon (even-odd rule), anti-aliased along its edges.</summary>
@@ -95,7 +96,7 @@ public sealed class TexturePainter
             min = Vector2.Min(min, p);
             max = Vector2.Max(max, p);
         }
-        return Shape(Rect.FromMinMax(min, max), (x, y) => PolygonDistance(new Vector2(x, y), points), (_, _) => color);
+        return Shape(Rect.FromMinMax(min, max), [MethodImpl(MethodImplOptions.AggressiveOptimization)] (x, y) => PolygonDistance(new Vector2(x, y), points), [MethodImpl(MethodImplOptions.AggressiveOptimization)] (_, _) => color);
     }
 
     /// <summary>
@@ -106,7 +107,7 @@ public sealed class TexturePainter
     {
         blur = MathF.Max(blur, 0.001f);
         var grown = new Rect(rect.X - blur, rect.Y - blur, rect.Width + 2 * blur, rect.Height + 2 * blur);
-        return Paint(grown, (x, y) =>
+        return Paint(grown, [MethodImpl(MethodImplOptions.AggressiveOptimization)] (x, y) =>
         {
             var d = BoxDistance(x, y, rect, radius);
             var t = Math.Clamp(0.5f - d / blur, 0f, 1f);
@@ -117,7 +118,7 @@ public sealed class TexturePainter
 
     /// <summary>Paints every pixel of <paramref name="bounds"/> whose centre the signed distance puts inside (negative), with a one-pixel anti-aliased edge.</summary>
     public TexturePainter Shape(Rect bounds, Func<float, float, float> signedDistance, Func<float, float, Color> paint) =>
-        Paint(new Rect(bounds.X - 1, bounds.Y - 1, bounds.Width + 2, bounds.Height + 2), (x, y) =>
+        Paint(new Rect(bounds.X - 1, bounds.Y - 1, bounds.Width + 2, bounds.Height + 2), [MethodImpl(MethodImplOptions.AggressiveOptimization)] (x, y) =>
         {
             var coverage = Math.Clamp(0.5f - signedDistance(x, y), 0f, 1f);
             if (coverage <= 0) return Color.Clear;
@@ -126,6 +127,9 @@ public sealed class TexturePainter
         });
 
     /// <summary>Composites <paramref name="source"/>(pixel centre) over every pixel inside <paramref name="bounds"/>.</summary>
+    // The painters run at start-up, once per texture, over every pixel: they and their shapes are compiled optimised
+    // at once rather than run unoptimised first.
+    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
     public TexturePainter Paint(Rect bounds, Func<float, float, Color> source)
     {
         var x0 = Math.Max(0, (int)MathF.Floor(bounds.X));
@@ -146,6 +150,7 @@ public sealed class TexturePainter
         return this;
     }
 
+    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
     internal static void Blend(byte[] px, int i, Color s)
     {
         var sa = Math.Clamp(s.A, 0f, 1f);
@@ -161,10 +166,12 @@ public sealed class TexturePainter
         px[i + 2] = Mix(s.B, px[i + 2], sa, da, oa);
         px[i + 3] = Color32.ToByte(oa);
 
+        [MethodImpl(MethodImplOptions.AggressiveOptimization)]
         static byte Mix(float sc, byte dc, float sa, float da, float oa) =>
             Color32.ToByte((Math.Clamp(sc, 0f, 1f) * sa + dc / 255f * da * (1 - sa)) / oa);
     }
 
+    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
     public static Color Evaluate(IReadOnlyList<GradientStop> stops, float t)
     {
         if (stops.Count == 0) return Color.White;
@@ -181,6 +188,7 @@ public sealed class TexturePainter
     }
 
     /// <summary>Signed distance from a point to a rounded rectangle (negative inside).</summary>
+    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
     public static float BoxDistance(float x, float y, Rect rect, float radius)
     {
         radius = Math.Clamp(radius, 0, MathF.Min(rect.Width, rect.Height) / 2);
@@ -191,6 +199,7 @@ public sealed class TexturePainter
         return outside + MathF.Min(MathF.Max(qx, qy), 0) - radius;
     }
 
+    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
     private static float SegmentDistance(Vector2 p, Vector2 a, Vector2 b)
     {
         var ab = b - a;
@@ -199,6 +208,7 @@ public sealed class TexturePainter
         return Vector2.Distance(p, a + ab * t);
     }
 
+    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
     private static float PolygonDistance(Vector2 p, IReadOnlyList<Vector2> pts)
     {
         var d = float.MaxValue;

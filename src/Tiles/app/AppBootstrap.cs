@@ -2,6 +2,7 @@ using System.Diagnostics;
 using System.Globalization;
 using System.Runtime.InteropServices;
 using Platform;
+using Platform.Native;
 using Platform.Raylib;
 using Platform.Runtime;
 using Platform.Scene;
@@ -14,6 +15,9 @@ internal static class AppBootstrap
 {
     public const string StartupScene = "StartupScene";
     public const int FrameRate = 60;
+
+    /// <summary>The font files found at the last start, in the data folder.</summary>
+    public const string FontCacheFile = "fonts.cache";
 
     public static int Run(IReadOnlyList<string> args)
     {
@@ -52,6 +56,10 @@ internal static class AppBootstrap
             using (folderLock)
             {
                 DataFolder.Use(folder, processWide: true);
+                // Multi-core JIT: the runtime records the methods this start compiles in the data folder and, on the
+                // next start, compiles them on other cores while this thread opens the window and builds the scene.
+                System.Runtime.ProfileOptimization.SetProfileRoot(folder);
+                System.Runtime.ProfileOptimization.StartProfile("startup.jitprofile");
                 using var logFile = new FileLogSink(folder);
                 Log.AddSink(logFile);
                 try { return RunGame(options, folder); }
@@ -69,35 +77,54 @@ internal static class AppBootstrap
         var wall = System.Diagnostics.Stopwatch.StartNew();
         // The game's built-in resources, also when the start-up runs inside another program (the tests).
         Platform.Assets.Resources.AddAssembly(typeof(AppBootstrap).Assembly);
+        // The default font's files: from the cache of the last start, else fontconfig looks them up meanwhile.
+        Platform.Rendering.Fonts.Prefetch(Path.Combine(folder, FontCacheFile));
         if (options.PushPayload is { } payload) Harborlin.PushNotifications.DesktopPushClient.SetLaunchPayload(payload);
-        using var preferences = FilePreferenceStore.InFolder(folder);
-        RaylibWindow? window = null;
         var profile = WindowUi.ProfileFrom(options.Args);
-        IPlatformBackend backend = options.Headless
-            ? new HeadlessBackend(profile.InitialWidth, profile.InitialHeight)
-            : window = new RaylibWindow(profile.InitialWidth, profile.InitialHeight, "Tiles");
-        using var engine = new Engine(new EngineOptions
+        RaylibWindow? window = null;
+        if (!options.Headless)
         {
-            FixedDeltaTime = options.Headless ? 1.0 / FrameRate : null,
-            TargetFrameRate = FrameRate,
-            Preferences = preferences,
-            ProcessWide = true,
-        }, backend);
-        using var windowUi = WindowUi.Attach(engine, window, options.Args, profile);
-        using var signals = new CloseOnSignals(engine);
-        RegisterScenes(engine.Scenes);
-        Log.Info($"Tiles starting ({backend.Name}), data folder '{folder}'");
-
-        if (window is not null)
-        {
+            // The window opens first: while it does, the runtime compiles what the rest of the start needs on other
+            // cores (see the JIT profile in Run).
+            window = new RaylibWindow(profile.InitialWidth, profile.InitialHeight, "Tiles");
             try { window.Open(FrameRate); }
             catch (InvalidOperationException e)
             {
                 Log.Error(e.Message);
                 return 1;
             }
-            Platform.Audio.AudioRuntime.Install(engine, new RaylibAudioOutput());
         }
+        IPlatformBackend backend = window is not null ? window : new HeadlessBackend(profile.InitialWidth, profile.InitialHeight);
+        try
+        {
+            return RunEngine(options, folder, window, backend, profile, wall);
+        }
+        finally
+        {
+            // The engine shuts the window down when it stops; this covers a start that failed before it existed.
+            window?.Shutdown();
+        }
+    }
+
+    private static int RunEngine(LaunchOptions options, string folder, RaylibWindow? window, IPlatformBackend backend, DeviceProfile profile,
+        System.Diagnostics.Stopwatch wall)
+    {
+        using var preferences = FilePreferenceStore.InFolder(folder);
+        using var engine = new Engine(new EngineOptions
+        {
+            FixedDeltaTime = options.Headless ? 1.0 / FrameRate : null,
+            TargetFrameRate = FrameRate,
+            Preferences = preferences,
+            ProcessWide = true,
+        }, backend)
+        {
+            Stats = options.Has("--stats") ? new FrameStats() : null,
+        };
+        using var windowUi = WindowUi.Attach(engine, window, options.Args, profile);
+        using var signals = new CloseOnSignals(engine);
+        RegisterScenes(engine.Scenes);
+        Log.Info($"Tiles starting ({backend.Name}), data folder '{folder}'");
+        if (window is not null) OpenSoundAfterFirstFrame(engine);
         engine.Start();
         var firstScene = options.Has("--play-level") || options.Has("--level-file") ? BoardScene.Name : options.Value("--scene") ?? StartupScene;
         engine.Scenes.LoadSceneAsync(firstScene).Task.Forget("load " + firstScene);
@@ -111,9 +138,25 @@ internal static class AppBootstrap
         {
             engine.Run();
         }
+        if (engine.Stats is { } stats) Console.WriteLine(stats.Describe());
         Log.Info(string.Create(CultureInfo.InvariantCulture,
             $"Tiles stopped after {engine.Time.FrameCount} frames, {engine.Time.GameTimeAsDouble:0.0} s of game time, {wall.Elapsed.TotalSeconds:0.0} s of wall time"));
         return 0;
+    }
+
+    /// <summary>
+    /// Opens the sound device once the first frame is on screen: opening it takes a while, and what the first frame
+    /// starts plays on from where it is.
+    /// </summary>
+    private static void OpenSoundAfterFirstFrame(Engine engine)
+    {
+        var opened = false;
+        engine.AddSystem(FramePhase.EndOfFrame, "open the sound device", e =>
+        {
+            if (opened) return;
+            opened = true;
+            Platform.Audio.AudioRuntime.Install(e, new RaylibAudioOutput());
+        });
     }
 
     /// <summary>
@@ -153,7 +196,7 @@ internal static class AppBootstrap
     [
         StartupScene,
         BoardScene.Name,
-#if DEBUG
+#if DEBUG_SCENES
         UISandboxScene.Name,
         AnimSandboxScene.Name,
         AdsDebugScene.Name,

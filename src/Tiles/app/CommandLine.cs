@@ -95,6 +95,7 @@ internal static class CommandLine
             (v, c) => File.Exists(v) && new FileInfo(v).Length <= BoardScene.MaxLevelFileBytes ? null : $"--level-file: the file '{v}' is missing or larger than 1 MB."),
         new("--ads-demo", "KIND", "in AdsDebugScene, show that ad once it is loaded: " + string.Join(", ", AdsDemoKinds),
             (v, c) => AdsDemoKinds.Contains(v) ? null : $"Unknown ad kind '{v}' for --ads-demo; choose {string.Join(", ", AdsDemoKinds)}."),
+        new("--stats", null, "print one line of figures at exit: frames, frame time p50 and p99, bytes allocated per frame, collections, time to the first frame"),
         new("--attribution-conversion-data", "JSON", "the conversion data the attribution stand-in reports (a JSON object of at most 16 KB)",
             CheckConversionData),
     ];

@@ -29,6 +29,27 @@ public class AppBootstrapTests : IDisposable
     }
 
     [Fact]
+    public void WithStatsARunPrintsOneLineOfFiguresAtExit()
+    {
+        var output = new StringWriter();
+        var previous = Console.Out;
+        Console.SetOut(output);
+        int code;
+        try { code = AppBootstrap.Run(["--headless", "--frames", "150", "--stats", "--data-dir", folder]); }
+        finally { Console.SetOut(previous); }
+        Assert.Equal(0, code);
+        var line = Assert.Single(output.ToString().Split('\n'), l => l.StartsWith("stats:", StringComparison.Ordinal));
+        Assert.Matches(@"^stats: frames 150, frame time p50 \d+\.\d\d ms, p99 \d+\.\d\d ms, allocated 0\.0 B/frame, gc gen0 \d+ gen1 \d+ gen2 \d+, first frame \d+ ms after process start$",
+            line.TrimEnd());
+
+        output = new StringWriter();
+        Console.SetOut(output);
+        try { code = AppBootstrap.Run(["--headless", "--frames", "5", "--data-dir", folder]); }
+        finally { Console.SetOut(previous); }
+        Assert.DoesNotContain("stats:", output.ToString());
+    }
+
+    [Fact]
     public void ASecondGameOnTheSameFolderRefusesWithAClearMessage()
     {
         using var held = DataFolderLock.Acquire(folder);
