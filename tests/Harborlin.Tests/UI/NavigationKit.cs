@@ -71,7 +71,13 @@ public sealed class TextIntent
 
 public sealed class IntentScreen : UIScreen<TextIntent>
 {
+    /// <summary>The layouts an intent's text picks ("alt", "wrong").</summary>
+    public static readonly Dictionary<string, Template> Layouts = new();
+
     public int LoadedWith { get; private set; }
+
+    public override Template? ScreenPrefabOverride(TextIntent? intent) =>
+        intent?.Text is { } text && Layouts.TryGetValue(text, out var layout) ? layout : null;
 
     public override void OnScreenLoaded()
     {

@@ -266,4 +266,41 @@ public class NavigationTests
         rig.Host.Frames(1);
         Assert.True(screen.CloseTask.IsCompletedSuccessfully && screen.CloseTask.Result);
     }
+
+    [Fact]
+    public void A_screen_can_pick_another_layout_from_its_intent_but_only_one_carrying_its_class()
+    {
+        using var rig = new NavigationRig();
+        lock (IntentScreen.Layouts)
+        {
+            IntentScreen.Layouts["alt"] = new Platform.Scene.Template("IntentScreenAlt", typeof(IntentScreen),
+                p => Platform.Scene.GameObject.Create<RectTransform>("Alt layout", p).AddComponent<IntentScreen>().GameObject);
+            IntentScreen.Layouts["wrong"] = rig.Screen<ScreenA>();
+        }
+        var alt = rig.Navigation.Push<IntentScreen, TextIntent>(new TextIntent { Text = "alt" });
+        Assert.Equal("Alt layout", alt.Name);
+        Assert.Equal("IntentScreen", rig.Navigation.Push<IntentScreen, TextIntent>(new TextIntent { Text = "plain" }).Name);
+
+        rig.Journal.Clear();
+        Assert.Throws<InvalidOperationException>(() => rig.Navigation.Push<IntentScreen, TextIntent>(new TextIntent { Text = "wrong" }));
+        Assert.Equal(2, rig.Navigation.Stack.Count);
+        Assert.False(rig.Navigation.Stack[^1].IsSuspended, "nothing changed");
+    }
+
+    [Fact]
+    public void Covering_a_screen_mid_animation_can_jump_its_animations_to_their_end_first()
+    {
+        using var rig = new NavigationRig(n =>
+        {
+            n.DisableHiddenScreens = true;
+            n.FinishAnimationsOnDisabledScreens = true;
+        });
+        var opening = rig.Navigation.Push<Animated>();
+        rig.Host.Frames(5);
+        var animator = opening.GetComponent<Animator>()!;
+        Assert.Equal(Animator.StringToHash("Open"), animator.GetCurrentAnimatorStateInfo(0).ShortNameHash);
+        rig.Navigation.Push<ScreenA>();
+        Assert.Equal(UIScreenWithoutIntent.AnimatorStateIdle, animator.GetCurrentAnimatorStateInfo(0).ShortNameHash);
+        Assert.False(opening.GameObject.ActiveSelf);
+    }
 }

@@ -177,7 +177,7 @@ internal sealed class SandboxCell : ListViewCell<string>
         cell.index.Rect().Stretch();
         cell.text = UiKit.Text(face.Transform, "Text", "", UiType.Body);
         cell.text.SetAlignment(HorizontalAlignment.Left, VerticalAlignment.Middle);
-        cell.text.Rect().Stretch(140, 0, 100, 0);
+        cell.text.Rect().Stretch(160, 0, 110, 0);
         var star = UiIcons.Create(face.Transform, UiIcon.Star, UiPalette.RewardGold, 64);
         star.Rect().Place(new Vector2(1f, 0.5f), new Vector2(-60, 0), new Vector2(64, 64));
         return row.GameObject;
