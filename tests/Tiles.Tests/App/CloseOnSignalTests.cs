@@ -13,6 +13,17 @@ public class CloseOnSignalTests
 
     private const int SigInt = 2, SigTerm = 15;
 
+    private static string ReadShared(string path)
+    {
+        try
+        {
+            using var stream = new FileStream(path, FileMode.Open, FileAccess.Read, FileShare.ReadWrite | FileShare.Delete);
+            using var reader = new StreamReader(stream);
+            return reader.ReadToEnd();
+        }
+        catch (IOException) { return ""; }
+    }
+
     [Theory]
     [InlineData(SigTerm)]
     [InlineData(SigInt)]
@@ -48,8 +59,15 @@ public class CloseOnSignalTests
             try
             {
                 Assert.True(started.Wait(TimeSpan.FromSeconds(60)), "the game did not start: " + output);
-                // Let it run some frames, then ask it to stop.
-                Thread.Sleep(500);
+                // Wait until the scene runs (its first preferences reach the file), however loaded the machine is.
+                var prefsFile = Path.Combine(folder, FilePreferenceStore.DefaultFileName);
+                var until = DateTime.UtcNow + TimeSpan.FromSeconds(60);
+                while (!(File.Exists(prefsFile) && ReadShared(prefsFile).Contains("HRL_Application_AppStartCount", StringComparison.Ordinal)))
+                {
+                    Assert.False(game.HasExited, "the game ended before the signal: " + output);
+                    Assert.True(DateTime.UtcNow < until, "the scene did not start: " + output);
+                    Thread.Sleep(50);
+                }
                 var lockFile = Path.Combine(folder, DataFolderLock.LockFileName);
                 Assert.NotEqual(0, new FileInfo(lockFile).Length);
                 Assert.Equal(0, SendSignal(game.Id, signal));
