@@ -43,6 +43,19 @@ public class BoardFrameBenchmark
     public static void Probe(bool window, int frames)
     {
         using var host = new BoardBenchHost(window);
+        var list = UiRuntime.For(host.Engine).DrawList;
+        var textures = new HashSet<Texture?>();
+        var switches = 0;
+        Texture? last = null;
+        foreach (var c in list.Commands)
+        {
+            textures.Add(c.Texture);
+            if (!ReferenceEquals(c.Texture, last)) switches++;
+            last = c.Texture;
+        }
+
+        Console.WriteLine(string.Create(CultureInfo.InvariantCulture,
+            $"draw list: {list.CommandCount} commands, {list.Vertices.Length} vertices, {textures.Count} textures, {switches} texture switches"));
         Report("idle", frames, () => host.Engine.RunFrame());
         Report("play", frames, host.PlayFrame);
     }

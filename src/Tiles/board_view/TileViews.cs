@@ -400,31 +400,29 @@ public static class TileShine
     private static Sprite[] Paint()
     {
         var body = TileArt.Body(TileType.Match4);
-        var w = body.Texture.Width;
-        var h = body.Texture.Height;
+        var w = (int)body.Rect.Width;
+        var h = (int)body.Rect.Height;
         var k = TileArt.BodyPixelsPerUnit;
         var m = TileArt.ShadowMargin * k;
         var dims = new TileViewSettings().TileDimensions;
-        var face = new Rect(m, m, dims.X * k, (dims.Y - TileArt.SideDepth) * k);
-        var atlas = new Texture(w * 4, h * 3, "tile-shine");
+        var atlas = TileArt.Atlas;
+        var painter = new TexturePainter(atlas.Texture);
         var result = new Sprite[FrameCount];
         for (var f = 0; f < FrameCount; f++)
         {
-            var ox = f % 4 * w;
-            var oy = f / 4 * h;
+            var region = atlas.Reserve(w, h);
             var centre = -0.3f + 1.6f * f / (FrameCount - 1);
-            var painter = new TexturePainter(atlas);
-            var cell = new Rect(ox + face.X, oy + face.Y, face.Width, face.Height);
+            var cell = new Rect(region.X + m, region.Y + m, dims.X * k, (dims.Y - TileArt.SideDepth) * k);
             painter.Shape(cell, (x, y) => TexturePainter.BoxDistance(x, y, cell, 14f * k), (x, y) =>
             {
                 var u = (x - cell.X) / cell.Width + (y - cell.Y) / cell.Height * 0.5f;
                 var d = MathF.Abs(u - centre);
                 return Color.White.WithAlpha(Math.Clamp(1f - d / 0.14f, 0f, 1f) * 0.75f);
             });
-            result[f] = new Sprite(atlas, new Rect(ox, oy, w, h), new Vector2(0.5f, 0.5f), k, name: "tile-shine");
+            result[f] = new Sprite(atlas.Texture, region, new Vector2(0.5f, 0.5f), k, name: "tile-shine");
         }
 
-        atlas.Apply();
+        atlas.Texture.Apply();
         return result;
     }
 }

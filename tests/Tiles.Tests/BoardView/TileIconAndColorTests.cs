@@ -118,13 +118,17 @@ public class TileIconAndColorTests
             var sprite = Assert.Single(set);
             var covered = 0;
             var t = sprite.Texture;
-            for (var y = 0; y < t.Height; y++)
-            for (var x = 0; x < t.Width; x++) covered += t.GetPixel(x, y).A > 200 ? 1 : 0;
+            var r = sprite.Rect;
+            for (var y = (int)r.Y; y < (int)r.YMax; y++)
+            for (var x = (int)r.X; x < (int)r.XMax; x++) covered += t.GetPixel(x, y).A > 200 ? 1 : 0;
             Assert.InRange(covered, TileArt.IconCell * TileArt.IconCell / 10, TileArt.IconCell * TileArt.IconCell * 9 / 10);
             Assert.Equal(TileArt.IconWorldSize, sprite.WorldSize.X, 3);
         }
 
         Assert.True(TileArt.DefaultSet.Count >= 24);
+        // The board draws from one texture: bodies, icons and shine share the atlas.
+        Assert.Same(TileArt.Body(TileType.ClassicTile).Texture, TileArt.DefaultIcons[0].Texture);
+        Assert.Same(TileArt.Body(TileType.Teleporting).Texture, TileShine.Frames[0].Texture);
         Assert.Equal(TileArt.DefaultSet.Count, TileArt.DefaultSet.Select(i => (i.Font, i.Codepoint)).Distinct().Count());
     }
 

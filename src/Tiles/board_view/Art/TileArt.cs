@@ -30,7 +30,7 @@ public static class TileArt
     public const float SideDepth = 12f;
 
     /// <summary>The margin around a body's footprint that its shadow may use, in world units.</summary>
-    public const float ShadowMargin = 10f;
+    public const float ShadowMargin = 16f;
 
     private static readonly object Gate = new();
     private static Sprite[]? defaultIcons;
@@ -39,6 +39,7 @@ public static class TileArt
     private static readonly Dictionary<string, GlyphOutlines?> Fonts = new(StringComparer.Ordinal);
     private static HandBarArt? handBar;
     private static Sprite? background;
+    private static ArtAtlas? atlas;
 
     static TileArt() => StaticState.Register(() =>
     {
@@ -49,6 +50,7 @@ public static class TileArt
             Fonts.Clear();
             handBar = null;
             background = null;
+            atlas = null;
         }
     });
 
@@ -110,7 +112,7 @@ public static class TileArt
     {
         get
         {
-            lock (Gate) return defaultIcons ??= PaintIconSet("icons-default", DefaultSet, 0);
+            lock (Gate) return defaultIcons ??= PaintIconSet("icons-default", DefaultSet, 0, Atlas);
         }
     }
 
@@ -118,7 +120,7 @@ public static class TileArt
     {
         get
         {
-            lock (Gate) return seasonalIcons ??= PaintIconSet("icons-seasonal", SeasonalSet, 5);
+            lock (Gate) return seasonalIcons ??= PaintIconSet("icons-seasonal", SeasonalSet, 5, Atlas);
         }
     }
 
@@ -130,6 +132,15 @@ public static class TileArt
         {
             if (!Bodies.TryGetValue(key, out var sprite)) Bodies[key] = sprite = PaintBody(key);
             return sprite;
+        }
+    }
+
+    /// <summary>The atlas of the tiles' bodies, icons and shine.</summary>
+    public static ArtAtlas Atlas
+    {
+        get
+        {
+            lock (Gate) return atlas ??= new ArtAtlas(2048, 2048, "board-atlas");
         }
     }
 
@@ -160,19 +171,21 @@ public static class TileArt
         }
     }
 
-    /// <summary>Paints a set into one atlas; an icon whose font is missing becomes a painted shape.</summary>
-    public static Sprite[] PaintIconSet(string name, IReadOnlyList<TileIconGlyph> set, int shapeShift)
+    /// <summary>Paints a set into an atlas (its own when none is given); an icon whose font is missing becomes a painted shape.</summary>
+    public static Sprite[] PaintIconSet(string name, IReadOnlyList<TileIconGlyph> set, int shapeShift, ArtAtlas? into = null)
     {
         const int columns = 8;
         var rows = (set.Count + columns - 1) / columns;
-        var atlas = new Texture(columns * IconCell, Math.Max(1, rows) * IconCell, name);
+        into ??= new ArtAtlas(columns * (IconCell + ArtAtlas.Padding), Math.Max(1, rows) * (IconCell + ArtAtlas.Padding), name);
+        var atlas = into.Texture;
         var sprites = new Sprite[set.Count];
         var missingLogged = false;
         for (var i = 0; i < set.Count; i++)
         {
             var icon = set[i];
-            var cellX = i % columns * IconCell;
-            var cellY = i / columns * IconCell;
+            var cell = into.Reserve(IconCell, IconCell);
+            var cellX = (int)cell.X;
+            var cellY = (int)cell.Y;
             var contours = Outlines(icon.Font)?.Contours(icon.Codepoint);
             float[] mask;
             if (contours is { Count: > 0 })
@@ -191,7 +204,7 @@ public static class TileArt
             }
 
             PaintIcon(atlas, cellX, cellY, mask, icon.Ink);
-            sprites[i] = new Sprite(atlas, new Rect(cellX, cellY, IconCell, IconCell), new Vector2(0.5f, 0.5f), IconCell / IconWorldSize, name: icon.Name);
+            sprites[i] = new Sprite(atlas, cell, new Vector2(0.5f, 0.5f), IconCell / IconWorldSize, name: icon.Name);
         }
 
         atlas.Apply();
@@ -285,9 +298,10 @@ public static class TileArt
         var dims = new TileViewSettings().TileDimensions;
         var width = (int)MathF.Ceiling((dims.X + 2 * ShadowMargin) * k);
         var height = (int)MathF.Ceiling((dims.Y + 2 * ShadowMargin) * k);
-        var painter = TexturePainter.Create(width, height, "tile-body-" + type);
+        var region = Atlas.Reserve(width, height);
+        var painter = new TexturePainter(Atlas.Texture);
         var m = ShadowMargin * k;
-        var footprint = new Rect(m, m, dims.X * k, dims.Y * k);
+        var footprint = new Rect(region.X + m, region.Y + m, dims.X * k, dims.Y * k);
         var radius = 14f * k;
         var sideDepth = SideDepth * k;
         painter.SoftShadow(new Rect(footprint.X + 2 * k, footprint.Y + 6 * k, footprint.Width, footprint.Height), radius, 9 * k, BoardPalette.Shadow);
@@ -313,7 +327,7 @@ public static class TileArt
             painter.Circle(c, 3.5f * k, BoardPalette.TeleportSide);
         }
 
-        return new Sprite(painter.Done(), null, new Vector2(0.5f, 0.5f), k, name: "tile-body-" + type);
+        return new Sprite(painter.Done(), region, new Vector2(0.5f, 0.5f), k, name: "tile-body-" + type);
     }
 
     private static Sprite PaintBackground()

@@ -1,0 +1,39 @@
+using Platform;
+using Platform.Rendering;
+
+namespace Tiles;
+
+/// <summary>
+/// One texture that many painted pictures share, handed out in rows of regions with a gap between them. The tiles'
+/// bodies, icons and shine all come from one atlas, so a full board draws from one texture without switching.
+/// </summary>
+public sealed class ArtAtlas
+{
+    public const int Padding = 2;
+
+    private int x;
+    private int y;
+    private int rowHeight;
+
+    public ArtAtlas(int width, int height, string name) => Texture = new Texture(width, height, name);
+
+    public Texture Texture { get; }
+
+    /// <summary>A free region of the given size; fails when the atlas is full.</summary>
+    public Rect Reserve(int width, int height)
+    {
+        if (width > Texture.Width) throw new ArgumentOutOfRangeException(nameof(width), $"{width} px does not fit the atlas '{Texture.Name}'.");
+        if (x + width > Texture.Width)
+        {
+            x = 0;
+            y += rowHeight + Padding;
+            rowHeight = 0;
+        }
+
+        if (y + height > Texture.Height) throw new InvalidOperationException($"The atlas '{Texture.Name}' is full.");
+        var region = new Rect(x, y, width, height);
+        x += width + Padding;
+        rowHeight = Math.Max(rowHeight, height);
+        return region;
+    }
+}
