@@ -37,14 +37,36 @@ public interface ITileGameChapterLevelManager
     void ResolveCurrentConfig();
 }
 
-/// <summary>The player's records as the game core reads them.</summary>
-public interface IRecords
+/// <summary>What the difficulty adjustment reads of the player's records.</summary>
+public interface IRecordsProvider
 {
-    /// <summary>Wins × 100 / number of stored results.</summary>
-    float WinRatePercent { get; }
-
-    /// <summary>Number of stored results.</summary>
+    /// <summary>Number of stored results, 0 to 150.</summary>
     int GameResultsCount { get; }
+
+    /// <summary>Wins × 100 / number of stored results (not a number while none is stored).</summary>
+    float WinRatePercent { get; }
+}
+
+/// <summary>The player's map progress (<see cref="Records"/>).</summary>
+public interface IRecords : IRecordsProvider
+{
+    /// <summary>The highest level whose unlock the map has animated.</summary>
+    int LastLevelUnlockShown { get; set; }
+
+    /// <summary>The highest level whose pending rewards were given.</summary>
+    int MaxLevelNumberRewarded { get; set; }
+
+    /// <summary>The level at which the last chapter-complete sequence was shown.</summary>
+    int LastLevelChapterCompleteShown { get; set; }
+
+    /// <summary>The highest level the player may start from the map: one past the highest won.</summary>
+    int MaxMapLevelUnlocked { get; }
+
+    /// <summary>Records one finished map game.</summary>
+    void AddRecord(int levelNumber, bool isVictory);
+
+    /// <summary>True when the level was won before (playing it again is a replay).</summary>
+    bool HasWinRecord(int levelNumber);
 
     /// <summary>The highest level number ever won (preference "tiles_last_level_won", default 0).</summary>
     int MaxLevelNumberWon { get; }

@@ -30,6 +30,18 @@ internal sealed class FakeRecords : IRecords
     public int GameResultsCount { get; set; }
 
     public int MaxLevelNumberWon { get; set; }
+
+    public int LastLevelUnlockShown { get; set; }
+
+    public int MaxLevelNumberRewarded { get; set; }
+
+    public int LastLevelChapterCompleteShown { get; set; }
+
+    public int MaxMapLevelUnlocked => MaxLevelNumberWon + 1;
+
+    public void AddRecord(int levelNumber, bool isVictory) => MaxLevelNumberWon = isVictory ? Math.Max(MaxLevelNumberWon, levelNumber) : MaxLevelNumberWon;
+
+    public bool HasWinRecord(int levelNumber) => MaxLevelNumberWon >= levelNumber;
 }
 
 internal sealed class FakeChapterLevelManager : ITileGameChapterLevelManager
