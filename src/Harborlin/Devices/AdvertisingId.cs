@@ -29,16 +29,27 @@ public static class IDFAPlugin
 
     private static Action<string, bool>? requestIDFACallback;
     private static IDFAPluginAndroidCallback? androidCallback;
+    private static ITrackingAuthorizationSource? authorizationSource;
 
     static IDFAPlugin() => StaticState.Register(() =>
     {
         requestIDFACallback = null;
         androidCallback = null;
+        authorizationSource = null;
     });
 
-    public static Status AuthorizationStatus => Status.Authorized;
+    /// <summary>The platform's tracking answer: the engine's stand-in (authorised at once) unless one is installed.</summary>
+    public static Status AuthorizationStatus => authorizationSource?.Status ?? (Status)(int)Platform.Native.TrackingAuthorization.Status;
 
-    public static void RequestAuthorization(Action<Status> callback) => callback(Status.Authorized);
+    /// <summary>Asks the platform for tracking authorisation; <paramref name="callback"/> receives the resulting status.</summary>
+    public static void RequestAuthorization(Action<Status> callback)
+    {
+        if (authorizationSource is { } source) source.Request(callback);
+        else Platform.Native.TrackingAuthorization.Request(status => callback((Status)(int)status));
+    }
+
+    /// <summary>Installs the tracking-authorisation answers (tests script them); null goes back to the platform's.</summary>
+    public static void UseAuthorizationSource(ITrackingAuthorizationSource? source) => authorizationSource = source;
 
     /// <summary>Asks for the id; <paramref name="callback"/> gets (id, true), or (zero id, false) when tracking is limited or the answer is an error.</summary>
     public static bool RequestIDFA(Action<string, bool> callback)
@@ -77,6 +88,14 @@ public static class IDFAPlugin
     }
 
     private static void DeliverError() => requestIDFACallback?.Invoke(ZeroIDFA, false);
+}
+
+/// <summary>Where the tracking-authorisation status and the answer to a request come from.</summary>
+public interface ITrackingAuthorizationSource
+{
+    IDFAPlugin.Status Status { get; }
+
+    void Request(Action<IDFAPlugin.Status> callback);
 }
 
 /// <summary>The advertising id as the SDK uses it: the zero id when unknown or when the user limits ad tracking.</summary>
