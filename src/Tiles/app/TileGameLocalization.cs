@@ -1,0 +1,39 @@
+using Platform.Assets;
+using Platform.Localization;
+
+namespace Tiles;
+
+/// <summary>Terms with a fallback term.</summary>
+public static class TileGameLocalization
+{
+    /// <summary>The translation of <paramref name="mainKey"/> in the current language; when it has none, that of <paramref name="fallbackKey"/>.</summary>
+    public static string GetTranslationWithFallbackKey(string? mainKey, string fallbackKey) =>
+        (!string.IsNullOrEmpty(mainKey) ? LocalizationManager.GetTranslation(mainKey) : null)
+        ?? LocalizationManager.GetTranslation(fallbackKey) ?? string.Empty;
+
+    /// <summary><paramref name="mainKey"/> when it has a translation in the current language, else <paramref name="fallbackKey"/>.</summary>
+    public static string GetRelevantKey(string? mainKey, string fallbackKey) =>
+        !string.IsNullOrEmpty(mainKey) && LocalizationManager.TryGetTranslation(mainKey, out _) ? mainKey : fallbackKey;
+}
+
+/// <summary>The game's own term table (the start-up pop-ups' texts), added once to the localisation of the flow.</summary>
+public static class TileGameTerms
+{
+    public const string ResourcePath = "Localization/TileGameTerms";
+
+    public const string TableName = "TileGame";
+
+    /// <summary>Adds the game's table to the current localisation unless it is there already.</summary>
+    public static void EnsureAdded()
+    {
+        var context = LocalizationManager.Context;
+        if (context.Sources.Any(s => s.Name == TableName)) return;
+        if (Load() is { } table) context.AddSource(table);
+    }
+
+    private static LanguageSource? Load()
+    {
+        var text = Resources.LoadText(ResourcePath);
+        return text is null ? null : LanguageSource.FromJson(text, ResourcePath);
+    }
+}
