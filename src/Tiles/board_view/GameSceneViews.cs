@@ -547,3 +547,87 @@ public sealed class GameBackgroundView : Component
         zoom.Kill();
     }
 }
+
+/// <summary>
+/// Sizes a camera to its canvas (half the canvas height) and moves it so the world origin sits at the bottom-left
+/// of the view; applies on start and then only when the canvas height or the camera's aspect changes.
+/// </summary>
+public class GameCameraResizer : Component
+{
+    private float appliedHeight;
+    private float appliedAspect;
+
+    public Camera? Camera { get; set; }
+
+    public RectTransform? CanvasTransform { get; set; }
+
+    /// <summary>How often the camera was actually resized.</summary>
+    public int Applied { get; private set; }
+
+    public void Initialize() => SetCameraSize();
+
+    protected override void Start() => Initialize();
+
+    public void SetCameraSize()
+    {
+        if (Camera is not { } camera || CanvasTransform is not { } canvas) return;
+        var height = canvas.Rect.Height;
+        var aspect = camera.Aspect;
+        if (Approximately(height, appliedHeight) && Approximately(aspect, appliedAspect)) return;
+        appliedHeight = height;
+        appliedAspect = aspect;
+        camera.OrthographicSize = height * 0.5f;
+        var size = camera.OrthographicSize;
+        camera.Transform.Position = new Vector3(size * aspect, size, camera.Transform.Position.Z);
+        Applied++;
+    }
+
+    /// <summary>Equal within a millionth of the larger value, or within a few of the smallest float steps.</summary>
+    public static bool Approximately(float a, float b) =>
+        MathF.Abs(a - b) < MathF.Max(0.000001f * MathF.Max(MathF.Abs(a), MathF.Abs(b)), float.Epsilon * 8);
+}
+
+/// <summary>The camera resizer that checks every frame.</summary>
+public sealed class GameCameraResizerInUpdate : GameCameraResizer
+{
+    protected override void Update() => SetCameraSize();
+}
+
+public enum TilesCamera
+{
+    Map = 0,
+    Game = 1,
+}
+
+/// <summary>The map and game cameras of a scene; one is active at a time (the map camera at first).</summary>
+public sealed class CamerasContainer : Component
+{
+    private readonly Dictionary<TilesCamera, Camera> cameras = new();
+
+    public Camera? CameraMap { get; set; }
+
+    public Camera? CameraGame { get; set; }
+
+    public Camera? ActiveCamera { get; private set; }
+
+    public IReadOnlyDictionary<TilesCamera, Camera> Cameras => cameras;
+
+    protected override void Awake()
+    {
+        if (CameraMap is { } map) cameras[TilesCamera.Map] = map;
+        if (CameraGame is { } game) cameras[TilesCamera.Game] = game;
+        if (CameraMap is not null) SetCamera(CameraMap);
+    }
+
+    public void SetCamera(Camera camera)
+    {
+        if (ActiveCamera is { } active && !ReferenceEquals(active, camera)) active.GameObject.SetActive(false);
+        camera.GameObject.SetActive(true);
+        ActiveCamera = camera;
+    }
+
+    public void SetCamera(TilesCamera which)
+    {
+        if (cameras.TryGetValue(which, out var camera)) SetCamera(camera);
+    }
+}

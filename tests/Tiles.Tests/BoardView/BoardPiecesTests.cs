@@ -271,3 +271,57 @@ public class BoardPiecesTests
         Assert.Equal(1, changes);
     }
 }
+
+public class GameCameraTests
+{
+    [Fact]
+    public void The_resizer_applies_on_start_and_then_only_when_the_canvas_or_aspect_changes()
+    {
+        using var host = new TestHost();
+        host.Resize(540, 960);
+        var canvas = Platform.UI.Ui.Canvas("Hud");
+        host.Frames(1);
+        var go = new GameObject("Camera");
+        go.Transform.Position = new Vector3(0, 0, -10);
+        var camera = go.AddComponent<Camera>();
+        var resizer = go.AddComponent<GameCameraResizerInUpdate>();
+        resizer.Camera = camera;
+        resizer.CanvasTransform = canvas.RectTransform;
+        host.Frames(5);
+        Assert.Equal(1, resizer.Applied);
+        var half = canvas.RectTransform!.Rect.Height * 0.5f;
+        Assert.Equal(half, camera.OrthographicSize, 3);
+        Assert.Equal(new Vector3(half * camera.Aspect, half, -10), go.Transform.Position);
+        host.Resize(800, 960);
+        host.Frames(3);
+        Assert.Equal(2, resizer.Applied);
+
+        // Without a canvas nothing is touched.
+        var bare = new GameObject("Bare").AddComponent<Camera>();
+        var lone = bare.GameObject.AddComponent<GameCameraResizer>();
+        lone.Camera = bare;
+        host.Frames(2);
+        Assert.Equal(0, lone.Applied);
+        Assert.True(GameCameraResizer.Approximately(1f, 1f + 1e-7f));
+        Assert.False(GameCameraResizer.Approximately(1f, 1.001f));
+    }
+
+    [Fact]
+    public void The_cameras_container_starts_on_the_map_camera_and_switches()
+    {
+        using var host = new TestHost();
+        var map = new GameObject("MapCamera").AddComponent<Camera>();
+        var game = new GameObject("GameCamera").AddComponent<Camera>();
+        var holder = new GameObject("Cameras");
+        holder.SetActive(false);
+        var container = holder.AddComponent<CamerasContainer>();
+        container.CameraMap = map;
+        container.CameraGame = game;
+        holder.SetActive(true);
+        Assert.Same(map, container.ActiveCamera);
+        container.SetCamera(TilesCamera.Game);
+        Assert.Same(game, container.ActiveCamera);
+        Assert.False(map.GameObject.ActiveSelf);
+        Assert.True(game.GameObject.ActiveSelf);
+    }
+}
