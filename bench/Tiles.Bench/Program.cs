@@ -28,6 +28,11 @@ public static class Program
             return;
         }
 #endif
+        if (args is ["network-frames", .. var scenarios])
+        {
+            NetworkFrames.Print(scenarios);
+            return;
+        }
         BenchmarkSwitcher.FromAssembly(typeof(Program).Assembly).Run(args);
     }
 }

@@ -27,8 +27,9 @@ public sealed class AssetBundleWebRequest
         }
         try
         {
-            transfer = FileDownloader.Fetch(url, AssetBundle.MaxBundleBytes, TransferTimeout);
-            Finish(bundleName, crc, cache).Forget("[HRLSDK][AssetBundles] bundle request");
+            // The check and the store run with the transfer, off the main thread; this request only polls.
+            transfer = FileDownloader.Fetch(url, AssetBundle.MaxBundleBytes, TransferTimeout, bytes => CheckAndStore(bytes, bundleName, hash, crc, cache));
+            Finish().Forget("[HRLSDK][AssetBundles] bundle request");
         }
         catch (Exception e)
         {
@@ -61,7 +62,7 @@ public sealed class AssetBundleWebRequest
         if (!IsDone && transfer is not null) Progress = transfer.Progress;
     }
 
-    private async Task Finish(string bundleName, uint crc, AssetBundleCache cache)
+    private async Task Finish()
     {
         FileDownloader.Transfer body;
         try
@@ -74,38 +75,37 @@ public sealed class AssetBundleWebRequest
             Fail(e.Message, network: true);
             return;
         }
-        if (body.Bytes is null)
+        if (body.Error is { } error)
         {
-            Fail(body.Error ?? "no body", network: !body.HttpError, http: body.HttpError);
+            Fail(error, network: !body.HttpError && !body.Unstorable, http: body.HttpError);
             return;
         }
         Progress = 1;
+        IsDone = true;
+    }
+
+    /// <summary>Runs on the transfer's thread: the body must match the CRC and be a readable bundle before it is stored.</summary>
+    private static FileDownloader.Transfer CheckAndStore(byte[] bytes, string bundleName, Hash128 hash, uint crc, AssetBundleCache cache)
+    {
         if (crc != 0)
         {
-            var actual = Crc32.Compute(body.Bytes);
-            if (actual != crc)
-            {
-                Fail(string.Create(CultureInfo.InvariantCulture, $"CRC mismatch: the manifest says {crc}, the download has {actual}"));
-                return;
-            }
+            var actual = Crc32.Compute(bytes);
+            if (actual != crc) return Refused(string.Create(CultureInfo.InvariantCulture, $"CRC mismatch: the manifest says {crc}, the download has {actual}"));
         }
         try
         {
-            var folder = cache.VersionFolder(bundleName, Hash) ?? throw new ArgumentException("\"" + bundleName + "\" cannot name a cache folder.");
-            if (!AssetBundle.IsReadableBundle(body.Bytes, folder, out var refusal))
-            {
-                Fail("not a readable bundle: " + refusal);
-                return;
-            }
-            cache.Store(bundleName, Hash, crc, body.Bytes);
+            var folder = cache.VersionFolder(bundleName, hash) ?? throw new ArgumentException("\"" + bundleName + "\" cannot name a cache folder.");
+            if (!AssetBundle.IsReadableBundle(bytes, folder, out var refusal)) return Refused("not a readable bundle: " + refusal);
+            cache.Store(bundleName, hash, crc, bytes);
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException or ArgumentException)
         {
-            Fail("cannot store the bundle: " + e.Message);
-            return;
+            return Refused("cannot store the bundle: " + e.Message);
         }
-        IsDone = true;
+        return new FileDownloader.Transfer(null, null, Received: bytes.Length);
     }
+
+    private static FileDownloader.Transfer Refused(string error) => new(null, error, Unstorable: true);
 
     private void Fail(string error, bool network = false, bool http = false)
     {

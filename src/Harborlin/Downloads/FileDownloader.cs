@@ -231,8 +231,12 @@ public sealed class FileDownloader
         }
     }
 
-    /// <summary>Starts a GET of an http or https address off the main thread; other addresses fail with an <see cref="ArgumentException"/>.</summary>
-    internal static RunningTransfer Fetch(string url, long maxBytes, TimeSpan timeout) =>
+    /// <summary>
+    /// Starts a GET of an http or https address off the main thread; other addresses fail with an <see cref="ArgumentException"/>.
+    /// <paramref name="process"/>, when given, turns the received body into the outcome on the same pool thread (checks
+    /// and stores that should not hold a frame).
+    /// </summary>
+    internal static RunningTransfer Fetch(string url, long maxBytes, TimeSpan timeout, Func<byte[], Transfer>? process = null) =>
         Start(url, maxBytes, timeout, error => new Transfer(null, error), async (running, response, total, token) =>
         {
             await using var stream = await response.Content.ReadAsStreamAsync(token).ConfigureAwait(false);
@@ -245,7 +249,8 @@ public sealed class FileDownloader
                 buffer.Write(chunk, 0, read);
                 running.Report(buffer.Length, total);
             }
-            return new Transfer(buffer.ToArray(), null);
+            var body = buffer.ToArray();
+            return process is null ? new Transfer(body, null) : process(body);
         });
 
     /// <summary>
