@@ -89,8 +89,10 @@ internal static class CommandLine
                 ? $"--deeplink needs an address of 1 to {MaxDeepLinkLength} characters without control characters."
                 : null),
         new("--push-payload", "FILE", "open as if from a push notification whose data is the JSON object in FILE (at most 64 KB)", CheckPushPayload),
-        new("--play-level", "N", "play level N on the board (the built-in sample levels in turn; 1 or more)",
-            (v, c) => int.TryParse(v, NumberStyles.None, CultureInfo.InvariantCulture, out var n) && n > 0 ? null : $"--play-level needs a level number, 1 or more (not '{v}')."),
+        new("--play-level", "N", "play level N of the built-in levels on the board (1 to " + BuiltInChapterLevels.ShippedLevelsCount.ToString(CultureInfo.InvariantCulture) + ")",
+            (v, c) => int.TryParse(v, NumberStyles.None, CultureInfo.InvariantCulture, out var n) && n > 0 && n <= BuiltInChapterLevels.ShippedLevelsCount
+                ? null
+                : $"--play-level needs a built-in level number from 1 to {BuiltInChapterLevels.ShippedLevelsCount} (not '{v}')."),
         new("--level-file", "FILE", "play the level in FILE on the board (a level record, at most 1 MB)",
             (v, c) => File.Exists(v) && new FileInfo(v).Length <= BoardScene.MaxLevelFileBytes ? null : $"--level-file: the file '{v}' is missing or larger than 1 MB."),
         new("--ads-demo", "KIND", "in AdsDebugScene, show that ad once it is loaded: " + string.Join(", ", AdsDemoKinds),

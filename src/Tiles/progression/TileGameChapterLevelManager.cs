@@ -133,6 +133,18 @@ public sealed class TileGameChapterLevelManager :
     /// <summary>The local file of a pack, checked against its hash once per run; a file that fails is deleted and forgotten.</summary>
     protected override string? LocalPackFile(LevelPackConfig pack)
     {
+        // A built-in pack is copied out of the resources at every read; a damaged copy is still reported and replaced.
+        var url = pack.Hash is not null && PacksHashUrlMap.TryGetValue(pack.Hash, out var stored) ? stored : pack.FileUrl;
+        if (url is not null && url.StartsWith(LevelPackAddress.ResourcesScheme, StringComparison.Ordinal) && LevelPackAddress.IsAccepted(url))
+        {
+            var cached = Path.Combine(FileDownloader.DownloadPath, FileDownloader.LocalName(url));
+            if (File.Exists(cached) && !verifiedFiles.Contains(cached) && !HasHash(cached, pack.Hash))
+            {
+                Log.Error(string.Format(CultureInfo.InvariantCulture, "The cached file of {0} does not match its sha256 {1}; it is refused and copied again from the built-in resources.", pack, pack.Hash));
+                DeleteFile(cached);
+            }
+        }
+
         var path = base.LocalPackFile(pack);
         if (path is null || !File.Exists(path) || verifiedFiles.Contains(path)) return path;
         if (HasHash(path, pack.Hash))

@@ -36,13 +36,14 @@ internal sealed class FakeAds : IInterstitialAds
 /// <summary>The board scene on a headless host, with the scene's objects at hand and helpers to tap and settle.</summary>
 internal sealed class BoardKit : IDisposable
 {
-    public BoardKit(int levelNumber = 1, bool holdAds = false, bool throwAds = false)
+    /// <param name="playLevel">A built-in level to play ("--play-level N"); none plays the first sample record.</param>
+    public BoardKit(int? playLevel = null, bool holdAds = false, bool throwAds = false)
     {
         Ads.Hold = holdAds;
         Ads.Throw = throwAds;
         Host = new TestHost();
         Host.Resize(540, 960);
-        BoardScene.Register(Host.Scenes, () => Ads, () => ["--play-level", levelNumber.ToString(System.Globalization.CultureInfo.InvariantCulture)]);
+        BoardScene.Register(Host.Scenes, () => Ads, () => playLevel is { } n ? ["--play-level", n.ToString(System.Globalization.CultureInfo.InvariantCulture)] : []);
         Host.LoadScene(BoardScene.Name);
         Container = (Container)Host.Scenes.ActiveScene.Container!;
         Presenter = Container.Resolve<TileGamePresenter>();

@@ -256,7 +256,7 @@ public class TileGamePresenterTests
     [Fact]
     public void Teleporting_tiles_hop_to_their_new_places_and_report_once_each()
     {
-        using var kit = new BoardKit(levelNumber: 4);
+        using var kit = new BoardKit(playLevel: LevelGenerator.ChapterDesigner.FirstTeleporting);
         kit.Settle();
         Assert.Equal(LevelType.TeleportingTiles, kit.Game.LevelType);
         var hops = 0;

@@ -103,3 +103,29 @@ public sealed class BuiltInLevelsTests : IDisposable
         Assert.Contains(f.Host.Log.Entries, e => e.Level == LogLevel.Error && e.Message.Contains("using the built-in chapter set", StringComparison.Ordinal));
     }
 }
+
+/// <summary>"--play-level N" on the board: built-in levels of every type played by taps to their end.</summary>
+public sealed class PlayBuiltInLevelTests
+{
+    [Theory]
+    [InlineData(1, LevelType.Classic, 0)]
+    [InlineData(ChapterDesigner.FirstMatchFour, LevelType.Match4, 4)]
+    [InlineData(ChapterDesigner.FirstGoals, LevelType.Goals, 8)]
+    [InlineData(ChapterDesigner.FirstTeleporting, LevelType.TeleportingTiles, 12)]
+    public void ABuiltInLevelOfEachTypeIsPlayedToAWinOrALoss(int levelNumber, string type, int iconsOffset)
+    {
+        using var kit = new BoardView.BoardKit(playLevel: levelNumber);
+        kit.Settle();
+        Assert.Equal(type, kit.Game.LevelType);
+        Assert.Equal(iconsOffset, kit.Container.Resolve<IGameModel>().IconsOffset);
+        for (var taps = 0; taps < 300 && kit.Results.Count == 0 && Core.GreedyPlayer.NextTap(kit.Game) is { } tile; taps++)
+        {
+            kit.Tap(tile);
+            kit.Settle();
+        }
+
+        Assert.Single(kit.Results);
+        Assert.Contains(kit.Results[0], new[] { GameCompletionResult.Victory, GameCompletionResult.LossRevivable });
+        Assert.Empty(kit.Host.Log.Errors.Select(e => e.Message));
+    }
+}

@@ -15,8 +15,8 @@ namespace Tiles;
 /// <summary>
 /// The scene that plays one level on the board until the game's own start-up and game scene are built: the board
 /// camera and background, the scene root with the tile views, the hand bar, and a small bar of level, state and
-/// debug buttons. Opened by "--play-level N" (the built-in records in turn: classic, match-four, goals,
-/// teleporting) or "--level-file PATH", or with "--scene BoardScene".
+/// debug buttons. Opened by "--play-level N" (level N of the built-in chapter set), "--level-file PATH", or
+/// "--scene BoardScene" (the sample record of each level type in turn).
 /// </summary>
 internal static class BoardScene
 {
@@ -29,19 +29,27 @@ internal static class BoardScene
         scenes.Register(new SceneDefinition(Name, scene => Build(scene, args?.Invoke() ?? Environment.GetCommandLineArgs()),
             [new BoardPlayInstaller(ads ?? StartAds), new BoardViewInstaller()]));
 
-    /// <summary>The level a command line asks for: a level file, else the built-in record for the level number.</summary>
-    public static (string Record, int LevelNumber) ChooseLevel(IReadOnlyList<string> args)
+    /// <summary>
+    /// The level a command line asks for: a level file, else level N of the built-in chapter set for "--play-level
+    /// N", else the first sample record.
+    /// </summary>
+    public static (string Record, int LevelNumber) ChooseLevel(IReadOnlyList<string> args, ITileGameChapterLevelManager? levels = null)
     {
-        var number = 1;
         for (var i = 0; i + 1 < args.Count; i++)
         {
             if (args[i] == "--level-file" && ReadLevelFile(args[i + 1]) is { } text) return (text, 1);
-            if (args[i] == "--play-level" && int.TryParse(args[i + 1], NumberStyles.None, CultureInfo.InvariantCulture, out var n) && n > 0) number = n;
+            if (args[i] == "--play-level" && int.TryParse(args[i + 1], NumberStyles.None, CultureInfo.InvariantCulture, out var n) && n > 0)
+            {
+                if (levels?.Record(n) is { } record) return (record, n);
+                Log.Error(string.Create(CultureInfo.InvariantCulture, $"There is no built-in level {n}; playing a sample level."));
+                return (BuiltInRecord(n), n);
+            }
         }
 
-        return (BuiltInRecord(number), number);
+        return (BuiltInRecord(1), 1);
     }
 
+    /// <summary>The sample record of the level types in turn: classic, match-four, goals, teleporting.</summary>
     public static string BuiltInRecord(int levelNumber)
     {
         var records = new BuiltInLevelConfigs();
@@ -114,7 +122,8 @@ internal static class BoardScene
         mainGame.SetHandView(hand);
 
         var driver = hud.GameObject.AddComponent<BoardSceneDriver>();
-        driver.Build(hud, ChooseLevel(args));
+        var levels = args.Contains("--play-level") ? BuiltInChapterLevels.Open() : null;
+        driver.Build(hud, ChooseLevel(args, levels), levels);
     }
 }
 
@@ -209,8 +218,11 @@ internal sealed class BoardPlaySession : IGameProcess, IDisposable
 
     public string? LevelName { get; private set; }
 
-    /// <summary>Reads a level record and plays it; false (with a logged error) when the record is not a playable level.</summary>
-    public bool Play(string record, int levelNumber, bool tutorial = false)
+    /// <summary>
+    /// Reads a level record and plays it (with its chapter's icons offset when given); false (with a logged error)
+    /// when the record is not a playable level.
+    /// </summary>
+    public bool Play(string record, int levelNumber, bool tutorial = false, int? iconsOffset = null)
     {
         var level = levels.Deserialize(record);
         if (level is null || !level.IsValid)
@@ -227,7 +239,7 @@ internal sealed class BoardPlaySession : IGameProcess, IDisposable
             GameTypeFlowHelper = flow,
             Level = level,
             LevelNumber = levelNumber,
-            IconsOffset = (levelNumber - 1) * 7,
+            IconsOffset = iconsOffset ?? (levelNumber - 1) * 7,
             TutorialSource = tutorial ? GameModel.TutorialSourceMap : null,
         };
         model.IsTutorialActive = tutorial;
@@ -336,6 +348,7 @@ internal sealed class BoardSceneDriver : Component
     private Label? hint;
     private Image? result;
     private (string Record, int LevelNumber) level;
+    private ITileGameChapterLevelManager? levels;
 
     [Inject]
     public void Inject(BoardPlaySession playSession)
@@ -345,9 +358,11 @@ internal sealed class BoardSceneDriver : Component
         playSession.GameStarted += OnGameStarted;
     }
 
-    public void Build(Canvas hud, (string Record, int LevelNumber) chosen)
+    /// <param name="chapterLevels">The built-in chapter set when its levels are played, else none (samples).</param>
+    public void Build(Canvas hud, (string Record, int LevelNumber) chosen, ITileGameChapterLevelManager? chapterLevels = null)
     {
         level = chosen;
+        levels = chapterLevels;
         var root = hud.Transform;
         var top = UiKit.Panel(root, "TopBar", UiPalette.SurfaceRaised, UiShapes.RadiusMedium);
         top.RaycastTarget = false;
@@ -395,7 +410,7 @@ internal sealed class BoardSceneDriver : Component
     private void Deal()
     {
         if (session is null) return;
-        if (!session.Play(level.Record, level.LevelNumber)) return;
+        if (!session.Play(level.Record, level.LevelNumber, iconsOffset: levels?.IconsOffset(level.LevelNumber))) return;
         if (title is not null) title.Text = string.Create(CultureInfo.InvariantCulture, $"Level {level.LevelNumber} · {LevelTypeName(session.Game?.LevelType)}");
     }
 
@@ -411,6 +426,15 @@ internal sealed class BoardSceneDriver : Component
 
     private void Next()
     {
+        if (levels is not null)
+        {
+            // The built-in levels in order, back to the first after the last.
+            var next = levels.DoesLevelExist(level.LevelNumber + 1) ? level.LevelNumber + 1 : 1;
+            level = (levels.Record(next) ?? BoardScene.BuiltInRecord(next), next);
+            Deal();
+            return;
+        }
+
         var n = level.LevelNumber + 1;
         level = (BoardScene.BuiltInRecord(n), n);
         Deal();
