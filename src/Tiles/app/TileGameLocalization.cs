@@ -16,19 +16,21 @@ public static class TileGameLocalization
         !string.IsNullOrEmpty(mainKey) && LocalizationManager.TryGetTranslation(mainKey, out _) ? mainKey : fallbackKey;
 }
 
-/// <summary>The game's own term table (the start-up pop-ups' texts), added once to the localisation of the flow.</summary>
+/// <summary>The game's own term table (the start-up pop-ups' texts) and its flag pictures, added once to the localisation of the flow.</summary>
 public static class TileGameTerms
 {
     public const string ResourcePath = "Localization/TileGameTerms";
 
     public const string TableName = "TileGame";
 
-    /// <summary>Adds the game's table to the current localisation unless it is there already.</summary>
+    /// <summary>Adds the game's table and flags to the current localisation unless they are there already.</summary>
     public static void EnsureAdded()
     {
         var context = LocalizationManager.Context;
         if (context.Sources.Any(s => s.Name == TableName)) return;
-        if (Load() is { } table) context.AddSource(table);
+        if (Load() is not { } table) return;
+        LanguageFlags.AddTo(context.ResourceManager);
+        context.AddSource(table);
     }
 
     private static LanguageSource? Load()
