@@ -30,3 +30,50 @@ internal sealed class CrashablePreferenceStore : IPreferenceStore
     public void DeleteAll() => values.Clear();
     public void Save() => Saves.Add(new Dictionary<string, object>(values, StringComparer.Ordinal));
 }
+
+/// <summary>A chapter manager over a numbered chapter set whose level records carry the given rewards.</summary>
+internal sealed class RewardChapterManager : ITileGameChapterLevelManager
+{
+    public Dictionary<int, List<Harborlin.Rewards.Reward>> LevelRewards { get; } = new();
+
+    public TileGameChaptersConfig? ChaptersConfig { get; set; }
+
+    public event Action? ChaptersConfigLoaded;
+
+    public void RaiseLoaded() => ChaptersConfigLoaded?.Invoke();
+
+    public string? ChaptersConfigUrl { get; set; }
+
+    public int DownloadTillLevelNumber { get; set; }
+
+    public int ChaptersConfigId => ChaptersConfig?.Id ?? -1;
+
+    public Task Update() => Task.CompletedTask;
+
+    public LevelConfig? GetLevelConfig(int levelNumber) =>
+        ChaptersConfig?.GetChapter(levelNumber) is null ? null
+            : new LevelConfig { Rewards = LevelRewards.TryGetValue(levelNumber, out var r) ? r : new() };
+
+    public bool DoesLevelExist(int levelNumber) => ChaptersConfig?.GetChapter(levelNumber) is not null;
+
+    public List<LevelWithRewards> GetLevelsWithRewards() =>
+        LevelRewards.Where(p => p.Value.Count > 0).Select(p => new LevelWithRewards { LevelNumber = p.Key }).ToList();
+
+    public void ResolveCurrentConfig()
+    {
+    }
+}
+
+/// <summary>Counts the rewards screens opened and what they showed; each closes at once unless a close is held.</summary>
+internal sealed class FakeRewardsScreenOpener : IRewardsScreenOpener
+{
+    public List<RewardsScreenIntent> Shown { get; } = new();
+
+    public TaskCompletionSource? HeldClose { get; set; }
+
+    public Task ShowRewardsScreen(Harborlin.UI.INavigation navigation, RewardsScreenIntent intent)
+    {
+        Shown.Add(intent);
+        return HeldClose?.Task ?? Task.CompletedTask;
+    }
+}
