@@ -143,23 +143,14 @@ public abstract class BaseRewards<TPendingReward, TFilter, TAnimationParamsProvi
                 continue;
             }
 
-            var result = RewardProcessor.GetRewardResult(entry.Reward);
-            if (result is null)
-            {
-                RemovePendingReward(pendingRewards, entry);
-                PlayerPrefs.Save();
-                continue;
-            }
+            if (ConvertOrDrop(pendingRewards, entry) is not { } result) continue;
 
             var merged = new List<TPendingReward>();
-            var screenStack = navigation;
-            if (showRewardsScreen && screenStack is not null)
+            if (showRewardsScreen && navigation is not null)
             {
                 if (onBeforeShowingRewardsScreen is not null) await onBeforeShowingRewardsScreen(entry);
                 merged = MergePendingRewards(pendingRewards, index + 1, entry, result);
-                var shown = screenOpener.ShowRewardsScreen(screenStack, new RewardsScreenIntent { RewardResultData = result, AnimationParams = animationParams });
-                LogChestOpened(result, entry, screenName);
-                await shown;
+                await ShowScreen(navigation, result, entry, animationParams, screenName);
             }
             else if (showRewardsScreen)
             {
@@ -187,23 +178,26 @@ public abstract class BaseRewards<TPendingReward, TFilter, TAnimationParamsProvi
                 continue;
             }
 
-            var result = RewardProcessor.GetRewardResult(entry.Reward);
-            if (result is null)
-            {
-                RemovePendingReward(pendingRewards, entry);
-                PlayerPrefs.Save();
-                continue;
-            }
-
-            if (navigation is { } screenStack)
-            {
-                var shown = screenOpener.ShowRewardsScreen(screenStack, new RewardsScreenIntent { RewardResultData = result, AnimationParams = animationParams });
-                LogChestOpened(result, entry, screenName);
-                await shown;
-            }
-
+            if (ConvertOrDrop(pendingRewards, entry) is not { } result) continue;
+            if (navigation is not null) await ShowScreen(navigation, result, entry, animationParams, screenName);
             index++;
         }
+    }
+
+    // The entry's items, or none after dropping an entry that cannot be converted.
+    private RewardResultData? ConvertOrDrop(List<TPendingReward> pendingRewards, TPendingReward entry)
+    {
+        if (RewardProcessor.GetRewardResult(entry.Reward) is { } result) return result;
+        RemovePendingReward(pendingRewards, entry);
+        PlayerPrefs.Save();
+        return null;
+    }
+
+    private Task ShowScreen(INavigation screenStack, RewardResultData result, TPendingReward entry, RewardScreenAnimationParams? animationParams, string? screenName)
+    {
+        var shown = screenOpener.ShowRewardsScreen(screenStack, new RewardsScreenIntent { RewardResultData = result, AnimationParams = animationParams });
+        LogChestOpened(result, entry, screenName);
+        return shown;
     }
 
     /// <summary>Adds the result's items in order, unsaved: the caller saves them together with the queue.</summary>
