@@ -189,7 +189,8 @@ public sealed class HandViewUI : Component
             hand.slots.Add(slot);
         }
 
-        hand.TilesParent = new GameObject("HandTiles", go.Transform).Transform;
+        // Hand tiles stand in the row, so the pulse beats them with their slots.
+        hand.TilesParent = new GameObject("HandTiles", row.Transform).Transform;
         hand.SetSlotsCaps();
         hand.ForcePositionSlots();
         return hand;
