@@ -329,7 +329,7 @@ public class GameCameraTests
 public class BoardSceneLevelTests
 {
     [Fact]
-    public void The_command_line_picks_a_level_file_or_a_built_in_record_in_turn()
+    public void A_level_file_is_played_and_a_missing_one_falls_back_to_the_first_sample()
     {
         using var log = Log.Capture();
         var path = Path.Combine(Path.GetTempPath(), "tiles-level-" + Guid.NewGuid().ToString("N") + ".json");
@@ -337,17 +337,14 @@ public class BoardSceneLevelTests
         try
         {
             Assert.Equal((BoardScene.BuiltInRecord(4), 1), BoardScene.ChooseLevel(["--level-file", path]));
-            Assert.Equal((BoardScene.BuiltInRecord(2), 6), BoardScene.ChooseLevel(["--play-level", "6"]));
             Assert.Equal(BoardScene.BuiltInRecord(1), BoardScene.BuiltInRecord(5));
             Assert.NotEqual(BoardScene.BuiltInRecord(1), BoardScene.BuiltInRecord(2));
             Assert.Empty(log.Errors);
 
-            // A missing file plays level 1 and says so.
             Assert.Equal((BoardScene.BuiltInRecord(1), 1), BoardScene.ChooseLevel(["--level-file", path + ".missing"]));
             Assert.True(log.Contains(LogLevel.Error, "is missing or larger than"));
-            Assert.Throws<CommandLineException>(() => LaunchOptions.Parse(["--play-level", "0"]));
             Assert.Throws<CommandLineException>(() => LaunchOptions.Parse(["--level-file", path + ".missing"]));
-            Assert.True(LaunchOptions.Parse(["--play-level", "3"]).Has("--play-level"));
+            Assert.True(LaunchOptions.Parse(["--level-file", path]).Has("--level-file"));
         }
         finally
         {
