@@ -200,29 +200,53 @@ public static class LevelDesigner
         }
     }
 
-    /// <summary>Removes tiles from the top down, mirrored where it can, until the normal tiles are a multiple of three.</summary>
+    /// <summary>
+    /// Removes free tiles until the normal tiles are a multiple of three, keeping the mirror symmetry: a mirrored
+    /// pair for a rest of two, a tile of an odd layer's middle column (or two pairs) for a rest of one, taken from
+    /// the top layer down.
+    /// </summary>
     private static void TrimToTriples(char[][,] layers)
     {
-        int Normal() => layers.Sum(l => l.Cast<char>().Count(c => c == 't'));
-        for (var z = layers.Length - 1; z >= 0 && Normal() % 3 != 0; z--)
+        var rest = layers.Sum(l => l.Cast<char>().Count(c => c == 't')) % 3;
+        if (rest == 0) return;
+        var pairs = new List<(int Z, int X, int Mirror, int Y)>();
+        var middles = new List<(int Z, int X, int Y)>();
+        for (var z = layers.Length - 1; z >= 0; z--)
         {
             var layer = layers[z];
             var w = layer.GetLength(0);
-            for (var y = layer.GetLength(1) - 1; y >= 0 && Normal() % 3 != 0; y--)
+            for (var y = layer.GetLength(1) - 1; y >= 0; y--)
             {
-                // A mirrored pair removes two; the middle column of an odd layer removes one.
-                for (var x = 0; x < (w + 1) / 2 && Normal() % 3 != 0; x++)
+                for (var x = 0; x < (w + 1) / 2; x++)
                 {
                     var mirror = w - 1 - x;
                     if (layer[x, y] != 't' || layer[mirror, y] != 't' || IsCovering(layers, z, x, y) || IsCovering(layers, z, mirror, y)) continue;
-                    var left = Normal() % 3;
-                    if (mirror == x || left == 1) layer[x, y] = 'e';
-                    else
-                    {
-                        layer[x, y] = 'e';
-                        layer[mirror, y] = 'e';
-                    }
+                    if (mirror == x) middles.Add((z, x, y));
+                    else pairs.Add((z, x, mirror, y));
                 }
+            }
+        }
+
+        void RemovePair((int Z, int X, int Mirror, int Y) p)
+        {
+            layers[p.Z][p.X, p.Y] = 'e';
+            layers[p.Z][p.Mirror, p.Y] = 'e';
+        }
+
+        if (rest == 2 && pairs.Count > 0) RemovePair(pairs[0]);
+        else if (rest == 1 && middles.Count > 0) layers[middles[0].Z][middles[0].X, middles[0].Y] = 'e';
+        else if (rest == 1 && pairs.Count > 1)
+        {
+            RemovePair(pairs[0]);
+            RemovePair(pairs[1]);
+        }
+        else
+        {
+            // No symmetric choice: free tiles one by one from the top.
+            foreach (var p in pairs)
+            {
+                if (rest-- == 0) break;
+                layers[p.Z][p.X, p.Y] = 'e';
             }
         }
     }
