@@ -14,7 +14,8 @@ namespace Tiles.Bench;
 
 /// <summary>
 /// Frame times of the headless loop while the SDK moves a large body: a 100 MB download, a gzip bomb of 4 GiB of
-/// zeros (cut at the downloader's limit), and an 11 MB game-server answer. The loopback peer makes the bodies as it
+/// zeros (cut at the downloader's limit), an 11 MB game-server answer, and 5,000 server rewards granted and
+/// consumed at once (the preference file is the host's real file store). The loopback peer makes the bodies as it
 /// sends them; nothing is kept on disk but the downloaded file. A frame here does almost nothing, so its length is what
 /// the network and file work leaves on the main thread. Run with <c>dotnet run -c Release --project bench/Tiles.Bench --
 /// network-frames</c> for the table, or through BenchmarkDotNet (<c>--filter '*NetworkFrameBenchmark*'</c>).
@@ -24,8 +25,9 @@ public static class NetworkFrames
     public const string Download = "download 100 MB";
     public const string Bomb = "gzip bomb 4 GiB";
     public const string Answer = "answer 11 MB";
+    public const string Rewards = "rewards 5,000";
 
-    public static readonly string[] Scenarios = [Download, Bomb, Answer];
+    public static readonly string[] Scenarios = [Download, Bomb, Answer, Rewards];
 
     public sealed record Figures(string Scenario, int Frames, double MaxFrameMs, double P99FrameMs, int FramesOver50Ms,
         double Seconds, double PeakManagedMb, double PeakWorkingSetMb, string Outcome);
@@ -35,7 +37,10 @@ public static class NetworkFrames
         var chosen = names.Count == 0 ? Scenarios : Scenarios.Where(s => names.Any(n => s.StartsWith(n, StringComparison.OrdinalIgnoreCase))).ToArray();
         Console.WriteLine("| scenario | frames | max frame ms | p99 frame ms | frames > 50 ms | seconds | peak managed heap MB | peak working set MB | outcome |");
         Console.WriteLine("|---|---|---|---|---|---|---|---|---|");
-        foreach (var scenario in chosen) Console.WriteLine(Row(Run(scenario)));
+        // Each scenario twice: the first run includes compiling the code paths, as a game's first transfer does.
+        foreach (var scenario in chosen)
+            for (var run = 0; run < 2; run++)
+                Console.WriteLine(Row(Run(scenario) with { Scenario = scenario + (run == 0 ? " (first run)" : " (again)") }));
     }
 
     public static string Row(Figures f) => string.Create(CultureInfo.InvariantCulture,
@@ -58,6 +63,7 @@ public static class NetworkFrames
                 Download => StartDownload(host, peer, "/files/large.bin", PeerResponse.Generated(100L * 1000 * 1000)),
                 Bomb => StartDownload(host, peer, "/files/bomb.bin.gz", PeerResponse.GzipBomb(4L * 1024 * 1024 * 1024)),
                 Answer => StartAnswer(host, peer),
+                Rewards => StartRewards(host, peer, 5000),
                 _ => throw new ArgumentException("Unknown scenario " + scenario),
             };
 
@@ -94,6 +100,35 @@ public static class NetworkFrames
         {
             var file = await new FileDownloader().DownloadFile(url);
             return file is null ? "refused (no file)" : string.Create(CultureInfo.InvariantCulture, $"stored {new FileInfo(file).Length / 1048576.0:F0} MiB");
+        });
+    }
+
+    private static Task<string> StartRewards(TestHost host, GamePeer peer, int count)
+    {
+        peer.Strict = false;
+        var server = new Harborlin.GameServer.GameServer { Context = new Harborlin.GameServer.GameServerContext() };
+        var manager = new Harborlin.Rewards.RewardsManager(() => server);
+        manager.RewardReceived += reward => manager.ConsumeRewards(reward);
+        return host.Start(async () =>
+        {
+            var installId = server.InstallId;
+            for (var i = 1; i <= count; i++)
+                peer.GrantReward(installId, new Newtonsoft.Json.Linq.JObject
+                {
+                    ["user_reward_id"] = i,
+                    ["status"] = 0,
+                    ["transaction_id"] = "t-" + i.ToString(CultureInfo.InvariantCulture),
+                    ["reward"] = new Newtonsoft.Json.Linq.JObject { ["id"] = 5, ["reward_type"] = "coins", ["quantity"] = 1 },
+                });
+            manager.Init();
+            server.Init(new Harborlin.GameServer.GameServerConfig
+            {
+                appId = "bench",
+                environment = Harborlin.GameServer.ServerEnvironment.Production,
+                productionEnvironment = new Harborlin.GameServer.ServerEnvironmentSettings { ServerUrl = peer.BaseUri.OriginalString, SignatureKey = "k" },
+            });
+            await Platform.Wait.Until(() => peer.ConsumedRewardIds(installId).Count == count && !manager.IsConsumeLoopActive, 10);
+            return string.Create(CultureInfo.InvariantCulture, $"{count} announced, consumed and confirmed");
         });
     }
 

@@ -29,6 +29,7 @@ public class RewardsManager : IRewardsManager
 
     private readonly Func<GameServer.GameServer?> gameServer;
     private List<long> unreportedIds = new();
+    private HashSet<long> unreported = new();
     private Dictionary<long, string> rewardTransactions = new();
     private bool consumeLoopActive;
     private bool announcing;
@@ -48,6 +49,7 @@ public class RewardsManager : IRewardsManager
     public virtual void Init()
     {
         unreportedIds = PlayerPrefsEx.GetObject<List<long>>(UnreportedIdsPrefsKey, null) ?? new List<long>();
+        unreported = new HashSet<long>(unreportedIds);
         rewardTransactions = PlayerPrefsEx.GetObject<Dictionary<long, string>>(RewardTransactionsPrefsKey, null) ?? new Dictionary<long, string>();
         if (gameServer() is { } server) server.RegisterInitCallHandler(HandleInitCall);
         else Log.Error("[HRLSDK][Rewards] No game-server client to fetch rewards from");
@@ -58,7 +60,7 @@ public class RewardsManager : IRewardsManager
     public void ConsumeRewards(IEnumerable<long> ids)
     {
         foreach (var id in ids)
-            if (!unreportedIds.Contains(id)) unreportedIds.Add(id);
+            if (unreported.Add(id)) unreportedIds.Add(id);
         // While an answer's rewards are announced, the ids are stored once after the last of them.
         if (announcing)
         {
@@ -113,7 +115,7 @@ public class RewardsManager : IRewardsManager
         try
         {
             foreach (var userReward in fresh)
-                if (!unreportedIds.Contains(userReward.Id)) RewardReceived.SafeInvoke(userReward);
+                if (!unreported.Contains(userReward.Id)) RewardReceived.SafeInvoke(userReward);
         }
         finally
         {
@@ -168,9 +170,12 @@ public class RewardsManager : IRewardsManager
                 if (response.HttpStatusCode == 200)
                 {
                     retryCount = 0;
-                    unreportedIds.RemoveAll(idsToSend.Contains);
-                    StoreUnreportedIds();
-                    RemoveTransactions(idsToSend);
+                    var confirmed = new HashSet<long>(idsToSend);
+                    unreportedIds.RemoveAll(confirmed.Contains);
+                    unreported.ExceptWith(confirmed);
+                    RemoveTransactions(confirmed);
+                    // Both lists in one durable write.
+                    PlayerPrefsEx.SetObject(UnreportedIdsPrefsKey, unreportedIds);
                     StoreTransactions();
                 }
                 else
@@ -187,9 +192,8 @@ public class RewardsManager : IRewardsManager
     }
 
     /// <summary>Removes confirmed ids, keeping the stored order of the rest (the oldest first).</summary>
-    private void RemoveTransactions(List<long> ids)
+    private void RemoveTransactions(HashSet<long> confirmed)
     {
-        var confirmed = new HashSet<long>(ids);
         var kept = new Dictionary<long, string>(rewardTransactions.Count);
         foreach (var (id, transaction) in rewardTransactions)
             if (!confirmed.Contains(id)) kept[id] = transaction;
