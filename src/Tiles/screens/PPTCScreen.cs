@@ -16,7 +16,7 @@ namespace Tiles;
 /// open the privacy policy and the terms in the browser. Accepting stores the GDPR consent, logs "GDPR_Consent" and
 /// closes with true; any other close gives false.
 /// </summary>
-public sealed class PPTCScreen : UIScreen<EmptyIntent>, IPointerClickHandler
+public sealed class PPTCScreen : UIScreen<EmptyIntent>
 {
     public const string ConsentType = "pp_t&c_popup";
     public const string PrivacyLinkTerm = "pp_tc_popup/privacy_policy";
@@ -70,15 +70,6 @@ public sealed class PPTCScreen : UIScreen<EmptyIntent>, IPointerClickHandler
         Close();
     }
 
-    /// <summary>A tap on the body's link opens its address through the guarded opener.</summary>
-    public void OnPointerClick(PointerEventData eventData)
-    {
-        if (body is null) return;
-        var index = body.FindLinkAt(eventData.Position);
-        if (index < 0 || index >= body.LinkCount) return;
-        LinkOpener.Open(body.Links[index].Id);
-    }
-
     public override void OnClose()
     {
         base.OnClose();
@@ -127,6 +118,7 @@ public sealed class PPTCScreen : UIScreen<EmptyIntent>, IPointerClickHandler
         screen.body = UiKit.Text(frame, "Body", "", UiType.Body);
         screen.body.Rect().Place(new Vector2(0.5f, 0.5f), new Vector2(0, -10), new Vector2(780, 420));
         screen.body.RaycastTarget = true;
+        screen.body.GameObject.AddComponent<ProcessRichTextLinkClicks>();
         var accept = UiKit.Button(frame, "AcceptButton", "", UiButtonKind.Primary, screen.OnClickAccept);
         accept.Rect().Place(new Vector2(0.5f, 0f), new Vector2(0, 120), new Vector2(520, 150));
         screen.buttonText = accept.GetComponentInChildren<Label>(true);
