@@ -216,17 +216,28 @@ internal static unsafe class GlfwEvents
 /// <summary>Reads function symbols from a 64-bit little-endian ELF file's symbol table.</summary>
 internal static class ElfSymbols
 {
-    public static Dictionary<string, ulong> Read(string path, IReadOnlyCollection<string> wanted)
+    public static unsafe Dictionary<string, ulong> Read(string path, IReadOnlyCollection<string> wanted)
     {
-        var data = File.ReadAllBytes(path);
-        ReadOnlySpan<byte> d = data;
+        // Mapped rather than read: the library is megabytes, and reading it whole costs a collection at start-up.
+        var length = new FileInfo(path).Length;
+        if (length is < 64 or > int.MaxValue) throw new InvalidDataException("not a 64-bit little-endian ELF file");
+        using var file = System.IO.MemoryMappedFiles.MemoryMappedFile.CreateFromFile(path, FileMode.Open, null, 0, System.IO.MemoryMappedFiles.MemoryMappedFileAccess.Read);
+        using var view = file.CreateViewAccessor(0, length, System.IO.MemoryMappedFiles.MemoryMappedFileAccess.Read);
+        byte* start = null;
+        view.SafeMemoryMappedViewHandle.AcquirePointer(ref start);
+        try { return Read(new ReadOnlySpan<byte>(start + view.PointerOffset, (int)length), wanted); }
+        finally { view.SafeMemoryMappedViewHandle.ReleasePointer(); }
+    }
+
+    private static Dictionary<string, ulong> Read(ReadOnlySpan<byte> d, IReadOnlyCollection<string> wanted)
+    {
         if (d.Length < 64 || d[0] != 0x7F || d[1] != (byte)'E' || d[2] != (byte)'L' || d[3] != (byte)'F' || d[4] != 2 || d[5] != 1)
             throw new InvalidDataException("not a 64-bit little-endian ELF file");
         var shoff = checked((int)BinaryPrimitives.ReadUInt64LittleEndian(d[0x28..]));
         var shentsize = BinaryPrimitives.ReadUInt16LittleEndian(d[0x3A..]);
         var shnum = BinaryPrimitives.ReadUInt16LittleEndian(d[0x3C..]);
         var found = new Dictionary<string, ulong>(StringComparer.Ordinal);
-        var names = new HashSet<string>(wanted, StringComparer.Ordinal);
+        var names = wanted.Select(n => (Name: n, Bytes: System.Text.Encoding.ASCII.GetBytes(n))).ToArray();
         for (var s = 0; s < shnum; s++)
         {
             var sh = d.Slice(checked(shoff + s * shentsize), 64);
@@ -248,8 +259,11 @@ internal static class ElfSymbols
                 var rest = strings[nameAt..];
                 var end = rest.IndexOf((byte)0);
                 if (end <= 0) continue;
-                var name = System.Text.Encoding.ASCII.GetString(rest[..end]);
-                if (names.Contains(name)) found.TryAdd(name, BinaryPrimitives.ReadUInt64LittleEndian(sym[8..]));
+                var symbolName = rest[..end];
+                foreach (var (name, bytes) in names)
+                {
+                    if (symbolName.SequenceEqual(bytes)) found.TryAdd(name, BinaryPrimitives.ReadUInt64LittleEndian(sym[8..]));
+                }
             }
         }
         return found;

@@ -23,8 +23,9 @@ public sealed class FrameStats
     private const double BucketMs = 0.01;
     private const int Buckets = 20000; // up to 200 ms; longer frames count in the last bucket
 
-    private readonly long[] warmHistogram = new long[Buckets];
-    private readonly long[] steadyHistogram = new long[Buckets];
+    // Counts per bucket; ints keep each histogram below the large-object size, so collecting costs no collection.
+    private readonly int[] warmHistogram = new int[Buckets];
+    private readonly int[] steadyHistogram = new int[Buckets];
     private readonly double processAgeAtCreation;
     private readonly long createdTimestamp;
     private long frameStart;
