@@ -201,7 +201,18 @@ public static class BoardShuffle
 {
     public static void Shuffle(IBoard board, IBoardGenerator boardGenerator)
     {
-        var positions = new List<(Vector3Int Position, char TileType)>();
+        var layout = GetCurrentLayout(board);
+        board.ClearTiles();
+        boardGenerator.SetBoardTiles(board, layout);
+    }
+
+    /// <summary>
+    /// The layout of the tiles on the board (bottom layer first): their positions and types, and their icon counts in
+    /// order of first sight. Each tile is reset on the way (its magic-match mark, subscribers and block reasons).
+    /// </summary>
+    public static LevelLayout GetCurrentLayout(IBoard board)
+    {
+        var positions = new List<(Vector3Int Position, char TileType)>(board.TilesCount);
         var icons = new List<TileIcon>();
         var iconsById = new Dictionary<int, TileIcon>();
         foreach (var layer in board.Tiles)
@@ -223,7 +234,6 @@ public static class BoardShuffle
             }
         }
 
-        board.ClearTiles();
-        boardGenerator.SetBoardTiles(board, new LevelLayout(positions, icons));
+        return new LevelLayout(positions, icons);
     }
 }

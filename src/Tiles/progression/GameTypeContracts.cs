@@ -20,6 +20,24 @@ public interface IGameEventLogger
     void LogGameEndWithReplay(IGame game, int levelNumber, GameStateData gameStateData);
 
     GameStateData GetStateDataForGame(IGame game, int levelNumber, string? levelHash, int gameDurationSecs, string? gameTypeFlow);
+
+    // The power-ups' events; a game type's logger may prepare the snapshot first (the map's makes it analytics-compliant).
+    void LogFirstTime(string eventName, GameStateData state) => TileGameAnalytics.LogFirstTime(eventName, state);
+
+    void LogPowerUpUsage(string itemId, int count, GameStateData state) =>
+        TileGameAnalytics.LogPowerUpUsage(itemId, count, TileGameAdManager.GameScreenName, state);
+
+    void LogRewardedAdWatchedForPowerUp(string powerUp, int amountReceived, int amountAfter, GameStateData state) =>
+        TileGameAnalytics.LogRewardedAdWatchedForPowerUp(powerUp, amountReceived, amountAfter, state);
+
+    void LogPowerUpAdButtonStateChanged(string powerUp, RewardedVideoState buttonState, GameStateData state) =>
+        TileGameAnalytics.LogPowerUpAdButtonStateChanged(powerUp, buttonState, state);
+
+    void LogPowerUpUsageFromRevive(string powerUp, int count, int amountAfter, GameStateData state) =>
+        TileGameAnalytics.LogPowerUpUsageFromRevive(powerUp, count, amountAfter, state);
+
+    void LogReceivePowerUpFromRevive(string powerUp, int count, int amountAfter, GameStateData state) =>
+        TileGameAnalytics.LogReceivePowerUpFromRevive(powerUp, count, amountAfter, state);
 }
 
 /// <summary>Records a finished game's result, queues its rewards and opens the game type's result screen.</summary>
@@ -49,8 +67,10 @@ public sealed class GameTypeHelper
         IHomeScreenTransition homeScreenTransition,
         IGameBackgroundSpriteProvider gameBackgroundSpriteProvider,
         IGameFinishFlow gameFinishFlow,
-        ITileIconProvider? tileIconProvider = null)
+        ITileIconProvider? tileIconProvider = null,
+        IPowerUpHelper? powerUpHelper = null)
     {
+        PowerUpHelper = powerUpHelper ?? new MapPowerUpHelper();
         GameType = gameType;
         GameEventLogger = gameEventLogger;
         HomeScreenTransition = homeScreenTransition;
@@ -70,6 +90,9 @@ public sealed class GameTypeHelper
     public IGameFinishFlow GameFinishFlow { get; }
 
     public ITileIconProvider? TileIconProvider { get; }
+
+    /// <summary>Whether power-ups may be used in this game type.</summary>
+    public IPowerUpHelper PowerUpHelper { get; }
 }
 
 /// <summary>The snapshot of one game for analytics and for the unfinished game saved on focus loss.</summary>

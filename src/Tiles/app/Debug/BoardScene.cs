@@ -25,9 +25,11 @@ internal static class BoardScene
     /// <summary>The largest level file read.</summary>
     public const int MaxLevelFileBytes = 1 << 20;
 
-    public static void Register(SceneManager scenes, Func<IInterstitialAds>? ads = null, Func<IReadOnlyList<string>>? args = null) =>
+    public static void Register(SceneManager scenes, Func<IInterstitialAds>? ads = null, Func<IReadOnlyList<string>>? args = null,
+        Func<IRewardedVideoAds>? rewardedAds = null, IPowerUpSettings? powerUpSettings = null) =>
         scenes.Register(new SceneDefinition(Name, scene => Build(scene, args?.Invoke() ?? Environment.GetCommandLineArgs()),
-            [new BoardPlayInstaller(ads ?? StartAds), new BoardViewInstaller()]));
+            [new BoardPlayInstaller(ads ?? StartAds, rewardedAds ?? (() => (IRewardedVideoAds)StartAds()), powerUpSettings ?? new TileGamePowerUpSettings()),
+                new BoardViewInstaller(), new PowerUpsInstaller()]));
 
     /// <summary>
     /// The level a command line asks for: a level file, else level N of the built-in chapter set for "--play-level
@@ -139,7 +141,7 @@ internal sealed class BoardSceneConfig : ITileGameConfig
 }
 
 /// <summary>The core side of the board scene: the model, gates, events, clock, ads, haptics and the session that deals levels.</summary>
-internal sealed class BoardPlayInstaller(Func<IInterstitialAds> ads) : Installer
+internal sealed class BoardPlayInstaller(Func<IInterstitialAds> ads, Func<IRewardedVideoAds> rewardedAds, IPowerUpSettings powerUpSettings) : Installer
 {
     public override void InstallBindings()
     {
@@ -151,6 +153,10 @@ internal sealed class BoardPlayInstaller(Func<IInterstitialAds> ads) : Installer
         c.Bind<IInterstitialAds>().FromMethod(_ => ads()).AsSingle();
         c.Bind<ITileGameHapticFeedback, RecordingTileGameHapticFeedback>().To<RecordingTileGameHapticFeedback>().AsSingle();
         c.Bind<BoardPlaySession, IGameProcess, IDisposable>().To<BoardPlaySession>().AsSingle();
+        c.Bind<IBoardGenerator>().FromMethod(r => r.Container.Resolve<BoardPlaySession>().Generator).AsSingle();
+        c.Bind<IRewardedVideoAds>().FromMethod(_ => rewardedAds()).AsSingle();
+        c.Bind<IPowerUpSettings>().FromInstance(powerUpSettings);
+        c.Bind<Inventory>().To<Inventory>().AsSingle();
     }
 }
 
