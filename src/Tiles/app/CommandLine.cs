@@ -89,7 +89,7 @@ internal static class CommandLine
                 ? $"--deeplink needs an address of 1 to {MaxDeepLinkLength} characters without control characters."
                 : null),
         new("--push-payload", "FILE", "open as if from a push notification whose data is the JSON object in FILE (at most 64 KB)", CheckPushPayload),
-        new("--play-level", "N", "play level N of the built-in levels on the board (1 to " + BuiltInChapterLevels.ShippedLevelsCount.ToString(CultureInfo.InvariantCulture) + ")",
+        new("--play-level", "N", "play level N of the built-in levels on the board (1 to " + ShippedLevelsPlaceholder + ")",
             (v, c) => int.TryParse(v, NumberStyles.None, CultureInfo.InvariantCulture, out var n) && n > 0 && n <= BuiltInChapterLevels.ShippedLevelsCount
                 ? null
                 : $"--play-level needs a built-in level number from 1 to {BuiltInChapterLevels.ShippedLevelsCount} (not '{v}')."),
@@ -162,10 +162,17 @@ internal static class CommandLine
         sb.AppendLine("Options:");
         var width = 0;
         foreach (var o in Options) width = Math.Max(width, Head(o).Length);
-        foreach (var o in Options) sb.Append("  ").Append(Head(o).PadRight(width + 2)).AppendLine(o.Help);
+        foreach (var o in Options) sb.Append("  ").Append(Head(o).PadRight(width + 2)).AppendLine(HelpOf(o));
         sb.Append("Scenes: ").AppendLine(string.Join(", ", scenes ?? AppBootstrap.SceneNames));
         return sb.ToString();
     }
+
+    // The number of built-in levels is read from the shipped chapter set only when the usage is shown: every start
+    // builds the table, and reading the set costs a JSON parse on the way to the first frame.
+    private const string ShippedLevelsPlaceholder = "{shipped levels}";
+
+    private static string HelpOf(CommandLineOption o) =>
+        o.Help.Replace(ShippedLevelsPlaceholder, BuiltInChapterLevels.ShippedLevelsCount.ToString(CultureInfo.InvariantCulture), StringComparison.Ordinal);
 
     private static string Head(CommandLineOption o) => o.Value is null ? o.Name : o.Name + " " + o.Value;
 
