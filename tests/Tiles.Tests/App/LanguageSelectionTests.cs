@@ -328,3 +328,46 @@ public sealed class GestureLanguageSwitchTests
         Assert.Same(third, DebugGesturesDetector.Instance);
     }
 }
+
+[Collection("Global")]
+public sealed class StartupServicesInstallerTests
+{
+    [Fact]
+    public void The_project_and_scene_bindings_resolve_and_start_without_errors()
+    {
+        StaticState.ResetAll();
+        try
+        {
+            using var ui = new UiTestHost();
+            var initCalls = new ManualInitCalls();
+            var project = Platform.DI.Container.CreateProject(c =>
+            {
+                c.BindInstance<IInitCallHandlers>(initCalls);
+                c.BindInstance(new AppEvents());
+                StartupServicesInstaller.InstallProject(c);
+            });
+            project.CreateNonLazy();
+            project.Initialize();
+            Assert.Empty(project.CheckWiring());
+
+            var navigation = Platform.UI.Ui.Canvas("Canvas").GameObject.AddComponent<Harborlin.UI.NavigationScreen>();
+            var scene = project.CreateChild("scene", c =>
+            {
+                c.BindInstance<Harborlin.UI.INavigation>(navigation);
+                StartupServicesInstaller.InstallScene(c);
+            });
+            scene.CreateNonLazy();
+            scene.Initialize();
+            Assert.Empty(scene.CheckWiring());
+            Assert.NotNull(DebugGesturesDetector.Instance);
+            Assert.IsType<TileGamePopupManagerHelper>(project.Resolve<IPopupManagerHelper>());
+            scene.Dispose();
+            project.Dispose();
+            Assert.Empty(ui.Host.Log.Errors);
+        }
+        finally
+        {
+            StaticState.ResetAll();
+        }
+    }
+}
