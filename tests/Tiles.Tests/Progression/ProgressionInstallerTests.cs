@@ -4,6 +4,7 @@ using Xunit;
 
 namespace Tiles.Tests.Progression;
 
+[Collection("Global")]
 public sealed class ProgressionInstallerTests : IDisposable
 {
     public ProgressionInstallerTests() => PlayerPrefs.Use(new MemoryPreferenceStore());

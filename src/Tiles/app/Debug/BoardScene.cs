@@ -125,6 +125,13 @@ internal static class BoardScene
 
         var driver = hud.GameObject.AddComponent<BoardSceneDriver>();
         var levels = args.Contains("--play-level") ? BuiltInChapterLevels.Open() : null;
+        // The built-in levels wear their chapter's theme picture; the samples keep the board's own.
+        if (levels is not null)
+        {
+            var backgrounds = new GameBackgroundSpriteProviderMap(levels, new AssetBundlesThemeAssetsProvider(BuiltInThemes.Container, levels, null));
+            driver.LevelDealt = n => mainGame.SetBackGroundSprite(backgrounds.GetGameBackgroundSprite(n) ?? TileArt.Background);
+        }
+
         driver.Build(hud, ChooseLevel(args, levels), levels);
     }
 }
@@ -356,6 +363,9 @@ internal sealed class BoardSceneDriver : Component
     private (string Record, int LevelNumber) level;
     private ITileGameChapterLevelManager? levels;
 
+    /// <summary>Called with the level number of each level dealt.</summary>
+    public Action<int>? LevelDealt { get; set; }
+
     [Inject]
     public void Inject(BoardPlaySession playSession)
     {
@@ -417,6 +427,7 @@ internal sealed class BoardSceneDriver : Component
     {
         if (session is null) return;
         if (!session.Play(level.Record, level.LevelNumber, iconsOffset: levels?.IconsOffset(level.LevelNumber))) return;
+        LevelDealt?.Invoke(level.LevelNumber);
         if (title is not null) title.Text = string.Create(CultureInfo.InvariantCulture, $"Level {level.LevelNumber} · {LevelTypeName(session.Game?.LevelType)}");
     }
 
