@@ -154,6 +154,8 @@ public sealed class TileViewBodyAnimator : Component
     private readonly Action afterMagicMove;
     private readonly Action triggerMatched;
     private readonly Action triggerTeleported;
+    private readonly Action triggerUndone;
+    private readonly Action triggerShuffled;
     private Tween tween;
     private Tween matchDelay;
     private Tween pressTween;
@@ -176,6 +178,8 @@ public sealed class TileViewBodyAnimator : Component
             SetAnimatorTrigger(TileAnimationHashes.MatchedTrigger);
         };
         triggerTeleported = () => SetAnimatorTrigger(TileAnimationHashes.TeleportedTrigger);
+        triggerUndone = () => SetAnimatorTrigger(TileAnimationHashes.UndoTrigger);
+        triggerShuffled = () => SetAnimatorTrigger(TileAnimationHashes.ShuffleTrigger);
     }
 
     public Quaternion BoardRotation { get; set; } = Quaternion.Identity;
@@ -340,8 +344,8 @@ public sealed class TileViewBodyAnimator : Component
         expectedState = TileAnimationHashes.UndoStateHash;
         Tween = Tweens.Sequence()
             .Append(Transform.TweenMove(position, s.UndoDuration).SetDelay(s.UndoDelay).SetEase(s.UndoEaseType))
-            .Join(Transform.TweenScale(ScaleCoefficientBoard, s.UndoDuration).SetDelay(s.UndoDelay).SetEase(s.ScaleEaseType));
-        SetAnimatorTrigger(TileAnimationHashes.UndoTrigger);
+            .Join(Transform.TweenScale(ScaleCoefficientBoard, s.UndoDuration).SetDelay(s.UndoDelay).SetEase(s.ScaleEaseType))
+            .AppendCallback(triggerUndone); // the landing squash; its end reports the tile back on the board
     }
 
     public void PlayShuffleAnimation(Vector3 target)
@@ -359,8 +363,8 @@ public sealed class TileViewBodyAnimator : Component
             .Append(Transform.TweenLocalMove(outPoint, s.ShuffleInDuration).SetDelay(s.ShuffleInDelay).SetEase(s.ShuffleInEaseType))
             .Join(Transform.TweenRotate(lookRotation, s.ShuffleInDuration).SetDelay(s.ShuffleInDelay).SetEase(s.ShuffleInEaseType))
             .Append(Transform.TweenMove(target, s.ShuffleOutDuration).SetDelay(s.ShuffleOutDelay).SetEase(s.ShuffleOutEaseType))
-            .Join(Transform.TweenRotate(BoardRotation, s.ShuffleOutDuration).SetDelay(s.ShuffleOutDelay).SetEase(s.ShuffleOutEaseType));
-        SetAnimatorTrigger(TileAnimationHashes.ShuffleTrigger);
+            .Join(Transform.TweenRotate(BoardRotation, s.ShuffleOutDuration).SetDelay(s.ShuffleOutDelay).SetEase(s.ShuffleOutEaseType))
+            .AppendCallback(triggerShuffled); // the landing squash; its end reports the tile in its new place
     }
 
     /// <summary>1 plus a draw in [−multiplier, +multiplier] that is the same for the same tile object.</summary>

@@ -43,7 +43,8 @@ internal sealed class BoardKit : IDisposable
         Ads.Throw = throwAds;
         Host = new TestHost();
         Host.Resize(540, 960);
-        BoardScene.Register(Host.Scenes, () => Ads, () => playLevel is { } n ? ["--play-level", n.ToString(System.Globalization.CultureInfo.InvariantCulture)] : []);
+        BoardScene.Register(Host.Scenes, () => Ads, () => playLevel is { } n ? ["--play-level", n.ToString(System.Globalization.CultureInfo.InvariantCulture)] : [],
+            () => RewardedAds, PowerUpSettings);
         Host.LoadScene(BoardScene.Name);
         Container = (Container)Host.Scenes.ActiveScene.Container!;
         Presenter = Container.Resolve<TileGamePresenter>();
@@ -59,6 +60,10 @@ internal sealed class BoardKit : IDisposable
     }
 
     public FakeAds Ads { get; } = new();
+
+    public PowerUps.FakeRewardedAds RewardedAds { get; } = new();
+
+    public PowerUps.FakePowerUpSettings PowerUpSettings { get; } = new() { PowerUpForAdCount = 2 };
 
     public TestHost Host { get; }
 

@@ -352,7 +352,7 @@ internal sealed class GameTimeStopwatches : IStopwatchesContainer
     public int GetTimeMilliseconds(string id) => (int)Math.Round((double)(GetTime(id) * 1000f), MidpointRounding.ToEven);
 }
 
-/// <summary>The board scene's bar: the level and its state on top, replay, next level and shuffle below.</summary>
+/// <summary>The board scene's bar: replay, the level and its state, next level on top; the power-ups below.</summary>
 internal sealed class BoardSceneDriver : Component
 {
     private BoardPlaySession? session;
@@ -362,6 +362,7 @@ internal sealed class BoardSceneDriver : Component
     private Image? result;
     private (string Record, int LevelNumber) level;
     private ITileGameChapterLevelManager? levels;
+    private BoardScenePowerUps? powerUps;
 
     /// <summary>Called with the level number of each level dealt.</summary>
     public Action<int>? LevelDealt { get; set; }
@@ -382,21 +383,15 @@ internal sealed class BoardSceneDriver : Component
         var root = hud.Transform;
         var top = UiKit.Panel(root, "TopBar", UiPalette.SurfaceRaised, UiShapes.RadiusMedium);
         top.RaycastTarget = false;
-        top.Transform.Parent!.GetComponent<RectTransform>()!.Place(new Vector2(0.5f, 1f), new Vector2(0f, -100f), new Vector2(760f, 120f));
+        top.Transform.Parent!.GetComponent<RectTransform>()!.Place(new Vector2(0.5f, 1f), new Vector2(0f, -100f), new Vector2(480f, 120f));
         title = UiKit.Text(top.Transform, "Title", string.Empty, UiType.Heading);
         title.Rect().Stretch(30, 10, 30, 10);
         title.AutoSize = true;
         title.FontSizeMin = UiType.Caption.Size;
         title.FontSizeMax = UiType.Heading.Size;
 
-        var x = -340f;
-        foreach (var (text, kind, action) in new (string, UiButtonKind, Action)[]
-                 { ("Replay", UiButtonKind.Secondary, Replay), ("Next", UiButtonKind.Primary, Next), ("Shuffle", UiButtonKind.Secondary, Shuffle) })
-        {
-            var button = UiKit.Button(root, text, text, kind, action);
-            button.Rect().Place(new Vector2(0.5f, 0f), new Vector2(x, 90f), new Vector2(300f, 116f));
-            x += 340f;
-        }
+        UiKit.Button(root, "Replay", "Replay", UiButtonKind.Secondary, Replay).Rect().Place(new Vector2(0.5f, 1f), new Vector2(-380f, -100f), new Vector2(240f, 116f));
+        UiKit.Button(root, "Next", "Next", UiButtonKind.Primary, Next).Rect().Place(new Vector2(0.5f, 1f), new Vector2(380f, -100f), new Vector2(240f, 116f));
 
         // The result: a dimmer over everything and a raised card with the outcome and what to do next.
         result = Ui.Image("Result", root, UiPalette.Dimmer);
@@ -409,8 +404,10 @@ internal sealed class BoardSceneDriver : Component
         hint.Rect().Place(new Vector2(0.5f, 1f), new Vector2(0f, -200f), new Vector2(760f, 70f));
         UiKit.Button(card.Transform, "CardReplay", "Replay", UiButtonKind.Secondary, Replay).Rect()
             .Place(new Vector2(0.5f, 0f), new Vector2(-180f, 95f), new Vector2(320f, 116f));
-        UiKit.Button(card.Transform, "CardNext", "Next", UiButtonKind.Primary, Next).Rect()
-            .Place(new Vector2(0.5f, 0f), new Vector2(180f, 95f), new Vector2(320f, 116f));
+        var cardNext = UiKit.Button(card.Transform, "CardNext", "Next", UiButtonKind.Primary, Next);
+        cardNext.Rect().Place(new Vector2(0.5f, 0f), new Vector2(180f, 95f), new Vector2(320f, 116f));
+        powerUps = hud.GameObject.AddComponent<BoardScenePowerUps>();
+        powerUps.Build(root, result.GameObject, card.Transform, cardNext.GameObject);
         result.GameObject.SetActive(false);
     }
 
@@ -457,8 +454,6 @@ internal sealed class BoardSceneDriver : Component
         Deal();
     }
 
-    private void Shuffle() => session?.Shuffle();
-
     private void OnGameStarted(IGame game) => result?.GameObject.SetActive(false);
 
     private void OnFinished(GameCompletionResult outcome)
@@ -467,7 +462,8 @@ internal sealed class BoardSceneDriver : Component
         var won = outcome == GameCompletionResult.Victory;
         status.Text = won ? "Level complete!" : "Hand full";
         status.Color = won ? UiPalette.PositiveDark : UiPalette.DangerDark;
-        hint.Text = won ? "Next deals the next level" : "Replay to try again";
+        hint.Text = won ? "Next deals the next level" : outcome == GameCompletionResult.LossRevivable ? "Watch a video to revive" : "Replay to try again";
+        powerUps?.ShowOutcome(outcome);
         result.GameObject.SetActive(true);
     }
 }

@@ -17,6 +17,10 @@ public enum UiIcon
     Star,
     Settings,
     Info,
+    Undo,
+    Shuffle,
+    Magic,
+    Video,
 }
 
 /// <summary>
@@ -42,6 +46,10 @@ public static class UiIcons
         UiIcon.Lock => 0xF023,
         UiIcon.Star => 0xF005,
         UiIcon.Settings => 0xF013,
+        UiIcon.Undo => 0xF0E2,
+        UiIcon.Shuffle => 0xF074,
+        UiIcon.Magic => 0xF0D0,
+        UiIcon.Video => 0xF03D,
         _ => 0xF129,
     };
 
@@ -119,6 +127,19 @@ public static class UiIcons
                     p.Line(new Vector2(c, c) + dir * 30, new Vector2(c, c) + dir * 58, 20, w);
                 }
                 p.Circle(new Vector2(c, c), 42, w);
+                break;
+            case UiIcon.Undo:
+                p.CircleOutline(new Vector2(c, c + 6), 40, 14, w).Polygon([new Vector2(14, 58), new Vector2(52, 58), new Vector2(33, 94)], w);
+                break;
+            case UiIcon.Shuffle:
+                p.Line(new Vector2(16, 36), new Vector2(96, 92), 14, w).Line(new Vector2(16, 92), new Vector2(96, 36), 14, w)
+                    .Polygon([new Vector2(92, 18), new Vector2(116, 38), new Vector2(88, 50)], w).Polygon([new Vector2(92, 110), new Vector2(116, 90), new Vector2(88, 78)], w);
+                break;
+            case UiIcon.Magic:
+                p.Line(new Vector2(20, 108), new Vector2(80, 48), 16, w).Polygon(StarPoints(92, 36, 30, 12), w);
+                break;
+            case UiIcon.Video:
+                p.RoundedRect(new Rect(10, 34, 78, 60), 10, w).Polygon([new Vector2(84, 64), new Vector2(118, 40), new Vector2(118, 88)], w);
                 break;
             default:
                 p.CircleOutline(new Vector2(c, c), 54, 12, w).FillRect(new Rect(56, 52, 16, 48), w).Circle(new Vector2(c, 36), 10, w);
