@@ -110,12 +110,17 @@ internal static class AppBootstrap
         System.Diagnostics.Stopwatch wall)
     {
         using var preferences = FilePreferenceStore.InFolder(folder);
+        var firstScene = options.Has("--play-level") || options.Has("--level-file") ? BoardScene.Name : options.Value("--scene") ?? StartupScene;
+        // The game itself (not a debug scene): the project container and tree, whose application starts the SDK and the map.
+        var tree = firstScene == StartupScene ? new ProjectTree() : null;
         using var engine = new Engine(new EngineOptions
         {
             FixedDeltaTime = options.Headless ? 1.0 / FrameRate : null,
             TargetFrameRate = FrameRate,
             Preferences = preferences,
             ProcessWide = true,
+            ProjectInstallers = tree is null ? [] : [new ProjectContextInstaller(tree)],
+            BuildProject = tree is null ? null : tree.Build,
         }, backend)
         {
             Stats = options.Has("--stats") ? new FrameStats() : null,
@@ -126,8 +131,7 @@ internal static class AppBootstrap
         Log.Info($"Tiles starting ({backend.Name}), data folder '{folder}'");
         if (window is not null) OpenSoundAfterFirstFrame(engine);
         engine.Start();
-        var firstScene = options.Has("--play-level") || options.Has("--level-file") ? BoardScene.Name : options.Value("--scene") ?? StartupScene;
-        engine.Scenes.LoadSceneAsync(firstScene).Task.Forget("load " + firstScene);
+        if (tree is null) engine.Scenes.LoadSceneAsync(firstScene).Task.Forget("load " + firstScene);
 
         if (options.Headless)
         {
@@ -205,10 +209,11 @@ internal static class AppBootstrap
 #endif
     ];
 
-    /// <summary>The game's scenes. The start-up scene is empty for now.</summary>
+    /// <summary>The game's scenes: the start-up scene (the game itself), its playing scenes, the board and the debug scenes.</summary>
     public static void RegisterScenes(SceneManager scenes)
     {
         scenes.Register(StartupScene);
+        GameScenes.Register(scenes);
         BoardScene.Register(scenes);
 #if DEBUG_SCENES
         UISandboxScene.Register(scenes);

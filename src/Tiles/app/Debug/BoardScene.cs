@@ -91,6 +91,22 @@ internal static class BoardScene
 
     private static void Build(LoadedScene scene, IReadOnlyList<string> args)
     {
+        var (hud, mainGame) = BuildWorld();
+        var driver = hud.GameObject.AddComponent<BoardSceneDriver>();
+        var levels = args.Contains("--play-level") ? BuiltInChapterLevels.Open() : null;
+        // The built-in levels wear their chapter's theme picture; the samples keep the board's own.
+        if (levels is not null)
+        {
+            var backgrounds = new GameBackgroundSpriteProviderMap(levels, new AssetBundlesThemeAssetsProvider(BuiltInThemes.Container, levels, null));
+            driver.LevelDealt = n => mainGame.SetBackGroundSprite(backgrounds.GetGameBackgroundSprite(n) ?? TileArt.Background);
+        }
+
+        driver.Build(hud, ChooseLevel(args, levels), levels);
+    }
+
+    /// <summary>The board's world (camera, background, scene root with the tiles, hand bar) and its HUD canvas.</summary>
+    internal static (Canvas Hud, MainGame MainGame) BuildWorld()
+    {
         var cameraObject = new GameObject("BoardCamera");
         cameraObject.Transform.Position = new Vector3(0f, 0f, -3000f);
         var camera = cameraObject.AddComponent<Camera>();
@@ -122,17 +138,7 @@ internal static class BoardScene
         var hand = HandViewUI.Create(root.Transform);
         hand.Transform.Position = new Vector3(0f, -655f, 0f);
         mainGame.SetHandView(hand);
-
-        var driver = hud.GameObject.AddComponent<BoardSceneDriver>();
-        var levels = args.Contains("--play-level") ? BuiltInChapterLevels.Open() : null;
-        // The built-in levels wear their chapter's theme picture; the samples keep the board's own.
-        if (levels is not null)
-        {
-            var backgrounds = new GameBackgroundSpriteProviderMap(levels, new AssetBundlesThemeAssetsProvider(BuiltInThemes.Container, levels, null));
-            driver.LevelDealt = n => mainGame.SetBackGroundSprite(backgrounds.GetGameBackgroundSprite(n) ?? TileArt.Background);
-        }
-
-        driver.Build(hud, ChooseLevel(args, levels), levels);
+        return (hud, mainGame);
     }
 }
 

@@ -1,0 +1,133 @@
+using Harborlin;
+using Harborlin.GameServer;
+using Harborlin.UI;
+using Platform.DI;
+using Platform.Scene;
+
+namespace Tiles;
+
+/// <summary>
+/// The objects of the project tree (persistent for the whole process): the application component, the front
+/// navigation with the splash, the transition cover, the sound manager and the screen factory. Built by
+/// <see cref="Build"/> after the project container exists; the project installer hands them out lazily.
+/// </summary>
+public sealed class ProjectTree
+{
+    public TileGameApplication? Application { get; private set; }
+
+    public TileGameFrontNavigation? FrontNavigation { get; private set; }
+
+    public CloudTransitionsView? Transitions { get; private set; }
+
+    public TileGameSoundManager? SoundManager { get; private set; }
+
+    /// <summary>Every screen template of the game, in look-up order.</summary>
+    public static Template[] ScreenTemplates() =>
+        [SplashScreen.Template, PendingHomeScreen.Template, PendingGameScreen.Template, .. AppUpdateScreens.Templates];
+
+    public void Build(LoadedScene persistent)
+    {
+        var factory = UiScreenTemplates.CreateFactory(ScreenTemplates());
+        GameObject.DontDestroyOnLoad(factory.GameObject);
+        FrontNavigation = TileGameFrontNavigation.Create();
+        Transitions = CloudTransitionsView.Create();
+        var app = new GameObject("TileGameApplication");
+        GameObject.DontDestroyOnLoad(app);
+        SoundManager = app.AddComponent<TileGameSoundManager>();
+        Application = app.AddComponent<TileGameApplication>();
+    }
+
+    internal T Require<T>(T? value) where T : class =>
+        value ?? throw new InvalidOperationException($"The project tree has no {typeof(T).Name}; it is built after the project container.");
+}
+
+/// <summary>
+/// The composition root of the project container: the services that live for the whole process. It makes the game's
+/// ad manager the SDK's before the application starts the SDK. Services of subsystems still to come are bound to
+/// their stand-ins (<c>Pending*</c>).
+/// </summary>
+public sealed class ProjectContextInstaller(ProjectTree tree) : Installer
+{
+    public override void InstallBindings()
+    {
+        var c = Container;
+        c.Bind<TileGameApplication>().FromMethod(_ => tree.Require(tree.Application)).AsSingle();
+
+        var ads = new TileGameAdManager();
+        SDK.Ads = ads;
+        c.QueueForInject(ads);
+        c.Bind<TileGameAdManager, IInterstitialAds>().FromInstance(ads);
+
+        c.Bind<TileGameFrontNavigation, INavigationScreen>().FromMethod(_ => tree.Require(tree.FrontNavigation)).AsSingle();
+        c.Bind<TileGameSoundManager>().FromMethod(_ => tree.Require(tree.SoundManager)).AsSingle();
+        c.Install(new ShellInstaller());
+        c.Install(new CoreProjectInstaller());
+        c.Bind<IRecords, PendingRecords>().To<PendingRecords>().AsSingle();
+        c.Bind<ILifetimeStorage>().To<SimpleStorageLifetimeStorage>().AsSingle();
+        c.Bind<SoundManagerPause, IDisposable>()
+            .FromMethod(ctx => new SoundManagerPause(ads, ctx.Container.Resolve<TileGameSoundManager>().Mixer)).AsSingle().NonLazy();
+        c.Bind<ITileGameChapterLevelManager>()
+            .FromMethod(ctx => new TileGameChapterLevelManager(ctx.Container.Resolve<IClientExperimentVariantSelector>())).AsSingle();
+        c.Bind<IInitCallHandlers>().To<SdkInitCallHandlers>().AsSingle();
+        c.Bind<TileGameChapterLevelManagerHelper>().To<TileGameChapterLevelManagerHelper>().AsSingle();
+        c.Bind<IStartupLanguage>().To<PendingStartupLanguage>().AsSingle();
+        c.Bind<IStartupPopups>().To<PendingStartupPopups>().AsSingle();
+        c.Bind<IPopupManagerHelper>().To<PendingPopupManagerHelper>().AsSingle();
+        c.Bind<ILiveOpsCreativesQueue>().To<PendingLiveOpsCreativesQueue>().AsSingle();
+        BindAppUpdates(c);
+
+        c.Bind<ISceneLoader>().To<TileGameSceneLoader>().AsSingle();
+        c.Bind<IContainerSceneLoader>().To<EngineContainerSceneLoader>().AsSingle();
+        c.Bind<IDailyGiftFlowState>().To<NoDailyGiftFlow>().AsSingle();
+        c.Bind<ITransitionsView>().FromMethod(_ => tree.Require(tree.Transitions)).AsSingle();
+
+        c.Bind<GameTypeFlowHelperProvider>().To<GameTypeFlowHelperProvider>().AsSingle();
+        c.Bind<GameTypeFlowHelper>().FromSubContainerResolve(GameTypeFlow.SagaSequential,
+            sub => InstallGameTypeFlowHelper<SagaAdPlacements>(sub, GameTypeFlow.SagaSequential, withLevelNumbers: true)).AsCached();
+        c.Bind<GameTypeFlowHelper>().FromSubContainerResolve(GameTypeFlow.SagaRandom,
+            sub => InstallGameTypeFlowHelper<SagaRandomAdPlacements>(sub, GameTypeFlow.SagaRandom, withLevelNumbers: true)).AsCached();
+        c.Bind<GameTypeFlowHelper>().FromSubContainerResolve(GameTypeFlow.DcCurrentScrapbook,
+            sub => InstallGameTypeFlowHelper<DcCurrentAdPlacements>(sub, GameTypeFlow.DcCurrentScrapbook, withLevelNumbers: false)).AsCached();
+
+        InstallAddressablePreloaders(c);
+        c.Bind<DebugConsoleActivator, IInitializable, IDisposable>().To<DebugConsoleActivator>().AsSingle().NonLazy();
+    }
+
+    /// <summary>The app-update flows: the reward giver, the update request across runs and the two map flows.</summary>
+    public static void BindAppUpdates(Container c)
+    {
+        c.Bind<IItemInventory>().To<PendingItemInventory>().AsSingle();
+        c.Bind<AppUpdateRewardsHelper>().To<AppUpdateRewardsHelper>().AsSingle();
+        c.Bind<AppUpdatesFlow>().To<AppUpdatesFlow>().AsSingle();
+        c.Bind<ShowUpdatePopupFlow>().To<ShowUpdatePopupFlow>().AsSingle();
+        c.Bind<RewardsAfterUpdateFlow>().To<RewardsAfterUpdateFlow>().AsSingle();
+    }
+
+    /// <summary>The preloaders, in the order the scene loader runs them.</summary>
+    public static void InstallAddressablePreloaders(Container c)
+    {
+        c.Bind<IPowerUpTutorialCheck>().To<PendingPowerUpTutorialCheck>().AsSingle();
+        c.Bind<AddressablePreloaderHelper>().To<AddressablePreloaderHelper>().AsSingle();
+        c.Bind<IAddressablePreloader>().To<RandomLevelsPopupPreloader>().AsSingle();
+        c.Bind<IAddressablePreloader>().To<TutorialPreloader>().AsSingle();
+        c.Bind<IAddressablePreloader>().To<PowerupTutorialPreloader>().AsSingle();
+    }
+
+    private static void InstallGameTypeFlowHelper<TPlacements>(Container sub, string flow, bool withLevelNumbers)
+        where TPlacements : IFlowAdPlacements, new()
+    {
+        sub.Bind<GameTypeFlowHelper>().FromMethod(_ => new GameTypeFlowHelper(
+            flow, new TPlacements(), withLevelNumbers ? new PendingNextLevelNumberProvider() : null)).AsSingle();
+    }
+}
+
+/// <summary>The game server's init-call handlers, reached when a handler registers (after the SDK has started).</summary>
+public sealed class SdkInitCallHandlers : IInitCallHandlers
+{
+    public void RegisterInitCallHandler(Action<InitCallResponse> handler) => Server.RegisterInitCallHandler(handler);
+
+    public void UnregisterInitCallHandler(Action<InitCallResponse> handler) => Server.InitCallCompleted -= handler;
+
+    private static GameServer Server => SDK.GameServer as GameServer
+        ?? throw new InvalidOperationException("The SDK's game server is not the game-server client.");
+}

@@ -1,0 +1,123 @@
+using Harborlin.UI;
+using Platform;
+using Platform.DI;
+
+namespace Tiles;
+
+/// <summary>Shows a scene's first screen for the context of the switch.</summary>
+public interface ISceneInitializer
+{
+    void ShowNextScreen(SceneActivationContext activationContext);
+}
+
+/// <summary>Empties the scene's screen stack while the cover hides a switch away from it.</summary>
+public abstract class BaseSceneInitializer(INavigation navigation, ISceneLoader sceneLoader) : IInitializable, IDisposable, ISceneInitializer
+{
+    protected INavigation Navigation { get; } = navigation;
+
+    protected ISceneLoader SceneLoader { get; } = sceneLoader;
+
+    public virtual void Initialize() => SceneLoader.SceneChanging += OnSceneChanging;
+
+    public virtual void Dispose() => SceneLoader.SceneChanging -= OnSceneChanging;
+
+    public virtual void ShowNextScreen(SceneActivationContext activationContext)
+    {
+    }
+
+    private void OnSceneChanging()
+    {
+        Navigation.PopToRoot(animated: false);
+        Navigation.Pop(animated: false).Forget("emptying the screen stack");
+    }
+}
+
+/// <summary>The game scene's first screen: the game the switch was sent to play.</summary>
+public sealed class GameSceneInitializer(GameProcess gameProcess, SceneActivationContextContainer contexts, INavigation navigation, ISceneLoader sceneLoader)
+    : BaseSceneInitializer(navigation, sceneLoader)
+{
+    public override void Initialize()
+    {
+        base.Initialize();
+        ShowNextScreen(contexts.sceneActivationContext ?? new SceneActivationContext());
+    }
+
+    public override void ShowNextScreen(SceneActivationContext activationContext)
+    {
+        if (activationContext.gameSceneActivationContextData is not { gameModelData: { } data } scene)
+        {
+            Log.Error("The game scene was loaded without a game to play; going back to the map.");
+            SceneLoader.LoadScene(TileGameScenes.MetaScene, true, new SceneActivationContext { transitionDirection = SceneTransitionDirection.GameToMeta })
+                .Forget("going back to the map");
+            return;
+        }
+
+        gameProcess.PlayGame(data, scene.gameType ?? GameType.SagaMap);
+    }
+}
+
+/// <summary>
+/// The map scene's first screen. The first map scene of the process waits for the application's start (the splash),
+/// reports the start-up steps still unfinished and hands over to the map game's start; later ones show the map at once
+/// and report the level error of the switch once.
+/// </summary>
+public sealed class MetaSceneInitializer(
+    PendingMapGame mapGame,
+    SceneActivationContextContainer contexts,
+    TileGameApplication application,
+    INavigation navigation,
+    ISceneLoader sceneLoader)
+    : BaseSceneInitializer(navigation, sceneLoader)
+{
+    /// <summary>The start-up steps, in the order <see cref="TileGameApplication.StartupSequenceState"/> counts them.</summary>
+    public static readonly IReadOnlyList<string> ApiAnalyticsNames = ["game_server_init", "download_levels"];
+
+    private bool disposed;
+
+    public override void Initialize()
+    {
+        base.Initialize();
+        Start().Forget("showing the map scene");
+    }
+
+    public override void Dispose()
+    {
+        disposed = true;
+        base.Dispose();
+    }
+
+    /// <summary>The unfinished start-up steps for a sequence state, joined by ", "; null when all finished.</summary>
+    public static string? UnfinishedSteps(int startupSequenceState) =>
+        startupSequenceState >= 0 && startupSequenceState < ApiAnalyticsNames.Count
+            ? string.Join(", ", ApiAnalyticsNames.Skip(startupSequenceState))
+            : null;
+
+    public override void ShowNextScreen(SceneActivationContext activationContext)
+    {
+        switch (activationContext.transitionDirection)
+        {
+            case SceneTransitionDirection.StartupToMeta:
+                HandleFirstLaunch();
+                break;
+            default:
+                mapGame.ShowMap();
+                if (activationContext.error != MapLevelProviderError.None)
+                    Log.Warning($"The level could not be played ({activationContext.error}).");
+                activationContext.error = MapLevelProviderError.None;
+                break;
+        }
+    }
+
+    private async Task Start()
+    {
+        await application.AppStartedTask;
+        if (disposed) return;
+        ShowNextScreen(contexts.sceneActivationContext ?? new SceneActivationContext { transitionDirection = SceneTransitionDirection.GameToMeta });
+    }
+
+    private void HandleFirstLaunch()
+    {
+        TileGameAnalytics.LogAppStart(UnfinishedSteps(application.StartupSequenceState));
+        mapGame.AppStart();
+    }
+}

@@ -1,0 +1,119 @@
+using System.Numerics;
+using Harborlin.UI;
+using Platform.DI;
+using Platform.Rendering;
+using Platform.Scene;
+using Platform.UI;
+
+namespace Tiles;
+
+/// <summary>
+/// The game's two playing scenes and the empty scene a covered switch passes through: each builds its tree (camera,
+/// canvases, the scene's screen stack, in the game scene the board) and its container (a child of the project's).
+/// </summary>
+public static class GameScenes
+{
+    /// <summary>The sorting order of a scene's screen canvas (the game scene's board HUD lies below it).</summary>
+    public const int ScreensSortingOrder = 20;
+
+    public static void Register(SceneManager scenes)
+    {
+        scenes.Register(TileGameScenes.EmptyScene);
+        scenes.Register(new SceneDefinition(TileGameScenes.MetaScene, BuildMeta, [new MetaSceneInstaller()]));
+        scenes.Register(new SceneDefinition(TileGameScenes.GameScene, BuildGame, [new GameSceneInstaller()]));
+    }
+
+    private static void BuildMeta(LoadedScene scene)
+    {
+        var cameraObject = new GameObject("MainCamera");
+        cameraObject.Transform.Position = new Vector3(0f, 0f, -3000f);
+        cameraObject.AddComponent<Camera>().BackgroundColor = UiPalette.Surface;
+        BuildScreens();
+    }
+
+    private static void BuildGame(LoadedScene scene)
+    {
+        _ = BoardScene.BuildWorld();
+        BuildScreens();
+    }
+
+    private static void BuildScreens()
+    {
+        var canvas = Ui.Canvas("Screens", ScreensSortingOrder);
+        var node = Ui.Node("Navigation", canvas.Transform);
+        node.Stretch();
+        var navigation = node.GameObject.AddComponent<TileGameNavigation>();
+        navigation.DisableHiddenScreens = true;
+        navigation.UseSortingOverrides = true;
+        navigation.StartingSortingOrder = ScreensSortingOrder;
+        navigation.HandleAndroidBackButton = true;
+    }
+
+    /// <summary>The first component of type T in the scene's tree.</summary>
+    public static T Find<T>(LoadedScene? scene) where T : Component
+    {
+        if (scene is not null)
+        {
+            foreach (var root in scene.GetRootGameObjects())
+            {
+                if (root.GetComponentInChildren<T>(true) is { } found) return found;
+            }
+        }
+
+        throw new InvalidOperationException($"The scene '{scene?.Name}' has no {typeof(T).Name}.");
+    }
+}
+
+/// <summary>What both playing scenes bind: the scene's screen stack and camera, the core's scene bindings, the level converter and the game types.</summary>
+public abstract class PlayingSceneInstaller(bool isGameScene) : Installer
+{
+    public override void InstallBindings()
+    {
+        var c = Container;
+        var scene = Scene;
+        c.Bind<INavigation, TileGameNavigation>().FromMethod(_ => GameScenes.Find<TileGameNavigation>(scene)).AsSingle();
+        c.Bind<Camera>().FromMethod(_ => GameScenes.Find<Camera>(scene)).AsSingle();
+        c.Install(new CoreSceneInstaller(isGameScene));
+        c.Bind<LevelFactory>().FromMethod(ctx => LevelFactory.CreateDefault(ctx.Container.Resolve<ITilePositionProvider>())).AsSingle();
+        c.Bind<CellsConverterLegacy>().To<CellsConverterLegacy>().AsSingle();
+        c.Bind<CellsConverter>().To<CellsConverter>().AsSingle();
+        c.Bind<LevelConverter>().To<LevelConverter>().AsSingle();
+        c.Bind<GameTypeHelper>().FromMethod(ctx => new GameTypeHelper(
+            GameType.SagaMap,
+            new PendingGameEventLogger(),
+            new PendingHomeScreenTransition(ctx.Container.Resolve<ISceneLoader>()),
+            new PendingBackgroundSpriteProvider(),
+            new PendingGameFinishFlow(ctx.Container.Resolve<Func<GameProcess>>(), ctx.Container.Resolve<IRecords>(), ctx.Container.Resolve<INavigation>()),
+            IconProvider(ctx.Container))).AsSingle();
+        InstallScene(c);
+        c.Bind<IInitializable, IDisposable>()
+            .FromMethod(ctx => new SceneCameraProviderHandler(ctx.Container.Resolve<Camera>(), ctx.Container.Resolve<SceneCameraProvider>())).AsSingle();
+    }
+
+    protected abstract void InstallScene(Container c);
+
+    protected virtual ITileIconProvider? IconProvider(Container c) => null;
+}
+
+/// <summary>The map scene: the map game's start (the home screen until the map exists) and the scene's initializer.</summary>
+public sealed class MetaSceneInstaller() : PlayingSceneInstaller(isGameScene: false)
+{
+    protected override void InstallScene(Container c)
+    {
+        c.Bind<PendingMapGame>().To<PendingMapGame>().AsSingle();
+        c.Bind<MetaSceneInitializer, IInitializable, IDisposable>().To<MetaSceneInitializer>().AsSingle();
+        c.Bind<UpdateFlowNavigationProviderHandler, IInitializable, IDisposable>().To<UpdateFlowNavigationProviderHandler>().AsSingle();
+    }
+}
+
+/// <summary>The game scene: the board presentation and the scene's initializer, which starts the game of the switch.</summary>
+public sealed class GameSceneInstaller() : PlayingSceneInstaller(isGameScene: true)
+{
+    protected override void InstallScene(Container c)
+    {
+        c.Install(new BoardViewInstaller());
+        c.Bind<GameSceneInitializer, IInitializable, IDisposable>().To<GameSceneInitializer>().AsSingle();
+    }
+
+    protected override ITileIconProvider? IconProvider(Container c) => new TileIconWithOffsetProvider(c.Resolve<IGameModel>(), c.Resolve<TileIconsContainer>());
+}

@@ -1,0 +1,221 @@
+using Harborlin;
+using Harborlin.GameServer;
+using Harborlin.UI;
+using Platform;
+using Platform.Assets;
+using Platform.DI;
+using Platform.Scene;
+
+namespace Tiles;
+
+/// <summary>The two values of the remote setting "flow_after_splash_screen".</summary>
+public static class AfterFirstSplashOptions
+{
+    public const string ToSagaMap = "saga_map";
+    public const string ToTutorial = "tutorial";
+}
+
+/// <summary>The language set-up the start-up runs once the splash waits are over (the language selection plugs in here).</summary>
+public interface IStartupLanguage
+{
+    void Init();
+}
+
+/// <summary>
+/// Registers the start-up pop-ups (privacy and terms, push permission, rate-us, ad-tracking consent) with the pop-up
+/// manager and counts the app start; they show later, in order, on the map or the daily challenge.
+/// </summary>
+public interface IStartupPopups
+{
+    void InitPopups(INavigation frontNavigation);
+}
+
+/// <summary>
+/// The first piece of the game that runs, a component of the project tree. Created, it starts the process-wide
+/// services (frame rate, debug-log switch, SDK, configuration facade, experiments); before its first frame it shows
+/// the splash, starts loading the map scene, waits for the splash minimum and for the start-up sequence bounded by the
+/// splash maximum, sets up the language, registers the start-up pop-ups and completes <see cref="AppStartedTask"/>.
+/// A failing step is logged and the start goes on with the services' offline defaults: the task always completes.
+/// </summary>
+public sealed class TileGameApplication : Component
+{
+    public const string EnableLogsPrefsKey = "HRL_SDK_EnableDebugLogs";
+
+    /// <summary>The built-in configuration the SDK starts with.</summary>
+    public const string GameServerConfigResource = "GameServerConfig";
+
+    private static PlayerPrefsValueBool? enableDebugLogs;
+
+    private readonly TaskCompletionSource<bool> appStartedTcs = new(TaskCreationOptions.RunContinuationsAsynchronously);
+    private Func<TileGameChapterLevelManagerHelper>? chapterLevelManagerHelper;
+    private TileGameFrontNavigation? frontNavigation;
+    private IStartupLanguage? languageSelector;
+    private IStartupPopups? startupPopups;
+    private AppEvents? appEvents;
+    private ISceneLoader? sceneLoader;
+    private SplashScreen? splashScreen;
+    private bool splashClosed;
+    private bool firstFrameFlowStarted;
+
+    static TileGameApplication() => StaticState.Register(() => enableDebugLogs = null);
+
+    /// <summary>Raised once, right after <see cref="AppStartedTask"/> completes.</summary>
+    public event Action? ApplicationStarted;
+
+    /// <summary>How many start-up steps have finished: 0 none, 1 the init call, 2 also the level download.</summary>
+    public int StartupSequenceState { get; set; }
+
+    /// <summary>Completes once per process, after the splash waits, the language and the pop-up registration.</summary>
+    public Task AppStartedTask => appStartedTcs.Task;
+
+    /// <summary>The splash while it shows.</summary>
+    public SplashScreen? Splash => splashScreen;
+
+    public static bool EnableDebugLogs
+    {
+        get
+        {
+            enableDebugLogs ??= new PlayerPrefsValueBool(EnableLogsPrefsKey, SDK.Settings.DebugLogsEnabled || IsStagingBuild(), forceSave: false);
+            return enableDebugLogs.Value;
+        }
+        set
+        {
+            enableDebugLogs ??= new PlayerPrefsValueBool(EnableLogsPrefsKey, SDK.Settings.DebugLogsEnabled, forceSave: false);
+            enableDebugLogs.Value = value;
+            UpdateDebugLogsSettings();
+        }
+    }
+
+    public static void UpdateDebugLogsSettings() => SDK.Settings.DebugLogsEnabled = EnableDebugLogs;
+
+    public static void ToggleDebugLogs() => EnableDebugLogs = !EnableDebugLogs;
+
+    /// <summary>The built-in game-server configuration; a missing resource gives an empty one (no server).</summary>
+    public static GameServerConfig LoadGameServerConfig() => Resources.Load<GameServerConfig>(GameServerConfigResource) ?? new GameServerConfig();
+
+    [Inject]
+    public void Inject(
+        Func<TileGameChapterLevelManagerHelper> chapterLevelManagerHelper,
+        TileGameFrontNavigation frontNavigation,
+        IStartupLanguage languageSelector,
+        IStartupPopups startupPopups,
+        AppEvents appEvents,
+        ISceneLoader sceneLoader)
+    {
+        this.chapterLevelManagerHelper = chapterLevelManagerHelper;
+        this.frontNavigation = frontNavigation;
+        this.languageSelector = languageSelector;
+        this.startupPopups = startupPopups;
+        this.appEvents = appEvents;
+        this.sceneLoader = sceneLoader;
+    }
+
+    protected override void Awake()
+    {
+        Step("the frame rate", () => { if (Platform.Runtime.Engine.Current is { } engine) engine.TargetFrameRate = 60; });
+        Step("the debug-log switch", UpdateDebugLogsSettings);
+        Step("the SDK", () => SDK.Init(LoadGameServerConfig()));
+        Step("the game configuration", TileGameConfig.Init);
+        Step("the experiments", () => ClientExperimentVariantSelector.Instance.Init(true));
+    }
+
+    protected override void Start()
+    {
+        if (firstFrameFlowStarted) return;
+        firstFrameFlowStarted = true;
+        FirstFrameFlow().Forget("the application start");
+    }
+
+    protected override void OnDestroy()
+    {
+        if (appEvents is not null) appEvents.FirstScreenRendered -= OnFirstScreenRendered;
+        appStartedTcs.TrySetResult(false);
+    }
+
+    private async Task FirstFrameFlow()
+    {
+        try
+        {
+            if (appEvents is not null) appEvents.FirstScreenRendered += OnFirstScreenRendered;
+            Step("the asset bundles", () => SDK.AssetBundles.AutoDownload = false);
+            Step("the splash", () => splashScreen = frontNavigation?.Push<SplashScreen>(animated: true));
+            if (sceneLoader is not null)
+            {
+                var context = new SceneActivationContext { transitionDirection = SceneTransitionDirection.StartupToMeta };
+                sceneLoader.LoadScene(TileGameScenes.MetaScene, false, context).Forget("loading the map scene");
+            }
+
+            var splash = TileGameConfig.SplashScreenConfig;
+            var minimum = Wait.Seconds(splash.DurationMin);
+            var bounded = Task.WhenAny(Wait.Seconds(splash.DurationMax), StartupSequence());
+            await Task.WhenAll(minimum, bounded);
+            Step("the language", () => languageSelector?.Init());
+            Step("the start-up pop-ups", () => startupPopups?.InitPopups(frontNavigation!));
+        }
+        catch (Exception e)
+        {
+            Log.Exception(e, "The application start failed; going on with what has started");
+        }
+        finally
+        {
+            if (appStartedTcs.TrySetResult(true))
+            {
+                try { ApplicationStarted?.Invoke(); }
+                catch (Exception e) { Log.Exception(e, "A handler of the application start failed"); }
+            }
+        }
+    }
+
+    /// <summary>The game server's first init call, then the level download up to the needed level.</summary>
+    private async Task StartupSequence()
+    {
+        try
+        {
+            if (SDK.GameServer is GameServer server) await server.InitCallTask;
+            StartupSequenceState++;
+            if (chapterLevelManagerHelper is not null) await chapterLevelManagerHelper().Update();
+            StartupSequenceState++;
+        }
+        catch (Exception e)
+        {
+            Log.Exception(e, "The start-up sequence failed");
+        }
+    }
+
+    private void OnFirstScreenRendered()
+    {
+        if (appEvents is not null) appEvents.FirstScreenRendered -= OnFirstScreenRendered;
+        if (splashClosed) return;
+        splashClosed = true;
+        if (splashScreen is { Exists: true } splash) splash.Close();
+        splashScreen = null;
+    }
+
+    private static bool IsStagingBuild() => LoadGameServerConfig().Environment == ServerEnvironment.Staging;
+
+    private static void Step(string what, Action step)
+    {
+        try { step(); }
+        catch (Exception e) { Log.Exception(e, $"Starting {what} failed; going on without it"); }
+    }
+}
+
+/// <summary>The project-wide screen stack above the scenes' screens: the splash and the start-up pop-ups show on it.</summary>
+public sealed class TileGameFrontNavigation : NavigationScreen
+{
+    public const int CanvasSortingOrder = 10000;
+
+    /// <summary>Builds the navigation on a new persistent canvas.</summary>
+    public static TileGameFrontNavigation Create()
+    {
+        var canvas = Platform.UI.Ui.Canvas("FrontCanvas", CanvasSortingOrder);
+        GameObject.DontDestroyOnLoad(canvas.GameObject);
+        var node = Platform.UI.Ui.Node("FrontNavigation", canvas.Transform);
+        node.Stretch();
+        var navigation = node.GameObject.AddComponent<TileGameFrontNavigation>();
+        navigation.UseSortingOverrides = true;
+        navigation.StartingSortingOrder = CanvasSortingOrder;
+        navigation.HandleAndroidBackButton = true;
+        return navigation;
+    }
+}

@@ -1,0 +1,178 @@
+using Platform;
+using Platform.Runtime;
+
+namespace Tiles;
+
+/// <summary>The engine's single-scene load as the scene loader uses it.</summary>
+public interface IContainerSceneLoader
+{
+    /// <summary>The name of the engine's active scene.</summary>
+    string ActiveSceneName { get; }
+
+    /// <summary>Replaces the active scene (and its container) with <paramref name="sceneName"/>; faults when the build fails.</summary>
+    Task LoadSceneAsync(string sceneName);
+}
+
+/// <summary>The current engine's scene manager.</summary>
+public sealed class EngineContainerSceneLoader : IContainerSceneLoader
+{
+    private readonly Engine engine = Engine.Current ?? throw new InvalidOperationException("The scene loader needs a running engine.");
+
+    public string ActiveSceneName => engine.Scenes.ActiveScene.Name;
+
+    public Task LoadSceneAsync(string sceneName) => engine.Scenes.LoadSceneAsync(sceneName).Task;
+}
+
+/// <summary>A running daily-gift flow, which a scene switch waits for (the daily challenge provides it).</summary>
+public interface IDailyGiftFlowState
+{
+    bool IsFlowInProgress { get; }
+
+    Task FlowFinishedTask { get; }
+}
+
+/// <summary>No daily-gift flow ever runs.</summary>
+public sealed class NoDailyGiftFlow : IDailyGiftFlowState
+{
+    public bool IsFlowInProgress => false;
+
+    public Task FlowFinishedTask => Task.CompletedTask;
+}
+
+/// <summary>
+/// The one way between "MetaScene" and "GameScene": blocks the navigation buttons, stores the activation context,
+/// refreshes the preloaders and, with a transition, covers the screen, passes through "EmptyScene", loads the target
+/// and uncovers once it has rendered its first screen (or after <see cref="FirstScreenTimeoutSeconds"/>). Switches
+/// run one after another; the block, the transition flag and the cover are given back also when a load fails.
+/// </summary>
+public sealed class TileGameSceneLoader : ISceneLoader
+{
+    public const string SceneChangeInProgress = "scene_change_in_progress";
+    public const int WaitDelayMs = 100;
+
+    /// <summary>How long (game time) a switch waits for the target's first screen before it uncovers anyway.</summary>
+    public const double FirstScreenTimeoutSeconds = 15;
+
+    private readonly ITransitionsView transitionsView;
+    private readonly IContainerSceneLoader scenes;
+    private readonly SceneActivationContextContainer contextContainer;
+    private readonly AppEvents appEvents;
+    private readonly Blocks blocks;
+    private readonly AddressablePreloaderHelper preloaders;
+    private readonly SceneLoaderState state;
+    private readonly IDailyGiftFlowState dailyGiftFlow;
+    private Task running = Task.CompletedTask;
+    private bool didRenderFirstScreen;
+
+    public TileGameSceneLoader(
+        ITransitionsView transitionsView,
+        IContainerSceneLoader scenes,
+        SceneActivationContextContainer contextContainer,
+        AppEvents appEvents,
+        Blocks blocks,
+        AddressablePreloaderHelper preloaders,
+        SceneLoaderState state,
+        IDailyGiftFlowState dailyGiftFlow)
+    {
+        this.transitionsView = transitionsView;
+        this.scenes = scenes;
+        this.contextContainer = contextContainer;
+        this.appEvents = appEvents;
+        this.blocks = blocks;
+        this.preloaders = preloaders;
+        this.state = state;
+        this.dailyGiftFlow = dailyGiftFlow;
+    }
+
+    public event Action? SceneChanging;
+
+    public bool IsDuringTransition => state.IsDuringTransition;
+
+    public string? ActiveScene => state.ActiveScene;
+
+    public Task LoadScene(string sceneName, bool showTransition, SceneActivationContext? activationContext)
+    {
+        // A switch asked for while one runs starts when that one has ended, whatever its outcome.
+        var previous = running;
+        var next = RunAfter(previous, sceneName, showTransition, activationContext);
+        running = next;
+        return next;
+    }
+
+    private async Task RunAfter(Task previous, string sceneName, bool showTransition, SceneActivationContext? activationContext)
+    {
+        if (!previous.IsCompleted)
+        {
+            try { await previous; }
+            catch (Exception) { /* the earlier caller sees its own failure */ }
+        }
+
+        await Switch(sceneName, showTransition, activationContext);
+    }
+
+    private async Task Switch(string sceneName, bool showTransition, SceneActivationContext? activationContext)
+    {
+        if (scenes.ActiveSceneName == sceneName) return;
+        if (dailyGiftFlow.IsFlowInProgress && !string.IsNullOrEmpty(state.ActiveScene)) await dailyGiftFlow.FlowFinishedTask;
+
+        var block = blocks.NavigationButtonBlocks.AllNavigationButtonsBlock;
+        block.Block(SceneChangeInProgress);
+        try
+        {
+            contextContainer.sceneActivationContext = activationContext;
+            preloaders.Refresh(sceneName);
+            state.IsDuringTransition = true;
+            if (showTransition) await LoadSceneWithTransition(sceneName);
+            else await LoadSceneInternal(sceneName);
+            state.ActiveScene = sceneName;
+        }
+        finally
+        {
+            state.IsDuringTransition = false;
+            block.Unblock(SceneChangeInProgress);
+        }
+    }
+
+    private async Task LoadSceneWithTransition(string sceneName)
+    {
+        didRenderFirstScreen = false;
+        appEvents.FirstScreenRendered += OnFirstScreenRendered;
+        try
+        {
+            transitionsView.Show();
+            transitionsView.StopOnIdle(true);
+            await transitionsView.WaitForMidPoint();
+            SceneChanging?.Invoke();
+            await LoadSceneInternal(TileGameScenes.EmptyScene);
+            await LoadSceneInternal(sceneName);
+            var limit = Time.GameTimeAsDouble + FirstScreenTimeoutSeconds;
+            while (!didRenderFirstScreen)
+            {
+                if (Time.GameTimeAsDouble >= limit)
+                {
+                    Log.Warning($"Scene '{sceneName}' showed no first screen within {FirstScreenTimeoutSeconds:0} s; uncovering it anyway.");
+                    break;
+                }
+
+                await Wait.Delay(TimeSpan.FromMilliseconds(WaitDelayMs));
+            }
+        }
+        finally
+        {
+            appEvents.FirstScreenRendered -= OnFirstScreenRendered;
+            transitionsView.StopOnIdle(false);
+        }
+    }
+
+    private async Task LoadSceneInternal(string sceneName)
+    {
+        await scenes.LoadSceneAsync(sceneName);
+        appEvents.InvokeNewSceneLoaded(sceneName);
+    }
+
+    private void OnFirstScreenRendered()
+    {
+        appEvents.FirstScreenRendered -= OnFirstScreenRendered;
+        didRenderFirstScreen = true;
+    }
+}
