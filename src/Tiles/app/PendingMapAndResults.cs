@@ -123,7 +123,7 @@ public sealed class PendingHomeScreen : UIScreen<EmptyIntent>
         UiKit.Text(root.Transform, "Title", "Tiles", UiType.Title with { Size = 130f }).Rect()
             .Place(new Vector2(0.5f, 1f), new Vector2(0, -260), new Vector2(900, 180));
         UiKit.Text(root.Transform, "Caption", "Match three alike. Keep the hand from filling up.", UiType.Caption).Rect()
-            .Place(new Vector2(0.5f, 1f), new Vector2(0, -380), new Vector2(900, 80));
+            .Place(new Vector2(0.5f, 1f), new Vector2(0, -420), new Vector2(900, 80));
         var card = UiKit.Panel(root.Transform, "Card", UiPalette.SurfaceRaised, UiShapes.RadiusLarge);
         card.Transform.Parent!.GetComponent<RectTransform>()!.Place(new Vector2(0.5f, 0.5f), new Vector2(0, -40), new Vector2(760, 620));
         screen.levelLabel = UiKit.Text(card.Transform, "Level", "Level 1", UiType.Title.WithColor(theme.Main));

@@ -69,22 +69,8 @@ public sealed class PendingNextLevelNumberProvider : ILevelNumberProvider
     public int GetNextLevelNumber(int levelNumber) => levelNumber + 1;
 }
 
-/// <summary>Screens built by a container, so their [Inject] methods run before they wake.</summary>
-public sealed class ContainerScreenFactory(Container container) : IUIScreenFactory
+/// <summary>No daily-challenge season until the daily challenge exists.</summary>
+public sealed class PendingDailyChallengeModel : IDailyChallengeModel
 {
-    public UIScreenWithoutIntent? Create(Template template, Transform parent)
-    {
-        var root = container.InstantiatePrefab(template, parent);
-        if (root.GetComponent<UIScreenWithoutIntent>() is { } screen) return screen;
-        GameObject.Destroy(root);
-        Log.Error("Can't get 'UIScreenWithoutIntent' component from prefab '" + template.Name + "'");
-        return null;
-    }
-}
-
-/// <summary>A scene's screen stack: the screens it makes are injected by the scene's container.</summary>
-public sealed class TileGameNavigation : NavigationScreen
-{
-    [Inject]
-    public void InjectContainer(Container container) => ScreenFactory = new ContainerScreenFactory(container);
+    public IScrapbook? CurrentScrapbook => null;
 }

@@ -23,7 +23,7 @@ public sealed class ProjectTree
 
     /// <summary>Every screen template of the game, in look-up order.</summary>
     public static Template[] ScreenTemplates() =>
-        [SplashScreen.Template, PendingHomeScreen.Template, PendingGameScreen.Template, .. AppUpdateScreens.Templates];
+        [SplashScreen.Template, PendingHomeScreen.Template, PendingGameScreen.Template, .. AppUpdateScreens.Templates, .. UiScreenTemplates.All];
 
     public void Build(LoadedScene persistent)
     {
@@ -44,7 +44,7 @@ public sealed class ProjectTree
 /// <summary>
 /// The composition root of the project container: the services that live for the whole process. It makes the game's
 /// ad manager the SDK's before the application starts the SDK. Services of subsystems still to come are bound to
-/// their stand-ins (<c>Pending*</c>).
+/// their stand-ins (<c>Pending*</c>) unless an installer before this one bound them.
 /// </summary>
 public sealed class ProjectContextInstaller(ProjectTree tree) : Installer
 {
@@ -59,26 +59,28 @@ public sealed class ProjectContextInstaller(ProjectTree tree) : Installer
         c.Bind<TileGameAdManager, IInterstitialAds>().FromInstance(ads);
 
         c.Bind<TileGameFrontNavigation, INavigationScreen>().FromMethod(_ => tree.Require(tree.FrontNavigation)).AsSingle();
+        c.Bind<IUIScreenPrefabProvider>().FromMethod(_ => new UiScreenPrefabProviderFromConfigAsset(ProjectTree.ScreenTemplates())).AsSingle();
         c.Bind<TileGameSoundManager>().FromMethod(_ => tree.Require(tree.SoundManager)).AsSingle();
         c.Install(new ShellInstaller());
         c.Install(new CoreProjectInstaller());
         c.Bind<IRecords, PendingRecords>().To<PendingRecords>().AsSingle();
-        c.Bind<ILifetimeStorage>().To<SimpleStorageLifetimeStorage>().AsSingle();
+        c.Bind<ILifetimeStorage>().FromMethod(_ => new SimpleStorageLifetimeStorage(SimpleStorage.Instance)).AsSingle();
         c.Bind<SoundManagerPause, IDisposable>()
             .FromMethod(ctx => new SoundManagerPause(ads, ctx.Container.Resolve<TileGameSoundManager>().Mixer)).AsSingle().NonLazy();
         c.Bind<ITileGameChapterLevelManager>()
             .FromMethod(ctx => new TileGameChapterLevelManager(ctx.Container.Resolve<IClientExperimentVariantSelector>())).AsSingle();
         c.Bind<IInitCallHandlers>().To<SdkInitCallHandlers>().AsSingle();
         c.Bind<TileGameChapterLevelManagerHelper>().To<TileGameChapterLevelManagerHelper>().AsSingle();
-        c.Bind<IStartupLanguage>().To<PendingStartupLanguage>().AsSingle();
-        c.Bind<IStartupPopups>().To<PendingStartupPopups>().AsSingle();
-        c.Bind<IPopupManagerHelper>().To<PendingPopupManagerHelper>().AsSingle();
-        c.Bind<ILiveOpsCreativesQueue>().To<PendingLiveOpsCreativesQueue>().AsSingle();
+        Pending<IStartupLanguage, PendingStartupLanguage>(c);
+        Pending<IStartupPopups, PendingStartupPopups>(c);
+        Pending<IPopupManagerHelper, PendingPopupManagerHelper>(c);
+        Pending<ILiveOpsCreativesQueue, PendingLiveOpsCreativesQueue>(c);
         BindAppUpdates(c);
 
         c.Bind<ISceneLoader>().To<TileGameSceneLoader>().AsSingle();
         c.Bind<IContainerSceneLoader>().To<EngineContainerSceneLoader>().AsSingle();
-        c.Bind<IDailyGiftFlowState>().To<NoDailyGiftFlow>().AsSingle();
+        Pending<IDailyGiftFlowState, NoDailyGiftFlow>(c);
+        Pending<IDailyChallengeModel, PendingDailyChallengeModel>(c);
         c.Bind<ITransitionsView>().FromMethod(_ => tree.Require(tree.Transitions)).AsSingle();
 
         c.Bind<GameTypeFlowHelperProvider>().To<GameTypeFlowHelperProvider>().AsSingle();
@@ -96,7 +98,7 @@ public sealed class ProjectContextInstaller(ProjectTree tree) : Installer
     /// <summary>The app-update flows: the reward giver, the update request across runs and the two map flows.</summary>
     public static void BindAppUpdates(Container c)
     {
-        c.Bind<IItemInventory>().To<PendingItemInventory>().AsSingle();
+        Pending<IItemInventory, PendingItemInventory>(c);
         c.Bind<AppUpdateRewardsHelper>().To<AppUpdateRewardsHelper>().AsSingle();
         c.Bind<AppUpdatesFlow>().To<AppUpdatesFlow>().AsSingle();
         c.Bind<ShowUpdatePopupFlow>().To<ShowUpdatePopupFlow>().AsSingle();
@@ -106,11 +108,21 @@ public sealed class ProjectContextInstaller(ProjectTree tree) : Installer
     /// <summary>The preloaders, in the order the scene loader runs them.</summary>
     public static void InstallAddressablePreloaders(Container c)
     {
-        c.Bind<IPowerUpTutorialCheck>().To<PendingPowerUpTutorialCheck>().AsSingle();
+        Pending<IPowerUpTutorialCheck, PendingPowerUpTutorialCheck>(c);
         c.Bind<AddressablePreloaderHelper>().To<AddressablePreloaderHelper>().AsSingle();
         c.Bind<IAddressablePreloader>().To<RandomLevelsPopupPreloader>().AsSingle();
         c.Bind<IAddressablePreloader>().To<TutorialPreloader>().AsSingle();
         c.Bind<IAddressablePreloader>().To<PowerupTutorialPreloader>().AsSingle();
+    }
+
+    /// <summary>
+    /// Binds the stand-in of a service still to come, unless an installer before this one bound the contract (the
+    /// owner's service, or a test's).
+    /// </summary>
+    private static void Pending<TContract, TStandIn>(Container c)
+        where TStandIn : TContract
+    {
+        if (!c.HasBinding<TContract>()) c.Bind<TContract>().To<TStandIn>().AsSingle();
     }
 
     private static void InstallGameTypeFlowHelper<TPlacements>(Container sub, string flow, bool withLevelNumbers)

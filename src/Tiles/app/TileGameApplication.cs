@@ -66,7 +66,7 @@ public sealed class TileGameApplication : Component
     public int StartupSequenceState { get; set; }
 
     /// <summary>Completes once per process, after the splash waits, the language and the pop-up registration.</summary>
-    public Task AppStartedTask => appStartedTcs.Task;
+    public Task<bool> AppStartedTask => appStartedTcs.Task;
 
     /// <summary>The splash while it shows.</summary>
     public SplashScreen? Splash => splashScreen;
@@ -145,10 +145,12 @@ public sealed class TileGameApplication : Component
                 sceneLoader.LoadScene(TileGameScenes.MetaScene, false, context).Forget("loading the map scene");
             }
 
+            // The minimum, and the start-up sequence bounded by the maximum; polled on the main thread each frame.
             var splash = TileGameConfig.SplashScreenConfig;
             var minimum = Wait.Seconds(splash.DurationMin);
-            var bounded = Task.WhenAny(Wait.Seconds(splash.DurationMax), StartupSequence());
-            await Task.WhenAll(minimum, bounded);
+            var maximum = Wait.Seconds(splash.DurationMax);
+            var sequence = StartupSequence();
+            await Wait.Until(() => minimum.IsCompleted && (maximum.IsCompleted || sequence.IsCompleted));
             Step("the language", () => languageSelector?.Init());
             Step("the start-up pop-ups", () => startupPopups?.InitPopups(frontNavigation!));
         }
@@ -201,7 +203,7 @@ public sealed class TileGameApplication : Component
 }
 
 /// <summary>The project-wide screen stack above the scenes' screens: the splash and the start-up pop-ups show on it.</summary>
-public sealed class TileGameFrontNavigation : NavigationScreen
+public sealed class TileGameFrontNavigation : TileGameNavigation
 {
     public const int CanvasSortingOrder = 10000;
 

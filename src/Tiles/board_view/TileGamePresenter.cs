@@ -128,6 +128,8 @@ public sealed class TileGamePresenter : ITileGamePresenter, IDisposable
         gameEvents.BoardRegenerated -= OnBoardRegenerated;
         gameEvents.BoardTeleporting -= OnBoardTeleporting;
         mainGame.TileLayerController.AnimationCompleted -= onDealAnimationCompleted;
+        // The gates outlive the scene: a deal cut short by leaving the scene gives its hold back.
+        blocks.NavigationButtonBlocks.AllNavigationButtonsBlock.Unblock(TilesAnimationInProgress);
     }
 
     public void ResetHandTilesPositions()

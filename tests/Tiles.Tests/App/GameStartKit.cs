@@ -1,0 +1,126 @@
+using System.Reflection;
+using Platform;
+using Platform.DI;
+using Platform.Scene;
+using Platform.Testing;
+
+namespace Tiles.Tests.App;
+
+/// <summary>
+/// The game as the executable starts it, headless: the project container and tree of the composition root, the
+/// game's scenes, the SDK against a closed loopback port (offline). A test's installer runs before the root's and
+/// replaces a stand-in of a service still to come by binding its contract.
+/// </summary>
+internal sealed class GameStartKit : IDisposable
+{
+    public GameStartKit(Action<Container>? overrides = null)
+    {
+        StaticState.ResetAll();
+        Platform.Assets.Resources.AddAssembly(typeof(TileGameApplication).Assembly);
+        Tree = new ProjectTree();
+        var installers = new List<object>();
+        if (overrides is not null) installers.Add(overrides);
+        installers.Add(new ProjectContextInstaller(Tree));
+        Host = new TestHost(new TestHostOptions
+        {
+            ProjectInstallers = installers,
+            BuildProject = Tree.Build,
+        });
+        AppBootstrap.RegisterScenes(Host.Scenes);
+    }
+
+    public TestHost Host { get; }
+
+    public ProjectTree Tree { get; }
+
+    public TileGameApplication App => Tree.Application!;
+
+    public Container Project => (Container)Host.Scenes.ProjectContainer;
+
+    public Container? SceneContainer => Host.Scenes.ActiveScene.Container as Container;
+
+    public ISceneLoader Loader => Project.Resolve<ISceneLoader>();
+
+    public string ActiveScene => Host.Scenes.ActiveScene.Name;
+
+    /// <summary>The top screen of the active scene's screen stack.</summary>
+    public object? TopScreen => SceneContainer?.Resolve<Harborlin.UI.INavigation>() is { Stack.Count: > 0 } nav ? nav.Stack[^1] : null;
+
+    /// <summary>
+    /// Answers a system dialog (the push permission) with no and closes a simulated interstitial as soon as its close
+    /// button shows, as a player would; true while one of them was up.
+    /// </summary>
+    public bool DismissOverlays()
+    {
+        var any = false;
+        foreach (var dialog in Platform.Native.NativeDialogs.For(Host.Engine).Pending.ToArray()) any |= dialog.Answer(Platform.Native.DialogAnswer.No);
+        if (Harborlin.Ads.Simulated.SimulatedAdScreen.Current is { IsOver: false } show)
+        {
+            any = true;
+            if (show.CloseAvailable) show.Close();
+        }
+
+        return any;
+    }
+
+    /// <summary>Runs until the app has started and the map's home screen is up.</summary>
+    public void StartToHome(TimeSpan? max = null)
+    {
+        Host.RunUntil(() => !DismissOverlays() && App.AppStartedTask.IsCompleted && TopScreen is PendingHomeScreen && App.Splash is null, max ?? TimeSpan.FromSeconds(10), "the home screen");
+    }
+
+    /// <summary>Taps Play on the home screen and runs until the game screen of the game scene is up and the cover gone.</summary>
+    public void PlayFromHome()
+    {
+        Host.RunUntil(() => !DismissOverlays(), TimeSpan.FromSeconds(5), "no system dialog");
+        Host.Tap(Host.ByText("Play"));
+        try
+        {
+            Host.RunUntil(() => !DismissOverlays() && ActiveScene == TileGameScenes.GameScene && TopScreen is PendingGameScreen && !Loader.IsDuringTransition && !Tree.Transitions!.IsShowing,
+                TimeSpan.FromSeconds(20), "the game screen");
+        }
+        catch (TestHostTimeoutException e)
+        {
+            throw new TestHostTimeoutException(e.Message + " top " + TopScreen + ", log " + string.Join(" | ", Host.Log.Entries.Select(x => x.Message)));
+        }
+    }
+
+    /// <summary>Leaves the game through the game process and runs until the home screen is back and the cover gone.</summary>
+    public void BackToMap()
+    {
+        SceneContainer!.Resolve<GameProcess>().ExitGame(GameProcess.GameScreenName).Forget("leaving the game");
+        Host.RunUntil(() => !DismissOverlays() && ActiveScene == TileGameScenes.MetaScene && TopScreen is PendingHomeScreen && !Loader.IsDuringTransition && !Tree.Transitions!.IsShowing,
+            TimeSpan.FromSeconds(20), "the home screen again");
+    }
+
+    /// <summary>The handlers of an event field (reflection), 0 without any.</summary>
+    public static int Subscribers(object owner, string eventName)
+    {
+        for (var type = owner.GetType(); type is not null; type = type.BaseType)
+        {
+            if (type.GetField(eventName, BindingFlags.Instance | BindingFlags.NonPublic) is { } field)
+                return (field.GetValue(owner) as Delegate)?.GetInvocationList().Length ?? 0;
+        }
+
+        throw new InvalidOperationException($"{owner.GetType().Name} has no event field {eventName}.");
+    }
+
+    /// <summary>A private collection's count (reflection).</summary>
+    public static int CountOf(object owner, string fieldName) =>
+        owner.GetType().GetField(fieldName, BindingFlags.Instance | BindingFlags.NonPublic)?.GetValue(owner) is System.Collections.ICollection c
+            ? c.Count
+            : throw new InvalidOperationException($"{owner.GetType().Name} has no collection {fieldName}.");
+
+    public int LiveObjects()
+    {
+        var count = 0;
+        foreach (var scene in Host.Scenes.LoadedScenes) scene.ForEachObject(_ => count++);
+        return count;
+    }
+
+    public void Dispose()
+    {
+        Host.Dispose();
+        StaticState.ResetAll();
+    }
+}

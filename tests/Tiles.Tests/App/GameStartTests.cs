@@ -1,0 +1,140 @@
+using Harborlin.UI;
+using Platform;
+using Platform.DI;
+using Platform.Testing;
+using Xunit;
+
+namespace Tiles.Tests.App;
+
+[Collection("Global")]
+public sealed class GameStartTests
+{
+    [Fact]
+    public void AnOfflineFirstStartShowsTheSplashForItsMaximumThenTheHomeScreenAndLogsNoError()
+    {
+        using var kit = new GameStartKit();
+        var host = kit.Host;
+        host.Frames(2);
+        var splash = kit.App.Splash;
+        Assert.NotNull(splash);
+
+        // The map scene loads at once behind the splash, and waits for the start.
+        host.RunUntil(() => kit.ActiveScene == TileGameScenes.MetaScene, TimeSpan.FromSeconds(2));
+        host.Advance(TimeSpan.FromSeconds(SplashScreenConfig.DurationMaxDefault - 0.3));
+        Assert.False(kit.App.AppStartedTask.IsCompleted);
+        Assert.True(splash.Exists, "the splash closed before the start");
+        Assert.Same(splash, kit.App.Splash);
+        Assert.Null(kit.TopScreen);
+
+        host.RunUntil(() => kit.App.AppStartedTask.IsCompleted, TimeSpan.FromSeconds(0.6), "the start");
+        Assert.True(kit.App.AppStartedTask.Result);
+        Assert.Equal(0, kit.App.StartupSequenceState);
+        Assert.False(splash!.CloseTask.IsCompleted);
+        kit.StartToHome(TimeSpan.FromSeconds(2));
+        host.RunUntil(() => !splash.Exists, TimeSpan.FromSeconds(1));
+        Assert.Empty(kit.Tree.FrontNavigation!.Stack);
+        Assert.Same(Harborlin.SDK.Ads, kit.Project.Resolve<TileGameAdManager>());
+        Assert.Empty(host.Log.Errors);
+
+        // Later first screens (other scenes) find nothing to close: a screen pushed on the front stack stays.
+        kit.PlayFromHome();
+        var popup = kit.Tree.FrontNavigation.Push<UpdatePopup>(animated: false);
+        kit.BackToMap();
+        Assert.True(popup.Exists);
+        Assert.Single(kit.Tree.FrontNavigation.Stack);
+        Assert.Empty(host.Log.Errors);
+    }
+
+    [Fact]
+    public void AFaultingLateStepStillCompletesTheStart()
+    {
+        using var kit = new GameStartKit(c => c.Bind<IStartupPopups>().To<ThrowingPopups>().AsSingle());
+        kit.StartToHome();
+        Assert.True(kit.App.AppStartedTask.Result);
+        Assert.Contains(kit.Host.Log.Entries, e => e.Message.Contains("start-up pop-ups", StringComparison.Ordinal));
+    }
+
+    [Fact]
+    public void ZeroSplashDurationsStartAtOnce()
+    {
+        using var kit = new GameStartKit();
+        TileGameConfig.SplashScreenConfig = new SplashScreenConfig { DurationMin = 0, DurationMax = 0 };
+        kit.Host.RunUntil(() => kit.App.AppStartedTask.IsCompleted, TimeSpan.FromSeconds(0.5));
+    }
+
+    [Fact]
+    public void TenRoundTripsLeaveObjectsHandlersAndScopesAsTheyWere()
+    {
+        using var kit = new GameStartKit();
+        kit.StartToHome();
+        kit.PlayFromHome();
+        kit.BackToMap();
+        var before = Snapshot(kit);
+        for (var i = 0; i < 10; i++)
+        {
+            kit.PlayFromHome();
+            kit.BackToMap();
+        }
+
+        Assert.Equal(before, Snapshot(kit));
+        Assert.Empty(kit.Host.Log.Errors);
+    }
+
+    [Fact]
+    public void EveryBindingOfTheProjectAndBothScenesResolves()
+    {
+        using var kit = new GameStartKit();
+        kit.StartToHome();
+        Assert.Empty(kit.Project.CheckWiring());
+        Assert.Empty(kit.SceneContainer!.CheckWiring());
+
+        // The preloaders in their order; the three flows in theirs, the past scrapbook without one.
+        var preloaders = kit.Project.Resolve<AddressablePreloaderHelper>().Preloaders.Select(p => p.GetType()).ToArray();
+        Assert.Equal([typeof(RandomLevelsPopupPreloader), typeof(TutorialPreloader), typeof(PowerupTutorialPreloader)], preloaders);
+        var flows = kit.Project.ResolveAll<GameTypeFlowHelper>().Select(f => f.GameTypeFlow).ToArray();
+        Assert.Equal([GameTypeFlow.SagaSequential, GameTypeFlow.SagaRandom, GameTypeFlow.DcCurrentScrapbook], flows);
+        Assert.Null(kit.Project.Resolve<GameTypeFlowHelperProvider>().Get(GameTypeFlow.DcCurrentScrapbook).LevelNumberProvider);
+
+        kit.PlayFromHome();
+        Assert.Empty(kit.SceneContainer!.CheckWiring());
+        // The game scene's camera is the project's scene camera while the scene lives.
+        Assert.Same(kit.SceneContainer.Resolve<Platform.Rendering.Camera>(), kit.Project.Resolve<SceneCameraProvider>().Camera);
+        Assert.Empty(kit.Host.Log.Errors);
+    }
+
+    [Fact]
+    public void TheHomeButtonIsInertDuringASwitchAndTheCoverSwallowsTaps()
+    {
+        using var kit = new GameStartKit();
+        kit.StartToHome();
+        kit.Host.Tap(kit.Host.ByText("Play"));
+        kit.Host.RunUntil(() => kit.Loader.IsDuringTransition, TimeSpan.FromSeconds(1));
+        var blocks = kit.Project.Resolve<Blocks>().NavigationButtonBlocks.AllNavigationButtonsBlock;
+        Assert.Contains(TileGameSceneLoader.SceneChangeInProgress, blocks.Reasons);
+        kit.Host.RunUntil(() => !kit.Loader.IsDuringTransition, TimeSpan.FromSeconds(20));
+        Assert.DoesNotContain(TileGameSceneLoader.SceneChangeInProgress, blocks.Reasons);
+        Assert.Equal(TileGameScenes.GameScene, kit.Loader.ActiveScene);
+    }
+
+    private static string Snapshot(GameStartKit kit)
+    {
+        var app = kit.Project.Resolve<AppEvents>();
+        var loader = kit.Loader;
+        var pause = kit.Project.Resolve<GamePause>();
+        return string.Join(", ",
+            "objects " + kit.LiveObjects(),
+            "tickables " + GameStartKit.CountOf(kit.Project, "tickables"),
+            "scopes " + GameStartKit.CountOf(kit.Project, "children"),
+            "first-screen handlers " + GameStartKit.Subscribers(app, nameof(AppEvents.FirstScreenRendered)),
+            "scene-loaded handlers " + GameStartKit.Subscribers(app, nameof(AppEvents.NewSceneLoaded)),
+            "scene-changing handlers " + GameStartKit.Subscribers(loader, nameof(ISceneLoader.SceneChanging)),
+            "pause handlers " + GameStartKit.Subscribers(pause, nameof(GamePause.IsPausedChanged)),
+            "ad handlers " + GameStartKit.Subscribers(kit.Project.Resolve<TileGameAdManager>(), nameof(TileGameAdManager.IsShowingAdChanged)),
+            "focus handlers " + GameStartKit.Subscribers(kit.Host.Engine, "FocusChanged"));
+    }
+
+    private sealed class ThrowingPopups : IStartupPopups
+    {
+        public void InitPopups(INavigation frontNavigation) => throw new InvalidOperationException("no pop-ups today");
+    }
+}
