@@ -27,6 +27,8 @@ public sealed class PendingMapGame
     private readonly LevelConverter levelConverter;
     private readonly GameTypeFlowHelperProvider flows;
     private readonly Blocks blocks;
+    private readonly ShowUpdatePopupFlow updatePopup;
+    private readonly RewardsAfterUpdateFlow rewardsAfterUpdate;
 
     public PendingMapGame(
         INavigation navigation,
@@ -35,8 +37,12 @@ public sealed class PendingMapGame
         ITileGameChapterLevelManager chapters,
         LevelConverter levelConverter,
         GameTypeFlowHelperProvider flows,
-        Blocks blocks)
+        Blocks blocks,
+        ShowUpdatePopupFlow updatePopup,
+        RewardsAfterUpdateFlow rewardsAfterUpdate)
     {
+        this.updatePopup = updatePopup;
+        this.rewardsAfterUpdate = rewardsAfterUpdate;
         this.navigation = navigation;
         this.sceneLoader = sceneLoader;
         this.records = records;
@@ -52,10 +58,20 @@ public sealed class PendingMapGame
     /// <summary>Shows the home screen.</summary>
     public void AppStart() => ShowMap();
 
+    /// <summary>The home screen, then the map's pop-ups: the update pop-up, then the rewards after an update.</summary>
     public void ShowMap()
     {
         if (navigation.Stack.Count > 0 && navigation.Stack[^1] is PendingHomeScreen) return;
         navigation.Push<PendingHomeScreen>(animated: true);
+        MapPopups().Forget("the map pop-ups");
+    }
+
+    private async Task MapPopups()
+    {
+        // The scene's handlers hand the flows this scene's screen stack when its container has initialised.
+        await Wait.NextFrame();
+        await updatePopup.ShowUpdatePopup();
+        await rewardsAfterUpdate.ShowRewardsAfterUpdateFlow();
     }
 
     /// <summary>Starts the next level in the game scene; ignored while a switch runs.</summary>

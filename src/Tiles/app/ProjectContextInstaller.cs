@@ -69,7 +69,7 @@ public sealed class ProjectContextInstaller(ProjectTree tree) : Installer
             .FromMethod(ctx => new SoundManagerPause(ads, ctx.Container.Resolve<TileGameSoundManager>().Mixer)).AsSingle().NonLazy();
         c.Bind<ITileGameChapterLevelManager>()
             .FromMethod(ctx => new TileGameChapterLevelManager(ctx.Container.Resolve<IClientExperimentVariantSelector>())).AsSingle();
-        c.Bind<IInitCallHandlers>().To<SdkInitCallHandlers>().AsSingle();
+        Pending<IInitCallHandlers, SdkInitCallHandlers>(c);
         c.Bind<TileGameChapterLevelManagerHelper>().To<TileGameChapterLevelManagerHelper>().AsSingle();
         Pending<IStartupLanguage, PendingStartupLanguage>(c);
         Pending<IStartupPopups, PendingStartupPopups>(c);
