@@ -13,29 +13,6 @@ using Platform.UI;
 
 namespace Tiles;
 
-/// <summary>The item counts of the player (the inventory of the map subsystem implements it).</summary>
-public interface IItemInventory
-{
-    void AddItem(string itemId, int count);
-
-    int GetCount(string itemId);
-}
-
-/// <summary>Item counts in preferences ("inventory_" + item id) until the map's inventory exists.</summary>
-public sealed class PendingItemInventory : IItemInventory
-{
-    public const string KeyPrefix = "inventory_";
-
-    public void AddItem(string itemId, int count)
-    {
-        if (count <= 0) return;
-        PlayerPrefs.SetInt(KeyPrefix + itemId, (int)Math.Min((long)GetCount(itemId) + count, int.MaxValue));
-        PlayerPrefs.Save();
-    }
-
-    public int GetCount(string itemId) => PlayerPrefs.GetInt(KeyPrefix + itemId, 0);
-}
-
 /// <summary>The update request of the last init call, kept as JSON under its preference key.</summary>
 public sealed class AppUpdateRequestSettingsProvider
 {
@@ -131,7 +108,7 @@ public sealed class AppUpdateRequest
 }
 
 /// <summary>Gives rewards into the inventory as items.</summary>
-public sealed class AppUpdateRewardsHelper(IItemInventory inventory)
+public sealed class AppUpdateRewardsHelper(Inventory inventory)
 {
     /// <summary>The item of each power-up reward type.</summary>
     public static readonly IReadOnlyDictionary<string, string> ItemOfRewardType = new Dictionary<string, string>(StringComparer.Ordinal)
@@ -153,7 +130,7 @@ public sealed class AppUpdateRewardsHelper(IItemInventory inventory)
                 items = ItemsOf(RewardExtensions.ClientDefaultReward);
             }
 
-            foreach (var (item, count) in items) inventory.AddItem(item, count);
+            foreach (var (item, count) in items) inventory.Add(item, count);
         }
     }
 

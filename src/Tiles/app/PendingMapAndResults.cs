@@ -29,6 +29,7 @@ public sealed class PendingMapGame
     private readonly Blocks blocks;
     private readonly ShowUpdatePopupFlow updatePopup;
     private readonly RewardsAfterUpdateFlow rewardsAfterUpdate;
+    private readonly IPopupManagerHelper popups;
 
     public PendingMapGame(
         INavigation navigation,
@@ -39,8 +40,10 @@ public sealed class PendingMapGame
         GameTypeFlowHelperProvider flows,
         Blocks blocks,
         ShowUpdatePopupFlow updatePopup,
-        RewardsAfterUpdateFlow rewardsAfterUpdate)
+        RewardsAfterUpdateFlow rewardsAfterUpdate,
+        IPopupManagerHelper popups)
     {
+        this.popups = popups;
         this.updatePopup = updatePopup;
         this.rewardsAfterUpdate = rewardsAfterUpdate;
         this.navigation = navigation;
@@ -55,23 +58,27 @@ public sealed class PendingMapGame
     /// <summary>The level the play button starts.</summary>
     public int NextLevelNumber => (int)Math.Min((long)records.MaxLevelNumberWon + 1, int.MaxValue);
 
-    /// <summary>Shows the home screen.</summary>
-    public void AppStart() => ShowMap();
+    /// <summary>Shows the home screen, then the start-up pop-ups.</summary>
+    public void AppStart() => ShowMap(withStartupPopups: true);
 
-    /// <summary>The home screen, then the map's pop-ups: the update pop-up, then the rewards after an update.</summary>
-    public void ShowMap()
+    /// <summary>
+    /// The home screen, then the map's pop-ups: the update pop-up, the rewards after an update and, at the app's
+    /// start, the start-up pop-ups.
+    /// </summary>
+    public void ShowMap(bool withStartupPopups = false)
     {
         if (navigation.Stack.Count > 0 && navigation.Stack[^1] is PendingHomeScreen) return;
         navigation.Push<PendingHomeScreen>(animated: true);
-        MapPopups().Forget("the map pop-ups");
+        MapPopups(withStartupPopups).Forget("the map pop-ups");
     }
 
-    private async Task MapPopups()
+    private async Task MapPopups(bool withStartupPopups)
     {
         // The scene's handlers hand the flows this scene's screen stack when its container has initialised.
         await Wait.NextFrame();
         await updatePopup.ShowUpdatePopup();
         await rewardsAfterUpdate.ShowRewardsAfterUpdateFlow();
+        if (withStartupPopups) await popups.ShowPopups(AppStartSource, incrementGameStartCount: false);
     }
 
     /// <summary>Starts the next level in the game scene; ignored while a switch runs.</summary>
@@ -237,7 +244,7 @@ public sealed class PendingGameFinishFlow(Func<GameProcess> gameProcess, IRecord
     private async Task Finish(GameFinishData data)
     {
         var won = data.Result == GameCompletionResult.Victory;
-        if (won && records is PendingRecords pending && data.GameStateData is { } state) pending.LevelWon(state.LevelNumber);
+        if (data.GameStateData is { LevelNumber: > 0 } state) records.AddRecord(state.LevelNumber, won);
         await navigation.ShowPopup<SimplePopup>(new SimplePopupIntent
         {
             Title = won ? "Level complete!" : "Hand full",

@@ -6,34 +6,9 @@ using Platform.Storage;
 
 namespace Tiles;
 
-// Stand-ins for services of subsystems still to come (map, records, result screens, start-up pop-ups, language,
-// live operations, tutorials). Each implements the contract its owner will implement, doing the least that keeps
+// Stand-ins for services of subsystems still to come (map, result screens, language, live operations, daily
+// challenge, tutorials). Each implements the contract its owner will implement, doing the least that keeps
 // the game playable, and is replaced by a binding of the owner's class.
-
-/// <summary>The player's records until the map's own: the highest level won, kept in "tiles_last_level_won".</summary>
-public sealed class PendingRecords : IRecords
-{
-    public const string KeyMaxLevelWon = "tiles_last_level_won";
-
-    public float WinRatePercent => 0f;
-
-    public int GameResultsCount => 0;
-
-    public int MaxLevelNumberWon => PlayerPrefs.GetInt(KeyMaxLevelWon, 0);
-
-    public void LevelWon(int levelNumber)
-    {
-        if (levelNumber <= MaxLevelNumberWon) return;
-        PlayerPrefs.SetInt(KeyMaxLevelWon, levelNumber);
-        PlayerPrefs.Save();
-    }
-}
-
-/// <summary>No start-up pop-up queue yet: nothing to show.</summary>
-public sealed class PendingPopupManagerHelper : IPopupManagerHelper
-{
-    public Task ShowPopups(string sourceScreen, bool incrementGameStartCount) => Task.CompletedTask;
-}
 
 /// <summary>No live-operations creatives yet.</summary>
 public sealed class PendingLiveOpsCreativesQueue : ILiveOpsCreativesQueue
@@ -49,12 +24,10 @@ public sealed class PendingStartupLanguage : IStartupLanguage
     }
 }
 
-/// <summary>No start-up pop-ups are registered until the pop-up manager exists.</summary>
-public sealed class PendingStartupPopups : IStartupPopups
+/// <summary>The game's start-up pop-ups, registered with the pop-up manager.</summary>
+public sealed class RegisteredStartupPopups(TileGameStartupPopups popups) : IStartupPopups
 {
-    public void InitPopups(INavigation frontNavigation)
-    {
-    }
+    public void InitPopups(INavigation frontNavigation) => popups.InitPopups(frontNavigation);
 }
 
 /// <summary>No power-up tutorial is planned until the power-up tutorials exist.</summary>

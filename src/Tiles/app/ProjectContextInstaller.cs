@@ -63,7 +63,7 @@ public sealed class ProjectContextInstaller(ProjectTree tree) : Installer
         c.Bind<TileGameSoundManager>().FromMethod(_ => tree.Require(tree.SoundManager)).AsSingle();
         c.Install(new ShellInstaller());
         c.Install(new CoreProjectInstaller());
-        c.Bind<IRecords, PendingRecords>().To<PendingRecords>().AsSingle();
+        c.Install(new ProgressionProjectInstaller());
         c.Bind<ILifetimeStorage>().FromMethod(_ => new SimpleStorageLifetimeStorage(SimpleStorage.Instance)).AsSingle();
         c.Bind<SoundManagerPause, IDisposable>()
             .FromMethod(ctx => new SoundManagerPause(ads, ctx.Container.Resolve<TileGameSoundManager>().Mixer)).AsSingle().NonLazy();
@@ -72,8 +72,9 @@ public sealed class ProjectContextInstaller(ProjectTree tree) : Installer
         Pending<IInitCallHandlers, SdkInitCallHandlers>(c);
         c.Bind<TileGameChapterLevelManagerHelper>().To<TileGameChapterLevelManagerHelper>().AsSingle();
         Pending<IStartupLanguage, PendingStartupLanguage>(c);
-        Pending<IStartupPopups, PendingStartupPopups>(c);
-        Pending<IPopupManagerHelper, PendingPopupManagerHelper>(c);
+        c.Bind<TileGameStartupPopups>().To<TileGameStartupPopups>().AsSingle();
+        Pending<IStartupPopups, RegisteredStartupPopups>(c);
+        c.Bind<IPopupManagerHelper>().To<TileGamePopupManagerHelper>().AsSingle();
         Pending<ILiveOpsCreativesQueue, PendingLiveOpsCreativesQueue>(c);
         BindAppUpdates(c);
 
@@ -98,7 +99,6 @@ public sealed class ProjectContextInstaller(ProjectTree tree) : Installer
     /// <summary>The app-update flows: the reward giver, the update request across runs and the two map flows.</summary>
     public static void BindAppUpdates(Container c)
     {
-        Pending<IItemInventory, PendingItemInventory>(c);
         c.Bind<AppUpdateRewardsHelper>().To<AppUpdateRewardsHelper>().AsSingle();
         c.Bind<AppUpdatesFlow>().To<AppUpdatesFlow>().AsSingle();
         c.Bind<ShowUpdatePopupFlow>().To<ShowUpdatePopupFlow>().AsSingle();

@@ -14,7 +14,7 @@ public sealed class AppUpdatesTests : IDisposable
 {
     private readonly TestHost host;
     private readonly Handlers handlers = new();
-    private readonly PendingItemInventory inventory = new();
+    private readonly Inventory inventory = new();
 
     public AppUpdatesTests()
     {
@@ -61,12 +61,12 @@ public sealed class AppUpdatesTests : IDisposable
 
         // The next start gives them without the screen, and no later start gives them again.
         NewRun("1.1.0");
-        Assert.Equal(3, inventory.GetCount("powerup_undo"));
+        Assert.Equal(3, inventory.GetItemCount("powerup_undo"));
         flow = NewRun("1.1.0");
         Assert.False(flow.PlayerAgreedToUpdate);
         flow.FinishCurrentUpdateRequest();
         NewRun("1.1.0");
-        Assert.Equal(3, inventory.GetCount("powerup_undo"));
+        Assert.Equal(3, inventory.GetItemCount("powerup_undo"));
     }
 
     [Theory]
@@ -96,7 +96,7 @@ public sealed class AppUpdatesTests : IDisposable
         flow.PlayerAgreedToUpdate = true;
         flow = NewRun("1.1.0");
         handlers.Raise(Answer("force", Plain("power_up_undo", 1)));
-        Assert.Equal(2, inventory.GetCount("powerup_shuffle"));
+        Assert.Equal(2, inventory.GetItemCount("powerup_shuffle"));
         Assert.True(flow.IsForceUpdate);
         Assert.False(flow.DidUpdate);
         Assert.Equal("powerup_undo", AppUpdateRewardsHelper.ItemsOf(Assert.Single(flow.Rewards!))[0].Item);
@@ -156,7 +156,7 @@ public sealed class UpdatePopupOnTheMapTests
             }
             else
             {
-                kit.StartToHome();
+                kit.Host.RunUntil(() => !kit.DismissOverlays() && kit.TopScreen is UpdatePopup or PendingHomeScreen, TimeSpan.FromSeconds(5));
             }
 
             kit.Host.Frames(10);
@@ -178,6 +178,7 @@ public sealed class UpdatePopupOnTheMapTests
 
                 var nav = (Harborlin.UI.NavigationScreen)kit.SceneContainer!.Resolve<Harborlin.UI.INavigation>();
                 kit.Host.RunUntil(() => kit.TopScreen is PendingHomeScreen && nav.InputEnabled && !popup.Exists, TimeSpan.FromSeconds(2));
+                if (visit == 0) kit.StartToHome();
             }
         }
 

@@ -47,12 +47,18 @@ internal sealed class GameStartKit : IDisposable
     public object? TopScreen => SceneContainer?.Resolve<Harborlin.UI.INavigation>() is { Stack.Count: > 0 } nav ? nav.Stack[^1] : null;
 
     /// <summary>
-    /// Answers a system dialog (the push permission) with no and closes a simulated interstitial as soon as its close
-    /// button shows, as a player would; true while one of them was up.
+    /// Accepts the consent screen of the first start, answers a system dialog (the push permission) with no and closes
+    /// a simulated interstitial as soon as its close button shows, as a player would; true while one of them was up.
     /// </summary>
     public bool DismissOverlays()
     {
         var any = false;
+        if (Tree.FrontNavigation is { Stack.Count: > 0 } front && front.Stack[^1] is PPTCScreen consent)
+        {
+            if (consent.Navigation is Harborlin.UI.NavigationScreen { InputEnabled: true }) consent.OnClickAccept();
+            any = true;
+        }
+
         foreach (var dialog in Platform.Native.NativeDialogs.For(Host.Engine).Pending.ToArray()) any |= dialog.Answer(Platform.Native.DialogAnswer.No);
         if (Harborlin.Ads.Simulated.SimulatedAdScreen.Current is { IsOver: false } show)
         {
@@ -63,10 +69,11 @@ internal sealed class GameStartKit : IDisposable
         return any;
     }
 
-    /// <summary>Runs until the app has started and the map's home screen is up.</summary>
-    public void StartToHome(TimeSpan? max = null)
+    /// <summary>Runs until the app has started, the map's home screen is up and the first start's consent is given.</summary>
+    public void StartToHome(TimeSpan? max = null, bool consent = true)
     {
-        Host.RunUntil(() => !DismissOverlays() && App.AppStartedTask.IsCompleted && TopScreen is PendingHomeScreen && App.Splash is null, max ?? TimeSpan.FromSeconds(10), "the home screen");
+        Host.RunUntil(() => !DismissOverlays() && App.AppStartedTask.IsCompleted && TopScreen is PendingHomeScreen && App.Splash is null
+            && (!consent || Harborlin.SDK.DataRegulations.HasGDPRConsentStatus) && Tree.FrontNavigation!.Stack.Count == 0, max ?? TimeSpan.FromSeconds(10), "the home screen");
     }
 
     /// <summary>Taps Play on the home screen and runs until the game screen of the game scene is up and the cover gone.</summary>

@@ -49,7 +49,7 @@ public sealed class GameStartTests
     public void AFaultingLateStepStillCompletesTheStart()
     {
         using var kit = new GameStartKit(c => c.Bind<IStartupPopups>().To<ThrowingPopups>().AsSingle());
-        kit.StartToHome();
+        kit.StartToHome(consent: false);
         Assert.True(kit.App.AppStartedTask.Result);
         Assert.Contains(kit.Host.Log.Entries, e => e.Message.Contains("start-up pop-ups", StringComparison.Ordinal));
     }
