@@ -154,6 +154,11 @@ public sealed class TileGameApplication : Component
             Step("the language", () => languageSelector?.Init());
             Step("the start-up pop-ups", () => startupPopups?.InitPopups(frontNavigation!));
         }
+        catch (OperationCanceledException)
+        {
+            // The engine stopped during the splash.
+            appStartedTcs.TrySetResult(false);
+        }
         catch (Exception e)
         {
             Log.Exception(e, "The application start failed; going on with what has started");
