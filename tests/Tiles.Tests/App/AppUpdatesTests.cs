@@ -156,7 +156,8 @@ public sealed class UpdatePopupOnTheMapTests
             }
             else
             {
-                kit.Host.RunUntil(() => !kit.DismissOverlays() && kit.TopScreen is UpdatePopup or PendingHomeScreen, TimeSpan.FromSeconds(5));
+                // Both kinds show at the first visit.
+                kit.Host.RunUntil(() => !kit.DismissOverlays() && kit.TopScreen is UpdatePopup, TimeSpan.FromSeconds(8));
             }
 
             kit.Host.Frames(10);
