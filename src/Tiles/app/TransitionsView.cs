@@ -100,7 +100,7 @@ public sealed class CloudTransitionsView : Component, ITransitionsView
     public void StopOnIdle(bool stop)
     {
         holdAtMidPoint = stop;
-        if (!stop && covered) Uncover();
+        if (!stop && covered) Uncover(killRunning: true);
     }
 
     public Task WaitForMidPoint() => midPoint.Task;
@@ -118,14 +118,15 @@ public sealed class CloudTransitionsView : Component, ITransitionsView
     {
         covered = true;
         midPoint.TrySetResult();
-        if (!holdAtMidPoint) Uncover();
+        if (!holdAtMidPoint) Uncover(killRunning: false);
     }
 
-    private void Uncover()
+    /// <summary>Drifts the clouds out; from a tween's own completion nothing is left to kill (and killing there is not safe).</summary>
+    private void Uncover(bool killRunning)
     {
         if (group is null) return;
         covered = false;
-        Tweens.Kill(this);
+        if (killRunning) Tweens.Kill(this);
         var sequence = Tweens.Sequence().SetTarget(this);
         foreach (var (cloud, _, away) in clouds) sequence.Join(cloud.TweenAnchorPos(away, UncoverSeconds).SetEase(Ease.InCubic));
         sequence.Join(group.TweenFade(0f, UncoverSeconds).SetDelay(UncoverSeconds * 0.3f));

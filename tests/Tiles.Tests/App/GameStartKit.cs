@@ -8,7 +8,7 @@ namespace Tiles.Tests.App;
 
 /// <summary>
 /// The game as the executable starts it, headless: the project container and tree of the composition root, the
-/// game's scenes, the SDK against a closed loopback port (offline). A test's installer runs before the root's and
+/// game's scenes, the SDK against a closed loopback port (offline), a simulated ad network that never fills. A test's installer runs before the root's and
 /// replaces a stand-in of a service still to come by binding its contract.
 /// </summary>
 internal sealed class GameStartKit : IDisposable
@@ -17,6 +17,9 @@ internal sealed class GameStartKit : IDisposable
     {
         StaticState.ResetAll();
         Platform.Assets.Resources.AddAssembly(typeof(TileGameApplication).Assembly);
+        // No ad ever fills: a show completes at once, so ads do not hold the flows these tests follow.
+        Harborlin.Ads.Simulated.SimulatedMaxSdk.Use(new Harborlin.Ads.Simulated.SimulatedMaxSdk(
+            new Harborlin.Ads.Simulated.SimulatedAdNetwork("max", new Harborlin.Ads.Simulated.SimulatedAdNetworkSettings { FillRate = 0f })));
         Tree = new ProjectTree();
         var installers = new List<object>();
         if (overrides is not null) installers.Add(overrides);
