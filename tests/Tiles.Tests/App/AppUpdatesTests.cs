@@ -150,7 +150,8 @@ public sealed class UpdatePopupOnTheMapTests
             if (visit > 0)
             {
                 kit.PlayFromHome();
-                kit.SceneContainer!.Resolve<GameProcess>().ExitGame(GameProcess.GameScreenName).Forget("leaving the game");
+                var process = kit.SceneContainer!.Resolve<GameProcess>();
+                kit.Host.Start(() => process.ExitGame(GameProcess.GameScreenName), "leaving the game");
                 kit.Host.RunUntil(() => kit.ActiveScene == TileGameScenes.MetaScene && !kit.Loader.IsDuringTransition && !kit.Tree.Transitions!.IsShowing,
                     TimeSpan.FromSeconds(20));
             }
@@ -170,7 +171,8 @@ public sealed class UpdatePopupOnTheMapTests
                     // The forced pop-up has no way out but the update; the next switch clears the stack.
                     Assert.False(popup.AndroidBackClosesScreen);
                     kit.Host.Frames(30);
-                    kit.SceneContainer!.Resolve<Harborlin.UI.INavigation>().Pop(animated: false).Forget("closing");
+                    var scene = kit.SceneContainer!.Resolve<Harborlin.UI.INavigation>();
+                    kit.Host.Start(() => scene.Pop(animated: false), "closing");
                 }
                 else
                 {

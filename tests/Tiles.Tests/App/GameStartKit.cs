@@ -98,9 +98,18 @@ internal sealed class GameStartKit : IDisposable
     /// <summary>Leaves the game through the game process and runs until the home screen is back and the cover gone.</summary>
     public void BackToMap()
     {
-        SceneContainer!.Resolve<GameProcess>().ExitGame(GameProcess.GameScreenName).Forget("leaving the game");
-        Host.RunUntil(() => !DismissOverlays() && ActiveScene == TileGameScenes.MetaScene && TopScreen is PendingHomeScreen && !Loader.IsDuringTransition && !Tree.Transitions!.IsShowing,
-            TimeSpan.FromSeconds(20), "the home screen again");
+        var process = SceneContainer!.Resolve<GameProcess>();
+        Host.Start(() => process.ExitGame(GameProcess.GameScreenName), "leaving the game");
+        try
+        {
+            Host.RunUntil(() => !DismissOverlays() && ActiveScene == TileGameScenes.MetaScene && TopScreen is PendingHomeScreen && !Loader.IsDuringTransition
+                && !Tree.Transitions!.IsShowing, TimeSpan.FromSeconds(20), "the home screen again");
+        }
+        catch (TestHostTimeoutException e)
+        {
+            throw new TestHostTimeoutException(e.Message + $" top {TopScreen}, switching {Loader.IsDuringTransition}, covered {Tree.Transitions!.IsShowing}, log "
+                + string.Join(" | ", Host.Log.Entries.Select(x => x.Message + x.Exception)));
+        }
     }
 
     /// <summary>The handlers of an event field (reflection), 0 without any.</summary>
