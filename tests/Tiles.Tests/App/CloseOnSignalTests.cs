@@ -11,7 +11,32 @@ public class CloseOnSignalTests
     [DllImport("libc", EntryPoint = "kill", SetLastError = true)]
     private static extern int SendSignal(int pid, int signal);
 
+    [DllImport("libc", EntryPoint = "signal", SetLastError = true)]
+    private static extern IntPtr SetDisposition(int signal, IntPtr handler);
+
     private const int SigInt = 2, SigTerm = 15;
+    private static readonly IntPtr Default = IntPtr.Zero, Ignore = new(1);
+
+    /// <summary>Whether this process was started with the signal ignored (as a background job of a script is, for SIGINT).</summary>
+    private static bool IsIgnored(int signal)
+    {
+        foreach (var line in File.ReadLines("/proc/self/status"))
+            if (line.StartsWith("SigIgn:", StringComparison.Ordinal))
+                return (Convert.ToUInt64(line["SigIgn:".Length..].Trim(), 16) & (1UL << (signal - 1))) != 0;
+        return false;
+    }
+
+    /// <summary>
+    /// Starts the game with the signal at its default disposition. A signal ignored here would stay ignored in the
+    /// game, which then rightly never sees it; the test runner's own disposition is put back at once.
+    /// </summary>
+    private static Process StartWithSignalDefault(ProcessStartInfo psi, int signal)
+    {
+        if (!IsIgnored(signal)) return Process.Start(psi)!;
+        SetDisposition(signal, Default);
+        try { return Process.Start(psi)!; }
+        finally { SetDisposition(signal, Ignore); }
+    }
 
     private static string ReadShared(string path)
     {
@@ -41,7 +66,7 @@ public class CloseOnSignalTests
             // The ads scene keeps preferences (counters, the session) from its first frames on.
             foreach (var a in new[] { typeof(Tiles.Program).Assembly.Location, "--headless", "--frames", "100000000", "--scene", "AdsDebugScene", "--data-dir", folder })
                 psi.ArgumentList.Add(a);
-            using var game = Process.Start(psi)!;
+            using var game = StartWithSignalDefault(psi, signal);
             var output = new System.Text.StringBuilder();
             var started = new ManualResetEventSlim();
             game.ErrorDataReceived += (_, e) =>
