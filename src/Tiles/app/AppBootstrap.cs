@@ -206,6 +206,7 @@ internal static class AppBootstrap
         AdsDebugScene.Name,
         WidgetSandboxScene.Name,
         NavSandboxScene.Name,
+        MapScene.Name,
 #endif
     ];
 
@@ -221,6 +222,7 @@ internal static class AppBootstrap
         AdsDebugScene.Register(scenes);
         WidgetSandboxScene.Register(scenes);
         NavSandboxScene.Register(scenes);
+        MapScene.Register(scenes);
 #endif
     }
 }

@@ -93,6 +93,10 @@ internal static class CommandLine
             (v, c) => int.TryParse(v, NumberStyles.None, CultureInfo.InvariantCulture, out var n) && n > 0 && n <= BuiltInChapterLevels.ShippedLevelsCount
                 ? null
                 : $"--play-level needs a built-in level number from 1 to {BuiltInChapterLevels.ShippedLevelsCount} (not '{v}')."),
+        new("--map-level", "N", "in MapScene, show the map with level N current (1 to " + BuiltInChapterLevels.ShippedLevelsCount.ToString(CultureInfo.InvariantCulture) + ")",
+            (v, c) => int.TryParse(v, NumberStyles.None, CultureInfo.InvariantCulture, out var n) && n > 0 && n <= BuiltInChapterLevels.ShippedLevelsCount
+                ? null
+                : $"--map-level needs a built-in level number from 1 to {BuiltInChapterLevels.ShippedLevelsCount} (not '{v}')."),
         new("--level-file", "FILE", "play the level in FILE on the board (a level record, at most 1 MB)",
             (v, c) => File.Exists(v) && new FileInfo(v).Length <= BoardScene.MaxLevelFileBytes ? null : $"--level-file: the file '{v}' is missing or larger than 1 MB."),
         new("--ads-demo", "KIND", "in AdsDebugScene, show that ad once it is loaded: " + string.Join(", ", AdsDemoKinds),

@@ -1,0 +1,90 @@
+#if DEBUG_SCENES
+using System.Globalization;
+using System.Numerics;
+using Platform;
+using Platform.Input;
+using Platform.Rendering;
+using Platform.Scene;
+using Platform.UI;
+using Tiles.ProgressionMap;
+
+namespace Tiles;
+
+/// <summary>
+/// A debug scene of the progression map over the built-in chapter set: every chapter registered, the player's
+/// progress from "--map-level N" (else the stored records), drag, wheel and fling to scroll; Home and End jump to the
+/// ends, Up and Down move the current level. A tapped level is logged. Started with "--scene MapScene".
+/// </summary>
+internal static class MapScene
+{
+    public const string Name = "MapScene";
+
+    public static void Register(SceneManager scenes) => scenes.Register(Name, _ => Build(Environment.GetCommandLineArgs()));
+
+    private static void Build(IReadOnlyList<string> args)
+    {
+        var cameraObject = new GameObject("MapCamera");
+        cameraObject.Transform.Position = new Vector3(0f, 0f, -3000f);
+        var camera = cameraObject.AddComponent<Camera>();
+        camera.BackgroundColor = UiPalette.Surface;
+        cameraObject.AddComponent<WorldRaycaster>();
+
+        var levels = BuiltInChapterLevels.Open();
+        var records = new Records();
+        var level = records.MaxMapLevelUnlocked;
+        for (var i = 0; i + 1 < args.Count; i++)
+            if (args[i] == "--map-level" && int.TryParse(args[i + 1], NumberStyles.None, CultureInfo.InvariantCulture, out var n)) level = n;
+
+        var map = ProgressionMapView.Create(camera, () => levels.ChaptersConfig, records);
+        Show(map, levels, level);
+        map.LevelClicked += l => Log.Info("Map: level " + l.ToString(CultureInfo.InvariantCulture) + " tapped.");
+        map.GameObject.AddComponent<MapSceneKeys>().Setup(map, levels, level);
+    }
+
+    /// <summary>The presenter's call order: clear, chapters, model values, populate.</summary>
+    internal static void Show(ProgressionMapView map, ITileGameChapterLevelManager levels, int level)
+    {
+        map.Clear(true);
+        var set = levels.ChaptersConfig;
+        foreach (var chapter in set?.Chapters ?? [])
+            if (chapter is not null) map.InitializeTheme(chapter, chapter.LevelNumberStart, chapter.LevelNumberFinish);
+        var model = map.Model;
+        model.Level = level;
+        model.MaxLevelWonAndUnlockShown = level - 1;
+        model.FirstVisibleLevel = 0;
+        model.LastVisibleLevel = model.MaxLevel;
+        foreach (var r in levels.GetLevelsWithRewards())
+        {
+            if (!model.LevelsWithRewards.TryGetValue(r.LevelNumber, out var list)) model.LevelsWithRewards[r.LevelNumber] = list = [];
+            list.Add(r);
+        }
+        map.Populate();
+    }
+}
+
+/// <summary>The debug keys of the map scene.</summary>
+internal sealed class MapSceneKeys : Component
+{
+    private ProgressionMapView map = null!;
+    private ITileGameChapterLevelManager levels = null!;
+    private int level;
+
+    public void Setup(ProgressionMapView view, ITileGameChapterLevelManager manager, int current)
+    {
+        map = view;
+        levels = manager;
+        level = current;
+    }
+
+    protected override void Update()
+    {
+        if (UiRuntime.Current?.Input is not { } input) return;
+        if (input.WasKeyPressed(Key.Home)) map.SetCameraLookAtLevel(1, instant: false);
+        if (input.WasKeyPressed(Key.End)) map.SetCameraLookAtLevel(map.Model.MaxLevel, instant: false);
+        var step = input.WasKeyPressed(Key.Up) ? 1 : input.WasKeyPressed(Key.Down) ? -1 : 0;
+        if (step == 0) return;
+        level = Math.Clamp(level + step, 1, Math.Max(1, map.Model.MaxLevel));
+        MapScene.Show(map, levels, level);
+    }
+}
+#endif

@@ -1,0 +1,96 @@
+using System.Numerics;
+using Platform;
+using Platform.Rendering;
+
+namespace Tiles.ProgressionMap;
+
+/// <summary>Drawing helpers of the map pieces: quads, roads, discs and numbers in map units, through the camera.</summary>
+internal static class MapArt
+{
+    /// <summary>Draw orders of the map's layers, bottom to top.</summary>
+    public const int OrderBand = -300, OrderBandSecondary = -290, OrderGround = -250, OrderRoad = -200, OrderDecoration = -150, OrderNode = -100, OrderNodeTop = -90;
+
+    public static DrawState State(Renderer owner, int order) => new(DrawState.Key(0, 0, order), owner);
+
+    public static void Quad(RenderContext c, Texture texture, Vector2 centre, Vector2 size, Color32 color, in DrawState state, Vector2? uvMin = null, Vector2? uvMax = null)
+    {
+        var h = size / 2f;
+        c.DrawList.AddQuad(texture,
+            c.ToScreen(new Vector3(centre.X - h.X, centre.Y - h.Y, 0)),
+            c.ToScreen(new Vector3(centre.X - h.X, centre.Y + h.Y, 0)),
+            c.ToScreen(new Vector3(centre.X + h.X, centre.Y + h.Y, 0)),
+            c.ToScreen(new Vector3(centre.X + h.X, centre.Y - h.Y, 0)),
+            uvMin ?? Vector2.Zero, uvMax ?? Vector2.One, color, state);
+    }
+
+    public static void Sprite(RenderContext c, Sprite sprite, Vector2 centre, Vector2 size, Color32 color, in DrawState state) =>
+        Quad(c, sprite.Texture, centre, size, color, state, sprite.UvMin, sprite.UvMax);
+
+    public static void Disc(RenderContext c, Vector2 centre, float radius, Color32 color, in DrawState state) =>
+        Sprite(c, PaintedSprites.Circle(64), centre, new Vector2(radius * 2f), color, state);
+
+    /// <summary>A thick polyline with round joints.</summary>
+    public static void Road(RenderContext c, IReadOnlyList<Vector2> points, Vector2 offset, float width, Color32 color, in DrawState state)
+    {
+        var h = width / 2f;
+        for (var i = 0; i + 1 < points.Count; i++)
+        {
+            var a = points[i] + offset;
+            var b = points[i + 1] + offset;
+            var d = b - a;
+            if (d.LengthSquared() < 1e-6f) continue;
+            var n = Vector2.Normalize(new Vector2(-d.Y, d.X)) * h;
+            c.DrawList.AddQuad(Texture.White, c.ToScreen(new Vector3(a - n, 0)), c.ToScreen(new Vector3(a + n, 0)),
+                c.ToScreen(new Vector3(b + n, 0)), c.ToScreen(new Vector3(b - n, 0)), Vector2.Zero, Vector2.One, color, state);
+        }
+        for (var i = 0; i < points.Count; i++) Disc(c, points[i] + offset, h, color, state);
+    }
+
+    /// <summary>Dots along a polyline, about <paramref name="spacing"/> apart.</summary>
+    public static void Dots(RenderContext c, IReadOnlyList<Vector2> points, Vector2 offset, float radius, float spacing, Color32 color, in DrawState state)
+    {
+        var carry = spacing / 2f;
+        for (var i = 0; i + 1 < points.Count; i++)
+        {
+            var a = points[i];
+            var b = points[i + 1];
+            var len = Vector2.Distance(a, b);
+            while (carry <= len)
+            {
+                Disc(c, Vector2.Lerp(a, b, carry / len) + offset, radius, color, state);
+                carry += spacing;
+            }
+            carry -= len;
+        }
+    }
+
+    /// <summary>A centred run of digits or short text, <paramref name="size"/> map units tall.</summary>
+    public static void Text(RenderContext c, DrawGlyph[] buffer, string text, Vector2 centre, float size, Color32 color, bool bold, in DrawState state)
+    {
+        var font = bold && Fonts.Default.BoldFace is { } b ? b : Fonts.Default;
+        var ppu = c.Camera.PixelsPerUnit;
+        var px = size * ppu;
+        var width = font.Measure(text, px);
+        var top = c.ToScreen(new Vector3(centre, 0));
+        var x = top.X - width / 2f;
+        // Digits stand on the baseline and reach about 0.72 em: centre them on that height.
+        var y = top.Y + (font.Ascent - 0.36f) * px;
+        var n = Math.Min(text.Length, buffer.Length);
+        for (var i = 0; i < n; i++)
+        {
+            buffer[i] = new DrawGlyph { Codepoint = text[i], Position = new Vector2(x, y), Size = px, Color = color, Bold = bold };
+            x += font.Advance(text[i]) * px;
+        }
+        c.DrawList.AddText(font, buffer.AsSpan(0, n), text, state);
+    }
+
+    public static Color Shade(Color c, float k) => new(c.R * k, c.G * k, c.B * k, c.A);
+
+    public static Color Mix(Color a, Color b, float t) => new(a.R + (b.R - a.R) * t, a.G + (b.G - a.G) * t, a.B + (b.B - a.B) * t, a.A + (b.A - a.A) * t);
+
+    public static Color Grey(Color c, float amount)
+    {
+        var l = c.R * 0.3f + c.G * 0.59f + c.B * 0.11f;
+        return Mix(c, new Color(l, l, l, c.A), amount);
+    }
+}

@@ -1,0 +1,184 @@
+using System.Numerics;
+using Platform;
+using Platform.Rendering;
+
+namespace Tiles.ProgressionMap;
+
+public enum SceneryKind
+{
+    Tree,
+    Bush,
+    Flower,
+    Rock,
+}
+
+/// <summary>One piece of scenery: where it stands in the map, its size, clearance radius and colour variation.</summary>
+public readonly record struct Scenery(SceneryKind Kind, Vector2 Position, float Scale, float Radius, float Variation);
+
+/// <summary>
+/// Scatters the scenery of each segment from the segment's global index as seed, so a segment looks the same on
+/// every visit. Pieces keep clear of the path, of each other, and stay within the segment's decoration trims.
+/// </summary>
+public sealed class MapScenery
+{
+    private readonly ProgressionMapSettings settings;
+    private readonly Dictionary<int, Scenery[]> cache = [];
+
+    public MapScenery(ProgressionMapSettings settings) => this.settings = settings;
+
+    /// <summary>Clearance between a piece's edge and the path's centre line.</summary>
+    public float MinDistanceFromPath { get; set; } = 80f;
+
+    public static float BaseRadius(SceneryKind kind) => kind switch
+    {
+        SceneryKind.Tree => 62f,
+        SceneryKind.Bush => 40f,
+        SceneryKind.Rock => 30f,
+        _ => 18f,
+    };
+
+    public IReadOnlyList<Scenery> For(MapSegmentModel segment)
+    {
+        if (cache.TryGetValue(segment.RandomSeed, out var found)) return found;
+        return cache[segment.RandomSeed] = Generate(segment);
+    }
+
+    /// <summary>Layers from big to small; each tries a few spots per piece and leaves out pieces that find none.</summary>
+    public Scenery[] Generate(MapSegmentModel segment)
+    {
+        var random = new System.Random(segment.RandomSeed * 7919 + 17);
+        var placed = new List<Scenery>();
+        var width = settings.segmentSize.X;
+        var centre = new Vector2(segment.Position.X, segment.Position.Y);
+        var low = segment.BottomTrimAmount;
+        var high = segment.TopTrimAmount;
+        if (high <= low) return [];
+        ReadOnlySpan<(SceneryKind Kind, int Density, float MinScale, float MaxScale)> layers =
+        [
+            (SceneryKind.Tree, 7, 0.8f, 1.25f),
+            (SceneryKind.Bush, 8, 0.75f, 1.2f),
+            (SceneryKind.Rock, 4, 0.7f, 1.1f),
+            (SceneryKind.Flower, 16, 0.8f, 1.3f),
+        ];
+        foreach (var layer in layers)
+        {
+            for (var i = 0; i < layer.Density; i++)
+            {
+                for (var attempt = 0; attempt < 16; attempt++)
+                {
+                    var x = (float)(random.NextDouble() - 0.5) * width;
+                    var y = low + (float)random.NextDouble() * (high - low);
+                    var s = layer.MinScale + (float)random.NextDouble() * (layer.MaxScale - layer.MinScale);
+                    var r = BaseRadius(layer.Kind) * s;
+                    var p = new Vector2(x, y);
+                    if (y - r * 0.3f < low || y + r > high) continue;
+                    if (DistanceToPath(p - centre) < MinDistanceFromPath + r) continue;
+                    if (Overlaps(placed, p, r)) continue;
+                    placed.Add(new Scenery(layer.Kind, p, s, r, (float)random.NextDouble()));
+                    break;
+                }
+            }
+        }
+        // Far first: higher pieces are drawn before lower ones, so nearer scenery overlaps what stands behind it.
+        placed.Sort(static (a, b) => b.Position.Y.CompareTo(a.Position.Y));
+        return [.. placed];
+    }
+
+    /// <summary>The distance from a point (relative to the segment's centre) to the path of this and the neighbouring segments.</summary>
+    public float DistanceToPath(Vector2 local)
+    {
+        var h = settings.segmentSize.Y;
+        var best = float.MaxValue;
+        var points = settings.mainPath.Points;
+        for (var k = -1; k <= 1; k++)
+        {
+            var shift = new Vector2(0, k * h);
+            for (var i = 0; i + 1 < points.Count; i++)
+                best = MathF.Min(best, DistanceToSegment(local, points[i] + shift, points[i + 1] + shift));
+        }
+        return best;
+    }
+
+    private static float DistanceToSegment(Vector2 p, Vector2 a, Vector2 b)
+    {
+        var d = b - a;
+        var len2 = d.LengthSquared();
+        var t = len2 <= 0f ? 0f : Math.Clamp(Vector2.Dot(p - a, d) / len2, 0f, 1f);
+        return Vector2.Distance(p, a + d * t);
+    }
+
+    private static bool Overlaps(List<Scenery> placed, Vector2 p, float r)
+    {
+        foreach (var e in placed)
+            if (Vector2.Distance(e.Position, p) < e.Radius + r) return true;
+        return false;
+    }
+}
+
+/// <summary>Paints a segment's scenery in its chapter's colours.</summary>
+public sealed class MapSegmentRenderer : Renderer
+{
+    public MapSegmentView? View { get; set; }
+
+    public override void Render(RenderContext c)
+    {
+        if (View?.Model is not { } segment || segment.ThemeBackgroundModel is not { } band) return;
+        var colors = View.Map.ColorsOf(band.Theme);
+        var state = MapArt.State(this, MapArt.OrderDecoration);
+        var ground = MapArt.State(this, MapArt.OrderBandSecondary + 1);
+        var shadow = Color32.From(UiPalette.Shadow.WithAlpha(0.22f));
+        var leafDark = MapArt.Shade(colors.Main, 0.62f);
+        var leaf = MapArt.Shade(colors.Main, 0.85f);
+        var leafLight = MapArt.Mix(colors.Main, Color.White, 0.25f);
+        var trunk = Color32.From(MapArt.Shade(UiPalette.Warning, 0.42f));
+        var rock = MapArt.Mix(UiPalette.Locked, colors.Secondary, 0.3f);
+        foreach (var e in View.Elements)
+        {
+            var p = e.Position;
+            var s = e.Scale;
+            var v = 0.9f + 0.2f * e.Variation;
+            switch (e.Kind)
+            {
+                case SceneryKind.Tree:
+                    Shadow(c, p + new Vector2(6, -56 * s), 46 * s, shadow, ground);
+                    MapArt.Quad(c, Texture.White, p + new Vector2(0, -34 * s), new Vector2(16 * s, 40 * s), trunk, state);
+                    MapArt.Disc(c, p + new Vector2(0, 6 * s), 50 * s, Color32.From(MapArt.Shade(leafDark, v)), state);
+                    MapArt.Disc(c, p + new Vector2(-18 * s, 18 * s), 34 * s, Color32.From(MapArt.Shade(leaf, v)), state);
+                    MapArt.Disc(c, p + new Vector2(16 * s, 24 * s), 30 * s, Color32.From(MapArt.Shade(leaf, v)), state);
+                    MapArt.Disc(c, p + new Vector2(-6 * s, 36 * s), 18 * s, Color32.From(leafLight.WithAlpha(0.8f)), state);
+                    if (e.Variation > 0.55f)
+                    {
+                        var fruit = Color32.From(e.Variation > 0.8f ? UiPalette.Danger : UiPalette.RewardGold);
+                        MapArt.Disc(c, p + new Vector2(-22 * s, 2 * s), 6 * s, fruit, state);
+                        MapArt.Disc(c, p + new Vector2(20 * s, 10 * s), 6 * s, fruit, state);
+                        MapArt.Disc(c, p + new Vector2(2 * s, 26 * s), 6 * s, fruit, state);
+                    }
+                    break;
+                case SceneryKind.Bush:
+                    Shadow(c, p + new Vector2(4, -22 * s), 40 * s, shadow, ground);
+                    MapArt.Disc(c, p + new Vector2(-20 * s, -4 * s), 24 * s, Color32.From(MapArt.Shade(leafDark, v)), state);
+                    MapArt.Disc(c, p + new Vector2(20 * s, -4 * s), 24 * s, Color32.From(MapArt.Shade(leafDark, v)), state);
+                    MapArt.Disc(c, p + new Vector2(0, 6 * s), 28 * s, Color32.From(MapArt.Shade(leaf, v)), state);
+                    MapArt.Disc(c, p + new Vector2(-6 * s, 16 * s), 12 * s, Color32.From(leafLight.WithAlpha(0.8f)), state);
+                    break;
+                case SceneryKind.Rock:
+                    Shadow(c, p + new Vector2(4, -14 * s), 30 * s, shadow, ground);
+                    MapArt.Sprite(c, UiShapes.Flat(24), p, new Vector2(52 * s, 36 * s), Color32.From(MapArt.Shade(rock, 0.8f * v)), state);
+                    MapArt.Sprite(c, UiShapes.Flat(20), p + new Vector2(-4 * s, 5 * s), new Vector2(38 * s, 22 * s), Color32.From(MapArt.Shade(rock, v)), state);
+                    break;
+                default:
+                    var petal = Color32.From(e.Variation switch { < 0.33f => UiPalette.SurfaceRaised, < 0.66f => UiPalette.RewardGold, _ => MapArt.Mix(UiPalette.Danger, Color.White, 0.35f) });
+                    for (var k = 0; k < 5; k++)
+                    {
+                        var a = k * MathF.Tau / 5f + e.Variation * 3f;
+                        MapArt.Disc(c, p + new Vector2(MathF.Cos(a), MathF.Sin(a)) * 7f * s, 6f * s, petal, state);
+                    }
+                    MapArt.Disc(c, p, 4.5f * s, Color32.From(UiPalette.Warning), state);
+                    break;
+            }
+        }
+    }
+
+    private static void Shadow(RenderContext c, Vector2 at, float r, Color32 color, in DrawState state) =>
+        MapArt.Sprite(c, PaintedSprites.Circle(64), at, new Vector2(r * 2f, r * 0.7f), color, state);
+}

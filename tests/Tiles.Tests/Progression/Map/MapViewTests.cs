@@ -1,0 +1,240 @@
+using System.Numerics;
+using Platform;
+using Platform.Animation;
+using Platform.Rendering;
+using Platform.Scene;
+using Platform.Testing;
+using Tiles.ProgressionMap;
+using Tiles.Tests.Core;
+using Xunit;
+
+namespace Tiles.Tests.Progression.Map;
+
+public class MapBandsTests
+{
+    private static readonly Color A = new(1, 0, 0);
+    private static readonly Color B = new(0, 0, 1);
+
+    [Theory]
+    [InlineData(-1f, 1f, 0f)]
+    [InlineData(0.2f, 1f, 0f)]
+    [InlineData(0.4f, 1f, 0f)]
+    [InlineData(0.45f, 0.5f, 0.5f)]
+    [InlineData(0.5f, 0f, 1f)]
+    [InlineData(2f, 0f, 1f)]
+    public void Two_bands_meeting_at_half_height_blend_across_the_blend_height(float offset, float red, float blue)
+    {
+        // A map of 1000 with the boundary at its middle and a blend of 100 (0.1 of the height).
+        var model = new ProgressionMapModel { Bounds = new Bounds2(Vector2.Zero, new Vector2(720, 1000)) };
+        var lower = new ThemeBackgroundModel(new Theme(1, 10, null), new Bounds2(new Vector2(0, -250), new Vector2(720, 500)), new Vector2(720, 1000));
+        var upper = new ThemeBackgroundModel(new Theme(11, 20, null), new Bounds2(new Vector2(0, 250), new Vector2(720, 500)), new Vector2(720, 1000));
+        var bands = new MapBands(model, new ProgressionMapSettings { blendingAreaSize = 100f });
+        var main = new ColorRamp();
+        var secondary = new ColorRamp();
+        bands.FillRamps([upper, lower], t => t.StartLevel == 1 ? (A, A) : (B, B), main, secondary);
+        Assert.Equal([0f, 0.4f, 0.5f, 0.9f], main.Stops.Select(s => MathF.Round(s.Offset, 4)));
+        var c = main.Evaluate(offset);
+        Assert.Equal(red, c.R, 3);
+        Assert.Equal(blue, c.B, 3);
+    }
+
+    [Fact]
+    public void A_ramp_with_stops_at_one_offset_takes_the_lower_stop()
+    {
+        var ramp = new ColorRamp();
+        Assert.Equal(Color.Clear, ramp.Evaluate(0.5f));
+        ramp.AddPoint(B, 0.5f);
+        ramp.AddPoint(A, 0.5f);
+        Assert.Equal(A, ramp.Evaluate(0.5f));
+        Assert.Equal(B, ramp.Evaluate(0.1f));
+    }
+
+    private static (ProgressionMapModel, LevelNodeModels, MapBands) Map(int[] chapters, int level)
+    {
+        var set = ChapterTestKit.ChapterSet(chapters, [(1, chapters.Sum())]);
+        var model = new ProgressionMapModel { Level = level, LastVisibleLevel = chapters.Sum() };
+        foreach (var c in set.Chapters!) model.AddTheme(new Theme(c!.LevelNumberStart, c.LevelNumberFinish, c));
+        var settings = new ProgressionMapSettings();
+        var helper = new ProgressionMapHelper(settings);
+        var w = MapWindow.Compute(model, helper);
+        model.Bounds = new Bounds2(Vector2.Zero, new Vector2(settings.segmentSize.X, settings.segmentSize.Y * w.SegmentCount));
+        var nodes = new LevelNodeModels(model, helper, () => set, new FakeRecords());
+        nodes.CreateLevelNodes(w.MinLevel, w.SegmentCount, w.FirstVisibleSegment, w.LastVisibleSegment, w.SeeMaxLevel);
+        var bands = new MapBands(model, settings);
+        bands.CreateThemeBackgrounds(nodes);
+        bands.CreateSegments(w.SegmentCount, w.FirstVisibleSegment);
+        return (model, nodes, bands);
+    }
+
+    [Fact]
+    public void Bands_run_from_the_map_top_down_to_each_chapters_first_node()
+    {
+        var (model, nodes, bands) = Map([20, 20, 20], 5);
+        Assert.Equal([41, 21, 1], bands.Bands.Select(b => b.Theme.StartLevel));
+        Assert.Equal(model.Bounds.Top, bands.Bands[0].Bounds.Top, 1);
+        Assert.Equal(nodes.GetLevelNodeModel(41)!.Position.Y, bands.Bands[0].Bounds.Bottom, 1);
+        Assert.Equal(bands.Bands[0].Bounds.Bottom, bands.Bands[1].Bounds.Top, 1);
+        Assert.Equal(model.Bounds.Bottom, bands.Bands[2].Bounds.Bottom, 1);
+        Assert.True(bands.Bands[0].MarginTop > 0 && bands.Bands[2].MarginBottom > 0 && bands.Bands[1].MarginTop == 0);
+        Assert.Same(bands.Bands[0], bands.GetThemeBackgroundAtPosition(new Vector2(5000, 0)));
+        Assert.Same(bands.Bands[2], bands.GetThemeBackgroundAtPosition(new Vector2(0, nodes.GetLevelNodeModel(3)!.Position.Y)));
+
+        var (_, _, single) = Map([30], 5);
+        Assert.Single(single.Bands);
+        Assert.Equal((0f, 0f), (single.Bands[0].MarginTop, single.Bands[0].MarginBottom));
+    }
+
+    [Fact]
+    public void Segments_keep_their_seeds_and_stop_decoration_short_of_band_boundaries()
+    {
+        var (_, _, bands) = Map([20, 20, 20], 5);
+        Assert.Equal(Enumerable.Range(0, bands.Segments.Count), bands.Segments.Select(s => s.RandomSeed));
+        var blend = new ProgressionMapSettings().blendingAreaSize;
+        foreach (var s in bands.Segments)
+        {
+            Assert.True(s.TopTrimAmount > s.BottomTrimAmount || s.TopTrimAmount < s.Position.Y);
+            foreach (var b in bands.Bands.Skip(1))
+                Assert.False(s.TopTrimAmount > b.Bounds.Top - blend / 2f + 0.01f && s.BottomTrimAmount < b.Bounds.Top - blend / 2f - 0.01f && s.ThemeBackgroundModel == b,
+                    "a segment's decoration crosses into the band above");
+        }
+    }
+
+    [Fact]
+    public void Scenery_is_the_same_on_every_visit_and_keeps_off_the_path()
+    {
+        var (_, _, bands) = Map([20, 20, 20], 5);
+        var scenery = new MapScenery(new ProgressionMapSettings());
+        foreach (var segment in bands.Segments)
+        {
+            var first = scenery.Generate(segment);
+            Assert.Equal(first, scenery.Generate(segment));
+            Assert.NotEmpty(first);
+            var centre = new Vector2(0, segment.Position.Y);
+            foreach (var e in first)
+            {
+                Assert.True(scenery.DistanceToPath(e.Position - centre) >= scenery.MinDistanceFromPath + e.Radius - 0.01f);
+                Assert.InRange(e.Position.Y, segment.BottomTrimAmount, segment.TopTrimAmount);
+            }
+            Assert.All(first, e => Assert.DoesNotContain(first, o => o != e && Vector2.Distance(o.Position, e.Position) < o.Radius + e.Radius - 0.01f));
+        }
+        Assert.NotEqual(scenery.Generate(bands.Segments[0]), scenery.Generate(bands.Segments[1]));
+    }
+}
+
+public class MapViewTests : IDisposable
+{
+    private readonly TestHost host;
+    private readonly FakeRecords records = new();
+    private ProgressionMapView map = null!;
+    private Camera camera = null!;
+    private readonly List<int> clicked = [];
+
+    public MapViewTests()
+    {
+        host = new TestHost();
+        host.Resize(540, 960);
+        var set = ChapterTestKit.ChapterSet([20, 20, 20, 20, 20, 20, 15, 15], [(1, 150)]);
+        host.Scenes.Register("MapTest", _ =>
+        {
+            var cameraObject = new GameObject("MapCamera");
+            cameraObject.Transform.Position = new Vector3(0, 0, -3000);
+            camera = cameraObject.AddComponent<Camera>();
+            cameraObject.AddComponent<WorldRaycaster>();
+            map = ProgressionMapView.Create(camera, () => set, records);
+            foreach (var c in set.Chapters!) map.InitializeTheme(c, c!.LevelNumberStart, c.LevelNumberFinish);
+            map.Model.Level = 30;
+            map.Model.LastVisibleLevel = 150;
+            map.Populate();
+            map.LevelClicked += clicked.Add;
+        });
+        host.LoadScene("MapTest");
+        host.Frames(2);
+    }
+
+    public void Dispose() => host.Dispose();
+
+    private Vector2 ScreenOf(int level)
+    {
+        var p = camera.WorldToScreenPoint(map.Nodes.GetLevelNodeModel(level)!.Position);
+        return new Vector2(p.X, p.Y);
+    }
+
+    [Fact]
+    public void The_map_opens_on_the_current_level_and_taps_start_only_reached_levels()
+    {
+        Assert.Equal(150, map.Nodes.LevelNodes[^1].Level);
+        Assert.NotNull(map.GetLevelNodeView(30));
+        Assert.InRange(ScreenOf(30).Y, 100f, 860f);
+        host.TapAt(ScreenOf(30));
+        host.TapAt(ScreenOf(31));
+        host.TapAt(ScreenOf(29));
+        host.Frames(1);
+        Assert.Equal([30, 29], clicked);
+    }
+
+    [Fact]
+    public void Scrolling_end_to_end_keeps_the_pools_bounded_and_hands_pieces_back()
+    {
+        var most = 0;
+        void Slide(int level)
+        {
+            var done = map.CameraController.SlideCameraToPosition(map.Nodes.GetLevelNodeModel(level)!.Position, Ease.InOutQuad, 2f);
+            while (!done.IsCompleted)
+            {
+                host.Frames(1);
+                most = Math.Max(most, map.ShownNodeCount);
+            }
+            host.Frames(30);
+        }
+        Slide(1);
+        var bottomShown = map.ShownNodeCount;
+        Assert.NotNull(map.GetLevelNodeView(1));
+        // The top edge is the snap point over the current chapter's end: unlock the whole map to reach its top.
+        map.CameraController.SetLastLevelOfCurrentChapterPosition(map.Nodes.GetLevelNodeModel(150)!.Position);
+        Slide(150);
+        Assert.NotNull(map.GetLevelNodeView(150));
+        Assert.Null(map.GetLevelNodeView(1));
+        Slide(1);
+        Assert.InRange(most, 1, 30);
+        Assert.InRange(map.NodePool.Created, most, most + 12);
+        Assert.Equal(bottomShown, map.ShownNodeCount);
+        Assert.Equal(map.ShownNodeCount, map.NodePool.Active);
+        Assert.InRange(map.SegmentPool.Created, 1, 6);
+        Assert.InRange(map.BandPool.Created, 1, 4);
+    }
+
+    [Fact]
+    public void A_drag_scrolls_the_map_and_springs_back_past_the_snap_point()
+    {
+        var start = map.Model.FocusPosition.Y;
+        // Screen y runs up: a finger moving down the screen pulls the map down and shows the levels above.
+        host.Drag(new Vector2(270, 700), new Vector2(270, 300), steps: 12);
+        Assert.True(map.Model.FocusPosition.Y > start + 100f, $"{start} -> {map.Model.FocusPosition.Y}");
+        for (var i = 0; i < 4; i++) host.Drag(new Vector2(270, 900), new Vector2(270, 100), steps: 12);
+        host.Frames(240);
+        Assert.InRange(map.Model.FocusPosition.Y, map.CameraController.SnapPoint - 60f, map.CameraController.SnapPoint + 1f);
+    }
+
+    [Fact]
+    public void A_view_back_from_the_pool_follows_only_its_new_model()
+    {
+        var view = map.GetLevelNodeView(30)!;
+        var old = view.Model!;
+        map.NodePool.Despawn(view);
+        Assert.Null(view.Model);
+        using var log = Log.Capture();
+        map.NodePool.Despawn(view);
+        Assert.True(log.Contains("twice"));
+        var again = map.NodePool.Spawn();
+        Assert.Same(view, again);
+        var other = map.Nodes.GetLevelNodeModel(140)!;
+        again.Initialize(other, null, true);
+        Assert.Equal(0f, again.Fill);
+        old.LineProgress01 = 0.3f;
+        old.SetState(LevelNodeStates.Default, false);
+        Assert.Equal(0f, again.Fill);
+        other.LineProgress01 = 0.6f;
+        Assert.Equal(0.6f, again.Fill);
+        Assert.Same(other, again.Model);
+    }
+}
