@@ -16,12 +16,10 @@ public sealed class PendingLiveOpsCreativesQueue : ILiveOpsCreativesQueue
     public Task TryShowCreative(INavigation navigation) => Task.CompletedTask;
 }
 
-/// <summary>The language stays the localisation's own choice until the language selection exists.</summary>
-public sealed class PendingStartupLanguage : IStartupLanguage
+/// <summary>The language selection's start: the game's terms and the stored, server or device language.</summary>
+public sealed class RegisteredStartupLanguage(TileGameStartupLanguage language) : IStartupLanguage
 {
-    public void Init()
-    {
-    }
+    public void Init() => language.Init();
 }
 
 /// <summary>The game's start-up pop-ups, registered with the pop-up manager.</summary>

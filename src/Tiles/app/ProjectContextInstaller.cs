@@ -71,10 +71,9 @@ public sealed class ProjectContextInstaller(ProjectTree tree) : Installer
             .FromMethod(ctx => new TileGameChapterLevelManager(ctx.Container.Resolve<IClientExperimentVariantSelector>())).AsSingle();
         Pending<IInitCallHandlers, SdkInitCallHandlers>(c);
         c.Bind<TileGameChapterLevelManagerHelper>().To<TileGameChapterLevelManagerHelper>().AsSingle();
-        Pending<IStartupLanguage, PendingStartupLanguage>(c);
-        c.Bind<TileGameStartupPopups>().To<TileGameStartupPopups>().AsSingle();
+        Pending<IStartupLanguage, RegisteredStartupLanguage>(c);
+        StartupServicesInstaller.InstallProject(c);
         Pending<IStartupPopups, RegisteredStartupPopups>(c);
-        c.Bind<IPopupManagerHelper>().To<TileGamePopupManagerHelper>().AsSingle();
         Pending<ILiveOpsCreativesQueue, PendingLiveOpsCreativesQueue>(c);
         BindAppUpdates(c);
 

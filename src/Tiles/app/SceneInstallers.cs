@@ -85,6 +85,7 @@ public abstract class PlayingSceneInstaller(bool isGameScene) : Installer
             new PendingBackgroundSpriteProvider(),
             new PendingGameFinishFlow(ctx.Container.Resolve<Func<GameProcess>>(), ctx.Container.Resolve<IRecords>(), ctx.Container.Resolve<INavigation>()),
             IconProvider(ctx.Container))).AsSingle();
+        StartupServicesInstaller.InstallScene(c);
         InstallScene(c);
         c.Bind<IInitializable, IDisposable>()
             .FromMethod(ctx => new SceneCameraProviderHandler(ctx.Container.Resolve<Camera>(), ctx.Container.Resolve<SceneCameraProvider>())).AsSingle();
