@@ -1,0 +1,358 @@
+using System.Runtime.Serialization;
+using Harborlin;
+using Harborlin.AssetBundles;
+using Harborlin.ProgressionEvents;
+using Newtonsoft.Json;
+using Platform;
+
+namespace Tiles;
+
+/// <summary>The season-wide configuration of a scrapbook (the event model's "config").</summary>
+[DataContract]
+public sealed class ScrapbookEventConfig
+{
+    [DataMember(Name = "asset_bundle_tile_icons", Order = 1)]
+    public string? TileIconsAssetBundleKey { get; set; }
+
+    [DataMember(Name = "new_dc_description_key", Order = 2)]
+    public string? NewDcDescriptionKey { get; set; } = "MG_SCB_FEB_1_MESSAGE";
+}
+
+/// <summary>One scrapbook season: a timed event whose levels are pictures cut into segments.</summary>
+public sealed class ScrapbookEvent : ProgressionEvent<ScrapbookEventConfig, ScrapbookEventLevelConfig>
+{
+}
+
+/// <summary>
+/// The scrapbook seasons from the events file; one instance lives for the whole process. Offline it knows the
+/// built-in seasons of <see cref="BuiltInSeasonsUrl"/>.
+/// </summary>
+public sealed class ScrapbookEventManager : ProgressionEventManager<ScrapbookEventConfig, ScrapbookEventLevelConfig, ScrapbookEvent>
+{
+    public const string BuiltInSeasonsUrl = "resources://DailyChallenge/scrapbook_seasons";
+
+    public ScrapbookEventManager() => BuiltInEventsUrl = BuiltInSeasonsUrl;
+
+    public ScrapbookEventManager(IAssetBundleManager assetBundleManager) : base(assetBundleManager) => BuiltInEventsUrl = BuiltInSeasonsUrl;
+
+    public override void EvenBecameActive(int eventId) => TileGameAnalytics.LogDailyChallengeStarted(eventId);
+
+    public override void EventBecameInactive(int eventId) => TileGameAnalytics.LogDailyChallengeEnded(eventId);
+
+    /// <summary>Called once by the container at start.</summary>
+    public void Initialize() => Init();
+}
+
+/// <summary>
+/// The daily-challenge day: the local calendar day of the clock's zone, from local midnight to the next. Boundaries
+/// are instants; where midnight does not exist (a daylight-saving gap) the day starts at the first valid instant,
+/// where it occurs twice at the first occurrence.
+/// </summary>
+public static partial class DailyChallenge
+{
+    public static DateTimeOffset DailyStartTime => MidnightOf(LocalToday);
+
+    public static DateTimeOffset NextDayStartTime => MidnightOf(LocalToday.AddDays(1));
+
+    public static DateTimeOffset PreviousDayStartTime => MidnightOf(LocalToday.AddDays(-1));
+
+    public static TimeSpan TodayTimeRemaining => NextDayStartTime - Clock.Provider.GetUtcNow();
+
+    public static bool IsToday(DateTimeOffset time) => time >= DailyStartTime && time < NextDayStartTime;
+
+    private static DateTime LocalToday => TimeZoneInfo.ConvertTime(Clock.Provider.GetUtcNow(), Clock.LocalZone).Date;
+
+    /// <summary>The instant of local midnight starting <paramref name="date"/> in the clock's zone.</summary>
+    public static DateTimeOffset MidnightOf(DateTime date)
+    {
+        var zone = Clock.LocalZone;
+        var midnight = DateTime.SpecifyKind(date.Date, DateTimeKind.Unspecified);
+        TimeSpan offset;
+        if (zone.IsInvalidTime(midnight))
+            offset = zone.GetUtcOffset(midnight.AddTicks(-1)); // the offset before the gap: its instant is the gap's end
+        else if (zone.IsAmbiguousTime(midnight))
+            offset = zone.GetAmbiguousTimeOffsets(midnight).Max(); // the larger offset is the earlier occurrence
+        else
+            offset = zone.GetUtcOffset(midnight);
+        return new DateTimeOffset(midnight.Ticks - offset.Ticks, TimeSpan.Zero);
+    }
+}
+
+/// <summary>The progress of one season: one instant per completed segment, ad unlock and started game, appended only.</summary>
+[DataContract]
+public sealed class ScrapbookProgressData
+{
+    public const string KeyPrefix = "scrapbook_progress_state_";
+    public const string LegacyCompletedPrefix = "completed_segment_dates_";
+    public const string LegacyUnlockedPrefix = "unlocked_segment_dates_";
+
+    [DataMember(Name = "id", Order = 1)]
+    public int Id { get; set; }
+
+    [DataMember(Name = "completed_segment_dates", Order = 2)]
+    [JsonProperty("completed_segment_dates", Order = 2, ItemConverterType = typeof(InstantJsonConverter))]
+    public List<DateTimeOffset> CompletedSegmentDates { get; set; } = new();
+
+    [DataMember(Name = "unlocked_segment_dates", Order = 3)]
+    [JsonProperty("unlocked_segment_dates", Order = 3, ItemConverterType = typeof(InstantJsonConverter))]
+    public List<DateTimeOffset> UnlockedSegmentDates { get; set; } = new();
+
+    [DataMember(Name = "attempt_dates", Order = 4)]
+    [JsonProperty("attempt_dates", Order = 4, ItemConverterType = typeof(InstantJsonConverter))]
+    public List<DateTimeOffset> AttemptDates { get; set; } = new();
+
+    private static string Key(int id) => KeyPrefix + id.ToString(System.Globalization.CultureInfo.InvariantCulture);
+
+    private static string LegacyKey(string prefix, int id) => prefix + id.ToString(System.Globalization.CultureInfo.InvariantCulture);
+
+    /// <summary>The stored record; without one, a new record from the legacy lists (empty when absent).</summary>
+    public static ScrapbookProgressData Load(int id)
+    {
+        var stored = SimpleStorage.Instance.Load<ScrapbookProgressData>(Key(id), null);
+        if (stored is not null)
+        {
+            stored.Id = id;
+            stored.CompletedSegmentDates ??= new();
+            stored.UnlockedSegmentDates ??= new();
+            stored.AttemptDates ??= new();
+            return stored;
+        }
+        return new ScrapbookProgressData
+        {
+            Id = id,
+            CompletedSegmentDates = LegacyList(LegacyKey(LegacyCompletedPrefix, id)),
+            UnlockedSegmentDates = LegacyList(LegacyKey(LegacyUnlockedPrefix, id)),
+        };
+    }
+
+    /// <summary>A legacy list of times; entries that do not read as times are dropped (logged), a time without offset is UTC.</summary>
+    private static List<DateTimeOffset> LegacyList(string key)
+    {
+        var texts = SimpleStorage.Instance.Load<List<string?>>(key, null);
+        var result = new List<DateTimeOffset>();
+        foreach (var text in texts ?? [])
+        {
+            try
+            {
+                if (text is not null) result.Add(InstantJsonConverter.Parse(text));
+            }
+            catch (FormatException)
+            {
+                Log.Error("[Scrapbook] Ignored an unreadable date in \"" + key + "\"");
+            }
+        }
+        return result;
+    }
+
+    public void Save() => SimpleStorage.Instance.Save(Key(Id), this);
+
+    public void CompleteLevel() => Append(CompletedSegmentDates);
+
+    public void UnlockLevel() => Append(UnlockedSegmentDates);
+
+    public void ScoreAttempt() => Append(AttemptDates);
+
+    private void Append(List<DateTimeOffset> dates)
+    {
+        dates.Add(Clock.Provider.GetUtcNow());
+        Save();
+    }
+
+    /// <summary>Dates at or after today's start, later ones included: setting the clock back grants nothing.</summary>
+    private static int CountSinceDayStart(List<DateTimeOffset> dates)
+    {
+        var start = DailyChallenge.DailyStartTime;
+        var count = 0;
+        foreach (var date in dates)
+            if (date >= start) count++;
+        return count;
+    }
+
+    public int GetSegmentsCompletedTodayCount() => CountSinceDayStart(CompletedSegmentDates);
+
+    public int GetSegmentsUnlockedTodayCount() => CountSinceDayStart(UnlockedSegmentDates);
+
+    public int GetTodayAttemptCount() => CountSinceDayStart(AttemptDates);
+
+    public bool HasUnlockedSegment() =>
+        GetSegmentsCompletedTodayCount() < GetSegmentsUnlockedTodayCount() + TileGameConfig.DailyChallengeConfig.SegmentsCountFree;
+
+    /// <summary>Replaces the completed dates and saves (developer tool).</summary>
+    public void OverrideCompletionDates(IEnumerable<DateTimeOffset> dates)
+    {
+        CompletedSegmentDates = dates.ToList();
+        Save();
+    }
+
+    /// <summary>Deletes the record and both legacy lists and clears the progress in memory (developer tool).</summary>
+    public void Drop()
+    {
+        SimpleStorage.Instance.Delete(Key(Id));
+        SimpleStorage.Instance.Delete(LegacyKey(LegacyCompletedPrefix, Id));
+        SimpleStorage.Instance.Delete(LegacyKey(LegacyUnlockedPrefix, Id));
+        CompletedSegmentDates.Clear();
+        UnlockedSegmentDates.Clear();
+    }
+}
+
+/// <summary>
+/// One progress record per season for the whole process: every scrapbook facade of a season shares it, so no save
+/// through one facade drops the dates another appended.
+/// </summary>
+public sealed class ScrapbookProgressRepository
+{
+    private readonly Dictionary<int, ScrapbookProgressData> records = new();
+
+    public ScrapbookProgressData Get(int id)
+    {
+        if (!records.TryGetValue(id, out var record)) records[id] = record = ScrapbookProgressData.Load(id);
+        return record;
+    }
+
+    /// <summary>Forgets the records held (the next read loads from storage).</summary>
+    public void Clear() => records.Clear();
+}
+
+public enum DailyChallengeSegmentState
+{
+    Locked = 0,
+    LockedWithTimer = 1,
+    Unlockable = 2,
+    Playable = 3,
+    Completed = 4,
+    Clear = 5,
+}
+
+/// <summary>A short-lived view of one season: the index arithmetic over its pictures and the state of its current segment.</summary>
+public sealed class Scrapbook
+{
+    private readonly PlayerPrefsValueBool playerNotified;
+    private readonly PlayerPrefsValueInt lastFocusedPicture;
+
+    public Scrapbook(ScrapbookEvent scrapbookEvent, ScrapbookProgressRepository progress)
+    {
+        Event = scrapbookEvent;
+        Id = scrapbookEvent.State.Id;
+        ProgressStateData = progress.Get(Id);
+        var id = Id.ToString(System.Globalization.CultureInfo.InvariantCulture);
+        playerNotified = new PlayerPrefsValueBool("player_notified_of_new_scrapbook_" + id, false, false);
+        lastFocusedPicture = new PlayerPrefsValueInt("last_focused_picture_" + id, 0, false);
+    }
+
+    public int Id { get; }
+
+    public ScrapbookEvent Event { get; }
+
+    public ScrapbookProgressData ProgressStateData { get; }
+
+    public ProgressionEventModel<ScrapbookEventConfig, ScrapbookEventLevelConfig>? Data => Event.Data;
+
+    public ScrapbookEventConfig? Config => Data?.Config;
+
+    public IReadOnlyList<ProgressionEventLevel<ScrapbookEventLevelConfig>> Pictures => (IReadOnlyList<ProgressionEventLevel<ScrapbookEventLevelConfig>>?)Data?.Levels ?? [];
+
+    public string? AssetBundleId => Data?.AssetBundleMain;
+
+    public string? CaptionLocalizationKey => Data?.TitleTranslationKey;
+
+    public DateTimeOffset StartTime => Event.State.StartTime;
+
+    public TimeSpan TimeRemaining => Event.GetTimeRemaining();
+
+    public bool IsExpired => !Event.IsActive;
+
+    private static int SegmentCount(ProgressionEventLevel<ScrapbookEventLevelConfig> picture) => picture.Config?.Segments?.Count ?? 0;
+
+    public int Length => Pictures.Sum(SegmentCount);
+
+    public int CurrentSegmentIndex => ProgressStateData.CompletedSegmentDates.Count;
+
+    public int MaxWonSegmentIndex => CurrentSegmentIndex - 1;
+
+    public bool AllSegmentsPassed => CurrentSegmentIndex >= Length;
+
+    public float Progress => Length == 0 ? 1f : (float)CurrentSegmentIndex / Length;
+
+    /// <summary>
+    /// The picture and the index inside it of a global segment index. Past the end it is the last segment of the last
+    /// picture; a negative index stays in picture 0 with that offset. A season without pictures gives (0, 0).
+    /// </summary>
+    public (int Picture, int InPicture) GetSegmentInfo(int target)
+    {
+        var pictures = Pictures;
+        if (pictures.Count == 0) return (0, 0);
+        var p = 0;
+        while (true)
+        {
+            var n = SegmentCount(pictures[p]);
+            if (target < n) return (p, target);
+            if (p + 1 >= pictures.Count) return (p, Math.Max(0, Math.Min(target, n - 1)));
+            target -= n;
+            p++;
+        }
+    }
+
+    public int GetPictureIndexForSegment(int segmentIndex) => GetSegmentInfo(segmentIndex).Picture;
+
+    public int GetIndexInPictureForSegment(int segmentIndex) => GetSegmentInfo(segmentIndex).InPicture;
+
+    public int CurrentPictureIndex => GetPictureIndexForSegment(CurrentSegmentIndex);
+
+    public int CurrentSegmentInPicture => GetIndexInPictureForSegment(CurrentSegmentIndex);
+
+    public LevelConfig? GetLevelConfigForSegment(int segmentIndex)
+    {
+        if (segmentIndex < 0) return null;
+        foreach (var picture in Pictures)
+        {
+            var n = SegmentCount(picture);
+            if (segmentIndex < n) return picture.Config!.Segments![segmentIndex];
+            segmentIndex -= n;
+        }
+        return null;
+    }
+
+    /// <summary>Every picture has a configuration with at least one segment; a season without pictures has none to play.</summary>
+    public bool HasLevelsData() => Data?.Levels is { Count: > 0 } levels && levels.TrueForAll(p => p is not null && SegmentCount(p) > 0);
+
+    /// <summary>
+    /// Completed past the last segment; within today's allowance (free plus rewarded) Playable when a free or unlocked
+    /// segment is left, else Unlockable; otherwise LockedWithTimer when the season outlives today by more than a
+    /// second, else Locked.
+    /// </summary>
+    public DailyChallengeSegmentState GetCurrentSegmentState()
+    {
+        if (CurrentSegmentIndex >= Length) return DailyChallengeSegmentState.Completed;
+        var config = TileGameConfig.DailyChallengeConfig;
+        if (ProgressStateData.GetSegmentsCompletedTodayCount() < config.SegmentsCountFree + config.SegmentsCountRewarded)
+            return ProgressStateData.HasUnlockedSegment() ? DailyChallengeSegmentState.Playable : DailyChallengeSegmentState.Unlockable;
+        return (TimeRemaining - DailyChallenge.TodayTimeRemaining).TotalSeconds > 1
+            ? DailyChallengeSegmentState.LockedWithTimer
+            : DailyChallengeSegmentState.Locked;
+    }
+
+    /// <summary>Records the current segment won, with the picture and season completion analytics when it closes them.</summary>
+    public void SetCurrentLevelCompleted()
+    {
+        var (picture, inPicture) = GetSegmentInfo(CurrentSegmentIndex);
+        var pictures = Pictures;
+        if (pictures.Count > 0 && inPicture == SegmentCount(pictures[picture]) - 1)
+        {
+            TileGameAnalytics.LogDailyChallengePictureCompleted();
+            if (picture == pictures.Count - 1) TileGameAnalytics.LogDailyChallengeCompleted(Id);
+        }
+        ProgressStateData.CompleteLevel();
+    }
+
+    public bool IsPlayerNotified
+    {
+        get => playerNotified.Value;
+        set => playerNotified.Value = value;
+    }
+
+    public int LastFocusedPictureIndex
+    {
+        get => lastFocusedPicture.Value;
+        set => lastFocusedPicture.Value = value;
+    }
+}
