@@ -108,7 +108,7 @@ public sealed class PPTCScreen : UIScreen<EmptyIntent>
         var root = UiScreenTemplates.ScreenRoot("PPTCScreen", parent);
         var screen = root.AddComponent<PPTCScreen>();
         screen.Transparent = true;
-        var panel = UiKit.PopupFrame(root, new Vector2(920, 1040));
+        var panel = UiKit.PopupFrame(root, new Vector2(920, 1100));
         var frame = panel.Transform;
         var badge = Ui.Image("Badge", frame, UiPalette.Accent, UiShapes.Circle());
         badge.Rect().Place(new Vector2(0.5f, 1f), new Vector2(0, -110), new Vector2(150, 150));
@@ -116,7 +116,7 @@ public sealed class PPTCScreen : UIScreen<EmptyIntent>
         screen.title = UiKit.Text(frame, "Title", "", UiType.Heading);
         screen.title.Rect().Place(new Vector2(0.5f, 1f), new Vector2(0, -260), new Vector2(780, 100));
         screen.body = UiKit.Text(frame, "Body", "", UiType.Body);
-        screen.body.Rect().Place(new Vector2(0.5f, 0.5f), new Vector2(0, -10), new Vector2(780, 420));
+        screen.body.Rect().Place(new Vector2(0.5f, 0.5f), new Vector2(0, -20), new Vector2(780, 440));
         screen.body.RaycastTarget = true;
         screen.body.GameObject.AddComponent<ProcessRichTextLinkClicks>();
         var accept = UiKit.Button(frame, "AcceptButton", "", UiButtonKind.Primary, screen.OnClickAccept);
