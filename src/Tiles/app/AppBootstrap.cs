@@ -207,6 +207,7 @@ internal static class AppBootstrap
         WidgetSandboxScene.Name,
         NavSandboxScene.Name,
         MapScene.Name,
+        ProgressionDebugScene.Name,
 #endif
     ];
 
@@ -223,6 +224,7 @@ internal static class AppBootstrap
         WidgetSandboxScene.Register(scenes);
         NavSandboxScene.Register(scenes);
         MapScene.Register(scenes);
+        ProgressionDebugScene.Register(scenes);
 #endif
     }
 }
