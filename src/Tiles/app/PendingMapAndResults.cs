@@ -18,6 +18,11 @@ namespace Tiles;
 public sealed class PendingMapGame
 {
     public const string AppStartSource = "App_Start";
+
+    /// <summary>The pop-up trigger of every level start.</summary>
+    public const string GameScreenSource = "Game_Screen";
+
+    private bool starting;
     public const string MapScreenName = "Saga_Map";
 
     private readonly INavigation navigation;
@@ -81,10 +86,27 @@ public sealed class PendingMapGame
         if (withStartupPopups) await popups.ShowPopups(AppStartSource, incrementGameStartCount: false);
     }
 
-    /// <summary>Starts the next level in the game scene; ignored while a switch runs.</summary>
-    public Task PlayNextLevel()
+    /// <summary>
+    /// Starts the next level in the game scene after the pop-ups asked for before a game; ignored while a switch or
+    /// another start runs.
+    /// </summary>
+    public async Task PlayNextLevel()
     {
-        if (blocks.NavigationButtonBlocks.AllNavigationButtonsBlock.IsBlocked) return Task.CompletedTask;
+        if (starting || blocks.NavigationButtonBlocks.AllNavigationButtonsBlock.IsBlocked) return;
+        starting = true;
+        try
+        {
+            await popups.ShowPopups(GameScreenSource, incrementGameStartCount: true);
+            await LoadNextLevel();
+        }
+        finally
+        {
+            starting = false;
+        }
+    }
+
+    private Task LoadNextLevel()
+    {
         var number = NextLevelNumber;
         var level = LoadLevel(number);
         if (level is null)

@@ -108,7 +108,12 @@ public sealed class GameStartTests
         using var kit = new GameStartKit();
         kit.StartToHome();
         kit.Host.Tap(kit.Host.ByText("Play"));
-        kit.Host.RunUntil(() => kit.Loader.IsDuringTransition, TimeSpan.FromSeconds(1));
+        // A first start asks for the push permission before its first game, before the switch begins.
+        var dialogs = Platform.Native.NativeDialogs.For(kit.Host.Engine);
+        kit.Host.RunUntil(() => dialogs.Pending.Count > 0 || kit.Loader.IsDuringTransition, TimeSpan.FromSeconds(5));
+        Assert.False(kit.Loader.IsDuringTransition);
+        Assert.Contains(dialogs.Pending, d => d.Title == "Notifications");
+        kit.Host.RunUntil(() => !kit.DismissOverlays() && kit.Loader.IsDuringTransition, TimeSpan.FromSeconds(5));
         var blocks = kit.Project.Resolve<Blocks>().NavigationButtonBlocks.AllNavigationButtonsBlock;
         Assert.Contains(TileGameSceneLoader.SceneChangeInProgress, blocks.Reasons);
         kit.Host.RunUntil(() => !kit.Loader.IsDuringTransition, TimeSpan.FromSeconds(20));
