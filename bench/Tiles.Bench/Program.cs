@@ -6,6 +6,12 @@ public static class Program
 {
     public static void Main(string[] args)
     {
+        if (args is ["probe-map-frames", var mapWhere, var mapCount])
+        {
+            MapScrollBenchmark.Probe(mapWhere == "window", int.Parse(mapCount, System.Globalization.CultureInfo.InvariantCulture));
+            return;
+        }
+
         if (args is ["probe-board-frames", var where, var count])
         {
             BoardFrameBenchmark.Probe(where == "window", int.Parse(count, System.Globalization.CultureInfo.InvariantCulture));

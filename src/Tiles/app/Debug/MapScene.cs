@@ -41,25 +41,7 @@ internal static class MapScene
         map.GameObject.AddComponent<MapSceneKeys>().Setup(map, levels, level);
     }
 
-    /// <summary>The presenter's call order: clear, chapters, model values, populate.</summary>
-    internal static void Show(ProgressionMapView map, ITileGameChapterLevelManager levels, int level)
-    {
-        map.Clear(true);
-        var set = levels.ChaptersConfig;
-        foreach (var chapter in set?.Chapters ?? [])
-            if (chapter is not null) map.InitializeTheme(chapter, chapter.LevelNumberStart, chapter.LevelNumberFinish);
-        var model = map.Model;
-        model.Level = level;
-        model.MaxLevelWonAndUnlockShown = level - 1;
-        model.FirstVisibleLevel = 0;
-        model.LastVisibleLevel = model.MaxLevel;
-        foreach (var r in levels.GetLevelsWithRewards())
-        {
-            if (!model.LevelsWithRewards.TryGetValue(r.LevelNumber, out var list)) model.LevelsWithRewards[r.LevelNumber] = list = [];
-            list.Add(r);
-        }
-        map.Populate();
-    }
+    internal static void Show(ProgressionMapView map, ITileGameChapterLevelManager levels, int level) => map.ShowChapterSet(levels, level);
 }
 
 /// <summary>The debug keys of the map scene.</summary>

@@ -10,6 +10,21 @@ internal static class MapArt
     /// <summary>Draw orders of the map's layers, bottom to top.</summary>
     public const int OrderBand = -300, OrderBandSecondary = -290, OrderGround = -250, OrderRoad = -200, OrderDecoration = -150, OrderNode = -100, OrderNodeTop = -90;
 
+    private static Sprite? circle, round8, round12, round20, round24, shadow;
+
+    // The painted shapes are cached by name in the painter; keeping them here spares a name per draw.
+    public static Sprite Circle => circle ??= PaintedSprites.Circle(64);
+
+    public static Sprite Shadow => shadow ??= PaintedSprites.Shadow(12, 8);
+
+    public static Sprite Rounded(int radius) => radius switch
+    {
+        <= 8 => round8 ??= UiShapes.Flat(8),
+        <= 12 => round12 ??= UiShapes.Flat(12),
+        <= 20 => round20 ??= UiShapes.Flat(20),
+        _ => round24 ??= UiShapes.Flat(24),
+    };
+
     public static DrawState State(Renderer owner, int order) => new(DrawState.Key(0, 0, order), owner);
 
     public static void Quad(RenderContext c, Texture texture, Vector2 centre, Vector2 size, Color32 color, in DrawState state, Vector2? uvMin = null, Vector2? uvMax = null)
@@ -27,7 +42,7 @@ internal static class MapArt
         Quad(c, sprite.Texture, centre, size, color, state, sprite.UvMin, sprite.UvMax);
 
     public static void Disc(RenderContext c, Vector2 centre, float radius, Color32 color, in DrawState state) =>
-        Sprite(c, PaintedSprites.Circle(64), centre, new Vector2(radius * 2f), color, state);
+        Sprite(c, Circle, centre, new Vector2(radius * 2f), color, state);
 
     /// <summary>A thick polyline with round joints.</summary>
     public static void Road(RenderContext c, IReadOnlyList<Vector2> points, Vector2 offset, float width, Color32 color, in DrawState state)

@@ -186,8 +186,8 @@ public sealed class LevelNodeRenderer : Renderer
         var wood = Color32.From(MapArt.Shade(UiPalette.Warning, 0.75f));
         var dark = Color32.From(MapArt.Shade(UiPalette.Warning, 0.45f));
         var gold = Color32.From(UiPalette.RewardGold);
-        var box = UiShapes.Flat(12);
-        MapArt.Sprite(c, PaintedSprites.Shadow(12, 8), at + new Vector2(0, -s * 0.35f), new Vector2(s * 2.4f, s * 1.5f), Color32.From(UiPalette.Shadow.WithAlpha(0.4f)), state);
+        var box = MapArt.Rounded(12);
+        MapArt.Sprite(c, MapArt.Shadow, at + new Vector2(0, -s * 0.35f), new Vector2(s * 2.4f, s * 1.5f), Color32.From(UiPalette.Shadow.WithAlpha(0.4f)), state);
         MapArt.Sprite(c, box, at + new Vector2(0, -s * 0.15f), new Vector2(s * 2f, s * 1.3f), dark, state);
         MapArt.Sprite(c, box, at + new Vector2(0, -s * 0.1f), new Vector2(s * 1.8f, s * 1.1f), wood, state);
         MapArt.Sprite(c, box, at + new Vector2(0, s * 0.55f), new Vector2(s * 2f, s * 0.7f), dark, state);
@@ -201,7 +201,7 @@ public sealed class LevelNodeRenderer : Renderer
         var pole = Color32.From(MapArt.Shade(UiPalette.Warning, 0.4f));
         MapArt.Quad(c, Texture.White, foot + new Vector2(r * 0.55f, r * 0.5f), new Vector2(6f, r * 1.2f), pole, state);
         var cloth = Color32.From(UiPalette.Danger);
-        MapArt.Sprite(c, UiShapes.Flat(8), foot + new Vector2(r * 0.85f, r * 0.85f), new Vector2(r * 0.62f, r * 0.42f), cloth, state);
+        MapArt.Sprite(c, MapArt.Rounded(8), foot + new Vector2(r * 0.85f, r * 0.85f), new Vector2(r * 0.62f, r * 0.42f), cloth, state);
         MapArt.Disc(c, foot + new Vector2(r * 0.55f, r * 1.12f), 6f, Color32.From(UiPalette.RewardGold), state);
     }
 }

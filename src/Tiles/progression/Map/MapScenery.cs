@@ -163,8 +163,8 @@ public sealed class MapSegmentRenderer : Renderer
                     break;
                 case SceneryKind.Rock:
                     Shadow(c, p + new Vector2(4, -14 * s), 30 * s, shadow, ground);
-                    MapArt.Sprite(c, UiShapes.Flat(24), p, new Vector2(52 * s, 36 * s), Color32.From(MapArt.Shade(rock, 0.8f * v)), state);
-                    MapArt.Sprite(c, UiShapes.Flat(20), p + new Vector2(-4 * s, 5 * s), new Vector2(38 * s, 22 * s), Color32.From(MapArt.Shade(rock, v)), state);
+                    MapArt.Sprite(c, MapArt.Rounded(24), p, new Vector2(52 * s, 36 * s), Color32.From(MapArt.Shade(rock, 0.8f * v)), state);
+                    MapArt.Sprite(c, MapArt.Rounded(20), p + new Vector2(-4 * s, 5 * s), new Vector2(38 * s, 22 * s), Color32.From(MapArt.Shade(rock, v)), state);
                     break;
                 default:
                     var petal = Color32.From(e.Variation switch { < 0.33f => UiPalette.SurfaceRaised, < 0.66f => UiPalette.RewardGold, _ => MapArt.Mix(UiPalette.Danger, Color.White, 0.35f) });
@@ -180,5 +180,5 @@ public sealed class MapSegmentRenderer : Renderer
     }
 
     private static void Shadow(RenderContext c, Vector2 at, float r, Color32 color, in DrawState state) =>
-        MapArt.Sprite(c, PaintedSprites.Circle(64), at, new Vector2(r * 2f, r * 0.7f), color, state);
+        MapArt.Sprite(c, MapArt.Circle, at, new Vector2(r * 2f, r * 0.7f), color, state);
 }

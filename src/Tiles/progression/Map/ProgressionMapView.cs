@@ -147,6 +147,27 @@ public sealed class ProgressionMapView : Component, IBeginDragHandler, IDragHand
         RefreshVisible();
     }
 
+    /// <summary>
+    /// Shows the whole chapter set with <paramref name="level"/> current, in the presenter's call order: clear, the
+    /// chapters, the model values, populate.
+    /// </summary>
+    public void ShowChapterSet(ITileGameChapterLevelManager levels, int level)
+    {
+        Clear(true);
+        foreach (var chapter in levels.ChaptersConfig?.Chapters ?? [])
+            if (chapter is not null) InitializeTheme(chapter, chapter.LevelNumberStart, chapter.LevelNumberFinish);
+        Model.Level = level;
+        Model.MaxLevelWonAndUnlockShown = level - 1;
+        Model.FirstVisibleLevel = 0;
+        Model.LastVisibleLevel = Model.MaxLevel;
+        foreach (var r in levels.GetLevelsWithRewards())
+        {
+            if (!Model.LevelsWithRewards.TryGetValue(r.LevelNumber, out var list)) Model.LevelsWithRewards[r.LevelNumber] = list = [];
+            list.Add(r);
+        }
+        Populate();
+    }
+
     /// <summary>The camera's top edge follows the current chapter's last node.</summary>
     public void UpdateSnapPoint()
     {

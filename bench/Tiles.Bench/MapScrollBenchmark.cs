@@ -1,0 +1,128 @@
+using System.Globalization;
+using System.Numerics;
+using BenchmarkDotNet.Attributes;
+using Platform;
+using Platform.Raylib;
+using Platform.Rendering;
+using Platform.Scene;
+using Platform.Runtime;
+using Tiles.ProgressionMap;
+
+namespace Tiles.Bench;
+
+/// <summary>
+/// Frames of the map scene scrolling over the whole 150-level map, end to end and back, 40 units a frame: pieces
+/// spawn from their pools and go back as they pass. Headless, or in the window under xvfb-run. "probe-map-frames
+/// headless|window N" prints the frame-time percentiles, bytes per frame and the pools' sizes instead.
+/// </summary>
+[MemoryDiagnoser]
+public class MapScrollBenchmark
+{
+    private MapBenchHost host = null!;
+
+    [Params("headless", "window")]
+    public string Backend { get; set; } = "headless";
+
+    [GlobalSetup]
+    public void Setup() => host = new MapBenchHost(Backend == "window");
+
+    [GlobalCleanup]
+    public void Cleanup() => host.Dispose();
+
+    [Benchmark]
+    public void ScrollFrame() => host.ScrollFrame();
+
+    public static void Probe(bool window, int frames)
+    {
+        using var host = new MapBenchHost(window);
+        for (var i = 0; i < 120; i++) host.ScrollFrame();
+        var times = new double[frames];
+        var before = GC.GetAllocatedBytesForCurrentThread();
+        var clock = new System.Diagnostics.Stopwatch();
+        for (var i = 0; i < frames; i++)
+        {
+            clock.Restart();
+            host.ScrollFrame();
+            times[i] = clock.Elapsed.TotalMilliseconds;
+        }
+        var bytes = GC.GetAllocatedBytesForCurrentThread() - before;
+        Array.Sort(times);
+        double P(double q) => times[Math.Min(frames - 1, (int)(q * frames))];
+        var map = host.Map;
+        Console.WriteLine(string.Create(CultureInfo.InvariantCulture,
+            $"map scroll: {frames} frames, p50 {P(0.5):0.00} ms, p99 {P(0.99):0.00} ms, max {times[^1]:0.00} ms, {bytes / (double)frames:0.0} bytes per frame; pools made nodes {map.NodePool.Created}, segments {map.SegmentPool.Created}, bands {map.BandPool.Created}"));
+    }
+}
+
+/// <summary>The map scene on a headless engine or in a window, with the top edge opened so the whole map scrolls.</summary>
+internal sealed class MapBenchHost : IDisposable
+{
+    private readonly WindowUi? windowUi;
+    private float direction = 1f;
+
+    public MapBenchHost(bool window)
+    {
+        IPlatformBackend backend;
+        RaylibWindow? raylib = null;
+        if (window)
+        {
+            if (string.IsNullOrEmpty(Environment.GetEnvironmentVariable("DISPLAY")))
+                throw new InvalidOperationException("The window benchmark needs a display: run it under xvfb-run.");
+            raylib = new RaylibWindow(540, 960, "bench") { Resizable = false };
+            raylib.Open(0);
+            backend = raylib;
+        }
+        else
+        {
+            backend = new HeadlessBackend(540, 960);
+        }
+
+        Engine = new Engine(new EngineOptions { FixedDeltaTime = 1.0 / 60.0, TargetFrameRate = 0 }, backend);
+        windowUi = WindowUi.Attach(Engine, raylib, []);
+        Engine.Start();
+        Engine.Scenes.Register("MapBench", _ =>
+        {
+            var cameraObject = new GameObject("MapCamera");
+            cameraObject.Transform.Position = new Vector3(0f, 0f, -3000f);
+            var camera = cameraObject.AddComponent<Camera>();
+            cameraObject.AddComponent<WorldRaycaster>();
+            var levels = BuiltInChapterLevels.Open();
+            ProgressionMapView.Create(camera, () => levels.ChaptersConfig, new Records()).ShowChapterSet(levels, 60);
+        });
+        Engine.Scenes.LoadSceneAsync("MapBench");
+        Platform.Storage.DataFolder.Use(System.IO.Path.Combine(System.IO.Path.GetTempPath(), "tiles-map-bench"), processWide: true);
+        ProgressionMapView? found = null;
+        for (var i = 0; i < 120 && (found = FindMap()) is null; i++) Engine.RunFrame();
+        Map = found ?? throw new InvalidOperationException("The map scene has no map.");
+        Map.CameraController.SetLastLevelOfCurrentChapterPosition(Map.Nodes.LevelNodes[^1].Position);
+        Map.SetCameraLookAtLevel(1, instant: true);
+    }
+
+    public Engine Engine { get; }
+
+    public ProgressionMapView Map { get; }
+
+    public void ScrollFrame()
+    {
+        var camera = Map.CameraController;
+        var (top, bottom) = camera.GetEdges();
+        var y = Map.Model.FocusPosition.Y + 40f * direction;
+        if (y > top) direction = -1f;
+        if (y < bottom) direction = 1f;
+        camera.LookAtPosition = new Vector3(0, Math.Clamp(y, bottom, top), 0);
+        Engine.RunFrame();
+    }
+
+    private ProgressionMapView? FindMap()
+    {
+        foreach (var root in Engine.Scenes.ActiveScene.Roots)
+            if (root.GetComponent<ProgressionMapView>() is { } map) return map;
+        return null;
+    }
+
+    public void Dispose()
+    {
+        windowUi?.Dispose();
+        Engine.Dispose();
+    }
+}
