@@ -60,7 +60,7 @@ public class BoardFrameBenchmark
         Report("play", frames, host.PlayFrame);
     }
 
-    private static void Report(string name, int frames, Action frame)
+    internal static void Report(string name, int frames, Action frame)
     {
         for (var i = 0; i < 120; i++) frame();
         var times = new double[frames];

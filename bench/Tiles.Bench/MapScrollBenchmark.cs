@@ -35,22 +35,10 @@ public class MapScrollBenchmark
     public static void Probe(bool window, int frames)
     {
         using var host = new MapBenchHost(window);
-        for (var i = 0; i < 120; i++) host.ScrollFrame();
-        var times = new double[frames];
-        var before = GC.GetAllocatedBytesForCurrentThread();
-        var clock = new System.Diagnostics.Stopwatch();
-        for (var i = 0; i < frames; i++)
-        {
-            clock.Restart();
-            host.ScrollFrame();
-            times[i] = clock.Elapsed.TotalMilliseconds;
-        }
-        var bytes = GC.GetAllocatedBytesForCurrentThread() - before;
-        Array.Sort(times);
-        double P(double q) => times[Math.Min(frames - 1, (int)(q * frames))];
+        BoardFrameBenchmark.Report("map scroll", frames, host.ScrollFrame);
         var map = host.Map;
         Console.WriteLine(string.Create(CultureInfo.InvariantCulture,
-            $"map scroll: {frames} frames, p50 {P(0.5):0.00} ms, p99 {P(0.99):0.00} ms, max {times[^1]:0.00} ms, {bytes / (double)frames:0.0} bytes per frame; pools made nodes {map.NodePool.Created}, segments {map.SegmentPool.Created}, bands {map.BandPool.Created}"));
+            $"pools made: nodes {map.NodePool.Created}, segments {map.SegmentPool.Created}, bands {map.BandPool.Created}"));
     }
 }
 
@@ -62,21 +50,7 @@ internal sealed class MapBenchHost : IDisposable
 
     public MapBenchHost(bool window)
     {
-        IPlatformBackend backend;
-        RaylibWindow? raylib = null;
-        if (window)
-        {
-            if (string.IsNullOrEmpty(Environment.GetEnvironmentVariable("DISPLAY")))
-                throw new InvalidOperationException("The window benchmark needs a display: run it under xvfb-run.");
-            raylib = new RaylibWindow(540, 960, "bench") { Resizable = false };
-            raylib.Open(0);
-            backend = raylib;
-        }
-        else
-        {
-            backend = new HeadlessBackend(540, 960);
-        }
-
+        var backend = BenchBackend.Create(window ? "window" : "headless", out var raylib);
         Engine = new Engine(new EngineOptions { FixedDeltaTime = 1.0 / 60.0, TargetFrameRate = 0 }, backend);
         windowUi = WindowUi.Attach(Engine, raylib, []);
         Engine.Start();
