@@ -165,6 +165,7 @@ public sealed class PendingHomeScreen : UIScreen<EmptyIntent>
         var theme = UiPalette.ThemeOfChapter(0);
         var background = Ui.Image("Background", root.Transform, theme.Secondary);
         background.Rect().Stretch();
+        background.GameObject.AddComponent<ScreenFill>();
         UiKit.Text(root.Transform, "Title", "Tiles", UiType.Title with { Size = 130f }).Rect()
             .Place(new Vector2(0.5f, 1f), new Vector2(0, -260), new Vector2(900, 180));
         UiKit.Text(root.Transform, "Caption", "Match three alike. Keep the hand from filling up.", UiType.Caption).Rect()

@@ -121,6 +121,7 @@ public static class UiKit
     {
         var dimmer = Ui.Image("Dimmer", screenRoot.Transform, UiPalette.Dimmer);
         dimmer.Rect().Stretch();
+        dimmer.GameObject.AddComponent<ScreenFill>();
         var holder = Ui.Node("Panel", screenRoot.Transform).Place(new Vector2(0.5f, 0.5f), Vector2.Zero, panelSize);
         var face = Panel(holder, "Body", UiPalette.SurfaceRaised);
         screenRoot.GetOrAddComponent<CanvasGroup>();
