@@ -125,18 +125,17 @@ public sealed class ThemeAsset
     public Func<Sprite> GameBackgroundPainter { init => paintedGameBackground = new Lazy<Sprite>(value); }
 
     /// <summary>What the build reports about the asset: errors for a wrong name or a missing segment or picture, a warning for an own band.</summary>
-    public (List<string> Errors, List<string> Warnings) BuildReport(string assetName)
+    public AssetInfo BuildReport(string assetName)
     {
-        var errors = new List<string>();
-        var warnings = new List<string>();
-        if (assetName != NameForAssetInBundle) errors.Add("Asset must be named ThemeAsset.");
-        if (SegmentPrefab is null) errors.Add("SegmentPrefab equals null. ");
-        if (GameBackgroundSprite is null) errors.Add("GameBackgroundSprite equals null. ");
-        if (BackgroundPrefab is not null) warnings.Add("BackgroundPrefab is set to '" + BackgroundPrefab.Name + "'.");
-        return (errors, warnings);
+        var report = new AssetInfo();
+        if (assetName != NameForAssetInBundle) report.Errors.Add("Asset must be named ThemeAsset.");
+        if (SegmentPrefab is null) report.Errors.Add("SegmentPrefab equals null. ");
+        if (GameBackgroundSprite is null) report.Errors.Add("GameBackgroundSprite equals null. ");
+        if (BackgroundPrefab is not null) report.Warnings.Add("BackgroundPrefab is set to '" + BackgroundPrefab.Name + "'.");
+        return report;
     }
 
-    public bool IsValid(string assetName) => BuildReport(assetName).Errors.Count == 0;
+    public bool IsValid(string assetName) => BuildReport(assetName).IsValid;
 }
 
 /// <summary>The game's built-in themes (fallbacks, in order) and the background band used by themes without their own.</summary>

@@ -53,9 +53,9 @@ public sealed class ThemeAssetFile
             SegmentPrefab = segment,
             GameBackgroundSprite = texture is null ? null : new Sprite(texture, name: bundle.Name + "-game-background"),
         };
-        var (errors, _) = theme.BuildReport(ThemeAsset.NameForAssetInBundle);
-        if (errors.Count == 0) return theme;
-        Log.InvalidData("Theme bundle " + bundle.Name + " is incomplete: " + string.Join(string.Empty, errors));
+        var report = theme.BuildReport(ThemeAsset.NameForAssetInBundle);
+        if (report.IsValid) return theme;
+        Log.InvalidData("Theme bundle " + bundle.Name + " is incomplete: " + string.Join(string.Empty, report.Errors));
         return null;
     }
 }

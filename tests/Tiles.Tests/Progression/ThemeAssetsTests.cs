@@ -239,9 +239,10 @@ public sealed class ThemeAssetsTests : IDisposable
     [Fact]
     public void TheBuildReportNamesAWrongNameMissingPiecesAndAnOwnBand()
     {
-        var (errors, warnings) = new ThemeAsset { Name = "x", BackgroundPrefab = new Platform.Scene.Template<Platform.Scene.Transform>("band", _ => new Platform.Scene.GameObject("band")) }.BuildReport("Theme");
-        Assert.Equal(["Asset must be named ThemeAsset.", "SegmentPrefab equals null. ", "GameBackgroundSprite equals null. "], errors);
-        Assert.Equal(["BackgroundPrefab is set to 'band'."], warnings);
+        var report = new ThemeAsset { Name = "x", BackgroundPrefab = new Platform.Scene.Template<Platform.Scene.Transform>("band", _ => new Platform.Scene.GameObject("band")) }.BuildReport("Theme");
+        Assert.Equal(["Asset must be named ThemeAsset.", "SegmentPrefab equals null. ", "GameBackgroundSprite equals null. "], report.Errors);
+        Assert.Equal(["BackgroundPrefab is set to 'band'."], report.Warnings);
+        Assert.False(report.IsValid);
         Assert.True(Theme("a").IsValid(ThemeAsset.NameForAssetInBundle));
     }
 }
