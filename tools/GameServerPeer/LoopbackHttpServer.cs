@@ -42,6 +42,9 @@ public sealed class PeerResponse
 
     public long? StreamLength { get; init; }
 
+    /// <summary>Real time waited before anything of the answer is sent.</summary>
+    public TimeSpan Delay { get; init; }
+
     /// <summary><paramref name="length"/> bytes of a fixed pseudo-random sequence (see <see cref="GeneratedBody"/>), made as they are sent.</summary>
     public static PeerResponse Generated(long length) =>
         new() { ContentType = "application/octet-stream", BodyStream = () => new GeneratedBody(length), StreamLength = length };
@@ -105,6 +108,9 @@ public abstract record Fault
 
     /// <summary>Hold the route's answer until the gate opens.</summary>
     public sealed record Hold(Gate Gate) : Fault;
+
+    /// <summary>Wait <paramref name="After"/> of real time, then send the route's answer.</summary>
+    public sealed record Delay(TimeSpan After) : Fault;
 }
 
 /// <summary>
@@ -291,6 +297,9 @@ public class LoopbackHttpServer : IAsyncDisposable, IDisposable
             case Fault.Hold hold:
                 await hold.Gate.Pass(token).ConfigureAwait(false);
                 break;
+            case Fault.Delay delay:
+                await Task.Delay(delay.After, token).ConfigureAwait(false);
+                break;
             case Fault.Respond respond:
                 await Write(stream, respond.Response, token).ConfigureAwait(false);
                 return;
@@ -353,6 +362,7 @@ public class LoopbackHttpServer : IAsyncDisposable, IDisposable
 
     private static async Task Write(NetworkStream stream, PeerResponse response, CancellationToken token)
     {
+        if (response.Delay > TimeSpan.Zero) await Task.Delay(response.Delay, token).ConfigureAwait(false);
         if (response.BodyStream is { } open)
         {
             await using var body = open();

@@ -1,0 +1,125 @@
+using Newtonsoft.Json.Linq;
+
+namespace LiveOpsPeer;
+
+/// <summary>
+/// Creative models the peer answers: the two of the default rules and the odd ones tests script with
+/// <see cref="LiveOpsPeerServer.AnswerNextCampaigns"/>. Addresses are written with "{base}", the peer's address.
+/// </summary>
+public static class PeerCreatives
+{
+    public const string WelcomeName = "welcome";
+    public const string SecondName = "second";
+
+    /// <summary>The bundle the default creatives name ("{base}/content/generic/...").</summary>
+    public const string GenericBundle = "generic";
+
+    /// <summary>The pop-up template inside the generic bundle.</summary>
+    public const string GenericPopup = "popup_generic";
+
+    /// <summary>An app link that opens an https page in the browser.</summary>
+    public const string BrowserLink = "tiles://open/url/browser?url=https%3A%2F%2Fexample.com%2Ftiles";
+
+    public static IEnumerable<(string Name, JObject Model)> Defaults()
+    {
+        yield return (WelcomeName, Generic(1, "welcome_campaign", "Welcome to Tiles!", "Match three alike to clear the board.", 2 * 3600));
+        yield return (SecondName, Generic(2, "second_view_campaign", "Back again?", "A new daily puzzle waits on the map.", 26 * 3600));
+    }
+
+    /// <summary>
+    /// A generic creative: title, body, a timer <paramref name="timerSeconds"/> from now (Unix seconds, fixed when the
+    /// model is made), an app-link button and the close button, in bundle <paramref name="bundle"/>.
+    /// </summary>
+    public static JObject Generic(int id, string configRef, string title, string body, long timerSeconds,
+        string bundle = GenericBundle, string popup = GenericPopup, string link = BrowserLink) => new()
+    {
+        ["id"] = id,
+        ["config_ref"] = configRef,
+        ["internal_name"] = popup,
+        ["file"] = File(bundle),
+        ["layout"] = new JArray
+        {
+            Text("title", title),
+            Text("body", body),
+            Timer("timer", DateTimeOffset.UtcNow.ToUnixTimeSeconds() + timerSeconds),
+            AppLink("link", link),
+            new JObject { ["type"] = "button", ["internal_name"] = "close" },
+        },
+    };
+
+    public static JObject File(string bundle) => new()
+    {
+        ["asset_bundle"] = new JObject
+        {
+            ["manifest_url"] = "{base}/content/" + bundle + "/manifest",
+            ["url"] = "{base}/content/" + bundle + "/bundle",
+        },
+    };
+
+    public static JObject Text(string name, string text) => Entry("text", name, new JObject { ["text"] = text });
+
+    public static JObject Timer(string name, long unixSeconds) => Entry("timer", name, new JObject { ["timer"] = unixSeconds });
+
+    public static JObject AppLink(string name, string link) => Entry("app_link_button", name, new JObject { ["app_link"] = link });
+
+    public static JObject Entry(string type, string name, JToken? value)
+    {
+        var entry = new JObject { ["type"] = type, ["internal_name"] = name };
+        if (value is not null) entry["value"] = value;
+        return entry;
+    }
+
+    /// <summary>Two "title" entries: the first one fills the element.</summary>
+    public static JObject DuplicateNames(int id = 10) =>
+        With(Generic(id, "duplicate_names", "First title", "Body", 3600), Text("title", "Second title"));
+
+    /// <summary>Entries of a type no element knows, and an enum text no reader knows.</summary>
+    public static JObject UnknownTypes(int id = 11) =>
+        With(Generic(id, "unknown_types", "Unknown types", "Body", 3600),
+            Entry("hologram", "hologram", new JObject { ["beam"] = 3 }),
+            Entry("offer_container", "odd_offer", Offer("rocket_launcher", "bitcoin")));
+
+    /// <summary>A timer that ended an hour ago.</summary>
+    public static JObject PastTimer(int id = 12) => Generic(id, "past_timer", "Too late", "This offer ended.", -3600);
+
+    /// <summary>App-link buttons with a "javascript:" and a "file:" link.</summary>
+    public static JObject UnsafeLinks(int id = 13) =>
+        With(Generic(id, "unsafe_links", "Links", "Body", 3600, link: "javascript:alert(1)"),
+            AppLink("file_link", "file:///etc/passwd"));
+
+    /// <summary>An offer container priced in the store (needs a purchase service, which the game does not have).</summary>
+    public static JObject OfferContainer(int id = 14) =>
+        With(Generic(id, "offer", "Special offer", "Body", 3600, popup: "popup_offer"),
+            Entry("offer_container", "offer", Offer("store_product", "price_cut")));
+
+    /// <summary>A creative whose template ("popup_no_close" in the generic bundle) has no close button.</summary>
+    public static JObject NoCloseButton(int id = 15) => Generic(id, "no_close", "No close", "Body", 3600, popup: "popup_no_close");
+
+    /// <summary>A creative whose bundle the peer does not have (404 for ever unless one is added).</summary>
+    public static JObject MissingBundle(int id = 16) => Generic(id, "missing_bundle", "Missing", "Body", 3600, bundle: "missing");
+
+    private static JObject Offer(string priceType, string saleType) => new()
+    {
+        ["product_type"] = "cash_product",
+        ["product_id"] = "coins_1000",
+        ["label"] = "1000 coins",
+        ["position"] = new JObject { ["row"] = 0, ["column"] = 0 },
+        ["price_type"] = priceType,
+        ["price"] = new JObject { ["store_product_id"] = "com.example.coins1000", ["value"] = 4.99 },
+        ["intent_jwt"] = "",
+        ["sale_type"] = saleType,
+        ["sale"] = new JObject
+        {
+            ["price"] = new JObject { ["store_product_id"] = "com.example.coins1000.sale", ["value"] = 2.99 },
+            ["percents"] = 150,
+            ["extra_amount"] = 0,
+            ["items_rounding_type"] = "round_up",
+        },
+    };
+
+    private static JObject With(JObject model, params JObject[] entries)
+    {
+        foreach (var entry in entries) ((JArray)model["layout"]!).Add(entry);
+        return model;
+    }
+}
