@@ -24,7 +24,11 @@ public class MapScrollBenchmark
     public string Backend { get; set; } = "headless";
 
     [GlobalSetup]
-    public void Setup() => host = new MapBenchHost(Backend == "window");
+    public void Setup()
+    {
+        host = new MapBenchHost(Backend == "window");
+        host.RoundTrip();
+    }
 
     [GlobalCleanup]
     public void Cleanup() => host.Dispose();
@@ -35,7 +39,10 @@ public class MapScrollBenchmark
     public static void Probe(bool window, int frames)
     {
         using var host = new MapBenchHost(window);
+        // One trip to the top and back first: every segment's scenery and every number is made once, on the first visit.
+        host.RoundTrip();
         BoardFrameBenchmark.Report("map scroll", frames, host.ScrollFrame);
+        BoardFrameBenchmark.Report("map still", frames, () => host.Engine.RunFrame());
         var map = host.Map;
         Console.WriteLine(string.Create(CultureInfo.InvariantCulture,
             $"pools made: nodes {map.NodePool.Created}, segments {map.SegmentPool.Created}, bands {map.BandPool.Created}"));
@@ -75,6 +82,19 @@ internal sealed class MapBenchHost : IDisposable
     public Engine Engine { get; }
 
     public ProgressionMapView Map { get; }
+
+    /// <summary>Scrolls to the top end and back to the bottom.</summary>
+    public void RoundTrip()
+    {
+        var turns = 0;
+        var last = direction;
+        while (turns < 2)
+        {
+            ScrollFrame();
+            if (direction != last) turns++;
+            last = direction;
+        }
+    }
 
     public void ScrollFrame()
     {

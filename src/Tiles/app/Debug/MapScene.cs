@@ -36,6 +36,7 @@ internal static class MapScene
             if (args[i] == "--map-level" && int.TryParse(args[i + 1], NumberStyles.None, CultureInfo.InvariantCulture, out var n)) level = n;
 
         var map = ProgressionMapView.Create(camera, () => levels.ChaptersConfig, records);
+        map.ThemeAssets = ProgressionMapView.CachedThemeAssets(theme => BuiltInThemes.Container.fallbackThemeAssets.FirstOrDefault(a => a.Name == theme.Chapter?.Config?.Theme));
         Show(map, levels, level);
         map.LevelClicked += l => Log.Info("Map: level " + l.ToString(CultureInfo.InvariantCulture) + " tapped.");
         map.GameObject.AddComponent<MapSceneKeys>().Setup(map, levels, level);

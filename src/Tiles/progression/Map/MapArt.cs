@@ -44,27 +44,65 @@ internal static class MapArt
     public static void Disc(RenderContext c, Vector2 centre, float radius, Color32 color, in DrawState state) =>
         Sprite(c, Circle, centre, new Vector2(radius * 2f), color, state);
 
-    /// <summary>A thick polyline with round joints.</summary>
-    public static void Road(RenderContext c, IReadOnlyList<Vector2> points, Vector2 offset, float width, Color32 color, in DrawState state)
+    /// <summary>Below this a line counts as empty, above one minus it as full.</summary>
+    public const float FillEpsilon = 1e-5f;
+
+    private static readonly string[] Numbers = new string[10_000];
+
+    /// <summary>A level's number as text, made once per number (the nodes redraw them every frame).</summary>
+    public static string Number(int n) =>
+        n >= 0 && n < Numbers.Length ? Numbers[n] ??= n.ToString(System.Globalization.CultureInfo.InvariantCulture) : n.ToString(System.Globalization.CultureInfo.InvariantCulture);
+
+    private static float Length(IReadOnlyList<Vector2> points)
+    {
+        var total = 0f;
+        for (var i = 0; i + 1 < points.Count; i++) total += Vector2.Distance(points[i], points[i + 1]);
+        return total;
+    }
+
+    /// <summary>A thick polyline with round joints; only the part between the fractions <paramref name="from"/> and <paramref name="to"/> of its length.</summary>
+    public static void Road(RenderContext c, IReadOnlyList<Vector2> points, Vector2 offset, float width, Color32 color, in DrawState state, float from = 0f, float to = 1f)
     {
         var h = width / 2f;
+        var whole = from <= 0f && to >= 1f;
+        var total = whole ? 0f : Length(points);
+        var lo = from * total;
+        var hi = to * total;
+        var walked = 0f;
         for (var i = 0; i + 1 < points.Count; i++)
         {
             var a = points[i] + offset;
             var b = points[i + 1] + offset;
             var d = b - a;
-            if (d.LengthSquared() < 1e-6f) continue;
+            var len = d.Length();
+            if (len < 1e-3f) continue;
+            if (!whole)
+            {
+                var s0 = walked;
+                walked += len;
+                if (walked <= lo || s0 >= hi) continue;
+                var na = Vector2.Lerp(a, b, Math.Clamp((lo - s0) / len, 0f, 1f));
+                var nb = Vector2.Lerp(a, b, Math.Clamp((hi - s0) / len, 0f, 1f));
+                a = na;
+                b = nb;
+                Disc(c, a, h, color, state);
+                Disc(c, b, h, color, state);
+            }
             var n = Vector2.Normalize(new Vector2(-d.Y, d.X)) * h;
             c.DrawList.AddQuad(Texture.White, c.ToScreen(new Vector3(a - n, 0)), c.ToScreen(new Vector3(a + n, 0)),
                 c.ToScreen(new Vector3(b + n, 0)), c.ToScreen(new Vector3(b - n, 0)), Vector2.Zero, Vector2.One, color, state);
         }
-        for (var i = 0; i < points.Count; i++) Disc(c, points[i] + offset, h, color, state);
+        if (whole)
+            for (var i = 0; i < points.Count; i++) Disc(c, points[i] + offset, h, color, state);
     }
 
-    /// <summary>Dots along a polyline, about <paramref name="spacing"/> apart.</summary>
-    public static void Dots(RenderContext c, IReadOnlyList<Vector2> points, Vector2 offset, float radius, float spacing, Color32 color, in DrawState state)
+    /// <summary>Dots along a polyline, about <paramref name="spacing"/> apart; only those between the fractions <paramref name="from"/> and <paramref name="to"/> of its length.</summary>
+    public static void Dots(RenderContext c, IReadOnlyList<Vector2> points, Vector2 offset, float radius, float spacing, Color32 color, in DrawState state, float from = 0f, float to = 1f)
     {
+        var whole = from <= 0f && to >= 1f;
+        var total = whole ? 0f : Length(points);
         var carry = spacing / 2f;
+        var walked = 0f;
         for (var i = 0; i + 1 < points.Count; i++)
         {
             var a = points[i];
@@ -72,10 +110,13 @@ internal static class MapArt
             var len = Vector2.Distance(a, b);
             while (carry <= len)
             {
-                Disc(c, Vector2.Lerp(a, b, carry / len) + offset, radius, color, state);
+                var at = walked + carry;
+                if (whole || (at >= from * total && at <= to * total))
+                    Disc(c, Vector2.Lerp(a, b, carry / len) + offset, radius, color, state);
                 carry += spacing;
             }
             carry -= len;
+            walked += len;
         }
     }
 

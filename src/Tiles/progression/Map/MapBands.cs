@@ -90,14 +90,15 @@ public sealed class MapBands
     }
 
     /// <summary>Adds the stops of the shown bands: each solid up to the blend height below its top, then blending into the band above.</summary>
-    public void FillRamps(IEnumerable<ThemeBackgroundModel> shown, Func<Theme, (Color Main, Color Secondary)> colors, ColorRamp main, ColorRamp secondary)
+    public void FillRamps(IReadOnlyList<ThemeBackgroundModel> shown, Func<Theme, (Color Main, Color Secondary)> colors, ColorRamp main, ColorRamp secondary)
     {
         main.Clear();
         secondary.Clear();
         var e = model.Bounds.Size.Y / 2f;
         var t = model.Bounds.Size.Y <= 0f ? 0f : settings.blendingAreaSize / model.Bounds.Size.Y;
-        foreach (var band in shown)
+        for (var i = 0; i < shown.Count; i++)
         {
+            var band = shown[i];
             var topN = e == 0f ? 0f : Math.Clamp((band.Bounds.Top + e) / (2f * e), 0f, 1f);
             var bottomN = e == 0f ? 0f : Math.Clamp((band.Bounds.Bottom + e) / (2f * e), 0f, 1f);
             var (m, s) = colors(band.Theme);

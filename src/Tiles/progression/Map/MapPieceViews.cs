@@ -29,6 +29,10 @@ public sealed class LevelNodeView : Component, IPointerClickHandler
 
     public event Action<LevelNodeView>? Clicked;
 
+    // Made once: a subscription of a method group would make a new delegate on every spawn.
+    private Action<LevelNodeStates>? onStateChanged;
+    private Action<float>? onProgress;
+
     internal static LevelNodeView Create(Transform parent, ProgressionMapView map)
     {
         var go = new GameObject("LevelNode", parent);
@@ -46,8 +50,7 @@ public sealed class LevelNodeView : Component, IPointerClickHandler
         Unsubscribe();
         Model = model;
         Clickable = clickable;
-        Number = model.Level.ToString(CultureInfo.InvariantCulture);
-        GameObject.Name = "LevelNode " + Number;
+        Number = MapArt.Number(model.Level);
         Line.Clear();
         if (previous is not null)
         {
@@ -56,9 +59,9 @@ public sealed class LevelNodeView : Component, IPointerClickHandler
             var from = new Vector2(-model.OffsetFromCenter.X, -model.OffsetFromCenter.Y);
             for (var i = 0; i < Line.Count; i++) Line[i] -= from;
         }
-        model.StateChanged += OnStateChanged;
-        model.OnProgress01Changed += OnProgress;
-        ApplyState(model.State);
+        model.StateChanged += onStateChanged ??= OnStateChanged;
+        model.OnProgress01Changed += onProgress ??= OnProgress;
+        ApplyInitialFill(model);
         Transform.LocalPosition = model.Position;
     }
 
@@ -68,11 +71,14 @@ public sealed class LevelNodeView : Component, IPointerClickHandler
 
     private void ApplyState(LevelNodeStates state) => Fill = state == LevelNodeStates.Locked ? 0f : 1f;
 
+    /// <summary>A view spawned for a locked node shows how far its line is filled already.</summary>
+    private void ApplyInitialFill(LevelNodeModel model) => Fill = model.State == LevelNodeStates.Locked ? Math.Clamp(model.LineProgress01, 0f, 1f) : 1f;
+
     private void Unsubscribe()
     {
         if (Model is null) return;
-        Model.StateChanged -= OnStateChanged;
-        Model.OnProgress01Changed -= OnProgress;
+        Model.StateChanged -= onStateChanged;
+        Model.OnProgress01Changed -= onProgress;
     }
 
     /// <summary>Back in the pool: no model, no subscribers.</summary>
@@ -109,17 +115,24 @@ public sealed class LevelNodeRenderer : Renderer
         var road = MapArt.State(this, MapArt.OrderRoad);
         var node = MapArt.State(this, MapArt.OrderNode);
         var top = MapArt.State(this, MapArt.OrderNodeTop);
-        var reached = model.State != LevelNodeStates.Locked;
 
         if (View.Line.Count > 1)
         {
             MapArt.Road(c, View.Line, p + new Vector2(0, -8), 52f, Color32.From(UiPalette.Shadow.WithAlpha(0.25f)), ground);
             MapArt.Road(c, View.Line, p, 46f, Color32.From(MapArt.Shade(colors.Main, 0.72f)), ground);
             MapArt.Road(c, View.Line, p, 34f, Color32.From(MapArt.Mix(colors.Secondary, UiPalette.SurfaceRaised, 0.5f)), road);
-            if (reached && View.Fill > 0f)
+            // The line fills from the previous node towards this one; the points run from this node back.
+            var fill = View.Fill;
+            if (fill >= 1f - MapArt.FillEpsilon)
                 MapArt.Dots(c, View.Line, p, 6f, 26f, Color32.From(UiPalette.RewardGold), road);
-            else
+            else if (fill <= MapArt.FillEpsilon)
                 MapArt.Dots(c, View.Line, p, 5f, 26f, Color32.From(UiPalette.Locked.WithAlpha(0.8f)), road);
+            else
+            {
+                MapArt.Dots(c, View.Line, p, 5f, 26f, Color32.From(UiPalette.Locked.WithAlpha(0.8f)), road, 0f, 1f - fill);
+                MapArt.Road(c, View.Line, p, 18f, Color32.From(UiPalette.RewardGold.WithAlpha(0.55f)), road, 1f - fill, 1f);
+                MapArt.Dots(c, View.Line, p, 6f, 26f, Color32.From(UiPalette.RewardGold), road, 1f - fill, 1f);
+            }
         }
 
         var current = model.State == LevelNodeStates.Current;
@@ -227,7 +240,6 @@ public sealed class ThemeBandView : Component
     public void Initialize(ThemeBackgroundModel model)
     {
         Model = model;
-        GameObject.Name = "ThemeBackground " + model.Theme.StartLevel.ToString(CultureInfo.InvariantCulture);
     }
 }
 
@@ -275,7 +287,7 @@ public sealed class MapSegmentView : Component
 
     public MapSegmentModel? Model { get; private set; }
 
-    public IReadOnlyList<Scenery> Elements { get; private set; } = [];
+    public Scenery[] Elements { get; private set; } = [];
 
     internal ProgressionMapView Map => map;
 
@@ -291,7 +303,6 @@ public sealed class MapSegmentView : Component
     public void Initialize(MapSegmentModel model)
     {
         Model = model;
-        GameObject.Name = "MapSegment " + model.RandomSeed.ToString(CultureInfo.InvariantCulture);
         Elements = map.Scenery.For(model);
     }
 }

@@ -10,10 +10,13 @@ public enum SceneryKind
     Bush,
     Flower,
     Rock,
+
+    /// <summary>One of the chapter theme's own items (its landmarks); <see cref="Scenery.Item"/> is its index.</summary>
+    ThemeItem,
 }
 
 /// <summary>One piece of scenery: where it stands in the map, its size, clearance radius and colour variation.</summary>
-public readonly record struct Scenery(SceneryKind Kind, Vector2 Position, float Scale, float Radius, float Variation);
+public readonly record struct Scenery(SceneryKind Kind, Vector2 Position, float Scale, float Radius, float Variation, int Item = -1);
 
 /// <summary>
 /// Scatters the scenery of each segment from the segment's global index as seed, so a segment looks the same on
@@ -26,6 +29,48 @@ public sealed class MapScenery
 
     public MapScenery(ProgressionMapSettings settings) => this.settings = settings;
 
+    /// <summary>The segment template of a band's chapter theme (its theme items and their spacing), when there is one.</summary>
+    public Func<ThemeBackgroundModel, MapSegmentTemplate?> TemplateOf { get; set; } = static _ => null;
+
+    /// <summary>The segments of the map, bottom to top (theme items are shared along a band in this order).</summary>
+    public Func<IReadOnlyList<MapSegmentModel>> Segments { get; set; } = static () => [];
+
+    /// <summary>Forgets the generated scenery (a new map was built).</summary>
+    public void Clear() => cache.Clear();
+
+    /// <summary>
+    /// The theme items a segment shows: three spots, right, left, right from bottom to top; each takes the band's next
+    /// unused item (the list refills when all were used), so a band shows its items in turn. A spot outside the
+    /// segment's trims stays empty and the item waits for the next spot. Worked out from the band's first segment
+    /// each time, so the result depends on nothing but the map.
+    /// </summary>
+    public List<Scenery> ThemeItems(MapSegmentModel segment)
+    {
+        var result = new List<Scenery>();
+        if (segment.ThemeBackgroundModel is not { } band || TemplateOf(band) is not { Landmarks.Count: > 0 } template) return result;
+        var items = template.Landmarks;
+        var available = new List<int>();
+        foreach (var s in Segments())
+        {
+            if (!ReferenceEquals(s.ThemeBackgroundModel, band)) continue;
+            for (var k = 0; k < 3; k++)
+            {
+                if (available.Count == 0) for (var i = 0; i < items.Count; i++) available.Add(i);
+                var index = available[0];
+                var item = items[index];
+                var x0 = k == 1 ? -template.ElementOffset.X : template.ElementOffset.X;
+                var spotY = s.Position.Y + (k - 1) * template.ElementOffset.Y;
+                if (spotY > s.TopTrimAmount || spotY < s.BottomTrimAmount) continue;
+                available.RemoveAt(0);
+                if (!ReferenceEquals(s, segment)) continue;
+                var x = s.Position.X + MathF.Sign(x0 == 0 ? -1f : x0) * (MathF.Abs(x0) + MathF.Abs(item.Offset.X));
+                result.Add(new Scenery(SceneryKind.ThemeItem, new Vector2(x, spotY + item.Offset.Y), 1f, item.Radius, 0f, index));
+            }
+            if (ReferenceEquals(s, segment)) break;
+        }
+        return result;
+    }
+
     /// <summary>Clearance between a piece's edge and the path's centre line.</summary>
     public float MinDistanceFromPath { get; set; } = 80f;
 
@@ -37,7 +82,7 @@ public sealed class MapScenery
         _ => 18f,
     };
 
-    public IReadOnlyList<Scenery> For(MapSegmentModel segment)
+    public Scenery[] For(MapSegmentModel segment)
     {
         if (cache.TryGetValue(segment.RandomSeed, out var found)) return found;
         return cache[segment.RandomSeed] = Generate(segment);
@@ -47,7 +92,7 @@ public sealed class MapScenery
     public Scenery[] Generate(MapSegmentModel segment)
     {
         var random = new System.Random(segment.RandomSeed * 7919 + 17);
-        var placed = new List<Scenery>();
+        var placed = ThemeItems(segment);
         var width = settings.segmentSize.X;
         var centre = new Vector2(segment.Position.X, segment.Position.Y);
         var low = segment.BottomTrimAmount;
@@ -132,8 +177,10 @@ public sealed class MapSegmentRenderer : Renderer
         var leafLight = MapArt.Mix(colors.Main, Color.White, 0.25f);
         var trunk = Color32.From(MapArt.Shade(UiPalette.Warning, 0.42f));
         var rock = MapArt.Mix(UiPalette.Locked, colors.Secondary, 0.3f);
-        foreach (var e in View.Elements)
+        var elements = View.Elements;
+        for (var n = 0; n < elements.Length; n++)
         {
+            var e = elements[n];
             var p = e.Position;
             var s = e.Scale;
             var v = 0.9f + 0.2f * e.Variation;
@@ -160,6 +207,13 @@ public sealed class MapSegmentRenderer : Renderer
                     MapArt.Disc(c, p + new Vector2(20 * s, -4 * s), 24 * s, Color32.From(MapArt.Shade(leafDark, v)), state);
                     MapArt.Disc(c, p + new Vector2(0, 6 * s), 28 * s, Color32.From(MapArt.Shade(leaf, v)), state);
                     MapArt.Disc(c, p + new Vector2(-6 * s, 16 * s), 12 * s, Color32.From(leafLight.WithAlpha(0.8f)), state);
+                    break;
+                case SceneryKind.ThemeItem:
+                    if (View.Map.ThemeAssets(band.Theme)?.SegmentPrefab is not { } template || e.Item < 0 || e.Item >= template.Landmarks.Count) break;
+                    var item = template.Landmarks[e.Item];
+                    var tint = View.Map.DesaturationOf(band.Theme) > 0f ? MapArt.Grey(Color.White, ProgressionMapView.LockedChapterDesaturation) : Color.White;
+                    Shadow(c, p + new Vector2(6, -item.Radius * 0.8f), item.Radius * 0.8f, shadow, ground);
+                    MapArt.Sprite(c, item.Sprite, p, new Vector2(item.Radius * 2f), Color32.From(tint), state);
                     break;
                 case SceneryKind.Rock:
                     Shadow(c, p + new Vector2(4, -14 * s), 30 * s, shadow, ground);

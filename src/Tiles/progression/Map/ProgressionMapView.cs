@@ -25,6 +25,12 @@ public sealed class ProgressionMapView : Component, IBeginDragHandler, IDragHand
     private Pool<ThemeBandView>? bandPool;
     private Pool<MapSegmentView>? segmentPool;
     private Theme? currentTheme;
+    private TaskCompletionSource shown = new(TaskCreationOptions.RunContinuationsAsynchronously);
+    private bool isOpen;
+    private float veil;
+    private float veilTarget;
+    private TaskCompletionSource? veilDone;
+    private bool repaintColors;
 
     public ProgressionMapModel Model { get; } = new();
 
@@ -64,6 +70,34 @@ public sealed class ProgressionMapView : Component, IBeginDragHandler, IDragHand
 
     public Theme? CurrentTheme => currentTheme;
 
+    /// <summary>The cover over the locked chapters.</summary>
+    public LockedChapterView LockedChapter { get; private set; } = null!;
+
+    /// <summary>Completes when the first band, segment and node of a populate have come into view.</summary>
+    public Task OpenTask => shown.Task;
+
+    public bool IsOpen => isOpen;
+
+    /// <summary>How much the surface colour covers the map (1 closed, 0 open).</summary>
+    public float Veil => veil;
+
+    /// <summary>The length of the open and close fades.</summary>
+    public const float OpenCloseSeconds = 0.3f;
+
+    /// <summary>A theme lookup that asks <paramref name="find"/> once per chapter (the pieces ask every frame).</summary>
+    public static Func<Theme, ThemeAsset?> CachedThemeAssets(Func<Theme, ThemeAsset?> find)
+    {
+        var known = new Dictionary<Theme, ThemeAsset?>();
+        return theme =>
+        {
+            if (!known.TryGetValue(theme, out var asset)) known[theme] = asset = find(theme);
+            return asset;
+        };
+    }
+
+    /// <summary>The theme asset of a chapter (its landmarks), when there is one.</summary>
+    public Func<Theme, ThemeAsset?> ThemeAssets { get; set; } = static _ => null;
+
     /// <summary>The colours of a chapter: from the shared palette, by chapter order.</summary>
     public Func<Theme, ChapterTheme> ThemeColors { get; set; }
 
@@ -74,12 +108,30 @@ public sealed class ProgressionMapView : Component, IBeginDragHandler, IDragHand
     /// <summary>How much of their colour chapters above the current one lose.</summary>
     public const float LockedChapterDesaturation = 0.65f;
 
-    /// <summary>A chapter's colours as drawn: chapters above the current one are desaturated.</summary>
+    /// <summary>A chapter's colours as drawn: chapters under the locked-chapter cover are desaturated.</summary>
     public ChapterTheme ColorsOf(Theme theme)
     {
         var c = ThemeColors(theme);
-        if (theme.StartLevel <= Model.GetLastLevelOfCurrentChapter()) return c;
-        return c with { Main = MapArt.Grey(c.Main, LockedChapterDesaturation), Secondary = MapArt.Grey(c.Secondary, LockedChapterDesaturation) };
+        var amount = LockedChapterDesaturation * DesaturationOf(theme);
+        if (amount <= 0f) return c;
+        // Drawn every frame by every piece: the grey version is made once per chapter and amount.
+        if (greyed.TryGetValue(theme, out var known) && known.Amount == amount && ReferenceEquals(known.From, c)) return known.Grey;
+        var grey = c with { Main = MapArt.Grey(c.Main, amount), Secondary = MapArt.Grey(c.Secondary, amount) };
+        greyed[theme] = (amount, c, grey);
+        return grey;
+    }
+
+    private readonly Dictionary<Theme, (float Amount, ChapterTheme From, ChapterTheme Grey)> greyed = [];
+
+    /// <summary>0 for a chapter in colour, 1 for one under the cover.</summary>
+    public float DesaturationOf(Theme theme)
+    {
+        if (LockedChapter is null || !IsPopulated) return theme.StartLevel <= Model.GetLastLevelOfCurrentChapter() ? 0f : 1f;
+        float y;
+        if (Nodes.TryGet(theme.StartLevel, out var first)) y = first.Position.Y;
+        else if (theme.StartLevel < Model.MinLevel) return 0f;
+        else y = float.MaxValue;
+        return LockedChapter.DesaturationAt(y - 1f);
     }
 
     /// <summary>Makes the map under a new object, seen by <paramref name="camera"/>.</summary>
@@ -98,7 +150,11 @@ public sealed class ProgressionMapView : Component, IBeginDragHandler, IDragHand
         Helper = new ProgressionMapHelper(settings);
         Nodes = new LevelNodeModels(Model, Helper, chapters, records);
         Bands = new MapBands(Model, settings);
-        Scenery = new MapScenery(settings);
+        Scenery = new MapScenery(settings)
+        {
+            TemplateOf = band => ThemeAssets(band.Theme)?.SegmentPrefab,
+            Segments = () => Bands.Segments,
+        };
         CameraController = new MapCameraController(Model, new CameraProjection(camera));
         CameraController.OnCameraPositionChanged += OnCameraPositionChanged;
         Model.FocusPositionChanged += MoveCamera;
@@ -109,6 +165,8 @@ public sealed class ProgressionMapView : Component, IBeginDragHandler, IDragHand
         nodePool = new Pool<LevelNodeView>(p => LevelNodeView.Create(p, this), new GameObject("LevelNodes", t).Transform, v => v.ResetForPool());
         bandPool = new Pool<ThemeBandView>(p => ThemeBandView.Create(p, this), new GameObject("Backgrounds", t).Transform);
         segmentPool = new Pool<MapSegmentView>(p => MapSegmentView.Create(p, this), new GameObject("Segments", t).Transform);
+        LockedChapter = LockedChapterView.Create(t, this);
+        new GameObject("Mist", t).AddComponent<MapMistRenderer>().Map = this;
     }
 
     /// <summary>Registers a chapter; one starting at a level already registered is skipped.</summary>
@@ -131,6 +189,8 @@ public sealed class ProgressionMapView : Component, IBeginDragHandler, IDragHand
         {
             Nodes.SetLevelNodesStates();
             SetCameraLookAtLevel(Model.ReachedLevel, instant: true);
+            if (!LockedChapter.IsBlockingPlayer) InitLockedChapterView();
+            repaintColors = true;
             return;
         }
         IsPopulated = true;
@@ -144,7 +204,71 @@ public sealed class ProgressionMapView : Component, IBeginDragHandler, IDragHand
         UpdateSnapPoint();
         CameraController.IsPopulated = true;
         SetCameraLookAtLevel(Model.ReachedLevel, instant: true);
+        InitLockedChapterView();
         RefreshVisible();
+    }
+
+    /// <summary>Puts the cover's edge at the chapter after the last level whose unlock has been shown.</summary>
+    public void InitLockedChapterView() => LockedChapter.Initialize(GetNextRainbowPosition(Model.ReachedLevel));
+
+    /// <summary>Where the cover's edge goes once <paramref name="level"/> is unlocked: the first node of the next chapter.</summary>
+    public Vector3 GetNextRainbowPosition(int level)
+    {
+        var next = Model.GetFirstLevelOfNextChapter(level);
+        if (next > 0 && Nodes.TryGet(next, out var node)) return node.Position - new Vector3(0f, RainbowBelowNode, 0f);
+        if (next > 0) return new Vector3(0f, Model.Bounds.Top + 3000f, 0f);
+        var last = Model.GetLastLevelOfCurrentChapter();
+        var position = Nodes.TryGet(last, out var end) ? end.Position : Nodes.LevelNodes.Count > 0 ? Nodes.LevelNodes[^1].Position : Vector3.Zero;
+        return position + new Vector3(0f, 3000f, 0f);
+    }
+
+    /// <summary>How far below a chapter's first node the cover's edge lies, so the node is under the clouds.</summary>
+    public const float RainbowBelowNode = 40f;
+
+    /// <summary>
+    /// When <paramref name="level"/> opens a chapter and the cover is up: the camera moves up and the cover lifts off
+    /// the new chapter. The camera's snap point follows in every case.
+    /// </summary>
+    public void TryUnlockChapter(int level)
+    {
+        if (Nodes.TryGet(level, out _) && Model.IsStartOfChapter(level) && LockedChapter.GameObject.ActiveInHierarchy)
+        {
+            var target = Nodes.TryGet(level + 2, out var above) ? above.Position : Nodes.LevelNodes[^1].Position;
+            CameraThenUnlock(GetNextRainbowPosition(level), target).Forget("the chapter unlock");
+        }
+        UpdateSnapPoint();
+    }
+
+    private async Task CameraThenUnlock(Vector3 unlockPosition, Vector3 cameraTarget)
+    {
+        _ = CameraController.SlideCameraToPosition(cameraTarget, Ease.InOutQuad, 0.8f);
+        await Wait.Seconds(0.6);
+        LockedChapter.PlayChapterUnlockAnimation(unlockPosition);
+        await LockedChapter.ChapterUnlockAnimationCompletionTask;
+    }
+
+    /// <summary>Fades the map in from the surface colour; at once when it is already open.</summary>
+    public Task StartAnimationOpen()
+    {
+        if (isOpen) return Task.CompletedTask;
+        isOpen = true;
+        return Fade(0f);
+    }
+
+    /// <summary>Fades the map out to the surface colour; at once when it is already closed.</summary>
+    public Task StartAnimationClose()
+    {
+        if (!isOpen) return Task.CompletedTask;
+        isOpen = false;
+        return Fade(1f);
+    }
+
+    private Task Fade(float to)
+    {
+        veilDone?.TrySetResult();
+        veilTarget = to;
+        veilDone = new TaskCompletionSource(TaskCreationOptions.RunContinuationsAsynchronously);
+        return veilDone.Task;
     }
 
     /// <summary>
@@ -192,9 +316,12 @@ public sealed class ProgressionMapView : Component, IBeginDragHandler, IDragHand
         shownNodes.Clear();
         shownBands.Clear();
         shownSegments.Clear();
+        if (shown.Task.IsCompleted) shown = new TaskCompletionSource(TaskCreationOptions.RunContinuationsAsynchronously);
         if (!destroyExisting) return;
         Nodes.Clear();
         Model.Clear();
+        Scenery.Clear();
+        greyed.Clear();
         IsPopulated = false;
         CameraController.IsPopulated = false;
     }
@@ -212,10 +339,29 @@ public sealed class ProgressionMapView : Component, IBeginDragHandler, IDragHand
         FitCamera();
         CameraController.Step(Time.UnscaledDeltaTime);
         RefreshVisible();
+        StepVeil(Time.UnscaledDeltaTime);
+        if (repaintColors || LockedChapter.IsMovingOrigin)
+        {
+            repaintColors = LockedChapter.IsMovingOrigin;
+            PaintGradients();
+        }
+    }
+
+    private void StepVeil(float dt)
+    {
+        if (veilDone is null) return;
+        var step = dt / OpenCloseSeconds;
+        veil = veil < veilTarget ? MathF.Min(veilTarget, veil + step) : MathF.Max(veilTarget, veil - step);
+        if (veil != veilTarget) return;
+        var done = veilDone;
+        veilDone = null;
+        done.TrySetResult();
     }
 
     protected override void OnDestroy()
     {
+        veilDone?.TrySetResult();
+        shown.TrySetResult();
         GradientTexture.Destroy();
         SecondaryGradientTexture.Destroy();
     }
@@ -317,6 +463,8 @@ public sealed class ProgressionMapView : Component, IBeginDragHandler, IDragHand
                 shownSegments.Remove(i);
             }
         }
+        if (!shown.Task.IsCompleted && shownBands.Count > 0 && shownSegments.Count > 0 && (shownNodes.Count > 0 || nodes.Count == 0))
+            shown.TrySetResult();
     }
 
     public int ShownNodeCount => shownNodes.Count;
@@ -337,7 +485,10 @@ public sealed class ProgressionMapView : Component, IBeginDragHandler, IDragHand
 
     private void PaintGradients()
     {
-        Bands.FillRamps(ShownBandModels(), t => { var c = ColorsOf(t); return (c.Main, c.Secondary); }, mainRamp, secondaryRamp);
+        shownBandModels.Clear();
+        foreach (var v in shownBands.Values)
+            if (v.Model is { } m) shownBandModels.Add(m);
+        Bands.FillRamps(shownBandModels, rampColors ??= t => { var c = ColorsOf(t); return (c.Main, c.Secondary); }, mainRamp, secondaryRamp);
         const int n = MapBands.GradientTextureSize;
         for (var j = 0; j < n; j++)
         {
@@ -348,11 +499,8 @@ public sealed class ProgressionMapView : Component, IBeginDragHandler, IDragHand
         SecondaryGradientTexture.Apply();
     }
 
-    private IEnumerable<ThemeBackgroundModel> ShownBandModels()
-    {
-        foreach (var v in shownBands.Values)
-            if (v.Model is { } m) yield return m;
-    }
+    private readonly List<ThemeBackgroundModel> shownBandModels = [];
+    private Func<Theme, (Color Main, Color Secondary)>? rampColors;
 
     public void OnBeginDrag(PointerEventData eventData) => CameraController.BeginDrag(Flip(eventData.Position));
 
