@@ -61,8 +61,23 @@ public sealed class AssetBundleLoader
     /// <summary>Addresses in download order; the first is being downloaded.</summary>
     public IReadOnlyList<string> QueuedUrls => queue.Select(e => e.Url).ToArray();
 
+    /// <summary>
+    /// A built-in bundle: a "resources://" address naming a bundle among the app's resources. It counts as cached
+    /// while the resource exists and is loaded from memory; it is never downloaded or deleted.
+    /// </summary>
+    public static bool IsBuiltInUrl(string url) => url.StartsWith(FileDownloader.ResourcesScheme, StringComparison.Ordinal);
+
+    private static string? BuiltInName(string url)
+    {
+        var name = url[FileDownloader.ResourcesScheme.Length..];
+        if (name.Length == 0 || name.Contains('\\') || name.Contains(':') || name.StartsWith('/') || name.Split('/').Any(part => part is "" or "." or ".."))
+            return null;
+        return name;
+    }
+
     public bool IsBundleCached(string url)
     {
+        if (IsBuiltInUrl(url)) return BuiltInName(url) is { } builtIn && Resources.Exists(builtIn);
         var manifest = AssetBundleManifestManager.GetManifestCached(url);
         return manifest is not null && Cache.IsVersionCached(NameOf(url), manifest.Hash128);
     }
@@ -132,7 +147,7 @@ public sealed class AssetBundleLoader
     /// <summary>Clears every cached version of a cached bundle and, when that worked, its manifest; reports the deletion.</summary>
     public void DeleteBundle(string url)
     {
-        if (!IsBundleCached(url)) return;
+        if (IsBuiltInUrl(url) || !IsBundleCached(url)) return;
         var success = Cache.ClearAllCachedVersions(NameOf(url));
         if (success) AssetBundleManifestManager.ClearManifestData(url);
         analytics()?.LogAssetBundleDelete(url, success);
@@ -150,6 +165,7 @@ public sealed class AssetBundleLoader
         }
         entry.Progress = 1;
         entry.LoadedToCache.TrySetResult(true);
+        if (IsBuiltInUrl(url)) return LoadBuiltIn(entry);
 
         var manifest = AssetBundleManifestManager.GetManifestCached(url)!;
         var path = Cache.DataPath(entry.Name, manifest.Hash128)!;
@@ -170,6 +186,22 @@ public sealed class AssetBundleLoader
         SDK.LogError(Tag + "Failed to load asset bundle \"" + entry.Name + "\" from file at path: \"" + path + "\"");
         Log.Error(Tag + "\"" + entry.Name + "\": " + error);
         LogCachedLoadFailed(path, manifest.CRC, "AssetBundle.LoadFromFile");
+        return null;
+    }
+
+    private AssetBundle? LoadBuiltIn(BundleInfo entry)
+    {
+        var bytes = Resources.Load<TextAsset>(BuiltInName(entry.Url)!)?.Bytes;
+        if (bytes is not null)
+        {
+            var other = AssetBundle.GetAllLoadedAssetBundles().FirstOrDefault(b => b.Name == entry.Name);
+            other?.Unload(false);
+            // The entries are checked as if the bundle lay in a folder of its own beside the app.
+            entry.AssetBundle = AssetBundle.LoadFromMemory(bytes, entry.Name, Path.Combine(AppContext.BaseDirectory, "built-in-bundles", entry.Name), out var error);
+            if (entry.AssetBundle is not null) return entry.AssetBundle;
+            Log.Error(Tag + "Built-in asset bundle \"" + entry.Url + "\" cannot be loaded: " + error);
+        }
+        LogCachedLoadFailed(entry.Url, 0, "AssetBundle.LoadFromMemory");
         return null;
     }
 

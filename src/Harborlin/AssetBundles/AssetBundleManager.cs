@@ -36,10 +36,14 @@ public class AssetBundleManager : IAssetBundleManager
     public const string PersistentBundleIdsStorageKey = "persistent_asset_bundles";
     public const string AutoloadingDelayKey = "autoloading_assets_delay";
 
+    /// <summary>The app resource that lists its built-in bundles (id to a "resources://" address), read at <see cref="Init"/>.</summary>
+    public const string BuiltInBundlesResource = "BuiltInAssetBundles";
+
     private const string Tag = "[HRLSDK][AssetBundles] ";
 
     private readonly AssetBundleLoader bundleLoader;
     private readonly AssetBundleConfig config = new();
+    private readonly AssetBundleConfig builtIn = new();
     private readonly HashSet<string> persistentBundleIds = new(StringComparer.Ordinal);
     private readonly HashSet<string> priorityBundleIds = new(StringComparer.Ordinal);
     private readonly Func<GameServer.GameServer?> gameServer;
@@ -58,6 +62,9 @@ public class AssetBundleManager : IAssetBundleManager
 
     public IReadOnlyDictionary<string, AssetBundleConfigItem> Config => config;
 
+    /// <summary>The built-in bundles: always cached, never deleted; a cached server version of the same id is preferred.</summary>
+    public IReadOnlyDictionary<string, AssetBundleConfigItem> BuiltInBundles => builtIn;
+
     public IReadOnlyCollection<string> PersistentBundleIds => persistentBundleIds;
 
     /// <summary>True while a delayed download of all bundles waits.</summary>
@@ -68,6 +75,7 @@ public class AssetBundleManager : IAssetBundleManager
         foreach (var id in SimpleStorage.Instance.Load<List<string>>(PersistentBundleIdsStorageKey, null) ?? [])
             if (id is not null) persistentBundleIds.Add(id);
         MergeAssetBundleConfig(SimpleStorage.Instance.Load<AssetBundleConfig>(ConfigStorageKey, null));
+        if (Resources.Exists(BuiltInBundlesResource)) AddBuiltInBundles(Resources.Load<AssetBundleConfig>(BuiltInBundlesResource));
         if (SDK.Analytics is Analytics.Analytics analytics) analytics.AssetBundleCacheSize = bundleLoader.Cache.SizeBytes;
         if (gameServer() is { } server) server.InitCallCompleted += HandleInitCall;
         else Log.Error(Tag + "No game-server client to take the bundle configuration from");
@@ -102,19 +110,43 @@ public class AssetBundleManager : IAssetBundleManager
             if (id is not null && item is not null) config[id] = item;
     }
 
-    /// <summary>A valid id is not empty and configured; an invalid one logs an error each time.</summary>
+    /// <summary>Adds built-in bundles; only "resources://" addresses are taken (others are logged and skipped).</summary>
+    public void AddBuiltInBundles(AssetBundleConfig? bundles)
+    {
+        foreach (var (id, item) in bundles ?? [])
+        {
+            if (item?.Url is { } url && AssetBundleLoader.IsBuiltInUrl(url)) builtIn[id] = item;
+            else Log.InvalidData(Tag + "Built-in bundle \"" + id + "\" must have a \"resources://\" address; skipped");
+        }
+    }
+
+    /// <summary>A valid id is not empty and configured or built in; an invalid one logs an error each time.</summary>
     public bool IsCorrectAssetBundleId(string? assetBundleId)
     {
-        if (!string.IsNullOrEmpty(assetBundleId) && config.GetItem(assetBundleId)?.Url is not null) return true;
+        if (!string.IsNullOrEmpty(assetBundleId) && (config.GetItem(assetBundleId)?.Url is not null || builtIn.ContainsKey(assetBundleId))) return true;
         SDK.LogError(Tag + "Bundle id \"" + assetBundleId + "\" is not present in config");
         return false;
     }
 
-    public bool IsBundleCached(string? assetBundleId) => IsCorrectAssetBundleId(assetBundleId) && bundleLoader.IsBundleCached(UrlOf(assetBundleId!));
+    /// <summary>The address a cached bundle of the id is loaded from: the server's version when cached, else the built-in one.</summary>
+    private string? CachedUrl(string assetBundleId)
+    {
+        if (config.GetItem(assetBundleId)?.Url is { } url && bundleLoader.IsBundleCached(url)) return url;
+        return builtIn.GetItem(assetBundleId)?.Url is { } local && bundleLoader.IsBundleCached(local) ? local : null;
+    }
 
-    public bool IsBundleFailed(string? assetBundleId) => !IsCorrectAssetBundleId(assetBundleId) || bundleLoader.IsBundleFailed(UrlOf(assetBundleId!));
+    public bool IsBundleCached(string? assetBundleId) => IsCorrectAssetBundleId(assetBundleId) && CachedUrl(assetBundleId!) is not null;
 
-    public float BundleProgress(string? assetBundleId) => IsCorrectAssetBundleId(assetBundleId) ? bundleLoader.BundleProgress(UrlOf(assetBundleId!)) : 0f;
+    public bool IsBundleFailed(string? assetBundleId) =>
+        !IsCorrectAssetBundleId(assetBundleId) || (!IsBuiltInOnly(assetBundleId!) && bundleLoader.IsBundleFailed(UrlOf(assetBundleId!)));
+
+    public float BundleProgress(string? assetBundleId)
+    {
+        if (!IsCorrectAssetBundleId(assetBundleId)) return 0f;
+        return IsBuiltInOnly(assetBundleId!) ? 1f : bundleLoader.BundleProgress(UrlOf(assetBundleId!));
+    }
+
+    private bool IsBuiltInOnly(string assetBundleId) => config.GetItem(assetBundleId)?.Url is null && builtIn.ContainsKey(assetBundleId);
 
     /// <summary>The mean progress of the ids (invalid ones count as 0); 1 for an empty list, where nothing is left to load.</summary>
     public float GetAssetsLoadingProgress(IReadOnlyCollection<string> assetBundleIds)
@@ -128,13 +160,14 @@ public class AssetBundleManager : IAssetBundleManager
     public Task DownloadBundle(string? assetBundleId)
     {
         SDK.Log(Tag + "Downloading asset bundle with id \"" + assetBundleId + "\"");
-        return IsCorrectAssetBundleId(assetBundleId) ? bundleLoader.LoadAssetBundleToCache(UrlOf(assetBundleId!)) : Task.CompletedTask;
+        if (!IsCorrectAssetBundleId(assetBundleId) || CachedUrl(assetBundleId!) is not null) return Task.CompletedTask;
+        return bundleLoader.LoadAssetBundleToCache(UrlOf(assetBundleId!));
     }
 
     public AssetBundle? LoadCachedAssetBundle(string? assetBundleId)
     {
         SDK.Log(Tag + "Loading cached asset bundle with id \"" + assetBundleId + "\"");
-        return IsCorrectAssetBundleId(assetBundleId) ? bundleLoader.LoadCachedAssetBundle(UrlOf(assetBundleId!)) : null;
+        return IsCorrectAssetBundleId(assetBundleId) && CachedUrl(assetBundleId!) is { } url ? bundleLoader.LoadCachedAssetBundle(url) : null;
     }
 
     /// <summary>Downloads the bundle when needed and loads it; null when the id is invalid or the bundle cannot be had.</summary>
@@ -197,7 +230,7 @@ public class AssetBundleManager : IAssetBundleManager
         foreach (var id in priorityBundleIds) SetBundleLoadHighPriority(id);
     }
 
-    private string UrlOf(string assetBundleId) => config.GetItem(assetBundleId)!.Url!;
+    private string UrlOf(string assetBundleId) => config.GetItem(assetBundleId)?.Url ?? builtIn.GetItem(assetBundleId)!.Url!;
 
     private static AssetBundleConfig? ReadConfig(JToken token)
     {

@@ -42,6 +42,13 @@ public class ProgressionEvent<TProgressionEventConfig, TProgressionEventLevelCon
         }
     }
 
+    /// <summary>Sets the model held in memory (nothing is stored); a later <see cref="ReloadData"/> reads storage again.</summary>
+    protected void SetData(ProgressionEventModel<TProgressionEventConfig, TProgressionEventLevelConfig> model)
+    {
+        data = model;
+        dataLoaded = true;
+    }
+
     /// <summary>Reads the stored model again, only when it had been read already.</summary>
     public void ReloadData()
     {

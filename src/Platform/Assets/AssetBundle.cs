@@ -101,6 +101,32 @@ public sealed class AssetBundle
         return bundle;
     }
 
+    /// <summary>
+    /// Loads a bundle held in memory (a built-in one) under <paramref name="name"/>, with the same checks as a file as
+    /// if it lay in <paramref name="folder"/>. Null with <paramref name="error"/> set when it cannot be.
+    /// </summary>
+    public static AssetBundle? LoadFromMemory(byte[] bytes, string name, string folder, out string error)
+    {
+        if (bytes.LongLength > MaxBundleBytes)
+        {
+            error = "the bundle is larger than " + MaxBundleBytes.ToString(CultureInfo.InvariantCulture) + " bytes";
+            return null;
+        }
+        var bundle = Open(bytes, name, Path.GetFullPath(folder), out error);
+        if (bundle is null) return null;
+        lock (Gate)
+        {
+            if (Loaded.Any(b => b.Name == name))
+            {
+                bundle.archive?.Dispose();
+                error = "a bundle named \"" + name + "\" is loaded already";
+                return null;
+            }
+            Loaded.Add(bundle);
+        }
+        return bundle;
+    }
+
     /// <summary>Whether <paramref name="bytes"/> form a bundle whose entries all pass the checks (as if stored in <paramref name="folder"/>).</summary>
     public static bool IsReadableBundle(byte[] bytes, string folder, out string error)
     {

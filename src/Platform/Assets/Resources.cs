@@ -94,8 +94,15 @@ public static class Resources
         lock (Gate) providers = providers.Where(p => !ReferenceEquals(p, provider)).ToArray();
     }
 
-    /// <summary>Whether an embedded file exists at <paramref name="path"/>.</summary>
-    public static bool Exists(string path) => Find(path) is not null;
+    /// <summary>Whether a file exists at <paramref name="path"/>: given by a provider as a text asset, or embedded.</summary>
+    public static bool Exists(string path)
+    {
+        foreach (var provider in providers)
+        {
+            if (provider.TryLoad(path, typeof(TextAsset), out var provided) && provided is TextAsset) return true;
+        }
+        return Find(path) is not null;
+    }
 
     /// <summary>The asset at <paramref name="path"/>, or null (with a logged error) when there is none or it cannot be read as a <typeparamref name="T"/>.</summary>
     public static T? Load<T>(string path) where T : class

@@ -81,9 +81,7 @@ public sealed class ProjectContextInstaller(ProjectTree tree) : Installer
         c.Bind<IContainerSceneLoader>().To<EngineContainerSceneLoader>().AsSingle();
         Pending<IDailyGiftFlowState, NoDailyGiftFlow>(c);
         Pending<IDailyChallengeModel, PendingDailyChallengeModel>(c);
-        // One season manager and one progress record a season for the whole process (initialised by the daily-challenge model's start-up).
-        c.Bind<ScrapbookEventManager>().FromMethod(_ => new ScrapbookEventManager()).AsSingle();
-        c.Bind<ScrapbookProgressRepository>().To<ScrapbookProgressRepository>().AsSingle();
+        c.Install(new DailyProjectInstaller());
         c.Bind<ITransitionsView>().FromMethod(_ => tree.Require(tree.Transitions)).AsSingle();
 
         c.Bind<GameTypeFlowHelperProvider>().To<GameTypeFlowHelperProvider>().AsSingle();

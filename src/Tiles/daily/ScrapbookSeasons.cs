@@ -4,6 +4,7 @@ using Harborlin.AssetBundles;
 using Harborlin.ProgressionEvents;
 using Newtonsoft.Json;
 using Platform;
+using Platform.Rendering;
 
 namespace Tiles;
 
@@ -21,13 +22,25 @@ public sealed class ScrapbookEventConfig
 /// <summary>One scrapbook season: a timed event whose levels are pictures cut into segments.</summary>
 public sealed class ScrapbookEvent : ProgressionEvent<ScrapbookEventConfig, ScrapbookEventLevelConfig>
 {
+    /// <summary>
+    /// Gives the event a fresh state made from <paramref name="model"/> and the model itself, without storage (for a
+    /// season built into a tool or preview rather than downloaded).
+    /// </summary>
+    public void SetDataAndState(ProgressionEventModel<ScrapbookEventConfig, ScrapbookEventLevelConfig> model)
+    {
+        var state = new ProgressionEventState();
+        ScrapbookEventManager.UpdateState(state, model);
+        Init(state, _ => { });
+        SetData(model);
+    }
 }
 
 /// <summary>
 /// The scrapbook seasons from the events file; one instance lives for the whole process. Offline it knows the
 /// built-in seasons of <see cref="BuiltInSeasonsUrl"/>.
 /// </summary>
-public sealed class ScrapbookEventManager : ProgressionEventManager<ScrapbookEventConfig, ScrapbookEventLevelConfig, ScrapbookEvent>
+public sealed class ScrapbookEventManager : ProgressionEventManager<ScrapbookEventConfig, ScrapbookEventLevelConfig, ScrapbookEvent>,
+    Platform.DI.IInitializable, IScrapbookEventsUpdates
 {
     public const string BuiltInSeasonsUrl = "resources://DailyChallenge/scrapbook_seasons";
 
@@ -223,14 +236,43 @@ public enum DailyChallengeSegmentState
     Clear = 5,
 }
 
+/// <summary>One segment as the scrapbook screen shows it.</summary>
+public sealed class DailyChallengeSegmentModel
+{
+    public DailyChallengeSegmentState State { get; set; }
+}
+
+/// <summary>One picture as the scrapbook screen shows it.</summary>
+public sealed class DailyChallengePictureModel
+{
+    public bool HasRewards { get; set; }
+
+    public bool ShouldShowCounter { get; set; }
+
+    public bool IsCompleted { get; set; }
+
+    public Sprite? Sprite { get; set; }
+
+    public bool ShouldGlare { get; set; }
+
+    public DailyChallengeSegmentModel[] Segments { get; set; } = [];
+
+    public int CompletedSegments { get; set; }
+}
+
+/// <summary>A scrapbook picture as the game core reads it.</summary>
+public sealed record ScrapbookPicture(ScrapbookEventLevelConfig Config) : IScrapbookPicture;
+
 /// <summary>A short-lived view of one season: the index arithmetic over its pictures and the state of its current segment.</summary>
-public sealed class Scrapbook
+public sealed class Scrapbook : IScrapbook
 {
     private readonly PlayerPrefsValueBool playerNotified;
     private readonly PlayerPrefsValueInt lastFocusedPicture;
+    private readonly IDailyChallengeAssetProvider? assetProvider;
 
-    public Scrapbook(ScrapbookEvent scrapbookEvent, ScrapbookProgressRepository progress)
+    public Scrapbook(ScrapbookEvent scrapbookEvent, ScrapbookProgressRepository progress, IDailyChallengeAssetProvider? assetProvider = null)
     {
+        this.assetProvider = assetProvider;
         Event = scrapbookEvent;
         Id = scrapbookEvent.State.Id;
         ProgressStateData = progress.Get(Id);
@@ -250,6 +292,12 @@ public sealed class Scrapbook
     public ScrapbookEventConfig? Config => Data?.Config;
 
     public IReadOnlyList<ProgressionEventLevel<ScrapbookEventLevelConfig>> Pictures => (IReadOnlyList<ProgressionEventLevel<ScrapbookEventLevelConfig>>?)Data?.Levels ?? [];
+
+    IReadOnlyList<IScrapbookPicture> IScrapbook.Pictures => Pictures.Select(p => (IScrapbookPicture)new ScrapbookPicture(p.Config ?? new())).ToList();
+
+    public string? TileIconsAssetBundleKey => Config?.TileIconsAssetBundleKey;
+
+    public IDailyChallengeAssetProvider? AssetProvider => assetProvider;
 
     public string? AssetBundleId => Data?.AssetBundleMain;
 
@@ -329,6 +377,56 @@ public sealed class Scrapbook
         return (TimeRemaining - DailyChallenge.TodayTimeRemaining).TotalSeconds > 1
             ? DailyChallengeSegmentState.LockedWithTimer
             : DailyChallengeSegmentState.Locked;
+    }
+
+    /// <summary>
+    /// One model a picture: completed segments, then the current one in its state, then locked ones, handed out picture
+    /// by picture; with the pictures' sprites from the season's art.
+    /// </summary>
+    public List<DailyChallengePictureModel> GetPictureModels()
+    {
+        var queue = new Queue<DailyChallengeSegmentModel>();
+        var length = Length;
+        var current = CurrentSegmentIndex;
+        for (var i = 0; i < current; i++) queue.Enqueue(new DailyChallengeSegmentModel { State = DailyChallengeSegmentState.Completed });
+        queue.Enqueue(new DailyChallengeSegmentModel { State = GetCurrentSegmentState() });
+        while (queue.Count < length) queue.Enqueue(new DailyChallengeSegmentModel { State = DailyChallengeSegmentState.Locked });
+
+        var models = new List<DailyChallengePictureModel>();
+        foreach (var picture in Pictures)
+        {
+            var segments = new DailyChallengeSegmentModel[SegmentCount(picture)];
+            for (var i = 0; i < segments.Length; i++)
+                segments[i] = queue.Count > 0 ? queue.Dequeue() : new DailyChallengeSegmentModel { State = DailyChallengeSegmentState.Locked };
+            var completed = segments.Count(s => s.State == DailyChallengeSegmentState.Completed);
+            var isCompleted = completed == segments.Length;
+            models.Add(new DailyChallengePictureModel
+            {
+                Segments = segments,
+                IsCompleted = isCompleted,
+                HasRewards = RewardProcessor.HasRewards(picture),
+                ShouldShowCounter = RewardExtensions.UsesSegmentRewards(picture) && !isCompleted,
+                CompletedSegments = completed,
+            });
+        }
+
+        SetPictureModelsSprites(models);
+        return models;
+    }
+
+    /// <summary>Gives each model its picture's sprite from the season's art; the lists must match one to one (else logged, no sprites).</summary>
+    public void SetPictureModelsSprites(IReadOnlyList<DailyChallengePictureModel> models)
+    {
+        var pictures = Pictures;
+        if (models.Count != pictures.Count)
+        {
+            Log.Error(string.Format(System.Globalization.CultureInfo.InvariantCulture, "Picture models number is incorrect: {0} != {1}!", pictures.Count, models.Count));
+            return;
+        }
+        // Without the season's art (its bundle not cached yet) the pictures keep no sprite; the views show their defaults.
+        var asset = assetProvider?.GetDailyChallengeAsset(AssetBundleId);
+        if (asset is null) return;
+        for (var i = 0; i < models.Count; i++) models[i].Sprite = asset.GetPictureSprite(pictures[i].Config?.AssetKey);
     }
 
     /// <summary>Records the current segment won, with the picture and season completion analytics when it closes them.</summary>

@@ -75,4 +75,16 @@ public static class RewardExtensions
     private static long Multiply(long a, long b) => Saturate((decimal)a * b);
 
     private static long Saturate(decimal value) => value > long.MaxValue ? long.MaxValue : value < long.MinValue ? long.MinValue : (long)value;
+
+    /// <summary>The scrapbook picture has rewards of its own.</summary>
+    public static bool HasPictureReward(Harborlin.ProgressionEvents.ProgressionEventLevel<ScrapbookEventLevelConfig> picture) =>
+        picture.Rewards is { Count: > 0 };
+
+    /// <summary>Every segment of the picture has rewards (true for a picture without segments).</summary>
+    public static bool HasAllSegmentRewards(Harborlin.ProgressionEvents.ProgressionEventLevel<ScrapbookEventLevelConfig> picture) =>
+        (picture.Config?.Segments ?? []).TrueForAll(segment => segment is { HasRewards: true });
+
+    /// <summary>The picture rewards each segment rather than its completion.</summary>
+    public static bool UsesSegmentRewards(Harborlin.ProgressionEvents.ProgressionEventLevel<ScrapbookEventLevelConfig> picture) =>
+        !HasPictureReward(picture) && HasAllSegmentRewards(picture);
 }

@@ -144,4 +144,18 @@ public static class RewardProcessor
         else item.Count = (int)total;
         return true;
     }
+
+    /// <summary>
+    /// The scrapbook picture gives something: its own rewards when it has some, else its segments' rewards when every
+    /// segment has some; a list counts when one of its rewards converts (the default reward included).
+    /// </summary>
+    public static bool HasRewards(Harborlin.ProgressionEvents.ProgressionEventLevel<ScrapbookEventLevelConfig> picture)
+    {
+        if (RewardExtensions.HasPictureReward(picture)) return AnyConverts(picture.Rewards);
+        if (RewardExtensions.HasAllSegmentRewards(picture))
+            return AnyConverts((picture.Config?.Segments ?? []).SelectMany(segment => segment?.Rewards ?? []).ToList());
+        return false;
+    }
+
+    private static bool AnyConverts(List<Reward>? rewards) => rewards is not null && rewards.Any(reward => GetRewardResult(reward) is not null);
 }

@@ -260,6 +260,49 @@ public sealed class AssetBundleTests : IDisposable
         Assert.Equal(["kept"], manager.Config.Keys);
     }
 
+    /// <summary>Serves built-in files by name, as the app's embedded resources would.</summary>
+    private sealed class BuiltInFiles(Dictionary<string, byte[]> files) : IResourceProvider
+    {
+        public bool TryLoad(string path, Type type, out object? asset)
+        {
+            asset = files.TryGetValue(path, out var bytes) && type == typeof(TextAsset) ? new TextAsset(path, bytes) : null;
+            return asset is not null;
+        }
+    }
+
+    [Fact]
+    public void Built_in_bundles_count_as_cached_load_from_memory_survive_init_calls_and_yield_to_a_cached_server_version()
+    {
+        Resources.AddProvider(new BuiltInFiles(new() { ["Bundles/season_a.bundle"] = Bundle("built-in", new Color32(9, 9, 9)) }));
+        manager.AddBuiltInBundles(new AssetBundleConfig
+        {
+            ["season_a"] = new() { Url = "resources://Bundles/season_a.bundle" },
+            ["missing"] = new() { Url = "resources://Bundles/missing.bundle" },
+            ["remote"] = new() { Url = Url("/c/remote") },
+            ["escape"] = new() { Url = "resources://../secret.bundle" },
+        });
+        Assert.Equal(["escape", "missing", "season_a"], manager.BuiltInBundles.Keys.Order());
+        Assert.True(f.LogSink.Contains("Built-in bundle \"remote\" must have a \"resources://\" address"));
+
+        Assert.True(manager.IsBundleCached("season_a"));
+        Assert.False(manager.IsBundleCached("missing"));
+        Assert.False(manager.IsBundleCached("escape"));
+        Assert.Equal(1f, manager.BundleProgress("season_a"));
+        Assert.False(manager.IsBundleFailed("season_a"));
+        Assert.Equal("built-in", Load("season_a")!.LoadAsset<ThemeTemplate>("theme")!.Name);
+        Assert.Equal(0, f.Peer.RequestCount);
+
+        // An init call without the id keeps it; a server version of the id is used once it is cached.
+        manager.HandleInitCall(InitWith(("other", Url("/c/other"))));
+        Assert.True(manager.IsBundleCached("season_a"));
+        f.Peer.AddBundle("/c/season_a", Bundle("server", new Color32(1, 1, 1)));
+        manager.HandleInitCall(InitWith(("season_a", Url("/c/season_a"))));
+        Assert.True(manager.IsBundleCached("season_a"));
+        manager.LoadCachedAssetBundle("season_a")!.Unload(false);
+        f.Loop.Await(f.Loop.StartCall(async () => { await loader.LoadAssetBundleToCache(Url("/c/season_a")); return true; }));
+        Assert.Equal("server", manager.LoadCachedAssetBundle("season_a")!.LoadAsset<ThemeTemplate>("theme")!.Name);
+    }
+
     [Fact]
     public void The_download_of_all_bundles_waits_the_remote_delay_once_and_can_skip_it()
     {

@@ -94,6 +94,8 @@ public sealed class GameStartTests
         var flows = kit.Project.ResolveAll<GameTypeFlowHelper>().Select(f => f.GameTypeFlow).ToArray();
         Assert.Equal([GameTypeFlow.SagaSequential, GameTypeFlow.SagaRandom, GameTypeFlow.DcCurrentScrapbook], flows);
         Assert.Null(kit.Project.Resolve<GameTypeFlowHelperProvider>().Get(GameTypeFlow.DcCurrentScrapbook).LevelNumberProvider);
+        // The season manager was initialised at start with the built-in seasons.
+        Assert.Equal(ScrapbookEventManager.BuiltInSeasonsUrl, kit.Project.Resolve<ScrapbookEventManager>().State.ConfigUrl);
 
         kit.PlayFromHome();
         Assert.Empty(kit.SceneContainer!.CheckWiring());

@@ -218,4 +218,93 @@ public sealed class ScrapbookTests : IDisposable
         Assert.False(new Scrapbook(Season(end, 2, 0), repository).HasLevelsData());
         Assert.True(new Scrapbook(Season(end, 2, 1), repository).HasLevelsData());
     }
+
+    private sealed class Art(DailyChallengeAsset asset) : IDailyChallengeAssetProvider
+    {
+        public List<string?> Asked { get; } = new();
+
+        public DailyChallengeAsset? GetDailyChallengeAsset(string? bundleId)
+        {
+            Asked.Add(bundleId);
+            return asset;
+        }
+    }
+
+    private static string Letters(IEnumerable<DailyChallengePictureModel> models) => string.Join("|", models.Select(m => string.Concat(m.Segments.Select(s => s.State switch
+    {
+        DailyChallengeSegmentState.Completed => 'C',
+        DailyChallengeSegmentState.Playable => 'P',
+        DailyChallengeSegmentState.Unlockable => 'U',
+        DailyChallengeSegmentState.LockedWithTimer => 'T',
+        _ => 'L',
+    }))));
+
+    [Theory]
+    [InlineData(0, 0, "PLL|LL|LLLL", "0,0,0")]
+    [InlineData(4, 0, "CCC|CP|LLLL", "3,1,0")]
+    [InlineData(3, 1, "CCC|CU|LLLL", "3,1,0")]
+    [InlineData(1, 2, "CCC|TL|LLLL", "3,0,0")]
+    [InlineData(9, 0, "CCC|CC|CCCC", "3,2,4")]
+    [InlineData(12, 0, "CCC|CC|CCCC", "3,2,4")]
+    public void Picture_models_hand_out_completed_current_and_locked_segments_picture_by_picture(int earlier, int today, string states, string counts)
+    {
+        SetClock(Utc("2026-03-10T12:00:00"), TimeZoneInfo.Utc);
+        var season = Season(Utc("2026-04-01T00:00:00"), 3, 2, 4);
+        var repository = new ScrapbookProgressRepository();
+        var progress = repository.Get(SeasonId);
+        progress.OverrideCompletionDates([.. Enumerable.Repeat(Utc("2026-03-09T10:00:00"), earlier), .. Enumerable.Repeat(Utc("2026-03-10T10:00:00"), today)]);
+        var asset = new DailyChallengeAsset { PictureSprites = [new Platform.Rendering.Sprite(Platform.Rendering.Texture.White, name: "pic0"), new Platform.Rendering.Sprite(Platform.Rendering.Texture.White, name: "pic2")] };
+        var art = new Art(asset);
+        var scrapbook = new Scrapbook(season, repository, art);
+        for (var p = 0; p < 3; p++) scrapbook.Pictures[p].Config!.AssetKey = "pic" + p;
+        scrapbook.Pictures[1].Rewards = [new Harborlin.Rewards.Reward { RewardType = "power_up_undo", Quantity = 1 }];
+
+        var models = scrapbook.GetPictureModels();
+
+        Assert.Equal(states, Letters(models));
+        Assert.Equal(counts, string.Join(",", models.Select(m => m.CompletedSegments)));
+        Assert.Equal(models.Select(m => m.CompletedSegments == m.Segments.Length), models.Select(m => m.IsCompleted));
+        Assert.Equal([false, true, false], models.Select(m => m.HasRewards));
+        Assert.All(models, m => Assert.False(m.ShouldShowCounter || m.ShouldGlare));
+        Assert.Equal(["pic0", null, "pic2"], models.Select(m => m.Sprite?.Name));
+        Assert.All(art.Asked, id => Assert.Equal(season.Data!.AssetBundleMain, id));
+    }
+
+    [Fact]
+    public void Segment_rewarded_pictures_show_a_counter_until_completed_and_a_count_mismatch_sets_no_sprites()
+    {
+        SetClock(Utc("2026-03-10T12:00:00"), TimeZoneInfo.Utc);
+        var repository = new ScrapbookProgressRepository();
+        repository.Get(SeasonId).OverrideCompletionDates([Utc("2026-03-09T10:00:00"), Utc("2026-03-09T11:00:00")]);
+        var art = new Art(new DailyChallengeAsset { PictureSprites = [new Platform.Rendering.Sprite(Platform.Rendering.Texture.White, name: "pic0")] });
+        var scrapbook = new Scrapbook(Season(Utc("2026-04-01T00:00:00"), 2, 2), repository, art);
+        foreach (var picture in scrapbook.Pictures)
+        {
+            picture.Config!.AssetKey = "pic0";
+            foreach (var segment in picture.Config.Segments!) segment!.Rewards = [new Harborlin.Rewards.Reward { RewardType = "power_up_shuffle", Quantity = 1 }];
+        }
+
+        var models = scrapbook.GetPictureModels();
+        Assert.Equal([false, true], models.Select(m => m.ShouldShowCounter));
+        Assert.Equal([true, true], models.Select(m => m.HasRewards));
+
+        using var log = Log.Capture();
+        var fewer = new List<DailyChallengePictureModel> { new() };
+        scrapbook.SetPictureModelsSprites(fewer);
+        Assert.Null(fewer[0].Sprite);
+        Assert.Contains(log.Entries, e => e.Level == LogLevel.Error && e.Message == "Picture models number is incorrect: 2 != 1!");
+        Assert.Equal(1, art.Asked.Count);
+    }
+
+    [Fact]
+    public void A_scrapbook_reads_as_the_game_cores_scrapbook()
+    {
+        SetClock(Utc("2026-03-10T12:00:00"), TimeZoneInfo.Utc);
+        var season = Season(Utc("2026-04-01T00:00:00"), 1, 2);
+        season.Data!.Config = new ScrapbookEventConfig { TileIconsAssetBundleKey = "icons_x" };
+        IScrapbook scrapbook = new Scrapbook(season, new ScrapbookProgressRepository());
+        Assert.Equal([1, 2], scrapbook.Pictures.Select(p => p.Config.Segments!.Count));
+        Assert.Equal("icons_x", scrapbook.TileIconsAssetBundleKey);
+        Assert.Equal(101, scrapbook.GetLevelConfigForSegment(2)!.Id);
+    }
 }

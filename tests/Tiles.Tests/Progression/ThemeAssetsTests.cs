@@ -53,9 +53,9 @@ internal sealed class FakeThemeBundles : IAssetBundleManager
     {
     }
 
-    public void AddPersistentBundle(string assetBundleId)
-    {
-    }
+    public List<string> Persistent { get; } = new();
+
+    public void AddPersistentBundle(string assetBundleId) => Persistent.Add(assetBundleId);
 
     public void RemovePersistentBundle(string assetBundleId)
     {

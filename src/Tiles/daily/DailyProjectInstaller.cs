@@ -1,0 +1,21 @@
+using Harborlin;
+using Platform.DI;
+
+namespace Tiles;
+
+/// <summary>
+/// The daily challenge's project-wide services: one season manager (initialised at start: the built-in seasons, then
+/// the events file the init call names), one progress record a season, the prefetch of every season's bundles and
+/// the season-art provider. The project installer installs it once.
+/// </summary>
+public sealed class DailyProjectInstaller : Installer
+{
+    public override void InstallBindings()
+    {
+        Container.Bind<ScrapbookEventManager, IScrapbookEventsUpdates, IInitializable>().FromMethod(_ => new ScrapbookEventManager()).AsSingle();
+        Container.Bind<ScrapbookProgressRepository>().To<ScrapbookProgressRepository>().AsSingle();
+        Container.Bind<DailyChallengeAssetBundles, IAssetBundlesUpdates, IDisposable>()
+            .FromMethod(ctx => new DailyChallengeAssetBundles(ctx.Container.Resolve<ScrapbookEventManager>(), () => SDK.AssetBundles)).AsSingle().NonLazy();
+        Container.Bind<IDailyChallengeAssetProvider>().FromMethod(_ => new DailyChallengeAssetProviderAssetBundles(() => SDK.AssetBundles)).AsSingle();
+    }
+}
