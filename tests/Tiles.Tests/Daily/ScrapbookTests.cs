@@ -293,7 +293,7 @@ public sealed class ScrapbookTests : IDisposable
         scrapbook.SetPictureModelsSprites(fewer);
         Assert.Null(fewer[0].Sprite);
         Assert.Contains(log.Entries, e => e.Level == LogLevel.Error && e.Message == "Picture models number is incorrect: 2 != 1!");
-        Assert.Equal(1, art.Asked.Count);
+        Assert.Single(art.Asked);
     }
 
     [Fact]
