@@ -88,17 +88,7 @@ public sealed class AssetBundle
         var folder = Path.GetDirectoryName(Path.GetFullPath(path)) ?? Path.GetFullPath(".");
         var bundle = Open(bytes, name, folder, out error);
         if (bundle is null) return null;
-        lock (Gate)
-        {
-            if (Loaded.Any(b => b.Name == name))
-            {
-                bundle.archive?.Dispose();
-                error = "a bundle named \"" + name + "\" is loaded already";
-                return null;
-            }
-            Loaded.Add(bundle);
-        }
-        return bundle;
+        return Register(bundle, out error);
     }
 
     /// <summary>
@@ -114,12 +104,19 @@ public sealed class AssetBundle
         }
         var bundle = Open(bytes, name, Path.GetFullPath(folder), out error);
         if (bundle is null) return null;
+        return Register(bundle, out error);
+    }
+
+    /// <summary>Adds an opened bundle to the loaded ones; refused (closed) when one of its name is loaded already.</summary>
+    private static AssetBundle? Register(AssetBundle bundle, out string error)
+    {
+        error = string.Empty;
         lock (Gate)
         {
-            if (Loaded.Any(b => b.Name == name))
+            if (Loaded.Any(b => b.Name == bundle.Name))
             {
                 bundle.archive?.Dispose();
-                error = "a bundle named \"" + name + "\" is loaded already";
+                error = "a bundle named \"" + bundle.Name + "\" is loaded already";
                 return null;
             }
             Loaded.Add(bundle);
