@@ -1,0 +1,386 @@
+using System.Globalization;
+using System.Runtime.Serialization;
+using Newtonsoft.Json;
+using Platform.Runtime;
+using Platform.Storage;
+
+namespace Platform.Native;
+
+public enum LocalNotificationImportance
+{
+    Low = 2,
+    Default = 3,
+    High = 4,
+}
+
+/// <summary>A notification channel: notifications are sent on one, by its id.</summary>
+[DataContract]
+public sealed class LocalNotificationChannel
+{
+    [DataMember(Name = "id", Order = 1)] public string Id { get; set; } = "";
+    [DataMember(Name = "name", Order = 2)] public string? Name { get; set; }
+    [DataMember(Name = "description", Order = 3)] public string? Description { get; set; }
+    [DataMember(Name = "importance", Order = 4)] public LocalNotificationImportance Importance { get; set; } = LocalNotificationImportance.Default;
+    [DataMember(Name = "can_show_badge", Order = 5)] public bool CanShowBadge { get; set; }
+}
+
+/// <summary>What one notification shows and when. Fire times are instants.</summary>
+[DataContract]
+public sealed class LocalNotification
+{
+    [DataMember(Name = "title", Order = 1)] public string? Title { get; set; }
+    [DataMember(Name = "text", Order = 2)] public string? Text { get; set; }
+    [DataMember(Name = "small_icon", Order = 3)] public string? SmallIcon { get; set; }
+    [DataMember(Name = "large_icon", Order = 4)] public string? LargeIcon { get; set; }
+    [DataMember(Name = "fire_time", Order = 5)] public DateTimeOffset FireTime { get; set; }
+    /// <summary>Zero for a notification shown once.</summary>
+    [DataMember(Name = "repeat_interval", Order = 6)] public TimeSpan RepeatInterval { get; set; }
+    [DataMember(Name = "number", Order = 7)] public int Number { get; set; }
+    [DataMember(Name = "auto_cancel", Order = 8)] public bool ShouldAutoCancel { get; set; }
+    [DataMember(Name = "intent_data", Order = 9)] public string? IntentData { get; set; }
+}
+
+public enum LocalNotificationStatus
+{
+    Unavailable = -1,
+    Unknown = 0,
+    Scheduled = 1,
+    Delivered = 2,
+}
+
+/// <summary>A notification as the package reports it back: its id, its channel and what it was sent with.</summary>
+public sealed record LocalNotificationIntent(int Id, string Channel, LocalNotification Notification);
+
+/// <summary>
+/// The device's local-notification service: channels, notifications sent with an id the caller chooses, their status,
+/// the notification whose tap brought the app up, and callbacks while the app runs.
+/// </summary>
+public interface ILocalNotificationPackage
+{
+    /// <summary>Whether the user lets the app post notifications.</summary>
+    bool NotificationsAllowed { get; }
+
+    IReadOnlyList<LocalNotificationChannel> GetChannels();
+
+    void RegisterChannel(LocalNotificationChannel channel);
+
+    void DeleteChannel(string id);
+
+    void SendNotification(int id, string channel, LocalNotification notification);
+
+    /// <summary>Cancels the notification, scheduled or shown.</summary>
+    void CancelNotification(int id);
+
+    /// <summary>Removes only the shown instance; a repeating notification goes on.</summary>
+    void CancelDisplayedNotification(int id);
+
+    void CancelAllNotifications();
+
+    LocalNotificationStatus GetStatus(int id);
+
+    /// <summary>The last notification whose tap brought the app up; none when the app was not opened by a tap.</summary>
+    LocalNotificationIntent? GetLastNotificationIntent();
+
+    /// <summary>A notification was delivered while the app runs.</summary>
+    event Action<LocalNotificationIntent>? NotificationReceived;
+
+    /// <summary>A tap on a notification brought the running app up (<see cref="GetLastNotificationIntent"/> now names it).</summary>
+    event Action<LocalNotificationIntent>? NotificationOpened;
+}
+
+/// <summary>
+/// Which local-notification package the game uses: the desktop package of the running engine unless a test installed
+/// another for its flow, and the notification id the command line names as the launching tap.
+/// </summary>
+public static class LocalNotifications
+{
+    private static readonly AsyncLocal<ILocalNotificationPackage?> Override = new();
+    private static int? launchTapId;
+
+    static LocalNotifications() => StaticState.Register(() =>
+    {
+        Override.Value = null;
+        launchTapId = null;
+    });
+
+    /// <summary>The id given with "--notification-tap ID": that stored notification is the tap that launched the app.</summary>
+    public static int? LaunchTapId
+    {
+        get => launchTapId;
+        set => launchTapId = value;
+    }
+
+    /// <summary>Installs a package for the calling flow (null: back to the desktop package).</summary>
+    public static void Use(ILocalNotificationPackage? package) => Override.Value = package;
+
+    /// <summary>The flow's package; the desktop package of the current engine when none was installed.</summary>
+    public static ILocalNotificationPackage Current(Func<bool>? allowed = null) =>
+        Override.Value ?? DesktopNotificationPackage.For(Engine.Current ?? throw new InvalidOperationException("Local notifications need a running engine."), allowed);
+}
+
+/// <summary>
+/// The desktop's local notifications: channels and notifications are kept in "notifications.json" in the data folder
+/// (written whole through a temporary file, so a crash leaves the old or the new file). While the game runs, a due
+/// notification is delivered: logged, reported through <see cref="NotificationReceived"/> and shown as a banner at the
+/// top of the window (<see cref="NotificationBanner"/>); clicking the banner is the tap that brings the app up.
+/// Notifications that fell due while the game was closed count as delivered when it starts. A damaged file reads as
+/// empty (logged) and is replaced at the next change.
+/// </summary>
+public sealed class DesktopNotificationPackage : ILocalNotificationPackage
+{
+    public const string FileName = "notifications.json";
+    public const int MaxFileBytes = 1 << 20;
+    public const int MaxNotifications = 1000;
+
+    private readonly Engine engine;
+    private readonly string path;
+    private FileState state = new();
+    private LocalNotificationIntent? lastIntent;
+    private DateTimeOffset nextDue = DateTimeOffset.MaxValue;
+
+    private DesktopNotificationPackage(Engine engine, string folder, Func<bool>? allowed)
+    {
+        this.engine = engine;
+        Allowed = allowed ?? (() => true);
+        path = Path.Combine(folder, FileName);
+        Banner = new NotificationBanner(engine, Open);
+        Load();
+        DeliverDueAtStart();
+        if (LocalNotifications.LaunchTapId is { } id) TakeLaunchTap(id);
+        engine.AddSystem(FramePhase.EndOfFrame, "local notifications", _ => DeliverDue());
+    }
+
+    public static DesktopNotificationPackage For(Engine engine, Func<bool>? allowed = null)
+    {
+        var package = PerEngine<DesktopNotificationPackage>.Get(engine, e => new DesktopNotificationPackage(e, DataFolder.Path, allowed));
+        if (allowed is not null) package.Allowed = allowed;
+        return package;
+    }
+
+    /// <summary>The permission to post notifications (a setting of the game).</summary>
+    public Func<bool> Allowed { get; set; }
+
+    public NotificationBanner Banner { get; }
+
+    public string FilePath => path;
+
+    public bool NotificationsAllowed
+    {
+        get
+        {
+            try { return Allowed(); }
+            catch (Exception e)
+            {
+                Log.Exception(e, "Reading the notification permission failed");
+                return false;
+            }
+        }
+    }
+
+    public event Action<LocalNotificationIntent>? NotificationReceived;
+
+    public event Action<LocalNotificationIntent>? NotificationOpened;
+
+    /// <summary>Every notification stored, in the order sent.</summary>
+    public IReadOnlyList<StoredNotification> Notifications => state.Notifications;
+
+    public IReadOnlyList<LocalNotificationChannel> GetChannels() => state.Channels.ToList();
+
+    public void RegisterChannel(LocalNotificationChannel channel)
+    {
+        state.Channels.RemoveAll(c => c.Id == channel.Id);
+        state.Channels.Add(channel);
+        Save();
+    }
+
+    public void DeleteChannel(string id)
+    {
+        if (state.Channels.RemoveAll(c => c.Id == id) > 0) Save();
+    }
+
+    public void SendNotification(int id, string channel, LocalNotification notification)
+    {
+        state.Notifications.RemoveAll(n => n.Id == id);
+        if (state.Notifications.Count >= MaxNotifications)
+        {
+            Log.Error($"[Notifications] {MaxNotifications} notifications are stored already; notification {Int(id)} was not scheduled.");
+            return;
+        }
+        state.Notifications.Add(new StoredNotification { Id = id, Channel = channel, Notification = notification, Status = LocalNotificationStatus.Scheduled, NextFire = notification.FireTime });
+        Log.Info($"[Notifications] Scheduled {Int(id)} on '{channel}' for {notification.FireTime.ToString("O", CultureInfo.InvariantCulture)}");
+        Save();
+    }
+
+    public void CancelNotification(int id)
+    {
+        if (state.Notifications.RemoveAll(n => n.Id == id) > 0) Save();
+    }
+
+    public void CancelDisplayedNotification(int id)
+    {
+        var stored = state.Notifications.Find(n => n.Id == id);
+        if (stored is null) return;
+        if (stored.Notification.RepeatInterval > TimeSpan.Zero)
+        {
+            stored.Status = LocalNotificationStatus.Scheduled;
+            Save();
+        }
+        else
+        {
+            CancelNotification(id);
+        }
+    }
+
+    public void CancelAllNotifications()
+    {
+        if (state.Notifications.Count == 0) return;
+        state.Notifications.Clear();
+        Save();
+    }
+
+    public LocalNotificationStatus GetStatus(int id) => state.Notifications.Find(n => n.Id == id)?.Status ?? LocalNotificationStatus.Unknown;
+
+    public LocalNotificationIntent? GetLastNotificationIntent() => lastIntent;
+
+    /// <summary>A click on a notification's banner: that notification becomes the tap that brought the app up.</summary>
+    public void Open(LocalNotificationIntent intent)
+    {
+        lastIntent = intent;
+        Log.Info($"[Notifications] Opened {Int(intent.Id)} on '{intent.Channel}'");
+        try { NotificationOpened?.Invoke(intent); }
+        catch (Exception e) { Log.Exception(e, "A notification-opened handler failed"); }
+    }
+
+    private void TakeLaunchTap(int id)
+    {
+        var stored = state.Notifications.Find(n => n.Id == id);
+        if (stored is null)
+        {
+            Log.Warning($"[Notifications] --notification-tap {Int(id)}: no such notification is stored; the app starts as usual.");
+            return;
+        }
+        lastIntent = stored.Intent;
+        Log.Info($"[Notifications] Launched by a tap on {Int(id)} on '{stored.Channel}'");
+    }
+
+    private void DeliverDueAtStart()
+    {
+        var now = Clock.Provider.GetUtcNow();
+        var changed = false;
+        foreach (var stored in state.Notifications)
+        {
+            if (stored.Status != LocalNotificationStatus.Scheduled || stored.NextFire > now) continue;
+            MarkDelivered(stored, now);
+            changed = true;
+            Log.Info($"[Notifications] {Int(stored.Id)} on '{stored.Channel}' fell due while the game was closed: delivered");
+        }
+        if (changed) Save();
+        else UpdateNextDue();
+    }
+
+    private void DeliverDue()
+    {
+        var now = Clock.Provider.GetUtcNow();
+        if (now < nextDue) return;
+        var due = new List<StoredNotification>();
+        foreach (var stored in state.Notifications)
+        {
+            if (stored.NextFire > now) continue;
+            MarkDelivered(stored, now);
+            due.Add(stored);
+        }
+        Save();
+        foreach (var stored in due)
+        {
+            var intent = stored.Intent;
+            Log.Info($"[Notifications] Delivered {Int(stored.Id)} on '{stored.Channel}': {stored.Notification.Title}");
+            Banner.Show(intent);
+            try { NotificationReceived?.Invoke(intent); }
+            catch (Exception e) { Log.Exception(e, "A notification-received handler failed"); }
+        }
+    }
+
+    // A repeating notification stays scheduled for its next showing after now; a single one is done.
+    private static void MarkDelivered(StoredNotification stored, DateTimeOffset now)
+    {
+        stored.Status = LocalNotificationStatus.Delivered;
+        var interval = stored.Notification.RepeatInterval;
+        if (interval <= TimeSpan.Zero)
+        {
+            stored.NextFire = DateTimeOffset.MaxValue;
+            return;
+        }
+        var missed = (now - stored.NextFire).Ticks / interval.Ticks + 1;
+        stored.NextFire = stored.NextFire + TimeSpan.FromTicks(interval.Ticks * missed);
+    }
+
+    private void UpdateNextDue()
+    {
+        nextDue = DateTimeOffset.MaxValue;
+        foreach (var stored in state.Notifications)
+            if (stored.NextFire < nextDue) nextDue = stored.NextFire;
+    }
+
+    private void Load()
+    {
+        state = new FileState();
+        try
+        {
+            var info = new FileInfo(path);
+            if (!info.Exists) return;
+            if (info.Length > MaxFileBytes) throw new InvalidDataException($"the file has {info.Length} bytes, more than {MaxFileBytes}");
+            var text = DataFiles.ReadAllTextOrNull(path);
+            if (text is null) return;
+            var read = JsonConvert.DeserializeObject<FileState>(text, JsonSettings) ?? throw new InvalidDataException("the file holds no object");
+            state.Channels = (read.Channels ?? []).Where(c => c is not null && !string.IsNullOrEmpty(c.Id)).Take(MaxNotifications).ToList();
+            state.Notifications = (read.Notifications ?? []).Where(n => n is { Notification: not null, Channel: not null }).Take(MaxNotifications).ToList();
+            foreach (var n in state.Notifications)
+                if (n.NextFire == default) n.NextFire = n.Status == LocalNotificationStatus.Scheduled ? n.Notification.FireTime : DateTimeOffset.MaxValue;
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException or JsonException or InvalidDataException or System.Text.DecoderFallbackException)
+        {
+            Log.Error($"[Notifications] '{path}' could not be read ({e.Message}); starting without stored notifications.");
+            state = new FileState();
+        }
+    }
+
+    private void Save()
+    {
+        UpdateNextDue();
+        try { DataFiles.WriteAllTextAtomic(path, JsonConvert.SerializeObject(state, Formatting.Indented, JsonSettings)); }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            Log.Error($"[Notifications] '{path}' could not be written: {e.Message}");
+        }
+    }
+
+    private static string Int(int value) => value.ToString(CultureInfo.InvariantCulture);
+
+    private static readonly JsonSerializerSettings JsonSettings = new()
+    {
+        DateParseHandling = DateParseHandling.DateTimeOffset,
+        Converters = { new Newtonsoft.Json.Converters.StringEnumConverter() },
+        MaxDepth = 16,
+    };
+
+    [DataContract]
+    private sealed class FileState
+    {
+        [DataMember(Name = "channels", Order = 1)] public List<LocalNotificationChannel> Channels { get; set; } = new();
+        [DataMember(Name = "notifications", Order = 2)] public List<StoredNotification> Notifications { get; set; } = new();
+    }
+}
+
+/// <summary>One notification in the desktop package's file.</summary>
+[DataContract]
+public sealed class StoredNotification
+{
+    [DataMember(Name = "id", Order = 1)] public int Id { get; set; }
+    [DataMember(Name = "channel", Order = 2)] public string Channel { get; set; } = "";
+    [DataMember(Name = "notification", Order = 3)] public LocalNotification Notification { get; set; } = new();
+    [DataMember(Name = "status", Order = 4)] public LocalNotificationStatus Status { get; set; }
+    /// <summary>The next showing; the end of time once a single notification was delivered.</summary>
+    [DataMember(Name = "next_fire", Order = 5)] public DateTimeOffset NextFire { get; set; }
+
+    internal LocalNotificationIntent Intent => new(Id, Channel, Notification);
+}
