@@ -108,7 +108,7 @@ public sealed class PendingMapGame
     private Task LoadNextLevel()
     {
         var number = NextLevelNumber;
-        var level = LoadLevel(number);
+        var level = LoadLevel(chapters, levelConverter, number);
         if (level is null)
         {
             Log.Error($"Level {number} could not be read; nothing is started.");
@@ -131,7 +131,8 @@ public sealed class PendingMapGame
         });
     }
 
-    private Level? LoadLevel(int number)
+    /// <summary>A level of the chapter set, else of the built-in samples; none when it cannot be read.</summary>
+    internal static Level? LoadLevel(ITileGameChapterLevelManager chapters, LevelConverter levelConverter, int number)
     {
         var config = chapters.DoesLevelExist(number) ? chapters.GetLevelConfig(number) : null;
         config ??= LevelJsonConverter.ParseRecord(BoardScene.BuiltInRecord(number));
@@ -257,25 +258,36 @@ public sealed class PendingGameScreen : GameScreen
 }
 
 /// <summary>
-/// The end of a game until the result screens exist: a message with the outcome; a won level is recorded; the
-/// button goes back to the map.
+/// The next level of the running map flow until the map game flow exists: the flow's next level number (the one after
+/// otherwise), read like the home screen reads it, started in this scene after the pop-ups asked for before a game.
 /// </summary>
-public sealed class PendingGameFinishFlow(Func<GameProcess> gameProcess, IRecords records, INavigation navigation) : IGameFinishFlow
+public sealed class PendingNextLevelLauncher(GameProcess gameProcess, IGameModel gameModel, ITileGameChapterLevelManager chapters, LevelConverter levelConverter,
+    IPopupManagerHelper popups) : INextLevelLauncher
 {
-    public void FinishGame(GameFinishData gameFinishData) => Finish(gameFinishData).Forget("finishing the game");
+    public void PlayNextLevel(string? sourceScreenName, string? adPlacement) => Play(sourceScreenName, adPlacement).Forget("the next level");
 
-    private async Task Finish(GameFinishData data)
+    private async Task Play(string? sourceScreenName, string? adPlacement)
     {
-        var won = data.Result == GameCompletionResult.Victory;
-        if (data.GameStateData is { LevelNumber: > 0 } state) records.AddRecord(state.LevelNumber, won);
-        await navigation.ShowPopup<SimplePopup>(new SimplePopupIntent
+        var flow = gameModel.TypeFlowHelper;
+        var current = gameModel.LevelNumber;
+        var number = flow?.LevelNumberProvider?.GetNextLevelNumber(current) ?? current + 1;
+        if (PendingMapGame.LoadLevel(chapters, levelConverter, number) is not { } level)
         {
-            Title = won ? "Level complete!" : "Hand full",
-            Message = won ? "Well played. On to the next level." : "No room left in the hand. Try the level again.",
-            YesButtonText = "Continue",
-            HasNoButton = false,
-        });
-        await gameProcess().ExitGame(GameProcess.GameScreenName);
+            Log.Error($"Level {number} could not be read; the player goes home.");
+            await gameProcess.ExitGame(sourceScreenName);
+            return;
+        }
+
+        await popups.ShowPopups(PendingMapGame.GameScreenSource, incrementGameStartCount: true);
+        gameProcess.PlayGame(new GameModelData
+        {
+            GameTypeFlowHelper = flow,
+            Level = level,
+            LevelNumber = number,
+            IconsOffset = (number - 1) * 7,
+            GameSourceScreenName = sourceScreenName,
+            ToGameAdPlacement = adPlacement,
+        }, gameModel.TypeHelper?.GameType ?? GameType.SagaMap);
     }
 }
 

@@ -78,12 +78,16 @@ public abstract class PlayingSceneInstaller(bool isGameScene) : Installer
         c.Bind<CellsConverterLegacy>().To<CellsConverterLegacy>().AsSingle();
         c.Bind<CellsConverter>().To<CellsConverter>().AsSingle();
         c.Bind<LevelConverter>().To<LevelConverter>().AsSingle();
+        c.Bind<GameFinishFlowMap>().FromMethod(ctx => new GameFinishFlowMap(
+            ctx.Container.Resolve<IRecords>(), ctx.Container.Resolve<ITileGameChapterLevelManager>(), ctx.Container.Resolve<Rewards>(),
+            ctx.Container.Resolve<INavigation>(), ctx.Container.Resolve<IGameModel>(), ctx.Container.Resolve<GameBackgroundSpriteProviderMap>(),
+            () => ctx.Container.Resolve<TileGameChapterLevelManagerHelper>().Update())).AsSingle();
         c.Bind<GameTypeHelper>().FromMethod(ctx => new GameTypeHelper(
             GameType.SagaMap,
             new PendingGameEventLogger(),
-            new PendingHomeScreenTransition(ctx.Container.Resolve<ISceneLoader>()),
-            new PendingBackgroundSpriteProvider(),
-            new PendingGameFinishFlow(ctx.Container.Resolve<Func<GameProcess>>(), ctx.Container.Resolve<IRecords>(), ctx.Container.Resolve<INavigation>()),
+            HomeScreenTransition(ctx.Container),
+            ctx.Container.Resolve<GameBackgroundSpriteProviderMap>(),
+            ctx.Container.Resolve<GameFinishFlowMap>(),
             IconProvider(ctx.Container))).AsSingle();
         StartupServicesInstaller.InstallScene(c);
         InstallScene(c);
@@ -94,6 +98,8 @@ public abstract class PlayingSceneInstaller(bool isGameScene) : Installer
     protected abstract void InstallScene(Container c);
 
     protected virtual ITileIconProvider? IconProvider(Container c) => null;
+
+    protected virtual IHomeScreenTransition HomeScreenTransition(Container c) => new PendingHomeScreenTransition(c.Resolve<ISceneLoader>());
 }
 
 /// <summary>The map scene: the map game's start (the home screen until the map exists) and the scene's initializer.</summary>
@@ -113,8 +119,15 @@ public sealed class GameSceneInstaller() : PlayingSceneInstaller(isGameScene: tr
     protected override void InstallScene(Container c)
     {
         c.Install(new BoardViewInstaller());
+        c.Bind<IRewardedVideoAds>().FromMethod(ctx => ctx.Container.Resolve<TileGameAdManager>()).AsSingle();
+        c.Bind<IPowerUpSettings>().To<TileGamePowerUpSettings>().AsSingle();
+        c.Install(new PowerUpsInstaller());
+        c.Bind<IRevivalPowerUps>().FromMethod(ctx => ctx.Container.Resolve<Reviver>()).AsSingle();
+        c.Bind<INextLevelLauncher>().To<PendingNextLevelLauncher>().AsSingle();
         c.Bind<GameSceneInitializer, IInitializable, IDisposable>().To<GameSceneInitializer>().AsSingle();
     }
+
+    protected override IHomeScreenTransition HomeScreenTransition(Container c) => new HomeScreenTransitionMap(c.Resolve<INavigationHelper>());
 
     protected override ITileIconProvider? IconProvider(Container c) => new TileIconWithOffsetProvider(c.Resolve<IGameModel>(), c.Resolve<TileIconsContainer>());
 }

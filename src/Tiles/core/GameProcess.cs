@@ -12,7 +12,7 @@ namespace Tiles;
 /// flow when the play finishes, replays and exits, and saves an unfinished game when the app loses focus (reported
 /// as abandoned or lost at the next start).
 /// </summary>
-public sealed class GameProcess : IGameProcess, IDisposable
+public sealed class GameProcess : IGameProcess, IGameProcessControls, IDisposable
 {
     public const string KeySavedGame = "TileGameStateSaved";
     public const string ReasonGameIsFinished = "game_is_finished";

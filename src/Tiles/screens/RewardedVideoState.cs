@@ -18,4 +18,20 @@ public static class RewardedVideoStateExtensions
         RewardedVideoState.NoAdNoInternet => "wifi",
         _ => string.Empty,
     };
+
+    /// <summary>The power-up badge of a state: ready, loading or no network.</summary>
+    public static PowerupStatusBadgeStates GetPowerUpStatusBadgeStates(this RewardedVideoState state) => state switch
+    {
+        RewardedVideoState.AdReady => PowerupStatusBadgeStates.AdReady,
+        RewardedVideoState.NoAdNoInternet => PowerupStatusBadgeStates.AdNoNetwork,
+        _ => PowerupStatusBadgeStates.AdLoading,
+    };
+
+    /// <summary>The revive button's look of a state.</summary>
+    public static ReviveButtonStates GetReviveButtonState(this RewardedVideoState state) => state switch
+    {
+        RewardedVideoState.AdReady => ReviveButtonStates.AdReady,
+        RewardedVideoState.NoAdNoInternet => ReviveButtonStates.NoAdNoInternet,
+        _ => ReviveButtonStates.AdLoading,
+    };
 }

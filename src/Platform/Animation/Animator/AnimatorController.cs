@@ -123,6 +123,14 @@ public sealed class AnimatorState
         return t;
     }
 
+    /// <summary>A transition checked before those at and after <paramref name="index"/> (transitions are tried in order).</summary>
+    public AnimatorTransition InsertTransition(int index, AnimatorState to)
+    {
+        var t = new AnimatorTransition(to);
+        transitions.Insert(System.Math.Clamp(index, 0, transitions.Count), t);
+        return t;
+    }
+
     /// <summary>Each animator using the controller gets its own instance of the behaviour on this state.</summary>
     public AnimatorState AddBehaviour<T>() where T : StateMachineBehaviour, new()
     {

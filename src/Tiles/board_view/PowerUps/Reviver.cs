@@ -7,7 +7,7 @@ namespace Tiles;
 /// shuffled tile has arrived. A loss is revived once; a sequence that fails, or whose animations never report within
 /// <see cref="ReviveTimeoutSeconds"/>, is logged and ended so that play resumes.
 /// </summary>
-public sealed class Reviver : IDisposable
+public sealed class Reviver : IRevivalPowerUps, IDisposable
 {
     public const int UndoSteps = 3;
     public const int ShuffleSteps = 1;

@@ -21,6 +21,9 @@ public enum UiIcon
     Shuffle,
     Magic,
     Video,
+    Home,
+    Replay,
+    Gift,
 }
 
 /// <summary>
@@ -48,6 +51,9 @@ public static class UiIcons
         UiIcon.Settings => 0xF013,
         UiIcon.Undo => 0xF0E2,
         UiIcon.Shuffle => 0xF074,
+        UiIcon.Home => 0xF015,
+        UiIcon.Replay => 0xF01E,
+        UiIcon.Gift => 0xF06B,
         UiIcon.Magic => 0xF0D0,
         UiIcon.Video => 0xF03D,
         _ => 0xF129,
@@ -140,6 +146,15 @@ public static class UiIcons
                 break;
             case UiIcon.Video:
                 p.RoundedRect(new Rect(10, 34, 78, 60), 10, w).Polygon([new Vector2(84, 64), new Vector2(118, 40), new Vector2(118, 88)], w);
+                break;
+            case UiIcon.Home:
+                p.Polygon([new Vector2(c, 12), new Vector2(118, 62), new Vector2(10, 62)], w).FillRect(new Rect(26, 58, 76, 56), w);
+                break;
+            case UiIcon.Replay:
+                p.CircleOutline(new Vector2(c, c + 4), 42, 14, w).Polygon([new Vector2(76, 58), new Vector2(116, 58), new Vector2(96, 92)], w);
+                break;
+            case UiIcon.Gift:
+                p.RoundedRect(new Rect(16, 52, 96, 62), 8, w).RoundedRect(new Rect(10, 34, 108, 22), 6, w).Circle(new Vector2(46, 24), 14, w).Circle(new Vector2(82, 24), 14, w);
                 break;
             default:
                 p.CircleOutline(new Vector2(c, c), 54, 12, w).FillRect(new Rect(56, 52, 16, 48), w).Circle(new Vector2(c, 36), 10, w);
