@@ -207,7 +207,6 @@ public static class ResultScreenTemplate
         // Laid over the button while no video is ready: a tap on it does nothing but look pressed.
         var inactive = Ui.Button("InactiveRevive", button.Transform, string.Empty, null, UiPalette.Locked.WithAlpha(0.55f), UiShapes.Face(UiShapes.RadiusMedium));
         inactive.Rect().Stretch();
-        button.GameObject.AddComponent<ReviveAdRewardButton>();
         var view = button.GameObject.AddComponent<ReviveButtonView>();
         view.Button = button;
         view.InactiveButton = inactive;
