@@ -86,7 +86,7 @@ internal sealed class ResultKit : IDisposable
 
     public RecordingAds Ads { get; } = new();
 
-    public FixedVideoState VideoState { get; } = new();
+    public Tiles.Tests.BoardView.PowerUps.FakeRewardedVideoState VideoState { get; } = new();
 
     public RecordingNextLevel NextLevel { get; } = new();
 
@@ -156,19 +156,6 @@ internal sealed class RecordingReviver : IRevivalPowerUps
     {
         Revives++;
         return true;
-    }
-}
-
-internal sealed class FixedVideoState : IRewardedVideoStateProvider
-{
-    public RewardedVideoState State { get; set; } = RewardedVideoState.AdReady;
-
-    public event Action<RewardedVideoState>? StateUpdated;
-
-    public void Set(RewardedVideoState state)
-    {
-        State = state;
-        StateUpdated?.Invoke(state);
     }
 }
 
