@@ -12,133 +12,53 @@ using Platform.UI;
 namespace Tiles;
 
 /// <summary>
-/// The map scene's first screen until the map exists: the next level to play, from the chapter set (or the built-in
-/// samples), started in the game scene behind the cover.
+/// The map scene's way home until the home screen with its map exists: the stand-in home screen, then the map's
+/// pop-ups (the update pop-up and the rewards after an update). The home screen's own helper replaces it.
 /// </summary>
-public sealed class PendingMapGame
+public sealed class PendingNavigationHelper(
+    INavigation navigation,
+    Blocks blocks,
+    AppEvents appEvents,
+    ITransitionsView transitions,
+    ShowUpdatePopupFlow updatePopup,
+    RewardsAfterUpdateFlow rewardsAfterUpdate,
+    IDailyGiftFlowState dailyGift) : INavigationHelper
 {
-    public const string AppStartSource = "App_Start";
+    public const string ReasonMapAnimation = "block_reason_map_animation";
 
-    /// <summary>The pop-up trigger of every level start.</summary>
-    public const string GameScreenSource = "Game_Screen";
+    public event Action? MapShown;
 
-    private bool starting;
-    public const string MapScreenName = "Saga_Map";
-
-    private readonly INavigation navigation;
-    private readonly ISceneLoader sceneLoader;
-    private readonly IRecords records;
-    private readonly ITileGameChapterLevelManager chapters;
-    private readonly LevelConverter levelConverter;
-    private readonly GameTypeFlowHelperProvider flows;
-    private readonly Blocks blocks;
-    private readonly ShowUpdatePopupFlow updatePopup;
-    private readonly RewardsAfterUpdateFlow rewardsAfterUpdate;
-    private readonly IPopupManagerHelper popups;
-
-    public PendingMapGame(
-        INavigation navigation,
-        ISceneLoader sceneLoader,
-        IRecords records,
-        ITileGameChapterLevelManager chapters,
-        LevelConverter levelConverter,
-        GameTypeFlowHelperProvider flows,
-        Blocks blocks,
-        ShowUpdatePopupFlow updatePopup,
-        RewardsAfterUpdateFlow rewardsAfterUpdate,
-        IPopupManagerHelper popups)
+    public async Task ShowMap(string? screenSource, int levelNumber)
     {
-        this.popups = popups;
-        this.updatePopup = updatePopup;
-        this.rewardsAfterUpdate = rewardsAfterUpdate;
-        this.navigation = navigation;
-        this.sceneLoader = sceneLoader;
-        this.records = records;
-        this.chapters = chapters;
-        this.levelConverter = levelConverter;
-        this.flows = flows;
-        this.blocks = blocks;
-    }
-
-    /// <summary>The level the play button starts.</summary>
-    public int NextLevelNumber => (int)Math.Min((long)records.MaxLevelNumberWon + 1, int.MaxValue);
-
-    /// <summary>Shows the home screen, then the start-up pop-ups.</summary>
-    public void AppStart() => ShowMap(withStartupPopups: true);
-
-    /// <summary>
-    /// The home screen, then the map's pop-ups: the update pop-up, the rewards after an update and, at the app's
-    /// start, the start-up pop-ups.
-    /// </summary>
-    public void ShowMap(bool withStartupPopups = false)
-    {
-        if (navigation.Stack.Count > 0 && navigation.Stack[^1] is PendingHomeScreen) return;
-        navigation.Push<PendingHomeScreen>(animated: true);
-        MapPopups(withStartupPopups).Forget("the map pop-ups");
-    }
-
-    private async Task MapPopups(bool withStartupPopups)
-    {
-        // The scene's handlers hand the flows this scene's screen stack when its container has initialised.
-        await Wait.NextFrame();
-        await updatePopup.ShowUpdatePopup();
-        await rewardsAfterUpdate.ShowRewardsAfterUpdateFlow();
-        if (withStartupPopups) await popups.ShowPopups(AppStartSource, incrementGameStartCount: false);
-    }
-
-    /// <summary>
-    /// Starts the next level in the game scene after the pop-ups asked for before a game; ignored while a switch or
-    /// another start runs.
-    /// </summary>
-    public async Task PlayNextLevel()
-    {
-        if (starting || blocks.NavigationButtonBlocks.AllNavigationButtonsBlock.IsBlocked) return;
-        starting = true;
+        var buttons = blocks.NavigationButtonBlocks.AllNavigationButtonsBlock;
+        buttons.Block(ReasonMapAnimation);
         try
         {
-            await popups.ShowPopups(GameScreenSource, incrementGameStartCount: true);
-            await LoadNextLevel();
+            navigation.PopToRoot(animated: true);
+            if (navigation.Stack.Count == 0 || navigation.Stack[^1] is not PendingHomeScreen)
+                await navigation.NavigateTo<PendingHomeScreen>(pushWithOpenAnimation: true, popWithCloseAnimation: true);
+            appEvents.TryInvokeFirstScreenRendered();
+            await transitions.WaitForEndPoint();
+            // The scene's handlers hand the flows this scene's screen stack when its container has initialised.
+            await Wait.NextFrame();
+            if (dailyGift.IsFlowInProgress) await dailyGift.FlowFinishedTask;
+            await updatePopup.ShowUpdatePopup();
+            await rewardsAfterUpdate.ShowRewardsAfterUpdateFlow();
+        }
+        catch (Exception e)
+        {
+            Log.Exception(e, "Showing the map failed");
+            return;
         }
         finally
         {
-            starting = false;
-        }
-    }
-
-    private Task LoadNextLevel()
-    {
-        var number = NextLevelNumber;
-        var level = LoadLevel(chapters, levelConverter, number);
-        if (level is null)
-        {
-            Log.Error($"Level {number} could not be read; nothing is started.");
-            return Task.CompletedTask;
+            buttons.Unblock(ReasonMapAnimation);
         }
 
-        var data = new GameModelData
-        {
-            GameTypeFlowHelper = flows.Get(GameTypeFlow.SagaSequential),
-            Level = level,
-            LevelNumber = number,
-            IconsOffset = (number - 1) * 7,
-            GameSourceScreenName = PendingMapGame.MapScreenName,
-            ToGameAdPlacement = new SagaAdPlacements().HomeToGame,
-        };
-        return sceneLoader.LoadScene(TileGameScenes.GameScene, true, new SceneActivationContext
-        {
-            transitionDirection = SceneTransitionDirection.MetaToGame,
-            gameSceneActivationContextData = new GameSceneActivationContextData { gameType = GameType.SagaMap, gameModelData = data },
-        });
+        MapShown?.Invoke();
     }
 
-    /// <summary>A level of the chapter set, else of the built-in samples; none when it cannot be read.</summary>
-    internal static Level? LoadLevel(ITileGameChapterLevelManager chapters, LevelConverter levelConverter, int number)
-    {
-        var config = chapters.DoesLevelExist(number) ? chapters.GetLevelConfig(number) : null;
-        config ??= LevelJsonConverter.ParseRecord(BoardScene.BuiltInRecord(number));
-        var level = levelConverter.ConvertFromLevelConfig(config);
-        return level is { IsValid: true } ? level : null;
-    }
+    public Task ShowDailyChallengesScreen(int scrapbookId) => Task.CompletedTask;
 }
 
 /// <summary>The home screen until the map exists: the game's name, the next level and its play button.</summary>
@@ -146,15 +66,17 @@ public sealed class PendingHomeScreen : UIScreen<EmptyIntent>
 {
     public static readonly Template<PendingHomeScreen> Template = new("PendingHomeScreen", Build);
 
-    private PendingMapGame? mapGame;
+    private MapGame? mapGame;
+    private IRecords? records;
+    private Blocks? blocks;
     private Label? levelLabel;
-    private AppEvents? appEvents;
 
     [Inject]
-    public void Inject(PendingMapGame game, AppEvents events)
+    public void Inject(MapGame game, IRecords playerRecords, Blocks gates)
     {
         mapGame = game;
-        appEvents = events;
+        records = playerRecords;
+        blocks = gates;
     }
 
     private static GameObject Build(Transform? parent)
@@ -186,7 +108,6 @@ public sealed class PendingHomeScreen : UIScreen<EmptyIntent>
     {
         base.OnScreenLoaded();
         Refresh();
-        appEvents?.TryInvokeFirstScreenRendered();
     }
 
     public override void OnResume()
@@ -197,11 +118,15 @@ public sealed class PendingHomeScreen : UIScreen<EmptyIntent>
 
     private void Refresh()
     {
-        if (levelLabel is not null && mapGame is not null)
-            levelLabel.Text = string.Create(CultureInfo.InvariantCulture, $"Level {mapGame.NextLevelNumber}");
+        if (levelLabel is not null && records is not null)
+            levelLabel.Text = string.Create(CultureInfo.InvariantCulture, $"Level {records.MaxMapLevelUnlocked}");
     }
 
-    private void OnPlay() => mapGame?.PlayNextLevel().Forget("starting a level");
+    private void OnPlay()
+    {
+        if (mapGame is null || (blocks?.NavigationButtonBlocks.AllNavigationButtonsBlock.IsBlocked ?? true)) return;
+        mapGame.PlayNextNewLevel(MapGame.SourceMap, mapGame.FlowAdPlacements.HomeToGame);
+    }
 }
 
 /// <summary>
@@ -257,40 +182,6 @@ public sealed class PendingGameScreen : GameScreen
     }
 }
 
-/// <summary>
-/// The next level of the running map flow until the map game flow exists: the flow's next level number (the one after
-/// otherwise), read like the home screen reads it, started in this scene after the pop-ups asked for before a game.
-/// </summary>
-public sealed class PendingNextLevelLauncher(GameProcess gameProcess, IGameModel gameModel, ITileGameChapterLevelManager chapters, LevelConverter levelConverter,
-    IPopupManagerHelper popups) : INextLevelLauncher
-{
-    public void PlayNextLevel(string? sourceScreenName, string? adPlacement) => Play(sourceScreenName, adPlacement).Forget("the next level");
-
-    private async Task Play(string? sourceScreenName, string? adPlacement)
-    {
-        var flow = gameModel.TypeFlowHelper;
-        var current = gameModel.LevelNumber;
-        var number = flow?.LevelNumberProvider?.GetNextLevelNumber(current) ?? current + 1;
-        if (PendingMapGame.LoadLevel(chapters, levelConverter, number) is not { } level)
-        {
-            Log.Error($"Level {number} could not be read; the player goes home.");
-            await gameProcess.ExitGame(sourceScreenName);
-            return;
-        }
-
-        await popups.ShowPopups(PendingMapGame.GameScreenSource, incrementGameStartCount: true);
-        gameProcess.PlayGame(new GameModelData
-        {
-            GameTypeFlowHelper = flow,
-            Level = level,
-            LevelNumber = number,
-            IconsOffset = (number - 1) * 7,
-            GameSourceScreenName = sourceScreenName,
-            ToGameAdPlacement = adPlacement,
-        }, gameModel.TypeHelper?.GameType ?? GameType.SagaMap);
-    }
-}
-
 /// <summary>Leaves a game for the map scene.</summary>
 public sealed class PendingHomeScreenTransition(ISceneLoader sceneLoader) : IHomeScreenTransition
 {
@@ -302,30 +193,4 @@ public sealed class PendingHomeScreenTransition(ISceneLoader sceneLoader) : IHom
 public sealed class PendingBackgroundSpriteProvider : IGameBackgroundSpriteProvider
 {
     public Sprite? GetGameBackgroundSprite(int levelNumber) => TileArt.Background;
-}
-
-/// <summary>The game snapshot the core needs (level, flow, duration); the map's event logger adds the analytics.</summary>
-public sealed class PendingGameEventLogger : IGameEventLogger
-{
-    public void LogGameStart(string? screenSource, GameStateData gameStateData)
-    {
-    }
-
-    public void LogGameEnd(GameEndReason endReason, GameStateData gameStateData)
-    {
-    }
-
-    public void LogGameEndWithReplay(IGame game, int levelNumber, GameStateData gameStateData)
-    {
-    }
-
-    public GameStateData GetStateDataForGame(IGame game, int levelNumber, string? levelHash, int gameDurationSecs, string? gameTypeFlow) => new()
-    {
-        GameType = GameType.SagaMap,
-        State = game.State,
-        LevelHash = levelHash,
-        LevelNumber = levelNumber,
-        GameTypeFlow = gameTypeFlow,
-        GameDurationSecs = gameDurationSecs,
-    };
 }

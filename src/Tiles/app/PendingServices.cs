@@ -34,12 +34,6 @@ public sealed class PendingPowerUpTutorialCheck : IPowerUpTutorialCheck
     public bool ShouldShowPowerUpTutorial(GameModelData? gameModelData) => false;
 }
 
-/// <summary>The next level of the map flows: the following number.</summary>
-public sealed class PendingNextLevelNumberProvider : ILevelNumberProvider
-{
-    public int GetNextLevelNumber(int levelNumber) => levelNumber + 1;
-}
-
 /// <summary>No daily-challenge season until the daily challenge exists.</summary>
 public sealed class PendingDailyChallengeModel : IDailyChallengeModel
 {

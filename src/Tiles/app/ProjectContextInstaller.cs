@@ -23,7 +23,8 @@ public sealed class ProjectTree
 
     /// <summary>Every screen template of the game, in look-up order.</summary>
     public static Template[] ScreenTemplates() =>
-        [SplashScreen.Template, PendingHomeScreen.Template, PendingGameScreen.Template, .. AppUpdateScreens.Templates, .. UiScreenTemplates.All];
+        [SplashScreen.Template, PendingHomeScreen.Template, PendingGameScreen.Template, .. AppUpdateScreens.Templates, .. SmallMetaScreens.Templates,
+            .. UiScreenTemplates.All];
 
     public void Build(LoadedScene persistent)
     {
@@ -84,13 +85,15 @@ public sealed class ProjectContextInstaller(ProjectTree tree) : Installer
         c.Install(new DailyProjectInstaller());
         c.Bind<ITransitionsView>().FromMethod(_ => tree.Require(tree.Transitions)).AsSingle();
 
+        c.Bind<TutorialHelper>().To<TutorialHelper>().AsSingle();
         c.Bind<GameTypeFlowHelperProvider>().To<GameTypeFlowHelperProvider>().AsSingle();
         c.Bind<GameTypeFlowHelper>().FromSubContainerResolve(GameTypeFlow.SagaSequential,
-            sub => InstallGameTypeFlowHelper<SagaAdPlacements>(sub, GameTypeFlow.SagaSequential, withLevelNumbers: true)).AsCached();
+            sub => InstallGameTypeFlowHelper<SagaAdPlacements>(sub, GameTypeFlow.SagaSequential, _ => new SagaLevelNumberProvider())).AsCached();
         c.Bind<GameTypeFlowHelper>().FromSubContainerResolve(GameTypeFlow.SagaRandom,
-            sub => InstallGameTypeFlowHelper<SagaRandomAdPlacements>(sub, GameTypeFlow.SagaRandom, withLevelNumbers: true)).AsCached();
+            sub => InstallGameTypeFlowHelper<SagaRandomAdPlacements>(sub, GameTypeFlow.SagaRandom,
+                sub => new SagaRandomLevelNumberProvider(sub.Resolve<ITileGameChapterLevelManager>()))).AsCached();
         c.Bind<GameTypeFlowHelper>().FromSubContainerResolve(GameTypeFlow.DcCurrentScrapbook,
-            sub => InstallGameTypeFlowHelper<DcCurrentAdPlacements>(sub, GameTypeFlow.DcCurrentScrapbook, withLevelNumbers: false)).AsCached();
+            sub => InstallGameTypeFlowHelper<DcCurrentAdPlacements>(sub, GameTypeFlow.DcCurrentScrapbook, null)).AsCached();
 
         InstallAddressablePreloaders(c);
         c.Bind<DebugConsoleActivator, IInitializable, IDisposable>().To<DebugConsoleActivator>().AsSingle().NonLazy();
@@ -125,11 +128,11 @@ public sealed class ProjectContextInstaller(ProjectTree tree) : Installer
         if (!c.HasBinding<TContract>()) c.Bind<TContract>().To<TStandIn>().AsSingle();
     }
 
-    private static void InstallGameTypeFlowHelper<TPlacements>(Container sub, string flow, bool withLevelNumbers)
+    private static void InstallGameTypeFlowHelper<TPlacements>(Container sub, string flow, Func<Container, ILevelNumberProvider>? levelNumbers)
         where TPlacements : IFlowAdPlacements, new()
     {
-        sub.Bind<GameTypeFlowHelper>().FromMethod(_ => new GameTypeFlowHelper(
-            flow, new TPlacements(), withLevelNumbers ? new PendingNextLevelNumberProvider() : null)).AsSingle();
+        sub.Bind<GameTypeFlowHelper>().FromMethod(ctx => new GameTypeFlowHelper(
+            flow, new TPlacements(), levelNumbers?.Invoke(ctx.Container))).AsSingle();
     }
 }
 

@@ -59,10 +59,12 @@ public sealed class GameSceneInitializer(GameProcess gameProcess, SceneActivatio
 /// <summary>
 /// The map scene's first screen. The first map scene of the process waits for the application's start (the splash),
 /// reports the start-up steps still unfinished and hands over to the map game's start; later ones show the map at once
-/// and report the level error of the switch once.
+/// and then hand the level error of the switch, once, to the level pop-ups.
 /// </summary>
 public sealed class MetaSceneInitializer(
-    PendingMapGame mapGame,
+    MapGame mapGame,
+    INavigationHelper navigationHelper,
+    MapLevelPopupsHandler levelPopups,
     SceneActivationContextContainer contexts,
     TileGameApplication application,
     INavigation navigation,
@@ -100,10 +102,9 @@ public sealed class MetaSceneInitializer(
                 HandleFirstLaunch();
                 break;
             default:
-                mapGame.ShowMap();
-                if (activationContext.error != MapLevelProviderError.None)
-                    Log.Warning($"The level could not be played ({activationContext.error}).");
+                var error = activationContext.error;
                 activationContext.error = MapLevelProviderError.None;
+                ShowMapThenErrors(error).Forget("showing the map");
                 break;
         }
     }
@@ -113,6 +114,12 @@ public sealed class MetaSceneInitializer(
         await application.AppStartedTask;
         if (disposed) return;
         ShowNextScreen(contexts.sceneActivationContext ?? new SceneActivationContext { transitionDirection = SceneTransitionDirection.GameToMeta });
+    }
+
+    private async Task ShowMapThenErrors(MapLevelProviderError error)
+    {
+        await navigationHelper.ShowMap(GameProcess.GameScreenName, mapGame.LevelNumber);
+        if (!disposed) levelPopups.HandleErrors(error);
     }
 
     private void HandleFirstLaunch()

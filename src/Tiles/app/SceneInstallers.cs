@@ -82,9 +82,13 @@ public abstract class PlayingSceneInstaller(bool isGameScene) : Installer
             ctx.Container.Resolve<IRecords>(), ctx.Container.Resolve<ITileGameChapterLevelManager>(), ctx.Container.Resolve<Rewards>(),
             ctx.Container.Resolve<INavigation>(), ctx.Container.Resolve<IGameModel>(), ctx.Container.Resolve<GameBackgroundSpriteProviderMap>(),
             () => ctx.Container.Resolve<TileGameChapterLevelManagerHelper>().Update())).AsSingle();
+        c.Bind<GameEventLoggerMap, IInitializable>().To<GameEventLoggerMap>().AsSingle();
+        c.Bind<MapLevelProvider>().To<MapLevelProvider>().AsSingle();
+        c.Bind<MapLevelPopupsHandler>().To<MapLevelPopupsHandler>().AsSingle();
+        c.Bind<SagaPlayLevelHandler, INextLevelLauncher>().To<SagaPlayLevelHandler>().AsSingle();
         c.Bind<GameTypeHelper>().FromMethod(ctx => new GameTypeHelper(
             GameType.SagaMap,
-            new PendingGameEventLogger(),
+            ctx.Container.Resolve<GameEventLoggerMap>(),
             HomeScreenTransition(ctx.Container),
             ctx.Container.Resolve<GameBackgroundSpriteProviderMap>(),
             ctx.Container.Resolve<GameFinishFlowMap>(),
@@ -102,12 +106,13 @@ public abstract class PlayingSceneInstaller(bool isGameScene) : Installer
     protected virtual IHomeScreenTransition HomeScreenTransition(Container c) => new PendingHomeScreenTransition(c.Resolve<ISceneLoader>());
 }
 
-/// <summary>The map scene: the map game's start (the home screen until the map exists) and the scene's initializer.</summary>
+/// <summary>The map scene: the map game (its way home is the stand-in home screen until the map exists) and the scene's initializer.</summary>
 public sealed class MetaSceneInstaller() : PlayingSceneInstaller(isGameScene: false)
 {
     protected override void InstallScene(Container c)
     {
-        c.Bind<PendingMapGame>().To<PendingMapGame>().AsSingle();
+        if (!c.HasBinding<INavigationHelper>()) c.Bind<INavigationHelper>().To<PendingNavigationHelper>().AsSingle();
+        c.Bind<MapGame, IInitializable, IDisposable>().To<MapGame>().AsSingle();
         c.Bind<MetaSceneInitializer, IInitializable, IDisposable>().To<MetaSceneInitializer>().AsSingle();
         c.Bind<UpdateFlowNavigationProviderHandler, IInitializable, IDisposable>().To<UpdateFlowNavigationProviderHandler>().AsSingle();
     }
@@ -123,7 +128,7 @@ public sealed class GameSceneInstaller() : PlayingSceneInstaller(isGameScene: tr
         c.Bind<IPowerUpSettings>().To<TileGamePowerUpSettings>().AsSingle();
         c.Install(new PowerUpsInstaller());
         c.Bind<IRevivalPowerUps>().FromMethod(ctx => ctx.Container.Resolve<Reviver>()).AsSingle();
-        c.Bind<INextLevelLauncher>().To<PendingNextLevelLauncher>().AsSingle();
+        c.Bind<GameProcessEventsHandler, IDisposable>().To<GameProcessEventsHandler>().AsSingle().NonLazy();
         c.Bind<GameSceneInitializer, IInitializable, IDisposable>().To<GameSceneInitializer>().AsSingle();
     }
 

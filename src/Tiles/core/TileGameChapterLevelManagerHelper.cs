@@ -64,7 +64,10 @@ public sealed class TileGameChapterLevelManagerHelper
         : (int)Math.Min((long)records.MaxLevelNumberWon + config.MinLevelNeeded, int.MaxValue);
 
     /// <summary>True when no chapter holds the level after the highest level won.</summary>
-    public bool AllLevelsPassed => !chapterLevelManager.DoesLevelExist((int)Math.Min((long)records.MaxLevelNumberWon + 1, int.MaxValue));
+    public bool AllLevelsPassed => !chapterLevelManager.DoesLevelExist(NextNewLevelNumber);
+
+    /// <summary>The level after the highest level won.</summary>
+    public int NextNewLevelNumber => (int)Math.Min((long)records.MaxLevelNumberWon + 1, int.MaxValue);
 
     /// <summary>
     /// Sets the download limit and runs the manager's update. Until an init call has named a chapter set (offline,

@@ -29,6 +29,9 @@ public interface IScrapbookPicture
 /// <summary>A scrapbook as the game core reads it; the daily challenge implements it.</summary>
 public interface IScrapbook
 {
+    /// <summary>The season's id (the game config id of its games).</summary>
+    int Id => 0;
+
     IReadOnlyList<IScrapbookPicture> Pictures { get; }
 
     /// <summary>The picture that holds the current segment.</summary>

@@ -339,10 +339,14 @@ public class ChapterLevelManager<TLevelConfig, TChapterConfig, TGameSpecificChap
         PlayerPrefs.Save();
     }
 
-    /// <summary>The address a pack is read from: the one stored with its hash, else its own (with a warning).</summary>
+    /// <summary>
+    /// The address a pack is read from: the one stored with its hash, else its own. A built-in pack lives at its own
+    /// address (its copy is checked when it is read), so only a downloaded pack not yet recorded warns.
+    /// </summary>
     protected string? PackAddress(LevelPackConfig pack)
     {
         if (pack.Hash is not null && PacksHashUrlMap.TryGetValue(pack.Hash, out var stored)) return stored;
+        if (pack.FileUrl is { } own && own.StartsWith(LevelPackAddress.ResourcesScheme, StringComparison.Ordinal)) return own;
         Log.Warning("Tried loading level pack with hash " + pack.Hash + ", but no stored level pack with such hash found! Using original url from level pack.");
         return pack.FileUrl;
     }

@@ -15,6 +15,9 @@ public interface IGameEventLogger
 {
     void LogGameStart(string? screenSource, GameStateData gameStateData);
 
+    /// <summary>The game has passed its middle (half of its tiles matched).</summary>
+    void LogGameMiddle(GameStateData gameStateData) => TileGameAnalytics.LogGameMiddle(gameStateData);
+
     void LogGameEnd(GameEndReason endReason, GameStateData gameStateData);
 
     void LogGameEndWithReplay(IGame game, int levelNumber, GameStateData gameStateData);
@@ -126,6 +129,7 @@ public sealed partial class GameStateData
 
     public LevelTypesData? LevelTypesData { get; set; }
 
+    [Newtonsoft.Json.JsonConverter(typeof(BoardDimensionsJsonConverter))]
     public Vector2Int BoardDimensions { get; set; }
 
     public TileSize BoardTileSize { get; set; }

@@ -166,7 +166,8 @@ public sealed class ProgressionMapAssetBundles : Platform.DI.IInitializable, IDi
             for (var i = 0; i <= last; i++)
             {
                 var key = chapters[i]?.Config?.Theme;
-                if (string.IsNullOrEmpty(key) || assetBundles.IsBundleCached(key)) continue;
+                // A theme the bundle configuration does not name is played with its built-in look.
+                if (string.IsNullOrEmpty(key) || !IsConfigured(key) || assetBundles.IsBundleCached(key)) continue;
                 loads.Add(assetBundles.LoadAssetBundle(key));
             }
         }
@@ -184,6 +185,8 @@ public sealed class ProgressionMapAssetBundles : Platform.DI.IInitializable, IDi
     }
 
     private void OnChaptersConfigLoaded() => EnsureNeededBundlesLoaded(records.MaxLevelNumberWon + 1);
+
+    private bool IsConfigured(string key) => assetBundles is not Harborlin.AssetBundles.AssetBundleManager manager || manager.Config.ContainsKey(key);
 }
 
 /// <summary>The background of a map game: the theme picture of the chapter holding the level.</summary>
