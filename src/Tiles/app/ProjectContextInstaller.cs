@@ -68,8 +68,9 @@ public sealed class ProjectContextInstaller(ProjectTree tree) : Installer
         c.Bind<ILifetimeStorage>().FromMethod(_ => new SimpleStorageLifetimeStorage(SimpleStorage.Instance)).AsSingle();
         c.Bind<SoundManagerPause, IDisposable>()
             .FromMethod(ctx => new SoundManagerPause(ads, ctx.Container.Resolve<TileGameSoundManager>().Mixer)).AsSingle().NonLazy();
-        c.Bind<ITileGameChapterLevelManager>()
-            .FromMethod(ctx => new TileGameChapterLevelManager(ctx.Container.Resolve<IClientExperimentVariantSelector>())).AsSingle();
+        if (!c.HasBinding<ITileGameChapterLevelManager>())
+            c.Bind<ITileGameChapterLevelManager>()
+                .FromMethod(ctx => new TileGameChapterLevelManager(ctx.Container.Resolve<IClientExperimentVariantSelector>())).AsSingle();
         Pending<IInitCallHandlers, SdkInitCallHandlers>(c);
         c.Bind<TileGameChapterLevelManagerHelper>().To<TileGameChapterLevelManagerHelper>().AsSingle();
         Pending<IStartupLanguage, RegisteredStartupLanguage>(c);

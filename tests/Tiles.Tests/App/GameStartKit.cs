@@ -14,7 +14,8 @@ namespace Tiles.Tests.App;
 /// </summary>
 internal sealed class GameStartKit : IDisposable
 {
-    public GameStartKit(Action<Container>? overrides = null, bool tutorialShown = true)
+    /// <param name="storedInts">Int preferences stored before the game starts (its records read them at once).</param>
+    public GameStartKit(Action<Container>? overrides = null, bool tutorialShown = true, IReadOnlyDictionary<string, int>? storedInts = null)
     {
         StaticState.ResetAll();
         Platform.Assets.Resources.AddAssembly(typeof(TileGameApplication).Assembly);
@@ -29,8 +30,14 @@ internal sealed class GameStartKit : IDisposable
         {
             ProjectInstallers = installers,
             BuildProject = Tree.Build,
+            Preferences = folder =>
+            {
+                var store = Platform.Storage.FilePreferenceStore.InFolder(folder);
+                if (tutorialShown) store.SetInt(TutorialHelper.KeyWasTutorialShown, 1);
+                foreach (var (key, value) in storedInts ?? new Dictionary<string, int>()) store.SetInt(key, value);
+                return store;
+            },
         });
-        if (tutorialShown) Host.Preferences.SetInt(TutorialHelper.KeyWasTutorialShown, 1);
         AppBootstrap.RegisterScenes(Host.Scenes);
     }
 
