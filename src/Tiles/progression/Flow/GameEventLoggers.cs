@@ -62,22 +62,14 @@ public sealed class GameEventLoggerMap : IGameEventLogger, Platform.DI.IInitiali
         return state;
     }
 
-    public void LogGameStart(string? screenSource, GameStateData gameStateData)
-    {
-        TileGameAnalytics.MakeGameStateAnalyticsCompliant(gameStateData);
-        TileGameAnalytics.LogGameStart(!records.HasWinRecord(gameStateData.LevelNumber), screenSource, gameStateData);
-    }
+    public void LogGameStart(string? screenSource, GameStateData gameStateData) =>
+        CompliantGameEvents.Start(!records.HasWinRecord(gameStateData.LevelNumber), screenSource, gameStateData);
 
-    public void LogGameMiddle(GameStateData gameStateData)
-    {
-        TileGameAnalytics.MakeGameStateAnalyticsCompliant(gameStateData);
-        TileGameAnalytics.LogGameMiddle(gameStateData);
-    }
+    public void LogGameMiddle(GameStateData gameStateData) => CompliantGameEvents.Middle(gameStateData);
 
     public void LogGameEnd(GameEndReason endReason, GameStateData gameStateData)
     {
-        TileGameAnalytics.MakeGameStateAnalyticsCompliant(gameStateData);
-        TileGameAnalytics.LogGameEnd(endReason, gameStateData);
+        CompliantGameEvents.End(endReason, gameStateData);
         if (endReason == GameEndReason.Win) gameEndWinCount.Value = (int)Math.Min((long)gameEndWinCount.Value + 1, int.MaxValue);
         TileGameAnalytics.LogGameWonCount(endReason, gameStateData, IsLegit(gameStateData.LevelNumber));
         levelUsageLogger.HandleGameFinished(endReason == GameEndReason.Win, gameStateData);
@@ -153,28 +145,38 @@ public sealed class GameEventLoggerDailyChallenge(IDailyChallengeModel dailyChal
         return state;
     }
 
-    public void LogGameStart(string? screenSource, GameStateData gameStateData)
-    {
-        TileGameAnalytics.MakeGameStateAnalyticsCompliant(gameStateData);
-        TileGameAnalytics.LogGameStart(true, screenSource, gameStateData);
-    }
+    public void LogGameStart(string? screenSource, GameStateData gameStateData) => CompliantGameEvents.Start(true, screenSource, gameStateData);
 
-    public void LogGameMiddle(GameStateData gameStateData)
-    {
-        TileGameAnalytics.MakeGameStateAnalyticsCompliant(gameStateData);
-        TileGameAnalytics.LogGameMiddle(gameStateData);
-    }
+    public void LogGameMiddle(GameStateData gameStateData) => CompliantGameEvents.Middle(gameStateData);
 
-    public void LogGameEnd(GameEndReason endReason, GameStateData gameStateData)
-    {
-        TileGameAnalytics.MakeGameStateAnalyticsCompliant(gameStateData);
-        TileGameAnalytics.LogGameEnd(endReason, gameStateData);
-    }
+    public void LogGameEnd(GameEndReason endReason, GameStateData gameStateData) => CompliantGameEvents.End(endReason, gameStateData);
 
     /// <summary>Only a game left while revivable is reported, as a loss.</summary>
     public void LogGameEndWithReplay(IGame game, int levelNumber, GameStateData gameStateData)
     {
         if (game is { State: GameStates.LossRevivable }) LogGameEnd(GameEndReason.Lose, gameStateData);
+    }
+}
+
+/// <summary>A game's start, middle and end, each sent after the snapshot was made analytics-compliant.</summary>
+public static class CompliantGameEvents
+{
+    public static void Start(bool isNewGame, string? screenSource, GameStateData state)
+    {
+        TileGameAnalytics.MakeGameStateAnalyticsCompliant(state);
+        TileGameAnalytics.LogGameStart(isNewGame, screenSource, state);
+    }
+
+    public static void Middle(GameStateData state)
+    {
+        TileGameAnalytics.MakeGameStateAnalyticsCompliant(state);
+        TileGameAnalytics.LogGameMiddle(state);
+    }
+
+    public static void End(GameEndReason reason, GameStateData state)
+    {
+        TileGameAnalytics.MakeGameStateAnalyticsCompliant(state);
+        TileGameAnalytics.LogGameEnd(reason, state);
     }
 }
 
