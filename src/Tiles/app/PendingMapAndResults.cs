@@ -129,59 +129,6 @@ public sealed class PendingHomeScreen : UIScreen<EmptyIntent>
     }
 }
 
-/// <summary>
-/// The game screen until the game screen with goals and power-ups exists: the level's number and a home button over
-/// the board. The home button is inert while a switch runs.
-/// </summary>
-public sealed class PendingGameScreen : GameScreen
-{
-    public static readonly Template<PendingGameScreen> Template = new("PendingGameScreen", Build);
-
-    private GameProcess? gameProcess;
-    private IGameModel? gameModel;
-    private Blocks? blocks;
-    private Label? title;
-
-    [Inject]
-    public void Inject(GameProcess process, IGameModel model, Blocks gates)
-    {
-        gameProcess = process;
-        gameModel = model;
-        blocks = gates;
-    }
-
-    private static GameObject Build(Transform? parent)
-    {
-        var root = UiScreenTemplates.ScreenRoot("PendingGameScreen", parent);
-        var screen = root.AddComponent<PendingGameScreen>();
-        screen.Transparent = true;
-        screen.AndroidBackClosesScreen = false;
-        ScreenAnimations.Attach(root, ScreenLook.Fade, UiMotion.Fade, UiMotion.Fade).UnscaledTime = true;
-        var bar = UiKit.Panel(root.Transform, "TopBar", UiPalette.SurfaceRaised, UiShapes.RadiusMedium);
-        bar.RaycastTarget = false;
-        bar.Transform.Parent!.GetComponent<RectTransform>()!.Place(new Vector2(0.5f, 1f), new Vector2(60f, -100f), new Vector2(620f, 120f));
-        screen.title = UiKit.Text(bar.Transform, "Title", string.Empty, UiType.Heading);
-        screen.title.Rect().Stretch(30, 10, 30, 10);
-        var home = UiKit.Button(root.Transform, "HomeButton", string.Empty, UiButtonKind.Secondary, () => screen.OnHome());
-        home.Rect().Place(new Vector2(0.5f, 1f), new Vector2(-360f, -100f), new Vector2(130f, 120f));
-        UiIcons.Create(home.Transform, UiIcon.Back, UiPalette.Text, 72).RaycastTarget = false;
-        return root;
-    }
-
-    public override void OnScreenLoading()
-    {
-        base.OnScreenLoading();
-        if (title is not null && gameModel is not null)
-            title.Text = string.Create(CultureInfo.InvariantCulture, $"Level {gameModel.LevelNumber}");
-    }
-
-    private void OnHome()
-    {
-        if (blocks?.NavigationButtonBlocks.AllNavigationButtonsBlock.IsBlocked ?? true) return;
-        gameProcess?.ExitGame(GameProcess.GameScreenName).Forget("leaving the game");
-    }
-}
-
 /// <summary>Leaves a game for the map scene.</summary>
 public sealed class PendingHomeScreenTransition(ISceneLoader sceneLoader) : IHomeScreenTransition
 {

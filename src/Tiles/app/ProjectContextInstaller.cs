@@ -17,13 +17,13 @@ public sealed class ProjectTree
 
     public TileGameFrontNavigation? FrontNavigation { get; private set; }
 
-    public CloudTransitionsView? Transitions { get; private set; }
+    public CloudTransitionView? Transitions { get; private set; }
 
     public TileGameSoundManager? SoundManager { get; private set; }
 
     /// <summary>Every screen template of the game, in look-up order.</summary>
     public static Template[] ScreenTemplates() =>
-        [SplashScreen.Template, PendingHomeScreen.Template, PendingGameScreen.Template, .. AppUpdateScreens.Templates, .. SmallMetaScreens.Templates,
+        [SplashScreen.Template, PendingHomeScreen.Template, GameScreen.Template, SettingsScreen.Template, .. AppUpdateScreens.Templates, .. SmallMetaScreens.Templates,
             .. UiScreenTemplates.All];
 
     public void Build(LoadedScene persistent)
@@ -31,7 +31,7 @@ public sealed class ProjectTree
         var factory = UiScreenTemplates.CreateFactory(ScreenTemplates());
         GameObject.DontDestroyOnLoad(factory.GameObject);
         FrontNavigation = TileGameFrontNavigation.Create();
-        Transitions = CloudTransitionsView.Create();
+        Transitions = CloudTransitionView.Create();
         var app = new GameObject("TileGameApplication");
         GameObject.DontDestroyOnLoad(app);
         SoundManager = app.AddComponent<TileGameSoundManager>();
@@ -71,6 +71,7 @@ public sealed class ProjectContextInstaller(ProjectTree tree) : Installer
         if (!c.HasBinding<ITileGameChapterLevelManager>())
             c.Bind<ITileGameChapterLevelManager>()
                 .FromMethod(ctx => new TileGameChapterLevelManager(ctx.Container.Resolve<IClientExperimentVariantSelector>())).AsSingle();
+        c.Bind<HardLevelVisualsHelper>().To<HardLevelVisualsHelper>().AsSingle();
         Pending<IInitCallHandlers, SdkInitCallHandlers>(c);
         c.Bind<TileGameChapterLevelManagerHelper>().To<TileGameChapterLevelManagerHelper>().AsSingle();
         Pending<IStartupLanguage, RegisteredStartupLanguage>(c);

@@ -31,9 +31,23 @@ public static class GameScenes
         BuildScreens();
     }
 
+    /// <summary>The hand bar's height in the game scene: above the game screen's power-up row and banner strip.</summary>
+    public const float GameHandY = -550f;
+
+    /// <summary>The board's centre in the game scene, between the top row and the hand bar.</summary>
+    public const float GameBoardCentreY = 155f;
+
+    /// <summary>The world box the game scene's camera keeps in view: a little taller than the screen, so the board, hand, power-ups and banner all fit.</summary>
+    public static readonly Vector2 GameContentSize = new(1080f, 1980f);
+
     private static void BuildGame(LoadedScene scene)
     {
-        _ = BoardScene.BuildWorld();
+        _ = BoardScene.BuildWorld(GameHandY);
+        foreach (var camera in scene.GetRootGameObjects())
+        {
+            if (camera.GetComponent<CameraController>() is { } controller) controller.ContentSize = GameContentSize;
+        }
+
         BuildScreens();
     }
 
@@ -123,7 +137,7 @@ public sealed class GameSceneInstaller() : PlayingSceneInstaller(isGameScene: tr
 {
     protected override void InstallScene(Container c)
     {
-        c.Install(new BoardViewInstaller());
+        c.Install(new BoardViewInstaller { BoardCenterPoint = new Vector3(0f, GameScenes.GameBoardCentreY, 0f) });
         c.Bind<IRewardedVideoAds>().FromMethod(ctx => ctx.Container.Resolve<TileGameAdManager>()).AsSingle();
         c.Bind<IPowerUpSettings>().To<TileGamePowerUpSettings>().AsSingle();
         c.Install(new PowerUpsInstaller());

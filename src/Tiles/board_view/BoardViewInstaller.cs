@@ -1,3 +1,4 @@
+using System.Numerics;
 using Platform.DI;
 using Platform.Scene;
 
@@ -12,11 +13,15 @@ namespace Tiles;
 /// </summary>
 public sealed class BoardViewInstaller : Installer
 {
+    /// <summary>Where the board's middle sits in the world; the settings' default when none is given.</summary>
+    public Vector3? BoardCenterPoint { get; init; }
+
     public override void InstallBindings()
     {
         var c = Container;
         var scene = Scene;
-        c.Bind<TileViewSettings>().To<TileViewSettings>().AsSingle();
+        var centre = BoardCenterPoint;
+        c.Bind<TileViewSettings>().FromMethod(_ => centre is { } point ? new TileViewSettings { BoardCenterPoint = point } : new TileViewSettings()).AsSingle();
         c.Bind<TileAnimationsSettings>().To<TileAnimationsSettings>().AsSingle();
         c.Bind<TileColorsContainer>().To<TileColorsContainer>().AsSingle();
         c.Bind<TileColorProvider>().To<TileColorProvider>().AsSingle();

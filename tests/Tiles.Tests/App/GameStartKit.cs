@@ -95,7 +95,7 @@ internal sealed class GameStartKit : IDisposable
         Host.Tap(Host.ByText("Play"));
         try
         {
-            Host.RunUntil(() => !DismissOverlays() && ActiveScene == TileGameScenes.GameScene && TopScreen is PendingGameScreen && !Loader.IsDuringTransition && !Tree.Transitions!.IsShowing,
+            Host.RunUntil(() => !DismissOverlays() && ActiveScene == TileGameScenes.GameScene && TopScreen is GameScreen && !Loader.IsDuringTransition && !Tree.Transitions!.IsShowing,
                 TimeSpan.FromSeconds(20), "the game screen");
         }
         catch (TestHostTimeoutException e)

@@ -1,6 +1,7 @@
 using Harborlin.UI;
 using Platform;
 using Platform.DI;
+using Platform.Input;
 using Platform.Testing;
 using Xunit;
 
@@ -102,6 +103,46 @@ public sealed class GameStartTests
         // The game scene's camera is the project's scene camera while the scene lives.
         Assert.Same(kit.SceneContainer.Resolve<Platform.Rendering.Camera>(), kit.Project.Resolve<SceneCameraProvider>().Camera);
         Assert.Empty(kit.Host.Log.Errors);
+    }
+
+    [Fact]
+    public void TheGameScreenShowsThePowerUpsAndItsGearAndEscapeOpenTheSettingsUntilTheGameIsOver()
+    {
+        using var kit = new GameStartKit();
+        kit.StartToHome();
+        kit.PlayFromHome();
+        var host = kit.Host;
+        var screen = (GameScreen)kit.TopScreen!;
+        Assert.Equal(3, screen.PowerUpViewsContainer!.PowerUpViews.Count);
+        Assert.All(screen.PowerUpViewsContainer.PowerUpViews, v => Assert.NotNull(v.PowerUp));
+        Assert.Equal("Level 1", screen.Title!.Text);
+        Assert.NotNull(kit.SceneContainer!.Resolve<MainGame>().HandView);
+        var pause = kit.Project.Resolve<GamePause>();
+        host.RunUntil(() => screen.NavigationButtons!.GetButton(NavigationButtonType.Settings)!.Interactable, TimeSpan.FromSeconds(5), "the gear");
+
+        host.Tap(screen.NavigationButtons!.GetButton(NavigationButtonType.Settings)!.GameObject);
+        host.RunUntil(() => kit.TopScreen is SettingsScreen, TimeSpan.FromSeconds(2), "the settings");
+        Assert.Contains(SettingsScreen.PauseReason, pause.Reasons);
+        Assert.True(screen.GameObject.ActiveInHierarchy, "the game stays in sight under the pop-up");
+        host.Key(Key.Escape);
+        var navigation = (NavigationScreen)kit.SceneContainer.Resolve<INavigation>();
+        host.RunUntil(() => kit.TopScreen is GameScreen && !pause.Reasons.Contains(SettingsScreen.PauseReason) && navigation.InputEnabled, TimeSpan.FromSeconds(2), "the settings closed");
+
+        host.Key(Key.Escape);
+        host.RunUntil(() => kit.TopScreen is SettingsScreen, TimeSpan.FromSeconds(2), "the settings from Escape");
+        host.Key(Key.Escape);
+        host.RunUntil(() => kit.TopScreen is GameScreen && navigation.InputEnabled, TimeSpan.FromSeconds(2));
+
+        // Once the game is over the gear is blocked and Escape does nothing.
+        var settingsBlock = kit.Project.Resolve<Blocks>().NavigationButtonBlocks.GetNavigationButtonBlock(NavigationButtonType.Settings)!;
+        settingsBlock.Block(GameProcess.ReasonGameIsFinished);
+        host.Frames(2);
+        Assert.False(screen.NavigationButtons.GetButton(NavigationButtonType.Settings)!.Interactable);
+        host.Key(Key.Escape);
+        host.Frames(30);
+        Assert.IsType<GameScreen>(kit.TopScreen);
+        settingsBlock.Unblock(GameProcess.ReasonGameIsFinished);
+        Assert.Empty(host.Log.Errors);
     }
 
     [Fact]

@@ -105,7 +105,7 @@ internal static class BoardScene
     }
 
     /// <summary>The board's world (camera, background, scene root with the tiles, hand bar) and its HUD canvas.</summary>
-    internal static (Canvas Hud, MainGame MainGame) BuildWorld()
+    internal static (Canvas Hud, MainGame MainGame) BuildWorld(float handY = -655f)
     {
         var cameraObject = new GameObject("BoardCamera");
         cameraObject.Transform.Position = new Vector3(0f, 0f, -3000f);
@@ -136,7 +136,7 @@ internal static class BoardScene
         mainGame.SetBackGroundSprite(TileArt.Background);
 
         var hand = HandViewUI.Create(root.Transform);
-        hand.Transform.Position = new Vector3(0f, -655f, 0f);
+        hand.Transform.Position = new Vector3(0f, handY, 0f);
         mainGame.SetHandView(hand);
         return (hud, mainGame);
     }
