@@ -143,6 +143,9 @@ public sealed class GameSceneInstaller() : PlayingSceneInstaller(isGameScene: tr
         c.Install(new PowerUpsInstaller());
         c.Bind<IRevivalPowerUps>().FromMethod(ctx => ctx.Container.Resolve<Reviver>()).AsSingle();
         c.Bind<GameProcessEventsHandler, IDisposable>().To<GameProcessEventsHandler>().AsSingle().NonLazy();
+        c.Bind<IRewardsAnimationParamsProvider>().To<GameRewardsAnimationParamsProvider>().AsSingle();
+        c.Bind<IInitializable, IDisposable>().To<RewardsAnimationParamsProviderHandler>().AsSingle();
+        c.Bind<IInitializable, IDisposable>().To<RewardsNavigationProviderHandler>().AsSingle();
         c.Bind<GameSceneInitializer, IInitializable, IDisposable>().To<GameSceneInitializer>().AsSingle();
     }
 

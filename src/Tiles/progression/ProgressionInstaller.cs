@@ -16,7 +16,7 @@ public sealed class ProgressionProjectInstaller : Installer
         Container.Bind<Records, IRecords, IRecordsProvider>().To<Records>().AsSingle();
         Container.Bind<Inventory>().To<Inventory>().AsSingle();
         Container.Bind<RewardsModel>().To<RewardsModel>().AsSingle();
-        Container.Bind<IRewardsScreenOpener>().To<NoRewardsScreenOpener>().AsSingle();
+        Container.Bind<IRewardsScreenOpener>().To<RewardsScreenOpener>().AsSingle();
         Container.Bind<Rewards, IInitializable, IDisposable>().To<Rewards>().AsSingle();
 
         Container.Bind<ThemeAssetsContainer>().FromMethod(_ => BuiltInThemes.Container).AsSingle();

@@ -22,7 +22,7 @@ internal sealed class ResultKit : IDisposable
 {
     private readonly UiTestHost ui = new();
 
-    public ResultKit(MapConfig? map = null)
+    public ResultKit(MapConfig? map = null, Platform.Scene.Template[]? templates = null)
     {
         Platform.StaticState.ResetAll();
         TileGameConfig.DefaultReward = RewardExtensions.ClientDefaultReward;
@@ -47,11 +47,13 @@ internal sealed class ResultKit : IDisposable
         Rewards = new Rewards(Inventory, Records, Chapters, RewardScreens, new RewardsModel());
         Rewards.Initialize();
         Navigation = Ui.Canvas("Screens").GameObject.AddComponent<NavigationScreen>();
-        UiScreenTemplates.CreateFactory();
+        UiScreenTemplates.CreateFactory(templates ?? []);
         Rewards.SetNavigation(Navigation);
         Model = new GameModel(new StopwatchesContainerMock());
+        Camera = new Platform.Scene.GameObject("Camera").AddComponent<Camera>();
         Navigation.ScreenPushed += screen =>
         {
+            if (screen is RewardsScreen rewardsScreen) rewardsScreen.Inject(Inventory, Camera);
             if (screen is not ResultScreen result) return;
             result.Inject(Process, Model, Reviver, Ads, Ads, Rewards, NextLevel, Chapters);
             foreach (var view in result.GetComponentsInChildren<ReviveButtonView>(true)) view.Inject(VideoState, Model, Ads);
@@ -79,6 +81,8 @@ internal sealed class ResultKit : IDisposable
     public NavigationScreen Navigation { get; }
 
     public GameModel Model { get; }
+
+    public Camera Camera { get; }
 
     public RecordingProcess Process { get; } = new();
 

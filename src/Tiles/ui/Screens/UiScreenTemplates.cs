@@ -19,7 +19,7 @@ public static class UiScreenTemplates
     public static readonly Template<GDPRScreen> Consent = new("GDPRScreen", BuildConsent);
 
     /// <summary>Every registered screen template, in look-up order.</summary>
-    public static IReadOnlyList<Template> All { get; } = [SimplePopup, Consent, PPTCScreen.Template, ResultScreenTemplate.Template];
+    public static IReadOnlyList<Template> All { get; } = [SimplePopup, Consent, PPTCScreen.Template, ResultScreenTemplate.Template, RewardsScreenTemplate.Template];
 
     /// <summary>Puts the scene's screen factory, over <see cref="All"/> and any extra templates, on a new object.</summary>
     public static UIScreenFactory CreateFactory(params Template[] extra)
