@@ -11,7 +11,7 @@ namespace Tiles.Tests.Screens;
 /// <summary>A game screen whose three power-up buttons are plain rectangles along the bottom edge.</summary>
 public sealed class SlotsGameScreen : GameScreen, IPowerUpSlots
 {
-    public static readonly Template<SlotsGameScreen> Template = new("SlotsGameScreen", parent =>
+    public static new readonly Template<SlotsGameScreen> Template = new("SlotsGameScreen", parent =>
     {
         var root = UiScreenTemplates.ScreenRoot("SlotsGameScreen", parent);
         var screen = root.AddComponent<SlotsGameScreen>();

@@ -10,7 +10,7 @@ namespace Tiles;
 /// The game screen's power-up buttons (undo, magic match, shuffle, in that order), each bound to the scene's power-up
 /// of its id; a blocker laid over all of them; and the labels that say power-ups are off in this game type.
 /// </summary>
-public sealed class PowerUpViewsContainer : Component
+public sealed class PowerUpViewsContainer : Component, IPowerUpSlots
 {
     private readonly List<PowerUpView> powerUpViews = new();
     private readonly List<string> types = new();

@@ -205,7 +205,7 @@ public sealed class RewardsScreen : UIScreen<RewardsScreenIntent>
     }
 
     /// <summary>The power-up buttons of a game screen.</summary>
-    public static Func<GameScreen, IPowerUpSlots?> FindPowerUpSlots { get; set; } = screen => screen as IPowerUpSlots;
+    private static IPowerUpSlots? FindPowerUpSlots(GameScreen screen) => screen.PowerUpViewsContainer ?? screen as IPowerUpSlots;
 
     public void JustCloseTheScreen() => base.Close();
 
