@@ -70,4 +70,20 @@ public static class BuildSettings
             return null;
         }
     }
+
+    /// <summary>
+    /// The setting <paramref name="name"/> as a number of seconds in (0, 3600]; <paramref name="defaultValue"/> when it
+    /// is absent or empty, and also (with a logged line under <paramref name="logTag"/>) when it is not such a number.
+    /// </summary>
+    public static TimeSpan GetSeconds(string name, TimeSpan defaultValue, string logTag)
+    {
+        var text = Get(name, null);
+        if (string.IsNullOrWhiteSpace(text)) return defaultValue;
+        if (double.TryParse(text.Trim(), System.Globalization.NumberStyles.Float, System.Globalization.CultureInfo.InvariantCulture, out var seconds)
+            && seconds > 0 && seconds <= 3600)
+            return TimeSpan.FromSeconds(seconds);
+        Platform.Log.InvalidData(logTag + " The setting '" + name + "' is not a number of seconds in (0, 3600]; "
+            + defaultValue.TotalSeconds.ToString(System.Globalization.CultureInfo.InvariantCulture) + " is used.");
+        return defaultValue;
+    }
 }

@@ -43,7 +43,7 @@ public interface IDevicePlugins
 /// The desktop answers: no advertising id (the error answer, so the zero id), no app-set id, no push token, the system
 /// language, memory from the runtime, and the time since the process started. Every answer is immediate.
 /// </summary>
-public sealed class DesktopDevicePlugins : IDevicePlugins
+public sealed partial class DesktopDevicePlugins : IDevicePlugins
 {
     public string? GetCachedIDFA() => null;
 
@@ -63,11 +63,36 @@ public sealed class DesktopDevicePlugins : IDevicePlugins
         return new MemoryInfo(total, available, info.MemoryLoadBytes >= info.HighMemoryLoadThresholdBytes);
     }
 
+    /// <summary>
+    /// The process's UI culture; when that is the invariant culture (the game runs in it), the locale of the
+    /// environment (LC_ALL, LC_MESSAGES, LANG); "en-US" when neither names one.
+    /// </summary>
     public string GetDefaultLocale()
     {
         var name = CultureInfo.CurrentUICulture.Name;
-        return string.IsNullOrEmpty(name) ? LanguageCode.EnglishDefaultCode : name;
+        if (!string.IsNullOrEmpty(name)) return name;
+        return LocaleFromEnvironment(System.Environment.GetEnvironmentVariable) ?? LanguageCode.EnglishDefaultCode;
     }
+
+    /// <summary>The language tag of the first set locale variable ("de_DE.UTF-8" gives "de-DE"); null for none, "C" or "POSIX".</summary>
+    public static string? LocaleFromEnvironment(Func<string, string?> environment)
+    {
+        foreach (var variable in new[] { "LC_ALL", "LC_MESSAGES", "LANG" })
+        {
+            var value = environment(variable);
+            if (string.IsNullOrWhiteSpace(value)) continue;
+            var locale = value.Trim();
+            var cut = locale.IndexOfAny(['.', '@']);
+            if (cut >= 0) locale = locale[..cut];
+            if (locale is "C" or "POSIX") return null;
+            locale = locale.Replace('_', '-');
+            return LocaleTag().IsMatch(locale) ? locale : null;
+        }
+        return null;
+    }
+
+    [System.Text.RegularExpressions.GeneratedRegex("^[A-Za-z]{2,3}(-[A-Za-z0-9]{2,8})*$")]
+    private static partial System.Text.RegularExpressions.Regex LocaleTag();
 
     public long TimeSinceOnCreate()
     {

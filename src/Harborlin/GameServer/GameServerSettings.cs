@@ -1,6 +1,3 @@
-using System.Globalization;
-using Platform;
-
 namespace Harborlin.GameServer;
 
 /// <summary>
@@ -19,18 +16,8 @@ public static class GameServerSettings
     public static string? SignatureKey => NonEmpty(SignatureKeySetting);
 
     /// <summary>The time-out of one API call: the setting in seconds when valid, else 30 s.</summary>
-    public static TimeSpan RequestTimeout
-    {
-        get
-        {
-            var text = NonEmpty(RequestTimeoutSetting);
-            if (text is null) return Network.WebRequestHttpClient.DefaultRequestTimeout;
-            if (double.TryParse(text, NumberStyles.Float, CultureInfo.InvariantCulture, out var seconds) && seconds > 0 && seconds <= 3600)
-                return TimeSpan.FromSeconds(seconds);
-            Log.InvalidData("[HRLSDK][GameServer] The setting '" + RequestTimeoutSetting + "' is not a number of seconds in (0, 3600]; 30 is used.");
-            return Network.WebRequestHttpClient.DefaultRequestTimeout;
-        }
-    }
+    public static TimeSpan RequestTimeout =>
+        BuildSettings.GetSeconds(RequestTimeoutSetting, Network.WebRequestHttpClient.DefaultRequestTimeout, "[HRLSDK][GameServer]");
 
     private static string? NonEmpty(string name)
     {

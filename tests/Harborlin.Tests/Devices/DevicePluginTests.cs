@@ -123,6 +123,21 @@ public sealed class DevicePluginTests : IDisposable
         Assert.Equal(expected, LanguageCode.Get());
     }
 
+    [Theory]
+    [InlineData(null, null, "de_DE.UTF-8", "de-DE")]
+    [InlineData("fr_CA.UTF-8", null, "de_DE.UTF-8", "fr-CA")]
+    [InlineData(null, "pt_BR", null, "pt-BR")]
+    [InlineData(null, null, "sr_RS@latin", "sr-RS")]
+    [InlineData(null, null, "C.UTF-8", null)]
+    [InlineData("", " ", "POSIX", null)]
+    [InlineData(null, null, "../../x", null)]
+    [InlineData(null, null, null, null)]
+    public void The_desktop_locale_comes_from_the_environment_when_the_culture_is_invariant(string? all, string? messages, string? lang, string? expected)
+    {
+        var variables = new Dictionary<string, string?> { ["LC_ALL"] = all, ["LC_MESSAGES"] = messages, ["LANG"] = lang };
+        Assert.Equal(expected, DesktopDevicePlugins.LocaleFromEnvironment(name => variables.GetValueOrDefault(name)));
+    }
+
     [Fact]
     public void A_failing_language_plugin_gives_english_with_the_error_logged()
     {

@@ -1,0 +1,101 @@
+using Newtonsoft.Json;
+using Newtonsoft.Json.Linq;
+
+namespace Harborlin.LiveOps;
+
+/// <summary>
+/// The request record of all three calls, written with the JSON library's defaults (nulls included) in this member
+/// order. "triggers" is null except in the campaigns call.
+/// </summary>
+public sealed class LiveOpsRequest : RequestMessage
+{
+    [JsonProperty("bundle_id", Order = 0)] public string? BundleId;
+    [JsonProperty("install_id", Order = 1)] public string? InstallId;
+    [JsonProperty("account_id", Order = 2)] public string? UserId;
+    [JsonProperty("app_version", Order = 3)] public string? AppVersion;
+    [JsonProperty("platform", Order = 4)] public string? Platform;
+
+    [JsonProperty("language_code", Order = 5)]
+    public string LanguageCode => global::Harborlin.LanguageCode.Get();
+
+    [JsonProperty("attributes", Order = 6)] public List<Attribute> Attributes = new();
+    [JsonProperty("triggers", Order = 7)] public List<Trigger>? Triggers;
+
+    /// <summary>One pending user attribute: {"key": …, "arguments": {"value": …}}.</summary>
+    public sealed class Attribute
+    {
+        [JsonProperty("key", Order = 0)] public string Key = string.Empty;
+        [JsonProperty("arguments", Order = 1)] public AttributeArguments Arguments = new();
+
+        public Attribute()
+        {
+        }
+
+        public Attribute(string key, object? value)
+        {
+            Key = key;
+            Arguments = new AttributeArguments { Value = value };
+        }
+
+        public sealed class AttributeArguments
+        {
+            [JsonProperty("value")] public object? Value;
+        }
+    }
+
+    /// <summary>One queued trigger: {"key": name, "arguments": {…}} (never null arguments).</summary>
+    public sealed class Trigger
+    {
+        [JsonProperty("key", Order = 0)] public string Key = string.Empty;
+        [JsonProperty("arguments", Order = 1)] public Dictionary<string, object?> Arguments = new(StringComparer.Ordinal);
+    }
+}
+
+/// <summary>The reply of the init and catalog calls.</summary>
+public sealed class LiveOpsResponse
+{
+    [JsonProperty("catalog")] public Shop? Catalog;
+}
+
+/// <summary>The reply of the campaigns call: the creatives to show; absent or null means none.</summary>
+public sealed class LiveOpsCampaignsResponse
+{
+    [JsonProperty("creatives")] public List<CreativeModel>? Creatives;
+}
+
+/// <summary>The user's catalog: its id, configuration and sections of shop items.</summary>
+public sealed class Shop
+{
+    [JsonProperty("id")] public int Id;
+    [JsonProperty("config_ref")] public string? ConfigRef;
+    [JsonProperty("sections")] public Dictionary<string, ShopSection>? Sections;
+}
+
+/// <summary>One catalog section; its items are kept as the server wrote them.</summary>
+public sealed class ShopSection
+{
+    [JsonProperty("items")] public List<JObject>? Items;
+}
+
+/// <summary>One creative of a campaigns reply: ids, the pop-up template's name, its bundle and its layout entries.</summary>
+public sealed class CreativeModel
+{
+    [JsonProperty("id")] public int Id;
+    [JsonProperty("config_ref")] public string? ConfigRef;
+    [JsonProperty("internal_name")] public string? InternalName;
+    [JsonProperty("file")] public DownloadFileModel? DownloadFileModel;
+
+    /// <summary>The layout entries as the server wrote them (each with "type", "internal_name" and maybe "value").</summary>
+    [JsonProperty("layout")] public List<JObject>? Layout;
+}
+
+public sealed class DownloadFileModel
+{
+    [JsonProperty("asset_bundle")] public DownloadAssetBundleModel? AssetBundle;
+}
+
+public sealed class DownloadAssetBundleModel
+{
+    [JsonProperty("manifest_url")] public string? AssetBundleManifestUrl;
+    [JsonProperty("url")] public string? AssetBundleUrl;
+}
