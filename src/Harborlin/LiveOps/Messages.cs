@@ -1,5 +1,6 @@
 using Newtonsoft.Json;
 using Newtonsoft.Json.Linq;
+using RequestMessage = Harborlin.Network.RequestMessage;
 
 namespace Harborlin.LiveOps;
 

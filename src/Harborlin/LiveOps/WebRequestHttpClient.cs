@@ -5,31 +5,18 @@ using System.Text;
 using Newtonsoft.Json;
 using Platform;
 using HttpMethod = Harborlin.Network.HttpMethod;
+using RequestMessage = Harborlin.Network.RequestMessage;
+using StatusCode = Harborlin.Network.StatusCode;
 using SdkHttp = Harborlin.Network.WebRequestHttpClient;
 
 namespace Harborlin.LiveOps;
-
-/// <summary>Base of the client's request records.</summary>
-public class RequestMessage
-{
-    /// <summary>When true the client adds a "Signature" header to a POST or PUT (no request of this client sets it).</summary>
-    [JsonIgnore]
-    public virtual bool Signed => false;
-}
-
-public enum StatusCode
-{
-    Completed = 0,
-    Failed = 1,
-    ServerError = 2,
-}
 
 /// <summary>The error record of every call: a JSON object whose members are not read.</summary>
 public sealed class ErrorResponse
 {
 }
 
-/// <summary>The outcome of one call; nothing throws, the caller reads the state.</summary>
+/// <summary>The outcome of one call (with the SDK's status codes); nothing throws, the caller reads the state.</summary>
 public sealed class ResponseMessage<TSuccessData, TErrorData>
 {
     public StatusCode StatusCode { get; set; } = StatusCode.Failed;

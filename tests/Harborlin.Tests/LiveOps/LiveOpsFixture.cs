@@ -10,7 +10,7 @@ using HttpMethod = Harborlin.Network.HttpMethod;
 namespace Harborlin.Tests.LiveOps;
 
 /// <summary>What one call of the client answered.</summary>
-public sealed record CallOutcome(string Path, Harborlin.LiveOps.StatusCode Status, int HttpStatus, bool HasData, bool HasError, bool Successful);
+public sealed record CallOutcome(string Path, Harborlin.Network.StatusCode Status, int HttpStatus, bool HasData, bool HasError, bool Successful);
 
 /// <summary>An HTTP client that passes every call to the real one and keeps what it answered.</summary>
 public sealed class RecordingHttpClient(IHttpClient inner) : IHttpClient
@@ -18,7 +18,7 @@ public sealed class RecordingHttpClient(IHttpClient inner) : IHttpClient
     public List<CallOutcome> Outcomes { get; } = new();
 
     public async Task<ResponseMessage<TSuccessData, TErrorData>> SendAsync<TRequest, TSuccessData, TErrorData>(string path, HttpMethod method, TRequest request)
-        where TRequest : Harborlin.LiveOps.RequestMessage
+        where TRequest : Harborlin.Network.RequestMessage
     {
         var response = await inner.SendAsync<TRequest, TSuccessData, TErrorData>(path, method, request);
         Outcomes.Add(new CallOutcome(path, response.StatusCode, response.HttpStatusCode, response.Data is not null, response.ErrorData is not null, response.IsSuccessful));

@@ -3,7 +3,7 @@ using Harborlin.LiveOps;
 using LiveOpsPeer;
 using Newtonsoft.Json.Linq;
 using Xunit;
-using StatusCode = Harborlin.LiveOps.StatusCode;
+using StatusCode = Harborlin.Network.StatusCode;
 
 namespace Harborlin.Tests.LiveOps;
 

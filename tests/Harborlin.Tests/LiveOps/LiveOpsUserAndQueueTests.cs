@@ -119,26 +119,6 @@ public sealed class LiveOpsUserAndQueueTests
         Assert.False(File.Exists(rig.QueueFile + ".unreadable"));
     }
 
-    /// <summary>Fails one step of the next queue writes: a failing write first leaves half of its bytes, as a crash would.</summary>
-    private sealed class FailingSteps(string failAt) : FileSteps
-    {
-        public override void WriteFile(string path, ReadOnlySpan<byte> bytes)
-        {
-            if (failAt == "write")
-            {
-                File.WriteAllBytes(path, bytes[..(bytes.Length / 2)].ToArray());
-                throw new IOException("No space left on device");
-            }
-            base.WriteFile(path, bytes);
-        }
-
-        public override void Move(string source, string destination)
-        {
-            if (failAt == "move") throw new IOException("Simulated crash before the rename");
-            base.Move(source, destination);
-        }
-    }
-
     [Theory]
     [InlineData("write")]
     [InlineData("move")]
@@ -150,7 +130,7 @@ public sealed class LiveOpsUserAndQueueTests
         rig.Fire("app_install");
         var before = File.ReadAllText(rig.QueueFile);
 
-        FileSteps.Use(new FailingSteps(failAt));
+        FileSteps.Use(new Sdk.JsonFileTests.FailingSteps(failAt));
         try
         {
             rig.Fire("app_open");

@@ -68,7 +68,7 @@ public sealed class JsonFileTests : IDisposable
     }
 
     /// <summary>Fails one step of a safe write; a failing write first puts half of its bytes on disk, as a crash or a full disk would.</summary>
-    private sealed class FailingSteps(string failAt) : FileSteps
+    internal sealed class FailingSteps(string failAt) : FileSteps
     {
         public override void CreateDirectory(string path) { Fail("create"); base.CreateDirectory(path); }
 
