@@ -23,7 +23,7 @@ public sealed class ProjectTree
 
     /// <summary>Every screen template of the game, in look-up order.</summary>
     public static Template[] ScreenTemplates() =>
-        [SplashScreen.Template, PendingHomeScreen.Template, GameScreen.Template, SettingsScreen.Template, .. AppUpdateScreens.Templates, .. SmallMetaScreens.Templates,
+        [SplashScreen.Template, HomeScreen.Template, ChapterCompletedScreen.Template, GameScreen.Template, SettingsScreen.Template, .. AppUpdateScreens.Templates, .. SmallMetaScreens.Templates,
             .. UiScreenTemplates.All];
 
     public void Build(LoadedScene persistent)

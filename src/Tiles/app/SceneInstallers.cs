@@ -120,12 +120,12 @@ public abstract class PlayingSceneInstaller(bool isGameScene) : Installer
     protected virtual IHomeScreenTransition HomeScreenTransition(Container c) => new PendingHomeScreenTransition(c.Resolve<ISceneLoader>());
 }
 
-/// <summary>The map scene: the map game (its way home is the stand-in home screen until the map exists) and the scene's initializer.</summary>
+/// <summary>The map scene: the map game, the map with its presenter, unlock runs and way home, and the scene's initializer.</summary>
 public sealed class MetaSceneInstaller() : PlayingSceneInstaller(isGameScene: false)
 {
     protected override void InstallScene(Container c)
     {
-        if (!c.HasBinding<INavigationHelper>()) c.Bind<INavigationHelper>().To<PendingNavigationHelper>().AsSingle();
+        c.Install(new MapSceneInstaller());
         c.Bind<MapGame, IInitializable, IDisposable>().To<MapGame>().AsSingle();
         c.Bind<MetaSceneInitializer, IInitializable, IDisposable>().To<MetaSceneInitializer>().AsSingle();
         c.Bind<UpdateFlowNavigationProviderHandler, IInitializable, IDisposable>().To<UpdateFlowNavigationProviderHandler>().AsSingle();

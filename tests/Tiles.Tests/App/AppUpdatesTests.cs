@@ -180,7 +180,7 @@ public sealed class UpdatePopupOnTheMapTests
                 }
 
                 var nav = (Harborlin.UI.NavigationScreen)kit.SceneContainer!.Resolve<Harborlin.UI.INavigation>();
-                kit.Host.RunUntil(() => kit.TopScreen is PendingHomeScreen && nav.InputEnabled && !popup.Exists, TimeSpan.FromSeconds(2));
+                kit.Host.RunUntil(() => kit.TopScreen is global::Tiles.HomeScreen && nav.InputEnabled && !popup.Exists, TimeSpan.FromSeconds(2));
                 if (visit == 0) kit.StartToHome();
             }
         }

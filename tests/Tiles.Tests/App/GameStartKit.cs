@@ -55,6 +55,12 @@ internal sealed class GameStartKit : IDisposable
 
     public string ActiveScene => Host.Scenes.ActiveScene.Name;
 
+    /// <summary>Taps the home screen's Play button through the pointer.</summary>
+    public void TapPlay() => Host.Tap(((global::Tiles.HomeScreen)TopScreen!).NavigationButtons.playLevelButton.GameObject);
+
+    /// <summary>True when the map's opening sequence has released the navigation buttons.</summary>
+    public bool MapIdle => !Project.Resolve<Blocks>().NavigationButtonBlocks.AllNavigationButtonsBlock.IsBlocked;
+
     /// <summary>The top screen of the active scene's screen stack.</summary>
     public object? TopScreen => SceneContainer?.Resolve<Harborlin.UI.INavigation>() is { Stack.Count: > 0 } nav ? nav.Stack[^1] : null;
 
@@ -84,7 +90,7 @@ internal sealed class GameStartKit : IDisposable
     /// <summary>Runs until the app has started, the map's home screen is up and the first start's consent is given.</summary>
     public void StartToHome(TimeSpan? max = null, bool consent = true)
     {
-        Host.RunUntil(() => !DismissOverlays() && App.AppStartedTask.IsCompleted && TopScreen is PendingHomeScreen && App.Splash is null
+        Host.RunUntil(() => !DismissOverlays() && App.AppStartedTask.IsCompleted && TopScreen is global::Tiles.HomeScreen && MapIdle && App.Splash is null
             && (!consent || Harborlin.SDK.DataRegulations.HasGDPRConsentStatus) && Tree.FrontNavigation!.Stack.Count == 0, max ?? TimeSpan.FromSeconds(10), "the home screen");
     }
 
@@ -92,7 +98,7 @@ internal sealed class GameStartKit : IDisposable
     public void PlayFromHome()
     {
         Host.RunUntil(() => !DismissOverlays(), TimeSpan.FromSeconds(5), "no system dialog");
-        Host.Tap(Host.ByText("Play"));
+        TapPlay();
         try
         {
             Host.RunUntil(() => !DismissOverlays() && ActiveScene == TileGameScenes.GameScene && TopScreen is GameScreen && !Loader.IsDuringTransition && !Tree.Transitions!.IsShowing,
@@ -111,7 +117,7 @@ internal sealed class GameStartKit : IDisposable
         Host.Start(() => process.ExitGame(GameProcess.GameScreenName), "leaving the game");
         try
         {
-            Host.RunUntil(() => !DismissOverlays() && ActiveScene == TileGameScenes.MetaScene && TopScreen is PendingHomeScreen && !Loader.IsDuringTransition
+            Host.RunUntil(() => !DismissOverlays() && ActiveScene == TileGameScenes.MetaScene && TopScreen is global::Tiles.HomeScreen && MapIdle && !Loader.IsDuringTransition
                 && !Tree.Transitions!.IsShowing, TimeSpan.FromSeconds(20), "the home screen again");
         }
         catch (TestHostTimeoutException e)

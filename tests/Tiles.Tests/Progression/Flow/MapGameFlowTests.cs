@@ -19,7 +19,14 @@ public sealed class MapGameFlowTests
         return kit.Project.Resolve<GameModel>().Data;
     }
 
-    private static Dictionary<string, int> Won(int level) => new() { [Records.KeyLastLevelWon] = level };
+    /// <summary>A player who won up to the level and has seen every unlock and reward on the map.</summary>
+    private static Dictionary<string, int> Won(int level) => new()
+    {
+        [Records.KeyLastLevelWon] = level,
+        [Records.KeyLastLevelUnlockShown] = level + 1,
+        [Records.KeyMaxLevelNumberRewarded] = level,
+        [Records.KeyLastLevelChapterCompleteShown] = level,
+    };
 
     private static string Describe(GameModelData data) =>
         $"level {data.LevelNumber}, {data.GameTypeFlowHelper?.GameTypeFlow}, from {data.GameSourceScreenName}, ad '{data.ToGameAdPlacement}', "
@@ -76,7 +83,7 @@ public sealed class MapGameFlowTests
         using var kit = new GameStartKit(storedInts: Won(150));
         NetworkReachability.Use(() => online ? Reachability.ReachableViaLocalAreaNetwork : Reachability.NotReachable);
         kit.StartToHome();
-        kit.Host.Tap(kit.Host.ByText("Play"));
+        kit.TapPlay();
         kit.Host.RunUntil(() => !kit.DismissOverlays() && kit.TopScreen is SagaMapCompleteScreen, TimeSpan.FromSeconds(5), "the all-levels-completed pop-up");
         var screen = (SagaMapCompleteScreen)kit.TopScreen!;
         Assert.Equal(online ? SagaMapCompleteScreen.TermDescription : SagaMapCompleteScreen.TermDescriptionOffline, screen.DescriptionTerm);
@@ -96,11 +103,11 @@ public sealed class MapGameFlowTests
         kit.StartToHome();
         for (var round = 0; round < 2; round++)
         {
-            kit.Host.Tap(kit.Host.ByText("Play"));
+            kit.TapPlay();
             kit.Host.RunUntil(() => !kit.DismissOverlays() && kit.TopScreen is SagaMapCompleteScreen, TimeSpan.FromSeconds(5), "the pop-up");
             kit.Host.Frames(40);
             ((SagaMapCompleteScreen)kit.TopScreen!).Close();
-            kit.Host.RunUntil(() => kit.TopScreen is PendingHomeScreen, TimeSpan.FromSeconds(5), "the home screen");
+            kit.Host.RunUntil(() => kit.TopScreen is HomeScreen, TimeSpan.FromSeconds(5), "the home screen");
         }
 
         Assert.Equal(TileGameScenes.MetaScene, kit.ActiveScene);
@@ -119,7 +126,7 @@ public sealed class MapGameFlowTests
         levels.Missing.Add(7);
         kit.StartToHome();
         levels.HoldUpdates = new TaskCompletionSource();
-        kit.Host.Tap(kit.Host.ByText("Play"));
+        kit.TapPlay();
         kit.Host.RunUntil(() => !kit.DismissOverlays() && kit.TopScreen is LevelDownloadingScreen, TimeSpan.FromSeconds(5), "the downloading pop-up");
         Assert.Equal(LevelDownloadingScreen.TermIncomplete, ((LevelDownloadingScreen)kit.TopScreen!).MessageTerm);
         Assert.Contains(kit.Host.Log.Entries, e => e.Message.Contains("Tried to play level number 7, but it's null.", StringComparison.Ordinal));
@@ -128,7 +135,7 @@ public sealed class MapGameFlowTests
         // The update ends and the level is readable again: the pop-up goes and Play starts the level.
         levels.Missing.Clear();
         levels.HoldUpdates.SetResult();
-        kit.Host.RunUntil(() => kit.TopScreen is PendingHomeScreen, TimeSpan.FromSeconds(5), "the home screen");
+        kit.Host.RunUntil(() => kit.TopScreen is HomeScreen, TimeSpan.FromSeconds(5), "the home screen");
         kit.PlayFromHome();
         Assert.Equal(7, StartedGame(kit).LevelNumber);
     }
@@ -144,7 +151,7 @@ public sealed class MapGameFlowTests
         }).AsSingle());
         levels.Broken.Add(1);
         kit.StartToHome();
-        kit.Host.Tap(kit.Host.ByText("Play"));
+        kit.TapPlay();
         kit.Host.RunUntil(() => !kit.DismissOverlays() && kit.TopScreen is IncompatibleLevelScreen, TimeSpan.FromSeconds(5), "the incompatible-level pop-up");
         kit.Host.Frames(60);
 

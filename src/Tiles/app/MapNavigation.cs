@@ -1,0 +1,118 @@
+using Harborlin.UI;
+using Platform;
+using Tiles.ProgressionMap;
+
+namespace Tiles;
+
+/// <summary>
+/// The map scene's way to the home screen: the map opens with every navigation button and the map camera held, then
+/// the map pop-up sequence runs in its fixed order (daily gift, update pop-up, rewards after an update, the unlock run
+/// with its rewards and chapter photos, the chapter cover, a live-operations creative, the daily challenge's pop-ups),
+/// and only then are the holds released, whatever failed on the way.
+/// </summary>
+public sealed class NavigationHelper(
+    INavigation navigation,
+    Blocks blocks,
+    MapLevelUnlockers unlockers,
+    MapPresenter presenter,
+    ITransitionsView transitions,
+    IDailyGiftFlowState dailyGift,
+    ShowUpdatePopupFlow updatePopup,
+    RewardsAfterUpdateFlow rewardsAfterUpdate,
+    ILiveOpsCreativesQueue creatives,
+    AppEvents appEvents) : INavigationHelper
+{
+    public const string ReasonMapAnimation = MapCameraController.BlockReasonMapAnimation;
+
+    public event Action? MapShown;
+
+    /// <summary>The home screen of the last <see cref="ShowMap"/>.</summary>
+    public HomeScreen? HomeScreen { get; private set; }
+
+    public LockedChapterView LockedChapterView => presenter.Map.LockedChapter;
+
+    public async Task ShowMap(string? screenSource, int levelNumber)
+    {
+        var all = blocks.NavigationButtonBlocks.AllNavigationButtonsBlock;
+        var camera = blocks.MapCameraBlock;
+        all.Block(ReasonMapAnimation);
+        camera.Block(ReasonMapAnimation);
+        var shown = false;
+        try
+        {
+            navigation.PopToRoot(true);
+            var screen = await navigation.NavigateTo<HomeScreen, HomeScreenIntent>(
+                new HomeScreenIntent { SourceScreenName = screenSource, LevelNumber = levelNumber }, true, true);
+            HomeScreen = screen;
+            await screen.OpenTask;
+            appEvents.TryInvokeFirstScreenRendered();
+            await transitions.WaitForEndPoint();
+            await ShowMapPopups();
+            shown = true;
+        }
+        catch (Exception e)
+        {
+            Log.Exception(e, "Showing the map failed");
+        }
+        finally
+        {
+            all.Unblock(ReasonMapAnimation);
+            camera.Unblock(ReasonMapAnimation);
+        }
+        if (shown) MapShown?.Invoke();
+    }
+
+    /// <summary>The map scene has no scrapbook screen yet: the daily challenge opens on the map.</summary>
+    public Task ShowDailyChallengesScreen(int scrapbookId) => ShowMap("Daily_Challenge", -1);
+
+    public async Task ShowMapPopups()
+    {
+        if (dailyGift.IsFlowInProgress) await dailyGift.FlowFinishedTask;
+        await updatePopup.ShowUpdatePopup();
+        await rewardsAfterUpdate.ShowRewardsAfterUpdateFlow();
+        await unlockers.ShowUnlockedLevelsAndRewards();
+        await LockedChapterView.ChapterUnlockAnimationCompletionTask;
+        await creatives.TryShowCreative(navigation);
+        await TryShowDcPopups();
+    }
+
+    public async Task TryShowDcPopups()
+    {
+        if (!TileGameConfig.DailyChallengeConfig.Enabled) return;
+        if (await TryShowPopup()) ShowDailyChallengesScreen(-1).Forget("the daily challenge");
+    }
+
+    /// <summary>The daily challenge's own pop-ups come with the daily challenge; none is shown yet.</summary>
+    public Task<bool> TryShowPopup() => Task.FromResult(false);
+}
+
+/// <summary>What the map scene binds for its map: the presenter and map, both unlockers, the chapter photo, the navigation to the home screen.</summary>
+public sealed class MapSceneInstaller : Platform.DI.Installer
+{
+    public override void InstallBindings()
+    {
+        var c = Container;
+        c.Bind<MapPresenter, IDisposable>().To<MapPresenter>().AsSingle();
+        c.Bind<IMapLevelUnlocker>().To<MapLevelUnlocker>().AsSingle();
+        c.Bind<IMapLevelUnlocker>().To<MapLevelUnlockerFast>().AsSingle();
+        c.Bind<MapLevelUnlockers, IMapPlayingBlocker>().To<MapLevelUnlockers>().AsSingle();
+        c.Bind<IMapPlayingBlocker>().To<LockedChapterPlayingBlocker>().AsSingle();
+        c.Bind<ChapterCompletedFlow>().To<ChapterCompletedFlow>().AsSingle();
+        c.Bind<NavigationHelper, INavigationHelper>().To<NavigationHelper>().AsSingle();
+        c.Bind<Platform.DI.IInitializable, IDisposable>().To<RewardsNavigationHandler>().AsSingle();
+    }
+}
+
+/// <summary>Gives the map's rewards the scene's screen stack while the scene lives, so rewards show on the rewards screen.</summary>
+public sealed class RewardsNavigationHandler(Rewards rewards, INavigation navigation) : Platform.DI.IInitializable, IDisposable
+{
+    public void Initialize() => rewards.SetNavigation(navigation);
+
+    public void Dispose() => rewards.SetNavigation(null);
+}
+
+/// <summary>No level starts while the chapter cover lifts.</summary>
+public sealed class LockedChapterPlayingBlocker(MapPresenter presenter) : IMapPlayingBlocker
+{
+    public bool IsBlockingPlaying => presenter.Map.LockedChapter.IsBlockingPlayer;
+}
