@@ -9,86 +9,63 @@ using Platform.UI;
 
 namespace Tiles;
 
-public enum NavigationButtonsStates
-{
-    SagaMapDcOn = 0,
-    DailyChallenge = 1,
-    Game = 2,
-    EmptyScrapbook = 3,
-    SagaMapDcOff = 4,
-    DailyChallengeCompleted = 5,
-    PastScrapbook = 6,
-    DailyChallengeLocked = 7,
-}
-
 /// <summary>
-/// The bottom bar of the home screen: settings, the big Play button and the daily challenge. Each button follows its
-/// navigation-button gate, the whole bar the gate over all of them, so it is inert while the map animates.
+/// The home screen's bar: the settings gear, the big Play button ("Play level N", with vines on a hard level) and the
+/// daily challenge (with a padlock badge until its unlock level; hidden while the daily challenge is off).
 /// </summary>
-public sealed class NavigationButtons : Component
+public static class HomeNavigationBar
 {
-    private readonly Dictionary<NavigationButtonType, Button> buttons = [];
-    private readonly Dictionary<NavigationButtonType, Action<bool>> buttonBlockDelegates = [];
-    private readonly Dictionary<NavigationButtonType, LocalizedLabel[]> buttonLocalizes = [];
-    private readonly Dictionary<NavigationButtonType, Dictionary<string, object?>> buttonLocalizeParams = [];
-    private readonly Dictionary<NavigationButtonType, List<Action>> clicks = [];
-    private Action<bool>? allBlockDelegate;
-    private Blocks? blocks;
-    private bool started;
-
-    internal CanvasGroup canvasGroup = null!;
-    internal Button settingsButton = null!, playLevelButton = null!, dailyChallengeButton = null!;
-    internal LocalizedLabel playButtonLocalize = null!, dailyChallengeLocalize = null!;
-    internal Image playLevelButtonVines = null!, dailyChallengeLock = null!;
-
-    public NavigationButtonsStates State { get; private set; } = NavigationButtonsStates.SagaMapDcOff;
-
-    /// <summary>Raised once the bar's tables are built (on its first frame).</summary>
-    public event Action? InitializationComplete;
-
-    public bool IsInitialized => started;
-
-    [Inject]
-    public void Inject(Blocks gates) => blocks = gates;
-
-    /// <summary>Builds the bar under <paramref name="parent"/>, anchored to its bottom.</summary>
     public static NavigationButtons Create(Transform parent)
     {
         var root = Ui.Node("NavigationButtons", parent).Place(new Vector2(0.5f, 0f), new Vector2(0, 150), new Vector2(1040, 250));
         var bar = root.GameObject.AddComponent<NavigationButtons>();
-        bar.canvasGroup = root.GameObject.AddComponent<CanvasGroup>();
+        bar.CanvasGroup = root.GameObject.AddComponent<CanvasGroup>();
         var panel = UiKit.Panel(root, "Bar", UiPalette.SurfaceRaised.WithAlpha(0.96f), UiShapes.RadiusLarge);
         panel.RaycastTarget = true;
 
-        bar.settingsButton = UiKit.Button(panel.Transform, "SettingsButton", "", UiButtonKind.Secondary);
-        bar.settingsButton.Rect().Place(new Vector2(0f, 0.5f), new Vector2(110, 4), new Vector2(170, 170));
-        var gear = UiIcons.Create(bar.settingsButton.Transform.Find("Face") ?? bar.settingsButton.Transform, UiIcon.Settings, UiPalette.Text, 90);
-        gear.RaycastTarget = false;
-        gear.Rect().Place(new Vector2(0.5f, 0.5f), Vector2.Zero, new Vector2(90, 90));
+        var settings = NavigationButtons.CreateSettingsButton(panel.Transform, 170f);
+        settings.Rect().Place(new Vector2(0f, 0.5f), new Vector2(110, 4), new Vector2(170, 170));
+        bar.SetButton(NavigationButtonType.Settings, settings);
 
-        bar.playLevelButton = UiKit.Button(panel.Transform, "PlayLevelButton", "", UiButtonKind.Positive);
-        bar.playLevelButton.Rect().Place(new Vector2(0.5f, 0.5f), new Vector2(-10, 4), new Vector2(470, 180));
-        bar.playButtonLocalize = Localized(bar.playLevelButton, "Play");
-        bar.playLevelButtonVines = Ui.Image("HardLook", bar.playLevelButton.Transform, UiPalette.PositiveDark.WithAlpha(0f), UiShapes.Flat(UiShapes.RadiusMedium));
-        bar.playLevelButtonVines.Rect().Stretch(-10, -10, -10, -10);
-        bar.playLevelButtonVines.RaycastTarget = false;
-        bar.playLevelButtonVines.GameObject.SetActive(false);
+        var play = UiKit.Button(panel.Transform, "PlayLevelButton", "", UiButtonKind.Positive);
+        play.Rect().Place(new Vector2(0.5f, 0.5f), new Vector2(-10, 4), new Vector2(470, 180));
+        bar.SetButton(NavigationButtonType.PlayLevel, play);
+        bar.SetButtonLocalize(NavigationButtonType.PlayLevel, Localized(play, "Play"));
+        var vines = Ui.Image("HardLook", play.Transform, UiPalette.PositiveDark, UiShapes.Flat(UiShapes.RadiusMedium));
+        vines.Rect().Place(new Vector2(0.5f, 1f), new Vector2(0, 6), new Vector2(200, 30));
+        vines.RaycastTarget = false;
+        var mark = UiKit.Text(vines.Transform, "Mark", "HARD", UiType.Caption.WithColor(UiPalette.TextOnStrong) with { Size = 26f });
+        mark.Rect().Stretch();
+        bar.PlayLevelButtonVisuals = vines.GameObject;
+        vines.GameObject.SetActive(false);
 
-        bar.dailyChallengeButton = UiKit.Button(panel.Transform, "DailyChallengeButton", "", UiButtonKind.Primary);
-        bar.dailyChallengeButton.Rect().Place(new Vector2(1f, 0.5f), new Vector2(-135, 4), new Vector2(220, 170));
-        bar.dailyChallengeLocalize = Localized(bar.dailyChallengeButton, "daily_challenge/unlocked_button");
-        var dcLabel = bar.dailyChallengeLocalize.GetComponent<Label>()!;
+        var dc = UiKit.Button(panel.Transform, "DailyChallengeButton", "", UiButtonKind.Primary);
+        dc.Rect().Place(new Vector2(1f, 0.5f), new Vector2(-135, 4), new Vector2(220, 170));
+        bar.SetButton(NavigationButtonType.DailyChallenge, dc);
+        var dcText = Localized(dc, "daily_challenge/unlocked_button");
+        bar.SetButtonLocalize(NavigationButtonType.DailyChallenge, dcText);
+        var dcLabel = dcText.GetComponent<Label>()!;
         dcLabel.Rect().Stretch(12, 8, 12, 8);
         dcLabel.FontSizeMax = UiType.Caption.Size + 6f;
-        // Locked: a padlock badge on the button's corner, the unlock level as its text.
-        var badge = Ui.Image("LockBadge", bar.dailyChallengeButton.Transform, UiPalette.Locked, UiShapes.Circle(64));
+        var badge = Ui.Image("LockBadge", dc.Transform, UiPalette.Locked, UiShapes.Circle(64));
         badge.Rect().Place(new Vector2(0f, 1f), new Vector2(14, -14), new Vector2(72, 72));
         badge.RaycastTarget = false;
         var padlock = UiIcons.Create(badge.Transform, UiIcon.Lock, UiPalette.TextOnStrong, 40);
         padlock.Rect().Place(new Vector2(0.5f, 0.5f), Vector2.Zero, new Vector2(40, 40));
         padlock.RaycastTarget = false;
-        bar.dailyChallengeLock = badge;
+        bar.DailyChallengeLock = badge.GameObject;
+
+        bar.UiState.Add(NavigationButtonsStates.SagaMapDcOn, settings.GameObject, play.GameObject, dc.GameObject);
+        bar.UiState.Add(NavigationButtonsStates.SagaMapDcOff, settings.GameObject, play.GameObject);
         return bar;
+    }
+
+    /// <summary>Where the Play button sits: beside the daily challenge, or in the room the hidden button leaves.</summary>
+    public static void PlacePlay(NavigationButtons bar, bool dailyChallengeShown)
+    {
+        if (bar.GetButton(NavigationButtonType.PlayLevel) is not { } play) return;
+        if (dailyChallengeShown) play.Rect().Place(new Vector2(0.5f, 0.5f), new Vector2(-10, 4), new Vector2(470, 180));
+        else play.Rect().Place(new Vector2(0.5f, 0.5f), new Vector2(90, 4), new Vector2(640, 180));
     }
 
     private static LocalizedLabel Localized(Button button, string term)
@@ -99,123 +76,6 @@ public sealed class NavigationButtons : Component
         localized.Fallback = term;
         return localized;
     }
-
-    protected override void Start()
-    {
-        TileGameTerms.EnsureAdded();
-        buttons[NavigationButtonType.Settings] = settingsButton;
-        buttons[NavigationButtonType.PlayLevel] = playLevelButton;
-        buttons[NavigationButtonType.DailyChallenge] = dailyChallengeButton;
-        buttonLocalizes[NavigationButtonType.PlayLevel] = [playButtonLocalize];
-        buttonLocalizes[NavigationButtonType.DailyChallenge] = [dailyChallengeLocalize];
-        foreach (var type in buttonLocalizes.Keys) buttonLocalizeParams[type] = [];
-        foreach (var (type, button) in buttons)
-        {
-            var t = type;
-            button.OnClick.AddListener(() => OnClicked(t));
-        }
-        started = true;
-        InitializationComplete?.Invoke();
-        if (blocks is null) return;
-        foreach (var (type, button) in buttons)
-        {
-            if (blocks.NavigationButtonBlocks.GetNavigationButtonBlock(type) is not { } block) continue;
-            var b = button;
-            Action<bool> handler = isBlocked => b.Interactable = !isBlocked;
-            buttonBlockDelegates[type] = handler;
-            block.BlockedStatusUpdated += handler;
-            handler(block.IsBlocked);
-        }
-        var all = blocks.NavigationButtonBlocks.AllNavigationButtonsBlock;
-        allBlockDelegate = isBlocked => canvasGroup.Interactable = !isBlocked;
-        all.BlockedStatusUpdated += allBlockDelegate;
-        allBlockDelegate(all.IsBlocked);
-    }
-
-    protected override void OnDestroy()
-    {
-        if (blocks is null) return;
-        foreach (var (type, handler) in buttonBlockDelegates)
-            if (blocks.NavigationButtonBlocks.GetNavigationButtonBlock(type) is { } block) block.BlockedStatusUpdated -= handler;
-        if (allBlockDelegate is not null) blocks.NavigationButtonBlocks.AllNavigationButtonsBlock.BlockedStatusUpdated -= allBlockDelegate;
-    }
-
-    /// <summary>A click counts only while the bar and the button are free (the gates may change within a frame).</summary>
-    private void OnClicked(NavigationButtonType type)
-    {
-        if (!canvasGroup.Interactable || (buttons.TryGetValue(type, out var b) && !b.Interactable)) return;
-        if (!clicks.TryGetValue(type, out var list)) return;
-        foreach (var action in list.ToArray()) action();
-    }
-
-    public void SetState(NavigationButtonsStates state)
-    {
-        State = state;
-        // The map's layouts: the daily-challenge button shows in both; locked, it wears its padlock.
-        dailyChallengeButton.GameObject.SetActive(state is NavigationButtonsStates.SagaMapDcOn or NavigationButtonsStates.SagaMapDcOff or NavigationButtonsStates.DailyChallengeLocked);
-    }
-
-    public void SetButtonLocalizeKey(NavigationButtonType type, string key)
-    {
-        if (!buttonLocalizes.TryGetValue(type, out var labels))
-        {
-            Log.Error("Changing localization key for button type " + type + " is not supported!");
-            return;
-        }
-        foreach (var label in labels)
-        {
-            label.Term = key;
-            label.Fallback = key;
-        }
-    }
-
-    public void SetButtonLocalizeParam(NavigationButtonType type, string paramName, string paramValue)
-    {
-        if (!buttonLocalizes.TryGetValue(type, out var labels))
-        {
-            Log.Error("Changing localization param for button type " + type + " is not supported!");
-            return;
-        }
-        var parameters = buttonLocalizeParams[type];
-        parameters[paramName] = paramValue;
-        foreach (var label in labels) label.Parameters = new Dictionary<string, object?>(parameters);
-    }
-
-    /// <summary>Removes a parameter set before (a text without parameters).</summary>
-    public void ClearButtonLocalizeParams(NavigationButtonType type)
-    {
-        if (!buttonLocalizes.TryGetValue(type, out var labels)) return;
-        buttonLocalizeParams[type].Clear();
-        foreach (var label in labels) label.Parameters = null;
-    }
-
-    public void SetPlayButtonVisuals(bool isHardLevelVisuals) => playLevelButtonVines.GameObject.SetActive(isHardLevelVisuals);
-
-    public void SetDailyChallengeLocked(bool locked) => dailyChallengeLock.GameObject.SetActive(locked);
-
-    public void SubscribeClick(NavigationButtonType type, Action action)
-    {
-        if (!buttons.ContainsKey(type))
-        {
-            Log.Warning(string.Create(CultureInfo.InvariantCulture, $"No navigation button of type {(int)type}"));
-            return;
-        }
-        if (!clicks.TryGetValue(type, out var list)) clicks[type] = list = [];
-        list.Add(action);
-    }
-
-    public void UnsubscribeClick(NavigationButtonType type, Action action)
-    {
-        if (!buttons.ContainsKey(type))
-        {
-            Log.Warning(string.Create(CultureInfo.InvariantCulture, $"No navigation button of type {(int)type}"));
-            return;
-        }
-        if (clicks.TryGetValue(type, out var list)) list.Remove(action);
-    }
-
-    /// <summary>The label the Play button shows now (after localisation).</summary>
-    public string PlayButtonText => playButtonLocalize.GetComponent<Label>()?.Text ?? "";
 }
 
 public sealed class HomeScreenIntent
@@ -267,7 +127,7 @@ public sealed class HomeScreen : UIScreen<HomeScreenIntent>
         var screen = root.AddComponent<HomeScreen>();
         screen.Transparent = true;
         screen.AndroidBackClosesScreen = false;
-        screen.navigationButtons = NavigationButtons.Create(root.Transform);
+        screen.navigationButtons = HomeNavigationBar.Create(root.Transform);
         return root;
     }
 
@@ -370,6 +230,7 @@ public sealed class HomeScreen : UIScreen<HomeScreenIntent>
     private void UpdateNavigationButtons()
     {
         navigationButtons.InitializationComplete -= UpdateNavigationButtons;
+        TileGameTerms.EnsureAdded();
         var dc = TileGameConfig.DailyChallengeConfig;
         var dcUnlocked = records is not null && records.MaxLevelNumberWon >= dc.UnlockLevel;
         if (dcUnlocked)
@@ -385,6 +246,7 @@ public sealed class HomeScreen : UIScreen<HomeScreenIntent>
         navigationButtons.SetDailyChallengeLocked(!dcUnlocked);
         UpdatePlayButton();
         navigationButtons.SetState(dc.Enabled ? NavigationButtonsStates.SagaMapDcOn : NavigationButtonsStates.SagaMapDcOff);
+        HomeNavigationBar.PlacePlay(navigationButtons, dc.Enabled);
         navigationButtons.SubscribeClick(NavigationButtonType.PlayLevel, OnClickPlay);
         navigationButtons.SubscribeClick(NavigationButtonType.Settings, OnClickSettings);
         navigationButtons.SubscribeClick(NavigationButtonType.DailyChallenge, OnClickDailyChallenge);

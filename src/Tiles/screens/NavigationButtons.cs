@@ -2,6 +2,7 @@ using System.Numerics;
 using Harborlin.UI;
 using Platform;
 using Platform.DI;
+using Platform.Localization;
 using Platform.Scene;
 using Platform.UI;
 
@@ -34,8 +35,16 @@ public sealed class NavigationButtons : Component
 {
     private readonly Dictionary<NavigationButtonType, Button> buttons = new();
     private readonly Dictionary<NavigationButtonType, Action<bool>> buttonBlockDelegates = new();
+    private readonly Dictionary<NavigationButtonType, LocalizedLabel[]> buttonLocalizes = new();
+    private readonly Dictionary<NavigationButtonType, Dictionary<string, object?>> buttonLocalizeParams = new();
     private Action<bool>? allBlockDelegate;
     private Blocks? blocks;
+
+    /// <summary>The Play button's hard-level look, when the bar has one.</summary>
+    public GameObject? PlayLevelButtonVisuals { get; set; }
+
+    /// <summary>The daily-challenge button's padlock, when the bar has one.</summary>
+    public GameObject? DailyChallengeLock { get; set; }
 
     public NavigationButtonsState UiState { get; set; } = new();
 
@@ -57,6 +66,54 @@ public sealed class NavigationButtons : Component
     public Button? GetButton(NavigationButtonType type) => buttons.GetValueOrDefault(type);
 
     public void SetState(NavigationButtonsStates state) => UiState.SetState(state);
+
+    /// <summary>Names the localised texts of a button type (the template does it while it builds the bar).</summary>
+    public void SetButtonLocalize(NavigationButtonType type, params LocalizedLabel[] labels)
+    {
+        buttonLocalizes[type] = labels;
+        buttonLocalizeParams[type] = new Dictionary<string, object?>();
+    }
+
+    public void SetButtonLocalizeKey(NavigationButtonType type, string key)
+    {
+        if (!buttonLocalizes.TryGetValue(type, out var labels))
+        {
+            Log.Error("Changing localization key for button type " + type + " is not supported!");
+            return;
+        }
+        foreach (var label in labels)
+        {
+            label.Term = key;
+            label.Fallback = key;
+        }
+    }
+
+    public void SetButtonLocalizeParam(NavigationButtonType type, string paramName, string paramValue)
+    {
+        if (!buttonLocalizes.TryGetValue(type, out var labels))
+        {
+            Log.Error("Changing localization param for button type " + type + " is not supported!");
+            return;
+        }
+        var parameters = buttonLocalizeParams[type];
+        parameters[paramName] = paramValue;
+        foreach (var label in labels) label.Parameters = new Dictionary<string, object?>(parameters);
+    }
+
+    /// <summary>Drops the parameters of a button type's texts (a text that takes none).</summary>
+    public void ClearButtonLocalizeParams(NavigationButtonType type)
+    {
+        if (!buttonLocalizes.TryGetValue(type, out var labels)) return;
+        buttonLocalizeParams[type].Clear();
+        foreach (var label in labels) label.Parameters = null;
+    }
+
+    public void SetPlayButtonVisuals(bool isHardLevelVisuals) => PlayLevelButtonVisuals?.SetActive(isHardLevelVisuals);
+
+    public void SetDailyChallengeLocked(bool locked) => DailyChallengeLock?.SetActive(locked);
+
+    /// <summary>What the Play button reads now.</summary>
+    public string PlayButtonText => buttonLocalizes.TryGetValue(NavigationButtonType.PlayLevel, out var l) && l.Length > 0 ? l[0].GetComponent<Label>()?.Text ?? "" : "";
 
     public void SubscribeClick(NavigationButtonType type, Action action)
     {

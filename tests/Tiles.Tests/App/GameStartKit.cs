@@ -56,7 +56,7 @@ internal sealed class GameStartKit : IDisposable
     public string ActiveScene => Host.Scenes.ActiveScene.Name;
 
     /// <summary>Taps the home screen's Play button through the pointer.</summary>
-    public void TapPlay() => Host.Tap(((global::Tiles.HomeScreen)TopScreen!).NavigationButtons.playLevelButton.GameObject);
+    public void TapPlay() => Host.Tap(((global::Tiles.HomeScreen)TopScreen!).NavigationButtons.GetButton(NavigationButtonType.PlayLevel)!.GameObject);
 
     /// <summary>True when the map's opening sequence has released the navigation buttons.</summary>
     public bool MapIdle => !Project.Resolve<Blocks>().NavigationButtonBlocks.AllNavigationButtonsBlock.IsBlocked;

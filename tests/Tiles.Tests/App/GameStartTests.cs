@@ -150,7 +150,7 @@ public sealed class GameStartTests
     {
         using var kit = new GameStartKit();
         kit.StartToHome();
-        kit.Host.Tap(((global::Tiles.HomeScreen)kit.TopScreen!).NavigationButtons.playLevelButton.GameObject);
+        kit.Host.Tap(((global::Tiles.HomeScreen)kit.TopScreen!).NavigationButtons.GetButton(NavigationButtonType.PlayLevel)!.GameObject);
         // A first start asks for the push permission before its first game, before the switch begins.
         var dialogs = Platform.Native.NativeDialogs.For(kit.Host.Engine);
         kit.Host.RunUntil(() => dialogs.Pending.Count > 0 || kit.Loader.IsDuringTransition, TimeSpan.FromSeconds(5));
