@@ -58,6 +58,8 @@ public sealed class ProjectContextInstaller(ProjectTree tree) : Installer
         SDK.Ads = ads;
         c.QueueForInject(ads);
         c.Bind<TileGameAdManager, IInterstitialAds>().FromInstance(ads);
+        c.Bind<IAdsInitialization>().FromMethod(_ => new AdManagerInitialization(ads)).AsSingle();
+        c.Bind<IRewardedVideoStateProvider>().FromMethod(ctx => RewardedVideoStates(ctx.Container, ads)).AsSingle().NonLazy();
 
         c.Bind<TileGameFrontNavigation, INavigationScreen>().FromMethod(_ => tree.Require(tree.FrontNavigation)).AsSingle();
         c.Bind<IUIScreenPrefabProvider>().FromMethod(_ => new UiScreenPrefabProviderFromConfigAsset(ProjectTree.ScreenTemplates())).AsSingle();
@@ -99,6 +101,16 @@ public sealed class ProjectContextInstaller(ProjectTree tree) : Installer
 
         InstallAddressablePreloaders(c);
         c.Bind<DebugConsoleActivator, IInitializable, IDisposable>().To<DebugConsoleActivator>().AsSingle().NonLazy();
+    }
+
+    /// <summary>The rewarded-video availability of the process, on its own persistent object.</summary>
+    private static RewardedVideoStateProvider RewardedVideoStates(Container c, TileGameAdManager ads)
+    {
+        var holder = new GameObject(nameof(RewardedVideoStateProvider));
+        GameObject.DontDestroyOnLoad(holder);
+        var provider = holder.AddComponent<RewardedVideoStateProvider>();
+        provider.Construct(ads, c.Resolve<IAdsInitialization>());
+        return provider;
     }
 
     /// <summary>The app-update flows: the reward giver, the update request across runs and the two map flows.</summary>

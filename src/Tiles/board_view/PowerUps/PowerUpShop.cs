@@ -13,35 +13,6 @@ public interface IRewardedVideoAds
     AdShowResult ShowRewardedVideo(string placement, Action<bool>? completed = null, Dictionary<string, string?>? customAnalyticsParams = null);
 }
 
-/// <summary>Whether a rewarded video can be watched now, with an event when that changes.</summary>
-public interface IRewardedVideoStateProvider
-{
-    RewardedVideoState State { get; }
-
-    event Action<RewardedVideoState>? StateUpdated;
-}
-
-/// <summary>
-/// The rewarded-video state from the ad manager, checked every frame: ready while a video is loaded, no network while
-/// the device is offline, loading otherwise.
-/// </summary>
-public sealed class RewardedVideoStateProvider(IRewardedVideoAds ads) : IRewardedVideoStateProvider, ITickable
-{
-    public RewardedVideoState State { get; private set; } = RewardedVideoState.AdLoading;
-
-    public event Action<RewardedVideoState>? StateUpdated;
-
-    public void Tick()
-    {
-        var state = ads.HasCachedRewardedVideo ? RewardedVideoState.AdReady
-            : NetworkReachability.Current == Reachability.NotReachable ? RewardedVideoState.NoAdNoInternet
-            : RewardedVideoState.AdLoading;
-        if (state == State) return;
-        State = state;
-        StateUpdated?.Invoke(state);
-    }
-}
-
 /// <summary>Buys power-ups with rewarded videos.</summary>
 public sealed class PowerUpShop(Inventory inventory, IPowerUpsAnalytics powerUpsAnalytics, IRewardedVideoAds ads, IPowerUpSettings settings)
 {

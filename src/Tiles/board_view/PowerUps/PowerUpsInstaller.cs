@@ -13,7 +13,10 @@ public sealed class PowerUpsInstaller : Installer
     public override void InstallBindings()
     {
         var c = Container;
-        c.Bind<RewardedVideoStateProvider, IRewardedVideoStateProvider, ITickable>().To<RewardedVideoStateProvider>().AsSingle().NonLazy();
+        // The project's one provider serves the game; a scene without it (the board scene on its own) makes its own.
+        if (!c.HasBinding<IAdsInitialization>()) c.Bind<IAdsInitialization>().To<AdManagerInitialization>().AsSingle();
+        if (!c.HasBinding<IRewardedVideoStateProvider>())
+            c.Bind<IRewardedVideoStateProvider>().To<RewardedVideoStateProvider>().FromNewComponentOnNewGameObject(nameof(RewardedVideoStateProvider)).AsSingle().NonLazy();
         c.Bind<IPowerUpsAnalytics>().To<PowerUpsAnalytics>().AsSingle();
         c.Bind<PowerUpShop>().To<PowerUpShop>().AsSingle();
         c.Bind<PowerUpServices>().To<PowerUpServices>().AsSingle();

@@ -18,7 +18,8 @@ public class BoardScenePowerUpTests
     private static void Ready(BoardKit kit)
     {
         kit.RewardedAds.HasCachedRewardedVideo = true;
-        kit.Host.Frames(2);
+        // A loading state is looked at again once a second.
+        kit.Host.Advance(TimeSpan.FromSeconds(1.05));
     }
 
     [Fact]
