@@ -116,19 +116,8 @@ public sealed class LiveOpsUser
         SaveTriggerQueue();
     }
 
-    public void SaveTriggerQueue()
-    {
-        try
-        {
-            TriggerQueueFile.Save(triggerQueueFilePath, triggerQueue);
-        }
-        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
-        {
-            // The previous file stays whole; the queue goes on in memory and the next change writes it again.
-            logger.Log("[HRLLiveOps] Exception during serialization to file.");
-            Log.Exception(e, "[HRLLiveOps][Files] The trigger queue could not be written");
-        }
-    }
+    /// <summary>Writes the queue file; on a failure the previous file stays whole and the next change writes it again.</summary>
+    public void SaveTriggerQueue() => JSON.SerializeToFile(triggerQueueFilePath, triggerQueue, logger);
 
     private static OrderedDictionary<string, object?> ReadAttributes()
     {

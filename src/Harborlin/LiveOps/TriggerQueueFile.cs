@@ -6,30 +6,18 @@ using Platform;
 namespace Harborlin.LiveOps;
 
 /// <summary>
-/// The trigger queue's file: a JSON array of {"key", "arguments"} records, oldest first. A save writes the whole text
-/// to "&lt;file&gt;.temp" in the same folder, flushes it to the device and renames it over the file in one step, so a
-/// failure at any step leaves the previous file whole. A file that cannot be read at start is moved aside to
-/// "&lt;file&gt;.unreadable" (logged) and the queue starts empty.
+/// Reading the trigger queue's file: a JSON array of {"key", "arguments"} records, oldest first (it is written by
+/// <see cref="JSON.SerializeToFile"/>). A file that cannot be read at start is moved aside to "&lt;file&gt;.unreadable"
+/// (logged) and the queue starts empty.
 /// </summary>
 public static class TriggerQueueFile
 {
-    public const string TempSuffix = ".temp";
     public const string UnreadableSuffix = ".unreadable";
 
     /// <summary>Largest file read at start; a longer one is unreadable (the queue is a few hundred bytes a trigger).</summary>
     public const long MaxFileBytes = 16 * 1024 * 1024;
 
     private static readonly UTF8Encoding Utf8 = new(encoderShouldEmitUTF8Identifier: false);
-
-    public static void Save(string path, IEnumerable<LiveOpsRequest.Trigger> triggers)
-    {
-        var steps = FileSteps.Current;
-        var folder = Path.GetDirectoryName(Path.GetFullPath(path));
-        if (!string.IsNullOrEmpty(folder)) steps.CreateDirectory(folder);
-        var temp = path + TempSuffix;
-        steps.WriteFile(temp, Utf8.GetBytes(JsonConvert.SerializeObject(triggers)));
-        steps.Move(temp, path);
-    }
 
     /// <summary>The records of the file in order; none when it is missing, holds null, or cannot be read (then moved aside).</summary>
     public static List<LiveOpsRequest.Trigger> Load(string path)
