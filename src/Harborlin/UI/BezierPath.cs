@@ -1,0 +1,360 @@
+using System.Numerics;
+using Platform.Scene;
+using Platform.UI;
+
+namespace Harborlin.TechArt;
+
+/// <summary>An axis-aligned box of a path's baked points (always containing the origin).</summary>
+public readonly record struct PathBounds(Vector3 Min, Vector3 Max)
+{
+    public Vector3 Size => Max - Min;
+
+    public float Height => Max.Y - Min.Y;
+
+    public PathBounds Encapsulate(Vector3 point) => new(Vector3.Min(Min, point), Vector3.Max(Max, point));
+}
+
+/// <summary>
+/// A piecewise cubic Bezier curve. Every change of its control points bakes it: a detailed polyline with its length,
+/// resampled into points spaced evenly along the curve, so callers move things at constant speed, place items at a
+/// share of the length, take stretches of the curve and find the nearest place on it.
+/// </summary>
+public sealed class BezierPath
+{
+    /// <summary>One control point; the handles are absolute points, not offsets from the position.</summary>
+    public readonly record struct ControlPoint(Vector3 Position, Vector3 InHandle, Vector3 OutHandle);
+
+    private readonly List<ControlPoint> controlPoints = new();
+    private readonly List<Vector3> placeholderPoints = new();
+    private readonly List<Vector3> segmentPoints = new();
+    private float bakeInterval;
+
+    public int PixelsPerUnit { get; set; } = 100;
+
+    /// <summary>Spacing of the baked points in pixels; in path units it is this divided by <see cref="PixelsPerUnit"/>.</summary>
+    public float BakeInterval { get; set; } = 16f;
+
+    /// <summary>Polyline steps per curve segment.</summary>
+    public int Detail { get; set; } = 64;
+
+    /// <summary>Length of the detailed polyline.</summary>
+    public float Length { get; private set; }
+
+    /// <summary>Evenly spaced points from the start to the end.</summary>
+    public List<Vector3> BakedPoints { get; } = new();
+
+    public IReadOnlyList<ControlPoint> ControlPoints => controlPoints;
+
+    /// <summary>Raised after every bake.</summary>
+    public event Action? OnChanged;
+
+    public void AddPoint(Vector3 position, Vector3 inHandle, Vector3 outHandle)
+    {
+        controlPoints.Add(new ControlPoint(position, inHandle, outHandle));
+        Bake();
+    }
+
+    /// <summary>Replaces every control point; lists of different lengths leave the path empty.</summary>
+    public void SetPoints(IReadOnlyList<Vector3> positions, IReadOnlyList<Vector3> inHandles, IReadOnlyList<Vector3> outHandles)
+    {
+        controlPoints.Clear();
+        if (positions.Count == inHandles.Count && positions.Count == outHandles.Count)
+        {
+            for (var i = 0; i < positions.Count; i++) controlPoints.Add(new ControlPoint(positions[i], inHandles[i], outHandles[i]));
+        }
+
+        Bake();
+    }
+
+    public void Clear()
+    {
+        controlPoints.Clear();
+        Bake();
+    }
+
+    /// <summary>The point at share <paramref name="t"/> of the length along the baked points.</summary>
+    public Vector3 Interpolate(float t) => GetInterpolatedPoint(BakedPoints, Length, t);
+
+    /// <summary>
+    /// The stretch from share <paramref name="start"/> to <paramref name="end"/>; outside 0..1 the path repeats
+    /// vertically, one bounds height a turn. The list is the path's own and the next call overwrites it; (0, 1) is the
+    /// baked list itself.
+    /// </summary>
+    public List<Vector3> GetBakedPoints(float start, float end)
+    {
+        if (start == 0f && end == 1f) return BakedPoints;
+        bakeInterval = BakeInterval / PixelsPerUnit;
+        var height = GetBounds().Height;
+        segmentPoints.Clear();
+        var m = (int)MathF.Ceiling(MathF.Abs(end - start) * Length / bakeInterval);
+        if (m <= 0)
+        {
+            segmentPoints.Add(Interpolate((start + end) / 2f));
+            return segmentPoints;
+        }
+
+        for (var i = 0; i <= m; i++)
+        {
+            var f = start + (end - start) * Math.Clamp(i / (float)m, 0f, 1f);
+            if (f < 0f) segmentPoints.Add(Interpolate(f - MathF.Floor(f)) - new Vector3(0f, MathF.Ceiling(MathF.Abs(f)) * height, 0f));
+            else if (f > 1f) segmentPoints.Add(Interpolate(f - MathF.Floor(f)) + new Vector3(0f, MathF.Floor(MathF.Abs(f)) * height, 0f));
+            else segmentPoints.Add(Interpolate(f));
+        }
+
+        return segmentPoints;
+    }
+
+    /// <summary>A box around every baked point and the origin.</summary>
+    public PathBounds GetBounds()
+    {
+        var bounds = new PathBounds(Vector3.Zero, Vector3.Zero);
+        foreach (var p in BakedPoints) bounds = bounds.Encapsulate(p);
+        return bounds;
+    }
+
+    /// <summary>The index of the baked point nearest to <paramref name="point"/> (the earlier on ties); −1 without points.</summary>
+    public int GetClosestBakedPointIndex(Vector3 point)
+    {
+        var best = -1;
+        var bestDistance = float.MaxValue;
+        for (var i = 0; i < BakedPoints.Count; i++)
+        {
+            var d = Vector3.DistanceSquared(BakedPoints[i], point);
+            if (d < bestDistance)
+            {
+                bestDistance = d;
+                best = i;
+            }
+        }
+
+        return best;
+    }
+
+    /// <summary>The share of the length nearest to <paramref name="point"/>, projected between the nearest baked point and its neighbour on that side.</summary>
+    public float GetClosestOffset(Vector3 point)
+    {
+        var n = BakedPoints.Count;
+        if (n < 2) return 0f;
+        var i = GetClosestBakedPointIndex(point);
+        var c = BakedPoints[i];
+        var offset = point - c;
+        var d = offset.Length() <= 0.00001f ? Vector3.Zero : Vector3.Normalize(offset);
+        var share = i / (float)(n - 1);
+        var best = float.NegativeInfinity;
+        var neighbour = -1;
+        if (i > 0)
+        {
+            best = Vector3.Dot(d, Direction(c, BakedPoints[i - 1]));
+            neighbour = i - 1;
+        }
+
+        if (i < n - 1)
+        {
+            var next = Vector3.Dot(d, Direction(c, BakedPoints[i + 1]));
+            if (neighbour < 0 || next > best)
+            {
+                best = next;
+                neighbour = i + 1;
+            }
+        }
+
+        if (neighbour < 0 || best < 0f) return share;
+        var e = BakedPoints[neighbour] - c;
+        var lengthSquared = e.LengthSquared();
+        var projection = lengthSquared < float.Epsilon ? c : c + e * (Vector3.Dot(e, point - c) / lengthSquared);
+        var along = (projection - c).Length() / Length;
+        return neighbour > i ? share + along : share - along;
+    }
+
+    /// <summary>The point at share <paramref name="t"/> of <paramref name="total"/> along a polyline; the last point past the end.</summary>
+    public static Vector3 GetInterpolatedPoint(IReadOnlyList<Vector3> points, float total, float t)
+    {
+        if (points.Count < 2) return Vector3.Zero;
+        var wanted = total * t;
+        var accumulated = 0f;
+        for (var i = 0; i + 1 < points.Count; i++)
+        {
+            var a = points[i];
+            var b = points[i + 1];
+            var length = Vector3.Distance(a, b);
+            if (wanted <= accumulated + length)
+            {
+                var k = length <= 0f ? 0f : Math.Clamp((wanted - accumulated) / length, 0f, 1f);
+                return a + (b - a) * k;
+            }
+
+            accumulated += length;
+        }
+
+        return points[^1];
+    }
+
+    private static Vector3 Direction(Vector3 from, Vector3 to)
+    {
+        var v = to - from;
+        return v.LengthSquared() <= 0f ? Vector3.Zero : Vector3.Normalize(v);
+    }
+
+    private static Vector3 Point(ControlPoint from, ControlPoint to, float t)
+    {
+        var u = 1f - t;
+        return u * u * u * from.Position + 3f * u * u * t * from.OutHandle + 3f * u * t * t * to.InHandle + t * t * t * to.Position;
+    }
+
+    private void Bake()
+    {
+        placeholderPoints.Clear();
+        Length = 0f;
+        if (controlPoints.Count >= 2)
+        {
+            var detail = Math.Max(1, Detail);
+            var last = Vector3.Zero;
+            for (var k = 0; k + 1 < controlPoints.Count; k++)
+            {
+                for (var i = 0; i < detail; i++)
+                {
+                    var a = Point(controlPoints[k], controlPoints[k + 1], i / (float)detail);
+                    last = Point(controlPoints[k], controlPoints[k + 1], (i + 1) / (float)detail);
+                    Length += Vector3.Distance(a, last);
+                    placeholderPoints.Add(a);
+                }
+            }
+
+            placeholderPoints.Add(last);
+        }
+
+        BakedPoints.Clear();
+        if (Length >= float.Epsilon && placeholderPoints.Count >= 2)
+        {
+            bakeInterval = BakeInterval / PixelsPerUnit;
+            var n = (int)MathF.Ceiling(Length / bakeInterval);
+            for (var i = 0; i <= n; i++) BakedPoints.Add(GetInterpolatedPoint(placeholderPoints, Length, i * (1f / n)));
+        }
+
+        OnChanged?.Invoke();
+    }
+}
+
+/// <summary>A control point of a <see cref="UIFollowPath"/>: its object's position with mirrored handles; reports when it moves.</summary>
+public sealed class UIFollowPathControlPoint : Component
+{
+    private Vector3 inHandle = new(-1f, 0f, 0f);
+    private Vector3 outHandle = new(1f, 0f, 0f);
+    private Vector3? cachedPosition;
+
+    public event Action? OnChanged;
+
+    public Vector3 InHandle => inHandle;
+
+    public Vector3 OutHandle => outHandle;
+
+    public Vector3 GlobalInHandlePosition => Transform.Position + inHandle;
+
+    /// <summary>The object's world position plus the out handle.</summary>
+    public Vector3 GloablOutHandlePosition => Transform.Position + outHandle;
+
+    public void SetInHandle(Vector3 h)
+    {
+        inHandle = h;
+        outHandle = -h;
+        OnChanged?.Invoke();
+    }
+
+    public void SetOutHandle(Vector3 h)
+    {
+        outHandle = h;
+        inHandle = -h;
+        OnChanged?.Invoke();
+    }
+
+    protected override void LateUpdate()
+    {
+        var position = Transform.Position;
+        if (cachedPosition is { } cached && Vector3.DistanceSquared(cached, position) < 1e-10f) return;
+        var first = cachedPosition is null;
+        cachedPosition = position;
+        if (!first) OnChanged?.Invoke();
+    }
+}
+
+/// <summary>Moves a UI rectangle along the path of its control-point objects by <see cref="Time"/> (0 to 1).</summary>
+public sealed class UIFollowPath : Component
+{
+    private int pixelsPerUnit = 1;
+    private float time;
+    private UIFollowPathControlPoint[] controlPoints = [];
+
+    public UIFollowPath() => Path = new BezierPath { PixelsPerUnit = pixelsPerUnit };
+
+    public int PixelsPerUnit
+    {
+        get => pixelsPerUnit;
+        set
+        {
+            pixelsPerUnit = Math.Clamp(value, 1, 100);
+            Path.PixelsPerUnit = pixelsPerUnit;
+        }
+    }
+
+    public RectTransform? Target { get; set; }
+
+    public float Time
+    {
+        get => time;
+        set
+        {
+            time = Math.Clamp(value, 0f, 1f);
+            PlaceTarget();
+        }
+    }
+
+    public BezierPath Path { get; }
+
+    public UIFollowPathControlPoint[] ControlPoints
+    {
+        get => controlPoints;
+        set
+        {
+            Unsubscribe();
+            controlPoints = value ?? [];
+            if (IsActiveAndEnabled)
+            {
+                Subscribe();
+                UpdatePath();
+            }
+        }
+    }
+
+    /// <summary>Builds the path again from the control points and places the target.</summary>
+    public void UpdatePath()
+    {
+        Path.Clear();
+        foreach (var point in controlPoints) Path.AddPoint(point.Transform.Position, point.GlobalInHandlePosition, point.GloablOutHandlePosition);
+        PlaceTarget();
+    }
+
+    protected override void OnEnable()
+    {
+        Subscribe();
+        UpdatePath();
+    }
+
+    protected override void OnDisable() => Unsubscribe();
+
+    protected override void Update() => PlaceTarget();
+
+    private void PlaceTarget()
+    {
+        if (Target is { } target && Path.BakedPoints.Count > 0) target.Position = Path.Interpolate(time);
+    }
+
+    private void Subscribe()
+    {
+        foreach (var point in controlPoints) point.OnChanged += UpdatePath;
+    }
+
+    private void Unsubscribe()
+    {
+        foreach (var point in controlPoints) point.OnChanged -= UpdatePath;
+    }
+}
