@@ -113,6 +113,30 @@ public static class AudioSynth
         return new AudioClip(name, samples, rate);
     }
 
+    /// <summary>
+    /// Adds one note into <paramref name="samples"/> (a buffer at <paramref name="sampleRate"/>) from
+    /// <paramref name="startSeconds"/> for <paramref name="seconds"/>, shaped by <paramref name="envelope"/>; the part
+    /// beyond the buffer's end is cut. Music is written this way, many notes into one buffer.
+    /// </summary>
+    public static void AddNote(float[] samples, int sampleRate, float startSeconds, float frequency, float seconds, Waveform wave,
+        Envelope envelope, float volume)
+    {
+        ArgumentNullException.ThrowIfNull(samples);
+        if (sampleRate <= 0 || sampleRate > 192_000) throw new ArgumentOutOfRangeException(nameof(sampleRate));
+        if (!(seconds > 0f) || !(startSeconds >= 0f)) return;
+        var start = (long)(startSeconds * sampleRate);
+        if (start >= samples.Length) return;
+        var count = (int)System.Math.Min(samples.Length - start, (long)MathF.Ceiling(seconds * sampleRate));
+        var phase = 0.0;
+        var step = frequency / sampleRate;
+        for (var i = 0; i < count; i++)
+        {
+            phase += step;
+            phase -= System.Math.Floor(phase);
+            samples[start + i] += Wave(wave, (float)phase) * volume * envelope.At(i / (float)sampleRate, seconds);
+        }
+    }
+
     /// <summary>A clip of silence.</summary>
     public static AudioClip Silence(string name, float seconds, int sampleRate = DefaultSampleRate) =>
         new(name, new float[SampleCount(seconds, sampleRate)], sampleRate);
@@ -130,17 +154,17 @@ public static class AudioSynth
             var f = samples.Length <= 1 ? f0 : f0 + (f1 - f0) * (i / (float)(samples.Length - 1));
             phase += f / rate;
             phase -= System.Math.Floor(phase);
-            var p = (float)phase;
-            var v = wave switch
-            {
-                Waveform.Square => p < 0.5f ? 1f : -1f,
-                Waveform.Triangle => 4f * MathF.Abs(p - 0.5f) - 1f,
-                Waveform.Saw => 2f * p - 1f,
-                _ => MathF.Sin(p * MathF.Tau),
-            };
-            samples[i] += v * volume * env.At(t, length);
+            samples[i] += Wave(wave, (float)phase) * volume * env.At(t, length);
         }
     }
+
+    private static float Wave(Waveform wave, float p) => wave switch
+    {
+        Waveform.Square => p < 0.5f ? 1f : -1f,
+        Waveform.Triangle => 4f * MathF.Abs(p - 0.5f) - 1f,
+        Waveform.Saw => 2f * p - 1f,
+        _ => MathF.Sin(p * MathF.Tau),
+    };
 
     private static float[] Resample(AudioClip clip, int rate)
     {

@@ -21,6 +21,10 @@ public sealed class ProjectTree
 
     public TileGameSoundManager? SoundManager { get; private set; }
 
+    public SoundsContainer? Sounds { get; private set; }
+
+    public GameMusic? Music { get; private set; }
+
     /// <summary>Every screen template of the game, in look-up order.</summary>
     public static Template[] ScreenTemplates() =>
         [SplashScreen.Template, HomeScreen.Template, ChapterCompletedScreen.Template, GameScreen.Template, SettingsScreen.Template, .. AppUpdateScreens.Templates, .. SmallMetaScreens.Templates,
@@ -35,6 +39,10 @@ public sealed class ProjectTree
         var app = new GameObject("TileGameApplication");
         GameObject.DontDestroyOnLoad(app);
         SoundManager = app.AddComponent<TileGameSoundManager>();
+        var sounds = new GameObject("Sounds", app.Transform);
+        Sounds = sounds.AddComponent<SoundsContainer>();
+        Sounds.Build(SoundManager.SoundEffectsGroup);
+        Music = GameMusic.Create(app.Transform, SoundManager.MusicGroup);
         Application = app.AddComponent<TileGameApplication>();
     }
 
@@ -64,6 +72,8 @@ public sealed class ProjectContextInstaller(ProjectTree tree) : Installer
         c.Bind<TileGameFrontNavigation, INavigationScreen>().FromMethod(_ => tree.Require(tree.FrontNavigation)).AsSingle();
         c.Bind<IUIScreenPrefabProvider>().FromMethod(_ => new UiScreenPrefabProviderFromConfigAsset(ProjectTree.ScreenTemplates())).AsSingle();
         c.Bind<TileGameSoundManager>().FromMethod(_ => tree.Require(tree.SoundManager)).AsSingle();
+        c.Bind<SoundsContainer>().FromMethod(_ => tree.Require(tree.Sounds)).AsSingle();
+        c.Bind<TrackController>().FromMethod(_ => tree.Require(tree.Music).Controller).AsSingle();
         c.Install(new ShellInstaller());
         c.Install(new CoreProjectInstaller());
         c.Install(new ProgressionProjectInstaller());

@@ -146,6 +146,7 @@ public sealed class GameSceneInstaller() : PlayingSceneInstaller(isGameScene: tr
         c.Bind<IRewardsAnimationParamsProvider>().To<GameRewardsAnimationParamsProvider>().AsSingle();
         c.Bind<IInitializable, IDisposable>().To<RewardsAnimationParamsProviderHandler>().AsSingle();
         c.Bind<IInitializable, IDisposable>().To<RewardsNavigationProviderHandler>().AsSingle();
+        c.Install(new GameSoundsInstaller());
         c.Bind<GameSceneInitializer, IInitializable, IDisposable>().To<GameSceneInitializer>().AsSingle();
     }
 

@@ -1,15 +1,30 @@
+using Harborlin.Sound;
 using Platform.Audio;
-using Platform.Scene;
 
 namespace Tiles;
 
-/// <summary>The game's sound manager: the mixer every game sound plays through, with its master volume.</summary>
-public sealed class TileGameSoundManager : Component
+/// <summary>
+/// The game's sound manager: the mixer every game sound plays through ("MasterVolume" over "MusicVolume" and
+/// "SoundEffectsVolume"), with its master volume, which the ad pause turns off and back.
+/// </summary>
+public sealed class TileGameSoundManager : SoundManager
 {
     public const string masterVolumeMixerParam = SoundManagerPause.MasterVolumeParameter;
 
-    /// <summary>"MasterVolume" over "MusicVolume" and "SoundEffectsVolume".</summary>
+    public TileGameSoundManager()
+    {
+        AudioMixer = Mixer;
+        FallbackAudioGroup = SoundEffectsGroup;
+    }
+
+    /// <summary>The game's mixer.</summary>
     public AudioMixer Mixer { get; } = AudioMixer.CreateStandard("TileGameMixer");
+
+    /// <summary>The group the effects play through.</summary>
+    public AudioMixerGroup SoundEffectsGroup => Mixer.FindGroup("SoundEffects")!;
+
+    /// <summary>The group the music layers play through.</summary>
+    public AudioMixerGroup MusicGroup => Mixer.FindGroup("Music")!;
 
     /// <summary>The master parameter's current value in decibels.</summary>
     public float MasterVolume

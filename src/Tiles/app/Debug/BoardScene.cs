@@ -29,7 +29,7 @@ internal static class BoardScene
         Func<IRewardedVideoAds>? rewardedAds = null, IPowerUpSettings? powerUpSettings = null) =>
         scenes.Register(new SceneDefinition(Name, scene => Build(scene, args?.Invoke() ?? Environment.GetCommandLineArgs()),
             [new BoardPlayInstaller(ads ?? StartAds, rewardedAds ?? (() => (IRewardedVideoAds)StartAds()), powerUpSettings ?? new TileGamePowerUpSettings()),
-                new BoardViewInstaller(), new PowerUpsInstaller()]));
+                new BoardViewInstaller(), new PowerUpsInstaller(), new GameSoundsInstaller()]));
 
     /// <summary>
     /// The level a command line asks for: a level file, else level N of the built-in chapter set for "--play-level
@@ -92,6 +92,7 @@ internal static class BoardScene
     private static void Build(LoadedScene scene, IReadOnlyList<string> args)
     {
         var (hud, mainGame) = BuildWorld();
+        BuildSound();
         var driver = hud.GameObject.AddComponent<BoardSceneDriver>();
         var levels = args.Contains("--play-level") ? BuiltInChapterLevels.Open() : null;
         // The built-in levels wear their chapter's theme picture; the samples keep the board's own.
@@ -102,6 +103,15 @@ internal static class BoardScene
         }
 
         driver.Build(hud, ChooseLevel(args, levels), levels);
+    }
+
+    /// <summary>The scene's own sound (the game has them for the whole process): the manager, the players and the music.</summary>
+    private static void BuildSound()
+    {
+        var sound = new GameObject("Sound");
+        var manager = sound.AddComponent<TileGameSoundManager>();
+        sound.AddComponent<SoundsContainer>().Build(manager.SoundEffectsGroup);
+        GameMusic.Create(sound.Transform, manager.MusicGroup);
     }
 
     /// <summary>The board's world (camera, background, scene root with the tiles, hand bar) and its HUD canvas.</summary>
@@ -170,6 +180,9 @@ internal sealed class BoardPlayInstaller(Func<IInterstitialAds> ads, Func<IRewar
         c.Bind<IRewardedVideoAds>().FromMethod(_ => rewardedAds()).AsSingle();
         c.Bind<IPowerUpSettings>().FromInstance(powerUpSettings);
         c.Bind<Inventory>().To<Inventory>().AsSingle();
+        c.Bind<AppEvents>().To<AppEvents>().AsSingle();
+        c.Bind<SoundsContainer>().FromMethod(r => GameScenes.Find<SoundsContainer>(r.Container.Scene)).AsSingle();
+        c.Bind<TrackController>().FromMethod(r => GameScenes.Find<TrackController>(r.Container.Scene)).AsSingle();
     }
 }
 
