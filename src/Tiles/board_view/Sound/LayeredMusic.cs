@@ -199,7 +199,8 @@ public sealed class GameMusic : Component
 
     public TrackController Controller { get; private set; } = null!;
 
-    public static GameMusic Create(Transform parent, AudioMixerGroup musicGroup, int layers = 4)
+    /// <param name="synthesise">False leaves the clips to the caller (tests).</param>
+    public static GameMusic Create(Transform parent, AudioMixerGroup musicGroup, int layers = 4, bool synthesise = true)
     {
         var root = new GameObject("Music", parent);
         root.SetActive(false);
@@ -211,6 +212,7 @@ public sealed class GameMusic : Component
         }
 
         var music = root.AddComponent<GameMusic>();
+        music.built = !synthesise;
         music.Controller = root.AddComponent<TrackController>();
         root.SetActive(true);
         return music;
