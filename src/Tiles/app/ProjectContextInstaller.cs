@@ -28,7 +28,7 @@ public sealed class ProjectTree
     /// <summary>Every screen template of the game, in look-up order.</summary>
     public static Template[] ScreenTemplates() =>
         [SplashScreen.Template, HomeScreen.Template, ChapterCompletedScreen.Template, GameScreen.Template, SettingsScreen.Template, .. AppUpdateScreens.Templates, .. SmallMetaScreens.Templates,
-            .. UiScreenTemplates.All];
+            .. UiScreenTemplates.All, .. TutorialsInstaller.ScreenTemplates];
 
     public void Build(LoadedScene persistent)
     {
@@ -74,9 +74,11 @@ public sealed class ProjectContextInstaller(ProjectTree tree) : Installer
         c.Bind<TileGameSoundManager>().FromMethod(_ => tree.Require(tree.SoundManager)).AsSingle();
         c.Bind<SoundsContainer>().FromMethod(_ => tree.Require(tree.Sounds)).AsSingle();
         c.Bind<TrackController>().FromMethod(_ => tree.Require(tree.Music).Controller).AsSingle();
+        c.Bind<MapMusicReset, IDisposable>().To<MapMusicReset>().AsSingle().NonLazy();
         c.Install(new ShellInstaller());
         c.Install(new CoreProjectInstaller());
         c.Install(new ProgressionProjectInstaller());
+        TutorialsInstaller.InstallProject(c);
         c.Bind<ILifetimeStorage>().FromMethod(_ => new SimpleStorageLifetimeStorage(SimpleStorage.Instance)).AsSingle();
         c.Bind<SoundManagerPause, IDisposable>()
             .FromMethod(ctx => new SoundManagerPause(ads, ctx.Container.Resolve<TileGameSoundManager>().Mixer)).AsSingle().NonLazy();

@@ -147,6 +147,7 @@ public sealed class GameSceneInstaller() : PlayingSceneInstaller(isGameScene: tr
         c.Bind<IInitializable, IDisposable>().To<RewardsAnimationParamsProviderHandler>().AsSingle();
         c.Bind<IInitializable, IDisposable>().To<RewardsNavigationProviderHandler>().AsSingle();
         c.Install(new GameSoundsInstaller());
+        TutorialsInstaller.InstallGameScene(c);
         c.Bind<GameSceneInitializer, IInitializable, IDisposable>().To<GameSceneInitializer>().AsSingle();
     }
 

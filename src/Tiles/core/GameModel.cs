@@ -113,6 +113,9 @@ public interface IGameModel : IGameTutorialState
 
     bool IsTutorial { get; }
 
+    /// <summary>"App_Start", "Map" or "Settings" for a first-time tutorial game, else none.</summary>
+    string? TutorialSource { get; }
+
     new bool IsTutorialActive { get; set; }
 
     bool IsFirstTimeTutorial { get; }

@@ -237,7 +237,8 @@ public sealed class GameMusic : Component
 
 /// <summary>
 /// The music of the game scene: the intensity follows the share of tiles matched in the current game (not in a
-/// tutorial), falls to 0 at each game start and whenever the map scene loads.
+/// tutorial) and falls to 0 at each game start and when the map scene loads. The drop on the map's load is heard
+/// by <see cref="MapMusicReset"/>, which lives for the process, so game scenes leave no handler behind.
 /// </summary>
 public sealed class TileGameMusic : IDisposable
 {
@@ -257,7 +258,6 @@ public sealed class TileGameMusic : IDisposable
         this.gameEvents = gameEvents;
         this.gameProcess = gameProcess;
         this.appEvents = appEvents;
-        // The scene-loaded subscription outlives the game scene: a return to the map always drops the music to its first layer.
         appEvents.NewSceneLoaded += OnNewSceneLoaded;
         gameProcess.GameStarted += OnGameStarted;
         gameProcess.GameStopped += OnGameStopped;
@@ -266,6 +266,7 @@ public sealed class TileGameMusic : IDisposable
 
     public void Dispose()
     {
+        appEvents.NewSceneLoaded -= OnNewSceneLoaded;
         gameProcess.GameStarted -= OnGameStarted;
         gameProcess.GameStopped -= OnGameStopped;
         Unsubscribe();
@@ -301,5 +302,26 @@ public sealed class TileGameMusic : IDisposable
         if (!subscribedToMatches) return;
         gameEvents.TilesMatched -= OnTilesMatched;
         subscribedToMatches = false;
+    }
+}
+
+/// <summary>Drops the music to its first layer whenever the map scene loads, for the whole process.</summary>
+public sealed class MapMusicReset : IDisposable
+{
+    private readonly TrackController trackController;
+    private readonly AppEvents appEvents;
+
+    public MapMusicReset(TrackController trackController, AppEvents appEvents)
+    {
+        this.trackController = trackController;
+        this.appEvents = appEvents;
+        appEvents.NewSceneLoaded += OnNewSceneLoaded;
+    }
+
+    public void Dispose() => appEvents.NewSceneLoaded -= OnNewSceneLoaded;
+
+    private void OnNewSceneLoaded(string sceneName)
+    {
+        if (sceneName == TileGameScenes.MetaScene) trackController.Intensity = 0f;
     }
 }

@@ -24,6 +24,7 @@ public enum UiIcon
     Home,
     Replay,
     Gift,
+    Pointer,
 }
 
 /// <summary>
@@ -56,6 +57,7 @@ public static class UiIcons
         UiIcon.Gift => 0xF06B,
         UiIcon.Magic => 0xF0D0,
         UiIcon.Video => 0xF03D,
+        UiIcon.Pointer => 0xF0A6,
         _ => 0xF129,
     };
 
@@ -155,6 +157,11 @@ public static class UiIcons
                 break;
             case UiIcon.Gift:
                 p.RoundedRect(new Rect(16, 52, 96, 62), 8, w).RoundedRect(new Rect(10, 34, 108, 22), 6, w).Circle(new Vector2(46, 24), 14, w).Circle(new Vector2(82, 24), 14, w);
+                break;
+            case UiIcon.Pointer:
+                // A hand pointing up: the finger, the palm and the thumb.
+                p.RoundedRect(new Rect(50, 6, 26, 70), 13, w).RoundedRect(new Rect(30, 56, 70, 64), 20, w)
+                    .RoundedRect(new Rect(16, 58, 22, 36), 11, w);
                 break;
             default:
                 p.CircleOutline(new Vector2(c, c), 54, 12, w).FillRect(new Rect(56, 52, 16, 48), w).Circle(new Vector2(c, 36), 10, w);

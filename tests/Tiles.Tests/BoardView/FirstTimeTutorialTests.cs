@@ -1,0 +1,144 @@
+using System.Numerics;
+using Platform;
+using Platform.Assets;
+using Platform.Rendering;
+using Platform.Storage;
+using Platform.Testing;
+using Tiles.Tests.App;
+using Xunit;
+
+namespace Tiles.Tests.BoardView;
+
+/// <summary>The first-time tutorial on the first level of a fresh start, played through the pointer, and its clean-up when a step fails.</summary>
+[Collection("Global")]
+public class FirstTimeTutorialTests
+{
+    private sealed class Rig : IDisposable
+    {
+        public Rig()
+        {
+            Kit = new GameStartKit();
+            Kit.StartToHome();
+        }
+
+        public GameStartKit Kit { get; }
+
+        public Tutorial2 Tutorial => Kit.SceneContainer!.Resolve<Tutorial2>();
+
+        public IGame Game => Kit.SceneContainer!.Resolve<IGameModel>().Game!;
+
+        public TileGamePresenter Presenter => Kit.SceneContainer!.Resolve<TileGamePresenter>();
+
+        public Blocks Blocks => Kit.Project.Resolve<Blocks>();
+
+        /// <summary>Plays level 1 from home and runs until the pointer shows its first tile.</summary>
+        public void StartTutorial()
+        {
+            Kit.PlayFromHome();
+            Kit.Host.RunUntil(() => Kit.TopScreen is MainTutorialScreen && Tutorial.Pointer is { IsVisible: true }, TimeSpan.FromSeconds(20), "the tutorial's first pointer");
+        }
+
+        public void Tap(Tile tile)
+        {
+            var view = Presenter.TileViews[tile.Position];
+            var s = Camera.Main!.WorldToScreenPoint(view.Transform.Position);
+            Kit.Host.TapAt(new Vector2(s.X, s.Y));
+        }
+
+        public bool AnyReason(string reason) =>
+            Game.Board.Concat(Game.Hand.Tiles).Any(t => t.BlockReasons.Contains(reason))
+            || Blocks.PowerUpBlocks.All.Any(b => b.Reasons.Contains(reason))
+            || Blocks.NavigationButtonBlocks.GetNavigationButtonBlock(NavigationButtonType.Settings)!.Reasons.Contains(reason);
+
+        public void Dispose() => Kit.Dispose();
+    }
+
+    [Fact]
+    public void TheFirstLevelTeachesThreeTapsToAMatchAndOnlyThePointedTileAnswers()
+    {
+        using var rig = new Rig();
+        rig.StartTutorial();
+        var info = rig.Tutorial.BoardInfo!;
+        Assert.NotNull(info);
+        Assert.Equal(info.TilesToBePlacedInHand, rig.Game.Hand.Tiles.Take(3));
+        var first = info.TilesToBeHighlighted[0];
+        Assert.False(first.IsDarkened);
+        Assert.All(rig.Game.Board.Where(t => t != first), t => Assert.True(t.IsDarkened));
+        Assert.True(rig.AnyReason(Tutorial2.blockReason));
+
+        // Another free tile does not answer.
+        var other = rig.Game.Board.First(t => t.IsSelectable && !info.TilesToBeHighlighted.Contains(t));
+        rig.Tap(other);
+        rig.Kit.Host.Frames(5);
+        Assert.Equal(3, rig.Game.Hand.Tiles.Count);
+
+        foreach (var tile in info.TilesToBeHighlighted)
+        {
+            rig.Kit.Host.RunUntil(() => rig.Tutorial.Pointer is { IsVisible: true } && !tile.IsDarkened, TimeSpan.FromSeconds(5), "the pointer on " + tile);
+            rig.Tap(tile);
+            Assert.NotEqual(TileStates.OnBoard, tile.State);
+        }
+
+        rig.Kit.Host.RunUntil(() => !rig.Tutorial.IsRunning && rig.Kit.TopScreen is not MainTutorialScreen, TimeSpan.FromSeconds(10), "the tutorial's end");
+        rig.Kit.Host.Frames(60);
+        Assert.Equal(3, rig.Game.Hand.Tiles.Count); // A, B, B: the three Cs matched
+        Assert.False(rig.AnyReason(Tutorial2.blockReason));
+        Assert.DoesNotContain(rig.Game.Board, t => t.IsDarkened);
+        Assert.False(rig.Kit.SceneContainer!.Resolve<IGameModel>().IsTutorialActive);
+        Assert.Equal(1, PlayerPrefs.GetInt(TutorialHelper.KeyWasTutorialShown));
+        Assert.Equal(0, PlayerPrefs.GetInt(TutorialHelper.KeyWasPlayingTutorial, 1));
+        Assert.Null(rig.Tutorial.Pointer);
+        Assert.DoesNotContain(AfterDealFlow.BlockReason, rig.Blocks.NavigationButtonBlocks.GetNavigationButtonBlock(NavigationButtonType.Settings)!.Reasons);
+
+        // Any free tile answers again.
+        var free = rig.Game.Board.First(t => t.IsSelectable);
+        rig.Tap(free);
+        Assert.Equal(TileStates.InHand, free.State);
+    }
+
+    [Fact]
+    public void AFailingStepGivesEveryGateBackAndEndsTheTutorial()
+    {
+        using var rig = new Rig();
+        rig.StartTutorial();
+        rig.Tutorial.BeforeTapStep = step =>
+        {
+            if (step == 2) throw new InvalidOperationException("injected failure");
+        };
+        var first = rig.Tutorial.BoardInfo!.TilesToBeHighlighted[0];
+        rig.Tap(first);
+        rig.Kit.Host.RunUntil(() => !rig.Tutorial.IsRunning && rig.Kit.TopScreen is not MainTutorialScreen, TimeSpan.FromSeconds(10), "the clean-up");
+        Assert.False(rig.AnyReason(Tutorial2.blockReason));
+        Assert.DoesNotContain(rig.Game.Board, t => t.IsDarkened);
+        Assert.False(rig.Kit.SceneContainer!.Resolve<IGameModel>().IsTutorialActive);
+        Assert.Contains(rig.Kit.Host.Log.Entries, e => e.Exception?.Message == "injected failure");
+        var free = rig.Game.Board.First(t => t.IsSelectable);
+        rig.Tap(free);
+        Assert.Equal(TileStates.InHand, free.State);
+    }
+
+    [Fact]
+    public void WithoutThePointerTheTutorialStillRunsToItsEnd()
+    {
+        using var rig = new Rig();
+        Addressables.Registry.Register(TutorialPointer.Address, () => null);
+        try
+        {
+            rig.Kit.PlayFromHome();
+            rig.Kit.Host.RunUntil(() => rig.Kit.TopScreen is MainTutorialScreen, TimeSpan.FromSeconds(20), "the tutorial screen");
+            Assert.Null(rig.Tutorial.Pointer);
+            foreach (var tile in rig.Tutorial.BoardInfo!.TilesToBeHighlighted)
+            {
+                rig.Kit.Host.RunUntil(() => !tile.IsDarkened && !tile.IsInteractionBlocked, TimeSpan.FromSeconds(5), "the turn of " + tile);
+                rig.Tap(tile);
+            }
+
+            rig.Kit.Host.RunUntil(() => !rig.Tutorial.IsRunning, TimeSpan.FromSeconds(10), "the tutorial's end");
+            Assert.Equal(1, PlayerPrefs.GetInt(TutorialHelper.KeyWasTutorialShown));
+        }
+        finally
+        {
+            TutorialsInstaller.RegisterAddresses(Addressables.Registry);
+        }
+    }
+}
