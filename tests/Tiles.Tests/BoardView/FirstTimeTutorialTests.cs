@@ -17,8 +17,8 @@ public class FirstTimeTutorialTests
     {
         public Rig()
         {
-            Kit = new GameStartKit();
-            Kit.StartToHome();
+            // A fresh start with the tutorial due opens level 1 as the tutorial, without the map.
+            Kit = new GameStartKit(tutorialShown: false);
         }
 
         public GameStartKit Kit { get; }
@@ -31,12 +31,12 @@ public class FirstTimeTutorialTests
 
         public Blocks Blocks => Kit.Project.Resolve<Blocks>();
 
-        /// <summary>Plays level 1 from home and runs until the pointer shows its first tile.</summary>
-        public void StartTutorial()
-        {
-            Kit.PlayFromHome();
-            Kit.Host.RunUntil(() => Kit.TopScreen is MainTutorialScreen && Tutorial.Pointer is { IsVisible: true }, TimeSpan.FromSeconds(20), "the tutorial's first pointer");
-        }
+        /// <summary>Runs the first start until the pointer shows the tutorial's first tile.</summary>
+        public void StartTutorial() => RunUntilTutorialScreen(() => Tutorial.Pointer is { IsVisible: true });
+
+        public void RunUntilTutorialScreen(Func<bool>? also = null) =>
+            Kit.Host.RunUntil(() => !Kit.DismissOverlays() && Kit.ActiveScene == TileGameScenes.GameScene && Kit.TopScreen is MainTutorialScreen
+                && (also?.Invoke() ?? true), TimeSpan.FromSeconds(30), "the tutorial screen");
 
         public void Tap(Tile tile)
         {
@@ -124,8 +124,7 @@ public class FirstTimeTutorialTests
         Addressables.Registry.Register(TutorialPointer.Address, () => null);
         try
         {
-            rig.Kit.PlayFromHome();
-            rig.Kit.Host.RunUntil(() => rig.Kit.TopScreen is MainTutorialScreen, TimeSpan.FromSeconds(20), "the tutorial screen");
+            rig.RunUntilTutorialScreen();
             Assert.Null(rig.Tutorial.Pointer);
             foreach (var tile in rig.Tutorial.BoardInfo!.TilesToBeHighlighted)
             {
