@@ -141,6 +141,7 @@ public sealed class GameSceneInstaller() : PlayingSceneInstaller(isGameScene: tr
         c.Bind<IRewardedVideoAds>().FromMethod(ctx => ctx.Container.Resolve<TileGameAdManager>()).AsSingle();
         c.Bind<IPowerUpSettings>().To<TileGamePowerUpSettings>().AsSingle();
         c.Install(new PowerUpsInstaller());
+        c.Bind<PowerUpViewHelper, IInitializable, IDisposable>().To<PowerUpViewHelper>().AsSingle();
         c.Bind<IRevivalPowerUps>().FromMethod(ctx => ctx.Container.Resolve<Reviver>()).AsSingle();
         c.Bind<GameProcessEventsHandler, IDisposable>().To<GameProcessEventsHandler>().AsSingle().NonLazy();
         c.Bind<IRewardsAnimationParamsProvider>().To<GameRewardsAnimationParamsProvider>().AsSingle();

@@ -91,7 +91,7 @@ public sealed class GameScreenTests
         Assert.False(new HardLevelVisualsHelper(new FakeChapterLevelManager()).GetIsHardLevelVisuals(level));
     }
 
-    private sealed class FakePowerUp(string type) : IPowerUp
+    internal sealed class FakePowerUp(string type) : IPowerUp
     {
         private int count;
         private bool tutored;

@@ -53,11 +53,12 @@ public sealed class PowerUpViewsContainer : Component, IPowerUpSlots
     }
 
     [Inject]
-    public void Inject(PowerUpsContainer powerUps, IRewardedVideoStateProvider videoState, IPowerUpsAnalytics analytics, IGameModel model, IGameProcess process)
+    public void Inject(PowerUpsContainer powerUps, IRewardedVideoStateProvider videoState, IPowerUpsAnalytics analytics, IGameModel model, IGameProcess process,
+        PowerUpViewHelper viewHelper)
     {
         for (var i = 0; i < powerUpViews.Count; i++)
         {
-            if (powerUps.GetPowerUp(types[i]) is { } powerUp) powerUpViews[i].Bind(powerUp, videoState, analytics, model, process);
+            if (powerUps.GetPowerUp(types[i]) is { } powerUp) powerUpViews[i].Bind(powerUp, videoState, analytics, model, process, viewHelper);
             else Log.Error($"PowerUp equals null. It's not possible to initialize {powerUpViews[i].GameObject.Name} of type {types[i]}");
         }
     }

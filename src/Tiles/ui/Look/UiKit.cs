@@ -66,7 +66,12 @@ public static class UiKit
     /// A button of a kind: a face over a darker lip and a soft shadow, a label in the button style, and the press
     /// clip (shrinks while held, springs back). Place it through its rectangle.
     /// </summary>
-    public static Button Button(Transform parent, string name, string text, UiButtonKind kind = UiButtonKind.Primary, Action? onClick = null)
+    public static Button Button(Transform parent, string name, string text, UiButtonKind kind = UiButtonKind.Primary, Action? onClick = null) =>
+        Button<Button>(parent, name, text, kind, onClick);
+
+    /// <summary>The same button with a button component of its own kind.</summary>
+    public static T Button<T>(Transform parent, string name, string text, UiButtonKind kind = UiButtonKind.Primary, Action? onClick = null)
+        where T : Button, new()
     {
         var (faceColor, lipColor, textColor) = Colors(kind);
         var root = Ui.Node(name, parent);
@@ -86,7 +91,7 @@ public static class UiKit
         label.AutoSize = true;
         label.FontSizeMin = UiType.Caption.Size;
         label.FontSizeMax = UiType.Button.Size;
-        var button = root.GameObject.AddComponent<Button>();
+        var button = root.GameObject.AddComponent<T>();
         button.TargetGraphic = face;
         if (onClick is not null) button.OnClick.AddListener(onClick);
         root.GameObject.AddComponent<UiPressClip>();
