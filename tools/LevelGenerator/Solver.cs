@@ -77,7 +77,8 @@ public static class Solver
         if (same == GroupSize(key)) hand.RemoveAll(t => Key(t) == key);
     }
 
-    private static Tile? Choose(Board board, List<Tile> hand, bool isMatchFour)
+    /// <summary>The tap the solver makes next on a board with a hand (null when no tile is free).</summary>
+    public static Tile? Choose(IEnumerable<Tile> board, IReadOnlyList<Tile> hand, bool isMatchFour)
     {
         var free = board.Where(t => !t.HasTilesAbove).ToList();
         if (free.Count == 0) return null;

@@ -99,16 +99,10 @@ public sealed class MapSceneInstaller : Platform.DI.Installer
         c.Bind<IMapPlayingBlocker>().To<LockedChapterPlayingBlocker>().AsSingle();
         c.Bind<ChapterCompletedFlow>().To<ChapterCompletedFlow>().AsSingle();
         c.Bind<NavigationHelper, INavigationHelper>().To<NavigationHelper>().AsSingle();
-        c.Bind<Platform.DI.IInitializable, IDisposable>().To<RewardsNavigationHandler>().AsSingle();
+        c.Bind<IRewardsAnimationParamsProvider>().FromMethod(ctx => ctx.Container.Resolve<MapPresenter>()).AsSingle();
+        c.Bind<Platform.DI.IInitializable, IDisposable>().To<RewardsAnimationParamsProviderHandler>().AsSingle();
+        c.Bind<Platform.DI.IInitializable, IDisposable>().To<RewardsNavigationProviderHandler>().AsSingle();
     }
-}
-
-/// <summary>Gives the map's rewards the scene's screen stack while the scene lives, so rewards show on the rewards screen.</summary>
-public sealed class RewardsNavigationHandler(Rewards rewards, INavigation navigation) : Platform.DI.IInitializable, IDisposable
-{
-    public void Initialize() => rewards.SetNavigation(navigation);
-
-    public void Dispose() => rewards.SetNavigation(null);
 }
 
 /// <summary>No level starts while the chapter cover lifts.</summary>

@@ -24,12 +24,11 @@ public sealed class MapPresenter : IDisposable, IRewardsAnimationParamsProvider
     private readonly IThemeAssetsProvider themes;
     private readonly Blocks blocks;
     private readonly ITileGameConfig config;
-    private readonly Rewards? rewards;
     private bool isMapShown;
     private bool isChapterConfigUpdated;
 
     public MapPresenter(Camera camera, ITileGameChapterLevelManager chapters, IRecords records, RewardsModel rewardsModel,
-        IThemeAssetsProvider themes, Blocks blocks, ITileGameConfig config, Rewards? rewards = null)
+        IThemeAssetsProvider themes, Blocks blocks, ITileGameConfig config)
     {
         this.chapters = chapters;
         this.records = records;
@@ -37,7 +36,6 @@ public sealed class MapPresenter : IDisposable, IRewardsAnimationParamsProvider
         this.themes = themes;
         this.blocks = blocks;
         this.config = config;
-        this.rewards = rewards;
         if (camera.GetComponent<WorldRaycaster>() is null) camera.GameObject.AddComponent<WorldRaycaster>();
         Map = ProgressionMapView.Create(camera, () => chapters.ChaptersConfig, records);
         Map.ThemeAssets = ProgressionMapView.CachedThemeAssets(t => t.Chapter is { } c ? themes.GetThemeForChapter(c) : null);
@@ -46,7 +44,6 @@ public sealed class MapPresenter : IDisposable, IRewardsAnimationParamsProvider
         Map.CurrentThemeChanged += OnThemeChanged;
         blocks.MapCameraBlock.BlockedStatusUpdated += OnCameraBlock;
         OnCameraBlock(blocks.MapCameraBlock.IsBlocked);
-        rewards?.RegisterRewardsAnimationParamsProvider(this);
     }
 
     public ProgressionMapView Map { get; }
@@ -70,7 +67,6 @@ public sealed class MapPresenter : IDisposable, IRewardsAnimationParamsProvider
         Map.LevelClicked -= OnMapLevelClicked;
         Map.CurrentThemeChanged -= OnThemeChanged;
         blocks.MapCameraBlock.BlockedStatusUpdated -= OnCameraBlock;
-        rewards?.UnregisterRewardsAnimationParamsProvider();
     }
 
     /// <summary>Fills the map from the records and opens it; completes once it is in view and faded in.</summary>
