@@ -208,6 +208,7 @@ internal static class AppBootstrap
         NavSandboxScene.Name,
         MapScene.Name,
         ProgressionDebugScene.Name,
+        TransitionsScene.Name,
 #endif
     ];
 
@@ -225,6 +226,7 @@ internal static class AppBootstrap
         NavSandboxScene.Register(scenes);
         MapScene.Register(scenes);
         ProgressionDebugScene.Register(scenes);
+        TransitionsScene.Register(scenes);
 #endif
     }
 }

@@ -68,15 +68,14 @@ public static class CloudArt
         var sunX = picture.X + picture.Width * (0.25f + 0.12f * (index % 4));
         p.Circle(new Vector2(sunX, picture.Y + picture.Height * 0.3f), 22, theme.Light);
         var horizon = picture.Y + picture.Height * 0.62f;
-        p.Circle(new Vector2(picture.X + picture.Width * 0.25f, horizon + 120), 150, theme.Far);
-        p.Circle(new Vector2(picture.X + picture.Width * 0.85f, horizon + 140), 150, theme.Far);
+        Hill(p, picture, new Vector2(picture.X + picture.Width * 0.25f, horizon + 120), 150, theme.Far);
+        Hill(p, picture, new Vector2(picture.X + picture.Width * 0.85f, horizon + 140), 150, theme.Far);
         p.FillRect(new Rect(picture.X, horizon + 40, picture.Width, picture.YMax - horizon - 40), theme.Near);
-        p.Circle(new Vector2(picture.X + picture.Width * 0.62f, horizon + 150), 140, theme.Near);
-        // The frame again over whatever the hills painted past the picture.
-        var paper = new Color(0.99f, 0.98f, 0.95f, 1f);
-        p.FillRect(new Rect(border, picture.YMax, size - 2 * border, size - 6 - picture.YMax), paper);
-        p.FillRect(new Rect(2, picture.Y, border - 2, picture.Height), paper);
-        p.FillRect(new Rect(picture.XMax, picture.Y, border - 2, picture.Height), paper);
+        Hill(p, picture, new Vector2(picture.X + picture.Width * 0.62f, horizon + 150), 140, theme.Near);
         return new Sprite(p.Done(), pixelsPerUnit: 100f, name: "Photo" + index);
     }
+
+    // A round hill cut at the picture's edges, so the frame stays clean.
+    private static void Hill(TexturePainter p, Rect picture, Vector2 centre, float radius, Color color) =>
+        p.Shape(picture, (x, y) => MathF.Max(Vector2.Distance(new Vector2(x, y), centre) - radius, TexturePainter.BoxDistance(x, y, picture, 0)), (_, _) => color);
 }

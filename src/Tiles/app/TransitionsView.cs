@@ -271,19 +271,22 @@ public sealed class CloudTransitionView : TransitionViewBase
         root.GameObject.SetActive(false);
     }
 
-    // Clouds of each bank, nearest the edge first: (x, upper anchor, width, shade). Outer rows are darker and smaller.
+    // Clouds of each bank, nearest the edge first: (x, upper anchor, width, shade). Rows alternate their offset and
+    // each cloud is nudged, sized and shaded a little differently (a fixed draw), so the banks look piled, not tiled.
     private static IEnumerable<(float X, float AnchorY, float Size, float Shade)> CloudRows(bool top)
     {
-        float[] depths = [0.08f, 0.3f, 0.55f, 0.8f, 0.97f];
+        var random = new Random(top ? 11 : 23);
+        float[] depths = [0.06f, 0.27f, 0.5f, 0.74f, 0.95f];
         for (var row = 0; row < depths.Length; row++)
         {
             var count = 4 + (row % 2);
             for (var i = 0; i < count; i++)
             {
-                var x = (i + (row % 2 == 0 ? 0.5f : 0.1f)) / (count - (row % 2 == 0 ? 0f : 0.8f));
-                var d = depths[row];
+                var x = (i + (row % 2 == 0 ? 0.5f : 0.1f)) / (count - (row % 2 == 0 ? 0f : 0.8f)) + ((float)random.NextDouble() - 0.5f) * 0.1f;
+                var d = depths[row] + ((float)random.NextDouble() - 0.5f) * 0.06f;
                 var anchorY = top ? 1f - d : d;
-                yield return (Math.Clamp(x, 0f, 1f), anchorY, 560f - row * 30f, 0.35f - row * 0.07f);
+                var size = (560f - row * 30f) * (0.85f + 0.3f * (float)random.NextDouble());
+                yield return (Math.Clamp(x, 0f, 1f), Math.Clamp(anchorY, 0f, 1f), size, Math.Max(0f, 0.4f - row * 0.08f + ((float)random.NextDouble() - 0.5f) * 0.1f));
             }
         }
     }

@@ -361,6 +361,9 @@ public sealed class MainGame : Component
     /// <summary>Whether the current level has the hard-level look (vines); asked when the scene opens.</summary>
     public Func<bool>? IsHardLevel { get; set; }
 
+    /// <summary>The hard-level vines: revealed when the scene has opened on a hard level, hidden otherwise and when it closes.</summary>
+    public VinesAnimator? Vines { get; set; }
+
     public bool IsOpen => isOpen;
 
     public void SetBackGroundSprite(Sprite? sprite) => GameBackgroundView?.SetSprite(sprite);
@@ -374,6 +377,15 @@ public sealed class MainGame : Component
         animator.SetTrigger(OpenHash);
         await WaitForState(animator, IdleHash);
         GameBackgroundView?.DoIntroScale();
+        ShowVines();
+    }
+
+    /// <summary>Reveals the vines on a hard level and hides them on any other.</summary>
+    public void ShowVines()
+    {
+        if (Vines is not { } vines) return;
+        if (IsHardLevel?.Invoke() ?? false) vines.DoReveal();
+        else vines.Hide();
     }
 
     public async Task StartAnimationClose()
@@ -383,6 +395,7 @@ public sealed class MainGame : Component
         animator.SetTrigger(CloseHash);
         await WaitForState(animator, OffHash);
         GameBackgroundView?.ResetScale();
+        Vines?.Hide();
     }
 
     // Polls every 100 ms; ends when the object is destroyed or after the bound.

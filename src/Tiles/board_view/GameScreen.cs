@@ -128,12 +128,12 @@ public class GameScreen : UIScreen<GameScreenIntent>
         pill.RaycastTarget = false;
         var pillHolder = pill.Transform.Parent!.GetComponent<RectTransform>()!;
         screen.Title = UiKit.Text(pill.Transform, "Title", "Level 1", UiType.Heading);
-        screen.Title.Rect().Stretch(24, 34, 24, 8);
+        screen.Title.Rect().Stretch(24, 10, 24, 10);
         screen.Title.AutoSize = true;
         screen.Title.FontSizeMin = UiType.Caption.Size;
         screen.Title.FontSizeMax = UiType.Heading.Size;
         var subtitle = UiKit.Text(pill.Transform, "Subtitle", "Match four alike", UiType.Caption);
-        subtitle.Rect().Place(new Vector2(0.5f, 0f), new Vector2(0f, 24f), new Vector2(380f, 44f));
+        subtitle.Rect().Set(Vector2.Zero, new Vector2(1f, 0f), new Vector2(0.5f, 0f), new Vector2(0f, 12f), new Vector2(-40f, 44f));
         var hard = UiKit.Panel(pill.Transform, "HardTag", UiPalette.Danger, UiShapes.RadiusSmall);
         hard.RaycastTarget = false;
         var hardHolder = hard.Transform.Parent!.GetComponent<RectTransform>()!;
@@ -246,6 +246,9 @@ public class GameScreen : UIScreen<GameScreenIntent>
         var hard = mainGame?.IsHardLevel?.Invoke() ?? false;
         HardTag?.SetActive(hard);
         if (hard) subtitle?.SetActive(false);
+        // With the subtitle the title keeps to the upper part of the pill.
+        var withSubtitle = subtitle is { ActiveSelf: true };
+        Title?.Rect().Stretch(24, withSubtitle ? 52 : 10, 24, withSubtitle ? 6 : 10);
     }
 
     public override void OnResume()

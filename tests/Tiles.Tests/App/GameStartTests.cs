@@ -2,6 +2,7 @@ using Harborlin.UI;
 using Platform;
 using Platform.DI;
 using Platform.Input;
+using Platform.UI;
 using Platform.Testing;
 using Xunit;
 
@@ -143,6 +144,39 @@ public sealed class GameStartTests
         Assert.IsType<GameScreen>(kit.TopScreen);
         settingsBlock.Unblock(GameProcess.ReasonGameIsFinished);
         Assert.Empty(host.Log.Errors);
+    }
+
+    [Fact]
+    public void TheGameScreenFitsWithoutOverlapAtEveryWindowShape()
+    {
+        using var kit = new GameStartKit();
+        kit.StartToHome();
+        kit.PlayFromHome();
+        var host = kit.Host;
+        var screen = (GameScreen)kit.TopScreen!;
+        var camera = kit.SceneContainer!.Resolve<Platform.Rendering.Camera>();
+        var hand = kit.SceneContainer.Resolve<MainGame>().HandView!;
+        foreach (var (w, h) in new[] { (540, 960), (360, 640), (450, 975), (768, 1024), (800, 600), (1200, 800), (1080, 2400) })
+        {
+            host.Resize(w, h);
+            host.Frames(3);
+            var boxes = new List<(string Name, Platform.Rect Rect)>
+            {
+                ("gear", screen.NavigationButtons!.GetButton(NavigationButtonType.Settings)!.Rect().WorldRect),
+                ("title", ((Platform.UI.RectTransform)screen.Title!.Transform.Parent!).WorldRect),
+                ("banner", ((Platform.UI.RectTransform)screen.BannerStrip!.Transform).WorldRect),
+            };
+            boxes.AddRange(screen.PowerUpViewsContainer!.PowerUpViews.Select((v, i) => ("power-up " + i, v.Rect().WorldRect)));
+            foreach (var (name, r) in boxes)
+                Assert.True(r.X >= -0.5f && r.Y >= -0.5f && r.XMax <= w + 0.5f && r.YMax <= h + 0.5f, $"{name} {r} leaves the {w}x{h} window");
+            for (var i = 0; i < boxes.Count; i++)
+                for (var j = i + 1; j < boxes.Count; j++)
+                    Assert.False(boxes[i].Rect.Overlaps(boxes[j].Rect), $"{boxes[i].Name} and {boxes[j].Name} overlap at {w}x{h}");
+            // The hand bar (in the world) stands above the power-up row.
+            var handBottom = camera.WorldToScreenPoint(hand.Transform.Position - new System.Numerics.Vector3(0f, 95f, 0f)).Y;
+            var rowTop = boxes.Where(b => b.Name.StartsWith("power-up", StringComparison.Ordinal)).Max(b => b.Rect.YMax);
+            Assert.True(handBottom > rowTop, $"the hand bar ({handBottom}) reaches into the power-ups ({rowTop}) at {w}x{h}");
+        }
     }
 
     [Fact]

@@ -99,7 +99,13 @@ internal static class BoardScene
         if (levels is not null)
         {
             var backgrounds = new GameBackgroundSpriteProviderMap(levels, new AssetBundlesThemeAssetsProvider(BuiltInThemes.Container, levels, null));
-            driver.LevelDealt = n => mainGame.SetBackGroundSprite(backgrounds.GetGameBackgroundSprite(n) ?? TileArt.Background);
+            var hardLevels = new HardLevelVisualsHelper(levels);
+            driver.LevelDealt = n =>
+            {
+                mainGame.SetBackGroundSprite(backgrounds.GetGameBackgroundSprite(n) ?? TileArt.Background);
+                mainGame.IsHardLevel = () => hardLevels.GetIsHardLevelVisuals(n);
+                mainGame.ShowVines();
+            };
         }
 
         driver.Build(hud, ChooseLevel(args, levels), levels);
@@ -144,6 +150,8 @@ internal static class BoardScene
         backgroundView.GameCamera = cameraController;
         mainGame.GameBackgroundView = backgroundView;
         mainGame.SetBackGroundSprite(TileArt.Background);
+
+        mainGame.Vines = VinesAnimator.Create(root.Transform, camera);
 
         var hand = HandViewUI.Create(root.Transform);
         hand.Transform.Position = new Vector3(0f, handY, 0f);
@@ -431,6 +439,17 @@ internal sealed class BoardSceneDriver : Component
     }
 
     protected override void Start() => Deal();
+
+    /// <summary>The debug cheat X: one free tile that completes no match goes into the hand, so a few presses fill it.</summary>
+    protected override void Update()
+    {
+        if (UiRuntime.Current?.Input is not { } input || !input.WasKeyPressed(Platform.Input.Key.X)) return;
+        if (session?.Game is not { State: GameStates.Incomplete, IsInputEnabled: true } game) return;
+        var counts = new Dictionary<int, int>();
+        foreach (var t in game.Hand.Tiles) counts[t.TileIcon] = counts.GetValueOrDefault(t.TileIcon) + 1;
+        var next = game.Board.IterateFromTopToBottom(t => !t.HasTilesAbove).FirstOrDefault(t => counts.GetValueOrDefault(t.TileIcon) < 2);
+        if (next is not null) game.MoveToHand(next, ignoreTilesAbove: false, clickedByPlayer: true, moveImmediate: false);
+    }
 
     protected override void OnDestroy()
     {

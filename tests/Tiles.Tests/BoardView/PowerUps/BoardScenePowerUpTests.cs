@@ -119,9 +119,43 @@ public class BoardScenePowerUpTests
         kit.Host.RunUntil(() => kit.Game.IsInputEnabled, TimeSpan.FromSeconds(5), "the revive to end");
         Assert.Empty(kit.Game.Hand.Tiles);
         kit.Host.Advance(TimeSpan.FromSeconds(1));
+        // Every view the revive moved has landed: none is left counted as in flight.
+        Assert.Empty(kit.Presenter.TransitioningTileViews);
+        kit.Settle();
         Assert.All(kit.Container.Resolve<PowerUpsContainer>().PowerUps, p => Assert.False(p.IsBlocked));
         kit.Tap(kit.FreeTiles()[0]);
         Assert.Single(kit.Game.Hand.Tiles);
+    }
+
+    [Fact]
+    public void A_revive_from_a_full_hand_leaves_every_view_landed_and_the_board_playable()
+    {
+        using var kit = new BoardKit(playLevel: 128);
+        kit.Settle();
+        // Fill the hand without completing a match until the play is lost with a revive left.
+        while (kit.Game.State == GameStates.Incomplete)
+        {
+            var inHand = kit.Game.Hand.Tiles.GroupBy(t => t.TileIcon).ToDictionary(g => g.Key, g => g.Count());
+            var next = kit.FreeTiles().FirstOrDefault(t => inHand.GetValueOrDefault(t.TileIcon) < 2) ?? kit.FreeTiles()[0];
+            kit.Tap(next);
+            kit.Settle();
+        }
+
+        Assert.Equal(GameStates.LossRevivable, kit.Game.State);
+        kit.RewardedAds.HasCachedRewardedVideo = true;
+        kit.Host.Frames(2);
+        kit.Host.Tap(Row(kit).ReviveButton!.GameObject);
+        kit.RewardedAds.End(watched: true);
+        kit.Host.RunUntil(() => kit.Game.IsInputEnabled, TimeSpan.FromSeconds(10), "the revive to end");
+        kit.Host.Advance(TimeSpan.FromSeconds(1));
+        Assert.Empty(kit.Presenter.TransitioningTileViews);
+        Assert.Empty(kit.Presenter.RearrangingTileViews);
+        Assert.Equal(4, kit.Game.Hand.Tiles.Count);
+        kit.Settle();
+        var before = kit.Game.Hand.Tiles.Count;
+        kit.Tap(kit.FreeTiles()[0]);
+        kit.Settle();
+        Assert.NotEqual(before, kit.Game.Hand.Tiles.Count);
     }
 
     [Fact]
