@@ -88,6 +88,10 @@ internal static class CommandLine
             (v, c) => v.Length == 0 || v.Length > MaxDeepLinkLength || v.Any(char.IsControl)
                 ? $"--deeplink needs an address of 1 to {MaxDeepLinkLength} characters without control characters."
                 : null),
+        new("--notification-tap", "ID", "open as if by a tap on the stored local notification ID (an id of notifications.json in the data folder)",
+            (v, c) => int.TryParse(v, NumberStyles.AllowLeadingSign, CultureInfo.InvariantCulture, out _) && v.Length <= 11
+                ? null
+                : $"--notification-tap needs a notification id, a whole number (not '{v}')."),
         new("--push-payload", "FILE", "open as if from a push notification whose data is the JSON object in FILE (at most 64 KB)", CheckPushPayload),
         new("--play-level", "N", "play level N of the built-in levels on the board (1 to " + ShippedLevelsPlaceholder + ")",
             (v, c) => int.TryParse(v, NumberStyles.None, CultureInfo.InvariantCulture, out var n) && n > 0 && n <= BuiltInChapterLevels.ShippedLevelsCount

@@ -33,9 +33,3 @@ public sealed class PendingPowerUpTutorialCheck : IPowerUpTutorialCheck
 {
     public bool ShouldShowPowerUpTutorial(GameModelData? gameModelData) => false;
 }
-
-/// <summary>No daily-challenge season until the daily challenge exists.</summary>
-public sealed class PendingDailyChallengeModel : IDailyChallengeModel
-{
-    public IScrapbook? CurrentScrapbook => null;
-}

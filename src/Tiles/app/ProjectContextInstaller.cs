@@ -97,7 +97,6 @@ public sealed class ProjectContextInstaller(ProjectTree tree) : Installer
         c.Bind<ISceneLoader>().To<TileGameSceneLoader>().AsSingle();
         c.Bind<IContainerSceneLoader>().To<EngineContainerSceneLoader>().AsSingle();
         Pending<IDailyGiftFlowState, NoDailyGiftFlow>(c);
-        Pending<IDailyChallengeModel, PendingDailyChallengeModel>(c);
         c.Install(new DailyProjectInstaller());
         c.Bind<ITransitionsView>().FromMethod(_ => tree.Require(tree.Transitions)).AsSingle();
 

@@ -65,6 +65,7 @@ public sealed class MetaSceneInitializer(
     MapGame mapGame,
     INavigationHelper navigationHelper,
     MapLevelPopupsHandler levelPopups,
+    DailyChallengeNotificationTaps dailyChallengeTaps,
     SceneActivationContextContainer contexts,
     TileGameApplication application,
     INavigation navigation,
@@ -125,6 +126,7 @@ public sealed class MetaSceneInitializer(
     private void HandleFirstLaunch()
     {
         TileGameAnalytics.LogAppStart(UnfinishedSteps(application.StartupSequenceState));
-        mapGame.AppStart();
+        // Opened from a daily-challenge reminder: the daily challenge instead of the map.
+        if (!dailyChallengeTaps.TryOpenFromLaunch()) mapGame.AppStart();
     }
 }

@@ -129,6 +129,18 @@ public sealed class MetaSceneInstaller() : PlayingSceneInstaller(isGameScene: fa
         c.Bind<MapGame, IInitializable, IDisposable>().To<MapGame>().AsSingle();
         c.Bind<MetaSceneInitializer, IInitializable, IDisposable>().To<MetaSceneInitializer>().AsSingle();
         c.Bind<UpdateFlowNavigationProviderHandler, IInitializable, IDisposable>().To<UpdateFlowNavigationProviderHandler>().AsSingle();
+        InstallDailyChallenge(c);
+    }
+
+    /// <summary>The daily challenge on the map: the unlock, the reminders, the reminder taps and the rewards' screen stack.</summary>
+    private static void InstallDailyChallenge(Container c)
+    {
+        if (!c.HasBinding<IDailyChallengeUnlockedMessage>()) c.Bind<IDailyChallengeUnlockedMessage>().To<NoDailyChallengeUnlockedMessage>().AsSingle();
+        if (!c.HasBinding<IDailyChallengeScreenOpener>()) c.Bind<IDailyChallengeScreenOpener>().To<PendingDailyChallengeScreenOpener>().AsSingle();
+        c.Bind<DailyChallengeUnlocker, IInitializable>().To<DailyChallengeUnlocker>().AsSingle();
+        c.Bind<DailyChallengeReminders, IInitializable, IDisposable>().To<DailyChallengeReminders>().AsSingle();
+        c.Bind<DailyChallengeNotificationTaps, IInitializable, IDisposable>().To<DailyChallengeNotificationTaps>().AsSingle();
+        c.Bind<DailyChallengeRewardsNavigationProviderHandler, IInitializable, IDisposable>().To<DailyChallengeRewardsNavigationProviderHandler>().AsSingle();
     }
 }
 

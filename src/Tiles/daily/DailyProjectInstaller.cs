@@ -14,6 +14,11 @@ public sealed class DailyProjectInstaller : Installer
     {
         Container.Bind<ScrapbookEventManager, IScrapbookEventsUpdates, IInitializable>().FromMethod(_ => new ScrapbookEventManager()).AsSingle();
         Container.Bind<ScrapbookProgressRepository>().To<ScrapbookProgressRepository>().AsSingle();
+        Container.Bind<DailyChallengeModel, IDailyChallengeModel>().To<DailyChallengeModel>().AsSingle();
+        // The reminders' local notifications start with the project container (a launching tap is known before any scene reads it).
+        if (!Container.HasBinding<NotificationService>())
+            Container.Bind<NotificationService, IInitializable>()
+                .FromMethod(ctx => new NotificationService(ctx.Container.Resolve<IInitCallHandlers>())).AsSingle();
         Container.Bind<DailyChallengeAssetBundles, IAssetBundlesUpdates, IDisposable>()
             .FromMethod(ctx => new DailyChallengeAssetBundles(ctx.Container.Resolve<ScrapbookEventManager>(), () => SDK.AssetBundles)).AsSingle().NonLazy();
         Container.Bind<IDailyChallengeAssetProvider>().FromMethod(_ => new DailyChallengeAssetProviderAssetBundles(() => SDK.AssetBundles)).AsSingle();

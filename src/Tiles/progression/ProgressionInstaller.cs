@@ -18,6 +18,7 @@ public sealed class ProgressionProjectInstaller : Installer
         Container.Bind<RewardsModel>().To<RewardsModel>().AsSingle();
         Container.Bind<IRewardsScreenOpener>().To<RewardsScreenOpener>().AsSingle();
         Container.Bind<Rewards, IInitializable, IDisposable>().To<Rewards>().AsSingle();
+        Container.Bind<DailyChallengeRewards>().To<DailyChallengeRewards>().AsSingle();
 
         Container.Bind<ThemeAssetsContainer>().FromMethod(_ => BuiltInThemes.Container).AsSingle();
         Container.Bind<IThemeAssetsProvider>().FromMethod(ctx => new AssetBundlesThemeAssetsProvider(

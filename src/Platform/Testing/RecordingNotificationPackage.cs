@@ -1,6 +1,6 @@
 using Platform.Native;
 
-namespace Harborlin.Tests.Notifications;
+namespace Platform.Testing;
 
 /// <summary>A local-notification package that keeps what it is told in memory and records every call.</summary>
 public sealed class RecordingNotificationPackage : ILocalNotificationPackage

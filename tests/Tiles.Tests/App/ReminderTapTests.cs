@@ -1,0 +1,59 @@
+using Harborlin.Notifications;
+using Platform.DI;
+using Platform.Native;
+using Platform.Testing;
+using Xunit;
+
+namespace Tiles.Tests.App;
+
+/// <summary>The reminders' taps in the running game: the desktop banner over the map, and a tap that launched the app.</summary>
+[Collection("Global")]
+public sealed class ReminderTapTests
+{
+    private const string DayEnd = NotificationService.CurrentChallengeNotificationKey;
+
+    [Fact]
+    public void AReminderDueWhileTheMapShowsSlidesInAndItsClickReachesTheMapScene()
+    {
+        using var kit = new GameStartKit();
+        kit.StartToHome();
+        var service = kit.Project.Resolve<NotificationService>();
+        var taps = kit.SceneContainer!.Resolve<DailyChallengeNotificationTaps>();
+        var id = Assert.Single(service.Scheduler.ScheduleNotification(
+            new NotificationData { CategoryIdentifier = DayEnd, Title = "Today's challenge closes soon", Body = "One piece left", IntentData = "3" },
+            new NotificationTimeData(kit.Host.Clock.GetUtcNow().AddSeconds(3), 1, TimeSpan.FromDays(1)))!);
+
+        var banner = DesktopNotificationPackage.For(kit.Host.Engine).Banner;
+        kit.Host.RunUntil(() => banner.Showing is not null, TimeSpan.FromSeconds(5), "the banner");
+        kit.Host.Advance(TimeSpan.FromSeconds(0.5));
+        Assert.IsType<HomeScreen>(kit.TopScreen);
+        Assert.NotNull(kit.Host.LabelByText("One piece left"));
+        Assert.Empty(taps.Handled);
+
+        kit.Host.Tap(banner.Panel!);
+        Assert.Equal(id, Assert.Single(taps.Handled).id);
+        Assert.True(kit.Host.Log.Contains("A daily-challenge reminder was tapped on the map"));
+        Assert.Null(banner.Showing);
+        Assert.Empty(NotificationStorage.Load().GetChannelNotifications(DayEnd));
+    }
+
+    [Theory]
+    [InlineData(true, DayEnd, 1)]
+    [InlineData(false, DayEnd, 0)] // locked: the map as usual
+    [InlineData(true, "other_category", 0)]
+    public void ALaunchingReminderTapIsHandledByTheMapScenesFirstScreen(bool unlocked, string category, int handled)
+    {
+        var package = new RecordingNotificationPackage();
+        package.SendNotification(77, category, new LocalNotification { Title = "T", IntentData = "5" });
+        package.Tap(77, raiseOpened: false);
+        using var kit = new GameStartKit(c => c.Bind<NotificationService, IInitializable>()
+            .FromMethod(_ => new NotificationService(null, new NotificationScheduler(() => package))).AsSingle());
+        if (unlocked) kit.Host.Preferences.SetString(DailyChallengeModel.KeyUnlockingTime, "2020-01-01T00:00:00.0000000Z");
+
+        kit.StartToHome();
+        Assert.Equal("77", kit.Project.Resolve<NotificationService>().LaunchTriggerCallback?.id);
+        Assert.Equal(handled, kit.SceneContainer!.Resolve<DailyChallengeNotificationTaps>().Handled.Count);
+        Assert.Equal(handled == 1, kit.Host.Log.Contains("The app was opened from a daily-challenge reminder"));
+        Assert.IsType<HomeScreen>(kit.TopScreen);
+    }
+}
