@@ -26,7 +26,7 @@ public sealed class ReminderTapTests
         var banner = DesktopNotificationPackage.For(kit.Host.Engine).Banner;
         kit.Host.RunUntil(() => banner.Showing is not null, TimeSpan.FromSeconds(5), "the banner");
         kit.Host.Advance(TimeSpan.FromSeconds(0.5));
-        Assert.IsType<HomeScreen>(kit.TopScreen);
+        Assert.IsType<global::Tiles.HomeScreen>(kit.TopScreen);
         Assert.NotNull(kit.Host.LabelByText("One piece left"));
         Assert.Empty(taps.Handled);
 
@@ -54,6 +54,6 @@ public sealed class ReminderTapTests
         Assert.Equal("77", kit.Project.Resolve<NotificationService>().LaunchTriggerCallback?.id);
         Assert.Equal(handled, kit.SceneContainer!.Resolve<DailyChallengeNotificationTaps>().Handled.Count);
         Assert.Equal(handled == 1, kit.Host.Log.Contains("The app was opened from a daily-challenge reminder"));
-        Assert.IsType<HomeScreen>(kit.TopScreen);
+        Assert.IsType<global::Tiles.HomeScreen>(kit.TopScreen);
     }
 }
