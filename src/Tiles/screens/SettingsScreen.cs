@@ -26,7 +26,7 @@ public sealed class SettingScreenState : UIState<SettingsScreenStates>
 }
 
 /// <summary>
-/// The settings pop-up: the vibration switch and the version everywhere; in a game also replay and the way home
+/// The settings pop-up: the sound, music and vibration switches and the version everywhere; in a game also replay and the way home
 /// (each behind its flow's interstitial placement). The game is paused with "Settings" while it shows. One tap on a
 /// button that leaves the pop-up wins: the controls block holds "settings_external_action_button_clicked" until the
 /// next settings screen loads.
@@ -45,6 +45,7 @@ public sealed class SettingsScreen : UIScreen<SettingsIntent>
     private Blocks? blocks;
     private ITileGameHapticFeedback? haptics;
     private IInterstitialAds? ads;
+    private TileGameSoundManager? sound;
 
     public SettingScreenState UiState { get; } = new();
 
@@ -52,12 +53,17 @@ public sealed class SettingsScreen : UIScreen<SettingsIntent>
 
     public Label? HapticLabel { get; private set; }
 
+    public Label? SoundLabel { get; private set; }
+
+    public Label? MusicLabel { get; private set; }
+
     public CommonBlock? ControlsBlock => blocks?.SettingsPopupControlsBlock;
 
     [Inject]
     public void Inject(Blocks gates, GameProcess? process = null, IGameModel? model = null, GamePause? pause = null,
-        ITileGameHapticFeedback? hapticFeedback = null, IInterstitialAds? interstitials = null)
+        ITileGameHapticFeedback? hapticFeedback = null, IInterstitialAds? interstitials = null, TileGameSoundManager? soundManager = null)
     {
+        sound = soundManager;
         blocks = gates;
         gameProcess = process;
         gameModel = model;
@@ -72,24 +78,30 @@ public sealed class SettingsScreen : UIScreen<SettingsIntent>
         var screen = root.AddComponent<SettingsScreen>();
         // A pop-up: the game stays in sight under its dimmer.
         screen.Transparent = true;
-        var panel = UiKit.PopupFrame(root, new Vector2(840f, 1040f));
+        var panel = UiKit.PopupFrame(root, new Vector2(840f, 1100f));
         UiKit.Text(panel.Transform, "Title", "Settings", UiType.Title).Rect().Place(new Vector2(0.5f, 1f), new Vector2(0f, -100f), new Vector2(640f, 120f));
         UiKit.CloseButton(panel.Transform, () => screen.Close()).Rect().Place(new Vector2(1f, 1f), new Vector2(-30f, -30f), new Vector2(120f, 120f));
 
+        var soundToggle = UiKit.Button(panel.Transform, "SoundToggle", "Sound: on", UiButtonKind.Secondary, screen.OnSoundToggleClicked);
+        soundToggle.Rect().Place(new Vector2(0.5f, 1f), new Vector2(-165f, -260f), new Vector2(310f, 120f));
+        screen.SoundLabel = soundToggle.GetComponentInChildren<Label>(true);
+        var musicToggle = UiKit.Button(panel.Transform, "MusicToggle", "Music: on", UiButtonKind.Secondary, screen.OnMusicToggleClicked);
+        musicToggle.Rect().Place(new Vector2(0.5f, 1f), new Vector2(165f, -260f), new Vector2(310f, 120f));
+        screen.MusicLabel = musicToggle.GetComponentInChildren<Label>(true);
         var haptic = UiKit.Button(panel.Transform, "HapticToggle", "Vibration: on", UiButtonKind.Secondary, screen.OnHapticToggleClicked);
-        haptic.Rect().Place(new Vector2(0.5f, 1f), new Vector2(0f, -280f), new Vector2(640f, 130f));
+        haptic.Rect().Place(new Vector2(0.5f, 1f), new Vector2(0f, -400f), new Vector2(640f, 120f));
         screen.HapticLabel = haptic.GetComponentInChildren<Label>(true);
 
         var game = Ui.Node("GameButtons", panel.Transform);
         game.Stretch();
         UiKit.Button(game, "ReplayButton", "Replay", UiButtonKind.Primary, screen.OnClickReplay).Rect()
-            .Place(new Vector2(0.5f, 1f), new Vector2(0f, -470f), new Vector2(640f, 140f));
+            .Place(new Vector2(0.5f, 1f), new Vector2(0f, -570f), new Vector2(640f, 140f));
         UiKit.Button(game, "HomeButton", "Leave level", UiButtonKind.Danger, screen.OnClickHomeButton).Rect()
-            .Place(new Vector2(0.5f, 1f), new Vector2(0f, -650f), new Vector2(640f, 140f));
+            .Place(new Vector2(0.5f, 1f), new Vector2(0f, -740f), new Vector2(640f, 140f));
         var home = Ui.Node("HomeNote", panel.Transform);
         home.Stretch();
         UiKit.Text(home, "Note", "Tap tiles to move them into the hand. Three alike match.", UiType.Body.WithColor(UiPalette.TextMuted)).Rect()
-            .Place(new Vector2(0.5f, 1f), new Vector2(0f, -520f), new Vector2(700f, 200f));
+            .Place(new Vector2(0.5f, 1f), new Vector2(0f, -620f), new Vector2(700f, 200f));
 
         screen.Version = UiKit.Text(panel.Transform, "Version", string.Empty, UiType.Caption);
         screen.Version.Rect().Place(new Vector2(0.5f, 0f), new Vector2(0f, 70f), new Vector2(700f, 60f));
@@ -107,7 +119,7 @@ public sealed class SettingsScreen : UIScreen<SettingsIntent>
         UiState.SetState(state);
         if (Version is not null)
             Version.Text = string.Create(CultureInfo.InvariantCulture, $"Version {AppInfo.Version} ({BuildNumber.GetBuildNumber()})");
-        RefreshHaptic();
+        RefreshToggles();
         TileGameAnalytics.LogScreenShown(ScreenName, null, null, state switch
         {
             SettingsScreenStates.Game => GameProcess.GameScreenName,
@@ -152,7 +164,25 @@ public sealed class SettingsScreen : UIScreen<SettingsIntent>
         var old = haptics.HapticFeedbackEnabled;
         haptics.HapticFeedbackEnabled = !old;
         TileGameAnalytics.LogSettingsChangedBool("haptic", !old, old);
-        RefreshHaptic();
+        RefreshToggles();
+    }
+
+    public void OnSoundToggleClicked()
+    {
+        if (ControlsBlock is { IsBlocked: true } || sound is null) return;
+        var old = sound.SoundEnabled;
+        sound.SoundEnabled = !old;
+        TileGameAnalytics.LogSettingsChangedBool("sound", !old, old);
+        RefreshToggles();
+    }
+
+    public void OnMusicToggleClicked()
+    {
+        if (ControlsBlock is { IsBlocked: true } || sound is null) return;
+        var old = sound.MusicEnabled;
+        sound.MusicEnabled = !old;
+        TileGameAnalytics.LogSettingsChangedBool("music", !old, old);
+        RefreshToggles();
     }
 
     private bool TakeExternalAction()
@@ -162,8 +192,10 @@ public sealed class SettingsScreen : UIScreen<SettingsIntent>
         return true;
     }
 
-    private void RefreshHaptic()
+    private void RefreshToggles()
     {
         if (HapticLabel is not null) HapticLabel.Text = haptics is { HapticFeedbackEnabled: false } ? "Vibration: off" : "Vibration: on";
+        if (SoundLabel is not null) SoundLabel.Text = sound is { SoundEnabled: false } ? "Sound: off" : "Sound: on";
+        if (MusicLabel is not null) MusicLabel.Text = sound is { MusicEnabled: false } ? "Music: off" : "Music: on";
     }
 }

@@ -125,6 +125,13 @@ public sealed class GameStartTests
         host.RunUntil(() => kit.TopScreen is SettingsScreen, TimeSpan.FromSeconds(2), "the settings");
         Assert.Contains(SettingsScreen.PauseReason, pause.Reasons);
         Assert.True(screen.GameObject.ActiveInHierarchy, "the game stays in sight under the pop-up");
+        var sound = kit.Project.Resolve<TileGameSoundManager>();
+        var wasOn = sound.SoundEnabled;
+        host.Tap(host.ByText(wasOn ? "Sound: on" : "Sound: off"));
+        Assert.Equal(!wasOn, sound.SoundEnabled);
+        Assert.NotNull(host.ByText(wasOn ? "Sound: off" : "Sound: on"));
+        host.Tap(host.ByText(wasOn ? "Sound: off" : "Sound: on"));
+        Assert.Equal(wasOn, sound.SoundEnabled);
         host.Key(Key.Escape);
         var navigation = (NavigationScreen)kit.SceneContainer.Resolve<INavigation>();
         host.RunUntil(() => kit.TopScreen is GameScreen && !pause.Reasons.Contains(SettingsScreen.PauseReason) && navigation.InputEnabled, TimeSpan.FromSeconds(2), "the settings closed");
