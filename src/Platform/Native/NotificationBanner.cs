@@ -17,7 +17,7 @@ public sealed class NotificationBanner
     public const int SortingOrder = NativeDialogs.OverlaySortingOrder - 100;
     public const double ShowSeconds = 5.0;
     public const double SlideSeconds = 0.3;
-    public const float Height = 232f;
+    public const float Height = 270f;
     public const float TopMargin = 28f;
 
     private static readonly Color PanelColor = new(0.15f, 0.16f, 0.19f, 0.97f);
@@ -150,24 +150,24 @@ public sealed class NotificationBanner
         var icon = Ui.Image("AppIcon", panel, IconColor, PaintedSprites.RoundedRect(20));
         icon.Type = ImageType.Sliced;
         icon.RaycastTarget = false;
-        icon.Rect().Place(new Vector2(0f, 1f), new Vector2(74f, -64f), new Vector2(68f, 68f));
+        icon.Rect().Place(new Vector2(0f, 1f), new Vector2(40f, -30f), new Vector2(64f, 64f));
         var letter = Ui.Label("Letter", icon.Transform, "T", 46f, Color.White);
         letter.Rect().Stretch();
         letter.SetAlignment(HorizontalAlignment.Center, VerticalAlignment.Middle);
         var caption = Ui.Label("App", panel, "Tiles  ·  now", 32f, CaptionColor);
-        caption.Rect().Place(new Vector2(0f, 1f), new Vector2(330f, -64f), new Vector2(420f, 50f));
+        caption.Rect().Place(new Vector2(0f, 1f), new Vector2(124f, -30f), new Vector2(600f, 64f));
         caption.SetAlignment(HorizontalAlignment.Left, VerticalAlignment.Middle);
 
         title = Ui.Label("Title", panel, "", 44f, TitleColor);
         title.Rect().Anchor(new Vector2(0f, 1f), new Vector2(1f, 1f), new Vector2(0.5f, 1f));
-        title.Rect().AnchoredPosition = new Vector2(0f, -108f);
-        title.Rect().SizeDelta = new Vector2(-80f, 58f);
+        title.Rect().AnchoredPosition = new Vector2(0f, -104f);
+        title.Rect().SizeDelta = new Vector2(-80f, 60f);
         title.SetAlignment(HorizontalAlignment.Left, VerticalAlignment.Middle);
         title.AutoSize = true;
         title.FontSizeMin = 30f;
         title.FontSizeMax = 44f;
         body = Ui.Label("Body", panel, "", 36f, BodyColor);
-        body.Rect().Stretch(40f, 18f, 40f, 144f);
+        body.Rect().Stretch(40f, 18f, 40f, 170f);
         body.SetAlignment(HorizontalAlignment.Left, VerticalAlignment.Top);
         body.WordWrapping = true;
         body.AutoSize = true;

@@ -104,6 +104,8 @@ public sealed class HomeScreen : UIScreen<HomeScreenIntent>
     private ITransitionsView? transitions;
     private MapLevelPopupsHandler? levelPopups;
     private Action? chaptersLoadedOnce;
+    private DailyChallengeModel? dailyChallenge;
+    private DailyChallengeUnlocker? dailyChallengeUnlocker;
 
     /// <summary>Completes when the open flow has finished, also when it failed (the failure is logged).</summary>
     public Task<bool> OpenTask => openTcs.Task;
@@ -119,6 +121,13 @@ public sealed class HomeScreen : UIScreen<HomeScreenIntent>
         records = progress;
         transitions = transitionsView;
         levelPopups = popupsHandler;
+    }
+
+    [Inject]
+    public void InjectDailyChallenge(DailyChallengeModel model, DailyChallengeUnlocker unlocker)
+    {
+        dailyChallenge = model;
+        dailyChallengeUnlocker = unlocker;
     }
 
     private static GameObject Build(Transform? parent)
@@ -232,7 +241,9 @@ public sealed class HomeScreen : UIScreen<HomeScreenIntent>
         navigationButtons.InitializationComplete -= UpdateNavigationButtons;
         TileGameTerms.EnsureAdded();
         var dc = TileGameConfig.DailyChallengeConfig;
-        var dcUnlocked = records is not null && records.MaxLevelNumberWon >= dc.UnlockLevel;
+        // The unlock happens once, at the configured level; the model then keeps it.
+        dailyChallengeUnlocker?.TryShowDailyChallengeUnlockPopup().Forget("the daily-challenge unlock");
+        var dcUnlocked = dailyChallenge?.IsUnlocked ?? (records is not null && records.MaxLevelNumberWon >= dc.UnlockLevel);
         if (dcUnlocked)
         {
             navigationButtons.SetButtonLocalizeKey(NavigationButtonType.DailyChallenge, "daily_challenge/unlocked_button");

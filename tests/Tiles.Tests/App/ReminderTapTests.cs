@@ -56,4 +56,25 @@ public sealed class ReminderTapTests
         Assert.Equal(handled == 1, kit.Host.Log.Contains("The app was opened from a daily-challenge reminder"));
         Assert.IsType<global::Tiles.HomeScreen>(kit.TopScreen);
     }
+
+    [Fact]
+    public void TheHomeBarsDailyChallengeButtonUnlocksOnceTheUnlockLevelIsReached()
+    {
+        using var kit = new GameStartKit();
+        kit.StartToHome();
+        kit.Project.Resolve<Records>().MaxLevelNumberWon = 79; // level 80 unlocked
+        var model = kit.Project.Resolve<DailyChallengeModel>();
+        Assert.False(model.IsUnlocked); // the built-in section is disabled
+        var blocks = kit.Project.Resolve<Blocks>().NavigationButtonBlocks.GetNavigationButtonBlock(NavigationButtonType.DailyChallenge)!;
+        Assert.Contains(DailyChallengeUnlocker.BlockReason, blocks.Reasons);
+
+        TileGameConfig.DailyChallengeConfig.Enabled = true;
+        kit.PlayFromHome();
+        kit.BackToMap();
+        var home = Assert.IsType<global::Tiles.HomeScreen>(kit.TopScreen);
+        Assert.True(model.IsUnlocked);
+        Assert.False(blocks.IsBlocked);
+        Assert.False(home.NavigationButtons.DailyChallengeLock!.ActiveSelf);
+        Assert.True(kit.Host.Log.Contains("The daily challenge is unlocked (level 80 reached)."));
+    }
 }
