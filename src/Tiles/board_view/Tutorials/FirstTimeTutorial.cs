@@ -52,6 +52,24 @@ public sealed class TutorialPointer : Component
         SetActive(false);
     }
 
+    /// <summary>A pointer on a canvas (over UI buttons): the same hand and animator as an image.</summary>
+    public static TutorialPointer CreateOnCanvas(Transform parent)
+    {
+        var node = Ui.Node("TutorialPointer", parent);
+        var pointer = node.GameObject.AddComponent<TutorialPointer>();
+        var hand = Ui.Node("Hand", node);
+        hand.Stretch();
+        hand.LocalScale = Vector3.Zero;
+        hand.LocalRotation = Quaternion.CreateFromAxisAngle(Vector3.UnitZ, 0.35f);
+        var shadow = UiIcons.Create(hand, UiIcon.Pointer, new Color(0f, 0f, 0f, 0.35f), 140f);
+        shadow.Rect().Place(new Vector2(0.5f, 0.5f), new Vector2(8f, -8f), new Vector2(140f, 140f));
+        UiIcons.Create(hand, UiIcon.Pointer, Color.White, 140f).Rect().Place(new Vector2(0.5f, 0.5f), Vector2.Zero, new Vector2(140f, 140f));
+        pointer.Animator = node.GameObject.AddComponent<Animator>();
+        pointer.Animator.Controller = Controller();
+        pointer.SetActive(false);
+        return pointer;
+    }
+
     private static GameObject Build(Transform? parent)
     {
         var root = new GameObject("TutorialPointer", parent);
