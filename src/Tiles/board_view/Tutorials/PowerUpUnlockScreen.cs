@@ -338,14 +338,17 @@ public sealed class PowerUpUnlockScreen : UIScreen<PowerUpUnlockScreenIntent>, I
     }
 
     /// <summary>
-    /// Start → "Open" (the lock opens at 0.9 s) → "Idle" → "ReturnPowerup": "Return" (down the path) → "FTUE Idle"
-    /// → "ShowText": "FTUE Text" → "HideText": "FTUE Hidden"; "Close" from any → "Close" → "Off".
+    /// Start → "Open" (the lock opens at 0.9 s) → "Idle" → "ReturnPowerup": "Return" (down the path) → "FTUE Hidden"
+    /// (at the button) → "ShowText": "FTUE Show" → "FTUE Idle" (hint and pointer) → "HideText": back to "FTUE Hidden";
+    /// "Close" from any → "Close" → "Off".
     /// </summary>
     private static AnimatorController ScreenController(PowerUpUnlockScreen screen)
     {
         var c = new AnimatorController("PowerUpUnlockScreen");
         foreach (var t in new[] { "Open", "ReturnPowerup", "ShowText", "HideText", "Close" }) c.AddTrigger(t);
         var layer = c.BaseLayer;
+        // The screen hears its states through the emitter.
+        layer.AddBehaviour<AnimatorStateBehaviour>();
         var start = layer.AddState("Start", clip: new AnimationClip("UnlockStart") { Length = 0.1f }.Float("alpha", AnimationCurve.Constant(0f, 0.1f, 0f)));
         start.Loop = true;
         var grow = new AnimationCurve(new Keyframe(0f, 0.3f), new Keyframe(0.3f, 1.08f), new Keyframe(0.45f, 1f));
@@ -370,16 +373,17 @@ public sealed class PowerUpUnlockScreen : UIScreen<PowerUpUnlockScreenIntent>, I
             .Float("PathPowerupContainer", "localScale.y", shrink)
             .Float("DimmerGroup", "alpha", AnimationCurve.Linear(0f, 1f, 0.8f, 0f))
             .Float("DimmerGroup", "active", new AnimationCurve(new Keyframe(0f, 1f), new Keyframe(0.79f, 1f), new Keyframe(0.8f, 0f))));
-        var ftueIdle = layer.AddState("FTUE Idle", clip: new AnimationClip("UnlockFtueIdle") { Length = 0.1f }
+        var ftueHidden = layer.AddState("FTUE Hidden", clip: new AnimationClip("UnlockFtueHidden") { Length = 0.1f }
             .Float("DimmerGroup", "active", AnimationCurve.Constant(0f, 0.1f, 0f))
+            .Float("HintGroup", "alpha", AnimationCurve.Constant(0f, 0.1f, 0f))
             .Float("pathTime", AnimationCurve.Constant(0f, 0.1f, 1f)));
-        ftueIdle.Loop = true;
-        var ftueText = layer.AddState("FTUE Text", clip: new AnimationClip("UnlockFtueText") { Length = 0.25f }
+        ftueHidden.Loop = true;
+        var ftueShow = layer.AddState("FTUE Show", clip: new AnimationClip("UnlockFtueShow") { Length = 0.25f }
             .Float("HintGroup", "alpha", AnimationCurve.Linear(0f, 0f, 0.25f, 1f)));
-        var ftueTextIdle = layer.AddState("FTUE Text Idle", clip: new AnimationClip("UnlockFtueTextIdle") { Length = 0.1f }
+        var ftueIdle = layer.AddState("FTUE Idle", clip: new AnimationClip("UnlockFtueIdle") { Length = 0.1f }
             .Float("HintGroup", "alpha", AnimationCurve.Constant(0f, 0.1f, 1f)));
-        ftueTextIdle.Loop = true;
-        var ftueHidden = layer.AddState("FTUE Hidden", clip: new AnimationClip("UnlockFtueHidden") { Length = 0.2f }
+        ftueIdle.Loop = true;
+        var ftueHide = layer.AddState("FTUE Hide", clip: new AnimationClip("UnlockFtueHide") { Length = 0.2f }
             .Float("HintGroup", "alpha", AnimationCurve.Linear(0f, 1f, 0.2f, 0f)));
         var close = layer.AddState("Close", clip: new AnimationClip("UnlockClose") { Length = 0.25f }.Float("alpha", AnimationCurve.Linear(0f, 1f, 0.25f, 0f)));
         var off = layer.AddState("Off", clip: new AnimationClip("UnlockOff") { Length = 0.1f }.Float("alpha", AnimationCurve.Constant(0f, 0.1f, 0f)));
@@ -389,11 +393,12 @@ public sealed class PowerUpUnlockScreen : UIScreen<PowerUpUnlockScreenIntent>, I
         start.AddTransition(open).OnTrigger("Open");
         open.AddTransition(idle).AfterExitTime(1f);
         idle.AddTransition(ret).OnTrigger("ReturnPowerup");
-        ret.AddTransition(ftueIdle).AfterExitTime(1f);
-        ftueIdle.AddTransition(ftueText).OnTrigger("ShowText");
-        ftueText.AddTransition(ftueTextIdle).AfterExitTime(1f);
-        foreach (var from in new[] { ftueIdle, ftueText, ftueTextIdle }) from.AddTransition(ftueHidden).OnTrigger("HideText");
-        foreach (var from in new[] { start, open, idle, ret, ftueIdle, ftueText, ftueTextIdle, ftueHidden }) from.AddTransition(close).OnTrigger("Close");
+        ret.AddTransition(ftueHidden).AfterExitTime(1f);
+        ftueHidden.AddTransition(ftueShow).OnTrigger("ShowText");
+        ftueShow.AddTransition(ftueIdle).AfterExitTime(1f);
+        foreach (var from in new[] { ftueShow, ftueIdle }) from.AddTransition(ftueHide).OnTrigger("HideText");
+        ftueHide.AddTransition(ftueHidden).AfterExitTime(1f);
+        foreach (var from in new[] { start, open, idle, ret, ftueHidden, ftueShow, ftueIdle, ftueHide }) from.AddTransition(close).OnTrigger("Close");
         close.AddTransition(off).AfterExitTime(1f);
         return c;
     }

@@ -1,0 +1,126 @@
+using System.Numerics;
+using Harborlin.UI;
+using Platform.Rendering;
+using Platform.Storage;
+using Platform.Testing;
+using Tiles.Tests.App;
+using Xunit;
+
+namespace Tiles.Tests.BoardView;
+
+/// <summary>The undo tutorial at level 2 from the map, played through the pointer and the game screen's button; its clean-up when the game is left.</summary>
+[Collection("Global")]
+public class PowerUpTutorialTests
+{
+    private sealed class Rig : IDisposable
+    {
+        public Rig(int won)
+        {
+            Kit = new GameStartKit(storedInts: new Dictionary<string, int>
+            {
+                [Records.KeyLastLevelWon] = won,
+                [Records.KeyLastLevelUnlockShown] = won + 1,
+                [Records.KeyMaxLevelNumberRewarded] = won,
+                [Records.KeyLastLevelChapterCompleteShown] = won,
+            });
+            Kit.StartToHome();
+            Kit.PlayFromHome();
+        }
+
+        public GameStartKit Kit { get; }
+
+        public PowerUpTutorialUndo Undo => Kit.SceneContainer!.Resolve<PowerUpTutorialUndo>();
+
+        public IGame Game => Kit.SceneContainer!.Resolve<IGameModel>().Game!;
+
+        public Blocks Blocks => Kit.Project.Resolve<Blocks>();
+
+        public GameScreen GameScreen => (GameScreen)Kit.SceneContainer!.Resolve<INavigation>().Stack.First(s => s is GameScreen);
+
+        public PowerUpView Button(string id) => GameScreen.PowerUpViewsContainer!.PowerUpViews.Single(v => v.PowerUp!.Type == id);
+
+        public void Tap(Tile tile)
+        {
+            var view = Kit.SceneContainer!.Resolve<TileGamePresenter>().TileViews[tile.Position];
+            var s = Camera.Main!.WorldToScreenPoint(view.Transform.Position);
+            Kit.Host.TapAt(new Vector2(s.X, s.Y));
+        }
+
+        public bool AnyReason(string reason) =>
+            Game.Board.Concat(Game.Hand.Tiles).Any(t => t.BlockReasons.Contains(reason))
+            || Blocks.PowerUpBlocks.All.Any(b => b.Reasons.Contains(reason))
+            || Blocks.NavigationButtonBlocks.GetNavigationButtonBlock(NavigationButtonType.Settings)!.Reasons.Contains(reason);
+
+        public void Dispose() => Kit.Dispose();
+    }
+
+    [Fact]
+    public void LevelTwoUnlocksUndoOnItsScreenAndTeachesItWithATapToUndo()
+    {
+        using var rig = new Rig(won: 1);
+        var host = rig.Kit.Host;
+        host.RunUntil(() => rig.Kit.TopScreen is PowerUpUnlockScreen, TimeSpan.FromSeconds(20), "the unlock screen");
+        var screen = (PowerUpUnlockScreen)rig.Kit.TopScreen!;
+        var undo = rig.Undo.Screen!;
+        Assert.Same(screen, undo);
+        Assert.True(screen.PowerUpInUse!.ActiveInHierarchy);
+        Assert.Equal("undo_tutorial/hint", screen.HintText!.Term);
+        Assert.False(rig.Button(PowerUpConstants.Undo).GameObject.ActiveSelf);
+        Assert.Equal(3, rig.Kit.Project.Resolve<Inventory>().GetItemCount(PowerUpConstants.Undo));
+
+        host.RunUntil(() => rig.Undo.PointedTile is not null && rig.Undo.Pointer is { IsVisible: true }, TimeSpan.FromSeconds(10), "the pointed tile");
+        Assert.True(rig.Kit.SceneContainer!.Resolve<UnlockerUndo>().PowerUp.IsUnlocked.Value);
+        Assert.True(rig.Button(PowerUpConstants.Undo).GameObject.ActiveSelf);
+        var tile = rig.Undo.PointedTile!;
+        var other = rig.Game.Board.First(t => t.IsSelectable && t != tile);
+        rig.Tap(other);
+        Assert.Equal(TileStates.OnBoard, other.State);
+        rig.Tap(tile);
+        Assert.Equal(TileStates.InHand, tile.State);
+
+        // The hint, then the button: reachable above the blocker that covers the other two.
+        host.RunUntil(() => rig.Undo.Pointer is null && screen.HintText!.GetComponent<Platform.UI.Label>()!.Text.Length > 0, TimeSpan.FromSeconds(5), "the hint");
+        host.Frames(30);
+        host.Tap(rig.Button(PowerUpConstants.MagicMatch).GameObject);
+        Assert.Equal(TileStates.InHand, tile.State);
+        host.Tap(rig.Button(PowerUpConstants.Undo).GameObject);
+        Assert.Equal(TileStates.OnBoard, tile.State);
+
+        host.RunUntil(() => rig.Kit.TopScreen is GameScreen && rig.Undo.Screen is null, TimeSpan.FromSeconds(10), "the tutorial's end");
+        Assert.False(rig.AnyReason(BasePowerUpTutorial.BlockReason));
+        Assert.DoesNotContain(rig.Game.Board, t => t.IsDarkened);
+        Assert.Equal(2, rig.Kit.Project.Resolve<Inventory>().GetItemCount(PowerUpConstants.Undo));
+        Assert.Equal(1, PlayerPrefs.GetInt("was_powerup_unlocked_undo"));
+        Assert.False(rig.GameScreen.PowerUpViewsContainer!.Blocker!.ActiveSelf);
+        Assert.False(rig.Kit.SceneContainer!.Resolve<IGameModel>().IsPowerUpTutorialActive);
+    }
+
+    [Fact]
+    public void LeavingMidTutorialGivesTheGatesBackAndKeepsTheUnlock()
+    {
+        using var rig = new Rig(won: 1);
+        var host = rig.Kit.Host;
+        host.RunUntil(() => rig.Undo.PointedTile is not null, TimeSpan.FromSeconds(20), "the pointed tile");
+        var blocks = rig.Blocks;
+        rig.Kit.BackToMap();
+        Assert.DoesNotContain(blocks.PowerUpBlocks.All, b => b.Reasons.Contains(BasePowerUpTutorial.BlockReason));
+        Assert.DoesNotContain(BasePowerUpTutorial.BlockReason, blocks.NavigationButtonBlocks.GetNavigationButtonBlock(NavigationButtonType.Settings)!.Reasons);
+        Assert.Equal(1, PlayerPrefs.GetInt("was_powerup_unlocked_undo"));
+        Assert.Equal(1, PlayerPrefs.GetInt("powerUpUnlocked_powerup_undo"));
+    }
+
+    [Fact]
+    public void ANewLevelTypeIsIntroducedOnceAndItsReminderHoldIsGivenBackHoweverThePopUpCloses()
+    {
+        // Level 13 is the first match-four level.
+        using var rig = new Rig(won: 12);
+        var host = rig.Kit.Host;
+        host.RunUntil(() => rig.Kit.TopScreen is SimplePopup, TimeSpan.FromSeconds(20), "the match-four pop-up");
+        Assert.Equal(1, PlayerPrefs.GetInt("match_4_tutorial_shown"));
+        Assert.Contains(BaseLevelTypeTutorial.ReminderBlockReason, rig.Blocks.PowerUpReminderBlock.Reasons);
+        host.Key(Platform.Input.Key.Escape);
+        host.RunUntil(() => rig.Kit.TopScreen is GameScreen, TimeSpan.FromSeconds(5), "the pop-up closed");
+        Assert.DoesNotContain(BaseLevelTypeTutorial.ReminderBlockReason, rig.Blocks.PowerUpReminderBlock.Reasons);
+        Assert.Equal(0, PlayerPrefs.GetInt("goals_tutorial_shown"));
+    }
+}
