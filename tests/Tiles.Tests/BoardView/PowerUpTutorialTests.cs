@@ -124,3 +124,44 @@ public class PowerUpTutorialTests
         Assert.Equal(0, PlayerPrefs.GetInt("goals_tutorial_shown"));
     }
 }
+
+/// <summary>Plays through the tutorials a game may show, as a player would: accepts a level type's pop-up, taps the pointed tile, uses the taught power-up.</summary>
+internal static class TutorialDriver
+{
+    /// <summary>One step of whatever tutorial is up; false when none is.</summary>
+    public static bool Step(GameStartKit kit)
+    {
+        var host = kit.Host;
+        if (kit.TopScreen is SimplePopup popup)
+        {
+            var yes = popup.GameObject.GetComponentsInChildren<Platform.UI.Button>(false).FirstOrDefault(b => b.GameObject.Name == "YesButton");
+            if (yes is { Interactable: true } && popup.Navigation is NavigationScreen { InputEnabled: true }) host.Tap(yes.GameObject);
+            else host.Frames(1);
+            return true;
+        }
+
+        var scene = kit.SceneContainer;
+        if (scene is null || !scene.Resolve<IGameModel>().IsPowerUpTutorialActive) return false;
+        var tutorial = scene.ResolveAll<IPowerUpTutorial>().OfType<BasePowerUpTutorial>().FirstOrDefault(t => t.Screen is not null);
+        if (tutorial is PowerUpTutorialUndo { PointedTile: { IsOnBoard: true, IsInteractionBlocked: false } tile })
+        {
+            var view = scene.Resolve<TileGamePresenter>().TileViews[tile.Position];
+            var s = Camera.Main!.WorldToScreenPoint(view.Transform.Position);
+            host.TapAt(new Vector2(s.X, s.Y));
+            return true;
+        }
+
+        var blocks = kit.Project.Resolve<Blocks>();
+        if (tutorial is not null && blocks.PowerUpBlocks.GetPowerUpBlock(tutorial.PowerUpType) is { IsBlocked: false }
+            && scene.Resolve<INavigation>().Stack.OfType<GameScreen>().FirstOrDefault()?.PowerUpViewsContainer?.PowerUpViews
+                .FirstOrDefault(v => v.PowerUp?.Type == tutorial.PowerUpType) is { } button && button.GameObject.ActiveInHierarchy)
+        {
+            host.Tap(button.GameObject);
+            host.Frames(10);
+            return true;
+        }
+
+        host.Frames(5);
+        return true;
+    }
+}

@@ -27,6 +27,8 @@ public class MapLoopTests
         var taps = 0;
         while (true)
         {
+            // The tutorials of a level (its type's introduction, a power-up's unlock) are played through first.
+            if (BoardView.TutorialDriver.Step(kit)) continue;
             kit.Host.RunUntil(() => !kit.DismissOverlays() && Idle(presenter) && !main.TileLayerController.IsPlaying && (!tiles.IsBlocked || model.Game!.IsFinished),
                 TimeSpan.FromSeconds(20), "the board to settle");
             var game = model.Game!;
@@ -96,6 +98,13 @@ public class MapLoopTests
             foreach (var reward in chapters.GetLevelConfig(level)?.Rewards ?? []) Expect(reward);
         if (set.Chapters[0]!.HasRewards) foreach (var reward in set.Chapters[0]!.Rewards ?? []) Expect(reward);
         Assert.NotEmpty(expected);
+        // Each power-up unlocked on the way brings its free stock and one more, and its tutorial uses one.
+        foreach (var id in PowerUpConstants.PowerUps)
+        {
+            if (TileGameConfig.PowerUpUnlockers.GetUnlocker(id) is { } unlock && unlock.Level <= last)
+                expected[id] = expected.GetValueOrDefault(id) + unlock.FreePowerUpCount;
+        }
+
         var before = expected.Keys.ToDictionary(id => id, inventory.GetItemCount);
 
         var chestLevels = new List<int>();
