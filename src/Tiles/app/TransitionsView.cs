@@ -240,7 +240,7 @@ public sealed class CloudTransitionView : TransitionViewBase
         root.GameObject.AddComponent<ScreenFill>();
         Ui.Image("Blocker", root, Color.Clear).Rect().Stretch();
         Content = root.GameObject;
-        Sky = Ui.Image("Sky", root, UiPalette.Surface);
+        Sky = Ui.Image("Sky", root, ThemePalette.Meadow.SkyBottom);
         Sky.Rect().Stretch();
         Sky.RaycastTarget = false;
         TopContainer = Ui.Node("Top", root);
@@ -256,7 +256,7 @@ public sealed class CloudTransitionView : TransitionViewBase
         {
             foreach (var (x, anchorY, size, shade) in rows)
             {
-                var cloud = Ui.Image("Cloud", container, Color.Lerp(UiPalette.SurfaceRaised, UiPalette.SurfaceSunken, shade), sprite);
+                var cloud = Ui.Image("Cloud", container, Color.Lerp(Color.White, ThemePalette.Meadow.SkyBottom, shade), sprite);
                 cloud.RaycastTarget = false;
                 cloud.Rect().Place(new Vector2(x, anchorY), Vector2.Zero, new Vector2(size, size * 0.62f));
                 cloud.Rect().Pivot = new Vector2(0.5f, 0.5f);

@@ -160,28 +160,25 @@ public sealed class SettingsScreen : UIScreen<SettingsIntent>
 
     public void OnHapticToggleClicked()
     {
-        if (ControlsBlock is { IsBlocked: true } || haptics is null) return;
-        var old = haptics.HapticFeedbackEnabled;
-        haptics.HapticFeedbackEnabled = !old;
-        TileGameAnalytics.LogSettingsChangedBool("haptic", !old, old);
-        RefreshToggles();
+        if (haptics is { } h) Switch("haptic", h.HapticFeedbackEnabled, v => h.HapticFeedbackEnabled = v);
     }
 
     public void OnSoundToggleClicked()
     {
-        if (ControlsBlock is { IsBlocked: true } || sound is null) return;
-        var old = sound.SoundEnabled;
-        sound.SoundEnabled = !old;
-        TileGameAnalytics.LogSettingsChangedBool("sound", !old, old);
-        RefreshToggles();
+        if (sound is { } m) Switch("sound", m.SoundEnabled, v => m.SoundEnabled = v);
     }
 
     public void OnMusicToggleClicked()
     {
-        if (ControlsBlock is { IsBlocked: true } || sound is null) return;
-        var old = sound.MusicEnabled;
-        sound.MusicEnabled = !old;
-        TileGameAnalytics.LogSettingsChangedBool("music", !old, old);
+        if (sound is { } m) Switch("music", m.MusicEnabled, v => m.MusicEnabled = v);
+    }
+
+    /// <summary>Flips one switch (not while the controls are blocked), logs the change and shows the new state.</summary>
+    private void Switch(string setting, bool old, Action<bool> set)
+    {
+        if (ControlsBlock is { IsBlocked: true }) return;
+        set(!old);
+        TileGameAnalytics.LogSettingsChangedBool(setting, !old, old);
         RefreshToggles();
     }
 
