@@ -11,6 +11,31 @@ public readonly record struct ShopResult(Shop? Shop, bool RequestWasSuccessful);
 public interface ILiveOpsProcessDelegate
 {
     bool HasCachedRewardedVideo { get; }
+
+    Task<bool> MakePurchase(OfferContainerLayoutValue offer);
+
+    LiveOpsStoreProductMetadata GetStoreProductMetadata(string storeProductId);
+
+    LiveOpsProduct GetProduct(string productId);
+}
+
+public sealed class LiveOpsStoreProductMetadata
+{
+    public string? LocalizedPriceString { get; set; }
+
+    public decimal LocalizedPrice { get; set; }
+
+    public string? IsoCurrencyCode { get; set; }
+}
+
+public sealed class LiveOpsProductReward
+{
+    public long Quantity { get; set; }
+}
+
+public sealed class LiveOpsProduct
+{
+    public List<LiveOpsProductReward> Rewards { get; } = new();
 }
 
 /// <summary>
@@ -32,6 +57,7 @@ public sealed class LiveOps
     private bool liveOpsLogsEnabled;
     private CreativeModelReceivedMediator? creativeModelReceivedMediator;
     private IAppLinkInvoker? appLinkInvoker;
+    private CreativeProcessor? creativeProcessor;
 
     /// <summary>A creative became ready to show.</summary>
     public event Action<object, Creative>? CreativeReceived;
@@ -57,10 +83,15 @@ public sealed class LiveOps
 
     public IAppLinkInvoker? AppLinkInvoker => appLinkInvoker;
 
-    /// <summary>The downloader creatives' bundles come through (the one given to <see cref="Init(string, IHttpClient?, ILiveOpsFileDownloader?, ITriggersFacade?)"/>).</summary>
+    /// <summary>The downloader creatives' bundles come through (the one given to <see cref="Init(string, IHttpClient?, ILiveOpsFileDownloader?, ITriggersFacade?)"/>, else the built-in one).</summary>
     public ILiveOpsFileDownloader? FileDownloader => fileDownloader;
 
     public CreativeContainer? CreativeContainer => creativeContainer;
+
+    public CreativeProcessor? CreativeProcessor => creativeProcessor;
+
+    /// <summary>The bundle downloader of the built-in file downloader (set before <c>Init</c> to change its cache or time-out).</summary>
+    public AssetBundleDownloader? BundleDownloader { get; set; }
 
     public ITriggersFacade? TriggersFacade => triggersFacade;
 
@@ -140,10 +171,11 @@ public sealed class LiveOps
         };
         appLinkInvoker = links;
 
-        // Downloading the creatives' bundles and making their pop-ups plugs in through the processor; until one is
-        // given, the models of campaigns replies reach CreativeModelReceived only.
-        this.fileDownloader = fileDownloader;
-        creativeModelReceivedMediator = new CreativeModelReceivedMediator(campaigns, null);
+        var downloader = fileDownloader ?? new LiveOpsCompositeDownloader(new RuntimeCacheDownloader(BundleDownloader ??= new AssetBundleDownloader(log), log, container));
+        this.fileDownloader = downloader;
+        var fabric = new LiveOpsLayoutInteractivityFabric(this.triggersFacade, log, links);
+        creativeProcessor = new CreativeProcessor(downloader, liveOpsProcessDelegate, log, fabric, container);
+        creativeModelReceivedMediator = new CreativeModelReceivedMediator(campaigns, creativeProcessor);
         campaigns.SetCreativeModelReceivedMediator(creativeModelReceivedMediator);
     }
 

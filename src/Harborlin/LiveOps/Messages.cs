@@ -70,6 +70,11 @@ public sealed class Shop
     [JsonProperty("id")] public int Id;
     [JsonProperty("config_ref")] public string? ConfigRef;
     [JsonProperty("sections")] public Dictionary<string, ShopSection>? Sections;
+
+    /// <summary>The distinct store product ids of every section's store-priced items.</summary>
+    [JsonIgnore]
+    public string[] StoreProductIds => LayoutReader.StoreProductIds(
+        (Sections?.Values ?? Enumerable.Empty<ShopSection>()).SelectMany(s => s.Items ?? []).Where(i => i is not null).Select(i => ShopItem.Read(i, new ShopItem())));
 }
 
 /// <summary>One catalog section; its items are kept as the server wrote them.</summary>
@@ -88,6 +93,17 @@ public sealed class CreativeModel
 
     /// <summary>The layout entries as the server wrote them (each with "type", "internal_name" and maybe "value").</summary>
     [JsonProperty("layout")] public List<JObject>? Layout;
+
+    private List<IElementLayout>? elements;
+
+    /// <summary>The layout entries read into their records (by "type"), in order.</summary>
+    [JsonIgnore]
+    public IReadOnlyList<IElementLayout> Elements => elements ??= LayoutReader.Read(Layout);
+
+    /// <summary>The distinct store product ids of the offer containers' store-priced items.</summary>
+    [JsonIgnore]
+    public string[] StoreProductIds => LayoutReader.StoreProductIds(
+        Elements.OfType<ElementLayout<OfferContainerLayoutValue>>().Select(e => e.Value).OfType<ShopItem>());
 }
 
 public sealed class DownloadFileModel

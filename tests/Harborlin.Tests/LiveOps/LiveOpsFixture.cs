@@ -93,7 +93,8 @@ public sealed class LiveOpsFixture : IDisposable
             var config = LiveOpsConfig.Load();
             var logger = new EngineLiveOpsLogger(true);
             Http = new RecordingHttpClient(new Harborlin.LiveOps.WebRequestHttpClient(config.LiveOpsUrl is { } url ? new Uri(url) : null, logger));
-            Client.Init(InstallId, Http, null);
+            // These tests look at the calls only: creatives' bundles are not fetched.
+            Client.Init(InstallId, Http, new CompositeDownloader());
             Client.CreativeModelReceivedMediator!.CreativeModelReceived += (_, model) => Models.Add(model);
             return Task.CompletedTask;
         });
