@@ -10,12 +10,6 @@ namespace Tiles;
 // challenge, tutorials). Each implements the contract its owner will implement, doing the least that keeps
 // the game playable, and is replaced by a binding of the owner's class.
 
-/// <summary>No live-operations creatives yet.</summary>
-public sealed class PendingLiveOpsCreativesQueue : ILiveOpsCreativesQueue
-{
-    public Task TryShowCreative(INavigation navigation) => Task.CompletedTask;
-}
-
 /// <summary>The language selection's start: the game's terms and the stored, server or device language.</summary>
 public sealed class RegisteredStartupLanguage(TileGameStartupLanguage language) : IStartupLanguage
 {

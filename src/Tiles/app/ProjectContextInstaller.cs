@@ -27,7 +27,7 @@ public sealed class ProjectTree
 
     /// <summary>Every screen template of the game, in look-up order.</summary>
     public static Template[] ScreenTemplates() =>
-        [SplashScreen.Template, HomeScreen.Template, ChapterCompletedScreen.Template, GameScreen.Template, SettingsScreen.Template, .. AppUpdateScreens.Templates, .. SmallMetaScreens.Templates,
+        [SplashScreen.Template, HomeScreen.Template, ChapterCompletedScreen.Template, GameScreen.Template, SettingsScreen.Template, LiveOpsCreativeScreen.Template, .. AppUpdateScreens.Templates, .. SmallMetaScreens.Templates,
             .. UiScreenTemplates.All, .. TutorialsInstaller.ScreenTemplates];
 
     public void Build(LoadedScene persistent)
@@ -91,7 +91,7 @@ public sealed class ProjectContextInstaller(ProjectTree tree) : Installer
         Pending<IStartupLanguage, RegisteredStartupLanguage>(c);
         StartupServicesInstaller.InstallProject(c);
         Pending<IStartupPopups, RegisteredStartupPopups>(c);
-        Pending<ILiveOpsCreativesQueue, PendingLiveOpsCreativesQueue>(c);
+        if (!c.HasBinding<ILiveOpsCreativesQueue>()) c.Install(new LiveOpsProjectInstaller());
         BindAppUpdates(c);
 
         c.Bind<ISceneLoader>().To<TileGameSceneLoader>().AsSingle();

@@ -108,6 +108,7 @@ public abstract class PlayingSceneInstaller(bool isGameScene) : Installer
             ctx.Container.Resolve<GameFinishFlowMap>(),
             IconProvider(ctx.Container))).AsSingle();
         StartupServicesInstaller.InstallScene(c);
+        if (c.HasBinding<GameStatsProvider>()) c.Bind<GameStatsDependenciesHandler, IInitializable, IDisposable>().To<GameStatsDependenciesHandler>().AsSingle();
         InstallScene(c);
         c.Bind<IInitializable, IDisposable>()
             .FromMethod(ctx => new SceneCameraProviderHandler(ctx.Container.Resolve<Camera>(), ctx.Container.Resolve<SceneCameraProvider>())).AsSingle();

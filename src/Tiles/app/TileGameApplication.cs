@@ -56,6 +56,7 @@ public sealed class TileGameApplication : Component
     private SplashScreen? splashScreen;
     private bool splashClosed;
     private bool firstFrameFlowStarted;
+    private Func<LiveOpsManager>? liveOpsManager;
 
     static TileGameApplication() => StaticState.Register(() => enableDebugLogs = null);
 
@@ -91,6 +92,9 @@ public sealed class TileGameApplication : Component
     public static void ToggleDebugLogs() => EnableDebugLogs = !EnableDebugLogs;
 
     /// <summary>The built-in game-server configuration; a missing resource gives an empty one (no server).</summary>
+    /// <summary>The game server's install id (so both services name the install alike).</summary>
+    private static string LiveOpsInstallId() => (SDK.GameServer as Harborlin.GameServer.GameServer)?.InstallId ?? Guid.NewGuid().ToString();
+
     public static GameServerConfig LoadGameServerConfig() => Resources.Load<GameServerConfig>(GameServerConfigResource) ?? new GameServerConfig();
 
     [Inject]
@@ -100,8 +104,10 @@ public sealed class TileGameApplication : Component
         IStartupLanguage languageSelector,
         IStartupPopups startupPopups,
         AppEvents appEvents,
-        ISceneLoader sceneLoader)
+        ISceneLoader sceneLoader,
+        Func<LiveOpsManager> liveOpsManager)
     {
+        this.liveOpsManager = liveOpsManager;
         this.chapterLevelManagerHelper = chapterLevelManagerHelper;
         this.frontNavigation = frontNavigation;
         this.languageSelector = languageSelector;
@@ -115,6 +121,7 @@ public sealed class TileGameApplication : Component
         Step("the frame rate", () => { if (Platform.Runtime.Engine.Current is { } engine) engine.TargetFrameRate = 60; });
         Step("the debug-log switch", UpdateDebugLogsSettings);
         Step("the SDK", () => SDK.Init(LoadGameServerConfig()));
+        Step("the live operations", () => liveOpsManager?.Invoke().Init(this, LiveOpsInstallId()));
         Step("the game configuration", TileGameConfig.Init);
         Step("the experiments", () => ClientExperimentVariantSelector.Instance.Init(true));
     }

@@ -1,0 +1,24 @@
+using Harborlin.LiveOps;
+using Platform.DI;
+
+namespace Tiles;
+
+/// <summary>
+/// The live-operations client and the game's bridge for the whole process: the client, the analytics, the game
+/// counters, and the bridge and creative queue created with the container.
+/// </summary>
+public sealed class LiveOpsProjectInstaller : Installer
+{
+    public override void InstallBindings()
+    {
+        var c = Container;
+        c.Bind<LiveOps>().FromMethod(_ => new LiveOps()).AsSingle();
+        c.Bind<LiveOpsAnalytics>().To<LiveOpsAnalytics>().AsSingle();
+        c.Bind<GameStatsProvider>().To<GameStatsProvider>().AsSingle();
+        c.Bind<LiveOpsManager>().FromMethod(ctx => new LiveOpsManager(
+            ctx.Container.Resolve<LiveOps>(), ctx.Container.Resolve<ITileGameChapterLevelManager>(), ctx.Container.Resolve<IGameModel>(),
+            ctx.Container.Resolve<Records>(), ctx.Container.Resolve<GameStatsProvider>(), ctx.Container.Resolve<IClientExperimentVariantSelector>(),
+            ctx.Container.Resolve<IInitCallHandlers>(), ctx.Container.Resolve<LanguageSelector>())).AsSingle().NonLazy();
+        c.Bind<LiveOpsCreativesQueue, ILiveOpsCreativesQueue>().To<LiveOpsCreativesQueue>().AsSingle().NonLazy();
+    }
+}
