@@ -38,7 +38,7 @@ public static class ResultScreenTemplate
         UiKit.Text(four.Transform, "Four", "4", UiType.Heading.WithColor(UiPalette.TextOnStrong)).Rect().Stretch();
         screen.RibbonStateSwitch.Add(RibbonStates.Classic, ribbonClassic).Add(RibbonStates.Match4, ribbonMatch4);
 
-        var titles = Ui.Node("Titles", body).Place(new Vector2(0.5f, 1f), new Vector2(0f, 10f), new Vector2(760f, 150f));
+        var titles = Ui.Node("Titles", body).Place(new Vector2(0.5f, 1f), new Vector2(0f, 50f), new Vector2(760f, 170f));
         var winTitle = UiKit.Text(titles, "WinTitle", "Level complete!", UiType.Title.WithColor(UiPalette.TextOnStrong));
         winTitle.Rect().Stretch();
         winTitle.AutoSize = true;
@@ -51,13 +51,13 @@ public static class ResultScreenTemplate
         var frame = Ui.Image("ThumbnailFrame", body, UiPalette.SurfaceSunken, UiShapes.Face(UiShapes.RadiusMedium));
         frame.Type = ImageType.Sliced;
         frame.RaycastTarget = false;
-        frame.Rect().Place(new Vector2(0.5f, 1f), new Vector2(0f, -370f), new Vector2(640f, 380f));
+        frame.Rect().Place(new Vector2(0.5f, 1f), new Vector2(0f, -175f), new Vector2(640f, 380f));
         var window = Ui.Node("Window", frame.Transform);
         window.Stretch(14, 14, 14, 14);
         window.GameObject.AddComponent<RectMask2D>();
         var thumbnail = Ui.Image("Thumbnail", window, Color.White, TileArt.Background);
         thumbnail.RaycastTarget = false;
-        thumbnail.Rect().Place(new Vector2(0.5f, 0.5f), Vector2.Zero, new Vector2(612f, 612f * 16f / 9f));
+        thumbnail.Rect().Place(new Vector2(0.5f, 0.5f), new Vector2(0f, 260f), new Vector2(612f, 612f * 16f / 9f));
         screen.LevelThumbnailImage = thumbnail;
         var seal = Ui.Image("WinSeal", frame.Transform, UiPalette.RewardGold, UiShapes.Circle(64));
         seal.RaycastTarget = false;
@@ -65,15 +65,15 @@ public static class ResultScreenTemplate
         UiIcons.Create(seal.Transform, UiIcon.Star, UiPalette.TextOnStrong, 96f).Rect().Place(new Vector2(0.5f, 0.5f), Vector2.Zero, new Vector2(96f, 96f));
 
         var chapterLine = UiKit.Text(body, "ChapterProgress", string.Empty, UiType.Heading);
-        chapterLine.Rect().Place(new Vector2(0.5f, 1f), new Vector2(0f, -640f), new Vector2(760f, 90f));
+        chapterLine.Rect().Place(new Vector2(0.5f, 1f), new Vector2(0f, -575f), new Vector2(760f, 90f));
         screen.ChapterProgressLocalize = chapterLine.GameObject.AddComponent<LocalizedLabel>();
 
         // The chest bar: a sunken track, the gold fill and the chest at its end.
-        var chest = Ui.Node("ChestProgress", body).Place(new Vector2(0.5f, 1f), new Vector2(0f, -790f), new Vector2(760f, 190f));
+        var chest = Ui.Node("ChestProgress", body).Place(new Vector2(0.5f, 1f), new Vector2(0f, -680f), new Vector2(760f, 210f));
         var track = Ui.Image("Track", chest, UiPalette.SurfaceSunken, UiShapes.Face(UiShapes.RadiusSmall));
         track.Type = ImageType.Sliced;
         track.RaycastTarget = false;
-        track.Rect().Place(new Vector2(0.5f, 1f), new Vector2(-50f, -55f), new Vector2(600f, 62f));
+        track.Rect().Place(new Vector2(0.5f, 1f), new Vector2(-50f, -44f), new Vector2(600f, 62f));
         var fill = Ui.Image("Fill", track.Transform, UiPalette.RewardGold, UiShapes.Flat(UiShapes.RadiusSmall));
         fill.RaycastTarget = false;
         fill.Type = ImageType.Filled;
@@ -85,18 +85,18 @@ public static class ResultScreenTemplate
         screen.ProgressBarAnimator = bar;
         var backpack = Ui.Image("Backpack", chest, UiPalette.RewardGoldDark, UiShapes.Circle(64));
         backpack.RaycastTarget = false;
-        backpack.Rect().Place(new Vector2(0.5f, 1f), new Vector2(300f, -55f), new Vector2(130f, 130f));
+        backpack.Rect().Place(new Vector2(0.5f, 1f), new Vector2(300f, -10f), new Vector2(130f, 130f));
         UiIcons.Create(backpack.Transform, UiIcon.Gift, UiPalette.TextOnStrong, 80f).Rect().Place(new Vector2(0.5f, 0.5f), Vector2.Zero, new Vector2(80f, 80f));
         screen.BackpackTransform = backpack.Rect();
         var chestText = UiKit.Text(chest, "ChestText", string.Empty, UiType.Caption);
-        chestText.Rect().Place(new Vector2(0.5f, 0f), new Vector2(-50f, 20f), new Vector2(640f, 60f));
+        chestText.Rect().Place(new Vector2(0.5f, 0f), new Vector2(-50f, 10f), new Vector2(640f, 60f));
         screen.ChestProgressLocalize = chestText.GameObject.AddComponent<LocalizedLabel>();
         screen.ChestProgressObject = chest.GameObject;
 
         var lossMessage = UiKit.Text(body, "LossMessage", "No room left in the hand. Try the level again!", UiType.Body);
-        lossMessage.Rect().Place(new Vector2(0.5f, 1f), new Vector2(0f, -790f), new Vector2(760f, 160f));
+        lossMessage.Rect().Place(new Vector2(0.5f, 1f), new Vector2(0f, -690f), new Vector2(760f, 160f));
         var reviveMessage = UiKit.Text(body, "ReviveMessage", "Watch a video to put three tiles back and shuffle the board.", UiType.Body);
-        reviveMessage.Rect().Place(new Vector2(0.5f, 1f), new Vector2(0f, -770f), new Vector2(760f, 160f));
+        reviveMessage.Rect().Place(new Vector2(0.5f, 1f), new Vector2(0f, -680f), new Vector2(780f, 130f));
 
         // The buttons of each outcome, in one group that unfurls after the chest bar.
         var buttons = Ui.Node("Buttons", body);
@@ -114,7 +114,7 @@ public static class ResultScreenTemplate
         var replaySmall = UiKit.Button(buttons, "ReplaySmallButton", "Try again", UiButtonKind.Secondary, screen.OnClickReplayLevel);
         replaySmall.Rect().Place(new Vector2(0.5f, 0f), new Vector2(90f, 130f), new Vector2(520f, 150f));
         var revive = ReviveButton(buttons, screen);
-        ((RectTransform)revive.Transform).Place(new Vector2(0.5f, 0f), new Vector2(0f, 340f), new Vector2(700f, 170f));
+        ((RectTransform)revive.Transform).Place(new Vector2(0.5f, 0f), new Vector2(0f, 320f), new Vector2(700f, 170f));
         screen.ButtonRevive = revive.GetComponent<Button>();
 
         screen.ResultScreenStateSwitch
@@ -157,7 +157,7 @@ public static class ResultScreenTemplate
 
     private static GameObject Ribbon(Transform body, string name, Color face, Color lip)
     {
-        var root = Ui.Node(name, body).Place(new Vector2(0.5f, 1f), new Vector2(0f, 10f), new Vector2(1000f, 170f));
+        var root = Ui.Node(name, body).Place(new Vector2(0.5f, 1f), new Vector2(0f, 50f), new Vector2(1000f, 170f));
         var back = Ui.Image("Lip", root, lip, UiShapes.Flat(UiShapes.RadiusMedium));
         back.Type = ImageType.Sliced;
         back.RaycastTarget = false;

@@ -155,7 +155,12 @@ public sealed class RewardsScreen : UIScreen<RewardsScreenIntent>
 
     private async Task FlyBackpackIn()
     {
-        if (Backpack is not { } backpack || BackpackPathStart is null || BackpackPathFinish is null) return;
+        if (Backpack is not { } backpack || BackpackPathStart is null || BackpackPathFinish is null)
+        {
+            RewardContainerView?.PlayShowAnimation();
+            return;
+        }
+
         var p0 = BackpackPathStart.Position;
         var p3 = BackpackPathFinish.Position;
         var p1 = p0 + PathHandle;
@@ -276,8 +281,20 @@ public sealed class PowerUpRewardContainerView : Component
             }
 
             view.SetCount(count);
+            // They come out of the backpack once it has landed.
+            view.HideSelfInstantly();
+        }
+
+        // The icons left stand side by side around the middle.
+        for (var i = 0; i < rewardViews.Count; i++)
+        {
+            if (rewardViews[i].Transform is RectTransform rect)
+                rect.AnchoredPosition = new Vector2((i - (rewardViews.Count - 1) / 2f) * Spacing, rect.AnchoredPosition.Y);
         }
     }
+
+    /// <summary>The distance between two icons of the row.</summary>
+    public float Spacing { get; set; } = 310f;
 
     public void PlayShowAnimation()
     {

@@ -92,19 +92,19 @@ public static class RewardsScreenTemplate
         var root = Ui.Node("Reward_" + powerUpId, row).Place(new Vector2(0.5f, 0.5f), offset, new Vector2(260f, 300f));
         var view = root.GameObject.AddComponent<PowerUpRewardView>();
         view.PowerUpType = powerUpId;
-        var slot = Ui.Node("Slot", root).Place(new Vector2(0.5f, 1f), new Vector2(0f, -110f), new Vector2(210f, 210f));
+        var slot = Ui.Node("Slot", root).Place(new Vector2(0.5f, 1f), new Vector2(0f, 0f), new Vector2(210f, 210f));
         var face = UiKit.Panel(slot, "Face", UiPalette.SurfaceRaised, UiShapes.RadiusLarge);
         face.RaycastTarget = false;
         UiIcons.Create(face.Transform, PowerUpButtons.IconOf(powerUpId), UiPalette.AccentDark, 140f).Rect()
             .Place(new Vector2(0.5f, 0.5f), Vector2.Zero, new Vector2(140f, 140f));
         view.SlotRectTransform = slot;
-        var text = Ui.Node("Count", root).Place(new Vector2(0.5f, 0f), new Vector2(0f, 36f), new Vector2(240f, 80f));
+        var text = Ui.Node("Count", root).Place(new Vector2(0.5f, 0f), new Vector2(0f, 0f), new Vector2(240f, 80f));
         view.TextGroup = text.GameObject.AddComponent<CanvasGroup>();
         view.TextCount = UiKit.Text(text, "Text", "×1", UiType.Number.WithColor(UiPalette.TextOnStrong));
         view.TextCount.Rect().Stretch();
         var badge = Ui.Image("CounterBadge", root, UiPalette.Accent, UiShapes.Circle(48));
         badge.RaycastTarget = false;
-        badge.Rect().Place(new Vector2(0.5f, 1f), new Vector2(80f, -30f), new Vector2(96f, 96f));
+        badge.Rect().Place(new Vector2(0.5f, 1f), new Vector2(80f, 20f), new Vector2(96f, 96f));
         view.CounterBadgeLabel = UiKit.Text(badge.Transform, "Number", "0", UiType.Number.WithColor(UiPalette.TextOnStrong));
         view.CounterBadgeLabel.Rect().Stretch(6, 6, 6, 6);
         view.CounterBadgeLabel.AutoSize = true;
