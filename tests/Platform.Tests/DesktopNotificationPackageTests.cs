@@ -1,4 +1,5 @@
 using Platform.Native;
+using Platform.UI;
 using Platform.Testing;
 using Xunit;
 
@@ -48,6 +49,26 @@ public sealed class DesktopNotificationPackageTests : IDisposable
         Assert.Null(package.Banner.Showing);
         host.Advance(TimeSpan.FromSeconds(10));
         Assert.Single(received);
+    }
+
+    [Fact]
+    public void TheBannerDrawsAboveEveryScreenAndTakesItsClickFromThem()
+    {
+        using var host = new TestHost();
+        var game = Ui.Canvas("Game", 20000);
+        var taps = 0;
+        Ui.Button("Under", game.Transform, "Under", () => taps++).Rect().Stretch();
+        var package = DesktopNotificationPackage.For(host.Engine);
+        package.SendNotification(9, "a", Reminder(host, 1));
+        host.Advance(TimeSpan.FromSeconds(2));
+
+        var commands = host.DrawList().Commands.ToArray();
+        var lastGame = Array.FindLastIndex(commands, c => c.Owner is Scene.Component comp && comp.Transform.Root == game.Transform);
+        var firstBanner = Array.FindIndex(commands, c => c.Owner is Scene.Component comp && comp.Transform.Root.GameObject.Name == "NotificationBanner");
+        Assert.True(firstBanner > lastGame, "the banner draws after the game's canvas");
+        host.Tap(package.Banner.Panel!);
+        Assert.Equal(0, taps);
+        Assert.Equal(9, package.GetLastNotificationIntent()?.Id);
     }
 
     [Fact]

@@ -114,6 +114,22 @@ public sealed class NotificationServiceTests : IDisposable
     }
 
     [Fact]
+    public void ALanguageChangeChangesTheTextsOfLaterReminders()
+    {
+        var season = Start(Berlin, "2026-06-10 12:00");
+        Platform.Localization.LocalizationManager.CurrentLanguageCode = "de";
+        try
+        {
+            service.ScheduleDayEndReminder(season, 1);
+            Assert.Equal("Die heutige Challenge endet bald", Assert.Single(package.Sent.Values).Notification.Title);
+        }
+        finally
+        {
+            Platform.Localization.LocalizationManager.CurrentLanguageCode = "en";
+        }
+    }
+
+    [Fact]
     public void CancellingEmptiesBothCategories()
     {
         var season = Start(Berlin, "2026-06-10 12:00");
