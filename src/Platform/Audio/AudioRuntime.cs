@@ -35,7 +35,8 @@ public sealed class AudioRuntime
     private const int RecordLimit = 512;
 
     private readonly List<AudioSource> sources = new();
-    private readonly List<PlayRecord> played = new();
+    // Made whole at once, so recording a start never grows it.
+    private readonly List<PlayRecord> played = new(RecordLimit);
     private float[] scratch = new float[4096];
     private IAudioOutput? output;
 

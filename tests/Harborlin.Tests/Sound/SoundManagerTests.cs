@@ -142,6 +142,37 @@ public class SoundManagerTests
     }
 
     [Fact]
+    public void AfterWarmUpPlayingGroupedAndUngroupedEffectsAllocatesNothing()
+    {
+        using var host = new TestHost();
+        var mixer = AudioMixer.CreateStandard();
+        var manager = Manager(host, mixer);
+        var tap = Effect("tap", 0.05f, mixer.Master);
+        var chime = Effect("chime", 0.1f, mixer.Master, "match", 1);
+        var player = new GameObject("Player").AddComponent<SoundEffectPlayer>();
+        player.SoundEffects = [tap];
+        void Round()
+        {
+            player.Play();
+            manager.PlaySoundEffect(chime, OneShot);
+            host.Frames(10);
+        }
+
+        for (var i = 0; i < 5; i++) Round();
+        var allocated = 0L;
+        for (var i = 0; i < 20; i++)
+        {
+            var before = GC.GetAllocatedBytesForCurrentThread();
+            player.Play();
+            manager.PlaySoundEffect(chime, OneShot);
+            allocated += GC.GetAllocatedBytesForCurrentThread() - before;
+            host.Frames(10);
+        }
+
+        Assert.Equal(0, allocated);
+    }
+
+    [Fact]
     public void TheSwitchesSetTheMixerAndAreReadBackByTheNextManager()
     {
         using var host = new TestHost();
