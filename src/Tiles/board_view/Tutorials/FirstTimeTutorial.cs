@@ -12,14 +12,17 @@ using Platform.UI;
 
 namespace Tiles;
 
-/// <summary>The pointing hand over a board tile, shown and hidden by its animator's bool "IsVisible".</summary>
+/// <summary>
+/// The pointing hand over a board tile (or a button), shown and hidden by its animator's bool "IsVisible". The board's
+/// pointer lies on a canvas of its own above the screens and follows the tile's point on the screen.
+/// </summary>
 public sealed class TutorialPointer : Component
 {
     public const string IsVisibleTrigger = "IsVisible";
     public const string Address = "Tutorial_Pointer";
 
-    /// <summary>Drawn over every tile.</summary>
-    public const int SortingOrder = 5000;
+    /// <summary>The board pointer's canvas: above the game's screens, below system dialogs and ads.</summary>
+    public const int CanvasSortingOrder = 1000;
 
     private static readonly int IsVisibleHash = Animator.StringToHash(IsVisibleTrigger);
 
@@ -27,23 +30,30 @@ public sealed class TutorialPointer : Component
     public static readonly Template<TutorialPointer> Template = new(Address, Build);
 
     private ITileWorldPositionsProvider? positionProvider;
+    private SceneCameraProvider? cameras;
+    private Tile? followed;
 
     public Animator? Animator { get; private set; }
+
+    /// <summary>What moves to the tile (the hand's holder).</summary>
+    public RectTransform? Holder { get; private set; }
 
     public bool IsVisible => Animator?.GetBool(IsVisibleHash) ?? false;
 
     [Inject]
-    public void Inject(ITileWorldPositionsProvider provider) => positionProvider = provider;
+    public void Inject(ITileWorldPositionsProvider provider, SceneCameraProvider? cameraProvider = null)
+    {
+        positionProvider = provider;
+        cameras = cameraProvider;
+    }
 
     public void SetActive(bool visible) => Animator?.SetBool(IsVisibleHash, visible);
 
-    /// <summary>Stands the pointer on the tile's place on the board, in front of it.</summary>
+    /// <summary>Stands the pointer on the tile's place on the board, its finger tip on the tile's lower half.</summary>
     public void MoveToTile(Tile tile)
     {
-        if (positionProvider is null) return;
-        var p = positionProvider.GetWorldPosition(tile.Position);
-        var size = positionProvider.TileSize;
-        Transform.Position = new Vector3(p.X + size.X * 0.2f, p.Y - size.Y * 0.45f, p.Z - 200f);
+        followed = tile;
+        Place();
     }
 
     protected override void Awake()
@@ -52,43 +62,52 @@ public sealed class TutorialPointer : Component
         SetActive(false);
     }
 
-    /// <summary>A pointer on a canvas (over UI buttons): the same hand and animator as an image.</summary>
+    // The camera may still settle on the board's size: the pointer follows.
+    protected override void LateUpdate() => Place();
+
+    private void Place()
+    {
+        if (followed is null || positionProvider is null || Holder is null) return;
+        var camera = cameras?.Camera ?? Camera.Main;
+        if (camera is null) return;
+        var screen = camera.WorldToScreenPoint(positionProvider.GetWorldPosition(followed.Position));
+        var scale = Holder.LossyScale.X <= 0f ? 1f : Holder.LossyScale.X;
+        Holder.Position = new Vector3(screen.X + 20f * scale, screen.Y - 75f * scale, 0f);
+    }
+
+    /// <summary>A pointer on a canvas (over UI buttons): the same hand and animator.</summary>
     public static TutorialPointer CreateOnCanvas(Transform parent)
     {
         var node = Ui.Node("TutorialPointer", parent);
         var pointer = node.GameObject.AddComponent<TutorialPointer>();
+        Hand(pointer, node);
+        return pointer;
+    }
+
+    private static void Hand(TutorialPointer pointer, RectTransform node)
+    {
         var hand = Ui.Node("Hand", node);
         hand.Stretch();
-        hand.LocalScale = Vector3.Zero;
+        hand.LocalScale = new Vector3(0f, 0f, 1f);
         hand.LocalRotation = Quaternion.CreateFromAxisAngle(Vector3.UnitZ, 0.35f);
         var shadow = UiIcons.Create(hand, UiIcon.Pointer, new Color(0f, 0f, 0f, 0.35f), 140f);
         shadow.Rect().Place(new Vector2(0.5f, 0.5f), new Vector2(8f, -8f), new Vector2(140f, 140f));
         UiIcons.Create(hand, UiIcon.Pointer, Color.White, 140f).Rect().Place(new Vector2(0.5f, 0.5f), Vector2.Zero, new Vector2(140f, 140f));
+        pointer.Holder = node;
         pointer.Animator = node.GameObject.AddComponent<Animator>();
         pointer.Animator.Controller = Controller();
         pointer.SetActive(false);
-        return pointer;
     }
 
     private static GameObject Build(Transform? parent)
     {
-        var root = new GameObject("TutorialPointer", parent);
-        var pointer = root.AddComponent<TutorialPointer>();
-        var hand = new GameObject("Hand", root.Transform);
-        hand.Transform.LocalScale = Vector3.Zero;
-        var shadow = new GameObject("Shadow", hand.Transform);
-        shadow.Transform.LocalPosition = new Vector3(8f, -8f, 1f);
-        var shadowRenderer = shadow.AddComponent<SpriteRenderer>();
-        shadowRenderer.Sprite = UiIcons.SpriteOf(UiIcon.Pointer);
-        shadowRenderer.Color = new Color(0f, 0f, 0f, 0.35f);
-        shadowRenderer.SortingOrder = SortingOrder;
-        var renderer = hand.AddComponent<SpriteRenderer>();
-        renderer.Sprite = UiIcons.SpriteOf(UiIcon.Pointer);
-        renderer.SortingOrder = SortingOrder + 1;
-        hand.Transform.LocalRotation = Quaternion.CreateFromAxisAngle(Vector3.UnitZ, 0.35f);
-        pointer.Animator = root.AddComponent<Animator>();
-        pointer.Animator.Controller = Controller();
-        return root;
+        var canvas = Ui.Canvas("TutorialPointer", CanvasSortingOrder, parent);
+        var pointer = canvas.GameObject.AddComponent<TutorialPointer>();
+        var node = Ui.Node("Pointer", canvas.Transform);
+        node.Place(new Vector2(0.5f, 0.5f), Vector2.Zero, new Vector2(150f, 150f));
+        Hand(pointer, node);
+        // The animator drives the hand under the holder; the component speaks for it.
+        return canvas.GameObject;
     }
 
     /// <summary>"Hidden" (scale 0) and "Shown" (a pop, then a tapping bob), switched by "IsVisible".</summary>
@@ -135,13 +154,14 @@ public sealed class MainTutorialScreen : UIScreen<EmptyIntent>
         ScreenAnimations.Attach(root, ScreenLook.Fade, UiMotion.Fade, UiMotion.Fade).UnscaledTime = true;
         var card = UiKit.Panel(root.Transform, "HintCard", UiPalette.SurfaceRaised, UiShapes.RadiusLarge);
         card.RaycastTarget = false;
-        card.Transform.Parent!.GetComponent<RectTransform>()!.Place(new Vector2(0.5f, 1f), new Vector2(0f, -330f), new Vector2(900f, 220f));
+        // Between the first level's small board and the hand bar, so both stay in full view.
+        card.Transform.Parent!.GetComponent<RectTransform>()!.Place(new Vector2(0.5f, 0f), new Vector2(0f, 560f), new Vector2(1000f, 150f));
         var text = UiKit.Text(card.Transform, "Hint", string.Empty, UiType.Body);
-        text.Rect().Stretch(40, 20, 40, 20);
+        text.Rect().Stretch(36, 14, 36, 14);
         text.RaycastTarget = false;
         text.AutoSize = true;
         text.FontSizeMin = UiType.Caption.Size;
-        text.FontSizeMax = UiType.Heading.Size;
+        text.FontSizeMax = UiType.Body.Size;
         text.GameObject.AddComponent<LocalizedLabel>().Term = TutorialTerms.FirstTimeHint;
         return root;
     }

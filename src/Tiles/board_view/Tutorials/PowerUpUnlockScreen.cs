@@ -80,6 +80,12 @@ public sealed class PowerUpUnlockScreen : UIScreen<PowerUpUnlockScreenIntent>, I
     {
         if (pathEndPoint is not null) pathEndPoint.Position = worldPosition;
         path?.UpdatePath();
+        // The hand points at the button from below and to its right.
+        if (pointer?.Transform is { } hand)
+        {
+            var scale = hand.LossyScale.X <= 0f ? 1f : hand.LossyScale.X;
+            hand.Position = worldPosition + new Vector3(40f * scale, -40f * scale, 0f);
+        }
     }
 
     public override void OnScreenLoaded()
@@ -252,6 +258,7 @@ public sealed class PowerUpUnlockScreen : UIScreen<PowerUpUnlockScreenIntent>, I
 
         screen.pathPowerupContainer = Ui.Node("PathPowerupContainer", root.Transform);
         screen.pathPowerupContainer.Place(new Vector2(0.5f, 0.5f), Vector2.Zero, new Vector2(360f, 360f));
+        screen.pathPowerupContainer.GameObject.AddComponent<CanvasGroup>();
         var start = Ui.Node("PathStartPoint", root.Transform);
         start.Place(new Vector2(0.5f, 0.5f), new Vector2(0f, 150f), Vector2.Zero);
         var startPoint = start.GameObject.AddComponent<UIFollowPathControlPoint>();
@@ -273,7 +280,8 @@ public sealed class PowerUpUnlockScreen : UIScreen<PowerUpUnlockScreenIntent>, I
         hint.GameObject.AddComponent<CanvasGroup>().Alpha = 0f;
         var card = UiKit.Panel(hint, "HintCard", UiPalette.SurfaceRaised, UiShapes.RadiusLarge);
         card.RaycastTarget = false;
-        card.Transform.Parent!.GetComponent<RectTransform>()!.Place(new Vector2(0.5f, 0.5f), new Vector2(0f, 260f), new Vector2(900f, 240f));
+        // Above the hand bar, below a small board.
+        card.Transform.Parent!.GetComponent<RectTransform>()!.Place(new Vector2(0.5f, 0f), new Vector2(0f, 560f), new Vector2(1000f, 170f));
         var text = UiKit.Text(card.Transform, "Hint", string.Empty, UiType.Body);
         text.Rect().Stretch(40, 20, 40, 20);
         text.RaycastTarget = false;
@@ -354,6 +362,7 @@ public sealed class PowerUpUnlockScreen : UIScreen<PowerUpUnlockScreenIntent>, I
         var grow = new AnimationCurve(new Keyframe(0f, 0.3f), new Keyframe(0.3f, 1.08f), new Keyframe(0.45f, 1f));
         var openClip = new AnimationClip("UnlockOpen") { Length = 1.6f }
             .Float("alpha", AnimationCurve.Linear(0f, 0f, 0.25f, 1f))
+            .Float("PathPowerupContainer", "alpha", AnimationCurve.Constant(0f, 1.6f, 1f))
             .Float("DimmerGroup", "active", AnimationCurve.Constant(0f, 1.6f, 1f))
             .Float("DimmerGroup", "alpha", AnimationCurve.Constant(0f, 1.6f, 1f))
             .Float("PathPowerupContainer", "localScale.x", grow)
@@ -372,9 +381,12 @@ public sealed class PowerUpUnlockScreen : UIScreen<PowerUpUnlockScreenIntent>, I
             .Float("PathPowerupContainer", "localScale.x", shrink)
             .Float("PathPowerupContainer", "localScale.y", shrink)
             .Float("DimmerGroup", "alpha", AnimationCurve.Linear(0f, 1f, 0.8f, 0f))
+            // The big icon melts into the button it reached.
+            .Float("PathPowerupContainer", "alpha", new AnimationCurve(new Keyframe(0f, 1f), new Keyframe(0.6f, 1f), new Keyframe(0.8f, 0f)))
             .Float("DimmerGroup", "active", new AnimationCurve(new Keyframe(0f, 1f), new Keyframe(0.79f, 1f), new Keyframe(0.8f, 0f))));
         var ftueHidden = layer.AddState("FTUE Hidden", clip: new AnimationClip("UnlockFtueHidden") { Length = 0.1f }
             .Float("DimmerGroup", "active", AnimationCurve.Constant(0f, 0.1f, 0f))
+            .Float("PathPowerupContainer", "alpha", AnimationCurve.Constant(0f, 0.1f, 0f))
             .Float("HintGroup", "alpha", AnimationCurve.Constant(0f, 0.1f, 0f))
             .Float("pathTime", AnimationCurve.Constant(0f, 0.1f, 1f)));
         ftueHidden.Loop = true;
