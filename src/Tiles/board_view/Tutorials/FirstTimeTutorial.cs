@@ -203,6 +203,7 @@ public sealed class Tutorial2 : IGameOverlayFlow, IDisposable
     private TutorialPointer? tutorialPointer;
     private IGame? game;
     private bool screenPushed;
+    private bool abandoned;
 
     public Tutorial2(
         INavigation navigation,
@@ -254,6 +255,7 @@ public sealed class Tutorial2 : IGameOverlayFlow, IDisposable
         gameEvents.GameModelInitialized -= OnGameModelInitialized;
         gameProcess.GameGenerated -= OnGameGenerated;
         gameProcess.GameStarted -= OnGameStarted;
+        abandoned = true;
         lifetime.Cancel();
         // Whatever still waits ends now; the steps' clean-up then gives the gates back.
         tileMovedToHandTcs?.TrySetResult(false);
@@ -327,6 +329,7 @@ public sealed class Tutorial2 : IGameOverlayFlow, IDisposable
         var play = game!;
         var token = lifetime.Token;
         IsRunning = true;
+        abandoned = false;
         gameEvents.TilePointerDownChanged += OnTilePointerDownChanged;
         gameProcess.GameStopped += OnGameStopped;
         try
@@ -386,9 +389,13 @@ public sealed class Tutorial2 : IGameOverlayFlow, IDisposable
             SettingsBlock()?.Unblock(blockReason);
             blocks.PowerUpBlocks.SetPowerUpsBlocked(false, blockReason);
             gameModel.IsTutorialActive = false;
-            tutorialHelper.WasTutorialShown = true;
-            PlayerPrefsEx.SetBool(TutorialHelper.KeyWasPlayingTutorial, false);
-            gameProcess.LogGameStart();
+            // A tutorial left before its end (the game or the scene went) stays due; one that ended or failed is done.
+            if (!abandoned)
+            {
+                tutorialHelper.WasTutorialShown = true;
+                PlayerPrefsEx.SetBool(TutorialHelper.KeyWasPlayingTutorial, false);
+                gameProcess.LogGameStart();
+            }
             if (tutorialPointer is not null && tutorialPointer.Exists) GameObject.Destroy(tutorialPointer.GameObject);
             tutorialPointer = null;
             if (screenPushed && navigation.Stack.Count > 0 && navigation.Stack[^1] is MainTutorialScreen) await navigation.Pop(animated: true);
@@ -427,6 +434,7 @@ public sealed class Tutorial2 : IGameOverlayFlow, IDisposable
     private void OnGameStopped(IGame stopped)
     {
         if (!ReferenceEquals(stopped, game)) return;
+        abandoned = true;
         tileMovedToHandTcs?.TrySetResult(false);
         postDealAdTcs?.TrySetResult(false);
     }
