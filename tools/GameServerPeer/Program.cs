@@ -3,8 +3,9 @@ using System.Globalization;
 namespace GameServerPeer;
 
 /// <summary>
-/// Runs the loopback game server by hand: <c>dotnet run --project tools/GameServerPeer -- [--port N] [--files DIR] [--lenient]</c>.
-/// It listens on 127.0.0.1 only and answers until Ctrl+C.
+/// Runs the loopback game server by hand: <c>dotnet run --project tools/GameServerPeer -- [--port N] [--files DIR] [--lenient]
+/// [--config NAME=URL]...</c>. It listens on 127.0.0.1 only and answers until Ctrl+C; each <c>--config</c> adds an
+/// entry to the "configs" of every init answer (for example the chapter set, "chapter_set").
 /// </summary>
 public static class Program
 {
@@ -15,6 +16,7 @@ public static class Program
         var port = DefaultPort;
         string? files = null;
         var strict = true;
+        var configs = new List<(string Name, string Url)>();
         for (var i = 0; i < args.Length; i++)
         {
             switch (args[i])
@@ -26,16 +28,22 @@ public static class Program
                 case "--files" when i + 1 < args.Length:
                     files = args[++i];
                     break;
+                case "--config" when i + 1 < args.Length && args[i + 1].IndexOf('=', StringComparison.Ordinal) > 0:
+                    var entry = args[++i];
+                    var at = entry.IndexOf('=', StringComparison.Ordinal);
+                    configs.Add((entry[..at], entry[(at + 1)..]));
+                    break;
                 case "--lenient":
                     strict = false;
                     break;
                 default:
-                    Console.Error.WriteLine("usage: GameServerPeer [--port N] [--files DIR] [--lenient]");
+                    Console.Error.WriteLine("usage: GameServerPeer [--port N] [--files DIR] [--lenient] [--config NAME=URL]...");
                     return 2;
             }
         }
 
         using var peer = new GamePeer(port) { FilesRoot = files, Strict = strict };
+        foreach (var (name, url) in configs) peer.Configs[name] = url;
         peer.Start();
         Console.WriteLine("Game server peer listening on " + peer.BaseUri);
         Console.WriteLine("Point the game at it with HARBORLIN_GAME_SERVER_URL=" + peer.BaseUri.ToString().TrimEnd('/'));

@@ -119,7 +119,7 @@ public sealed class LevelDownloadingScreen : UIScreen<EmptyIntent>
         screen.Transparent = true;
         var body = UiKit.PopupFrame(root, new Vector2(880, 860)).Transform;
         SmallMetaScreens.Badge(body, UiIcon.Info, UiPalette.Accent);
-        UiKit.Text(body, "Title", "New levels", UiType.Heading).Rect().Place(new Vector2(0.5f, 1f), new Vector2(0, -190), new Vector2(760, 100));
+        UiKit.Text(body, "Title", "New levels", UiType.Heading).Rect().Place(new Vector2(0.5f, 1f), new Vector2(0, -225), new Vector2(760, 100));
         var message = SmallMetaScreens.LocalizedText(body, "Message", TermIncomplete, "More levels are on their way.", UiType.Body);
         message.Rect().Place(new Vector2(0.5f, 0.5f), new Vector2(0, 20), new Vector2(760, 300));
         screen.messageTextLoc = message.GetComponent<LocalizedLabel>();
@@ -184,7 +184,7 @@ public sealed class SagaMapCompleteScreen : UIScreen<EmptyIntent>
         screen.Transparent = true;
         var body = UiKit.PopupFrame(root, new Vector2(900, 940)).Transform;
         SmallMetaScreens.Badge(body, UiIcon.Star, UiPalette.RewardGold);
-        UiKit.Text(body, "Title", "All levels done!", UiType.Heading).Rect().Place(new Vector2(0.5f, 1f), new Vector2(0, -190), new Vector2(780, 100));
+        UiKit.Text(body, "Title", "All levels done!", UiType.Heading).Rect().Place(new Vector2(0.5f, 1f), new Vector2(0, -225), new Vector2(780, 100));
         var description = SmallMetaScreens.LocalizedText(body, "Description", TermDescription,
             "You have won every level. Play random levels while new ones are made.", UiType.Body);
         description.Rect().Place(new Vector2(0.5f, 0.5f), new Vector2(0, 40), new Vector2(780, 300));
@@ -212,7 +212,7 @@ public sealed class IncompatibleLevelScreen : UIScreen<EmptyIntent>
         var body = UiKit.PopupFrame(root, new Vector2(880, 800)).Transform;
         SmallMetaScreens.Badge(body, UiIcon.Info, UiPalette.Warning);
         SmallMetaScreens.LocalizedText(body, "Title", TermTitle, "Update needed", UiType.Heading).Rect()
-            .Place(new Vector2(0.5f, 1f), new Vector2(0, -190), new Vector2(760, 100));
+            .Place(new Vector2(0.5f, 1f), new Vector2(0, -225), new Vector2(760, 100));
         SmallMetaScreens.LocalizedText(body, "Message", TermMessage, "This level needs a newer version of the game. Update it to play on.", UiType.Body).Rect()
             .Place(new Vector2(0.5f, 0.5f), new Vector2(0, 0), new Vector2(760, 300));
         UiKit.Button(body, "OkButton", "OK", UiButtonKind.Primary, screen.Close).Rect()
