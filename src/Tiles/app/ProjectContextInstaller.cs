@@ -33,6 +33,7 @@ public sealed class ProjectTree
     public void Build(LoadedScene persistent)
     {
         var factory = UiScreenTemplates.CreateFactory(ScreenTemplates());
+        AddressableScreens.Register(Platform.Assets.Addressables.Registry);
         GameObject.DontDestroyOnLoad(factory.GameObject);
         FrontNavigation = TileGameFrontNavigation.Create();
         Transitions = CloudTransitionView.Create();
@@ -70,7 +71,16 @@ public sealed class ProjectContextInstaller(ProjectTree tree) : Installer
         c.Bind<IRewardedVideoStateProvider>().FromMethod(ctx => RewardedVideoStates(ctx.Container, ads)).AsSingle().NonLazy();
 
         c.Bind<TileGameFrontNavigation, INavigationScreen>().FromMethod(_ => tree.Require(tree.FrontNavigation)).AsSingle();
-        c.Bind<IUIScreenPrefabProvider>().FromMethod(_ => new UiScreenPrefabProviderFromConfigAsset(ProjectTree.ScreenTemplates())).AsSingle();
+        // Templates: the game's own table, then addressable packages, then built-in resources (none listed yet).
+        c.Bind<ScreenPrefabAddressContainer>().FromMethod(_ => AddressableScreens.Container()).AsSingle();
+        c.Bind<ScreenPrefabNamesContainer>().FromMethod(_ => new ScreenPrefabNamesContainer([])).AsSingle();
+        c.Bind<IUIScreenPrefabProvider>().FromMethod(ctx => new UiScreenPrefabProviderFromProviders(
+        [
+            new UiScreenPrefabProviderFromConfigAsset(ProjectTree.ScreenTemplates()),
+            new UiScreenPrefabProviderFromAddressables(ctx.Container.Resolve<ScreenPrefabAddressContainer>(), ctx.Container.Resolve<IAddressablesManager>()),
+            new UiScreenPrefabProviderFromResources(ctx.Container.Resolve<ScreenPrefabNamesContainer>()),
+        ])).AsSingle();
+        c.Bind<NavigationContainer>().FromMethod(_ => new NavigationContainer(tree.Require(tree.FrontNavigation))).AsSingle();
         c.Bind<TileGameSoundManager>().FromMethod(_ => tree.Require(tree.SoundManager)).AsSingle();
         c.Bind<SoundsContainer>().FromMethod(_ => tree.Require(tree.Sounds)).AsSingle();
         c.Bind<TrackController>().FromMethod(_ => tree.Require(tree.Music).Controller).AsSingle();

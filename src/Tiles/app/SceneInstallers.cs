@@ -109,6 +109,7 @@ public abstract class PlayingSceneInstaller(bool isGameScene) : Installer
             IconProvider(ctx.Container))).AsSingle();
         StartupServicesInstaller.InstallScene(c);
         if (c.HasBinding<GameStatsProvider>()) c.Bind<GameStatsDependenciesHandler, IInitializable, IDisposable>().To<GameStatsDependenciesHandler>().AsSingle();
+        c.Bind<NavigationProviderHandler, IInitializable, IDisposable>().To<NavigationProviderHandler>().AsSingle();
         InstallScene(c);
         c.Bind<IInitializable, IDisposable>()
             .FromMethod(ctx => new SceneCameraProviderHandler(ctx.Container.Resolve<Camera>(), ctx.Container.Resolve<SceneCameraProvider>())).AsSingle();

@@ -14,8 +14,8 @@ namespace Tiles;
 /// <summary>The pop-ups of the map's level flow, in the look of every pop-up.</summary>
 public static class SmallMetaScreens
 {
-    public static IReadOnlyList<Template> Templates { get; } =
-        [LevelDownloadingScreen.Template, SagaMapCompleteScreen.Template, IncompatibleLevelScreen.Template];
+    /// <summary>The pop-ups served from the game's own template table (the others come from addressable packages).</summary>
+    public static IReadOnlyList<Template> Templates { get; } = [LevelDownloadingScreen.Template, IncompatibleLevelScreen.Template];
 
     /// <summary>A translated label: the term's text in the current language, the fallback when it has none.</summary>
     internal static Label LocalizedText(Transform parent, string name, string term, string fallback, TextStyle style)
@@ -143,7 +143,7 @@ public sealed class LevelDownloadingScreen : UIScreen<EmptyIntent>
 /// Every level of the chapter set is won: the player may go on with random levels (closes with true) or close it.
 /// The interaction is logged when it closes.
 /// </summary>
-public sealed class SagaMapCompleteScreen : UIScreen<EmptyIntent>
+public sealed class SagaMapCompleteScreen : AddressableUiScreen<EmptyIntent>
 {
     public const string TermDescription = "result_screen_win/last_level_description";
     public const string TermDescriptionOffline = "result_screen_win/last_level_description/no_internet";
@@ -217,6 +217,37 @@ public sealed class IncompatibleLevelScreen : UIScreen<EmptyIntent>
             .Place(new Vector2(0.5f, 0.5f), new Vector2(0, 0), new Vector2(760, 300));
         UiKit.Button(body, "OkButton", "OK", UiButtonKind.Primary, screen.Close).Rect()
             .Place(new Vector2(0.5f, 0f), new Vector2(0, 120), new Vector2(460, 150));
+        return root;
+    }
+}
+
+/// <summary>
+/// The first-time tutorial's screen over the board: see-through, with the tutorial's message at the bottom; the
+/// tutorial flow drives it.
+/// </summary>
+public sealed class MainTutorialScreen : AddressableUiScreen<EmptyIntent>
+{
+    public static readonly Template<MainTutorialScreen> Template = new("MainTutorialScreen", Build);
+
+    public TutorialMessageView? Message { get; private set; }
+
+    private static GameObject Build(Transform? parent)
+    {
+        var root = UiScreenTemplates.ScreenRoot("MainTutorialScreen", parent);
+        var screen = root.AddComponent<MainTutorialScreen>();
+        screen.Transparent = true;
+        screen.AndroidBackClosesScreen = false;
+        ScreenAnimations.Attach(root, ScreenLook.Fade, UiMotion.Fade, UiMotion.Fade).UnscaledTime = true;
+        var panel = UiKit.Panel(root.Transform, "MessagePanel", UiPalette.SurfaceRaised, UiShapes.RadiusLarge);
+        panel.RaycastTarget = false;
+        var holder = panel.Transform.Parent!.GetComponent<RectTransform>()!;
+        holder.Place(new Vector2(0.5f, 0f), new Vector2(0, 620), new Vector2(900, 200));
+        var text = SmallMetaScreens.LocalizedText(panel.Transform, "Message", string.Empty, string.Empty, UiType.Body);
+        text.RaycastTarget = false;
+        text.Rect().Stretch(40, 20, 40, 20);
+        var view = holder.GameObject.AddComponent<TutorialMessageView>();
+        view.textLoc = text.GetComponent<LocalizedLabel>();
+        screen.Message = view;
         return root;
     }
 }

@@ -36,19 +36,19 @@ public sealed class UiScreenPrefabProviderFromConfigAsset(IReadOnlyList<Template
     }
 }
 
-/// <summary>Templates by name from the built-in resources, over a table of names per screen class.</summary>
-public sealed class UiScreenPrefabProviderFromResources(IReadOnlyDictionary<Type, string> names) : IUIScreenPrefabProvider
+/// <summary>Templates by name from the built-in resources, over the table of names per screen class name.</summary>
+public sealed class UiScreenPrefabProviderFromResources(ScreenPrefabNamesContainer names) : IUIScreenPrefabProvider
 {
     public Template? GetPrefabFor<TScreen>() where TScreen : UIScreenWithoutIntent =>
-        names.TryGetValue(typeof(TScreen), out var name) ? Resources.Load<Template>(name) : null;
+        names.GetScreenPrefabName<TScreen>() is { Length: > 0 } name ? Resources.Load<Template>(name) : null;
 }
 
-/// <summary>Templates loaded (synchronously) by the addressables manager, over a table of addresses per screen class.</summary>
-public sealed class UiScreenPrefabProviderFromAddressables(IReadOnlyDictionary<Type, AssetReference> references, IAddressablesManager addressables)
+/// <summary>Templates loaded (synchronously) by the addressables manager, over the table of references per screen class name.</summary>
+public sealed class UiScreenPrefabProviderFromAddressables(ScreenPrefabAddressContainer references, IAddressablesManager addressables)
     : IUIScreenPrefabProvider
 {
     public Template? GetPrefabFor<TScreen>() where TScreen : UIScreenWithoutIntent =>
-        references.TryGetValue(typeof(TScreen), out var reference) ? addressables.LoadAssetReference<Template>(reference) : null;
+        references.GetScreenPrefabAssetReference<TScreen>() is { } reference ? addressables.LoadAssetReference<Template>(reference) : null;
 }
 
 /// <summary>

@@ -112,6 +112,9 @@ public sealed class MapGameFlowTests
 
         Assert.Equal(TileGameScenes.MetaScene, kit.ActiveScene);
         Assert.Null(kit.Project.Resolve<GameModel>().Game);
+        // The pop-up's template came from its addressable package and went back when the pop-up closed.
+        Assert.Contains(AddressableScreens.SagaMapCompleteAddress, Platform.Assets.Addressables.Registry.LoadLog);
+        Assert.Equal(0, Platform.Assets.Addressables.Registry.LiveHandles(AddressableScreens.SagaMapCompleteAddress));
     }
 
     [Fact]
