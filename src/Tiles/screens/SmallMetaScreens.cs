@@ -221,37 +221,6 @@ public sealed class IncompatibleLevelScreen : UIScreen<EmptyIntent>
     }
 }
 
-/// <summary>
-/// The first-time tutorial's screen over the board: see-through, with the tutorial's message at the bottom; the
-/// tutorial flow drives it.
-/// </summary>
-public sealed class MainTutorialScreen : AddressableUiScreen<EmptyIntent>
-{
-    public static readonly Template<MainTutorialScreen> Template = new("MainTutorialScreen", Build);
-
-    public TutorialMessageView? Message { get; private set; }
-
-    private static GameObject Build(Transform? parent)
-    {
-        var root = UiScreenTemplates.ScreenRoot("MainTutorialScreen", parent);
-        var screen = root.AddComponent<MainTutorialScreen>();
-        screen.Transparent = true;
-        screen.AndroidBackClosesScreen = false;
-        ScreenAnimations.Attach(root, ScreenLook.Fade, UiMotion.Fade, UiMotion.Fade).UnscaledTime = true;
-        var panel = UiKit.Panel(root.Transform, "MessagePanel", UiPalette.SurfaceRaised, UiShapes.RadiusLarge);
-        panel.RaycastTarget = false;
-        var holder = panel.Transform.Parent!.GetComponent<RectTransform>()!;
-        holder.Place(new Vector2(0.5f, 0f), new Vector2(0, 620), new Vector2(900, 200));
-        var text = SmallMetaScreens.LocalizedText(panel.Transform, "Message", string.Empty, string.Empty, UiType.Body);
-        text.RaycastTarget = false;
-        text.Rect().Stretch(40, 20, 40, 20);
-        var view = holder.GameObject.AddComponent<TutorialMessageView>();
-        view.textLoc = text.GetComponent<LocalizedLabel>();
-        screen.Message = view;
-        return root;
-    }
-}
-
 /// <summary>A tutorial's pointing arrow: hidden when it wakes; its animator opens and closes it.</summary>
 public class TutorialArrow : Component
 {

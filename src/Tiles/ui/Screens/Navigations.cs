@@ -128,12 +128,10 @@ public abstract class AddressableUiScreen<TIntent> : UIScreen<TIntent> where TIn
 public static class AddressableScreens
 {
     public const string SagaMapCompleteAddress = "SagaMapComplete";
-    public const string MainTutorialAddress = "Screen_MainGameTutorial";
 
     private static readonly (Template Template, string TypeName, string Address)[] Entries =
     [
         (SagaMapCompleteScreen.Template, nameof(SagaMapCompleteScreen), SagaMapCompleteAddress),
-        (MainTutorialScreen.Template, nameof(MainTutorialScreen), MainTutorialAddress),
     ];
 
     /// <summary>The address table of the project's template chain (references by GUID = "screen:" + address).</summary>
