@@ -37,6 +37,9 @@ public class SimplePopup : UIScreen<SimplePopupIntent>
         }
         var intent = Intent ?? new SimplePopupIntent();
         if (noButton is { Exists: true }) noButton.SetActive(intent.HasNoButton);
+        // Alone, the yes button stands in the middle of the pair's row.
+        if (!intent.HasNoButton && yesButton?.Transform is Platform.UI.RectTransform yes && noButton?.Transform is Platform.UI.RectTransform no)
+            yes.AnchoredPosition = new System.Numerics.Vector2((yes.AnchoredPosition.X + no.AnchoredPosition.X) / 2f, yes.AnchoredPosition.Y);
         yesAction = () =>
         {
             closeTaskResult = true;
