@@ -58,6 +58,26 @@ public sealed partial class GamePeer : LoopbackHttpServer
     /// <summary>The "configs" entries (name to address) every init answer carries.</summary>
     public Dictionary<string, string> Configs { get; } = new(StringComparer.Ordinal);
 
+    /// <summary>
+    /// Takes the demo sections into every init answer: "configs" (name to address), "asset_bundle_config" and the
+    /// remote "settings" merged over the current ones. Addresses must be https, loopback http or "resources://".
+    /// </summary>
+    public void ApplyDemo(JObject demo)
+    {
+        foreach (var address in demo.Descendants().OfType<JProperty>().Where(p => p.Name is "url" || p.Parent?.Parent is JProperty { Name: "configs" })
+                     .Select(p => p.Value).OfType<JValue>().Select(v => (string?)v))
+        {
+            if (address is null || !(address.StartsWith("https://", StringComparison.Ordinal) || address.StartsWith("http://127.0.0.1:", StringComparison.Ordinal)
+                    || address.StartsWith("resources://", StringComparison.Ordinal)))
+                throw new ArgumentException("\"" + address + "\" is not an https, loopback or built-in address");
+        }
+        if (demo["configs"] is JObject configs)
+            foreach (var (name, url) in configs) Configs[name] = (string?)url ?? throw new ArgumentException("config \"" + name + "\" has no address");
+        if (demo["asset_bundle_config"] is JObject bundles) AssetBundleConfig = (JObject)bundles.DeepClone();
+        if (demo["settings"] is JObject settings)
+            foreach (var (key, value) in settings) Settings[key] = value?.DeepClone();
+    }
+
     /// <summary>"debug"."enabled" of init answers.</summary>
     public bool DebugEnabled { get; set; }
 
