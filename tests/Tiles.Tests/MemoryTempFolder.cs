@@ -15,6 +15,15 @@ internal static class MemoryTempFolder
         if (!OperatingSystem.IsLinux() || !Directory.Exists(shm) || Environment.GetEnvironmentVariable("TILES_TESTS_KEEP_TMPDIR") is not null) return;
         try
         {
+            // Folders of earlier runs whose process is gone (a test host is often stopped before its exit handlers run).
+            foreach (var stale in Directory.GetDirectories(shm, "tiles-tests-*"))
+            {
+                var pid = Path.GetFileName(stale)["tiles-tests-".Length..];
+                if (int.TryParse(pid, System.Globalization.NumberStyles.None, System.Globalization.CultureInfo.InvariantCulture, out _) && !Directory.Exists("/proc/" + pid))
+                {
+                    try { Directory.Delete(stale, recursive: true); } catch (IOException) { } catch (UnauthorizedAccessException) { }
+                }
+            }
             var folder = Path.Combine(shm, "tiles-tests-" + Environment.ProcessId.ToString(System.Globalization.CultureInfo.InvariantCulture));
             Directory.CreateDirectory(folder);
             Environment.SetEnvironmentVariable("TMPDIR", folder);
