@@ -16,6 +16,7 @@ public sealed class RaylibInput : IInputSource
         (Key.Space, KeyboardKey.Space), (Key.LeftControl, KeyboardKey.LeftControl), (Key.RightControl, KeyboardKey.RightControl),
         (Key.LeftShift, KeyboardKey.LeftShift), (Key.RightShift, KeyboardKey.RightShift), (Key.A, KeyboardKey.A),
         (Key.C, KeyboardKey.C), (Key.V, KeyboardKey.V), (Key.X, KeyboardKey.X), (Key.F1, KeyboardKey.F1), (Key.F12, KeyboardKey.F12),
+        (Key.W, KeyboardKey.W), (Key.L, KeyboardKey.L),
     ];
 
     private static readonly Dictionary<int, Key> ByCode = Keys.ToDictionary(k => (int)k.Raylib, k => k.Key);

@@ -28,6 +28,8 @@ public enum Key
     X,
     F1,
     F12,
+    W,
+    L,
 }
 
 /// <summary>One raw input event as a backend or a test reports it.</summary>

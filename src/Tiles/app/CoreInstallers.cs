@@ -17,6 +17,7 @@ public sealed class CoreProjectInstaller : Installer
         Container.Bind<Blocks>().To<Blocks>().AsSingle();
         Container.Bind<GamePause>().To<GamePause>().AsSingle();
         Container.Bind<TeleportingTilesMechanics>().To<TeleportingTilesMechanics>().AsSingle();
+        Container.Bind<Cheats>().To<Cheats>().AsSingle();
 
         // The journals of the flows the adjustment serves: the map in order (kept across sessions) and random levels.
         Container.Bind<ILevelUsageJournal, LevelUsageJournal>().To<LevelUsageJournal>().AsSingle();
@@ -81,6 +82,7 @@ public sealed class CoreSceneInstaller(bool isGameScene) : Installer
         c.Bind<GameProcess, IGameProcess, IGameProcessControls, IDisposable>().To<GameProcess>().AsSingle();
         c.Bind<IInitializable>().To<GameProcessInitializer>().AsSingle();
         c.Bind<LevelTypeGameRules, IDisposable>().To<LevelTypeGameRules>().AsSingle().NonLazy();
+        c.Bind<ITickable>().To<EditorDebug>().AsSingle();
 
         if (!isGameScene) return;
         c.Bind<IGoalsSchemaConfigProvider>().FromMethod(ctx => FromChapter<GoalsSchemaConfigProviderFromChapter>(ctx, GameTypeFlow.SagaRandom)).AsSingle();

@@ -80,6 +80,9 @@ public class GameScreen : UIScreen<GameScreenIntent>
 
     public GoalsListView GoalsList { get; } = new();
 
+    /// <summary>The testers' controls over the board (hidden unless switched on from the debug screen).</summary>
+    public GameCheatOverlays? CheatOverlays { get; private set; }
+
     public HandViewUI? HandView { get; private set; }
 
     public Label? Title { get; private set; }
@@ -123,6 +126,7 @@ public class GameScreen : UIScreen<GameScreenIntent>
         bar.SetButton(NavigationButtonType.Settings, gear);
         bar.UiState.Add(NavigationButtonsStates.Game, gear.GameObject);
         screen.NavigationButtons = bar;
+        screen.CheatOverlays = GameCheatOverlays.Create(root.Transform);
 
         var pill = UiKit.Panel(top, "TitlePill", UiPalette.SurfaceRaised, UiShapes.RadiusMedium);
         pill.RaycastTarget = false;
@@ -202,6 +206,7 @@ public class GameScreen : UIScreen<GameScreenIntent>
         var enabled = gameModel?.TypeHelper?.PowerUpHelper.Enabled ?? true;
         PowerUpViewsContainer?.SetPowerUpEnabledState(!enabled);
         RefreshTitle();
+        CheatOverlays?.UpdateOverlays();
     }
 
     /// <summary>The layout of a level type; an unknown type (teleporting among them) logs a line and gets the classic one.</summary>
@@ -237,6 +242,7 @@ public class GameScreen : UIScreen<GameScreenIntent>
         var models = new List<GoalViewModel>();
         foreach (var goal in goals.EnumerateGoals()) models.Add(new GoalViewModel(goal, icons?.GetIcon(goal.TileIcon)));
         GoalsList.SetItems(models);
+        CheatOverlays?.SetGoalsListView(GoalsList);
     }
 
     private void RefreshTitle()
@@ -255,6 +261,7 @@ public class GameScreen : UIScreen<GameScreenIntent>
     {
         base.OnResume();
         adManager?.ShowBanner(BannerScreenName);
+        CheatOverlays?.UpdateOverlays();
     }
 
     public override void OnClose()

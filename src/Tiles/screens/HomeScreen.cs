@@ -289,13 +289,7 @@ public sealed class HomeScreen : UIScreen<HomeScreenIntent>
     }
 
     private void OnClickSettings() =>
-        Navigation?.ShowPopup<SimplePopup>(new SimplePopupIntent
-        {
-            Title = "Settings",
-            Message = "Sound, music and language settings come with the settings screen.",
-            YesButtonText = "OK",
-            HasNoButton = false,
-        }).Forget("the settings note");
+        Navigation?.Push<SettingsScreen, SettingsIntent>(new SettingsIntent { State = SettingsScreenStates.Home }, animated: true);
 
     private void OnClickDailyChallenge()
     {

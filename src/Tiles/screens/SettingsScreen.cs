@@ -4,6 +4,7 @@ using Harborlin;
 using Harborlin.UI;
 using Platform;
 using Platform.DI;
+using Platform.Localization;
 using Platform.Scene;
 using Platform.UI;
 
@@ -26,16 +27,19 @@ public sealed class SettingScreenState : UIState<SettingsScreenStates>
 }
 
 /// <summary>
-/// The settings pop-up: the sound, music and vibration switches and the version everywhere; in a game also replay and the way home
-/// (each behind its flow's interstitial placement). The game is paused with "Settings" while it shows. One tap on a
-/// button that leaves the pop-up wins: the controls block holds "settings_external_action_button_clicked" until the
-/// next settings screen loads.
+/// The settings pop-up: the sound, music and vibration switches and the version everywhere; on the home screen the
+/// language picker, the invitation, the tutorial again and the support, terms and privacy links; in a game replay and
+/// the way home (each behind its flow's interstitial placement). The game is paused with "Settings" while it shows.
+/// One tap on a button that leaves the pop-up wins: the controls block holds "settings_external_action_button_clicked"
+/// until the next settings screen loads. Ten taps on the version (one in the game server's debug mode) open the
+/// developers' debug screen. Every text follows the current language.
 /// </summary>
 public sealed class SettingsScreen : UIScreen<SettingsIntent>
 {
     public const string SettingsExternalActionClickedReason = "settings_external_action_button_clicked";
     public const string PauseReason = "Settings";
     public const string ScreenName = "Settings";
+    public const int ClicksCountToOpenDebug = 10;
 
     public static readonly Template<SettingsScreen> Template = new("SettingsScreen", Build);
 
@@ -46,6 +50,9 @@ public sealed class SettingsScreen : UIScreen<SettingsIntent>
     private ITileGameHapticFeedback? haptics;
     private IInterstitialAds? ads;
     private TileGameSoundManager? sound;
+    private SagaPlayLevelHandler? playLevelHandler;
+    private Func<bool> debugMode = () => SDK.GameServer is Harborlin.GameServer.GameServer { DebugMode: true };
+    private int versionClicks;
 
     public SettingScreenState UiState { get; } = new();
 
@@ -57,11 +64,15 @@ public sealed class SettingsScreen : UIScreen<SettingsIntent>
 
     public Label? MusicLabel { get; private set; }
 
+    /// <summary>Taps on the version since the screen loaded (starts at the threshold in debug mode).</summary>
+    public int VersionClicks => versionClicks;
+
     public CommonBlock? ControlsBlock => blocks?.SettingsPopupControlsBlock;
 
     [Inject]
     public void Inject(Blocks gates, GameProcess? process = null, IGameModel? model = null, GamePause? pause = null,
-        ITileGameHapticFeedback? hapticFeedback = null, IInterstitialAds? interstitials = null, TileGameSoundManager? soundManager = null)
+        ITileGameHapticFeedback? hapticFeedback = null, IInterstitialAds? interstitials = null, TileGameSoundManager? soundManager = null,
+        SagaPlayLevelHandler? sagaPlayLevelHandler = null)
     {
         sound = soundManager;
         blocks = gates;
@@ -70,41 +81,58 @@ public sealed class SettingsScreen : UIScreen<SettingsIntent>
         gamePause = pause;
         haptics = hapticFeedback;
         ads = interstitials;
+        playLevelHandler = sagaPlayLevelHandler;
     }
+
+    /// <summary>Replaces the game server's debug-mode reading (tests).</summary>
+    public void UseDebugMode(Func<bool> isDebugMode) => debugMode = isDebugMode;
 
     private static GameObject Build(Transform? parent)
     {
+        TileGameTerms.EnsureAdded();
         var root = UiScreenTemplates.ScreenRoot("SettingsScreen", parent);
         var screen = root.AddComponent<SettingsScreen>();
         // A pop-up: the game stays in sight under its dimmer.
         screen.Transparent = true;
-        var panel = UiKit.PopupFrame(root, new Vector2(840f, 1100f));
-        UiKit.Text(panel.Transform, "Title", "Settings", UiType.Title).Rect().Place(new Vector2(0.5f, 1f), new Vector2(0f, -100f), new Vector2(640f, 120f));
+        var panel = UiKit.PopupFrame(root, new Vector2(860f, 1240f));
+        Localized(UiKit.Text(panel.Transform, "Title", "Settings", UiType.Title), "settings/title", "Settings").Rect()
+            .Place(new Vector2(0.5f, 1f), new Vector2(0f, -100f), new Vector2(560f, 120f));
         UiKit.CloseButton(panel.Transform, () => screen.Close()).Rect().Place(new Vector2(1f, 1f), new Vector2(-30f, -30f), new Vector2(120f, 120f));
 
-        var soundToggle = UiKit.Button(panel.Transform, "SoundToggle", "Sound: on", UiButtonKind.Secondary, screen.OnSoundToggleClicked);
-        soundToggle.Rect().Place(new Vector2(0.5f, 1f), new Vector2(-165f, -260f), new Vector2(310f, 120f));
-        screen.SoundLabel = soundToggle.GetComponentInChildren<Label>(true);
-        var musicToggle = UiKit.Button(panel.Transform, "MusicToggle", "Music: on", UiButtonKind.Secondary, screen.OnMusicToggleClicked);
-        musicToggle.Rect().Place(new Vector2(0.5f, 1f), new Vector2(165f, -260f), new Vector2(310f, 120f));
-        screen.MusicLabel = musicToggle.GetComponentInChildren<Label>(true);
-        var haptic = UiKit.Button(panel.Transform, "HapticToggle", "Vibration: on", UiButtonKind.Secondary, screen.OnHapticToggleClicked);
-        haptic.Rect().Place(new Vector2(0.5f, 1f), new Vector2(0f, -400f), new Vector2(640f, 120f));
-        screen.HapticLabel = haptic.GetComponentInChildren<Label>(true);
+        screen.SoundLabel = Toggle(panel.Transform, "SoundToggle", "Sound: on", screen.OnSoundToggleClicked, new Vector2(-175f, -250f), 330f);
+        screen.MusicLabel = Toggle(panel.Transform, "MusicToggle", "Music: on", screen.OnMusicToggleClicked, new Vector2(175f, -250f), 330f);
+        screen.HapticLabel = Toggle(panel.Transform, "HapticToggle", "Vibration: on", screen.OnHapticToggleClicked, new Vector2(0f, -390f), 680f);
 
         var game = Ui.Node("GameButtons", panel.Transform);
         game.Stretch();
-        UiKit.Button(game, "ReplayButton", "Replay", UiButtonKind.Primary, screen.OnClickReplay).Rect()
-            .Place(new Vector2(0.5f, 1f), new Vector2(0f, -570f), new Vector2(640f, 140f));
-        UiKit.Button(game, "HomeButton", "Leave level", UiButtonKind.Danger, screen.OnClickHomeButton).Rect()
-            .Place(new Vector2(0.5f, 1f), new Vector2(0f, -740f), new Vector2(640f, 140f));
-        var home = Ui.Node("HomeNote", panel.Transform);
-        home.Stretch();
-        UiKit.Text(home, "Note", "Tap tiles to move them into the hand. Three alike match.", UiType.Body.WithColor(UiPalette.TextMuted)).Rect()
-            .Place(new Vector2(0.5f, 1f), new Vector2(0f, -620f), new Vector2(700f, 200f));
+        Localized(UiKit.Button(game, "ReplayButton", "Replay", UiButtonKind.Primary, screen.OnClickReplay), "settings/replay", "Replay").Rect()
+            .Place(new Vector2(0.5f, 1f), new Vector2(0f, -570f), new Vector2(680f, 140f));
+        Localized(UiKit.Button(game, "HomeButton", "Leave level", UiButtonKind.Danger, screen.OnClickHomeButton), "settings/leave", "Leave level").Rect()
+            .Place(new Vector2(0.5f, 1f), new Vector2(0f, -740f), new Vector2(680f, 140f));
 
-        screen.Version = UiKit.Text(panel.Transform, "Version", string.Empty, UiType.Caption);
-        screen.Version.Rect().Place(new Vector2(0.5f, 0f), new Vector2(0f, 70f), new Vector2(700f, 60f));
+        var home = Ui.Node("HomeButtons", panel.Transform);
+        home.Stretch();
+        Localized(UiKit.Button(home, "LanguageButton", "Language", UiButtonKind.Secondary, screen.OnClickLanguage), "settings/language", "Language").Rect()
+            .Place(new Vector2(0.5f, 1f), new Vector2(-175f, -540f), new Vector2(330f, 120f));
+        Localized(UiKit.Button(home, "InviteButton", "Invite friends", UiButtonKind.Secondary, screen.OnClickInviteFriends), "settings/invite", "Invite friends").Rect()
+            .Place(new Vector2(0.5f, 1f), new Vector2(175f, -540f), new Vector2(330f, 120f));
+        Localized(UiKit.Button(home, "TutorialButton", "How to play", UiButtonKind.Primary, screen.OnClickTutorial), "settings/tutorial", "How to play").Rect()
+            .Place(new Vector2(0.5f, 1f), new Vector2(0f, -690f), new Vector2(680f, 130f));
+        Localized(UiKit.Button(home, "ContactUsButton", "Support", UiButtonKind.Secondary, screen.OnClickContactUsButton), "settings/support", "Support").Rect()
+            .Place(new Vector2(0.5f, 1f), new Vector2(-230f, -850f), new Vector2(215f, 110f));
+        Localized(UiKit.Button(home, "TermsButton", "Terms", UiButtonKind.Secondary, screen.OnClickTermsButton), "settings/terms", "Terms").Rect()
+            .Place(new Vector2(0.5f, 1f), new Vector2(0f, -850f), new Vector2(215f, 110f));
+        Localized(UiKit.Button(home, "PrivacyButton", "Privacy", UiButtonKind.Secondary, screen.OnClickPrivacyButton), "settings/privacy", "Privacy").Rect()
+            .Place(new Vector2(0.5f, 1f), new Vector2(230f, -850f), new Vector2(215f, 110f));
+
+        screen.Version = UiKit.Text(panel.Transform, "Version", string.Empty, UiType.Caption.WithColor(UiPalette.TextMuted));
+        screen.Version.Rect().Place(new Vector2(0.5f, 0f), new Vector2(0f, 70f), new Vector2(700f, 70f));
+        // The version is a tap target (the developers' way in), without a button's look.
+        screen.Version.RaycastTarget = true;
+        var versionButton = screen.Version.GameObject.AddComponent<Button>();
+        versionButton.Transition = Transition.None;
+        versionButton.OnClick.AddListener(screen.OnClickVersion);
+        screen.Version.GameObject.AddComponent<LocalizedLabel>().Fallback = "Version";
         screen.UiState
             .Add(SettingsScreenStates.Home, home.GameObject)
             .Add(SettingsScreenStates.Game, game.GameObject)
@@ -112,20 +140,49 @@ public sealed class SettingsScreen : UIScreen<SettingsIntent>
         return root;
     }
 
+    private static Label Toggle(Transform parent, string name, string text, Action onClick, Vector2 position, float width)
+    {
+        var button = UiKit.Button(parent, name, text, UiButtonKind.Secondary, onClick);
+        button.Rect().Place(new Vector2(0.5f, 1f), position, new Vector2(width, 120f));
+        var label = button.GetComponentInChildren<Label>(true)!;
+        label.GameObject.AddComponent<LocalizedLabel>().Fallback = text;
+        return label;
+    }
+
+    private static T Localized<T>(T component, string term, string fallback) where T : Component
+    {
+        var label = component as Label ?? component.GetComponentInChildren<Label>(true);
+        if (label is null) return component;
+        var localized = label.GameObject.AddComponent<LocalizedLabel>();
+        localized.Fallback = fallback;
+        localized.Term = term;
+        return component;
+    }
+
     public override void OnScreenLoading()
     {
         base.OnScreenLoading();
         var state = Intent?.State ?? SettingsScreenStates.Home;
-        UiState.SetState(state);
-        if (Version is not null)
-            Version.Text = string.Create(CultureInfo.InvariantCulture, $"Version {AppInfo.Version} ({BuildNumber.GetBuildNumber()})");
-        RefreshToggles();
-        TileGameAnalytics.LogScreenShown(ScreenName, null, null, state switch
+        var source = state switch
         {
+            SettingsScreenStates.Home => "Map",
             SettingsScreenStates.Game => GameProcess.GameScreenName,
             SettingsScreenStates.DailyChallengeGame => GameType.DailyChallenge,
-            _ => "Map",
-        }, null);
+            _ => throw new ArgumentOutOfRangeException(nameof(Intent), state, "Unknown settings state"),
+        };
+        UiState.SetState(state);
+        if (Version?.GetComponent<LocalizedLabel>() is { } version)
+        {
+            version.Parameters = new Dictionary<string, object?>
+            {
+                ["VERSION"] = string.Create(CultureInfo.InvariantCulture, $"{AppInfo.Version} ({BuildNumber.GetBuildNumber()})"),
+            };
+            version.Fallback = string.Create(CultureInfo.InvariantCulture, $"Version {AppInfo.Version} ({BuildNumber.GetBuildNumber()})");
+            version.Term = "settings/version";
+        }
+        RefreshToggles();
+        TileGameAnalytics.LogScreenShown(ScreenName, null, null, source, null);
+        versionClicks = debugMode() ? ClicksCountToOpenDebug : 0;
         ControlsBlock?.Unblock(SettingsExternalActionClickedReason);
         gamePause?.SetPause(true, PauseReason);
     }
@@ -158,6 +215,9 @@ public sealed class SettingsScreen : UIScreen<SettingsIntent>
         else ads.ShowInterstitial(gameModel?.TypeFlowHelper?.AdPlacements.SettingsToHome, Leave);
     }
 
+    /// <summary>The scrapbook button of a daily-challenge game leaves the same way as the home button.</summary>
+    public void OnClickDcButton() => OnClickHomeButton();
+
     public void OnHapticToggleClicked()
     {
         if (haptics is { } h) Switch("haptic", h.HapticFeedbackEnabled, v => h.HapticFeedbackEnabled = v);
@@ -173,10 +233,57 @@ public sealed class SettingsScreen : UIScreen<SettingsIntent>
         if (sound is { } m) Switch("music", m.MusicEnabled, v => m.MusicEnabled = v);
     }
 
+    public void OnClickContactUsButton()
+    {
+        if (IsBlocked) return;
+        SupportConfig.Instance?.SendEmailToSupport(null);
+    }
+
+    public void OnClickTermsButton()
+    {
+        if (IsBlocked) return;
+        SupportConfig.Instance?.OpenTermsAndConditionsUrl();
+    }
+
+    public void OnClickPrivacyButton()
+    {
+        if (IsBlocked) return;
+        SupportConfig.Instance?.OpenPrivacyPolicyUrl();
+    }
+
+    public void OnClickInviteFriends()
+    {
+        if (IsBlocked) return;
+        Navigation?.Push<InviteFriendsScreen>(animated: true);
+    }
+
+    public void OnClickLanguage()
+    {
+        if (IsBlocked) return;
+        TileGameAnalytics.LogLanguageButtonPressed();
+        Navigation?.Push<LanguageScreen>(animated: true);
+    }
+
+    public void OnClickTutorial()
+    {
+        if (!TakeExternalAction()) return;
+        playLevelHandler?.ReplayTutorial(ScreenName);
+    }
+
+    /// <summary>Counts the taps; from the threshold on every tap opens the debug screen (the count is not reset).</summary>
+    public void OnClickVersion()
+    {
+        if (IsBlocked) return;
+        versionClicks++;
+        if (versionClicks >= ClicksCountToOpenDebug) Navigation?.Push<DebugInfoScreen>(animated: true);
+    }
+
+    private bool IsBlocked => ControlsBlock is { IsBlocked: true };
+
     /// <summary>Flips one switch (not while the controls are blocked), logs the change and shows the new state.</summary>
     private void Switch(string setting, bool old, Action<bool> set)
     {
-        if (ControlsBlock is { IsBlocked: true }) return;
+        if (IsBlocked) return;
         set(!old);
         TileGameAnalytics.LogSettingsChangedBool(setting, !old, old);
         RefreshToggles();
@@ -191,8 +298,15 @@ public sealed class SettingsScreen : UIScreen<SettingsIntent>
 
     private void RefreshToggles()
     {
-        if (HapticLabel is not null) HapticLabel.Text = haptics is { HapticFeedbackEnabled: false } ? "Vibration: off" : "Vibration: on";
-        if (SoundLabel is not null) SoundLabel.Text = sound is { SoundEnabled: false } ? "Sound: off" : "Sound: on";
-        if (MusicLabel is not null) MusicLabel.Text = sound is { MusicEnabled: false } ? "Music: off" : "Music: on";
+        SetSwitchText(HapticLabel, "settings/vibration", haptics is not { HapticFeedbackEnabled: false }, "Vibration");
+        SetSwitchText(SoundLabel, "settings/sound", sound is not { SoundEnabled: false }, "Sound");
+        SetSwitchText(MusicLabel, "settings/music", sound is not { MusicEnabled: false }, "Music");
+    }
+
+    private static void SetSwitchText(Label? label, string term, bool on, string english)
+    {
+        if (label?.GetComponent<LocalizedLabel>() is not { } localized) return;
+        localized.Fallback = english + (on ? ": on" : ": off");
+        localized.Term = term + (on ? "_on" : "_off");
     }
 }

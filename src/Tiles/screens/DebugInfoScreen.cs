@@ -1,0 +1,342 @@
+using System.Globalization;
+using System.Numerics;
+using Harborlin;
+using Harborlin.UI;
+using Harborlin.UI.DebugElements;
+using Platform;
+using Platform.DI;
+using Platform.Scene;
+using Platform.Storage;
+using Platform.UI;
+using DebugButton = Harborlin.UI.DebugElements.Button;
+using DebugInput = Harborlin.UI.DebugElements.InputField;
+using DebugLabel = Harborlin.UI.DebugElements.Label;
+using DebugToggle = Harborlin.UI.DebugElements.Toggle;
+using Label = Platform.UI.Label;
+
+namespace Tiles;
+
+/// <summary>The operations behind several controls of the debug screen.</summary>
+public sealed class DebugHelper(IRecords records, Inventory inventory, IGameModel gameModel, ITileGameChapterLevelManager? chapters,
+    IReadOnlyList<BasePowerUpUnlocker> unlockers)
+{
+    public int ChapterSetId => chapters?.ChaptersConfigId ?? -1;
+
+    /// <summary>
+    /// Counts the levels up to <paramref name="text"/> as won (clamped to the chapter set; never lowers the maximum),
+    /// marks their rewards and unlocks as shown and unlocks the power-ups of the next level.
+    /// </summary>
+    public void UnlockLevel(string text)
+    {
+        if (!int.TryParse(text, NumberStyles.Integer, CultureInfo.InvariantCulture, out var n) || records.MaxLevelNumberWon >= n) return;
+        var count = (int)Math.Min(chapters?.ChaptersConfig?.LevelsCount ?? n, int.MaxValue);
+        n = Math.Clamp(n, 1, Math.Max(1, count));
+        if (records.MaxLevelNumberWon >= n) return;
+        records.AddRecord(n, true);
+        records.MaxLevelNumberRewarded = n;
+        records.LastLevelUnlockShown = n;
+        foreach (var unlocker in unlockers)
+        {
+            try { unlocker.UnlockBasedOnLevel(n + 1); }
+            catch (InvalidOperationException e) { Log.Warning("Could not unlock a power-up: " + e.Message); }
+        }
+    }
+
+    /// <summary>Sets a power-up count from the text (a negative value counts as 0); other text is logged.</summary>
+    public void OnEndEditInputFieldPowerUp(string id, string text)
+    {
+        if (!int.TryParse(text, NumberStyles.Integer, CultureInfo.InvariantCulture, out var value))
+        {
+            Log.Error("It's not possible to parse " + text + " to int.");
+            return;
+        }
+        UpdatePowerUpCount(id, value);
+    }
+
+    public void UpdatePowerUpCount(string id, int value)
+    {
+        value = Math.Max(0, value);
+        var current = inventory.GetItemCount(id);
+        if (value == current) return;
+        if (value < current) inventory.Remove(id, current - value);
+        else inventory.Add(id, value - current);
+    }
+
+    public const string UnlockedKeyPrefix = "powerUpUnlocked_";
+
+    public void UnlockAllPowerUps()
+    {
+        foreach (var id in PowerUpConstants.PowerUps) new PlayerPrefsValueBool(UnlockedKeyPrefix + id, false, true).Value = true;
+    }
+
+    /// <summary>Only logs: a test of the crash reporting that never takes the game down.</summary>
+    public void ThrowTestException()
+    {
+        try
+        {
+            throw new InvalidOperationException("Test exception from the debug screen");
+        }
+        catch (InvalidOperationException e)
+        {
+            Log.Exception(e, "Test exception");
+        }
+    }
+
+    public int PowerUpCount(string id) => inventory.GetItemCount(id);
+
+    public int MaxLevelNumberWon => records.MaxLevelNumberWon;
+
+    /// <summary>The tile icons of the current board with their counts and the name of each icon's picture.</summary>
+    public List<IElementModel> GetTileIconsBreakdown(IReadOnlyList<(int Id, int Count)> icons, Func<int, string?>? iconName = null)
+    {
+        var list = new List<IElementModel> { Empty(), new DebugLabel { LabelTextFormat = "Tile icons:" } };
+        foreach (var (id, count) in icons)
+        {
+            list.Add(new DebugLabel
+            {
+                LabelTextFormat = "{0}",
+                TextToCopy = string.Format(CultureInfo.InvariantCulture, "id: {0}, count {1}, {2}\n", id, count, iconName?.Invoke(id) ?? "null"),
+            });
+        }
+        return list;
+    }
+
+    public IGameModel GameModel => gameModel;
+
+    internal static DebugLabel Empty() => new() { LabelTextFormat = string.Empty, TextToCopy = string.Empty };
+}
+
+/// <summary>
+/// The developers' screen, from ten taps on the settings' version: tabs of debug controls (identifiers, log switches,
+/// cheats, configuration overrides, power-up counts, ad tools, the current level). Outside the game server's debug
+/// mode only "General", "Ad" and, in a game, "Level" show. The server token is shown masked and never copied or
+/// logged.
+/// </summary>
+public sealed class DebugInfoScreen : UIScreen<EmptyIntent>
+{
+    public static readonly Template<DebugInfoScreen> Template = new("DebugInfoScreen", Build);
+
+    private Cheats? cheats;
+    private DebugHelper? helper;
+    private IGameModel? gameModel;
+    private GestureLanguageSwitcher? gestures;
+    private INavigation? frontNavigation;
+    private Func<bool> debugMode = () => SDK.GameServer is Harborlin.GameServer.GameServer { DebugMode: true };
+    private float blockLeft;
+
+    public DebugListViewWithTabs? listView;
+    public GameObject? blockPanel;
+    public float openScreenBlockDuration = 1f;
+
+    [Inject]
+    public void Inject(Cheats cheatsOfGame, IRecords records, Inventory inventory, IGameModel model, ITileGameChapterLevelManager? chapters = null,
+        GestureLanguageSwitcher? gestureSwitcher = null, INavigation? navigation = null, UnlockerUndo? undo = null, UnlockerShuffle? shuffle = null,
+        UnlockerMagicMatch? magicMatch = null)
+    {
+        cheats = cheatsOfGame;
+        gameModel = model;
+        gestures = gestureSwitcher;
+        frontNavigation = navigation;
+        var unlockers = new List<BasePowerUpUnlocker>();
+        foreach (var u in (BasePowerUpUnlocker?[])[undo, shuffle, magicMatch])
+            if (u is not null) unlockers.Add(u);
+        helper = new DebugHelper(records, inventory, model, chapters, unlockers);
+    }
+
+    /// <summary>Replaces the game server's debug-mode reading (tests).</summary>
+    public void UseDebugMode(Func<bool> isDebugMode) => debugMode = isDebugMode;
+
+    public DebugHelper? Helper => helper;
+
+    public override void OnScreenLoading()
+    {
+        base.OnScreenLoading();
+        blockLeft = openScreenBlockDuration;
+        blockPanel?.SetActive(blockLeft > 0f);
+        TileGameAdManager.Instance?.HideBanner();
+        if (listView is null) return;
+        listView.Clear();
+        listView.BindModelsToTab(BuildTabs());
+    }
+
+    protected override void Update()
+    {
+        if (blockLeft <= 0f) return;
+        blockLeft -= Platform.Time.UnscaledDeltaTime;
+        if (blockLeft <= 0f) blockPanel?.SetActive(false);
+    }
+
+    /// <summary>The tabs and their controls for the current state.</summary>
+    public OrderedDictionary<string, List<IElementModel>> BuildTabs()
+    {
+        var debug = debugMode();
+        var levelLoaded = gameModel?.Game is not null;
+        var tabs = new OrderedDictionary<string, List<IElementModel>>(StringComparer.Ordinal) { ["General"] = GeneralTab(debug) };
+        if (debug)
+        {
+            tabs["Game Flow"] = GameFlowTab();
+            tabs["Power Ups"] = PowerUpsTab();
+        }
+        tabs["Ad"] = AdTab(debug);
+        if (levelLoaded) tabs["Level"] = LevelTab();
+        return tabs;
+    }
+
+    /// <summary>Every character of the token but the last four replaced by "*".</summary>
+    public static string MaskToken(string? token)
+    {
+        if (string.IsNullOrEmpty(token)) return string.Empty;
+        var keep = Math.Min(4, token.Length);
+        return new string('*', token.Length - keep) + token[^keep..];
+    }
+
+    private List<IElementModel> GeneralTab(bool debug)
+    {
+        var token = SDK.GameServer is Harborlin.GameServer.GameServer server ? server.Token : string.Empty;
+        var list = new List<IElementModel>
+        {
+            Copyable("IDFA:\n{0}", IDFAHelper.Get()),
+            Copyable("IDFA status:\n{0}", IDFAPlugin.AuthorizationStatus.ToString()),
+            Copyable("IDFV:\n{0}", DeviceInfo.Current.DeviceUniqueIdentifier),
+            new DebugButton { LabelText = "Request IDFA", OnClick = () => IDFAPlugin.RequestAuthorization(_ => { }) },
+            new DebugButton { LabelText = "Show PP/TC popup", OnClick = () => (frontNavigation ?? Navigation)?.Push<PPTCScreen>(animated: true) },
+            Copyable("OneSignal UserId:\n{0}", SDK.PushNotifications.UserId ?? string.Empty),
+            // Shown masked; nothing of it is copied.
+            new DebugLabel { LabelTextFormat = "Token:\n" + MaskToken(token).Replace("{", "{{", StringComparison.Ordinal).Replace("}", "}}", StringComparison.Ordinal) },
+            Copyable("Chapter set ID: {0}", (helper?.ChapterSetId ?? -1).ToString(CultureInfo.InvariantCulture)),
+            new DebugToggle
+            {
+                LabelText = "Debug Logs", IsOn = TileGameApplication.EnableDebugLogs,
+                OnValueChangedHandler = on => TileGameApplication.EnableDebugLogs = on,
+            },
+            new DebugButton { LabelText = "Throw Test Exception", OnClick = () => helper?.ThrowTestException() },
+        };
+        if (debug)
+        {
+            list.Add(new DebugButton
+            {
+                LabelText = "Clear Player Prefs (might need restart)",
+                OnClick = () =>
+                {
+                    PlayerPrefs.DeleteAll();
+                    PlayerPrefs.Save();
+                },
+            });
+        }
+        return list;
+    }
+
+    private List<IElementModel> GameFlowTab()
+    {
+        var finish = cheats!.FinishGameCheats;
+        var list = new List<IElementModel>
+        {
+            new DebugButton { LabelText = "Win Game", OnClick = finish.ForceWinGame },
+            new DebugButton { LabelText = "Lose Game", OnClick = finish.ForceLoseGame },
+            Switch("Show cheats in GameScreen", finish.EnableGameScreenWinLoseButtons, on => finish.EnableGameScreenWinLoseButtons = on),
+            Switch("Show trueWinRate in GameScreen", cheats.DdaCheats.EnableGameScreenTrueWinRate.Value, on => cheats.DdaCheats.EnableGameScreenTrueWinRate.Value = on),
+            Switch("Enable completing goals", cheats.GoalsCheats.EnableCompletingGoals, on => cheats.GoalsCheats.EnableCompletingGoals = on),
+            Switch("Enable teleporting cheat", cheats.TeleportingCheats.IsEnabled, on => cheats.TeleportingCheats.IsEnabled = on),
+        };
+        if (gestures is { } g) list.Add(Switch("Enable Gestures Detection", g.ShouldSwitchLanguages, on => g.ShouldSwitchLanguages = on));
+        list.Add(Switch("Enable Debug Play", TileGameConfig.EnableDebugPlayOverride.Value, on => TileGameConfig.EnableDebugPlayOverride.Value = on));
+        list.Add(Switch("Enable Play Every Level", TileGameConfig.EnablePlayEveryLevelOverride.Value, on => TileGameConfig.EnablePlayEveryLevelOverride.Value = on));
+        list.Add(DebugHelper.Empty());
+        list.Add(new DebugInput
+        {
+            LabelText = "Set Max. Level Won (needs restart, increment only)",
+            ContentType = ContentType.IntegerNumber,
+            Text = RecordsMaxWon().ToString(CultureInfo.InvariantCulture),
+            OnEndEditHandler = text => helper?.UnlockLevel(text),
+        });
+        return list;
+    }
+
+    private List<IElementModel> PowerUpsTab()
+    {
+        var list = new List<IElementModel>
+        {
+            Switch("Enable Free PowerUps", TileGameConfig.EnableFreePowerUpsOverride.Value, on => TileGameConfig.EnableFreePowerUpsOverride.Value = on),
+            Switch("Disable Magic Match Cooldown", TileGameConfig.DisableMagicMatchCooldownOverride.Value, on => TileGameConfig.DisableMagicMatchCooldownOverride.Value = on),
+            new DebugButton { LabelText = "Unlock All Power Ups", OnClick = () => helper?.UnlockAllPowerUps() },
+        };
+        foreach (var (id, label) in (ReadOnlySpan<(string, string)>)[(PowerUpConstants.Undo, "Undo"), (PowerUpConstants.MagicMatch, "Magic Match"), (PowerUpConstants.Shuffle, "Shuffle")])
+        {
+            var powerUp = id;
+            list.Add(new DebugInput
+            {
+                LabelText = label,
+                ContentType = ContentType.IntegerNumber,
+                Text = (helper?.PowerUpCount(powerUp) ?? 0).ToString(CultureInfo.InvariantCulture),
+                OnEndEditHandler = text => helper?.OnEndEditInputFieldPowerUp(powerUp, text),
+            });
+        }
+        return list;
+    }
+
+    private static Harborlin.Ads.AdManager? Ads => SDK.Ads as Harborlin.Ads.AdManager;
+
+    private static List<IElementModel> AdTab(bool debug)
+    {
+        var list = new List<IElementModel>
+        {
+            new DebugButton { LabelText = "Show Max Mediation Debugger", OnClick = () => Ads?.ShowMediationDebugger() },
+            Switch("Ad Mediation Logs", Ads?.DebugLogsEnabled ?? false, on =>
+            {
+                if (Ads is { } ads) ads.DebugLogsEnabled = on;
+            }),
+            new DebugButton { LabelText = "Show Interstitial", OnClick = () => Ads?.ShowInterstitial("debug_always_show") },
+        };
+        if (debug) list.Add(Switch("Enable Debug Ads", TileGameConfig.EnableDebugAdsOverride.Value, on => TileGameConfig.EnableDebugAdsOverride.Value = on));
+        return list;
+    }
+
+    private List<IElementModel> LevelTab()
+    {
+        var list = new List<IElementModel>();
+        if (gameModel?.Game is not { } game) return list;
+        var level = gameModel.Level;
+        var icons = game.Board.IterateFromTopToBottom(_ => true).GroupBy(t => t.TileIcon).OrderBy(g => g.Key)
+            .Select(g => (g.Key, g.Count())).ToList();
+        if (level is not null) list.Add(Copyable("Level hash: {0}", level.Hash ?? string.Empty));
+        list.Add(Copyable("Total tiles: {0}", (level?.CountNonEmptyCells() ?? 0).ToString(CultureInfo.InvariantCulture)));
+        list.Add(Copyable("Total tile icons: {0}", icons.Count.ToString(CultureInfo.InvariantCulture)));
+        list.AddRange(helper!.GetTileIconsBreakdown(icons));
+        if (level is null) return list;
+        list.Add(DebugHelper.Empty());
+        list.Add(new DebugLabel { LabelTextFormat = "Tile types:" });
+        foreach (var type in TileType.AllTypes)
+        {
+            if (type == TileType.Empty) continue;
+            var count = level.CountCellsOfType(type);
+            if (count <= 0) continue;
+            list.Add(Copyable("{0}", string.Format(CultureInfo.InvariantCulture, "type: {0}, count {1}\n", type, count)));
+        }
+        return list;
+    }
+
+    private int RecordsMaxWon() => helper?.MaxLevelNumberWon ?? 0;
+
+    private static DebugLabel Copyable(string format, string text) => new() { LabelTextFormat = format, TextToCopy = text };
+
+    private static DebugToggle Switch(string label, bool isOn, Action<bool> set) => new() { LabelText = label, IsOn = isOn, OnValueChangedHandler = set };
+
+    private static GameObject Build(Transform? parent)
+    {
+        var root = UiScreenTemplates.ScreenRoot("DebugInfoScreen", parent);
+        var screen = root.AddComponent<DebugInfoScreen>();
+        var background = Ui.Image("Background", root.Transform, UiPalette.Surface);
+        background.Rect().Stretch();
+        background.GameObject.AddComponent<ScreenFill>();
+        var title = UiKit.Text(root.Transform, "Title", "Debug", UiType.Title);
+        title.Rect().Set(new Vector2(0, 1), new Vector2(1, 1), new Vector2(0.5f, 1), new Vector2(0, -40), new Vector2(-320, 120));
+        UiKit.CloseButton(root.Transform, () => screen.Close()).Rect().Place(new Vector2(1f, 1f), new Vector2(-90f, -100f), new Vector2(110f, 110f));
+        var area = Ui.Node("Panel", root.Transform);
+        area.Stretch(40, 40, 40, 200);
+        screen.listView = DebugPanelTemplates.Panel(area);
+        var blocker = Ui.Image("BlockPanel", root.Transform, new Color(0f, 0f, 0f, 0f));
+        blocker.Rect().Stretch();
+        screen.blockPanel = blocker.GameObject;
+        return root;
+    }
+}
