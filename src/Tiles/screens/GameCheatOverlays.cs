@@ -33,17 +33,30 @@ public sealed class GameCheatOverlays : Component
     [Inject]
     public void Inject(Cheats? gameCheats = null) => cheats = gameCheats;
 
+    private int applied = -1;
+
     public GameObject? Button(string key) => cheatButtons.Find(b => b.key == key)?.button;
 
     /// <summary>Shows what the cheats switch on now; called when the game screen loads and whenever it is on top again.</summary>
     public void UpdateOverlays()
     {
+        applied = Switches();
         Button(WinButtonKey)?.SetActive(cheats?.FinishGameCheats.EnableGameScreenWinLoseButtons == true);
         Button(LoseButtonKey)?.SetActive(cheats?.FinishGameCheats.EnableGameScreenWinLoseButtons == true);
         Button(TeleportButtonKey)?.SetActive(cheats?.TeleportingCheats.IsEnabled == true);
         if (goalsListView is { Items.Count: > 0 }) RefreshGoalCheatButtons();
         SetTrueWinRatePanel(cheats?.DdaCheats.EnableGameScreenTrueWinRate.Value == true);
     }
+
+    // A pop-up over the game screen does not suspend it, so a switch changed there shows once it is changed.
+    protected override void LateUpdate()
+    {
+        if (applied >= 0 && Switches() != applied) UpdateOverlays();
+    }
+
+    private int Switches() => cheats is null ? 0
+        : (cheats.FinishGameCheats.EnableGameScreenWinLoseButtons ? 1 : 0) | (cheats.TeleportingCheats.IsEnabled ? 2 : 0)
+        | (cheats.GoalsCheats.EnableCompletingGoals ? 4 : 0) | (cheats.DdaCheats.EnableGameScreenTrueWinRate.Value ? 8 : 0);
 
     public void SetTrueWinRatePanel(bool isOn)
     {
