@@ -92,23 +92,22 @@ public sealed class InviteFriendsScreen : UIScreen<EmptyIntent>
         screen.Transparent = true;
         var panel = UiKit.PopupFrame(root, new Vector2(860f, 1240f));
         var frame = panel.Transform;
-        Localize(UiKit.Text(frame, "Title", "Invite friends", UiType.Title), "invite/title", "Invite friends").Rect()
+        UiKit.Text(frame, "Title", "Invite friends", UiType.Title).Localize("invite/title", "Invite friends").Rect()
             .Place(new Vector2(0.5f, 1f), new Vector2(0f, -100f), new Vector2(560f, 120f));
         UiKit.CloseButton(frame, () => screen.Close()).Rect().Place(new Vector2(1f, 1f), new Vector2(-30f, -30f), new Vector2(120f, 120f));
         var badge = Ui.Image("Badge", frame, UiPalette.Accent, UiShapes.Circle());
         badge.Rect().Place(new Vector2(0.5f, 1f), new Vector2(0f, -270f), new Vector2(150f, 150f));
         UiIcons.Create(badge.Transform, UiIcon.Gift, UiPalette.TextOnStrong, 84f);
-        Localize(UiKit.Text(frame, "Description", "Share Tiles with your friends and play together!", UiType.Body), "invite/description",
-            "Share Tiles with your friends and play together!").Rect().Place(new Vector2(0.5f, 1f), new Vector2(0f, -430f), new Vector2(700f, 140f));
+        UiKit.Text(frame, "Description", "Share Tiles with your friends and play together!", UiType.Body).Localize("invite/description", "Share Tiles with your friends and play together!").Rect().Place(new Vector2(0.5f, 1f), new Vector2(0f, -430f), new Vector2(700f, 140f));
 
         ShareButton(frame, "MessageButton", "invite/message", "Message", screen.OnClickTextMessage, new Vector2(-175f, -600f));
         ShareButton(frame, "WhatsAppButton", "invite/whatsapp", "WhatsApp", screen.OnClickWhatsApp, new Vector2(175f, -600f));
         ShareButton(frame, "EmailButton", "invite/email", "E-mail", screen.OnClickEmail, new Vector2(-175f, -750f));
         ShareButton(frame, "MoreButton", "invite/more", "More", screen.OnClickMore, new Vector2(175f, -750f));
         var copy = UiKit.Button(frame, "CopyButton", "Copy link", UiButtonKind.Primary, screen.OnClickCopyInvitation);
-        Localize(copy.GetComponentInChildren<Label>(true)!, "invite/copy", "Copy link");
+        copy.Localize("invite/copy", "Copy link");
         copy.Rect().Place(new Vector2(0.5f, 1f), new Vector2(0f, -920f), new Vector2(680f, 140f));
-        screen.copiedText = Localize(UiKit.Text(frame, "Copied", "Link copied!", UiType.Caption.WithColor(UiPalette.PositiveDark)), "invite/copied", "Link copied!");
+        screen.copiedText = UiKit.Text(frame, "Copied", "Link copied!", UiType.Caption.WithColor(UiPalette.PositiveDark)).Localize("invite/copied", "Link copied!");
         screen.copiedText.Rect().Place(new Vector2(0.5f, 0f), new Vector2(0f, 90f), new Vector2(700f, 70f));
         return root;
     }
@@ -116,15 +115,7 @@ public sealed class InviteFriendsScreen : UIScreen<EmptyIntent>
     private static void ShareButton(Transform parent, string name, string term, string english, Action onClick, Vector2 position)
     {
         var button = UiKit.Button(parent, name, english, UiButtonKind.Secondary, onClick);
-        Localize(button.GetComponentInChildren<Label>(true)!, term, english);
+        button.Localize(term, english);
         button.Rect().Place(new Vector2(0.5f, 1f), position, new Vector2(330f, 120f));
-    }
-
-    private static Label Localize(Label label, string term, string fallback)
-    {
-        var localized = label.GameObject.AddComponent<LocalizedLabel>();
-        localized.Fallback = fallback;
-        localized.Term = term;
-        return label;
     }
 }

@@ -171,9 +171,7 @@ public sealed class LanguageScreen : UIScreen<EmptyIntent>
         screen.Transparent = true;
         var panel = UiKit.PopupFrame(root, new Vector2(860f, 1240f));
         var title = UiKit.Text(panel.Transform, "Title", "Language", UiType.Title);
-        var localized = title.GameObject.AddComponent<LocalizedLabel>();
-        localized.Fallback = "Language";
-        localized.Term = "language_screen/title";
+        title.Localize("language_screen/title", "Language");
         title.Rect().Place(new Vector2(0.5f, 1f), new Vector2(0f, -100f), new Vector2(560f, 120f));
         UiKit.CloseButton(panel.Transform, () => screen.Close()).Rect().Place(new Vector2(1f, 1f), new Vector2(-30f, -30f), new Vector2(120f, 120f));
         var list = Ui.Node("Languages", panel.Transform);
@@ -186,9 +184,7 @@ public sealed class LanguageScreen : UIScreen<EmptyIntent>
         column.ChildAlignment = TextAnchor.UpperCenter;
         screen.buttonsBackground = list;
         var confirm = UiKit.Button(panel.Transform, "ConfirmButton", "Confirm", UiButtonKind.Primary, screen.ConfirmButtonPressed);
-        var confirmText = confirm.GetComponentInChildren<Label>(true)!.GameObject.AddComponent<LocalizedLabel>();
-        confirmText.Fallback = "Confirm";
-        confirmText.Term = "language_screen/confirm";
+        confirm.Localize("language_screen/confirm", "Confirm");
         confirm.Rect().Place(new Vector2(0.5f, 0f), new Vector2(0f, 110f), new Vector2(520f, 140f));
         return root;
     }

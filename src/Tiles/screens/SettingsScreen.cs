@@ -95,7 +95,7 @@ public sealed class SettingsScreen : UIScreen<SettingsIntent>
         // A pop-up: the game stays in sight under its dimmer.
         screen.Transparent = true;
         var panel = UiKit.PopupFrame(root, new Vector2(860f, 1240f));
-        Localized(UiKit.Text(panel.Transform, "Title", "Settings", UiType.Title), "settings/title", "Settings").Rect()
+        UiKit.Text(panel.Transform, "Title", "Settings", UiType.Title).Localize("settings/title", "Settings").Rect()
             .Place(new Vector2(0.5f, 1f), new Vector2(0f, -100f), new Vector2(560f, 120f));
         UiKit.CloseButton(panel.Transform, () => screen.Close()).Rect().Place(new Vector2(1f, 1f), new Vector2(-30f, -30f), new Vector2(120f, 120f));
 
@@ -105,24 +105,24 @@ public sealed class SettingsScreen : UIScreen<SettingsIntent>
 
         var game = Ui.Node("GameButtons", panel.Transform);
         game.Stretch();
-        Localized(UiKit.Button(game, "ReplayButton", "Replay", UiButtonKind.Primary, screen.OnClickReplay), "settings/replay", "Replay").Rect()
+        UiKit.Button(game, "ReplayButton", "Replay", UiButtonKind.Primary, screen.OnClickReplay).Localize("settings/replay", "Replay").Rect()
             .Place(new Vector2(0.5f, 1f), new Vector2(0f, -570f), new Vector2(680f, 140f));
-        Localized(UiKit.Button(game, "HomeButton", "Leave level", UiButtonKind.Danger, screen.OnClickHomeButton), "settings/leave", "Leave level").Rect()
+        UiKit.Button(game, "HomeButton", "Leave level", UiButtonKind.Danger, screen.OnClickHomeButton).Localize("settings/leave", "Leave level").Rect()
             .Place(new Vector2(0.5f, 1f), new Vector2(0f, -740f), new Vector2(680f, 140f));
 
         var home = Ui.Node("HomeButtons", panel.Transform);
         home.Stretch();
-        Localized(UiKit.Button(home, "LanguageButton", "Language", UiButtonKind.Secondary, screen.OnClickLanguage), "settings/language", "Language").Rect()
+        UiKit.Button(home, "LanguageButton", "Language", UiButtonKind.Secondary, screen.OnClickLanguage).Localize("settings/language", "Language").Rect()
             .Place(new Vector2(0.5f, 1f), new Vector2(-175f, -540f), new Vector2(330f, 120f));
-        Localized(UiKit.Button(home, "InviteButton", "Invite friends", UiButtonKind.Secondary, screen.OnClickInviteFriends), "settings/invite", "Invite friends").Rect()
+        UiKit.Button(home, "InviteButton", "Invite friends", UiButtonKind.Secondary, screen.OnClickInviteFriends).Localize("settings/invite", "Invite friends").Rect()
             .Place(new Vector2(0.5f, 1f), new Vector2(175f, -540f), new Vector2(330f, 120f));
-        Localized(UiKit.Button(home, "TutorialButton", "How to play", UiButtonKind.Primary, screen.OnClickTutorial), "settings/tutorial", "How to play").Rect()
+        UiKit.Button(home, "TutorialButton", "How to play", UiButtonKind.Primary, screen.OnClickTutorial).Localize("settings/tutorial", "How to play").Rect()
             .Place(new Vector2(0.5f, 1f), new Vector2(0f, -690f), new Vector2(680f, 130f));
-        Localized(UiKit.Button(home, "ContactUsButton", "Support", UiButtonKind.Secondary, screen.OnClickContactUsButton), "settings/support", "Support").Rect()
+        UiKit.Button(home, "ContactUsButton", "Support", UiButtonKind.Secondary, screen.OnClickContactUsButton).Localize("settings/support", "Support").Rect()
             .Place(new Vector2(0.5f, 1f), new Vector2(-230f, -850f), new Vector2(215f, 110f));
-        Localized(UiKit.Button(home, "TermsButton", "Terms", UiButtonKind.Secondary, screen.OnClickTermsButton), "settings/terms", "Terms").Rect()
+        UiKit.Button(home, "TermsButton", "Terms", UiButtonKind.Secondary, screen.OnClickTermsButton).Localize("settings/terms", "Terms").Rect()
             .Place(new Vector2(0.5f, 1f), new Vector2(0f, -850f), new Vector2(215f, 110f));
-        Localized(UiKit.Button(home, "PrivacyButton", "Privacy", UiButtonKind.Secondary, screen.OnClickPrivacyButton), "settings/privacy", "Privacy").Rect()
+        UiKit.Button(home, "PrivacyButton", "Privacy", UiButtonKind.Secondary, screen.OnClickPrivacyButton).Localize("settings/privacy", "Privacy").Rect()
             .Place(new Vector2(0.5f, 1f), new Vector2(230f, -850f), new Vector2(215f, 110f));
 
         screen.Version = UiKit.Text(panel.Transform, "Version", string.Empty, UiType.Caption.WithColor(UiPalette.TextMuted));
@@ -145,18 +145,8 @@ public sealed class SettingsScreen : UIScreen<SettingsIntent>
         var button = UiKit.Button(parent, name, text, UiButtonKind.Secondary, onClick);
         button.Rect().Place(new Vector2(0.5f, 1f), position, new Vector2(width, 120f));
         var label = button.GetComponentInChildren<Label>(true)!;
-        label.GameObject.AddComponent<LocalizedLabel>().Fallback = text;
+        label.Localize(string.Empty, text);
         return label;
-    }
-
-    private static T Localized<T>(T component, string term, string fallback) where T : Component
-    {
-        var label = component as Label ?? component.GetComponentInChildren<Label>(true);
-        if (label is null) return component;
-        var localized = label.GameObject.AddComponent<LocalizedLabel>();
-        localized.Fallback = fallback;
-        localized.Term = term;
-        return component;
     }
 
     public override void OnScreenLoading()

@@ -29,19 +29,16 @@ public class DebugScreensTests
         return (kit, screen);
     }
 
-    private static DebugInfoScreen OpenDebug(GameStartKit kit, GameScreen screen, bool debugMode)
+    private static (GameScreen Screen, DebugInfoScreen Debug) OpenDebug(GameStartKit kit, bool debugMode)
     {
-        kit.Host.Tap(screen.NavigationButtons!.GetButton(NavigationButtonType.Settings)!.GameObject);
-        kit.Host.RunUntil(() => kit.TopScreen is SettingsScreen, TimeSpan.FromSeconds(2), "the settings");
-        var settings = (SettingsScreen)kit.TopScreen!;
-        kit.Host.Frames(30);
+        var (screen, settings) = SettingsMetaScreensTests.OpenInGame(kit);
         for (var i = 0; i < SettingsScreen.ClicksCountToOpenDebug; i++) settings.OnClickVersion();
         kit.Host.RunUntil(() => kit.TopScreen is DebugInfoScreen, TimeSpan.FromSeconds(2), "the debug screen");
         var debug = (DebugInfoScreen)kit.TopScreen!;
         debug.UseDebugMode(() => debugMode);
         debug.OnScreenLoading();
         kit.Host.Frames(90);
-        return debug;
+        return (screen, debug);
     }
 
     private static T Element<T>(DebugInfoScreen debug, string tab, string label) where T : BaseElementModelWithLabelText =>
@@ -60,9 +57,8 @@ public class DebugScreensTests
     [InlineData(true, "General,Game Flow,Power Ups,Ad,Level")]
     public void TheTabsFollowDebugModeAndTheLoadedLevel(bool debugMode, string tabs)
     {
-        var (kit, screen) = StartGame();
-        using var _ = kit;
-        var debug = OpenDebug(kit, screen, debugMode);
+        using var kit = new GameStartKit();
+        var (_, debug) = OpenDebug(kit, debugMode);
         Assert.Equal(tabs, string.Join(",", debug.listView!.TabModels.Select(t => t.LabelText)));
         var general = debug.listView.listView.Items;
         Assert.Equal(debugMode, general.OfType<Button>().Any(b => b.LabelText.StartsWith("Clear Player Prefs", StringComparison.Ordinal)));
@@ -73,14 +69,13 @@ public class DebugScreensTests
     [Fact]
     public void TheOverlayShowsNothingUntilSwitchedOnThenWinsTheGame()
     {
-        var (kit, screen) = StartGame();
-        using var _ = kit;
+        using var kit = new GameStartKit();
+        var (screen, debug) = OpenDebug(kit, debugMode: true);
         var overlays = screen.CheatOverlays!;
         foreach (var key in (string[])[GameCheatOverlays.WinButtonKey, GameCheatOverlays.LoseButtonKey, GameCheatOverlays.TeleportButtonKey])
             Assert.False(overlays.Button(key)!.ActiveSelf);
         Assert.False(overlays.trueWinRateText!.GameObject.ActiveSelf);
 
-        var debug = OpenDebug(kit, screen, debugMode: true);
         Element<Toggle>(debug, "Game Flow", "Show cheats in GameScreen").OnValueChangedHandler!(true);
         debug.Close();
         kit.Host.RunUntil(() => kit.TopScreen is SettingsScreen, TimeSpan.FromSeconds(2));
@@ -120,9 +115,8 @@ public class DebugScreensTests
     [Fact]
     public void PowerUpCountsAndTheMaximumLevelWonAreEdited()
     {
-        var (kit, screen) = StartGame();
-        using var _ = kit;
-        var debug = OpenDebug(kit, screen, debugMode: true);
+        using var kit = new GameStartKit();
+        var (_, debug) = OpenDebug(kit, debugMode: true);
         var inventory = kit.Project.Resolve<Inventory>();
         var records = kit.Project.Resolve<IRecords>();
         var undo = Element<InputField>(debug, "Power Ups", "Undo");

@@ -23,6 +23,21 @@ public class SettingsMetaScreensTests
         return settings;
     }
 
+    /// <summary>Starts level 1 from home and opens the settings with the game screen's gear.</summary>
+    internal static (GameScreen Game, SettingsScreen Settings) OpenInGame(GameStartKit kit)
+    {
+        kit.StartToHome();
+        kit.PlayFromHome();
+        var host = kit.Host;
+        var screen = (GameScreen)kit.TopScreen!;
+        var gear = screen.NavigationButtons!.GetButton(NavigationButtonType.Settings)!;
+        host.RunUntil(() => gear.Interactable, TimeSpan.FromSeconds(5), "the gear");
+        host.Tap(gear.GameObject);
+        host.RunUntil(() => kit.TopScreen is SettingsScreen, TimeSpan.FromSeconds(2), "the settings");
+        host.Frames(30);
+        return (screen, (SettingsScreen)kit.TopScreen!);
+    }
+
     [Theory]
     [InlineData(false, 10)]
     [InlineData(true, 1)]
@@ -112,15 +127,8 @@ public class SettingsMetaScreensTests
     public void TwoQuickTapsOnLeaveRunOneExit()
     {
         using var kit = new GameStartKit();
-        kit.StartToHome();
-        kit.PlayFromHome();
+        var (_, settings) = OpenInGame(kit);
         var host = kit.Host;
-        var screen = (GameScreen)kit.TopScreen!;
-        host.RunUntil(() => screen.NavigationButtons!.GetButton(NavigationButtonType.Settings)!.Interactable, TimeSpan.FromSeconds(5), "the gear");
-        host.Tap(screen.NavigationButtons!.GetButton(NavigationButtonType.Settings)!.GameObject);
-        host.RunUntil(() => kit.TopScreen is SettingsScreen, TimeSpan.FromSeconds(2), "the settings");
-        var settings = (SettingsScreen)kit.TopScreen!;
-        host.Frames(30);
         var exits = 0;
         kit.SceneContainer!.Resolve<GameProcess>().GameStopped += _ => exits++;
         settings.OnClickHomeButton();
