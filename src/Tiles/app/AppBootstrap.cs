@@ -131,6 +131,9 @@ internal static class AppBootstrap
         RegisterScenes(engine.Scenes);
         Log.Info($"Tiles starting ({backend.Name}), data folder '{folder}'");
         if (window is not null) OpenSoundAfterFirstFrame(engine);
+#if DEBUG
+        if (tree is not null) WindowProbe.AttachIfAsked(engine, tree);
+#endif
         engine.Start();
         if (tree is null) engine.Scenes.LoadSceneAsync(firstScene).Task.Forget("load " + firstScene);
 

@@ -1,0 +1,158 @@
+#if DEBUG
+using System.Diagnostics;
+using System.Globalization;
+using System.Runtime.InteropServices;
+using Xunit;
+
+namespace Tiles.Tests.App;
+
+/// <summary>
+/// The real game in its window on a private virtual screen, from a fresh data folder, played with real mouse clicks
+/// (xdotool) on the positions the game's own layout reports through its window probe: the consent, level 1 with the
+/// first-time tutorial to a win, the way back, and the map with level 2 current.
+/// </summary>
+public class WindowPlayTests
+{
+    [DllImport("libc", EntryPoint = "kill")]
+    private static extern int SendSignal(int pid, int signal);
+
+    /// <summary>One reading of the probe file.</summary>
+    private sealed record Probe(string Scene, string Top, bool Idle, int Dialogs, Dictionary<string, (int X, int Y)> Buttons, List<(int Icon, int X, int Y)> Tiles, List<int> Hand, int Current, string Raw)
+    {
+        public static Probe? Read(string path)
+        {
+            string text;
+            try
+            {
+                text = File.ReadAllText(path);
+            }
+            catch (IOException)
+            {
+                return null;
+            }
+            string scene = "", top = "";
+            var idle = false;
+            int dialogs = 0, current = 0;
+            var buttons = new Dictionary<string, (int, int)>();
+            var tiles = new List<(int, int, int)>();
+            var hand = new List<int>();
+            foreach (var line in text.Split('\n', StringSplitOptions.RemoveEmptyEntries))
+            {
+                var p = line.Split(' ', StringSplitOptions.RemoveEmptyEntries);
+                int I(int i) => int.Parse(p[i], CultureInfo.InvariantCulture);
+                switch (p[0])
+                {
+                    case "scene": scene = p[1]; break;
+                    case "top": top = p[1]; break;
+                    case "idle": idle = p[1] == "1"; break;
+                    case "dialogs": dialogs = I(1); break;
+                    case "current": current = I(1); break;
+                    case "button" when p.Length >= 4: buttons[p[1]] = (I(p.Length - 2), I(p.Length - 1)); break;
+                    case "tile": tiles.Add((I(1), I(2), I(3))); break;
+                    case "hand": hand.AddRange(p.Skip(1).Select(v => int.Parse(v, CultureInfo.InvariantCulture))); break;
+                }
+            }
+            return new Probe(scene, top, idle, dialogs, buttons, tiles, hand, current, text);
+        }
+    }
+
+    /// <summary>Finish an icon the hand holds most of; else the icon with the most free tiles.</summary>
+    private static (int X, int Y) NextTile(Probe probe)
+    {
+        var held = probe.Hand.GroupBy(i => i).ToDictionary(g => g.Key, g => g.Count());
+        var free = probe.Tiles.GroupBy(t => t.Icon).ToDictionary(g => g.Key, g => g.Count());
+        var best = probe.Tiles.OrderByDescending(t => held.GetValueOrDefault(t.Icon)).ThenByDescending(t => free[t.Icon]).ThenBy(t => t.Y).First();
+        return (best.X, best.Y);
+    }
+
+    private static void Xdo(string display, params string[] args)
+    {
+        var psi = new ProcessStartInfo(WindowInputTests.Xdotool!) { UseShellExecute = false, RedirectStandardOutput = true, RedirectStandardError = true };
+        psi.Environment["DISPLAY"] = display;
+        foreach (var a in args) psi.ArgumentList.Add(a);
+        using var p = Process.Start(psi)!;
+        p.StandardOutput.ReadToEnd();
+        Assert.True(p.WaitForExit(30_000), "xdotool hung");
+        Assert.True(p.ExitCode == 0, "xdotool " + string.Join(' ', args) + ": " + p.StandardError.ReadToEnd());
+    }
+
+    [NeedsXvfbAndXdotoolFact]
+    public void From_a_fresh_data_folder_real_clicks_win_level_one_and_the_map_then_shows_level_two_current()
+    {
+        var work = Path.Combine(Path.GetTempPath(), "tiles-play-" + Guid.NewGuid().ToString("N"));
+        Directory.CreateDirectory(work);
+        var probePath = Path.Combine(work, "probe.txt");
+        using var screen = VirtualScreen.Start(WindowScreenshotTests.Xvfb!, TimeSpan.FromSeconds(30));
+        var psi = new ProcessStartInfo("dotnet") { UseShellExecute = false, RedirectStandardOutput = true, RedirectStandardError = true };
+        psi.Environment["DISPLAY"] = screen.Display;
+        psi.Environment["TILES_WINDOW_PROBE"] = probePath;
+        foreach (var a in new[] { typeof(Tiles.Program).Assembly.Location, "--data-dir", Path.Combine(work, "data") }) psi.ArgumentList.Add(a);
+        using var game = Process.Start(psi)!;
+        var lines = new List<string>();
+        game.ErrorDataReceived += (_, e) => { if (e.Data is not null) lock (lines) lines.Add(e.Data); };
+        game.OutputDataReceived += (_, e) => { if (e.Data is not null) lock (lines) lines.Add(e.Data); };
+        game.BeginErrorReadLine();
+        game.BeginOutputReadLine();
+        string Log()
+        {
+            lock (lines) return string.Join('\n', lines);
+        }
+        string S(int v) => v.ToString(CultureInfo.InvariantCulture);
+        void Click((int X, int Y) at) => Xdo(screen.Display, "search", "--sync", "--name", "^Tiles$", "mousemove", "--window", "%1", S(at.X), S(at.Y), "click", "1");
+        try
+        {
+            var deadline = DateTime.UtcNow.AddSeconds(150);
+            Probe? probe = null;
+            var won = false;
+            var taps = 0;
+            while (DateTime.UtcNow < deadline && !game.HasExited)
+            {
+                Thread.Sleep(250);
+                probe = File.Exists(probePath) ? Probe.Read(probePath) : null;
+                if (probe is null) continue;
+                if (probe.Dialogs > 0)
+                {
+                    Xdo(screen.Display, "search", "--sync", "--name", "^Tiles$", "windowfocus", "--sync", "%1", "key", "Escape");
+                    Thread.Sleep(400);
+                }
+                else if (probe.Top == "PPTCScreen" && probe.Buttons.TryGetValue("AcceptButton", out var accept)) Click(accept);
+                else if (probe.Scene == "GameScene" && probe.Tiles.Count > 0)
+                {
+                    Click(NextTile(probe));
+                    taps++;
+                    Assert.True(taps < 300, "the level did not end: " + probe.Raw);
+                }
+                else if (probe.Top == "ResultScreen" && probe.Buttons.TryGetValue("HomeButton", out var home)) Click(home);
+                else if (probe.Top == "RewardsScreen" && probe.Buttons.TryGetValue("CollectButton", out var collect)) Click(collect);
+                else if (probe.Scene == "MetaScene" && probe.Top == "HomeScreen" && probe.Idle && probe.Current >= 2)
+                {
+                    won = true;
+                    break;
+                }
+                else
+                {
+                    continue;
+                }
+                // Let the tap's animation start before the next reading.
+                Thread.Sleep(200);
+            }
+            Assert.True(won, "the map did not come back with level 2 current; last probe:\n" + probe?.Raw + "\n" + Log());
+            Assert.Equal(2, probe!.Current);
+            Assert.Contains("PlayLevelButton", probe.Buttons.Keys);
+
+            Assert.Equal(0, SendSignal(game.Id, 15));
+            Assert.True(game.WaitForExit(60_000), "the game did not stop after SIGTERM");
+            game.WaitForExit();
+            Assert.True(game.ExitCode == 0, $"exit code {game.ExitCode}: {Log()}");
+            Assert.DoesNotContain("[Exception]", Log());
+            var prefs = File.ReadAllText(Path.Combine(work, "data", "prefs.json"));
+            Assert.Contains("\"tiles_last_level_won\"", prefs);
+        }
+        finally
+        {
+            if (!game.HasExited) game.Kill(entireProcessTree: true);
+            try { Directory.Delete(work, true); } catch (IOException) { }
+        }
+    }
+}
+#endif
