@@ -107,8 +107,8 @@ public sealed class ProjectContextInstaller(ProjectTree tree) : Installer
 
         c.Bind<ISceneLoader>().To<TileGameSceneLoader>().AsSingle();
         c.Bind<IContainerSceneLoader>().To<EngineContainerSceneLoader>().AsSingle();
-        Pending<IDailyGiftFlowState, NoDailyGiftFlow>(c);
         c.Install(new DailyProjectInstaller());
+        Pending<IDailyGiftFlowState, NoDailyGiftFlow>(c);
         c.Bind<ITransitionsView>().FromMethod(_ => tree.Require(tree.Transitions)).AsSingle();
 
         c.Bind<TutorialHelper>().To<TutorialHelper>().AsSingle();

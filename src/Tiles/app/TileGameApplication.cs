@@ -49,6 +49,7 @@ public sealed class TileGameApplication : Component
     private readonly TaskCompletionSource<bool> appStartedTcs = new(TaskCreationOptions.RunContinuationsAsynchronously);
     private Func<TileGameChapterLevelManagerHelper>? chapterLevelManagerHelper;
     private TileGameFrontNavigation? frontNavigation;
+    private Func<TilesOneSignalAnalyticsDelegate>? pushAnalytics;
     private IStartupLanguage? languageSelector;
     private IStartupPopups? startupPopups;
     private AppEvents? appEvents;
@@ -116,8 +117,13 @@ public sealed class TileGameApplication : Component
         this.sceneLoader = sceneLoader;
     }
 
+    /// <summary>The game's push analytics, handed to the push service before the SDK starts.</summary>
+    [Inject]
+    public void InjectPushAnalytics(Func<TilesOneSignalAnalyticsDelegate> pushAnalytics) => this.pushAnalytics = pushAnalytics;
+
     protected override void Awake()
     {
+        Step("the push analytics", () => { if (pushAnalytics is not null) SDK.PushNotifications.AnalyticsDelegate = pushAnalytics(); });
         Step("the frame rate", () => { if (Platform.Runtime.Engine.Current is { } engine) engine.TargetFrameRate = 60; });
         Step("the debug-log switch", UpdateDebugLogsSettings);
         Step("the SDK", () => SDK.Init(LoadGameServerConfig()));

@@ -21,6 +21,21 @@ public sealed class DailyProjectInstaller : Installer
                 .FromMethod(ctx => new NotificationService(ctx.Container.Resolve<IInitCallHandlers>())).AsSingle();
         Container.Bind<DailyChallengeAssetBundles, IAssetBundlesUpdates, IDisposable>()
             .FromMethod(ctx => new DailyChallengeAssetBundles(ctx.Container.Resolve<ScrapbookEventManager>(), () => SDK.AssetBundles)).AsSingle().NonLazy();
+        InstallDailyGift(Container);
         Container.Bind<IDailyChallengeAssetProvider>().FromMethod(_ => new DailyChallengeAssetProviderAssetBundles(() => SDK.AssetBundles)).AsSingle();
+    }
+
+    /// <summary>The daily gift from an opened push: the flow (started with the container) and its seams.</summary>
+    public static void InstallDailyGift(Container c)
+    {
+        if (c.HasBinding<IDailyGiftFlowState>()) return;
+        if (!c.HasBinding<IDailyGiftPushSource>()) c.Bind<IDailyGiftPushSource, IDisposable>().To<SdkDailyGiftPushSource>().AsSingle();
+        if (!c.HasBinding<IBlockAllNavigations>()) c.Bind<IBlockAllNavigations>().To<NavigationButtonsBlocker>().AsSingle();
+        if (!c.HasBinding<IDailyGiftScreenOpener>()) c.Bind<IDailyGiftScreenOpener>().To<DailyGiftScreenOpener>().AsSingle();
+        c.Bind<DailyGiftFlow, IDailyGiftFlowState, IInitializable, IDisposable>()
+            .FromMethod(ctx => new DailyGiftFlow(ctx.Container.Resolve<SceneLoaderState>(), ctx.Container.Resolve<Inventory>(), ctx.Container.Resolve<AppEvents>(),
+                ctx.Container.Resolve<IAppFocusEvents>(), ctx.Container.Resolve<IDailyGiftPushSource>(), ctx.Container.Resolve<IBlockAllNavigations>(),
+                ctx.Container.Resolve<IDailyGiftScreenOpener>()))
+            .AsSingle();
     }
 }

@@ -20,5 +20,15 @@ public sealed class LiveOpsProjectInstaller : Installer
             ctx.Container.Resolve<Records>(), ctx.Container.Resolve<GameStatsProvider>(), ctx.Container.Resolve<IClientExperimentVariantSelector>(),
             ctx.Container.Resolve<IInitCallHandlers>(), ctx.Container.Resolve<LanguageSelector>())).AsSingle().NonLazy();
         c.Bind<LiveOpsCreativesQueue, ILiveOpsCreativesQueue>().To<LiveOpsCreativesQueue>().AsSingle().NonLazy();
+        BindPushBridges(c);
+    }
+
+    /// <summary>The push tags sent after every init call and the push service's analytics delegate.</summary>
+    public static void BindPushBridges(Container c)
+    {
+        if (!c.HasBinding<OneSignalService>())
+            c.Bind<OneSignalService, IInitializable, IDisposable>().FromMethod(ctx => new OneSignalService(ctx.Container.Resolve<IInitCallHandlers>())).AsSingle();
+        if (!c.HasBinding<TilesOneSignalAnalyticsDelegate>())
+            c.Bind<TilesOneSignalAnalyticsDelegate, IInitializable, IDisposable>().To<TilesOneSignalAnalyticsDelegate>().AsSingle();
     }
 }

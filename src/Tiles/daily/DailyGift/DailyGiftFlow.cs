@@ -1,0 +1,312 @@
+using System.Globalization;
+using Harborlin;
+using Harborlin.Analytics;
+using Harborlin.PushNotifications;
+using Harborlin.Rewards;
+using Platform;
+using Platform.DI;
+using Platform.Storage;
+
+namespace Tiles;
+
+/// <summary>What the daily-gift screen shows: the power-ups of the gift.</summary>
+public sealed class DailyGiftScreenIntent
+{
+    public RewardResultData RewardResultData { get; set; } = new();
+}
+
+/// <summary>Holds (or gives back) a reason on every screen stack and the navigation buttons.</summary>
+public interface IBlockAllNavigations
+{
+    void BlockAllNavigations(bool block, string blockReason);
+}
+
+/// <summary>Blocks the navigation buttons of all screens with the reason.</summary>
+public sealed class NavigationButtonsBlocker(Blocks blocks) : IBlockAllNavigations
+{
+    public void BlockAllNavigations(bool block, string blockReason)
+    {
+        var all = blocks.NavigationButtonBlocks.AllNavigationButtonsBlock;
+        if (block) all.Block(blockReason);
+        else all.Unblock(blockReason);
+    }
+}
+
+/// <summary>Shows the daily-gift screen and completes when it has closed.</summary>
+public interface IDailyGiftScreenOpener
+{
+    Task ShowAndWaitForClose(DailyGiftScreenIntent intent);
+}
+
+/// <summary>The push notifications the daily gift reads: the opened payload (handed out once) and the opened event.</summary>
+public interface IDailyGiftPushSource
+{
+    event Action? PushNotificationOpened;
+
+    Dictionary<string, object?>? PopPendingPushNotificationPayload();
+}
+
+/// <summary>The SDK's push notifications.</summary>
+public sealed class SdkDailyGiftPushSource : IDailyGiftPushSource, IDisposable
+{
+    private readonly IPushNotifications push = SDK.PushNotifications;
+
+    public SdkDailyGiftPushSource() => push.OnPushNotificationOpened += Raise;
+
+    public event Action? PushNotificationOpened;
+
+    public Dictionary<string, object?>? PopPendingPushNotificationPayload() => push.PopPendingPushNotificationPayload();
+
+    public void Dispose() => push.OnPushNotificationOpened -= Raise;
+
+    private void Raise() => PushNotificationOpened?.Invoke();
+}
+
+/// <summary>The daily gift's analytics events.</summary>
+public static class DailyGiftAnalytics
+{
+    public static void LogPowerUpReceivedFromDailyGift(string itemId, int amountReceived, int amountAfterReceiving)
+    {
+        if (SDK.Analytics is not Analytics facade) return;
+        facade.LogEvent(AnalyticEvents.ItemTransaction, "amount", amountReceived.ToString(CultureInfo.InvariantCulture), null, TileGameScreenNames.DailyGift,
+            new Dictionary<string, string?>
+            {
+                ["type"] = "daily_reward",
+                ["itemtype"] = itemId,
+                ["balance"] = amountAfterReceiving.ToString(CultureInfo.InvariantCulture),
+            });
+    }
+
+    public static void LogClaimRewardsButtonClicked() =>
+        TileGameAnalytics.LogScreenInteraction(TileGameScreenNames.DailyGift, "screen_element", "claim", (Dictionary<string, string?>?)null);
+
+    public static void LogBoxClicked(int selectedGiftIndex) =>
+        TileGameAnalytics.LogScreenInteraction(TileGameScreenNames.DailyGift, "screen_element", "select",
+            new Dictionary<string, string?> { ["details"] = selectedGiftIndex.ToString(CultureInfo.InvariantCulture) });
+
+    public static void LogDailyGiftScreenShown() => TileGameAnalytics.LogScreenShown(TileGameScreenNames.DailyGift, null, null);
+}
+
+/// <summary>
+/// Turns the payload of an opened push into power-ups: stores them as pending ("tiles_daily_gift_pending_rewards"),
+/// waits until the game can show a screen safely, holds "dailyGift_in_progress" on all navigation and shows the
+/// daily-gift screen, whose claim gives them. A push while a gift is pending is granted at once; rewards left pending
+/// by an ended process are given at the next start without a screen.
+/// </summary>
+public sealed class DailyGiftFlow : IDailyGiftFlowState, IInitializable, IDisposable
+{
+    public const string PendingRewardsKey = "tiles_daily_gift_pending_rewards";
+    public const string BlockReason = "dailyGift_in_progress";
+    public static readonly TimeSpan PollInterval = TimeSpan.FromMilliseconds(100);
+
+    private readonly SceneLoaderState sceneLoaderState;
+    private readonly Inventory inventory;
+    private readonly AppEvents appEvents;
+    private readonly IAppFocusEvents focusEvents;
+    private readonly IDailyGiftPushSource push;
+    private readonly IBlockAllNavigations navigations;
+    private readonly IDailyGiftScreenOpener screens;
+    private readonly Func<bool> isShowingAd;
+    private List<Reward>? rewards;
+    private TaskCompletionSource? flowFinished;
+    private bool hasRenderedFirstScreen;
+
+    public DailyGiftFlow(SceneLoaderState sceneLoaderState, Inventory inventory, AppEvents appEvents, IAppFocusEvents focusEvents,
+        IDailyGiftPushSource push, IBlockAllNavigations navigations, IDailyGiftScreenOpener screens, Func<bool>? isShowingAd = null)
+    {
+        this.sceneLoaderState = sceneLoaderState;
+        this.inventory = inventory;
+        this.appEvents = appEvents;
+        this.focusEvents = focusEvents;
+        this.push = push;
+        this.navigations = navigations;
+        this.screens = screens;
+        this.isShowingAd = isShowingAd ?? (() => TileGameAdManager.Instance?.IsShowingAd == true);
+    }
+
+    public bool IsFlowInProgress => flowFinished is { Task.IsCompleted: false };
+
+    public Task FlowFinishedTask => flowFinished?.Task ?? Task.CompletedTask;
+
+    public bool HasPendingRewards => rewards is not null;
+
+    /// <summary>The pending rewards (none when nothing is pending).</summary>
+    public IReadOnlyList<Reward>? PendingRewards => rewards;
+
+    public static List<Reward> DefaultRewards => [new Reward { RewardType = InventoryHelper.RewardTypeMagicMatch, Quantity = 1 }];
+
+    public void Initialize()
+    {
+        var stored = LoadStoredRewards();
+        if (stored is { Count: > 0 })
+        {
+            Log.Info($"Giving {stored.Count} daily-gift reward(s) left pending by the last run");
+            rewards = stored;
+            GiveRewards();
+        }
+        else if (PlayerPrefs.HasKey(PendingRewardsKey))
+        {
+            ClearPendingRewards();
+        }
+
+        ShowDailyGiftFlow().Forget("the daily gift");
+        appEvents.FirstScreenRendered += OnFirstScreenRendered;
+        appEvents.NewSceneLoaded += OnNewSceneLoaded;
+        focusEvents.FocusChanged += OnFocusChanged;
+        push.PushNotificationOpened += OnPushOpened;
+    }
+
+    public void Dispose()
+    {
+        appEvents.FirstScreenRendered -= OnFirstScreenRendered;
+        appEvents.NewSceneLoaded -= OnNewSceneLoaded;
+        focusEvents.FocusChanged -= OnFocusChanged;
+        push.PushNotificationOpened -= OnPushOpened;
+    }
+
+    /// <summary>Takes the opened push's payload and, when it holds a gift, shows it (or grants it at once while another is pending).</summary>
+    public async Task ShowDailyGiftFlow()
+    {
+        var payload = push.PopPendingPushNotificationPayload();
+        if (payload is null || payload.Count == 0) return;
+        var gift = GenerateRewards(payload);
+        if (HasPendingRewards || IsFlowInProgress)
+        {
+            Log.Info("A daily gift arrived while another is pending; it is given at once");
+            Give(gift);
+            return;
+        }
+
+        rewards = gift;
+        StorePendingRewards();
+        var finished = new TaskCompletionSource(TaskCreationOptions.RunContinuationsAsynchronously);
+        flowFinished = finished;
+        var blocked = false;
+        try
+        {
+            await WaitForSafeMoment();
+            navigations.BlockAllNavigations(true, BlockReason);
+            blocked = true;
+            var intent = new DailyGiftScreenIntent();
+            foreach (var reward in gift)
+            {
+                if (RewardProcessor.GetRewardResult(reward) is { } result) intent.RewardResultData.Items.AddRange(result.Items);
+            }
+
+            await screens.ShowAndWaitForClose(intent);
+        }
+        catch (Exception e)
+        {
+            // The gift stays pending: the screen's claim or the next start gives it.
+            Log.Exception(e, "The daily gift failed; its rewards stay pending");
+        }
+        finally
+        {
+            finished.TrySetResult();
+            if (blocked) navigations.BlockAllNavigations(false, BlockReason);
+        }
+    }
+
+    /// <summary>Gives the pending rewards to the inventory and forgets them.</summary>
+    public void GiveRewards()
+    {
+        if (rewards is null) return;
+        var given = rewards;
+        rewards = null;
+        Give(given);
+        ClearPendingRewards();
+    }
+
+    /// <summary>The gift a payload names: its positive power-up counts, else one magic match.</summary>
+    public static List<Reward> GenerateRewards(IReadOnlyDictionary<string, object?> payload)
+    {
+        var list = new List<Reward>();
+        var anyKept = false;
+        foreach (var (key, value) in payload)
+        {
+            if (!PowerUpConstants.PowerUps.Contains(key)) continue;
+            anyKept = true;
+            var text = value as string ?? (value as Newtonsoft.Json.Linq.JValue)?.Value as string ?? string.Empty;
+            if (int.TryParse(text, NumberStyles.Integer, CultureInfo.InvariantCulture, out var count) && count > 0)
+                list.Add(new Reward { RewardType = InventoryHelper.InventoryIdToRewardType(key), Quantity = count });
+        }
+
+        if (!anyKept || list.Count == 0)
+        {
+            Log.Info("The daily-gift push holds no usable power-up counts; the default gift is given");
+            return DefaultRewards;
+        }
+
+        return list;
+    }
+
+    /// <summary>True while the game cannot show the gift: before the scene's first screen, during a switch or an ad, or outside the two play scenes.</summary>
+    public bool ShouldWait() =>
+        !hasRenderedFirstScreen
+        || sceneLoaderState.IsDuringTransition
+        || isShowingAd()
+        || sceneLoaderState.ActiveScene is not (TileGameScenes.MetaScene or TileGameScenes.GameScene);
+
+    private async Task WaitForSafeMoment()
+    {
+        bool wait;
+        do
+        {
+            wait = ShouldWait();
+            await Wait.RealDelay(PollInterval);
+        }
+        while (wait);
+    }
+
+    private void Give(IEnumerable<Reward> given)
+    {
+        foreach (var reward in given)
+        {
+            if (InventoryHelper.RewardTypeToInventoryId(reward.RewardType) is not { } itemId || reward.Quantity is <= 0 or > RewardProcessor.MaxQuantity)
+            {
+                Log.InvalidData($"A daily-gift reward of type '{reward.RewardType}' and quantity {reward.Quantity} cannot be given; skipped");
+                continue;
+            }
+
+            inventory.Add(itemId, (int)reward.Quantity);
+            DailyGiftAnalytics.LogPowerUpReceivedFromDailyGift(itemId, (int)reward.Quantity, inventory.GetItemCount(itemId));
+        }
+    }
+
+    private void StorePendingRewards()
+    {
+        PlayerPrefsEx.SetObject(PendingRewardsKey, rewards);
+        PlayerPrefs.Save();
+    }
+
+    private void ClearPendingRewards()
+    {
+        PlayerPrefsEx.SetObject(PendingRewardsKey, null);
+        PlayerPrefs.Save();
+    }
+
+    private static List<Reward>? LoadStoredRewards()
+    {
+        try
+        {
+            return PlayerPrefsEx.GetObject<List<Reward>?>(PendingRewardsKey, null);
+        }
+        catch (Exception e)
+        {
+            Log.Exception(e, "The stored daily-gift rewards are unreadable; none are pending");
+            return null;
+        }
+    }
+
+    private void OnFirstScreenRendered() => hasRenderedFirstScreen = true;
+
+    // The first screen is a scene's own: a new scene waits for its first screen again.
+    private void OnNewSceneLoaded(string sceneName) => hasRenderedFirstScreen = false;
+
+    private void OnFocusChanged(bool hasFocus)
+    {
+        if (hasFocus) ShowDailyGiftFlow().Forget("the daily gift");
+    }
+
+    private void OnPushOpened() => ShowDailyGiftFlow().Forget("the daily gift");
+}

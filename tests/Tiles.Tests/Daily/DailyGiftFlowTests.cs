@@ -1,0 +1,325 @@
+using Harborlin;
+using Harborlin.Analytics;
+using Harborlin.Rewards;
+using Platform;
+using Platform.Storage;
+using Platform.Testing;
+using Tiles.Tests.AdsAnalytics;
+using Xunit;
+
+namespace Tiles.Tests.Daily;
+
+/// <summary>The daily gift from an opened push: payloads, the safe moment, the screen's claim, second pushes, kills and errors.</summary>
+[Collection("Global")]
+public sealed class DailyGiftFlowTests : IDisposable
+{
+    private readonly TestHost host;
+    private readonly RecordingAnalytics analytics = new();
+    private readonly SceneLoaderState state = new();
+    private readonly AppEvents appEvents = new();
+    private readonly FakeFocus focus = new();
+    private readonly FakePush push = new();
+    private readonly FakeBlocker blocker = new();
+    private readonly FakeScreens screens = new();
+    private bool showingAd;
+
+    public DailyGiftFlowTests()
+    {
+        StaticState.ResetAll();
+        host = new TestHost();
+        analytics.Init();
+        SDK.Analytics = analytics;
+    }
+
+    public void Dispose()
+    {
+        host.Dispose();
+        StaticState.ResetAll();
+    }
+
+    private static string Undo => InventoryItemIds.PowerUpUndo;
+
+    private static string Match => InventoryItemIds.PowerUpMagicMatch;
+
+    public static TheoryData<string, string> Payloads => new()
+    {
+        { "{\"powerup_undo\":\"2\",\"powerup_shuffle\":\"0\",\"campaign\":\"spring\"}", "power_up_undo×2" },
+        { "{\"campaign\":\"spring\",\"template_id\":\"7\"}", "power_up_match×1" },
+        { "{\"powerup_magicmatch\":\"lots\"}", "power_up_match×1" },
+        { "{\"powerup_undo\":3}", "power_up_match×1" }, // a number, not text
+        { "{\"powerup_undo\":\"-4\",\"powerup_shuffle\":\"\"}", "power_up_match×1" },
+        { "{\"powerup_shuffle\":\"1\",\"powerup_undo\":\"5\"}", "power_up_shuffle×1 power_up_undo×5" },
+    };
+
+    [Theory]
+    [MemberData(nameof(Payloads))]
+    public void APayloadGivesItsPositivePowerUpCountsOrTheDefault(string json, string expected)
+    {
+        var payload = Harborlin.JSON.Deserialize<Dictionary<string, object?>>(json)!;
+        var rewards = DailyGiftFlow.GenerateRewards(payload);
+        Assert.Equal(expected, string.Join(" ", rewards.Select(r => r.RewardType + "×" + r.Quantity)));
+    }
+
+    [Fact]
+    public void NoPayloadOrAnEmptyOneGivesNoGift()
+    {
+        var flow = Start();
+        push.Payload = new Dictionary<string, object?>();
+        Run(flow.ShowDailyGiftFlow());
+        Assert.False(flow.HasPendingRewards);
+        Assert.False(flow.IsFlowInProgress);
+        Assert.Empty(screens.Shown);
+        Assert.False(PlayerPrefs.HasKey(DailyGiftFlow.PendingRewardsKey));
+    }
+
+    [Fact]
+    public void TheGiftWaitsForASafeMomentThenShowsBlockedUntilTheClaimGivesIt()
+    {
+        push.Payload = Payload("powerup_undo", "2");
+        var flow = Start(); // the launching push
+        host.Advance(TimeSpan.FromSeconds(1));
+        Assert.True(flow.IsFlowInProgress);
+        Assert.Empty(screens.Shown); // no scene yet
+        Assert.Contains("\"quantity\":2", PlayerPrefs.GetString(DailyGiftFlow.PendingRewardsKey));
+
+        SceneReady(TileGameScenes.MetaScene);
+        host.RunUntil(() => screens.Shown.Count == 1, what: "the gift screen");
+        var item = Assert.Single(screens.Shown[0].RewardResultData.Items);
+        Assert.Equal((Undo, 2), (item.Id, item.Count));
+        Assert.Equal([DailyGiftFlow.BlockReason], blocker.Held);
+        Assert.False(flow.FlowFinishedTask.IsCompleted);
+
+        flow.GiveRewards(); // the screen's claim
+        screens.Close();
+        host.RunUntil(() => flow.FlowFinishedTask.IsCompleted);
+        Assert.Empty(blocker.Held);
+        Assert.Equal(2, Inventory.GetItemCount(Undo));
+        Assert.False(flow.HasPendingRewards);
+        Assert.Equal("null", PlayerPrefs.GetString(DailyGiftFlow.PendingRewardsKey));
+        var given = Assert.Single(analytics.Named(AnalyticEvents.ItemTransaction));
+        Assert.Equal(("Daily_Gift", "2", "daily_reward", "2"), (given.ScreenName, given.ArgumentValue, given.PayloadString!["type"], given.PayloadString["balance"]));
+    }
+
+    [Fact]
+    public void ASecondPushWhileTheScreenIsOpenIsGrantedAtOnceAndTheFirstOnClaim()
+    {
+        var flow = Start();
+        SceneReady(TileGameScenes.GameScene);
+        Open(Payload("powerup_undo", "2"));
+        host.RunUntil(() => screens.Shown.Count == 1);
+
+        Open(Payload("powerup_shuffle", "3"));
+        host.Frames(2);
+        Assert.Equal(3, Inventory.GetItemCount(InventoryItemIds.PowerUpShuffle));
+        Assert.Equal(0, Inventory.GetItemCount(Undo));
+        Assert.Single(screens.Shown); // no second screen
+
+        flow.GiveRewards();
+        screens.Close();
+        host.RunUntil(() => !flow.IsFlowInProgress);
+        Assert.Equal(2, Inventory.GetItemCount(Undo));
+    }
+
+    [Fact]
+    public void AGiftLeftOnTheScreenByAKilledProcessIsGivenAtTheNextStartWithoutAScreen()
+    {
+        Start();
+        SceneReady(TileGameScenes.MetaScene);
+        Open(Payload("powerup_magicmatch", "4"));
+        host.RunUntil(() => screens.Shown.Count == 1);
+        PlayerPrefs.Save(); // the process ends here
+
+        var next = Restart();
+        Assert.Equal(4, Inventory.GetItemCount(Match));
+        Assert.False(next.HasPendingRewards);
+        Assert.Single(screens.Shown);
+        Assert.Equal("null", PlayerPrefs.GetString(DailyGiftFlow.PendingRewardsKey));
+    }
+
+    [Fact]
+    public void AnErrorInTheFlowReleasesTheBlockCompletesTheTaskAndKeepsTheGiftPending()
+    {
+        screens.Fail = true;
+        var flow = Start();
+        SceneReady(TileGameScenes.MetaScene);
+        Open(Payload("powerup_undo", "1"));
+        host.RunUntil(() => flow.FlowFinishedTask.IsCompleted, what: "the failed flow");
+        Assert.Empty(blocker.Held);
+        Assert.True(flow.HasPendingRewards);
+        Assert.True(host.Log.Contains("The daily gift failed; its rewards stay pending"));
+        Assert.Equal(0, Inventory.GetItemCount(Undo));
+
+        Open(Payload("powerup_undo", "2")); // still pending: granted at once, no second screen
+        host.Frames(1);
+        Assert.Equal(2, Inventory.GetItemCount(Undo));
+        flow.GiveRewards(); // a later claim
+        Assert.Equal(3, Inventory.GetItemCount(Undo));
+    }
+
+    [Fact]
+    public void AGiftPendingAfterAnErrorIsGivenAtTheNextStart()
+    {
+        screens.Fail = true;
+        var flow = Start();
+        SceneReady(TileGameScenes.MetaScene);
+        Open(Payload("powerup_undo", "1"));
+        host.RunUntil(() => flow.FlowFinishedTask.IsCompleted);
+        Restart();
+        Assert.Equal(1, Inventory.GetItemCount(Undo));
+    }
+
+    [Theory]
+    [InlineData(true, false, false, TileGameScenes.MetaScene, false)]
+    [InlineData(true, false, false, TileGameScenes.GameScene, false)]
+    [InlineData(false, false, false, TileGameScenes.MetaScene, true)] // first screen not rendered
+    [InlineData(true, true, false, TileGameScenes.MetaScene, true)] // scene switch
+    [InlineData(true, false, true, TileGameScenes.GameScene, true)] // ad showing
+    [InlineData(true, false, false, TileGameScenes.StartupScene, true)]
+    [InlineData(true, false, false, null, true)]
+    public void TheSafeMoment(bool firstScreen, bool transition, bool ad, string? scene, bool wait)
+    {
+        var flow = Start();
+        state.ActiveScene = scene;
+        state.IsDuringTransition = transition;
+        showingAd = ad;
+        if (firstScreen) appEvents.TryInvokeFirstScreenRendered();
+        Assert.Equal(wait, flow.ShouldWait());
+    }
+
+    [Fact]
+    public void ANewSceneWaitsForItsOwnFirstScreenAndAFocusGainTakesAPendingPush()
+    {
+        var flow = Start();
+        SceneReady(TileGameScenes.MetaScene);
+        appEvents.InvokeNewSceneLoaded(TileGameScenes.GameScene);
+        state.ActiveScene = TileGameScenes.GameScene;
+        Assert.True(flow.ShouldWait());
+
+        push.Payload = Payload("powerup_undo", "2");
+        host.Start(() =>
+        {
+            focus.Raise(true);
+            return Task.CompletedTask;
+        });
+        host.Advance(TimeSpan.FromSeconds(1));
+        Assert.Empty(screens.Shown);
+        appEvents.TryInvokeFirstScreenRendered();
+        host.RunUntil(() => screens.Shown.Count == 1);
+    }
+
+    private Inventory Inventory { get; set; } = new();
+
+    private static Dictionary<string, object?> Payload(string key, string value) => new() { [key] = value };
+
+    /// <summary>The push service reports an opened push on the main loop.</summary>
+    private void Open(Dictionary<string, object?> payload) => host.Start(() =>
+    {
+        push.Open(payload);
+        return Task.CompletedTask;
+    });
+
+    private void SceneReady(string scene)
+    {
+        state.ActiveScene = scene;
+        appEvents.TryInvokeFirstScreenRendered();
+    }
+
+    private DailyGiftFlow Start()
+    {
+        var flow = new DailyGiftFlow(state, Inventory, appEvents, focus, push, blocker, screens, () => showingAd);
+        host.Start(() =>
+        {
+            flow.Initialize();
+            return Task.CompletedTask;
+        });
+        return flow;
+    }
+
+    private DailyGiftFlow Restart()
+    {
+        Inventory = new Inventory();
+        return Start();
+    }
+
+    private void Run(Task flow)
+    {
+        host.RunUntilComplete(flow);
+    }
+
+    private sealed class FakeFocus : IAppFocusEvents
+    {
+        public event Action<bool>? FocusChanged;
+
+        public void Raise(bool focus) => FocusChanged?.Invoke(focus);
+    }
+
+    private sealed class FakePush : IDailyGiftPushSource
+    {
+        public event Action? PushNotificationOpened;
+
+        public Dictionary<string, object?>? Payload { get; set; }
+
+        public void Open(Dictionary<string, object?> payload)
+        {
+            Payload = payload;
+            PushNotificationOpened?.Invoke();
+        }
+
+        public Dictionary<string, object?>? PopPendingPushNotificationPayload()
+        {
+            var payload = Payload;
+            Payload = null;
+            return payload;
+        }
+    }
+
+    private sealed class FakeBlocker : IBlockAllNavigations
+    {
+        public List<string> Held { get; } = new();
+
+        public void BlockAllNavigations(bool block, string blockReason)
+        {
+            if (block) Held.Add(blockReason);
+            else Held.Remove(blockReason);
+        }
+    }
+
+    private sealed class FakeScreens : IDailyGiftScreenOpener
+    {
+        private TaskCompletionSource? open;
+
+        public List<DailyGiftScreenIntent> Shown { get; } = new();
+
+        public bool Fail { get; set; }
+
+        public Task ShowAndWaitForClose(DailyGiftScreenIntent intent)
+        {
+            if (Fail) throw new InvalidOperationException("no template");
+            Shown.Add(intent);
+            open = new TaskCompletionSource(TaskCreationOptions.RunContinuationsAsynchronously);
+            return open.Task;
+        }
+
+        public void Close() => open!.TrySetResult();
+    }
+}
+
+/// <summary>The daily gift in the started game.</summary>
+[Collection("Global")]
+public sealed class DailyGiftGameTests
+{
+    [Fact]
+    public void APushThatOpenedTheAppGivesItsGiftOnceTheMapShows()
+    {
+        using var kit = new Tiles.Tests.App.GameStartKit();
+        Harborlin.PushNotifications.DesktopPushClient.SetLaunchPayload(new Dictionary<string, object?> { ["powerup_undo"] = "2" });
+        kit.StartToHome();
+        var inventory = kit.Project.Resolve<Inventory>();
+        var flow = kit.Project.Resolve<DailyGiftFlow>();
+        Assert.Same(flow, kit.Project.Resolve<IDailyGiftFlowState>());
+        kit.Host.RunUntil(() => inventory.GetItemCount(InventoryItemIds.PowerUpUndo) == 2, TimeSpan.FromSeconds(10), "the gift");
+        kit.Host.RunUntil(() => !flow.IsFlowInProgress, TimeSpan.FromSeconds(10));
+        Assert.True(kit.MapIdle);
+        Assert.IsType<TilesOneSignalAnalyticsDelegate>(SDK.PushNotifications.AnalyticsDelegate);
+    }
+}
