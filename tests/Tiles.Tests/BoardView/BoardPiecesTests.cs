@@ -9,6 +9,8 @@ using Xunit;
 namespace Tiles.Tests.BoardView;
 
 /// <summary>The hand bar, the scene root, the deal's layers, the tile body's moves and the camera fit.</summary>
+// The hand bar's sprites are process-wide caches that the shared reset clears: these run apart from the tests that reset it.
+[Collection("Global")]
 public class BoardPiecesTests
 {
     [Fact]

@@ -6,6 +6,8 @@ using Xunit;
 
 namespace Tiles.Tests.BoardView;
 
+// The tile art is a process-wide cache that the shared reset clears: these run apart from the tests that reset it.
+[Collection("Global")]
 public class TileIconAndColorTests
 {
     private static readonly Texture Pixel = new(1, 1, "icon");
