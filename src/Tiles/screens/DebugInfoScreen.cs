@@ -330,9 +330,9 @@ public sealed class DebugInfoScreen : UIScreen<EmptyIntent>
         background.GameObject.AddComponent<ScreenFill>();
         var title = UiKit.Text(root.Transform, "Title", "Debug", UiType.Title);
         title.Rect().Set(new Vector2(0, 1), new Vector2(1, 1), new Vector2(0.5f, 1), new Vector2(0, -40), new Vector2(-320, 120));
-        UiKit.CloseButton(root.Transform, () => screen.Close()).Rect().Place(new Vector2(1f, 1f), new Vector2(-90f, -100f), new Vector2(110f, 110f));
+        UiKit.CloseButton(root.Transform, () => screen.Close(), 100f).Rect().Place(new Vector2(1f, 1f), new Vector2(-90f, -95f), new Vector2(100f, 100f));
         var area = Ui.Node("Panel", root.Transform);
-        area.Stretch(40, 40, 40, 200);
+        area.Stretch(40, 40, 40, 210);
         screen.listView = DebugPanelTemplates.Panel(area);
         var blocker = Ui.Image("BlockPanel", root.Transform, new Color(0f, 0f, 0f, 0f));
         blocker.Rect().Stretch();

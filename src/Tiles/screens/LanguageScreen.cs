@@ -79,10 +79,13 @@ public sealed class LanguageButton : Component
         root.GameObject.AddComponent<UiPressClip>();
         button.countryFlag = Ui.Image("Flag", face.Transform, Color.White);
         button.countryFlag.RaycastTarget = false;
-        button.countryFlag.Rect().Place(new Vector2(0f, 0.5f), new Vector2(90f, 0f), new Vector2(96f, 64f));
+        button.countryFlag.Rect().Place(new Vector2(0f, 0.5f), new Vector2(80f, 0f), new Vector2(96f, 64f));
         var name = UiKit.Text(face.Transform, "Name", string.Empty, UiType.Button.WithColor(UiPalette.Text));
         name.SetAlignment(HorizontalAlignment.Left, VerticalAlignment.Middle);
-        name.Rect().Stretch(170, 0, 120, 0);
+        name.Rect().Stretch(200, 0, 120, 0);
+        name.AutoSize = true;
+        name.FontSizeMin = UiType.Caption.Size;
+        name.FontSizeMax = UiType.Button.Size;
         button.languageTexts.Add(name);
         var check = UiIcons.Create(face.Transform, UiIcon.Check, UiPalette.Positive, 64f);
         check.Rect().Place(new Vector2(1f, 0.5f), new Vector2(-70f, 0f), new Vector2(64f, 64f));
@@ -175,7 +178,7 @@ public sealed class LanguageScreen : UIScreen<EmptyIntent>
         title.Rect().Place(new Vector2(0.5f, 1f), new Vector2(0f, -100f), new Vector2(560f, 120f));
         UiKit.CloseButton(panel.Transform, () => screen.Close()).Rect().Place(new Vector2(1f, 1f), new Vector2(-30f, -30f), new Vector2(120f, 120f));
         var list = Ui.Node("Languages", panel.Transform);
-        list.Stretch(80, 250, 80, 210);
+        list.Stretch(80, 240, 80, 240);
         var column = list.GameObject.AddComponent<VerticalLayoutGroup>();
         column.Spacing = 24;
         column.ChildForceExpandHeight = false;

@@ -94,7 +94,7 @@ public sealed class SettingsScreen : UIScreen<SettingsIntent>
         var screen = root.AddComponent<SettingsScreen>();
         // A pop-up: the game stays in sight under its dimmer.
         screen.Transparent = true;
-        var panel = UiKit.PopupFrame(root, new Vector2(860f, 1240f));
+        var panel = UiKit.PopupFrame(root, new Vector2(860f, 1100f));
         UiKit.Text(panel.Transform, "Title", "Settings", UiType.Title).Localize("settings/title", "Settings").Rect()
             .Place(new Vector2(0.5f, 1f), new Vector2(0f, -100f), new Vector2(560f, 120f));
         UiKit.CloseButton(panel.Transform, () => screen.Close()).Rect().Place(new Vector2(1f, 1f), new Vector2(-30f, -30f), new Vector2(120f, 120f));
@@ -119,14 +119,17 @@ public sealed class SettingsScreen : UIScreen<SettingsIntent>
         UiKit.Button(home, "TutorialButton", "How to play", UiButtonKind.Primary, screen.OnClickTutorial).Localize("settings/tutorial", "How to play").Rect()
             .Place(new Vector2(0.5f, 1f), new Vector2(0f, -690f), new Vector2(680f, 130f));
         UiKit.Button(home, "ContactUsButton", "Support", UiButtonKind.Secondary, screen.OnClickContactUsButton).Localize("settings/support", "Support").Rect()
-            .Place(new Vector2(0.5f, 1f), new Vector2(-230f, -850f), new Vector2(215f, 110f));
+            .Place(new Vector2(0.5f, 1f), new Vector2(-230f, -850f), new Vector2(220f, 110f));
         UiKit.Button(home, "TermsButton", "Terms", UiButtonKind.Secondary, screen.OnClickTermsButton).Localize("settings/terms", "Terms").Rect()
-            .Place(new Vector2(0.5f, 1f), new Vector2(0f, -850f), new Vector2(215f, 110f));
+            .Place(new Vector2(0.5f, 1f), new Vector2(0f, -850f), new Vector2(220f, 110f));
         UiKit.Button(home, "PrivacyButton", "Privacy", UiButtonKind.Secondary, screen.OnClickPrivacyButton).Localize("settings/privacy", "Privacy").Rect()
-            .Place(new Vector2(0.5f, 1f), new Vector2(230f, -850f), new Vector2(215f, 110f));
+            .Place(new Vector2(0.5f, 1f), new Vector2(230f, -850f), new Vector2(220f, 110f));
+
+        foreach (var small in (string[])["ContactUsButton", "TermsButton", "PrivacyButton"])
+            home.Find(small)?.GetComponentInChildren<Label>(true)?.Rect().Stretch(8, 8, 8, 8);
 
         screen.Version = UiKit.Text(panel.Transform, "Version", string.Empty, UiType.Caption.WithColor(UiPalette.TextMuted));
-        screen.Version.Rect().Place(new Vector2(0.5f, 0f), new Vector2(0f, 70f), new Vector2(700f, 70f));
+        screen.Version.Rect().Place(new Vector2(0.5f, 0f), new Vector2(0f, 55f), new Vector2(700f, 60f));
         // The version is a tap target (the developers' way in), without a button's look.
         screen.Version.RaycastTarget = true;
         var versionButton = screen.Version.GameObject.AddComponent<Button>();
