@@ -119,7 +119,7 @@ public abstract class PlayingSceneInstaller(bool isGameScene) : Installer
 
     protected virtual ITileIconProvider? IconProvider(Container c) => null;
 
-    protected virtual IHomeScreenTransition HomeScreenTransition(Container c) => new PendingHomeScreenTransition(c.Resolve<ISceneLoader>());
+    private static IHomeScreenTransition HomeScreenTransition(Container c) => new HomeScreenTransitionMap(c.Resolve<INavigationHelper>());
 }
 
 /// <summary>The map scene: the map game, the map with its presenter, unlock runs and way home, and the scene's initializer.</summary>
@@ -165,8 +165,6 @@ public sealed class GameSceneInstaller() : PlayingSceneInstaller(isGameScene: tr
         TutorialsInstaller.InstallGameScene(c);
         c.Bind<GameSceneInitializer, IInitializable, IDisposable>().To<GameSceneInitializer>().AsSingle();
     }
-
-    protected override IHomeScreenTransition HomeScreenTransition(Container c) => new HomeScreenTransitionMap(c.Resolve<INavigationHelper>());
 
     protected override ITileIconProvider? IconProvider(Container c) => new TileIconWithOffsetProvider(c.Resolve<IGameModel>(), c.Resolve<TileIconsContainer>());
 }

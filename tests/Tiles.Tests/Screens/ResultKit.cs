@@ -110,7 +110,7 @@ internal sealed class ResultKit : IDisposable
     /// <summary>Sets the running game (a map game of the flow, a tutorial when asked) and hands its end to the finish flow.</summary>
     public void Finish(int level, GameCompletionResult result, string flow = GameTypeFlow.SagaSequential, string? levelType = LevelType.Classic, string? tutorialSource = null)
     {
-        Model.TypeHelper = new GameTypeHelper(GameType.SagaMap, Logger, new PendingHomeScreenTransition(null!), new Backgrounds(), Flow);
+        Model.TypeHelper = new GameTypeHelper(GameType.SagaMap, Logger, new Backgrounds(), new Backgrounds(), Flow);
         Model.Data = new GameModelData
         {
             GameTypeFlowHelper = new GameTypeFlowHelper(flow, flow == GameTypeFlow.SagaRandom ? new SagaRandomAdPlacements() : new SagaAdPlacements(), null),
@@ -131,9 +131,11 @@ internal sealed class ResultKit : IDisposable
         Platform.StaticState.ResetAll();
     }
 
-    private sealed class Backgrounds : IGameBackgroundSpriteProvider
+    private sealed class Backgrounds : IGameBackgroundSpriteProvider, IHomeScreenTransition
     {
         public Sprite? GetGameBackgroundSprite(int levelNumber) => null;
+
+        public Task ShowHomeScreen(string? screenSource, int levelNumber) => Task.CompletedTask;
     }
 }
 
