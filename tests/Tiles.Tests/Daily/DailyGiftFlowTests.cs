@@ -304,22 +304,87 @@ public sealed class DailyGiftFlowTests : IDisposable
     }
 }
 
-/// <summary>The daily gift in the started game.</summary>
+/// <summary>The daily gift in the started game: the parcel screen over the map, the choice and the claim.</summary>
 [Collection("Global")]
 public sealed class DailyGiftGameTests
 {
     [Fact]
-    public void APushThatOpenedTheAppGivesItsGiftOnceTheMapShows()
+    public void APushThatOpenedTheAppShowsTheParcelsOverTheMapAndTheClaimGivesTheGift()
     {
         using var kit = new Tiles.Tests.App.GameStartKit();
         Harborlin.PushNotifications.DesktopPushClient.SetLaunchPayload(new Dictionary<string, object?> { ["powerup_undo"] = "2" });
-        kit.StartToHome();
         var inventory = kit.Project.Resolve<Inventory>();
         var flow = kit.Project.Resolve<DailyGiftFlow>();
         Assert.Same(flow, kit.Project.Resolve<IDailyGiftFlowState>());
-        kit.Host.RunUntil(() => inventory.GetItemCount(InventoryItemIds.PowerUpUndo) == 2, TimeSpan.FromSeconds(10), "the gift");
-        kit.Host.RunUntil(() => !flow.IsFlowInProgress, TimeSpan.FromSeconds(10));
-        Assert.True(kit.MapIdle);
+        DailyGiftScreen? screen = null;
+        kit.Host.RunUntil(() => (screen = ((DailyGiftScreenOpener)kit.Project.Resolve<IDailyGiftScreenOpener>()).Screen) is not null, TimeSpan.FromSeconds(10), "the gift screen");
         Assert.IsType<TilesOneSignalAnalyticsDelegate>(SDK.PushNotifications.AnalyticsDelegate);
+        Assert.Equal(TileGameScenes.MetaScene, kit.ActiveScene);
+        Assert.True(flow.IsFlowInProgress);
+        Assert.Contains(DailyGiftFlow.BlockReason, kit.Project.Resolve<Blocks>().NavigationButtonBlocks.AllNavigationButtonsBlock.Reasons);
+        kit.Host.RunUntilComplete(screen!.Opening, TimeSpan.FromSeconds(10));
+        Assert.Equal(3, screen.Parcels.Count);
+
+        screen.ClaimButtonPressed(); // nothing chosen yet: ignored
+        kit.Host.Tap(screen.Parcels[2].Button!.GameObject);
+        Assert.Equal(2, screen.SelectedParcel);
+        screen.ClaimButtonPressed(); // still opening: ignored
+        Assert.Equal(0, inventory.GetItemCount(InventoryItemIds.PowerUpUndo));
+        kit.Host.RunUntil(() => screen.ClaimButton!.GameObject.ActiveSelf, TimeSpan.FromSeconds(5), "the claim button");
+        kit.Host.Tap(screen.ClaimButton!.GameObject);
+        kit.Host.RunUntilComplete(screen.Claiming, TimeSpan.FromSeconds(5));
+        Assert.Equal(2, inventory.GetItemCount(InventoryItemIds.PowerUpUndo));
+        kit.Host.RunUntil(() => !flow.IsFlowInProgress, TimeSpan.FromSeconds(10), "the end of the gift");
+        Assert.Equal(2, inventory.GetItemCount(InventoryItemIds.PowerUpUndo));
+        Assert.False(flow.HasPendingRewards);
+        kit.StartToHome();
+    }
+}
+
+/// <summary>The parcel rig's helpers: parachute colours and cord paths.</summary>
+public sealed class ParcelRigTests
+{
+    [Theory]
+    [InlineData(3, 2, "0 1 0")]
+    [InlineData(3, 0, "0 1 0")]
+    [InlineData(4, 1, "1 2 0")]
+    [InlineData(1, 0, "0 0 0")]
+    public void ParachutesShiftThroughTheColourOptions(int options, int start, string expected) =>
+        Assert.Equal(expected, string.Join(" ", Enumerable.Range(0, 3).Select(i => ParachuteColourSetter.OptionFor(i, start, options))));
+
+    [Theory]
+    [InlineData(0, "0 1 2|3 4 5|6 7 8|9 10 11")]
+    [InlineData(13, "1 2 3|4 5 6|7 8 9|10 11 0")]
+    [InlineData(-1, "11 0 1|2 3 4|5 6 7|8 9 10")]
+    public void EachCornerLinksToItsRunOfCanopyPoints(int offset, string expected)
+    {
+        var canopy = Enumerable.Range(0, 12).Select(i => "p" + i).ToArray();
+        var path = ParcelLineConnector.CordPath("centre", ["c0", "c1", "c2", "c3"], canopy, offset);
+        Assert.Equal(4 * (2 + 2 * 3), path.Count);
+        var runs = Enumerable.Range(0, 4).Select(c =>
+        {
+            var part = path.Skip(c * 8).Take(8).ToList();
+            Assert.Equal(["centre", "c" + c], part.Take(2));
+            Assert.All(part.Skip(3).Where((_, k) => k % 2 == 0), p => Assert.Equal("c" + c, p));
+            return string.Join(" ", part.Skip(2).Where((_, k) => k % 2 == 0).Select(p => p[1..]));
+        });
+        Assert.Equal(expected, string.Join("|", runs));
+    }
+
+    [Fact]
+    public void FewerThanFourCanopyPointsGiveOnlyTheCentreAndTheCorners()
+    {
+        var path = ParcelLineConnector.CordPath("centre", ["c0", "c1", "c2", "c3"], ["p0", "p1", "p2"], 0);
+        Assert.Equal(["centre", "c0", "centre", "c1", "centre", "c2", "centre", "c3"], path);
+    }
+
+    [Fact]
+    public void CanopyPointsGoRoundTheRimFromTheStartAngle()
+    {
+        var points = ParcelLineConnector.CanopyPoints(new System.Numerics.Vector2(0f, 100f), 50f, 4, 90, 0.2f);
+        Assert.Equal(50f, points[0].X, 3);
+        Assert.Equal(100f, points[0].Y, 3);
+        Assert.Equal(-50f, points[2].X, 3);
+        Assert.True(points[1].Y > 100f && points[3].Y < 100f);
     }
 }

@@ -87,7 +87,7 @@ public static class RewardsScreenTemplate
             .Vector3("Panel", "localScale", AnimationCurve.Constant(0f, length, 1f), AnimationCurve.Constant(0f, length, 1f), AnimationCurve.Constant(0f, length, 1f));
     }
 
-    private static void RewardView(RectTransform row, string powerUpId, Vector2 offset)
+    internal static void RewardView(RectTransform row, string powerUpId, Vector2 offset)
     {
         var root = Ui.Node("Reward_" + powerUpId, row).Place(new Vector2(0.5f, 0.5f), offset, new Vector2(260f, 300f));
         var view = root.GameObject.AddComponent<PowerUpRewardView>();
