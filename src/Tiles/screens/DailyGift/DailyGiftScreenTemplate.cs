@@ -38,6 +38,9 @@ public static class DailyGiftScreenTemplate
         var hint = UiKit.Text(panel, "Hint", "Pick a parcel", UiType.Heading.WithColor(UiPalette.TextOnStrong));
         hint.Rect().Place(new Vector2(0.5f, 0.5f), new Vector2(0f, 640f), new Vector2(900f, 100f));
 
+        // The clouds sit behind the parcels and part as they fall.
+        screen.CloudsTop = Clouds(panel, "CloudsTop", new Vector2(0f, 260f), top: true);
+        screen.CloudsBottom = Clouds(panel, "CloudsBottom", new Vector2(0f, -300f), top: false);
         float[] xs = [-330f, 0f, 330f];
         float[] ys = [40f, 180f, 40f];
         for (var i = 0; i < 3; i++) screen.Parcels.Add(Parcel(panel, screen, i, new Vector2(xs[i], ys[i])));
@@ -46,9 +49,6 @@ public static class DailyGiftScreenTemplate
         string[] ids = [PowerUpConstants.Undo, PowerUpConstants.MagicMatch, PowerUpConstants.Shuffle];
         for (var i = 0; i < ids.Length; i++) RewardsScreenTemplate.RewardView(row, ids[i], new Vector2((i - 1) * 310f, 0f));
         screen.RewardContainerView = row.GameObject.AddComponent<PowerUpRewardContainerView>();
-
-        screen.CloudsTop = Clouds(panel, "CloudsTop", new Vector2(0f, 260f), top: true);
-        screen.CloudsBottom = Clouds(panel, "CloudsBottom", new Vector2(0f, -300f), top: false);
 
         var claim = UiKit.Button(panel, "ClaimButton", "Claim", UiButtonKind.Positive, screen.ClaimButtonPressed);
         claim.Rect().Place(new Vector2(0.5f, 0.5f), new Vector2(0f, -560f), new Vector2(560f, 170f));
