@@ -95,8 +95,12 @@ public sealed class SettingsScreen : UIScreen<SettingsIntent>
         // A pop-up: the game stays in sight under its dimmer.
         screen.Transparent = true;
         var panel = UiKit.PopupFrame(root, new Vector2(860f, 1100f));
-        UiKit.Text(panel.Transform, "Title", "Settings", UiType.Title).Localize("settings/title", "Settings").Rect()
-            .Place(new Vector2(0.5f, 1f), new Vector2(0f, -100f), new Vector2(560f, 120f));
+        var title = UiKit.Text(panel.Transform, "Title", "Settings", UiType.Title).Localize("settings/title", "Settings");
+        title.Rect().Place(new Vector2(0.5f, 1f), new Vector2(0f, -100f), new Vector2(520f, 120f));
+        // Longer translations shrink to one line clear of the close button.
+        title.AutoSize = true;
+        title.FontSizeMin = UiType.Heading.Size * 0.8f;
+        title.FontSizeMax = UiType.Title.Size;
         UiKit.CloseButton(panel.Transform, () => screen.Close()).Rect().Place(new Vector2(1f, 1f), new Vector2(-30f, -30f), new Vector2(120f, 120f));
 
         screen.SoundLabel = Toggle(panel.Transform, "SoundToggle", "Sound: on", screen.OnSoundToggleClicked, new Vector2(-175f, -250f), 330f);
@@ -126,7 +130,11 @@ public sealed class SettingsScreen : UIScreen<SettingsIntent>
             .Place(new Vector2(0.5f, 1f), new Vector2(230f, -850f), new Vector2(220f, 110f));
 
         foreach (var small in (string[])["ContactUsButton", "TermsButton", "PrivacyButton"])
-            home.Find(small)?.GetComponentInChildren<Label>(true)?.Rect().Stretch(8, 8, 8, 8);
+            if (home.Find(small)?.GetComponentInChildren<Label>(true) is { } label)
+            {
+                label.Rect().Stretch(6, 8, 6, 8);
+                label.FontSizeMin = UiType.Caption.Size * 0.75f;
+            }
 
         screen.Version = UiKit.Text(panel.Transform, "Version", string.Empty, UiType.Caption.WithColor(UiPalette.TextMuted));
         screen.Version.Rect().Place(new Vector2(0.5f, 0f), new Vector2(0f, 55f), new Vector2(700f, 60f));
