@@ -168,11 +168,16 @@ public sealed class LiveOpsCreativesQueue : ILiveOpsCreativesQueue
 
     public LiveOpsCreativeScreen? CurrentScreen => currentScreen;
 
+    /// <summary>How long a call waits for creatives whose bundles are still downloading (unscaled game time).</summary>
+    public static readonly TimeSpan DownloadWait = TimeSpan.FromSeconds(3);
+
     public async Task TryShowCreative(INavigation navigation)
     {
         if (currentScreen is not null) return;
-        var creative = liveOps.Creatives.FirstOrDefault(c => !c.IsClosed);
-        if (creative is null) return;
+        var end = Platform.Time.RealtimeSinceStartupAsDouble + DownloadWait.TotalSeconds;
+        while (FirstWaiting() is null && liveOps.CreativesDownloading && Platform.Time.RealtimeSinceStartupAsDouble < end) await Wait.NextFrame();
+        var creative = FirstWaiting();
+        if (creative is null || currentScreen is not null) return;
         LiveOpsCreativeScreen screen;
         try
         {
@@ -198,6 +203,8 @@ public sealed class LiveOpsCreativesQueue : ILiveOpsCreativesQueue
             applinkActivated = false;
         }
     }
+
+    private Creative? FirstWaiting() => liveOps.Creatives.FirstOrDefault(c => !c.IsClosed);
 
     private void OnCreativeClosed(Creative creative)
     {
