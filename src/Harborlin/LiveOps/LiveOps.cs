@@ -90,8 +90,8 @@ public sealed class LiveOps
 
     public CreativeProcessor? CreativeProcessor => creativeProcessor;
 
-    /// <summary>True while creatives of a campaigns reply are still being downloaded.</summary>
-    public bool CreativesDownloading => creativeProcessor is { CreativeModelsQueue.Count: > 0 };
+    /// <summary>True while a campaigns call waits for its answer or creatives of a reply are still being downloaded.</summary>
+    public bool CreativesDownloading => sendTriggersRequestHandler is { CallInFlight: true } || creativeProcessor is { CreativeModelsQueue.Count: > 0 };
 
     /// <summary>The bundle downloader of the built-in file downloader (set before <c>Init</c> to change its cache or time-out).</summary>
     public AssetBundleDownloader? BundleDownloader { get; set; }

@@ -177,6 +177,9 @@ public sealed class TriggerRequestHandler(LiveOpsRequestCreator creator, LiveOps
 
     public void SetCreativeModelReceivedMediator(IMediator<CreativeModel> mediator) => creativeModelReceivedMediator = mediator;
 
+    /// <summary>True while a campaigns call is waiting for its answer.</summary>
+    public bool CallInFlight { get; private set; }
+
     protected override async Task HandleAsync()
     {
         var pause = FirstPause;
@@ -194,8 +197,18 @@ public sealed class TriggerRequestHandler(LiveOpsRequestCreator creator, LiveOps
 
     private async Task<bool> SendQueued(int count)
     {
-        var (request, response) = await SendAsync<LiveOpsCampaignsResponse>(CampaignsPath,
-            r => r.Triggers = liveOpsUser.TriggerQueue.Take(count).ToList());
+        CallInFlight = true;
+        LiveOpsRequest? request;
+        ResponseMessage<LiveOpsCampaignsResponse, ErrorResponse>? response;
+        try
+        {
+            (request, response) = await SendAsync<LiveOpsCampaignsResponse>(CampaignsPath,
+                r => r.Triggers = liveOpsUser.TriggerQueue.Take(count).ToList());
+        }
+        finally
+        {
+            CallInFlight = false;
+        }
         if (response is not { IsSuccessful: true }) return false;
         liveOpsUser.ClearSentAttributes(request!.Attributes);
         liveOpsUser.ReleaseTriggers(count);

@@ -153,13 +153,15 @@ public sealed class LiveOpsCreativeScreen : UIScreen<LiveOpsScreenIntent>
 public sealed class LiveOpsCreativesQueue : ILiveOpsCreativesQueue
 {
     private readonly LiveOps liveOps;
+    private readonly Func<INavigation?>? frontNavigation;
     private Creative? currentCreative;
     private LiveOpsCreativeScreen? currentScreen;
     private bool applinkActivated;
 
-    public LiveOpsCreativesQueue(LiveOps liveOps)
+    public LiveOpsCreativesQueue(LiveOps liveOps, Func<INavigation?>? frontNavigation = null)
     {
         this.liveOps = liveOps;
+        this.frontNavigation = frontNavigation;
         liveOps.AppLinkInvoked += OnAppLinkInvoked;
         LiveOpsPopupBuilders.Current = new TilesLiveOpsPopupBuilder();
     }
@@ -168,12 +170,12 @@ public sealed class LiveOpsCreativesQueue : ILiveOpsCreativesQueue
 
     public LiveOpsCreativeScreen? CurrentScreen => currentScreen;
 
-    /// <summary>How long a call waits for creatives whose bundles are still downloading (unscaled game time).</summary>
+    /// <summary>How long a call waits for a campaigns answer or creatives still downloading (the engine's real time).</summary>
     public static readonly TimeSpan DownloadWait = TimeSpan.FromSeconds(3);
 
     public async Task TryShowCreative(INavigation navigation)
     {
-        if (currentScreen is not null) return;
+        if (currentScreen is not null || FrontCovers()) return;
         var end = Platform.Time.RealtimeSinceStartupAsDouble + DownloadWait.TotalSeconds;
         while (FirstWaiting() is null && liveOps.CreativesDownloading && Platform.Time.RealtimeSinceStartupAsDouble < end) await Wait.NextFrame();
         var creative = FirstWaiting();
@@ -201,6 +203,19 @@ public sealed class LiveOpsCreativesQueue : ILiveOpsCreativesQueue
             currentCreative = null;
             currentScreen = null;
             applinkActivated = false;
+        }
+    }
+
+    /// <summary>The splash or another front screen covers the scene's screens: a creative waits for a later call.</summary>
+    private bool FrontCovers()
+    {
+        try
+        {
+            return frontNavigation?.Invoke() is { Stack.Count: > 0 };
+        }
+        catch (InvalidOperationException)
+        {
+            return false;
         }
     }
 

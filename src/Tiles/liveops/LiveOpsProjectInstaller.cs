@@ -1,4 +1,5 @@
 using Harborlin.LiveOps;
+using Harborlin.UI;
 using Platform.DI;
 
 namespace Tiles;
@@ -19,7 +20,8 @@ public sealed class LiveOpsProjectInstaller : Installer
             ctx.Container.Resolve<LiveOps>(), ctx.Container.Resolve<ITileGameChapterLevelManager>(), ctx.Container.Resolve<IGameModel>(),
             ctx.Container.Resolve<Records>(), ctx.Container.Resolve<GameStatsProvider>(), ctx.Container.Resolve<IClientExperimentVariantSelector>(),
             ctx.Container.Resolve<IInitCallHandlers>(), ctx.Container.Resolve<LanguageSelector>())).AsSingle().NonLazy();
-        c.Bind<LiveOpsCreativesQueue, ILiveOpsCreativesQueue>().To<LiveOpsCreativesQueue>().AsSingle().NonLazy();
+        c.Bind<LiveOpsCreativesQueue, ILiveOpsCreativesQueue>().FromMethod(ctx => new LiveOpsCreativesQueue(
+            ctx.Container.Resolve<Harborlin.LiveOps.LiveOps>(), () => ctx.Container.Resolve<TileGameFrontNavigation>())).AsSingle().NonLazy();
         BindPushBridges(c);
     }
 

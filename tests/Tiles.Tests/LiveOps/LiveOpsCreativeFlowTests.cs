@@ -57,7 +57,7 @@ public sealed class LiveOpsCreativeFlowTests : IDisposable
             if (DateTime.UtcNow > end) throw new TimeoutException(what + " did not happen; top " + Top + "; log " + string.Join(" | ", kit.Host.Log.Messages.TakeLast(30)));
             kit.DismissOverlays();
             kit.Host.Frames(1);
-            Thread.Sleep(1);
+            Thread.Sleep(5);
         }
     }
 
