@@ -247,23 +247,33 @@ public sealed class LiveOpsCreativesQueue : ILiveOpsCreativesQueue
 /// <summary>Creatives' pop-ups in the game's look: the art on top, the texts, the countdown, the link button and the close button.</summary>
 public sealed class TilesLiveOpsPopupBuilder : ILiveOpsPopupBuilder
 {
+    public const float MaxArtHeight = 420f;
+
+    private static bool IsTitle(LiveOpsTemplateElement element) => element.Style == "title" || (element.Style is null && element.InternalName == "title");
+
     public GameObject Build(LiveOpsPopupDocument document, Texture? art, Transform? parent)
     {
         var root = Ui.Node(document.Name, parent!);
         root.Stretch();
         root.GameObject.AddComponent<LiveOpsPopupComponent>().Type = document.Type;
         var size = LiveOpsCreativeScreen.PanelSize;
-        var top = 20f;
+        // Placed by their top edges (the anchor is the pivot); buttons by their bottom edges.
+        var y = -40f;
         if (art is not null)
         {
-            var artHeight = MathF.Min(520f, (size.X - 80f) * art.Height / MathF.Max(1f, art.Width));
+            // Narrow enough to keep clear of the close button in the corner.
+            var artWidth = size.X - 300f;
+            var artHeight = MathF.Min(MaxArtHeight, artWidth * art.Height / MathF.Max(1f, art.Width));
             var image = Ui.Image("Art", root, Color.White, Sprite.Create(art));
             image.RaycastTarget = false;
             image.PreserveAspect = true;
-            image.Rect().Place(new Vector2(0.5f, 1f), new Vector2(0, -40 - artHeight / 2), new Vector2(size.X - 80, artHeight));
-            top = 60 + artHeight;
+            image.Rect().Place(new Vector2(0.5f, 1f), new Vector2(0, y), new Vector2(artWidth, artHeight));
+            y -= artHeight + 24;
         }
-        var y = -top;
+        else
+        {
+            y -= 100;
+        }
         var buttons = 0;
         foreach (var element in document.Elements)
         {
@@ -272,28 +282,26 @@ public sealed class TilesLiveOpsPopupBuilder : ILiveOpsPopupBuilder
             {
                 case LiveOpsTemplateElement.CloseKind:
                     node.Place(new Vector2(1f, 1f), new Vector2(-20, -20), new Vector2(120, 120));
-                    node.Anchor(new Vector2(1f, 1f), new Vector2(1f, 1f), new Vector2(1f, 1f));
                     break;
                 case "text":
                 {
-                    var title = element.Style == "title" || (element.Style is null && element.InternalName == "title");
-                    var height = title ? 110f : 190f;
-                    node.Place(new Vector2(0.5f, 1f), new Vector2(0, y - height / 2), new Vector2(size.X - 100, height));
-                    y -= height + 10;
+                    var height = IsTitle(element) ? 110f : 180f;
+                    node.Place(new Vector2(0.5f, 1f), new Vector2(0, y), new Vector2(size.X - 100, height));
+                    y -= height + 12;
                     break;
                 }
                 case "timer":
-                    node.Place(new Vector2(0.5f, 1f), new Vector2(0, y - 45), new Vector2(360, 90));
+                    node.Place(new Vector2(0.5f, 1f), new Vector2(0, y), new Vector2(380, 90));
                     y -= 110;
                     break;
                 case "app_link_button":
                 case "button":
                 case "offer_container":
-                    node.Place(new Vector2(0.5f, 0f), new Vector2(0, 90 + 170 * buttons + 70), new Vector2(560, 140));
+                    node.Place(new Vector2(0.5f, 0f), new Vector2(0, 60 + 170 * buttons), new Vector2(560, 140));
                     buttons++;
                     break;
                 default:
-                    node.Place(new Vector2(0.5f, 1f), new Vector2(0, y - 50), new Vector2(size.X - 100, 100));
+                    node.Place(new Vector2(0.5f, 1f), new Vector2(0, y), new Vector2(size.X - 100, 100));
                     y -= 110;
                     break;
             }
@@ -310,14 +318,15 @@ public sealed class TilesLiveOpsPopupBuilder : ILiveOpsPopupBuilder
             pill.Type = ImageType.Sliced;
             pill.RaycastTarget = false;
             pill.Rect().Stretch();
-            var clock = UiIcons.Create(node, UiIcon.Replay, UiPalette.AccentDark, 50);
-            clock.RaycastTarget = false;
-            clock.Rect().Place(new Vector2(0f, 0.5f), new Vector2(50, 0), new Vector2(50, 50));
             var time = UiKit.Text(node, "Text", string.Empty, UiType.Number.WithColor(UiPalette.AccentDark));
-            time.Rect().Stretch(80, 0, 20, 0);
+            time.Rect().Stretch(20, 0, 20, 0);
+            time.WordWrapping = false;
+            time.AutoSize = true;
+            time.FontSizeMin = UiType.Caption.Size;
+            time.FontSizeMax = UiType.Number.Size;
             return time;
         }
-        var title = element.Style == "title" || (element.Style is null && element.InternalName == "title");
+        var title = IsTitle(element);
         var style = title ? UiType.Heading : UiType.Body;
         var color = title ? document.TitleColor : document.BodyColor;
         // Light template colours are meant for art behind the text; on the light panel the shared text colour reads.
