@@ -15,6 +15,8 @@ namespace Tiles;
 /// </summary>
 public static class HomeNavigationBar
 {
+    private const float SideMargin = 30f;
+
     public static NavigationButtons Create(Transform parent)
     {
         var root = Ui.Node("NavigationButtons", parent).Place(new Vector2(0.5f, 0f), new Vector2(0, 150), new Vector2(1040, 250));
@@ -24,11 +26,11 @@ public static class HomeNavigationBar
         panel.RaycastTarget = true;
 
         var settings = NavigationButtons.CreateSettingsButton(panel.Transform, 170f);
-        settings.Rect().Place(new Vector2(0f, 0.5f), new Vector2(110, 4), new Vector2(170, 170));
+        settings.Rect().Place(new Vector2(0f, 0.5f), new Vector2(SideMargin, 4), new Vector2(170, 170));
         bar.SetButton(NavigationButtonType.Settings, settings);
 
         var play = UiKit.Button(panel.Transform, "PlayLevelButton", "", UiButtonKind.Positive);
-        play.Rect().Place(new Vector2(0.5f, 0.5f), new Vector2(-10, 4), new Vector2(470, 180));
+        play.Rect().Place(new Vector2(0.5f, 0.5f), new Vector2(-25, 4), new Vector2(550, 180));
         bar.SetButton(NavigationButtonType.PlayLevel, play);
         bar.SetButtonLocalize(NavigationButtonType.PlayLevel, Localized(play, "Play"));
         var vines = Ui.Image("HardLook", play.Transform, UiPalette.PositiveDark, UiShapes.Flat(UiShapes.RadiusMedium));
@@ -40,18 +42,19 @@ public static class HomeNavigationBar
         vines.GameObject.SetActive(false);
 
         var dc = UiKit.Button(panel.Transform, "DailyChallengeButton", "", UiButtonKind.Primary);
-        dc.Rect().Place(new Vector2(1f, 0.5f), new Vector2(-135, 4), new Vector2(220, 170));
+        dc.Rect().Place(new Vector2(1f, 0.5f), new Vector2(-SideMargin, 4), new Vector2(220, 170));
         bar.SetButton(NavigationButtonType.DailyChallenge, dc);
         var dcText = Localized(dc, "daily_challenge/unlocked_button");
         bar.SetButtonLocalize(NavigationButtonType.DailyChallenge, dcText);
         var dcLabel = dcText.GetComponent<Label>()!;
         dcLabel.Rect().Stretch(12, 8, 12, 8);
         dcLabel.FontSizeMax = UiType.Caption.Size + 6f;
-        var badge = Ui.Image("LockBadge", dc.Transform, UiPalette.Locked, UiShapes.Circle(64));
-        badge.Rect().Place(new Vector2(0f, 1f), new Vector2(14, -14), new Vector2(72, 72));
+        // The padlock sits on the button's corner, clear of its two lines of text.
+        var badge = Ui.Image("LockBadge", dc.Transform, UiPalette.Locked, UiShapes.Circle(56));
+        badge.Rect().Place(new Vector2(0f, 1f), new Vector2(-22, 22), new Vector2(60, 60));
         badge.RaycastTarget = false;
-        var padlock = UiIcons.Create(badge.Transform, UiIcon.Lock, UiPalette.TextOnStrong, 40);
-        padlock.Rect().Place(new Vector2(0.5f, 0.5f), Vector2.Zero, new Vector2(40, 40));
+        var padlock = UiIcons.Create(badge.Transform, UiIcon.Lock, UiPalette.TextOnStrong, 34);
+        padlock.Rect().Place(new Vector2(0.5f, 0.5f), Vector2.Zero, new Vector2(34, 34));
         padlock.RaycastTarget = false;
         bar.DailyChallengeLock = badge.GameObject;
 
@@ -64,8 +67,9 @@ public static class HomeNavigationBar
     public static void PlacePlay(NavigationButtons bar, bool dailyChallengeShown)
     {
         if (bar.GetButton(NavigationButtonType.PlayLevel) is not { } play) return;
-        if (dailyChallengeShown) play.Rect().Place(new Vector2(0.5f, 0.5f), new Vector2(-10, 4), new Vector2(470, 180));
-        else play.Rect().Place(new Vector2(0.5f, 0.5f), new Vector2(90, 4), new Vector2(640, 180));
+        // The bar is 1040 wide; the gear takes 30..200 and the daily challenge 790..1010 (edges are placed by their anchors).
+        if (dailyChallengeShown) play.Rect().Place(new Vector2(0.5f, 0.5f), new Vector2(-25, 4), new Vector2(550, 180));
+        else play.Rect().Place(new Vector2(0.5f, 0.5f), new Vector2(95, 4), new Vector2(640, 180));
     }
 
     private static LocalizedLabel Localized(Button button, string term)

@@ -187,6 +187,36 @@ public sealed class GameStartTests
     }
 
     [Fact]
+    public void TheHomeBarsButtonsStandApartWithAndWithoutTheDailyChallenge()
+    {
+        using var kit = new GameStartKit();
+        kit.StartToHome();
+        var host = kit.Host;
+        var bar = ((global::Tiles.HomeScreen)kit.TopScreen!).NavigationButtons;
+        foreach (var shown in new[] { true, false })
+        {
+            bar.SetState(shown ? NavigationButtonsStates.SagaMapDcOn : NavigationButtonsStates.SagaMapDcOff);
+            HomeNavigationBar.PlacePlay(bar, shown);
+            foreach (var (w, h) in new[] { (540, 960), (360, 640), (1200, 800) })
+            {
+                host.Resize(w, h);
+                host.Frames(3);
+                var boxes = new[] { NavigationButtonType.Settings, NavigationButtonType.PlayLevel, NavigationButtonType.DailyChallenge }
+                    .Select(t => (Name: t.ToString(), Button: bar.GetButton(t)!))
+                    .Where(b => b.Button.GameObject.ActiveInHierarchy)
+                    .Select(b => (b.Name, Rect: b.Button.Rect().WorldRect))
+                    .ToList();
+                Assert.Equal(shown ? 3 : 2, boxes.Count);
+                foreach (var (name, r) in boxes)
+                    Assert.True(r.X >= -0.5f && r.XMax <= w + 0.5f && r.YMax <= h + 0.5f, $"{name} {r} leaves the {w}x{h} window");
+                for (var i = 0; i < boxes.Count; i++)
+                    for (var j = i + 1; j < boxes.Count; j++)
+                        Assert.False(boxes[i].Rect.Overlaps(boxes[j].Rect), $"{boxes[i].Name} and {boxes[j].Name} overlap at {w}x{h} (daily challenge shown: {shown})");
+            }
+        }
+    }
+
+    [Fact]
     public void TheHomeButtonIsInertDuringASwitchAndTheCoverSwallowsTaps()
     {
         using var kit = new GameStartKit();
