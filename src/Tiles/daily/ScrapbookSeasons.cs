@@ -325,16 +325,18 @@ public sealed class Scrapbook : IScrapbook
     /// The picture and the index inside it of a global segment index. Past the end it is the last segment of the last
     /// picture; a negative index stays in picture 0 with that offset. A season without pictures gives (0, 0).
     /// </summary>
-    public (int Picture, int InPicture) GetSegmentInfo(int target)
+    public (int Picture, int InPicture) GetSegmentInfo(int target) => GetSegmentInfo(Pictures.Select(SegmentCount).ToList(), target);
+
+    /// <summary>The same over pictures of the given segment counts.</summary>
+    public static (int Picture, int InPicture) GetSegmentInfo(IReadOnlyList<int> segmentCounts, int target)
     {
-        var pictures = Pictures;
-        if (pictures.Count == 0) return (0, 0);
+        if (segmentCounts.Count == 0) return (0, 0);
         var p = 0;
         while (true)
         {
-            var n = SegmentCount(pictures[p]);
+            var n = segmentCounts[p];
             if (target < n) return (p, target);
-            if (p + 1 >= pictures.Count) return (p, Math.Max(0, Math.Min(target, n - 1)));
+            if (p + 1 >= segmentCounts.Count) return (p, Math.Max(0, Math.Min(target, n - 1)));
             target -= n;
             p++;
         }
