@@ -134,7 +134,7 @@ public sealed class MetaSceneInstaller() : PlayingSceneInstaller(isGameScene: fa
         InstallDailyChallenge(c);
     }
 
-    /// <summary>The daily challenge on the map: the unlock, the reminders, the reminder taps and the rewards' screen stack.</summary>
+    /// <summary>The daily challenge on the map: the unlock, the reminders, the reminder taps, the segment launch and the rewards' screen stack.</summary>
     private static void InstallDailyChallenge(Container c)
     {
         if (!c.HasBinding<IDailyChallengeUnlockedMessage>()) c.Bind<IDailyChallengeUnlockedMessage>().To<NoDailyChallengeUnlockedMessage>().AsSingle();
@@ -142,6 +142,7 @@ public sealed class MetaSceneInstaller() : PlayingSceneInstaller(isGameScene: fa
         c.Bind<DailyChallengeUnlocker, IInitializable>().To<DailyChallengeUnlocker>().AsSingle();
         c.Bind<DailyChallengeReminders, IInitializable, IDisposable>().To<DailyChallengeReminders>().AsSingle();
         c.Bind<DailyChallengeNotificationTaps, IInitializable, IDisposable>().To<DailyChallengeNotificationTaps>().AsSingle();
+        c.Bind<DailyChallenge>().To<DailyChallenge>().AsSingle();
         c.Bind<DailyChallengeRewardsNavigationProviderHandler, IInitializable, IDisposable>().To<DailyChallengeRewardsNavigationProviderHandler>().AsSingle();
     }
 }

@@ -61,7 +61,7 @@ public sealed class ScrapbookEventManager : ProgressionEventManager<ScrapbookEve
 /// are instants; where midnight does not exist (a daylight-saving gap) the day starts at the first valid instant,
 /// where it occurs twice at the first occurrence.
 /// </summary>
-public static partial class DailyChallenge
+public sealed partial class DailyChallenge
 {
     public static DateTimeOffset DailyStartTime => MidnightOf(LocalToday);
 

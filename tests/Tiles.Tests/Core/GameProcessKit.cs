@@ -139,6 +139,8 @@ internal sealed class FakeNavigation(List<string> journal) : INavigation
         where TScreen : UIScreen<EmptyIntent>
     {
         journal.Add($"push {typeof(TScreen).Name} {animated}");
+        // Only the debug-play screen is handed back; callers of other pop-ups here do not use the screen.
+        if (typeof(TScreen) != typeof(DebugPlayScreen)) return null!;
         DebugScreen = new TestDebugPlayScreen();
         return (TScreen)(object)DebugScreen;
     }
