@@ -178,13 +178,7 @@ public sealed partial class DailyChallenge
     {
         try
         {
-            await popupManager.ShowPopups(MapGame.GameScreenSource, incrementGameStartCount: true);
-            await creatives.TryShowCreative(navigation);
-            await sceneLoader.LoadScene(TileGameScenes.GameScene, true, new SceneActivationContext
-            {
-                transitionDirection = SceneTransitionDirection.MetaToGame,
-                gameSceneActivationContextData = new GameSceneActivationContextData { gameType = GameType.DailyChallenge, gameModelData = data },
-            });
+            await MapGame.LaunchIntoGameScene(popupManager, creatives, navigation, sceneLoader, GameType.DailyChallenge, data);
         }
         finally
         {

@@ -296,6 +296,22 @@ public sealed class MapGame : IInitializable, IDisposable
         PlayLevelInternal(number, screenName);
     }
 
+    /// <summary>
+    /// A game's start from the map scene: the start-up pop-ups of a game start ("Game_Screen", counted), a queued
+    /// creative, then the covered switch to the game scene with the game to play.
+    /// </summary>
+    public static async Task LaunchIntoGameScene(IPopupManagerHelper popupManager, ILiveOpsCreativesQueue creatives, INavigation navigation,
+        ISceneLoader sceneLoader, string gameType, GameModelData data)
+    {
+        await popupManager.ShowPopups(GameScreenSource, incrementGameStartCount: true);
+        await creatives.TryShowCreative(navigation);
+        await sceneLoader.LoadScene(TileGameScenes.GameScene, true, new SceneActivationContext
+        {
+            transitionDirection = SceneTransitionDirection.MetaToGame,
+            gameSceneActivationContextData = new GameSceneActivationContextData { gameType = gameType, gameModelData = data },
+        });
+    }
+
     private void OnRandomFlowActivated()
     {
         isRandomFlowActive = true;
@@ -330,13 +346,7 @@ public sealed class MapGame : IInitializable, IDisposable
                 TutorialSource = shouldRequestTutorial ? tutorialSource : null,
             };
             shouldRequestTutorial = false;
-            await popupManager.ShowPopups(GameScreenSource, incrementGameStartCount: true);
-            await creatives.TryShowCreative(navigation);
-            await sceneLoader.LoadScene(TileGameScenes.GameScene, true, new SceneActivationContext
-            {
-                transitionDirection = SceneTransitionDirection.MetaToGame,
-                gameSceneActivationContextData = new GameSceneActivationContextData { gameType = GameType.SagaMap, gameModelData = data },
-            });
+            await LaunchIntoGameScene(popupManager, creatives, navigation, sceneLoader, GameType.SagaMap, data);
         }
         finally
         {
