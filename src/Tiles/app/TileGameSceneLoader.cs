@@ -23,10 +23,13 @@ public sealed class EngineContainerSceneLoader : IContainerSceneLoader
     public Task LoadSceneAsync(string sceneName) => engine.Scenes.LoadSceneAsync(sceneName).Task;
 }
 
-/// <summary>A running daily-gift flow, which a scene switch waits for (the daily challenge provides it).</summary>
+/// <summary>A running daily-gift flow, which a scene switch waits for while its screen shows (the daily gift provides it).</summary>
 public interface IDailyGiftFlowState
 {
     bool IsFlowInProgress { get; }
+
+    /// <summary>The flow has found its safe moment and its screen is up (until it finishes).</summary>
+    bool IsShowingScreen { get; }
 
     Task FlowFinishedTask { get; }
 }
@@ -35,6 +38,8 @@ public interface IDailyGiftFlowState
 public sealed class NoDailyGiftFlow : IDailyGiftFlowState
 {
     public bool IsFlowInProgress => false;
+
+    public bool IsShowingScreen => false;
 
     public Task FlowFinishedTask => Task.CompletedTask;
 }
@@ -113,7 +118,10 @@ public sealed class TileGameSceneLoader : ISceneLoader
     private async Task Switch(string sceneName, bool showTransition, SceneActivationContext? activationContext)
     {
         if (scenes.ActiveSceneName == sceneName) return;
-        if (dailyGiftFlow.IsFlowInProgress && !string.IsNullOrEmpty(state.ActiveScene)) await dailyGiftFlow.FlowFinishedTask;
+        // Only a gift on screen holds the switch. A gift still waiting for its safe moment waits for a scene's first
+        // screen, which may be the very switch asked for here (the first start goes from the map scene straight to
+        // the tutorial level, before the map shows anything).
+        if (dailyGiftFlow.IsShowingScreen) await dailyGiftFlow.FlowFinishedTask;
 
         var block = blocks.NavigationButtonBlocks.AllNavigationButtonsBlock;
         block.Block(SceneChangeInProgress);

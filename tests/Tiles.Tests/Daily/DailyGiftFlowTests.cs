@@ -157,6 +157,39 @@ public sealed class DailyGiftFlowTests : IDisposable
     }
 
     [Fact]
+    public void AWaitingGiftIsNotOnScreenAndASwitchBegunInItsLastPollSendsItBackToWaiting()
+    {
+        // The scene loader no longer waits for a gift that is only waiting: a switch may begin right after the check
+        // that found the moment safe, and the gift must not open over it.
+        var safeChecks = 0;
+        var flow = new DailyGiftFlow(state, Inventory, appEvents, focus, push, blocker, screens, () =>
+        {
+            if (++safeChecks == 1) state.IsDuringTransition = true;
+            return false;
+        });
+        host.Start(() =>
+        {
+            flow.Initialize();
+            return Task.CompletedTask;
+        });
+        SceneReady(TileGameScenes.MetaScene);
+        Open(Payload("powerup_undo", "2"));
+        host.Advance(TimeSpan.FromSeconds(1));
+        Assert.Empty(screens.Shown);
+        Assert.Empty(blocker.Held);
+        Assert.True(flow.IsFlowInProgress);
+        Assert.False(flow.IsShowingScreen);
+
+        state.IsDuringTransition = false;
+        host.RunUntil(() => screens.Shown.Count == 1, what: "the gift screen after the switch");
+        Assert.True(flow.IsShowingScreen);
+        flow.GiveRewards();
+        screens.Close();
+        host.RunUntil(() => !flow.IsFlowInProgress);
+        Assert.False(flow.IsShowingScreen);
+    }
+
+    [Fact]
     public void AGiftPendingAfterAnErrorIsGivenAtTheNextStart()
     {
         screens.Fail = true;
@@ -338,6 +371,46 @@ public sealed class DailyGiftGameTests
         Assert.Equal(2, inventory.GetItemCount(InventoryItemIds.PowerUpUndo));
         Assert.False(flow.HasPendingRewards);
         kit.StartToHome();
+    }
+
+    [Fact]
+    public void AFirstStartFromAPushGoesStraightToTheTutorialLevelAndShowsTheParcelsOverItsGameScreen()
+    {
+        // The first start opens no map: the map scene switches to the tutorial level at once, before any screen of
+        // its own, so the gift must not hold that switch while it waits for a screen to show over. The game scene
+        // shows its first screen before the loader reports the load, and that screen counts.
+        using var kit = new Tiles.Tests.App.GameStartKit(tutorialShown: false);
+        Harborlin.PushNotifications.DesktopPushClient.SetLaunchPayload(new Dictionary<string, object?> { ["powerup_undo"] = "2" });
+        var inventory = kit.Project.Resolve<Inventory>();
+        var flow = kit.Project.Resolve<DailyGiftFlow>();
+        var opener = (DailyGiftScreenOpener)kit.Project.Resolve<IDailyGiftScreenOpener>();
+        string State() => $" scene {kit.ActiveScene}, top {kit.TopScreen}, gift waiting {flow.IsFlowInProgress}, safe {!flow.ShouldWait()}, log "
+            + string.Join(" | ", kit.Host.Log.Entries.Select(x => x.Message + x.Exception));
+        try
+        {
+            kit.Host.RunUntil(() => !kit.DismissOverlays() && kit.ActiveScene == TileGameScenes.GameScene && kit.TopScreen is GameScreen && kit.App.Splash is null,
+                TimeSpan.FromSeconds(20), "the tutorial level");
+            Assert.True(flow.HasPendingRewards);
+            kit.Host.RunUntil(() => !kit.DismissOverlays() && opener.Screen is not null, TimeSpan.FromSeconds(10), "the gift screen over the level");
+        }
+        catch (TestHostTimeoutException e)
+        {
+            throw new TestHostTimeoutException(e.Message + State());
+        }
+
+        var screen = opener.Screen!;
+        Assert.Equal(TileGameScenes.GameScene, kit.ActiveScene);
+        Assert.NotNull(DailyGiftScreen.FindGameScreen());
+        kit.Host.RunUntilComplete(screen.Opening, TimeSpan.FromSeconds(10));
+        kit.Host.Tap(screen.Parcels[0].Button!.GameObject);
+        Assert.Equal(0, screen.SelectedParcel);
+        kit.Host.RunUntil(() => screen.ClaimButton!.GameObject.ActiveSelf, TimeSpan.FromSeconds(5), "the claim button");
+        kit.Host.Tap(screen.ClaimButton!.GameObject);
+        kit.Host.RunUntilComplete(screen.Claiming, TimeSpan.FromSeconds(10));
+        kit.Host.RunUntil(() => !flow.IsFlowInProgress, TimeSpan.FromSeconds(10), "the end of the gift");
+        Assert.Equal(2, inventory.GetItemCount(InventoryItemIds.PowerUpUndo));
+        Assert.DoesNotContain(DailyGiftFlow.BlockReason, kit.Project.Resolve<Blocks>().NavigationButtonBlocks.AllNavigationButtonsBlock.Reasons);
+        Assert.True(kit.Host.Log.Errors.ToList() is [], State());
     }
 }
 

@@ -107,12 +107,16 @@ public sealed class DailyGiftFlow : IDailyGiftFlowState, IInitializable, IDispos
     private readonly IBlockAllNavigations navigations;
     private readonly IDailyGiftScreenOpener screens;
     private readonly Func<bool> isShowingAd;
+    private readonly Func<string?> engineSceneName;
     private List<Reward>? rewards;
     private TaskCompletionSource? flowFinished;
     private bool hasRenderedFirstScreen;
+    private bool showingScreen;
+    private string? firstScreenScene;
 
     public DailyGiftFlow(SceneLoaderState sceneLoaderState, Inventory inventory, AppEvents appEvents, IAppFocusEvents focusEvents,
-        IDailyGiftPushSource push, IBlockAllNavigations navigations, IDailyGiftScreenOpener screens, Func<bool>? isShowingAd = null)
+        IDailyGiftPushSource push, IBlockAllNavigations navigations, IDailyGiftScreenOpener screens, Func<bool>? isShowingAd = null,
+        Func<string?>? engineSceneName = null)
     {
         this.sceneLoaderState = sceneLoaderState;
         this.inventory = inventory;
@@ -122,11 +126,15 @@ public sealed class DailyGiftFlow : IDailyGiftFlowState, IInitializable, IDispos
         this.navigations = navigations;
         this.screens = screens;
         this.isShowingAd = isShowingAd ?? (() => TileGameAdManager.Instance?.IsShowingAd == true);
+        this.engineSceneName = engineSceneName ?? (() => Platform.Runtime.Engine.Current?.Scenes.ActiveScene.Name);
     }
 
     public bool IsFlowInProgress => flowFinished is { Task.IsCompleted: false };
 
     public Task FlowFinishedTask => flowFinished?.Task ?? Task.CompletedTask;
+
+    /// <summary>True from the safe moment (navigation held, screen up) until the flow finishes.</summary>
+    public bool IsShowingScreen => showingScreen;
 
     public bool HasPendingRewards => rewards is not null;
 
@@ -185,6 +193,7 @@ public sealed class DailyGiftFlow : IDailyGiftFlowState, IInitializable, IDispos
         try
         {
             await WaitForSafeMoment();
+            showingScreen = true;
             navigations.BlockAllNavigations(true, BlockReason);
             blocked = true;
             var intent = new DailyGiftScreenIntent();
@@ -202,6 +211,7 @@ public sealed class DailyGiftFlow : IDailyGiftFlowState, IInitializable, IDispos
         }
         finally
         {
+            showingScreen = false;
             finished.TrySetResult();
             if (blocked) navigations.BlockAllNavigations(false, BlockReason);
         }
@@ -247,15 +257,16 @@ public sealed class DailyGiftFlow : IDailyGiftFlowState, IInitializable, IDispos
         || isShowingAd()
         || sceneLoaderState.ActiveScene is not (TileGameScenes.MetaScene or TileGameScenes.GameScene);
 
+    // A check before each wait, and the moment must still be safe after the last one: a scene switch that began in
+    // those 100 ms (it no longer waits for a gift that is not on screen) sends the flow back to waiting.
     private async Task WaitForSafeMoment()
     {
-        bool wait;
-        do
+        while (true)
         {
-            wait = ShouldWait();
+            var wait = ShouldWait();
             await Wait.RealDelay(PollInterval);
+            if (!wait && !ShouldWait()) return;
         }
-        while (wait);
     }
 
     private void Give(IEnumerable<Reward> given)
@@ -298,10 +309,20 @@ public sealed class DailyGiftFlow : IDailyGiftFlowState, IInitializable, IDispos
         }
     }
 
-    private void OnFirstScreenRendered() => hasRenderedFirstScreen = true;
+    private void OnFirstScreenRendered()
+    {
+        hasRenderedFirstScreen = true;
+        firstScreenScene = engineSceneName();
+    }
 
-    // The first screen is a scene's own: a new scene waits for its first screen again.
-    private void OnNewSceneLoaded(string sceneName) => hasRenderedFirstScreen = false;
+    // The first screen is a scene's own: a new scene waits for its first screen again. The loader reports a load once
+    // it has completed, and a scene may show its first screen before that report (the game scene does): that screen
+    // still counts.
+    private void OnNewSceneLoaded(string sceneName)
+    {
+        if (sceneName != firstScreenScene) hasRenderedFirstScreen = false;
+        firstScreenScene = null;
+    }
 
     private void OnFocusChanged(bool hasFocus)
     {

@@ -248,17 +248,17 @@ public sealed class DailyGiftScreen : UIScreen<DailyGiftScreenIntent>
 
         await Wait.RealDelay(CloudsToParcelsDelay);
         if (!Exists) return;
-        _ = CloudsTop?.TweenAnchorPos(new Vector2(0f, 420f), 1f).SetEase(Ease.InOutCubic).SetUpdate(true).SetTarget(this);
-        _ = CloudsBottom?.TweenAnchorPos(new Vector2(0f, -520f), 1f).SetEase(Ease.InOutCubic).SetUpdate(true).SetTarget(this);
+        _ = CloudsTop?.TweenAnchorPos(new Vector2(0f, 420f), 1f).SetEase(Ease.InOutCubic).SetUpdate(true).SetId(this);
+        _ = CloudsBottom?.TweenAnchorPos(new Vector2(0f, -520f), 1f).SetEase(Ease.InOutCubic).SetUpdate(true).SetId(this);
         for (var i = 0; i < Parcels.Count; i++)
         {
             var t = Parcels[i].Transform;
             var rest = t.LocalPosition;
             t.LocalPosition = rest + new Vector3(0f, 1500f, 0f);
             Parcels[i].GameObject.SetActive(true);
-            _ = t.TweenLocalMove(rest, FallSeconds).SetDelay(FallOffsetSeconds * i).SetEase(Ease.OutCubic).SetUpdate(true).SetTarget(this);
+            _ = t.TweenLocalMove(rest, FallSeconds).SetDelay(FallOffsetSeconds * i).SetEase(Ease.OutCubic).SetUpdate(true).SetId(this);
             t.LocalEulerAngles = new Vector3(0f, 0f, -6f);
-            _ = t.TweenLocalRotate(new Vector3(0f, 0f, 6f), 1.3f).SetLoops(-1, LoopType.Yoyo).SetEase(Ease.InOutSine).SetUpdate(true).SetTarget(this);
+            _ = t.TweenLocalRotate(new Vector3(0f, 0f, 6f), 1.3f).SetLoops(-1, LoopType.Yoyo).SetEase(Ease.InOutSine).SetUpdate(true).SetId(this);
         }
 
         await Wait.RealDelay(TimeSpan.FromSeconds(FallSeconds + FallOffsetSeconds * Math.Max(0, Parcels.Count - 1)));
@@ -282,18 +282,18 @@ public sealed class DailyGiftScreen : UIScreen<DailyGiftScreenIntent>
         {
             var parcel = Parcels[i];
             if (i == chosen) continue;
-            _ = parcel.Transform.TweenLocalMoveY(parcel.Transform.LocalPosition.Y + 1500f, 1f).SetEase(Ease.InCubic).SetUpdate(true).SetTarget(this);
-            _ = parcel.Group?.TweenFade(0f, 0.8f).SetUpdate(true).SetTarget(this);
+            _ = parcel.Transform.TweenLocalMoveY(parcel.Transform.LocalPosition.Y + 1500f, 1f).SetEase(Ease.InCubic).SetUpdate(true).SetId(this);
+            _ = parcel.Group?.TweenFade(0f, 0.8f).SetUpdate(true).SetId(this);
         }
 
         var box = Parcels[chosen];
         Tweens.Kill(box.Transform);
-        _ = box.Transform.TweenLocalMove(new Vector3(0f, 120f, 0f), 0.6f).SetEase(Ease.OutCubic).SetUpdate(true).SetTarget(this);
-        _ = box.Transform.TweenLocalRotate(Vector3.Zero, 0.3f).SetUpdate(true).SetTarget(this);
+        _ = box.Transform.TweenLocalMove(new Vector3(0f, 120f, 0f), 0.6f).SetEase(Ease.OutCubic).SetUpdate(true).SetId(this);
+        _ = box.Transform.TweenLocalRotate(Vector3.Zero, 0.3f).SetUpdate(true).SetId(this);
         await Wait.RealDelay(TimeSpan.FromSeconds(0.7));
         if (!Exists) return;
-        _ = box.Group?.TweenFade(0f, 0.35f).SetUpdate(true).SetTarget(this);
-        _ = box.Transform.TweenScale(1.3f, 0.35f).SetUpdate(true).SetTarget(this);
+        _ = box.Group?.TweenFade(0f, 0.35f).SetUpdate(true).SetId(this);
+        _ = box.Transform.TweenScale(1.3f, 0.35f).SetUpdate(true).SetId(this);
         RewardContainerView?.PlayShowAnimation();
         await Wait.RealDelay(ChoiceLock - TimeSpan.FromSeconds(0.7));
         if (!Exists) return;
@@ -301,7 +301,7 @@ public sealed class DailyGiftScreen : UIScreen<DailyGiftScreenIntent>
         {
             ClaimButton.GameObject.SetActive(true);
             ClaimButton.Transform.LocalScale = new Vector3(0.2f);
-            _ = ClaimButton.Transform.TweenScale(1f, UiMotion.PopIn).SetEase(UiMotion.PopInEase).SetUpdate(true).SetTarget(this);
+            _ = ClaimButton.Transform.TweenScale(1f, UiMotion.PopIn).SetEase(UiMotion.PopInEase).SetUpdate(true).SetId(this);
         }
 
         ParcelsLocked = false;
@@ -333,8 +333,8 @@ public sealed class DailyGiftScreen : UIScreen<DailyGiftScreenIntent>
         }
 
         if (!Exists) return;
-        _ = CloudsTop?.TweenAnchorPos(new Vector2(0f, 1400f), 0.8f).SetUpdate(true).SetTarget(this);
-        _ = CloudsBottom?.TweenAnchorPos(new Vector2(0f, -1400f), 0.8f).SetUpdate(true).SetTarget(this);
+        _ = CloudsTop?.TweenAnchorPos(new Vector2(0f, 1400f), 0.8f).SetUpdate(true).SetId(this);
+        _ = CloudsBottom?.TweenAnchorPos(new Vector2(0f, -1400f), 0.8f).SetUpdate(true).SetId(this);
         await Wait.RealDelay(TimeSpan.FromSeconds(1));
         // The gift's stack holds only this screen: it leaves as the stack's root.
         if (Exists) Navigation?.PopEverything(false);

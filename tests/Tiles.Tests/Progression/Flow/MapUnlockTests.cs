@@ -94,6 +94,8 @@ public class MapUnlockTests
 
         public bool IsFlowInProgress => Failing;
 
+        public bool IsShowingScreen => Failing;
+
         public Task FlowFinishedTask => Task.FromException(new InvalidOperationException("the gift failed"));
     }
 
