@@ -94,7 +94,8 @@ public class MapUnlockTests
 
         public bool IsFlowInProgress => Failing;
 
-        public bool IsShowingScreen => Failing;
+        // Still waiting for its moment: the map waits for it, a scene switch does not.
+        public bool IsShowingScreen => false;
 
         public Task FlowFinishedTask => Task.FromException(new InvalidOperationException("the gift failed"));
     }
