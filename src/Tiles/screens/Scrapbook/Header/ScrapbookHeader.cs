@@ -1,0 +1,223 @@
+using System.Globalization;
+using Platform;
+using Platform.Localization;
+
+namespace Tiles;
+
+/// <summary>What the scrapbook header logic drives in the header (the screen's top bar).</summary>
+public interface IScrapbookHeaderView
+{
+    void SetScrapbookProgress(float value);
+
+    /// <summary>The current-season look (true) or the past-season look.</summary>
+    void SetCurrentScrapbookLook(bool current);
+
+    void SetLeftArrowActive(bool active);
+
+    void SetRightArrowActive(bool active);
+
+    void SetRightArrowAttractUser(bool attract);
+
+    void UpdateBreadcrumbs(int count, int selectedIndex);
+
+    void SetTimerText(string text);
+
+    void SetCaptionLocalizeKey(string? key);
+}
+
+/// <summary>What the scrapbook screen's logic drives in the bottom bar.</summary>
+public interface IScrapbookBarView
+{
+    void SetState(NavigationButtonsStates state);
+
+    void SetPlayButtonTerm(string term);
+
+    void SetPlayButtonParam(string name, string value);
+
+    /// <summary>The play button's look by segment state (and ad availability, which the button follows itself).</summary>
+    void SetPlayChallengeSegmentState(DailyChallengeSegmentState state);
+}
+
+/// <summary>
+/// The scrapbook screen's header: progress, title, the live season's countdown with the challenges left, the page dots
+/// and arrows, the switch to the past look one second after the countdown ends, and the page switches. One per
+/// screen; main thread only.
+/// </summary>
+public sealed class ScrapbookHeader
+{
+    public const string TimerTerm = "dc_timer/time_and_challenges";
+    public const string TimerParam = "Param0";
+
+    private readonly DailyChallengeModel model;
+    private readonly IScrapbookHeaderView header;
+    private readonly IScrapbookBarView bar;
+    private readonly Blocks blocks;
+    private readonly Action<int> showScrapbook;
+    private readonly Func<TimeSpan, string> formatScrapbookTime;
+    private readonly Action updatePictures;
+
+    /// <param name="showScrapbook">Opens the scrapbook screen on a season (-1: the more-adventures page).</param>
+    /// <param name="formatScrapbookTime">The countdown's time text.</param>
+    /// <param name="updatePictures">Refreshes the pictures at a new day.</param>
+    public ScrapbookHeader(DailyChallengeModel model, IScrapbookHeaderView header, IScrapbookBarView bar, Blocks blocks,
+        Action<int> showScrapbook, Func<TimeSpan, string> formatScrapbookTime, Action updatePictures)
+    {
+        this.model = model;
+        this.header = header;
+        this.bar = bar;
+        this.blocks = blocks;
+        this.showScrapbook = showScrapbook;
+        this.formatScrapbookTime = formatScrapbookTime;
+        this.updatePictures = updatePictures;
+    }
+
+    /// <summary>The start of the daily-challenge day at the last header refresh.</summary>
+    public DateTimeOffset LastTimeUpdateDate { get; private set; }
+
+    /// <summary>The term of the countdown's count text; empty while the count is not shown.</summary>
+    public string TimerLocalizeTerm { get; private set; } = "";
+
+    private int? DisplayedId => model.DisplayedScrapbook?.Id;
+
+    public void InitializeHeader()
+    {
+        var displayed = model.DisplayedScrapbook;
+        header.SetScrapbookProgress(displayed?.Progress ?? 0f);
+        header.SetCurrentScrapbookLook(model.IsCurrentScrapbookDisplayed);
+        UpdateNavigationArrows();
+        LastTimeUpdateDate = DailyChallenge.DailyStartTime;
+        UpdateTimer();
+        UpdateBreadcrumbs();
+        header.SetCaptionLocalizeKey(displayed?.CaptionLocalizationKey);
+    }
+
+    /// <summary>Refreshes the countdown of the live season; true when its time is up (or no season is live).</summary>
+    public bool UpdateTimer()
+    {
+        if (model.CurrentScrapbook is not { } scrapbook) return true;
+        CheckDayEnd();
+
+        var remainingTime = scrapbook.TimeRemaining;
+        var remaining = scrapbook.Length - scrapbook.CurrentSegmentIndex;
+        var config = TileGameConfig.DailyChallengeConfig;
+        var perDay = config.SegmentsCountFree + config.SegmentsCountRewarded;
+        var doneToday = scrapbook.ProgressStateData.GetSegmentsCompletedTodayCount();
+        var wholeDays = remainingTime > TimeSpan.Zero ? (long)remainingTime.TotalDays : 0;
+        var showCount = remaining >= 1 && perDay * (wholeDays + 1) - doneToday >= remaining;
+
+        var timeUp = remainingTime < TimeSpan.FromSeconds(1);
+        var time = formatScrapbookTime(timeUp ? TimeSpan.Zero : remainingTime);
+        if (showCount)
+        {
+            TimerLocalizeTerm = TimerTerm;
+            var count = remaining.ToString(CultureInfo.InvariantCulture);
+            var text = LocalizationManager.GetTranslation(TimerTerm, parameters: new Dictionary<string, object?> { [TimerParam] = count }) ?? count;
+            header.SetTimerText(time + " " + text);
+        }
+        else
+        {
+            TimerLocalizeTerm = "";
+            header.SetTimerText(time);
+        }
+        return timeUp;
+    }
+
+    /// <summary>At the first refresh of a new local day the pictures are rebuilt once.</summary>
+    public void CheckDayEnd()
+    {
+        var dayStart = DailyChallenge.DailyStartTime;
+        if (LastTimeUpdateDate >= dayStart) return;
+        updatePictures();
+        LastTimeUpdateDate = dayStart;
+    }
+
+    /// <summary>
+    /// The countdown of the live season, once a second until <paramref name="cancellationToken"/> ends it (the
+    /// screen's lifetime): skipped while the scrapbook update block is held; one pass after the time is up the screen
+    /// takes the past look and the routine ends.
+    /// </summary>
+    /// <param name="wait">The pause between passes; one second of game time by default.</param>
+    public async Task TimerUpdateCoroutine(CancellationToken cancellationToken, Func<CancellationToken, Task>? wait = null)
+    {
+        wait ??= token => Wait.Seconds(1, token);
+        var timeUp = false;
+        try
+        {
+            while (!cancellationToken.IsCancellationRequested)
+            {
+                if (timeUp)
+                {
+                    SwitchScreenToPastScrapbookState();
+                    return;
+                }
+                if (!blocks.ScrapbookUpdateBlock.IsBlocked) timeUp = UpdateTimer();
+                await wait(cancellationToken);
+            }
+        }
+        catch (OperationCanceledException) when (cancellationToken.IsCancellationRequested)
+        {
+            // The screen went.
+        }
+    }
+
+    public void SwitchScreenToPastScrapbookState()
+    {
+        UpdateBreadcrumbs();
+        UpdateNavigationArrows();
+        bar.SetState(NavigationButtonsStates.PastScrapbook);
+        header.SetRightArrowAttractUser(true);
+    }
+
+    // The status first: it refreshes the live season, which cuts the list of ids.
+    private (IReadOnlyList<int> Ids, DailyChallengeStatus Status) ReadPages()
+    {
+        var status = model.UpdateCurrentScrapbook();
+        return (model.GetPastAndCurrentScrapbookIds(), status);
+    }
+
+    public ScrapbookIdInfo GetNextScrapbookIdInfo()
+    {
+        var (ids, status) = ReadPages();
+        return ScrapbookPages.GetNextScrapbookIdInfo(ids, status, DisplayedId);
+    }
+
+    public ScrapbookIdInfo GetPreviousScrapbookIdInfo() => ScrapbookPages.GetPreviousScrapbookIdInfo(ReadPages().Ids, DisplayedId);
+
+    public bool HasNextPage => ScrapbookPages.HasNextPage(GetNextScrapbookIdInfo());
+
+    public bool HasPreviousPage => ScrapbookPages.HasPreviousPage(GetPreviousScrapbookIdInfo());
+
+    public void UpdateBreadcrumbs()
+    {
+        var (ids, status) = ReadPages();
+        var (count, selected) = ScrapbookPages.GetBreadcrumbs(ids, status, DisplayedId);
+        header.UpdateBreadcrumbs(count, selected);
+    }
+
+    public void UpdateNavigationArrows()
+    {
+        header.SetRightArrowActive(HasNextPage);
+        header.SetLeftArrowActive(HasPreviousPage);
+    }
+
+    /// <summary>The left arrow: the previous season, unless page switches are blocked.</summary>
+    public void ShowPreviousScrapbook()
+    {
+        if (blocks.SwitchBetweenScrapbooksBlock.IsBlocked) return;
+        var previous = GetPreviousScrapbookIdInfo();
+        if (previous.Id < 0) return;
+        TileGameAnalytics.LogNavigatedBetweenScrapbooks(previous.Id, false);
+        showScrapbook(previous.Id);
+    }
+
+    /// <summary>The right arrow: the next season or the more-adventures page; nothing while the live season is shown.</summary>
+    public void ShowNextScrapbook()
+    {
+        if (blocks.SwitchBetweenScrapbooksBlock.IsBlocked || model.IsCurrentScrapbookDisplayed) return;
+        var next = GetNextScrapbookIdInfo();
+        var id = next.IsMoreAdventures ? -1 : next.Id;
+        if (!next.IsMoreAdventures && id < 0) return;
+        TileGameAnalytics.LogNavigatedBetweenScrapbooks(id, true);
+        showScrapbook(id);
+    }
+}
