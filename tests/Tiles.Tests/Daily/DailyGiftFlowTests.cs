@@ -357,6 +357,11 @@ public sealed class DailyGiftGameTests
         Assert.Contains(DailyGiftFlow.BlockReason, kit.Project.Resolve<Blocks>().NavigationButtonBlocks.AllNavigationButtonsBlock.Reasons);
         kit.Host.RunUntilComplete(screen!.Opening, TimeSpan.FromSeconds(10));
         Assert.Equal(3, screen.Parcels.Count);
+        // The clouds have parted (the top band breathes a little), the bottom ones faded, the parcels hang in view.
+        Assert.InRange(screen.CloudsTop!.AnchoredPosition.Y, DailyGiftScreen.CloudsTopParted.Y - 20f, DailyGiftScreen.CloudsTopParted.Y + 1f);
+        Assert.Equal(0f, screen.CloudsBottomGroup!.Alpha, 3);
+        Assert.All(screen.Parcels, p => Assert.InRange(p.Transform.LocalPosition.Y, -100f, 200f));
+        Assert.Empty(kit.Host.Log.Errors);
 
         screen.ClaimButtonPressed(); // nothing chosen yet: ignored
         kit.Host.Tap(screen.Parcels[2].Button!.GameObject);

@@ -148,14 +148,14 @@ public sealed class ParcelLineConnector : Component
             if (d.LengthSquared() < 1f) continue;
             if (used == segments.Count)
             {
-                var img = Ui.Image("Cord", Transform, UiPalette.Text.WithAlpha(0.55f));
+                var img = Ui.Image("Cord", Transform, UiPalette.Text.WithAlpha(0.4f));
                 img.RaycastTarget = false;
                 segments.Add(img);
             }
 
             var seg = segments[used++];
             var rect = seg.Rect();
-            rect.Place(new Vector2(0.5f, 0.5f), (a + b) / 2f, new Vector2(d.Length(), 4f));
+            rect.Place(new Vector2(0.5f, 0.5f), (a + b) / 2f, new Vector2(d.Length(), 3f));
             rect.LocalEulerAngles = new Vector3(0f, 0f, MathF.Atan2(d.Y, d.X) * 180f / MathF.PI);
             seg.GameObject.SetActive(true);
         }
@@ -188,11 +188,26 @@ public sealed class DailyGiftScreen : UIScreen<DailyGiftScreenIntent>
     public const float FallSeconds = 1.6f;
     public const float FallOffsetSeconds = 0.5f;
 
+    /// <summary>How long after the clouds begin to part the first parcel drops in.</summary>
+    public const float ParcelsDelaySeconds = 0.5f;
+    public const float CloudsPartSeconds = 1f;
+    public const float CloudsBreathSeconds = 2.4f;
+    public const float CloudsExitSeconds = 0.4f;
+
+    /// <summary>The top band's top edge below the screen's top: covering (its fluffy edge past the middle), parted.</summary>
+    public static readonly Vector2 CloudsTopCover = new(0f, DailyGiftScreenTemplate.CloudBandHeight - 1010f);
+    public static readonly Vector2 CloudsTopParted = new(0f, DailyGiftScreenTemplate.CloudBandHeight - 230f);
+
+    /// <summary>The bottom band's bottom edge above the screen's bottom: covering, parted (it also fades away).</summary>
+    public static readonly Vector2 CloudsBottomCover = new(0f, 1010f - DailyGiftScreenTemplate.CloudBandHeight);
+    public static readonly Vector2 CloudsBottomParted = new(0f, 200f - DailyGiftScreenTemplate.CloudBandHeight);
+
     private DailyGiftFlow? flow;
     private Inventory? inventory;
     private Func<GameScreen?> gameScreen = FindGameScreen;
     private readonly TaskCompletionSource finished = new(TaskCreationOptions.RunContinuationsAsynchronously);
     private bool showing;
+    private float sunburstAngle;
 
     /// <summary>Done once the claimed screen has left (or it was destroyed).</summary>
     public Task Finished => finished.Task;
@@ -204,6 +219,17 @@ public sealed class DailyGiftScreen : UIScreen<DailyGiftScreenIntent>
     public RectTransform? CloudsTop { get; set; }
 
     public RectTransform? CloudsBottom { get; set; }
+
+    public CanvasGroup? CloudsBottomGroup { get; set; }
+
+    /// <summary>Everything above the sky, faded out as the screen leaves.</summary>
+    public CanvasGroup? Group { get; set; }
+
+    public RectTransform? Sunburst { get; set; }
+
+    public RectTransform? Ribbon { get; set; }
+
+    public Label? Hint { get; set; }
 
     public Button? ClaimButton { get; set; }
 
@@ -246,22 +272,35 @@ public sealed class DailyGiftScreen : UIScreen<DailyGiftScreenIntent>
             parcel.GameObject.SetActive(false);
         }
 
+        if (Ribbon is not null) Ribbon.LocalScale = Vector3.Zero;
+        if (Hint is not null) Hint.Color = Hint.Color.WithAlpha(0f);
         await Wait.RealDelay(CloudsToParcelsDelay);
         if (!Exists) return;
-        _ = CloudsTop?.TweenAnchorPos(new Vector2(0f, 420f), 1f).SetEase(Ease.InOutCubic).SetUpdate(true).SetId(this);
-        _ = CloudsBottom?.TweenAnchorPos(new Vector2(0f, -520f), 1f).SetEase(Ease.InOutCubic).SetUpdate(true).SetId(this);
+        if (CloudsTop is { } top)
+        {
+            // The top band parts, then breathes gently while the parcels show.
+            top.AnchoredPosition = CloudsTopCover;
+            _ = top.TweenAnchorPos(CloudsTopParted, CloudsPartSeconds).SetEase(Ease.InOutCubic).SetUpdate(true).SetId(this);
+            _ = top.TweenAnchorPos(CloudsTopParted + new Vector2(0f, -18f), CloudsBreathSeconds).SetDelay(CloudsPartSeconds + 0.05f)
+                .SetEase(Ease.InOutSine).SetLoops(-1, LoopType.Yoyo).SetUpdate(true).SetId(this);
+        }
+
+        _ = CloudsBottom?.TweenAnchorPos(CloudsBottomParted, CloudsPartSeconds).SetEase(Ease.InOutCubic).SetUpdate(true).SetId(this);
+        _ = CloudsBottomGroup?.TweenFade(0f, CloudsPartSeconds).SetEase(Ease.InQuad).SetUpdate(true).SetId(this);
+        _ = Ribbon?.TweenScale(1f, UiMotion.PopIn).SetDelay(CloudsPartSeconds * 0.5f).SetEase(UiMotion.PopInEase).SetUpdate(true).SetId(this);
+        _ = Hint?.TweenFade(1f, UiMotion.Fade).SetDelay(CloudsPartSeconds * 0.7f).SetUpdate(true).SetId(this);
         for (var i = 0; i < Parcels.Count; i++)
         {
             var t = Parcels[i].Transform;
             var rest = t.LocalPosition;
             t.LocalPosition = rest + new Vector3(0f, 1500f, 0f);
             Parcels[i].GameObject.SetActive(true);
-            _ = t.TweenLocalMove(rest, FallSeconds).SetDelay(FallOffsetSeconds * i).SetEase(Ease.OutCubic).SetUpdate(true).SetId(this);
+            _ = t.TweenLocalMove(rest, FallSeconds).SetDelay(ParcelsDelaySeconds + FallOffsetSeconds * i).SetEase(Ease.OutCubic).SetUpdate(true).SetId(this);
             t.LocalEulerAngles = new Vector3(0f, 0f, -6f);
             _ = t.TweenLocalRotate(new Vector3(0f, 0f, 6f), 1.3f).SetLoops(-1, LoopType.Yoyo).SetEase(Ease.InOutSine).SetUpdate(true).SetId(this);
         }
 
-        await Wait.RealDelay(TimeSpan.FromSeconds(FallSeconds + FallOffsetSeconds * Math.Max(0, Parcels.Count - 1)));
+        await Wait.RealDelay(TimeSpan.FromSeconds(ParcelsDelaySeconds + FallSeconds + FallOffsetSeconds * Math.Max(0, Parcels.Count - 1)));
         if (Exists) ParcelsLocked = false;
     }
 
@@ -294,6 +333,8 @@ public sealed class DailyGiftScreen : UIScreen<DailyGiftScreenIntent>
         if (!Exists) return;
         _ = box.Group?.TweenFade(0f, 0.35f).SetUpdate(true).SetId(this);
         _ = box.Transform.TweenScale(1.3f, 0.35f).SetUpdate(true).SetId(this);
+        _ = Hint?.TweenFade(0f, UiMotion.Fade).SetUpdate(true).SetId(this);
+        ShowSunburst();
         RewardContainerView?.PlayShowAnimation();
         await Wait.RealDelay(ChoiceLock - TimeSpan.FromSeconds(0.7));
         if (!Exists) return;
@@ -333,12 +374,32 @@ public sealed class DailyGiftScreen : UIScreen<DailyGiftScreenIntent>
         }
 
         if (!Exists) return;
-        _ = CloudsTop?.TweenAnchorPos(new Vector2(0f, 1400f), 0.8f).SetUpdate(true).SetId(this);
-        _ = CloudsBottom?.TweenAnchorPos(new Vector2(0f, -1400f), 0.8f).SetUpdate(true).SetId(this);
+        if (CloudsTop is { } top)
+        {
+            Tweens.Kill(this);
+            _ = top.TweenAnchorPos(CloudsTopParted + new Vector2(0f, 700f), CloudsExitSeconds).SetEase(Ease.InCubic).SetUpdate(true).SetId(this);
+        }
+
+        _ = Sunburst?.TweenScale(0f, UiMotion.PopOut).SetEase(UiMotion.PopOutEase).SetUpdate(true).SetId(this);
+        _ = Group?.TweenFade(0f, 0.5f).SetDelay(0.4f).SetUpdate(true).SetId(this);
         await Wait.RealDelay(TimeSpan.FromSeconds(1));
         // The gift's stack holds only this screen: it leaves as the stack's root.
         if (Exists) Navigation?.PopEverything(false);
         finished.TrySetResult();
+    }
+
+    // The sunburst pops up behind the gift and turns slowly until the screen leaves.
+    private void ShowSunburst()
+    {
+        if (Sunburst is not { } glow) return;
+        glow.GameObject.SetActive(true);
+        glow.LocalScale = Vector3.Zero;
+        _ = glow.TweenScale(1f, UiMotion.PopIn * 1.5f).SetEase(UiMotion.PopInEase).SetUpdate(true).SetId(this);
+        _ = Tweens.To(() => sunburstAngle, a =>
+        {
+            sunburstAngle = a;
+            glow.LocalEulerAngles = new Vector3(0f, 0f, a);
+        }, -360f, 24f).SetEase(Ease.Linear).SetLoops(-1, LoopType.Restart).SetUpdate(true).SetId(this);
     }
 
     /// <summary>The game screen of the running scene's stack, none on the map.</summary>

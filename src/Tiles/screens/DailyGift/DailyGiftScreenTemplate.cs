@@ -1,6 +1,7 @@
 using System.Numerics;
 using Harborlin.UI;
 using Platform;
+using Platform.Animation;
 using Platform.DI;
 using Platform.Rendering;
 using Platform.Scene;
@@ -8,7 +9,11 @@ using Platform.UI;
 
 namespace Tiles;
 
-/// <summary>The daily-gift screen in the shared look: a sky, the cloud cover, three parcels on parachutes, the gift's icons and the claim button.</summary>
+/// <summary>
+/// The daily-gift screen in the shared look: a sky over the screen below, a cloud cover that parts into a band along
+/// the top (the bottom clouds fade away), a ribbon with the title, three parcels on striped parachutes, the gift's
+/// icons on a turning sunburst and the claim button. Sizes are reference pixels of the 1080 × 1920 canvas.
+/// </summary>
 public static class DailyGiftScreenTemplate
 {
     public static readonly Template<DailyGiftScreen> Template = new("DailyGiftScreen", Build);
@@ -21,37 +26,78 @@ public static class DailyGiftScreenTemplate
         new(UiPalette.RewardGold, UiPalette.Danger),
     ];
 
+    /// <summary>The height of a cloud band; its fluffy edge is the last <see cref="CloudFringe"/> of it.</summary>
+    public const float CloudBandHeight = 1300f;
+    public const float CloudFringe = 160f;
+
+    private static readonly object Gate = new();
+    private static Sprite? sky;
+    private static Sprite? sunburst;
+
+    static DailyGiftScreenTemplate() => StaticState.Register(() =>
+    {
+        lock (Gate)
+        {
+            sky = null;
+            sunburst = null;
+        }
+    });
+
     private static GameObject Build(Transform? parent)
     {
         var root = UiScreenTemplates.ScreenRoot("DailyGiftScreen", parent);
         var screen = root.AddComponent<DailyGiftScreen>();
         screen.Transparent = true;
-        UiKit.FullScreenAnimator(root);
-        var dimmer = Ui.Image("Sky", root.Transform, UiPalette.Accent.WithAlpha(0.55f));
-        dimmer.Rect().Stretch();
-        dimmer.GameObject.AddComponent<ScreenFill>();
+        ScreenAnimations.Attach(root, ScreenLook.Fade, UiMotion.Fade, UiMotion.Fade).UnscaledTime = true;
+        var skyImage = Ui.Image("Sky", root.Transform, Color.White.WithAlpha(0.9f), Sky());
+        skyImage.Rect().Stretch();
+        skyImage.GameObject.AddComponent<ScreenFill>();
 
         var panel = Ui.Node("Panel", root.Transform);
         panel.Stretch();
-        var title = UiKit.Text(panel, "Title", "A gift for you!", UiType.Title.WithColor(UiPalette.TextOnStrong));
-        title.Rect().Place(new Vector2(0.5f, 0.5f), new Vector2(0f, 760f), new Vector2(900f, 140f));
-        var hint = UiKit.Text(panel, "Hint", "Pick a parcel", UiType.Heading.WithColor(UiPalette.TextOnStrong));
-        hint.Rect().Place(new Vector2(0.5f, 0.5f), new Vector2(0f, 640f), new Vector2(900f, 100f));
+        screen.Group = panel.GameObject.AddComponent<CanvasGroup>();
 
-        // The clouds sit behind the parcels and part as they fall.
-        screen.CloudsTop = Clouds(panel, "CloudsTop", new Vector2(0f, 260f), top: true);
-        screen.CloudsBottom = Clouds(panel, "CloudsBottom", new Vector2(0f, -300f), top: false);
-        float[] xs = [-330f, 0f, 330f];
-        float[] ys = [40f, 180f, 40f];
+        // Behind the parcels: the clouds, which cover the screen as it opens.
+        screen.CloudsTop = Clouds(panel, "CloudsTop", top: true);
+        screen.CloudsBottom = Clouds(panel, "CloudsBottom", top: false);
+        screen.CloudsBottomGroup = screen.CloudsBottom.GameObject.AddComponent<CanvasGroup>();
+
+        var glow = Ui.Image("Sunburst", panel, UiPalette.RewardGold.WithAlpha(0.85f), Sunburst());
+        glow.RaycastTarget = false;
+        glow.Rect().Place(new Vector2(0.5f, 0.5f), new Vector2(0f, 60f), new Vector2(900f, 900f));
+        glow.GameObject.SetActive(false);
+        screen.Sunburst = glow.Rect();
+
+        float[] xs = [-320f, 0f, 320f];
+        float[] ys = [0f, 120f, 0f];
         for (var i = 0; i < 3; i++) screen.Parcels.Add(Parcel(panel, screen, i, new Vector2(xs[i], ys[i])));
 
         var row = Ui.Node("Rewards", panel).Place(new Vector2(0.5f, 0.5f), new Vector2(0f, 60f), new Vector2(960f, 320f));
         string[] ids = [PowerUpConstants.Undo, PowerUpConstants.MagicMatch, PowerUpConstants.Shuffle];
         for (var i = 0; i < ids.Length; i++) RewardsScreenTemplate.RewardView(row, ids[i], new Vector2((i - 1) * 310f, 0f));
+        // The counts stand on the light sky: dark text.
+        foreach (var view in row.GameObject.GetComponentsInChildren<PowerUpRewardView>(true))
+        {
+            if (view.TextCount is { } count) count.Color = UiPalette.Text;
+        }
+
         screen.RewardContainerView = row.GameObject.AddComponent<PowerUpRewardContainerView>();
 
+        var ribbon = Ui.Node("Ribbon", panel).Place(new Vector2(0.5f, 1f), new Vector2(0f, -150f), new Vector2(840f, 160f));
+        var ribbonFace = UiKit.Panel(ribbon, "Face", UiPalette.Danger, UiShapes.RadiusMedium);
+        ribbonFace.RaycastTarget = false;
+        var title = UiKit.Text(ribbonFace.Transform, "Title", "A gift for you!", UiType.Title.WithColor(UiPalette.TextOnStrong));
+        title.Rect().Stretch(24, 10, 24, 10);
+        title.AutoSize = true;
+        title.FontSizeMin = UiType.Heading.Size;
+        title.FontSizeMax = UiType.Title.Size;
+        screen.Ribbon = ribbon;
+        var hint = UiKit.Text(panel, "Hint", "Pick a parcel", UiType.Heading.WithColor(UiPalette.Text));
+        hint.Rect().Place(new Vector2(0.5f, 1f), new Vector2(0f, -340f), new Vector2(900f, 100f));
+        screen.Hint = hint;
+
         var claim = UiKit.Button(panel, "ClaimButton", "Claim", UiButtonKind.Positive, screen.ClaimButtonPressed);
-        claim.Rect().Place(new Vector2(0.5f, 0.5f), new Vector2(0f, -560f), new Vector2(560f, 170f));
+        claim.Rect().Place(new Vector2(0.5f, 0.5f), new Vector2(0f, -520f), new Vector2(560f, 170f));
         claim.GameObject.SetActive(false);
         screen.ClaimButton = claim;
         return root;
@@ -65,8 +111,8 @@ public static class DailyGiftScreenTemplate
         var cords = Ui.Node("Cords", node).Place(new Vector2(0.5f, 0.5f), Vector2.Zero, new Vector2(320f, 560f));
         var connector = cords.GameObject.AddComponent<ParcelLineConnector>();
         connector.BoxCentre = new Vector2(0f, -150f);
-        connector.BoxCornerOffset = new Vector2(80f, 20f);
-        connector.ParachuteCentre = new Vector2(0f, 120f);
+        connector.BoxCornerOffset = new Vector2(84f, 40f);
+        connector.ParachuteCentre = new Vector2(0f, 128f);
         connector.Radius = 150f;
         connector.StartAngle = 15;
         connector.LineStartOffset = index;
@@ -81,20 +127,20 @@ public static class DailyGiftScreenTemplate
         chute.SetColourToUse(0);
         view.Parachute = chute;
 
-        var box = Ui.Node("Box", node).Place(new Vector2(0.5f, 0.5f), new Vector2(0f, -200f), new Vector2(200f, 180f));
-        var shadow = Ui.Image("Shadow", box, UiPalette.Shadow, UiShapes.Shadow(UiShapes.RadiusSmall));
-        shadow.Type = ImageType.Sliced;
-        shadow.RaycastTarget = false;
-        shadow.Rect().Stretch(-20, -30, -20, -10);
+        var box = Ui.Node("Box", node).Place(new Vector2(0.5f, 0.5f), new Vector2(0f, -200f), new Vector2(200f, 170f));
         var face = UiKit.Panel(box, "Face", UiPalette.RewardGold, UiShapes.RadiusSmall);
         face.Rect().Stretch();
         var ribbonV = Ui.Image("RibbonV", face.Transform, UiPalette.Danger);
         ribbonV.RaycastTarget = false;
-        ribbonV.Rect().Place(new Vector2(0.5f, 0.5f), Vector2.Zero, new Vector2(36f, 180f));
-        var ribbonH = Ui.Image("RibbonH", face.Transform, UiPalette.Danger);
-        ribbonH.RaycastTarget = false;
-        ribbonH.Rect().Place(new Vector2(0.5f, 0.5f), Vector2.Zero, new Vector2(200f, 30f));
-        UiIcons.Create(face.Transform, UiIcon.Gift, UiPalette.TextOnStrong, 90f).Rect().Place(new Vector2(0.5f, 0.5f), Vector2.Zero, new Vector2(90f, 90f));
+        ribbonV.Rect().Place(new Vector2(0.5f, 0.5f), Vector2.Zero, new Vector2(34f, 170f));
+        var lid = Ui.Image("Lid", box, UiPalette.RewardGoldDark, UiShapes.Flat(UiShapes.RadiusSmall));
+        lid.Type = ImageType.Sliced;
+        lid.RaycastTarget = false;
+        lid.Rect().Place(new Vector2(0.5f, 1f), new Vector2(0f, 14f), new Vector2(224f, 52f));
+        var lidRibbon = Ui.Image("LidRibbon", lid.Transform, UiPalette.DangerDark);
+        lidRibbon.RaycastTarget = false;
+        lidRibbon.Rect().Place(new Vector2(0.5f, 0.5f), Vector2.Zero, new Vector2(38f, 52f));
+        UiIcons.Create(face.Transform, UiIcon.Gift, UiPalette.TextOnStrong, 80f).Rect().Place(new Vector2(0.5f, 0.5f), new Vector2(0f, -14f), new Vector2(80f, 80f));
         view.Box = box;
         var button = face.GameObject.AddComponent<Button>();
         button.OnClick.AddListener(() => screen.OpenBox(index));
@@ -102,23 +148,68 @@ public static class DailyGiftScreenTemplate
         return view;
     }
 
-    private static RectTransform Clouds(RectTransform panel, string name, Vector2 at, bool top)
+    /// <summary>
+    /// A band of clouds along the top or bottom edge: a solid body towards the edge of the screen and two rows of
+    /// puffy clouds along its inner, fluffy edge. It starts at its covering place (see <see cref="DailyGiftScreen"/>).
+    /// </summary>
+    private static RectTransform Clouds(RectTransform panel, string name, bool top)
     {
-        var band = Ui.Node(name, panel).Place(new Vector2(0.5f, top ? 1f : 0f), at, new Vector2(1500f, 900f));
+        var edge = top ? 0f : 1f; // the band's inner edge, in its own anchors
+        var band = Ui.Node(name, panel).Place(new Vector2(0.5f, top ? 1f : 0f),
+            top ? DailyGiftScreen.CloudsTopCover : DailyGiftScreen.CloudsBottomCover, new Vector2(1700f, CloudBandHeight));
         var body = Ui.Image("Body", band, Color.White);
         body.RaycastTarget = false;
-        body.Rect().Place(new Vector2(0.5f, top ? 1f : 0f), Vector2.Zero, new Vector2(1500f, 560f));
+        body.Rect().Place(new Vector2(0.5f, 1f - edge), Vector2.Zero, new Vector2(1700f, CloudBandHeight - CloudFringe));
         var rng = new Random(top ? 7 : 11);
-        for (var i = 0; i < 9; i++)
+        var back = new Color(0.9f, 0.93f, 0.98f, 1f);
+        for (var row = 0; row < 2; row++)
         {
-            var r = 150 + rng.Next(110);
-            var puff = Ui.Image("Puff", band, i % 2 == 0 ? Color.White : new Color(0.94f, 0.96f, 1f, 1f), UiShapes.Circle(64));
-            puff.RaycastTarget = false;
-            var y = top ? -560f + rng.Next(80) : 560f - rng.Next(80);
-            puff.Rect().Place(new Vector2(0.5f, top ? 1f : 0f), new Vector2(-720f + i * 180f, y), new Vector2(r * 2f, r * 2f));
+            var count = row == 0 ? 8 : 7;
+            for (var i = 0; i < count; i++)
+            {
+                var w = 470f + rng.Next(120);
+                var x = -840f + i * 240f + (row == 0 ? 0f : 120f) + rng.Next(40);
+                var y = (row == 0 ? CloudFringe : 20f) + rng.Next(36);
+                var cloud = Ui.Image("Cloud", band, row == 0 ? back : Color.White, CloudArt.Cloud);
+                cloud.RaycastTarget = false;
+                cloud.Rect().Place(new Vector2(0.5f, edge), new Vector2(x, top ? y - CloudFringe : CloudFringe - y), new Vector2(w, w * 0.625f));
+            }
         }
 
         return band;
+    }
+
+    /// <summary>The sky's gradient, painted once.</summary>
+    private static Sprite Sky()
+    {
+        lock (Gate)
+        {
+            return sky ??= new Sprite(TexturePainter.Create(8, 256, "daily-gift-sky")
+                .LinearGradient(new Rect(0, 0, 8, 256), ThemePalette.Seaside.SkyBottom, ThemePalette.Seaside.SkyTop).Done(), name: "daily-gift-sky");
+        }
+    }
+
+    /// <summary>Sixteen soft rays fading out from the middle (tint it).</summary>
+    private static Sprite Sunburst()
+    {
+        lock (Gate)
+        {
+            if (sunburst is not null) return sunburst;
+            const int size = 256;
+            var painter = TexturePainter.Create(size, size, "daily-gift-sunburst");
+            painter.Paint(new Rect(0, 0, size, size), (x, y) =>
+            {
+                var d = new Vector2(x - size / 2f, y - size / 2f);
+                var r = d.Length() / (size / 2f);
+                if (r >= 1f) return Color.Clear;
+                var a = MathF.Atan2(d.Y, d.X);
+                var ray = 0.5f + 0.5f * MathF.Cos(a * 16f);
+                var core = MathF.Max(0f, 1f - r * 2.2f);
+                var alpha = MathF.Min(1f, (ray * 0.75f + core) * (1f - r) * (1f - r));
+                return Color.White.WithAlpha(alpha);
+            });
+            return sunburst = new Sprite(painter.Done(), name: "daily-gift-sunburst");
+        }
     }
 }
 
