@@ -97,6 +97,7 @@ internal static class CommandLine
             (v, c) => int.TryParse(v, NumberStyles.None, CultureInfo.InvariantCulture, out var n) && n > 0 && n <= BuiltInChapterLevels.ShippedLevelsCount
                 ? null
                 : $"--play-level needs a built-in level number from 1 to {BuiltInChapterLevels.ShippedLevelsCount} (not '{v}')."),
+        new("--play-dc", null, "play today's daily-challenge segment at start (unlocks the daily challenge when it is locked)"),
         new("--map-level", "N", "in MapScene, show the map with level N current (1 to " + BuiltInChapterLevels.ShippedLevelsCount.ToString(CultureInfo.InvariantCulture) + ")",
             (v, c) => int.TryParse(v, NumberStyles.None, CultureInfo.InvariantCulture, out var n) && n > 0 && n <= BuiltInChapterLevels.ShippedLevelsCount
                 ? null

@@ -66,6 +66,7 @@ public sealed class MetaSceneInitializer(
     INavigationHelper navigationHelper,
     MapLevelPopupsHandler levelPopups,
     DailyChallengeNotificationTaps dailyChallengeTaps,
+    DailyChallenge dailyChallenge,
     SceneActivationContextContainer contexts,
     TileGameApplication application,
     INavigation navigation,
@@ -126,7 +127,8 @@ public sealed class MetaSceneInitializer(
     private void HandleFirstLaunch()
     {
         TileGameAnalytics.LogAppStart(UnfinishedSteps(application.StartupSequenceState));
-        // Opened from a daily-challenge reminder: the daily challenge instead of the map.
+        // "--play-dc" plays today's segment; opened from a daily-challenge reminder: the daily challenge instead of the map.
+        if (dailyChallenge.TryPlayFromCommandLine()) return;
         if (!dailyChallengeTaps.TryOpenFromLaunch()) mapGame.AppStart();
     }
 }

@@ -159,6 +159,7 @@ public sealed class GameSceneInstaller() : PlayingSceneInstaller(isGameScene: tr
         c.Bind<PowerUpViewHelper, IInitializable, IDisposable>().To<PowerUpViewHelper>().AsSingle();
         c.Bind<IRevivalPowerUps>().FromMethod(ctx => ctx.Container.Resolve<Reviver>()).AsSingle();
         c.Bind<GameProcessEventsHandler, IDisposable>().To<GameProcessEventsHandler>().AsSingle().NonLazy();
+        DailyChallengeGameType.Install(c);
         c.Bind<IRewardsAnimationParamsProvider>().To<GameRewardsAnimationParamsProvider>().AsSingle();
         c.Bind<IInitializable, IDisposable>().To<RewardsAnimationParamsProviderHandler>().AsSingle();
         c.Bind<IInitializable, IDisposable>().To<RewardsNavigationProviderHandler>().AsSingle();

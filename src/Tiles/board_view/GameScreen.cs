@@ -248,7 +248,9 @@ public class GameScreen : UIScreen<GameScreenIntent>
     private void RefreshTitle()
     {
         if (Title is not null && gameModel is not null)
-            Title.Text = string.Create(CultureInfo.InvariantCulture, $"Level {gameModel.LevelNumber}");
+            Title.Text = gameModel.TypeHelper?.GameType == GameType.DailyChallenge
+                ? string.Create(CultureInfo.InvariantCulture, $"Puzzle {gameModel.LevelNumber + 1}") // segments count from 0
+                : string.Create(CultureInfo.InvariantCulture, $"Level {gameModel.LevelNumber}");
         var hard = mainGame?.IsHardLevel?.Invoke() ?? false;
         HardTag?.SetActive(hard);
         if (hard) subtitle?.SetActive(false);

@@ -134,6 +134,27 @@ public sealed partial class DailyChallenge
         return DailyChallengeCallResult.Done;
     }
 
+    /// <summary>
+    /// The developer's start straight into today's segment ("--play-dc"), once per process: unlocks the daily challenge
+    /// when it is locked, shows the live season and plays it. False (logged) when nothing could start; the map shows.
+    /// </summary>
+    public bool TryPlayFromCommandLine()
+    {
+        if (!DailyChallengeLaunch.PlayOnStart) return false;
+        DailyChallengeLaunch.PlayOnStart = false;
+        if (!model.IsUnlocked)
+        {
+            model.UnlockingTime = Clock.Provider.GetUtcNow();
+            Log.Info(LogTag + "Unlocked for --play-dc.");
+        }
+        model.UpdateCurrentScrapbook();
+        model.DisplayedScrapbook = model.CurrentScrapbook;
+        var result = PlayGame();
+        if (result == DailyChallengeCallResult.Done) return true;
+        Log.Warning(LogTag + "--play-dc started nothing (" + result + "); the map shows.");
+        return false;
+    }
+
     /// <summary>The app was opened from a daily-challenge reminder: the live season's screen, then the start-up pop-ups.</summary>
     public void AppStart() => AppStartFlow().Forget("opening the daily challenge at start");
 

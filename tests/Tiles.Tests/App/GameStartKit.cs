@@ -15,7 +15,8 @@ namespace Tiles.Tests.App;
 internal sealed class GameStartKit : IDisposable
 {
     /// <param name="storedInts">Int preferences stored before the game starts (its records read them at once).</param>
-    public GameStartKit(Action<Container>? overrides = null, bool tutorialShown = true, IReadOnlyDictionary<string, int>? storedInts = null)
+    /// <param name="clockUtc">The pinned clock's start (the test host's default when not given).</param>
+    public GameStartKit(Action<Container>? overrides = null, bool tutorialShown = true, IReadOnlyDictionary<string, int>? storedInts = null, DateTime? clockUtc = null)
     {
         StaticState.ResetAll();
         Platform.Assets.Resources.AddAssembly(typeof(TileGameApplication).Assembly);
@@ -28,6 +29,7 @@ internal sealed class GameStartKit : IDisposable
         installers.Add(new ProjectContextInstaller(Tree));
         Host = new TestHost(new TestHostOptions
         {
+            StartUtc = clockUtc ?? new TestHostOptions().StartUtc,
             ProjectInstallers = installers,
             BuildProject = Tree.Build,
             Preferences = folder =>

@@ -113,7 +113,7 @@ public static class ResultScreenTemplate
         screen.ReplayButtonVisuals = HardMark(replay);
         var replaySmall = UiKit.Button(buttons, "ReplaySmallButton", "Try again", UiButtonKind.Secondary, screen.OnClickReplayLevel);
         replaySmall.Rect().Place(new Vector2(0.5f, 0f), new Vector2(90f, 130f), new Vector2(520f, 150f));
-        var revive = ReviveButton(buttons, screen);
+        var revive = ReviveButton(buttons, screen.OnClickRevive);
         ((RectTransform)revive.Transform).Place(new Vector2(0.5f, 0f), new Vector2(0f, 320f), new Vector2(700f, 170f));
         screen.ButtonRevive = revive.GetComponent<Button>();
 
@@ -155,7 +155,7 @@ public static class ResultScreenTemplate
             .Vector3("Panel", "localScale", AnimationCurve.Constant(0f, length, 1f), AnimationCurve.Constant(0f, length, 1f), AnimationCurve.Constant(0f, length, 1f));
     }
 
-    private static GameObject Ribbon(Transform body, string name, Color face, Color lip)
+    public static GameObject Ribbon(Transform body, string name, Color face, Color lip)
     {
         var root = Ui.Node(name, body).Place(new Vector2(0.5f, 1f), new Vector2(0f, 50f), new Vector2(1000f, 170f));
         var back = Ui.Image("Lip", root, lip, UiShapes.Flat(UiShapes.RadiusMedium));
@@ -169,7 +169,7 @@ public static class ResultScreenTemplate
         return root.GameObject;
     }
 
-    private static Button IconButton(Transform parent, string name, UiIcon icon, Action onClick)
+    public static Button IconButton(Transform parent, string name, UiIcon icon, Action onClick)
     {
         var button = UiKit.Button(parent, name, string.Empty, UiButtonKind.Secondary, onClick);
         var face = ((Image)button.TargetGraphic!).Transform;
@@ -192,9 +192,9 @@ public static class ResultScreenTemplate
     }
 
     // The revive offer: a green video button with the revive-button view's states (ready, loading, offline).
-    private static GameObject ReviveButton(Transform parent, ResultScreen screen)
+    public static GameObject ReviveButton(Transform parent, Action onClick)
     {
-        var button = UiKit.Button(parent, "ReviveButton", "Revive", UiButtonKind.Positive, screen.OnClickRevive);
+        var button = UiKit.Button(parent, "ReviveButton", "Revive", UiButtonKind.Positive, onClick);
         var face = ((Image)button.TargetGraphic!).Transform;
         button.GetComponentInChildren<Label>(true)?.Rect().Stretch(150, 8, 40, 8);
         var video = UiIcons.Create(face, UiIcon.Video, UiPalette.TextOnStrong, 80f);
