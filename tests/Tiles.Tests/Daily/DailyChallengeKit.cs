@@ -74,10 +74,14 @@ internal sealed class DailyChallengeKit : IDisposable
     }
 
     /// <summary>Adds a season with pictures of the given segment counts.</summary>
-    public ScrapbookEvent Season(int id, DateTimeOffset start, DateTimeOffset end, int priority = 0, params int[] segments)
+    public ScrapbookEvent Season(int id, DateTimeOffset start, DateTimeOffset end, int priority = 0, params int[] segments) =>
+        AddSeason(Manager, id, start, end, priority, segments);
+
+    /// <summary>Adds to a season manager a season with pictures of the given segment counts (3 and 3 when none are given).</summary>
+    public static ScrapbookEvent AddSeason(ScrapbookEventManager manager, int id, DateTimeOffset start, DateTimeOffset end, int priority = 0, params int[] segments)
     {
         if (segments.Length == 0) segments = [3, 3];
-        Manager.DebugAddEvent(new ProgressionEventModel<ScrapbookEventConfig, ScrapbookEventLevelConfig>
+        manager.DebugAddEvent(new ProgressionEventModel<ScrapbookEventConfig, ScrapbookEventLevelConfig>
         {
             Id = id, Priority = priority, CountdownStartTime = start, StartTime = start, EndTime = end,
             Levels = segments.Select((n, p) => new ProgressionEventLevel<ScrapbookEventLevelConfig>
@@ -86,7 +90,7 @@ internal sealed class DailyChallengeKit : IDisposable
                 Config = new ScrapbookEventLevelConfig { Segments = Enumerable.Range(0, n).Select(i => (LevelConfig?)new LevelConfig { Id = 100 * p + i }).ToList() },
             }).ToList(),
         });
-        return Manager.Events[id];
+        return manager.Events[id];
     }
 
     public void Unlock(DateTimeOffset at) => Model.UnlockingTime = at;

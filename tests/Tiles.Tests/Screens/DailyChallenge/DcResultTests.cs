@@ -1,0 +1,236 @@
+using Harborlin;
+using Harborlin.Rewards;
+using Harborlin.UI;
+using Platform.Testing;
+using Platform.UI;
+using Tiles.Tests.AdsAnalytics;
+using Tiles.Tests.Daily;
+using Tiles.Tests.Progression;
+using Tiles.Tests.UI;
+using Xunit;
+
+namespace Tiles.Tests.Screens.DailyChallenge;
+
+/// <summary>
+/// A daily-challenge game's end on a headless host: the real screen stack with the daily-challenge result screen, a
+/// live season of two pictures of two segments (the first segment won yesterday), and recorders for the game process,
+/// reviver and ads.
+/// </summary>
+internal sealed class DcFinishKit : IDisposable
+{
+    private readonly UiTestHost ui = new();
+
+    public DcFinishKit(Action<ScrapbookEvent>? season = null)
+    {
+        Platform.StaticState.ResetAll();
+        Analytics.Init();
+        SDK.Analytics = Analytics;
+        TileGameConfig.DailyChallengeConfig = new DailyChallengeConfig { Enabled = true };
+        var now = Host.Clock.GetUtcNow();
+        Rewards = new DailyChallengeRewards(new Inventory(), new Records(), new FakeRewardsScreenOpener());
+        Model = new DailyChallengeModel(Manager, Progress, Rewards, new Blocks()) { UnlockingTime = now.AddDays(-30) };
+        var added = DailyChallengeKit.AddSeason(Manager, 3, now.AddDays(-1), now.AddDays(7), 0, 2, 2);
+        season?.Invoke(added);
+        Progress.Get(3).CompletedSegmentDates.Add(now.AddDays(-1));
+        Model.UpdateCurrentScrapbook();
+        Model.DisplayedScrapbook = Model.CurrentScrapbook;
+        Navigation = Ui.Canvas("Screens").GameObject.AddComponent<NavigationScreen>();
+        UiScreenTemplates.CreateFactory(DailyChallengeScreens.Templates);
+        Navigation.ScreenPushed += screen =>
+        {
+            if (screen is not DailyChallengeResultScreen result) return;
+            result.Inject(Reviver, Process, GameModel, Ads, Ads);
+            foreach (var view in result.GetComponentsInChildren<ReviveButtonView>(true)) view.Inject(VideoState, GameModel, Ads);
+        };
+        Flow = new GameFinishFlowDailyChallenge(Model, Rewards, Navigation, GameModel);
+        Host.Frames(1);
+    }
+
+    public Platform.Testing.TestHost Host => ui.Host;
+
+    public RecordingAnalytics Analytics { get; } = new();
+
+    public ScrapbookEventManager Manager { get; } = new();
+
+    public ScrapbookProgressRepository Progress { get; } = new();
+
+    public DailyChallengeRewards Rewards { get; }
+
+    public DailyChallengeModel Model { get; }
+
+    public NavigationScreen Navigation { get; }
+
+    public GameModel GameModel { get; } = new(new StopwatchesContainerMock());
+
+    public RecordingProcess Process { get; } = new();
+
+    public RecordingReviver Reviver { get; } = new();
+
+    public RecordingAds Ads { get; } = new();
+
+    public Tiles.Tests.BoardView.PowerUps.FakeRewardedVideoState VideoState { get; } = new();
+
+    public RecordingLogger Logger { get; } = new();
+
+    public GameFinishFlowDailyChallenge Flow { get; }
+
+    public DailyChallengeResultScreen? Top => Navigation.Stack.Count > 0 ? Navigation.Stack[^1] as DailyChallengeResultScreen : null;
+
+    /// <summary>The current segment's game ends (its snapshot numbers the segment from 1).</summary>
+    public void Finish(GameCompletionResult result, string? levelType = LevelType.Classic)
+    {
+        var segment = Model.CurrentScrapbook!.CurrentSegmentIndex;
+        GameModel.TypeHelper = new GameTypeHelper(GameType.DailyChallenge, Logger, null!, null!, Flow);
+        GameModel.Data = new GameModelData
+        {
+            GameTypeFlowHelper = new GameTypeFlowHelper(GameTypeFlow.DcCurrentScrapbook, new DcCurrentAdPlacements(), null),
+            LevelNumber = segment,
+        };
+        var state = new GameStateData { LevelNumber = segment + 1, LevelTypesData = new LevelTypesData { LevelType = levelType } };
+        Flow.FinishGame(new GameFinishData(result, state, GameTypeFlow.DcCurrentScrapbook));
+        Host.Frames(2);
+    }
+
+    public void Dispose()
+    {
+        ui.Dispose();
+        Platform.StaticState.ResetAll();
+    }
+}
+
+[Collection("Global")]
+public sealed class DcResultTests
+{
+    private static void Tap(DcFinishKit kit, string button)
+    {
+        kit.Host.Advance(TimeSpan.FromSeconds(1)); // the pop-up's opening
+        kit.Host.Tap(kit.Top!.GetComponentsInChildren<Button>(true).First(b => b.GameObject.Name == button && b.GameObject.ActiveInHierarchy));
+        kit.Host.Frames(2);
+    }
+
+    public static TheoryData<GameCompletionResult, DailyChallengeResultScreenStates, string, int, bool> EndCases => new()
+    {
+        // result, screen state, game end logged, segments won, "Game_End_Options" logged
+        { GameCompletionResult.Victory, DailyChallengeResultScreenStates.Victory, "Win", 2, false },
+        { GameCompletionResult.Loss, DailyChallengeResultScreenStates.Loss, "Lose", 1, true },
+        { GameCompletionResult.LossRevivable, DailyChallengeResultScreenStates.LossRevivable, "", 1, true },
+    };
+
+    [Theory]
+    [MemberData(nameof(EndCases))]
+    public void AGamesEndCompletesAWonSegmentLogsItAndOpensTheResultInItsState(GameCompletionResult result, DailyChallengeResultScreenStates state,
+        string logged, int won, bool endOptions)
+    {
+        using var kit = new DcFinishKit();
+        kit.Finish(result);
+
+        Assert.Equal(state, kit.Top!.ResultScreenStateSwitch.CurrentKey);
+        Assert.Equal(result == GameCompletionResult.Victory, kit.Top.Intent!.ShouldReturnToMap);
+        Assert.Equal(logged, string.Join(",", kit.Logger.Ends));
+        Assert.Equal(won, kit.Progress.Get(3).CompletedSegmentDates.Count);
+        var options = kit.Analytics.Events.Where(e => e.ScreenName == GameFinishFlowDailyChallenge.GameEndOptionsScreen).ToList();
+        Assert.Equal(endOptions, options.Count == 1);
+        // The zero-based index of the segment played, while the snapshot counted it from 1.
+        if (endOptions) Assert.Equal(("level_id", "1", "False"), (options[0].ArgumentType, options[0].ArgumentValue, options[0].Payload!["random_level"]));
+    }
+
+    [Fact]
+    public void AWinShowsItsOverlayForItsTimeThenGoesBackByItselfAfterTheWonToHomeAd()
+    {
+        using var kit = new DcFinishKit();
+        kit.Finish(GameCompletionResult.Victory);
+        var screen = kit.Top!;
+        Assert.True(screen.overlayAnimator!.GetBool(DailyChallengeResultScreen.OverlayOpenBool));
+        Assert.Equal(DailyChallengeResultScreenTemplate.WinOverlayShowDurationMs, screen.winOverlayShowDurationMs);
+
+        kit.Host.Advance(TimeSpan.FromMilliseconds(screen.winOverlayShowDurationMs - 200));
+        Assert.Empty(kit.Process.Calls);
+        Assert.Same(screen, kit.Top);
+
+        kit.Host.Advance(TimeSpan.FromMilliseconds(400));
+        Assert.Equal(["dc_game_won_to_scrap"], kit.Ads.Interstitials);
+        Assert.Equal(["exit Game_End"], kit.Process.Calls);
+        kit.Host.RunUntil(() => kit.Navigation.Stack.Count == 0, TimeSpan.FromSeconds(2), "the screen closed");
+    }
+
+    public static TheoryData<GameCompletionResult, string, string[], string[]> ButtonCases => new()
+    {
+        { GameCompletionResult.Loss, "BackButton", ["dc_game_lost_to_scrap"], ["exit Game_End"] },
+        { GameCompletionResult.Loss, "ReplayButton", [], ["replay Game_End dc_game_lost_to_replay"] },
+        { GameCompletionResult.LossRevivable, "BackButton", ["dc_game_lost_to_scrap"], ["exit Game_End"] },
+        { GameCompletionResult.LossRevivable, "ReplaySmallButton", [], ["replay Game_End dc_game_lost_to_replay"] },
+    };
+
+    [Theory]
+    [MemberData(nameof(ButtonCases))]
+    public void ALossWaitsForTheButtonsAndEachActsOnceWithTheFlowsPlacement(GameCompletionResult result, string button, string[] ads, string[] calls)
+    {
+        using var kit = new DcFinishKit();
+        kit.Finish(result);
+        kit.Host.Advance(TimeSpan.FromSeconds(3));
+        Assert.Empty(kit.Process.Calls); // nothing happens by itself
+
+        var screen = kit.Top!;
+        Tap(kit, button);
+        screen.OnClickBack(); // a second tap while it closes
+        screen.OnClickReplay();
+
+        Assert.Equal(ads, kit.Ads.Interstitials);
+        Assert.Equal(calls, kit.Process.Calls);
+    }
+
+    [Fact]
+    public void ARevivableLossRevivesAfterAVideoWatchedToTheEnd()
+    {
+        using var kit = new DcFinishKit();
+        kit.Finish(GameCompletionResult.LossRevivable);
+        kit.Host.Advance(TimeSpan.FromSeconds(1));
+        kit.Top!.OnClickRevive();
+        Assert.Equal(["dc_game_lost_to_revived"], kit.Ads.RewardedVideos);
+        kit.Top.OnClickBack(); // held while the video runs
+        Assert.Empty(kit.Process.Calls);
+
+        kit.Ads.PendingVideo!(true);
+        kit.Host.RunUntil(() => kit.Reviver.Revives == 1, TimeSpan.FromSeconds(3), "the revive");
+        Assert.Equal(["revive counted"], kit.Process.Calls);
+    }
+
+    [Fact]
+    public void AResultOutsideTheKnownOnesIsRefusedByName()
+    {
+        using var kit = new DcFinishKit();
+        kit.Finish(GameCompletionResult.Loss);
+        kit.Top!.Intent!.CompletionResult = (GameCompletionResult)7;
+        var e = Assert.Throws<ArgumentOutOfRangeException>(() => kit.Top.GetState());
+        Assert.Equal("CompletionResult", e.ParamName);
+    }
+
+    private static Reward Undo(int quantity) => new() { RewardType = "power_up_undo", Quantity = quantity };
+
+    public static TheoryData<string, int, string> RewardCases => new()
+    {
+        // picture rewards, the win (segment index), what is queued
+        { "picture", 1, "3/1 power_up_undo×5 picture" }, // the picture's last segment
+        { "picture", 2, "" }, // the next picture has no rewards
+        { "segments", 1, "3/1 power_up_undo×2 single" },
+        { "none", 1, "" },
+    };
+
+    [Theory]
+    [MemberData(nameof(RewardCases))]
+    public void AWinQueuesThePicturesRewardsAtItsLastSegmentOrEachSegmentsOwn(string rewards, int segment, string queued)
+    {
+        using var kit = new DcFinishKit(season =>
+        {
+            var first = season.Data!.Levels![0];
+            if (rewards == "picture") first.Rewards = [Undo(5)];
+            if (rewards == "segments") foreach (var config in first.Config!.Segments!) config!.Rewards = [Undo(2)];
+        });
+        for (var i = 1; i < segment; i++) kit.Progress.Get(3).CompleteLevel();
+        kit.Finish(GameCompletionResult.Victory);
+
+        var pending = kit.Rewards.PendingRewards.Select(p =>
+            $"{p.ScrapbookId}/{p.SegmentIndex} {p.Reward!.RewardType}×{p.Reward.Quantity} {(p.IsForSingleSegment ? "single" : "picture")}");
+        Assert.Equal(queued, string.Join(";", pending));
+    }
+}
