@@ -7,7 +7,9 @@ namespace Harborlin.PushNotifications;
 /// The desktop stand-in for the push service's client. There is no push token and no service: the permission is
 /// asked with a native dialog until it is answered and kept in the preferences, tags are recorded here, and a notification can be
 /// opened from the command line (<c>--push-payload FILE</c>, a JSON object that becomes the notification's data) or
-/// by tests; a payload given before the client starts is delivered right after it starts.
+/// by tests; a payload given before the client starts is delivered right after it starts. While it runs, a payload
+/// file dropped into the inbox folder (<see cref="InboxFolder"/>) is received, then opened, and removed; a file that
+/// is no payload is logged and moved aside into the inbox's "rejected" folder (deleted when it cannot be moved).
 /// </summary>
 public sealed class DesktopPushClient : IPushClient
 {
@@ -15,7 +17,23 @@ public sealed class DesktopPushClient : IPushClient
     public const string CommandLineOption = "--push-payload";
     public const int MaxPayloadBytes = 64 * 1024;
 
+    /// <summary>The inbox's name inside the data folder, and the folder inside it that takes the files refused.</summary>
+    public const string InboxFolderName = "PushInbox";
+    public const string RejectedFolderName = "rejected";
+
+    /// <summary>At most this many files are taken at one look into the inbox (the rest at the next looks).</summary>
+    public const int MaxInboxFilesPerPoll = 8;
+
+    /// <summary>How many notifications shown in the foreground are kept for the tests.</summary>
+    public const int MaxDisplayed = 32;
+
+    public static readonly TimeSpan InboxPollInterval = TimeSpan.FromSeconds(1);
+
+    private const int MaxInboxListing = 64;
+    private const int MaxStuckFiles = 256;
+
     private static Dictionary<string, object?>? launchPayload;
+    private static string? inboxFolder;
 
     private readonly Dictionary<string, string> tags = new(StringComparer.Ordinal);
     private readonly List<string> calls = new();
@@ -26,7 +44,24 @@ public sealed class DesktopPushClient : IPushClient
     private bool initialized;
     private int notificationCounter;
 
-    static DesktopPushClient() => StaticState.Register(() => launchPayload = null);
+    // Inbox files that could be neither taken nor moved away nor deleted: skipped from then on, not logged again.
+    private readonly HashSet<string> stuck = new(StringComparer.Ordinal);
+
+    static DesktopPushClient() => StaticState.Register(() =>
+    {
+        launchPayload = null;
+        inboxFolder = null;
+    });
+
+    /// <summary>
+    /// The folder the client looks into every <see cref="InboxPollInterval"/> while it runs (the game sets
+    /// "PushInbox" in its data folder); null for none. Only "*.json" files directly inside are taken, in name order.
+    /// </summary>
+    public static string? InboxFolder
+    {
+        get => inboxFolder;
+        set => inboxFolder = value;
+    }
 
     /// <param name="serviceTags">The tags the service holds for the user at start.</param>
     public DesktopPushClient(IReadOnlyDictionary<string, string>? serviceTags = null)
@@ -110,6 +145,8 @@ public sealed class DesktopPushClient : IPushClient
             launchPayload = null;
             OpenNotification(payload);
         }
+
+        if (inboxFolder is { } folder) WatchInbox(folder).Forget("[HRLSDK] push inbox");
     }
 
     public int Permission => PlayerPrefs.GetInt(PermissionPrefsKey, (int)PermissionStatus.NotDetermined);
@@ -172,9 +209,148 @@ public sealed class DesktopPushClient : IPushClient
     {
         var notification = new PushNotification(NextId(), payload);
         var shown = foreground is null ? notification : foreground(notification);
-        if (shown is not null) Displayed.Add(shown);
+        if (shown is not null)
+        {
+            if (Displayed.Count >= MaxDisplayed) Displayed.RemoveAt(0);
+            Displayed.Add(shown);
+        }
+
         return shown is not null;
     }
+
+    /// <summary>
+    /// Takes up to <see cref="MaxInboxFilesPerPoll"/> payload files from <paramref name="folder"/> in name order:
+    /// each readable one is removed, received and opened; the others are logged and moved aside. Returns how many
+    /// notifications were opened. A file's content is only ever parsed as a JSON object, and never more than
+    /// <see cref="MaxPayloadBytes"/> of it is read.
+    /// </summary>
+    public int ReadInbox(string folder)
+    {
+        List<string> paths;
+        try
+        {
+            if (!Directory.Exists(folder)) return 0;
+            paths = Directory.EnumerateFiles(folder, "*.json", SearchOption.TopDirectoryOnly).Take(MaxInboxListing).ToList();
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            Log.Warning("[HRLSDK] The push inbox cannot be read: " + e.Message);
+            return 0;
+        }
+
+        paths.Sort(StringComparer.Ordinal);
+        var opened = 0;
+        var taken = 0;
+        foreach (var path in paths)
+        {
+            var name = Path.GetFileName(path);
+            if (stuck.Contains(name)) continue;
+            if (++taken > MaxInboxFilesPerPoll) break;
+            Dictionary<string, object?>? payload = null;
+            string? error;
+            try
+            {
+                var info = new FileInfo(path);
+                if (!info.Exists) continue; // gone since the listing
+                error = info.LinkTarget is not null ? "a link, not a file" : null;
+            }
+            catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+            {
+                error = e.Message;
+            }
+
+            if (error is null) payload = ReadPayloadFile(path, out error);
+            if (payload is null)
+            {
+                Reject(folder, path, name, error);
+                continue;
+            }
+
+            // Removed before it is delivered: a file that stays would be delivered again at every look.
+            if (!TryDelete(path, out var deleteError))
+            {
+                Log.Error("[HRLSDK] The push inbox file \"" + Printable(name) + "\" cannot be removed (" + deleteError + "); it is skipped");
+                Stuck(name);
+                continue;
+            }
+
+            ReceiveNotification(payload);
+            OpenNotification(payload);
+            opened++;
+        }
+
+        return opened;
+    }
+
+    // Looks into the inbox until the client stops being the one with this inbox (or the engine's waits end).
+    private async Task WatchInbox(string folder)
+    {
+        try
+        {
+            Directory.CreateDirectory(folder);
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            Log.Error("[HRLSDK] The push inbox \"" + folder + "\" cannot be made: " + e.Message);
+            return;
+        }
+
+        Log.Info("[HRLSDK] Push payload files dropped into \"" + folder + "\" are received and opened");
+        while (inboxFolder == folder)
+        {
+            await Wait.RealDelay(InboxPollInterval);
+            if (inboxFolder != folder) return;
+            ReadInbox(folder);
+        }
+    }
+
+    private void Reject(string folder, string path, string name, string? error)
+    {
+        Log.Error("[HRLSDK] The push inbox file \"" + Printable(name) + "\" is no push payload (" + error + "); it is moved to \"" + RejectedFolderName + "\"");
+        try
+        {
+            var aside = Path.Combine(folder, RejectedFolderName);
+            Directory.CreateDirectory(aside);
+            File.Move(path, Path.Combine(aside, name), overwrite: true);
+            return;
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            Log.Warning("[HRLSDK] The push inbox file \"" + Printable(name) + "\" cannot be moved aside (" + e.Message + "); it is deleted");
+        }
+
+        if (!TryDelete(path, out var deleteError))
+        {
+            Log.Error("[HRLSDK] The push inbox file \"" + Printable(name) + "\" cannot be deleted either (" + deleteError + "); it is skipped");
+            Stuck(name);
+        }
+    }
+
+    private void Stuck(string name)
+    {
+        if (stuck.Count < MaxStuckFiles) stuck.Add(name);
+    }
+
+    private static bool TryDelete(string path, out string? error)
+    {
+        try
+        {
+            File.Delete(path);
+            error = Path.Exists(path) ? "it is still there" : null;
+            return error is null;
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            error = e.Message;
+            return false;
+        }
+    }
+
+    // A file name as it may go into the log: control characters shown as '?'.
+    private static string Printable(string name) => string.Create(name.Length, name, (span, n) =>
+    {
+        for (var i = 0; i < n.Length; i++) span[i] = char.IsControl(n[i]) ? '?' : n[i];
+    });
 
     private string NextId() => "desktop-" + (++notificationCounter).ToString(System.Globalization.CultureInfo.InvariantCulture);
 

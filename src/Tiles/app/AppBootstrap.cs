@@ -81,6 +81,7 @@ internal static class AppBootstrap
         Platform.Rendering.Fonts.Prefetch(Path.Combine(folder, FontCacheFile));
         if (options.PushPayload is { } payload) Harborlin.PushNotifications.DesktopPushClient.SetLaunchPayload(payload);
         if (options.Has("--play-dc")) DailyChallengeLaunch.PlayOnStart = true;
+        Harborlin.PushNotifications.DesktopPushClient.InboxFolder = Path.Combine(folder, Harborlin.PushNotifications.DesktopPushClient.InboxFolderName);
         if (options.Value("--notification-tap") is { } tap) LocalNotifications.LaunchTapId = int.Parse(tap, NumberStyles.AllowLeadingSign, CultureInfo.InvariantCulture);
         var profile = WindowUi.ProfileFrom(options.Args);
         RaylibWindow? window = null;

@@ -96,6 +96,100 @@ public sealed class PushNotificationsTests : IDisposable
         Assert.True(log.Contains(LogLevel.Error, "The push payload file \"" + path + "\" cannot be read"));
     }
 
+    private string Inbox => Path.Combine(folder, DesktopPushClient.InboxFolderName);
+
+    private string PushEvents() => string.Join(" ", f.Analytics.Tracker.Events
+        .Where(e => e.Name is AnalyticEvents.PushNotificationReceived or AnalyticEvents.PushNotificationOpened)
+        .Select(e => (e.Name == AnalyticEvents.PushNotificationReceived ? "received " : "opened ") + e.PayloadString!.GetValueOrDefault("template_id")));
+
+    [Fact]
+    public void Payload_files_dropped_into_the_inbox_while_it_runs_are_received_then_opened_and_removed()
+    {
+        DesktopPushClient.InboxFolder = Inbox;
+        var opened = new List<string?>();
+        OneSignal3PushNotifications? started = null;
+        started = Start(new DesktopPushClient(), before: p => p.OnPushNotificationOpened += () => opened.Add(started!.PopPendingPushNotificationPayload()?["template_id"] as string));
+        Assert.True(Directory.Exists(Inbox)); // made at start, for the player to find
+        File.WriteAllText(Path.Combine(Inbox, "b.json"), "{\"powerup_undo\":\"2\",\"template_id\":\"t1\"}");
+        File.WriteAllText(Path.Combine(Inbox, "a.json"), "{\"template_id\":\"t0\"}");
+        File.WriteAllText(Path.Combine(Inbox, "notes.txt"), "{\"template_id\":\"ignored\"}");
+        Assert.Empty(opened);
+
+        f.Loop.Advance(DesktopPushClient.InboxPollInterval);
+        Assert.Equal(["t0", "t1"], opened);
+        Assert.Equal("received t0 opened t0 received t1 opened t1", PushEvents());
+        Assert.Equal(["notes.txt"], Directory.GetFiles(Inbox).Select(Path.GetFileName));
+
+        // Nothing new: nothing more; the inbox switched off: a file stays where it is.
+        f.Loop.Advance(DesktopPushClient.InboxPollInterval * 2);
+        Assert.Equal(2, opened.Count);
+        DesktopPushClient.InboxFolder = null;
+        File.WriteAllText(Path.Combine(Inbox, "c.json"), "{}");
+        f.Loop.Advance(DesktopPushClient.InboxPollInterval * 3);
+        Assert.Equal(2, opened.Count);
+        Assert.True(File.Exists(Path.Combine(Inbox, "c.json")));
+    }
+
+    [Theory]
+    [InlineData("{not json")]
+    [InlineData("[1, 2]")]
+    [InlineData("")]
+    [InlineData("large")]
+    [InlineData("link")]
+    public void A_bad_inbox_file_is_logged_and_moved_aside_and_the_good_ones_still_arrive(string content)
+    {
+        DesktopPushClient.InboxFolder = Inbox;
+        var opened = 0;
+        Start(new DesktopPushClient(), before: p => p.OnPushNotificationOpened += () => opened++);
+        var bad = Path.Combine(Inbox, "bad.json");
+        switch (content)
+        {
+            case "large":
+                File.WriteAllText(bad, "{\"k\":\"" + new string('x', DesktopPushClient.MaxPayloadBytes) + "\"}");
+                break;
+            case "link":
+                // A valid payload, but outside the inbox: a link is never followed.
+                File.CreateSymbolicLink(bad, PayloadFile("{\"template_id\":\"outside\"}"));
+                break;
+            default:
+                File.WriteAllText(bad, content);
+                break;
+        }
+
+        File.WriteAllText(Path.Combine(Inbox, "good.json"), "{\"template_id\":\"t2\"}");
+        f.Loop.Advance(DesktopPushClient.InboxPollInterval);
+
+        Assert.Equal(1, opened);
+        Assert.Equal("received t2 opened t2", PushEvents());
+        Assert.Empty(Directory.GetFiles(Inbox));
+        var aside = new FileInfo(Path.Combine(Inbox, DesktopPushClient.RejectedFolderName, "bad.json"));
+        Assert.True(aside.Exists || aside.LinkTarget is not null);
+        Assert.True(log.Contains(LogLevel.Error, "The push inbox file \"bad.json\" is no push payload"));
+
+        // Refused once: not looked at again.
+        f.Loop.Advance(DesktopPushClient.InboxPollInterval * 2);
+        Assert.Equal(1, opened);
+        Assert.Single(log.Entries, e => e.Message.Contains("is no push payload", StringComparison.Ordinal));
+    }
+
+    [Fact]
+    public void A_full_inbox_is_taken_a_few_files_at_a_time_in_name_order()
+    {
+        DesktopPushClient.InboxFolder = Inbox;
+        var opened = 0;
+        var client = new DesktopPushClient();
+        Start(client, before: p => p.OnPushNotificationOpened += () => opened++);
+        for (var i = 0; i < DesktopPushClient.MaxInboxFilesPerPoll + 3; i++)
+            File.WriteAllText(Path.Combine(Inbox, $"p{i:00}.json"), "{\"template_id\":\"" + i + "\"}");
+
+        f.Loop.Advance(DesktopPushClient.InboxPollInterval);
+        Assert.Equal(DesktopPushClient.MaxInboxFilesPerPoll, opened);
+        Assert.Equal(["p08.json", "p09.json", "p10.json"], Directory.GetFiles(Inbox).Select(Path.GetFileName).Order(StringComparer.Ordinal));
+        f.Loop.Advance(DesktopPushClient.InboxPollInterval);
+        Assert.Equal(DesktopPushClient.MaxInboxFilesPerPoll + 3, opened);
+        Assert.Empty(Directory.GetFiles(Inbox));
+    }
+
     [Fact]
     public void The_first_start_takes_the_services_tags_and_later_starts_make_the_service_follow_the_local_tags()
     {

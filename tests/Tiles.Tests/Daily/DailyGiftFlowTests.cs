@@ -379,6 +379,37 @@ public sealed class DailyGiftGameTests
     }
 
     [Fact]
+    public void APayloadFileDroppedIntoTheInboxOnTheMapShowsTheParcelsAndTheClaimGivesTheGift()
+    {
+        using var kit = new Tiles.Tests.App.GameStartKit();
+        var inbox = Path.Combine(Path.GetTempPath(), "tiles-inbox-" + Guid.NewGuid().ToString("N"));
+        Harborlin.PushNotifications.DesktopPushClient.InboxFolder = inbox;
+        try
+        {
+            var inventory = kit.Project.Resolve<Inventory>();
+            var flow = kit.Project.Resolve<DailyGiftFlow>();
+            var opener = (DailyGiftScreenOpener)kit.Project.Resolve<IDailyGiftScreenOpener>();
+            kit.StartToHome();
+            Assert.Null(opener.Screen);
+            File.WriteAllText(Path.Combine(inbox, "gift.json"), "{\"powerup_shuffle\":\"3\"}");
+            kit.Host.RunUntil(() => opener.Screen is not null, TimeSpan.FromSeconds(5), "the gift screen");
+            Assert.False(File.Exists(Path.Combine(inbox, "gift.json")));
+            var screen = opener.Screen!;
+            kit.Host.RunUntilComplete(screen.Opening, TimeSpan.FromSeconds(10));
+            kit.Host.Tap(screen.Parcels[1].Button!.GameObject);
+            kit.Host.RunUntil(() => screen.ClaimButton!.GameObject.ActiveSelf, TimeSpan.FromSeconds(5), "the claim button");
+            kit.Host.Tap(screen.ClaimButton!.GameObject);
+            kit.Host.RunUntil(() => !flow.IsFlowInProgress, TimeSpan.FromSeconds(10), "the end of the gift");
+            Assert.Equal(3, inventory.GetItemCount(InventoryItemIds.PowerUpShuffle));
+            Assert.Empty(kit.Host.Log.Errors);
+        }
+        finally
+        {
+            if (Directory.Exists(inbox)) Directory.Delete(inbox, recursive: true);
+        }
+    }
+
+    [Fact]
     public void AFirstStartFromAPushGoesStraightToTheTutorialLevelAndShowsTheParcelsOverItsGameScreen()
     {
         // The first start opens no map: the map scene switches to the tutorial level at once, before any screen of
