@@ -108,6 +108,10 @@ public sealed class NavigationButtons : Component
         foreach (var label in labels) label.Parameters = null;
     }
 
+    /// <summary>The play-challenge button's look by the current segment's state (through its <see cref="DcPlayButtonView"/>, when it has one).</summary>
+    public void SetPlayChallengeSegmentState(DailyChallengeSegmentState state) =>
+        GetButton(NavigationButtonType.PlayChallenge)?.GetComponent<DcPlayButtonView>()?.UpdateWithSegmentState(state);
+
     public void SetPlayButtonVisuals(bool isHardLevelVisuals) => PlayLevelButtonVisuals?.SetActive(isHardLevelVisuals);
 
     public void SetDailyChallengeLocked(bool locked) => DailyChallengeLock?.SetActive(locked);

@@ -104,7 +104,8 @@ public sealed class DcScreenTop : Component
         ((RectTransform)currentRoot.Transform).Stretch(24, 16, 24, 16);
         ((RectTransform)pastRoot.Transform).Stretch(24, 16, 24, 16);
         var pastStamp = UiKit.Text(pastLook.Transform, "PastStamp", "", UiType.Caption);
-        pastStamp.Rect().Place(new Vector2(0.5f, 0f), new Vector2(0, 56), new Vector2(600, 50));
+        // On the timer's row (the past look has no countdown), clear of the dots.
+        pastStamp.Rect().Place(new Vector2(0.5f, 1f), new Vector2(-110, -128), new Vector2(420, 50));
         pastStamp.Localize("daily_challenge/past_scrapbook", "Past scrapbook");
 
         var content = Ui.Node("Content", rect);
@@ -120,6 +121,11 @@ public sealed class DcScreenTop : Component
 
         var timer = UiKit.Text(content, "Timer", "", UiType.Body.WithColor(UiPalette.TextOnStrong));
         timer.Rect().Place(new Vector2(0.5f, 1f), new Vector2(-110, -128), new Vector2(420, 60));
+        // One line, shrinking when the challenges left join the time.
+        timer.WordWrapping = false;
+        timer.AutoSize = true;
+        timer.FontSizeMin = UiType.Caption.Size * 0.75f;
+        timer.FontSizeMax = UiType.Body.Size;
         top.scrapbookTimerText = timer;
         var clock = UiIcons.Create(content, UiIcon.Info, UiPalette.TextOnStrong, 44f);
         clock.Rect().Place(new Vector2(0.5f, 1f), new Vector2(-350, -128), new Vector2(44, 44));
