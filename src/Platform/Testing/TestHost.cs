@@ -28,6 +28,12 @@ public sealed class TestHostOptions
 
     /// <summary>Scenes to register before the engine starts.</summary>
     public IReadOnlyList<SceneDefinition> Scenes { get; init; } = [];
+
+    /// <summary>
+    /// A data folder the caller owns (created when missing, kept at dispose), so a second host can start on what a
+    /// first one left; none: a fresh temporary folder, deleted at dispose.
+    /// </summary>
+    public string? DataFolder { get; init; }
 }
 
 /// <summary>Thrown when <see cref="TestHost.RunUntil"/> runs out of time; the message holds the engine's state.</summary>
@@ -43,6 +49,7 @@ public sealed class TestHostTimeoutException(string message) : Exception(message
 public sealed class TestHost : IDisposable
 {
     private readonly double frameDelta;
+    private readonly bool ownsDataFolder;
     private bool disposed;
     private double secondsAdvanced;
     private long ticksAdvanced;
@@ -52,7 +59,8 @@ public sealed class TestHost : IDisposable
         options ??= new TestHostOptions();
         frameDelta = options.FrameDelta > 0 ? options.FrameDelta : 1.0 / 60.0;
         Log = Platform.Log.Capture();
-        DataFolder = Path.Combine(Path.GetTempPath(), "tiles-test-" + Guid.NewGuid().ToString("N", CultureInfo.InvariantCulture));
+        ownsDataFolder = options.DataFolder is null;
+        DataFolder = options.DataFolder ?? Path.Combine(Path.GetTempPath(), "tiles-test-" + Guid.NewGuid().ToString("N", CultureInfo.InvariantCulture));
         Directory.CreateDirectory(DataFolder);
         Clock = ManualTimeProvider.At(options.StartUtc, options.TimeZone);
         Backend = new HeadlessBackend();
@@ -79,7 +87,7 @@ public sealed class TestHost : IDisposable
 
     public IPreferenceStore Preferences { get; }
 
-    /// <summary>The host's own persistent data folder (deleted at dispose).</summary>
+    /// <summary>The host's persistent data folder (deleted at dispose unless the options gave it).</summary>
     public string DataFolder { get; }
 
     /// <summary>What the test's flow logged since the host was made.</summary>
@@ -188,9 +196,12 @@ public sealed class TestHost : IDisposable
             (Preferences as IDisposable)?.Dispose();
             Storage.DataFolder.Use(null);
             Log.Dispose();
-            try { Directory.Delete(DataFolder, recursive: true); }
-            catch (IOException) { }
-            catch (UnauthorizedAccessException) { }
+            if (ownsDataFolder)
+            {
+                try { Directory.Delete(DataFolder, recursive: true); }
+                catch (IOException) { }
+                catch (UnauthorizedAccessException) { }
+            }
         }
     }
 }

@@ -14,10 +14,17 @@ namespace Tiles.Tests.App;
 /// </summary>
 internal sealed class GameStartKit : IDisposable
 {
+    private readonly string dataFolder;
+    private bool folderHandedOn;
+    private bool disposed;
+
     /// <param name="storedInts">Int preferences stored before the game starts (its records read them at once).</param>
     /// <param name="clockUtc">The pinned clock's start (the test host's default when not given).</param>
-    public GameStartKit(Action<Container>? overrides = null, bool tutorialShown = true, IReadOnlyDictionary<string, int>? storedInts = null, DateTime? clockUtc = null)
+    /// <param name="dataFolder">The data folder to start on (what an earlier game left there); none: a fresh one.</param>
+    public GameStartKit(Action<Container>? overrides = null, bool tutorialShown = true, IReadOnlyDictionary<string, int>? storedInts = null, DateTime? clockUtc = null,
+        string? dataFolder = null)
     {
+        this.dataFolder = dataFolder ?? Path.Combine(Path.GetTempPath(), "tiles-test-" + Guid.NewGuid().ToString("N", System.Globalization.CultureInfo.InvariantCulture));
         StaticState.ResetAll();
         Platform.Assets.Resources.AddAssembly(typeof(TileGameApplication).Assembly);
         // No ad ever fills: a show completes at once, so ads do not hold the flows these tests follow.
@@ -32,6 +39,7 @@ internal sealed class GameStartKit : IDisposable
             StartUtc = clockUtc ?? new TestHostOptions().StartUtc,
             ProjectInstallers = installers,
             BuildProject = Tree.Build,
+            DataFolder = this.dataFolder,
             Preferences = folder =>
             {
                 var store = Platform.Storage.FilePreferenceStore.InFolder(folder);
@@ -154,9 +162,47 @@ internal sealed class GameStartKit : IDisposable
         return count;
     }
 
+    /// <summary>
+    /// Ends this game and starts a new one on what it left in its data folder: closed as the window's close button
+    /// closes it (focus loss, pause, preference save, quit), or killed, when the new game gets a copy of the folder
+    /// as the disk held it at this moment, with nothing saved on the way out. This kit is disposed.
+    /// </summary>
+    public GameStartKit Restart(bool kill = false, Action<Container>? overrides = null)
+    {
+        string next;
+        if (kill)
+        {
+            next = Path.Combine(Path.GetTempPath(), "tiles-test-" + Guid.NewGuid().ToString("N", System.Globalization.CultureInfo.InvariantCulture));
+            CopyFolder(dataFolder, next);
+        }
+        else
+        {
+            Host.Close();
+            next = dataFolder;
+            folderHandedOn = true;
+        }
+
+        Dispose();
+        return new GameStartKit(overrides, dataFolder: next);
+    }
+
+    private static void CopyFolder(string from, string to)
+    {
+        Directory.CreateDirectory(to);
+        foreach (var file in Directory.GetFiles(from)) File.Copy(file, Path.Combine(to, Path.GetFileName(file)));
+        foreach (var folder in Directory.GetDirectories(from)) CopyFolder(folder, Path.Combine(to, Path.GetFileName(folder)));
+    }
+
     public void Dispose()
     {
+        // Once only: a later call must not reset the process-wide state under the game that followed.
+        if (disposed) return;
+        disposed = true;
         Host.Dispose();
         StaticState.ResetAll();
+        if (folderHandedOn) return;
+        try { Directory.Delete(dataFolder, recursive: true); }
+        catch (IOException) { }
+        catch (UnauthorizedAccessException) { }
     }
 }

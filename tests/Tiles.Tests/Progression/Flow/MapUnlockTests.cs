@@ -79,7 +79,8 @@ public class MapUnlockTests
         using var kit = new GameStartKit(storedInts: WonNotShown(2, 1));
         kit.StartToHome(TimeSpan.FromSeconds(20));
         var scene = kit.SceneContainer!;
-        var unlockers = new MapLevelUnlockers(scene.Resolve<MapPresenter>(), kit.Project.Resolve<IRecords>(), [new FailingUnlocker()], kit.Project.Resolve<ITileGameConfig>());
+        var unlockers = new MapLevelUnlockers(scene.Resolve<MapPresenter>(), kit.Project.Resolve<IRecords>(), [new FailingUnlocker()], kit.Project.Resolve<ITileGameConfig>(),
+            kit.Project.Resolve<Rewards>(), scene.Resolve<ChapterCompletedFlow>());
         kit.Project.Resolve<Records>().LastLevelUnlockShown = 1;
         var run = kit.Host.Start(unlockers.ShowUnlockedLevelsAndRewards);
         Assert.True(unlockers.IsBlockingPlaying);
