@@ -366,11 +366,17 @@ public sealed class ProgressionMapView : Component, IBeginDragHandler, IDragHand
         SecondaryGradientTexture.Destroy();
     }
 
-    /// <summary>The map's width fills the screen's width.</summary>
+    /// <summary>The widest shape the map's width fills, a phone's 9:16; a wider window shows the same height of map, with scenery at its sides.</summary>
+    public const float PortraitColumnAspect = 9f / 16f;
+
+    /// <summary>
+    /// The map's width fills the width of a portrait window; in a wider one (a tablet, landscape) it fills the portrait
+    /// column the home screen's bar keeps to, so the map reads at the same size as on a phone instead of zooming in.
+    /// </summary>
     private void FitCamera()
     {
         var camera = Camera!;
-        var size = Settings.segmentSize.X / camera.Aspect / 2f;
+        var size = Settings.segmentSize.X / MathF.Min(camera.Aspect, PortraitColumnAspect) / 2f;
         if (MathF.Abs(camera.OrthographicSize - size) > 0.01f) camera.OrthographicSize = size;
     }
 

@@ -172,6 +172,29 @@ public class MapViewTests : IDisposable
         Assert.Equal([30, 29], clicked);
     }
 
+    [Theory]
+    [InlineData(540, 960, 540f)]
+    [InlineData(450, 975, 450f)]
+    [InlineData(768, 1024, 576f)]
+    [InlineData(1200, 800, 450f)]
+    [InlineData(800, 600, 337.5f)]
+    public void The_map_fills_the_windows_width_up_to_a_portrait_column_and_keeps_its_height_in_wider_windows(int width, int height, float columnPixels)
+    {
+        host.Resize(width, height);
+        host.Frames(2);
+        var node = map.Nodes.GetLevelNodeModel(30)!.Position;
+        var left = camera.WorldToScreenPoint(node with { X = 0f });
+        var right = camera.WorldToScreenPoint(node with { X = map.Settings.segmentSize.X });
+        Assert.Equal(columnPixels, right.X - left.X, 0.5f);
+        // As much of the road is in view as in a phone's window: the view's height in map units does not change.
+        var bottom = camera.ScreenToWorldPoint(new Vector3(0f, 0f, 0f));
+        var top = camera.ScreenToWorldPoint(new Vector3(0f, height, 0f));
+        var heightInView = top.Y - bottom.Y;
+        Assert.Equal(width / (float)height <= ProgressionMapView.PortraitColumnAspect ? map.Settings.segmentSize.X * height / width : map.Settings.segmentSize.X * 16f / 9f,
+            heightInView, 1f);
+        Assert.NotNull(map.GetLevelNodeView(30));
+    }
+
     [Fact]
     public void Scrolling_end_to_end_keeps_the_pools_bounded_and_hands_pieces_back()
     {
