@@ -21,15 +21,16 @@ internal sealed class GameStartKit : IDisposable
     /// <param name="storedInts">Int preferences stored before the game starts (its records read them at once).</param>
     /// <param name="clockUtc">The pinned clock's start (the test host's default when not given).</param>
     /// <param name="dataFolder">The data folder to start on (what an earlier game left there); none: a fresh one.</param>
+    /// <param name="ads">The simulated ad network's settings; none: a network that never fills.</param>
     public GameStartKit(Action<Container>? overrides = null, bool tutorialShown = true, IReadOnlyDictionary<string, int>? storedInts = null, DateTime? clockUtc = null,
-        string? dataFolder = null)
+        string? dataFolder = null, Harborlin.Ads.Simulated.SimulatedAdNetworkSettings? ads = null)
     {
         this.dataFolder = dataFolder ?? Path.Combine(Path.GetTempPath(), "tiles-test-" + Guid.NewGuid().ToString("N", System.Globalization.CultureInfo.InvariantCulture));
         StaticState.ResetAll();
         Platform.Assets.Resources.AddAssembly(typeof(TileGameApplication).Assembly);
-        // No ad ever fills: a show completes at once, so ads do not hold the flows these tests follow.
+        // Unless asked for, no ad ever fills: a show completes at once, so ads do not hold the flows these tests follow.
         Harborlin.Ads.Simulated.SimulatedMaxSdk.Use(new Harborlin.Ads.Simulated.SimulatedMaxSdk(
-            new Harborlin.Ads.Simulated.SimulatedAdNetwork("max", new Harborlin.Ads.Simulated.SimulatedAdNetworkSettings { FillRate = 0f })));
+            new Harborlin.Ads.Simulated.SimulatedAdNetwork("max", ads ?? new Harborlin.Ads.Simulated.SimulatedAdNetworkSettings { FillRate = 0f })));
         Tree = new ProjectTree();
         var installers = new List<object>();
         if (overrides is not null) installers.Add(overrides);

@@ -232,6 +232,7 @@ public sealed class SimulatedShow
 {
     private readonly SimulatedAdNetwork network;
     private readonly int? displayFailure;
+    private bool skipHeld;
 
     internal SimulatedShow(SimulatedAdNetwork network, SimulatedAd ad, int? displayFailure)
     {
@@ -286,6 +287,8 @@ public sealed class SimulatedShow
         {
             CloseAvailable = true;
             await Wait.RealSeconds(network.Settings.RewardedDurationSeconds);
+            // A press on "Skip ×" that began before the end decides: lifted on the button it skips, elsewhere the reward comes.
+            while (skipHeld && !IsOver) await Wait.NextFrame();
             if (IsOver) return;
             RewardEarned = true;
             Rewarded?.Invoke();
@@ -295,6 +298,16 @@ public sealed class SimulatedShow
             await Wait.RealSeconds(network.Settings.InterstitialCloseDelaySeconds);
             if (!IsOver) CloseAvailable = true;
         }
+    }
+
+    /// <summary>
+    /// The finger went down on (true) or came up from (false) the rewarded video's "Skip ×". While a press that began
+    /// before the reward is held the reward waits, so a skip whose finger comes up just after the end still skips.
+    /// </summary>
+    public void HoldSkip(bool held)
+    {
+        if (held && (RewardEarned || !IsRewarded)) return;
+        skipHeld = held;
     }
 
     /// <summary>A tap on the ad's creative.</summary>

@@ -222,6 +222,7 @@ public sealed class SimulatedAdScreenView : Component
         closeButton = Ui.Button("Close", root, show.IsRewarded ? "Skip ×" : "×", () => show.Close(), new Color(1f, 1f, 1f, 0.92f), Rounded());
         closeButton.Rect().Place(new Vector2(1f, 1f), new Vector2(-40, -40), show.IsRewarded ? new Vector2(260, 110) : new Vector2(110, 110));
         closeButton.Rect().Pivot = new Vector2(1f, 1f);
+        if (show.IsRewarded) closeButton.GameObject.AddComponent<SkipPress>().Show = show;
         closeLabel = closeButton.GetComponentInChildren<Label>();
         if (closeLabel is not null) closeLabel.FontSize = 56f;
         closeButton.GameObject.SetActive(show.CloseAvailable);
@@ -258,4 +259,16 @@ public sealed class SimulatedAdScreenView : Component
             .Done();
         return Gradients[(from, to, rounded)] = rounded ? Sprite.Create(texture, new Vector4(52, 52, 52, 52)) : new Sprite(texture);
     }
+}
+
+/// <summary>Tells the rewarded video when the finger is down on its "Skip ×" (see <see cref="SimulatedShow.HoldSkip"/>).</summary>
+internal sealed class SkipPress : Component, IPointerDownHandler, IPointerUpHandler
+{
+    public SimulatedShow? Show { get; set; }
+
+    public void OnPointerDown(PointerEventData eventData) => Show?.HoldSkip(true);
+
+    public void OnPointerUp(PointerEventData eventData) => Show?.HoldSkip(false);
+
+    protected override void OnDestroy() => Show?.HoldSkip(false);
 }
