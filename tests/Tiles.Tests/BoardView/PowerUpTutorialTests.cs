@@ -81,6 +81,12 @@ public class PowerUpTutorialTests
         // The hint, then the button: reachable above the blocker that covers the other two.
         host.RunUntil(() => rig.Undo.Pointer is null && screen.HintText!.GetComponent<Platform.UI.Label>()!.Text.Length > 0, TimeSpan.FromSeconds(5), "the hint");
         host.Frames(30);
+        // Until the undo is used the whole board stays darkened, on the tiles and on their views, the tapped tile too.
+        host.Advance(TimeSpan.FromSeconds(1.2));
+        var presenter = rig.Kit.SceneContainer!.Resolve<TileGamePresenter>();
+        var darkened = TileColorProvider.Blend(rig.Kit.SceneContainer.Resolve<TileColorProvider>().TutorialBlockedColor);
+        Assert.All(rig.Game.Board.Append(tile), t => Assert.True(t.IsDarkened, $"tile at {t.Position} is bright"));
+        Assert.All(presenter.TileViews.Values.Concat(presenter.TileViewsInHand), v => Assert.Equal(darkened, v.GetComponentInChildren<TileViewBodyFXController>()!.Color));
         host.Tap(rig.Button(PowerUpConstants.MagicMatch).GameObject);
         Assert.Equal(TileStates.InHand, tile.State);
         host.Tap(rig.Button(PowerUpConstants.Undo).GameObject);
