@@ -49,6 +49,9 @@ public class ProgressionEvent<TProgressionEventConfig, TProgressionEventLevelCon
         dataLoaded = true;
     }
 
+    /// <summary>The model the manager holds in memory until it writes it (see the manager's built-in processing).</summary>
+    internal void HoldData(ProgressionEventModel<TProgressionEventConfig, TProgressionEventLevelConfig> model) => SetData(model);
+
     /// <summary>Reads the stored model again, only when it had been read already.</summary>
     public void ReloadData()
     {

@@ -24,6 +24,7 @@ public class ProgressionEventManager<TProgressionEventConfig, TProgressionEventL
     private readonly IAssetBundleManager? assetBundleManager;
     private readonly Dictionary<int, ProgressionEventState> eventStates = new();
     private readonly Dictionary<int, TProgressionEvent> events = new();
+    private readonly Dictionary<int, ProgressionEventModel<TProgressionEventConfig, TProgressionEventLevelConfig>> unwritten = new();
     private ManagerState state = new();
 
     public ProgressionEventManager() { }
@@ -40,6 +41,17 @@ public class ProgressionEventManager<TProgressionEventConfig, TProgressionEventL
 
     /// <summary>The built-in events file processed offline; none when empty.</summary>
     public string? BuiltInEventsUrl { get; set; }
+
+    /// <summary>
+    /// When set, a first processing of the built-in file at <see cref="Init"/> keeps its models and states in memory
+    /// and writes their files from the end of the next frame on, a few a frame, so a first start does not wait for
+    /// them; the manager's own state, which names the file as processed, is written last. A saved event state, a
+    /// newer events file or <see cref="WriteHeldFiles"/> writes what is still held at once first.
+    /// </summary>
+    public bool WriteBuiltInFilesLater { get; set; }
+
+    /// <summary>Event files of the built-in processing not yet written (see <see cref="WriteBuiltInFilesLater"/>).</summary>
+    public int HeldFileCount => unwritten.Count;
 
     /// <summary>The game-server client whose init calls are handled; the SDK's by default.</summary>
     public Func<GameServer.GameServer?> GameServer { get; set; } = () => SDK.GameServer as GameServer.GameServer;
@@ -60,7 +72,7 @@ public class ProgressionEventManager<TProgressionEventConfig, TProgressionEventL
         LoadState();
         if (!string.IsNullOrEmpty(BuiltInEventsUrl) && IsBuiltInOrEmpty(state.ConfigUrl) && state.ConfigUrl != BuiltInEventsUrl)
         {
-            var builtIn = FetchData(BuiltInEventsUrl);
+            var builtIn = FetchData(BuiltInEventsUrl, WriteBuiltInFilesLater);
             if (!builtIn.IsCompleted) builtIn.Forget("[HRLSDK][PE] built-in events");
         }
         UpdateCurrentEvent();
@@ -100,8 +112,10 @@ public class ProgressionEventManager<TProgressionEventConfig, TProgressionEventL
         return Uri.TryCreate(url, UriKind.Absolute, out var uri) && (uri.Scheme == Uri.UriSchemeHttp || uri.Scheme == Uri.UriSchemeHttps);
     }
 
-    private async Task FetchData(string url)
+    private async Task FetchData(string url, bool writeLater = false)
     {
+        // A newer file merges into written states only.
+        WriteHeldFiles();
         if (!IsAcceptedAddress(url))
         {
             SDK.LogError(ErrorPrefix + "\"" + url + "\" is neither an http(s) address nor a built-in name");
@@ -116,11 +130,49 @@ public class ProgressionEventManager<TProgressionEventConfig, TProgressionEventL
             return;
         }
         foreach (var model in response.Events ?? [])
-            if (model is not null) ProcessFetchedEvent(model);
+            if (model is not null) ProcessFetchedEvent(model, writeLater);
         SyncEvents();
+        foreach (var (id, model) in unwritten) events[id].HoldData(model);
         state.ConfigUrl = url;
         state.EventIds = eventStates.Keys.ToList();
-        SaveManagerState();
+        if (unwritten.Count == 0) SaveManagerState();
+        else WriteHeldFilesOverFrames().Forget("[HRLSDK][PE] writing the built-in events");
+    }
+
+    /// <summary>Writes at once every event file still held in memory, then the manager's state.</summary>
+    public void WriteHeldFiles()
+    {
+        if (unwritten.Count > 0) SaveManagerState();
+    }
+
+    private void WriteHeld(int id)
+    {
+        if (!unwritten.Remove(id, out var model)) return;
+        Storage.Save(DataKeyForId(id), model);
+        if (eventStates.TryGetValue(id, out var eventState)) Storage.Save(StateKeyForId(id), eventState);
+    }
+
+    // A few events a frame from the end of the next frame on; a quit writes the rest at once. A game killed before the
+    // end has no manager state naming the file, so the next start processes it again.
+    private async Task WriteHeldFilesOverFrames()
+    {
+        const int perFrame = 4;
+        var engine = Platform.Runtime.Engine.Current;
+        if (engine is not null) engine.Quitting += WriteHeldFiles;
+        try
+        {
+            await Wait.EndOfFrame();
+            while (unwritten.Count > 0)
+            {
+                await Wait.NextFrame();
+                foreach (var id in unwritten.Keys.Take(perFrame).ToList()) WriteHeld(id);
+                if (unwritten.Count == 0) SaveManagerState();
+            }
+        }
+        finally
+        {
+            if (engine is not null) engine.Quitting -= WriteHeldFiles;
+        }
     }
 
     /// <summary>Processes one model as if downloaded; no game path calls it.</summary>
@@ -132,13 +184,14 @@ public class ProgressionEventManager<TProgressionEventConfig, TProgressionEventL
         SaveManagerState();
     }
 
-    private void ProcessFetchedEvent(ProgressionEventModel<TProgressionEventConfig, TProgressionEventLevelConfig> model)
+    private void ProcessFetchedEvent(ProgressionEventModel<TProgressionEventConfig, TProgressionEventLevelConfig> model, bool writeLater = false)
     {
-        Storage.Save(DataKeyForId(model.Id), model);
+        if (writeLater) unwritten[model.Id] = model;
+        else Storage.Save(DataKeyForId(model.Id), model);
         var eventState = eventStates.TryGetValue(model.Id, out var existing) ? existing : new ProgressionEventState();
         UpdateState(eventState, model);
         eventStates[model.Id] = eventState;
-        Storage.Save(StateKeyForId(model.Id), eventState);
+        if (!writeLater) Storage.Save(StateKeyForId(model.Id), eventState);
         if (events.TryGetValue(model.Id, out var progressionEvent)) progressionEvent.ReloadData();
     }
 
@@ -188,10 +241,17 @@ public class ProgressionEventManager<TProgressionEventConfig, TProgressionEventL
 
     private void SaveEventState(int id)
     {
+        // Progress is never written ahead of the files it belongs to.
+        WriteHeldFiles();
         if (eventStates.TryGetValue(id, out var eventState)) Storage.Save(StateKeyForId(id), eventState);
     }
 
-    private void SaveManagerState() => Storage.Save(ProgressionEventKeys.ManagerStateKey, state);
+    // The manager's state names the events and the processed file: it never reaches the disk ahead of their files.
+    private void SaveManagerState()
+    {
+        foreach (var id in unwritten.Keys.ToList()) WriteHeld(id);
+        Storage.Save(ProgressionEventKeys.ManagerStateKey, state);
+    }
 
     /// <summary>
     /// The last event, by priority ascending and map order among equals, whose stored model's window (countdown start

@@ -44,9 +44,17 @@ public sealed class ScrapbookEventManager : ProgressionEventManager<ScrapbookEve
 {
     public const string BuiltInSeasonsUrl = "resources://DailyChallenge/scrapbook_seasons";
 
-    public ScrapbookEventManager() => BuiltInEventsUrl = BuiltInSeasonsUrl;
+    public ScrapbookEventManager()
+    {
+        BuiltInEventsUrl = BuiltInSeasonsUrl;
+        WriteBuiltInFilesLater = true;
+    }
 
-    public ScrapbookEventManager(IAssetBundleManager assetBundleManager) : base(assetBundleManager) => BuiltInEventsUrl = BuiltInSeasonsUrl;
+    public ScrapbookEventManager(IAssetBundleManager assetBundleManager) : base(assetBundleManager)
+    {
+        BuiltInEventsUrl = BuiltInSeasonsUrl;
+        WriteBuiltInFilesLater = true;
+    }
 
     public override void EvenBecameActive(int eventId) => TileGameAnalytics.LogDailyChallengeStarted(eventId);
 
