@@ -166,10 +166,12 @@ internal sealed class GameStartKit : IDisposable
     /// <summary>
     /// Ends this game and starts a new one on what it left in its data folder: closed as the window's close button
     /// closes it (focus loss, pause, preference save, quit), or killed, when the new game gets a copy of the folder
-    /// as the disk held it at this moment, with nothing saved on the way out. This kit is disposed.
+    /// as the disk held it at this moment, with nothing saved on the way out. This kit is disposed; the new game's clock
+    /// goes on from this one's.
     /// </summary>
     public GameStartKit Restart(bool kill = false, Action<Container>? overrides = null)
     {
+        var now = Host.Clock.GetUtcNow().UtcDateTime;
         string next;
         if (kill)
         {
@@ -184,7 +186,7 @@ internal sealed class GameStartKit : IDisposable
         }
 
         Dispose();
-        return new GameStartKit(overrides, dataFolder: next);
+        return new GameStartKit(overrides, clockUtc: now, dataFolder: next);
     }
 
     private static void CopyFolder(string from, string to)
