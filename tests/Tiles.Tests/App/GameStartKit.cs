@@ -189,7 +189,8 @@ internal sealed class GameStartKit : IDisposable
         return new GameStartKit(overrides, clockUtc: now, dataFolder: next);
     }
 
-    private static void CopyFolder(string from, string to)
+    /// <summary>Copies a folder with everything in it (a data folder as the disk holds it).</summary>
+    internal static void CopyFolder(string from, string to)
     {
         Directory.CreateDirectory(to);
         foreach (var file in Directory.GetFiles(from)) File.Copy(file, Path.Combine(to, Path.GetFileName(file)));

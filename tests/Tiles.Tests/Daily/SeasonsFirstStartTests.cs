@@ -108,18 +108,11 @@ public class SeasonsFirstStartTests
         Path.Combine(folder, SimpleStorage.FolderName, ProgressionEventKeys.StateKeyForId(id) + ".json");
 
     // A kill: the disk as it is now; whatever the game's end would write later is thrown away.
-    private static void Snapshot(string folder) => Copy(folder, folder + ".kill");
+    private static void Snapshot(string folder) => App.GameStartKit.CopyFolder(folder, folder + ".kill");
 
     private static void Restore(string folder)
     {
         Directory.Delete(folder, true);
         Directory.Move(folder + ".kill", folder);
-    }
-
-    private static void Copy(string from, string to)
-    {
-        Directory.CreateDirectory(to);
-        foreach (var file in Directory.GetFiles(from)) File.Copy(file, Path.Combine(to, Path.GetFileName(file)));
-        foreach (var sub in Directory.GetDirectories(from)) Copy(sub, Path.Combine(to, Path.GetFileName(sub)));
     }
 }
