@@ -2,68 +2,106 @@ using System.Globalization;
 
 namespace GameServerPeer;
 
+/// <summary>What the command line asks of the peer.</summary>
+public sealed class PeerOptions
+{
+    public int Port { get; set; } = Program.DefaultPort;
+    public string? Files { get; set; }
+    public bool Strict { get; set; } = true;
+    public bool DebugMode { get; set; }
+    public List<(string Name, string Url)> Configs { get; } = new();
+    public string? Demo { get; set; }
+}
+
 /// <summary>
 /// Runs the loopback game server by hand: <c>dotnet run --project tools/GameServerPeer -- [--port N] [--files DIR] [--lenient]
-/// [--config NAME=URL]... [--demo FILE]</c>. It listens on 127.0.0.1 only and answers until Ctrl+C; each <c>--config</c> adds an
-/// entry to the "configs" of every init answer (for example the chapter set, "chapter_set"). With <c>--demo</c> its init
-/// answers carry the sections of FILE (the daily content's "game-server-demo.json": "configs", "asset_bundle_config" and
-/// remote "settings").
+/// [--debug-mode] [--config NAME=URL]... [--demo FILE]</c>. It listens on 127.0.0.1 only and answers until Ctrl+C; each
+/// <c>--config</c> adds an entry to the "configs" of every init answer (for example the chapter set, "chapter_set"). With
+/// <c>--debug-mode</c> every init answer turns the client's debug mode on ("debug": {"enabled": true}), which opens the
+/// game's developer tabs. With <c>--demo</c> its init answers carry the sections of FILE (the daily content's
+/// "game-server-demo.json": "configs", "asset_bundle_config" and remote "settings").
 /// </summary>
 public static class Program
 {
     public const int DefaultPort = 5080;
 
-    public static int Main(string[] args)
+    public const string Usage = "usage: GameServerPeer [--port N] [--files DIR] [--lenient] [--debug-mode] [--config NAME=URL]... [--demo FILE]";
+
+    /// <summary>Reads the arguments; null (with the reason) when one of them is not understood.</summary>
+    public static PeerOptions? Parse(IReadOnlyList<string> args, out string? error)
     {
-        var port = DefaultPort;
-        string? files = null;
-        var strict = true;
-        var configs = new List<(string Name, string Url)>();
-        string? demo = null;
-        for (var i = 0; i < args.Length; i++)
+        var options = new PeerOptions();
+        error = null;
+        for (var i = 0; i < args.Count; i++)
         {
             switch (args[i])
             {
-                case "--port" when i + 1 < args.Length && int.TryParse(args[i + 1], NumberStyles.None, CultureInfo.InvariantCulture, out var p) && p is >= 0 and <= 65535:
-                    port = p;
+                case "--port" when i + 1 < args.Count && int.TryParse(args[i + 1], NumberStyles.None, CultureInfo.InvariantCulture, out var p) && p is >= 0 and <= 65535:
+                    options.Port = p;
                     i++;
                     break;
-                case "--files" when i + 1 < args.Length:
-                    files = args[++i];
+                case "--files" when i + 1 < args.Count:
+                    options.Files = args[++i];
                     break;
-                case "--config" when i + 1 < args.Length && args[i + 1].IndexOf('=', StringComparison.Ordinal) > 0:
+                case "--config" when i + 1 < args.Count && args[i + 1].IndexOf('=', StringComparison.Ordinal) > 0:
                     var entry = args[++i];
                     var at = entry.IndexOf('=', StringComparison.Ordinal);
-                    configs.Add((entry[..at], entry[(at + 1)..]));
+                    options.Configs.Add((entry[..at], entry[(at + 1)..]));
                     break;
                 case "--lenient":
-                    strict = false;
+                    options.Strict = false;
                     break;
-                case "--demo" when i + 1 < args.Length:
-                    demo = args[++i];
+                case "--debug-mode":
+                    options.DebugMode = true;
+                    break;
+                case "--demo" when i + 1 < args.Count:
+                    options.Demo = args[++i];
                     break;
                 default:
-                    Console.Error.WriteLine("usage: GameServerPeer [--port N] [--files DIR] [--lenient] [--config NAME=URL]... [--demo FILE]");
-                    return 2;
+                    error = "not understood: " + args[i];
+                    return null;
             }
+        }
+        return options;
+    }
+
+    /// <summary>A peer set up as the options say, not yet started; null (with the reason) when the demo file is unusable.</summary>
+    public static GamePeer? Create(PeerOptions options, out string? error)
+    {
+        error = null;
+        var peer = new GamePeer(options.Port) { FilesRoot = options.Files, Strict = options.Strict, DebugEnabled = options.DebugMode };
+        foreach (var (name, url) in options.Configs) peer.Configs[name] = url;
+        if (options.Demo is null) return peer;
+        try
+        {
+            peer.ApplyDemo(Newtonsoft.Json.Linq.JObject.Parse(File.ReadAllText(options.Demo)));
+            return peer;
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException or Newtonsoft.Json.JsonException or ArgumentException)
+        {
+            peer.Dispose();
+            error = "cannot use the demo file " + options.Demo + ": " + e.Message;
+            return null;
+        }
+    }
+
+    public static int Main(string[] args)
+    {
+        if (Parse(args, out var parseError) is not { } options)
+        {
+            Console.Error.WriteLine(parseError);
+            Console.Error.WriteLine(Usage);
+            return 2;
         }
 
-        using var peer = new GamePeer(port) { FilesRoot = files, Strict = strict };
-        foreach (var (name, url) in configs) peer.Configs[name] = url;
-        if (demo is not null)
+        using var peer = Create(options, out var error);
+        if (peer is null)
         {
-            try
-            {
-                peer.ApplyDemo(Newtonsoft.Json.Linq.JObject.Parse(File.ReadAllText(demo)));
-            }
-            catch (Exception e) when (e is IOException or UnauthorizedAccessException or Newtonsoft.Json.JsonException or ArgumentException)
-            {
-                Console.Error.WriteLine("cannot use the demo file " + demo + ": " + e.Message);
-                return 2;
-            }
+            Console.Error.WriteLine(error);
+            return 2;
         }
         peer.Start();
-        Console.WriteLine("Game server peer listening on " + peer.BaseUri);
+        Console.WriteLine("Game server peer listening on " + peer.BaseUri + (options.DebugMode ? " (debug mode on)" : string.Empty));
         Console.WriteLine("Point the game at it with HARBORLIN_GAME_SERVER_URL=" + peer.BaseUri.ToString().TrimEnd('/'));
         using var stop = new ManualResetEventSlim();
         Console.CancelKeyPress += (_, e) =>
