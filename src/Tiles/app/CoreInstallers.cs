@@ -50,7 +50,9 @@ public sealed class CoreSceneInstaller(bool isGameScene) : Installer
         c.Bind<ITilePositionProvider, TilePositionProvider>().To<TilePositionProvider>().AsSingle();
         c.Bind<IBoard>().To<Board>().AsTransient();
         c.Bind<IBoardGenerator, BoardGeneratorRandom>().To<BoardGeneratorRandom>().AsSingle();
-        c.Bind<ISeedProvider, SeedProviderRandom>().To<SeedProviderRandom>().AsSingle();
+        // The deal's seed comes through debug play, which passes the random one on outside it.
+        c.Bind<SeedProviderRandom>().To<SeedProviderRandom>().AsSingle();
+        c.Bind<TileGameDebug, ISeedProvider, IRecordsProvider, IDisposable>().To<TileGameDebug>().AsSingle();
         c.Bind<TileSizeCalculator>().To<TileSizeCalculator>().AsSingle();
         c.Bind<BoardFactoryWithBoardGenerator>().To<BoardFactoryWithBoardGenerator>().AsSingle();
         c.Bind<BoardFactory>().To<BoardFactory>().AsSingle();
@@ -83,6 +85,7 @@ public sealed class CoreSceneInstaller(bool isGameScene) : Installer
         c.Bind<IInitializable>().To<GameProcessInitializer>().AsSingle();
         c.Bind<LevelTypeGameRules, IDisposable>().To<LevelTypeGameRules>().AsSingle().NonLazy();
         c.Bind<ITickable>().To<EditorDebug>().AsSingle();
+        c.Bind<IInitializable, IDisposable>().To<TileGameDebugEvents>().AsSingle();
 
         if (!isGameScene) return;
         c.Bind<IGoalsSchemaConfigProvider>().FromMethod(ctx => FromChapter<GoalsSchemaConfigProviderFromChapter>(ctx, GameTypeFlow.SagaRandom)).AsSingle();

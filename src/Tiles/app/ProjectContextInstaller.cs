@@ -28,7 +28,7 @@ public sealed class ProjectTree
     /// <summary>Every screen template of the game, in look-up order.</summary>
     public static Template[] ScreenTemplates() =>
         [SplashScreen.Template, HomeScreen.Template, ChapterCompletedScreen.Template, GameScreen.Template, SettingsScreen.Template, LiveOpsCreativeScreen.Template,
-            LanguageScreen.Template, InviteFriendsScreen.Template, DebugInfoScreen.Template, DailyGiftScreenTemplate.Template, .. DailyChallengeScreens.Templates, .. AppUpdateScreens.Templates, .. SmallMetaScreens.Templates,
+            LanguageScreen.Template, InviteFriendsScreen.Template, DebugInfoScreen.Template, DebugPlayScreen.Template, DebugPlayInfoScreen.Template, DailyGiftScreenTemplate.Template, .. DailyChallengeScreens.Templates, .. AppUpdateScreens.Templates, .. SmallMetaScreens.Templates,
             .. UiScreenTemplates.All, .. TutorialsInstaller.ScreenTemplates];
 
     public void Build(LoadedScene persistent)

@@ -210,12 +210,16 @@ public sealed class AttemptsDdaStrategy : BaseWinRateDdaStrategy
         this.records = records;
     }
 
+    /// <summary>While set (debug play), its win rate and result count stand in for the records'.</summary>
+    public IRecordsProvider? RecordsOverride { get; set; }
+
     protected override WinRateDifficultyAdjustmentParameters? GetParameters(NewGameParams gameParams)
     {
         var schema = ddaHelper.ChapterSettings(gameParams.LevelNumber)?.DdaBasedOnAttemptsConfig;
         if (schema is null) return null;
-        if (records.GameResultsCount < Math.Min(schema.NumberOfGamesForWinRate, MaxGamesForWinRate)) return null;
-        return new WinRateDifficultyAdjustmentParameters(records.WinRatePercent, schema.DifficultyRanges);
+        var results = RecordsOverride ?? records;
+        if (results.GameResultsCount < Math.Min(schema.NumberOfGamesForWinRate, MaxGamesForWinRate)) return null;
+        return new WinRateDifficultyAdjustmentParameters(results.WinRatePercent, schema.DifficultyRanges);
     }
 }
 

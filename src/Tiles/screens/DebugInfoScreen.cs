@@ -9,6 +9,7 @@ using Platform.Scene;
 using Platform.Storage;
 using Platform.UI;
 using DebugButton = Harborlin.UI.DebugElements.Button;
+using DebugDropdown = Harborlin.UI.DebugElements.Dropdown;
 using DebugInput = Harborlin.UI.DebugElements.InputField;
 using DebugLabel = Harborlin.UI.DebugElements.Label;
 using DebugToggle = Harborlin.UI.DebugElements.Toggle;
@@ -95,13 +96,24 @@ public sealed class DebugHelper(IRecords records, Inventory inventory, IGameMode
             list.Add(new DebugLabel
             {
                 LabelTextFormat = "{0}",
-                TextToCopy = string.Format(CultureInfo.InvariantCulture, "id: {0}, count {1}, {2}\n", id, count, iconName?.Invoke(id) ?? "null"),
+                TextToCopy = string.Format(CultureInfo.InvariantCulture, "id: {0}, count {1}, {2}\n", id, count, (iconName ?? GetIconNameForTileIcon)(id)),
             });
         }
         return list;
     }
 
     public IGameModel GameModel => gameModel;
+
+    /// <summary>The tile icons on the current board with their counts, by icon id.</summary>
+    public static List<(int Id, int Count)> BoardIcons(IGameModel model)
+    {
+        if (model.Game is not { } game) return new List<(int, int)>();
+        if (game.Board.InitialTileIcons is { Count: > 0 } initial) return initial.Select(i => (i.Id, i.Count)).ToList();
+        return game.Board.IterateFromTopToBottom(_ => true).GroupBy(t => t.TileIcon).OrderBy(g => g.Key).Select(g => (g.Key, g.Count())).ToList();
+    }
+
+    /// <summary>The name of the icon's picture in the game type's icon set, or "null" without one.</summary>
+    public string GetIconNameForTileIcon(int tileIcon) => gameModel.TypeHelper?.TileIconProvider?.GetIcon(tileIcon)?.Texture?.Name ?? "null";
 
     internal static DebugLabel Empty() => new() { LabelTextFormat = string.Empty, TextToCopy = string.Empty };
 }
@@ -121,22 +133,38 @@ public sealed class DebugInfoScreen : UIScreen<EmptyIntent>
     private IGameModel? gameModel;
     private GestureLanguageSwitcher? gestures;
     private INavigation? frontNavigation;
+    private IRecords? records;
+    private ITileGameChapterLevelManager? chapterManager;
+    private DdaHelper? ddaHelper;
+    private LevelUsageJournal? usageJournal;
+    private LevelUsageJournalProvider? journalProvider;
+    private UsageDdaStrategy? usageStrategy;
+    private LiveOpsManager? liveOps;
     private Func<bool> debugMode = () => SDK.GameServer is Harborlin.GameServer.GameServer { DebugMode: true };
     private float blockLeft;
 
     public DebugListViewWithTabs? listView;
+    public DebugListScroller? scroller;
     public GameObject? blockPanel;
     public float openScreenBlockDuration = 1f;
 
     [Inject]
     public void Inject(Cheats cheatsOfGame, IRecords records, Inventory inventory, IGameModel model, ITileGameChapterLevelManager? chapters = null,
         GestureLanguageSwitcher? gestureSwitcher = null, INavigation? navigation = null, UnlockerUndo? undo = null, UnlockerShuffle? shuffle = null,
-        UnlockerMagicMatch? magicMatch = null)
+        UnlockerMagicMatch? magicMatch = null, DdaHelper? dda = null, LevelUsageJournal? journal = null, LevelUsageJournalProvider? journals = null,
+        UsageDdaStrategy? usage = null, LiveOpsManager? liveOpsManager = null)
     {
         cheats = cheatsOfGame;
         gameModel = model;
         gestures = gestureSwitcher;
         frontNavigation = navigation;
+        this.records = records;
+        chapterManager = chapters;
+        ddaHelper = dda;
+        usageJournal = journal;
+        journalProvider = journals;
+        usageStrategy = usage;
+        liveOps = liveOpsManager;
         var unlockers = new List<BasePowerUpUnlocker>();
         foreach (var u in (BasePowerUpUnlocker?[])[undo, shuffle, magicMatch])
             if (u is not null) unlockers.Add(u);
@@ -176,11 +204,18 @@ public sealed class DebugInfoScreen : UIScreen<EmptyIntent>
         {
             tabs["Game Flow"] = GameFlowTab();
             tabs["Power Ups"] = PowerUpsTab();
+            var flow = gameModel?.TypeFlowHelper?.GameTypeFlow;
+            if (usageJournal is not null && (flow is null || flow != GameTypeFlow.SagaRandom))
+                tabs["Edit DDA"] = new DebugEditDdaModel(Navigation ?? frontNavigation, usageJournal, chapterManager, gameModel!, records!).TabList;
+            if (levelLoaded && gameModel!.TypeHelper?.GameType != DailyChallengeGameType && ddaHelper is not null && usageStrategy is not null)
+                tabs["DDA"] = new DebugDdaModel(ddaHelper, chapterManager, journalProvider?.GetJournal(flow), usageStrategy, records!, gameModel, helper!).TabList;
         }
         tabs["Ad"] = AdTab(debug);
         if (levelLoaded) tabs["Level"] = LevelTab();
         return tabs;
     }
+
+    public const string DailyChallengeGameType = "Daily_Challenge";
 
     /// <summary>Every character of the token but the last four replaced by "*".</summary>
     public static string MaskToken(string? token)
@@ -209,9 +244,10 @@ public sealed class DebugInfoScreen : UIScreen<EmptyIntent>
                 LabelText = "Debug Logs", IsOn = TileGameApplication.EnableDebugLogs,
                 OnValueChangedHandler = on => TileGameApplication.EnableDebugLogs = on,
             },
-            new DebugButton { LabelText = "Throw Test Exception", OnClick = () => helper?.ThrowTestException() },
         };
-        if (debug)
+        if (liveOps is { } manager) list.Add(Switch("LiveOps Logs", manager.LiveOpsLogsEnabled, on => manager.LiveOpsLogsEnabled = on));
+        list.Add(new DebugButton { LabelText = "Throw Test Exception", OnClick = () => helper?.ThrowTestException() });
+        if (debug || IsStaging())
         {
             list.Add(new DebugButton
             {
@@ -223,8 +259,63 @@ public sealed class DebugInfoScreen : UIScreen<EmptyIntent>
                 },
             });
         }
+
+        var stats = new DebugLabel { LabelTextFormat = string.Empty, TextToCopy = string.Empty };
+        list.Add(new DebugButton
+        {
+            LabelText = "Random Variant x1000",
+            OnClick = () =>
+            {
+                var text = ClientExperimentVariantSelector.GetRandomisationStats(Experiments.Config, 1000) ?? "ClientExperiment not found";
+                stats.LabelTextFormat = "{0}";
+                stats.TextToCopy = text;
+                listView?.RefreshCurrentTabItems();
+                scroller?.Refit();
+            },
+        });
+        list.Add(stats);
+        if (!debug) return list;
+
+        if (Experiments.Config?.Variants is { Count: > 1 } variants)
+        {
+            var names = variants.Select(v => v.Name ?? string.Empty).ToList();
+            list.Add(new DebugDropdown
+            {
+                LabelText = "Variant id", Options = names,
+                CurrentIndex = Math.Max(0, Experiments.Variant is { } current ? variants.IndexOf(current) : 0),
+                OnValueChanged = OnVariantSelected,
+            });
+        }
+        var popups = Harborlin.Popups.PopupManager.Instance;
+        list.Add(Counter("Change app start count", popups.DebugChangeAppStart));
+        list.Add(Counter("Change IDFA app start count", popups.DebugChangeIdfaAppStart));
+        list.Add(Counter("Change game start count", popups.DebugChangeGameStartCounter));
         return list;
     }
+
+    private static ClientExperimentVariantSelector Experiments => ClientExperimentVariantSelector.Instance;
+
+    private static bool IsStaging() =>
+        SDK.GameServer is Harborlin.GameServer.GameServer { Config.environment: Harborlin.GameServer.ServerEnvironment.Staging };
+
+    /// <summary>Another variant of the experiment: every preference goes, the variant becomes current and the game quits.</summary>
+    public void OnVariantSelected(int index, string optionName)
+    {
+        PlayerPrefs.DeleteAll();
+        Experiments.SetVariant(optionName);
+        PlayerPrefs.Save();
+        Platform.Runtime.Engine.Current?.RequestQuit();
+    }
+
+    /// <summary>An integer input starting at 0 that hands a parsed value on (other text is ignored).</summary>
+    private static DebugInput Counter(string label, Action<int> set) => new()
+    {
+        LabelText = label, ContentType = ContentType.IntegerNumber, Text = "0",
+        OnEndEditHandler = text =>
+        {
+            if (int.TryParse(text, NumberStyles.Integer, CultureInfo.InvariantCulture, out var value)) set(value);
+        },
+    };
 
     private List<IElementModel> GameFlowTab()
     {
@@ -296,8 +387,7 @@ public sealed class DebugInfoScreen : UIScreen<EmptyIntent>
         var list = new List<IElementModel>();
         if (gameModel?.Game is not { } game) return list;
         var level = gameModel.Level;
-        var icons = game.Board.IterateFromTopToBottom(_ => true).GroupBy(t => t.TileIcon).OrderBy(g => g.Key)
-            .Select(g => (g.Key, g.Count())).ToList();
+        var icons = DebugHelper.BoardIcons(gameModel);
         if (level is not null) list.Add(Copyable("Level hash: {0}", level.Hash ?? string.Empty));
         list.Add(Copyable("Total tiles: {0}", (level?.CountNonEmptyCells() ?? 0).ToString(CultureInfo.InvariantCulture)));
         list.Add(Copyable("Total tile icons: {0}", icons.Count.ToString(CultureInfo.InvariantCulture)));
@@ -334,9 +424,109 @@ public sealed class DebugInfoScreen : UIScreen<EmptyIntent>
         var area = Ui.Node("Panel", root.Transform);
         area.Stretch(40, 40, 40, 210);
         screen.listView = DebugPanelTemplates.Panel(area);
+        // The list scrolls inside a clipped viewport below the tab row.
+        var list = screen.listView.listView.content!;
+        var viewport = Ui.Node("Viewport", area);
+        viewport.Stretch(0, 0, 0, 120);
+        viewport.GameObject.AddComponent<RectMask2D>();
+        var hit = Ui.Image("Hit", viewport, new Color(0f, 0f, 0f, 0f));
+        hit.Rect().Stretch();
+        list.SetParent(viewport, false);
+        list.Stretch();
+        screen.scroller = viewport.GameObject.AddComponent<DebugListScroller>();
+        screen.scroller.content = list;
+        screen.scroller.tabs = screen.listView;
         var blocker = Ui.Image("BlockPanel", root.Transform, new Color(0f, 0f, 0f, 0f));
         blocker.Rect().Stretch();
         screen.blockPanel = blocker.GameObject;
         return root;
+    }
+}
+
+/// <summary>
+/// Scrolls the debug list inside its clipped viewport (drag or wheel) and lets long lines wrap onto taller rows; a new
+/// tab starts at the top.
+/// </summary>
+public sealed class DebugListScroller : Component, IBeginDragHandler, IDragHandler, IEndDragHandler, IScrollHandler
+{
+    public const float MinRowHeight = 96f;
+    public const float WheelStep = 120f;
+
+    public RectTransform? content;
+    public DebugListViewWithTabs? tabs;
+
+    private readonly List<LabelElementView> labels = new();
+    private string? shownTab;
+    private int shownCount = -1;
+    private float offset;
+
+    /// <summary>How far the list is scrolled up, in canvas units.</summary>
+    public float Offset => offset;
+
+    /// <summary>How far it can scroll: the rows' height beyond the viewport.</summary>
+    public float MaxOffset => content is null || Transform is not RectTransform viewport ? 0f
+        : MathF.Max(0f, LayoutUtility.GetPreferredHeight(content) - viewport.Rect.Height);
+
+    /// <summary>Scrolls by <paramref name="delta"/> canvas units (positive: further down the list), within the rows.</summary>
+    public void ScrollBy(float delta) => Apply(offset + delta);
+
+    /// <summary>Measures the label rows again (after their texts changed).</summary>
+    public void Refit() => shownCount = -1;
+
+    public void OnBeginDrag(PointerEventData eventData) { }
+
+    public void OnDrag(PointerEventData eventData)
+    {
+        var scale = Transform.LossyScale.Y;
+        ScrollBy(eventData.Delta.Y / (scale > 0f ? scale : 1f));
+    }
+
+    public void OnEndDrag(PointerEventData eventData) { }
+
+    // The wheel is read from the input each frame (the event carries no amount).
+    public void OnScroll(PointerEventData eventData) { }
+
+    protected override void LateUpdate()
+    {
+        if (content is null) return;
+        var tab = tabs?.CurrentTab;
+        if (!ReferenceEquals(tab, shownTab) || content.ChildCount != shownCount)
+        {
+            if (!ReferenceEquals(tab, shownTab)) offset = 0f;
+            shownTab = tab;
+            shownCount = content.ChildCount;
+            labels.Clear();
+            content.GameObject.GetComponentsInChildren(labels);
+        }
+        foreach (var view in labels) Fit(view);
+        if (UiRuntime.Current?.Input is { ScrollDelta: var wheel } && wheel != 0f && IsPointerOver()) ScrollBy(-wheel * WheelStep);
+        Apply(offset);
+    }
+
+    private bool IsPointerOver()
+    {
+        if (Transform is not RectTransform viewport || UiRuntime.Current?.Input is not { } input) return false;
+        return viewport.WorldRect.Contains(input.PointerPosition);
+    }
+
+    /// <summary>A label row wraps its text and grows to hold it.</summary>
+    private static void Fit(LabelElementView view)
+    {
+        if (view.label is not { } label || !view.GameObject.ActiveInHierarchy) return;
+        label.WordWrapping = true;
+        var height = MathF.Max(MinRowHeight, MathF.Ceiling(label.PreferredHeight) + 28f);
+        SetHeight(view.layoutElement, height);
+        SetHeight(view.Transform.Parent?.GameObject.GetComponent<LayoutElement>(), height);
+    }
+
+    private static void SetHeight(LayoutElement? element, float height)
+    {
+        if (element is not null && MathF.Abs(element.PreferredHeight - height) > 0.5f) element.PreferredHeight = height;
+    }
+
+    private void Apply(float value)
+    {
+        offset = Math.Clamp(value, 0f, MaxOffset);
+        if (content is not null && MathF.Abs(content.AnchoredPosition.Y - offset) > 0.01f) content.AnchoredPosition = new Vector2(0f, offset);
     }
 }

@@ -54,7 +54,7 @@ public class DebugScreensTests
 
     [Theory]
     [InlineData(false, "General,Ad,Level")]
-    [InlineData(true, "General,Game Flow,Power Ups,Ad,Level")]
+    [InlineData(true, "General,Game Flow,Power Ups,Edit DDA,DDA,Ad,Level")]
     public void TheTabsFollowDebugModeAndTheLoadedLevel(bool debugMode, string tabs)
     {
         using var kit = new GameStartKit();
