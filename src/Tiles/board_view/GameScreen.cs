@@ -401,6 +401,11 @@ public sealed class GoalView : ListViewCell<GoalViewModel>
 
     public Image? IconToFindImage { get; set; }
 
+    /// <summary>The testers' completion button of the cell.</summary>
+    public GoalViewCheatOverlay? CheatOverlay { get; set; }
+
+    private bool forwardsCheat;
+
     public Label? MatchesLeftLabel { get; set; }
 
     /// <summary>The ring that bursts when the goal is done.</summary>
@@ -473,6 +478,7 @@ public sealed class GoalView : ListViewCell<GoalViewModel>
 
         cell.Animator = rect.GameObject.AddComponent<Animator>();
         cell.Animator.Controller = Controller;
+        cell.CheatOverlay = GoalViewCheatOverlay.Attach(rect);
         return rect.GameObject;
     }
 
@@ -484,6 +490,13 @@ public sealed class GoalView : ListViewCell<GoalViewModel>
         {
             image.Sprite = model.IconTexture;
             image.Enabled = model.IconTexture is not null;
+        }
+
+        if (CheatOverlay is { } overlay)
+        {
+            overlay.UpdateModel(model);
+            if (!forwardsCheat) overlay.CompletionButtonDown += () => Model?.InvokeCompletionButtonDown();
+            forwardsCheat = true;
         }
 
         OnCountChanged(model.Goal.TilesCount);

@@ -113,7 +113,7 @@ public sealed class DebugHelper(IRecords records, Inventory inventory, IGameMode
     }
 
     /// <summary>The name of the icon's picture in the game type's icon set, or "null" without one.</summary>
-    public string GetIconNameForTileIcon(int tileIcon) => gameModel.TypeHelper?.TileIconProvider?.GetIcon(tileIcon)?.Texture?.Name ?? "null";
+    public string GetIconNameForTileIcon(int tileIcon) => gameModel.TypeHelper?.TileIconProvider?.GetIcon(tileIcon)?.Name ?? "null";
 
     internal static DebugLabel Empty() => new() { LabelTextFormat = string.Empty, TextToCopy = string.Empty };
 }
@@ -202,8 +202,9 @@ public sealed class DebugInfoScreen : UIScreen<EmptyIntent>
         var tabs = new OrderedDictionary<string, List<IElementModel>>(StringComparer.Ordinal) { ["General"] = GeneralTab(debug) };
         if (debug)
         {
-            tabs["Game Flow"] = GameFlowTab();
-            tabs["Power Ups"] = PowerUpsTab();
+            var gameFlow = GameFlowTab();
+            gameFlow.AddRange(PowerUpsTab());
+            tabs["Game Flow"] = gameFlow;
             var flow = gameModel?.TypeFlowHelper?.GameTypeFlow;
             if (usageJournal is not null && (flow is null || flow != GameTypeFlow.SagaRandom))
                 tabs["Edit DDA"] = new DebugEditDdaModel(Navigation ?? frontNavigation, usageJournal, chapterManager, gameModel!, records!).TabList;
@@ -347,6 +348,8 @@ public sealed class DebugInfoScreen : UIScreen<EmptyIntent>
     {
         var list = new List<IElementModel>
         {
+            DebugHelper.Empty(),
+            new DebugLabel { LabelTextFormat = "Power Ups" },
             Switch("Enable Free PowerUps", TileGameConfig.EnableFreePowerUpsOverride.Value, on => TileGameConfig.EnableFreePowerUpsOverride.Value = on),
             Switch("Disable Magic Match Cooldown", TileGameConfig.DisableMagicMatchCooldownOverride.Value, on => TileGameConfig.DisableMagicMatchCooldownOverride.Value = on),
             new DebugButton { LabelText = "Unlock All Power Ups", OnClick = () => helper?.UnlockAllPowerUps() },
@@ -456,6 +459,8 @@ public sealed class DebugListScroller : Component, IBeginDragHandler, IDragHandl
     public DebugListViewWithTabs? tabs;
 
     private readonly List<LabelElementView> labels = new();
+    private readonly List<InputFieldElementView> inputs = new();
+    private readonly List<ToggleElementView> toggles = new();
     private string? shownTab;
     private int shownCount = -1;
     private float offset;
@@ -497,8 +502,14 @@ public sealed class DebugListScroller : Component, IBeginDragHandler, IDragHandl
             shownCount = content.ChildCount;
             labels.Clear();
             content.GameObject.GetComponentsInChildren(labels);
+            inputs.Clear();
+            content.GameObject.GetComponentsInChildren(inputs);
+            toggles.Clear();
+            content.GameObject.GetComponentsInChildren(toggles);
         }
-        foreach (var view in labels) Fit(view);
+        foreach (var view in labels) Fit(view, view.label, view.layoutElement);
+        foreach (var view in inputs) Fit(view, view.label, view.LayoutElement);
+        foreach (var view in toggles) Fit(view, view.label, view.LayoutElement);
         if (UiRuntime.Current?.Input is { ScrollDelta: var wheel } && wheel != 0f && IsPointerOver()) ScrollBy(-wheel * WheelStep);
         Apply(offset);
     }
@@ -509,13 +520,13 @@ public sealed class DebugListScroller : Component, IBeginDragHandler, IDragHandl
         return viewport.WorldRect.Contains(input.PointerPosition);
     }
 
-    /// <summary>A label row wraps its text and grows to hold it.</summary>
-    private static void Fit(LabelElementView view)
+    /// <summary>A row wraps its text or caption and grows to hold it.</summary>
+    private static void Fit(Component view, Platform.UI.Label? label, LayoutElement? layout)
     {
-        if (view.label is not { } label || !view.GameObject.ActiveInHierarchy) return;
+        if (label is null || !view.GameObject.ActiveInHierarchy) return;
         label.WordWrapping = true;
         var height = MathF.Max(MinRowHeight, MathF.Ceiling(label.PreferredHeight) + 28f);
-        SetHeight(view.layoutElement, height);
+        SetHeight(layout, height);
         SetHeight(view.Transform.Parent?.GameObject.GetComponent<LayoutElement>(), height);
     }
 

@@ -158,11 +158,11 @@ public sealed class DebugPlayInfoScreen : UIScreen<EmptyIntent>
         var root = UiScreenTemplates.ScreenRoot("DebugPlayInfoScreen", parent);
         var screen = root.AddComponent<DebugPlayInfoScreen>();
         screen.Transparent = true;
-        var body = UiKit.PopupFrame(root, new Vector2(820, 640)).Transform;
+        var body = UiKit.PopupFrame(root, new Vector2(820, 680)).Transform;
         UiKit.Text(body, "Title", "Debug play", UiType.Heading).Rect().Place(new Vector2(0.5f, 1f), new Vector2(0, -80), new Vector2(600, 110));
         UiKit.CloseButton(body, screen.Close).Rect().Place(new Vector2(1f, 1f), new Vector2(-10, -10), new Vector2(120, 120));
         screen.textLabel = UiKit.Text(body, "Text", string.Empty, UiType.Body);
-        screen.textLabel.Rect().Place(new Vector2(0.5f, 0.5f), new Vector2(0, 10), new Vector2(700, 240));
+        screen.textLabel.Rect().Place(new Vector2(0.5f, 0.5f), new Vector2(0, 50), new Vector2(700, 200));
         UiKit.Button(body, "OkButton", "OK", UiButtonKind.Primary, screen.Close).Rect()
             .Place(new Vector2(0.5f, 0f), new Vector2(0, 110), new Vector2(400, 140));
         return root;

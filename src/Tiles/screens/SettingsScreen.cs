@@ -133,7 +133,10 @@ public sealed class SettingsScreen : UIScreen<SettingsIntent>
             if (home.Find(small)?.GetComponentInChildren<Label>(true) is { } label)
             {
                 label.Rect().Stretch(6, 8, 6, 8);
-                label.FontSizeMin = UiType.Caption.Size * 0.75f;
+                // One line that shrinks to fit, so a long word ("Datenschutz") never breaks inside the button.
+                label.WordWrapping = false;
+                label.AutoSize = true;
+                label.FontSizeMin = UiType.Caption.Size * 0.6f;
             }
 
         screen.Version = UiKit.Text(panel.Transform, "Version", string.Empty, UiType.Caption.WithColor(UiPalette.TextMuted));

@@ -13,7 +13,7 @@ namespace Tiles.Tests.Screens;
 public class DebugModePeerTests
 {
     [Theory]
-    [InlineData(new[] { "--port", "0", "--debug-mode" }, true, 1, "General,Game Flow,Power Ups,Edit DDA,Ad")]
+    [InlineData(new[] { "--port", "0", "--debug-mode" }, true, 1, "General,Game Flow,Edit DDA,Ad")]
     [InlineData(new[] { "--port", "0" }, false, SettingsScreen.ClicksCountToOpenDebug, "General,Ad")]
     public void ThePeersDebugModeOpensTheDeveloperTabs(string[] args, bool debugMode, int taps, string tabs)
     {

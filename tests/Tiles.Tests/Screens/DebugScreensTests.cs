@@ -54,7 +54,7 @@ public class DebugScreensTests
 
     [Theory]
     [InlineData(false, "General,Ad,Level")]
-    [InlineData(true, "General,Game Flow,Power Ups,Edit DDA,DDA,Ad,Level")]
+    [InlineData(true, "General,Game Flow,Edit DDA,DDA,Ad,Level")]
     public void TheTabsFollowDebugModeAndTheLoadedLevel(bool debugMode, string tabs)
     {
         using var kit = new GameStartKit();
@@ -119,7 +119,7 @@ public class DebugScreensTests
         var (_, debug) = OpenDebug(kit, debugMode: true);
         var inventory = kit.Project.Resolve<Inventory>();
         var records = kit.Project.Resolve<IRecords>();
-        var undo = Element<InputField>(debug, "Power Ups", "Undo");
+        var undo = Element<InputField>(debug, "Game Flow", "Undo");
         foreach (var (text, expected) in (ReadOnlySpan<(string, int)>)[("5", 5), ("2", 2), ("-3", 0)])
         {
             undo.OnEndEditHandler!(text);
