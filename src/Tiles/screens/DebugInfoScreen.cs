@@ -435,7 +435,8 @@ public sealed class DebugInfoScreen : UIScreen<EmptyIntent>
         var hit = Ui.Image("Hit", viewport, new Color(0f, 0f, 0f, 0f));
         hit.Rect().Stretch();
         list.SetParent(viewport, false);
-        list.Stretch();
+        // Anchored at the top; its height follows its rows (see DebugListScroller), so rows keep their size.
+        list.Set(new Vector2(0, 1), new Vector2(1, 1), new Vector2(0.5f, 1), Vector2.Zero, new Vector2(0, 0));
         screen.scroller = viewport.GameObject.AddComponent<DebugListScroller>();
         screen.scroller.content = list;
         screen.scroller.tabs = screen.listView;
@@ -460,7 +461,6 @@ public sealed class DebugListScroller : Component, IBeginDragHandler, IDragHandl
 
     private readonly List<LabelElementView> labels = new();
     private readonly List<InputFieldElementView> inputs = new();
-    private readonly List<ToggleElementView> toggles = new();
     private string? shownTab;
     private int shownCount = -1;
     private float offset;
@@ -470,7 +470,7 @@ public sealed class DebugListScroller : Component, IBeginDragHandler, IDragHandl
 
     /// <summary>How far it can scroll: the rows' height beyond the viewport.</summary>
     public float MaxOffset => content is null || Transform is not RectTransform viewport ? 0f
-        : MathF.Max(0f, LayoutUtility.GetPreferredHeight(content) - viewport.Rect.Height);
+        : MathF.Max(0f, content.SizeDelta.Y - viewport.Rect.Height);
 
     /// <summary>Scrolls by <paramref name="delta"/> canvas units (positive: further down the list), within the rows.</summary>
     public void ScrollBy(float delta) => Apply(offset + delta);
@@ -504,12 +504,12 @@ public sealed class DebugListScroller : Component, IBeginDragHandler, IDragHandl
             content.GameObject.GetComponentsInChildren(labels);
             inputs.Clear();
             content.GameObject.GetComponentsInChildren(inputs);
-            toggles.Clear();
-            content.GameObject.GetComponentsInChildren(toggles);
         }
         foreach (var view in labels) Fit(view, view.label, view.layoutElement);
         foreach (var view in inputs) Fit(view, view.label, view.LayoutElement);
-        foreach (var view in toggles) Fit(view, view.label, view.LayoutElement);
+
+        var rows = MathF.Ceiling(LayoutUtility.GetPreferredHeight(content));
+        if (MathF.Abs(content.SizeDelta.Y - rows) > 0.5f) content.SizeDelta = new Vector2(0f, rows);
         if (UiRuntime.Current?.Input is { ScrollDelta: var wheel } && wheel != 0f && IsPointerOver()) ScrollBy(-wheel * WheelStep);
         Apply(offset);
     }
@@ -520,7 +520,7 @@ public sealed class DebugListScroller : Component, IBeginDragHandler, IDragHandl
         return viewport.WorldRect.Contains(input.PointerPosition);
     }
 
-    /// <summary>A row wraps its text or caption and grows to hold it.</summary>
+    /// <summary>A row wraps its text or caption and grows to hold it (switch captions only shrink).</summary>
     private static void Fit(Component view, Platform.UI.Label? label, LayoutElement? layout)
     {
         if (label is null || !view.GameObject.ActiveInHierarchy) return;

@@ -138,4 +138,30 @@ public class DebugScreensTests
         max.OnEndEditHandler!("100000");
         Assert.Equal(BuiltInChapterLevels.ShippedLevelsCount, records.MaxLevelNumberWon);
     }
+
+    [Fact]
+    public void ALongTabScrollsWithItsRowsWholeAndANewTabStartsAtTheTop()
+    {
+        using var kit = new GameStartKit();
+        var (_, debug) = OpenDebug(kit, debugMode: true);
+        debug.listView!.ChangeTab("Game Flow");
+        kit.Host.Frames(5);
+        var scroller = debug.scroller!;
+        Assert.All(debug.listView.listView.Cells, c => Assert.True(((Platform.UI.RectTransform)c.Transform).Rect.Height >= DebugListScroller.MinRowHeight - 0.5f));
+        Assert.True(scroller.MaxOffset > 0f);
+        var caption = debug.listView.listView.Cells.Select(c => c.inputFieldView).First(v => v is { GameObject.ActiveSelf: true })!;
+        Assert.True(caption.LayoutElement!.PreferredHeight > DebugListScroller.MinRowHeight, "the long caption wraps onto a taller row");
+
+        var center = kit.Host.ScreenCenterOf(scroller.GameObject);
+        kit.Host.Drag(center - new System.Numerics.Vector2(0f, 150f), center + new System.Numerics.Vector2(0f, 150f));
+        kit.Host.Frames(2);
+        Assert.True(scroller.Offset > 0f, "dragged");
+        scroller.ScrollBy(100000f);
+        kit.Host.Frames(1);
+        Assert.Equal(scroller.MaxOffset, scroller.Offset);
+
+        debug.listView.ChangeTab("General");
+        kit.Host.Frames(2);
+        Assert.Equal(0f, scroller.Offset);
+    }
 }
