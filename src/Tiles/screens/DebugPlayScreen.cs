@@ -93,12 +93,7 @@ public class DebugPlayScreen : UIScreen<EmptyIntent>
 
     private static GameObject Build(Transform? parent)
     {
-        var root = UiScreenTemplates.ScreenRoot("DebugPlayScreen", parent);
-        var screen = root.AddComponent<DebugPlayScreen>();
-        screen.Transparent = true;
-        var body = UiKit.PopupFrame(root, new Vector2(940, 900)).Transform;
-        UiKit.Text(body, "Title", "Debug play", UiType.Heading).Rect().Place(new Vector2(0.5f, 1f), new Vector2(0, -80), new Vector2(700, 110));
-        UiKit.CloseButton(body, screen.Close).Rect().Place(new Vector2(1f, 1f), new Vector2(-10, -10), new Vector2(120, 120));
+        var (root, screen, body) = Popup<DebugPlayScreen>("DebugPlayScreen", parent, new Vector2(940, 900));
 
         var slider = Row(body, "WinRate", -260f);
         slider.SetModel(0, screen.sliderModel);
@@ -114,6 +109,18 @@ public class DebugPlayScreen : UIScreen<EmptyIntent>
         UiKit.Button(body, "PlayButton", "Play", UiButtonKind.Primary, screen.OnClickPlay).Rect()
             .Place(new Vector2(0.5f, 0f), new Vector2(0, 120), new Vector2(480, 150));
         return root;
+    }
+
+    /// <summary>A debug-play pop-up: its screen on a root, the frame of that size with the title and a close button.</summary>
+    internal static (GameObject Root, T Screen, Transform Body) Popup<T>(string name, Transform? parent, Vector2 size) where T : UIScreenWithoutIntent, new()
+    {
+        var root = UiScreenTemplates.ScreenRoot(name, parent);
+        var screen = root.AddComponent<T>();
+        screen.Transparent = true;
+        var body = UiKit.PopupFrame(root, size).Transform;
+        UiKit.Text(body, "Title", "Debug play", UiType.Heading).Rect().Place(new Vector2(0.5f, 1f), new Vector2(0, -80), new Vector2(size.X - 240, 110));
+        UiKit.CloseButton(body, screen.Close).Rect().Place(new Vector2(1f, 1f), new Vector2(-10, -10), new Vector2(120, 120));
+        return (root, screen, body);
     }
 
     private static ElementView Row(Transform body, string name, float y)
@@ -155,12 +162,7 @@ public sealed class DebugPlayInfoScreen : UIScreen<EmptyIntent>
 
     private static GameObject Build(Transform? parent)
     {
-        var root = UiScreenTemplates.ScreenRoot("DebugPlayInfoScreen", parent);
-        var screen = root.AddComponent<DebugPlayInfoScreen>();
-        screen.Transparent = true;
-        var body = UiKit.PopupFrame(root, new Vector2(820, 680)).Transform;
-        UiKit.Text(body, "Title", "Debug play", UiType.Heading).Rect().Place(new Vector2(0.5f, 1f), new Vector2(0, -80), new Vector2(600, 110));
-        UiKit.CloseButton(body, screen.Close).Rect().Place(new Vector2(1f, 1f), new Vector2(-10, -10), new Vector2(120, 120));
+        var (root, screen, body) = DebugPlayScreen.Popup<DebugPlayInfoScreen>("DebugPlayInfoScreen", parent, new Vector2(820, 680));
         screen.textLabel = UiKit.Text(body, "Text", string.Empty, UiType.Body);
         screen.textLabel.Rect().Place(new Vector2(0.5f, 0.5f), new Vector2(0, 50), new Vector2(700, 200));
         UiKit.Button(body, "OkButton", "OK", UiButtonKind.Primary, screen.Close).Rect()

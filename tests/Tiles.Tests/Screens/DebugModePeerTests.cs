@@ -29,16 +29,11 @@ public class DebugModePeerTests
         kit.StartToHome();
         var server = (Harborlin.GameServer.GameServer)Harborlin.SDK.GameServer;
         RunRealTime(kit, () => server.InitCallTask.IsCompleted, () => "the init call; peer saw " + string.Join(", ", peer.Requests.Select(r => r.Path))
-            + "; file " + Harborlin.BuildSettings.SettingsFilePath + " url " + Harborlin.BuildSettings.Get("game_server_url", null) + " task " + server.InitCallTask.Status + "; log " + string.Join(" | ", kit.Host.Log.Entries.Where(e => e.Message.Contains("HRLSDK", StringComparison.Ordinal)).Select(e => e.Message)));
+            + "; log " + string.Join(" | ", kit.Host.Log.Entries.Where(e => e.Message.Contains("HRLSDK", StringComparison.Ordinal)).Select(e => e.Message)));
         Assert.NotEmpty(peer.Requests);
         Assert.Equal(debugMode, server.DebugMode);
 
-        var home = (HomeScreen)kit.TopScreen!;
-        kit.Host.RunUntil(() => kit.MapIdle && home.NavigationButtons.GetButton(NavigationButtonType.Settings)!.Interactable, TimeSpan.FromSeconds(5), "the home bar");
-        kit.Host.Tap(home.NavigationButtons.GetButton(NavigationButtonType.Settings)!);
-        kit.Host.RunUntil(() => kit.TopScreen is SettingsScreen, TimeSpan.FromSeconds(2), "the settings");
-        var settings = (SettingsScreen)kit.TopScreen!;
-        kit.Host.Frames(30);
+        var settings = SettingsMetaScreensTests.OpenFromHome(kit);
         for (var i = 0; i < taps; i++)
         {
             Assert.IsType<SettingsScreen>(kit.TopScreen);

@@ -17,16 +17,12 @@ public class SettingsFitTests
         using var kit = new GameStartKit();
         kit.StartToHome();
         LocalizationManager.CurrentLanguageCode = language;
-        var home = (HomeScreen)kit.TopScreen!;
-        kit.Host.RunUntil(() => kit.MapIdle && home.NavigationButtons.GetButton(NavigationButtonType.Settings)!.Interactable, TimeSpan.FromSeconds(5), "the home bar");
-        kit.Host.Tap(home.NavigationButtons.GetButton(NavigationButtonType.Settings)!);
-        kit.Host.RunUntil(() => kit.TopScreen is SettingsScreen, TimeSpan.FromSeconds(2), "the settings");
-        kit.Host.Frames(30);
+        var settings = SettingsMetaScreensTests.OpenFromHome(kit);
 
         var label = kit.Host.LabelByText(privacy);
         Assert.True(label.Layout.Fits, "the text fits its button");
         Assert.Single(label.Layout.Lines);
-        var row = ((SettingsScreen)kit.TopScreen!).GetComponentInChildren<SharedFontSize>()!;
+        var row = settings.GetComponentInChildren<SharedFontSize>()!;
         Assert.All(row.labels, l => Assert.Equal(row.SharedSize, l.RenderedFontSize, 1));
     }
 }

@@ -11,7 +11,8 @@ namespace Tiles.Tests.Screens;
 [Collection("Global")]
 public class SettingsMetaScreensTests
 {
-    private static SettingsScreen OpenFromHome(GameStartKit kit)
+    /// <summary>Runs to the home screen and opens the settings with its gear.</summary>
+    internal static SettingsScreen OpenFromHome(GameStartKit kit)
     {
         kit.StartToHome();
         var home = (HomeScreen)kit.TopScreen!;
