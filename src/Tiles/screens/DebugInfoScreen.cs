@@ -104,6 +104,37 @@ public sealed class DebugHelper(IRecords records, Inventory inventory, IGameMode
 
     public IGameModel GameModel => gameModel;
 
+    /// <summary>The daily challenge the segment controls work on (none: they do nothing).</summary>
+    public DailyChallengeModel? DailyChallenge { get; set; }
+
+    /// <summary>The segments won in the current season (the current scrapbook refreshed first), 0 without one.</summary>
+    public int GetPassedDcSegmentsNumber()
+    {
+        if (DailyChallenge is not { } dc) return 0;
+        dc.UpdateCurrentScrapbook();
+        return dc.CurrentScrapbook?.CurrentSegmentIndex ?? 0;
+    }
+
+    /// <summary>
+    /// Counts the first n segments of the current season as won (clamped to its segments), dated the start of the
+    /// previous day so today's allowance stays; the scrapbook screen then shows them without a change animation.
+    /// Other text is ignored.
+    /// </summary>
+    public void SetDcSegmentsWon(string text)
+    {
+        if (DailyChallenge is not { } dc) return;
+        dc.UpdateCurrentScrapbook();
+        if (dc.CurrentScrapbook is not { } scrapbook) return;
+        if (!int.TryParse(text, NumberStyles.Integer, CultureInfo.InvariantCulture, out var n)) return;
+        n = Math.Clamp(n, 0, scrapbook.Length);
+        scrapbook.ProgressStateData.Drop();
+        scrapbook.ProgressStateData.OverrideCompletionDates(Enumerable.Repeat(Tiles.DailyChallenge.PreviousDayStartTime, n));
+        dc.UpdateCurrentScrapbook();
+        if (dc.CurrentScrapbook is not { } refreshed) return;
+        refreshed.LastFocusedPictureIndex = refreshed.CurrentPictureIndex;
+        ScrapbookScreenState.SavePreviousScreenData(refreshed.GetPictureModels(), refreshed.Id);
+    }
+
     /// <summary>The tile icons on the current board with their counts, by icon id.</summary>
     public static List<(int Id, int Count)> BoardIcons(IGameModel model)
     {
@@ -152,7 +183,7 @@ public sealed class DebugInfoScreen : UIScreen<EmptyIntent>
     public void Inject(Cheats cheatsOfGame, IRecords records, Inventory inventory, IGameModel model, ITileGameChapterLevelManager? chapters = null,
         GestureLanguageSwitcher? gestureSwitcher = null, INavigation? navigation = null, UnlockerUndo? undo = null, UnlockerShuffle? shuffle = null,
         UnlockerMagicMatch? magicMatch = null, DdaHelper? dda = null, LevelUsageJournal? journal = null, LevelUsageJournalProvider? journals = null,
-        UsageDdaStrategy? usage = null, LiveOpsManager? liveOpsManager = null)
+        UsageDdaStrategy? usage = null, LiveOpsManager? liveOpsManager = null, DailyChallengeModel? dailyChallenge = null)
     {
         cheats = cheatsOfGame;
         gameModel = model;
@@ -168,7 +199,7 @@ public sealed class DebugInfoScreen : UIScreen<EmptyIntent>
         var unlockers = new List<BasePowerUpUnlocker>();
         foreach (var u in (BasePowerUpUnlocker?[])[undo, shuffle, magicMatch])
             if (u is not null) unlockers.Add(u);
-        helper = new DebugHelper(records, inventory, model, chapters, unlockers);
+        helper = new DebugHelper(records, inventory, model, chapters, unlockers) { DailyChallenge = dailyChallenge };
     }
 
     /// <summary>Replaces the game server's debug-mode reading (tests).</summary>
@@ -341,6 +372,17 @@ public sealed class DebugInfoScreen : UIScreen<EmptyIntent>
             Text = RecordsMaxWon().ToString(CultureInfo.InvariantCulture),
             OnEndEditHandler = text => helper?.UnlockLevel(text),
         });
+        if (helper?.DailyChallenge is not null)
+        {
+            list.Add(DebugHelper.Empty());
+            list.Add(new DebugInput
+            {
+                LabelText = "Set DC segments Won",
+                ContentType = ContentType.IntegerNumber,
+                Text = helper.GetPassedDcSegmentsNumber().ToString(CultureInfo.InvariantCulture),
+                OnEndEditHandler = text => helper.SetDcSegmentsWon(text),
+            });
+        }
         return list;
     }
 
