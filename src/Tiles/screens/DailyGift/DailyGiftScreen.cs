@@ -204,6 +204,7 @@ public sealed class DailyGiftScreen : UIScreen<DailyGiftScreenIntent>
 
     private DailyGiftFlow? flow;
     private Inventory? inventory;
+    private SoundsContainer? sounds;
     private Func<GameScreen?> gameScreen = FindGameScreen;
     private readonly TaskCompletionSource finished = new(TaskCreationOptions.RunContinuationsAsynchronously);
     private bool showing;
@@ -249,6 +250,10 @@ public sealed class DailyGiftScreen : UIScreen<DailyGiftScreenIntent>
         flow = dailyGiftFlow;
         inventory = playerInventory;
     }
+
+    /// <summary>The game's sound effects: a tap on a parcel, its opening on the gift, the claim.</summary>
+    [Inject]
+    public void InjectSounds(SoundsContainer gameSounds) => sounds = gameSounds;
 
     /// <summary>Where the claim looks for an open game screen (tests point it elsewhere).</summary>
     public void SetGameScreenSource(Func<GameScreen?> source) => gameScreen = source;
@@ -309,6 +314,7 @@ public sealed class DailyGiftScreen : UIScreen<DailyGiftScreenIntent>
     {
         if (showing || ParcelsLocked || boxNumber < 0 || boxNumber >= Parcels.Count) return;
         showing = true;
+        sounds?.SoundTileTap.Play();
         DailyGiftAnalytics.LogBoxClicked(Parcels.Count - boxNumber);
         SelectedParcel = boxNumber;
         ChooseSequence(boxNumber).Forget("choosing a daily-gift parcel");
@@ -335,6 +341,7 @@ public sealed class DailyGiftScreen : UIScreen<DailyGiftScreenIntent>
         _ = box.Transform.TweenScale(1.3f, 0.35f).SetUpdate(true).SetId(this);
         _ = Hint?.TweenFade(0f, UiMotion.Fade).SetUpdate(true).SetId(this);
         ShowSunburst();
+        sounds?.SoundSMagicMatch.Play();
         RewardContainerView?.PlayShowAnimation();
         await Wait.RealDelay(ChoiceLock - TimeSpan.FromSeconds(0.7));
         if (!Exists) return;
@@ -369,6 +376,7 @@ public sealed class DailyGiftScreen : UIScreen<DailyGiftScreenIntent>
         }
         finally
         {
+            sounds?.SoundTilesMatch.Play();
             flow?.GiveRewards();
             DailyGiftAnalytics.LogClaimRewardsButtonClicked();
         }
