@@ -20,7 +20,9 @@ public sealed class NavigationHelper(
     ShowUpdatePopupFlow updatePopup,
     RewardsAfterUpdateFlow rewardsAfterUpdate,
     ILiveOpsCreativesQueue creatives,
-    AppEvents appEvents) : INavigationHelper
+    AppEvents appEvents,
+    DailyChallengeUnlocker dailyChallengeUnlocker,
+    DailyChallengePopups dailyChallengePopups) : INavigationHelper
 {
     public const string ReasonMapAnimation = MapCameraController.BlockReasonMapAnimation;
 
@@ -82,8 +84,8 @@ public sealed class NavigationHelper(
         if (await TryShowPopup()) ShowDailyChallengesScreen(-1).Forget("the daily challenge");
     }
 
-    /// <summary>The daily challenge's own pop-ups come with the daily challenge; none is shown yet.</summary>
-    public Task<bool> TryShowPopup() => Task.FromResult(false);
+    /// <summary>The first daily-challenge pop-up due: the unlock message, the new season's message or the day's reminder.</summary>
+    public Task<bool> TryShowPopup() => DailyChallengePopups.TryShowFirst(dailyChallengeUnlocker, dailyChallengePopups);
 }
 
 /// <summary>What the map scene binds for its map: the presenter and map, both unlockers, the chapter photo, the navigation to the home screen.</summary>

@@ -137,7 +137,7 @@ public sealed class MetaSceneInstaller() : PlayingSceneInstaller(isGameScene: fa
     /// <summary>The daily challenge on the map: the unlock, the reminders, the reminder taps, the segment launch and the rewards' screen stack.</summary>
     private static void InstallDailyChallenge(Container c)
     {
-        if (!c.HasBinding<IDailyChallengeUnlockedMessage>()) c.Bind<IDailyChallengeUnlockedMessage>().To<NoDailyChallengeUnlockedMessage>().AsSingle();
+        c.Bind<DailyChallengePopups, IDailyChallengeUnlockedMessage>().To<DailyChallengePopups>().AsSingle();
         if (!c.HasBinding<IDailyChallengeScreenOpener>()) c.Bind<IDailyChallengeScreenOpener>().To<PendingDailyChallengeScreenOpener>().AsSingle();
         c.Bind<DailyChallengeUnlocker, IInitializable>().To<DailyChallengeUnlocker>().AsSingle();
         c.Bind<DailyChallengeReminders, IInitializable, IDisposable>().To<DailyChallengeReminders>().AsSingle();

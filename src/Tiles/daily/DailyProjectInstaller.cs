@@ -23,6 +23,7 @@ public sealed class DailyProjectInstaller : Installer
             .FromMethod(ctx => new DailyChallengeAssetBundles(ctx.Container.Resolve<ScrapbookEventManager>(), () => SDK.AssetBundles)).AsSingle().NonLazy();
         InstallDailyGift(Container);
         Container.Bind<IDailyChallengeAssetProvider>().FromMethod(_ => new DailyChallengeAssetProviderAssetBundles(() => SDK.AssetBundles)).AsSingle();
+        Container.Bind<DailyChallengeButtonsProvider>().To<DailyChallengeButtonsProvider>().AsSingle();
     }
 
     /// <summary>The daily gift from an opened push: the flow (started with the container) and its seams.</summary>

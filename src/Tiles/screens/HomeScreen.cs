@@ -57,6 +57,10 @@ public static class HomeNavigationBar
         padlock.Rect().Place(new Vector2(0.5f, 0.5f), Vector2.Zero, new Vector2(34, 34));
         padlock.RaycastTarget = false;
         bar.DailyChallengeLock = badge.GameObject;
+        var pip = RedPipView.Create(dc.Transform, 56f);
+        pip.Rect().Place(new Vector2(1f, 1f), new Vector2(14, 14), new Vector2(56, 56));
+        pip.SetVisible(false);
+        dc.GameObject.AddComponent<DcAvailabilityRedPipIndicator>().view = pip;
 
         bar.UiState.Add(NavigationButtonsStates.SagaMapDcOn, settings.GameObject, play.GameObject, dc.GameObject);
         bar.UiState.Add(NavigationButtonsStates.SagaMapDcOff, settings.GameObject, play.GameObject);
@@ -110,6 +114,7 @@ public sealed class HomeScreen : UIScreen<HomeScreenIntent>
     private Action? chaptersLoadedOnce;
     private DailyChallengeModel? dailyChallenge;
     private DailyChallengeUnlocker? dailyChallengeUnlocker;
+    private DailyChallengeButtonsProvider? dailyChallengeButtons;
 
     /// <summary>Completes when the open flow has finished, also when it failed (the failure is logged).</summary>
     public Task<bool> OpenTask => openTcs.Task;
@@ -128,10 +133,18 @@ public sealed class HomeScreen : UIScreen<HomeScreenIntent>
     }
 
     [Inject]
-    public void InjectDailyChallenge(DailyChallengeModel model, DailyChallengeUnlocker unlocker)
+    public void InjectDailyChallenge(DailyChallengeModel model, DailyChallengeUnlocker unlocker, DailyChallengeButtonsProvider buttons)
     {
         dailyChallenge = model;
         dailyChallengeUnlocker = unlocker;
+        dailyChallengeButtons = buttons;
+        unlocker.DailyChallengeUnlocked += OnDailyChallengeUnlocked;
+    }
+
+    // The unlock comes with the map's pop-ups: the button takes its unlocked text and the season's look.
+    private void OnDailyChallengeUnlocked()
+    {
+        if (navigationButtons.IsInitialized) UpdateDailyChallengeButton();
     }
 
     private static GameObject Build(Transform? parent)
@@ -223,6 +236,7 @@ public sealed class HomeScreen : UIScreen<HomeScreenIntent>
     protected override void OnDestroy()
     {
         openTcs.TrySetResult(false);
+        if (dailyChallengeUnlocker is not null) dailyChallengeUnlocker.DailyChallengeUnlocked -= OnDailyChallengeUnlocked;
         base.OnDestroy();
     }
 
@@ -245,8 +259,19 @@ public sealed class HomeScreen : UIScreen<HomeScreenIntent>
         navigationButtons.InitializationComplete -= UpdateNavigationButtons;
         TileGameTerms.EnsureAdded();
         var dc = TileGameConfig.DailyChallengeConfig;
-        // The unlock happens once, at the configured level; the model then keeps it.
-        dailyChallengeUnlocker?.TryShowDailyChallengeUnlockPopup().Forget("the daily-challenge unlock");
+        UpdateDailyChallengeButton();
+        UpdatePlayButton();
+        navigationButtons.SetState(dc.Enabled ? NavigationButtonsStates.SagaMapDcOn : NavigationButtonsStates.SagaMapDcOff);
+        HomeNavigationBar.PlacePlay(navigationButtons, dc.Enabled);
+        navigationButtons.SubscribeClick(NavigationButtonType.PlayLevel, OnClickPlay);
+        navigationButtons.SubscribeClick(NavigationButtonType.Settings, OnClickSettings);
+        navigationButtons.SubscribeClick(NavigationButtonType.DailyChallenge, OnClickDailyChallenge);
+    }
+
+    /// <summary>The daily-challenge button: locked with its unlock level, or unlocked in the live season's look.</summary>
+    private void UpdateDailyChallengeButton()
+    {
+        var dc = TileGameConfig.DailyChallengeConfig;
         var dcUnlocked = dailyChallenge?.IsUnlocked ?? (records is not null && records.MaxLevelNumberWon >= dc.UnlockLevel);
         if (dcUnlocked)
         {
@@ -259,12 +284,10 @@ public sealed class HomeScreen : UIScreen<HomeScreenIntent>
             navigationButtons.SetButtonLocalizeParam(NavigationButtonType.DailyChallenge, "Param0", dc.UnlockLevel.ToString(CultureInfo.InvariantCulture));
         }
         navigationButtons.SetDailyChallengeLocked(!dcUnlocked);
-        UpdatePlayButton();
-        navigationButtons.SetState(dc.Enabled ? NavigationButtonsStates.SagaMapDcOn : NavigationButtonsStates.SagaMapDcOff);
-        HomeNavigationBar.PlacePlay(navigationButtons, dc.Enabled);
-        navigationButtons.SubscribeClick(NavigationButtonType.PlayLevel, OnClickPlay);
-        navigationButtons.SubscribeClick(NavigationButtonType.Settings, OnClickSettings);
-        navigationButtons.SubscribeClick(NavigationButtonType.DailyChallenge, OnClickDailyChallenge);
+        if (dcUnlocked && navigationButtons.GetButton(NavigationButtonType.DailyChallenge) is { } button
+            && dailyChallengeButtons?.GetDailyChallengeButtonLook(scrapbookVariant: false) is { } look)
+            DcEntryButton.Paint(button, look);
+        navigationButtons.GetButton(NavigationButtonType.DailyChallenge)?.GetComponentInChildren<DcAvailabilityRedPipIndicator>(true)?.UpdateIndicator();
     }
 
     private void UpdatePlayButton()

@@ -251,5 +251,5 @@ public static class DailyChallengeResultScreenTemplate
 /// <summary>The daily challenge's screen templates.</summary>
 public static class DailyChallengeScreens
 {
-    public static Template[] Templates => [DailyChallengeResultScreenTemplate.Template];
+    public static Template[] Templates => [DailyChallengeResultScreenTemplate.Template, DcPopupTemplates.Message, DcPopupTemplates.Reminder];
 }
