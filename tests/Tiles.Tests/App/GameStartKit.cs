@@ -76,8 +76,9 @@ internal sealed class GameStartKit : IDisposable
     public object? TopScreen => SceneContainer?.Resolve<Harborlin.UI.INavigation>() is { Stack.Count: > 0 } nav ? nav.Stack[^1] : null;
 
     /// <summary>
-    /// Accepts the consent screen of the first start, answers a system dialog (the push permission) with no and closes
-    /// a simulated interstitial as soon as its close button shows, as a player would; true while one of them was up.
+    /// Accepts the consent screen of the first start, answers a system dialog (the push permission) with no, closes the
+    /// daily challenge's announcement or reminder and a simulated interstitial as soon as its close button shows, as a
+    /// player would; true while one of them was up.
     /// </summary>
     public bool DismissOverlays()
     {
@@ -89,6 +90,12 @@ internal sealed class GameStartKit : IDisposable
         }
 
         foreach (var dialog in Platform.Native.NativeDialogs.For(Host.Engine).Pending.ToArray()) any |= dialog.Answer(Platform.Native.DialogAnswer.No);
+        // The daily challenge's announcement or reminder on the map: closed, not chosen.
+        if (ActiveScene == TileGameScenes.MetaScene && TopScreen is NewDailyChallengeMessageScreen or DailyChallengeReminderScreen && TopScreen is Harborlin.UI.UIScreenWithoutIntent { Navigation: Harborlin.UI.NavigationScreen { InputEnabled: true } } popup)
+        {
+            popup.Close();
+            any = true;
+        }
         if (Harborlin.Ads.Simulated.SimulatedAdScreen.Current is { IsOver: false } show)
         {
             any = true;
@@ -102,7 +109,8 @@ internal sealed class GameStartKit : IDisposable
     public void StartToHome(TimeSpan? max = null, bool consent = true)
     {
         Host.RunUntil(() => !DismissOverlays() && App.AppStartedTask.IsCompleted && TopScreen is global::Tiles.HomeScreen && MapIdle && App.Splash is null
-            && (!consent || Harborlin.SDK.DataRegulations.HasGDPRConsentStatus) && Tree.FrontNavigation!.Stack.Count == 0, max ?? TimeSpan.FromSeconds(10), "the home screen");
+            && (!consent || Harborlin.SDK.DataRegulations.HasGDPRConsentStatus) && Tree.FrontNavigation!.Stack.Count == 0, max ?? TimeSpan.FromSeconds(10),
+            "the home screen (top " + TopScreen + ", errors " + string.Join(" | ", Host.Log.Errors.Select(e => e.Message)) + ")");
     }
 
     /// <summary>Taps Play on the home screen and runs until the game screen of the game scene is up and the cover gone.</summary>

@@ -18,21 +18,23 @@ public static class DcEntryButton
     public const string Term = "daily_challenge/unlocked_button";
     public const string Text = "Daily challenge";
 
-    public static readonly Template<HarborlinButton> Default = new("DailyChallengeButton", parent => Build(parent, null));
+    public static readonly Template<DcEntryButtonView> Default = new("DailyChallengeButton", parent => Build(parent, null));
 
     /// <summary>A template of the season's look (made for each call: looks come and go with the seasons).</summary>
-    public static Template<HarborlinButton> FromLook(DailyChallengeLook look, bool scrapbookVariant) =>
+    public static Template<DcEntryButtonView> FromLook(DailyChallengeLook look, bool scrapbookVariant) =>
         new(scrapbookVariant ? "DailyChallengeScrapbookButton" : "DailyChallengeSeasonButton", parent => Build(parent, look));
 
     private static GameObject Build(Transform? parent, DailyChallengeLook? look)
     {
-        var root = GameObject.Create<RectTransform>("DailyChallengeButton", parent);
+        var root = GameObject.Create<RectTransform>("DailyChallengeEntry", parent);
         var rect = (RectTransform)root.Transform;
         rect.Stretch();
+        var view = root.AddComponent<DcEntryButtonView>();
         var inner = look is null
-            ? UiKit.Button<HarborlinButton>(rect, "Face", Text, UiButtonKind.Positive)
-            : UiKit.Button<HarborlinButton>(rect, "Face", Text, UiButtonKind.Primary);
+            ? UiKit.Button<HarborlinButton>(rect, "DailyChallengeButton", Text, UiButtonKind.Positive)
+            : UiKit.Button<HarborlinButton>(rect, "DailyChallengeButton", Text, UiButtonKind.Primary);
         inner.Rect().Stretch();
+        view.Button = inner;
         var face = (Image)inner.TargetGraphic!;
         var label = inner.GetComponentInChildren<Label>(true)!;
         label.Localize(Term, Text);
@@ -69,6 +71,12 @@ public static class DcEntryButton
         foreach (var image in face.GetComponentsInChildren<Image>(true))
             if (image.GameObject.Name.StartsWith("Icon", StringComparison.Ordinal)) image.Color = look.TextColor;
     }
+}
+
+/// <summary>The root of a daily-challenge button template: the button inside it.</summary>
+public sealed class DcEntryButtonView : Component
+{
+    public HarborlinButton? Button { get; set; }
 }
 
 /// <summary>
