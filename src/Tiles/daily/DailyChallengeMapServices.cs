@@ -37,7 +37,11 @@ public sealed class DailyChallengeReminders : IInitializable, IDisposable
     {
         try
         {
-            if (hasFocus) notifications.CancelDailyChallengeNotifications();
+            if (hasFocus)
+            {
+                notifications.CancelDailyChallengeNotifications();
+                Log.Info("[DailyChallenge] Back in the foreground: the daily-challenge reminders are cancelled.");
+            }
             else if (ShouldShowNotifications) ScheduleReminders();
         }
         catch (Exception e)
@@ -51,16 +55,23 @@ public sealed class DailyChallengeReminders : IInitializable, IDisposable
     {
         model.UpdateCurrentScrapbook();
         var season = model.CurrentScrapbook ?? model.GetClosestScrapbook(Clock.Provider.GetUtcNow());
-        if (season is null || season.AllSegmentsPassed) return;
+        if (season is null || season.AllSegmentsPassed)
+        {
+            Log.Info("[DailyChallenge] In the background: no reminders (" + (season is null ? "no season" : "the season is won") + ").");
+            return;
+        }
         var times = (int)Math.Min(int.MaxValue - 1, season.TimeRemaining.TotalDays) + 1;
         if (times > MaxDays)
         {
             Log.Warning(string.Format(CultureInfo.InvariantCulture, "Trying to schedule notifications for more than {0} days, clamping to {1}", MaxDays, MaxDays));
             times = MaxDays;
         }
-        if (season.ProgressStateData.GetTodayAttemptCount() <= 0) notifications.ScheduleDayStartReminder(season, times);
-        if (season.ProgressStateData.GetSegmentsCompletedTodayCount() < TileGameConfig.DailyChallengeConfig.SegmentsCountFree)
-            notifications.ScheduleDayEndReminder(season, times);
+        var dayStart = season.ProgressStateData.GetTodayAttemptCount() <= 0;
+        var dayEnd = season.ProgressStateData.GetSegmentsCompletedTodayCount() < TileGameConfig.DailyChallengeConfig.SegmentsCountFree;
+        if (dayStart) notifications.ScheduleDayStartReminder(season, times);
+        if (dayEnd) notifications.ScheduleDayEndReminder(season, times);
+        Log.Info(string.Format(CultureInfo.InvariantCulture, "[DailyChallenge] In the background: reminders of season {0} for {1} days: day start {2}, day end {3}.",
+            season.Id, times, dayStart ? "scheduled" : "not needed (played today)", dayEnd ? "scheduled" : "not needed (today's free segments won)"));
     }
 }
 

@@ -15,8 +15,8 @@ namespace Tiles;
 /// </summary>
 public static class DcEntryButton
 {
-    public const string Term = "daily_challenge/unlocked_button";
-    public const string Text = "Daily challenge";
+    public const string Term = "daily_challenge/play_button";
+    public const string Text = "Play";
 
     public static readonly Template<DcEntryButtonView> Default = new("DailyChallengeButton", parent => Build(parent, null));
 
@@ -45,26 +45,14 @@ public static class DcEntryButton
         return root;
     }
 
-    public const string SeasonArtName = "SeasonArt";
-
     /// <summary>
-    /// Paints a button of the shared look in a season's button look: its picture over the face (kept under the text), the
-    /// face in its main colour, the lip in its accent and the text and icons in its text colour. Painting again replaces it.
+    /// Paints a button of the shared look in a season's button colours: the face in its main colour, the lip in its
+    /// accent and the text and icons in its text colour (the face keeps the shared shape, so every button reads alike).
     /// </summary>
     public static void Paint(Button button, DailyChallengeLook look)
     {
         if (button.TargetGraphic is not Image face) return;
         face.Color = look.MainColor;
-        var existing = face.Transform.Find(SeasonArtName);
-        if (look.Art is { } art)
-        {
-            var picture = existing?.GetComponent<Image>() ?? Ui.Image(SeasonArtName, face.Transform, Color.White, art);
-            picture.Sprite = art;
-            picture.RaycastTarget = false;
-            picture.Rect().Stretch(6, 6, 6, 6);
-            picture.Transform.SetAsFirstSibling();
-        }
-        else existing?.GameObject.SetActive(false);
         if (button.Transform.Find("Lip")?.GetComponent<Image>() is { } lip) lip.Color = look.AccentColor;
         foreach (var label in face.GetComponentsInChildren<Label>(true)) label.Color = look.TextColor;
         // The icons made by UiIcons are named after them ("IconStar").

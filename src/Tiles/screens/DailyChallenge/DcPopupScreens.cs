@@ -32,10 +32,10 @@ public sealed class NewDailyChallengeMessageScreen : AddressableUiScreen<NewDail
     private DailyChallengeModel? model;
     private IDailyChallengeAssetProvider? assets;
 
-    /// <summary>The panel and title the season's colours paint (set by the template).</summary>
-    public Image? ThemePanel { get; set; }
+    /// <summary>The scrapbook page and photo of the header that the season's colours paint (set by the template).</summary>
+    public Image? ThemePage { get; set; }
 
-    public Label? ThemeTitle { get; set; }
+    public Image? ThemePhoto { get; set; }
 
     [Inject]
     public void Inject(DailyChallengeModel dailyChallengeModel, IDailyChallengeAssetProvider assetProvider)
@@ -49,7 +49,7 @@ public sealed class NewDailyChallengeMessageScreen : AddressableUiScreen<NewDail
         base.OnScreenLoading();
         if (descriptionLocalize is not null) descriptionLocalize.Term = Intent?.DescriptionKey ?? DailyChallengePopups.UnlockedDescriptionKey;
         DcPopupLook.Apply(assets?.GetDailyChallengeAsset((model?.CurrentScrapbook ?? model?.GetClosestScrapbook(Clock.Provider.GetUtcNow()))?.AssetBundleId)?.DcPopupTheme,
-            ThemePanel, ThemeTitle);
+            ThemePage, ThemePhoto);
     }
 
     public override void OnScreenLoaded()
@@ -135,14 +135,14 @@ public sealed class DailyChallengeReminderScreen : AddressableUiScreen<EmptyInte
     }
 }
 
-/// <summary>A season's pop-up colours on the announcement: the panel in its main colour, the title in its text colour.</summary>
+/// <summary>A season's pop-up colours on the announcement: the scrapbook page in its main colour, the photo in its accent.</summary>
 public static class DcPopupLook
 {
-    public static void Apply(DailyChallengeLook? look, Image? panel, Label? title)
+    public static void Apply(DailyChallengeLook? look, Image? page, Image? photo)
     {
         if (look is null) return;
-        if (panel is not null) panel.Color = look.MainColor;
-        if (title is not null) title.Color = look.TextColor;
+        if (page is not null) page.Color = look.MainColor;
+        if (photo is not null) photo.Color = look.AccentColor;
     }
 }
 
@@ -162,8 +162,9 @@ public static class DcPopupTemplates
         screen.Transparent = true;
         var panel = UiKit.PopupFrame(root, PanelSize);
         var body = panel.Transform;
-        screen.ThemePanel = panel;
-        screen.ThemeTitle = Header(body, "Daily challenge", "daily_challenge/new_message/title");
+        Header(body, "Daily challenge", "daily_challenge/new_message/title");
+        screen.ThemePage = body.Find("Art/Page")?.GetComponent<Image>();
+        screen.ThemePhoto = body.Find("Art/Page/Photo")?.GetComponent<Image>();
         var text = UiKit.Text(body, "Description", "", UiType.Body);
         text.Rect().Place(new Vector2(0.5f, 1f), new Vector2(0, -560), new Vector2(780, 200));
         screen.descriptionLocalize = text.GameObject.AddComponent<LocalizedLabel>();
