@@ -124,6 +124,7 @@ internal static class AppBootstrap
             ProcessWide = true,
             ProjectInstallers = tree is null ? [] : [new ProjectContextInstaller(tree)],
             BuildProject = tree is null ? null : tree.Build,
+            Clock = options.Value("--clock") is { } clock ? ShiftedClock.StartingAt(DateTimeOffset.Parse(clock, CultureInfo.InvariantCulture)) : null,
         }, backend)
         {
             Stats = options.Has("--stats") ? new FrameStats() : null,

@@ -98,6 +98,10 @@ internal static class CommandLine
                 ? null
                 : $"--play-level needs a built-in level number from 1 to {BuiltInChapterLevels.ShippedLevelsCount} (not '{v}')."),
         new("--play-dc", null, "play today's daily-challenge segment at start (unlocks the daily challenge when it is locked)"),
+        new("--clock", "INSTANT", "start the game's clock at INSTANT, an ISO 8601 time with its offset (it then runs on in real time; the zone stays the system's)",
+            (v, c) => DateTimeOffset.TryParse(v, CultureInfo.InvariantCulture, DateTimeStyles.None, out _) && v.Contains('T')
+                ? null
+                : $"--clock needs an ISO 8601 time with its offset, for example 2026-12-28T23:40:00+01:00 (not '{v}')."),
         new("--map-level", "N", "in MapScene, show the map with level N current (1 to " + BuiltInChapterLevels.ShippedLevelsCount.ToString(CultureInfo.InvariantCulture) + ")",
             (v, c) => int.TryParse(v, NumberStyles.None, CultureInfo.InvariantCulture, out var n) && n > 0 && n <= BuiltInChapterLevels.ShippedLevelsCount
                 ? null
