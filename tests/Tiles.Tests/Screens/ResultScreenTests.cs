@@ -107,7 +107,7 @@ public class ResultScreenTests
         var again = kit.Navigation.Push<ResultScreen, ResultIntent>(reshow);
         kit.Host.Frames(2);
         Assert.Equal(ResultScreenStates.VictoryToNewGame, again.GetState());
-        Assert.Equal(0f, again.ProgressBarAnimator!.Value);
+        Assert.Equal(again.ProgressBarAnimator!.Remap(0f), again.ProgressBarAnimator.Value); // empty: the bar's sliver
         Assert.False(again.IsWinLockHeld);
         kit.Host.Frames(180);
         Assert.True(again.Exists);

@@ -336,12 +336,12 @@ public sealed class ResultScreen : BaseResultScreen<ResultScreenState, ResultScr
         var progress = intent.RewardProgressData!;
         if (intent.IsReshow)
         {
-            ProgressBarAnimator?.SetProgress(0f);
+            ProgressBarAnimator?.SetTo(0f);
             popupAnimator?.SetBool(DidWinLevelHash, false);
         }
         else
         {
-            ProgressBarAnimator?.SetProgress(progress.PreviousChestProgress);
+            ProgressBarAnimator?.SetTo(progress.PreviousChestProgress);
             var didWin = progress.ChestProgress < 1f;
             popupAnimator?.SetBool(DidWinLevelHash, didWin);
             if (didWin && ButtonsGroup is not null) ButtonsGroup.Alpha = 0f;
@@ -593,41 +593,46 @@ public sealed class ReviveAdRewardButton : AdRewardButton
 }
 
 /// <summary>
-/// The chest bar: a horizontal fill set at once or animated. A bar short of the chest is drawn through a remap, so a
-/// small step still shows and only a reached chest fills it to the end.
+/// The chest bar: a horizontal fill set at once or animated. Progress goes through a remap (0 to 0.065, 1 to 1 by
+/// default), so an empty bar still shows a sliver; tweens overshoot a little and settle, and a new one replaces the
+/// running one.
 /// </summary>
 public sealed class BackpackProgressBarAnimator : Component
 {
+    /// <summary>How long a tween of the bar takes.</summary>
+    public const float TweenSeconds = 0.55f;
+
+    private System.Numerics.Vector2 valuesRemap = new(0.065f, 1f);
+
     public Image? Fill { get; set; }
 
-    public float RemapMin { get; set; } = 0.06f;
-
-    public float RemapMax { get; set; } = 0.92f;
-
-    public float Duration { get; set; } = UiMotion.NumberRoll;
+    /// <summary>Where 0 and 1 land on the bar; both kept inside [0, 1].</summary>
+    public System.Numerics.Vector2 ValuesRemap
+    {
+        get => valuesRemap;
+        set => valuesRemap = new(Math.Clamp(value.X, 0f, 1f), Math.Clamp(value.Y, 0f, 1f));
+    }
 
     public float Value => Fill?.FillAmount ?? 0f;
 
-    public void SetProgress(float progress)
+    public float Remap(float progress) => valuesRemap.X + Math.Clamp(float.IsFinite(progress) ? progress : 0f, 0f, 1f) * (valuesRemap.Y - valuesRemap.X);
+
+    /// <summary>The bar at the remapped progress at once (a running tween ends).</summary>
+    public void SetTo(float progress)
     {
         Tweens.Kill(this);
         if (Fill is not null) Fill.FillAmount = Remap(progress);
     }
 
-    public Task AnimateWithRemapTo(float progress) => Animate(Remap(progress));
+    public Task AnimateWithRemapTo(float progress) => CreateSliderTweenTo(Remap(progress));
 
-    public Task AnimateTo(float progress) => Animate(Math.Clamp(progress, 0f, 1f));
+    /// <summary>Tweens to the value itself, without the remap.</summary>
+    public Task AnimateTo(float value) => CreateSliderTweenTo(float.IsFinite(value) ? value : 0f);
 
-    private float Remap(float progress)
-    {
-        var p = Math.Clamp(float.IsFinite(progress) ? progress : 0f, 0f, 1f);
-        return p >= 1f ? 1f : p <= 0f ? 0f : RemapMin + (RemapMax - RemapMin) * p;
-    }
-
-    private Task Animate(float target)
+    private Task CreateSliderTweenTo(float target)
     {
         if (Fill is not { } fill) return Task.CompletedTask;
         Tweens.Kill(this);
-        return Tweens.To(() => fill.FillAmount, v => fill.FillAmount = v, target, Duration).SetEase(UiMotion.NumberRollEase).SetUpdate(true).SetTarget(this).AsTask();
+        return Tweens.To(() => fill.FillAmount, v => fill.FillAmount = v, target, TweenSeconds).SetEase(Ease.OutBack).SetUpdate(true).SetTarget(this).AsTask();
     }
 }

@@ -163,4 +163,52 @@ public sealed class DcWidgetsTests : IDisposable
         ads.Set(RewardedVideoState.NoAdNoInternet);
         Assert.Equal(PlayLook.RewardedReady, unlockable.State);
     }
+
+    private BackpackProgressBarAnimator Bar()
+    {
+        var fill = Ui.Image("Fill", canvas.Transform, Platform.Color.White);
+        fill.Type = ImageType.Filled;
+        var bar = fill.GameObject.AddComponent<BackpackProgressBarAnimator>();
+        bar.Fill = fill;
+        return bar;
+    }
+
+    [Theory]
+    [InlineData("remap", 0f, 0.065f)]
+    [InlineData("remap", 1f, 1f)]
+    [InlineData("remap", 0.5f, 0.5325f)]
+    [InlineData("remap", 7f, 1f)] // clamped
+    [InlineData("plain", 0f, 0f)]
+    [InlineData("plain", 0.4f, 0.4f)]
+    [InlineData("set", 0f, 0.065f)] // an empty bar still shows a sliver
+    public void TheBarEndsAtTheRemappedValueOrTheValueItself(string how, float progress, float end)
+    {
+        var bar = Bar();
+        bar.SetTo(0.3f);
+        var tween = how switch
+        {
+            "remap" => bar.AnimateWithRemapTo(progress),
+            "plain" => bar.AnimateTo(progress),
+            _ => Task.CompletedTask,
+        };
+        if (how == "set") bar.SetTo(progress);
+        host.RunUntilComplete(tween, TimeSpan.FromSeconds(2));
+        Assert.Equal(end, bar.Value, 3);
+    }
+
+    [Fact]
+    public void ASecondTweenReplacesTheFirstWhichStillEnds()
+    {
+        var bar = Bar();
+        bar.SetTo(0f);
+        var first = bar.AnimateTo(1f);
+        host.Frames(5);
+        var second = bar.AnimateTo(0.2f);
+        host.RunUntilComplete(second, TimeSpan.FromSeconds(2));
+        host.Frames(2);
+        Assert.True(first.IsCompleted);
+        Assert.Equal(0.2f, bar.Value, 3);
+        bar.ValuesRemap = new System.Numerics.Vector2(-1f, 3f); // kept inside [0, 1]
+        Assert.Equal((0f, 1f), (bar.ValuesRemap.X, bar.ValuesRemap.Y));
+    }
 }
