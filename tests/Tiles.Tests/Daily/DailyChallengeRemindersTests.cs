@@ -59,6 +59,22 @@ public sealed class DailyChallengeRemindersTests : IDisposable
         Assert.Empty(package.Notifications);
     }
 
+    [Theory]
+    [InlineData(5.0 / 24, 1, false)] // the season's last day: today only
+    [InlineData(20, 14, true)]
+    [InlineData(13.5, 14, false)]
+    public void TheRemindersCoverTheSeasonsWholeDaysLeftPlusTodayAtMostFourteen(double daysLeft, int days, bool warned)
+    {
+        kit.Unlock(T0.AddDays(-10));
+        kit.Season(3, T0.AddDays(-1), T0.AddDays(daysLeft), 0, 30);
+        using var log = Log.Capture();
+
+        focus.Raise(false);
+
+        Assert.True(log.Contains(LogLevel.Info, $"reminders of season 3 for {days} days"));
+        Assert.Equal(warned, log.Contains(LogLevel.Warning, "Trying to schedule notifications for more than 14 days, clamping to 14"));
+    }
+
     [Fact]
     public void NothingIsScheduledWhileTheDailyChallengeIsOutOfReachOrTheSeasonIsDone()
     {
