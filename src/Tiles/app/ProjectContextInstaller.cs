@@ -28,7 +28,8 @@ public sealed class ProjectTree
     /// <summary>Every screen template of the game, in look-up order.</summary>
     public static Template[] ScreenTemplates() =>
         [SplashScreen.Template, HomeScreen.Template, ChapterCompletedScreen.Template, GameScreen.Template, SettingsScreen.Template, LiveOpsCreativeScreen.Template,
-            LanguageScreen.Template, InviteFriendsScreen.Template, DebugInfoScreen.Template, DebugPlayScreen.Template, DebugPlayInfoScreen.Template, DailyGiftScreenTemplate.Template, .. DailyChallengeScreens.Templates, .. AppUpdateScreens.Templates, .. SmallMetaScreens.Templates,
+            LanguageScreen.Template, InviteFriendsScreen.Template, DebugInfoScreen.Template, DebugPlayScreen.Template, DebugPlayInfoScreen.Template, DailyGiftScreenTemplate.Template,
+            JournalScreen.Template, JournalCategoryScreen.Template, PolaroidScreen.Template, .. DailyChallengeScreens.Templates, .. AppUpdateScreens.Templates, .. SmallMetaScreens.Templates,
             .. UiScreenTemplates.All, .. TutorialsInstaller.ScreenTemplates];
 
     public void Build(LoadedScene persistent)
@@ -108,6 +109,7 @@ public sealed class ProjectContextInstaller(ProjectTree tree) : Installer
         c.Bind<ISceneLoader>().To<TileGameSceneLoader>().AsSingle();
         c.Bind<IContainerSceneLoader>().To<EngineContainerSceneLoader>().AsSingle();
         c.Install(new DailyProjectInstaller());
+        JournalInstaller.InstallProject(c);
         Pending<IDailyGiftFlowState, NoDailyGiftFlow>(c);
         c.Bind<ITransitionsView>().FromMethod(_ => tree.Require(tree.Transitions)).AsSingle();
 

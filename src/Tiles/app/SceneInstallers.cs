@@ -132,6 +132,7 @@ public sealed class MetaSceneInstaller() : PlayingSceneInstaller(isGameScene: fa
         c.Bind<MetaSceneInitializer, IInitializable, IDisposable>().To<MetaSceneInitializer>().AsSingle();
         c.Bind<UpdateFlowNavigationProviderHandler, IInitializable, IDisposable>().To<UpdateFlowNavigationProviderHandler>().AsSingle();
         InstallDailyChallenge(c);
+        JournalInstaller.InstallMapScene(c);
     }
 
     /// <summary>The daily challenge on the map: the unlock, the reminders, the reminder taps, the segment launch and the rewards' screen stack.</summary>

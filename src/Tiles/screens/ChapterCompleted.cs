@@ -25,8 +25,8 @@ public sealed class ChapterCompletedIntent
 /// </summary>
 public sealed class ChapterCompletedFlow(INavigation navigation, ITileGameChapterLevelManager chapters, IThemeAssetsProvider themes, MapPresenter presenter)
 {
-    /// <summary>The polaroid journal is not part of this game yet: the photo always stays on the map.</summary>
-    public bool PolaroidsJournalEnabled => false;
+    /// <summary>With the polaroid journal on, the photo flies to the journal button and the map keeps none.</summary>
+    public bool PolaroidsJournalEnabled => TileGameCategorySetManager.PolaroidsJournalEnabled;
 
     /// <summary>Shows the photo of the chapter ending at <paramref name="levelNumber"/>; completes when it has closed, or at once when there is none to show.</summary>
     public async Task ShowChapterCompletedFlow(int levelNumber)

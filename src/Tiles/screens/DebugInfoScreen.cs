@@ -19,7 +19,7 @@ namespace Tiles;
 
 /// <summary>The operations behind several controls of the debug screen.</summary>
 public sealed class DebugHelper(IRecords records, Inventory inventory, IGameModel gameModel, ITileGameChapterLevelManager? chapters,
-    IReadOnlyList<BasePowerUpUnlocker> unlockers)
+    IReadOnlyList<BasePowerUpUnlocker> unlockers, TileGameCategorySetManager? categorySets = null)
 {
     public int ChapterSetId => chapters?.ChaptersConfigId ?? -1;
 
@@ -33,9 +33,11 @@ public sealed class DebugHelper(IRecords records, Inventory inventory, IGameMode
         var count = (int)Math.Min(chapters?.ChaptersConfig?.LevelsCount ?? n, int.MaxValue);
         n = Math.Clamp(n, 1, Math.Max(1, count));
         if (records.MaxLevelNumberWon >= n) return;
+        var from = records.MaxMapLevelUnlocked;
         records.AddRecord(n, true);
         records.MaxLevelNumberRewarded = n;
         records.LastLevelUnlockShown = n;
+        categorySets?.SetDebugPassedLevels(from, n);
         foreach (var unlocker in unlockers)
         {
             try { unlocker.UnlockBasedOnLevel(n + 1); }
@@ -183,7 +185,7 @@ public sealed class DebugInfoScreen : UIScreen<EmptyIntent>
     public void Inject(Cheats cheatsOfGame, IRecords records, Inventory inventory, IGameModel model, ITileGameChapterLevelManager? chapters = null,
         GestureLanguageSwitcher? gestureSwitcher = null, INavigation? navigation = null, UnlockerUndo? undo = null, UnlockerShuffle? shuffle = null,
         UnlockerMagicMatch? magicMatch = null, DdaHelper? dda = null, LevelUsageJournal? journal = null, LevelUsageJournalProvider? journals = null,
-        UsageDdaStrategy? usage = null, LiveOpsManager? liveOpsManager = null, DailyChallengeModel? dailyChallenge = null)
+        UsageDdaStrategy? usage = null, LiveOpsManager? liveOpsManager = null, DailyChallengeModel? dailyChallenge = null, TileGameCategorySetManager? categorySets = null)
     {
         cheats = cheatsOfGame;
         gameModel = model;
@@ -199,7 +201,7 @@ public sealed class DebugInfoScreen : UIScreen<EmptyIntent>
         var unlockers = new List<BasePowerUpUnlocker>();
         foreach (var u in (BasePowerUpUnlocker?[])[undo, shuffle, magicMatch])
             if (u is not null) unlockers.Add(u);
-        helper = new DebugHelper(records, inventory, model, chapters, unlockers) { DailyChallenge = dailyChallenge };
+        helper = new DebugHelper(records, inventory, model, chapters, unlockers, categorySets) { DailyChallenge = dailyChallenge };
     }
 
     /// <summary>Replaces the game server's debug-mode reading (tests).</summary>

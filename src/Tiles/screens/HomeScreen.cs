@@ -99,7 +99,7 @@ public sealed class HomeScreenIntent
 /// sequence of <see cref="MapNavigationHelper.ShowMap"/> runs after it. The screen is transparent, so the map shows and
 /// takes the taps the bar does not.
 /// </summary>
-public sealed class HomeScreen : UIScreen<HomeScreenIntent>
+public sealed partial class HomeScreen : UIScreen<HomeScreenIntent>
 {
     public static readonly Template<HomeScreen> Template = new("HomeScreen", Build);
 
@@ -154,6 +154,7 @@ public sealed class HomeScreen : UIScreen<HomeScreenIntent>
         screen.Transparent = true;
         screen.AndroidBackClosesScreen = false;
         screen.navigationButtons = HomeNavigationBar.Create(root.Transform);
+        screen.BuildJournalButton(root.Transform);
         return root;
     }
 
@@ -164,6 +165,7 @@ public sealed class HomeScreen : UIScreen<HomeScreenIntent>
         if (navigationButtons.IsInitialized) UpdateNavigationButtons();
         else navigationButtons.InitializationComplete += UpdateNavigationButtons;
         TileGameAdManager.Instance?.ShowBanner(MapGameNames.MapScreenName);
+        OnJournalLoaded();
     }
 
     public override void OnResume()
@@ -171,6 +173,7 @@ public sealed class HomeScreen : UIScreen<HomeScreenIntent>
         base.OnResume();
         TileGameAdManager.Instance?.ShowBanner(MapGameNames.MapScreenName);
         if (navigationButtons.IsInitialized) UpdatePlayButton();
+        OnJournalResume();
     }
 
     public override void OnClose()
@@ -235,6 +238,7 @@ public sealed class HomeScreen : UIScreen<HomeScreenIntent>
 
     protected override void OnDestroy()
     {
+        OnJournalDestroy();
         openTcs.TrySetResult(false);
         if (dailyChallengeUnlocker is not null) dailyChallengeUnlocker.DailyChallengeUnlocked -= OnDailyChallengeUnlocked;
         base.OnDestroy();

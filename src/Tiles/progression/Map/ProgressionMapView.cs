@@ -148,7 +148,7 @@ public sealed class ProgressionMapView : Component, IBeginDragHandler, IDragHand
         Camera = camera;
         Settings = settings;
         Helper = new ProgressionMapHelper(settings);
-        Nodes = new LevelNodeModels(Model, Helper, chapters, records);
+        Nodes = new LevelNodeModels(Model, Helper, chapters, records, static () => TileGameCategorySetManager.PolaroidsJournalEnabled);
         Bands = new MapBands(Model, settings);
         Scenery = new MapScenery(settings)
         {
