@@ -67,17 +67,25 @@ public sealed class CategoryAssetProvider : ICategoryAssetProvider, IInitializab
         if (string.IsNullOrEmpty(bundleId)) return Fallback;
         if (currentBundles.TryGetValue(bundleId, out var loaded)) return loaded;
         var manager = bundles();
-        if (manager is not null && manager.IsBundleCached(bundleId) && manager.LoadCachedAssetBundle(bundleId) is { } cached
+        if (manager is not null && IsKnown(manager, bundleId) && manager.IsBundleCached(bundleId) && manager.LoadCachedAssetBundle(bundleId) is { } cached
             && Remember(bundleId, cached) is { } look)
             return look;
         if (!missingBundles.Contains(bundleId)) missingBundles.Add(bundleId);
         return Fallback;
     }
 
+    /// <summary>
+    /// Whether the bundle manager has an address for the id (configured by the server or built in). The manager logs an
+    /// error for every question about an id it does not know; a look only the server has is such an id until its
+    /// configuration arrives, which is no error of an offline game.
+    /// </summary>
+    public static bool IsKnown(IAssetBundleManager manager, string bundleId) =>
+        manager is not AssetBundleManager known || known.Config.ContainsKey(bundleId) || known.BuiltInBundles.ContainsKey(bundleId);
+
     /// <summary>The built-in look: the bundle shipped with the game, or a plain painted one when even that cannot be read.</summary>
     public static TileGameCategoryBundle BuiltInFallback(IAssetBundleManager? manager, string fallbackBundleId)
     {
-        if (manager is not null && manager.IsBundleCached(fallbackBundleId) && manager.LoadCachedAssetBundle(fallbackBundleId) is { } bundle
+        if (manager is not null && IsKnown(manager, fallbackBundleId) && manager.IsBundleCached(fallbackBundleId) && manager.LoadCachedAssetBundle(fallbackBundleId) is { } bundle
             && TileGameCategoryBundle.Read(bundle) is { } look)
             return look;
         Log.Warning("[Journal] The built-in category look \"" + fallbackBundleId + "\" cannot be read; a plain one stands in");
@@ -123,7 +131,7 @@ public sealed class CategoryAssetProvider : ICategoryAssetProvider, IInitializab
                 Platform.Assets.AssetBundle? bundle = null;
                 try
                 {
-                    bundle = bundles() is { } manager ? await manager.LoadAssetBundle(id) : null;
+                    bundle = bundles() is { } manager && IsKnown(manager, id) ? await manager.LoadAssetBundle(id) : null;
                 }
                 catch (Exception e) when (e is not OperationCanceledException)
                 {

@@ -169,7 +169,7 @@ public sealed class TileGameCategorySetManager : IInitializable, IDisposable
                 var category = new TileGameChapterCategory(config, completedChapters, this);
                 category.CategoryCompleted += OnCategoryCompleted;
                 categories.Add(category);
-                if (manager is not null && category.AssetBundleId.Length > 0 && !manager.IsBundleCached(category.AssetBundleId))
+                if (manager is not null && category.AssetBundleId.Length > 0 && CategoryAssetProvider.IsKnown(manager, category.AssetBundleId) && !manager.IsBundleCached(category.AssetBundleId))
                     manager.DownloadBundle(category.AssetBundleId).Forget("the journal category bundle " + category.AssetBundleId);
             }
             // A player who completed chapters before the journal appeared gets no first-time presentation.

@@ -136,7 +136,8 @@ public class MapLoopTests
         var map = kit.SceneContainer.Resolve<MapPresenter>().Map;
         Assert.False(map.LockedChapter.IsBlockingPlayer);
         Assert.False(map.CameraController.IsBlocked);
-        Assert.True(map.Nodes.GetLevelNodeModel(last)!.HasPhoto);
+        // The journal is on (the built-in remote defaults): the chapter's photo went to the journal button, not the node.
+        Assert.False(map.Nodes.GetLevelNodeModel(last)!.HasPhoto);
         Assert.Equal(0f, map.DesaturationOf(map.Model.GetTheme(last + 1)!));
         Assert.Empty(kit.Host.Log.Errors);
     }

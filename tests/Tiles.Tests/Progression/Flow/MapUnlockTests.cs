@@ -46,7 +46,9 @@ public class MapUnlockTests
         // A run past the end of chapter 1 shows its photo, then lifts the cover off chapter 2; a glide stops for the
         // photo only when it ends right after the chapter's end, and passes it otherwise.
         var crossed = shown <= 10 && won >= 10 && (!fast || won == 10);
-        Assert.Equal(crossed, presenter.GetLevelNodeModel(10)!.HasPhoto);
+        Assert.Equal(crossed, records.LastLevelChapterCompleteShown > Math.Min(shown, 10));
+        // The journal is on (the built-in remote defaults): the photo goes to the journal button and the node keeps none.
+        Assert.False(presenter.GetLevelNodeModel(10)!.HasPhoto);
         Assert.Equal(0f, presenter.Map.DesaturationOf(presenter.Model.GetTheme(won + 1)!));
         Assert.False(kit.SceneContainer.Resolve<MapLevelUnlockers>().IsBlockingPlaying);
         Assert.Empty(kit.Host.Log.Errors);
