@@ -2,34 +2,13 @@ using Harborlin;
 using Platform;
 using Platform.Storage;
 using Tiles.ChapterManagement;
+using Tiles.Tests.Progression;
 
 namespace Tiles.Tests.Journal;
 
-/// <summary>A chapter manager whose set the test gives and whose "loaded" the test raises.</summary>
-internal sealed class JournalChapters : ITileGameChapterLevelManager
+/// <summary>Chapter sets for the journal's tests.</summary>
+internal static class JournalChapters
 {
-    public TileGameChaptersConfig? ChaptersConfig { get; set; }
-
-    public event Action? ChaptersConfigLoaded;
-
-    public void RaiseLoaded() => ChaptersConfigLoaded?.Invoke();
-
-    public string? ChaptersConfigUrl { get; set; }
-
-    public int DownloadTillLevelNumber { get; set; }
-
-    public int ChaptersConfigId => ChaptersConfig?.Id ?? -1;
-
-    public Task Update() => Task.CompletedTask;
-
-    public LevelConfig? GetLevelConfig(int levelNumber) => null;
-
-    public bool DoesLevelExist(int levelNumber) => ChaptersConfig?.GetChapter(levelNumber) is not null;
-
-    public List<LevelWithRewards> GetLevelsWithRewards() => new();
-
-    public void ResolveCurrentConfig() { }
-
     /// <summary>Chapters of two levels each, one per theme, in order.</summary>
     public static TileGameChaptersConfig Set(params string[] themes)
     {
@@ -98,7 +77,7 @@ internal sealed class JournalModelRig : IDisposable
     /// <summary>The download fails (no network).</summary>
     public bool Offline { get; set; }
 
-    public JournalChapters Chapters { get; } = new();
+    public RewardChapterManager Chapters { get; } = new();
 
     public Records PlayerRecords { get; }
 

@@ -36,6 +36,17 @@ public sealed class JournalScreensTests
 
     private static HomeScreen Home(GameStartKit kit) => (HomeScreen)kit.TopScreen!;
 
+    /// <summary>Runs a screen action on the game's loop, as a tap would (its flows then resume there).</summary>
+    private static void OnLoop(GameStartKit kit, Action action)
+    {
+        kit.Host.Start(() =>
+        {
+            action();
+            return Task.CompletedTask;
+        });
+        kit.Host.Frames(1);
+    }
+
     /// <summary>Wins the last level of the chapter ending at <paramref name="level"/> as the map would record it.</summary>
     private static void Win(GameStartKit kit, int level) => kit.Project.Resolve<Records>().MaxLevelNumberWon = level;
 
@@ -52,7 +63,7 @@ public sealed class JournalScreensTests
     private static JournalCategoryScreen OpenCategory(GameStartKit kit, JournalScreen journal, int id)
     {
         var card = journal.Cards.Single(c => c.Model!.Id == id && c.Model.Unlocked);
-        card.Click();
+        OnLoop(kit, card.Click);
         kit.Host.RunUntil(() => kit.TopScreen is JournalCategoryScreen, TimeSpan.FromSeconds(3), "the category");
         kit.Host.Frames(40);
         return (JournalCategoryScreen)kit.TopScreen!;
@@ -91,7 +102,7 @@ public sealed class JournalScreensTests
         Assert.Equal(0, outdoors.UnlockPlays);
         Assert.Empty(kit.Project.Resolve<PolaroidRecordsProvider>().UnlockedCategories);
 
-        journal.CloseButtonPressed();
+        OnLoop(kit, journal.CloseButtonPressed);
         kit.Host.RunUntil(() => kit.TopScreen is HomeScreen, TimeSpan.FromSeconds(3), "home again");
         kit.Host.Frames(5);
         Assert.False(home.JournalPipShown);
@@ -109,7 +120,7 @@ public sealed class JournalScreensTests
         var first = OpenCategory(kit, journal, 1);
         Assert.Equal(1, first.UpdatesCount);
         Assert.All(first.rows.SelectMany(r => r.Cells), f => Assert.Equal(0, f.UnlockingPlays));
-        first.CloseButtonPressed();
+        OnLoop(kit, first.CloseButtonPressed);
         kit.Host.RunUntil(() => kit.TopScreen is HomeScreen, TimeSpan.FromSeconds(3), "straight home");
 
         Win(kit, 24);
@@ -128,8 +139,8 @@ public sealed class JournalScreensTests
         Assert.False(unseen.IsPolaroidUnseen(1, "seaside"));
         Assert.True(unseen.IsCategoryUnseen(3));
 
-        category.BackButtonPressed();
-        kit.Host.RunUntil(() => kit.TopScreen is JournalScreen && !journal.IsSuspended, TimeSpan.FromSeconds(3), "the journal again");
+        OnLoop(kit, category.BackButtonPressed);
+        kit.Host.RunUntil(() => kit.TopScreen is JournalScreen && !journal.IsSuspended && !category.Exists, TimeSpan.FromSeconds(3), "the journal again");
         Assert.False(journal.Cards[0].redPip!.Shown);
         Assert.True(journal.Cards[2].redPip!.Shown);
         // The animations already played do not play again on the refresh.
@@ -139,7 +150,7 @@ public sealed class JournalScreensTests
         var again = OpenCategory(kit, journal, 1);
         Assert.Equal(0, again.UpdatesCount);
         Assert.All(again.rows.SelectMany(r => r.Cells), f => Assert.Equal(0, f.UnlockingPlays));
-        again.CloseButtonPressed();
+        OnLoop(kit, again.CloseButtonPressed);
         kit.Host.RunUntil(() => kit.TopScreen is HomeScreen, TimeSpan.FromSeconds(3), "straight home");
         string[] visit = ["Screen_Interaction Map screen_element=journal", "Screen_Shown Journal level=11", "Screen_Interaction Journal screen_element=enter", "Screen_Shown Category category_id=1", "Screen_Interaction Category screen_element=close"];
         Assert.Equal(
@@ -183,7 +194,7 @@ public sealed class JournalScreensTests
         kit.Host.Drag(centre, centre + new Vector2(-60, 100));
         Assert.NotEqual(before, scroll.Offset);
         Assert.InRange(scroll.Offset.Y, 0f, scroll.Range.Y);
-        polaroid.Close();
+        OnLoop(kit, polaroid.Close);
         kit.Host.RunUntil(() => kit.TopScreen is JournalCategoryScreen, TimeSpan.FromSeconds(3), "the category again");
         var events = Journal(analytics).ToList();
         Assert.Equal(1, events.Count(e => e == "Screen_Interaction Polaroid_Panorama screen_element=scroll"));
@@ -210,10 +221,11 @@ public sealed class JournalScreensTests
         records.AddCompletedCategory(101);
         records.AddUnlockedCategory(101);
         var nav = kit.SceneContainer!.Resolve<INavigation>();
-        nav.Push<JournalScreen, JournalScreenIntent>(new JournalScreenIntent { Categories = categories });
-        kit.Host.RunUntil(() => kit.TopScreen is JournalScreen { ScrollFinished: true }, TimeSpan.FromSeconds(3), "the journal");
-        var journal = (JournalScreen)kit.TopScreen!;
-        var content = journal.listView.content!;
+        kit.Host.RunUntil(() => kit.MapIdle && kit.TopScreen is HomeScreen, TimeSpan.FromSeconds(5), "the idle map");
+        JournalScreen? journal = null;
+        OnLoop(kit, () => journal = nav.Push<JournalScreen, JournalScreenIntent>(new JournalScreenIntent { Categories = categories }));
+        kit.Host.RunUntil(() => journal!.ScrollFinished, TimeSpan.FromSeconds(3), "the journal");
+        var content = journal!.listView.content!;
         Assert.True(journal.comingSoonPlaceholder!.ActiveSelf);
         Assert.Equal(6 + 1 + 2, content.ChildCount);
         Assert.Same(journal.comingSoonPlaceholder.Transform, content.GetChild(6));
