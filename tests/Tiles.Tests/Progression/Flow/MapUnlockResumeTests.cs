@@ -116,7 +116,9 @@ public class MapUnlockResumeTests
             // The chapter after the current one keeps its cover.
             var nextChapter = again.Project.Resolve<ITileGameChapterLevelManager>().ChaptersConfig!.GetChapter(won + 1)!.LevelNumberFinish + 1;
             Assert.Equal(1f, presenter.Map.DesaturationOf(presenter.Model.GetTheme(nextChapter)!));
-            if (won == 10) Assert.True(presenter.GetLevelNodeModel(10)!.HasPhoto);
+            // The chapter's photo was shown; with the journal on (the built-in remote defaults) it went to the journal button.
+            if (won == 10) Assert.True(resumedRecords.LastLevelChapterCompleteShown >= 10);
+            if (won == 10) Assert.False(presenter.GetLevelNodeModel(10)!.HasPhoto);
 
             var blocks = again.Project.Resolve<Blocks>();
             Assert.Empty(blocks.NavigationButtonBlocks.AllNavigationButtonsBlock.Reasons);
