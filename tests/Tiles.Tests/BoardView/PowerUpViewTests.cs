@@ -54,6 +54,17 @@ public class PowerUpViewTests
         Assert.Equal(ribbon, b.View.IsLockedShown);
         Assert.Equal(ribbon, b.View.UnlockRibbon!.ActiveSelf);
         Assert.Equal("Level 3", b.View.UnlockLabel!.Text);
+        if (ribbon)
+        {
+            // The ribbon lies on the button, clear of the padlock it explains.
+            b.View.Button!.Rect().Place(new System.Numerics.Vector2(0.5f, 0.5f), System.Numerics.Vector2.Zero, PowerUpButtons.Size);
+            host.Frames(1);
+            var band = ((RectTransform)b.View.UnlockRibbon.Transform).WorldRect;
+            var padlock = b.View.Badge.Rect().WorldRect;
+            var face = b.View.Button!.Rect().WorldRect;
+            Assert.False(band.Overlaps(padlock), $"the ribbon {band} covers the padlock {padlock}");
+            Assert.True(band.X >= face.X && band.XMax <= face.XMax && band.Y >= face.Y && band.YMax <= face.YMax, $"the ribbon {band} leaves the button {face}");
+        }
 
         b.PowerUp.IsUnlocked.Value = true;
         Assert.False(b.View.UnlockRibbon.ActiveSelf);

@@ -51,6 +51,11 @@ internal static class WindowProbe
         string P(System.Numerics.Vector2 p) => string.Create(CultureInfo.InvariantCulture, $"{(int)p.X} {(int)(height - p.Y)}");
         Line("scene " + scene.Name);
         Line("dialogs " + Platform.Native.NativeDialogs.For(engine).Pending.Count.ToString(CultureInfo.InvariantCulture));
+        // A full-screen ad lies over everything: its buttons ("Close", "Install").
+        if (Harborlin.Ads.Simulated.SimulatedAdScreen.Current is not null && Harborlin.Ads.Simulated.SimulatedAdScreen.View is { } ad)
+            foreach (var button in ad.GameObject.GetComponentsInChildren<Button>(false))
+                if (button.Interactable && button.GameObject.ActiveInHierarchy && button.Transform is RectTransform rt)
+                    Line("ad " + button.GameObject.Name + " " + P(rt.WorldRect.Center));
         if (scene.Container is not Platform.DI.Container container || scene.Name == TileGameScenes.EmptyScene) return sb.ToString();
         var navigation = container.Resolve<INavigation>();
         var front = tree.FrontNavigation;
@@ -64,6 +69,11 @@ internal static class WindowProbe
                     Line("button " + button.GameObject.Name + " " + P(rt.WorldRect.Center));
         if (scene.Name == TileGameScenes.GameScene && container.Resolve<GameModel>().Game is { } game)
         {
+            // The power-up buttons stay under a tutorial or an unlock screen that asks for a tap on one.
+            foreach (var screen in navigation.Stack)
+                foreach (var power in screen.GameObject.GetComponentsInChildren<PowerUpButton>(false))
+                    if (power.GameObject.ActiveInHierarchy && power.Transform is RectTransform prt)
+                        Line("power " + power.PowerUpType + " " + P(prt.WorldRect.Center));
             var presenter = container.Resolve<TileGamePresenter>();
             var still = presenter.TransitioningTileViews.Count == 0 && presenter.RearrangingTileViews.Count == 0 && presenter.QueuedMatchSets == 0
                 && !blocks.TileInputBlocks.AllTilesBlock.IsBlocked && !game.IsFinished;

@@ -422,11 +422,11 @@ public static class PowerUpButtons
             .Add(PowerupStatusBadgeStates.RedPip, pip.GameObject);
         badge.SetState(PowerupStatusBadgeStates.Empty, false);
 
-        // The ribbon under a locked button names its unlock level.
+        // The ribbon along a locked button's foot names its unlock level; it ends short of the padlock.
         var ribbon = Ui.Image("UnlockRibbon", button.Transform, UiPalette.AccentDark, UiShapes.Face(UiShapes.RadiusSmall));
         ribbon.Type = ImageType.Sliced;
         ribbon.RaycastTarget = false;
-        ribbon.Rect().Place(new Vector2(0.5f, 0f), new Vector2(-30f, 6f), new Vector2(200f, 54f));
+        ribbon.Rect().Place(new Vector2(0.5f, 0f), new Vector2(-54f, 6f), new Vector2(176f, 54f));
         var unlock = UiKit.Text(ribbon.Transform, "Text", "Level 2", UiType.Caption.WithColor(UiPalette.TextOnStrong));
         unlock.Rect().Stretch(8, 2, 8, 2);
         unlock.AutoSize = true;

@@ -82,11 +82,63 @@ public sealed class MapScenery
         _ => 18f,
     };
 
+    /// <summary>The segment's scenery: its column's, then the side strips' (drawn only where a wide window shows them).</summary>
     public Scenery[] For(MapSegmentModel segment)
     {
         if (cache.TryGetValue(segment.RandomSeed, out var found)) return found;
-        return cache[segment.RandomSeed] = Generate(segment);
+        var column = Generate(segment);
+        return cache[segment.RandomSeed] = [.. column, .. GenerateSides(segment, column)];
     }
+
+    /// <summary>How far, in segment widths, the scenery goes on each side of the column (a 21:9 window's edge).</summary>
+    public const float SideReach = 1.6f;
+
+    /// <summary>
+    /// The scenery of the ground left and right of the column, which a window wider than the portrait column shows:
+    /// the column's kinds at its density, from a seed of their own (the column's pieces stay as they are), clear of
+    /// the column's pieces and of each other.
+    /// </summary>
+    public Scenery[] GenerateSides(MapSegmentModel segment, IReadOnlyList<Scenery> column)
+    {
+        var low = segment.BottomTrimAmount;
+        var high = segment.TopTrimAmount;
+        if (high <= low) return [];
+        var random = new System.Random(segment.RandomSeed * 104729 + 31);
+        var width = settings.segmentSize.X;
+        var placed = new List<Scenery>(column);
+        foreach (var layer in Layers)
+        {
+            var count = (int)MathF.Round(layer.Density * SideReach);
+            for (var i = 0; i < 2 * count; i++)
+            {
+                var side = i % 2 == 0 ? -1f : 1f;
+                for (var attempt = 0; attempt < 16; attempt++)
+                {
+                    var x = segment.Position.X + side * width * (0.5f + (float)random.NextDouble() * SideReach);
+                    var y = low + (float)random.NextDouble() * (high - low);
+                    var s = layer.MinScale + (float)random.NextDouble() * (layer.MaxScale - layer.MinScale);
+                    var r = BaseRadius(layer.Kind) * s;
+                    var p = new Vector2(x, y);
+                    if (y - r * 0.3f < low || y + r > high) continue;
+                    if (Overlaps(placed, p, r)) continue;
+                    placed.Add(new Scenery(layer.Kind, p, s, r, (float)random.NextDouble()));
+                    break;
+                }
+            }
+        }
+        var sides = placed.GetRange(column.Count, placed.Count - column.Count);
+        sides.Sort(static (a, b) => b.Position.Y.CompareTo(a.Position.Y));
+        return [.. sides];
+    }
+
+    // The kinds, big to small, with the pieces of each a segment's width holds and their scales.
+    private static readonly (SceneryKind Kind, int Density, float MinScale, float MaxScale)[] Layers =
+    [
+        (SceneryKind.Tree, 7, 0.8f, 1.25f),
+        (SceneryKind.Bush, 8, 0.75f, 1.2f),
+        (SceneryKind.Rock, 4, 0.7f, 1.1f),
+        (SceneryKind.Flower, 16, 0.8f, 1.3f),
+    ];
 
     /// <summary>Layers from big to small; each tries a few spots per piece and leaves out pieces that find none.</summary>
     public Scenery[] Generate(MapSegmentModel segment)
@@ -98,14 +150,7 @@ public sealed class MapScenery
         var low = segment.BottomTrimAmount;
         var high = segment.TopTrimAmount;
         if (high <= low) return [];
-        ReadOnlySpan<(SceneryKind Kind, int Density, float MinScale, float MaxScale)> layers =
-        [
-            (SceneryKind.Tree, 7, 0.8f, 1.25f),
-            (SceneryKind.Bush, 8, 0.75f, 1.2f),
-            (SceneryKind.Rock, 4, 0.7f, 1.1f),
-            (SceneryKind.Flower, 16, 0.8f, 1.3f),
-        ];
-        foreach (var layer in layers)
+        foreach (var layer in Layers)
         {
             for (var i = 0; i < layer.Density; i++)
             {
@@ -178,10 +223,14 @@ public sealed class MapSegmentRenderer : Renderer
         var trunk = Color32.From(MapArt.Shade(UiPalette.Warning, 0.42f));
         var rock = MapArt.Mix(UiPalette.Locked, colors.Secondary, 0.3f);
         var elements = View.Elements;
+        // The side strips' pieces reach far past a portrait window's edges: only those in view are drawn.
+        var viewX = c.Camera.Transform.Position.X;
+        var halfView = c.Camera.OrthographicSize * c.Camera.Aspect;
         for (var n = 0; n < elements.Length; n++)
         {
             var e = elements[n];
             var p = e.Position;
+            if (MathF.Abs(p.X - viewX) > halfView + 2f * e.Radius + 20f) continue;
             var s = e.Scale;
             var v = 0.9f + 0.2f * e.Variation;
             switch (e.Kind)

@@ -195,6 +195,39 @@ public class MapViewTests : IDisposable
         Assert.NotNull(map.GetLevelNodeView(30));
     }
 
+    [Theory]
+    [InlineData(540, 960)]
+    [InlineData(400, 1000)]
+    [InlineData(900, 900)]
+    [InlineData(1024, 768)]
+    [InlineData(1200, 800)]
+    [InlineData(2560, 1080)]
+    public void The_ground_and_its_scenery_run_across_the_whole_window_at_every_shape(int width, int height)
+    {
+        host.Resize(width, height);
+        host.Frames(2);
+        var column = map.Settings.segmentSize.X;
+        var view = camera.OrthographicSize * 2f * camera.Aspect;
+        var centre = camera.Transform.Position.X;
+        // The lighter ground leaves the window's sides as dark a margin as a phone's, however wide the window is.
+        var (outer, inner) = ThemeBandRenderer.ClearingWidths(column, view);
+        Assert.Equal(column * 0.14f, (view - outer) / 2f, 0.5f);
+        Assert.Equal(column * 0.25f, (view - inner) / 2f, 0.5f);
+        // Scenery stands on it out to both of the window's edges, and no two pieces overlap.
+        var y = map.Model.FocusPosition.Y;
+        var pieces = map.Bands.Segments.Where(s => MathF.Abs(s.Position.Y - y) < camera.OrthographicSize).SelectMany(map.Scenery.For)
+            .Where(e => MathF.Abs(e.Position.X - centre) <= view / 2f).ToList();
+        Assert.NotEmpty(pieces);
+        Assert.True(pieces.Min(e => e.Position.X) < centre - view / 2f + column * 0.15f, "no scenery near the window's left edge");
+        Assert.True(pieces.Max(e => e.Position.X) > centre + view / 2f - column * 0.15f, "no scenery near the window's right edge");
+        foreach (var s in map.Bands.Segments.Where(s => MathF.Abs(s.Position.Y - y) < camera.OrthographicSize))
+        {
+            var all = map.Scenery.For(s);
+            Assert.All(all, e => Assert.InRange(e.Position.Y, s.BottomTrimAmount, s.TopTrimAmount));
+            Assert.All(all, e => Assert.DoesNotContain(all, o => o != e && Vector2.Distance(o.Position, e.Position) < o.Radius + e.Radius - 0.01f));
+        }
+    }
+
     [Fact]
     public void Scrolling_end_to_end_keeps_the_pools_bounded_and_hands_pieces_back()
     {
