@@ -48,6 +48,9 @@ public class AnimTweenTests
     [InlineData(Ease.InBounce)]
     [InlineData(Ease.OutBounce)]
     [InlineData(Ease.InOutBounce)]
+    [InlineData(Ease.InCirc)]
+    [InlineData(Ease.OutCirc)]
+    [InlineData(Ease.InOutCirc)]
     public void EveryEaseStartsAtZeroEndsAtOneAndIsContinuous(Ease ease)
     {
         Assert.Equal(0f, Easing.Evaluate(ease, 0f));

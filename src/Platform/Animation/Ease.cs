@@ -29,6 +29,9 @@ public enum Ease
     InBounce,
     OutBounce,
     InOutBounce,
+    InCirc,
+    OutCirc,
+    InOutCirc,
 }
 
 /// <summary>Evaluates eases: progress t in [0, 1] to eased progress (0 at 0 and 1 at 1; back and elastic overshoot between).</summary>
@@ -102,6 +105,10 @@ public static class Easing
             case Ease.InBounce: return 1f - OutBounce(1f - t);
             case Ease.OutBounce: return OutBounce(t);
             case Ease.InOutBounce: return t < 0.5f ? (1f - OutBounce(1f - 2f * t)) / 2f : (1f + OutBounce(2f * t - 1f)) / 2f;
+            case Ease.InCirc: return 1f - MathF.Sqrt(1f - t * t);
+            case Ease.OutCirc: return MathF.Sqrt(1f - (t - 1f) * (t - 1f));
+            case Ease.InOutCirc:
+                return t < 0.5f ? (1f - MathF.Sqrt(1f - 4f * t * t)) / 2f : (MathF.Sqrt(1f - Pow(-2f * t + 2f, 2)) + 1f) / 2f;
             default: return t;
         }
     }

@@ -160,6 +160,7 @@ public sealed class EventSystem
                     break;
                 case InputEventKind.Scroll:
                     pointer.Reset();
+                    pointer.ScrollDelta = new Vector2(0f, e.Scroll);
                     ExecuteEvents.ExecuteHierarchy(pointer.PointerEnter, pointer, ExecuteEvents.Scroll);
                     break;
             }

@@ -31,6 +31,9 @@ public class PointerEventData
     /// <summary>Fling velocity in pixels per second over the last tenth of a second of a drag.</summary>
     public Vector2 Velocity { get; set; }
 
+    /// <summary>The wheel's movement of a scroll event (positive y: away from the player, the page goes up).</summary>
+    public Vector2 ScrollDelta { get; set; }
+
     public int ClickCount { get; set; }
 
     public double ClickTime { get; set; }
