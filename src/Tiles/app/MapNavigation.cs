@@ -64,8 +64,37 @@ public sealed class NavigationHelper(
         if (shown) MapShown?.Invoke();
     }
 
-    /// <summary>The map scene has no scrapbook screen yet: the daily challenge opens on the map.</summary>
-    public Task ShowDailyChallengesScreen(int scrapbookId) => ShowMap("Daily_Challenge", -1);
+    /// <summary>The scrapbook screen of a season (−1: the live one) over the root of the stack; the holds go whatever fails on the way.</summary>
+    public async Task ShowDailyChallengesScreen(int scrapbookId)
+    {
+        var all = blocks.NavigationButtonBlocks.AllNavigationButtonsBlock;
+        var camera = blocks.MapCameraBlock;
+        var switching = blocks.SwitchBetweenScrapbooksBlock;
+        all.Block(ReasonMapAnimation);
+        camera.Block(ReasonMapAnimation);
+        switching.Block(ReasonMapAnimation);
+        try
+        {
+            navigation.PopToRoot(true);
+            ScrapbookScreen = await navigation.NavigateTo<ScrapbookScreen, ScrapbookScreenIntent>(
+                new ScrapbookScreenIntent { ScrapbookId = scrapbookId }, true, true);
+            appEvents.TryInvokeFirstScreenRendered();
+            await transitions.WaitForEndPoint();
+        }
+        catch (Exception e)
+        {
+            Log.Exception(e, "Showing the scrapbook failed");
+        }
+        finally
+        {
+            all.Unblock(ReasonMapAnimation);
+            camera.Unblock(ReasonMapAnimation);
+            switching.Unblock(ReasonMapAnimation);
+        }
+    }
+
+    /// <summary>The scrapbook screen of the last <see cref="ShowDailyChallengesScreen"/>.</summary>
+    public ScrapbookScreen? ScrapbookScreen { get; private set; }
 
     public async Task ShowMapPopups()
     {

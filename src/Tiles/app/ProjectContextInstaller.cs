@@ -30,6 +30,7 @@ public sealed class ProjectTree
         [SplashScreen.Template, HomeScreen.Template, ChapterCompletedScreen.Template, GameScreen.Template, SettingsScreen.Template, LiveOpsCreativeScreen.Template,
             LanguageScreen.Template, InviteFriendsScreen.Template, DebugInfoScreen.Template, DebugPlayScreen.Template, DebugPlayInfoScreen.Template, DailyGiftScreenTemplate.Template,
             JournalScreen.Template, JournalCategoryScreen.Template, PolaroidScreen.Template, .. DailyChallengeScreens.Templates, .. AppUpdateScreens.Templates, .. SmallMetaScreens.Templates,
+            ScrapbookScreenTemplate.Template,
             .. UiScreenTemplates.All, .. TutorialsInstaller.ScreenTemplates];
 
     public void Build(LoadedScene persistent)

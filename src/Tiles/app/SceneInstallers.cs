@@ -139,7 +139,7 @@ public sealed class MetaSceneInstaller() : PlayingSceneInstaller(isGameScene: fa
     private static void InstallDailyChallenge(Container c)
     {
         c.Bind<DailyChallengePopups, IDailyChallengeUnlockedMessage>().To<DailyChallengePopups>().AsSingle();
-        if (!c.HasBinding<IDailyChallengeScreenOpener>()) c.Bind<IDailyChallengeScreenOpener>().To<PendingDailyChallengeScreenOpener>().AsSingle();
+        ScrapbookSceneInstaller.Install(c);
         c.Bind<DailyChallengeUnlocker, IInitializable>().To<DailyChallengeUnlocker>().AsSingle();
         c.Bind<DailyChallengeReminders, IInitializable, IDisposable>().To<DailyChallengeReminders>().AsSingle();
         c.Bind<DailyChallengeNotificationTaps, IInitializable, IDisposable>().To<DailyChallengeNotificationTaps>().AsSingle();

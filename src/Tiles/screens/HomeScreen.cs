@@ -115,6 +115,12 @@ public sealed partial class HomeScreen : UIScreen<HomeScreenIntent>
     private DailyChallengeModel? dailyChallenge;
     private DailyChallengeUnlocker? dailyChallengeUnlocker;
     private DailyChallengeButtonsProvider? dailyChallengeButtons;
+    private INavigationHelper? scrapbookNavigation;
+    private IScrapbookMessages? scrapbookMessages;
+    private IInterstitialAds? interstitials;
+
+    /// <summary>The interstitial on the way from the map to the scrapbook.</summary>
+    public const string ScrapbookFromMapPlacement = "dc_saga_to_scrap";
 
     /// <summary>Completes when the open flow has finished, also when it failed (the failure is logged).</summary>
     public Task<bool> OpenTask => openTcs.Task;
@@ -145,6 +151,14 @@ public sealed partial class HomeScreen : UIScreen<HomeScreenIntent>
     private void OnDailyChallengeUnlocked()
     {
         if (navigationButtons.IsInitialized) UpdateDailyChallengeButton();
+    }
+
+    [Inject]
+    public void InjectScrapbook(INavigationHelper helper, IScrapbookMessages messages, IInterstitialAds ads)
+    {
+        scrapbookNavigation = helper;
+        scrapbookMessages = messages;
+        interstitials = ads;
     }
 
     private static GameObject Build(Transform? parent)
@@ -322,13 +336,31 @@ public sealed partial class HomeScreen : UIScreen<HomeScreenIntent>
     private void OnClickSettings() =>
         Navigation?.Push<SettingsScreen, SettingsIntent>(new SettingsIntent { State = SettingsScreenStates.Home }, animated: true);
 
+    /// <summary>The scrapbook through the interstitial of the way there; offline without the season's art, the internet message instead.</summary>
     private void OnClickDailyChallenge()
     {
-        var dc = TileGameConfig.DailyChallengeConfig;
-        var message = records is not null && records.MaxLevelNumberWon >= dc.UnlockLevel
-            ? "The daily challenge opens here soon."
-            : string.Create(CultureInfo.InvariantCulture, $"Win level {dc.UnlockLevel} to unlock the daily challenge.");
-        Navigation?.ShowPopup<SimplePopup>(new SimplePopupIntent { Title = "Daily challenge", Message = message, YesButtonText = "OK", HasNoButton = false })
-            .Forget("the daily-challenge note");
+        if (dailyChallenge is null || scrapbookNavigation is null || !dailyChallenge.IsUnlocked)
+        {
+            var dc = TileGameConfig.DailyChallengeConfig;
+            var message = string.Create(CultureInfo.InvariantCulture, $"Win level {dc.UnlockLevel} to unlock the daily challenge.");
+            Navigation?.ShowPopup<SimplePopup>(new SimplePopupIntent { Title = "Daily challenge", Message = message, YesButtonText = "OK", HasNoButton = false })
+                .Forget("the daily-challenge note");
+            return;
+        }
+        dailyChallenge.UpdateCurrentScrapbook();
+        if (dailyChallenge.CantShowDcScreen())
+        {
+            scrapbookMessages?.ShowDcRequiresInternetPopup().Forget("the internet message");
+            return;
+        }
+        var opened = false;
+        void Open()
+        {
+            if (opened) return;
+            opened = true;
+            scrapbookNavigation.ShowDailyChallengesScreen(-1).Forget("the scrapbook");
+        }
+        if (interstitials is null) Open();
+        else interstitials.ShowInterstitial(ScrapbookFromMapPlacement, Open);
     }
 }
