@@ -40,9 +40,9 @@ public interface IScrapbookMessages
 /// rewards and goes back to the map through an interstitial. Every hold it takes on the shared blocks is given back
 /// on every path, except a started game's, which the next scrapbook screen clears when it loads.
 /// </summary>
-public sealed partial class ScrapbookScreen : UIScreen<ScrapbookScreenIntent>
+public sealed partial class ScrapbookScreen : UIScreen<ScrapbookScreenIntent>, IScrapbookChangeView
 {
-    public const string PreviousScreenDataSaveKey = "previous_scrapbook_screen_data_";
+    public const string PreviousScreenDataSaveKey = ScrapbookScreenState.PreviousScreenDataSaveKey;
     public const string FocusPictureBlockReason = "focus_picture_animation_block";
     public const string ScreenInitializationBlockReason = "screen_initialization_block";
     public const string PlayChallengeUnavailableBlockReason = "play_challenge_unavailable";

@@ -52,39 +52,6 @@ public sealed partial class ScrapbookScreen
     {
     }
 
-    /// <summary>Fills the list with the season's present state (nothing animated) and gives -1 (no picture changed completion).</summary>
-    public Task<int> InitializePictures()
-    {
-        if (DisplayedScrapbook is not { } shown) return Task.FromResult(-1);
-        var models = shown.GetPictureModels();
-        if (!IsCurrentScrapbookDisplayed && (uint)shown.CurrentPictureIndex < (uint)models.Count)
-        {
-            // A past season's current segment is never offered.
-            var segments = models[shown.CurrentPictureIndex].Segments;
-            var at = shown.CurrentSegmentInPicture;
-            if ((uint)at < (uint)segments.Length && segments[at].State != DailyChallengeSegmentState.Completed)
-                segments[at].State = DailyChallengeSegmentState.Locked;
-        }
-        SavePreviousScreenData(models, shown.Id);
-        pictureListView.SetItems(models);
-        UpdateCurrentSegmentStateAndPlayChallengeButton(models);
-        FocusPicture(shown.LastFocusedPictureIndex, false);
-        SubscribeSegments();
-        return Task.FromResult(-1);
-    }
-
-    /// <summary>Hands out the displayed season's pending rewards with the list's pictures (their flights and backpacks).</summary>
-    public Task GiveCurrentRewards() =>
-        model?.GiveCurrentRewards(pictureListView.Cells.Cast<IDailyChallengePictureView>().ToList()) ?? Task.CompletedTask;
-
-    public Task TryUpdateSegmentRewardCounter() => Task.CompletedTask;
-
-    public Task TryShowGlareForCompletePicture(int index) => Task.CompletedTask;
-
-    public static void SavePreviousScreenData(IReadOnlyList<DailyChallengePictureModel> models, int scrapbookId)
-    {
-    }
-
     /// <summary>The countdown routine of the live season: each second it looks whether a new day has begun.</summary>
     public void StartTimerUpdating()
     {

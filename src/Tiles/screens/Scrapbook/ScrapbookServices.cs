@@ -29,3 +29,11 @@ public static class ScrapbookSceneInstaller
         if (!c.HasBinding<IRewardedVideoAds>()) c.Bind<IRewardedVideoAds>().FromMethod(ctx => ctx.Container.Resolve<TileGameAdManager>()).AsSingle();
     }
 }
+
+/// <summary>The map scene's daily challenge as the scrapbook screen's play flow: a call counts as accepted when it was done.</summary>
+public sealed class DailyChallengePlayFlow(DailyChallenge dailyChallenge) : IScrapbookPlayFlow
+{
+    public bool PlayGame() => dailyChallenge.PlayGame() == DailyChallengeCallResult.Done;
+
+    public bool UnlockNextLevel() => dailyChallenge.UnlockNextLevel() == DailyChallengeCallResult.Done;
+}
