@@ -28,7 +28,6 @@ public sealed class UiRuntime
     private readonly List<Camera> cameras = new();
     private readonly HashSet<RectTransform> layoutQueue = new();
     private readonly List<RectTransform> layoutScratch = new();
-    private readonly List<Component> componentScratch = new();
     private readonly List<CanvasBucket> buckets = new();
     private readonly List<int> orderScratch = new();
     private readonly Comparison<CanvasBucket> bucketOrder;
@@ -184,13 +183,27 @@ public sealed class UiRuntime
 
     internal void NotifyRectChanged(RectTransform rt)
     {
-        componentScratch.Clear();
-        rt.GameObject.GetComponents(componentScratch);
-        foreach (var c in componentScratch)
+        // A listener may move other rectangles, whose listeners are told at once: each depth has its own list.
+        if (rectListenerDepth == rectListenerScratch.Count) rectListenerScratch.Add(new List<Component>());
+        var components = rectListenerScratch[rectListenerDepth++];
+        try
         {
-            if (c is IRectChangeListener l) l.OnRectTransformDimensionsChange();
+            components.Clear();
+            rt.GameObject.GetComponents(components);
+            foreach (var c in components)
+            {
+                if (c is IRectChangeListener l) l.OnRectTransformDimensionsChange();
+            }
+        }
+        finally
+        {
+            components.Clear();
+            rectListenerDepth--;
         }
     }
+
+    private readonly List<List<Component>> rectListenerScratch = new();
+    private int rectListenerDepth;
 
     internal void NotifyChildrenChanged(RectTransform rt) => LayoutRebuilder.MarkLayoutForRebuild(rt);
 

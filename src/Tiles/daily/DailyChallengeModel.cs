@@ -42,6 +42,12 @@ public sealed class DailyChallengeModel : IDailyChallengeModel
         this.blocks = blocks;
     }
 
+    private IDailyChallengeAssetProvider? assetProvider;
+
+    /// <summary>Gives the seasons made from now on their art (the pictures' sprites).</summary>
+    [Inject]
+    public void InjectAssets(IDailyChallengeAssetProvider provider) => assetProvider = provider;
+
     /// <summary>The season live today; none outside a season.</summary>
     public Scrapbook? CurrentScrapbook { get; set; }
 
@@ -144,7 +150,7 @@ public sealed class DailyChallengeModel : IDailyChallengeModel
         GetStatus() is DailyChallengeStatus.NoCurrentHasUpcoming or DailyChallengeStatus.NoScrapbooksOnline or DailyChallengeStatus.NoCurrentHasPast;
 
     /// <summary>A new facade of that season; none when the manager has no such event.</summary>
-    public Scrapbook? GetScrapbook(int id) => manager.Events.TryGetValue(id, out var e) ? new Scrapbook(e, progress) : null;
+    public Scrapbook? GetScrapbook(int id) => manager.Events.TryGetValue(id, out var e) ? new Scrapbook(e, progress, assetProvider) : null;
 
     public ProgressionEventStatus GetEventStatus(int id) => manager.GetEventStatus(manager.Events.GetValueOrDefault(id));
 

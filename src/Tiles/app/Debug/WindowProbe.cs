@@ -67,6 +67,14 @@ internal static class WindowProbe
             foreach (var button in top.GameObject.GetComponentsInChildren<Button>(false))
                 if (button.Interactable && button.GameObject.ActiveInHierarchy && button.Transform is RectTransform rt)
                     Line("button " + button.GameObject.Name + " " + P(rt.WorldRect.Center));
+        if (top is ScrapbookScreen scrapbook)
+        {
+            var cells = scrapbook.pictureListView.Cells;
+            for (var p = 0; p < cells.Count; p++)
+                for (var i = 0; i < cells[p].Segments.Count; i++)
+                    if (cells[p].Segments[i].Transform is RectTransform srt)
+                        Line(string.Create(CultureInfo.InvariantCulture, $"segment {p} {i} {cells[p].Segments[i].GetState()} {P(srt.WorldRect.Center)}"));
+        }
         if (scene.Name == TileGameScenes.GameScene && container.Resolve<GameModel>().Game is { } game)
         {
             // The power-up buttons stay under a tutorial or an unlock screen that asks for a tap on one.

@@ -82,11 +82,11 @@ public static class ScrapbookScreenTemplate
 
     private static void Header(RectTransform content, ScrapbookScreen screen)
     {
-        var holder = Ui.Node("Header", content).Place(new Vector2(0.5f, 1f), new Vector2(0f, -150f), new Vector2(1000f, 230f));
+        var holder = Ui.Node("Header", content).Place(new Vector2(0.5f, 1f), new Vector2(0f, -40f), new Vector2(1000f, 230f));
         screen.screenHeader = holder;
         var face = UiKit.Panel(holder, "Panel", UiPalette.SurfaceRaised, UiShapes.RadiusLarge);
         var title = UiKit.Text(face.Transform, "Title", "", UiType.Heading);
-        title.Rect().Place(new Vector2(0.5f, 1f), new Vector2(0f, -66f), new Vector2(900f, 90f));
+        title.Rect().Place(new Vector2(0.5f, 1f), new Vector2(0f, -30f), new Vector2(900f, 96f));
         title.AutoSize = true;
         title.FontSizeMin = UiType.Body.Size;
         title.FontSizeMax = UiType.Heading.Size;
@@ -95,14 +95,14 @@ public static class ScrapbookScreenTemplate
         var well = Ui.Image("Progress", face.Transform, UiPalette.SurfaceSunken, UiShapes.Flat(UiShapes.RadiusSmall));
         well.Type = ImageType.Sliced;
         well.RaycastTarget = false;
-        well.Rect().Place(new Vector2(0.5f, 0f), new Vector2(-70f, 62f), new Vector2(700f, 44f));
+        well.Rect().Place(new Vector2(0.5f, 0f), new Vector2(-70f, 44f), new Vector2(700f, 44f));
         var fill = Ui.Image("Fill", well.Transform, UiPalette.Accent, UiShapes.Flat(UiShapes.RadiusSmall));
         fill.Type = ImageType.Sliced;
         fill.RaycastTarget = false;
         fill.Rect().Set(Vector2.Zero, new Vector2(0f, 1f), new Vector2(0f, 0.5f), Vector2.Zero, Vector2.Zero);
         screen.headerProgressFill = fill.Rect();
         var percent = UiKit.Text(face.Transform, "Percent", "0%", UiType.Number.WithColor(UiPalette.AccentDark) with { Size = 48f });
-        percent.Rect().Place(new Vector2(0.5f, 0f), new Vector2(370f, 62f), new Vector2(160f, 70f));
+        percent.Rect().Place(new Vector2(0.5f, 0f), new Vector2(370f, 31f), new Vector2(160f, 70f));
         screen.headerProgress = percent;
     }
 
