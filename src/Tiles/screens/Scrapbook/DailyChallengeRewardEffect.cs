@@ -69,7 +69,8 @@ public sealed class DailyChallengeRewardEffect : Component
     {
         ShowEffectObjects();
         trailParticles?.Play();
-        if (animator is not null)
+        // An animator out of the frame (a picture scrolled out and disabled) never moves on: nothing to wait for.
+        if (animator is { IsActiveAndEnabled: true })
         {
             animator.SetTrigger(StartEffectParam);
             await animator.WaitForState(EmptyState, 0);
@@ -79,7 +80,7 @@ public sealed class DailyChallengeRewardEffect : Component
 
     public async Task TriggerBackpackCounterHop()
     {
-        if (backpackSocketAnimator is null) return;
+        if (backpackSocketAnimator is not { IsActiveAndEnabled: true }) return;
         backpackSocketAnimator.SetTrigger(DoHopParam);
         await backpackSocketAnimator.WaitForState(IdleState, 1);
     }
@@ -88,7 +89,7 @@ public sealed class DailyChallengeRewardEffect : Component
     {
         ShowEffectObjects();
         endPointBurst?.Play();
-        if (backpackSocketAnimator is null) return;
+        if (backpackSocketAnimator is not { IsActiveAndEnabled: true }) return;
         backpackSocketAnimator.SetBool(IsVisibleParam, false);
         await backpackSocketAnimator.WaitForState(IdleHiddenState, 0);
     }

@@ -218,7 +218,7 @@ public sealed class DailyChallengeSegment : Component
             if (timerLocalize is not null)
             {
                 timerLocalize.Term = TimerTerm;
-                timerLocalize.Fallback = "{[" + TimerParam + "]}";
+                timerLocalize.Fallback = text;
                 timerLocalize.Parameters = new Dictionary<string, object?> { [TimerParam] = text };
             }
             TimerUpdated?.Invoke(text);

@@ -530,9 +530,9 @@ public static class ScrapbookPictureTemplates
         var layer = c.BaseLayer;
         var empty = layer.AddState("Empty", length: 0.1f, loop: true);
         var fly = layer.AddState("Fly", clip: new AnimationClip("RewardFlight") { Length = flight + 0.15f }
-            .Float("Fx/Token", "active", AnimationCurve.Polyline((0f, 1f), (flight, 1f), (flight + 0.01f, 0f), (flight + 0.15f, 0f)))
+            .Float("Fx/Token", "active", AnimationCurve.Constant(0f, flight + 0.15f, 1f))
             .Float("", "pathTime", AnimationCurve.EaseInOut(0f, 0f, flight, 1f))
-            .Vector3("Fx/Token", "localScale", Grow(), Grow(), AnimationCurve.Constant(0f, flight, 1f))
+            .Vector3("Fx/Token", "localScale", Grow(), Grow(), AnimationCurve.Constant(0f, flight + 0.15f, 1f))
             .AddEvent(0f, "PlayStartBurst")
             .AddEvent(flight - 0.05f, "PlayFinishBurst")
             .AddEvent(flight - 0.05f, "PlayBackpackHop")
@@ -542,7 +542,8 @@ public static class ScrapbookPictureTemplates
         fly.AddTransition(empty).AfterExitTime();
         return c;
 
-        static AnimationCurve Grow() => AnimationCurve.Polyline((0f, 0.4f), (0.25f, 1.2f), (0.75f, 1f), (0.9f, 0.6f));
+        // The token swells as it leaves, and shrinks away into the backpack (its trail plays out behind it).
+        static AnimationCurve Grow() => AnimationCurve.Polyline((0f, 0.4f), (0.25f, 1.2f), (0.75f, 1f), (0.9f, 0.5f), (0.96f, 0f), (1.05f, 0f));
     }
 
     /// <summary>The backpack's graph: layer 0 shows or hides it by "IsVisible"; layer 1 hops on "DoHop".</summary>
