@@ -384,6 +384,9 @@ public sealed partial class ScrapbookScreen : UIScreen<ScrapbookScreenIntent>, I
     {
         if (DisplayedScrapbook is not { } shown) return;
         var models = shown.GetPictureModels();
+        HandlePictureModelsUpdated(models);
+        // Stored as the season gives them; shown with finished pictures clear.
+        ScrapbookScreenState.ClearFinishedPictures(models);
         if (pictureListView.Cells.Count == 0 && models.Count > 0)
         {
             pictureListView.SetItems(models);
@@ -393,7 +396,6 @@ public sealed partial class ScrapbookScreen : UIScreen<ScrapbookScreenIntent>, I
         {
             pictureListView.RefreshItems(models);
         }
-        HandlePictureModelsUpdated(models);
     }
 
     public void HandlePictureModelsUpdated(IReadOnlyList<DailyChallengePictureModel> models)

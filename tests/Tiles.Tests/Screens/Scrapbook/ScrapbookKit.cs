@@ -36,6 +36,7 @@ internal sealed class ScrapbookKit : IDisposable
         Rewards.SetNavigation(new FakeNavigation(new List<string>()));
         Model = new DailyChallengeModel(Manager, Progress, Rewards, Blocks);
 
+        UiScreenTemplates.CreateFactory(ScrapbookScreenTemplate.Template);
         var canvas = Ui.Canvas("Screens");
         Container = Container.CreateProject(c =>
         {
@@ -234,6 +235,8 @@ internal sealed class FakeAds : IInterstitialAds, IRewardedVideoAds
 
     public bool HasCachedRewardedVideo { get; set; } = true;
 
+    public Exception? ShowFailure { get; set; }
+
     public void ShowInterstitial(string? placement, Action completed)
     {
         Placements.Add("interstitial " + placement);
@@ -242,6 +245,7 @@ internal sealed class FakeAds : IInterstitialAds, IRewardedVideoAds
 
     public Harborlin.Ads.AdShowResult ShowRewardedVideo(string placement, Action<bool>? completed = null, Dictionary<string, string?>? customAnalyticsParams = null)
     {
+        if (ShowFailure is not null) throw ShowFailure;
         Placements.Add("rewarded " + placement);
         pendingVideo = completed;
         return new Harborlin.Ads.AdShowResult(true, Task.FromResult(true));
