@@ -12,6 +12,12 @@ public static class Program
             return;
         }
 
+        if (args is ["probe-scrapbook-frames", var bookWhere, var bookCount])
+        {
+            ScrapbookScrollBenchmark.Probe(bookWhere == "window", int.Parse(bookCount, System.Globalization.CultureInfo.InvariantCulture));
+            return;
+        }
+
         if (args is ["probe-board-frames", var where, var count])
         {
             BoardFrameBenchmark.Probe(where == "window", int.Parse(count, System.Globalization.CultureInfo.InvariantCulture));

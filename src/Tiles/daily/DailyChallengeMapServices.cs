@@ -78,19 +78,12 @@ public sealed class DailyChallengeReminders : IInitializable, IDisposable
 /// <summary>Opens the daily-challenge screen of a season (−1: the current one) on the map scene.</summary>
 public interface IDailyChallengeScreenOpener
 {
-    /// <summary>False while the game has no daily-challenge screen.</summary>
+    /// <summary>False where no daily-challenge screen can open.</summary>
     bool CanOpen { get; }
 
     Task ShowDailyChallengesScreen(int scrapbookId);
 }
 
-/// <summary>Until the scrapbook screen exists a daily-challenge tap leaves the player on the map.</summary>
-public sealed class PendingDailyChallengeScreenOpener : IDailyChallengeScreenOpener
-{
-    public bool CanOpen => false;
-
-    public Task ShowDailyChallengesScreen(int scrapbookId) => Task.CompletedTask;
-}
 
 /// <summary>
 /// The map scene's handling of taps on the daily-challenge reminders: the tap that launched the app (read once, by
@@ -136,7 +129,7 @@ public sealed class DailyChallengeNotificationTaps : IInitializable, IDisposable
         Opened(launch!);
         if (!screens.CanOpen)
         {
-            Log.Info("The app was opened from a daily-challenge reminder; the daily-challenge screen is not built yet, so the map shows.");
+            Log.Info("The app was opened from a daily-challenge reminder; the daily-challenge screen cannot open here, so the map shows.");
             return false;
         }
         AppStart().Forget("opening the daily challenge at start");
@@ -154,7 +147,7 @@ public sealed class DailyChallengeNotificationTaps : IInitializable, IDisposable
         if (!NotificationService.IsDailyChallengeCallback(data)) return;
         Opened(data);
         if (screens.CanOpen) screens.ShowDailyChallengesScreen(-1).Forget("opening the daily challenge from a reminder");
-        else Log.Info("A daily-challenge reminder was tapped on the map; the daily-challenge screen is not built yet, so the map stays.");
+        else Log.Info("A daily-challenge reminder was tapped on the map; the daily-challenge screen cannot open here, so the map stays.");
     }
 
     private void Opened(NotificationCallbackData data)

@@ -32,7 +32,9 @@ public sealed class ReminderTapTests
 
         kit.Host.Tap(banner.Panel!);
         Assert.Equal(id, Assert.Single(taps.Handled).id);
-        Assert.True(kit.Host.Log.Contains("A daily-challenge reminder was tapped on the map"));
+        // The tap opens the daily challenge's scrapbook screen over the map.
+        var helper = kit.SceneContainer!.Resolve<NavigationHelper>();
+        kit.Host.RunUntil(() => helper.ScrapbookScreen is not null, TimeSpan.FromSeconds(5), "the scrapbook");
         Assert.Null(banner.Showing);
         Assert.Empty(NotificationStorage.Load().GetChannelNotifications(DayEnd));
     }
@@ -50,11 +52,18 @@ public sealed class ReminderTapTests
             .FromMethod(_ => new NotificationService(null, new NotificationScheduler(() => package))).AsSingle());
         if (unlocked) kit.Host.Preferences.SetString(DailyChallengeModel.KeyUnlockingTime, "2020-01-01T00:00:00.0000000Z");
 
-        kit.StartToHome();
+        // A handled tap opens the scrapbook instead of the map.
+        try
+        {
+            kit.Host.RunUntil(() => !kit.DismissOverlays() && kit.App.AppStartedTask.IsCompleted
+                && (handled == 1 ? kit.TopScreen is global::Tiles.ScrapbookScreen : kit.TopScreen is global::Tiles.HomeScreen && kit.MapIdle), TimeSpan.FromSeconds(10), "the first screen");
+        }
+        catch (TestHostTimeoutException e)
+        {
+            throw new TestHostTimeoutException(e.Message + " top " + kit.TopScreen + ", log " + string.Join(" | ", kit.Host.Log.Entries.Select(x => x.Message)));
+        }
         Assert.Equal("77", kit.Project.Resolve<NotificationService>().LaunchTriggerCallback?.id);
         Assert.Equal(handled, kit.SceneContainer!.Resolve<DailyChallengeNotificationTaps>().Handled.Count);
-        Assert.Equal(handled == 1, kit.Host.Log.Contains("The app was opened from a daily-challenge reminder"));
-        Assert.IsType<global::Tiles.HomeScreen>(kit.TopScreen);
     }
 
     [Fact]

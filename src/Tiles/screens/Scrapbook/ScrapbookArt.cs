@@ -113,6 +113,17 @@ public static class ScrapbookArt
         return new Sprite(t, name: t.Name);
     });
 
+    /// <summary>A soft white glow around a rounded rectangle (nine-sliced; tint it).</summary>
+    public static Sprite Glow() => Cached("glow", () =>
+    {
+        const int radius = 40, blur = 48, size = (radius + blur) * 2 + 4;
+        var t = TexturePainter.Create(size, size, "scrapbook-glow")
+            .SoftShadow(new Rect(blur, blur, size - 2 * blur, size - 2 * blur), radius, blur, Color.White)
+            .Done();
+        const int b = radius + blur + 1;
+        return new Sprite(t, border: new Vector4(b, b, b, b), name: t.Name);
+    });
+
     /// <summary>A soft round spark for trails and bursts.</summary>
     public static Sprite Spark() => Cached("spark", () =>
     {

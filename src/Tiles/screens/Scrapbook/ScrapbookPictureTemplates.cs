@@ -302,10 +302,10 @@ public static class ScrapbookPictureTemplates
         var picture = root.AddComponent<DailyChallengePicture>();
 
         // The current picture's shine: a warm glow behind the frame.
-        var shine = Ui.Image("Shine", rt, UiPalette.RewardGold.WithAlpha(0f), UiShapes.Shadow(UiShapes.RadiusLarge));
+        var shine = Ui.Image("Shine", rt, UiPalette.RewardGold.WithAlpha(0f), ScrapbookArt.Glow());
         shine.Type = ImageType.Sliced;
         shine.RaycastTarget = false;
-        shine.Rect().Place(new Vector2(0.5f, 0.5f), Vector2.Zero, FrameSize + new Vector2(110f, 110f));
+        shine.Rect().Place(new Vector2(0.5f, 0.5f), Vector2.Zero, FrameSize + new Vector2(150f, 150f));
 
         var frame = Ui.Node("Picture", rt).Place(new Vector2(0.5f, 0.5f), Vector2.Zero, FrameSize);
         picture.pictureTransform = frame;
