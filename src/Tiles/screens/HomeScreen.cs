@@ -17,13 +17,20 @@ public static class HomeNavigationBar
 {
     private const float SideMargin = 30f;
 
-    public static NavigationButtons Create(Transform parent)
+    /// <summary>The bar's root at the bottom of <paramref name="parent"/> and its raised panel (buttons go on the panel).</summary>
+    public static (NavigationButtons Bar, Image Panel) CreateRoot(Transform parent)
     {
         var root = Ui.Node("NavigationButtons", parent).Place(new Vector2(0.5f, 0f), new Vector2(0, 150), new Vector2(1040, 250));
         var bar = root.GameObject.AddComponent<NavigationButtons>();
         bar.CanvasGroup = root.GameObject.AddComponent<CanvasGroup>();
         var panel = UiKit.Panel(root, "Bar", UiPalette.SurfaceRaised.WithAlpha(0.96f), UiShapes.RadiusLarge);
         panel.RaycastTarget = true;
+        return (bar, panel);
+    }
+
+    public static NavigationButtons Create(Transform parent)
+    {
+        var (bar, panel) = CreateRoot(parent);
 
         var settings = NavigationButtons.CreateSettingsButton(panel.Transform, 170f);
         settings.Rect().Place(new Vector2(0f, 0.5f), new Vector2(SideMargin, 4), new Vector2(170, 170));

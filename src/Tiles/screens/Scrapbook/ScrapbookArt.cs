@@ -108,7 +108,7 @@ public static class ScrapbookArt
         var p = TexturePainter.Create(size, size, "scrapbook-token");
         p.Circle(new Vector2(48, 48), 46, UiPalette.RewardGoldDark);
         p.RadialGradient(new Vector2(42, 40), 42, new Color(1f, 0.93f, 0.55f), UiPalette.RewardGold);
-        p.Polygon(Star(48, 50, 28, 12), Color.White);
+        p.Polygon(UiIcons.StarPoints(48, 50, 28, 12), Color.White);
         var t = p.Done();
         return new Sprite(t, name: t.Name);
     });
@@ -214,7 +214,7 @@ public static class ScrapbookArt
                 }).Circle(new Vector2(c, 100 * s), 12 * s, w);
                 break;
             default:
-                p.Polygon(Star(c, c, 56 * s, 24 * s), w);
+                p.Polygon(UiIcons.StarPoints(c, c, 56 * s, 24 * s), w);
                 break;
         }
         var texture = p.Done();
@@ -222,18 +222,6 @@ public static class ScrapbookArt
         for (var y = 0; y < size; y++)
             for (var x = 0; x < size; x++) mask[y * size + x] = texture.GetPixel(x, y).A / 255f;
         return mask;
-    }
-
-    private static Vector2[] Star(float cx, float cy, float outer, float inner)
-    {
-        var points = new Vector2[10];
-        for (var i = 0; i < 10; i++)
-        {
-            var r = i % 2 == 0 ? outer : inner;
-            var a = -MathF.PI / 2f + i * MathF.PI / 5f;
-            points[i] = new Vector2(cx + r * MathF.Cos(a), cy + r * MathF.Sin(a));
-        }
-        return points;
     }
 
     private static Sprite Cached(string key, Func<Sprite> paint)

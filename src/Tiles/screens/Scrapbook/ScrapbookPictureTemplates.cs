@@ -415,8 +415,8 @@ public static class ScrapbookPictureTemplates
         var endPoint = end.GameObject.AddComponent<UIFollowPathControlPoint>();
         endPoint.SetInHandle(new Vector3(0f, 160f, 0f));
 
-        var token = Ui.Node("Token", fx).Place(new Vector2(0.5f, 0.5f), Vector2.Zero, new Vector2(110f, 110f));
-        var trail = Sparks(token, "Trail", UiPalette.RewardGold, burst: 0, rate: 70f, world: true);
+        var token = Ui.Node("Token", fx).Place(new Vector2(0.5f, 0.5f), Vector2.Zero, new Vector2(150f, 150f));
+        var trail = Sparks(token, "Trail", UiPalette.RewardGold, burst: 0, rate: 90f, world: true);
         effect.trailParticles = trail;
         var coin = Ui.Image("Coin", token, Color.White, ScrapbookArt.Token());
         coin.RaycastTarget = false;
@@ -446,13 +446,13 @@ public static class ScrapbookPictureTemplates
         ps.Main.PlayOnAwake = false;
         ps.Main.Loop = burst == 0;
         ps.Main.Duration = burst == 0 ? 1f : 0.5f;
-        ps.Main.StartLifetime = world ? new MinMax(0.35f, 0.6f) : new MinMax(0.45f, 0.8f);
+        ps.Main.StartLifetime = world ? new MinMax(0.45f, 0.8f) : new MinMax(0.45f, 0.8f);
         ps.Main.StartSpeed = world ? new MinMax(10f, 60f) : new MinMax(180f, 420f);
-        ps.Main.StartSize = world ? new MinMax(18f, 34f) : new MinMax(14f, 30f);
+        ps.Main.StartSize = world ? new MinMax(30f, 56f) : new MinMax(22f, 44f);
         ps.Main.StartColor = colour;
         ps.Main.StartColorMax = Color.White;
         ps.Main.Damping = world ? 0f : 2.5f;
-        ps.Main.MaxParticles = world ? 60 : 48;
+        ps.Main.MaxParticles = world ? 90 : 48;
         ps.Main.SimulationSpace = world ? ParticleSimulationSpace.World : ParticleSimulationSpace.Local;
         ps.Main.UseUnscaledTime = true;
         ps.Shape.Shape = ParticleShape.Circle;
@@ -524,7 +524,7 @@ public static class ScrapbookPictureTemplates
     /// <summary>The token's graph: "StartEffect" plays the flight and the clip's key frames, then it rests in "Empty".</summary>
     public static AnimatorController TokenController()
     {
-        const float flight = 0.9f;
+        const float flight = 1.1f;
         var c = new AnimatorController("DailyChallengeRewardToken");
         c.AddTrigger("StartEffect");
         var layer = c.BaseLayer;
@@ -543,7 +543,7 @@ public static class ScrapbookPictureTemplates
         return c;
 
         // The token swells as it leaves, and shrinks away into the backpack (its trail plays out behind it).
-        static AnimationCurve Grow() => AnimationCurve.Polyline((0f, 0.4f), (0.25f, 1.2f), (0.75f, 1f), (0.9f, 0.5f), (0.96f, 0f), (1.05f, 0f));
+        static AnimationCurve Grow() => AnimationCurve.Polyline((0f, 0.6f), (0.3f, 1.25f), (0.9f, 1f), (1.08f, 0.5f), (1.15f, 0f), (1.25f, 0f));
     }
 
     /// <summary>The backpack's graph: layer 0 shows or hides it by "IsVisible"; layer 1 hops on "DoHop".</summary>

@@ -177,11 +177,7 @@ public static class ScrapbookScreenTemplate
     /// <summary>The bar: back to the map on the left, the play button in the middle, today's season on the right.</summary>
     public static NavigationButtons Bar(Transform parent)
     {
-        var root = Ui.Node("NavigationButtons", parent).Place(new Vector2(0.5f, 0f), new Vector2(0, 150), new Vector2(1040, 250));
-        var bar = root.GameObject.AddComponent<NavigationButtons>();
-        bar.CanvasGroup = root.GameObject.AddComponent<CanvasGroup>();
-        var panel = UiKit.Panel(root, "Bar", UiPalette.SurfaceRaised.WithAlpha(0.96f), UiShapes.RadiusLarge);
-        panel.RaycastTarget = true;
+        var (bar, panel) = HomeNavigationBar.CreateRoot(parent);
 
         var back = UiKit.Button(panel.Transform, "BackToMapButton", string.Empty, UiButtonKind.Secondary);
         back.Rect().Place(new Vector2(0f, 0.5f), new Vector2(115, 4), new Vector2(170, 170));

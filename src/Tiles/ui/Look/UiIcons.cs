@@ -171,7 +171,8 @@ public static class UiIcons
         return new Sprite(t, name: t.Name);
     }
 
-    private static Vector2[] StarPoints(float cx, float cy, float outer, float inner)
+    /// <summary>The ten corners of a five-pointed star centred on (cx, cy), its first point up.</summary>
+    public static Vector2[] StarPoints(float cx, float cy, float outer, float inner)
     {
         var points = new Vector2[10];
         for (var i = 0; i < 10; i++)
