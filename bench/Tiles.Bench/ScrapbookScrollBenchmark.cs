@@ -39,6 +39,8 @@ public class ScrapbookScrollBenchmark
     {
         using var host = new ScrapbookBenchHost(window);
         host.RoundTrip();
+        Console.WriteLine(string.Create(System.Globalization.CultureInfo.InvariantCulture,
+            $"pictures {host.List!.Cells.Count}, tiles {host.List.Cells.Sum(c => c.Segments.Count)}, scroll range {host.Scroll!.VerticalRange:0} units, content {host.Scroll.Content!.Rect.Height:0}, view {host.Scroll.Rect().Rect.Height:0}, cell {host.List.Cells[0].Rect().Rect.Height:0}"));
         BoardFrameBenchmark.Report("scrapbook scroll", frames, host.ScrollFrame);
         BoardFrameBenchmark.Report("scrapbook still", frames, () => host.Engine.RunFrame());
     }
@@ -58,10 +60,7 @@ internal sealed class ScrapbookBenchHost : IDisposable
         windowUi = WindowUi.Attach(Engine, raylib, []);
         Engine.Start();
         Platform.Storage.DataFolder.Use(Path.Combine(Path.GetTempPath(), "tiles-scrapbook-bench"), processWide: true);
-        Engine.Scenes.Register("ScrapbookBench", _ => Build());
-        Engine.Scenes.LoadSceneAsync("ScrapbookBench");
-        for (var i = 0; i < 120 && List is null; i++) Engine.RunFrame();
-        if (List is null) throw new InvalidOperationException("The scrapbook bench scene has no list.");
+        Build();
         for (var i = 0; i < 10; i++) Engine.RunFrame();
     }
 

@@ -89,7 +89,8 @@ public class ScrollRect : Component, IInitializePotentialDragHandler, IBeginDrag
         if (!IsActiveAndEnabled || Content is null || View is null) return;
         dragging = true;
         Velocity = Vector2.Zero;
-        pointerStart = View.WorldToLocal2D(eventData.Position);
+        // From the press: the content follows the finger from where it touched, the drag threshold included.
+        pointerStart = View.WorldToLocal2D(eventData.PressPosition);
         contentStart = Content.AnchoredPosition;
         previousPosition = contentStart;
     }

@@ -97,7 +97,16 @@ public abstract class LayoutGroup : Component, ILayoutElement, ILayoutGroup, IRe
         if (Transform is RectTransform rt) LayoutRebuilder.MarkLayoutForRebuild(rt);
     }
 
-    public void OnRectTransformDimensionsChange() => SetDirty();
+    /// <summary>A group lays its children out from its own size: moving it (a list scrolling) changes nothing inside.</summary>
+    public void OnRectTransformDimensionsChange()
+    {
+        var size = RectTransform.Rect.Size;
+        if (size == laidOutSize) return;
+        laidOutSize = size;
+        SetDirty();
+    }
+
+    private Vector2 laidOutSize = new(float.NaN, float.NaN);
 
     protected internal override void OnEnable() => SetDirty();
 

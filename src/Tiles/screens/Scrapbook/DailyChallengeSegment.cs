@@ -40,6 +40,8 @@ public sealed class DailyChallengeSegment : Component
     private bool subscribedToVideoState;
     private bool stateApplied;
     private DailyChallengeSegmentState segmentState;
+    private readonly Dictionary<string, object?> timerParameters = new();
+    private string? shownTimerText;
 
     public Animator? animator;
     public Button? button;
@@ -215,11 +217,14 @@ public sealed class DailyChallengeSegment : Component
             var left = unlockTime - Clock.Provider.GetUtcNow();
             if (left < TimeSpan.Zero) left = TimeSpan.Zero;
             var text = DailyChallengeTimeFormat.FormatSegmentTime(left);
-            if (timerLocalize is not null)
+            // The text changes once an hour or a minute for most of the day: the label is set only when it does.
+            if (timerLocalize is not null && text != shownTimerText)
             {
-                timerLocalize.Term = TimerTerm;
+                shownTimerText = text;
+                timerParameters[TimerParam] = text;
                 timerLocalize.Fallback = text;
-                timerLocalize.Parameters = new Dictionary<string, object?> { [TimerParam] = text };
+                timerLocalize.Parameters = timerParameters;
+                timerLocalize.Term = TimerTerm;
             }
             TimerUpdated?.Invoke(text);
             if (left <= TimeSpan.Zero)

@@ -302,9 +302,11 @@ public static class ScrapbookPictureTemplates
         var picture = root.AddComponent<DailyChallengePicture>();
 
         // The current picture's shine: a warm glow behind the frame.
-        var shine = Ui.Image("Shine", rt, UiPalette.RewardGold.WithAlpha(0f), ScrapbookArt.Glow());
+        var shine = Ui.Image("Shine", rt, UiPalette.RewardGold, ScrapbookArt.Glow());
         shine.Type = ImageType.Sliced;
         shine.RaycastTarget = false;
+        // The glow breathes through its group's alpha, so its mesh is not built again each frame.
+        shine.GameObject.AddComponent<CanvasGroup>().Alpha = 0f;
         shine.Rect().Place(new Vector2(0.5f, 0.5f), Vector2.Zero, FrameSize + new Vector2(150f, 150f));
 
         var frame = Ui.Node("Picture", rt).Place(new Vector2(0.5f, 0.5f), Vector2.Zero, FrameSize);

@@ -59,10 +59,6 @@ public sealed partial class ScrapbookScreen : UIScreen<ScrapbookScreenIntent>, I
     public static readonly int ScrapbookEndedParam = Animator.StringToHash("ScrapbookEnded");
     public static readonly int EmptyState = Animator.StringToHash("Empty");
 
-    /// <summary>A page: a season's id, or the more-adventures page.</summary>
-    public readonly record struct ScrapbookIdInfo(int Id, bool IsMoreAdventures);
-
-    private readonly ScrapbookIdInfo incorrectIdInfo = new(-1, false);
 
     private IScrapbookPlayFlow? dailyChallenge;
     private DailyChallengeModel? model;

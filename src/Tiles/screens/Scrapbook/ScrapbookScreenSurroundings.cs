@@ -230,7 +230,7 @@ public sealed partial class ScrapbookScreen
     }
 
     /// <summary>Pages before and after the displayed one: none in this form.</summary>
-    public ScrapbookIdInfo GetNextScrapbookIdInfo() => incorrectIdInfo;
+    public ScrapbookIdInfo GetNextScrapbookIdInfo() => ScrapbookIdInfo.Incorrect;
 
-    public ScrapbookIdInfo GetPreviousScrapbookIdInfo() => incorrectIdInfo;
+    public ScrapbookIdInfo GetPreviousScrapbookIdInfo() => ScrapbookIdInfo.Incorrect;
 }
