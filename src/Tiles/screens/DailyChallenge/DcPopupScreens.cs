@@ -142,7 +142,11 @@ public static class DcPopupLook
     {
         if (look is null) return;
         if (page is not null) page.Color = look.MainColor;
-        if (photo is not null) photo.Color = look.AccentColor;
+        if (photo is null) return;
+        photo.Color = look.AccentColor;
+        // The photo's play mark in the page's colour, so it stays visible on a light accent.
+        foreach (var icon in photo.GetComponentsInChildren<Image>(true))
+            if (icon != photo) icon.Color = look.MainColor;
     }
 }
 

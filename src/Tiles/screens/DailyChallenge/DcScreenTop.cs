@@ -127,8 +127,6 @@ public sealed class DcScreenTop : Component
         timer.FontSizeMin = UiType.Caption.Size * 0.75f;
         timer.FontSizeMax = UiType.Body.Size;
         top.scrapbookTimerText = timer;
-        var clock = UiIcons.Create(content, UiIcon.Info, UiPalette.TextOnStrong, 44f);
-        clock.Rect().Place(new Vector2(0.5f, 1f), new Vector2(-350, -128), new Vector2(44, 44));
 
         var progress = UiKit.Text(content, "Progress", "00%", UiType.Number.WithColor(UiPalette.RewardGold));
         progress.Rect().Place(new Vector2(0.5f, 1f), new Vector2(200, -128), new Vector2(220, 70));
@@ -145,7 +143,7 @@ public sealed class DcScreenTop : Component
         top.rightArrow = ScrapbookHeaderArrow.Create(content, "RightArrow", pointsRight: true);
         top.rightArrow.Rect().Place(new Vector2(1f, 0.5f), new Vector2(-20, 10), new Vector2(120, 120));
 
-        top.headerState.Add(DcHeaderStates.CurrentScrapbook, currentRoot, timer.GameObject, clock.GameObject);
+        top.headerState.Add(DcHeaderStates.CurrentScrapbook, currentRoot, timer.GameObject);
         top.headerState.Add(DcHeaderStates.PastScrapbook, pastRoot);
         top.caption = caption;
         top.SetState(DcHeaderStates.CurrentScrapbook);
@@ -165,16 +163,19 @@ public sealed class ScrapbookHeaderArrow : Component
 
     private Animator? animator;
     private HarborlinButton? button;
+    private bool listening;
 
-    public HarborlinButton? Button => button;
+    // Looked up on first use: a header built inactive is set up before its arrows wake.
+    public HarborlinButton? Button => button ??= GetComponent<HarborlinButton>();
 
-    public Animator? Animator => animator;
+    public Animator? Animator => animator ??= GetComponent<Animator>();
 
     protected override void Awake()
     {
-        animator = GetComponent<Animator>();
-        button = GetComponent<HarborlinButton>();
-        if (button is null) return;
+        var button = Button;
+        var animator = Animator;
+        if (button is null || listening) return;
+        listening = true;
         button.OnClick.AddListener(OnClicked);
         button.onSetInteractable.AddListener(OnSetInteractable);
         animator?.SetBool(IsDisabledBool, !button.Interactable);
@@ -182,25 +183,25 @@ public sealed class ScrapbookHeaderArrow : Component
 
     protected override void OnDestroy()
     {
-        if (button is null) return;
+        if (button is null || !listening) return;
         button.OnClick.RemoveListener(OnClicked);
         button.onSetInteractable.RemoveListener(OnSetInteractable);
     }
 
-    private void OnClicked() => animator?.SetTrigger(OnClickTrigger);
+    private void OnClicked() => Animator?.SetTrigger(OnClickTrigger);
 
-    private void OnSetInteractable(bool interactable) => animator?.SetBool(IsDisabledBool, !interactable);
+    private void OnSetInteractable(bool interactable) => Animator?.SetBool(IsDisabledBool, !interactable);
 
     /// <summary>Whether the arrow can be pressed.</summary>
     public void SetActive(bool active)
     {
-        if (button is null) return;
-        button.Interactable = active;
+        if (Button is not { } b) return;
+        b.Interactable = active;
         // The button reports the change on its next state transition; the look follows at once.
-        animator?.SetBool(IsDisabledBool, !active);
+        Animator?.SetBool(IsDisabledBool, !active);
     }
 
-    public void SetAttractMode(bool attract) => animator?.SetBool(DoNoticeLoopBool, attract);
+    public void SetAttractMode(bool attract) => Animator?.SetBool(DoNoticeLoopBool, attract);
 
     /// <summary>A round arrow button with its animator.</summary>
     public static ScrapbookHeaderArrow Create(Transform parent, string name, bool pointsRight)
@@ -283,21 +284,26 @@ public sealed class DailyChallengeBreadcrumbList : Component
 
     public IReadOnlyList<Animator> Dots => breadcrumbAnimators;
 
-    protected override void Awake() => Clear();
+    // A header built inactive may be given its dots before it wakes: only what the template left is cleared then.
+    protected override void Awake() => DestroyDots(keepTracked: true);
 
     public void Clear()
     {
-        if (breadcrumbLayoutArea is { } area)
-        {
-            for (var i = area.ChildCount - 1; i >= 0; i--)
-            {
-                var child = area.GetChild(i).GameObject;
-                child.SetActive(false);
-                GameObject.Destroy(child);
-            }
-        }
+        DestroyDots(keepTracked: false);
         breadcrumbAnimators.Clear();
         selectedCrumb = -1;
+    }
+
+    private void DestroyDots(bool keepTracked)
+    {
+        if (breadcrumbLayoutArea is not { } area) return;
+        for (var i = area.ChildCount - 1; i >= 0; i--)
+        {
+            var child = area.GetChild(i).GameObject;
+            if (keepTracked && breadcrumbAnimators.Exists(d => d.GameObject == child)) continue;
+            child.SetActive(false);
+            GameObject.Destroy(child);
+        }
     }
 
     public void Init(int count, int selected)

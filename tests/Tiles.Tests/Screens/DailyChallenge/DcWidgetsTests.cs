@@ -88,6 +88,24 @@ public sealed class DcWidgetsTests : IDisposable
         Assert.True(top.rightArrow.Animator.GetCurrentAnimatorStateInfo(0).IsName("Click"));
     }
 
+    [Fact]
+    public void AHeaderSetUpBeforeItWakesKeepsItsDotsAndItsDisabledArrow()
+    {
+        // A scene builds its tree inactive and wakes it later: the setup done meanwhile must hold.
+        var holder = Ui.Node("Inactive", canvas.Transform);
+        holder.GameObject.SetActive(false);
+        var top = DcScreenTop.Template.Instantiate(holder);
+        top.UpdateBreadcrumbs(3, 1);
+        top.SetRightArrowActive(false);
+        holder.GameObject.SetActive(true);
+        host.Frames(3);
+
+        Assert.Equal(3, top.breadcrumbs!.breadcrumbLayoutArea!.Children.Count(c => c.GameObject.Exists && c.GameObject.ActiveSelf));
+        Assert.Equal(1, top.breadcrumbs.SelectedCrumb);
+        Assert.False(top.rightArrow!.Button!.Interactable);
+        Assert.True(top.rightArrow.Animator!.GetBool(ScrapbookHeaderArrow.IsDisabledBool));
+    }
+
     [Theory]
     [InlineData(3, 7, 2)]
     [InlineData(3, -1, 0)]
