@@ -72,14 +72,10 @@ public sealed partial class ScrapbookScreen : UIScreen<ScrapbookScreenIntent>, I
     private ITileGameConfig? config;
     private Action<bool>? scrollBlockHandler;
     private bool navigationSubscribed;
-    private DateTimeOffset lastTimeUpdateDate;
-    private DailyChallengeSegmentState currentSegmentState;
-    private bool isDragged;
-    private bool isScrolling;
     private ScrollRect? picturesScrollRect;
 
     public UIPaddingInPixels? bannerPadding;
-    public RectTransform? screenHeader;
+    public DcScreenTop? screenHeader;
     public NavigationButtons? navigationButtons;
     public Animator? scrapbookAnimator;
     public PictureListView pictureListView = new();
@@ -487,6 +483,7 @@ public sealed partial class ScrapbookScreen : UIScreen<ScrapbookScreenIntent>, I
 
     protected override void OnDestroy()
     {
+        DisposeHeader();
         UnsubscribeScrollBlock();
         UnsubscribeNavigationButtons();
         base.OnDestroy();

@@ -18,7 +18,7 @@ public static class ScrapbookScreenTemplate
 {
     public static readonly Template<ScrapbookScreen> Template = new("ScrapbookScreen", Build);
 
-    public const float HeaderHeight = 300f;
+    public const float HeaderHeight = DcScreenTop.Height + 10f;
     public const float BarHeight = 300f;
 
     private static AnimatorController? screenController;
@@ -82,28 +82,9 @@ public static class ScrapbookScreenTemplate
 
     private static void Header(RectTransform content, ScrapbookScreen screen)
     {
-        var holder = Ui.Node("Header", content).Place(new Vector2(0.5f, 1f), new Vector2(0f, -40f), new Vector2(1000f, 230f));
-        screen.screenHeader = holder;
-        var face = UiKit.Panel(holder, "Panel", UiPalette.SurfaceRaised, UiShapes.RadiusLarge);
-        var title = UiKit.Text(face.Transform, "Title", "", UiType.Heading);
-        title.Rect().Place(new Vector2(0.5f, 1f), new Vector2(0f, -30f), new Vector2(900f, 96f));
-        title.AutoSize = true;
-        title.FontSizeMin = UiType.Body.Size;
-        title.FontSizeMax = UiType.Heading.Size;
-        screen.headerTitle = title.GameObject.AddComponent<LocalizedLabel>();
-
-        var well = Ui.Image("Progress", face.Transform, UiPalette.SurfaceSunken, UiShapes.Flat(UiShapes.RadiusSmall));
-        well.Type = ImageType.Sliced;
-        well.RaycastTarget = false;
-        well.Rect().Place(new Vector2(0.5f, 0f), new Vector2(-70f, 44f), new Vector2(700f, 44f));
-        var fill = Ui.Image("Fill", well.Transform, UiPalette.Accent, UiShapes.Flat(UiShapes.RadiusSmall));
-        fill.Type = ImageType.Sliced;
-        fill.RaycastTarget = false;
-        fill.Rect().Set(Vector2.Zero, new Vector2(0f, 1f), new Vector2(0f, 0.5f), Vector2.Zero, Vector2.Zero);
-        screen.headerProgressFill = fill.Rect();
-        var percent = UiKit.Text(face.Transform, "Percent", "0%", UiType.Number.WithColor(UiPalette.AccentDark) with { Size = 48f });
-        percent.Rect().Place(new Vector2(0.5f, 0f), new Vector2(370f, 31f), new Vector2(160f, 70f));
-        screen.headerProgress = percent;
+        var header = DcScreenTop.Template.Instantiate(content);
+        header.GameObject.Name = "Header";
+        screen.screenHeader = header;
     }
 
     private static void EmptyPage(RectTransform content)
@@ -185,10 +166,14 @@ public static class ScrapbookScreenTemplate
         home.Rect().Place(new Vector2(0.5f, 0.5f), Vector2.Zero, new Vector2(96, 96));
         bar.SetButton(NavigationButtonType.BackToMap, back);
 
-        var play = UiKit.Button(panel.Transform, "PlayChallengeButton", string.Empty, UiButtonKind.Positive);
+        var playView = DcPlayButtonView.Create(panel.Transform);
+        var play = playView.Button!;
+        play.GameObject.Name = "PlayChallengeButton";
         play.Rect().Place(new Vector2(0.5f, 0.5f), new Vector2(95, 4), new Vector2(640, 180));
         bar.SetButton(NavigationButtonType.PlayChallenge, play);
-        bar.SetButtonLocalize(NavigationButtonType.PlayChallenge, LocalizedButton(play, "daily_challenge/play_daily_challenge", "Play"));
+        // The screen sets the button's text on every look (play, watch a video, the time to the next segment).
+        bar.SetButtonLocalize(NavigationButtonType.PlayChallenge,
+            play.GetComponentsInChildren<LocalizedLabel>(true).ToArray());
 
         var today = UiKit.Button(panel.Transform, "DcTodayButton", string.Empty, UiButtonKind.Primary);
         today.Rect().Place(new Vector2(0.5f, 0.5f), new Vector2(95, 4), new Vector2(640, 180));
@@ -265,7 +250,8 @@ public static class ScrapbookScreenTemplate
 
         static AnimationClip Pages(string name, float list) => new AnimationClip(name) { Length = 0.1f }
             .Float("Pictures", "active", AnimationCurve.Constant(0f, 0.1f, list))
-            .Float("Header", "active", AnimationCurve.Constant(0f, 0.1f, list))
+            // The header keeps its arrows and dots on the more-adventures page; only the season's progress goes.
+            .Float("Header/Content/Progress", "active", AnimationCurve.Constant(0f, 0.1f, list))
             .Float("EmptyPage", "active", AnimationCurve.Constant(0f, 0.1f, 1f - list));
 
         static AnimationCurve Bump() => AnimationCurve.Polyline((0f, 1f), (0.2f, 1.06f), (0.5f, 1f), (1.6f, 1f));
