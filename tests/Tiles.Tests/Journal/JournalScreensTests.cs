@@ -240,17 +240,22 @@ public sealed class JournalScreensTests
         foreach (var c in categories) c.Dispose();
     }
 
-    [Fact]
-    public void The_debug_level_unlock_completes_the_chapters_on_the_way()
+    [Theory]
+    [InlineData(30)]
+    [InlineData(24)]
+    public void The_debug_level_unlock_completes_the_chapters_on_the_way_once_each(int level)
     {
         var (kit, _) = StartAt(0);
         using var __ = kit;
         var records = kit.Project.Resolve<Records>();
         var helper = new DebugHelper(records, kit.Project.Resolve<Inventory>(), kit.Project.Resolve<IGameModel>(), kit.Project.Resolve<ITileGameChapterLevelManager>(), [],
             kit.Project.Resolve<TileGameCategorySetManager>());
-        helper.UnlockLevel("30");
+        var passed = new List<string>();
+        kit.Project.Resolve<TileGameCategorySetManager>().ChapterPassed += passed.Add;
+        helper.UnlockLevel(level.ToString(System.Globalization.CultureInfo.InvariantCulture));
         var unseen = kit.Project.Resolve<UnseenStateHandler>();
         var marks = kit.Project.Resolve<PolaroidRecordsProvider>();
+        Assert.Equal(["meadow", "seaside"], passed.Order(StringComparer.Ordinal));
         Assert.False(unseen.JournalUnseen);
         Assert.True(TileGameCategorySetManager.PolaroidFtueShown);
         Assert.Equal([1, 3], marks.UnlockedCategories);

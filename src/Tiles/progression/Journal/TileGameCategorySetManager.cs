@@ -193,6 +193,8 @@ public sealed class TileGameCategorySetManager : IInitializable, IDisposable
             }
             else if (toLevel >= chapter.LevelNumberFinish && chapter.Config?.Theme is { Length: > 0 } theme)
             {
+                // Winning the chapter's last level announced it already; twice would leave a second unlock mark.
+                if (chapter.LevelNumberFinish == toLevel && playerRecords.MaxLevelNumberWon == toLevel && PolaroidsJournalEnabled) continue;
                 ChapterPassed?.Invoke(theme);
                 TriggerCategoryUnlockedIfNeeded(theme);
             }
