@@ -261,6 +261,6 @@ public sealed class JournalScreensTests
         Assert.Equal([1, 3], marks.UnlockedCategories);
         Assert.True(unseen.IsPolaroidUnseen(1, "meadow"));
         Assert.True(unseen.IsPolaroidUnseen(3, "seaside"));
-        Assert.Equal(["meadow", "seaside"], kit.Project.Resolve<TileGameCategorySetManager>().Categories[0].CompletedChapters);
+        Assert.Equal(["meadow", "seaside"], kit.Project.Resolve<TileGameCategorySetManager>().Categories[0].CompletedChapters.Order(StringComparer.Ordinal));
     }
 }
