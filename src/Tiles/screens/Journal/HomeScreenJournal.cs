@@ -8,7 +8,7 @@ using Platform.UI;
 namespace Tiles;
 
 /// <summary>
-/// The home screen's journal button: a painted polaroid above the bar's left end, shown once the journal is unlocked
+/// The home screen's journal button: a painted polaroid in the top-left corner, shown once the journal is unlocked
 /// (a chapter completed and the journal on), with a red pip while the journal holds something not yet looked at.
 /// During a chapter's photo the photo flies to it; the first time, the button appears in the middle of that flight.
 /// </summary>
@@ -18,7 +18,8 @@ public static class HomeJournalButton
 
     public static Button Create(Transform parent, out JournalButtonRedPipHandler pip)
     {
-        var root = Ui.Node("JournalButton", parent).Place(new Vector2(0f, 0f), new Vector2(30 + Size / 2f + 20f, 300 + Size / 2f + 20f), new Vector2(Size, Size));
+        // The top-left corner, clear of the bar and of the current level, which the map keeps low on the screen.
+        var root = Ui.Node("JournalButton", parent).Place(new Vector2(0f, 1f), new Vector2(40 + Size / 2f, -(60 + Size / 2f)), new Vector2(Size, Size));
         var face = Ui.Image("Face", root, UiPalette.Accent, UiShapes.Circle(64));
         face.Rect().Stretch();
         var lip = Ui.Image("Lip", face.Transform, UiPalette.AccentDark, UiShapes.Circle(64));

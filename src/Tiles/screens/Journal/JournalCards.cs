@@ -67,13 +67,11 @@ public static class JournalArt
         var id = "glow:" + color.ToHex() + (topDown ? "v" : "^");
         if (Ribbons.TryGetValue(id, out var known)) return known;
         const int height = 64;
-        var texture = new Texture(1, height, "journal-glow");
-        for (var y = 0; y < height; y++)
-        {
-            // Texture rows run from the top; the glow is full at its edge and clear towards the middle of the screen.
-            var t = topDown ? 1f - y / (float)(height - 1) : y / (float)(height - 1);
-            texture.SetPixel(0, y, new Color32(Color.ToByte(color.R), Color.ToByte(color.G), Color.ToByte(color.B), Color.ToByte(t * t)));
-        }
+        var painter = TexturePainter.Create(4, height, "journal-glow", Color.Clear);
+        var strong = color.WithAlpha(0.85f);
+        var clear = color.WithAlpha(0f);
+        painter.LinearGradient(new Rect(0, 0, 4, height), topDown ? strong : clear, topDown ? clear : strong);
+        var texture = painter.Texture;
         texture.Apply();
         return Ribbons[id] = new Sprite(texture, name: "journal-glow");
     }
@@ -307,15 +305,14 @@ public sealed class ElementCategoryPolaroid : ListViewCell<ElementCategoryPolaro
         var track = Ui.Image("ProgressTrack", content, UiPalette.SurfaceSunken, UiShapes.Flat(UiShapes.RadiusSmall));
         track.Type = ImageType.Sliced;
         track.RaycastTarget = false;
-        track.Rect().Place(new Vector2(0f, 0f), new Vector2(40, 56), new Vector2(ProgressInsetEmpty, 40));
-        track.Rect().Pivot = new Vector2(0f, 0.5f);
+        track.Rect().Place(new Vector2(0f, 0f), new Vector2(30, 36), new Vector2(ProgressInsetEmpty, 40));
         var fill = Ui.Image("ProgressFill", track.Transform, UiPalette.Positive, UiShapes.Flat(UiShapes.RadiusSmall));
         fill.Type = ImageType.Sliced;
         fill.RaycastTarget = false;
         card.progressBar = fill.Rect();
         card.progressBar.Stretch(0, 0, ProgressInsetEmpty, 0);
         card.progressText = UiKit.Text(content, "ProgressText", "0/0", UiType.Number with { Size = 44f });
-        card.progressText.Rect().Place(new Vector2(1f, 0f), new Vector2(-80, 56), new Vector2(130, 60));
+        card.progressText.Rect().Place(new Vector2(1f, 0f), new Vector2(-30, 26), new Vector2(112, 60));
 
         var badge = Ui.Node("CompletedBadge", root).Place(new Vector2(0f, 1f), new Vector2(20, -20), new Vector2(110, 110));
         var badgeDisc = Ui.Image("Disc", badge, UiPalette.RewardGold, UiShapes.Circle(48));

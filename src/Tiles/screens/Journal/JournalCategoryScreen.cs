@@ -379,7 +379,8 @@ public sealed class JournalCategoryScreen : UIScreen<JournalCategoryScreenIntent
         screen.categoryIcon = Ui.Image("CategoryIcon", iconFrame.Transform, Color.White);
         screen.categoryIcon.RaycastTarget = false;
         screen.categoryIcon.Rect().Stretch(12, 12, 12, 12);
-        var plate = UiKit.Panel(header, "NamePlate", UiPalette.SurfaceRaised.WithAlpha(0.92f), UiShapes.RadiusMedium);
+        var plate = Ui.Image("NamePlate", header, UiPalette.SurfaceRaised.WithAlpha(0.92f), UiShapes.Flat(UiShapes.RadiusMedium));
+        plate.Type = ImageType.Sliced;
         plate.RaycastTarget = false;
         plate.Rect().Place(new Vector2(0.5f, 1f), new Vector2(0, -360), new Vector2(760, 110));
         screen.nameLabel = UiKit.Text(plate.Transform, "Name", string.Empty, UiType.Heading);
