@@ -93,12 +93,13 @@ public static class ScrapbookScreenTemplate
         var face = UiKit.Panel(page, "Panel", UiPalette.SurfaceRaised, UiShapes.RadiusLarge);
         var badge = Ui.Image("Badge", face.Transform, UiPalette.RewardGold, UiShapes.Circle(64));
         badge.RaycastTarget = false;
-        badge.Rect().Place(new Vector2(0.5f, 1f), new Vector2(0f, -190f), new Vector2(220f, 220f));
+        badge.Rect().Place(new Vector2(0.5f, 1f), new Vector2(0f, -70f), new Vector2(220f, 220f));
         UiIcons.Create(badge.Transform, UiIcon.Star, UiPalette.TextOnStrong, 130f).Rect().Place(new Vector2(0.5f, 0.5f), Vector2.Zero, new Vector2(130f, 130f));
         var title = Localized(face.Transform, "Title", "daily_challenge/more_adventures_soon_popup/title", "More adventures soon!", UiType.Heading);
-        title.Rect().Place(new Vector2(0.5f, 0.5f), new Vector2(0f, -40f), new Vector2(800f, 100f));
+        // Top-down: badge, title, message (a placed rectangle hangs from its anchor).
+        title.Rect().Place(new Vector2(0.5f, 1f), new Vector2(0f, -320f), new Vector2(800f, 100f));
         var body = Localized(face.Transform, "Message", "daily_challenge/more_adventures_soon", "A new scrapbook is on its way. Come back soon!", UiType.Body.WithColor(UiPalette.TextMuted));
-        body.Rect().Place(new Vector2(0.5f, 0f), new Vector2(0f, 170f), new Vector2(780f, 200f));
+        body.Rect().Place(new Vector2(0.5f, 1f), new Vector2(0f, -440f), new Vector2(780f, 240f));
         page.GameObject.SetActive(false);
     }
 
