@@ -39,6 +39,7 @@ public static class DcEntryButton
         var label = inner.GetComponentInChildren<Label>(true)!;
         label.Localize(Term, Text);
         label.Rect().Stretch(110, 8, 24, 8);
+        root.AddComponent<DailyChallengeButtonLocalizeHolder>().Localize = label.GetComponent<Platform.Localization.LocalizedLabel>();
         var icon = UiIcons.Create(face.Transform, UiIcon.Star, UiPalette.TextOnStrong, 64f);
         icon.Rect().Place(new Vector2(0f, 0.5f), new Vector2(60, 4), new Vector2(64, 64));
         if (look is not null) Paint(inner, look);
@@ -65,6 +66,12 @@ public static class DcEntryButton
 public sealed class DcEntryButtonView : Component
 {
     public HarborlinButton? Button { get; set; }
+}
+
+/// <summary>On the entry-button templates: the button's localised text, for the code that places the button.</summary>
+public sealed class DailyChallengeButtonLocalizeHolder : Component
+{
+    public Platform.Localization.LocalizedLabel? Localize { get; set; }
 }
 
 /// <summary>

@@ -229,4 +229,16 @@ public sealed class DcWidgetsTests : IDisposable
         bar.ValuesRemap = new System.Numerics.Vector2(-1f, 3f); // kept inside [0, 1]
         Assert.Equal((0f, 1f), (bar.ValuesRemap.X, bar.ValuesRemap.Y));
     }
+
+    [Fact]
+    public void ACompletedAreaIsLoggedWithItsLevelAndBundle()
+    {
+        var analytics = new RecordingAnalytics();
+        analytics.Init();
+        SDK.Analytics = analytics;
+        MapAnalytics.LogUserSeeAreaCompletedScreen(40, "category_harbour_life");
+        var e = Assert.Single(analytics.Events);
+        Assert.Equal(("Screen_Interaction", "Polaroid_Unlocked", "level_id", "40", "category_harbour_life"),
+            (e.Name, e.ScreenName, e.ArgumentType, e.ArgumentValue, e.Payload!["asset_bundle_id"]));
+    }
 }
