@@ -553,7 +553,19 @@ public sealed class GameBackgroundView : Component
         lastHeight = ui?.ScreenHeight ?? camera.PixelHeight;
         var s = CoverScale(lastWidth, lastHeight, camera.OrthographicSize, sprite.Rect.Width, sprite.Rect.Height, sprite.PixelsPerUnit, ScaleInFactor);
         Transform.LocalScale = new Vector3(s, s, 1f);
+        var full = CoverScale(lastWidth, lastHeight, camera.OrthographicSize, sprite.Rect.Width, sprite.Rect.Height, sprite.PixelsPerUnit, 1f);
+        var p = Transform.Position;
+        var y = camera.Transform.Position.Y + GroundShift(camera.OrthographicSize, sprite.Rect.Height / sprite.PixelsPerUnit * full, sprite.Pivot.Y);
+        Transform.Position = new Vector3(p.X, y, p.Z);
     }
+
+    /// <summary>
+    /// Where the picture's pivot goes above the view's centre so its foot (the ground and hills) stands on the view's
+    /// foot: a window wider than the picture, which crops the picture's top and bottom, crops only its sky. A picture
+    /// as tall as the view stays centred, and the intro zoom grows it about that place.
+    /// </summary>
+    public static float GroundShift(float orthographicSize, float pictureWorldHeight, float pivotY) =>
+        -orthographicSize + pivotY * MathF.Max(pictureWorldHeight, 2f * orthographicSize);
 
     protected override void OnDestroy()
     {

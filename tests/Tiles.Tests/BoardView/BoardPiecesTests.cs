@@ -251,6 +251,29 @@ public class BoardPiecesTests
 
     [Theory]
     [InlineData(540, 960)]
+    [InlineData(400, 1000)]
+    [InlineData(900, 900)]
+    [InlineData(1024, 768)]
+    [InlineData(1200, 800)]
+    [InlineData(2560, 1080)]
+    public void The_background_keeps_its_ground_at_the_views_foot_and_covers_the_view_at_every_shape(int w, int h)
+    {
+        // A phone-shaped picture of 1080 by 1920 pixels at one pixel per unit, a view 1920 units high.
+        const float size = 960f;
+        var scale = GameBackgroundView.CoverScale(w, h, size, 1080f, 1920f, 1f, 1f);
+        var height = 1920f * scale;
+        foreach (var pivot in new[] { 0.5f, 0f })
+        {
+            var bottom = GameBackgroundView.GroundShift(size, height, pivot) - pivot * height;
+            Assert.Equal(-size, bottom, 2);
+            Assert.True(bottom + height >= size - 0.01f, $"the picture's top {bottom + height} leaves sky uncovered at {w}x{h}");
+        }
+        // A window of the picture's shape or narrower shows all of it, centred.
+        if (w * 16 <= h * 9) Assert.Equal(0f, GameBackgroundView.GroundShift(size, height, 0.5f), 2);
+    }
+
+    [Theory]
+    [InlineData(540, 960)]
     [InlineData(1280, 720)]
     [InlineData(400, 1200)]
     public void The_camera_keeps_the_board_and_hand_inside_any_window(int width, int height)
