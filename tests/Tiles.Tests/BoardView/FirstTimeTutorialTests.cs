@@ -54,6 +54,32 @@ public class FirstTimeTutorialTests
     }
 
     [Fact]
+    public void TheHintCardStandsBetweenTheBoardAndTheHandBarAtEveryWindowShape()
+    {
+        using var rig = new Rig();
+        rig.StartTutorial();
+        var host = rig.Kit.Host;
+        var text = ((Platform.Scene.Component)rig.Kit.TopScreen!).GameObject.GetComponentsInChildren<Platform.UI.Label>(false).First(l => l.GameObject.Name == "Hint");
+        var card = (Platform.UI.RectTransform)text.Transform.Parent!.Parent!;
+        var hand = rig.Kit.SceneContainer!.Resolve<MainGame>().HandView!;
+        foreach (var (w, h) in new[] { (540, 960), (450, 975), (400, 1000), (360, 640), (900, 900), (1200, 800), (1080, 2400) })
+        {
+            host.Resize(w, h);
+            host.Frames(3);
+            var camera = Camera.Main!;
+            var r = card.WorldRect;
+            var handTop = camera.WorldToScreenPoint(hand.Transform.Position + new Vector3(0f, 95f, 0f)).Y;
+            Assert.True(r.Y > handTop, $"the hint card ({r}) reaches into the hand bar (top {handTop}) at {w}x{h}");
+            Assert.True(r.X >= -0.5f && r.XMax <= w + 0.5f && r.YMax <= h + 0.5f, $"the hint card {r} leaves the {w}x{h} window");
+            foreach (var tile in rig.Tutorial.BoardInfo!.TilesToBeHighlighted)
+            {
+                var s = camera.WorldToScreenPoint(rig.Presenter.TileViews[tile.Position].Transform.Position);
+                Assert.False(r.Contains(new Vector2(s.X, s.Y)), $"the hint card covers a tile to tap at {w}x{h}");
+            }
+        }
+    }
+
+    [Fact]
     public void TheFirstLevelTeachesThreeTapsToAMatchAndOnlyThePointedTileAnswers()
     {
         using var rig = new Rig();

@@ -144,6 +144,17 @@ public sealed class MainTutorialScreen : UIScreen<EmptyIntent>
 
     public static readonly Template<MainTutorialScreen> Template = new(Address, Build);
 
+    /// <summary>Where a tutorial's hint card's foot stands: above the hand bar (whose centre is the world's -550).</summary>
+    public const float HintCardFoot = -400f;
+
+    /// <summary>
+    /// Puts a hint card just above the hand bar. The bar lives in the world, centred on the view, whose units are the
+    /// canvas's: the card keeps to the canvas's centre too, so it clears the bar at every window shape (from the
+    /// bottom edge it would slide into the bar in tall windows).
+    /// </summary>
+    public static void PlaceHintCard(RectTransform card, float height) =>
+        card.Set(new Vector2(0.5f, 0.5f), new Vector2(0.5f, 0.5f), new Vector2(0.5f, 0f), new Vector2(0f, HintCardFoot), new Vector2(1000f, height));
+
     private static GameObject Build(Transform? parent)
     {
         TutorialTerms.EnsureAdded();
@@ -155,7 +166,7 @@ public sealed class MainTutorialScreen : UIScreen<EmptyIntent>
         var card = UiKit.Panel(root.Transform, "HintCard", UiPalette.SurfaceRaised, UiShapes.RadiusLarge);
         card.RaycastTarget = false;
         // Between the first level's small board and the hand bar, so both stay in full view.
-        card.Transform.Parent!.GetComponent<RectTransform>()!.Place(new Vector2(0.5f, 0f), new Vector2(0f, 560f), new Vector2(1000f, 150f));
+        PlaceHintCard(card.Transform.Parent!.GetComponent<RectTransform>()!, 150f);
         var text = UiKit.Text(card.Transform, "Hint", string.Empty, UiType.Body);
         text.Rect().Stretch(36, 14, 36, 14);
         text.RaycastTarget = false;

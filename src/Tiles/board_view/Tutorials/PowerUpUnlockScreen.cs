@@ -281,7 +281,7 @@ public sealed class PowerUpUnlockScreen : UIScreen<PowerUpUnlockScreenIntent>, I
         var card = UiKit.Panel(hint, "HintCard", UiPalette.SurfaceRaised, UiShapes.RadiusLarge);
         card.RaycastTarget = false;
         // Above the hand bar, below a small board.
-        card.Transform.Parent!.GetComponent<RectTransform>()!.Place(new Vector2(0.5f, 0f), new Vector2(0f, 560f), new Vector2(1000f, 170f));
+        MainTutorialScreen.PlaceHintCard(card.Transform.Parent!.GetComponent<RectTransform>()!, 170f);
         var text = UiKit.Text(card.Transform, "Hint", string.Empty, UiType.Body);
         text.Rect().Stretch(40, 20, 40, 20);
         text.RaycastTarget = false;
