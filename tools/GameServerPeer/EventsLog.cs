@@ -16,25 +16,33 @@ public sealed class PeerEventLog
     private readonly List<JObject> warnings = new();
     private readonly List<IReadOnlyList<long>> batches = new();
 
+    // The server's request threads add while a test reads.
+    private readonly object gate = new();
+
     public required string InstallId { get; init; }
 
     /// <summary>Every distinct event id received, ascending.</summary>
-    public IReadOnlyList<long> Ids => byId.Keys.ToArray();
+    public IReadOnlyList<long> Ids { get { lock (gate) return byId.Keys.ToArray(); } }
 
     /// <summary>The first copy of each numbered event, by id.</summary>
-    public IReadOnlyDictionary<long, JObject> Events => new Dictionary<long, JObject>(byId);
+    public IReadOnlyDictionary<long, JObject> Events { get { lock (gate) return new Dictionary<long, JObject>(byId); } }
 
     /// <summary>Ids that arrived again after their first copy, in arrival order.</summary>
-    public IReadOnlyList<long> Duplicates => duplicates.ToArray();
+    public IReadOnlyList<long> Duplicates { get { lock (gate) return duplicates.ToArray(); } }
 
     /// <summary>The un-numbered (warning) records, in arrival order.</summary>
-    public IReadOnlyList<JObject> Warnings => warnings.ToArray();
+    public IReadOnlyList<JObject> Warnings { get { lock (gate) return warnings.ToArray(); } }
 
     /// <summary>The ids of each accepted request, in order (0 for an un-numbered record).</summary>
-    public IReadOnlyList<IReadOnlyList<long>> Batches => batches.ToArray();
+    public IReadOnlyList<IReadOnlyList<long>> Batches { get { lock (gate) return batches.ToArray(); } }
 
     /// <summary>Ids between 1 and the highest id received that never arrived.</summary>
     public IReadOnlyList<long> MissingIds()
+    {
+        lock (gate) return MissingIdsLocked();
+    }
+
+    private List<long> MissingIdsLocked()
     {
         if (byId.Count == 0) return [];
         var missing = new List<long>();
@@ -45,6 +53,11 @@ public sealed class PeerEventLog
 
     /// <summary>Takes one batch; returns the ids that were already known.</summary>
     internal List<long> Accept(JArray events)
+    {
+        lock (gate) return AcceptLocked(events);
+    }
+
+    private List<long> AcceptLocked(JArray events)
     {
         var ids = new List<long>(events.Count);
         var repeated = new List<long>();
