@@ -250,12 +250,7 @@ public class BoardPiecesTests
     }
 
     [Theory]
-    [InlineData(540, 960)]
-    [InlineData(400, 1000)]
-    [InlineData(900, 900)]
-    [InlineData(1024, 768)]
-    [InlineData(1200, 800)]
-    [InlineData(2560, 1080)]
+    [MemberData(nameof(WindowShapes.TallToUltraWide), MemberType = typeof(WindowShapes))]
     public void The_background_keeps_its_ground_at_the_views_foot_and_covers_the_view_at_every_shape(int w, int h)
     {
         // A phone-shaped picture of 1080 by 1920 pixels at one pixel per unit, a view 1920 units high.

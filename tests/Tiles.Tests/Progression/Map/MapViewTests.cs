@@ -196,12 +196,7 @@ public class MapViewTests : IDisposable
     }
 
     [Theory]
-    [InlineData(540, 960)]
-    [InlineData(400, 1000)]
-    [InlineData(900, 900)]
-    [InlineData(1024, 768)]
-    [InlineData(1200, 800)]
-    [InlineData(2560, 1080)]
+    [MemberData(nameof(WindowShapes.TallToUltraWide), MemberType = typeof(WindowShapes))]
     public void The_ground_and_its_scenery_run_across_the_whole_window_at_every_shape(int width, int height)
     {
         host.Resize(width, height);
