@@ -67,6 +67,7 @@ public sealed class MetaSceneInitializer(
     MapLevelPopupsHandler levelPopups,
     DailyChallengeNotificationTaps dailyChallengeTaps,
     DailyChallenge dailyChallenge,
+    DailyChallengeModel dailyChallengeModel,
     SceneActivationContextContainer contexts,
     TileGameApplication application,
     INavigation navigation,
@@ -100,6 +101,10 @@ public sealed class MetaSceneInitializer(
     {
         switch (activationContext.transitionDirection)
         {
+            // Back from a daily-challenge game: the scrapbook of the season it was played from.
+            case SceneTransitionDirection.GameToDailyChallenge:
+                navigationHelper.ShowDailyChallengesScreen(dailyChallengeModel.DisplayedScrapbook?.Id ?? -1).Forget("showing the scrapbook");
+                break;
             case SceneTransitionDirection.StartupToMeta:
                 HandleFirstLaunch();
                 break;

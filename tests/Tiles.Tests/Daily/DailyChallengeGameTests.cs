@@ -36,4 +36,16 @@ public sealed class DailyChallengeGameTests
         Assert.Equal("Puzzle 1", ((GameScreen)kit.TopScreen!).Title!.Text);
         Assert.Empty(kit.Host.Log.Errors);
     }
+
+    [Fact]
+    public void TheWayBackFromTheGameOpensTheScrapbookOfTheSeasonOverTheMap()
+    {
+        using var kit = Start();
+        var season = kit.Project.Resolve<DailyChallengeModel>().DisplayedScrapbook!;
+        kit.SceneContainer!.Resolve<INavigationHelper>().ShowDailyChallengesScreen(season.Id).Forget("the way back");
+        kit.Host.RunUntil(() => kit.ActiveScene == TileGameScenes.MetaScene && !kit.Loader.IsDuringTransition && kit.TopScreen is ScrapbookScreen,
+            TimeSpan.FromSeconds(20), "the scrapbook after the game");
+        Assert.Equal(season.Id, ((ScrapbookScreen)kit.TopScreen!).Intent!.ScrapbookId);
+        Assert.Empty(kit.Host.Log.Errors);
+    }
 }
