@@ -495,73 +495,62 @@ public sealed class DebugInfoScreen : UIScreen<EmptyIntent>
 /// Scrolls the debug list inside its clipped viewport (drag or wheel) and lets long lines wrap onto taller rows; a new
 /// tab starts at the top.
 /// </summary>
-public sealed class DebugListScroller : Component, IBeginDragHandler, IDragHandler, IEndDragHandler, IScrollHandler
+public sealed class DebugListScroller : ScrollRect
 {
     public const float MinRowHeight = 96f;
     public const float WheelStep = 120f;
 
-    public RectTransform? content;
+    public RectTransform? content { get => Content; set => Content = value; }
     public DebugListViewWithTabs? tabs;
 
     private readonly List<LabelElementView> labels = new();
     private readonly List<InputFieldElementView> inputs = new();
     private string? shownTab;
     private int shownCount = -1;
-    private float offset;
+
+    public DebugListScroller()
+    {
+        Inertia = false;
+        ScrollSensitivity = WheelStep;
+    }
 
     /// <summary>How far the list is scrolled up, in canvas units.</summary>
-    public float Offset => offset;
+    public float Offset => Content?.AnchoredPosition.Y ?? 0f;
 
     /// <summary>How far it can scroll: the rows' height beyond the viewport.</summary>
-    public float MaxOffset => content is null || Transform is not RectTransform viewport ? 0f
-        : MathF.Max(0f, content.SizeDelta.Y - viewport.Rect.Height);
+    public float MaxOffset => VerticalRange;
 
     /// <summary>Scrolls by <paramref name="delta"/> canvas units (positive: further down the list), within the rows.</summary>
-    public void ScrollBy(float delta) => Apply(offset + delta);
+    public void ScrollBy(float delta)
+    {
+        if (Content is { } list) SetContentPosition(list.AnchoredPosition + new Vector2(0f, delta));
+    }
 
     /// <summary>Measures the label rows again (after their texts changed).</summary>
     public void Refit() => shownCount = -1;
 
-    public void OnBeginDrag(PointerEventData eventData) { }
-
-    public void OnDrag(PointerEventData eventData)
-    {
-        var scale = Transform.LossyScale.Y;
-        ScrollBy(eventData.Delta.Y / (scale > 0f ? scale : 1f));
-    }
-
-    public void OnEndDrag(PointerEventData eventData) { }
-
-    // The wheel is read from the input each frame (the event carries no amount).
-    public void OnScroll(PointerEventData eventData) { }
-
     protected override void LateUpdate()
     {
-        if (content is null) return;
+        base.LateUpdate();
+        if (Content is not { } list) return;
         var tab = tabs?.CurrentTab;
-        if (!ReferenceEquals(tab, shownTab) || content.ChildCount != shownCount)
+        if (!ReferenceEquals(tab, shownTab) || list.ChildCount != shownCount)
         {
-            if (!ReferenceEquals(tab, shownTab)) offset = 0f;
+            if (!ReferenceEquals(tab, shownTab)) SetContentPosition(list.AnchoredPosition with { Y = 0f });
             shownTab = tab;
-            shownCount = content.ChildCount;
+            shownCount = list.ChildCount;
             labels.Clear();
-            content.GameObject.GetComponentsInChildren(labels);
+            list.GameObject.GetComponentsInChildren(labels);
             inputs.Clear();
-            content.GameObject.GetComponentsInChildren(inputs);
+            list.GameObject.GetComponentsInChildren(inputs);
         }
         foreach (var view in labels) Fit(view, view.label, view.layoutElement);
         foreach (var view in inputs) Fit(view, view.label, view.LayoutElement);
 
-        var rows = MathF.Ceiling(LayoutUtility.GetPreferredHeight(content));
-        if (MathF.Abs(content.SizeDelta.Y - rows) > 0.5f) content.SizeDelta = new Vector2(0f, rows);
-        if (UiRuntime.Current?.Input is { ScrollDelta: var wheel } && wheel != 0f && IsPointerOver()) ScrollBy(-wheel * WheelStep);
-        Apply(offset);
-    }
-
-    private bool IsPointerOver()
-    {
-        if (Transform is not RectTransform viewport || UiRuntime.Current?.Input is not { } input) return false;
-        return viewport.WorldRect.Contains(input.PointerPosition);
+        var rows = MathF.Ceiling(LayoutUtility.GetPreferredHeight(list));
+        if (MathF.Abs(list.SizeDelta.Y - rows) > 0.5f) list.SizeDelta = new Vector2(0f, rows);
+        // Rows that shrank leave the list inside its new range.
+        SetContentPosition(list.AnchoredPosition);
     }
 
     /// <summary>A row wraps its text or caption and grows to hold it (switch captions only shrink).</summary>
@@ -577,11 +566,5 @@ public sealed class DebugListScroller : Component, IBeginDragHandler, IDragHandl
     private static void SetHeight(LayoutElement? element, float height)
     {
         if (element is not null && MathF.Abs(element.PreferredHeight - height) > 0.5f) element.PreferredHeight = height;
-    }
-
-    private void Apply(float value)
-    {
-        offset = Math.Clamp(value, 0f, MaxOffset);
-        if (content is not null && MathF.Abs(content.AnchoredPosition.Y - offset) > 0.01f) content.AnchoredPosition = new Vector2(0f, offset);
     }
 }
