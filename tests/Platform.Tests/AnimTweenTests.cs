@@ -238,7 +238,7 @@ public class AnimTweenTests
         Assert.False(first.IsActive);
         Assert.Equal(1, engine.PooledCount);
         var second = Tweens.To(() => b.X, v => b.X = v, 1f, 1f).SetEase(Ease.Linear);
-        Assert.Same(first.Core, second.Core); // the pooled object came back
+        Assert.Same(first.core, second.core); // the pooled object came back
         first.Kill(complete: true);          // a stale handle must not touch the new tween
         first.SetDelay(10f);
         Assert.True(second.IsActive);

@@ -106,7 +106,7 @@ public class AudioTests
         looping.PlayOneShot(AudioSynth.Noise("tick", 0.1f), 0.5f);
         host.Frames(90);
         Assert.True(looping.IsPlaying);
-        Assert.Empty(looping.OneShots);
+        Assert.Empty(looping.oneShots);
 
         var played = AudioRuntime.For(host.Engine).Played;
         Assert.Equal(new[] { "half", "half", "tick" }, played.Select(p => p.Clip));

@@ -16,6 +16,7 @@ public sealed class AdUnitsConfig
     /// <summary>The key the desktop stand-in of the mediation SDK is started with when nothing else names one.</summary>
     public const string DefaultMaxSdkKey = "desktop-simulated-sdk-key";
 
+    #pragma warning disable IDE1006 // the members carry the configuration asset's key names
     [DataMember(Name = "max")] public MAXSettings? max { get; set; }
 
     /// <summary>The first mediation SDK's key: the build setting, else the asset's value, else the stand-in's.</summary>
@@ -34,5 +35,6 @@ public sealed class AdUnitsConfig
         [DataMember(Name = "androidInterstitialId")] public string? androidInterstitialId { get; set; }
         [DataMember(Name = "androidExpressInterstitialId")] public string? androidExpressInterstitialId { get; set; }
         [DataMember(Name = "androidRewardedVideoId")] public string? androidRewardedVideoId { get; set; }
+        #pragma warning restore IDE1006
     }
 }

@@ -19,6 +19,7 @@ public sealed class AppsFlyerConversionDataHelper : Component
 
     public Action<Dictionary<string, object?>?>? DeepLinking { get; set; }
 
+    #pragma warning disable IDE1006 // the callbacks keep the names the attribution SDK calls them by
     public void onConversionDataSuccess(string conversionData) => ConversionDataSuccess?.Invoke(CallbackStringToDictionary(conversionData));
 
     public void onAppOpenAttribution(string attributionData) => AppOpenAttribution?.Invoke(CallbackStringToDictionary(attributionData));
@@ -33,6 +34,7 @@ public sealed class AppsFlyerConversionDataHelper : Component
 
     /// <summary>Only a result that reports a found deep link is passed on: its map (or a new one) with "error" set to the result's error name.</summary>
     public void onDeepLinking(string response)
+    #pragma warning restore IDE1006
     {
         var result = CallbackStringToDictionary(response);
         if (result is null || !string.Equals(result.GetValueOrDefault("status") as string, "FOUND", StringComparison.Ordinal)) return;

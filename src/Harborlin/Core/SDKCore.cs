@@ -32,21 +32,21 @@ public static class SDKCore
     internal static float cooldownScale = 1000f;
 
     // The makers of the services implemented elsewhere in the SDK.
-    internal static Func<IAdManager> AdsFactory = () => new AdManager();
-    internal static Func<Analytics.IAnalytics> AnalyticsFactory = () => new Analytics.Analytics();
-    internal static Func<IAppsFlyerManager> AppsFlyerFactory = () => new AppsFlyerManager();
-    internal static Func<IRewardsManager> RewardsFactory = () => new RewardsManager();
-    internal static Func<IGameServer> GameServerFactory = () => new GameServer.GameServer();
-    internal static Func<ICloudSave> CloudSaveFactory = () => new CloudSave();
-    internal static Func<IPushNotifications> PushNotificationsFactory = () => new OneSignal3PushNotifications();
-    internal static Func<IAssetBundleManager> AssetBundlesFactory = () => new AssetBundleManager();
-    internal static Func<IDataRegulationsManager> DataRegulationsFactory = () => new DataRegulationsManager();
+    internal static Func<IAdManager> adsFactory = () => new AdManager();
+    internal static Func<Analytics.IAnalytics> analyticsFactory = () => new Analytics.Analytics();
+    internal static Func<IAppsFlyerManager> appsFlyerFactory = () => new AppsFlyerManager();
+    internal static Func<IRewardsManager> rewardsFactory = () => new RewardsManager();
+    internal static Func<IGameServer> gameServerFactory = () => new GameServer.GameServer();
+    internal static Func<ICloudSave> cloudSaveFactory = () => new CloudSave();
+    internal static Func<IPushNotifications> pushNotificationsFactory = () => new OneSignal3PushNotifications();
+    internal static Func<IAssetBundleManager> assetBundlesFactory = () => new AssetBundleManager();
+    internal static Func<IDataRegulationsManager> dataRegulationsFactory = () => new DataRegulationsManager();
 
     static SDKCore() => StaticState.Register(Reset);
 
     public static IAdManager Ads
     {
-        get => ads ??= AdsFactory();
+        get => ads ??= adsFactory();
         set => ads = value;
     }
 
@@ -64,49 +64,49 @@ public static class SDKCore
 
     public static Analytics.IAnalytics Analytics
     {
-        get => analytics ??= AnalyticsFactory();
+        get => analytics ??= analyticsFactory();
         set => analytics = value;
     }
 
     public static IAppsFlyerManager AppsFlyer
     {
-        get => appsFlyer ??= AppsFlyerFactory();
+        get => appsFlyer ??= appsFlyerFactory();
         set => appsFlyer = value;
     }
 
     public static IRewardsManager Rewards
     {
-        get => rewardsManager ??= RewardsFactory();
+        get => rewardsManager ??= rewardsFactory();
         set => rewardsManager = value;
     }
 
     public static IGameServer GameServer
     {
-        get => gameServer ??= GameServerFactory();
+        get => gameServer ??= gameServerFactory();
         set => gameServer = value;
     }
 
     public static ICloudSave CloudSave
     {
-        get => cloudSave ??= CloudSaveFactory();
+        get => cloudSave ??= cloudSaveFactory();
         set => cloudSave = value;
     }
 
     public static IPushNotifications PushNotifications
     {
-        get => pushNotifications ??= PushNotificationsFactory();
+        get => pushNotifications ??= pushNotificationsFactory();
         set => pushNotifications = value;
     }
 
     public static IAssetBundleManager AssetBundles
     {
-        get => assetBundles ??= AssetBundlesFactory();
+        get => assetBundles ??= assetBundlesFactory();
         set => assetBundles = value;
     }
 
     public static IDataRegulationsManager DataRegulations
     {
-        get => dataRegulations ??= DataRegulationsFactory();
+        get => dataRegulations ??= dataRegulationsFactory();
         set => dataRegulations = value;
     }
 

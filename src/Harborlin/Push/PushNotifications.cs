@@ -20,6 +20,7 @@ public sealed class OneSignalConfig
     public const string ResourceName = "OneSignalConfig";
 
     /// <summary>The push service's app id for this app.</summary>
+    #pragma warning disable IDE1006 // the members carry the configuration asset's key names
     public string? appId { get; set; }
 
     public bool askPermissionOnStart { get; set; } = true;
@@ -29,6 +30,7 @@ public sealed class OneSignalConfig
 
     /// <summary>Do not display notifications that arrive while the app is in the foreground.</summary>
     public bool disableInFocusNotifications { get; set; }
+    #pragma warning restore IDE1006
 }
 
 /// <summary>Receives the push analytics calls; the game installs its own.</summary>

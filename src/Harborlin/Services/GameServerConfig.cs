@@ -26,11 +26,13 @@ public sealed class GameServerConfig
     /// <summary>The integer preference that overrides the configured environment.</summary>
     public const string ServerEnvironmentPrefsKey = "HRL_GameServer_EnvironmentOverride";
 
+    #pragma warning disable IDE1006 // the members carry the configuration asset's key names
     public string? appId { get; set; }
     public ServerEnvironment environment { get; set; }
     public ServerEnvironmentSettings? productionEnvironment { get; set; }
     public ServerEnvironmentSettings? stagingEnvironment { get; set; }
     public ServerEnvironmentSettings? developmentEnvironment { get; set; }
+    #pragma warning restore IDE1006
 
     public string? AppId => appId;
 

@@ -38,7 +38,9 @@ public static class HRLScreen
     });
 
     /// <summary>The override for the device model, else its built-in value, else the engine's screen density.</summary>
+    #pragma warning disable IDE1006 // the screen helpers keep the device plugin's member names
     public static float dpi
+    #pragma warning restore IDE1006
     {
         get
         {
@@ -67,6 +69,7 @@ public static class HRLScreen
 /// <summary>Screen metrics for the UI's pixel padding.</summary>
 public static class DeviceDisplay
 {
+    #pragma warning disable IDE1006 // the screen helpers keep the device plugin's member names
     public static float width => Platform.UI.UiRuntime.Current is not null ? Platform.Rendering.Screen.Width : DeviceInfo.Current.ScreenWidth;
 
     public static float height => Platform.UI.UiRuntime.Current is not null ? Platform.Rendering.Screen.Height : DeviceInfo.Current.ScreenHeight;
@@ -76,6 +79,7 @@ public static class DeviceDisplay
     public static float nativeScaleFactor => HRLScreen.dpi / 160f;
 
     public static float statusBarHeightInPixels => 0f;
+    #pragma warning restore IDE1006
 }
 
 /// <summary>The user's consent for data regulations, kept in the preference "HRL_AdManager_GDPRConsentStatus" (1 given, 0 refused).</summary>

@@ -120,20 +120,20 @@ public sealed class AudioRuntime
             var step = System.Math.Abs(s.Pitch);
             if (s.Playing && !s.Paused && s.Clip is { } clip)
             {
-                var position = s.Position;
+                var position = s.position;
                 var ended = MixVoice(stereo, frames, sampleRate, clip, gain, step, s.Loop, ref position);
-                s.Position = position;
-                s.JustStarted = false;
+                s.position = position;
+                s.justStarted = false;
                 if (ended) s.Ended();
             }
-            for (var i = s.OneShots.Count - 1; i >= 0; i--)
+            for (var i = s.oneShots.Count - 1; i >= 0; i--)
             {
-                var v = s.OneShots[i];
+                var v = s.oneShots[i];
                 var position = v.Position;
                 var ended = MixVoice(stereo, frames, sampleRate, v.Clip, gain * v.Volume, step, false, ref position);
                 v.Position = position;
                 v.JustStarted = false;
-                if (ended) s.OneShots.RemoveAt(i);
+                if (ended) s.oneShots.RemoveAt(i);
             }
         }
         for (var i = 0; i < stereo.Length; i++) stereo[i] = System.Math.Clamp(stereo[i], -1f, 1f);
@@ -180,27 +180,27 @@ public sealed class AudioRuntime
             var pitch = System.Math.Abs(s.Pitch);
             if (s.Playing && !s.Paused && s.Clip is { } clip)
             {
-                if (s.JustStarted) s.JustStarted = false; // a clip started this frame starts counting next frame
+                if (s.justStarted) s.justStarted = false; // a clip started this frame starts counting next frame
                 else
                 {
-                    s.Position += dt * pitch * clip.SampleRate;
-                    if (s.Position >= clip.SampleCount)
+                    s.position += dt * pitch * clip.SampleRate;
+                    if (s.position >= clip.SampleCount)
                     {
-                        if (s.Loop && clip.SampleCount > 0) s.Position %= clip.SampleCount;
+                        if (s.Loop && clip.SampleCount > 0) s.position %= clip.SampleCount;
                         else s.Ended();
                     }
                 }
             }
-            for (var i = s.OneShots.Count - 1; i >= 0; i--)
+            for (var i = s.oneShots.Count - 1; i >= 0; i--)
             {
-                var v = s.OneShots[i];
+                var v = s.oneShots[i];
                 if (v.JustStarted)
                 {
                     v.JustStarted = false;
                     continue;
                 }
                 v.Position += dt * pitch * v.Clip.SampleRate;
-                if (v.Position >= v.Clip.SampleCount) s.OneShots.RemoveAt(i);
+                if (v.Position >= v.Clip.SampleCount) s.oneShots.RemoveAt(i);
             }
         }
     }

@@ -12,9 +12,9 @@ public sealed class AudioSource : Component
     private float volume = 1f;
     private float pitch = 1f;
 
-    internal readonly List<Voice> OneShots = new();
-    internal double Position;
-    internal bool JustStarted;
+    internal readonly List<Voice> oneShots = new();
+    internal double position;
+    internal bool justStarted;
 
     internal sealed class Voice
     {
@@ -47,7 +47,7 @@ public sealed class AudioSource : Component
     public AudioMixerGroup? OutputAudioMixerGroup { get; set; }
 
     /// <summary>True while the clip (or a one-shot) plays; false when stopped, paused or at its end.</summary>
-    public bool IsPlaying => (Playing && !Paused) || OneShots.Count > 0;
+    public bool IsPlaying => (Playing && !Paused) || oneShots.Count > 0;
 
     public bool IsPaused => Paused;
 
@@ -58,10 +58,10 @@ public sealed class AudioSource : Component
     /// <summary>Seconds into the clip.</summary>
     public float Time
     {
-        get => Clip is { } c ? (float)(Position / c.SampleRate) : 0f;
+        get => Clip is { } c ? (float)(position / c.SampleRate) : 0f;
         set
         {
-            if (Clip is { } c) Position = System.Math.Clamp(value, 0f, c.Length) * c.SampleRate;
+            if (Clip is { } c) position = System.Math.Clamp(value, 0f, c.Length) * c.SampleRate;
         }
     }
 
@@ -78,7 +78,7 @@ public sealed class AudioSource : Component
     {
         // A disabled source goes quiet, as a removed speaker would.
         Stop();
-        OneShots.Clear();
+        oneShots.Clear();
         Runtime?.Unregister(this);
     }
 
@@ -98,9 +98,9 @@ public sealed class AudioSource : Component
             Paused = false;
             return;
         }
-        Position = 0;
+        position = 0;
         Playing = true;
-        JustStarted = true;
+        justStarted = true;
         Runtime?.Record(this, Clip, Volume);
     }
 
@@ -109,7 +109,7 @@ public sealed class AudioSource : Component
     {
         ArgumentNullException.ThrowIfNull(clip);
         if (!IsActiveAndEnabled) return;
-        OneShots.Add(new Voice { Clip = clip, Volume = System.Math.Clamp(volumeScale, 0f, 1f) });
+        oneShots.Add(new Voice { Clip = clip, Volume = System.Math.Clamp(volumeScale, 0f, 1f) });
         Runtime?.Record(this, clip, Volume * volumeScale);
     }
 
@@ -124,13 +124,13 @@ public sealed class AudioSource : Component
     {
         Playing = false;
         Paused = false;
-        Position = 0;
+        position = 0;
     }
 
     internal void Ended()
     {
         Playing = false;
         Paused = false;
-        Position = 0;
+        position = 0;
     }
 }

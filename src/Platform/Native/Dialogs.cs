@@ -67,7 +67,7 @@ public sealed class NativeDialog
     /// <summary>Presses the button at <paramref name="index"/> (left to right).</summary>
     public bool Press(int index) => (uint)index < (uint)Buttons.Count && Answer(Buttons[index].Answer);
 
-    internal GameObject? View;
+    internal GameObject? view;
 
     public override string ToString() => $"{Kind} '{Title}'";
 }
@@ -155,9 +155,9 @@ public sealed class NativeDialogs
     {
         var wasFirst = pending.Count > 0 && ReferenceEquals(pending[0], dialog);
         pending.Remove(dialog);
-        if (dialog.View is { } view)
+        if (dialog.view is { } view)
         {
-            dialog.View = null;
+            dialog.view = null;
             if (view.Exists) GameObject.Destroy(view);
         }
         Log.Info($"Native dialog answered: {dialog} → {dialog.Completion.Result}");
@@ -181,7 +181,7 @@ public sealed class NativeDialogs
         {
             var root = Overlay();
             root.GameObject.SetActive(true);
-            dialog.View = BuildView(dialog, root.Transform);
+            dialog.view = BuildView(dialog, root.Transform);
         }
         catch (Exception e)
         {

@@ -93,7 +93,7 @@ public sealed class Engine : IDisposable
     internal FrameLoop Loop { get; }
 
     /// <summary>Moves whenever something that decides a pointer hit changed (see <c>Platform.Scene.HitChanges</c>).</summary>
-    internal int HitVersion;
+    internal int hitVersion;
     internal GameObject? PrototypeHolder { get; set; }
 
     public bool IsStarted { get; private set; }

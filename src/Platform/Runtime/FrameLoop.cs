@@ -32,11 +32,11 @@ internal sealed class FrameLoop
 
     public void Register(Component component)
     {
-        if (!component.Started)
+        if (!component.started)
         {
-            if (!component.PendingStart)
+            if (!component.pendingStart)
             {
-                component.PendingStart = true;
+                component.pendingStart = true;
                 pendingStart.Add(component);
             }
             return;
@@ -46,30 +46,30 @@ internal sealed class FrameLoop
 
     public void Unregister(Component component)
     {
-        if (component.UpdateSlot >= 0)
+        if (component.updateSlot >= 0)
         {
-            updates[component.UpdateSlot] = null;
-            component.UpdateSlot = -1;
+            updates[component.updateSlot] = null;
+            component.updateSlot = -1;
             updateHoles++;
         }
-        if (component.LateUpdateSlot >= 0)
+        if (component.lateUpdateSlot >= 0)
         {
-            lateUpdates[component.LateUpdateSlot] = null;
-            component.LateUpdateSlot = -1;
+            lateUpdates[component.lateUpdateSlot] = null;
+            component.lateUpdateSlot = -1;
             lateUpdateHoles++;
         }
     }
 
     private void AddToFrameLists(Component component)
     {
-        if (component.TypeInfo.HasUpdate && component.UpdateSlot < 0)
+        if (component.typeInfo.HasUpdate && component.updateSlot < 0)
         {
-            component.UpdateSlot = updates.Count;
+            component.updateSlot = updates.Count;
             updates.Add(component);
         }
-        if (component.TypeInfo.HasLateUpdate && component.LateUpdateSlot < 0)
+        if (component.typeInfo.HasLateUpdate && component.lateUpdateSlot < 0)
         {
-            component.LateUpdateSlot = lateUpdates.Count;
+            component.lateUpdateSlot = lateUpdates.Count;
             lateUpdates.Add(component);
         }
     }
@@ -82,11 +82,11 @@ internal sealed class FrameLoop
         for (var i = 0; i < startScratch.Count; i++)
         {
             var component = startScratch[i];
-            component.PendingStart = false;
-            if (!component.Live || component.Destroyed || component.Started) continue;
-            component.Started = true;
-            if (component.TypeInfo.HasStart) component.Invoke(HookKind.Start);
-            if (component.Live) AddToFrameLists(component);
+            component.pendingStart = false;
+            if (!component.live || component.destroyed || component.started) continue;
+            component.started = true;
+            if (component.typeInfo.HasStart) component.Invoke(HookKind.Start);
+            if (component.live) AddToFrameLists(component);
         }
         startScratch.Clear();
     }
@@ -103,7 +103,7 @@ internal sealed class FrameLoop
         for (var i = 0; i < count; i++)
         {
             var component = list[i];
-            if (component is null || !component.Live) continue;
+            if (component is null || !component.live) continue;
             try
             {
                 if (late) component.LateUpdate();
@@ -125,8 +125,8 @@ internal sealed class FrameLoop
             var c = list[read];
             if (c is null) continue;
             list[write] = c;
-            if (late) c.LateUpdateSlot = write;
-            else c.UpdateSlot = write;
+            if (late) c.lateUpdateSlot = write;
+            else c.updateSlot = write;
             write++;
         }
         list.RemoveRange(write, list.Count - write);

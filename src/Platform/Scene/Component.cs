@@ -16,16 +16,16 @@ public abstract class Component
     private List<Routine>? routines;
     private CancellationTokenSource? destroyCancellation;
 
-    internal bool Awoken;
-    internal bool Started;
-    internal bool Live;
-    internal bool Destroyed;
-    internal bool PendingStart;
-    internal int UpdateSlot = -1;
-    internal int LateUpdateSlot = -1;
-    internal ComponentTypeInfo TypeInfo;
+    internal bool awoken;
+    internal bool started;
+    internal bool live;
+    internal bool destroyed;
+    internal bool pendingStart;
+    internal int updateSlot = -1;
+    internal int lateUpdateSlot = -1;
+    internal ComponentTypeInfo typeInfo;
 
-    protected Component() => TypeInfo = ComponentTypeInfo.Of(GetType());
+    protected Component() => typeInfo = ComponentTypeInfo.Of(GetType());
 
     /// <summary>The object this component is attached to.</summary>
     public GameObject GameObject { get; internal set; } = null!;
@@ -35,7 +35,7 @@ public abstract class Component
     public string Name => GameObject.Name;
 
     /// <summary>False once the component or its object has been destroyed.</summary>
-    public bool Exists => !Destroyed && GameObject is { Exists: true };
+    public bool Exists => !destroyed && GameObject is { Exists: true };
 
     /// <summary>Enabled components on objects active in the hierarchy receive OnEnable, Start, Update and LateUpdate.</summary>
     public bool Enabled
@@ -50,14 +50,14 @@ public abstract class Component
     }
 
     /// <summary>True while the component is enabled on an object that is active in the hierarchy.</summary>
-    public bool IsActiveAndEnabled => Live;
+    public bool IsActiveAndEnabled => live;
 
     /// <summary>Cancelled when the component is destroyed, so a wait owned by it ends with it.</summary>
     public CancellationToken DestroyToken
     {
         get
         {
-            if (Destroyed) return new CancellationToken(true);
+            if (destroyed) return new CancellationToken(true);
             destroyCancellation ??= new CancellationTokenSource();
             return destroyCancellation.Token;
         }
@@ -111,7 +111,7 @@ public abstract class Component
     {
         ArgumentNullException.ThrowIfNull(routine);
         var handle = new Routine(this, routine);
-        if (!Live)
+        if (!live)
         {
             Log.Error($"Routine couldn't be started because '{GameObject?.Name}' is inactive or the component is disabled.");
             handle.Finish();
@@ -147,20 +147,20 @@ public abstract class Component
 
     internal void RefreshLive()
     {
-        if (Destroyed || GameObject is null) return;
+        if (destroyed || GameObject is null) return;
         var shouldBeLive = enabled && GameObject.ActiveInHierarchy;
-        if (shouldBeLive == Live) return;
+        if (shouldBeLive == live) return;
         HitChanges.Mark(GameObject);
         if (shouldBeLive)
         {
-            if (!Awoken) return; // Awake comes first; the object's activation wakes it and then enables it.
-            Live = true;
+            if (!awoken) return; // Awake comes first; the object's activation wakes it and then enables it.
+            live = true;
             GameObject.Engine?.Loop.Register(this);
             Invoke(HookKind.OnEnable);
         }
         else
         {
-            Live = false;
+            live = false;
             GameObject.Engine?.Loop.Unregister(this);
             StopAllRoutines();
             Invoke(HookKind.OnDisable);
@@ -169,24 +169,24 @@ public abstract class Component
 
     internal void EnsureAwake()
     {
-        if (Awoken || Destroyed) return;
-        Awoken = true;
+        if (awoken || destroyed) return;
+        awoken = true;
         Invoke(HookKind.Awake);
     }
 
     internal void DestroyNow()
     {
-        if (Destroyed) return;
-        if (Live)
+        if (destroyed) return;
+        if (live)
         {
-            Live = false;
+            live = false;
             GameObject.Engine?.Loop.Unregister(this);
             StopAllRoutines();
             Invoke(HookKind.OnDisable);
         }
         StopAllRoutines();
-        if (Awoken) Invoke(HookKind.OnDestroy);
-        Destroyed = true;
+        if (awoken) Invoke(HookKind.OnDestroy);
+        destroyed = true;
         try { OnDetached(); }
         catch (Exception e) { Log.Exception(e, $"{GetType().Name} detach failed"); }
         if (destroyCancellation is not null)

@@ -13,9 +13,9 @@ public sealed class GameObject
     private bool activeSelf = true;
     private bool activeInHierarchy;
 
-    internal bool DestroyRequested;
-    internal bool Destroyed;
-    internal LoadedScene? SceneRef;
+    internal bool destroyRequested;
+    internal bool destroyed;
+    internal LoadedScene? sceneRef;
 
     /// <summary>A new object named <paramref name="name"/> under <paramref name="parent"/> (none: a root of the current scene).</summary>
     public GameObject(string name = "GameObject", Transform? parent = null, Type? transformType = null)
@@ -32,12 +32,12 @@ public sealed class GameObject
         {
             if (!parent.GameObject.Exists) throw new InvalidOperationException($"Cannot create '{name}' under a destroyed object.");
             transform.AttachInitial(parent);
-            SceneRef = parent.GameObject.SceneRef;
+            sceneRef = parent.GameObject.sceneRef;
         }
         else
         {
-            SceneRef = Engine.Current?.Scenes.SceneForNewObjects;
-            SceneRef?.AddRoot(this);
+            sceneRef = Engine.Current?.Scenes.SceneForNewObjects;
+            sceneRef?.AddRoot(this);
         }
         activeInHierarchy = ComputeActiveInHierarchy();
         try { transform.OnAttached(); }
@@ -62,12 +62,12 @@ public sealed class GameObject
     public Transform Transform { get; }
 
     /// <summary>The scene the object belongs to (null for an object made without an engine).</summary>
-    public LoadedScene? Scene => SceneRef;
+    public LoadedScene? Scene => sceneRef;
 
-    internal Engine? Engine => SceneRef?.Engine;
+    internal Engine? Engine => sceneRef?.Engine;
 
     /// <summary>False once the object has been destroyed (at the end of the frame of the destroy call).</summary>
-    public bool Exists => !Destroyed;
+    public bool Exists => !destroyed;
 
     public bool ActiveSelf => activeSelf;
 
@@ -78,17 +78,17 @@ public sealed class GameObject
 
     public void SetActive(bool value)
     {
-        if (activeSelf == value || Destroyed) return;
+        if (activeSelf == value || destroyed) return;
         activeSelf = value;
         RefreshActive();
     }
 
     internal bool ComputeActiveInHierarchy()
     {
-        if (!activeSelf || Destroyed) return false;
+        if (!activeSelf || destroyed) return false;
         var parent = Transform.Parent;
         if (parent is not null) return parent.GameObject.activeInHierarchy;
-        return SceneRef?.IsActivated ?? true;
+        return sceneRef?.IsActivated ?? true;
     }
 
     /// <summary>Recomputes active-in-hierarchy here and below, waking and enabling or disabling components as it changes.</summary>
@@ -123,7 +123,7 @@ public sealed class GameObject
 
     private Component Attach(Component component)
     {
-        if (Destroyed) throw new InvalidOperationException($"Cannot add a component to destroyed '{Name}'.");
+        if (destroyed) throw new InvalidOperationException($"Cannot add a component to destroyed '{Name}'.");
         component.GameObject = this;
         components.Add(component);
         try { component.OnAttached(); }
@@ -142,7 +142,7 @@ public sealed class GameObject
     {
         for (var i = 0; i < components.Count; i++)
         {
-            if (components[i] is T t && !components[i].Destroyed) return t;
+            if (components[i] is T t && !components[i].destroyed) return t;
         }
         return null;
     }
@@ -151,7 +151,7 @@ public sealed class GameObject
     {
         for (var i = 0; i < components.Count; i++)
         {
-            if (type.IsInstanceOfType(components[i]) && !components[i].Destroyed) return components[i];
+            if (type.IsInstanceOfType(components[i]) && !components[i].destroyed) return components[i];
         }
         return null;
     }
@@ -174,7 +174,7 @@ public sealed class GameObject
     {
         for (var i = 0; i < components.Count; i++)
         {
-            if (components[i] is T t && !components[i].Destroyed) results.Add(t);
+            if (components[i] is T t && !components[i].destroyed) results.Add(t);
         }
     }
 
@@ -229,17 +229,17 @@ public sealed class GameObject
     /// </summary>
     public static void Destroy(GameObject? gameObject)
     {
-        if (gameObject is null || gameObject.Destroyed || gameObject.DestroyRequested) return;
+        if (gameObject is null || gameObject.destroyed || gameObject.destroyRequested) return;
         var engine = gameObject.Engine;
         if (engine is null || engine.IsStopped) { DestroyImmediate(gameObject); return; }
-        gameObject.DestroyRequested = true;
+        gameObject.destroyRequested = true;
         engine.Loop.DeferDestroy(gameObject);
     }
 
     /// <summary>Destroys a component at the end of the frame; destroying a transform destroys its object.</summary>
     public static void Destroy(Component? component)
     {
-        if (component is null || component.Destroyed) return;
+        if (component is null || component.destroyed) return;
         if (component is Transform t) { Destroy(t.GameObject); return; }
         var engine = component.GameObject.Engine;
         if (engine is null || engine.IsStopped) { DestroyImmediate(component); return; }
@@ -249,15 +249,15 @@ public sealed class GameObject
     /// <summary>Destroys the object and its children now.</summary>
     public static void DestroyImmediate(GameObject? gameObject)
     {
-        if (gameObject is null || gameObject.Destroyed) return;
+        if (gameObject is null || gameObject.destroyed) return;
         gameObject.DestroyTree();
         gameObject.Transform.DetachFromParent();
-        gameObject.SceneRef?.RemoveRoot(gameObject);
+        gameObject.sceneRef?.RemoveRoot(gameObject);
     }
 
     public static void DestroyImmediate(Component? component)
     {
-        if (component is null || component.Destroyed) return;
+        if (component is null || component.destroyed) return;
         if (component is Transform t) { DestroyImmediate(t.GameObject); return; }
         component.DestroyNow();
         component.GameObject.RemoveComponent(component);
@@ -267,7 +267,7 @@ public sealed class GameObject
     {
         // Disable the whole tree first (parents before children), then destroy parents before children.
         var wasActive = activeInHierarchy;
-        DestroyRequested = true;
+        destroyRequested = true;
         if (wasActive)
         {
             activeSelf = false;
@@ -279,7 +279,7 @@ public sealed class GameObject
     private void MarkDestroyed()
     {
         for (var i = 0; i < components.Count; i++) components[i].DestroyNow();
-        Destroyed = true;
+        destroyed = true;
         var children = Transform.ChildList;
         for (var i = 0; i < children.Count; i++) children[i].GameObject.MarkDestroyed();
     }
@@ -299,15 +299,15 @@ public sealed class GameObject
 
     internal void SetSceneRecursive(LoadedScene? scene)
     {
-        if (ReferenceEquals(SceneRef, scene)) return;
+        if (ReferenceEquals(sceneRef, scene)) return;
         var oldEngine = Engine;
-        SceneRef = scene;
+        sceneRef = scene;
         var newEngine = Engine;
         if (!ReferenceEquals(oldEngine, newEngine))
         {
             foreach (var c in components)
             {
-                if (!c.Live) continue;
+                if (!c.live) continue;
                 oldEngine?.Loop.Unregister(c);
                 newEngine?.Loop.Register(c);
             }

@@ -12,11 +12,11 @@ internal static class HitChanges
 {
     public static void Mark(GameObject? go)
     {
-        if (go?.Engine is { } engine) engine.HitVersion++;
+        if (go?.Engine is { } engine) engine.hitVersion++;
     }
 
     public static void Mark(Engine? engine)
     {
-        if (engine is not null) engine.HitVersion++;
+        if (engine is not null) engine.hitVersion++;
     }
 }

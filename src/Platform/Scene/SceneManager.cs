@@ -220,8 +220,8 @@ public sealed class SceneManager
 
     internal void MoveToPersistent(GameObject root)
     {
-        if (ReferenceEquals(root.SceneRef, PersistentScene)) return;
-        root.SceneRef?.RemoveRoot(root);
+        if (ReferenceEquals(root.sceneRef, PersistentScene)) return;
+        root.sceneRef?.RemoveRoot(root);
         root.SetSceneRecursive(PersistentScene);
         PersistentScene.AddRoot(root);
         root.RefreshActive();
@@ -261,7 +261,7 @@ public sealed class SceneManager
                 if (!go.ActiveInHierarchy) return;
                 foreach (var c in go.Components.ToArray())
                 {
-                    if (c.Live) visit(c);
+                    if (c.live) visit(c);
                 }
             });
     }

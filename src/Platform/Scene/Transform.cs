@@ -155,17 +155,17 @@ public class Transform : Component
         }
         var oldParent = parent;
         var go = GameObject;
-        if (oldParent is null) go.SceneRef?.RemoveRoot(go);
+        if (oldParent is null) go.sceneRef?.RemoveRoot(go);
         else oldParent.RemoveChild(this);
         parent = newParent;
         if (newParent is not null)
         {
             newParent.children.Add(this);
-            go.SetSceneRecursive(newParent.GameObject.SceneRef);
+            go.SetSceneRecursive(newParent.GameObject.sceneRef);
         }
         else
         {
-            var scene = go.SceneRef ?? Runtime.Engine.Current?.Scenes.SceneForNewObjects;
+            var scene = go.sceneRef ?? Runtime.Engine.Current?.Scenes.SceneForNewObjects;
             go.SetSceneRecursive(scene);
             scene?.AddRoot(go);
         }
@@ -209,14 +209,14 @@ public class Transform : Component
     public int GetSiblingIndex()
     {
         if (parent is not null) return parent.children.IndexOf(this);
-        return GameObject.SceneRef?.RootIndexOf(GameObject) ?? 0;
+        return GameObject.sceneRef?.RootIndexOf(GameObject) ?? 0;
     }
 
     public void SetSiblingIndex(int index)
     {
         if (parent is null)
         {
-            GameObject.SceneRef?.SetRootIndex(GameObject, index);
+            GameObject.sceneRef?.SetRootIndex(GameObject, index);
             return;
         }
         var list = parent.children;

@@ -9,7 +9,9 @@ namespace Tiles;
 /// </summary>
 public sealed class TileGameSoundManager : SoundManager
 {
+    #pragma warning disable IDE1006 // the mixer parameter keeps the name its templates bind
     public const string masterVolumeMixerParam = SoundManagerPause.MasterVolumeParameter;
+    #pragma warning restore IDE1006
 
     public TileGameSoundManager()
     {

@@ -500,7 +500,9 @@ public sealed class DebugListScroller : ScrollRect
     public const float MinRowHeight = 96f;
     public const float WheelStep = 120f;
 
+    #pragma warning disable IDE1006 // the list's content keeps the name its template binds
     public RectTransform? content { get => Content; set => Content = value; }
+    #pragma warning restore IDE1006
     public DebugListViewWithTabs? tabs;
 
     private readonly List<LabelElementView> labels = new();

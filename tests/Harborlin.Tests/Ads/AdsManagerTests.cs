@@ -498,12 +498,12 @@ public sealed class AdsManagerTests : IDisposable
     [Fact]
     public void Without_consent_and_attribution_services_ads_still_run_and_say_so_once()
     {
-        var consentFactory = SDKCore.DataRegulationsFactory;
-        var factory = SDKCore.AppsFlyerFactory;
-        SDKCore.DataRegulationsFactory = () => throw new InvalidOperationException("[HRLSDK] No consent manager is available in this build.");
+        var consentFactory = SDKCore.dataRegulationsFactory;
+        var factory = SDKCore.appsFlyerFactory;
+        SDKCore.dataRegulationsFactory = () => throw new InvalidOperationException("[HRLSDK] No consent manager is available in this build.");
         SDK.DataRegulations = null!;
         SDK.AppsFlyer = null!;
-        SDKCore.AppsFlyerFactory = () => throw new InvalidOperationException("[HRLSDK] No attribution manager is available in this build.");
+        SDKCore.appsFlyerFactory = () => throw new InvalidOperationException("[HRLSDK] No attribution manager is available in this build.");
         try
         {
             var manager = ads.Start(new TestAdManager());
@@ -519,8 +519,8 @@ public sealed class AdsManagerTests : IDisposable
         }
         finally
         {
-            SDKCore.AppsFlyerFactory = factory;
-            SDKCore.DataRegulationsFactory = consentFactory;
+            SDKCore.appsFlyerFactory = factory;
+            SDKCore.dataRegulationsFactory = consentFactory;
         }
     }
 }

@@ -88,8 +88,8 @@ public sealed class SdkFacadeTests : IDisposable
     [Fact]
     public void A_service_without_an_implementation_fails_clearly()
     {
-        var factory = SDKCore.AppsFlyerFactory;
-        SDKCore.AppsFlyerFactory = SDKCore.Missing<IAppsFlyerManager>("attribution manager");
+        var factory = SDKCore.appsFlyerFactory;
+        SDKCore.appsFlyerFactory = SDKCore.Missing<IAppsFlyerManager>("attribution manager");
         try
         {
             var e = Assert.Throws<InvalidOperationException>(() => SDK.AppsFlyer);
@@ -97,7 +97,7 @@ public sealed class SdkFacadeTests : IDisposable
         }
         finally
         {
-            SDKCore.AppsFlyerFactory = factory;
+            SDKCore.appsFlyerFactory = factory;
         }
     }
 

@@ -9,6 +9,7 @@ namespace Harborlin.UI;
 public class HarborlinButton : Button
 {
     /// <summary>True when the button becomes interactable, false when it becomes disabled.</summary>
+    #pragma warning disable IDE1006 // the button's events keep the names its templates bind
     public UiEvent<bool> onSetInteractable { get; } = new();
 
     /// <summary>True when the finger slides off the pressed button, false when it comes back.</summary>
@@ -19,6 +20,7 @@ public class HarborlinButton : Button
     public UiEvent onPointerDown { get; } = new();
 
     public UiEvent onClearState { get; } = new();
+    #pragma warning restore IDE1006
 
     private InteractableReport interactableReport;
     private bool pressed;
@@ -73,7 +75,9 @@ public class HarborlinButton : Button
 /// <summary>A toggle that reports becoming interactable or disabled.</summary>
 public class HarborlinToggle : Toggle
 {
+    #pragma warning disable IDE1006 // the button's events keep the names its templates bind
     public UiEvent<bool> onSetInteractable { get; } = new();
+    #pragma warning restore IDE1006
 
     private InteractableReport interactableReport;
 

@@ -33,7 +33,9 @@ public sealed class HarborlinValueLabel : Component
     public float commaSeparatorMonospaceWidth;
 
     /// <summary>Raised after each displayed change except the first.</summary>
+    #pragma warning disable IDE1006 // the label's members keep the names its templates bind
     public event Action? onValueChanged;
+    #pragma warning restore IDE1006
 
     private long initialValue;
     private long startingValue;
@@ -46,7 +48,9 @@ public sealed class HarborlinValueLabel : Component
     private Label? label;
     private readonly StringBuilder builder = new();
 
+    #pragma warning disable IDE1006 // the label's members keep the names its templates bind
     private bool displayNotification => notificationLabel is not null;
+    #pragma warning restore IDE1006
 
     public Label? Label => label ??= GetComponent<Label>();
 

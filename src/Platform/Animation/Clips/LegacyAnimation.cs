@@ -37,7 +37,7 @@ public sealed class AnimationState
 
     public ClipWrapMode WrapMode { get; set; }
 
-    internal bool FirstStep;
+    internal bool firstStep;
 }
 
 /// <summary>
@@ -121,7 +121,7 @@ public sealed class LegacyAnimation : Component, IAnimationStepped
         {
             state.Enabled = true;
             state.Weight = 1f;
-            state.FirstStep = true;
+            state.firstStep = true;
             Sample(state, state.Time, state.Time, fireEvents: false);
         }
         return true;
@@ -180,8 +180,8 @@ public sealed class LegacyAnimation : Component, IAnimationStepped
         ClipBindingCache.For(GameObject).Get(clip).Sample(local);
         if (fireEvents)
         {
-            ClipEvents.FireSpan(clip, s.WrapMode is ClipWrapMode.Loop or ClipWrapMode.PingPong, GameObject, from, to, s.FirstStep);
-            s.FirstStep = false;
+            ClipEvents.FireSpan(clip, s.WrapMode is ClipWrapMode.Loop or ClipWrapMode.PingPong, GameObject, from, to, s.firstStep);
+            s.firstStep = false;
         }
     }
 

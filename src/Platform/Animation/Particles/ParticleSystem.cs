@@ -23,7 +23,7 @@ public sealed class ParticleSystem : Component, IAnimationStepped
     private bool playing;
     private bool paused;
     private bool emitting;
-    private bool awoken;
+    private bool firstEnabled;
     private bool autoPlayPending;
     private int cycle;
     private int[] burstFired = [];
@@ -79,9 +79,9 @@ public sealed class ParticleSystem : Component, IAnimationStepped
     protected internal override void OnEnable()
     {
         AnimationRuntime.ForObject(GameObject)?.Register(this);
-        if (!awoken)
+        if (!firstEnabled)
         {
-            awoken = true;
+            firstEnabled = true;
             autoPlayPending = true;
         }
     }

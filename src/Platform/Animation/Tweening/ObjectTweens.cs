@@ -44,21 +44,21 @@ public static class ObjectTweens
     public static Tween TweenAnchorPos(this RectTransform t, Vector2 to, float duration)
     {
         var tw = Tweens.New(TweenValueKind.Vector2, duration, t, TweenProperty.AnchoredPosition);
-        tw.End = new Vector4(to, 0, 0);
+        tw.end = new Vector4(to, 0, 0);
         return new Tween(tw);
     }
 
     public static Tween TweenSizeDelta(this RectTransform t, Vector2 to, float duration)
     {
         var tw = Tweens.New(TweenValueKind.Vector2, duration, t, TweenProperty.SizeDelta);
-        tw.End = new Vector4(to, 0, 0);
+        tw.end = new Vector4(to, 0, 0);
         return new Tween(tw);
     }
 
     public static Tween TweenColor(this Graphic g, Color to, float duration)
     {
         var tw = Tweens.New(TweenValueKind.Color, duration, g, TweenProperty.GraphicColor);
-        tw.End = Tweener.FromColor(to);
+        tw.end = Tweener.FromColor(to);
         return new Tween(tw);
     }
 
@@ -85,22 +85,22 @@ public static class ObjectTweens
     private static Tween Vector3Tween(Transform t, TweenProperty property, Vector3 to, float duration, AxisMask axes = AxisMask.All)
     {
         var tw = Tweens.New(TweenValueKind.Vector3, duration, t, property);
-        tw.Axes = axes;
-        tw.End = new Vector4(to, 0);
+        tw.axes = axes;
+        tw.end = new Vector4(to, 0);
         return new Tween(tw);
     }
 
     private static Tween RotationTween(Transform t, TweenProperty property, Quaternion to, float duration)
     {
         var tw = Tweens.New(TweenValueKind.Quaternion, duration, t, property);
-        tw.End = Tweener.FromQuaternion(Quaternion.Normalize(to));
+        tw.end = Tweener.FromQuaternion(Quaternion.Normalize(to));
         return new Tween(tw);
     }
 
     private static Tween FloatTween(Component target, TweenProperty property, float to, float duration)
     {
         var tw = Tweens.New(TweenValueKind.Float, duration, target, property);
-        tw.End = new Vector4(to, 0, 0, 0);
+        tw.end = new Vector4(to, 0, 0, 0);
         return new Tween(tw);
     }
 }

@@ -7,7 +7,7 @@ namespace Platform.Animation;
 /// </summary>
 internal sealed class SequenceCore : TweenCore
 {
-    internal readonly List<Item> Items = new();
+    internal readonly List<Item> items = new();
     private float[] boundaries = [];
     private float lastTime;
     private int lastLoop;
@@ -22,75 +22,75 @@ internal sealed class SequenceCore : TweenCore
         public bool Fired;
     }
 
-    internal SequenceCore() => Ease = Ease.Linear;
+    internal SequenceCore() => ease = Ease.Linear;
 
     internal void Insert(float at, TweenCore child)
     {
-        child.Parent = this;
-        child.Engine = Engine;
-        Items.Add(new Item { At = at, Tween = child });
-        Duration = System.Math.Max(Duration, at + child.Delay + Finite(child.FullDuration));
+        child.parent = this;
+        child.engine = engine;
+        items.Add(new Item { At = at, Tween = child });
+        duration = System.Math.Max(duration, at + child.delay + Finite(child.FullDuration));
     }
 
     internal void Append(TweenCore child)
     {
         lastAppendStart = appendAt;
         Insert(appendAt, child);
-        appendAt = System.Math.Max(appendAt, appendAt + child.Delay + Finite(child.FullDuration));
-        appendAt = System.Math.Max(appendAt, Duration);
+        appendAt = System.Math.Max(appendAt, appendAt + child.delay + Finite(child.FullDuration));
+        appendAt = System.Math.Max(appendAt, duration);
     }
 
     internal void Join(TweenCore child)
     {
         Insert(lastAppendStart, child);
-        appendAt = System.Math.Max(appendAt, Duration);
+        appendAt = System.Math.Max(appendAt, duration);
     }
 
     internal void AppendInterval(float seconds)
     {
-        appendAt = System.Math.Max(appendAt, Duration) + System.Math.Max(0f, seconds);
-        Duration = System.Math.Max(Duration, appendAt);
+        appendAt = System.Math.Max(appendAt, duration) + System.Math.Max(0f, seconds);
+        duration = System.Math.Max(duration, appendAt);
     }
 
     /// <summary>Moves everything already in the sequence later by <paramref name="seconds"/>.</summary>
     internal void PrependInterval(float seconds)
     {
         seconds = System.Math.Max(0f, seconds);
-        for (var i = 0; i < Items.Count; i++)
+        for (var i = 0; i < items.Count; i++)
         {
-            var item = Items[i];
+            var item = items[i];
             item.At += seconds;
-            Items[i] = item;
+            items[i] = item;
         }
-        Duration += seconds;
+        duration += seconds;
         appendAt += seconds;
         lastAppendStart += seconds;
     }
 
     internal void InsertCallback(float at, Action callback)
     {
-        Items.Add(new Item { At = at, Callback = callback });
-        Duration = System.Math.Max(Duration, at);
+        items.Add(new Item { At = at, Callback = callback });
+        duration = System.Math.Max(duration, at);
     }
 
     internal void AppendCallback(Action callback) => InsertCallback(System.Math.Max(appendAt, 0f), callback);
 
     internal void PrependCallback(Action callback)
     {
-        Items.Insert(0, new Item { At = 0f, Callback = callback });
+        items.Insert(0, new Item { At = 0f, Callback = callback });
     }
 
     protected override void Capture()
     {
         var times = new SortedSet<float>();
-        foreach (var item in Items)
+        foreach (var item in items)
         {
             times.Add(item.At);
             if (item.Tween is { } t)
             {
-                times.Add(item.At + t.Delay);
+                times.Add(item.At + t.delay);
                 var full = t.FullDuration;
-                if (!float.IsInfinity(full)) times.Add(item.At + t.Delay + full);
+                if (!float.IsInfinity(full)) times.Add(item.At + t.delay + full);
             }
         }
         boundaries = times.ToArray();
@@ -100,12 +100,12 @@ internal sealed class SequenceCore : TweenCore
 
     protected override void ApplyAt(float localTime, int loop, bool forwards)
     {
-        var target = Eased(localTime) * Duration;
+        var target = Eased(localTime) * duration;
         if (loop != lastLoop)
         {
-            if (loop > lastLoop && LoopType != LoopType.Yoyo)
+            if (loop > lastLoop && loopType != LoopType.Yoyo)
             {
-                WalkForwards(Duration);
+                WalkForwards(duration);
                 Rewind();
             }
             lastLoop = loop;
@@ -127,7 +127,7 @@ internal sealed class SequenceCore : TweenCore
             if (b <= lastTime) continue;
             if (b >= target) break;
             GotoAll(b);
-            if (Killed) return;
+            if (killed) return;
         }
         GotoAll(target);
     }
@@ -135,27 +135,27 @@ internal sealed class SequenceCore : TweenCore
     private void GotoAll(float time)
     {
         lastTime = time;
-        for (var i = 0; i < Items.Count; i++)
+        for (var i = 0; i < items.Count; i++)
         {
-            var item = Items[i];
+            var item = items[i];
             if (item.Callback is not null)
             {
                 if (item.Fired || item.At > time) continue;
                 item.Fired = true;
-                Items[i] = item;
+                items[i] = item;
                 Invoke(item.Callback);
-                if (Killed) return;
+                if (killed) return;
                 continue;
             }
             var child = item.Tween!;
-            if (child.Killed || child.Completed) continue;
+            if (child.killed || child.completed) continue;
             if (!child.TargetAlive)
             {
-                child.Killed = true;
+                child.killed = true;
                 continue;
             }
             child.StepInParent(time - item.At);
-            if (Killed) return;
+            if (killed) return;
         }
     }
 
@@ -163,21 +163,21 @@ internal sealed class SequenceCore : TweenCore
     private void SeekAll(float time)
     {
         lastTime = time;
-        for (var i = Items.Count - 1; i >= 0; i--)
+        for (var i = items.Count - 1; i >= 0; i--)
         {
-            var child = Items[i].Tween;
-            if (child is null || !child.Started || child.Killed || !child.TargetAlive) continue;
-            child.Seek(time - Items[i].At - child.Delay);
+            var child = items[i].Tween;
+            if (child is null || !child.started || child.killed || !child.TargetAlive) continue;
+            child.Seek(time - items[i].At - child.delay);
         }
     }
 
     private void Rewind()
     {
-        for (var i = Items.Count - 1; i >= 0; i--)
+        for (var i = items.Count - 1; i >= 0; i--)
         {
-            var item = Items[i];
+            var item = items[i];
             item.Fired = false;
-            Items[i] = item;
+            items[i] = item;
             item.Tween?.RewindForRestart();
         }
         lastTime = -1f;
@@ -185,7 +185,7 @@ internal sealed class SequenceCore : TweenCore
 
     internal override void RewindForRestart()
     {
-        if (!Started) return;
+        if (!started) return;
         Rewind();
         base.RewindForRestart();
         lastLoop = 0;
@@ -194,8 +194,8 @@ internal sealed class SequenceCore : TweenCore
     internal override void Reset()
     {
         base.Reset();
-        Ease = Ease.Linear;
-        Items.Clear();
+        ease = Ease.Linear;
+        items.Clear();
         boundaries = [];
         lastTime = -1f;
         lastLoop = 0;

@@ -10,45 +10,45 @@ namespace Platform.Animation;
 /// </summary>
 public readonly struct Tween : IEquatable<Tween>
 {
-    internal readonly TweenCore? Core;
-    internal readonly int Version;
+    internal readonly TweenCore? core;
+    internal readonly int version;
 
     internal Tween(TweenCore core)
     {
-        Core = core;
-        Version = core.Version;
+        this.core = core;
+        version = core.version;
     }
 
     internal Tween(TweenCore core, int version)
     {
-        Core = core;
-        Version = version;
+        this.core = core;
+        this.version = version;
     }
 
-    private TweenCore? Live => Core is not null && Core.Version == Version && !Core.Recycled ? Core : null;
+    private TweenCore? Live => core is not null && core.version == version && !core.recycled ? core : null;
 
     /// <summary>True until the tween has been killed (a finished tween kills itself).</summary>
-    public bool IsActive => Live is { Killed: false };
+    public bool IsActive => Live is { killed: false };
 
-    public bool IsPlaying => Live is { Killed: false, Paused: false, Completed: false };
+    public bool IsPlaying => Live is { killed: false, paused: false, completed: false };
 
-    public bool IsComplete => Live is { Completed: true } || (Core is not null && !IsActive);
+    public bool IsComplete => Live is { completed: true } || (core is not null && !IsActive);
 
     /// <summary>Seconds of one loop (all loops with <paramref name="includeLoops"/>), delay not included.</summary>
     public float Duration(bool includeLoops = true) =>
-        Live is { } c ? includeLoops ? c.FullDuration : c.Duration : 0f;
+        Live is { } c ? includeLoops ? c.FullDuration : c.duration : 0f;
 
     /// <summary>Seconds played since the delay ended.</summary>
-    public float Elapsed => Live?.Position ?? 0f;
+    public float Elapsed => Live?.position ?? 0f;
 
-    public object? Target => Live?.Target;
+    public object? Target => Live?.target;
 
     public Tween SetEase(Ease ease)
     {
         if (Live is { } c)
         {
-            c.Ease = ease;
-            c.Curve = null;
+            c.ease = ease;
+            c.curve = null;
         }
         return this;
     }
@@ -56,23 +56,23 @@ public readonly struct Tween : IEquatable<Tween>
     /// <summary>Eases by a curve over [0, 1] of the tween's progress.</summary>
     public Tween SetEase(AnimationCurve curve)
     {
-        if (Live is { } c) c.Curve = curve;
+        if (Live is { } c) c.curve = curve;
         return this;
     }
 
     public Tween SetDelay(float seconds)
     {
-        if (Live is { Started: false } c) c.Delay = System.Math.Max(0f, seconds);
+        if (Live is { started: false } c) c.delay = System.Math.Max(0f, seconds);
         return this;
     }
 
     /// <summary>Runs <paramref name="loops"/> times (-1 for ever).</summary>
     public Tween SetLoops(int loops, LoopType type = LoopType.Restart)
     {
-        if (Live is { Started: false } c)
+        if (Live is { started: false } c)
         {
-            c.Loops = loops < 0 ? -1 : System.Math.Max(1, loops);
-            c.LoopType = type;
+            c.loops = loops < 0 ? -1 : System.Math.Max(1, loops);
+            c.loopType = type;
         }
         return this;
     }
@@ -80,100 +80,100 @@ public readonly struct Tween : IEquatable<Tween>
     /// <summary>With true the tween runs on unscaled (real) frame time, unaffected by the time scale.</summary>
     public Tween SetUpdate(bool unscaledTime)
     {
-        if (Live is { } c) c.Unscaled = unscaledTime;
+        if (Live is { } c) c.unscaled = unscaledTime;
         return this;
     }
 
     public Tween SetId(object id)
     {
-        if (Live is { } c) c.Id = id;
+        if (Live is { } c) c.id = id;
         return this;
     }
 
     public Tween SetTarget(object target)
     {
-        if (Live is { } c) c.Target = target;
+        if (Live is { } c) c.target = target;
         return this;
     }
 
     /// <summary>With false a finished tween stays alive (it can be restarted) until it is killed.</summary>
     public Tween SetAutoKill(bool autoKill)
     {
-        if (Live is { } c) c.AutoKill = autoKill;
+        if (Live is { } c) c.autoKill = autoKill;
         return this;
     }
 
     /// <summary>The end value is an offset from the start value.</summary>
     public Tween SetRelative(bool relative = true)
     {
-        if (Live is Tweener { Started: false } t) t.IsRelative = relative;
+        if (Live is Tweener { started: false } t) t.isRelative = relative;
         return this;
     }
 
     /// <summary>Runs from the given end value to the value the target has when the tween starts.</summary>
     public Tween From()
     {
-        if (Live is Tweener { Started: false } t) t.IsFrom = true;
+        if (Live is Tweener { started: false } t) t.isFrom = true;
         return this;
     }
 
     public Tween OnStart(Action callback)
     {
-        if (Live is { } c) c.OnStart = callback;
+        if (Live is { } c) c.onStart = callback;
         return this;
     }
 
     /// <summary>Called after every step that moved the target.</summary>
     public Tween OnUpdate(Action callback)
     {
-        if (Live is { } c) c.OnUpdate = callback;
+        if (Live is { } c) c.onUpdate = callback;
         return this;
     }
 
     /// <summary>Called at the end of every loop.</summary>
     public Tween OnStepComplete(Action callback)
     {
-        if (Live is { } c) c.OnStepComplete = callback;
+        if (Live is { } c) c.onStepComplete = callback;
         return this;
     }
 
     public Tween OnComplete(Action callback)
     {
-        if (Live is { } c) c.OnComplete = callback;
+        if (Live is { } c) c.onComplete = callback;
         return this;
     }
 
     /// <summary>Called when the tween is killed (also after it finished).</summary>
     public Tween OnKill(Action callback)
     {
-        if (Live is { } c) c.OnKill = callback;
+        if (Live is { } c) c.onKill = callback;
         return this;
     }
 
     public Tween Pause()
     {
-        if (Live is { Parent: null } c) c.Paused = true;
+        if (Live is { parent: null } c) c.paused = true;
         return this;
     }
 
     public Tween Play()
     {
-        if (Live is { Parent: null } c) c.Paused = false;
+        if (Live is { parent: null } c) c.paused = false;
         return this;
     }
 
     /// <summary>Stops the tween; with <paramref name="complete"/> it first jumps to its end values and raises its completion. A tween inside a sequence is controlled through the sequence.</summary>
     public void Kill(bool complete = false)
     {
-        if (Live is { Parent: null } c) c.Kill(complete);
+        if (Live is { parent: null } c) c.Kill(complete);
     }
 
     /// <summary>Jumps to the end values and raises the completion (kills the tween when it auto-kills).</summary>
     public void Complete()
     {
-        if (Live is not { Parent: null, Killed: false } c) return;
-        if (c.AutoKill) c.Kill(true);
-        else if (!c.Completed) c.Kill(true);
+        if (Live is not { parent: null, killed: false } c) return;
+        if (c.autoKill) c.Kill(true);
+        else if (!c.completed) c.Kill(true);
     }
 
     /// <summary>Completes when the tween finishes or is killed; already complete for no tween.</summary>
@@ -181,11 +181,11 @@ public readonly struct Tween : IEquatable<Tween>
 
     public TaskAwaiter GetAwaiter() => AsTask().GetAwaiter();
 
-    public bool Equals(Tween other) => ReferenceEquals(Core, other.Core) && Version == other.Version;
+    public bool Equals(Tween other) => ReferenceEquals(core, other.core) && version == other.version;
 
     public override bool Equals(object? obj) => obj is Tween t && Equals(t);
 
-    public override int GetHashCode() => HashCode.Combine(Core, Version);
+    public override int GetHashCode() => HashCode.Combine(core, version);
 
     public static bool operator ==(Tween a, Tween b) => a.Equals(b);
 
@@ -195,19 +195,19 @@ public readonly struct Tween : IEquatable<Tween>
 /// <summary>A handle on a sequence: tweens and callbacks placed on one timeline.</summary>
 public readonly struct Sequence
 {
-    internal readonly SequenceCore? Core;
-    internal readonly int Version;
+    internal readonly SequenceCore? core;
+    internal readonly int version;
 
     internal Sequence(SequenceCore core)
     {
-        Core = core;
-        Version = core.Version;
+        this.core = core;
+        version = core.version;
     }
 
     private SequenceCore? Editable =>
-        Core is not null && Core.Version == Version && !Core.Recycled && !Core.Started && !Core.Killed ? Core : null;
+        core is not null && core.version == version && !core.recycled && !core.started && !core.killed ? core : null;
 
-    public Tween AsTween => Core is null ? default : new Tween(Core, Version);
+    public Tween AsTween => core is null ? default : new Tween(core, version);
 
     public static implicit operator Tween(Sequence s) => s.AsTween;
 
@@ -285,14 +285,14 @@ public readonly struct Sequence
 
     private static TweenCore? Adoptable(Tween tween, SequenceCore into)
     {
-        var c = tween.Core;
-        if (c is null || c.Version != tween.Version || c.Recycled || c.Killed) return null;
-        if (c.Parent is not null || c.Started || ReferenceEquals(c, into))
+        var c = tween.core;
+        if (c is null || c.version != tween.version || c.recycled || c.killed) return null;
+        if (c.parent is not null || c.started || ReferenceEquals(c, into))
         {
             Log.Error("A tween can join one sequence only, before it has started.");
             return null;
         }
-        if (!ReferenceEquals(c.Engine, into.Engine))
+        if (!ReferenceEquals(c.engine, into.engine))
         {
             Log.Error("A tween can't join a sequence of another tween engine.");
             return null;

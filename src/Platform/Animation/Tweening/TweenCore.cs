@@ -20,40 +20,40 @@ public enum LoopType
 /// </summary>
 internal abstract class TweenCore
 {
-    internal int Version;
-    internal TweenEngine? Engine;
-    internal SequenceCore? Parent;
+    internal int version;
+    internal TweenEngine? engine;
+    internal SequenceCore? parent;
 
-    internal object? Target;
-    internal object? Id;
-    internal float Delay;
-    internal float Duration;
-    internal int Loops = 1;
-    internal LoopType LoopType;
-    internal Ease Ease = Easing.Default;
-    internal AnimationCurve? Curve;
-    internal bool Unscaled;
-    internal bool AutoKill = true;
+    internal object? target;
+    internal object? id;
+    internal float delay;
+    internal float duration;
+    internal int loops = 1;
+    internal LoopType loopType;
+    internal Ease ease = Easing.Default;
+    internal AnimationCurve? curve;
+    internal bool unscaled;
+    internal bool autoKill = true;
 
-    internal float DelayElapsed;
-    internal float Position;
-    internal int CompletedLoops;
-    internal int LoopBase;
-    internal bool Started;
-    internal bool Completed;
-    internal bool Killed;
-    internal bool Paused;
-    internal bool Recycled;
+    internal float delayElapsed;
+    internal float position;
+    internal int completedLoops;
+    internal int loopBase;
+    internal bool started;
+    internal bool completed;
+    internal bool killed;
+    internal bool paused;
+    internal bool recycled;
 
-    internal Action? OnStart;
-    internal Action? OnUpdate;
-    internal Action? OnStepComplete;
-    internal Action? OnComplete;
-    internal Action? OnKill;
-    internal TaskCompletionSource? Completion;
+    internal Action? onStart;
+    internal Action? onUpdate;
+    internal Action? onStepComplete;
+    internal Action? onComplete;
+    internal Action? onKill;
+    internal TaskCompletionSource? completion;
 
     /// <summary>Length of all loops (infinity for endless loops).</summary>
-    internal float FullDuration => Loops < 0 ? float.PositiveInfinity : Duration * System.Math.Max(1, Loops);
+    internal float FullDuration => loops < 0 ? float.PositiveInfinity : duration * System.Math.Max(1, loops);
 
     /// <summary>Reads the start values (the first time the tween runs).</summary>
     protected abstract void Capture();
@@ -66,41 +66,41 @@ internal abstract class TweenCore
 
     internal float Eased(float localTime)
     {
-        if (Duration <= 0f) return 1f;
-        var t = localTime / Duration;
-        return Curve is not null ? Curve.Evaluate(t) : Easing.Evaluate(Ease, t);
+        if (duration <= 0f) return 1f;
+        var t = localTime / duration;
+        return curve is not null ? curve.Evaluate(t) : Easing.Evaluate(ease, t);
     }
 
     /// <summary>Steps a top-level tween by the frame's time.</summary>
     internal void Step(float dt)
     {
-        if (Killed || Paused || Completed) return;
+        if (killed || paused || completed) return;
         if (!TargetAlive)
         {
             Kill(false);
             return;
         }
-        if (!Started)
+        if (!started)
         {
-            DelayElapsed += dt;
-            if (DelayElapsed < Delay) return;
-            dt = DelayElapsed - Delay;
+            delayElapsed += dt;
+            if (delayElapsed < delay) return;
+            dt = delayElapsed - delay;
             Begin();
-            if (Killed) return;
+            if (killed) return;
         }
-        GotoPosition(Position + dt);
+        GotoPosition(position + dt);
     }
 
     /// <summary>Moves a tween driven by a sequence to <paramref name="local"/> seconds after its insertion time (delay included).</summary>
     internal void StepInParent(float local)
     {
-        if (Killed) return;
-        var position = local - Delay;
-        if (!Started)
+        if (killed) return;
+        var position = local - delay;
+        if (!started)
         {
             if (position < 0f) return;
             Begin();
-            if (Killed) return;
+            if (killed) return;
         }
         else if (position < 0f) position = 0f;
         GotoPosition(position);
@@ -109,11 +109,11 @@ internal abstract class TweenCore
     /// <summary>Rewinds a tween inside a restarting sequence so its next run starts afresh from the values it captured.</summary>
     internal virtual void RewindForRestart()
     {
-        if (!Started) return;
-        Position = 0f;
-        CompletedLoops = 0;
-        LoopBase = 0;
-        Completed = false;
+        if (!started) return;
+        position = 0f;
+        completedLoops = 0;
+        loopBase = 0;
+        completed = false;
         ApplyAt(0f, 0, true);
     }
 
@@ -122,162 +122,162 @@ internal abstract class TweenCore
     {
         var full = FullDuration;
         position = System.Math.Clamp(position, 0f, float.IsInfinity(full) ? float.MaxValue : full);
-        Completed = false;
-        Position = position;
-        if (Duration <= 0f)
+        completed = false;
+        this.position = position;
+        if (duration <= 0f)
         {
             ApplyAt(0f, 0, true);
             return;
         }
-        var loop = position >= full ? System.Math.Max(1, Loops) - 1 : (int)(position / Duration);
-        var local = position >= full ? Duration : position - loop * Duration;
-        CompletedLoops = loop;
-        var forwards = LoopType != LoopType.Yoyo || (loop & 1) == 0;
-        ApplyAt(forwards ? local : Duration - local, loop, forwards);
+        var loop = position >= full ? System.Math.Max(1, loops) - 1 : (int)(position / duration);
+        var local = position >= full ? duration : position - loop * duration;
+        completedLoops = loop;
+        var forwards = loopType != LoopType.Yoyo || (loop & 1) == 0;
+        ApplyAt(forwards ? local : duration - local, loop, forwards);
     }
 
     private void Begin()
     {
-        Started = true;
+        started = true;
         Capture();
-        Invoke(OnStart);
+        Invoke(onStart);
     }
 
     internal void GotoPosition(float position)
     {
-        if (Completed || Killed) return;
+        if (completed || killed) return;
         var full = FullDuration;
         var end = position >= full;
         if (end) position = full;
-        Position = position;
+        this.position = position;
 
-        if (Duration <= 0f)
+        if (duration <= 0f)
         {
             ApplyAt(0f, 0, true);
-            Invoke(OnUpdate);
-            if (Killed) return;
-            if (Loops >= 0) Finish();
+            Invoke(onUpdate);
+            if (killed) return;
+            if (loops >= 0) Finish();
             return;
         }
 
-        if (Loops < 0 && position >= 2f * Duration)
+        if (loops < 0 && position >= 2f * duration)
         {
             // Endless loops keep their position small so float precision holds over long runs.
-            var pairs = (int)(position / (2f * Duration));
-            position -= pairs * 2f * Duration;
-            Position = position;
-            LoopBase += 2 * pairs;
+            var pairs = (int)(position / (2f * duration));
+            position -= pairs * 2f * duration;
+            this.position = position;
+            loopBase += 2 * pairs;
         }
 
         int loop;
         float local;
         if (end)
         {
-            loop = System.Math.Max(1, Loops) - 1;
-            local = Duration;
+            loop = System.Math.Max(1, loops) - 1;
+            local = duration;
         }
         else
         {
-            var within = (int)(position / Duration);
-            loop = LoopBase + within;
-            local = position - within * Duration;
+            var within = (int)(position / duration);
+            loop = loopBase + within;
+            local = position - within * duration;
         }
 
         // Report the loops passed since the last step before showing the new one.
-        while (CompletedLoops < loop)
+        while (completedLoops < loop)
         {
-            CompletedLoops++;
-            Invoke(OnStepComplete);
-            if (Killed) return;
+            completedLoops++;
+            Invoke(onStepComplete);
+            if (killed) return;
         }
 
-        var forwards = LoopType != LoopType.Yoyo || (loop & 1) == 0;
-        ApplyAt(forwards ? local : Duration - local, loop, forwards);
-        Invoke(OnUpdate);
-        if (Killed) return;
+        var forwards = loopType != LoopType.Yoyo || (loop & 1) == 0;
+        ApplyAt(forwards ? local : duration - local, loop, forwards);
+        Invoke(onUpdate);
+        if (killed) return;
         if (end)
         {
-            CompletedLoops++;
-            Invoke(OnStepComplete);
-            if (Killed) return;
+            completedLoops++;
+            Invoke(onStepComplete);
+            if (killed) return;
             Finish();
         }
     }
 
     private void Finish()
     {
-        Completed = true;
-        Invoke(OnComplete);
-        Completion?.TrySetResult();
-        if (AutoKill && Parent is null) Kill(false);
+        completed = true;
+        Invoke(onComplete);
+        completion?.TrySetResult();
+        if (autoKill && parent is null) Kill(false);
     }
 
     /// <summary>Ends the tween; with <paramref name="complete"/> it first jumps to its end (raising its completion).</summary>
     internal void Kill(bool complete)
     {
-        if (Killed) return;
-        if (complete && !Completed)
+        if (killed) return;
+        if (complete && !completed)
         {
-            if (!Started)
+            if (!started)
             {
-                Started = true;
+                started = true;
                 Capture();
-                Invoke(OnStart);
+                Invoke(onStart);
             }
-            if (Loops < 0)
+            if (loops < 0)
             {
-                ApplyAt(Duration, 0, true);
-                Completed = true;
-                Invoke(OnComplete);
+                ApplyAt(duration, 0, true);
+                completed = true;
+                Invoke(onComplete);
             }
             else
             {
-                var autoKill = AutoKill;
-                AutoKill = false;
+                var autoKill = this.autoKill;
+                this.autoKill = false;
                 GotoPosition(FullDuration);
-                AutoKill = autoKill;
+                this.autoKill = autoKill;
             }
         }
-        if (Killed) return;
-        Killed = true;
-        Invoke(OnKill);
-        Completion?.TrySetResult();
+        if (killed) return;
+        killed = true;
+        Invoke(onKill);
+        completion?.TrySetResult();
     }
 
     internal Task AsTask()
     {
-        if (Killed || (Completed && Parent is null && AutoKill)) return Task.CompletedTask;
-        Completion ??= new TaskCompletionSource(TaskCreationOptions.RunContinuationsAsynchronously);
-        return Completion.Task;
+        if (killed || (completed && parent is null && autoKill)) return Task.CompletedTask;
+        completion ??= new TaskCompletionSource(TaskCreationOptions.RunContinuationsAsynchronously);
+        return completion.Task;
     }
 
     /// <summary>Clears the state for the next use from the pool and moves the version, cutting off old handles.</summary>
     internal virtual void Reset()
     {
-        Version++;
-        Engine = null;
-        Parent = null;
-        Target = null;
-        Id = null;
-        Delay = 0f;
-        Duration = 0f;
-        Loops = 1;
-        LoopType = LoopType.Restart;
-        Ease = Easing.Default;
-        Curve = null;
-        Unscaled = false;
-        AutoKill = true;
-        DelayElapsed = 0f;
-        Position = 0f;
-        CompletedLoops = 0;
-        LoopBase = 0;
-        Started = false;
-        Completed = false;
-        Killed = false;
-        Paused = false;
-        OnStart = OnUpdate = OnStepComplete = OnComplete = OnKill = null;
-        Completion?.TrySetResult();
-        Completion = null;
+        version++;
+        engine = null;
+        parent = null;
+        target = null;
+        id = null;
+        delay = 0f;
+        duration = 0f;
+        loops = 1;
+        loopType = LoopType.Restart;
+        ease = Easing.Default;
+        curve = null;
+        unscaled = false;
+        autoKill = true;
+        delayElapsed = 0f;
+        position = 0f;
+        completedLoops = 0;
+        loopBase = 0;
+        started = false;
+        completed = false;
+        killed = false;
+        paused = false;
+        onStart = onUpdate = onStepComplete = onComplete = onKill = null;
+        completion?.TrySetResult();
+        completion = null;
     }
 
     protected void Invoke(Action? callback)

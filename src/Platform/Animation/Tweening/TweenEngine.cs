@@ -20,7 +20,7 @@ public sealed class TweenEngine
             var n = 0;
             foreach (var t in active)
             {
-                if (!t.Killed && t.Parent is null) n++;
+                if (!t.killed && t.parent is null) n++;
             }
             return n;
         }
@@ -35,8 +35,8 @@ public sealed class TweenEngine
     internal Tweener RentTweener()
     {
         var t = tweenerPool.Count > 0 ? tweenerPool.Pop() : new Tweener();
-        t.Recycled = false;
-        t.Engine = this;
+        t.recycled = false;
+        t.engine = this;
         active.Add(t);
         return t;
     }
@@ -44,8 +44,8 @@ public sealed class TweenEngine
     internal SequenceCore RentSequence()
     {
         var s = sequencePool.Count > 0 ? sequencePool.Pop() : new SequenceCore();
-        s.Recycled = false;
-        s.Engine = this;
+        s.recycled = false;
+        s.engine = this;
         active.Add(s);
         return s;
     }
@@ -63,8 +63,8 @@ public sealed class TweenEngine
             for (var i = 0; i < count && i < active.Count; i++)
             {
                 var t = active[i];
-                if (t.Killed || t.Parent is not null) continue;
-                t.Step(t.Unscaled ? unscaled : scaled);
+                if (t.killed || t.parent is not null) continue;
+                t.Step(t.unscaled ? unscaled : scaled);
             }
         }
         finally
@@ -81,8 +81,8 @@ public sealed class TweenEngine
         for (var i = 0; i < active.Count; i++)
         {
             var t = active[i];
-            if (t.Killed || t.Parent is not null) continue;
-            if (!Equals(t.Target, targetOrId) && !Equals(t.Id, targetOrId)) continue;
+            if (t.killed || t.parent is not null) continue;
+            if (!Equals(t.target, targetOrId) && !Equals(t.id, targetOrId)) continue;
             t.Kill(complete);
             n++;
         }
@@ -96,7 +96,7 @@ public sealed class TweenEngine
         for (var i = 0; i < active.Count; i++)
         {
             var t = active[i];
-            if (t.Killed || t.Parent is not null) continue;
+            if (t.killed || t.parent is not null) continue;
             t.Kill(complete);
             n++;
         }
@@ -111,7 +111,7 @@ public sealed class TweenEngine
     {
         foreach (var t in active)
         {
-            if (!t.Killed && t.Parent is null && !t.Paused && (Equals(t.Target, targetOrId) || Equals(t.Id, targetOrId))) return true;
+            if (!t.killed && t.parent is null && !t.paused && (Equals(t.target, targetOrId) || Equals(t.id, targetOrId))) return true;
         }
         return false;
     }
@@ -123,8 +123,8 @@ public sealed class TweenEngine
         for (var read = 0; read < active.Count; read++)
         {
             var t = active[read];
-            if (t.Parent is not null) continue; // a sequence drives it and recycles it with itself
-            if (t.Killed)
+            if (t.parent is not null) continue; // a sequence drives it and recycles it with itself
+            if (t.killed)
             {
                 Recycle(t);
                 continue;
@@ -136,19 +136,19 @@ public sealed class TweenEngine
 
     private void Recycle(TweenCore t)
     {
-        if (t.Recycled) return;
+        if (t.recycled) return;
         if (t is SequenceCore s)
         {
-            foreach (var item in s.Items)
+            foreach (var item in s.items)
             {
                 if (item.Tween is not { } child) continue;
-                child.Killed = true;
-                child.Parent = null;
+                child.killed = true;
+                child.parent = null;
                 Recycle(child);
             }
         }
         t.Reset();
-        t.Recycled = true;
+        t.recycled = true;
         if (t is Tweener tw) tweenerPool.Push(tw);
         else if (t is SequenceCore sq) sequencePool.Push(sq);
     }

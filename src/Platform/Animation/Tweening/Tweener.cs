@@ -19,98 +19,98 @@ internal enum TweenValueKind
 /// </summary>
 internal sealed partial class Tweener : TweenCore
 {
-    internal TweenProperty Property;
-    internal TweenValueKind Kind;
-    internal AxisMask Axes = AxisMask.All;
-    internal Vector4 Start;
-    internal Vector4 End;
-    internal Vector4 Change;
-    internal bool IsFrom;
-    internal bool IsRelative;
-    internal bool HasExplicitStart;
+    internal TweenProperty property;
+    internal TweenValueKind kind;
+    internal AxisMask axes = AxisMask.All;
+    internal Vector4 start;
+    internal Vector4 end;
+    internal Vector4 change;
+    internal bool isFrom;
+    internal bool isRelative;
+    internal bool hasExplicitStart;
 
-    internal Func<float>? GetFloat;
-    internal Action<float>? SetFloat;
-    internal Func<Vector2>? GetVector2;
-    internal Action<Vector2>? SetVector2;
-    internal Func<Vector3>? GetVector3;
-    internal Action<Vector3>? SetVector3;
-    internal Func<Color>? GetColor;
-    internal Action<Color>? SetColor;
+    internal Func<float>? getFloat;
+    internal Action<float>? setFloat;
+    internal Func<Vector2>? getVector2;
+    internal Action<Vector2>? setVector2;
+    internal Func<Vector3>? getVector3;
+    internal Action<Vector3>? setVector3;
+    internal Func<Color>? getColor;
+    internal Action<Color>? setColor;
 
     internal override bool TargetAlive => PropertyTargetAlive();
 
     protected override void Capture()
     {
         var current = Read();
-        if (IsFrom)
+        if (isFrom)
         {
             // Runs from the given value to the one the target has now.
-            var from = IsRelative ? current + End : End;
-            End = current;
-            Start = from;
+            var from = isRelative ? current + end : end;
+            end = current;
+            start = from;
         }
         else
         {
-            if (!HasExplicitStart) Start = current;
-            if (IsRelative) End = Start + End;
+            if (!hasExplicitStart) start = current;
+            if (isRelative) end = start + end;
         }
-        if (Kind == TweenValueKind.Quaternion && Quaternion.Dot(AsQuaternion(Start), AsQuaternion(End)) < 0f)
-            End = -End; // the short way round
-        Change = End - Start;
+        if (kind == TweenValueKind.Quaternion && Quaternion.Dot(AsQuaternion(start), AsQuaternion(end)) < 0f)
+            end = -end; // the short way round
+        change = end - start;
     }
 
     protected override void ApplyAt(float localTime, int loop, bool forwards)
     {
         var e = Eased(localTime);
         Vector4 value;
-        if (Kind == TweenValueKind.Quaternion)
+        if (kind == TweenValueKind.Quaternion)
         {
-            var q = Quaternion.Slerp(AsQuaternion(Start), AsQuaternion(End), e);
+            var q = Quaternion.Slerp(AsQuaternion(start), AsQuaternion(end), e);
             value = new Vector4(q.X, q.Y, q.Z, q.W);
         }
         else
         {
-            var offset = LoopType == LoopType.Incremental ? Change * loop : Vector4.Zero;
-            value = Start + offset + Change * e;
+            var offset = loopType == LoopType.Incremental ? change * loop : Vector4.Zero;
+            value = start + offset + change * e;
         }
         Write(value);
     }
 
     private Vector4 Read()
     {
-        if (Property != TweenProperty.Custom) return ReadProperty();
-        return Kind switch
+        if (property != TweenProperty.Custom) return ReadProperty();
+        return kind switch
         {
-            TweenValueKind.Float => new Vector4(GetFloat!(), 0, 0, 0),
-            TweenValueKind.Vector2 => new Vector4(GetVector2!(), 0, 0),
-            TweenValueKind.Vector3 => new Vector4(GetVector3!(), 0),
-            TweenValueKind.Color => FromColor(GetColor!()),
+            TweenValueKind.Float => new Vector4(getFloat!(), 0, 0, 0),
+            TweenValueKind.Vector2 => new Vector4(getVector2!(), 0, 0),
+            TweenValueKind.Vector3 => new Vector4(getVector3!(), 0),
+            TweenValueKind.Color => FromColor(getColor!()),
             _ => Vector4.Zero,
         };
     }
 
     private void Write(Vector4 value)
     {
-        if (Property != TweenProperty.Custom)
+        if (property != TweenProperty.Custom)
         {
             WriteProperty(value);
             return;
         }
-        switch (Kind)
+        switch (kind)
         {
-            case TweenValueKind.Float: SetFloat!(value.X); break;
-            case TweenValueKind.Vector2: SetVector2!(new Vector2(value.X, value.Y)); break;
-            case TweenValueKind.Vector3: SetVector3!(new Vector3(value.X, value.Y, value.Z)); break;
-            case TweenValueKind.Color: SetColor!(ToColor(value)); break;
+            case TweenValueKind.Float: setFloat!(value.X); break;
+            case TweenValueKind.Vector2: setVector2!(new Vector2(value.X, value.Y)); break;
+            case TweenValueKind.Vector3: setVector3!(new Vector3(value.X, value.Y, value.Z)); break;
+            case TweenValueKind.Color: setColor!(ToColor(value)); break;
         }
     }
 
-    /// <summary>Keeps the components outside <see cref="Axes"/> at the target's current values.</summary>
+    /// <summary>Keeps the components outside <see cref="axes"/> at the target's current values.</summary>
     internal Vector3 Masked(Vector3 current, Vector4 value) => new(
-        (Axes & AxisMask.X) != 0 ? value.X : current.X,
-        (Axes & AxisMask.Y) != 0 ? value.Y : current.Y,
-        (Axes & AxisMask.Z) != 0 ? value.Z : current.Z);
+        (axes & AxisMask.X) != 0 ? value.X : current.X,
+        (axes & AxisMask.Y) != 0 ? value.Y : current.Y,
+        (axes & AxisMask.Z) != 0 ? value.Z : current.Z);
 
     internal static Vector4 FromColor(Color c) => new(c.R, c.G, c.B, c.A);
 
@@ -123,19 +123,19 @@ internal sealed partial class Tweener : TweenCore
     internal override void Reset()
     {
         base.Reset();
-        Property = TweenProperty.Custom;
-        Kind = TweenValueKind.Float;
-        Axes = AxisMask.All;
-        Start = End = Change = Vector4.Zero;
-        IsFrom = IsRelative = HasExplicitStart = false;
-        GetFloat = null;
-        SetFloat = null;
-        GetVector2 = null;
-        SetVector2 = null;
-        GetVector3 = null;
-        SetVector3 = null;
-        GetColor = null;
-        SetColor = null;
+        property = TweenProperty.Custom;
+        kind = TweenValueKind.Float;
+        axes = AxisMask.All;
+        start = end = change = Vector4.Zero;
+        isFrom = isRelative = hasExplicitStart = false;
+        getFloat = null;
+        setFloat = null;
+        getVector2 = null;
+        setVector2 = null;
+        getVector3 = null;
+        setVector3 = null;
+        getColor = null;
+        setColor = null;
     }
 }
 

@@ -21,36 +21,36 @@ public static class Tweens
     public static Tween To(Func<float> getter, Action<float> setter, float end, float duration)
     {
         var t = New(TweenValueKind.Float, duration);
-        t.GetFloat = getter;
-        t.SetFloat = setter;
-        t.End = new Vector4(end, 0, 0, 0);
+        t.getFloat = getter;
+        t.setFloat = setter;
+        t.end = new Vector4(end, 0, 0, 0);
         return new Tween(t);
     }
 
     public static Tween To(Func<Vector2> getter, Action<Vector2> setter, Vector2 end, float duration)
     {
         var t = New(TweenValueKind.Vector2, duration);
-        t.GetVector2 = getter;
-        t.SetVector2 = setter;
-        t.End = new Vector4(end, 0, 0);
+        t.getVector2 = getter;
+        t.setVector2 = setter;
+        t.end = new Vector4(end, 0, 0);
         return new Tween(t);
     }
 
     public static Tween To(Func<Vector3> getter, Action<Vector3> setter, Vector3 end, float duration)
     {
         var t = New(TweenValueKind.Vector3, duration);
-        t.GetVector3 = getter;
-        t.SetVector3 = setter;
-        t.End = new Vector4(end, 0);
+        t.getVector3 = getter;
+        t.setVector3 = setter;
+        t.end = new Vector4(end, 0);
         return new Tween(t);
     }
 
     public static Tween To(Func<Color> getter, Action<Color> setter, Color end, float duration)
     {
         var t = New(TweenValueKind.Color, duration);
-        t.GetColor = getter;
-        t.SetColor = setter;
-        t.End = Tweener.FromColor(end);
+        t.getColor = getter;
+        t.setColor = setter;
+        t.end = Tweener.FromColor(end);
         return new Tween(t);
     }
 
@@ -58,11 +58,11 @@ public static class Tweens
     public static Tween Value(float from, float to, float duration, Action<float> setter)
     {
         var t = New(TweenValueKind.Float, duration);
-        t.SetFloat = setter;
-        t.GetFloat = static () => 0f;
-        t.HasExplicitStart = true;
-        t.Start = new Vector4(from, 0, 0, 0);
-        t.End = new Vector4(to, 0, 0, 0);
+        t.setFloat = setter;
+        t.getFloat = static () => 0f;
+        t.hasExplicitStart = true;
+        t.start = new Vector4(from, 0, 0, 0);
+        t.end = new Vector4(to, 0, 0, 0);
         return new Tween(t);
     }
 
@@ -83,10 +83,10 @@ public static class Tweens
     internal static Tweener New(TweenValueKind kind, float duration, object? target = null, TweenProperty property = TweenProperty.Custom)
     {
         var t = Engine.RentTweener();
-        t.Kind = kind;
-        t.Duration = System.Math.Max(0f, duration);
-        t.Target = target;
-        t.Property = property;
+        t.kind = kind;
+        t.duration = System.Math.Max(0f, duration);
+        t.target = target;
+        t.property = property;
         return t;
     }
 }

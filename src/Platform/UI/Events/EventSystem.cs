@@ -168,7 +168,7 @@ public sealed class EventSystem
         // Things may have moved under a still pointer: test it again when something that decides a hit changed, or
         // every frame while it is pressed (a press or drag follows what comes under it).
         if (input.HasPointer && !HasPointerEvents(input)
-            && (ui.Engine.HitVersion != testedAt || pointer.PointerPress is not null || pointer.PointerDrag is not null || pointer.PointerEnter is { Exists: false }))
+            && (ui.Engine.hitVersion != testedAt || pointer.PointerPress is not null || pointer.PointerDrag is not null || pointer.PointerEnter is { Exists: false }))
             Move(input.PointerPosition, hoverOnly: true);
         if (CurrentSelectedGameObject is { } sel) ExecuteEvents.Execute(sel, pointer, ExecuteEvents.UpdateSelected);
     }
@@ -192,10 +192,10 @@ public sealed class EventSystem
         // A point tested since the last change gives the same hit: a tap's move, down and up at one point cost
         // one hit test.
         RaycastResult hit;
-        if (testedAt == ui.Engine.HitVersion && testedPoint == position) hit = lastHit;
+        if (testedAt == ui.Engine.hitVersion && testedPoint == position) hit = lastHit;
         else
         {
-            testedAt = ui.Engine.HitVersion;
+            testedAt = ui.Engine.hitVersion;
             testedPoint = position;
             hit = lastHit = Topmost(position);
         }

@@ -8,7 +8,7 @@ public abstract class LayoutGroup : Component, ILayoutElement, ILayoutGroup, IRe
 {
     private RectOffset padding = new();
     private TextAnchor childAlignment = TextAnchor.UpperLeft;
-    protected readonly List<RectTransform> Children = new();
+    protected readonly List<RectTransform> children = new();
     private Vector2 totalMin, totalPreferred, totalFlexible;
 
     public RectOffset Padding
@@ -35,10 +35,10 @@ public abstract class LayoutGroup : Component, ILayoutElement, ILayoutGroup, IRe
 
     public virtual void CalculateLayoutInputHorizontal()
     {
-        Children.Clear();
+        children.Clear();
         for (var i = 0; i < Transform.ChildCount; i++)
         {
-            if (Transform.GetChild(i) is RectTransform c && c.GameObject.ActiveInHierarchy && !LayoutUtility.IgnoresLayout(c)) Children.Add(c);
+            if (Transform.GetChild(i) is RectTransform c && c.GameObject.ActiveInHierarchy && !LayoutUtility.IgnoresLayout(c)) children.Add(c);
         }
     }
 
@@ -133,9 +133,9 @@ public abstract class HorizontalOrVerticalLayoutGroup : LayoutGroup
         var expand = axis == 0 ? expandWidth : expandHeight;
         float totalMin = combinedPadding, totalPreferred = combinedPadding, totalFlexible = 0;
         var alongOtherAxis = isVertical ^ (axis == 1);
-        for (var i = 0; i < Children.Count; i++)
+        for (var i = 0; i < children.Count; i++)
         {
-            GetChildSizes(Children[i], axis, control, expand, out var min, out var preferred, out var flexible);
+            GetChildSizes(children[i], axis, control, expand, out var min, out var preferred, out var flexible);
             if (alongOtherAxis)
             {
                 totalMin = Math.Max(min + combinedPadding, totalMin);
@@ -149,7 +149,7 @@ public abstract class HorizontalOrVerticalLayoutGroup : LayoutGroup
                 totalFlexible += flexible;
             }
         }
-        if (!alongOtherAxis && Children.Count > 0)
+        if (!alongOtherAxis && children.Count > 0)
         {
             totalMin -= spacing;
             totalPreferred -= spacing;
@@ -165,15 +165,15 @@ public abstract class HorizontalOrVerticalLayoutGroup : LayoutGroup
         var expand = axis == 0 ? expandWidth : expandHeight;
         var alignment = GetAlignmentOnAxis(axis);
         var alongOtherAxis = isVertical ^ (axis == 1);
-        var start = reverse ? Children.Count - 1 : 0;
-        var end = reverse ? -1 : Children.Count;
+        var start = reverse ? children.Count - 1 : 0;
+        var end = reverse ? -1 : children.Count;
         var step = reverse ? -1 : 1;
         if (alongOtherAxis)
         {
             var inner = size - (axis == 0 ? Padding.Horizontal : Padding.Vertical);
             for (var i = start; i != end; i += step)
             {
-                var child = Children[i];
+                var child = children[i];
                 GetChildSizes(child, axis, control, expand, out var min, out var preferred, out var flexible);
                 var required = Math.Clamp(inner, min, flexible > 0 ? size : preferred);
                 var offset = GetStartOffset(axis, required);
@@ -201,7 +201,7 @@ public abstract class HorizontalOrVerticalLayoutGroup : LayoutGroup
         var minMaxLerp = totalMin != totalPreferred ? Math.Clamp((size - totalMin) / (totalPreferred - totalMin), 0f, 1f) : 0f;
         for (var i = start; i != end; i += step)
         {
-            var child = Children[i];
+            var child = children[i];
             GetChildSizes(child, axis, control, expand, out var min, out var preferred, out var flexible);
             var childSize = min + (preferred - min) * minMaxLerp;
             childSize += flexible * itemFlexibleMultiplier;
@@ -307,11 +307,11 @@ public sealed class GridLayoutGroup : LayoutGroup
         base.CalculateLayoutInputHorizontal();
         int minColumns, preferredColumns;
         if (constraint == GridConstraint.FixedColumnCount) minColumns = preferredColumns = constraintCount;
-        else if (constraint == GridConstraint.FixedRowCount) minColumns = preferredColumns = (int)Math.Ceiling(Children.Count / (float)constraintCount - 0.001f);
+        else if (constraint == GridConstraint.FixedRowCount) minColumns = preferredColumns = (int)Math.Ceiling(children.Count / (float)constraintCount - 0.001f);
         else
         {
             minColumns = 1;
-            preferredColumns = (int)Math.Ceiling(Math.Sqrt(Children.Count));
+            preferredColumns = (int)Math.Ceiling(Math.Sqrt(children.Count));
         }
         SetLayoutInputForAxis(
             Padding.Horizontal + (cellSize.X + spacing.X) * minColumns - spacing.X,
@@ -321,13 +321,13 @@ public sealed class GridLayoutGroup : LayoutGroup
     public override void CalculateLayoutInputVertical()
     {
         int minRows;
-        if (constraint == GridConstraint.FixedColumnCount) minRows = (int)Math.Ceiling(Children.Count / (float)constraintCount - 0.001f);
+        if (constraint == GridConstraint.FixedColumnCount) minRows = (int)Math.Ceiling(children.Count / (float)constraintCount - 0.001f);
         else if (constraint == GridConstraint.FixedRowCount) minRows = constraintCount;
         else
         {
             var width = RectTransform.Rect.Width;
             var cellCountX = Math.Max(1, (int)Math.Floor((width - Padding.Horizontal + spacing.X + 0.001f) / (cellSize.X + spacing.X)));
-            minRows = (int)Math.Ceiling(Children.Count / (float)cellCountX);
+            minRows = (int)Math.Ceiling(children.Count / (float)cellCountX);
         }
         var minSpace = Padding.Vertical + (cellSize.Y + spacing.Y) * minRows - spacing.Y;
         SetLayoutInputForAxis(minSpace, minSpace, -1, 1);
@@ -344,12 +344,12 @@ public sealed class GridLayoutGroup : LayoutGroup
         if (constraint == GridConstraint.FixedColumnCount)
         {
             cellsX = constraintCount;
-            cellsY = Children.Count > cellsX ? (Children.Count + cellsX - 1) / cellsX : 1;
+            cellsY = children.Count > cellsX ? (children.Count + cellsX - 1) / cellsX : 1;
         }
         else if (constraint == GridConstraint.FixedRowCount)
         {
             cellsY = constraintCount;
-            cellsX = Children.Count > cellsY ? (Children.Count + cellsY - 1) / cellsY : 1;
+            cellsX = children.Count > cellsY ? (children.Count + cellsY - 1) / cellsY : 1;
         }
         else
         {
@@ -362,18 +362,18 @@ public sealed class GridLayoutGroup : LayoutGroup
         if (startAxis == GridAxis.Horizontal)
         {
             cellsPrimary = Math.Max(1, cellsX);
-            actualX = Math.Clamp(cellsPrimary, 1, Math.Max(1, Children.Count));
-            actualY = Math.Clamp(cellsY, 1, (int)Math.Ceiling(Children.Count / (float)cellsPrimary));
+            actualX = Math.Clamp(cellsPrimary, 1, Math.Max(1, children.Count));
+            actualY = Math.Clamp(cellsY, 1, (int)Math.Ceiling(children.Count / (float)cellsPrimary));
         }
         else
         {
             cellsPrimary = Math.Max(1, cellsY);
-            actualY = Math.Clamp(cellsPrimary, 1, Math.Max(1, Children.Count));
-            actualX = Math.Clamp(cellsX, 1, (int)Math.Ceiling(Children.Count / (float)cellsPrimary));
+            actualY = Math.Clamp(cellsPrimary, 1, Math.Max(1, children.Count));
+            actualX = Math.Clamp(cellsX, 1, (int)Math.Ceiling(children.Count / (float)cellsPrimary));
         }
         var required = new Vector2(actualX * cellSize.X + (actualX - 1) * spacing.X, actualY * cellSize.Y + (actualY - 1) * spacing.Y);
         var start = new Vector2(GetStartOffset(0, required.X), GetStartOffset(1, required.Y));
-        for (var i = 0; i < Children.Count; i++)
+        for (var i = 0; i < children.Count; i++)
         {
             int px, py;
             if (startAxis == GridAxis.Horizontal)
@@ -388,8 +388,8 @@ public sealed class GridLayoutGroup : LayoutGroup
             }
             if (cornerX == 1) px = actualX - 1 - px;
             if (cornerY == 1) py = actualY - 1 - py;
-            if (axis == 0) SetChildAlongAxis(Children[i], 0, start.X + (cellSize.X + spacing.X) * px, cellSize.X);
-            else SetChildAlongAxis(Children[i], 1, start.Y + (cellSize.Y + spacing.Y) * py, cellSize.Y);
+            if (axis == 0) SetChildAlongAxis(children[i], 0, start.X + (cellSize.X + spacing.X) * px, cellSize.X);
+            else SetChildAlongAxis(children[i], 1, start.Y + (cellSize.Y + spacing.Y) * py, cellSize.Y);
         }
     }
 }

@@ -187,7 +187,9 @@ public sealed class MainTutorialScreen : UIScreen<EmptyIntent>
 /// </summary>
 public sealed class Tutorial2 : IGameOverlayFlow, IDisposable
 {
+    #pragma warning disable IDE1006 // the reason keeps the name the tutorial steps use
     public const string blockReason = "tutorial2";
+    #pragma warning restore IDE1006
     public const int WaitDelayMs = 250;
     public const string ScreenName = "Tutorial";
 

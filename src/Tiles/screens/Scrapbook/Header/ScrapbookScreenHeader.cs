@@ -13,7 +13,9 @@ public sealed partial class ScrapbookScreen : IScrapbookBarView, IScrapbookScrol
     private bool timerStarted;
     private bool arrowsSubscribed;
 
+    #pragma warning disable IDE1006 // the state keeps the name the header's steps use
     private DailyChallengeSegmentState currentSegmentState => PlayButton?.CurrentSegmentState ?? DailyChallengeSegmentState.Locked;
+    #pragma warning restore IDE1006
 
     private ScrapbookHeader? Header => header ??= model is null ? null
         : new ScrapbookHeader(model, screenHeader is null ? NoHeaderView.Instance : new HeaderView(screenHeader), this, Gates,
