@@ -2,7 +2,6 @@
 using System.Globalization;
 using System.Numerics;
 using Harborlin;
-using Harborlin.Ads;
 using Harborlin.Ads.Simulated;
 using Harborlin.UI;
 using Platform;
@@ -155,44 +154,6 @@ internal static class AdsDebugScene
             screen.SetIntent(intent);
             return screen;
         }
-    }
-}
-
-/// <summary>Keeps the debug scene's status current and runs its "--ads-demo" once the ad is loaded.</summary>
-internal sealed class AdsDebugDriver : Component
-{
-    public string? Demo { get; set; }
-    public TileGameAdManager? Manager { get; set; }
-    public Action? Refresh { get; set; }
-    public IDisposable[] Disposables { get; set; } = [];
-
-    protected override void Update()
-    {
-        Refresh?.Invoke();
-        if (Demo is null || Manager is not { Initialized: true } manager) return;
-        switch (Demo)
-        {
-            case "interstitial" when manager.HasCachedInterstitial:
-                manager.ShowInterstitial(AdPlacements.DebugAlwaysShow);
-                Demo = null;
-                break;
-            case "rewarded" when manager.HasCachedRewardedVideo:
-                manager.ShowRewardedVideo("power_up_for_ad_no_confirmation");
-                Demo = null;
-                break;
-            case "rewarded":
-                manager.RequestRewardedVideo();
-                break;
-            case "banner":
-                manager.ShowBanner(TileGameAdManager.GameScreenName);
-                Demo = null;
-                break;
-        }
-    }
-
-    protected override void OnDestroy()
-    {
-        foreach (var d in Disposables) d.Dispose();
     }
 }
 #endif

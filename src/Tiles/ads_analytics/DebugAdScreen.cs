@@ -6,12 +6,6 @@ using Platform.UI;
 
 namespace Tiles;
 
-/// <summary>What the debug ad screen shows: the placement the game asked an ad for.</summary>
-public sealed class DebugAdIntent
-{
-    public string? Placement { get; set; }
-}
-
 /// <summary>
 /// The screen that stands in for every ad while debug ads are on: a full-screen panel reading "Placement: " and the
 /// placement. Without a template it builds its own panel (on a canvas above the game's) when it starts.

@@ -24,39 +24,6 @@ internal sealed class CommandLineContext(IReadOnlyCollection<string> scenes)
 /// <summary>A command line that cannot be run: the one line that says why (the usage follows it on the console).</summary>
 internal sealed class CommandLineException(string message) : ArgumentException(message);
 
-/// <summary>What the command line asked for. Every option was checked; <see cref="Args"/> is the command line itself.</summary>
-internal sealed class LaunchOptions
-{
-    private readonly Dictionary<string, string?> given;
-
-    internal LaunchOptions(Dictionary<string, string?> given, IReadOnlyList<string> args, Dictionary<string, object?>? pushPayload)
-    {
-        this.given = given;
-        Args = args;
-        PushPayload = pushPayload;
-        if (Value("--frames") is { } frames) Frames = int.Parse(frames, NumberStyles.None, CultureInfo.InvariantCulture);
-    }
-
-    public IReadOnlyList<string> Args { get; }
-
-    public bool Help => Has("--help");
-
-    public bool Headless => Has("--headless");
-
-    public int? Frames { get; }
-
-    /// <summary>The JSON object of "--push-payload FILE", read while checking the command line.</summary>
-    public Dictionary<string, object?>? PushPayload { get; }
-
-    public bool Has(string option) => given.ContainsKey(option);
-
-    /// <summary>The value given to <paramref name="option"/>, or null.</summary>
-    public string? Value(string option) => given.GetValueOrDefault(option);
-
-    public static LaunchOptions Parse(IReadOnlyList<string> args, IReadOnlyCollection<string>? scenes = null) =>
-        CommandLine.Parse(args, scenes ?? AppBootstrap.SceneNames);
-}
-
 /// <summary>
 /// The game's command line: the table of options (<see cref="Options"/>), the strict parse and the usage text. An
 /// unknown option, a missing or bad value, an option given twice or a stray word fails the parse with one line.

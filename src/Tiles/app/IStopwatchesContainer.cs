@@ -1,23 +1,5 @@
 namespace Tiles;
 
-/// <summary>The ids of the named stopwatches.</summary>
-public static class StopwatchIds
-{
-    public const string Game = "game_duration";
-    public const string PlayerInactive = "player_inactive";
-    public const string PowerUpReminderCooldown = "power_up_reminder_cooldown";
-}
-
-/// <summary>How a stopwatch pauses.</summary>
-public sealed class StopwatchSetting
-{
-    public string Id { get; set; } = string.Empty;
-
-    public bool ShouldPauseWhenAppNotInFocus { get; set; }
-
-    public bool ShouldPauseWhenGameIsPaused { get; set; }
-}
-
 /// <summary>
 /// Named stopwatches that measure wall time without the spans in which the app was out of focus or the game paused.
 /// </summary>

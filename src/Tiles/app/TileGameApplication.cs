@@ -1,34 +1,11 @@
 using Harborlin;
 using Harborlin.GameServer;
-using Harborlin.UI;
 using Platform;
 using Platform.Assets;
 using Platform.DI;
 using Platform.Scene;
 
 namespace Tiles;
-
-/// <summary>The two values of the remote setting "flow_after_splash_screen".</summary>
-public static class AfterFirstSplashOptions
-{
-    public const string ToSagaMap = "saga_map";
-    public const string ToTutorial = "tutorial";
-}
-
-/// <summary>The language set-up the start-up runs once the splash waits are over (the language selection plugs in here).</summary>
-public interface IStartupLanguage
-{
-    void Init();
-}
-
-/// <summary>
-/// Registers the start-up pop-ups (privacy and terms, push permission, rate-us, ad-tracking consent) with the pop-up
-/// manager and counts the app start; they show later, in order, on the map or the daily challenge.
-/// </summary>
-public interface IStartupPopups
-{
-    void InitPopups(INavigation frontNavigation);
-}
 
 /// <summary>
 /// The first piece of the game that runs, a component of the project tree. Created, it starts the process-wide
@@ -217,25 +194,5 @@ public sealed class TileGameApplication : Component
     {
         try { step(); }
         catch (Exception e) { Log.Exception(e, $"Starting {what} failed; going on without it"); }
-    }
-}
-
-/// <summary>The project-wide screen stack above the scenes' screens: the splash and the start-up pop-ups show on it.</summary>
-public sealed class TileGameFrontNavigation : TileGameNavigation
-{
-    public const int CanvasSortingOrder = 10000;
-
-    /// <summary>Builds the navigation on a new persistent canvas.</summary>
-    public static TileGameFrontNavigation Create()
-    {
-        var canvas = Platform.UI.Ui.Canvas("FrontCanvas", CanvasSortingOrder);
-        GameObject.DontDestroyOnLoad(canvas.GameObject);
-        var node = Platform.UI.Ui.Node("FrontNavigation", canvas.Transform);
-        node.Stretch();
-        var navigation = node.GameObject.AddComponent<TileGameFrontNavigation>();
-        navigation.UseSortingOverrides = true;
-        navigation.StartingSortingOrder = CanvasSortingOrder;
-        navigation.HandleAndroidBackButton = true;
-        return navigation;
     }
 }

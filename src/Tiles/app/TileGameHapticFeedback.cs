@@ -3,24 +3,6 @@ using Platform.DI;
 
 namespace Tiles;
 
-/// <summary>The placements the game asks haptic feedback for.</summary>
-public static class HapticFeedbackPlacements
-{
-    public const string TileTap = "tile_tap";
-    public const string TileMatch = "tile_match";
-    public const string Undo = "undo";
-    public const string Shuffle = "shuffle";
-    public const string MagicMatch = "magic_match";
-}
-
-/// <summary>Haptic feedback by placement name, with the player's on/off switch.</summary>
-public interface ITileGameHapticFeedback
-{
-    bool HapticFeedbackEnabled { get; set; }
-
-    void Trigger(string placement);
-}
-
 /// <summary>
 /// Looks each placement up in the current remote "haptic" section and plays the type it names on the device's
 /// haptic feedback. Its start-up hook turns haptics off once for players who update from below 2.12.00.

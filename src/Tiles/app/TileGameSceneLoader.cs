@@ -1,48 +1,6 @@
 using Platform;
-using Platform.Runtime;
 
 namespace Tiles;
-
-/// <summary>The engine's single-scene load as the scene loader uses it.</summary>
-public interface IContainerSceneLoader
-{
-    /// <summary>The name of the engine's active scene.</summary>
-    string ActiveSceneName { get; }
-
-    /// <summary>Replaces the active scene (and its container) with <paramref name="sceneName"/>; faults when the build fails.</summary>
-    Task LoadSceneAsync(string sceneName);
-}
-
-/// <summary>The current engine's scene manager.</summary>
-public sealed class EngineContainerSceneLoader : IContainerSceneLoader
-{
-    private readonly Engine engine = Engine.Current ?? throw new InvalidOperationException("The scene loader needs a running engine.");
-
-    public string ActiveSceneName => engine.Scenes.ActiveScene.Name;
-
-    public Task LoadSceneAsync(string sceneName) => engine.Scenes.LoadSceneAsync(sceneName).Task;
-}
-
-/// <summary>A running daily-gift flow, which a scene switch waits for while its screen shows (the daily gift provides it).</summary>
-public interface IDailyGiftFlowState
-{
-    bool IsFlowInProgress { get; }
-
-    /// <summary>The flow has found its safe moment and its screen is up (until it finishes).</summary>
-    bool IsShowingScreen { get; }
-
-    Task FlowFinishedTask { get; }
-}
-
-/// <summary>No daily-gift flow ever runs.</summary>
-public sealed class NoDailyGiftFlow : IDailyGiftFlowState
-{
-    public bool IsFlowInProgress => false;
-
-    public bool IsShowingScreen => false;
-
-    public Task FlowFinishedTask => Task.CompletedTask;
-}
 
 /// <summary>
 /// The one way between "MetaScene" and "GameScene": blocks the navigation buttons, stores the activation context,

@@ -70,11 +70,3 @@ public sealed class GameEvents
 
     public void InvokeGameModelInitialized(IGameModel gameModel) => GameModelInitialized?.Invoke(gameModel);
 }
-
-/// <summary>Plays, starts, replays and exits games; raises the start and stop of each play.</summary>
-public interface IGameProcess
-{
-    event Action<IGame>? GameStarted;
-
-    event Action<IGame>? GameStopped;
-}

@@ -2,15 +2,6 @@ using Platform;
 
 namespace Tiles;
 
-/// <summary>The state of a layer against the layer the editor works on.</summary>
-public enum LayerStates
-{
-    Active = 0,
-    BelowActive = 1,
-    AboveActive = 2,
-    Inactive = 3,
-}
-
 /// <summary>One layer of a level: a grid of cells stored row by row, x fastest.</summary>
 public sealed class Layer
 {

@@ -4,27 +4,6 @@ using Platform.Storage;
 
 namespace Tiles;
 
-/// <summary>The game server's init-call handler registry as the game core uses it.</summary>
-public interface IInitCallHandlers
-{
-    /// <summary>Registers a handler for every completed init call; it runs at once when one has already completed.</summary>
-    void RegisterInitCallHandler(Action<InitCallResponse> handler);
-
-    void UnregisterInitCallHandler(Action<InitCallResponse> handler);
-}
-
-/// <summary>The registry of the SDK's game-server client.</summary>
-public sealed class GameServerInitCallHandlers : IInitCallHandlers
-{
-    private readonly GameServer gameServer;
-
-    public GameServerInitCallHandlers(GameServer gameServer) => this.gameServer = gameServer;
-
-    public void RegisterInitCallHandler(Action<InitCallResponse> handler) => gameServer.RegisterInitCallHandler(handler);
-
-    public void UnregisterInitCallHandler(Action<InitCallResponse> handler) => gameServer.InitCallCompleted -= handler;
-}
-
 /// <summary>
 /// Tells the chapter level manager which chapter set to use (the experiment variant's, or the address the first
 /// init call names under "chapter_set") and how far ahead of the player to download level packs.

@@ -4,31 +4,6 @@ using Platform;
 
 namespace Tiles;
 
-/// <summary>What became of a request to play or unlock a daily-challenge segment.</summary>
-public enum DailyChallengeCallResult
-{
-    /// <summary>The game is on its way (pop-ups, creative, scene switch), or the segment was unlocked.</summary>
-    Done = 0,
-
-    /// <summary>No season is live (none today, or the model has none yet).</summary>
-    NoCurrentSeason = 1,
-
-    /// <summary>The model's season has ended or another season is live now: the caller's view is stale.</summary>
-    SeasonChanged = 2,
-
-    /// <summary>The screen shows a season other than the live one.</summary>
-    NotTheDisplayedSeason = 3,
-
-    /// <summary>The current segment is not in the state the request needs (Playable to play, Unlockable to unlock).</summary>
-    WrongSegmentState = 4,
-
-    /// <summary>The segment's level cannot be played by this version; the incompatible-level pop-up shows.</summary>
-    InvalidLevel = 5,
-
-    /// <summary>A launch is already on its way or a scene switch runs.</summary>
-    Busy = 6,
-}
-
 /// <summary>
 /// The daily challenge on the map scene: starts the current segment's game (after the start-up pop-ups of a game and a
 /// live-operations creative, into the game scene) and unlocks an extra segment after a rewarded ad. Both first check,
@@ -205,5 +180,40 @@ public sealed partial class DailyChallenge
         {
             isLaunching = false;
         }
+    }
+}
+
+/// <summary>
+/// The daily-challenge day: the local calendar day of the clock's zone, from local midnight to the next. Boundaries
+/// are instants; where midnight does not exist (a daylight-saving gap) the day starts at the first valid instant,
+/// where it occurs twice at the first occurrence.
+/// </summary>
+public sealed partial class DailyChallenge
+{
+    public static DateTimeOffset DailyStartTime => MidnightOf(LocalToday);
+
+    public static DateTimeOffset NextDayStartTime => MidnightOf(LocalToday.AddDays(1));
+
+    public static DateTimeOffset PreviousDayStartTime => MidnightOf(LocalToday.AddDays(-1));
+
+    public static TimeSpan TodayTimeRemaining => NextDayStartTime - Clock.Provider.GetUtcNow();
+
+    public static bool IsToday(DateTimeOffset time) => time >= DailyStartTime && time < NextDayStartTime;
+
+    private static DateTime LocalToday => TimeZoneInfo.ConvertTime(Clock.Provider.GetUtcNow(), Clock.LocalZone).Date;
+
+    /// <summary>The instant of local midnight starting <paramref name="date"/> in the clock's zone.</summary>
+    public static DateTimeOffset MidnightOf(DateTime date)
+    {
+        var zone = Clock.LocalZone;
+        var midnight = DateTime.SpecifyKind(date.Date, DateTimeKind.Unspecified);
+        TimeSpan offset;
+        if (zone.IsInvalidTime(midnight))
+            offset = zone.GetUtcOffset(midnight.AddTicks(-1)); // the offset before the gap: its instant is the gap's end
+        else if (zone.IsAmbiguousTime(midnight))
+            offset = zone.GetAmbiguousTimeOffsets(midnight).Max(); // the larger offset is the earlier occurrence
+        else
+            offset = zone.GetUtcOffset(midnight);
+        return new DateTimeOffset(midnight.Ticks - offset.Ticks, TimeSpan.Zero);
     }
 }

@@ -31,15 +31,6 @@ public sealed class PendingDcRewardData : IPendingReward
     public int Level => SegmentIndex;
 }
 
-/// <summary>A picture of the scrapbook screen as the reward giver needs it.</summary>
-public interface IDailyChallengePictureView
-{
-    /// <summary>Plays the reward effect of the segment at that place in the picture; completes when it has ended.</summary>
-    Task TriggerSegmentRewardEffect(int segmentInPicture);
-
-    void SetBackpackVisible(bool visible);
-}
-
 /// <summary>The current scene's animation parameters of the rewards screen for a picture's reward.</summary>
 public interface IDailyChallengeRewardsAnimationParamsProvider
 {
@@ -164,12 +155,4 @@ public sealed class DailyChallengeRewards : BaseRewards<PendingDcRewardData, Dai
     protected override void UpdateMaxLevelNumberRewarded(int levelNumber)
     {
     }
-}
-
-/// <summary>Hands the daily-challenge rewards the map scene's screen stack while the scene lives.</summary>
-public sealed class DailyChallengeRewardsNavigationProviderHandler(DailyChallengeRewards rewards, Harborlin.UI.INavigation navigation) : Platform.DI.IInitializable, IDisposable
-{
-    public void Initialize() => rewards.SetNavigation(navigation);
-
-    public void Dispose() => rewards.SetNavigation(null);
 }

@@ -207,9 +207,3 @@ public sealed class GameFinishFlowMap : IGameFinishFlow
         TileGameAnalytics.LogScreenShown(GameEndOptionsScreen, "level_id", level.ToString(CultureInfo.InvariantCulture), GameProcess.GameScreenName,
             new Dictionary<string, string?> { ["random_level"] = flow == GameTypeFlow.SagaRandom ? "True" : "False" });
 }
-
-/// <summary>Leaves a map game for the map through the scene's navigation helper.</summary>
-public sealed class HomeScreenTransitionMap(INavigationHelper navigationHelper) : IHomeScreenTransition
-{
-    public Task ShowHomeScreen(string? screenSource, int levelNumber) => navigationHelper.ShowMap(screenSource, levelNumber);
-}

@@ -1,50 +1,7 @@
 using System.Globalization;
 using Platform;
-using Platform.Storage;
 
 namespace Tiles;
-
-/// <summary>The inventory's item ids.</summary>
-public static class InventoryItemIds
-{
-    public const string PowerUpUndo = "powerup_undo";
-    public const string PowerUpMagicMatch = "powerup_magicmatch";
-    public const string PowerUpShuffle = "powerup_shuffle";
-    public const string Revive = "item_revive";
-}
-
-/// <summary>One item's count, kept in the int preference named by its id.</summary>
-public sealed class InventoryItem
-{
-    private int count;
-
-    public InventoryItem(string id)
-    {
-        Id = id;
-        count = PlayerPrefs.GetInt(id, 0);
-    }
-
-    public string Id { get; }
-
-    /// <summary>Raised with the new count after it changed and was written.</summary>
-    public event Action<int>? OnCountChanged;
-
-    /// <summary>The count; a different value is written and the store saved, then <see cref="OnCountChanged"/> raised.</summary>
-    public int Count
-    {
-        get => count;
-        set => SetCount(value, save: true);
-    }
-
-    internal void SetCount(int value, bool save)
-    {
-        if (count == value) return;
-        count = value;
-        PlayerPrefs.SetInt(Id, value);
-        if (save) PlayerPrefs.Save();
-        OnCountChanged?.Invoke(value);
-    }
-}
 
 /// <summary>
 /// The player's item counts by item id (the three power-ups and the revive item; any other id is kept the same way).
@@ -114,37 +71,4 @@ public sealed class Inventory
 
         return item;
     }
-}
-
-/// <summary>Translations between power-up types, inventory ids, reward types and localisation keys.</summary>
-public static class InventoryHelper
-{
-    public const string RewardTypeMagicMatch = "power_up_match";
-    public const string RewardTypeShuffle = "power_up_shuffle";
-    public const string RewardTypeUndo = "power_up_undo";
-
-    public static string InventoryItemIDToLocalisationKey(string itemID) => "Items/" + itemID;
-
-    public static string? PowerUpToInventoryId(string? powerUpType) => powerUpType switch
-    {
-        InventoryItemIds.PowerUpMagicMatch or InventoryItemIds.PowerUpShuffle or InventoryItemIds.PowerUpUndo => powerUpType,
-        _ => null,
-    };
-
-    public static string? InventoryIdToRewardType(string? inventoryId) => inventoryId switch
-    {
-        InventoryItemIds.PowerUpMagicMatch => RewardTypeMagicMatch,
-        InventoryItemIds.PowerUpShuffle => RewardTypeShuffle,
-        InventoryItemIds.PowerUpUndo => RewardTypeUndo,
-        _ => null,
-    };
-
-    /// <summary>The inventory id a reward type gives; the argument is a reward type.</summary>
-    public static string? RewardTypeToInventoryId(string? inventoryId) => inventoryId switch
-    {
-        RewardTypeMagicMatch => InventoryItemIds.PowerUpMagicMatch,
-        RewardTypeShuffle => InventoryItemIds.PowerUpShuffle,
-        RewardTypeUndo => InventoryItemIds.PowerUpUndo,
-        _ => null,
-    };
 }

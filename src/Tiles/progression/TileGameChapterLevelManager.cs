@@ -5,15 +5,6 @@ using Tiles.ChapterManagement;
 
 namespace Tiles;
 
-/// <summary>A level that gives rewards: a level's own rewards, or a chapter's at its last level.</summary>
-public sealed class LevelWithRewards
-{
-    public int LevelNumber { get; init; }
-
-    /// <summary>True for a chapter's last level whose chapter has rewards.</summary>
-    public bool IsChapterReward { get; init; }
-}
-
 /// <summary>
 /// The game's chapter level manager: the generic manager over the game's record and chapter types. A pack is
 /// trusted only when its SHA-256 matches its "sha256" and it holds a record on each of its lines; a cached pack is

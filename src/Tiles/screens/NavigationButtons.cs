@@ -1,5 +1,4 @@
 using System.Numerics;
-using Harborlin.UI;
 using Platform;
 using Platform.DI;
 using Platform.Localization;
@@ -7,19 +6,6 @@ using Platform.Scene;
 using Platform.UI;
 
 namespace Tiles;
-
-/// <summary>The layouts of the navigation bar.</summary>
-public enum NavigationButtonsStates
-{
-    SagaMapDcOn = 0,
-    DailyChallenge = 1,
-    Game = 2,
-    EmptyScrapbook = 3,
-    SagaMapDcOff = 4,
-    DailyChallengeCompleted = 5,
-    PastScrapbook = 6,
-    DailyChallengeLocked = 7,
-}
 
 public sealed class NavigationButtonsState : UIState<NavigationButtonsStates>
 {

@@ -79,54 +79,6 @@ internal static class NavSandboxScene
     }
 }
 
-/// <summary>The sandbox's root screen.</summary>
-internal sealed class SandboxHome : UIScreen<EmptyIntent>
-{
-    public static readonly Template<SandboxHome> Template = new("SandboxHome", parent =>
-    {
-        var root = UiScreenTemplates.ScreenRoot("SandboxHome", parent);
-        var home = root.AddComponent<SandboxHome>();
-        home.AndroidBackClosesScreen = false;
-        var column = NavSandboxScene.Page(root, "Screens", "Push, pop, ask. Escape closes the top screen.", UiPalette.Surface);
-        NavSandboxScene.AddButton(column, "Open a full screen", UiButtonKind.Primary, () => home.Navigation!.Push<SandboxFullScreen>());
-        NavSandboxScene.AddButton(column, "Show a pop-up", UiButtonKind.Secondary, () => home.Navigation!.Push<SandboxPopup>());
-        NavSandboxScene.AddButton(column, "Ask Yes or No", UiButtonKind.Positive, () => home.Ask(native: false).Forget("asking"));
-        NavSandboxScene.AddButton(column, "Ask the system", UiButtonKind.Secondary, () => home.Ask(native: true).Forget("asking natively"));
-        NavSandboxScene.AddButton(column, "Fill a list", UiButtonKind.Primary, () => home.Navigation!.Push<SandboxList>());
-        NavSandboxScene.AddButton(column, "Switch tabs", UiButtonKind.Secondary, () => home.Navigation!.Push<SandboxTabs>());
-        home.answer = UiKit.Text(root.Transform, "Answer", "No answer yet", UiType.Heading.WithColor(UiPalette.AccentDark));
-        home.answer.Rect().Place(new Vector2(0.5f, 0f), new Vector2(0, 220), new Vector2(960, 100));
-        home.stack = UiKit.Text(root.Transform, "Stack", "", UiType.Caption);
-        home.stack.Rect().Place(new Vector2(0.5f, 0f), new Vector2(0, 110), new Vector2(1000, 80));
-        return root;
-    });
-
-    private Label? answer;
-    private Label? stack;
-    private string shown = "";
-
-    private async Task Ask(bool native)
-    {
-        var yes = await Navigation!.ShowPopup<SimplePopup>(new SimplePopupIntent
-        {
-            Title = native ? "System dialog" : "Keep going?",
-            Message = "Your answer shows on the screen below.",
-        }, forceNativePopup: native);
-        if (answer is not null) answer.Text = "Answer: " + (yes ? "Yes" : "No");
-    }
-
-    protected override void Update()
-    {
-        if (stack is null || Navigation is null) return;
-        var nav = Navigation;
-        var text = "Stack: " + string.Join(" > ", nav.Stack.Select(s => s.GetType().Name.Replace("Sandbox", "", StringComparison.Ordinal)));
-        if (nav is NavigationScreen { InputEnabled: false }) text += "  (input locked)";
-        if (text == shown) return;
-        shown = text;
-        stack.Text = text;
-    }
-}
-
 /// <summary>A full screen: it hides the screens it covers.</summary>
 internal sealed class SandboxFullScreen : UIScreen<EmptyIntent>
 {
@@ -157,37 +109,6 @@ internal sealed class SandboxPopup : UIScreen<EmptyIntent>
         UiKit.CloseButton(body, popup.Close).Rect().Place(new Vector2(1f, 1f), new Vector2(-10, -10), new Vector2(120, 120));
         return root;
     });
-}
-
-/// <summary>One row of the sandbox list.</summary>
-internal sealed class SandboxCell : ListViewCell<string>
-{
-    public Label? text;
-    public Label? index;
-
-    public static readonly Template<SandboxCell> Template = new("SandboxCell", parent =>
-    {
-        var row = Ui.Node("Cell", parent!);
-        row.SizeDelta = new Vector2(860, 120);
-        var face = UiKit.Panel(row, "Row", UiPalette.SurfaceRaised, UiShapes.RadiusMedium);
-        var cell = row.GameObject.AddComponent<SandboxCell>();
-        var badge = Ui.Image("Badge", face.Transform, UiPalette.Accent, UiShapes.Circle(40));
-        badge.Rect().Place(new Vector2(0f, 0.5f), new Vector2(70, 0), new Vector2(80, 80));
-        cell.index = UiKit.Text(badge.Transform, "Index", "", UiType.Caption.WithColor(UiPalette.TextOnStrong));
-        cell.index.Rect().Stretch();
-        cell.text = UiKit.Text(face.Transform, "Text", "", UiType.Body);
-        cell.text.SetAlignment(HorizontalAlignment.Left, VerticalAlignment.Middle);
-        cell.text.Rect().Stretch(160, 0, 110, 0);
-        var star = UiIcons.Create(face.Transform, UiIcon.Star, UiPalette.RewardGold, 64);
-        star.Rect().Place(new Vector2(1f, 0.5f), new Vector2(-60, 0), new Vector2(64, 64));
-        return row.GameObject;
-    });
-
-    protected override void ModelUpdated()
-    {
-        if (text is not null) text.Text = Model ?? "";
-        if (index is not null) index.Text = (Index + 1).ToString(System.Globalization.CultureInfo.InvariantCulture);
-    }
 }
 
 /// <summary>A full screen with a list view filled with cells.</summary>
@@ -222,13 +143,6 @@ internal sealed class SandboxList : UIScreen<EmptyIntent>
     }
 }
 
-/// <summary>What a tab page shows.</summary>
-internal sealed class TabPageIntent
-{
-    public string Title { get; init; } = "";
-    public Color Color { get; init; }
-}
-
 /// <summary>One tab of the sandbox tab bar.</summary>
 internal sealed class SandboxTabPage : UIScreen<TabPageIntent>
 {
@@ -251,53 +165,6 @@ internal sealed class SandboxTabPage : UIScreen<TabPageIntent>
         base.OnScreenLoaded();
         if (title is not null) title.Text = Intent?.Title ?? "";
         if (card is not null && Intent is not null) card.Color = Intent.Color;
-    }
-}
-
-/// <summary>A tab bar: three tab pages, switched by the buttons along the bottom; the selected button is lit.</summary>
-internal sealed class SandboxTabs : TabBarScreen<EmptyIntent>
-{
-    private readonly UIState<int> selected = new();
-
-    public static readonly Template<SandboxTabs> Template = new("SandboxTabs", parent =>
-    {
-        var root = NavSandboxScene.FullScreenRoot("SandboxTabs", parent);
-        var bar = root.AddComponent<SandboxTabs>();
-        var bg = Ui.Image("Background", root.Transform, UiPalette.ThemeOfChapter(3).Secondary);
-        bg.Rect().Stretch();
-        var pages = Ui.Node("Pages", root.Transform);
-        pages.Stretch(0, 260, 0, 120);
-        bar.content = pages;
-        var strip = Ui.Node("TabButtons", root.Transform).Place(new Vector2(0.5f, 0f), new Vector2(0, 250), new Vector2(1000, 150));
-        string[] names = ["Map", "Daily", "Journal"];
-        for (var i = 0; i < names.Length; i++)
-        {
-            var index = i;
-            var button = UiKit.Button(strip, names[i], names[i], UiButtonKind.Secondary, () => bar.Select(index));
-            button.Rect().Place(new Vector2(0.5f, 0.5f), new Vector2((i - 1) * 330, 0), new Vector2(300, 130));
-            var lit = Ui.Image("Selected", button.Transform, UiPalette.Accent, UiShapes.Outline(UiShapes.RadiusMedium, 8));
-            lit.Type = ImageType.Sliced;
-            lit.RaycastTarget = false;
-            lit.Rect().Stretch(-10, -22, -10, -10);
-            bar.selected.Add(i, lit.GameObject);
-        }
-        var back = UiKit.CloseButton(root.Transform, bar.Close);
-        back.Rect().Place(new Vector2(1f, 1f), new Vector2(-40, -60), new Vector2(120, 120));
-        return root;
-    });
-
-    protected override void SetupTabs()
-    {
-        PushTab<SandboxTabPage, TabPageIntent>(new TabPageIntent { Title = "Map", Color = UiPalette.ThemeOfChapter(0).Main });
-        PushTab<SandboxTabPage, TabPageIntent>(new TabPageIntent { Title = "Daily", Color = UiPalette.ThemeOfChapter(1).Main });
-        PushTab<SandboxTabPage, TabPageIntent>(new TabPageIntent { Title = "Journal", Color = UiPalette.ThemeOfChapter(2).Main });
-        selected.SetState(0);
-    }
-
-    private void Select(int index)
-    {
-        SelectTab(index);
-        selected.SetState(index);
     }
 }
 #endif

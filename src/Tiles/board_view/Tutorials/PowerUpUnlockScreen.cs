@@ -11,11 +11,6 @@ using Platform.UI;
 
 namespace Tiles;
 
-public sealed class PowerUpUnlockScreenIntent
-{
-    public string PowerUpType { get; set; } = PowerUpConstants.Undo;
-}
-
 /// <summary>
 /// The overlay that presents a power-up the first time it unlocks: its large icon shows locked, the lock opens, the
 /// icon flies along a curve down to the power-up's button on the game screen, then a hint shows with a pointer on the

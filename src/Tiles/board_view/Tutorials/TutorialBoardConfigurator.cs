@@ -2,9 +2,6 @@ using Platform;
 
 namespace Tiles;
 
-/// <summary>The prepared first-time tutorial board: the three tiles for the hand (A, B, C) and the three to show (B, C, C).</summary>
-public sealed record TutorialBoardInfo(IReadOnlyList<Tile> TilesToBePlacedInHand, IReadOnlyList<Tile> TilesToBeHighlighted);
-
 /// <summary>
 /// Rewrites a freshly dealt board so the first-time tutorial can show a match in three taps: three tiles of the
 /// rarest kind A are added for the hand, icons are swapped so the hand shows A, B and C, and three uncovered tiles

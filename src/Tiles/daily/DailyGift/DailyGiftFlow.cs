@@ -1,91 +1,11 @@
 using System.Globalization;
 using Harborlin;
-using Harborlin.Analytics;
-using Harborlin.PushNotifications;
 using Harborlin.Rewards;
 using Platform;
 using Platform.DI;
 using Platform.Storage;
 
 namespace Tiles;
-
-/// <summary>What the daily-gift screen shows: the power-ups of the gift.</summary>
-public sealed class DailyGiftScreenIntent
-{
-    public RewardResultData RewardResultData { get; set; } = new();
-}
-
-/// <summary>Holds (or gives back) a reason on every screen stack and the navigation buttons.</summary>
-public interface IBlockAllNavigations
-{
-    void BlockAllNavigations(bool block, string blockReason);
-}
-
-/// <summary>Blocks the navigation buttons of all screens with the reason.</summary>
-public sealed class NavigationButtonsBlocker(Blocks blocks) : IBlockAllNavigations
-{
-    public void BlockAllNavigations(bool block, string blockReason)
-    {
-        var all = blocks.NavigationButtonBlocks.AllNavigationButtonsBlock;
-        if (block) all.Block(blockReason);
-        else all.Unblock(blockReason);
-    }
-}
-
-/// <summary>Shows the daily-gift screen and completes when it has closed.</summary>
-public interface IDailyGiftScreenOpener
-{
-    Task ShowAndWaitForClose(DailyGiftScreenIntent intent);
-}
-
-/// <summary>The push notifications the daily gift reads: the opened payload (handed out once) and the opened event.</summary>
-public interface IDailyGiftPushSource
-{
-    event Action? PushNotificationOpened;
-
-    Dictionary<string, object?>? PopPendingPushNotificationPayload();
-}
-
-/// <summary>The SDK's push notifications.</summary>
-public sealed class SdkDailyGiftPushSource : IDailyGiftPushSource, IDisposable
-{
-    private readonly IPushNotifications push = SDK.PushNotifications;
-
-    public SdkDailyGiftPushSource() => push.OnPushNotificationOpened += Raise;
-
-    public event Action? PushNotificationOpened;
-
-    public Dictionary<string, object?>? PopPendingPushNotificationPayload() => push.PopPendingPushNotificationPayload();
-
-    public void Dispose() => push.OnPushNotificationOpened -= Raise;
-
-    private void Raise() => PushNotificationOpened?.Invoke();
-}
-
-/// <summary>The daily gift's analytics events.</summary>
-public static class DailyGiftAnalytics
-{
-    public static void LogPowerUpReceivedFromDailyGift(string itemId, int amountReceived, int amountAfterReceiving)
-    {
-        if (SDK.Analytics is not Analytics facade) return;
-        facade.LogEvent(AnalyticEvents.ItemTransaction, "amount", amountReceived.ToString(CultureInfo.InvariantCulture), null, TileGameScreenNames.DailyGift,
-            new Dictionary<string, string?>
-            {
-                ["type"] = "daily_reward",
-                ["itemtype"] = itemId,
-                ["balance"] = amountAfterReceiving.ToString(CultureInfo.InvariantCulture),
-            });
-    }
-
-    public static void LogClaimRewardsButtonClicked() =>
-        TileGameAnalytics.LogScreenInteraction(TileGameScreenNames.DailyGift, "screen_element", "claim", (Dictionary<string, string?>?)null);
-
-    public static void LogBoxClicked(int selectedGiftIndex) =>
-        TileGameAnalytics.LogScreenInteraction(TileGameScreenNames.DailyGift, "screen_element", "select",
-            new Dictionary<string, string?> { ["details"] = selectedGiftIndex.ToString(CultureInfo.InvariantCulture) });
-
-    public static void LogDailyGiftScreenShown() => TileGameAnalytics.LogScreenShown(TileGameScreenNames.DailyGift, null, null);
-}
 
 /// <summary>
 /// Turns the payload of an opened push into power-ups: stores them as pending ("tiles_daily_gift_pending_rewards"),

@@ -2,15 +2,8 @@ using Harborlin;
 using Harborlin.AssetBundles;
 using Platform;
 using Platform.DI;
-using Platform.Rendering;
 
 namespace Tiles;
-
-/// <summary>The look of a journal category by its bundle id; never empty (the built-in look while the bundle is missing).</summary>
-public interface ICategoryAssetProvider
-{
-    TileGameCategoryBundle GetCategoryBundle(string? bundleId);
-}
 
 /// <summary>
 /// Category looks from their asset bundles. A bundle in the cache is read at once; a missing one is remembered and

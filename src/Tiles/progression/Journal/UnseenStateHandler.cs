@@ -3,7 +3,6 @@ using Harborlin;
 using Harborlin.UI;
 using Newtonsoft.Json;
 using Platform;
-using Platform.DI;
 
 namespace Tiles;
 
@@ -169,12 +168,4 @@ public sealed class UnseenStateHandler : IDisposable
         }
         return map;
     }
-}
-
-/// <summary>Connects the unseen states to the map scene's navigation while the scene lives.</summary>
-public sealed class UnseenStateNavigationHandler(INavigation navigation, UnseenStateHandler handler) : IInitializable, IDisposable
-{
-    public void Initialize() => handler.SetNavigation(navigation);
-
-    public void Dispose() => handler.SetNavigation(null);
 }

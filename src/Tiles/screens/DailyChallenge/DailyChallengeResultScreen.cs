@@ -1,12 +1,7 @@
 using System.Globalization;
-using System.Numerics;
-using Harborlin.UI;
 using Platform;
 using Platform.Animation;
 using Platform.DI;
-using Platform.Rendering;
-using Platform.Scene;
-using Platform.UI;
 
 namespace Tiles;
 
@@ -19,13 +14,6 @@ public enum DailyChallengeResultScreenStates
 
 public sealed class DailyChallengeResultScreenState : UIState<DailyChallengeResultScreenStates>
 {
-}
-
-/// <summary>What the daily challenge's result screen opens with.</summary>
-public sealed class DailyChallengeResultIntent : BaseResultIntent
-{
-    /// <summary>The screen goes back by itself after the win overlay (set for a win).</summary>
-    public bool ShouldReturnToMap { get; set; }
 }
 
 /// <summary>
@@ -136,120 +124,4 @@ public sealed class DailyChallengeResultScreen : BaseResultScreen<DailyChallenge
         actionChosen = true;
         return true;
     }
-}
-
-/// <summary>The daily challenge's result screen in the shared look: the result card, and over a win the gold overlay.</summary>
-public static class DailyChallengeResultScreenTemplate
-{
-    public static readonly Template<DailyChallengeResultScreen> Template = new("DailyChallengeResultScreen", Build);
-
-    public static readonly Vector2 PanelSize = new(920f, 1000f);
-
-    /// <summary>The win overlay's show time.</summary>
-    public const int WinOverlayShowDurationMs = 1500;
-
-    private static GameObject Build(Transform? parent)
-    {
-        var root = UiScreenTemplates.ScreenRoot("DailyChallengeResultScreen", parent);
-        var screen = root.AddComponent<DailyChallengeResultScreen>();
-        screen.Transparent = true;
-        screen.winOverlayShowDurationMs = WinOverlayShowDurationMs;
-        var panel = UiKit.PopupFrame(root, PanelSize);
-        var body = panel.Transform;
-
-        var ribbonClassic = ResultScreenTemplate.Ribbon(body, "RibbonClassic", UiPalette.Accent, UiPalette.AccentDark);
-        var ribbonMatch4 = ResultScreenTemplate.Ribbon(body, "RibbonMatch4", UiPalette.RewardGold, UiPalette.RewardGoldDark);
-        screen.RibbonStateSwitch.Add(RibbonStates.Classic, ribbonClassic).Add(RibbonStates.Match4, ribbonMatch4);
-
-        var titles = Ui.Node("Titles", body).Place(new Vector2(0.5f, 1f), new Vector2(0f, 50f), new Vector2(760f, 170f));
-        var winTitle = Title(titles, "WinTitle", "Piece complete!");
-        var lossTitle = Title(titles, "LossTitle", "Hand full");
-
-        var message = UiKit.Text(body, "WinMessage", "Today's piece is in your scrapbook.", UiType.Body);
-        message.Rect().Place(new Vector2(0.5f, 1f), new Vector2(0f, -230f), new Vector2(760f, 200f));
-        var lossMessage = UiKit.Text(body, "LossMessage", "No room left in the hand. Try today's puzzle again!", UiType.Body);
-        lossMessage.Rect().Place(new Vector2(0.5f, 1f), new Vector2(0f, -300f), new Vector2(760f, 200f));
-        var reviveMessage = UiKit.Text(body, "ReviveMessage", "Watch a video to put three tiles back and shuffle the board.", UiType.Body);
-        reviveMessage.Rect().Place(new Vector2(0.5f, 1f), new Vector2(0f, -280f), new Vector2(780f, 160f));
-
-        var buttons = Ui.Node("Buttons", body);
-        buttons.Stretch();
-        var back = ResultScreenTemplate.IconButton(buttons, "BackButton", UiIcon.Home, screen.OnClickBack);
-        back.Rect().Place(new Vector2(0.5f, 0f), new Vector2(-300f, 130f), new Vector2(160f, 160f));
-        var replay = UiKit.Button(buttons, "ReplayButton", "Try again", UiButtonKind.Primary, screen.OnClickReplay);
-        replay.Rect().Place(new Vector2(0.5f, 0f), new Vector2(90f, 130f), new Vector2(520f, 160f));
-        var replaySmall = UiKit.Button(buttons, "ReplaySmallButton", "Try again", UiButtonKind.Secondary, screen.OnClickReplay);
-        replaySmall.Rect().Place(new Vector2(0.5f, 0f), new Vector2(90f, 130f), new Vector2(520f, 150f));
-        var revive = ResultScreenTemplate.ReviveButton(buttons, screen.OnClickRevive);
-        ((RectTransform)revive.Transform).Place(new Vector2(0.5f, 0f), new Vector2(0f, 320f), new Vector2(700f, 170f));
-        screen.ButtonRevive = revive.GetComponent<Button>();
-
-        var overlay = WinOverlay(body);
-        screen.overlayAnimator = overlay;
-
-        screen.ResultScreenStateSwitch
-            .Add(DailyChallengeResultScreenStates.Victory, winTitle.GameObject, message.GameObject, overlay.GameObject)
-            .Add(DailyChallengeResultScreenStates.Loss, lossTitle.GameObject, lossMessage.GameObject, back.GameObject, replay.GameObject)
-            .Add(DailyChallengeResultScreenStates.LossRevivable, lossTitle.GameObject, reviveMessage.GameObject, back.GameObject, replaySmall.GameObject, revive);
-        return root;
-    }
-
-    private static Label Title(Transform parent, string name, string text)
-    {
-        var title = UiKit.Text(parent, name, text, UiType.Title.WithColor(UiPalette.TextOnStrong));
-        title.Rect().Stretch();
-        title.AutoSize = true;
-        title.FontSizeMax = UiType.Title.Size;
-        title.FontSizeMin = UiType.Heading.Size * 0.7f;
-        return title;
-    }
-
-    // A gold seal with a star and a glowing halo behind it, grown in when "Open" turns on.
-    private static Animator WinOverlay(Transform body)
-    {
-        var root = Ui.Node("WinOverlay", body).Place(new Vector2(0.5f, 0f), new Vector2(0f, 50f), new Vector2(420f, 420f));
-        var visual = Ui.Node("Visual", root);
-        visual.Stretch();
-        visual.GameObject.AddComponent<CanvasGroup>();
-        var rays = Ui.Image("Rays", visual, UiPalette.RewardGold.WithAlpha(0.35f), UiShapes.Circle(64));
-        rays.RaycastTarget = false;
-        rays.Rect().Stretch();
-        var lip = Ui.Image("SealLip", visual, UiPalette.RewardGoldDark, UiShapes.Circle(64));
-        lip.RaycastTarget = false;
-        lip.Rect().Stretch(70, 58, 70, 82);
-        var seal = Ui.Image("Seal", visual, UiPalette.RewardGold, UiShapes.Circle(64));
-        seal.RaycastTarget = false;
-        seal.Rect().Stretch(70, 70, 70, 70);
-        UiIcons.Create(seal.Transform, UiIcon.Star, UiPalette.TextOnStrong, 150f).Rect().Place(new Vector2(0.5f, 0.5f), Vector2.Zero, new Vector2(150f, 150f));
-
-        var animator = root.GameObject.AddComponent<Animator>();
-        animator.UnscaledTime = true;
-        var c = new AnimatorController("DcWinOverlay");
-        c.AddBool(DailyChallengeResultScreen.OverlayOpenBool);
-        var layer = c.BaseLayer;
-        var hidden = layer.AddState("Hidden", clip: new AnimationClip("OverlayHidden") { Length = 1f }
-            .Float("Visual", "alpha", AnimationCurve.Constant(0f, 1f, 0f)));
-        hidden.Loop = true;
-        var grow = AnimationCurve.Polyline((0f, 0.4f), (UiMotion.PopIn, 1.12f), (UiMotion.PopIn * 1.6f, 1f));
-        var open = layer.AddState("Open", clip: new AnimationClip("OverlayOpen") { Length = UiMotion.PopIn * 1.6f }
-            .Float("Visual", "alpha", AnimationCurve.EaseInOut(0f, 0f, UiMotion.PopIn, 1f))
-            .Vector3("Visual", "localScale", grow, grow, AnimationCurve.Constant(0f, 1f, 1f)));
-        var glow = AnimationCurve.Polyline((0f, 1f), (0.7f, 1.1f), (1.4f, 1f));
-        var shown = layer.AddState("Shown", clip: new AnimationClip("OverlayShown") { Length = 1.4f, WrapMode = ClipWrapMode.Loop }
-            .Float("Visual", "alpha", AnimationCurve.Constant(0f, 1.4f, 1f))
-            .Vector3("Visual/Rays", "localScale", glow, glow, AnimationCurve.Constant(0f, 1.4f, 1f)));
-        shown.Loop = true;
-        layer.DefaultState = hidden;
-        hidden.AddTransition(open).WhenBool(DailyChallengeResultScreen.OverlayOpenBool, true);
-        open.AddTransition(shown).AfterExitTime(1f);
-        foreach (var from in new[] { open, shown }) from.AddTransition(hidden).WhenBool(DailyChallengeResultScreen.OverlayOpenBool, false);
-        animator.Controller = c;
-        return animator;
-    }
-}
-
-/// <summary>The daily challenge's screen templates.</summary>
-public static class DailyChallengeScreens
-{
-    public static Template[] Templates => [DailyChallengeResultScreenTemplate.Template, DcPopupTemplates.Message, DcPopupTemplates.Reminder];
 }

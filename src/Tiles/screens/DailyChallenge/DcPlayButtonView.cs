@@ -2,7 +2,6 @@ using System.Numerics;
 using Harborlin.UI;
 using Platform;
 using Platform.DI;
-using Platform.Rendering;
 using Platform.Scene;
 using Platform.UI;
 
@@ -176,14 +175,4 @@ public static class DailyChallengeButtonsAnalytics
         },
         _ => "disabled",
     };
-}
-
-/// <summary>The map's analytics helper for a completed area (the home screen calls it once a polaroid has been shown).</summary>
-public static class MapAnalytics
-{
-    public const string PolaroidUnlockedScreen = "Polaroid_Unlocked";
-
-    public static void LogUserSeeAreaCompletedScreen(int levelNumber, string? assetBundleId) =>
-        TileGameAnalytics.LogScreenInteraction(PolaroidUnlockedScreen, "level_id", levelNumber.ToString(System.Globalization.CultureInfo.InvariantCulture),
-            new Dictionary<string, string?> { ["asset_bundle_id"] = assetBundleId });
 }

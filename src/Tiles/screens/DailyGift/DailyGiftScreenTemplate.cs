@@ -1,8 +1,6 @@
 using System.Numerics;
-using Harborlin.UI;
 using Platform;
 using Platform.Animation;
-using Platform.DI;
 using Platform.Rendering;
 using Platform.Scene;
 using Platform.UI;
@@ -210,44 +208,5 @@ public static class DailyGiftScreenTemplate
             });
             return sunburst = new Sprite(painter.Done(), name: "daily-gift-sunburst");
         }
-    }
-}
-
-/// <summary>The stack the daily gift shows on: its own canvas above the project's screens, which the gift blocks.</summary>
-public sealed class DailyGiftFrontNavigation : TileGameNavigation
-{
-    public const int CanvasSortingOrder = TileGameFrontNavigation.CanvasSortingOrder + 100;
-
-    public static DailyGiftFrontNavigation Create()
-    {
-        var canvas = Ui.Canvas("DailyGiftCanvas", CanvasSortingOrder);
-        GameObject.DontDestroyOnLoad(canvas.GameObject);
-        var node = Ui.Node("DailyGiftNavigation", canvas.Transform);
-        node.Stretch();
-        var navigation = node.GameObject.AddComponent<DailyGiftFrontNavigation>();
-        navigation.UseSortingOverrides = true;
-        navigation.StartingSortingOrder = CanvasSortingOrder;
-        return navigation;
-    }
-}
-
-/// <summary>Pushes the daily-gift screen on its own stack (made on first use) and completes when it has closed.</summary>
-public sealed class DailyGiftScreenOpener(Container container) : IDailyGiftScreenOpener
-{
-    private DailyGiftFrontNavigation? navigation;
-
-    /// <summary>The screen shown last (for the debug probe and tests).</summary>
-    public DailyGiftScreen? Screen { get; private set; }
-
-    public async Task ShowAndWaitForClose(DailyGiftScreenIntent intent)
-    {
-        if (navigation is null || !navigation.Exists)
-        {
-            navigation = DailyGiftFrontNavigation.Create();
-            container.Inject(navigation);
-        }
-
-        var screen = Screen = navigation.Push<DailyGiftScreen, DailyGiftScreenIntent>(intent);
-        await Task.WhenAny(screen.CloseTask, screen.Finished);
     }
 }

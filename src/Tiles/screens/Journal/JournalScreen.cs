@@ -8,11 +8,6 @@ using Platform.UI;
 
 namespace Tiles;
 
-public sealed class JournalScreenIntent
-{
-    public IReadOnlyList<TileGameChapterCategory> Categories { get; set; } = [];
-}
-
 /// <summary>
 /// The polaroid journal: a two-column grid of category cards in the set's order, padded with locked cards to six,
 /// with a coming-soon card after them when every card is unlocked. It opens scrolled to the last unlocked category;

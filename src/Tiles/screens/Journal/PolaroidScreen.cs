@@ -1,21 +1,10 @@
 using System.Numerics;
 using Harborlin.UI;
 using Platform;
-using Platform.Rendering;
 using Platform.Scene;
 using Platform.UI;
 
 namespace Tiles;
-
-public sealed class PolaroidScreenIntent
-{
-    public Sprite? PolaroidSprite { get; set; }
-
-    /// <summary>The chapter theme of the picture.</summary>
-    public string BundleId { get; set; } = string.Empty;
-
-    public bool Unseen { get; set; }
-}
 
 /// <summary>One polaroid full screen: the chapter's picture larger than the window, panned by dragging.</summary>
 public sealed class PolaroidScreen : UIScreen<PolaroidScreenIntent>

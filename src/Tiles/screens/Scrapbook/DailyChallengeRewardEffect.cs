@@ -1,6 +1,5 @@
 using System.Numerics;
 using Harborlin.TechArt;
-using Platform;
 using Platform.Animation;
 using Platform.Scene;
 
@@ -130,12 +129,4 @@ public sealed class DailyChallengeRewardEffect : Component
     }
 
     private static bool Alive(ParticleSystem? system) => system is not null && system.IsAlive;
-}
-
-/// <summary>Lets the token's clip drive its place on the path ("pathTime", 0 to 1).</summary>
-public sealed class FollowPathTime : Component, IAnimatedPropertyTarget
-{
-    public UIFollowPath? path;
-
-    public Action<float>? BindAnimatedFloat(string property) => property == "pathTime" ? v => { if (path is not null) path.Time = v; } : null;
 }

@@ -4,34 +4,9 @@ using Platform;
 using Platform.Animation;
 using Platform.DI;
 using Platform.Localization;
-using Platform.Scene;
 using Platform.UI;
 
 namespace Tiles;
-
-/// <summary>The scrapbook screen's intent: the season to show; -1 is the live one.</summary>
-public sealed class ScrapbookScreenIntent
-{
-    public int ScrapbookId { get; set; } = -1;
-}
-
-/// <summary>The daily-challenge play flow as the scrapbook screen uses it: each call says whether it was accepted.</summary>
-public interface IScrapbookPlayFlow
-{
-    /// <summary>Starts the current segment's game; false when the flow refused (nothing started).</summary>
-    bool PlayGame();
-
-    /// <summary>Unlocks today's extra segment after a rewarded video; false when the flow refused (nothing unlocked).</summary>
-    bool UnlockNextLevel();
-}
-
-/// <summary>The scrapbook screen's messages: the internet warning and the more-adventures note; each completes when closed.</summary>
-public interface IScrapbookMessages
-{
-    Task ShowDcRequiresInternetPopup();
-
-    Task ShowDcMoreAdventuresPopup();
-}
 
 /// <summary>
 /// The daily-challenge screen of the map scene: one season as a vertical list of pictures cut into segment tiles,
@@ -58,7 +33,6 @@ public sealed partial class ScrapbookScreen : UIScreen<ScrapbookScreenIntent>, I
     public static readonly int ScrapbookEmptyParam = Animator.StringToHash("ScrapbookEmpty");
     public static readonly int ScrapbookEndedParam = Animator.StringToHash("ScrapbookEnded");
     public static readonly int EmptyState = Animator.StringToHash("Empty");
-
 
     private IScrapbookPlayFlow? dailyChallenge;
     private DailyChallengeModel? model;

@@ -6,27 +6,6 @@ using Platform.UI;
 
 namespace Tiles;
 
-/// <summary>The symbols screens show.</summary>
-public enum UiIcon
-{
-    Close,
-    Check,
-    Play,
-    Back,
-    Lock,
-    Star,
-    Settings,
-    Info,
-    Undo,
-    Shuffle,
-    Magic,
-    Video,
-    Home,
-    Replay,
-    Gift,
-    Pointer,
-}
-
 /// <summary>
 /// Icons as white sprites (tint them with the image colour), each made once and cached: drawn from a glyph of an
 /// installed icon font when <see cref="GlyphSource"/> gives one, otherwise painted from simple shapes, so a missing

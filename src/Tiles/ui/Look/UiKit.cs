@@ -6,22 +6,6 @@ using Platform.UI;
 
 namespace Tiles;
 
-/// <summary>Which face a button wears.</summary>
-public enum UiButtonKind
-{
-    /// <summary>The one main action of a screen (accent).</summary>
-    Primary,
-
-    /// <summary>Other actions (light face, dark text).</summary>
-    Secondary,
-
-    /// <summary>A confirming, rewarding action (green).</summary>
-    Positive,
-
-    /// <summary>A destructive or refusing action (red).</summary>
-    Danger,
-}
-
 /// <summary>
 /// The pieces every screen is built from, in the shared look: labels in the type scale, raised panels, buttons with
 /// their lip and press clip, the round close button and the pop-up frame with its dimmer and open/close animator.
@@ -178,23 +162,4 @@ public static class UiKit
         animator.UnscaledTime = true;
         return animator;
     }
-}
-
-/// <summary>The press clip of a button: it shrinks while held and springs back when released.</summary>
-public sealed class UiPressClip : Component, IPointerDownHandler, IPointerUpHandler
-{
-    public void OnPointerDown(PointerEventData eventData)
-    {
-        if (GetComponent<Selectable>() is { } s && !s.IsInteractable()) return;
-        Transform.KillTweens();
-        Transform.TweenScale(UiMotion.PressScale, UiMotion.Press).SetEase(Ease.OutQuad).SetUpdate(true);
-    }
-
-    public void OnPointerUp(PointerEventData eventData)
-    {
-        Transform.KillTweens();
-        Transform.TweenScale(1f, UiMotion.Release).SetEase(Ease.OutBack).SetUpdate(true);
-    }
-
-    protected override void OnDisable() => Transform.LocalScale = Vector3.One;
 }

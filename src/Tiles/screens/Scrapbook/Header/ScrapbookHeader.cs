@@ -4,40 +4,6 @@ using Platform.Localization;
 
 namespace Tiles;
 
-/// <summary>What the scrapbook header logic drives in the header (the screen's top bar).</summary>
-public interface IScrapbookHeaderView
-{
-    void SetScrapbookProgress(float value);
-
-    /// <summary>The current-season look (true) or the past-season look.</summary>
-    void SetCurrentScrapbookLook(bool current);
-
-    void SetLeftArrowActive(bool active);
-
-    void SetRightArrowActive(bool active);
-
-    void SetRightArrowAttractUser(bool attract);
-
-    void UpdateBreadcrumbs(int count, int selectedIndex);
-
-    void SetTimerText(string text);
-
-    void SetCaptionLocalizeKey(string? key);
-}
-
-/// <summary>What the scrapbook screen's logic drives in the bottom bar.</summary>
-public interface IScrapbookBarView
-{
-    void SetState(NavigationButtonsStates state);
-
-    void SetPlayButtonTerm(string term);
-
-    void SetPlayButtonParam(string name, string value);
-
-    /// <summary>The play button's look by segment state (and ad availability, which the button follows itself).</summary>
-    void SetPlayChallengeSegmentState(DailyChallengeSegmentState state);
-}
-
 /// <summary>
 /// The scrapbook screen's header: progress, title, the live season's countdown with the challenges left, the page dots
 /// and arrows, the switch to the past look one second after the countdown ends, and the page switches. One per

@@ -3,15 +3,6 @@ using Platform;
 
 namespace Tiles;
 
-/// <summary>A page of the scrapbook screen: a season by id, or the more-adventures page.</summary>
-public readonly record struct ScrapbookIdInfo(int Id, bool IsMoreAdventures)
-{
-    /// <summary>No page.</summary>
-    public static readonly ScrapbookIdInfo Incorrect = new(-1, false);
-
-    public static readonly ScrapbookIdInfo MoreAdventures = new(0, true);
-}
-
 /// <summary>
 /// The pages of the scrapbook screen: the browsable seasons in display order (the current one last), then, while no
 /// season is live, the more-adventures page. Pure: the lists and the displayed id are handed in.

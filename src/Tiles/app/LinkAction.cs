@@ -1,0 +1,7 @@
+namespace Tiles;
+
+public enum LinkAction
+{
+    Unknown = 0,
+    OpenUrl = 1,
+}

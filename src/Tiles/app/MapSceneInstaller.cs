@@ -1,0 +1,20 @@
+namespace Tiles;
+
+/// <summary>What the map scene binds for its map: the presenter and map, both unlockers, the chapter photo, the navigation to the home screen.</summary>
+public sealed class MapSceneInstaller : Platform.DI.Installer
+{
+    public override void InstallBindings()
+    {
+        var c = Container;
+        c.Bind<MapPresenter, IDisposable>().To<MapPresenter>().AsSingle();
+        c.Bind<IMapLevelUnlocker>().To<MapLevelUnlocker>().AsSingle();
+        c.Bind<IMapLevelUnlocker>().To<MapLevelUnlockerFast>().AsSingle();
+        c.Bind<MapLevelUnlockers, IMapPlayingBlocker>().To<MapLevelUnlockers>().AsSingle();
+        c.Bind<IMapPlayingBlocker>().To<LockedChapterPlayingBlocker>().AsSingle();
+        c.Bind<ChapterCompletedFlow>().To<ChapterCompletedFlow>().AsSingle();
+        c.Bind<NavigationHelper, INavigationHelper>().To<NavigationHelper>().AsSingle();
+        c.Bind<IRewardsAnimationParamsProvider>().FromMethod(ctx => ctx.Container.Resolve<MapPresenter>()).AsSingle();
+        c.Bind<Platform.DI.IInitializable, IDisposable>().To<RewardsAnimationParamsProviderHandler>().AsSingle();
+        c.Bind<Platform.DI.IInitializable, IDisposable>().To<RewardsNavigationProviderHandler>().AsSingle();
+    }
+}

@@ -1,0 +1,7 @@
+namespace Tiles;
+
+public enum UpdatePopupUIStates
+{
+    SoftUpdate = 0,
+    ForcedUpdate = 1,
+}

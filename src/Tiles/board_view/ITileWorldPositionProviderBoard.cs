@@ -1,0 +1,24 @@
+using System.Numerics;
+using Platform;
+
+namespace Tiles;
+
+/// <summary>Board positions to world points.</summary>
+public interface ITileWorldPositionProviderBoard
+{
+    Vector3 TileSize { get; }
+
+    /// <summary>The rotation every board tile view takes.</summary>
+    Quaternion TileRotation { get; }
+
+    Vector3 GetWorldPosition(Vector3Int position);
+
+    Vector3Int GetLayerPosition(Vector3 worldPosition, int layer);
+
+    /// <summary>Moves the grid so that the tiles of the dealt board sit in its middle.</summary>
+    void RecalculatePositionsForBoard(IBoard board);
+
+    void RecalculatePositionsForLevel(Level level);
+
+    event Action? SizesAndPositionsChanged;
+}

@@ -1,0 +1,7 @@
+namespace Tiles;
+
+public enum AdVisualsUIStates
+{
+    Disabled = 0,
+    Enabled = 1,
+}

@@ -1,0 +1,45 @@
+using System.Numerics;
+using Platform;
+using Platform.Rendering;
+using Platform.Scene;
+
+namespace Tiles;
+
+/// <summary>
+/// Draws a tile: the painted body of its type, the icon on its face and the shine of a match-four tile, tinted by
+/// the body's colour, in that order as one renderer so the pieces of one tile never interleave with another's.
+/// </summary>
+public sealed class TileBodyRenderer : Renderer
+{
+    public Sprite? Body { get; set; }
+
+    /// <summary>Where the icon sits on the body, in the body's local units (the face is above the tile's thickness).</summary>
+    public Vector2 IconOffset { get; set; } = new(0f, TileArt.SideDepth / 2f);
+
+    public TileViewBodyFXController? FX { get; set; }
+
+    public TileRainbowFXController? Rainbow { get; set; }
+
+    public override void Render(RenderContext context)
+    {
+        var color = FX?.Color ?? Color.White;
+        var tint = Color32.From(color);
+        if (tint.A == 0) return;
+        var state = context.StateFor(this);
+        var m = Transform.LocalToWorld;
+        if (Body is { } body) Quad(context, body, m, Vector2.Zero, tint, state);
+        if (FX?.IconTexture is { } icon) Quad(context, icon, m, IconOffset, tint, state);
+        if (Rainbow is { } rainbow && rainbow.PassoverTime01 is > 0f and < 1f)
+        {
+            var t = rainbow.PassoverTime01;
+            var frames = TileShine.Frames;
+            var frame = frames[Math.Min(frames.Count - 1, (int)(t * frames.Count))];
+            Quad(context, frame, m, Vector2.Zero, Color32.From(color.WithAlpha(color.A * MathF.Sin(t * MathF.PI))), state);
+        }
+    }
+
+    private static void Quad(RenderContext context, Sprite sprite, Matrix4x4 m, Vector2 offset, Color32 tint, in DrawState state)
+    {
+        if (!sprite.Texture.IsDestroyed) SpriteRenderer.AddQuad(context, sprite, m, offset, sprite.UvMin, sprite.UvMax, tint, state);
+    }
+}

@@ -1,0 +1,7 @@
+namespace Tiles;
+
+public enum TilesCamera
+{
+    Map = 0,
+    Game = 1,
+}

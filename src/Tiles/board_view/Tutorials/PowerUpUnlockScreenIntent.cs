@@ -1,0 +1,6 @@
+namespace Tiles;
+
+public sealed class PowerUpUnlockScreenIntent
+{
+    public string PowerUpType { get; set; } = PowerUpConstants.Undo;
+}

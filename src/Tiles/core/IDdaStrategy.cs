@@ -1,0 +1,7 @@
+namespace Tiles;
+
+/// <summary>One way of adjusting a layout.</summary>
+public interface IDdaStrategy
+{
+    void AdjustDifficulty(LevelLayout levelLayout, NewGameParams gameParams);
+}

@@ -1,0 +1,5 @@
+namespace Tiles;
+
+public interface IGoalsSchemaConfigProvider : ISchemaConfigProvider<GoalsSchemaConfig>
+{
+}

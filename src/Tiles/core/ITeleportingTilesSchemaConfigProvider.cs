@@ -1,0 +1,5 @@
+namespace Tiles;
+
+public interface ITeleportingTilesSchemaConfigProvider : ISchemaConfigProvider<TeleportingTilesSchemaConfig>
+{
+}

@@ -1,0 +1,107 @@
+using System.Globalization;
+using System.Text;
+using Platform;
+using Platform.Localization;
+
+namespace Tiles;
+
+/// <summary>
+/// The daily challenge's timers: the time left to play today, and durations written with the translated day, hour,
+/// minute and second suffixes (rebuilt when the language changes). A duration below zero is written as zero.
+/// </summary>
+public static class DailyChallengeTimeFormat
+{
+    public const string TermDays = "timer/days";
+    public const string TermHours = "timer/hours";
+    public const string TermMinutes = "timer/minutes";
+    public const string TermSeconds = "timer/seconds";
+
+    private static readonly object Gate = new();
+    private static string? builtFor;
+    private static Formats formats = null!;
+
+    static DailyChallengeTimeFormat() => StaticState.Register(() =>
+    {
+        lock (Gate) builtFor = null;
+    });
+
+    /// <summary>The seven duration formats, with the suffixes of the language they were built for.</summary>
+    public sealed record Formats(string DaysOnly, string DaysAndHours, string HoursAndMinutes, string MinutesAndSeconds, string HoursOnly, string MinutesOnly,
+        string SecondsOnly);
+
+    /// <summary>Today's time left: the shorter of the time to the next local midnight and the season's time left.</summary>
+    public static TimeSpan GetRemainingDcTimeForToday(TimeSpan seasonRemaining)
+    {
+        var today = DailyChallenge.NextDayStartTime - Clock.Provider.GetUtcNow();
+        return today < seasonRemaining ? today : seasonRemaining;
+    }
+
+    /// <summary>The season timer: seconds, minutes and seconds, hours and minutes, days and hours, or days, by length.</summary>
+    public static string GetScrapbookFormat(TimeSpan duration)
+    {
+        var f = Current;
+        return duration.TotalSeconds < 60 ? f.SecondsOnly
+            : duration.TotalMinutes < 60 ? f.MinutesAndSeconds
+            : duration.TotalHours < 24 ? f.HoursAndMinutes
+            : duration.TotalDays < 7 ? f.DaysAndHours
+            : f.DaysOnly;
+    }
+
+    /// <summary>The segment timer: seconds, minutes or hours, by length.</summary>
+    public static string GetSegmentFormat(TimeSpan duration)
+    {
+        var f = Current;
+        return duration.TotalSeconds < 60 ? f.SecondsOnly : duration.TotalMinutes < 60 ? f.MinutesOnly : f.HoursOnly;
+    }
+
+    public static string FormatScrapbookTime(TimeSpan duration) => Format(duration, GetScrapbookFormat(NotNegative(duration)));
+
+    public static string FormatSegmentTime(TimeSpan duration) => Format(duration, GetSegmentFormat(NotNegative(duration)));
+
+    private static TimeSpan NotNegative(TimeSpan duration) => duration < TimeSpan.Zero ? TimeSpan.Zero : duration;
+
+    private static string Format(TimeSpan duration, string format) => NotNegative(duration).ToString(format, CultureInfo.InvariantCulture);
+
+    /// <summary>The formats of the current language (built at first use and again after a change of language).</summary>
+    public static Formats Current
+    {
+        get
+        {
+            var context = LocalizationManager.Context;
+            var key = context.CurrentLanguageCode + "|" + Suffix(context, TermDays, "D") + Suffix(context, TermHours, "H")
+                + Suffix(context, TermMinutes, "M") + Suffix(context, TermSeconds, "S");
+            lock (Gate)
+            {
+                if (builtFor != key) (formats, builtFor) = (Build(context), key);
+                return formats;
+            }
+        }
+    }
+
+    private static string Suffix(LocalizationContext context, string term, string fallback) =>
+        context.TryGetTranslation(term, out var text) && !string.IsNullOrEmpty(text) ? text : fallback;
+
+    private static Formats Build(LocalizationContext context)
+    {
+        var d = Suffix(context, TermDays, "D");
+        var h = Suffix(context, TermHours, "H");
+        var m = Suffix(context, TermMinutes, "M");
+        var s = Suffix(context, TermSeconds, "S");
+        return new Formats(
+            "dd" + Literal(d),
+            "dd" + Literal(d + " ") + "hh" + Literal(h),
+            "hh" + Literal(h + " ") + "mm" + Literal(m),
+            "mm" + Literal(m + " ") + "ss" + Literal(s),
+            "hh" + Literal(h),
+            "mm" + Literal(m),
+            "ss" + Literal(s));
+    }
+
+    // Every character escaped, so a translation with quotes or format letters stays literal text.
+    private static string Literal(string text)
+    {
+        var sb = new StringBuilder(text.Length * 2);
+        foreach (var c in text) sb.Append('\\').Append(c);
+        return sb.ToString();
+    }
+}

@@ -1,0 +1,10 @@
+namespace Tiles;
+
+/// <summary>A picture of the scrapbook screen as the reward giver needs it.</summary>
+public interface IDailyChallengePictureView
+{
+    /// <summary>Plays the reward effect of the segment at that place in the picture; completes when it has ended.</summary>
+    Task TriggerSegmentRewardEffect(int segmentInPicture);
+
+    void SetBackpackVisible(bool visible);
+}

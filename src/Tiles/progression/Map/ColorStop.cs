@@ -1,0 +1,5 @@
+using Platform;
+
+namespace Tiles.ProgressionMap;
+
+public readonly record struct ColorStop(Color Color, float Offset);

@@ -1,0 +1,7 @@
+namespace Tiles;
+
+public enum MapLevelUnlockType
+{
+    OneAtATime = 0,
+    Fast = 1,
+}

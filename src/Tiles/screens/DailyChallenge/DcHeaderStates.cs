@@ -1,0 +1,7 @@
+namespace Tiles;
+
+public enum DcHeaderStates
+{
+    CurrentScrapbook = 0,
+    PastScrapbook = 1,
+}

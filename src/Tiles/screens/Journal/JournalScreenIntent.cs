@@ -1,0 +1,6 @@
+namespace Tiles;
+
+public sealed class JournalScreenIntent
+{
+    public IReadOnlyList<TileGameChapterCategory> Categories { get; set; } = [];
+}

@@ -1,0 +1,6 @@
+namespace Tiles;
+
+public sealed class SettingsIntent
+{
+    public SettingsScreenStates State { get; set; }
+}
