@@ -25,7 +25,7 @@ internal sealed class ProcessRig
             new GameTypeHelper(GameType.DailyChallenge, Logger, Home, new NoBackground(), Finish),
         ];
         Process = new GameProcess(Harness.Factory, Navigation, Harness.Stopwatches, Pause, Harness.Blocks, Helpers, Records, Harness.Model,
-            Harness.Events, AppEvents, LiveOps, Ads, Popups, Config, Focus, NavigationHelper);
+            Harness.Events, new GameProcessScreens(Navigation, AppEvents), LiveOps, Ads, Popups, Config, Focus, NavigationHelper);
         Rules = new LevelTypeGameRules(Harness.Configs, Process);
         AppEvents.FirstScreenRendered += () => Journal.Add("first screen rendered");
         Process.GameGenerated += _ => Journal.Add("generated");

@@ -47,6 +47,7 @@ public sealed class CoreSceneInstaller(bool isGameScene) : Installer
         c.Bind<LevelTypeConfig, ILevelTypeConfig>().FromMethod(ctx => LevelTypeConfigs.Teleporting(
             ctx.Container.Resolve<GameEvents>(), ctx.Container.Resolve<IGameModel>(), ctx.Container.Resolve<TeleportingTilesMechanics>())).AsSingle();
 
+        c.Bind<IGameProcessScreens>().To<GameProcessScreens>().AsSingle();
         c.Bind<GameProcess, IGameProcess, IGameProcessControls, IDisposable>().To<GameProcess>().AsSingle();
         c.Bind<IInitializable>().To<GameProcessInitializer>().AsSingle();
         c.Bind<LevelTypeGameRules, IDisposable>().To<LevelTypeGameRules>().AsSingle().NonLazy();

@@ -34,9 +34,9 @@ public sealed class PowerUpsAnalytics(IGameModel gameModel, IPowerUpSettings set
         if (gameModel.GetGameStateData() is { } snapshot) TileGameAnalytics.LogPowerUpForAdButtonInteraction(powerUp.Type, text, TileGameAdManager.GameScreenName, snapshot);
     }
 
-    private void Forward(Action<IGameEventLogger, GameStateData> log)
+    private void Forward(Action<IInGameEventLogger, GameStateData> log)
     {
         if (gameModel.TypeHelper?.GameEventLogger is not { } logger || gameModel.GetGameStateData() is not { } snapshot) return;
-        log(logger, snapshot);
+        log(IInGameEventLogger.Of(logger), snapshot);
     }
 }

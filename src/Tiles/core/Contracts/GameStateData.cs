@@ -3,10 +3,10 @@ using Platform;
 namespace Tiles;
 
 /// <summary>
-/// The snapshot of one game, built by the game type's event logger. Only the members the level usage journal reads
-/// are declared here; the progression and analytics code declares the rest in its own part of the class.
+/// The snapshot of one game, built by the game type's event logger: for analytics and for the unfinished game saved
+/// on focus loss.
 /// </summary>
-public sealed partial class GameStateData
+public sealed class GameStateData
 {
     public int LevelNumber { get; set; }
 
@@ -17,11 +17,7 @@ public sealed partial class GameStateData
     public Dictionary<string, int>? PowerUpsUsage { get; set; }
 
     public int RewardedRevivesReceived { get; set; }
-}
 
-/// <summary>The snapshot of one game for analytics and for the unfinished game saved on focus loss.</summary>
-public sealed partial class GameStateData
-{
     public string? GameType { get; set; }
 
     public GameStates State { get; set; }

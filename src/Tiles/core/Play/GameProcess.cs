@@ -27,7 +27,7 @@ public sealed class GameProcess : IGameProcess, IGameProcessControls, IDisposabl
     private readonly IRecords records;
     private readonly GameModel gameModel;
     private readonly GameEvents gameEvents;
-    private readonly AppEvents appEvents;
+    private readonly IGameProcessScreens screens;
     private readonly ILiveOpsCreativesQueue liveOpsCreativesQueue;
     private readonly IInterstitialAds ads;
     private readonly IPopupManagerHelper popups;
@@ -47,7 +47,7 @@ public sealed class GameProcess : IGameProcess, IGameProcessControls, IDisposabl
         IRecords records,
         GameModel gameModel,
         GameEvents gameEvents,
-        AppEvents appEvents,
+        IGameProcessScreens screens,
         ILiveOpsCreativesQueue liveOpsCreativesQueue,
         IInterstitialAds ads,
         IPopupManagerHelper popups,
@@ -64,7 +64,7 @@ public sealed class GameProcess : IGameProcess, IGameProcessControls, IDisposabl
         this.records = records;
         this.gameModel = gameModel;
         this.gameEvents = gameEvents;
-        this.appEvents = appEvents;
+        this.screens = screens;
         this.liveOpsCreativesQueue = liveOpsCreativesQueue;
         this.ads = ads;
         this.popups = popups;
@@ -186,7 +186,7 @@ public sealed class GameProcess : IGameProcess, IGameProcessControls, IDisposabl
             if (shouldShowDebugPlayScreen)
             {
                 shouldShowDebugPlayScreen = false;
-                await navigation.Push<DebugPlayScreen>(animated: true).CloseTask;
+                await screens.ShowDebugPlayScreen();
             }
 
             ads.ShowInterstitial(gameModel.ToGameAdPlacement, () => Run(StartGame, "starting the game"));
@@ -210,15 +210,11 @@ public sealed class GameProcess : IGameProcess, IGameProcessControls, IDisposabl
             gameModel.Game = game;
             game.IsPaused = gamePause.IsPaused;
             game.InitialDdaWinrate = records.WinRatePercent;
-            var intent = new GameScreenIntent
-            {
-                BackgroundSprite = gameModel.TypeHelper?.GameBackgroundSpriteProvider.GetGameBackgroundSprite(gameModel.LevelNumber),
-                IsTutorial = gameModel.IsTutorial,
-                GameType = gameModel.TypeHelper?.GameType,
-                Game = game,
-            };
-            await navigation.NavigateTo<GameScreen, GameScreenIntent>(intent, pushWithOpenAnimation: true, popWithCloseAnimation: true);
-            appEvents.TryInvokeFirstScreenRendered();
+            await screens.OpenGameScreen(
+                game,
+                gameModel.TypeHelper?.GameBackgroundSpriteProvider.GetGameBackgroundSprite(gameModel.LevelNumber),
+                gameModel.IsTutorial,
+                gameModel.TypeHelper?.GameType);
             GameGenerated?.Invoke(game);
             GameStarted?.Invoke(game);
             if (gameModel.GameSourceScreenName is not null && !gameModel.IsTutorial) LogGameStart();

@@ -6,7 +6,7 @@ namespace Tiles;
 /// The daily challenge's game logger (game type "Daily_Challenge"): its snapshot numbers the segment from 1 and names
 /// the current scrapbook; only start, middle and end are made analytics-compliant.
 /// </summary>
-public sealed class GameEventLoggerDailyChallenge(IDailyChallengeModel dailyChallenge) : IGameEventLogger
+public sealed class GameEventLoggerDailyChallenge(IDailyChallengeModel dailyChallenge) : IGameEventLogger, IInGameEventLogger
 {
     public GameStateData GetStateDataForGame(IGame game, int levelNumber, string? levelHash, int gameDurationSecs, string? gameTypeFlow)
     {

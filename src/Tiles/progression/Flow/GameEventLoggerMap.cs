@@ -8,7 +8,7 @@ namespace Tiles;
 /// analytics-compliant first. It also counts won games for a plausibility check of wins on installs whose first start
 /// ran this version, and reports each result to the level usage journal.
 /// </summary>
-public sealed class GameEventLoggerMap : IGameEventLogger, Platform.DI.IInitializable
+public sealed class GameEventLoggerMap : IGameEventLogger, IInGameEventLogger, Platform.DI.IInitializable
 {
     public const string KeyShouldLogGameCompleteCheat = "should_log_game_complete_cheat_classic";
     public const string KeyGameEndWinCount = "game_end_win_events_count_classic";

@@ -67,6 +67,6 @@ public sealed class GameProcessEventsHandler : IDisposable
         if (isGameMiddlePassed || progress < 0.5f || gameModel.IsTutorialActive) return;
         if (gameModel.TypeHelper is not { } helper || gameModel.GetGameStateData() is not { } snapshot) return;
         isGameMiddlePassed = true;
-        helper.GameEventLogger.LogGameMiddle(snapshot);
+        IInGameEventLogger.Of(helper.GameEventLogger).LogGameMiddle(snapshot);
     }
 }

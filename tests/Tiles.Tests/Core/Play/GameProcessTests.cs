@@ -333,7 +333,7 @@ public class GameProcessTests
         var rig = new ProcessRig();
         var throwing = new GameTypeHelper(GameType.SagaMap, new ThrowingLogger(), rig.Home, new NoBackground(), rig.Finish);
         var process = new GameProcess(rig.Harness.Factory, rig.Navigation, rig.Harness.Stopwatches, rig.Pause, rig.Harness.Blocks, [throwing],
-            rig.Records, rig.Model, rig.Harness.Events, rig.AppEvents, rig.LiveOps, rig.Ads, rig.Popups, rig.Config, rig.Focus);
+            rig.Records, rig.Model, rig.Harness.Events, new GameProcessScreens(rig.Navigation, rig.AppEvents), rig.LiveOps, rig.Ads, rig.Popups, rig.Config, rig.Focus);
         process.Initialize();
         var entry = Assert.Single(log.Entries);
         var wrapped = Assert.IsType<LogAbandonedGameException>(entry.Exception);

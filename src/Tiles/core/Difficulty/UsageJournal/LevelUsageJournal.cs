@@ -1,6 +1,7 @@
 using System.Globalization;
 using System.Runtime.Serialization;
 using Platform;
+using Platform.Storage;
 
 namespace Tiles;
 
@@ -28,7 +29,8 @@ public sealed class LevelUsageJournal : ILevelUsageJournal
 
     private readonly ILifetimeStorage storage;
     private readonly Dictionary<int, LevelUsagePack> cache = new();
-    private readonly PlayerPrefsValueInt maxPackEverRequested = new(MaxPackEverRequestedKey, 0, false);
+    // Read once; each raise is written through and the store saved at once.
+    private int maxPackEverRequested = PlayerPrefs.GetInt(MaxPackEverRequestedKey, 0);
 
     public LevelUsageJournal(ILifetimeStorage storage) => this.storage = storage;
 
@@ -72,7 +74,7 @@ public sealed class LevelUsageJournal : ILevelUsageJournal
     /// <summary>Deletes every pack ever computed and empties the cache; the highest pack id keeps its value.</summary>
     public void ClearJournal()
     {
-        var highest = maxPackEverRequested.Value;
+        var highest = maxPackEverRequested;
         for (var id = 0; id <= highest; id++) storage.Delete(Key(id));
         cache.Clear();
     }
@@ -89,7 +91,12 @@ public sealed class LevelUsageJournal : ILevelUsageJournal
 
         packId = (levelNumber - 1) / UsagesInPack;
         slot = (levelNumber - 1) % UsagesInPack;
-        if (packId > maxPackEverRequested.Value) maxPackEverRequested.Value = packId;
+        if (packId > maxPackEverRequested)
+        {
+            maxPackEverRequested = packId;
+            PlayerPrefs.SetInt(MaxPackEverRequestedKey, packId);
+            PlayerPrefs.Save();
+        }
         return true;
     }
 
