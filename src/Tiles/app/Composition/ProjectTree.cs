@@ -25,7 +25,7 @@ public sealed class ProjectTree
     public static Template[] ScreenTemplates() =>
         [SplashScreen.Template, HomeScreen.Template, ChapterCompletedScreen.Template, GameScreen.Template, SettingsScreen.Template, LiveOpsCreativeScreen.Template,
             LanguageScreen.Template, InviteFriendsScreen.Template, DebugInfoScreen.Template, DebugPlayScreen.Template, DebugPlayInfoScreen.Template, DailyGiftScreenTemplate.Template,
-            JournalScreen.Template, JournalCategoryScreen.Template, PolaroidScreen.Template, .. DailyChallengeScreens.Templates, .. AppUpdateScreens.Templates, .. SmallMetaScreens.Templates,
+            JournalScreen.Template, JournalCategoryScreen.Template, PolaroidScreen.Template, .. DailyChallengeScreens.Templates, .. AppUpdateScreens.Templates, .. MapFlowPopups.Templates,
             ScrapbookScreenTemplate.Template,
             .. UiScreenTemplates.All, .. TutorialsInstaller.ScreenTemplates];
 

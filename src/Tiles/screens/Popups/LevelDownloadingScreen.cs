@@ -87,9 +87,9 @@ public sealed class LevelDownloadingScreen : UIScreen<EmptyIntent>
         var screen = root.AddComponent<LevelDownloadingScreen>();
         screen.Transparent = true;
         var body = UiKit.PopupFrame(root, new Vector2(880, 860)).Transform;
-        SmallMetaScreens.Badge(body, UiIcon.Info, UiPalette.Accent);
+        MapFlowPopups.Badge(body, UiIcon.Info, UiPalette.Accent);
         UiKit.Text(body, "Title", "New levels", UiType.Heading).Rect().Place(new Vector2(0.5f, 1f), new Vector2(0, -225), new Vector2(760, 100));
-        var message = SmallMetaScreens.LocalizedText(body, "Message", TermIncomplete, "More levels are on their way.", UiType.Body);
+        var message = MapFlowPopups.LocalizedText(body, "Message", TermIncomplete, "More levels are on their way.", UiType.Body);
         message.Rect().Place(new Vector2(0.5f, 0.5f), new Vector2(0, 20), new Vector2(760, 300));
         screen.messageTextLoc = message.GetComponent<LocalizedLabel>();
         var dots = Ui.Node("Loading", body).Place(new Vector2(0.5f, 0f), new Vector2(0, 300), new Vector2(240, 60));

@@ -52,9 +52,9 @@ public sealed class SagaMapCompleteScreen : AddressableUiScreen<EmptyIntent>
         var screen = root.AddComponent<SagaMapCompleteScreen>();
         screen.Transparent = true;
         var body = UiKit.PopupFrame(root, new Vector2(900, 940)).Transform;
-        SmallMetaScreens.Badge(body, UiIcon.Star, UiPalette.RewardGold);
+        MapFlowPopups.Badge(body, UiIcon.Star, UiPalette.RewardGold);
         UiKit.Text(body, "Title", "All levels done!", UiType.Heading).Rect().Place(new Vector2(0.5f, 1f), new Vector2(0, -225), new Vector2(780, 100));
-        var description = SmallMetaScreens.LocalizedText(body, "Description", TermDescription,
+        var description = MapFlowPopups.LocalizedText(body, "Description", TermDescription,
             "You have won every level. Play random levels while new ones are made.", UiType.Body);
         description.Rect().Place(new Vector2(0.5f, 0.5f), new Vector2(0, 40), new Vector2(780, 300));
         screen.popupDescriptionLocalize = description.GetComponent<LocalizedLabel>();

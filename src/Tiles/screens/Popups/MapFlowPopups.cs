@@ -7,7 +7,7 @@ using Platform.UI;
 namespace Tiles;
 
 /// <summary>The pop-ups of the map's level flow, in the look of every pop-up.</summary>
-public static class SmallMetaScreens
+public static class MapFlowPopups
 {
     /// <summary>The pop-ups served from the game's own template table (the others come from addressable packages).</summary>
     public static IReadOnlyList<Template> Templates { get; } = [LevelDownloadingScreen.Template, IncompatibleLevelScreen.Template];
