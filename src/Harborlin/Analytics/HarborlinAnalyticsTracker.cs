@@ -297,14 +297,17 @@ public class HarborlinAnalyticsTracker : AnalyticsTracker
     }
 
     /// <summary>
-    /// Opens the queue file and reads its records into memory behind nothing. A file that cannot be read is given
-    /// up: a warning record, the file deleted and a new empty one made. The counter then covers every id in the file.
+    /// Opens the queue file and reads its records into memory behind nothing. A file that cannot be read whole is
+    /// kept aside (logged once with its name) with a warning record; a new file is made holding the records that read
+    /// before the damage, and the queue goes on with those. The counter then covers every id read.
     /// </summary>
     public void LoadQueue()
     {
         var forceFlush = true;
         string? path = null;
         BinaryQueue? queue = null;
+        var loaded = new List<Stat>();
+        var highestId = 0;
         try
         {
             forceFlush = SDK.RemoteConfig.GetBoolWithExplicitDefaultValue(ForceFlushKey, true);
@@ -313,8 +316,6 @@ public class HarborlinAnalyticsTracker : AnalyticsTracker
             DeleteOldCorruptedBinaryQueue(queue);
             queue.Initialize();
             var started = ElapsedMilliseconds();
-            var loaded = new List<Stat>();
-            var highestId = 0;
             queue.ForEach(reader =>
             {
                 var stat = Stat.Deserialize(reader);
@@ -338,20 +339,43 @@ public class HarborlinAnalyticsTracker : AnalyticsTracker
             events.Clear();
             binaryQueue = null;
             LogLoadQueueException(e, queue);
-            Log.Warning("[HRLSDK][Analytics] The analytics queue file could not be read and is started anew: " + e.Message);
             queue?.Dispose();
             if (path is null) return;
-            try
+            StartAfterDamage(path, forceFlush, e, loaded, highestId);
+        }
+    }
+
+    /// <summary>Keeps the damaged file aside and starts a new one with the records that read.</summary>
+    private void StartAfterDamage(string path, bool forceFlush, Exception damage, List<Stat> readable, int highestId)
+    {
+        if (File.Exists(path))
+        {
+            var outcome = readable.Count == 0 ? "the queue starts empty" : "the queue keeps the " + readable.Count.ToString(CultureInfo.InvariantCulture) + " records that read";
+            if (Platform.Storage.DamagedFiles.KeepAside(path, damage.Message, outcome) is null)
             {
-                var fresh = new BinaryQueue(forceFlush, path);
-                fresh.Delete();
-                fresh.Initialize();
-                binaryQueue = fresh;
+                // A file that cannot be moved is given up, as before: the queue must have a file it can write.
+                try { File.Delete(path); }
+                catch (Exception e) when (e is IOException or UnauthorizedAccessException) { Log.Exception(e, "[HRLSDK][Analytics] The damaged analytics queue file could not be removed"); }
             }
-            catch (Exception again)
+        }
+        try
+        {
+            var fresh = new BinaryQueue(forceFlush, path);
+            fresh.Delete();
+            fresh.Initialize();
+            binaryQueue = fresh;
+            foreach (var stat in readable)
             {
-                Log.Exception(again, "[HRLSDK][Analytics] No analytics queue file could be made; events are kept in memory");
+                events.Enqueue(stat);
+                AddToFile(stat);
             }
+            CoverIdsInFile(highestId);
+        }
+        catch (Exception again)
+        {
+            binaryQueue = null;
+            foreach (var stat in readable.Skip(events.Count)) events.Enqueue(stat);
+            Log.Exception(again, "[HRLSDK][Analytics] No analytics queue file could be made; events are kept in memory");
         }
     }
 

@@ -207,6 +207,13 @@ public sealed class FileDownloader
 
     private const int CopyBufferBytes = 64 * 1024;
 
+    /// <summary>
+    /// The most bytes a transfer writes before it flushes them to the disk (4 MiB). Without it a large or unpacked body
+    /// piles up in the page cache, and the next flush of any small file of the game (its preferences, a store's
+    /// record) waits behind the whole pile; with it that wait stays at a few MiB.
+    /// </summary>
+    public const long MaxUnflushedBytes = 4L * 1024 * 1024;
+
     private static string TooLarge(long maxBytes) => "Decompressed file is larger than " + maxBytes.ToString(CultureInfo.InvariantCulture) + " bytes";
 
     /// <summary>
@@ -273,13 +280,19 @@ public sealed class FileDownloader
                     await using (input.ConfigureAwait(false))
                     {
                         var buffer = new byte[CopyBufferBytes];
-                        long written = 0;
+                        long written = 0, unflushed = 0;
                         int read;
                         while ((read = await input.ReadAsync(buffer, token).ConfigureAwait(false)) > 0)
                         {
                             written += read;
                             if (written > maxBytes) return Refuse(gunzip ? TooLarge(maxBytes) : "body larger than the limit", unstorable: gunzip);
                             await output.WriteAsync(buffer.AsMemory(0, read), token).ConfigureAwait(false);
+                            unflushed += read;
+                            if (unflushed >= MaxUnflushedBytes)
+                            {
+                                output.Flush(flushToDisk: true);
+                                unflushed = 0;
+                            }
                         }
                     }
                     output.Flush(flushToDisk: true);
@@ -416,7 +429,14 @@ public sealed class FileDownloader
         Texture texture;
         try
         {
-            texture = Texture.FromPng(await File.ReadAllBytesAsync(path), Path.GetFileName(path)) ?? new Texture(2, 2);
+            // Read and decoded as the engine's background work, within the limits on images from outside.
+            var image = await Platform.Runtime.BackgroundWork.Start("downloaded image", _ => ReadImage(path));
+            if (image.Image is { } decoded) texture = Texture.FromImage(decoded, Path.GetFileName(path));
+            else
+            {
+                Log.InvalidData("[FD] The image \"" + url + "\" is refused: " + image.Error);
+                texture = new Texture(2, 2);
+            }
         }
         catch (Exception e)
         {
@@ -427,6 +447,14 @@ public sealed class FileDownloader
         texture.Wrap = WrapMode.Clamp;
         source.TrySetResult(texture);
         return texture;
+    }
+
+    /// <summary>The image in a cached file, decoded (background work: the file's bytes are its only input).</summary>
+    private static (RgbaImage? Image, string Error) ReadImage(string path)
+    {
+        if (new FileInfo(path).Length > ImageDecoder.MaxFileBytes) return (null, "the file is larger than " + ImageDecoder.MaxFileBytes.ToString(CultureInfo.InvariantCulture) + " bytes");
+        var image = ImageDecoder.Decode(File.ReadAllBytes(path), out var error);
+        return (image, error);
     }
 
     /// <summary>A new sprite over the whole shared texture, pivot at the bottom-left, 100 pixels per unit.</summary>

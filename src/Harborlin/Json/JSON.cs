@@ -41,6 +41,36 @@ public static class JSON
     /// <summary>The object of the text; a malformed text fails with the library's error.</summary>
     public static T? Deserialize<T>(string json) => JsonConvert.DeserializeObject<T>(json, Settings);
 
+    /// <summary>
+    /// The object of a stored text, keeping what reads: a member whose value does not fit its type is left at its
+    /// default and named in <paramref name="problems"/>, and the rest is read. A text that breaks off keeps the members
+    /// before the break (the break is a problem too). Null when nothing at all reads. Never throws for bad text.
+    /// </summary>
+    public static T? DeserializeKeepingWhatReads<T>(string json, List<string> problems)
+    {
+        var settings = new JsonSerializerSettings
+        {
+            DateParseHandling = DateParseHandling.None,
+            MaxDepth = 64,
+            Error = (_, e) =>
+            {
+                // Only the innermost failure is named; the members around it are read on.
+                if (e.CurrentObject == e.ErrorContext.OriginalObject)
+                    problems.Add((e.ErrorContext.Path is { Length: > 0 } path ? "'" + path + "': " : string.Empty) + e.ErrorContext.Error.Message);
+                e.ErrorContext.Handled = true;
+            },
+        };
+        try
+        {
+            return JsonConvert.DeserializeObject<T>(json, settings);
+        }
+        catch (Exception e) when (e is JsonException or ArgumentException or InvalidCastException or FormatException or OverflowException or InvalidOperationException)
+        {
+            problems.Add(e.Message);
+            return default;
+        }
+    }
+
     /// <summary><paramref name="defaultValue"/> for an empty or missing text or one that does not parse (logged).</summary>
     public static T? DeserializeWithExplicitDefaultValue<T>(string? json, T? defaultValue)
     {

@@ -8,6 +8,7 @@ using Newtonsoft.Json.Linq;
 using Platform;
 using Platform.Assets;
 using Platform.Rendering;
+using Platform.Runtime;
 
 namespace Harborlin.LiveOps;
 
@@ -104,7 +105,7 @@ public sealed class CachedLiveOpsFile(ILiveOpsFile liveOpsFile, ILiveOpsFileCach
         if (liveOpsFile.Loaded)
         {
             if (templates.TryGetValue(popupName, out var known)) return known;
-            if (liveOpsFile is AssetBundleLiveOpsFile opened) return templates[popupName] = opened.ReadTemplate(popupName);
+            if (liveOpsFile is AssetBundleLiveOpsFile opened) return templates[popupName] = await opened.ReadTemplateAsync(popupName);
         }
         var template = await liveOpsFile.LoadAsync(popupName);
         templates[popupName] = template;
@@ -164,43 +165,102 @@ public abstract class BaseLiveOpsFile : ILiveOpsFile
 }
 
 /// <summary>
-/// A creative bundle stored in the versioned cache. Opening reads it into memory within the size and entry-count
-/// limits and checks every entry; the template is the JSON entry named after the pop-up.
+/// A creative bundle stored in the versioned cache. Opening it is the engine's background work, so no frame waits for
+/// it: the file is read (within <see cref="AssetBundleDownloader.MaxBundleBytes"/>), its entries checked, the template
+/// entry read within <see cref="LiveOpsPopupDocument.MaxDocumentBytes"/> (its stated size checked before it is
+/// inflated) and parsed, and its art decoded within <see cref="ImageDecoder.MaxSide"/> and
+/// <see cref="ImageDecoder.MaxPixels"/>; only then, on the main thread, is the bundle held open and the art made a
+/// texture. Unloading cancels a read under way and destroys the textures made from the bundle.
 /// </summary>
 public sealed class AssetBundleLiveOpsFile(string dataPath, string bundleName) : BaseLiveOpsFile
 {
+    private readonly List<Texture> textures = new();
     private AssetBundle? assetBundle;
+    private byte[]? bytes;
+    private CancellationTokenSource? reading;
 
     public string DataPath => dataPath;
 
     public AssetBundle? AssetBundle => assetBundle;
 
+    /// <summary>What the background read of one template gives: the bundle's bytes, the document and its decoded art.</summary>
+    public sealed record TemplateData(byte[] Bundle, LiveOpsPopupDocument Document, RgbaImage? Art);
+
     protected override async Task<LiveOpsPopupTemplate> LoadInternalAsync(string popupName)
     {
-        await Wait.NextFrame();
-        var bytes = File.ReadAllBytes(dataPath);
-        AssetBundleDownloader.CheckLimits(bytes);
-        assetBundle = AssetBundle.LoadFromMemory(bytes, bundleName, Path.GetDirectoryName(dataPath)!, out var error)
+        var folder = Path.GetDirectoryName(dataPath)!;
+        var path = dataPath;
+        reading ??= new CancellationTokenSource();
+        var data = await BackgroundWork.Start("creative bundle \"" + bundleName + "\"", token => ReadFile(path, folder, popupName, token), reading.Token);
+        bytes = data.Bundle;
+        assetBundle = AssetBundle.LoadFromMemory(data.Bundle, bundleName, folder, out var error)
             ?? throw new InvalidDataException("the bundle cannot be opened: " + error);
-        return ReadTemplate(popupName);
+        return MakeTemplate(data);
     }
 
-    /// <summary>The template <paramref name="popupName"/> of the opened bundle; throws when it has none or it is not one.</summary>
-    public LiveOpsPopupTemplate ReadTemplate(string popupName)
+    /// <summary>Another template of the open bundle, read in the background as the first one was.</summary>
+    public async Task<LiveOpsPopupTemplate> ReadTemplateAsync(string popupName)
     {
-        var bundle = assetBundle ?? throw new InvalidOperationException("the bundle is not open");
-        if (popupName.Length == 0 || !bundle.Contains(popupName + ".json")) throw new InvalidDataException("the bundle has no template \"" + popupName + "\"");
-        var document = LiveOpsPopupDocument.Parse(popupName, bundle.LoadBytes(popupName + ".json") ?? throw new InvalidDataException("the template cannot be read"));
+        var held = bytes ?? throw new InvalidOperationException("the bundle is not open");
+        var folder = Path.GetDirectoryName(dataPath)!;
+        reading ??= new CancellationTokenSource();
+        var data = await BackgroundWork.Start("creative template \"" + popupName + "\"", token => ReadTemplate(held, folder, popupName, token), reading.Token);
+        if (assetBundle is null) throw new InvalidOperationException("the bundle was closed while its template was read");
+        return MakeTemplate(data);
+    }
+
+    private LiveOpsPopupTemplate MakeTemplate(TemplateData data)
+    {
         Texture? art = null;
+        if (data.Art is { } image)
+        {
+            art = Texture.FromImage(image, Path.GetFileNameWithoutExtension(data.Document.Art));
+            textures.Add(art);
+        }
+        return new LiveOpsPopupTemplate(data.Document, art);
+    }
+
+    /// <summary>Reads and checks the bundle file and one template of it (background work: touches nothing but its inputs).</summary>
+    public static TemplateData ReadFile(string path, string folder, string popupName, CancellationToken token)
+    {
+        var length = new FileInfo(path).Length;
+        if (length > AssetBundleDownloader.MaxBundleBytes)
+            throw new InvalidDataException("the bundle is larger than " + AssetBundleDownloader.MaxBundleBytes.ToString(CultureInfo.InvariantCulture) + " bytes");
+        var content = File.ReadAllBytes(path);
+        token.ThrowIfCancellationRequested();
+        AssetBundleDownloader.CheckLimits(content);
+        if (!AssetBundle.IsReadableBundle(content, folder, out var refusal)) throw new InvalidDataException("the bundle cannot be opened: " + refusal);
+        return ReadTemplate(content, folder, popupName, token);
+    }
+
+    /// <summary>The template <paramref name="popupName"/> of a checked bundle and its decoded art; throws with the reason when it has none or it is not one.</summary>
+    public static TemplateData ReadTemplate(byte[] bundle, string folder, string popupName, CancellationToken token)
+    {
+        if (popupName.Length == 0) throw new InvalidDataException("the creative names no template");
+        var text = AssetBundle.ReadEntry(bundle, popupName + ".json", LiveOpsPopupDocument.MaxDocumentBytes, out var error)
+            ?? throw new InvalidDataException("the bundle has no readable template \"" + popupName + "\": " + error);
+        var document = LiveOpsPopupDocument.Parse(popupName, text);
+        token.ThrowIfCancellationRequested();
+        RgbaImage? art = null;
         if (document.Art is { } artName)
-            art = bundle.Contains(artName) ? bundle.LoadAsset<Texture>(artName) : throw new InvalidDataException("the bundle has no art \"" + artName + "\"");
-        return new LiveOpsPopupTemplate(document, art);
+        {
+            var image = AssetBundle.ReadEntry(bundle, artName, ImageDecoder.MaxFileBytes, out error)
+                ?? throw new InvalidDataException("the bundle has no readable art \"" + artName + "\": " + error);
+            art = ImageDecoder.Decode(image, out error) ?? throw new InvalidDataException("the art \"" + artName + "\" is refused: " + error);
+        }
+        return new TemplateData(bundle, document, art);
     }
 
     protected override void UnLoadInternal()
     {
+        reading?.Cancel();
+        reading?.Dispose();
+        reading = null;
+        foreach (var texture in textures) texture.Destroy();
+        textures.Clear();
         assetBundle?.Unload(true);
         assetBundle = null;
+        bytes = null;
     }
 }
 
@@ -216,6 +276,13 @@ public sealed partial class AssetBundleDownloader(ILiveOpsLogger logger, AssetBu
     public const long MaxBundleBytes = 32L * 1024 * 1024;
     public const int MaxBundleEntries = 256;
     public const string CacheNamePrefix = "liveops-";
+
+    /// <summary>
+    /// The most creatives whose manifest and bundle are fetched at once (4): an answer naming thousands of bundles
+    /// (or thousands of addresses that fail) opens no more connections than this, and each frame polls at most this
+    /// many transfers; the rest wait their turn in arrival order.
+    /// </summary>
+    public const int MaxConcurrentDownloads = 4;
 
     public static readonly TimeSpan DefaultRequestTimeout = TimeSpan.FromSeconds(10);
     public static readonly IReadOnlyList<double> RetryPauses = [0.5, 1, 2, 4, 8];
@@ -233,6 +300,15 @@ public sealed partial class AssetBundleDownloader(ILiveOpsLogger logger, AssetBu
     public static bool IsHttpAddress(string? url) =>
         Uri.TryCreate(url, UriKind.Absolute, out var uri) && (uri.Scheme == Uri.UriSchemeHttp || uri.Scheme == Uri.UriSchemeHttps);
 
+    private readonly Queue<TaskCompletionSource> waitingForSlot = new();
+    private int downloading;
+
+    /// <summary>Downloads running now (at most <see cref="MaxConcurrentDownloads"/>).</summary>
+    public int ActiveDownloads => downloading;
+
+    /// <summary>The most downloads that ever ran at once.</summary>
+    public int PeakDownloads { get; private set; }
+
     public async Task<ILiveOpsFile?> DownloadFileAsync(DownloadFileModel fileModel)
     {
         var manifestUrl = fileModel.AssetBundle?.AssetBundleManifestUrl;
@@ -242,7 +318,32 @@ public sealed partial class AssetBundleDownloader(ILiveOpsLogger logger, AssetBu
             logger.LogError("[HRLLiveOps][Files] A creative's bundle addresses must be absolute http or https addresses");
             return null;
         }
-        var information = await GetAssetBundleInformationAsync(manifestUrl!);
+        if (downloading >= MaxConcurrentDownloads)
+        {
+            var turn = new TaskCompletionSource(TaskCreationOptions.RunContinuationsAsynchronously);
+            waitingForSlot.Enqueue(turn);
+            await turn.Task;
+        }
+        else
+        {
+            downloading++;
+        }
+        PeakDownloads = Math.Max(PeakDownloads, downloading);
+        try
+        {
+            return await DownloadWithinSlot(manifestUrl!, url!);
+        }
+        finally
+        {
+            // The slot passes straight to the next waiting download.
+            if (waitingForSlot.TryDequeue(out var next)) next.TrySetResult();
+            else downloading--;
+        }
+    }
+
+    private async Task<ILiveOpsFile?> DownloadWithinSlot(string manifestUrl, string url)
+    {
+        var information = await GetAssetBundleInformationAsync(manifestUrl);
         if (information is not { } info) return null;
         var cacheName = CacheName(info.Name, info.Hash);
         var path = Cache.DataPath(cacheName, info.Hash)!;
@@ -252,7 +353,7 @@ public sealed partial class AssetBundleDownloader(ILiveOpsLogger logger, AssetBu
             return new AssetBundleLiveOpsFile(path, cacheName);
         }
         var folder = Cache.VersionFolder(cacheName, info.Hash)!;
-        var stored = await FetchAsync(url!, MaxBundleBytes, bytes => CheckAndStore(bytes, cacheName, info.Hash, folder));
+        var stored = await FetchAsync(url, MaxBundleBytes, bytes => CheckAndStore(bytes, cacheName, info.Hash, folder));
         return stored ? new AssetBundleLiveOpsFile(path, cacheName) : null;
     }
 

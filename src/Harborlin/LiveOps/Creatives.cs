@@ -66,6 +66,7 @@ namespace Harborlin.LiveOps
         ILayoutInteractivityFabric layoutInteractivityFabric, CreativeContainer creativeContainer) : ICreativeProcessor
     {
         private readonly List<CreativeModel> creativeModelsQueue = new();
+        private readonly Dictionary<CreativeModel, TaskCompletionSource> waitingForTurn = new(ReferenceEqualityComparer.Instance);
 
         public IReadOnlyList<CreativeModel> CreativeModelsQueue => creativeModelsQueue;
 
@@ -92,12 +93,23 @@ namespace Harborlin.LiveOps
                     Log.Exception(failure ?? new InvalidDataException("no file for creative \"" + model.InternalName + "\""), "[HRLLiveOps][Creative]");
                     return;
                 }
-                while (creativeModelsQueue.Count > 0 && !ReferenceEquals(creativeModelsQueue[0], model)) await Wait.NextFrame();
+                // Its turn comes when every model before it is done; the model that leaves the front wakes the next,
+                // so thousands of waiting models cost nothing a frame.
+                if (creativeModelsQueue.Count > 0 && !ReferenceEquals(creativeModelsQueue[0], model))
+                {
+                    var turn = new TaskCompletionSource(TaskCreationOptions.RunContinuationsAsynchronously);
+                    waitingForTurn[model] = turn;
+                    await turn.Task;
+                }
                 HandleCreativeModel(model, file);
             }
             finally
             {
-                creativeModelsQueue.Remove(model);
+                waitingForTurn.Remove(model);
+                var wasFront = creativeModelsQueue.Count > 0 && ReferenceEquals(creativeModelsQueue[0], model);
+                if (wasFront) creativeModelsQueue.RemoveAt(0);
+                else creativeModelsQueue.Remove(model);
+                if (wasFront && creativeModelsQueue.Count > 0 && waitingForTurn.Remove(creativeModelsQueue[0], out var next)) next.TrySetResult();
             }
         }
 

@@ -173,6 +173,12 @@ public sealed class TriggerRequestHandler(LiveOpsRequestCreator creator, LiveOps
     public static readonly TimeSpan FirstPause = TimeSpan.FromSeconds(1);
     public static readonly TimeSpan MaxPause = TimeSpan.FromSeconds(60);
 
+    /// <summary>
+    /// The most creatives of an answer handed on in one frame (10): each starts a download, so a large answer is
+    /// spread over frames instead of starting them all in one.
+    /// </summary>
+    public const int MaxCreativesHandedPerFrame = 10;
+
     private IMediator<CreativeModel>? creativeModelReceivedMediator;
 
     public void SetCreativeModelReceivedMediator(IMediator<CreativeModel> mediator) => creativeModelReceivedMediator = mediator;
@@ -212,9 +218,17 @@ public sealed class TriggerRequestHandler(LiveOpsRequestCreator creator, LiveOps
         if (response is not { IsSuccessful: true }) return false;
         liveOpsUser.ClearSentAttributes(request!.Attributes);
         liveOpsUser.ReleaseTriggers(count);
+        foreach (var skipped in response.Data!.SkippedCreatives)
+            liveOpsLogger.LogError("[HRLLiveOps][Creative] A creative of the campaigns answer is skipped: " + skipped);
+        var handed = 0;
         foreach (var model in response.Data!.Creatives ?? [])
         {
             if (model is null) continue;
+            if (handed++ == MaxCreativesHandedPerFrame)
+            {
+                handed = 1;
+                await Wait.NextFrame();
+            }
             try
             {
                 creativeModelReceivedMediator?.Notify(this, model);

@@ -40,22 +40,52 @@ public sealed class SimpleStorage
     }
 
     /// <summary>
-    /// The stored value; <paramref name="defaultValue"/> for a missing, unreadable or malformed file, a file holding
-    /// null, or a refused key. A wrapper without "value" gives the type's empty value. Never throws.
+    /// The stored value; <paramref name="defaultValue"/> for a missing file, a file holding null, or a refused key. A
+    /// wrapper without "value" gives the type's empty value. A damaged file (malformed, cut short, a member of the wrong
+    /// type) keeps what reads: the original is kept aside (logged once with its name), the part that read is written
+    /// back and answered, or <paramref name="defaultValue"/> when nothing read. Never throws.
     /// </summary>
     public T? Load<T>(string key, T? defaultValue)
     {
+        string? file = null;
         try
         {
-            var file = StoreKeys.FileOf(SavePath, key, nameof(SimpleStorage));
+            file = StoreKeys.FileOf(SavePath, key, nameof(SimpleStorage));
             if (file is null || !File.Exists(file)) return defaultValue;
-            var wrapper = JSON.Deserialize<Wrapper<T>>(File.ReadAllText(file, JSON.Utf8));
-            return wrapper is null ? defaultValue : wrapper.value;
+            var text = File.ReadAllText(file, JSON.Utf8);
+            var problems = new List<string>();
+            var wrapper = JSON.DeserializeKeepingWhatReads<Wrapper<T>>(text, problems);
+            if (problems.Count == 0) return wrapper is null ? defaultValue : wrapper.value;
+            return Recover(key, file, wrapper, problems, defaultValue);
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException or System.Text.DecoderFallbackException)
+        {
+            if (file is not null && File.Exists(file))
+                Platform.Storage.DamagedFiles.KeepAside(file, e.Message, "the store goes on without it");
+            return defaultValue;
         }
         catch (Exception)
         {
             return defaultValue;
         }
+    }
+
+    private T? Recover<T>(string key, string file, Wrapper<T>? wrapper, List<string> problems, T? defaultValue)
+    {
+        var readable = wrapper is not null && wrapper.value is not null;
+        var problem = problems.Count == 1 ? problems[0] : problems[0] + " and " + (problems.Count - 1) + " more";
+        var aside = Platform.Storage.DamagedFiles.KeepAside(file, problem,
+            readable ? "what still reads is kept" : "the value starts from its default");
+        if (!readable) return defaultValue;
+        if (aside is not null)
+        {
+            try { Save(key, wrapper!.value); }
+            catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+            {
+                Platform.Log.Exception(e, "[HRLSDK] SimpleStorage: what read of \"" + key + "\" could not be written back");
+            }
+        }
+        return wrapper!.value;
     }
 
     public void Delete(string key)
@@ -93,7 +123,11 @@ public sealed class StorageContainer
         JSON.SerializeToFile(file, obj);
     }
 
-    /// <summary>The stored value; <paramref name="defaultValue"/> for a missing file (silently), a broken one (logged), a file holding null or a refused key.</summary>
+    /// <summary>
+    /// The stored value; <paramref name="defaultValue"/> for a missing file (silently), a file holding null or a refused
+    /// key. A damaged file keeps what reads, as <see cref="SimpleStorage.Load{T}"/> does: kept aside, logged once, the
+    /// readable part written back.
+    /// </summary>
     public T? Load<T>(string key, T? defaultValue)
     {
         string? file;
@@ -106,8 +140,31 @@ public sealed class StorageContainer
             Platform.Log.Exception(e, $"[HRLSDK] {FolderName}: cannot read \"{key}\"");
             return defaultValue;
         }
-        if (file is null) return defaultValue;
-        var value = JSON.DeserializeFromFile(file, defaultValue);
+        if (file is null || !File.Exists(file)) return defaultValue;
+        var problems = new List<string>();
+        T? value;
+        try
+        {
+            value = JSON.DeserializeKeepingWhatReads<T>(File.ReadAllText(file, JSON.Utf8), problems);
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException or System.Text.DecoderFallbackException)
+        {
+            value = default;
+            problems.Add(e.Message);
+        }
+        if (problems.Count > 0)
+        {
+            // The damaged file is kept aside; what read is written back and answered.
+            var aside = Platform.Storage.DamagedFiles.KeepAside(file, problems[0], value is null ? "the value starts from its default" : "what still reads is kept");
+            if (value is not null && aside is not null)
+            {
+                try { Save(key, value); }
+                catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+                {
+                    Platform.Log.Exception(e, $"[HRLSDK] {FolderName}: what read of \"{key}\" could not be written back");
+                }
+            }
+        }
         return value is null ? defaultValue : value;
     }
 

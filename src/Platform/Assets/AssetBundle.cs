@@ -6,7 +6,7 @@ using Platform.Rendering;
 namespace Platform.Assets;
 
 /// <summary>
-/// A loaded asset bundle: a data-only zip archive of textures (PNG), sounds (PCM WAV), texts and JSON documents
+/// A loaded asset bundle: a data-only zip archive of textures (PNG or JPEG), sounds (PCM WAV), texts and JSON documents
 /// (configuration and templates described in JSON). Nothing in a bundle is ever run. Entries are checked when the
 /// bundle loads: each must be a plain relative path that stays inside the bundle's folder, with a data extension,
 /// within the size limits; one bad entry refuses the whole bundle. Only one bundle of a name is loaded at a time.
@@ -20,7 +20,7 @@ public sealed class AssetBundle
 
     /// <summary>The extensions a bundle may carry; anything else refuses the bundle.</summary>
     public static readonly IReadOnlySet<string> DataExtensions =
-        new HashSet<string>(StringComparer.OrdinalIgnoreCase) { ".png", ".json", ".txt", ".wav", ".bytes" };
+        new HashSet<string>(StringComparer.OrdinalIgnoreCase) { ".png", ".jpg", ".jpeg", ".json", ".txt", ".wav", ".bytes" };
 
     private static readonly object Gate = new();
     private static readonly List<AssetBundle> Loaded = new();
@@ -208,6 +208,67 @@ public sealed class AssetBundle
         }
     }
 
+    /// <summary>
+    /// One entry of the bundle archive held in <paramref name="bytes"/>, read without loading the bundle (pure: safe as
+    /// background work). <paramref name="assetName"/> is found as <see cref="Contains"/> finds it. The entry's stated
+    /// size is checked against <paramref name="maxBytes"/> before anything is inflated, and inflating stops at the
+    /// limit whatever the entry claims. Null with <paramref name="error"/> set when the archive is damaged, the entry
+    /// is missing or is larger than the limit.
+    /// </summary>
+    public static byte[]? ReadEntry(byte[] bytes, string assetName, long maxBytes, out string error)
+    {
+        try
+        {
+            using var zip = new ZipArchive(new MemoryStream(bytes, writable: false), ZipArchiveMode.Read);
+            var entry = FindEntry(zip, assetName);
+            if (entry is null)
+            {
+                error = "no entry \"" + assetName + "\"";
+                return null;
+            }
+            if (entry.Length > maxBytes)
+            {
+                error = string.Create(CultureInfo.InvariantCulture, $"entry \"{entry.FullName}\" is {entry.Length} bytes, over the limit of {maxBytes}");
+                return null;
+            }
+            using var stream = entry.Open();
+            var buffer = new byte[entry.Length];
+            var read = 0;
+            while (read < buffer.Length)
+            {
+                var n = stream.Read(buffer, read, buffer.Length - read);
+                if (n == 0) throw new InvalidDataException("the entry is shorter than it says");
+                read += n;
+            }
+            if (stream.ReadByte() >= 0) throw new InvalidDataException("the entry is longer than it says");
+            error = string.Empty;
+            return buffer;
+        }
+        catch (Exception e) when (e is InvalidDataException or IOException or ArgumentException)
+        {
+            error = "damaged archive: " + e.Message;
+            return null;
+        }
+    }
+
+    /// <summary>The entry a name finds, by the rules of the loaded bundle's lookup: the path, the path without its
+    /// extension, the file name, the file name without its extension (case-insensitive, the first entry that matches).</summary>
+    private static ZipArchiveEntry? FindEntry(ZipArchive zip, string assetName)
+    {
+        ZipArchiveEntry? byPath = null, byStem = null, byFile = null, byFileStem = null;
+        foreach (var entry in zip.Entries)
+        {
+            var relative = entry.FullName;
+            if (relative.EndsWith('/')) continue;
+            var file = relative[(relative.LastIndexOf('/') + 1)..];
+            if (byPath is null && string.Equals(relative, assetName, StringComparison.OrdinalIgnoreCase)) byPath = entry;
+            if (byStem is null && string.Equals(relative[..^Path.GetExtension(relative).Length], assetName, StringComparison.OrdinalIgnoreCase)) byStem = entry;
+            if (byFile is null && string.Equals(file, assetName, StringComparison.OrdinalIgnoreCase)) byFile = entry;
+            if (byFileStem is null && string.Equals(Path.GetFileNameWithoutExtension(file), assetName, StringComparison.OrdinalIgnoreCase)) byFileStem = entry;
+        }
+        return byPath ?? byStem ?? byFile ?? byFileStem;
+    }
+
     /// <summary>A plain relative path ("/" between folders) that lands inside <paramref name="folder"/> when joined to it.</summary>
     public static bool IsConfinedEntry(string relative, string folder, out string reason)
     {
@@ -282,7 +343,7 @@ public sealed class AssetBundle
         object? asset = null;
         if (typeof(T) == typeof(byte[])) asset = bytes;
         else if (typeof(T) == typeof(TextAsset)) asset = new TextAsset(Path.GetFileNameWithoutExtension(entry.Name), bytes);
-        else if (typeof(T) == typeof(Texture)) asset = Texture.FromPng(bytes, Path.GetFileNameWithoutExtension(entry.Name));
+        else if (typeof(T) == typeof(Texture)) asset = ReadTexture(bytes, Path.GetFileNameWithoutExtension(entry.Name));
         else if (typeof(T) == typeof(Audio.AudioClip)) asset = ReadWav(bytes, Path.GetFileNameWithoutExtension(entry.Name));
         else if (entry.Name.EndsWith(".json", StringComparison.OrdinalIgnoreCase))
         {
@@ -302,6 +363,14 @@ public sealed class AssetBundle
         }
         taken[key] = typed;
         return typed;
+    }
+
+    /// <summary>A texture from PNG or JPEG data no larger than a texture may be; null (logged) otherwise.</summary>
+    private Texture? ReadTexture(byte[] bytes, string name)
+    {
+        if (ImageDecoder.Decode(bytes, out var error, Texture.MaxSize, (long)Texture.MaxSize * Texture.MaxSize) is { } image) return Texture.FromImage(image, name);
+        Log.InvalidData("Asset bundle \"" + Name + "\": image \"" + name + "\" is refused: " + error);
+        return null;
     }
 
     /// <summary>A clip from 16-bit PCM WAV data (channels mixed to one); null (logged) for anything else.</summary>

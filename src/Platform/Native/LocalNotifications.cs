@@ -124,7 +124,7 @@ public static class LocalNotifications
 /// notification is delivered: logged, reported through <see cref="NotificationReceived"/> and shown as a banner at the
 /// top of the window (<see cref="NotificationBanner"/>); clicking the banner is the tap that brings the app up.
 /// Notifications that fell due while the game was closed count as delivered when it starts. A damaged file reads as
-/// empty (logged) and is replaced at the next change.
+/// what still reads: it is kept aside (logged once with its name) and what read is written anew.
 /// </summary>
 public sealed class DesktopNotificationPackage : ILocalNotificationPackage
 {
@@ -324,6 +324,8 @@ public sealed class DesktopNotificationPackage : ILocalNotificationPackage
     private void Load()
     {
         state = new FileState();
+        var problems = new List<string>();
+        FileState? read = null;
         try
         {
             var info = new FileInfo(path);
@@ -331,18 +333,40 @@ public sealed class DesktopNotificationPackage : ILocalNotificationPackage
             if (info.Length > MaxFileBytes) throw new InvalidDataException($"the file has {info.Length} bytes, more than {MaxFileBytes}");
             var text = DataFiles.ReadAllTextOrNull(path);
             if (text is null) return;
-            var read = JsonConvert.DeserializeObject<FileState>(text, JsonSettings) ?? throw new InvalidDataException("the file holds no object");
+            read = JsonConvert.DeserializeObject<FileState>(text, TolerantSettings(problems));
+            if (read is null && problems.Count == 0) problems.Add("the file holds no object");
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException or JsonException or InvalidDataException or System.Text.DecoderFallbackException)
+        {
+            problems.Add(e.Message);
+        }
+        if (read is not null)
+        {
             state.Channels = (read.Channels ?? []).Where(c => c is not null && !string.IsNullOrEmpty(c.Id)).Take(MaxNotifications).ToList();
             state.Notifications = (read.Notifications ?? []).Where(n => n is { Notification: not null, Channel: not null }).Take(MaxNotifications).ToList();
             foreach (var n in state.Notifications)
                 if (n.NextFire == default) n.NextFire = n.Status == LocalNotificationStatus.Scheduled ? n.Notification.FireTime : DateTimeOffset.MaxValue;
         }
-        catch (Exception e) when (e is IOException or UnauthorizedAccessException or JsonException or InvalidDataException or System.Text.DecoderFallbackException)
-        {
-            Log.Error($"[Notifications] '{path}' could not be read ({e.Message}); starting without stored notifications.");
-            state = new FileState();
-        }
+        if (problems.Count == 0) return;
+        // The damaged file is kept aside; what read of it is written anew.
+        var kept = state.Channels.Count + state.Notifications.Count;
+        var aside = DamagedFiles.KeepAside(path, "[Notifications] " + problems[0],
+            kept == 0 ? "the game starts without stored notifications" : $"the {state.Channels.Count} channels and {state.Notifications.Count} notifications that read are kept");
+        if (aside is not null && kept > 0) Save();
     }
+
+    /// <summary>The file's settings, with every member that does not read skipped and named in <paramref name="problems"/>.</summary>
+    private static JsonSerializerSettings TolerantSettings(List<string> problems) => new()
+    {
+        DateParseHandling = JsonSettings.DateParseHandling,
+        Converters = JsonSettings.Converters,
+        MaxDepth = JsonSettings.MaxDepth,
+        Error = (_, e) =>
+        {
+            if (e.CurrentObject == e.ErrorContext.OriginalObject) problems.Add(e.ErrorContext.Error.Message);
+            e.ErrorContext.Handled = true;
+        },
+    };
 
     private void Save()
     {

@@ -85,7 +85,8 @@ public static class Png
         }
     }
 
-    private static RgbaImage DecodeOrThrow(ReadOnlySpan<byte> data)
+    /// <summary>Decodes PNG bytes to RGBA; throws <see cref="InvalidDataException"/> with the reason when it cannot.</summary>
+    internal static RgbaImage DecodeOrThrow(ReadOnlySpan<byte> data)
     {
         if (data.Length < 8 || !data[..8].SequenceEqual(Signature)) throw new InvalidDataException("not a PNG file");
         var pos = 8;

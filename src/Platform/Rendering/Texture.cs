@@ -41,6 +41,26 @@ public sealed class Texture
         Pixels = new byte[width * height * 4];
     }
 
+    /// <summary>A texture over decoded pixels (four bytes a pixel, rows top to bottom), which it takes as its own.</summary>
+    public static Texture FromImage(RgbaImage image, string? name = null)
+    {
+        if (image.Pixels is null || image.Pixels.Length != (long)image.Width * image.Height * 4)
+            throw new ArgumentException("The pixels do not match the image's size.", nameof(image));
+        var texture = new Texture(image.Width, image.Height, name, image.Pixels);
+        texture.Apply();
+        return texture;
+    }
+
+    private Texture(int width, int height, string? name, byte[] pixels)
+    {
+        if (width <= 0 || height <= 0 || width > MaxSize || height > MaxSize)
+            throw new ArgumentOutOfRangeException(nameof(width), $"Texture size {width}x{height} is outside 1..{MaxSize}.");
+        Width = width;
+        Height = height;
+        Name = name ?? "texture";
+        Pixels = pixels;
+    }
+
     /// <summary>The shared plain white texture graphics draw with when they have none.</summary>
     public static Texture White => WhiteTexture.Value;
 

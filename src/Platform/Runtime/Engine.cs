@@ -32,6 +32,18 @@ public sealed class EngineOptions
     /// <summary>The wall clock the engine installs (none: the system's).</summary>
     public TimeProvider? Clock { get; init; }
 
+    /// <summary>How <see cref="Engine.Background"/> runs its work (tests: Inline or Manual to step it).</summary>
+    public BackgroundMode BackgroundMode { get; init; } = BackgroundMode.Threads;
+
+    /// <summary>The most background pieces running at once.</summary>
+    public int BackgroundConcurrency { get; init; } = BackgroundWork.DefaultMaxConcurrency;
+
+    /// <summary>
+    /// Whether a file preference store writes from its own writer thread, so no frame waits for the disk (none: in the
+    /// game's process, <see cref="ProcessWide"/>, and not in tests). Quit and close still wait for the last write.
+    /// </summary>
+    public bool? BackgroundPreferenceWrites { get; init; }
+
     /// <summary>Also make the engine's waits the fallback of flows that carry none (the game process, not tests).</summary>
     public bool ProcessWide { get; init; }
 }
@@ -63,10 +75,12 @@ public sealed class Engine : IDisposable
         Backend = backend ?? new HeadlessBackend();
         Time = new EngineTime { FixedDelta = Options.FixedDeltaTime is { } fixedDelta ? (float)fixedDelta : null };
         MainThread = new MainThreadContext();
+        Background = new BackgroundWork(MainThread, Options.BackgroundMode, Options.BackgroundConcurrency);
         scheduler = new FrameScheduler(this);
         Loop = new FrameLoop(this);
         Singletons = new SingletonRegistry();
         Preferences = Options.Preferences ?? new MemoryPreferenceStore();
+        if (Preferences is FilePreferenceStore store && (Options.BackgroundPreferenceWrites ?? Options.ProcessWide)) store.WritesInBackground = true;
         Clock = Options.Clock ?? TimeProvider.System;
         Scenes = new SceneManager(this) { ContainerFactory = Options.ContainerFactory ?? Platform.DI.ContainerFactory.Instance };
         foreach (var phase in Enum.GetValues<FramePhase>()) systems[phase] = new List<IFrameSystem>();
@@ -82,6 +96,9 @@ public sealed class Engine : IDisposable
     public EngineTime Time { get; }
     public SceneManager Scenes { get; }
     public MainThreadContext MainThread { get; }
+
+    /// <summary>The engine's own off-main-thread work: pure functions whose results come back on the main thread.</summary>
+    public BackgroundWork Background { get; }
     public IFrameScheduler Scheduler => scheduler;
     public SingletonRegistry Singletons { get; }
     public IPreferenceStore Preferences { get; }
@@ -437,7 +454,12 @@ public sealed class Engine : IDisposable
 
     private void SavePreferences()
     {
-        try { Preferences.Save(); }
+        // The last save waits for the disk: nothing runs after quit to finish a background write.
+        try
+        {
+            if (Preferences is FilePreferenceStore file) file.Flush();
+            else Preferences.Save();
+        }
         catch (Exception e) { Log.Exception(e, "Saving the preferences failed"); }
     }
 
@@ -460,6 +482,7 @@ public sealed class Engine : IDisposable
             }
         });
         scheduler.CancelAll();
+        Background.Dispose();
         MainThread.Drain();
         MainThread.Clear();
         Loop.Clear();

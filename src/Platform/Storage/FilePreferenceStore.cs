@@ -7,9 +7,20 @@ namespace Platform.Storage;
 /// The preference store on disk: one JSON file (owner-only) holding int, float and string values by key. Changes live
 /// in memory until <see cref="Save"/>, which writes the whole file through a temporary file renamed over the old one,
 /// so a crash leaves either the old or the new file. The engine calls <see cref="SaveIfDue"/> every frame, which saves
-/// within <see cref="AutoSaveDelay"/> of an unsaved change, and <see cref="Dispose"/> (a last save) at quit.
-/// A missing file is an empty store; an unreadable one is moved aside (kept for inspection), logged, and the store
-/// starts empty.
+/// within <see cref="AutoSaveDelay"/> of an unsaved change, and <see cref="Flush"/> (a last save that waits for the
+/// disk) at quit; <see cref="Dispose"/> flushes too.
+/// <para>
+/// With <see cref="WritesInBackground"/> (the game's own process) a save only takes a snapshot on the caller's
+/// thread: the store's writer thread puts it on disk with the same temporary-file, flush and rename steps, so the
+/// main thread never waits for the disk (a large download being flushed, say). Saves asked for while one is being
+/// written are coalesced into one write of the newest snapshot; a kill at any moment leaves the last complete file.
+/// </para>
+/// <para>
+/// A missing file is an empty store. A file that is damaged keeps every value that still reads: a value of the wrong
+/// type, an unknown section or a section that is not an object is dropped (logged once, by key), and a file cut short
+/// keeps what came before the cut. The original file is then moved aside (kept for inspection) and the values that
+/// read are written back at the next save.
+/// </para>
 /// </summary>
 /// <remarks>
 /// File layout: <c>{"ints":{"key":1},"floats":{"key":"0.1"},"strings":{"key":"text"}}</c>. Floats are stored as
@@ -26,6 +37,13 @@ public sealed class FilePreferenceStore : IPreferenceStore, IDisposable
     private bool saveDisabled;
     private TimeSpan? dueAt;
 
+    // The writer thread's side: the newest snapshot waiting to be written, whether a write runs, the last failure.
+    private readonly object writeGate = new();
+    private byte[]? pendingSnapshot;
+    private bool writing;
+    private Thread? writer;
+    private Exception? writeFailure;
+
     /// <summary>Opens the store kept in <paramref name="path"/>, loading what the file holds.</summary>
     public FilePreferenceStore(string path)
     {
@@ -41,11 +59,22 @@ public sealed class FilePreferenceStore : IPreferenceStore, IDisposable
     /// <summary>How long an unsaved change may wait for <see cref="SaveIfDue"/> to write it.</summary>
     public TimeSpan AutoSaveDelay { get; set; } = TimeSpan.FromSeconds(1);
 
-    /// <summary>True while some change is not yet on disk.</summary>
+    /// <summary>True while some change is not yet on disk (also while the writer thread is still writing it).</summary>
     public bool HasUnsavedChanges
     {
-        get { lock (gate) return dirty; }
+        get
+        {
+            lock (gate)
+                if (dirty) return true;
+            lock (writeGate) return pendingSnapshot is not null || writing;
+        }
     }
+
+    /// <summary>
+    /// Saves hand their snapshot to the store's writer thread instead of writing on the caller's thread; a failed write
+    /// leaves the changes unsaved (the next save tries again) and is logged by the next call on the caller's side.
+    /// </summary>
+    public bool WritesInBackground { get; set; }
 
     /// <summary>Runs between writing the temporary file and renaming it; tests use it to fail at that moment.</summary>
     internal Action<string>? BeforeReplace { get; set; }
@@ -105,8 +134,25 @@ public sealed class FilePreferenceStore : IPreferenceStore, IDisposable
         }
     }
 
-    /// <summary>Writes unsaved changes now. A failure is logged and the changes stay pending for the next save.</summary>
+    /// <summary>
+    /// Writes unsaved changes now (in the background: hands them to the writer). A failure is logged and the changes
+    /// stay pending for the next save.
+    /// </summary>
     public void Save() => TrySave();
+
+    /// <summary>
+    /// Waits for the writer thread's write, if any, then writes what is still unsaved on the calling thread: after it
+    /// returns every change made before it is on disk (or its failure is logged). Quit and close call it.
+    /// </summary>
+    public void Flush()
+    {
+        lock (writeGate)
+        {
+            while (pendingSnapshot is not null || writing) Monitor.Wait(writeGate);
+        }
+        ReportWriteFailure();
+        TrySave(waitForDisk: true);
+    }
 
     /// <summary>
     /// Called every frame with the real time since start-up: the first call that sees an unsaved change sets its
@@ -114,6 +160,7 @@ public sealed class FilePreferenceStore : IPreferenceStore, IDisposable
     /// </summary>
     public bool SaveIfDue(TimeSpan realNow)
     {
+        ReportWriteFailure();
         lock (gate)
         {
             if (!dirty)
@@ -133,10 +180,10 @@ public sealed class FilePreferenceStore : IPreferenceStore, IDisposable
         return TrySave();
     }
 
-    /// <summary>The last save, at quit.</summary>
-    public void Dispose() => TrySave();
+    /// <summary>The last save, at quit: waits for the disk.</summary>
+    public void Dispose() => Flush();
 
-    private bool TrySave()
+    private bool TrySave(bool waitForDisk = false)
     {
         byte[] bytes;
         lock (gate)
@@ -151,6 +198,36 @@ public sealed class FilePreferenceStore : IPreferenceStore, IDisposable
             dirty = false;
         }
 
+        if (WritesInBackground && !waitForDisk)
+        {
+            HandToWriter(bytes);
+            return true;
+        }
+        lock (writeGate)
+        {
+            // A write of the calling thread never overtakes the writer's older snapshot.
+            while (pendingSnapshot is not null || writing) Monitor.Wait(writeGate);
+            writing = true;
+        }
+        try
+        {
+            var error = Write(bytes);
+            if (error is not null) Log.Exception(error, $"Could not save preferences to '{Path}'");
+            return error is null;
+        }
+        finally
+        {
+            lock (writeGate)
+            {
+                writing = false;
+                Monitor.PulseAll(writeGate);
+            }
+        }
+    }
+
+    /// <summary>Writes one snapshot through the temporary file; a failure marks the store unsaved and is answered.</summary>
+    private Exception? Write(byte[] bytes)
+    {
         try
         {
             DataFiles.WriteAllBytesAtomic(Path, bytes, DataFiles.OwnerOnly, TempSuffix, BeforeReplace);
@@ -158,14 +235,74 @@ public sealed class FilePreferenceStore : IPreferenceStore, IDisposable
             {
                 if (!dirty) dueAt = null;
             }
-            return true;
+            return null;
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException)
         {
             lock (gate) dirty = true;
-            Log.Exception(e, $"Could not save preferences to '{Path}'");
-            return false;
+            return e;
         }
+    }
+
+    private void HandToWriter(byte[] bytes)
+    {
+        lock (writeGate)
+        {
+            // A snapshot still waiting is older than this one: only the newest is written.
+            pendingSnapshot = bytes;
+            if (writer is not null) return;
+            writer = new Thread(WriterLoop) { IsBackground = true, Name = "preference writer" };
+            writer.UnsafeStart();
+        }
+    }
+
+    private void WriterLoop()
+    {
+        while (true)
+        {
+            byte[] bytes;
+            lock (writeGate)
+            {
+                if (pendingSnapshot is null)
+                {
+                    // Nothing more to write: the thread ends, the next save starts another.
+                    writer = null;
+                    Monitor.PulseAll(writeGate);
+                    return;
+                }
+                bytes = pendingSnapshot;
+                pendingSnapshot = null;
+                writing = true;
+            }
+            Exception? error;
+            try
+            {
+                error = Write(bytes);
+            }
+            catch (Exception e)
+            {
+                lock (gate) dirty = true;
+                error = e;
+            }
+            lock (writeGate)
+            {
+                writing = false;
+                if (error is not null) writeFailure = error;
+                Monitor.PulseAll(writeGate);
+            }
+        }
+    }
+
+    /// <summary>Logs, on the caller's thread, a failure of the writer thread since the last call.</summary>
+    private void ReportWriteFailure()
+    {
+        Exception? failure;
+        lock (writeGate)
+        {
+            failure = writeFailure;
+            writeFailure = null;
+        }
+        if (failure is not null) Log.Exception(failure, $"Could not save preferences to '{Path}'");
     }
 
     private byte[] Serialize()
@@ -203,23 +340,35 @@ public sealed class FilePreferenceStore : IPreferenceStore, IDisposable
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException)
         {
-            MoveAside(e.Message);
+            MoveAside(e.Message, kept: 0);
             return;
         }
         if (bytes is null) return;
 
+        var dropped = new List<string>();
+        string? cut = null;
         try
         {
-            Parse(DataFiles.DecodeUtf8(bytes));
+            Parse(DataFiles.DecodeUtf8(bytes), dropped);
         }
-        catch (Exception e) when (e is JsonException or FormatException or OverflowException or InvalidCastException or System.Text.DecoderFallbackException or InvalidDataException)
+        catch (Exception e) when (e is JsonException or System.Text.DecoderFallbackException or InvalidDataException)
         {
-            values.Clear();
-            MoveAside(e.Message);
+            // What was read before the damage stays; the rest of the file is lost.
+            cut = e.Message;
         }
+        if (cut is null && dropped.Count == 0) return;
+        foreach (var problem in dropped) Log.InvalidData($"The preference file '{Path}': {problem}; that value is dropped, the others are kept.");
+        MoveAside(cut ?? (dropped.Count == 1 ? "1 value did not read" : $"{dropped.Count} values did not read"), values.Count);
+        // The values that read are written back at the next save.
+        if (values.Count > 0 && !saveDisabled) dirty = true;
     }
 
-    private void Parse(string json)
+    /// <summary>
+    /// Reads the file's sections into <see cref="values"/>, value by value: one that does not read as its section's type
+    /// is skipped and named in <paramref name="dropped"/>. Throws when the text itself is not JSON past some point (what
+    /// came before stays read).
+    /// </summary>
+    private void Parse(string json, List<string> dropped)
     {
         using var reader = new JsonTextReader(new StringReader(json))
         {
@@ -227,29 +376,59 @@ public sealed class FilePreferenceStore : IPreferenceStore, IDisposable
             FloatParseHandling = FloatParseHandling.Double,
             Culture = CultureInfo.InvariantCulture,
         };
-        Expect(reader.Read() && reader.TokenType == JsonToken.StartObject, "the file is not a JSON object");
+        if (!reader.Read() || reader.TokenType != JsonToken.StartObject) throw new InvalidDataException("the file is not a JSON object");
+        var twice = new HashSet<string>(StringComparer.Ordinal);
         while (Next(reader) != JsonToken.EndObject)
         {
-            Expect(reader.TokenType == JsonToken.PropertyName, "a section name was expected");
+            if (reader.TokenType != JsonToken.PropertyName) throw new InvalidDataException("a section name was expected");
             var section = (string)reader.Value!;
-            Expect(Next(reader) == JsonToken.StartObject, $"section '{section}' is not an object");
+            var known = section is "ints" or "floats" or "strings";
+            if (Next(reader) != JsonToken.StartObject || !known)
+            {
+                dropped.Add(known ? $"section '{section}' is not an object" : $"unknown section '{section}'");
+                reader.Skip();
+                continue;
+            }
             while (Next(reader) != JsonToken.EndObject)
             {
-                Expect(reader.TokenType == JsonToken.PropertyName, "a key was expected");
+                if (reader.TokenType != JsonToken.PropertyName) throw new InvalidDataException("a key was expected");
                 var key = (string)reader.Value!;
                 var token = Next(reader);
-                object value = section switch
+                var value = ReadValue(section, token, reader.Value);
+                if (token is JsonToken.StartObject or JsonToken.StartArray) reader.Skip();
+                if (twice.Contains(key)) continue;
+                if (value is null)
                 {
-                    "ints" when token == JsonToken.Integer => checked((int)(long)reader.Value!),
-                    "floats" when token == JsonToken.String => float.Parse((string)reader.Value!, NumberStyles.Float, CultureInfo.InvariantCulture),
-                    "strings" when token == JsonToken.String => (string)reader.Value!,
-                    "ints" or "floats" or "strings" => throw new InvalidDataException($"the value of '{key}' in '{section}' has the wrong type"),
-                    _ => throw new InvalidDataException($"unknown section '{section}'"),
-                };
-                Expect(values.TryAdd(key, value), $"key '{key}' appears twice");
+                    dropped.Add($"the value of '{key}' in '{section}' has the wrong type");
+                }
+                else if (!values.TryAdd(key, value))
+                {
+                    // Two values for one key: neither can be trusted over the other.
+                    values.Remove(key);
+                    twice.Add(key);
+                    dropped.Add($"key '{key}' appears twice");
+                }
             }
         }
-        Expect(!reader.Read(), "text follows the JSON object");
+        if (reader.Read()) throw new InvalidDataException("text follows the JSON object");
+    }
+
+    /// <summary>The value of a key in its section, or null when the token is not of the section's type.</summary>
+    private static object? ReadValue(string section, JsonToken token, object? raw)
+    {
+        switch (section)
+        {
+            case "ints" when token == JsonToken.Integer:
+                return raw is long l && l is >= int.MinValue and <= int.MaxValue ? (int)l : null;
+            case "floats" when token == JsonToken.String:
+                return float.TryParse((string)raw!, NumberStyles.Float, CultureInfo.InvariantCulture, out var f) ? f : null;
+            case "floats" when token is JsonToken.Integer or JsonToken.Float:
+                return raw is long whole ? (float)whole : raw is double d ? (float)d : null;
+            case "strings" when token == JsonToken.String:
+                return (string)raw!;
+            default:
+                return null;
+        }
     }
 
     private static JsonToken Next(JsonTextReader reader)
@@ -261,24 +440,20 @@ public sealed class FilePreferenceStore : IPreferenceStore, IDisposable
         return reader.TokenType;
     }
 
-    private static void Expect(bool condition, string problem)
-    {
-        if (!condition) throw new InvalidDataException(problem);
-    }
-
-    private void MoveAside(string problem)
+    private void MoveAside(string problem, int kept)
     {
         var aside = Path + ".corrupt-" + Clock.UtcNow.ToString("yyyyMMdd'T'HHmmssfff'Z'", CultureInfo.InvariantCulture);
+        var outcome = kept == 0 ? "the preferences start empty" : $"the {kept} values that read are kept";
         try
         {
             File.Move(Path, aside, overwrite: false);
-            Log.InvalidData($"The preference file '{Path}' is unreadable ({problem}); it was moved to '{aside}' and the preferences start empty.");
+            Log.InvalidData($"The preference file '{Path}' is damaged ({problem}); it was moved to '{aside}' and {outcome}.");
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException)
         {
-            // Keep the player's file rather than overwrite it with an empty store.
+            // Keep the player's file rather than overwrite it with what could be read.
             saveDisabled = true;
-            Log.InvalidData($"The preference file '{Path}' is unreadable ({problem}) and could not be moved aside ({e.Message}); the preferences start empty and will not be saved over it.");
+            Log.InvalidData($"The preference file '{Path}' is damaged ({problem}) and could not be moved aside ({e.Message}); {outcome} and will not be saved over it.");
         }
     }
 }

@@ -26,6 +26,9 @@ public sealed class TestHostOptions
     /// <summary>Makes the preference store from the host's data folder (none: a file store in that folder).</summary>
     public Func<string, IPreferenceStore>? Preferences { get; init; }
 
+    /// <summary>How the engine's background work runs: on its threads (default), inline, or stepped by the test.</summary>
+    public BackgroundMode BackgroundMode { get; init; } = BackgroundMode.Threads;
+
     /// <summary>Scenes to register before the engine starts.</summary>
     public IReadOnlyList<SceneDefinition> Scenes { get; init; } = [];
 
@@ -74,6 +77,7 @@ public sealed class TestHost : IDisposable
             BuildProject = options.BuildProject,
             Preferences = Preferences,
             Clock = Clock,
+            BackgroundMode = options.BackgroundMode,
         }, Backend);
         foreach (var scene in options.Scenes) Engine.Scenes.Register(scene);
         Engine.Start();
