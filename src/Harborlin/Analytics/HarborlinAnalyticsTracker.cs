@@ -339,6 +339,7 @@ public class HarborlinAnalyticsTracker : AnalyticsTracker
             events.Clear();
             binaryQueue = null;
             LogLoadQueueException(e, queue);
+            Log.Warning("[HRLSDK][Analytics] The analytics queue file could not be read and is started anew: " + e.Message);
             queue?.Dispose();
             if (path is null) return;
             StartAfterDamage(path, forceFlush, e, loaded, highestId);

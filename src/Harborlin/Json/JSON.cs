@@ -46,7 +46,10 @@ public static class JSON
     /// default and named in <paramref name="problems"/>, and the rest is read. A text that breaks off keeps the members
     /// before the break (the break is a problem too). Null when nothing at all reads. Never throws for bad text.
     /// </summary>
-    public static T? DeserializeKeepingWhatReads<T>(string json, List<string> problems)
+    public static T? DeserializeKeepingWhatReads<T>(string json, List<string> problems) => DeserializeKeepingWhatReads<T>(json, problems, null);
+
+    /// <summary>As above; <paramref name="failedPaths"/> also gets the JSON path of each member that did not read ("" for the whole text).</summary>
+    public static T? DeserializeKeepingWhatReads<T>(string json, List<string> problems, List<string>? failedPaths)
     {
         var settings = new JsonSerializerSettings
         {
@@ -56,7 +59,10 @@ public static class JSON
             {
                 // Only the innermost failure is named; the members around it are read on.
                 if (e.CurrentObject == e.ErrorContext.OriginalObject)
+                {
                     problems.Add((e.ErrorContext.Path is { Length: > 0 } path ? "'" + path + "': " : string.Empty) + e.ErrorContext.Error.Message);
+                    failedPaths?.Add(e.ErrorContext.Path ?? string.Empty);
+                }
                 e.ErrorContext.Handled = true;
             },
         };
@@ -67,6 +73,7 @@ public static class JSON
         catch (Exception e) when (e is JsonException or ArgumentException or InvalidCastException or FormatException or OverflowException or InvalidOperationException)
         {
             problems.Add(e.Message);
+            failedPaths?.Add(string.Empty);
             return default;
         }
     }

@@ -54,8 +54,11 @@ public sealed class SimpleStorage
             if (file is null || !File.Exists(file)) return defaultValue;
             var text = File.ReadAllText(file, JSON.Utf8);
             var problems = new List<string>();
-            var wrapper = JSON.DeserializeKeepingWhatReads<Wrapper<T>>(text, problems);
+            var paths = new List<string>();
+            var wrapper = JSON.DeserializeKeepingWhatReads<Wrapper<T>>(text, problems, paths);
             if (problems.Count == 0) return wrapper is null ? defaultValue : wrapper.value;
+            // The value itself (or the whole wrapper) did not read: nothing of it is kept.
+            if (paths.Any(p => p.Length == 0 || p == "value")) wrapper = null;
             return Recover(key, file, wrapper, problems, defaultValue);
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException or System.Text.DecoderFallbackException)

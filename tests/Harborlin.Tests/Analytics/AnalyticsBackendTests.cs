@@ -349,17 +349,22 @@ public sealed class AnalyticsBackendTests : IDisposable
     }
 
     [Fact]
-    public void A_record_that_does_not_read_gives_the_file_up()
+    public void A_record_that_does_not_read_keeps_the_records_before_it_and_the_damaged_file_aside()
     {
         var first = device.Start(startServer: false);
         first.LogMany(2);
         first.Backend.Queue!.Add([6, 0, 200]); // a name longer than the record
         first.Kill();
+        var damaged = File.ReadAllBytes(device.QueuePath);
 
         var process = device.Start(startServer: false);
-        Assert.Equal(0, process.FileRecords);
-        Assert.Equal(["Analytics_LoadQueue_Exception"], process.Backend.Events.Select(e => e.Name));
-        Assert.Equal("System.IO.EndOfStreamException", process.Backend.Events.Single().Payload!["exception"]);
+        // The two records that read are queued again and are in the new file; the warning about the damage goes first.
+        Assert.Equal(2, process.FileRecords);
+        Assert.Equal(["Analytics_LoadQueue_Exception", "Level_Step", "Level_Step"], process.Backend.Events.Select(e => e.Name));
+        Assert.Equal("System.IO.EndOfStreamException", process.Backend.Events.First().Payload!["exception"]);
+        var aside = Assert.Single(Platform.Storage.DamagedFiles.KeptFor(device.QueuePath));
+        Assert.Equal(damaged, File.ReadAllBytes(aside));
+        Assert.True(log.Contains(LogLevel.InvalidData, Path.GetFileName(device.QueuePath)));
     }
 
     [Theory]

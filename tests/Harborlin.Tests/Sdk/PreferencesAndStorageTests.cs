@@ -142,12 +142,9 @@ public sealed class PreferencesAndStorageTests : IDisposable
     [InlineData(null, 5)]              // missing file
     [InlineData("null", 5)]            // the JSON null
     [InlineData("", 5)]                // empty file
-    [InlineData("{\"value\":", 5)]     // malformed
-    [InlineData("[1,2]", 5)]           // not a wrapper
-    [InlineData("{\"value\":\"x\"}", 5)] // the wrong type
     [InlineData("{\"savedAt\":\"2024-01-01T00:00:00Z\"}", 0)] // the wrapper without its value: the type's empty value
     [InlineData("{\"value\":7}", 7)]
-    public void SimpleStorage_Load_gives_the_default_for_missing_or_bad_files(string? content, int expected)
+    public void SimpleStorage_Load_gives_the_default_for_missing_or_empty_files_silently(string? content, int expected)
     {
         var file = sdk.PathIn("SimpleStorage", "k.json");
         if (content is not null)
@@ -156,6 +153,53 @@ public sealed class PreferencesAndStorageTests : IDisposable
             File.WriteAllText(file, content);
         }
         Assert.Equal(expected, SimpleStorage.Instance.Load("k", 5));
+        Assert.Empty(sdk.LogSink.Entries);
+        Assert.Empty(Platform.Storage.DamagedFiles.KeptFor(file));
+    }
+
+    [Theory]
+    [InlineData("{\"value\":")]       // cut short
+    [InlineData("[1,2]")]             // not a wrapper
+    [InlineData("{\"value\":\"x\"}")] // the wrong type
+    public void SimpleStorage_Load_keeps_a_damaged_file_aside_logs_it_once_and_gives_the_default(string content)
+    {
+        var file = sdk.PathIn("SimpleStorage", "k.json");
+        Directory.CreateDirectory(Path.GetDirectoryName(file)!);
+        File.WriteAllText(file, content);
+
+        Assert.Equal(5, SimpleStorage.Instance.Load("k", 5));
+        Assert.Equal(5, SimpleStorage.Instance.Load("k", 5));
+
+        var aside = Assert.Single(Platform.Storage.DamagedFiles.KeptFor(file));
+        Assert.Equal(content, File.ReadAllText(aside));
+        Assert.False(File.Exists(file));
+        Assert.Single(sdk.LogSink.Entries, e => e.Level == LogLevel.InvalidData && e.Message.Contains("k.json", StringComparison.Ordinal));
+    }
+
+    private sealed class Progress
+    {
+        public int Level;
+        public List<int>? Stars;
+        public string? Name;
+    }
+
+    [Theory]
+    [InlineData("{\"value\":{\"Level\":12,\"Stars\":\"abc\",\"Name\":\"kept\"},\"savedAt\":\"2024-01-01T00:00:00Z\"}")] // one member of the wrong type
+    [InlineData("{\"value\":{\"Level\":12,\"Name\":\"kept\",\"Stars\":[1,")] // cut short after the readable members
+    public void SimpleStorage_Load_keeps_what_reads_of_a_damaged_file_and_writes_it_back(string content)
+    {
+        var file = sdk.PathIn("SimpleStorage", "p.json");
+        Directory.CreateDirectory(Path.GetDirectoryName(file)!);
+        File.WriteAllText(file, content);
+
+        var read = SimpleStorage.Instance.Load<Progress>("p", null);
+
+        Assert.Equal((12, "kept"), (read!.Level, read.Name));
+        Assert.Equal(content, File.ReadAllText(Assert.Single(Platform.Storage.DamagedFiles.KeptFor(file))));
+        // What read is on disk again, so the next start has it without a word.
+        sdk.LogSink.Clear();
+        var again = SimpleStorage.Instance.Load<Progress>("p", null);
+        Assert.Equal((12, "kept"), (again!.Level, again.Name));
         Assert.Empty(sdk.LogSink.Entries);
     }
 
@@ -222,7 +266,8 @@ public sealed class PreferencesAndStorageTests : IDisposable
         Assert.Empty(sdk.LogSink.Entries);
         File.WriteAllText(sdk.PathIn("SessionStorage", "s", "k.json"), "{");
         Assert.Same(fallback, Storage.Session.Load("s/k", fallback));
-        Assert.True(sdk.LogSink.Contains(LogLevel.Error, "[HRLSDK] Failed to deserialize json file"));
+        Assert.True(sdk.LogSink.Contains(LogLevel.InvalidData, "k.json"));
+        Assert.Equal("{", File.ReadAllText(Assert.Single(Platform.Storage.DamagedFiles.KeptFor(sdk.PathIn("SessionStorage", "s", "k.json")))));
 
         Storage.Session.DeleteAll();
         Assert.False(Directory.Exists(sdk.PathIn("SessionStorage")));

@@ -129,13 +129,16 @@ public sealed class DesktopNotificationPackageTests : IDisposable
     [InlineData("{ not json")]
     [InlineData("[1, 2]")]
     [InlineData("{\"notifications\": [{\"id\": \"x\"}]}")]
-    public void ADamagedFileReadsAsEmptyAndIsReplacedAtTheNextChange(string content)
+    public void ADamagedFileReadsAsEmptyIsKeptAsideAndIsReplacedAtTheNextChange(string content)
     {
         using var host = new TestHost();
-        File.WriteAllText(Path.Combine(host.DataFolder, DesktopNotificationPackage.FileName), content);
+        var path = Path.Combine(host.DataFolder, DesktopNotificationPackage.FileName);
+        File.WriteAllText(path, content);
         var package = DesktopNotificationPackage.For(host.Engine);
         Assert.Empty(package.Notifications);
-        Assert.Contains(host.Log.Entries, e => e.Level == LogLevel.Error && e.Message.Contains("could not be read"));
+        var aside = Assert.Single(Storage.DamagedFiles.KeptFor(path));
+        Assert.Equal(content, File.ReadAllText(aside));
+        Assert.Single(host.Log.Entries, e => e.Level == LogLevel.InvalidData && e.Message.Contains(DesktopNotificationPackage.FileName) && e.Message.Contains(aside));
         package.SendNotification(3, "a", Reminder(host, 10));
         Assert.Contains("\"id\": 3", File.ReadAllText(package.FilePath));
     }
