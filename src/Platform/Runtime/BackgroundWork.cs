@@ -286,8 +286,9 @@ public sealed class BackgroundWork : IDisposable
             Finish();
             Complete(() =>
             {
-                if (Linked.IsCancellationRequested || !Source.TrySetResult(result))
-                    (result as IDisposable)?.Dispose();
+                // Cancelled after the work ended but before this drain: the owner is gone, the result is not wanted.
+                if (Linked.IsCancellationRequested) Source.TrySetCanceled(Linked.Token);
+                if (!Source.TrySetResult(result)) (result as IDisposable)?.Dispose();
             });
         }
 

@@ -1,0 +1,151 @@
+using Platform.Runtime;
+using Platform.Storage;
+using Xunit;
+
+namespace Platform.Tests;
+
+/// <summary>
+/// A store that writes from its writer thread: the caller's save never waits for the disk, a kill at any moment
+/// leaves the last complete file, saves asked for during a write are coalesced, and quit waits for the last write.
+/// </summary>
+public sealed class PreferenceWriterTests
+{
+    /// <summary>Holds the writer between writing the temporary file and renaming it, as a slow disk flush would.</summary>
+    private sealed class HeldDisk : IDisposable
+    {
+        public readonly ManualResetEventSlim Reached = new();
+        public readonly ManualResetEventSlim Release = new();
+        public int Writes;
+        public int? WriterThread;
+
+        public void Hook(string temp)
+        {
+            Interlocked.Increment(ref Writes);
+            WriterThread = Environment.CurrentManagedThreadId;
+            Reached.Set();
+            Assert.True(Release.Wait(TimeSpan.FromSeconds(30)), "the test never released the disk");
+        }
+
+        public void Dispose()
+        {
+            Release.Set();
+            Reached.Dispose();
+        }
+    }
+
+    private static FilePreferenceStore Store(ScratchFolder scratch, HeldDisk disk)
+    {
+        var store = FilePreferenceStore.InFolder(scratch.Path);
+        store.WritesInBackground = true;
+        store.BeforeReplace = disk.Hook;
+        return store;
+    }
+
+    [Fact]
+    public void A_save_returns_while_the_disk_is_held_and_the_file_meanwhile_holds_the_last_complete_content()
+    {
+        using var scratch = new ScratchFolder();
+        File.WriteAllText(scratch.File(FilePreferenceStore.DefaultFileName), "{\"ints\":{\"max_level_won\":7}}");
+        using var disk = new HeldDisk();
+        using var store = Store(scratch, disk);
+
+        store.SetInt("max_level_won", 8);
+        store.Save(); // returns at once: the writer thread is the one held
+        Assert.True(disk.Reached.Wait(TimeSpan.FromSeconds(30)));
+        Assert.NotEqual(Environment.CurrentManagedThreadId, disk.WriterThread);
+        Assert.True(store.HasUnsavedChanges);
+
+        // A kill now: what a new process reads is the old, whole file.
+        Assert.Equal(7, new FilePreferenceStore(store.Path).GetInt("max_level_won"));
+
+        disk.Release.Set();
+        store.Flush();
+        Assert.False(store.HasUnsavedChanges);
+        Assert.Equal(8, new FilePreferenceStore(store.Path).GetInt("max_level_won"));
+    }
+
+    [Fact]
+    public void Saves_asked_for_during_a_write_are_coalesced_into_one_write_of_the_newest_values()
+    {
+        using var scratch = new ScratchFolder();
+        using var disk = new HeldDisk();
+        using var store = Store(scratch, disk);
+
+        store.SetInt("n", 0);
+        store.Save();
+        Assert.True(disk.Reached.Wait(TimeSpan.FromSeconds(30)));
+        for (var i = 1; i <= 50; i++)
+        {
+            store.SetInt("n", i);
+            store.Save();
+        }
+        disk.Release.Set();
+        store.Flush();
+
+        Assert.Equal(2, disk.Writes);
+        Assert.Equal(50, new FilePreferenceStore(store.Path).GetInt("n"));
+    }
+
+    [Fact]
+    public void A_failed_background_write_keeps_the_old_file_is_logged_on_the_callers_side_and_is_written_next_time()
+    {
+        using var scratch = new ScratchFolder();
+        File.WriteAllText(scratch.File(FilePreferenceStore.DefaultFileName), "{\"ints\":{\"coins\":1}}");
+        using var store = FilePreferenceStore.InFolder(scratch.Path);
+        store.WritesInBackground = true;
+        using var attempted = new ManualResetEventSlim();
+        var fail = true;
+        store.BeforeReplace = _ =>
+        {
+            attempted.Set();
+            if (fail) throw new IOException("disk full");
+        };
+        using var log = Log.Capture();
+
+        store.SetInt("coins", 2);
+        store.Save();
+        Assert.True(attempted.Wait(TimeSpan.FromSeconds(30)));
+        store.Flush(); // waits for the writer, reports its failure here, tries once more (and fails again)
+
+        Assert.Equal(1, new FilePreferenceStore(store.Path).GetInt("coins"));
+        Assert.True(store.HasUnsavedChanges);
+        Assert.Contains(log.Entries, e => e.Level == LogLevel.Exception && e.Exception is IOException);
+        fail = false;
+        store.Save();
+        store.Flush();
+        Assert.Equal(2, new FilePreferenceStore(store.Path).GetInt("coins"));
+    }
+
+    [Fact]
+    public void Quit_waits_for_the_last_write_so_nothing_is_lost_at_close()
+    {
+        using var scratch = new ScratchFolder();
+        using var disk = new HeldDisk();
+        using var store = Store(scratch, disk);
+        using var engine = new Engine(new EngineOptions { FixedDeltaTime = 1.0 / 60, Preferences = store, BackgroundPreferenceWrites = true });
+        Assert.True(store.WritesInBackground);
+        engine.RunFrame();
+
+        store.SetInt("max_level_won", 12);
+        store.Save();
+        Assert.True(disk.Reached.Wait(TimeSpan.FromSeconds(30)));
+        store.SetInt("powerup_undo", 4);
+        var quit = Task.Run(engine.Quit);
+        Assert.False(quit.Wait(TimeSpan.FromMilliseconds(50)), "quit must wait for the write under way");
+        disk.Release.Set();
+        Assert.True(quit.Wait(TimeSpan.FromSeconds(30)));
+
+        var onDisk = new FilePreferenceStore(store.Path);
+        Assert.Equal((12, 4), (onDisk.GetInt("max_level_won"), onDisk.GetInt("powerup_undo")));
+    }
+
+    [Fact]
+    public void Tests_and_tools_write_on_the_caller_unless_asked_and_the_game_process_writes_in_the_background()
+    {
+        using var scratch = new ScratchFolder();
+        using var plain = FilePreferenceStore.InFolder(scratch.Path);
+        using (new Engine(new EngineOptions { Preferences = plain })) Assert.False(plain.WritesInBackground);
+        using var game = new FilePreferenceStore(scratch.File("game.json"));
+        using (new Engine(new EngineOptions { Preferences = game, ProcessWide = true })) Assert.True(game.WritesInBackground);
+    }
+}
