@@ -35,6 +35,9 @@ public sealed partial class LiveOpsPeerServer
     private readonly Dictionary<string, byte[]> bundles = new(StringComparer.Ordinal);
     private readonly Dictionary<string, BundleScript> bundleScripts = new(StringComparer.Ordinal);
 
+    /// <summary>Bundles whose name starts with this answer 404 to every manifest and bundle request (thousands of missing bundles).</summary>
+    public string? NotFoundPrefix { get; set; }
+
     /// <summary>Serves <paramref name="bytes"/> (any bytes: a broken zip too) as "/content/<paramref name="name"/>/bundle".</summary>
     public void AddBundle(string name, byte[] bytes)
     {
@@ -84,7 +87,7 @@ public sealed partial class LiveOpsPeerServer
             }
         }
         var delay = script?.Delay ?? TimeSpan.Zero;
-        if (script is { NotFoundForever: true }) return new PeerResponse { Status = 404, ContentType = "text/plain", Body = "not found"u8.ToArray(), Delay = delay };
+        if (script is { NotFoundForever: true } || (NotFoundPrefix is { Length: > 0 } prefix && name.StartsWith(prefix, StringComparison.Ordinal))) return new PeerResponse { Status = 404, ContentType = "text/plain", Body = "not found"u8.ToArray(), Delay = delay };
         if (parts[1] == "manifest")
         {
             if (script?.ManifestText is { } text) return new PeerResponse { Body = Encoding.UTF8.GetBytes(text), Delay = delay };

@@ -58,7 +58,7 @@ public sealed partial class LiveOpsPeerServer : LoopbackHttpServer
     private readonly object state = new();
     private readonly Dictionary<string, LiveOpsInstall> installs = new(StringComparer.Ordinal);
     private readonly List<string> violations = new();
-    private readonly Queue<JObject> scriptedCreatives = new();
+    private readonly Queue<JToken> scriptedCreatives = new();
 
     public LiveOpsPeerServer(int port = 0) : base(port)
     {
@@ -121,6 +121,16 @@ public sealed partial class LiveOpsPeerServer : LoopbackHttpServer
     {
         lock (state)
             foreach (var model in models) scriptedCreatives.Enqueue(model);
+    }
+
+    /// <summary>
+    /// The next campaigns answer carries these entries as they are, after what the rules answer: any JSON (a bare
+    /// number, an entry with a bad "id"), for answers a hostile server gives.
+    /// </summary>
+    public void AnswerNextCampaignsRaw(params JToken[] entries)
+    {
+        lock (state)
+            foreach (var entry in entries) scriptedCreatives.Enqueue(entry);
     }
 
     /// <summary>Queues <paramref name="fault"/> for the next <paramref name="times"/> requests to <paramref name="path"/>.</summary>
@@ -196,7 +206,7 @@ public sealed partial class LiveOpsPeerServer : LoopbackHttpServer
                 creatives.Add(Materialise(model));
             }
         }
-        while (scriptedCreatives.TryDequeue(out var scripted)) creatives.Add(Materialise(scripted));
+        while (scriptedCreatives.TryDequeue(out var scripted)) creatives.Add(scripted is JObject model ? Materialise(model) : scripted.DeepClone());
         return creatives;
     }
 

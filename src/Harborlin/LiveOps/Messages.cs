@@ -62,7 +62,7 @@ public sealed class LiveOpsResponse
 /// The reply of the campaigns call: the creatives to show; absent or null means none. One bad entry does not spoil the
 /// others: a null entry, one that is not an object, one whose "id" is not a 32-bit integer or whose members do not read
 /// is left out of <see cref="Creatives"/> and described in <see cref="SkippedCreatives"/> (the handler logs them).
-/// "creatives" that is neither an array nor null makes the whole answer unreadable.
+/// "creatives" that is neither an array nor null carries none (also described there).
 /// </summary>
 public sealed class LiveOpsCampaignsResponse
 {
@@ -85,7 +85,11 @@ public sealed class LiveOpsCampaignsResponse
         var raw = creatives;
         creatives = null;
         if (raw is null || raw.Type == JTokenType.Null) return;
-        if (raw is not JArray entries) throw new JsonSerializationException("\"creatives\" is not an array");
+        if (raw is not JArray entries)
+        {
+            SkippedCreatives.Add("\"creatives\" is not an array but " + raw.Type.ToString().ToLowerInvariant() + ": the answer carries none");
+            return;
+        }
         Creatives = new List<CreativeModel>(Math.Min(entries.Count, MaxCreativesPerAnswer));
         for (var i = 0; i < entries.Count; i++)
         {
