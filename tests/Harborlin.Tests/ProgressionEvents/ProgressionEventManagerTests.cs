@@ -184,6 +184,42 @@ public sealed class ProgressionEventManagerTests : IDisposable
         }
     }
 
+    public static TheoryData<string, Func<string, string>> Damage => new()
+    {
+        // One event id that is no number in the manager's state.
+        { "ProgressionEvents/ManagerState", text => text.Replace("\"event_ids\":[1,2]", "\"event_ids\":[1,\"x\",2]", StringComparison.Ordinal) },
+        // One member of a season's state of the wrong type.
+        { "ProgressionEvents/1/State", text => text.Replace("\"priority\":1", "\"priority\":\"high\"", StringComparison.Ordinal) },
+        // A season's state cut short after its level flags.
+        { "ProgressionEvents/1/State", text => text[..(text.IndexOf("\"rewards\"", StringComparison.Ordinal) - 1)] },
+    };
+
+    [Theory]
+    [MemberData(nameof(Damage))]
+    public void A_damaged_state_file_is_kept_aside_logged_once_by_name_and_what_reads_is_kept(string key, Func<string, string> damage)
+    {
+        var manager = NewManager();
+        Handle(manager, Serve("/events/a.json", Event(1, levels: 3), Event(2)));
+        manager.Events[1].SetLevelCompleted(2);
+        var file = Path.Combine(folder, "SimpleStorage", key + ".json");
+        var damaged = damage(File.ReadAllText(file));
+        Assert.NotEqual(File.ReadAllText(file), damaged);
+        File.WriteAllText(file, damaged);
+        using var log = Log.Capture();
+
+        var next = NewManager();
+
+        Assert.Equal([1, 2], next.Events.Keys.Order());
+        Assert.True(next.Events[1].State.Levels![2].Completed);
+        Assert.Equal(damaged, File.ReadAllText(Assert.Single(DamagedFiles.KeptFor(file))));
+        Assert.Single(log.Entries, e => e.Level == LogLevel.InvalidData && e.Message.Contains(Path.GetFileName(file), StringComparison.Ordinal));
+        // The next start reads what was written back, without a word.
+        log.Clear();
+        var third = NewManager();
+        Assert.True(third.Events[1].State.Levels![2].Completed);
+        Assert.Empty(log.Entries.Where(e => e.IsError));
+    }
+
     [Fact]
     public void A_failed_download_or_parse_keeps_the_old_address_so_the_next_init_call_tries_again()
     {
