@@ -40,6 +40,11 @@ public static class Program
             return;
         }
 #endif
+        if (args is ["creative-frames", .. var creativeScenarios])
+        {
+            CreativeFrames.Print(creativeScenarios);
+            return;
+        }
         if (args is ["network-frames", .. var scenarios])
         {
             NetworkFrames.Print(scenarios);

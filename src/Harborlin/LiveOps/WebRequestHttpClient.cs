@@ -108,7 +108,8 @@ public sealed class WebRequestHttpClient : IHttpClient
         }
 
         var verb = SdkHttp.ToHttpVerb(method);
-        logger.Log(string.Format(CultureInfo.InvariantCulture, "[HRLLiveOps][Http] Request {0} \"{1}\"\n{2}\n", verb, address, SdkHttp.MaskForLog(json)));
+        // The texts of a large exchange take long to mask: they are made only when the debug lines are on.
+        if (logger.Enabled) logger.Log(string.Format(CultureInfo.InvariantCulture, "[HRLLiveOps][Http] Request {0} \"{1}\"\n{2}\n", verb, address, SdkHttp.MaskForLog(json)));
         if (!Uri.TryCreate(address, UriKind.Absolute, out var uri) || uri.Scheme is not ("http" or "https"))
         {
             logger.LogError("[HRLLiveOps][Http] The address \"" + address + "\" is not an http or https address");
@@ -124,7 +125,7 @@ public sealed class WebRequestHttpClient : IHttpClient
 
         var exchange = await Exchange<TSuccessData, TErrorData>(verb.Length == 0 ? "GET" : verb, uri, body, signature, RequestTimeout, MaxResponseBytes);
         var elapsed = (long)(Clock.UtcNow - result.RequestStartTime).TotalMilliseconds;
-        logger.Log(string.Format(CultureInfo.InvariantCulture, "[HRLLiveOps][Http] Response {0} \"{1}\" {2} isDone: {3} isError: {4} time: {5} ms\n{6}\n",
+        if (logger.Enabled) logger.Log(string.Format(CultureInfo.InvariantCulture, "[HRLLiveOps][Http] Response {0} \"{1}\" {2} isDone: {3} isError: {4} time: {5} ms\n{6}\n",
             verb, address, exchange.Status, true, exchange.NetworkError is not null, elapsed, exchange.Text is null ? exchange.NetworkError : SdkHttp.MaskForLog(exchange.Text)));
 
         result.HttpStatusCode = exchange.Status;
