@@ -325,6 +325,7 @@ public sealed class DesktopNotificationPackage : ILocalNotificationPackage
     {
         state = new FileState();
         var problems = new List<string>();
+        var failedPaths = new List<string>();
         FileState? read = null;
         try
         {
@@ -333,7 +334,7 @@ public sealed class DesktopNotificationPackage : ILocalNotificationPackage
             if (info.Length > MaxFileBytes) throw new InvalidDataException($"the file has {info.Length} bytes, more than {MaxFileBytes}");
             var text = DataFiles.ReadAllTextOrNull(path);
             if (text is null) return;
-            read = JsonConvert.DeserializeObject<FileState>(text, TolerantSettings(problems));
+            read = JsonConvert.DeserializeObject<FileState>(text, TolerantSettings(problems, failedPaths));
             if (read is null && problems.Count == 0) problems.Add("the file holds no object");
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException or JsonException or InvalidDataException or System.Text.DecoderFallbackException)
@@ -342,8 +343,10 @@ public sealed class DesktopNotificationPackage : ILocalNotificationPackage
         }
         if (read is not null)
         {
-            state.Channels = (read.Channels ?? []).Where(c => c is not null && !string.IsNullOrEmpty(c.Id)).Take(MaxNotifications).ToList();
-            state.Notifications = (read.Notifications ?? []).Where(n => n is { Notification: not null, Channel: not null }).Take(MaxNotifications).ToList();
+            // An entry with any member that did not read is dropped whole; the other entries are kept.
+            bool Damaged(string list, int index) => failedPaths.Any(p => p.StartsWith(list + "[" + index.ToString(CultureInfo.InvariantCulture) + "]", StringComparison.Ordinal));
+            state.Channels = (read.Channels ?? []).Where((c, i) => c is not null && !string.IsNullOrEmpty(c.Id) && !Damaged("channels", i)).Take(MaxNotifications).ToList();
+            state.Notifications = (read.Notifications ?? []).Where((n, i) => n is { Notification: not null, Channel: not null } && !Damaged("notifications", i)).Take(MaxNotifications).ToList();
             foreach (var n in state.Notifications)
                 if (n.NextFire == default) n.NextFire = n.Status == LocalNotificationStatus.Scheduled ? n.Notification.FireTime : DateTimeOffset.MaxValue;
         }
@@ -356,14 +359,18 @@ public sealed class DesktopNotificationPackage : ILocalNotificationPackage
     }
 
     /// <summary>The file's settings, with every member that does not read skipped and named in <paramref name="problems"/>.</summary>
-    private static JsonSerializerSettings TolerantSettings(List<string> problems) => new()
+    private static JsonSerializerSettings TolerantSettings(List<string> problems, List<string> failedPaths) => new()
     {
         DateParseHandling = JsonSettings.DateParseHandling,
         Converters = JsonSettings.Converters,
         MaxDepth = JsonSettings.MaxDepth,
         Error = (_, e) =>
         {
-            if (e.CurrentObject == e.ErrorContext.OriginalObject) problems.Add(e.ErrorContext.Error.Message);
+            if (e.CurrentObject == e.ErrorContext.OriginalObject)
+            {
+                problems.Add(e.ErrorContext.Error.Message);
+                failedPaths.Add(e.ErrorContext.Path ?? string.Empty);
+            }
             e.ErrorContext.Handled = true;
         },
     };
