@@ -243,7 +243,7 @@ public class HarborlinAnalyticsTracker : AnalyticsTracker
                         if (batch.Count == n) break;
                         batch.Add(stat);
                     }
-                    SaveCounterBefore(batch);
+                    await SaveCounterBefore(batch);
                     await Send(batch);
                     var fileRecords = 0;
                     for (var i = 0; i < n; i++)
@@ -273,13 +273,16 @@ public class HarborlinAnalyticsTracker : AnalyticsTracker
 
     // An id may reach the server only once the stored counter covers it: a process killed before the store saved
     // could otherwise hand the same id to a new event, which the server would drop as a repeat.
-    private void SaveCounterBefore(List<Stat> batch)
+    // The save is awaited on disk, not only handed to the preference writer.
+    private async Task SaveCounterBefore(List<Stat> batch)
     {
         var highest = 0;
         foreach (var stat in batch) highest = Math.Max(highest, stat.Id);
         if (highest <= savedEventCounter) return;
+        var counter = eventCounter;
         PlayerPrefs.Save();
-        savedEventCounter = eventCounter;
+        await PlayerPrefs.WhenSavesWritten();
+        savedEventCounter = counter;
     }
 
     /// <summary>Posts one batch; anything but a 200 answer fails.</summary>

@@ -166,6 +166,9 @@ public class RewardsManager : IRewardsManager
             while (unreportedIds.Count > 0 && gameServer() is { } server)
             {
                 var idsToSend = unreportedIds.ToList();
+                // The game granted these rewards before it reported them consumed: what it stored is on disk before
+                // the server hears of it, so a kill after the answer loses nothing.
+                await PlayerPrefs.WhenSavesWritten();
                 var response = await server.LoggedCall<GameServerEmptyResponse>(ConsumeEndpoint, new ConsumeCallRequest2 { Ids = idsToSend });
                 if (response.HttpStatusCode == 200)
                 {

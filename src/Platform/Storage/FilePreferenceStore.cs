@@ -43,6 +43,10 @@ public sealed class FilePreferenceStore : IPreferenceStore, IDisposable
     private bool writing;
     private Thread? writer;
     private Exception? writeFailure;
+    // Snapshots are numbered as they are handed over; waiters for a number complete once it (or a newer one) is written.
+    private long handedSnapshot;
+    private long pendingSnapshotNumber;
+    private readonly List<(long Number, TaskCompletionSource<bool> Written)> diskWaiters = new();
 
     /// <summary>Opens the store kept in <paramref name="path"/>, loading what the file holds.</summary>
     public FilePreferenceStore(string path)
@@ -139,6 +143,23 @@ public sealed class FilePreferenceStore : IPreferenceStore, IDisposable
     /// stay pending for the next save.
     /// </summary>
     public void Save() => TrySave();
+
+    /// <summary>
+    /// Completes once every save asked for before the call is on disk (true) or its write failed (false), without
+    /// blocking the caller: with <see cref="WritesInBackground"/> when the writer thread has written that snapshot,
+    /// otherwise at once (saves are written by the caller). Callers about to tell a server what they saved (an event
+    /// id, a consumed reward) await it first, so a kill after the server heard it cannot lose it.
+    /// </summary>
+    public Task<bool> WhenSavesWritten()
+    {
+        lock (writeGate)
+        {
+            if (pendingSnapshot is null && !writing) return Task.FromResult(writeFailure is null);
+            var waiter = new TaskCompletionSource<bool>(TaskCreationOptions.RunContinuationsAsynchronously);
+            diskWaiters.Add((handedSnapshot, waiter));
+            return waiter.Task;
+        }
+    }
 
     /// <summary>
     /// Waits for the writer thread's write, if any, then writes what is still unsaved on the calling thread: after it
@@ -250,6 +271,7 @@ public sealed class FilePreferenceStore : IPreferenceStore, IDisposable
         {
             // A snapshot still waiting is older than this one: only the newest is written.
             pendingSnapshot = bytes;
+            pendingSnapshotNumber = ++handedSnapshot;
             if (writer is not null) return;
             writer = new Thread(WriterLoop) { IsBackground = true, Name = "preference writer" };
             writer.UnsafeStart();
@@ -261,6 +283,7 @@ public sealed class FilePreferenceStore : IPreferenceStore, IDisposable
         while (true)
         {
             byte[] bytes;
+            long number;
             lock (writeGate)
             {
                 if (pendingSnapshot is null)
@@ -271,6 +294,7 @@ public sealed class FilePreferenceStore : IPreferenceStore, IDisposable
                     return;
                 }
                 bytes = pendingSnapshot;
+                number = pendingSnapshotNumber;
                 pendingSnapshot = null;
                 writing = true;
             }
@@ -284,12 +308,21 @@ public sealed class FilePreferenceStore : IPreferenceStore, IDisposable
                 lock (gate) dirty = true;
                 error = e;
             }
+            List<TaskCompletionSource<bool>>? done = null;
             lock (writeGate)
             {
                 writing = false;
                 if (error is not null) writeFailure = error;
+                for (var i = diskWaiters.Count - 1; i >= 0; i--)
+                {
+                    if (diskWaiters[i].Number > number) continue;
+                    (done ??= new()).Add(diskWaiters[i].Written);
+                    diskWaiters.RemoveAt(i);
+                }
                 Monitor.PulseAll(writeGate);
             }
+            if (done is not null)
+                foreach (var waiter in done) waiter.TrySetResult(error is null);
         }
     }
 

@@ -15,6 +15,12 @@ public interface IPreferenceStore
 
     /// <summary>Writes unsaved changes to disk (a no-op for a store that keeps nothing on disk).</summary>
     void Save();
+
+    /// <summary>
+    /// Completes once every save asked for before the call is on disk (true) or could not be written (false); a store
+    /// that writes on <see cref="Save"/> itself is done at once.
+    /// </summary>
+    Task<bool> WhenSavesWritten() => Task.FromResult(true);
 }
 
 /// <summary>A store that keeps its values in memory only.</summary>
@@ -61,4 +67,7 @@ public static class PlayerPrefs
     public static void DeleteKey(string key) => Store.DeleteKey(key);
     public static void DeleteAll() => Store.DeleteAll();
     public static void Save() => Store.Save();
+
+    /// <summary>Completes once every save asked for before the call is on disk; the caller is not blocked.</summary>
+    public static Task<bool> WhenSavesWritten() => Store.WhenSavesWritten();
 }

@@ -65,6 +65,30 @@ public sealed class PreferenceWriterTests
     }
 
     [Fact]
+    public void Waiting_for_the_saves_completes_only_once_their_snapshot_is_written_without_blocking_the_caller()
+    {
+        using var scratch = new ScratchFolder();
+        using var disk = new HeldDisk();
+        using var store = Store(scratch, disk);
+
+        store.SetInt("event_counter", 41);
+        store.Save();
+        var written = store.WhenSavesWritten();
+        Assert.True(disk.Reached.Wait(TimeSpan.FromSeconds(30)));
+        Assert.False(written.IsCompleted);
+
+        // A save asked for meanwhile waits behind the held write; waiting after it waits for it too.
+        store.SetInt("event_counter", 42);
+        store.Save();
+        var later = store.WhenSavesWritten();
+        disk.Release.Set();
+        Assert.True(written.Wait(TimeSpan.FromSeconds(30)) && written.Result);
+        Assert.True(later.Wait(TimeSpan.FromSeconds(30)) && later.Result);
+        Assert.Equal(42, new FilePreferenceStore(store.Path).GetInt("event_counter"));
+        Assert.True(store.WhenSavesWritten().IsCompleted);
+    }
+
+    [Fact]
     public void Saves_asked_for_during_a_write_are_coalesced_into_one_write_of_the_newest_values()
     {
         using var scratch = new ScratchFolder();
