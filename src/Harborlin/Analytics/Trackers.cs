@@ -3,7 +3,7 @@ using Platform;
 
 namespace Harborlin.Analytics;
 
-/// <summary>The app analytics service as the tracker sees it. Not present on this machine unless a build installs one.</summary>
+/// <summary>The app analytics service as the tracker sees it (on the desktop, <see cref="DesktopAppAnalyticsService"/>).</summary>
 public interface IAppAnalyticsService
 {
     /// <summary>The dependency check-and-fix: true when the service is available.</summary>
@@ -21,19 +21,22 @@ public sealed class FirebaseAnalyticsTracker : AnalyticsTracker
 {
     public const int EventNameMaxLength = 40;
 
-    private static IAppAnalyticsService? service;
+    private static IAppAnalyticsService? service = new DesktopAppAnalyticsService();
     private static volatile bool isFirebaseAvailable;
     private static TaskCompletionSource<bool> checkDependencies = NewSource();
 
     static FirebaseAnalyticsTracker() => StaticState.Register(() =>
     {
-        service = null;
+        service = new DesktopAppAnalyticsService();
         isFirebaseAvailable = false;
         checkDependencies = NewSource();
     });
 
-    /// <summary>Installs the service client (none on the desktop: the check then reports it unavailable).</summary>
+    /// <summary>Installs the service client (the desktop stand-in unless another is installed; none: the check reports it unavailable).</summary>
     public static void UseService(IAppAnalyticsService? client) => service = client;
+
+    /// <summary>The service client the next <see cref="Init"/> checks.</summary>
+    public static IAppAnalyticsService? Service => service;
 
     public static bool IsAvailable => isFirebaseAvailable;
 

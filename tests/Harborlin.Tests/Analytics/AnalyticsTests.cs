@@ -169,4 +169,36 @@ public sealed class AnalyticsTests : IDisposable
         Assert.IsType<Harborlin.Analytics.Analytics>(SDK.Analytics);
         Assert.IsType<Harborlin.GameServer.GameServer>(SDK.GameServer);
     }
+
+    /// <summary>
+    /// With no other service installed, the app analytics tracker finds the desktop stand-in available and forwards to
+    /// it: event names (adapted), user properties and ad revenue reach the SDK's log while its debug logs are on.
+    /// </summary>
+    [Theory]
+    [InlineData(true)]
+    [InlineData(false)]
+    public async Task On_the_desktop_the_app_analytics_tracker_forwards_to_the_stand_in_and_the_log(bool debugLogs)
+    {
+        SDK.Settings.DebugLogsEnabled = debugLogs;
+        var desktop = Assert.IsType<DesktopAppAnalyticsService>(FirebaseAnalyticsTracker.Service);
+        using var log = Log.Capture();
+        var analytics = new TrackerTable(new RecordingTracker(), new FirebaseAnalyticsTracker());
+        analytics.Init();
+        Assert.True(await FirebaseAnalyticsTracker.CheckDependenciesTCS.Task);
+        Assert.True(FirebaseAnalyticsTracker.IsAvailable);
+
+        analytics.LogEvent("Item Transaction", (Dictionary<string, string?>?)null);
+        analytics.SetUserProperty("chapter", "3");
+        FirebaseAnalyticsTracker.SendAdRevenue("Simulated", "network", "unit", "interstitial", 0.25);
+
+        string[] expected =
+        [
+            "collection enabled",
+            "event \"Item_Transaction\"",
+            "user property chapter=3",
+            "event \"client_ad_revenue\" ad_platform=Simulated, ad_source=network, ad_unit_name=unit, ad_format=interstitial, value=0.25, currency=USD",
+        ];
+        Assert.Equal(expected, desktop.Recorded);
+        foreach (var line in expected) Assert.Equal(debugLogs, log.Contains(LogLevel.Info, DesktopAppAnalyticsService.LogTag + " " + line));
+    }
 }

@@ -104,4 +104,10 @@ internal sealed class DailyChallengeKit : IDisposable
         StaticState.ResetAll();
         try { Directory.Delete(folder, true); } catch (IOException) { }
     }
+
+    /// <summary>An unlock that shows no message.</summary>
+    public sealed class NoUnlockedMessage : IDailyChallengeUnlockedMessage
+    {
+        public Task<bool> ShowDcUnlockedPopup() => Task.FromResult(false);
+    }
 }

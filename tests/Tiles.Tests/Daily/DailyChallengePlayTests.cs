@@ -21,7 +21,7 @@ public sealed class DailyChallengePlayTests : IDisposable
         loader = new Loader(journal);
         var service = new NotificationService(null, new NotificationScheduler(() => new RecordingNotificationPackage()));
         var reminders = new DailyChallengeReminders(kit.Model,
-            new DailyChallengeUnlocker(kit.Model, kit.Records, new NoDailyChallengeUnlockedMessage(), kit.Blocks), service, new FakeFocus());
+            new DailyChallengeUnlocker(kit.Model, kit.Records, new DailyChallengeKit.NoUnlockedMessage(), kit.Blocks), service, new FakeFocus());
         var flows = new GameTypeFlowHelperProvider(GameTypeFlowHelpers.Create(new SagaAdPlacements(), new SagaRandomAdPlacements(),
             new DcCurrentAdPlacements(), new SagaLevelNumberProvider(), new SagaLevelNumberProvider()));
         dailyChallenge = new DailyChallenge(kit.Model, LevelTestKit.NewConverter(), flows, new FakeNavigation(journal), loader,
@@ -163,7 +163,7 @@ public sealed class DailyChallengePlayTests : IDisposable
         var helper = new OrderHelper(journal);
         var service = new NotificationService(null, new NotificationScheduler(() => new RecordingNotificationPackage()));
         var reminders = new DailyChallengeReminders(kit.Model,
-            new DailyChallengeUnlocker(kit.Model, kit.Records, new NoDailyChallengeUnlockedMessage(), kit.Blocks), service, new FakeFocus());
+            new DailyChallengeUnlocker(kit.Model, kit.Records, new DailyChallengeKit.NoUnlockedMessage(), kit.Blocks), service, new FakeFocus());
         var flows = new GameTypeFlowHelperProvider([]);
         var opened = new DailyChallenge(kit.Model, LevelTestKit.NewConverter(), flows, new FakeNavigation(journal), loader,
             new FakeLiveOps(journal), new FakePopups(journal), helper, reminders);

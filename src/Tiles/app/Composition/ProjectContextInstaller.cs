@@ -8,8 +8,8 @@ namespace Tiles;
 
 /// <summary>
 /// The composition root of the project container: the services that live for the whole process. It makes the game's
-/// ad manager the SDK's before the application starts the SDK. Services of subsystems still to come are bound to
-/// their stand-ins (<c>Pending*</c>) unless an installer before this one bound them.
+/// ad manager the SDK's before the application starts the SDK. A contract a test container has bound already keeps
+/// that binding (see <see cref="BindUnlessBound{TContract, TImplementation}"/>).
 /// </summary>
 public sealed class ProjectContextInstaller(ProjectTree tree) : Installer
 {
@@ -51,11 +51,11 @@ public sealed class ProjectContextInstaller(ProjectTree tree) : Installer
             c.Bind<ITileGameChapterLevelManager>()
                 .FromMethod(ctx => new TileGameChapterLevelManager(ctx.Container.Resolve<IClientExperimentVariantSelector>())).AsSingle();
         c.Bind<HardLevelVisualsHelper>().To<HardLevelVisualsHelper>().AsSingle();
-        Pending<IInitCallHandlers, SdkInitCallHandlers>(c);
+        BindUnlessBound<IInitCallHandlers, SdkInitCallHandlers>(c);
         c.Bind<TileGameChapterLevelManagerHelper>().To<TileGameChapterLevelManagerHelper>().AsSingle();
-        Pending<IStartupLanguage, RegisteredStartupLanguage>(c);
+        BindUnlessBound<IStartupLanguage, RegisteredStartupLanguage>(c);
         StartupServicesInstaller.InstallProject(c);
-        Pending<IStartupPopups, RegisteredStartupPopups>(c);
+        BindUnlessBound<IStartupPopups, RegisteredStartupPopups>(c);
         if (!c.HasBinding<ILiveOpsCreativesQueue>()) c.Install(new LiveOpsProjectInstaller());
         BindAppUpdates(c);
 
@@ -63,7 +63,6 @@ public sealed class ProjectContextInstaller(ProjectTree tree) : Installer
         c.Bind<IContainerSceneLoader>().To<EngineContainerSceneLoader>().AsSingle();
         c.Install(new DailyProjectInstaller());
         JournalInstaller.InstallProject(c);
-        Pending<IDailyGiftFlowState, NoDailyGiftFlow>(c);
         c.Bind<ITransitionsView>().FromMethod(_ => tree.Require(tree.Transitions)).AsSingle();
 
         c.Bind<TutorialHelper>().To<TutorialHelper>().AsSingle();
@@ -102,21 +101,17 @@ public sealed class ProjectContextInstaller(ProjectTree tree) : Installer
     /// <summary>The preloaders, in the order the scene loader runs them.</summary>
     public static void InstallAddressablePreloaders(Container c)
     {
-        Pending<IPowerUpTutorialCheck, PendingPowerUpTutorialCheck>(c);
         c.Bind<AddressablePreloaderHelper>().To<AddressablePreloaderHelper>().AsSingle();
         c.Bind<IAddressablePreloader>().To<RandomLevelsPopupPreloader>().AsSingle();
         c.Bind<IAddressablePreloader>().To<TutorialPreloader>().AsSingle();
         c.Bind<IAddressablePreloader>().To<PowerupTutorialPreloader>().AsSingle();
     }
 
-    /// <summary>
-    /// Binds the stand-in of a service still to come, unless an installer before this one bound the contract (the
-    /// owner's service, or a test's).
-    /// </summary>
-    private static void Pending<TContract, TStandIn>(Container c)
-        where TStandIn : TContract
+    /// <summary>Binds the contract to the game's implementation, unless an installer before this one (a test's) bound it.</summary>
+    private static void BindUnlessBound<TContract, TImplementation>(Container c)
+        where TImplementation : TContract
     {
-        if (!c.HasBinding<TContract>()) c.Bind<TContract>().To<TStandIn>().AsSingle();
+        if (!c.HasBinding<TContract>()) c.Bind<TContract>().To<TImplementation>().AsSingle();
     }
 
     private static void InstallGameTypeFlowHelper<TPlacements>(Container sub, string flow, Func<Container, ILevelNumberProvider>? levelNumbers)

@@ -4,8 +4,8 @@ using Platform.Runtime;
 namespace Tiles;
 
 /// <summary>
-/// Feedback that records each placement and asks the engine's haptics for a key tap; the stand-in until the
-/// configurable feedback with its persisted switch is wired.
+/// Feedback that records each placement and asks the engine's haptics for a key tap, without the persisted switch of
+/// the game's feedback: the board debug scene and the tests read what was triggered.
 /// </summary>
 public sealed class RecordingTileGameHapticFeedback : ITileGameHapticFeedback
 {

@@ -2,7 +2,7 @@ using Harborlin.UI;
 
 namespace Tiles;
 
-/// <summary>Until the rewards screen exists the rewards are given without one.</summary>
+/// <summary>Gives the rewards without a screen (the progression debug scene, which has none).</summary>
 public sealed class NoRewardsScreenOpener : IRewardsScreenOpener
 {
     public Task ShowRewardsScreen(INavigation navigation, RewardsScreenIntent intent) => Task.CompletedTask;

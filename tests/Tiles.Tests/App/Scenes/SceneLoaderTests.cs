@@ -33,7 +33,7 @@ public sealed class SceneLoaderTests
             };
             var manager = new AddressablesManager();
             var preloaders = new AddressablePreloaderHelper([new TutorialPreloader(manager, Contexts)]);
-            Loader = new TileGameSceneLoader(Cover, new EngineContainerSceneLoader(), Contexts, Events, Blocks, preloaders, State, new NoDailyGiftFlow());
+            Loader = new TileGameSceneLoader(Cover, new EngineContainerSceneLoader(), Contexts, Events, Blocks, preloaders, State, new NoDailyGift());
             Loader.SceneChanging += () => Journal.Add("changing");
         }
 
@@ -157,7 +157,7 @@ public sealed class SceneLoaderTests
         var loads = new List<string>();
         var contexts = new SceneActivationContextContainer();
         var manager = new CountingManager(loads);
-        var helper = new AddressablePreloaderHelper([new TutorialPreloader(manager, contexts), new PowerupTutorialPreloader(manager, contexts, new PendingPowerUpTutorialCheck())]);
+        var helper = new AddressablePreloaderHelper([new TutorialPreloader(manager, contexts), new PowerupTutorialPreloader(manager, contexts, new NoPowerUpTutorial())]);
 
         contexts.sceneActivationContext = GameContext(tutorialSource: "map");
         helper.Refresh(TileGameScenes.GameScene);
@@ -203,5 +203,21 @@ public sealed class SceneLoaderTests
         public void UnloadAsset<TObject>(AssetReference reference) where TObject : class
         {
         }
+    }
+
+    /// <summary>No daily gift ever runs.</summary>
+    private sealed class NoDailyGift : IDailyGiftFlowState
+    {
+        public bool IsFlowInProgress => false;
+
+        public bool IsShowingScreen => false;
+
+        public Task FlowFinishedTask => Task.CompletedTask;
+    }
+
+    /// <summary>No power-up tutorial is due.</summary>
+    private sealed class NoPowerUpTutorial : IPowerUpTutorialCheck
+    {
+        public bool ShouldShowPowerUpTutorial(GameModelData? gameModelData) => false;
     }
 }

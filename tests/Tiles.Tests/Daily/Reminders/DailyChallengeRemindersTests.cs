@@ -23,7 +23,7 @@ public sealed class DailyChallengeRemindersTests : IDisposable
         config.NewChallengeUnlockedNotification = new TimedNotificationConfig { IsEnabled = true, Seconds = 3600 };
         var service = new NotificationService(null, new NotificationScheduler(() => package));
         service.Initialize();
-        reminders = new DailyChallengeReminders(kit.Model, new DailyChallengeUnlocker(kit.Model, kit.Records, new NoDailyChallengeUnlockedMessage(), kit.Blocks),
+        reminders = new DailyChallengeReminders(kit.Model, new DailyChallengeUnlocker(kit.Model, kit.Records, new DailyChallengeKit.NoUnlockedMessage(), kit.Blocks),
             service, focus);
         reminders.Initialize();
     }

@@ -1,0 +1,61 @@
+using System.Globalization;
+using System.Text;
+
+namespace Harborlin.Analytics;
+
+/// <summary>
+/// The desktop stand-in for the app analytics service: there is no such service here, so what the tracker forwards
+/// goes to the SDK's log (written while the SDK's debug logs are on, like the event backend's own lines) and the most
+/// recent calls stay in memory for the tests and the debug screens. Its dependency check always reports it available.
+/// </summary>
+public sealed class DesktopAppAnalyticsService : IAppAnalyticsService
+{
+    public const string LogTag = "[HRLSDK][AppAnalytics]";
+
+    /// <summary>How many of the latest calls are kept.</summary>
+    public const int MaxRecorded = 256;
+
+    private readonly Queue<string> recorded = new();
+
+    public bool CollectionEnabled { get; private set; }
+
+    /// <summary>The latest calls as their log texts (without the tag), oldest first.</summary>
+    public IReadOnlyCollection<string> Recorded => recorded;
+
+    public Task<bool> CheckAndFixDependenciesAsync() => Task.FromResult(true);
+
+    public void SetAnalyticsCollectionEnabled(bool enabled)
+    {
+        CollectionEnabled = enabled;
+        Record("collection " + (enabled ? "enabled" : "disabled"));
+    }
+
+    public void LogEvent(string name, IReadOnlyDictionary<string, object>? parameters = null)
+    {
+        if (!CollectionEnabled) return;
+        var text = new StringBuilder("event \"").Append(name).Append('"');
+        if (parameters is { Count: > 0 })
+        {
+            var first = true;
+            foreach (var (key, value) in parameters)
+            {
+                text.Append(first ? " " : ", ").Append(key).Append('=').Append(Convert.ToString(value, CultureInfo.InvariantCulture));
+                first = false;
+            }
+        }
+
+        Record(text.ToString());
+    }
+
+    public void SetUserProperty(string key, string? value)
+    {
+        if (CollectionEnabled) Record("user property " + key + "=" + (value ?? "(none)"));
+    }
+
+    private void Record(string text)
+    {
+        if (recorded.Count == MaxRecorded) recorded.Dequeue();
+        recorded.Enqueue(text);
+        SDK.Log(LogTag + " " + text);
+    }
+}
