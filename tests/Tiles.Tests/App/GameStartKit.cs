@@ -9,7 +9,7 @@ namespace Tiles.Tests.App;
 /// <summary>
 /// The game as the executable starts it, headless: the project container and tree of the composition root, the
 /// game's scenes, the SDK against a closed loopback port (offline), a simulated ad network that never fills. A test's installer runs before the root's and
-/// replaces a stand-in of a service still to come by binding its contract. Unless <c>tutorialShown</c> is false the
+/// replaces one of the game's services by binding its contract first. Unless <c>tutorialShown</c> is false the
 /// first-time tutorial counts as shown, so the first start opens the home screen rather than the tutorial level.
 /// </summary>
 internal sealed class GameStartKit : IDisposable

@@ -31,7 +31,8 @@ public sealed class CoreSceneInstaller(bool isGameScene) : Installer
         c.Bind<GoalsFactoryFromLevel>().FromMethod(ctx => new GoalsFactoryFromLevel(
             ctx.Container.Resolve<IGameModel>(), ctx.Container.Resolve<IGoalsSchemaFactory>(), ctx.Container.ResolveAll<IGoalsSchemaConfigProvider>())).AsSingle();
         c.Bind<GoalsFactory>().To<GoalsFactory>().AsSingle();
-        c.Bind<ITeleportingTilesSchemaFactory>().To<TeleportingTilesSchemaFactoryFromData>().AsSingle();
+        c.Bind<TeleportingTilesSchemaFactoryFromData>().To<TeleportingTilesSchemaFactoryFromData>().AsSingle();
+        c.Bind<ITeleportingTilesSchemaFactory>().To<TeleportingTilesSchemaFactory>().AsSingle();
         c.Bind<TeleportingTilesFactoryFromLevel>().To<TeleportingTilesFactoryFromLevel>().AsSingle();
         c.Bind<TeleportingTilesFactory>().To<TeleportingTilesFactory>().AsSingle();
         c.Bind<GameModeStatesFactoryFromLevel>().To<GameModeStatesFactoryFromLevel>().AsSingle();

@@ -13,6 +13,7 @@ public abstract class PlayingSceneInstaller(bool isGameScene) : Installer
         var scene = Scene;
         c.Bind<INavigation, TileGameNavigation>().FromMethod(_ => GameScenes.Find<TileGameNavigation>(scene)).AsSingle();
         c.Bind<Camera>().FromMethod(_ => GameScenes.Find<Camera>(scene)).AsSingle();
+        c.Bind<SimpleFactory>().FromMethod(ctx => new SimpleFactory(ctx.Container)).AsSingle();
         c.Install(new CoreSceneInstaller(isGameScene));
         c.Bind<LevelFactory>().FromMethod(ctx => LevelFactory.CreateDefault(ctx.Container.Resolve<ITilePositionProvider>())).AsSingle();
         c.Bind<CellsConverterLegacy>().To<CellsConverterLegacy>().AsSingle();

@@ -13,7 +13,7 @@ namespace Tiles;
 /// pending rewards on every opening, opens and closes it, and passes on taps of playable levels while the navigation
 /// buttons are free. It owns the map view of the meta scene, under the scene's camera.
 /// </summary>
-public sealed class MapPresenter : IDisposable, IRewardsAnimationParamsProvider
+public sealed class MapPresenter : IDisposable
 {
     /// <summary>The camera block the scene's map-camera gate holds on the map's own camera.</summary>
     public const string SceneCameraBlockReason = "scene_map_camera_block";
@@ -123,16 +123,6 @@ public sealed class MapPresenter : IDisposable, IRewardsAnimationParamsProvider
     {
         isMapShown = false;
         await Map.StartAnimationClose();
-    }
-
-    /// <summary>Where the rewards of a map level fly from: its node's chest, on the screen.</summary>
-    public RewardScreenAnimationParams GetRewardScreenAnimationParams(int level)
-    {
-        var camera = Map.Camera;
-        var at = GetLevelNodeModel(level) is { } node && camera is not null
-            ? camera.WorldToScreenPoint(node.Position + new Vector3(node.Position.X > 0 ? -70f : 70f, 20f, 0f))
-            : Vector3.Zero;
-        return new RewardScreenAnimationParams { ReferenceCamera = camera, BackpackStartScreenPosition = new Vector2(at.X, at.Y) };
     }
 
     private void OnChaptersConfigLoaded() => isChapterConfigUpdated = true;

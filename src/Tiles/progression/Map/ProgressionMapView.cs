@@ -48,6 +48,9 @@ public sealed class ProgressionMapView : Component, IBeginDragHandler, IDragHand
 
     public Camera? Camera { get; private set; }
 
+    /// <summary>Moves the camera's origin with the model's focus.</summary>
+    public MapCameraPositionSetter CameraPositionSetter { get; private set; } = null!;
+
     public bool IsPopulated { get; private set; }
 
     public MapWindow Window { get; private set; }
@@ -157,7 +160,8 @@ public sealed class ProgressionMapView : Component, IBeginDragHandler, IDragHand
         };
         CameraController = new MapCameraController(Model, new CameraProjection(camera));
         CameraController.OnCameraPositionChanged += OnCameraPositionChanged;
-        Model.FocusPositionChanged += MoveCamera;
+        CameraPositionSetter = new MapCameraPositionSetter(Model, camera.Transform.Parent ?? camera.Transform);
+        CameraPositionSetter.Start();
         var collider = GameObject.AddComponent<BoxCollider>();
         collider.Size = new Vector3(100_000f, 100_000f, 0f);
         collider.Center = new Vector3(0, 0, 10f);
@@ -360,6 +364,7 @@ public sealed class ProgressionMapView : Component, IBeginDragHandler, IDragHand
 
     protected override void OnDestroy()
     {
+        CameraPositionSetter?.Dispose();
         veilDone?.TrySetResult();
         shown.TrySetResult();
         GradientTexture.Destroy();
@@ -378,13 +383,6 @@ public sealed class ProgressionMapView : Component, IBeginDragHandler, IDragHand
         var camera = Camera!;
         var size = Settings.segmentSize.X / MathF.Min(camera.Aspect, PortraitColumnAspect) / 2f;
         if (MathF.Abs(camera.OrthographicSize - size) > 0.01f) camera.OrthographicSize = size;
-    }
-
-    private void MoveCamera(Vector3 focus)
-    {
-        if (Camera is null) return;
-        var p = Camera.Transform.Position;
-        Camera.Transform.Position = new Vector3(focus.X, focus.Y, p.Z);
     }
 
     private void OnCameraPositionChanged(Vector3 look)

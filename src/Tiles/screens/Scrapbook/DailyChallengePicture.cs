@@ -267,4 +267,38 @@ public sealed class DailyChallengePicture : ListViewCell<DailyChallengePictureMo
         else
             pictureTransform.LocalScale = new Vector3(scale, scale, 1f);
     }
+
+    // Designer tools: preview a template's looks without a season (the picture's scale, its tile layouts, tile 0's state).
+
+    public void SetActive() => SetPictureActive(true, animate: true);
+
+    public void SetInactive() => SetPictureActive(false, animate: true);
+
+    public void Set0Segment() => SetSegmentsCount(0);
+
+    public void Set1Segment() => SetSegmentsCount(1);
+
+    public void Set2Segments() => SetSegmentsCount(2);
+
+    public void Set3Segments() => SetSegmentsCount(3);
+
+    public void Set4Segments() => SetSegmentsCount(4);
+
+    public void Set5Segments() => SetSegmentsCount(5);
+
+    public void Set6Segments() => SetSegmentsCount(6);
+
+    public void Set7Segments() => SetSegmentsCount(7);
+
+    public void SetFirstSegmentStateLocked() => SetSegmentState(0, DailyChallengeSegmentState.Locked);
+
+    public void SetFirstSegmentStateLockedWithTimer() => SetSegmentState(0, DailyChallengeSegmentState.LockedWithTimer);
+
+    public void SetFirstSegmentStateUnlockable() => SetSegmentState(0, DailyChallengeSegmentState.Unlockable);
+
+    public void SetFirstSegmentStatePlayable() => SetSegmentState(0, DailyChallengeSegmentState.Playable);
+
+    public void SetFirstSegmentStateCompleted() => SetSegmentState(0, DailyChallengeSegmentState.Completed);
+
+    public void SetFirstSegmentStateClear() => SetSegmentState(0, DailyChallengeSegmentState.Clear);
 }

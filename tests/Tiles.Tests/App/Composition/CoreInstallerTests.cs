@@ -149,6 +149,12 @@ public class CoreInstallerTests
             var game = scene.Resolve<IGameModel>().Game!;
             Assert.Equal((kinds, kinds - 1), (adjustment.TileIconsCountDefault, adjustment.TileIconsCountAdjusted));
             Assert.Equal(kinds - 1, game.Board.Select(t => t.TileIcon).Concat(game.Hand.Tiles.Select(t => t.TileIcon)).Distinct().Count());
+
+            // A teleporting configuration becomes its schema through the container's factory; none stays none.
+            var schemas = Assert.IsType<TeleportingTilesSchemaFactory>(scene.Resolve<ITeleportingTilesSchemaFactory>());
+            var schema = schemas.Create(new TeleportingTilesSchemaConfig { TapCountToTeleport = 4 })!;
+            Assert.Equal(4, schema.TapCountToTeleport);
+            Assert.Null(schemas.Create(null));
         }
         finally
         {

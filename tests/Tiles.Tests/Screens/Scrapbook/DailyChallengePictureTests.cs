@@ -291,4 +291,43 @@ public sealed class DailyChallengePictureTests : IDisposable
         kit.Host.Tap(tile.GameObject);
         Assert.Equal(1, taps);
     }
+
+    /// <summary>The template's designer tools: each count rebuilds the tiles in its rows, each state goes to tile 0 only.</summary>
+    [Fact]
+    public void The_designer_tools_rebuild_the_tiles_and_set_the_first_tiles_state()
+    {
+        var cell = Cell(Locked(2));
+        (Action Tool, int Tiles)[] counts =
+        [
+            (cell.Set7Segments, 7), (cell.Set0Segment, 0), (cell.Set1Segment, 1), (cell.Set2Segments, 2), (cell.Set3Segments, 3),
+            (cell.Set4Segments, 4), (cell.Set5Segments, 5), (cell.Set6Segments, 6),
+        ];
+        foreach (var (tool, tiles) in counts)
+        {
+            tool();
+            kit.Host.Frames(1);
+            Assert.Equal(tiles, cell.Segments.Count);
+            Assert.Equal(DailyChallengePicture.RowLayoutFor(tiles).Sum(), cell.layoutObject!.GameObject.GetComponentsInChildren<DailyChallengeSegment>().Length);
+        }
+
+        (Action Tool, DailyChallengeSegmentState State)[] states =
+        [
+            (cell.SetFirstSegmentStatePlayable, DailyChallengeSegmentState.Playable), (cell.SetFirstSegmentStateCompleted, DailyChallengeSegmentState.Completed),
+            (cell.SetFirstSegmentStateClear, DailyChallengeSegmentState.Clear), (cell.SetFirstSegmentStateUnlockable, DailyChallengeSegmentState.Unlockable),
+            (cell.SetFirstSegmentStateLockedWithTimer, DailyChallengeSegmentState.LockedWithTimer), (cell.SetFirstSegmentStateLocked, DailyChallengeSegmentState.Locked),
+        ];
+        foreach (var (tool, state) in states)
+        {
+            tool();
+            Assert.Equal(state, cell.Segments[0].GetState());
+            Assert.All(cell.Segments.Skip(1), s => Assert.Equal(DailyChallengeSegmentState.Locked, s.GetState()));
+        }
+
+        cell.SetInactive();
+        kit.Host.Frames(40);
+        Assert.Equal(cell.pictureInactiveScale, cell.pictureTransform!.LocalScale.X, 3);
+        cell.SetActive();
+        kit.Host.Frames(40);
+        Assert.Equal(1f, cell.pictureTransform.LocalScale.X, 3);
+    }
 }

@@ -44,7 +44,7 @@ public sealed class LevelNodeRenderer : Renderer
 
         var current = model.State == LevelNodeStates.Current;
         var last = model.IsEndOfChapter;
-        var r = Radius * (current ? 1.18f : last ? 1.12f : 1f);
+        var r = RadiusOf(model);
         if (current) r *= 1f + 0.04f * MathF.Sin((float)Time.RealtimeSinceStartup * 4f);
         Color face, side, ink;
         switch (model.State)
@@ -97,9 +97,16 @@ public sealed class LevelNodeRenderer : Renderer
 
         if (model.State == LevelNodeStates.Default)
             MapArt.Sprite(c, UiIcons.SpriteOf(UiIcon.Star), p + new Vector2(0, -r * 0.95f), new Vector2(r * 0.6f), Color32.From(UiPalette.RewardGold), top);
-        if (model.HasReward) DrawChest(c, p + new Vector2(p.X > 0 ? -r * 1.35f : r * 1.35f, r * 0.35f), r * 0.55f, top);
+        if (model.HasReward) DrawChest(c, p + ChestOffset(p.X, r), r * 0.55f, top);
         if (last) DrawFlag(c, p + new Vector2(0, r * 1.1f), r, colors.Main, top);
     }
+
+    /// <summary>A node's radius: the current level's and a chapter's last node are larger.</summary>
+    public static float RadiusOf(LevelNodeModel model) =>
+        Radius * (model.State == LevelNodeStates.Current ? 1.18f : model.IsEndOfChapter ? 1.12f : 1f);
+
+    /// <summary>Where a node's chest stands beside it: towards the middle of the map, a little above the node.</summary>
+    public static Vector2 ChestOffset(float nodeX, float radius) => new(nodeX > 0 ? -radius * 1.35f : radius * 1.35f, radius * 0.35f);
 
     private static void DrawChest(RenderContext c, Vector2 at, float s, in DrawState state)
     {

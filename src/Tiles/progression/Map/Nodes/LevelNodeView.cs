@@ -16,6 +16,17 @@ public sealed class LevelNodeView : Component, IPointerClickHandler
 
     public bool Clickable { get; private set; }
 
+    /// <summary>The world position of the node's chest, where its rewards fly from.</summary>
+    public Vector3 Backpack
+    {
+        get
+        {
+            var p = Transform.Position;
+            var offset = Model is { } model ? LevelNodeRenderer.ChestOffset(model.Position.X, LevelNodeRenderer.RadiusOf(model)) : Vector2.Zero;
+            return p + new Vector3(offset, 0f);
+        }
+    }
+
     /// <summary>The line's points from this node back to the previous one, relative to this node.</summary>
     internal List<Vector2> Line { get; } = [];
 
