@@ -206,6 +206,7 @@ public static class JSON
         var temp = filePath + TempSuffix;
         steps.WriteFile(temp, bytes);
         FileMoveWithOverwrite(temp, filePath);
+        Platform.Storage.DataFiles.ReportWritten(filePath);
     }
 
     private static Aes CreateAes()

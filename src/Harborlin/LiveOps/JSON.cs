@@ -40,6 +40,7 @@ public static class JSON
             var temp = path + TempSuffix;
             steps.WriteFile(temp, Utf8.GetBytes(JsonConvert.SerializeObject(value)));
             steps.Move(temp, path);
+            Platform.Storage.DataFiles.ReportWritten(path);
             return true;
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException or JsonException)

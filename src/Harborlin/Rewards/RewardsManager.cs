@@ -111,7 +111,10 @@ public class RewardsManager : IRewardsManager
         transactionsChanged |= TrimTransactions(consumed, listed);
         if (transactionsChanged) StoreTransactions();
 
+        // What the game grants for these rewards and the ids it consumes reach the disk in one save: a kill at any
+        // moment leaves a reward either granted and consumed or neither, so the next answer cannot grant it twice.
         announcing = true;
+        using var together = PlayerPrefs.SaveTogether();
         try
         {
             foreach (var userReward in fresh)

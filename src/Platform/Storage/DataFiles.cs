@@ -22,6 +22,16 @@ public static class DataFiles
 
     private static readonly UTF8Encoding Utf8NoBom = new(encoderShouldEmitUTF8Identifier: false, throwOnInvalidBytes: true);
 
+    /// <summary>
+    /// Raised, on the writing thread, with the full path of each file a whole-file write has just put in place (the
+    /// writes of this class and those the stores report through <see cref="ReportWritten"/>): the moments between two
+    /// saves, where a kill leaves the disk as it is then. Tests stop a game at each of them.
+    /// </summary>
+    public static event Action<string>? Written;
+
+    /// <summary>Tells the <see cref="Written"/> observers that <paramref name="path"/> was just replaced by a whole-file write.</summary>
+    public static void ReportWritten(string path) => Written?.Invoke(Path.GetFullPath(path));
+
     /// <summary>UTF-8 without a byte-order mark, failing on invalid bytes when decoding.</summary>
     public static Encoding Utf8 => Utf8NoBom;
 
@@ -67,6 +77,7 @@ public static class DataFiles
         WriteDurably(temp, bytes, mode);
         beforeReplace?.Invoke(temp);
         Replace(temp, path);
+        ReportWritten(path);
     }
 
     /// <summary>

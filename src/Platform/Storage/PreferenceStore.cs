@@ -66,8 +66,19 @@ public static class PlayerPrefs
     public static bool HasKey(string key) => Store.HasKey(key);
     public static void DeleteKey(string key) => Store.DeleteKey(key);
     public static void DeleteAll() => Store.DeleteAll();
-    public static void Save() => Store.Save();
+
+    /// <summary>Writes unsaved changes to disk; inside <see cref="SaveTogether"/> on this thread, at the end of that scope.</summary>
+    public static void Save() => PreferenceSaveScope.Save(Store);
 
     /// <summary>Completes once every save asked for before the call is on disk; the caller is not blocked.</summary>
     public static Task<bool> WhenSavesWritten() => Store.WhenSavesWritten();
+
+    /// <summary>
+    /// Makes every change until the returned scope is disposed reach the disk in one save: each <see cref="Save"/> in
+    /// between (nested scopes too) waits for the end of the outermost scope, which saves once. A reward and the mark
+    /// that it was given, a result and its counters go together this way, so a kill at any moment leaves all of them
+    /// or none. The scope covers synchronous code only (a using block without a wait in it); a save asked on another
+    /// thread meanwhile waits for its end.
+    /// </summary>
+    public static PreferenceSaveScope SaveTogether() => PreferenceSaveScope.Begin(Store);
 }

@@ -75,6 +75,45 @@ public sealed class RewardsManagerTests : IDisposable
     }
 
     [Fact]
+    public void What_the_game_grants_for_an_answer_and_the_ids_it_consumes_reach_the_disk_in_one_save()
+    {
+        var store = new Platform.Testing.RecordingPreferenceStore();
+        PlayerPrefs.Use(store);
+        try
+        {
+            Grant(UserReward(21), UserReward(22), UserReward(23));
+            var manager = new RewardsManager(() => f.Client);
+            manager.RewardReceived += reward =>
+            {
+                // The game's grant saves the inventory as it always does.
+                PlayerPrefs.SetInt("granted_" + reward.Id, 1);
+                PlayerPrefs.Save();
+                manager.ConsumeRewards(reward);
+            };
+            f.Loop.Start(() =>
+            {
+                manager.Init();
+                return Task.CompletedTask;
+            });
+            f.Server.StartAndSucceed();
+            f.Loop.RunUntil(() => f.Peer.ConsumedRewardIds(f.InstallId).Count == 3 && !manager.IsConsumeLoopActive);
+        }
+        finally
+        {
+            PlayerPrefs.Use(null);
+        }
+
+        // The first save that holds a grant holds its consumption too: a kill after any save leaves no reward granted
+        // that the next answer would list as unconsumed and grant again.
+        foreach (var id in new long[] { 21, 22, 23 })
+        {
+            var first = store.Saves.First(save => save.ContainsKey("granted_" + id));
+            var consumed = first.TryGetValue(RewardsManager.UnreportedIdsPrefsKey, out var ids) ? JArray.Parse((string)ids).Select(t => (long)t) : [];
+            Assert.True(consumed.Contains(id), $"the save that holds reward {id} granted does not hold it consumed");
+        }
+    }
+
+    [Fact]
     public void Without_a_subscriber_nothing_is_consumed_and_a_reward_announced_later_without_its_transaction_gets_it_back()
     {
         Grant(UserReward(41, transaction: "t-41"), UserReward(41));

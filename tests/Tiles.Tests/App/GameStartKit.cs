@@ -54,6 +54,9 @@ internal sealed class GameStartKit : IDisposable
 
     public TestHost Host { get; }
 
+    /// <summary>The data folder this game runs on.</summary>
+    public string DataFolder => dataFolder;
+
     public ProjectTree Tree { get; }
 
     public TileGameApplication App => Tree.Application!;

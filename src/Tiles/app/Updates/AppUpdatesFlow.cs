@@ -87,9 +87,10 @@ public sealed class AppUpdatesFlow : IDisposable
         set => rewardMustBeReceived.Value = value;
     }
 
-    /// <summary>Gives the cached rewards when the player agreed, then clears both flags.</summary>
+    /// <summary>Gives the cached rewards when the player agreed, then clears both flags; the rewards and the cleared flags are one save.</summary>
     public void FinishCurrentUpdateRequest()
     {
+        using var together = Platform.Storage.PlayerPrefs.SaveTogether();
         if (PlayerAgreedToUpdate) rewardsHelper.GivePendingRewards(Rewards);
         ClearPendingRewards();
     }

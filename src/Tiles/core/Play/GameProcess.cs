@@ -128,11 +128,16 @@ public sealed class GameProcess : IGameProcess, IGameProcessControls, IDisposabl
         else Run(PreGame, "the pre-game step");
     }
 
+    /// <summary>
+    /// Leaves the game for the home screen: a running game is logged as abandoned; a revivable loss left at its offer
+    /// is ended as a replay ends it (the map records the loss and logs it), so a loss counts once however it is left.
+    /// </summary>
     public async Task ExitGame(string? sourceScreenName)
     {
         var game = gameModel.Game;
         if (game is not null && !game.IsFinishedCompletely && !gameModel.IsTutorialActive) LogGameEnd(GameEndReason.Abandon);
-        else if (game is { State: GameStates.LossRevivable }) LogGameEnd(GameEndReason.Lose);
+        else if (game is { State: GameStates.LossRevivable } && gameModel.TypeHelper is { } typeHelper && gameModel.GetGameStateData() is { } snapshot)
+            typeHelper.GameEventLogger.LogGameEndWithReplay(game, gameModel.LevelNumber, snapshot);
         ResetGame();
         if (gameModel.TypeHelper is { } helper) await helper.HomeScreenTransition.ShowHomeScreen(sourceScreenName, gameModel.LevelNumber);
         gameModel.Reset();

@@ -101,7 +101,7 @@ public sealed class DailyGiftFlow : IDailyGiftFlowState, IInitializable, IDispos
         if (HasPendingRewards || IsFlowInProgress)
         {
             Log.Info("A daily gift arrived while another is pending; it is given at once");
-            Give(gift);
+            using (PlayerPrefs.SaveTogether()) Give(gift);
             return;
         }
 
@@ -137,12 +137,16 @@ public sealed class DailyGiftFlow : IDailyGiftFlowState, IInitializable, IDispos
         }
     }
 
-    /// <summary>Gives the pending rewards to the inventory and forgets them.</summary>
+    /// <summary>
+    /// Gives the pending rewards to the inventory and forgets them. The items and the cleared pending list reach the
+    /// disk in one save: a kill at any moment leaves the gift either pending or given, never both.
+    /// </summary>
     public void GiveRewards()
     {
         if (rewards is null) return;
         var given = rewards;
         rewards = null;
+        using var together = PlayerPrefs.SaveTogether();
         Give(given);
         ClearPendingRewards();
     }

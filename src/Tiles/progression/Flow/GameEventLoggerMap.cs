@@ -75,11 +75,13 @@ public sealed class GameEventLoggerMap : IGameEventLogger, IInGameEventLogger, P
 
     /// <summary>
     /// A game left by a replay or an exit before its finish flow: an unfinished one counts as not won for the level
-    /// usage and, with a nearly full hand, as a loss in the records; a revivable loss is recorded and logged as a loss.
+    /// usage and, with a nearly full hand, as a loss in the records; a revivable loss is recorded and logged as a loss,
+    /// the record and the game's counters in one save.
     /// </summary>
     public void LogGameEndWithReplay(IGame game, int levelNumber, GameStateData gameStateData)
     {
         if (game is null) return;
+        using var together = Platform.Storage.PlayerPrefs.SaveTogether();
         var unfinished = game.State is GameStates.Incomplete or GameStates.Revived;
         if (unfinished)
         {

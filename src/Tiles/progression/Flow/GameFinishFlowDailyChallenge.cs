@@ -23,8 +23,10 @@ public sealed class GameFinishFlowDailyChallenge(DailyChallengeModel model, Dail
         var won = result == GameCompletionResult.Victory;
         if (won)
         {
+            // The rewards are queued (with their mark) before the segment is completed in its own file: a kill between
+            // the two leaves the rewards queued and the segment to win again, whose second win queues nothing.
+            EnqueueRewards(model.DisplayedScrapbook?.CurrentSegmentIndex ?? -1, gameFinishData.GameTypeFlow);
             model.CompleteCurrentLevel();
-            EnqueueRewards(gameFinishData.GameTypeFlow);
         }
         if (result != GameCompletionResult.LossRevivable)
             gameModel.TypeHelper?.GameEventLogger.LogGameEnd(won ? GameEndReason.Win : GameEndReason.Lose, state);
@@ -45,13 +47,12 @@ public sealed class GameFinishFlowDailyChallenge(DailyChallengeModel model, Dail
     }
 
     /// <summary>
-    /// The rewards of the displayed season's last won segment: its picture's rewards when it completes a picture that has
-    /// them, else the segment's own when the picture rewards each segment; nothing otherwise.
+    /// The rewards of the displayed season's segment <paramref name="segment"/> won: its picture's rewards when it
+    /// completes a picture that has them, else the segment's own when the picture rewards each segment; nothing otherwise.
     /// </summary>
-    public void EnqueueRewards(string? gameTypeFlow)
+    public void EnqueueRewards(int segment, string? gameTypeFlow)
     {
         if (model.DisplayedScrapbook is not { } scrapbook) return;
-        var segment = scrapbook.MaxWonSegmentIndex;
         var pictures = scrapbook.Pictures;
         if (segment < 0 || pictures.Count == 0) return;
         var (pictureIndex, place) = scrapbook.GetSegmentInfo(segment);

@@ -2,6 +2,7 @@ using Harborlin.Analytics;
 using System.Globalization;
 using Harborlin.UI;
 using Platform;
+using Platform.Storage;
 
 namespace Tiles;
 
@@ -69,11 +70,16 @@ public sealed class GameFinishFlowMap : IGameFinishFlow
 
         if (result != GameCompletionResult.LossRevivable)
         {
-            if (isEndChapter && won && !isRepeatedLevel) TileGameAnalytics.LogChapterComplete(chapter!);
-            records.AddRecord(level, won);
-            extendLevelPacks().Forget("extending the level-pack download");
-            gameModel.TypeHelper?.GameEventLogger.LogGameEnd(won ? GameEndReason.Win : GameEndReason.Lose, state);
-            if (won && flow == GameTypeFlow.SagaSequential) rewards.EnqueueRewards(level, flow);
+            // The result, the game's counters and the rewards it earned reach the disk in one save: a kill leaves the
+            // game either recorded with all of them or not at all.
+            using (PlayerPrefs.SaveTogether())
+            {
+                if (isEndChapter && won && !isRepeatedLevel) TileGameAnalytics.LogChapterComplete(chapter!);
+                records.AddRecord(level, won);
+                extendLevelPacks().Forget("extending the level-pack download");
+                gameModel.TypeHelper?.GameEventLogger.LogGameEnd(won ? GameEndReason.Win : GameEndReason.Lose, state);
+                if (won && flow == GameTypeFlow.SagaSequential) rewards.EnqueueRewards(level, flow);
+            }
         }
 
         var config = mapConfig();

@@ -16,14 +16,22 @@ public sealed class Inventory
 
     public bool HasItem(string itemId, int count) => Item(itemId).Count >= count;
 
-    /// <summary>Adds a positive amount and saves the store; a non-positive amount is refused and logged.</summary>
-    public void Add(string itemId, int addCount) => Add(itemId, addCount, save: true);
-
     /// <summary>
-    /// Adds a positive amount without saving the store, for a caller that writes more preferences and then saves them
-    /// all at once (so the addition and its bookkeeping reach the disk together or not at all).
+    /// Adds a positive amount and saves the store; a non-positive amount is refused and logged. A reward giver adds
+    /// inside <see cref="Platform.Storage.PlayerPrefs.SaveTogether"/>, so the items and the mark that they were given
+    /// are saved at once.
     /// </summary>
-    public void AddUnsaved(string itemId, int addCount) => Add(itemId, addCount, save: false);
+    public void Add(string itemId, int addCount)
+    {
+        if (addCount <= 0)
+        {
+            Log.Error(string.Format(CultureInfo.InvariantCulture, "It's not possible to add {0}. Value must be positive.", addCount));
+            return;
+        }
+
+        var item = Item(itemId);
+        item.Count = (int)Math.Min((long)item.Count + addCount, int.MaxValue);
+    }
 
     public bool Remove(string itemId, int subtractCount)
     {
@@ -48,18 +56,6 @@ public sealed class Inventory
     public void ListenOnItemCountChanged(string itemId, Action<int> handler) => Item(itemId).OnCountChanged += handler;
 
     public void StopListeningOnItemCountChanged(string itemId, Action<int> handler) => Item(itemId).OnCountChanged -= handler;
-
-    private void Add(string itemId, int addCount, bool save)
-    {
-        if (addCount <= 0)
-        {
-            Log.Error(string.Format(CultureInfo.InvariantCulture, "It's not possible to add {0}. Value must be positive.", addCount));
-            return;
-        }
-
-        var item = Item(itemId);
-        item.SetCount((int)Math.Min((long)item.Count + addCount, int.MaxValue), save);
-    }
 
     private InventoryItem Item(string itemId)
     {

@@ -22,15 +22,13 @@ public sealed class InventoryItem
     public int Count
     {
         get => count;
-        set => SetCount(value, save: true);
-    }
-
-    internal void SetCount(int value, bool save)
-    {
-        if (count == value) return;
-        count = value;
-        PlayerPrefs.SetInt(Id, value);
-        if (save) PlayerPrefs.Save();
-        OnCountChanged?.Invoke(value);
+        set
+        {
+            if (count == value) return;
+            count = value;
+            PlayerPrefs.SetInt(Id, value);
+            PlayerPrefs.Save();
+            OnCountChanged?.Invoke(value);
+        }
     }
 }

@@ -6,7 +6,7 @@ namespace Tiles;
 /// <summary>
 /// The player's progress on the map: the highest level won, how far the map has animated unlocks, whose rewards were
 /// given, the last chapter-complete sequence shown, and the results of the last 150 map games. Every value is a
-/// preference written and saved at once on change.
+/// preference written and saved at once on change; a game's record is one save.
 /// </summary>
 public sealed class Records : IRecords
 {
@@ -69,14 +69,18 @@ public sealed class Records : IRecords
 
     public bool HasWinRecord(int levelNumber) => MaxLevelNumberWon >= levelNumber;
 
+    /// <summary>
+    /// Records one finished map game: the highest level won and the recent results reach the disk in one save (a
+    /// caller that writes more about the same game wraps them all in one <see cref="PlayerPrefs.SaveTogether"/>).
+    /// </summary>
     public void AddRecord(int levelNumber, bool isVictory)
     {
+        using var together = PlayerPrefs.SaveTogether();
         if (isVictory && levelNumber > MaxLevelNumberWon) MaxLevelNumberWon = levelNumber;
         Append(isVictory);
         var text = new StringBuilder(winResults.Count);
         foreach (var result in winResults) text.Append(result ? ResultVictory : ResultLoss);
         PlayerPrefs.SetString(KeyWinResults, text.ToString());
-        PlayerPrefs.Save();
     }
 
     private void Append(bool isVictory)

@@ -6,9 +6,9 @@ namespace Tiles;
 
 /// <summary>
 /// The giving machinery shared by the map's and the daily challenge's rewards: each pending entry is converted,
-/// shown on the rewards screen (merged with the later entries of its level), then added to the inventory. The items
-/// and the entry's removal from the queue reach the disk in one preference save, so a kill at any moment gives a
-/// reward either completely or not at all, and never twice.
+/// shown on the rewards screen (merged with the later entries of its level), then added to the inventory. The items,
+/// the entry's removal from the queue and the highest level rewarded reach the disk in one preference save, so a kill
+/// at any moment gives a reward either completely or not at all, and never twice.
 /// </summary>
 public abstract class BaseRewards<TPendingReward, TFilter, TAnimationParamsProvider>
     where TPendingReward : class, IPendingReward
@@ -95,11 +95,13 @@ public abstract class BaseRewards<TPendingReward, TFilter, TAnimationParamsProvi
                 Log.Warning("There is no screen stack to show the rewards screen on; the rewards are given without it.");
             }
 
-            AddRewardToInventory(result, entry, screenName);
-            foreach (var other in merged) RemovePendingReward(pendingRewards, other);
-            RemovePendingReward(pendingRewards, entry);
-            PlayerPrefs.Save();
-            UpdateMaxLevelNumberRewarded(entry.Level);
+            using (PlayerPrefs.SaveTogether())
+            {
+                AddRewardToInventory(result, entry, screenName);
+                foreach (var other in merged) RemovePendingReward(pendingRewards, other);
+                RemovePendingReward(pendingRewards, entry);
+                UpdateMaxLevelNumberRewarded(entry.Level);
+            }
         }
     }
 
@@ -138,18 +140,18 @@ public abstract class BaseRewards<TPendingReward, TFilter, TAnimationParamsProvi
         return shown;
     }
 
-    /// <summary>Adds the result's items in order, unsaved: the caller saves them together with the queue.</summary>
+    /// <summary>Adds the result's items in order; the caller saves them together with the queue.</summary>
     protected void AddRewardToInventory(RewardResultData result, TPendingReward entry, string? screenName)
     {
         foreach (var item in result.Items)
         {
             if (item.Id is null || item.Count <= 0) continue;
-            inventory.AddUnsaved(item.Id, item.Count);
+            inventory.Add(item.Id, item.Count);
             LogRewardResultItem(item, result, entry, screenName);
         }
     }
 
-    /// <summary>Removes the entry and writes the queue (unsaved).</summary>
+    /// <summary>Removes the entry and writes the queue to its preference.</summary>
     protected void RemovePendingReward(List<TPendingReward> pendingRewards, TPendingReward entry)
     {
         if (pendingRewards.Remove(entry)) SavePendingRewards();

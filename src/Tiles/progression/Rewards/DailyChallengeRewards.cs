@@ -46,6 +46,10 @@ public sealed class DailyChallengeRewards : BaseRewards<PendingDcRewardData, Dai
 {
     public const string KeyPendingRewards2 = "pending_daily_challenge_rewards_v2";
     public const string KeyPendingRewards = "pending_daily_challenge_rewards";
+
+    /// <summary>The last segment whose rewards were queued, "scrapbook:segment": a segment won again after a kill queues nothing.</summary>
+    public const string KeyLastQueuedSegment = "pending_daily_challenge_rewards_last_queued";
+
     public const string ScreenName = "Scrapbook";
 
     private List<PendingDcRewardData> pendingRewards = new();
@@ -86,9 +90,24 @@ public sealed class DailyChallengeRewards : BaseRewards<PendingDcRewardData, Dai
         return list.Where(e => e is not null).Select(e => e!).ToList();
     }
 
+    /// <summary>
+    /// Queues a won segment's rewards with the mark that they were queued, in one save. The game queues them before it
+    /// completes the segment in the season's own file, so a kill between the two leaves the segment to be won again:
+    /// the mark makes that second win queue nothing.
+    /// </summary>
     public void EnqueueRewards(int scrapbookId, int segmentIndex, IList<Reward>? rewards, string? gameTypeFlow, bool isForSingleSegment)
     {
         if (rewards is null || rewards.Count == 0) return;
+        var mark = string.Create(CultureInfo.InvariantCulture, $"{scrapbookId}:{segmentIndex}");
+        if (PlayerPrefs.GetString(KeyLastQueuedSegment, string.Empty) == mark)
+        {
+            Log.Info("The rewards of segment " + segmentIndex.ToString(CultureInfo.InvariantCulture) + " of scrapbook "
+                + scrapbookId.ToString(CultureInfo.InvariantCulture) + " were queued before; not again");
+            return;
+        }
+
+        using var together = PlayerPrefs.SaveTogether();
+        PlayerPrefs.SetString(KeyLastQueuedSegment, mark);
         foreach (var reward in rewards)
         {
             pendingRewards.Add(new PendingDcRewardData
@@ -97,7 +116,6 @@ public sealed class DailyChallengeRewards : BaseRewards<PendingDcRewardData, Dai
             });
         }
         SavePendingRewards();
-        PlayerPrefs.Save();
     }
 
     /// <summary>Some entry is of the scrapbook's last won segment.</summary>

@@ -40,6 +40,8 @@ public sealed class Rewards : BaseRewards<PendingRewardData, Rewards.FilterValue
     public void EnqueueRewards(int levelNumber, string? gameTypeFlow)
     {
         if (Model.MaxLevelNumberRewarded >= levelNumber) return;
+        // The queue and the mark are saved together: a kill cannot queue a level's rewards twice or lose them.
+        using var together = PlayerPrefs.SaveTogether();
         var appended = false;
         if (chapterLevelManager.GetLevelConfig(levelNumber)?.Rewards is { } levelRewards)
         {
@@ -53,9 +55,7 @@ public sealed class Rewards : BaseRewards<PendingRewardData, Rewards.FilterValue
         }
 
         if (appended) Model.WritePendingRewards();
-        // The queue and the mark are saved together: a kill cannot queue a level's rewards twice or lose them.
         Model.MaxLevelNumberRewarded = levelNumber;
-        PlayerPrefs.Save();
     }
 
     /// <summary>Gives the queued rewards of every level up to <paramref name="level"/>, in list order.</summary>

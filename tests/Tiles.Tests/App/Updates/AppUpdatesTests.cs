@@ -69,6 +69,36 @@ public sealed class AppUpdatesTests : IDisposable
         Assert.Equal(3, inventory.GetItemCount("powerup_undo"));
     }
 
+    [Fact]
+    public void TheUpdateRewardsAndTheClearedFlagsAreOneSave()
+    {
+        var store = new RecordingPreferenceStore();
+        PlayerPrefs.Use(store);
+        try
+        {
+            var flow = NewRun("1.0.0");
+            handlers.Raise(Answer("soft", Plain("power_up_undo", 3), Plain("power_up_shuffle", 1)));
+            flow.PlayerAgreedToUpdate = true;
+            flow = NewRun("1.1.0");
+            flow.RewardMustBeReceived = true;
+            NewRun("1.1.0");
+        }
+        finally
+        {
+            PlayerPrefs.Use(null);
+        }
+
+        // A kill after any save: either the rewards are still due (the flags set) or given (the flags cleared).
+        Assert.Contains(store.Saves, save => save.GetValueOrDefault("powerup_shuffle") is 1);
+        foreach (var save in store.Saves)
+        {
+            var given = save.GetValueOrDefault("powerup_undo") is 3 || save.GetValueOrDefault("powerup_shuffle") is 1;
+            var due = save.GetValueOrDefault(AppUpdatesFlow.PrefsKeyRewardMustBeReceived) is 1 || save.GetValueOrDefault(AppUpdatesFlow.PrefsKeyPlayerAgreedToUpdate) is 1;
+            Assert.False(given && due, "a save holds the update rewards given and still due");
+            Assert.False(given && !(save.GetValueOrDefault("powerup_undo") is 3 && save.GetValueOrDefault("powerup_shuffle") is 1), "a save holds half of the rewards");
+        }
+    }
+
     [Theory]
     [InlineData(true, false, "soft", true)]    // a request, not updated: cached, the agreement stays
     [InlineData(false, false, null, false)]    // no request, not updated: the cache and flags deleted

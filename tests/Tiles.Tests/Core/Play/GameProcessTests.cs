@@ -193,8 +193,8 @@ public class GameProcessTests
     [Theory]
     [InlineData("running", null, "log end Abandon Incomplete")]
     [InlineData("running", GameModel.TutorialSourceMap, null)]
-    [InlineData("revivable", null, "log end Lose LossRevivable")]
-    [InlineData("revivable", GameModel.TutorialSourceMap, "log end Lose LossRevivable")]
+    [InlineData("revivable", null, "log replay 3 LossRevivable")]
+    [InlineData("revivable", GameModel.TutorialSourceMap, "log replay 3 LossRevivable")]
     [InlineData("won", null, null)]
     public void ExitingLogsTheEndAsThePlayStands(string stand, string? tutorial, string? logged)
     {

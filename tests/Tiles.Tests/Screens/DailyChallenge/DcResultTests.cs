@@ -146,4 +146,38 @@ public sealed class DcResultTests
             $"{p.ScrapbookId}/{p.SegmentIndex} {p.Reward!.RewardType}×{p.Reward.Quantity} {(p.IsForSingleSegment ? "single" : "picture")}");
         Assert.Equal(queued, string.Join(";", pending));
     }
+
+    [Fact]
+    public void A_segment_whose_completion_a_kill_lost_is_won_again_without_queueing_its_rewards_twice()
+    {
+        using var kit = new DcFinishKit(season =>
+        {
+            foreach (var config in season.Data!.Levels![0].Config!.Segments!) config!.Rewards = [Undo(2)];
+        });
+        var progress = kit.Progress.Get(3);
+        var completed = progress.CompletedSegmentDates.Count;
+        var saves = new List<(int Queued, int Completed)>();
+        var store = new Platform.Testing.RecordingPreferenceStore();
+        Platform.Storage.PlayerPrefs.Use(store);
+        try
+        {
+            kit.Finish(GameCompletionResult.Victory);
+            Assert.Single(kit.Rewards.PendingRewards);
+            // The rewards and their mark were one save, before the segment's own file was written.
+            Assert.Equal(1, store.Saves.Count(s => s.ContainsKey(DailyChallengeRewards.KeyPendingRewards2)));
+
+            // The kill came before the season's file took the completion: the next run reads the segment as not won.
+            progress.CompletedSegmentDates.RemoveAt(progress.CompletedSegmentDates.Count - 1);
+            progress.Save();
+            kit.Rewards.LoadPendingRewards();
+            kit.Finish(GameCompletionResult.Victory);
+        }
+        finally
+        {
+            Platform.Storage.PlayerPrefs.Use(null);
+        }
+
+        Assert.Equal(completed + 1, progress.CompletedSegmentDates.Count);
+        Assert.Equal("3/1 power_up_undo×2", string.Join(";", kit.Rewards.PendingRewards.Select(p => $"{p.ScrapbookId}/{p.SegmentIndex} {p.Reward!.RewardType}×{p.Reward.Quantity}")));
+    }
 }

@@ -26,7 +26,7 @@ public class ReviveVideoTests
         PressesSkipJustBeforeTheRewardAndSlidesOffIt,
     }
 
-    private static Dictionary<string, int> Won(int won) => new()
+    internal static Dictionary<string, int> Won(int won) => new()
     {
         [Records.KeyLastLevelWon] = won,
         [Records.KeyLastLevelUnlockShown] = won + 1,
@@ -124,7 +124,7 @@ public class ReviveVideoTests
     }
 
     /// <summary>Taps free tiles so that no three alike meet in the hand, until the hand is full and the game lost.</summary>
-    private static IGame FillTheHand(GameStartKit kit)
+    internal static IGame FillTheHand(GameStartKit kit)
     {
         var model = kit.Project.Resolve<GameModel>();
         var presenter = kit.SceneContainer!.Resolve<TileGamePresenter>();

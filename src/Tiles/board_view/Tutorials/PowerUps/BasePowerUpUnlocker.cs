@@ -43,17 +43,23 @@ public abstract class BasePowerUpUnlocker : IDisposable
 
     public void Dispose() => gameProcess.GameStarted -= OnGameStarted;
 
+    /// <summary>Unlocks the power-up, gives its free stock and remembers the unlock, all in one save.</summary>
     public void UnlockPowerUp()
     {
+        using var together = Platform.Storage.PlayerPrefs.SaveTogether();
         PowerUp.IsUnlocked.Value = true;
         GiveFreePowerUps();
         WasUnlocked.Value = true;
     }
 
-    /// <summary>The free stock, once per installation; one more when the tutorial gives it at the unlock level.</summary>
+    /// <summary>
+    /// The free stock, once per installation; one more when the tutorial gives it at the unlock level. The stock and
+    /// the mark that it was given are one save.
+    /// </summary>
     public void GiveFreePowerUps()
     {
         if (HasReceivedFreePowerUps.Value) return;
+        using var together = Platform.Storage.PlayerPrefs.SaveTogether();
         HasReceivedFreePowerUps.Value = true;
         var config = UnlockerConfig;
         var count = config.FreePowerUpCount;

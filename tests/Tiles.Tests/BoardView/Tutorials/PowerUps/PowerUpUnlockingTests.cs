@@ -87,6 +87,29 @@ public class PowerUpUnlockingTests
     }
 
     [Fact]
+    public void TheFreeStockAndTheMarkThatItWasGivenAreOneSave()
+    {
+        using var rig = new Rig(tutorialsOn: true, freeCount: 2);
+        rig.Play(2);
+        var store = new Platform.Testing.RecordingPreferenceStore();
+        PlayerPrefs.Use(store);
+        try
+        {
+            rig.Unlocker.UnlockPowerUp();
+        }
+        finally
+        {
+            PlayerPrefs.Use(null);
+        }
+
+        // No save has the stock without the mark (given again after a kill) or the mark without the stock (lost).
+        var save = Assert.Single(store.Saves);
+        Assert.Equal(3, save[PowerUpConstants.Undo]);
+        Assert.Equal(1, save["hrl_has_received_free_powerups_powerup_undo"]);
+        Assert.Equal(1, save["was_powerup_unlocked_undo"]);
+    }
+
+    [Fact]
     public void TheDeveloperUnlockOpensWithoutStockOrMemory()
     {
         using var rig = new Rig(tutorialsOn: true);

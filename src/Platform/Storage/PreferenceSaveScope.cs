@@ -1,0 +1,86 @@
+using System.Runtime.CompilerServices;
+
+namespace Platform.Storage;
+
+/// <summary>
+/// A span of synchronous code whose preference changes reach the disk in one save (see
+/// <see cref="PlayerPrefs.SaveTogether"/>). Disposing it ends the span; the outermost one saves.
+/// </summary>
+public readonly struct PreferenceSaveScope : IDisposable
+{
+    private static readonly ConditionalWeakTable<IPreferenceStore, Span> Spans = new();
+
+    private readonly IPreferenceStore? store;
+    private readonly Span? span;
+
+    private PreferenceSaveScope(IPreferenceStore store, Span span)
+    {
+        this.store = store;
+        this.span = span;
+    }
+
+    /// <summary>Opens a span on <paramref name="store"/>; a span already open on this thread is joined.</summary>
+    internal static PreferenceSaveScope Begin(IPreferenceStore store)
+    {
+        var span = Spans.GetValue(store, _ => new Span());
+        span.Enter();
+        return new PreferenceSaveScope(store, span);
+    }
+
+    /// <summary>
+    /// Saves <paramref name="store"/> now, or, inside a span of this thread, at its end. A save asked on another thread
+    /// while a span is open waits for the span's end, so it never writes half of the span's changes.
+    /// </summary>
+    internal static void Save(IPreferenceStore store)
+    {
+        if (Spans.TryGetValue(store, out var span)) span.Save(store);
+        else store.Save();
+    }
+
+    public void Dispose()
+    {
+        if (span is null || store is null) return;
+        if (span.Leave()) store.Save();
+    }
+
+    private sealed class Span
+    {
+        private readonly object gate = new();
+        private Thread? owner;
+        private int depth;
+
+        public void Enter()
+        {
+            lock (gate)
+            {
+                while (owner is not null && owner != Thread.CurrentThread) Monitor.Wait(gate);
+                owner = Thread.CurrentThread;
+                depth++;
+            }
+        }
+
+        // True when the outermost span ended: the caller saves.
+        public bool Leave()
+        {
+            lock (gate)
+            {
+                if (owner != Thread.CurrentThread) throw new InvalidOperationException("A preference save scope must end on the thread that began it, before any wait.");
+                if (--depth > 0) return false;
+                owner = null;
+                Monitor.PulseAll(gate);
+                return true;
+            }
+        }
+
+        public void Save(IPreferenceStore store)
+        {
+            lock (gate)
+            {
+                while (owner is not null && owner != Thread.CurrentThread) Monitor.Wait(gate);
+                // Inside the span the save waits for its end, which saves everything at once.
+                if (owner == Thread.CurrentThread) return;
+                store.Save();
+            }
+        }
+    }
+}

@@ -1,0 +1,70 @@
+using Platform.Storage;
+
+namespace Platform.Testing;
+
+/// <summary>
+/// A preference store in memory that keeps a copy of all its values at every save: what the disk would hold after
+/// each save, so a test can check that no save (no moment a kill could catch) holds half of a change.
+/// </summary>
+public sealed class RecordingPreferenceStore : IPreferenceStore
+{
+    private readonly object gate = new();
+    private readonly Dictionary<string, object> values = new(StringComparer.Ordinal);
+    private readonly List<IReadOnlyDictionary<string, object>> saves = new();
+
+    /// <summary>The values at each save, oldest first.</summary>
+    public IReadOnlyList<IReadOnlyDictionary<string, object>> Saves
+    {
+        get { lock (gate) return saves.ToList(); }
+    }
+
+    /// <summary>Runs on the saving thread at each save, after its copy was taken.</summary>
+    public Action? Saved { get; set; }
+
+    public int GetInt(string key, int defaultValue = 0)
+    {
+        lock (gate) return values.TryGetValue(key, out var v) && v is int i ? i : defaultValue;
+    }
+
+    public void SetInt(string key, int value) => Set(key, value);
+
+    public float GetFloat(string key, float defaultValue = 0f)
+    {
+        lock (gate) return values.TryGetValue(key, out var v) && v is float f ? f : defaultValue;
+    }
+
+    public void SetFloat(string key, float value) => Set(key, value);
+
+    public string GetString(string key, string defaultValue = "")
+    {
+        lock (gate) return values.TryGetValue(key, out var v) && v is string s ? s : defaultValue;
+    }
+
+    public void SetString(string key, string value) => Set(key, value ?? string.Empty);
+
+    public bool HasKey(string key)
+    {
+        lock (gate) return values.ContainsKey(key);
+    }
+
+    public void DeleteKey(string key)
+    {
+        lock (gate) values.Remove(key);
+    }
+
+    public void DeleteAll()
+    {
+        lock (gate) values.Clear();
+    }
+
+    public void Save()
+    {
+        lock (gate) saves.Add(new Dictionary<string, object>(values, StringComparer.Ordinal));
+        Saved?.Invoke();
+    }
+
+    private void Set(string key, object value)
+    {
+        lock (gate) values[key] = value;
+    }
+}
