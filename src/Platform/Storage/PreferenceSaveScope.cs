@@ -4,7 +4,7 @@ namespace Platform.Storage;
 
 /// <summary>
 /// A span of synchronous code whose preference changes reach the disk in one save (see
-/// <see cref="PlayerPrefs.SaveTogether"/>). Disposing it ends the span; the outermost one saves.
+/// <see cref="PlayerPrefs.SaveTogether"/>). Disposing it ends the span; the outermost one saves when a save was asked inside it.
 /// </summary>
 public readonly struct PreferenceSaveScope : IDisposable
 {
@@ -48,6 +48,7 @@ public readonly struct PreferenceSaveScope : IDisposable
         private readonly object gate = new();
         private Thread? owner;
         private int depth;
+        private bool saveAsked;
 
         public void Enter()
         {
@@ -59,7 +60,7 @@ public readonly struct PreferenceSaveScope : IDisposable
             }
         }
 
-        // True when the outermost span ended: the caller saves.
+        // True when the outermost span ended and a save was asked inside it: the caller saves.
         public bool Leave()
         {
             lock (gate)
@@ -67,8 +68,10 @@ public readonly struct PreferenceSaveScope : IDisposable
                 if (owner != Thread.CurrentThread) throw new InvalidOperationException("A preference save scope must end on the thread that began it, before any wait.");
                 if (--depth > 0) return false;
                 owner = null;
+                var save = saveAsked;
+                saveAsked = false;
                 Monitor.PulseAll(gate);
-                return true;
+                return save;
             }
         }
 
@@ -78,7 +81,11 @@ public readonly struct PreferenceSaveScope : IDisposable
             {
                 while (owner is not null && owner != Thread.CurrentThread) Monitor.Wait(gate);
                 // Inside the span the save waits for its end, which saves everything at once.
-                if (owner == Thread.CurrentThread) return;
+                if (owner == Thread.CurrentThread)
+                {
+                    saveAsked = true;
+                    return;
+                }
                 store.Save();
             }
         }

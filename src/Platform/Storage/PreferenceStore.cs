@@ -75,7 +75,7 @@ public static class PlayerPrefs
 
     /// <summary>
     /// Makes every change until the returned scope is disposed reach the disk in one save: each <see cref="Save"/> in
-    /// between (nested scopes too) waits for the end of the outermost scope, which saves once. A reward and the mark
+    /// between (nested scopes too) waits for the end of the outermost scope, which saves once when any was asked. A reward and the mark
     /// that it was given, a result and its counters go together this way, so a kill at any moment leaves all of them
     /// or none. The scope covers synchronous code only (a using block without a wait in it); a save asked on another
     /// thread meanwhile waits for its end.

@@ -47,6 +47,7 @@ public sealed class PreferenceSaveScopeTests : IDisposable
         {
             using var together = PlayerPrefs.SaveTogether();
             PlayerPrefs.SetInt("reward", 3);
+            PlayerPrefs.Save();
             throw new InvalidOperationException("the giver failed");
         }
     }
@@ -67,11 +68,19 @@ public sealed class PreferenceSaveScopeTests : IDisposable
         Assert.True(other.IsAlive, "the other thread's save did not wait for the scope");
         Assert.Empty(store.Saves);
         PlayerPrefs.SetInt("mark", 1);
+        PlayerPrefs.Save();
         scope.Dispose();
         Assert.True(other.Join(TimeSpan.FromSeconds(30)));
 
         Assert.Equal(2, store.Saves.Count);
         Assert.All(store.Saves, save => Assert.True(save.ContainsKey("reward") && save.ContainsKey("mark")));
+    }
+
+    [Fact]
+    public void A_scope_in_which_nobody_asked_to_save_saves_nothing()
+    {
+        using (PlayerPrefs.SaveTogether()) PlayerPrefs.SetInt("seen", 1);
+        Assert.Empty(store.Saves);
     }
 
     [Fact]

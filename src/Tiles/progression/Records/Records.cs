@@ -81,6 +81,7 @@ public sealed class Records : IRecords
         var text = new StringBuilder(winResults.Count);
         foreach (var result in winResults) text.Append(result ? ResultVictory : ResultLoss);
         PlayerPrefs.SetString(KeyWinResults, text.ToString());
+        PlayerPrefs.Save();
     }
 
     private void Append(bool isVictory)

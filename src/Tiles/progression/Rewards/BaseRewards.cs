@@ -101,6 +101,7 @@ public abstract class BaseRewards<TPendingReward, TFilter, TAnimationParamsProvi
                 foreach (var other in merged) RemovePendingReward(pendingRewards, other);
                 RemovePendingReward(pendingRewards, entry);
                 UpdateMaxLevelNumberRewarded(entry.Level);
+                PlayerPrefs.Save();
             }
         }
     }

@@ -116,6 +116,7 @@ public sealed class DailyChallengeRewards : BaseRewards<PendingDcRewardData, Dai
             });
         }
         SavePendingRewards();
+        PlayerPrefs.Save();
     }
 
     /// <summary>Some entry is of the scrapbook's last won segment.</summary>

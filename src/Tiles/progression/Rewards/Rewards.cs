@@ -56,6 +56,7 @@ public sealed class Rewards : BaseRewards<PendingRewardData, Rewards.FilterValue
 
         if (appended) Model.WritePendingRewards();
         Model.MaxLevelNumberRewarded = levelNumber;
+        PlayerPrefs.Save();
     }
 
     /// <summary>Gives the queued rewards of every level up to <paramref name="level"/>, in list order.</summary>
