@@ -45,7 +45,7 @@ public class MapScrollBenchmark
         BoardFrameBenchmark.Report("map still", frames, () => host.Engine.RunFrame());
         var map = host.Map;
         Console.WriteLine(string.Create(CultureInfo.InvariantCulture,
-            $"pools made: nodes {map.NodePool.Created}, segments {map.SegmentPool.Created}, bands {map.BandPool.Created}"));
+            $"pools made: nodes {map.NodePool.Created}, bands {map.BackgroundsContainer.PoolContainer.Created}, scenery elements {map.SegmentsContainer.ElementPoolContainer.Created}; segments made {map.SegmentsContainer.MapSegments.Count}"));
     }
 }
 

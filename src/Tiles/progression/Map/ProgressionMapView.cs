@@ -17,13 +17,6 @@ public sealed class ProgressionMapView : Component, IBeginDragHandler, IDragHand
     /// <summary>How far beyond the screen's top and bottom pieces are kept.</summary>
     public const float VisibilityMargin = 500f;
 
-    private readonly Dictionary<int, LevelNodeView> shownNodes = [];
-    private readonly Dictionary<int, ThemeBandView> shownBands = [];
-    private readonly Dictionary<int, MapSegmentView> shownSegments = [];
-    private readonly List<int> scratch = [];
-    private Pool<LevelNodeView>? nodePool;
-    private Pool<ThemeBandView>? bandPool;
-    private Pool<MapSegmentView>? segmentPool;
     private Theme? currentTheme;
     private TaskCompletionSource shown = new(TaskCreationOptions.RunContinuationsAsynchronously);
     private bool isOpen;
@@ -55,16 +48,26 @@ public sealed class ProgressionMapView : Component, IBeginDragHandler, IDragHand
 
     public MapWindow Window { get; private set; }
 
+    /// <summary>The level nodes' models and their pooled views.</summary>
+    public LevelNodesContainer LevelNodesContainer { get; private set; } = null!;
+
+    /// <summary>The chapter bands' pooled views and the colour ramps they sample.</summary>
+    public BackgroundsContainer BackgroundsContainer { get; private set; } = null!;
+
+    /// <summary>The segments and their pooled scenery.</summary>
+    public SegmentsContainer SegmentsContainer { get; private set; } = null!;
+
     /// <summary>The 512 by 1 ramps of the bands' main and secondary colours, bottom of the map to its top.</summary>
-    public Texture GradientTexture { get; } = new(MapBands.GradientTextureSize, 1, "map-gradient") { Filter = FilterMode.Bilinear, Wrap = WrapMode.Clamp };
+    public Texture GradientTexture => BackgroundsContainer.GradientTexture;
 
-    public Texture SecondaryGradientTexture { get; } = new(MapBands.GradientTextureSize, 1, "map-gradient-secondary") { Filter = FilterMode.Bilinear, Wrap = WrapMode.Clamp };
+    public Texture SecondaryGradientTexture => BackgroundsContainer.SecondaryGradientTexture;
 
-    public Pool<LevelNodeView> NodePool => nodePool!;
+    public LevelNodePool NodePool => LevelNodesContainer.Pool;
 
-    public Pool<ThemeBandView> BandPool => bandPool!;
+    /// <summary>Where the mist at the map's top and bottom starts (map y): beyond a real end, or over the last stretch of a cut one.</summary>
+    public float TopMistY { get; private set; }
 
-    public Pool<MapSegmentView> SegmentPool => segmentPool!;
+    public float BottomMistY { get; private set; }
 
     /// <summary>A playable level was tapped.</summary>
     public event Action<int>? LevelClicked;
@@ -166,9 +169,9 @@ public sealed class ProgressionMapView : Component, IBeginDragHandler, IDragHand
         collider.Size = new Vector3(100_000f, 100_000f, 0f);
         collider.Center = new Vector3(0, 0, 10f);
         var t = Transform;
-        nodePool = new Pool<LevelNodeView>(p => LevelNodeView.Create(p, this), new GameObject("LevelNodes", t).Transform, v => v.ResetForPool());
-        bandPool = new Pool<ThemeBandView>(p => ThemeBandView.Create(p, this), new GameObject("Backgrounds", t).Transform);
-        segmentPool = new Pool<MapSegmentView>(p => MapSegmentView.Create(p, this), new GameObject("Segments", t).Transform);
+        LevelNodesContainer = LevelNodesContainer.Create(this, Nodes);
+        BackgroundsContainer = BackgroundsContainer.Create(this);
+        SegmentsContainer = SegmentsContainer.Create(this);
         LockedChapter = LockedChapterView.Create(t, this);
         new GameObject("Mist", t).AddComponent<MapMistRenderer>().Map = this;
     }
@@ -202,6 +205,7 @@ public sealed class ProgressionMapView : Component, IBeginDragHandler, IDragHand
         Window = w;
         Model.MinLevel = w.MinLevel;
         Model.Bounds = new Bounds2(Vector2.Zero, new Vector2(Settings.segmentSize.X, Settings.segmentSize.Y * w.SegmentCount));
+        PositionMist(w.SeeFirstLevel, w.SeeMaxLevel);
         Nodes.CreateLevelNodes(w.MinLevel, w.SegmentCount, w.FirstVisibleSegment, w.LastVisibleSegment, w.SeeMaxLevel);
         Bands.CreateThemeBackgrounds(Nodes);
         Bands.CreateSegments(w.SegmentCount, w.FirstVisibleSegment);
@@ -210,6 +214,17 @@ public sealed class ProgressionMapView : Component, IBeginDragHandler, IDragHand
         SetCameraLookAtLevel(Model.ReachedLevel, instant: true);
         InitLockedChapterView();
         RefreshVisible();
+    }
+
+    /// <summary>
+    /// The mist at the map's ends: beyond the path at an end of the map that is really its end (level 1, or the last
+    /// level with its ghost nodes), over the last stretch where the built part of the map stops short of the end.
+    /// </summary>
+    public void PositionMist(bool seeFirstLevel, bool seeMaxLevel)
+    {
+        var bounds = Model.Bounds;
+        TopMistY = bounds.Top - (seeMaxLevel ? MapMistRenderer.DefaultInset : MapMistRenderer.CoverInset);
+        BottomMistY = bounds.Bottom + (seeFirstLevel ? MapMistRenderer.DefaultInset : MapMistRenderer.CoverInset);
     }
 
     /// <summary>Puts the cover's edge at the chapter after the last level whose unlock has been shown.</summary>
@@ -314,15 +329,11 @@ public sealed class ProgressionMapView : Component, IBeginDragHandler, IDragHand
 
     public void Clear(bool destroyExisting)
     {
-        foreach (var v in shownNodes.Values) nodePool!.Despawn(v);
-        foreach (var v in shownBands.Values) bandPool!.Despawn(v);
-        foreach (var v in shownSegments.Values) segmentPool!.Despawn(v);
-        shownNodes.Clear();
-        shownBands.Clear();
-        shownSegments.Clear();
+        LevelNodesContainer.Clear(destroyExisting);
+        BackgroundsContainer.Clear(destroyExisting);
+        SegmentsContainer.Clear(destroyExisting);
         if (shown.Task.IsCompleted) shown = new TaskCompletionSource(TaskCreationOptions.RunContinuationsAsynchronously);
         if (!destroyExisting) return;
-        Nodes.Clear();
         Model.Clear();
         Scenery.Clear();
         greyed.Clear();
@@ -347,7 +358,7 @@ public sealed class ProgressionMapView : Component, IBeginDragHandler, IDragHand
         if (repaintColors || LockedChapter.IsMovingOrigin)
         {
             repaintColors = LockedChapter.IsMovingOrigin;
-            PaintGradients();
+            BackgroundsContainer.UpdateBackgroundGradientTexture();
         }
     }
 
@@ -367,8 +378,6 @@ public sealed class ProgressionMapView : Component, IBeginDragHandler, IDragHand
         CameraPositionSetter?.Dispose();
         veilDone?.TrySetResult();
         shown.TrySetResult();
-        GradientTexture.Destroy();
-        SecondaryGradientTexture.Destroy();
     }
 
     /// <summary>The widest shape the map's width fills, a phone's 9:16; a wider window shows the same height of map, with scenery at its sides.</summary>
@@ -405,106 +414,21 @@ public sealed class ProgressionMapView : Component, IBeginDragHandler, IDragHand
     public void RefreshVisible()
     {
         var (low, high) = VisibleRange();
-        var nodes = Nodes.LevelNodes;
-        scratch.Clear();
-        foreach (var (i, v) in shownNodes)
-        {
-            var y = nodes[i].Position.Y;
-            if (y < low || y > high) scratch.Add(i);
-        }
-        foreach (var i in scratch)
-        {
-            nodePool!.Despawn(shownNodes[i]);
-            shownNodes.Remove(i);
-        }
-        for (var i = 0; i < nodes.Count; i++)
-        {
-            var y = nodes[i].Position.Y;
-            if (y < low || y > high || shownNodes.ContainsKey(i)) continue;
-            var view = nodePool!.Spawn();
-            view.Initialize(nodes[i], i > 0 ? nodes[i - 1] : null, Nodes.IsClickable(nodes[i].Level));
-            shownNodes[i] = view;
-        }
-
-        var bands = Bands.Bands;
-        var bandsChanged = false;
-        for (var i = 0; i < bands.Count; i++)
-        {
-            var b = bands[i];
-            var near = b.Bounds.Bottom - b.MarginBottom - Settings.blendingAreaSize <= high && b.Bounds.Top + b.MarginTop + Settings.blendingAreaSize >= low;
-            var shown = shownBands.TryGetValue(i, out var view);
-            if (near && !shown)
-            {
-                view = bandPool!.Spawn();
-                view.Initialize(b);
-                shownBands[i] = view;
-                bandsChanged = true;
-            }
-            else if (!near && shown)
-            {
-                bandPool!.Despawn(view!);
-                shownBands.Remove(i);
-            }
-        }
-        if (bandsChanged) PaintGradients();
-
-        var segments = Bands.Segments;
-        var h = Settings.segmentSize.Y;
-        for (var i = 0; i < segments.Count; i++)
-        {
-            var y = segments[i].Position.Y;
-            var near = y - h / 2f <= high && y + h / 2f >= low;
-            var shown = shownSegments.TryGetValue(i, out var view);
-            if (near && !shown)
-            {
-                view = segmentPool!.Spawn();
-                view.Initialize(segments[i]);
-                shownSegments[i] = view;
-            }
-            else if (!near && shown)
-            {
-                segmentPool!.Despawn(view!);
-                shownSegments.Remove(i);
-            }
-        }
-        if (!shown.Task.IsCompleted && shownBands.Count > 0 && shownSegments.Count > 0 && (shownNodes.Count > 0 || nodes.Count == 0))
+        LevelNodesContainer.Refresh(low, high);
+        BackgroundsContainer.Refresh(low, high);
+        SegmentsContainer.Refresh(low, high);
+        if (!shown.Task.IsCompleted && BackgroundsContainer.ShownCount > 0 && SegmentsContainer.ShownCount > 0
+            && (LevelNodesContainer.ShownCount > 0 || Nodes.LevelNodes.Count == 0))
             shown.TrySetResult();
     }
 
-    public int ShownNodeCount => shownNodes.Count;
+    public int ShownNodeCount => LevelNodesContainer.ShownCount;
 
-    public int ShownSegmentCount => shownSegments.Count;
+    public int ShownSegmentCount => SegmentsContainer.ShownCount;
 
-    public int ShownBandCount => shownBands.Count;
+    public int ShownBandCount => BackgroundsContainer.ShownCount;
 
-    public LevelNodeView? GetLevelNodeView(int level)
-    {
-        foreach (var v in shownNodes.Values)
-            if (v.Model?.Level == level) return v;
-        return null;
-    }
-
-    private readonly ColorRamp mainRamp = new();
-    private readonly ColorRamp secondaryRamp = new();
-
-    private void PaintGradients()
-    {
-        shownBandModels.Clear();
-        foreach (var v in shownBands.Values)
-            if (v.Model is { } m) shownBandModels.Add(m);
-        Bands.FillRamps(shownBandModels, rampColors ??= t => { var c = ColorsOf(t); return (c.Main, c.Secondary); }, mainRamp, secondaryRamp);
-        const int n = MapBands.GradientTextureSize;
-        for (var j = 0; j < n; j++)
-        {
-            GradientTexture.SetPixel(j, 0, Color32.From(mainRamp.Evaluate(j / (float)(n - 1))));
-            SecondaryGradientTexture.SetPixel(j, 0, Color32.From(secondaryRamp.Evaluate(j / (float)(n - 1))));
-        }
-        GradientTexture.Apply();
-        SecondaryGradientTexture.Apply();
-    }
-
-    private readonly List<ThemeBackgroundModel> shownBandModels = [];
-    private Func<Theme, (Color Main, Color Secondary)>? rampColors;
+    public LevelNodeView? GetLevelNodeView(int level) => LevelNodesContainer.GetLevelNodeView(level);
 
     public void OnBeginDrag(PointerEventData eventData) => CameraController.BeginDrag(Flip(eventData.Position));
 

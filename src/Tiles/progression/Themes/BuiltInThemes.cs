@@ -7,8 +7,8 @@ namespace Tiles;
 
 /// <summary>
 /// The eight themes the game carries itself, named by the built-in chapter set's theme keys and in its chapter order.
-/// Each paints its game background (a sky, two lines of land and the theme's own motifs) and its segment's landmarks
-/// on first use.
+/// Each paints its game background (a sky, two lines of land and the theme's own motifs) on first use; their map
+/// segments are data: the theme's own pieces at fixed spots and the shared decoration layers.
 /// </summary>
 public static class BuiltInThemes
 {
@@ -51,146 +51,87 @@ public static class BuiltInThemes
             Name = key,
             MainColor = colors.Main,
             SecondaryColor = colors.Secondary,
-            SegmentPrefab = Segment(key, colors),
+            SegmentPrefab = Segment(key),
             GameBackgroundPainter = () => PaintBackground(key, colors),
         };
     }
 
-    private static MapSegmentTemplate Segment(string key, ThemeColors colors)
-    {
-        var motif = Motif(key);
-        MapSegmentElementTemplate Element(string name, Motifs kind, float size, Color color, Vector3 offset = default) =>
-            new(key + "-" + name, () => PaintElement(key + "-" + name, kind, size, color, colors), size * 0.5f, offset);
+    /// <summary>How far, in column widths, the scenery reaches on each side of the map's column (a 21:9 window's edge).</summary>
+    public const float SideReach = 1.6f;
 
-        return new MapSegmentTemplate
+    /// <summary>The map's column width, the height of a segment and the width the decoration layers cover.</summary>
+    public const float SegmentWidth = 720f, SegmentHeight = 1400f, LayerWidth = SegmentWidth * (1f + 2f * SideReach);
+
+    private static MapSegmentTemplate? defaultSegment;
+
+    /// <summary>The decoration of a chapter without a theme of its own: the shared layers, no theme items.</summary>
+    public static MapSegmentTemplate DefaultSegment
+    {
+        get
         {
-            Name = key + "-segment",
-            PathRectSize = new Vector2(520f, 900f),
-            PathCurvature = 0.55f,
-            ElementOffset = new Vector2(300f, 300f),
-            Landmarks =
-            [
-                Element("landmark-0", motif, 220f, colors.Accent, new Vector3(40f, 0f, 0f)),
-                Element("landmark-1", motif, 180f, colors.Secondary, new Vector3(20f, 30f, 0f)),
-                Element("landmark-2", motif, 200f, colors.Light, new Vector3(30f, -20f, 0f)),
-            ],
-            Layers =
-            [
-                new MapLayerTemplate
-                {
-                    Name = "large",
-                    Density = 4,
-                    AreaSize = new Vector2(1000f, 900f),
-                    MinRandomScale = 0.8f,
-                    MaxRandomScale = 1.2f,
-                    MinDistanceFromPath = 80f,
-                    SortingOrder = 1,
-                    Elements = [Element("bush", Motifs.Bush, 120f, colors.Near), Element("bush-light", Motifs.Bush, 100f, colors.Far)],
-                },
-                new MapLayerTemplate
-                {
-                    Name = "small",
-                    Density = 10,
-                    AreaSize = new Vector2(1000f, 900f),
-                    MinRandomScale = 0.6f,
-                    MaxRandomScale = 1f,
-                    MaxRandomRotation = new Vector3(0f, 0f, 20f),
-                    MinRandomRotation = new Vector3(0f, 0f, -20f),
-                    MinDistanceFromPath = 50f,
-                    SortingOrder = 2,
-                    Elements = [Element("dot", Motifs.Sparkle, 40f, colors.Light), Element("dot-accent", Motifs.Sparkle, 36f, colors.Accent)],
-                },
-            ],
-        };
+            lock (Gate) return defaultSegment ??= new MapSegmentTemplate { Name = "default-segment", PathRectSize = new Vector2(520f, 900f), PathCurvature = 0.55f, Layers = SharedLayers.Value };
+        }
     }
 
-    private enum Motifs
+    private static MapSegmentTemplate Segment(string key) => new()
     {
-        Flower,
-        Wave,
-        Tree,
-        Mesa,
-        Lighthouse,
-        Peak,
-        Lantern,
-        Star,
-        Bush,
-        Sparkle,
-    }
-
-    private static Motifs Motif(string key) => key switch
-    {
-        "meadow" => Motifs.Flower,
-        "seaside" => Motifs.Wave,
-        "orchard" => Motifs.Tree,
-        "canyon" => Motifs.Mesa,
-        "harbour" => Motifs.Lighthouse,
-        "glacier" => Motifs.Peak,
-        "lantern_festival" => Motifs.Lantern,
-        _ => Motifs.Star,
+        Name = key + "-segment",
+        PathRectSize = new Vector2(520f, 900f),
+        PathCurvature = 0.55f,
+        ElementOffset = new Vector2(300f, 300f),
+        Landmarks =
+        [
+            new MapSegmentElementTemplate(key + "-landmark-0", Landmark(key), 110f, new Vector3(40f, 0f, 0f)),
+            new MapSegmentElementTemplate(key + "-landmark-1", Landmark(key), 90f, new Vector3(20f, 30f, 0f)),
+            new MapSegmentElementTemplate(key + "-landmark-2", Landmark(key), 100f, new Vector3(30f, -20f, 0f)),
+        ],
+        Layers = SharedLayers.Value,
     };
 
-    private static Sprite PaintElement(string name, Motifs kind, float size, Color color, ThemeColors colors)
+    /// <summary>
+    /// The scenery every built-in theme shares (one set of element templates, so their copies share pools), drawn in
+    /// each chapter's colours: trees, bushes, rocks, flowers and tufts of grass, big to small, across the column and the
+    /// ground beside it (the densities are per column width).
+    /// </summary>
+    private static readonly Lazy<MapLayerTemplate[]> SharedLayers = new(Layers);
+
+    private static MapLayerTemplate[] Layers()
     {
-        var px = Math.Max(16, (int)(size / 2));
-        var p = TexturePainter.Create(px, px, name);
-        var s = px;
-        var c = new Vector2(s / 2f, s / 2f);
-        switch (kind)
+        MapLayerTemplate Layer(string name, SceneryKind look, float radius, int perColumn, float minScale, float maxScale, int order, float fromPath = 80f) => new()
         {
-            case Motifs.Flower:
-                for (var i = 0; i < 5; i++)
-                {
-                    var a = i * MathF.Tau / 5;
-                    p.Circle(c + new Vector2(MathF.Cos(a), MathF.Sin(a)) * s * 0.22f, s * 0.17f, color);
-                }
+            Name = name,
+            Density = (int)MathF.Round(perColumn * (1f + 2f * SideReach)),
+            AreaSize = new Vector2(LayerWidth, SegmentHeight),
+            MinRandomScale = minScale,
+            MaxRandomScale = maxScale,
+            UseMapPath = true,
+            MinDistanceFromPath = fromPath,
+            SortingOrder = order,
+            Elements = [new MapSegmentElementTemplate("scenery-" + name, look, radius)],
+        };
 
-                p.Circle(c, s * 0.13f, colors.Light);
-                break;
-            case Motifs.Tree:
-                p.FillRect(new Rect(s * 0.44f, s * 0.55f, s * 0.12f, s * 0.4f), new Color(0.45f, 0.3f, 0.18f));
-                p.Circle(new Vector2(s * 0.5f, s * 0.42f), s * 0.32f, colors.Near);
-                for (var i = 0; i < 4; i++) p.Circle(new Vector2(s * (0.34f + 0.1f * i), s * (0.34f + 0.08f * (i % 2))), s * 0.05f, color);
-                break;
-            case Motifs.Mesa:
-                p.Polygon([new(s * 0.1f, s * 0.9f), new(s * 0.25f, s * 0.35f), new(s * 0.75f, s * 0.35f), new(s * 0.9f, s * 0.9f)], colors.Far);
-                p.FillRect(new Rect(s * 0.25f, s * 0.35f, s * 0.5f, s * 0.06f), colors.Secondary);
-                break;
-            case Motifs.Lighthouse:
-                p.Polygon([new(s * 0.38f, s * 0.92f), new(s * 0.44f, s * 0.25f), new(s * 0.56f, s * 0.25f), new(s * 0.62f, s * 0.92f)], Color.White);
-                p.FillRect(new Rect(s * 0.41f, s * 0.5f, s * 0.18f, s * 0.08f), color);
-                p.Circle(new Vector2(s * 0.5f, s * 0.2f), s * 0.09f, colors.Light);
-                break;
-            case Motifs.Peak:
-                p.Polygon([new(s * 0.05f, s * 0.92f), new(s * 0.5f, s * 0.1f), new(s * 0.95f, s * 0.92f)], colors.Far);
-                p.Polygon([new(s * 0.36f, s * 0.36f), new(s * 0.5f, s * 0.1f), new(s * 0.64f, s * 0.36f)], Color.White);
-                break;
-            case Motifs.Lantern:
-                p.Line(new Vector2(s * 0.5f, 0), new Vector2(s * 0.5f, s * 0.2f), s * 0.03f, colors.Near);
-                p.RadialGradient(c, s * 0.48f, colors.Light.WithAlpha(0.6f), colors.Light.WithAlpha(0f));
-                p.RoundedRect(new Rect(s * 0.28f, s * 0.2f, s * 0.44f, s * 0.6f), s * 0.2f, color);
-                p.FillRect(new Rect(s * 0.36f, s * 0.16f, s * 0.28f, s * 0.06f), colors.Secondary);
-                p.FillRect(new Rect(s * 0.36f, s * 0.78f, s * 0.28f, s * 0.06f), colors.Secondary);
-                break;
-            case Motifs.Wave:
-                for (var i = 0; i < 3; i++) p.CircleOutline(new Vector2(s * (0.25f + 0.25f * i), s * 0.6f), s * 0.14f, s * 0.05f, color);
-                break;
-            case Motifs.Bush:
-                p.Circle(new Vector2(s * 0.35f, s * 0.6f), s * 0.24f, color);
-                p.Circle(new Vector2(s * 0.62f, s * 0.58f), s * 0.28f, color);
-                p.Circle(new Vector2(s * 0.5f, s * 0.42f), s * 0.24f, color);
-                break;
-            case Motifs.Sparkle:
-                p.Polygon([new(s * 0.5f, s * 0.05f), new(s * 0.6f, s * 0.4f), new(s * 0.95f, s * 0.5f), new(s * 0.6f, s * 0.6f),
-                    new(s * 0.5f, s * 0.95f), new(s * 0.4f, s * 0.6f), new(s * 0.05f, s * 0.5f), new(s * 0.4f, s * 0.4f)], color);
-                break;
-            default:
-                Star(p, c, s * 0.45f, s * 0.2f, color);
-                break;
-        }
-
-        return new Sprite(p.Done(), null, new Vector2(0.5f, 0.5f), 0.5f, name: name);
+        return
+        [
+            Layer("trees", SceneryKind.Tree, 62f, 7, 0.8f, 1.25f, 1),
+            Layer("bushes", SceneryKind.Bush, 40f, 8, 0.75f, 1.2f, 1),
+            Layer("rocks", SceneryKind.Rock, 30f, 4, 0.7f, 1.1f, 1),
+            Layer("flowers", SceneryKind.Flower, 18f, 16, 0.8f, 1.3f, 1),
+            Layer("tufts", SceneryKind.Tuft, 16f, 10, 0.8f, 1.3f, 0, fromPath: 60f),
+        ];
     }
+
+    /// <summary>Each built-in theme's own piece, painted like the rest of the scenery.</summary>
+    private static SceneryKind Landmark(string key) => key switch
+    {
+        "meadow" => SceneryKind.FlowerBed,
+        "seaside" => SceneryKind.Sailboat,
+        "orchard" => SceneryKind.FruitTree,
+        "canyon" => SceneryKind.Mesa,
+        "harbour" => SceneryKind.Lighthouse,
+        "glacier" => SceneryKind.IcePeak,
+        "lantern_festival" => SceneryKind.LanternPost,
+        _ => SceneryKind.StarBush,
+    };
 
     private static void Star(TexturePainter p, Vector2 c, float outer, float inner, Color color)
     {

@@ -110,9 +110,10 @@ public class MapBandsTests
             Assert.Equal(first, scenery.Generate(segment));
             Assert.NotEmpty(first);
             var centre = new Vector2(0, segment.Position.Y);
+            var layers = scenery.TemplateFor(segment).Layers;
             foreach (var e in first)
             {
-                Assert.True(scenery.DistanceToPath(e.Position - centre) >= scenery.MinDistanceFromPath + e.Radius - 0.01f);
+                Assert.True(scenery.DistanceToPath(e.Position - centre) >= layers[e.Layer].MinDistanceFromPath + e.Radius - 0.01f);
                 Assert.InRange(e.Position.Y, segment.BottomTrimAmount, segment.TopTrimAmount);
             }
             Assert.All(first, e => Assert.DoesNotContain(first, o => o != e && Vector2.Distance(o.Position, e.Position) < o.Radius + e.Radius - 0.01f));
@@ -128,12 +129,12 @@ public class MapViewTests : IDisposable
     private ProgressionMapView map = null!;
     private Camera camera = null!;
     private readonly List<int> clicked = [];
+    private readonly TileGameChaptersConfig set = ChapterTestKit.ChapterSet([20, 20, 20, 20, 20, 20, 15, 15], [(1, 150)]);
 
     public MapViewTests()
     {
         host = new TestHost();
         host.Resize(540, 960);
-        var set = ChapterTestKit.ChapterSet([20, 20, 20, 20, 20, 20, 15, 15], [(1, 150)]);
         host.Scenes.Register("MapTest", _ =>
         {
             var cameraObject = new GameObject("MapCamera");
@@ -215,6 +216,13 @@ public class MapViewTests : IDisposable
         Assert.NotEmpty(pieces);
         Assert.True(pieces.Min(e => e.Position.X) < centre - view / 2f + column * 0.15f, "no scenery near the window's left edge");
         Assert.True(pieces.Max(e => e.Position.X) > centre + view / 2f - column * 0.15f, "no scenery near the window's right edge");
+        // The copies on show reach both edges too (a window made wider shows its segments again for the new width),
+        // and none stands far beyond them.
+        var copies = new List<MapSegmentElement>();
+        foreach (var segment in map.SegmentsContainer.MapSegments.Values) segment.CollectShownCopies(copies);
+        var shownX = copies.Select(c => c.Model!.Value.Position.X).ToList();
+        Assert.True(shownX.Min() < centre - view / 2f + column * 0.15f && shownX.Max() > centre + view / 2f - column * 0.15f, "copies at both edges");
+        Assert.All(copies, c => Assert.InRange(MathF.Abs(c.Model!.Value.Position.X - centre), 0f, view / 2f + SegmentsContainer.SideMargin + c.Radius));
         foreach (var s in map.Bands.Segments.Where(s => MathF.Abs(s.Position.Y - y) < camera.OrthographicSize))
         {
             var all = map.Scenery.For(s);
@@ -250,8 +258,16 @@ public class MapViewTests : IDisposable
         Assert.InRange(map.NodePool.Created, most, most + 12);
         Assert.Equal(bottomShown, map.ShownNodeCount);
         Assert.Equal(map.ShownNodeCount, map.NodePool.Active);
-        Assert.InRange(map.SegmentPool.Created, 1, 6);
-        Assert.InRange(map.BandPool.Created, 1, 4);
+        Assert.InRange(map.BackgroundsContainer.PoolContainer.Created, 1, 4);
+        // Every segment was made once on the way; its scenery copies come from the pools and went back as it left.
+        var segments = map.SegmentsContainer;
+        Assert.Equal(map.Bands.Segments.Count, segments.MapSegments.Count);
+        var copies = new List<MapSegmentElement>();
+        foreach (var s in segments.MapSegments.Values) s.CollectShownCopies(copies);
+        Assert.Equal(copies.Count, segments.ElementPoolContainer.Active);
+        Assert.All(copies, c => Assert.True(c.Segment!.IsShown && c.GameObject.ActiveInHierarchy));
+        var mostInView = segments.MapSegments.Values.Select(s => s.VisibleElements.Count).OrderDescending().Take(4).Sum();
+        Assert.InRange(segments.ElementPoolContainer.Created, copies.Count, mostInView * 2);
     }
 
     [Fact]
@@ -287,5 +303,64 @@ public class MapViewTests : IDisposable
         other.LineProgress01 = 0.6f;
         Assert.Equal(0.6f, again.Fill);
         Assert.Same(other, again.Model);
+    }
+
+    // What a segment's scenery puts on screen: each copy's template, place, scale and turn, and the vertices its renderer drew.
+    private List<string> DrawnScenery(MapSegment segment)
+    {
+        var list = host.DrawList();
+        var copies = new List<MapSegmentElement>();
+        segment.CollectShownCopies(copies);
+        var drawn = new List<string>();
+        foreach (var copy in copies.OrderBy(c => c.Model!.Value.Position.X).ThenBy(c => c.Model!.Value.Position.Y))
+        {
+            var renderer = copy.GetComponent<MapSegmentElementRenderer>();
+            var vertices = list.Commands.ToArray().Where(c => ReferenceEquals(c.Owner, renderer)).SelectMany(c => list.VerticesOf(c).ToArray())
+                .Select(v => $"{v.Position.X:0.0},{v.Position.Y:0.0}:{v.Color}");
+            var m = copy.Model!.Value;
+            drawn.Add($"{copy.PrefabInstanceId!.Name} {m.Position} {m.Scale} {m.Rotation} {copy.Transform.LocalPosition} [{string.Join(' ', vertices)}]");
+        }
+        return drawn;
+    }
+
+    /// <summary>
+    /// A segment is made from its seed alone: built again after the map was cleared, with other segments visited first
+    /// (from the top of the map down), it places and draws its scenery exactly as before, theme items included.
+    /// </summary>
+    [Fact]
+    public void Two_segments_of_one_seed_are_drawn_the_same()
+    {
+        void Rebuild(int level)
+        {
+            map.Clear(true);
+            foreach (var c in set.Chapters!) map.InitializeTheme(c, c!.LevelNumberStart, c.LevelNumberFinish);
+            map.Model.Level = level;
+            map.Model.LastVisibleLevel = 150;
+            map.Populate();
+        }
+
+        map.ThemeAssets = ProgressionMapView.CachedThemeAssets(t => BuiltInThemes.Container.fallbackThemeAssets[Math.Max(0, map.Model.Themes.IndexOf(t)) % 8]);
+        Rebuild(30);
+        host.Frames(2);
+        // A segment of the current chapter (in colour both times), with theme items.
+        var index = map.SegmentsContainer.MapSegments
+            .First(s => s.Value.IsShown && s.Value.MainElements.Count > 0 && s.Value.Model!.ThemeBackgroundModel!.Theme.StartLevel == 21).Key;
+        var first = map.SegmentsContainer.MapSegments[index];
+        var seed = first.Seed;
+        var before = DrawnScenery(first);
+        Assert.Contains(before, d => d.Contains("-landmark-", StringComparison.Ordinal));
+        Assert.True(before.Count > 20, "a segment of scenery: " + before.Count);
+
+        // Built again with the top of the map in view first: the segments up there are made before this one.
+        Rebuild(150);
+        host.Frames(2);
+        Assert.DoesNotContain(index, map.SegmentsContainer.MapSegments.Keys);
+        map.SetCameraLookAtLevel(30, instant: true);
+        host.Frames(2);
+        var again = map.SegmentsContainer.MapSegments[index];
+        Assert.NotSame(first, again);
+        Assert.Equal(seed, again.Seed);
+        Assert.Equal(before, DrawnScenery(again));
+        Assert.Equal(map.Scenery.For(map.Bands.Segments[index]), again.VisibleElements);
     }
 }

@@ -31,12 +31,15 @@ public sealed class LevelNodeModels
     /// <summary>In level order.</summary>
     public IReadOnlyList<LevelNodeModel> LevelNodes => ordered;
 
+    /// <summary>Extra locked levels past the last level when the top end of the map is shown.</summary>
+    public const int GhostLevels = 3;
+
     public void CreateLevelNodes(int minLevel, int segmentCount, int firstVisibleSegmentIndex, int lastVisibleSegmentIndex, bool createGhostNodes)
     {
         ordered.Clear();
         byLevel.Clear();
         MinLevel = minLevel;
-        var most = createGhostNodes ? model.MaxLevel + 3 : model.MaxLevel;
+        var most = createGhostNodes ? model.MaxLevel + GhostLevels : model.MaxLevel;
         if (most <= 0) return;
         var segmentHeight = helper.Settings.segmentSize.Y;
         var set = chapters();
@@ -74,7 +77,7 @@ public sealed class LevelNodeModels
             ordered.Add(node);
             byLevel[level] = node;
             if (!createGhostNodes && s > lastVisibleSegmentIndex) break;
-            if (createGhostNodes && level >= model.MaxLevel + 3) break;
+            if (createGhostNodes && level >= model.MaxLevel + GhostLevels) break;
             if (ordered.Count >= most) break;
         }
     }

@@ -44,6 +44,40 @@ internal static class MapArt
     public static void Disc(RenderContext c, Vector2 centre, float radius, Color32 color, in DrawState state) =>
         Sprite(c, Circle, centre, new Vector2(radius * 2f), color, state);
 
+    /// <summary>An ellipse of the given width and height.</summary>
+    public static void Oval(RenderContext c, Vector2 centre, Vector2 size, Color32 color, in DrawState state) =>
+        Sprite(c, Circle, centre, size, color, state);
+
+    /// <summary>A flat triangle in map units.</summary>
+    public static void Triangle(RenderContext c, Vector2 a, Vector2 b, Vector2 d, Color32 color, in DrawState state)
+    {
+        ReadOnlySpan<DrawVertex> tri =
+        [
+            new(c.ToScreen(new Vector3(a, 0)), Vector2.Zero, color),
+            new(c.ToScreen(new Vector3(b, 0)), Vector2.Zero, color),
+            new(c.ToScreen(new Vector3(d, 0)), Vector2.Zero, color),
+        ];
+        c.DrawList.AddTriangles(Texture.White, tri, state);
+    }
+
+    /// <summary>A flat four-cornered shape (a trapezoid, a slanted band), corners in order round it.</summary>
+    public static void Shape(RenderContext c, Vector2 a, Vector2 b, Vector2 d, Vector2 e, Color32 color, in DrawState state) =>
+        c.DrawList.AddQuad(Texture.White, c.ToScreen(new Vector3(a, 0)), c.ToScreen(new Vector3(b, 0)), c.ToScreen(new Vector3(d, 0)),
+            c.ToScreen(new Vector3(e, 0)), Vector2.Zero, Vector2.One, color, state);
+
+    /// <summary>A sprite turned by <paramref name="degrees"/> about its centre.</summary>
+    public static void TurnedSprite(RenderContext c, Sprite sprite, Vector2 centre, Vector2 size, float degrees, Color32 color, in DrawState state)
+    {
+        var a = degrees * MathF.PI / 180f;
+        var (sin, cos) = MathF.SinCos(a);
+        var hx = new Vector2(cos, sin) * (size.X / 2f);
+        var hy = new Vector2(-sin, cos) * (size.Y / 2f);
+        c.DrawList.AddQuad(sprite.Texture,
+            c.ToScreen(new Vector3(centre - hx - hy, 0)), c.ToScreen(new Vector3(centre - hx + hy, 0)),
+            c.ToScreen(new Vector3(centre + hx + hy, 0)), c.ToScreen(new Vector3(centre + hx - hy, 0)),
+            sprite.UvMin, sprite.UvMax, color, state);
+    }
+
     /// <summary>Below this a line counts as empty, above one minus it as full.</summary>
     public const float FillEpsilon = 1e-5f;
 

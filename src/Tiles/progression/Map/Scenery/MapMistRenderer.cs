@@ -21,14 +21,11 @@ public sealed class MapMistRenderer : Renderer
     public override void Render(RenderContext c)
     {
         if (Map is not { IsPopulated: true } map) return;
-        var bounds = map.Model.Bounds;
         var width = MathF.Max(map.Settings.segmentSize.X, c.Camera.OrthographicSize * 2f * c.Camera.Aspect) + 80f;
         var state = MapArt.State(this, OrderMist);
         var mist = MapArt.Mix(UiPalette.Surface, Color.White, 0.6f);
-        var topStart = bounds.Top - (map.Window.SeeMaxLevel ? DefaultInset : CoverInset);
-        var bottomStart = bounds.Bottom + (map.Window.SeeFirstLevel ? DefaultInset : CoverInset);
-        Band(c, width, topStart, +1f, mist, state);
-        Band(c, width, bottomStart, -1f, mist, state);
+        Band(c, width, map.TopMistY, +1f, mist, state);
+        Band(c, width, map.BottomMistY, -1f, mist, state);
         if (map.Veil > 0f)
         {
             var centre = new Vector2(c.Camera.Transform.Position.X, c.Camera.Transform.Position.Y);

@@ -1,21 +1,13 @@
 using System.Numerics;
+using Platform;
 
 namespace Tiles.ProgressionMap;
 
-public enum SceneryKind
-{
-    Tree,
-    Bush,
-    Flower,
-    Rock,
-
-    /// <summary>One of the chapter theme's own items (its landmarks); <see cref="Scenery.Item"/> is its index.</summary>
-    ThemeItem,
-}
-
 /// <summary>
-/// Scatters the scenery of each segment from the segment's global index as seed, so a segment looks the same on
-/// every visit. Pieces keep clear of the path, of each other, and stay within the segment's decoration trims.
+/// Works out each segment's scenery from its template and its global index as seed, so a segment looks the same on
+/// every visit: first the theme items at their fixed spots, then each decoration layer of the template in order, each
+/// element kept clear of the path, of the theme items, of the earlier layers and of the layer's masks, and inside the
+/// segment's decoration trims. The result depends only on the map, never on the order segments are visited in.
 /// </summary>
 public sealed class MapScenery
 {
@@ -24,14 +16,20 @@ public sealed class MapScenery
 
     public MapScenery(ProgressionMapSettings settings) => this.settings = settings;
 
-    /// <summary>The segment template of a band's chapter theme (its theme items and their spacing), when there is one.</summary>
+    /// <summary>The segment template of a band's chapter theme, when it has one; others wear <see cref="DefaultTemplate"/>.</summary>
     public Func<ThemeBackgroundModel, MapSegmentTemplate?> TemplateOf { get; set; } = static _ => null;
 
     /// <summary>The segments of the map, bottom to top (theme items are shared along a band in this order).</summary>
     public Func<IReadOnlyList<MapSegmentModel>> Segments { get; set; } = static () => [];
 
+    /// <summary>The segment of a chapter without a theme of its own: the built-in decoration layers, no theme items.</summary>
+    public static MapSegmentTemplate DefaultTemplate => BuiltInThemes.DefaultSegment;
+
     /// <summary>Forgets the generated scenery (a new map was built).</summary>
     public void Clear() => cache.Clear();
+
+    public MapSegmentTemplate TemplateFor(MapSegmentModel segment) =>
+        segment.ThemeBackgroundModel is { } band && TemplateOf(band) is { } template ? template : DefaultTemplate;
 
     /// <summary>
     /// The theme items a segment shows: three spots, right, left, right from bottom to top; each takes the band's next
@@ -42,7 +40,7 @@ public sealed class MapScenery
     public List<Scenery> ThemeItems(MapSegmentModel segment)
     {
         var result = new List<Scenery>();
-        if (segment.ThemeBackgroundModel is not { } band || TemplateOf(band) is not { Landmarks.Count: > 0 } template) return result;
+        if (segment.ThemeBackgroundModel is not { } band || TemplateFor(segment) is not { Landmarks.Count: > 0 } template) return result;
         var items = template.Landmarks;
         var available = new List<int>();
         foreach (var s in Segments())
@@ -59,130 +57,127 @@ public sealed class MapScenery
                 available.RemoveAt(0);
                 if (!ReferenceEquals(s, segment)) continue;
                 var x = s.Position.X + MathF.Sign(x0 == 0 ? -1f : x0) * (MathF.Abs(x0) + MathF.Abs(item.Offset.X));
-                result.Add(new Scenery(SceneryKind.ThemeItem, new Vector2(x, spotY + item.Offset.Y), 1f, item.Radius, 0f, index));
+                result.Add(new Scenery(SceneryKind.ThemeItem, new Vector2(x, spotY + item.Offset.Y), 1f, item.Radius, 0.2f + 0.3f * index, index)
+                {
+                    Template = item,
+                });
             }
             if (ReferenceEquals(s, segment)) break;
         }
         return result;
     }
 
-    /// <summary>Clearance between a piece's edge and the path's centre line.</summary>
-    public float MinDistanceFromPath { get; set; } = 80f;
-
-    public static float BaseRadius(SceneryKind kind) => kind switch
-    {
-        SceneryKind.Tree => 62f,
-        SceneryKind.Bush => 40f,
-        SceneryKind.Rock => 30f,
-        _ => 18f,
-    };
-
-    /// <summary>The segment's scenery: its column's, then the side strips' (drawn only where a wide window shows them).</summary>
+    /// <summary>The segment's scenery, worked out on its first request.</summary>
     public Scenery[] For(MapSegmentModel segment)
     {
         if (cache.TryGetValue(segment.RandomSeed, out var found)) return found;
-        var column = Generate(segment);
-        return cache[segment.RandomSeed] = [.. column, .. GenerateSides(segment, column)];
+        return cache[segment.RandomSeed] = Generate(segment);
     }
 
-    /// <summary>How far, in segment widths, the scenery goes on each side of the column (a 21:9 window's edge).</summary>
-    public const float SideReach = 1.6f;
-
-    /// <summary>
-    /// The scenery of the ground left and right of the column, which a window wider than the portrait column shows:
-    /// the column's kinds at its density, from a seed of their own (the column's pieces stay as they are), clear of
-    /// the column's pieces and of each other.
-    /// </summary>
-    public Scenery[] GenerateSides(MapSegmentModel segment, IReadOnlyList<Scenery> column)
-    {
-        var low = segment.BottomTrimAmount;
-        var high = segment.TopTrimAmount;
-        if (high <= low) return [];
-        var random = new System.Random(segment.RandomSeed * 104729 + 31);
-        var width = settings.segmentSize.X;
-        var placed = new List<Scenery>(column);
-        foreach (var layer in Layers)
-        {
-            var count = (int)MathF.Round(layer.Density * SideReach);
-            for (var i = 0; i < 2 * count; i++)
-            {
-                var side = i % 2 == 0 ? -1f : 1f;
-                for (var attempt = 0; attempt < 16; attempt++)
-                {
-                    var x = segment.Position.X + side * width * (0.5f + (float)random.NextDouble() * SideReach);
-                    var y = low + (float)random.NextDouble() * (high - low);
-                    var s = layer.MinScale + (float)random.NextDouble() * (layer.MaxScale - layer.MinScale);
-                    var r = BaseRadius(layer.Kind) * s;
-                    var p = new Vector2(x, y);
-                    if (y - r * 0.3f < low || y + r > high) continue;
-                    if (Overlaps(placed, p, r)) continue;
-                    placed.Add(new Scenery(layer.Kind, p, s, r, (float)random.NextDouble()));
-                    break;
-                }
-            }
-        }
-        var sides = placed.GetRange(column.Count, placed.Count - column.Count);
-        sides.Sort(static (a, b) => b.Position.Y.CompareTo(a.Position.Y));
-        return [.. sides];
-    }
-
-    // The kinds, big to small, with the pieces of each a segment's width holds and their scales.
-    private static readonly (SceneryKind Kind, int Density, float MinScale, float MaxScale)[] Layers =
-    [
-        (SceneryKind.Tree, 7, 0.8f, 1.25f),
-        (SceneryKind.Bush, 8, 0.75f, 1.2f),
-        (SceneryKind.Rock, 4, 0.7f, 1.1f),
-        (SceneryKind.Flower, 16, 0.8f, 1.3f),
-    ];
-
-    /// <summary>Layers from big to small; each tries a few spots per piece and leaves out pieces that find none.</summary>
+    /// <summary>The theme items, then every layer's elements in layer order (each tagged with its layer).</summary>
     public Scenery[] Generate(MapSegmentModel segment)
     {
-        var random = new System.Random(segment.RandomSeed * 7919 + 17);
         var placed = ThemeItems(segment);
-        var width = settings.segmentSize.X;
-        var centre = new Vector2(segment.Position.X, segment.Position.Y);
         var low = segment.BottomTrimAmount;
         var high = segment.TopTrimAmount;
         if (high <= low) return [];
-        foreach (var layer in Layers)
+        var template = TemplateFor(segment);
+        var centre = new Vector2(segment.Position.X, segment.Position.Y);
+        var layer = new List<Scenery>();
+        for (var i = 0; i < template.Layers.Count; i++)
         {
-            for (var i = 0; i < layer.Density; i++)
-            {
-                for (var attempt = 0; attempt < 16; attempt++)
-                {
-                    var x = (float)(random.NextDouble() - 0.5) * width;
-                    var y = low + (float)random.NextDouble() * (high - low);
-                    var s = layer.MinScale + (float)random.NextDouble() * (layer.MaxScale - layer.MinScale);
-                    var r = BaseRadius(layer.Kind) * s;
-                    var p = new Vector2(x, y);
-                    if (y - r * 0.3f < low || y + r > high) continue;
-                    if (DistanceToPath(p - centre) < MinDistanceFromPath + r) continue;
-                    if (Overlaps(placed, p, r)) continue;
-                    placed.Add(new Scenery(layer.Kind, p, s, r, (float)random.NextDouble()));
-                    break;
-                }
-            }
+            var definition = template.Layers[i];
+            layer.Clear();
+            ScatterLayer(definition, i, segment.RandomSeed, centre, low, high, placed, MaskedBy(template, definition, placed), PathOf(definition), settings.segmentSize.Y, layer);
+            placed.AddRange(layer);
         }
-        // Far first: higher pieces are drawn before lower ones, so nearer scenery overlaps what stands behind it.
-        placed.Sort(static (a, b) => b.Position.Y.CompareTo(a.Position.Y));
         return [.. placed];
     }
 
-    /// <summary>The distance from a point (relative to the segment's centre) to the path of this and the neighbouring segments.</summary>
-    public float DistanceToPath(Vector2 local)
+    public float SegmentHeight => settings.segmentSize.Y;
+
+    /// <summary>The path a layer keeps away from: its own, the map's road, or none.</summary>
+    public MapPath? PathOf(MapLayerTemplate layer) => layer.PathAsset ?? (layer.UseMapPath ? settings.mainPath : null);
+
+    // The elements placed so far by the layers a layer is masked by.
+    private static List<Scenery> MaskedBy(MapSegmentTemplate template, MapLayerTemplate layer, List<Scenery> placed)
     {
-        var h = settings.segmentSize.Y;
+        var masks = new List<Scenery>();
+        if (layer.MaskLayers.Count == 0) return masks;
+        foreach (var e in placed)
+        {
+            if (e.Layer < 0 || e.Layer >= template.Layers.Count) continue;
+            foreach (var name in layer.MaskLayers)
+            {
+                if (!string.Equals(template.Layers[e.Layer].Name, name, StringComparison.Ordinal)) continue;
+                masks.Add(e);
+                break;
+            }
+        }
+        return masks;
+    }
+
+    /// <summary>A layer's own random sequence: from the segment's seed, different for each layer of the segment.</summary>
+    public static int LayerSeed(int segmentSeed, int layerIndex) => unchecked(segmentSeed * 7919 + 17 + layerIndex * 104729);
+
+    /// <summary>
+    /// Places one layer's elements: element i uses template i modulo the template count (nothing when there is none or
+    /// one is missing); each gets up to the layer's attempts, each try drawing x across the area, y between the trims
+    /// and a scale, in that order. A try is kept when the element stays within the trims (its crown below the top, its
+    /// foot no more than a third of its radius below the bottom), clear of the path, of the reserved elements (unless
+    /// the layer ignores them), of its own layer (unless it may overlap) and of its mask layers; a kept one then draws its
+    /// turn on each axis and its colour variation. An element no try fits is left out.
+    /// </summary>
+    public static void ScatterLayer(MapLayerTemplate layer, int layerIndex, int segmentSeed, Vector2 centre, float low, float high,
+        IReadOnlyList<Scenery> reserved, IReadOnlyList<Scenery> masks, MapPath? path, float segmentHeight, List<Scenery> into)
+    {
+        var templates = layer.Elements;
+        if (templates.Count == 0 || layer.Density <= 0) return;
+        for (var i = 0; i < templates.Count; i++)
+            if (templates[i] is null) return;
+        var random = new SeededRandom(LayerSeed(segmentSeed, layerIndex));
+        var firstOwn = into.Count;
+        var area = layer.AreaSize;
+        for (var n = 0; n < layer.Density; n++)
+        {
+            var template = templates[n % templates.Count]!;
+            for (var attempt = 0; attempt < layer.MaxAttempts; attempt++)
+            {
+                var x = centre.X + random.Range(-area.X / 2f, area.X / 2f);
+                var y = random.Range(low, high);
+                var s = random.Range(layer.MinRandomScale, layer.MaxRandomScale);
+                var r = template.Radius * s;
+                var p = new Vector2(x, y);
+                if (y + r > high || y - r * 0.3f < low) continue;
+                if (path is not null && DistanceToPath(path, p - centre, segmentHeight) < layer.MinDistanceFromPath + r) continue;
+                if (!layer.IgnoreReservedBounds && Overlaps(reserved, 0, p, r)) continue;
+                if (!layer.CanOverlap && Overlaps(into, firstOwn, p, r)) continue;
+                if (Overlaps(masks, 0, p, r)) continue;
+                var min = layer.MinRandomRotation;
+                var max = layer.MaxRandomRotation;
+                var rotation = new Vector3(random.Range(min.X, max.X), random.Range(min.Y, max.Y), random.Range(min.Z, max.Z));
+                into.Add(new Scenery(template.Look, p, s, r, random.Value) { Template = template, Rotation = rotation, Layer = layerIndex });
+                break;
+            }
+        }
+    }
+
+    /// <summary>The distance from a point (relative to the segment's centre) to the path of this and the neighbouring segments.</summary>
+    public static float DistanceToPath(MapPath path, Vector2 local, float segmentHeight)
+    {
         var best = float.MaxValue;
-        var points = settings.mainPath.Points;
+        var points = path.Points;
         for (var k = -1; k <= 1; k++)
         {
-            var shift = new Vector2(0, k * h);
+            var shift = new Vector2(0, k * segmentHeight);
             for (var i = 0; i + 1 < points.Count; i++)
                 best = MathF.Min(best, DistanceToSegment(local, points[i] + shift, points[i + 1] + shift));
         }
         return best;
     }
+
+    /// <summary>The distance to the map's road of this and the neighbouring segments.</summary>
+    public float DistanceToPath(Vector2 local) => DistanceToPath(settings.mainPath, local, settings.segmentSize.Y);
 
     private static float DistanceToSegment(Vector2 p, Vector2 a, Vector2 b)
     {
@@ -192,10 +187,10 @@ public sealed class MapScenery
         return Vector2.Distance(p, a + d * t);
     }
 
-    private static bool Overlaps(List<Scenery> placed, Vector2 p, float r)
+    private static bool Overlaps(IReadOnlyList<Scenery> placed, int from, Vector2 p, float r)
     {
-        foreach (var e in placed)
-            if (Vector2.Distance(e.Position, p) < e.Radius + r) return true;
+        for (var i = from; i < placed.Count; i++)
+            if (Vector2.Distance(placed[i].Position, p) < placed[i].Radius + r) return true;
         return false;
     }
 }

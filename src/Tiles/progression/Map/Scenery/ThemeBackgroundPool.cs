@@ -1,0 +1,10 @@
+using Platform.Scene;
+
+namespace Tiles.ProgressionMap;
+
+/// <summary>The pool of band views of one band template.</summary>
+public sealed class ThemeBackgroundPool(Template template, Transform parent)
+    : Pool<ThemeBandView>(p => (ThemeBandView)template.InstantiateComponent(p), parent)
+{
+    public Template PrefabInstanceId => template;
+}
