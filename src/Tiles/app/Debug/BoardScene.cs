@@ -23,6 +23,17 @@ internal static class BoardScene
     /// <summary>The largest level file read.</summary>
     public const int MaxLevelFileBytes = 1 << 20;
 
+    private static string? levelFileRecord;
+
+    static BoardScene() => StaticState.Register(() => levelFileRecord = null);
+
+    /// <summary>The record of "--level-file", read and checked with the command line, so the file is not read again.</summary>
+    public static string? LevelFileRecord
+    {
+        get => levelFileRecord;
+        set => levelFileRecord = value;
+    }
+
     public static void Register(SceneManager scenes, Func<IInterstitialAds>? ads = null, Func<IReadOnlyList<string>>? args = null,
         Func<IRewardedVideoAds>? rewardedAds = null, IPowerUpSettings? powerUpSettings = null) =>
         scenes.Register(new SceneDefinition(Name, scene => Build(scene, args?.Invoke() ?? Environment.GetCommandLineArgs()),
@@ -37,7 +48,13 @@ internal static class BoardScene
     {
         for (var i = 0; i + 1 < args.Count; i++)
         {
-            if (args[i] == "--level-file" && ReadLevelFile(args[i + 1]) is { } text) return (text, 1);
+            if (args[i] == "--level-file")
+            {
+                if (LevelFileRecord is { } checkedRecord) return (checkedRecord, 1);
+                if (ReadLevelFile(args[i + 1], out var text) is { } problem) Log.Error("--level-file: " + problem + "; playing the built-in level 1.");
+                else return (text!, 1);
+            }
+
             if (args[i] == "--play-level" && int.TryParse(args[i + 1], NumberStyles.None, CultureInfo.InvariantCulture, out var n) && n > 0)
             {
                 if (levels?.Record(n) is { } record) return (record, n);
@@ -57,24 +74,29 @@ internal static class BoardScene
         return records.GetLevelConfig(type)!;
     }
 
-    private static string? ReadLevelFile(string path)
+    /// <summary>
+    /// Reads a level file named from outside: only a regular file of at most <see cref="MaxLevelFileBytes"/> is read
+    /// (a device, a named pipe or a folder is refused at once, without blocking), and its record must be a level that
+    /// can be played (<see cref="LevelRecordCheck"/>). Answers null with the record, or the sentence that says why the
+    /// file cannot be used (without the record).
+    /// </summary>
+    public static string? ReadLevelFile(string path, out string? record)
     {
+        record = null;
+        string text;
         try
         {
-            var info = new FileInfo(path);
-            if (!info.Exists || info.Length > MaxLevelFileBytes)
-            {
-                Log.Error($"The level file '{path}' is missing or larger than {MaxLevelFileBytes} bytes; playing the built-in level 1.");
-                return null;
-            }
-
-            return File.ReadAllText(path);
+            text = Platform.Storage.DataFiles.DecodeUtf8(Platform.Storage.RegularFile.Read(path, MaxLevelFileBytes));
         }
-        catch (Exception e) when (e is IOException or UnauthorizedAccessException or ArgumentException or NotSupportedException)
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException or InvalidDataException or ArgumentException or NotSupportedException)
         {
-            Log.Error($"The level file '{path}' could not be read ({e.Message}); playing the built-in level 1.");
-            return null;
+            var reason = e is System.Text.DecoderFallbackException ? "it is not UTF-8 text" : e.Message;
+            return $"the file '{path}' cannot be used: {reason}";
         }
+
+        if (LevelRecordCheck.Problem(text) is { } problem) return $"the level in '{path}' cannot be played: {problem}";
+        record = text;
+        return null;
     }
 
     private static IInterstitialAds StartAds()

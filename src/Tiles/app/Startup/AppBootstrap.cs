@@ -80,6 +80,7 @@ internal static class AppBootstrap
         // The default font's files: from the cache of the last start, else fontconfig looks them up meanwhile.
         Platform.Rendering.Fonts.Prefetch(Path.Combine(folder, FontCacheFile));
         if (options.PushPayload is { } payload) Harborlin.PushNotifications.DesktopPushClient.SetLaunchPayload(payload);
+        BoardScene.LevelFileRecord = options.LevelRecord;
         if (options.Has("--play-dc")) DailyChallengeLaunch.PlayOnStart = true;
         Harborlin.PushNotifications.DesktopPushClient.InboxFolder = Path.Combine(folder, Harborlin.PushNotifications.DesktopPushClient.InboxFolderName);
         if (options.Value("--notification-tap") is { } tap) LocalNotifications.LaunchTapId = int.Parse(tap, NumberStyles.AllowLeadingSign, CultureInfo.InvariantCulture);

@@ -19,6 +19,9 @@ internal sealed class CommandLineContext(IReadOnlyCollection<string> scenes)
 
     /// <summary>The push payload the check of "--push-payload" read (the file is read once).</summary>
     public Dictionary<string, object?>? PushPayload { get; set; }
+
+    /// <summary>The level record the check of "--level-file" read and found playable (the file is read once).</summary>
+    public string? LevelRecord { get; set; }
 }
 
 /// <summary>A command line that cannot be run: the one line that says why (the usage follows it on the console).</summary>
@@ -73,8 +76,7 @@ internal static class CommandLine
             (v, c) => int.TryParse(v, NumberStyles.None, CultureInfo.InvariantCulture, out var n) && n > 0 && n <= BuiltInChapterLevels.ShippedLevelsCount
                 ? null
                 : $"--map-level needs a built-in level number from 1 to {BuiltInChapterLevels.ShippedLevelsCount} (not '{v}')."),
-        new("--level-file", "FILE", "play the level in FILE on the board (a level record, at most 1 MB)",
-            (v, c) => File.Exists(v) && new FileInfo(v).Length <= BoardScene.MaxLevelFileBytes ? null : $"--level-file: the file '{v}' is missing or larger than 1 MB."),
+        new("--level-file", "FILE", "play the level in FILE on the board (a level record, at most 1 MB)", CheckLevelFile),
         new("--ads-demo", "KIND", "in AdsDebugScene, show that ad once it is loaded: " + string.Join(", ", AdsDemoKinds),
             (v, c) => AdsDemoKinds.Contains(v) ? null : $"Unknown ad kind '{v}' for --ads-demo; choose {string.Join(", ", AdsDemoKinds)}."),
         new("--stats", null, "print one line of figures at exit: frames, frame time p50 and p99, bytes allocated per frame, collections, time to the first frame"),
@@ -117,12 +119,12 @@ internal static class CommandLine
             if (option.Check?.Invoke(value, context) is { } problem) throw new CommandLineException(problem);
             given[option.Name] = value;
         }
-        if (given.ContainsKey("--help")) return new LaunchOptions(given, args, null);
+        if (given.ContainsKey("--help")) return new LaunchOptions(given, args, null, null);
         if (given.ContainsKey("--headless") && !given.ContainsKey("--frames"))
             throw new CommandLineException("--headless needs a number of frames: --headless --frames N");
         if (given.ContainsKey("--headless") && given.ContainsKey("--screenshot"))
             throw new CommandLineException("--screenshot needs the window: leave out --headless.");
-        return new LaunchOptions(given, args, context.PushPayload);
+        return new LaunchOptions(given, args, context.PushPayload, context.LevelRecord);
     }
 
     private static CommandLineOption? Find(string name)
@@ -168,6 +170,13 @@ internal static class CommandLine
     {
         c.PushPayload = Harborlin.PushNotifications.DesktopPushClient.ReadPayloadFile(v, out var error);
         return c.PushPayload is null ? $"--push-payload: the file '{v}' cannot be used: {error}." : null;
+    }
+
+    private static string? CheckLevelFile(string v, CommandLineContext c)
+    {
+        var problem = BoardScene.ReadLevelFile(v, out var record);
+        c.LevelRecord = record;
+        return problem is null ? null : "--level-file: " + problem + ".";
     }
 
     private static string? CheckConversionData(string v, CommandLineContext context)

@@ -7,11 +7,12 @@ internal sealed class LaunchOptions
 {
     private readonly Dictionary<string, string?> given;
 
-    internal LaunchOptions(Dictionary<string, string?> given, IReadOnlyList<string> args, Dictionary<string, object?>? pushPayload)
+    internal LaunchOptions(Dictionary<string, string?> given, IReadOnlyList<string> args, Dictionary<string, object?>? pushPayload, string? levelRecord)
     {
         this.given = given;
         Args = args;
         PushPayload = pushPayload;
+        LevelRecord = levelRecord;
         if (Value("--frames") is { } frames) Frames = int.Parse(frames, NumberStyles.None, CultureInfo.InvariantCulture);
     }
 
@@ -25,6 +26,9 @@ internal sealed class LaunchOptions
 
     /// <summary>The JSON object of "--push-payload FILE", read while checking the command line.</summary>
     public Dictionary<string, object?>? PushPayload { get; }
+
+    /// <summary>The level record of "--level-file FILE", read and checked while checking the command line.</summary>
+    public string? LevelRecord { get; }
 
     public bool Has(string option) => given.ContainsKey(option);
 

@@ -106,6 +106,13 @@ public class AppBootstrapTests : IDisposable
     [InlineData("--push-payload FIFO", "not a regular file")]
     [InlineData("--push-payload BIG", "larger than 65536 bytes")]
     [InlineData("--push-payload GARBAGE", "not a JSON object")]
+    [InlineData("--level-file MISSING", "--level-file: the file '")]
+    [InlineData("--level-file MISSING", "cannot be used: no such file.")]
+    [InlineData("--level-file FOLDER", "cannot be used: a folder, not a file.")]
+    [InlineData("--level-file /dev/zero", "--level-file: the file '/dev/zero' cannot be used: not a regular file.")]
+    [InlineData("--level-file FIFO", "cannot be used: not a regular file.")]
+    [InlineData("--level-file BIGLEVEL", "cannot be used: larger than 1048576 bytes.")]
+    [InlineData("--level-file GARBAGE", "cannot be played: it does not read as a level record (line 1, position 5).")]
     public void ABadCommandLineExitsWithOneLine(string commandLine, string line)
     {
         Directory.CreateDirectory(folder);
@@ -118,12 +125,15 @@ public class AppBootstrapTests : IDisposable
             "FIFO" => fifo,
             "BIG" => PayloadFile("big.json", [.. "{\"a\":\""u8, .. new byte[DesktopPushClientLimit], .. "\"}"u8]),
             "GARBAGE" => PayloadFile("garbage.json", "{not json"u8.ToArray()),
+            "BIGLEVEL" => PayloadFile("big-level.json", new byte[BoardScene.MaxLevelFileBytes + 1]),
             _ => a,
         });
         using var log = Log.Capture();
         Assert.Equal(2, AppBootstrap.Run([.. args, "--data-dir", folder]));
         var error = Assert.Single(log.Errors);
         Assert.Contains(line, error.Message);
+        Assert.Null(error.Exception);
+        Assert.DoesNotContain('\n', error.Message);
         Assert.False(File.Exists(Path.Combine(folder, FileLogSink.FileName)), "a refused command line starts no game");
     }
 

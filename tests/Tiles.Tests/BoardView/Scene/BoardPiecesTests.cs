@@ -362,7 +362,7 @@ public class BoardSceneLevelTests
             Assert.Empty(log.Errors);
 
             Assert.Equal((BoardScene.BuiltInRecord(1), 1), BoardScene.ChooseLevel(["--level-file", path + ".missing"]));
-            Assert.True(log.Contains(LogLevel.Error, "is missing or larger than"));
+            Assert.True(log.Contains(LogLevel.Error, "cannot be used: no such file; playing the built-in level 1."));
             Assert.Throws<CommandLineException>(() => LaunchOptions.Parse(["--level-file", path + ".missing"]));
             Assert.True(LaunchOptions.Parse(["--level-file", path]).Has("--level-file"));
         }
