@@ -10,6 +10,8 @@ namespace Harborlin.PushNotifications;
 /// by tests; a payload given before the client starts is delivered right after it starts. While it runs, a payload
 /// file dropped into the inbox folder (<see cref="InboxFolder"/>) is received, then opened, and removed; a file that
 /// is no payload is logged and moved aside into the inbox's "rejected" folder (deleted when it cannot be moved).
+/// No symbolic link is followed: an inbox or "rejected" folder that is a link is not used (logged once), and a link
+/// dropped into the inbox is moved aside (or deleted) as a link, never read. The folders are made owner-only (700).
 /// </summary>
 public sealed class DesktopPushClient : IPushClient
 {
@@ -46,6 +48,9 @@ public sealed class DesktopPushClient : IPushClient
 
     // Inbox files that could be neither taken nor moved away nor deleted: skipped from then on, not logged again.
     private readonly HashSet<string> stuck = new(StringComparer.Ordinal);
+
+    // Folders found to be links: logged once each.
+    private readonly HashSet<string> linkedFolders = new(StringComparer.Ordinal);
 
     static DesktopPushClient() => StaticState.Register(() =>
     {
@@ -110,11 +115,13 @@ public sealed class DesktopPushClient : IPushClient
     /// read, and never more than <see cref="MaxPayloadBytes"/> and one byte of it (a folder, a device or a named
     /// pipe is refused at once).
     /// </summary>
-    public static Dictionary<string, object?>? ReadPayloadFile(string path, out string? error)
+    public static Dictionary<string, object?>? ReadPayloadFile(string path, out string? error) => ReadPayloadFile(path, followLinks: true, out error);
+
+    private static Dictionary<string, object?>? ReadPayloadFile(string path, bool followLinks, out string? error)
     {
         try
         {
-            var text = DataFiles.DecodeUtf8(RegularFile.Read(path, MaxPayloadBytes));
+            var text = DataFiles.DecodeUtf8(RegularFile.Read(path, MaxPayloadBytes, followLinks));
             error = null;
             return ParsePayload(text) ?? throw new InvalidDataException("not a JSON object");
         }
@@ -229,7 +236,7 @@ public sealed class DesktopPushClient : IPushClient
         List<string> paths;
         try
         {
-            if (!Directory.Exists(folder)) return 0;
+            if (!IsOwnFolder(folder, "push inbox")) return 0;
             paths = Directory.EnumerateFiles(folder, "*.json", SearchOption.TopDirectoryOnly).Take(MaxInboxListing).ToList();
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException)
@@ -259,7 +266,7 @@ public sealed class DesktopPushClient : IPushClient
                 error = e.Message;
             }
 
-            if (error is null) payload = ReadPayloadFile(path, out error);
+            if (error is null) payload = ReadPayloadFile(path, followLinks: false, out error);
             if (payload is null)
             {
                 Reject(folder, path, name, error);
@@ -287,7 +294,9 @@ public sealed class DesktopPushClient : IPushClient
     {
         try
         {
-            Directory.CreateDirectory(folder);
+            DataFiles.CreateFolder(folder);
+            if (!IsOwnFolder(folder, "push inbox")) return;
+            DataFiles.RestrictToOwner(folder);
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException)
         {
@@ -310,9 +319,13 @@ public sealed class DesktopPushClient : IPushClient
         try
         {
             var aside = Path.Combine(folder, RejectedFolderName);
-            Directory.CreateDirectory(aside);
-            File.Move(path, Path.Combine(aside, name), overwrite: true);
-            return;
+            DataFiles.CreateFolder(aside);
+            if (IsOwnFolder(aside, "push inbox's rejected folder"))
+            {
+                // Moved as it is: a link stays a link, its target is not touched.
+                File.Move(path, Path.Combine(aside, name), overwrite: true);
+                return;
+            }
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException)
         {
@@ -324,6 +337,18 @@ public sealed class DesktopPushClient : IPushClient
             Log.Error("[HRLSDK] The push inbox file \"" + Printable(name) + "\" cannot be deleted either (" + deleteError + "); it is skipped");
             Stuck(name);
         }
+    }
+
+    /// <summary>
+    /// True when <paramref name="folder"/> is a folder of its own, not a symbolic link (whose files lie elsewhere): a
+    /// link is logged once and not used. A missing folder is not one either.
+    /// </summary>
+    private bool IsOwnFolder(string folder, string what)
+    {
+        var info = new DirectoryInfo(folder);
+        if (info.LinkTarget is null) return info.Exists;
+        if (linkedFolders.Add(folder)) Log.Error("[HRLSDK] The " + what + " \"" + folder + "\" is a link; it is not followed, and not used");
+        return false;
     }
 
     private void Stuck(string name)

@@ -7,6 +7,8 @@ namespace Platform.Storage;
 /// Reads a file named from outside (the command line, a test) safely: only a regular file is read, and never more
 /// than the limit plus one byte, whatever size the file claims. A folder, a device such as /dev/zero or a named pipe
 /// is refused without blocking (on Linux the file is opened non-blocking and its type checked on the open handle).
+/// Without following links, a symbolic link in place of the file is refused too (on Linux in the same open, so it
+/// cannot be put there between a check and the read).
 /// </summary>
 public static partial class RegularFile
 {
@@ -19,11 +21,13 @@ public static partial class RegularFile
     /// <see cref="InvalidDataException"/> when it is not a regular file or holds more than
     /// <paramref name="maxBytes"/> bytes, and other I/O exceptions for the rest.
     /// </summary>
-    public static byte[] Read(string path, int maxBytes)
+    public static byte[] Read(string path, int maxBytes, bool followLinks = true)
     {
         ArgumentOutOfRangeException.ThrowIfNegative(maxBytes);
         if (string.IsNullOrEmpty(path)) throw new FileNotFoundException("no file named");
-        using var handle = OperatingSystem.IsLinux() ? OpenLinux(path) : OpenPortable(path);
+        using var handle = OperatingSystem.IsLinux() && NoFollowFlag() is { } noFollow
+            ? OpenLinux(path, followLinks ? 0 : noFollow)
+            : OpenPortable(path, followLinks);
         var buffer = new byte[maxBytes + 1];
         var total = 0;
         while (total < buffer.Length)
@@ -36,16 +40,25 @@ public static partial class RegularFile
         return buffer.AsSpan(0, total).ToArray();
     }
 
-    private static SafeFileHandle OpenPortable(string path)
+    // O_NOFOLLOW differs between the processor families; none for a family not listed here (then checked before opening).
+    private static int? NoFollowFlag() => RuntimeInformation.ProcessArchitecture switch
     {
+        Architecture.X64 or Architecture.X86 => 0x20000,
+        Architecture.Arm64 or Architecture.Arm => 0x8000,
+        _ => null,
+    };
+
+    private static SafeFileHandle OpenPortable(string path, bool followLinks)
+    {
+        if (!followLinks && new FileInfo(path).LinkTarget is not null) throw new InvalidDataException("a link, not a file");
         if (Directory.Exists(path)) throw new InvalidDataException("a folder, not a file");
         if (!File.Exists(path)) throw new FileNotFoundException("no such file");
         return File.OpenHandle(path, FileMode.Open, FileAccess.Read, FileShare.Read);
     }
 
-    private static unsafe SafeFileHandle OpenLinux(string path)
+    private static unsafe SafeFileHandle OpenLinux(string path, int noFollow)
     {
-        var fd = Native.open(path, ORdOnly | ONonBlock | OCloExec);
+        var fd = Native.open(path, ORdOnly | ONonBlock | OCloExec | noFollow);
         if (fd < 0) throw ErrorFor(Marshal.GetLastPInvokeError());
         var handle = new SafeFileHandle(fd, ownsHandle: true);
         try
@@ -69,6 +82,7 @@ public static partial class RegularFile
     {
         2 or 20 => new FileNotFoundException("no such file"),
         13 or 1 => new UnauthorizedAccessException("permission denied"),
+        40 => new InvalidDataException("a link, not a file"),
         _ => new IOException(Marshal.GetPInvokeErrorMessage(errno)),
     };
 

@@ -172,6 +172,64 @@ public sealed class PushNotificationsTests : IDisposable
         Assert.Single(log.Entries, e => e.Message.Contains("is no push payload", StringComparison.Ordinal));
     }
 
+    /// <summary>
+    /// An inbox, or its folder of refused files, that is a link to a folder elsewhere is not followed: nothing there is
+    /// read, deleted or moved, a refused file is deleted instead of moved out, and the link is logged once.
+    /// </summary>
+    [Theory]
+    [InlineData("inbox")]
+    [InlineData("rejected")]
+    public void An_inbox_or_rejected_folder_that_is_a_link_is_not_followed(string linked)
+    {
+        var outside = Path.Combine(folder, "outside");
+        Directory.CreateDirectory(outside);
+        var gift = Path.Combine(outside, "gift.json");
+        File.WriteAllText(gift, "{\"template_id\":\"outside\"}");
+        File.WriteAllText(Path.Combine(outside, "bad.json"), "{not json, and mine");
+        if (linked == "inbox")
+        {
+            Directory.CreateSymbolicLink(Inbox, outside);
+        }
+        else
+        {
+            Directory.CreateDirectory(Inbox);
+            Directory.CreateSymbolicLink(Path.Combine(Inbox, DesktopPushClient.RejectedFolderName), outside);
+        }
+
+        DesktopPushClient.InboxFolder = Inbox;
+        var opened = 0;
+        Start(new DesktopPushClient(), before: p => p.OnPushNotificationOpened += () => opened++);
+        if (linked == "rejected")
+        {
+            File.WriteAllText(Path.Combine(Inbox, "bad.json"), "{not json");
+            File.WriteAllText(Path.Combine(Inbox, "good.json"), "{\"template_id\":\"t3\"}");
+        }
+        f.Loop.Advance(DesktopPushClient.InboxPollInterval * 3);
+
+        Assert.Equal(linked == "inbox" ? 0 : 1, opened);
+        Assert.Equal(["bad.json", "gift.json"], Directory.GetFiles(outside).Select(Path.GetFileName).Order(StringComparer.Ordinal));
+        Assert.Equal("{not json, and mine", File.ReadAllText(Path.Combine(outside, "bad.json")));
+        Assert.Equal("{\"template_id\":\"outside\"}", File.ReadAllText(gift));
+        if (linked == "rejected") Assert.Empty(Directory.GetFiles(Inbox));
+        Assert.Single(log.Entries, e => e.Message.Contains("is a link; it is not followed", StringComparison.Ordinal));
+    }
+
+    [Fact]
+    [System.Runtime.Versioning.UnsupportedOSPlatform("windows")]
+    public void The_inbox_and_its_rejected_folder_are_the_owners_only()
+    {
+        // An inbox an older version made readable by everyone is narrowed; the rejected folder is made narrow.
+        Directory.CreateDirectory(Inbox, (UnixFileMode)0b111_101_101);
+        File.SetUnixFileMode(Inbox, (UnixFileMode)0b111_101_101);
+        DesktopPushClient.InboxFolder = Inbox;
+        Start(new DesktopPushClient());
+        File.WriteAllText(Path.Combine(Inbox, "bad.json"), "[]");
+        f.Loop.Advance(DesktopPushClient.InboxPollInterval);
+
+        Assert.Equal(DataFiles.OwnerOnlyFolder, File.GetUnixFileMode(Inbox));
+        Assert.Equal(DataFiles.OwnerOnlyFolder, File.GetUnixFileMode(Path.Combine(Inbox, DesktopPushClient.RejectedFolderName)));
+    }
+
     [Fact]
     public void A_full_inbox_is_taken_a_few_files_at_a_time_in_name_order()
     {

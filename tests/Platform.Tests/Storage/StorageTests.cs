@@ -390,3 +390,37 @@ public class StorageLogFileTests
         return reader.ReadToEnd();
     }
 }
+
+/// <summary>A file named from outside is read only when it is a regular file, and, when asked, only when it is no link.</summary>
+public sealed class RegularFileTests : IDisposable
+{
+    private readonly string folder = Directory.CreateTempSubdirectory("regular-file").FullName;
+
+    public void Dispose() => Directory.Delete(folder, recursive: true);
+
+    [Theory]
+    [InlineData("file", true, "text")]
+    [InlineData("file", false, "text")]
+    [InlineData("link", true, "text")]
+    [InlineData("link", false, "a link, not a file")]
+    [InlineData("folder link", true, "a folder, not a file")]
+    [InlineData("folder link", false, "a link, not a file")]
+    [InlineData("/dev/zero", true, "not a regular file")]
+    public void Only_a_regular_file_is_read_and_a_link_only_when_links_are_followed(string kind, bool followLinks, string expected)
+    {
+        var target = Path.Combine(folder, "target.txt");
+        File.WriteAllText(target, "text");
+        var path = kind switch
+        {
+            "file" => target,
+            "link" => File.CreateSymbolicLink(Path.Combine(folder, "link.txt"), target).FullName,
+            "folder link" => Directory.CreateSymbolicLink(Path.Combine(folder, "folder"), folder).FullName,
+            _ => kind,
+        };
+
+        string answer;
+        try { answer = System.Text.Encoding.UTF8.GetString(RegularFile.Read(path, 100, followLinks)); }
+        catch (InvalidDataException e) { answer = e.Message; }
+        Assert.Equal(expected, answer);
+    }
+}

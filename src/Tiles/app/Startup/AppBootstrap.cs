@@ -18,6 +18,7 @@ internal static class AppBootstrap
 
     /// <summary>The font files found at the last start, in the data folder.</summary>
     public const string FontCacheFile = "fonts.cache";
+    public const string JitProfileFile = "startup.jitprofile";
 
     public static int Run(IReadOnlyList<string> args)
     {
@@ -59,7 +60,8 @@ internal static class AppBootstrap
                 // Multi-core JIT: the runtime records the methods this start compiles in the data folder and, on the
                 // next start, compiles them on other cores while this thread opens the window and builds the scene.
                 System.Runtime.ProfileOptimization.SetProfileRoot(folder);
-                System.Runtime.ProfileOptimization.StartProfile("startup.jitprofile");
+                PrepareJitProfile(Path.Combine(folder, JitProfileFile));
+                System.Runtime.ProfileOptimization.StartProfile(JitProfileFile);
                 using var logFile = new FileLogSink(folder);
                 Log.AddSink(logFile);
                 try { return RunGame(options, folder); }
@@ -69,6 +71,23 @@ internal static class AppBootstrap
         finally
         {
             Log.RemoveSink(console);
+        }
+    }
+
+    /// <summary>
+    /// The runtime writes its profile into the file as it finds it, keeping the file's mode: the file is made here,
+    /// owner-only (600) like every file of the data folder, and a link in its place is removed rather than followed.
+    /// </summary>
+    internal static void PrepareJitProfile(string path)
+    {
+        try
+        {
+            if (new FileInfo(path).LinkTarget is not null) File.Delete(path);
+            using var file = DataFiles.OpenOwnerOnly(path, FileMode.OpenOrCreate, FileAccess.Write);
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            Log.Warning("The start-up profile \"" + path + "\" cannot be made owner-only: " + e.Message);
         }
     }
 

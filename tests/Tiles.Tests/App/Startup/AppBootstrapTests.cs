@@ -26,6 +26,27 @@ public class AppBootstrapTests : IDisposable
         Assert.True(log.Contains("Tiles stopped after 5 frames"));
         Assert.Contains("Tiles stopped after 5 frames", File.ReadAllText(Path.Combine(folder, FileLogSink.FileName)));
         Assert.Empty(log.Errors);
+        // Like the rest of the data folder, the start-up profile and the push inbox are the owner's only.
+        Assert.Equal(DataFiles.OwnerOnly, File.GetUnixFileMode(Path.Combine(folder, AppBootstrap.JitProfileFile)));
+        Assert.Equal(DataFiles.OwnerOnlyFolder, File.GetUnixFileMode(Path.Combine(folder, Harborlin.PushNotifications.DesktopPushClient.InboxFolderName)));
+    }
+
+    [Fact]
+    public void A_link_in_place_of_the_start_up_profile_is_replaced_by_an_owner_only_file_and_its_target_left_alone()
+    {
+        Directory.CreateDirectory(folder);
+        var outside = Path.Combine(folder, "outside.txt");
+        File.WriteAllText(outside, "someone else's");
+        File.SetUnixFileMode(outside, (UnixFileMode)0b110_100_100);
+        var profile = Path.Combine(folder, AppBootstrap.JitProfileFile);
+        File.CreateSymbolicLink(profile, outside);
+
+        AppBootstrap.PrepareJitProfile(profile);
+
+        Assert.Null(new FileInfo(profile).LinkTarget);
+        Assert.Equal(DataFiles.OwnerOnly, File.GetUnixFileMode(profile));
+        Assert.Equal("someone else's", File.ReadAllText(outside));
+        Assert.Equal((UnixFileMode)0b110_100_100, File.GetUnixFileMode(outside));
     }
 
     [Fact]
