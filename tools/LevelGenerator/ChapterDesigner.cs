@@ -43,23 +43,62 @@ public static class ChapterDesigner
         }
     }
 
-    /// <summary>Difficulty grows through each chapter and from chapter to chapter; hard levels get a step more.</summary>
+    /// <summary>The most icon kinds a level of each chapter is designed with; the difficulty schema allows one more.</summary>
+    public static readonly int[] KindCaps = [4, 9, 12, 14, 17, 21, 23, 24];
+
+    /// <summary>True for a hard level: every fifth level from chapter 2 on, never a chapter's last or a type's first.</summary>
+    public static bool IsHard(int number, int chapter, int index) =>
+        chapter >= 1 && index != ChapterSizes[chapter] - 1 && index % 5 == 3 && number is not (FirstMatchFour or FirstGoals or FirstTeleporting);
+
+    /// <summary>
+    /// The share of deals the fixed greedy player wins, as each level is designed: every deal of chapter 1, then
+    /// falling steadily to the last level; a hard level a step lower, the level after it (a rest) a step higher.
+    /// </summary>
+    public static double TargetWinRate(int number, bool hard, bool rest)
+    {
+        if (number <= ChapterSizes[0]) return 1.0;
+        var progress = (number - ChapterSizes[0]) / (double)(LevelsCount - ChapterSizes[0]);
+        var rate = 1.0 - FinalDrop * Math.Pow(progress, 1.1);
+        if (hard) rate -= HardStep;
+        if (rest) rate += RestStep;
+        return Math.Clamp(Math.Round(rate, 3), 0.5, 1.0);
+    }
+
+    /// <summary>How far the plain levels' greedy win rate falls from chapter 2 to the last level.</summary>
+    public const double FinalDrop = 0.36;
+
+    public const double HardStep = 0.12;
+    public const double RestStep = 0.08;
+
+    /// <summary>The level's place, type, hardness and target, with the shape knobs of its first draw.</summary>
     public static LevelPlan Plan(int number, int chapter, int index)
     {
         var size = ChapterSizes[chapter];
-        var last = index == size - 1;
-        var hard = chapter >= 1 && !last && index % 5 == 3 && number is not (FirstMatchFour or FirstGoals or FirstTeleporting);
+        var hard = IsHard(number, chapter, index);
+        var rest = index > 0 && IsHard(number - 1, chapter, index - 1);
         var progress = (chapter + (double)index / size) / ChapterSizes.Length;
-        var d = Math.Clamp(progress + (hard ? 0.12 : 0), 0, 1.1);
+        var d = Math.Clamp(progress + (hard ? 0.12 : 0) - (rest ? 0.06 : 0), 0, 1.1);
         var type = TypeOf(number, chapter, index);
-        var layers = 1 + (int)Math.Round(d * 4.2);
-        if (number <= 2) layers = 1;
-        var triplesPerKind = 2.6 - 1.45 * Math.Min(d, 1.0);
-        if (type == LevelType.Match4) triplesPerKind += 0.3;
-        var tiles = 18 + (int)Math.Round(d * 78);
-        if (number <= 6) tiles = 9 + 3 * number;
-        return new LevelPlan(number, chapter, index, type, hard, Math.Min(layers, 6), triplesPerKind, tiles);
+        return Knobs(new LevelPlan(number, chapter, index, type, hard, 1, 2.6, 18, TargetWinRate(number, hard, rest), rest), d);
     }
+
+    /// <summary>
+    /// The shape knobs for a difficulty <paramref name="d"/> (0 easiest, about 1 the hardest plain level): more
+    /// layers, more tiles and fewer tiles per icon kind as it grows. The first levels stay small and flat.
+    /// </summary>
+    public static LevelPlan Knobs(LevelPlan plan, double d)
+    {
+        d = Math.Clamp(d, 0, MaxDifficulty);
+        var layers = 1 + (int)Math.Round(d * 4.2);
+        if (plan.Number <= 2 || plan.Chapter == 0) layers = 1;
+        var triplesPerKind = 2.6 - 1.45 * Math.Min(d, 1.0);
+        if (plan.Type == LevelType.Match4) triplesPerKind += 0.3;
+        var tiles = 18 + (int)Math.Round(d * 78);
+        if (plan.Number <= 6) tiles = 9 + 3 * plan.Number;
+        return plan with { Difficulty = d, Layers = Math.Min(layers, 6), TriplesPerKind = triplesPerKind, TargetTiles = tiles };
+    }
+
+    public const double MaxDifficulty = 1.3;
 
     private static string TypeOf(int number, int chapter, int index)
     {
@@ -120,9 +159,10 @@ public static class ChapterDesigner
 
     /// <summary>
     /// The usage-based difficulty schema: players who need help get an icon kind less; from chapter 3 on, players
-    /// who need none get one more. Its bounds hold every level of the chapter, so it never cuts a level down by itself.
+    /// who need none get one more. Its bounds hold every level of the chapter (<see cref="KindCaps"/>) and that one
+    /// kind more, so it never cuts a level down by itself.
     /// </summary>
-    public static DdaBasedOnUsageConfig DifficultySchema(int chapter, int maxKinds) => new()
+    public static DdaBasedOnUsageConfig DifficultySchema(int chapter) => new()
     {
         DifficultyRanges = chapter < 2
             ? [Range(0, 50, -1), Range(51, 100, 0)]
@@ -136,7 +176,7 @@ public static class ChapterDesigner
         MaxLevelUsagePrev = 2f,
         MaxLevelUsageCurrent = 3f,
         TypesMin = 3,
-        TypesMax = maxKinds + 1,
+        TypesMax = KindCaps[chapter] + 1,
     };
 
     private static DifficultyConfig Range(int from, int to, int diff) =>

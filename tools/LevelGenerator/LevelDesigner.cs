@@ -7,8 +7,13 @@ using Tiles;
 
 namespace LevelGenerator;
 
-/// <summary>What one level should be: its place in the game and the knobs its shape is drawn with.</summary>
-public sealed record LevelPlan(int Number, int Chapter, int IndexInChapter, string Type, bool Hard, int Layers, double TriplesPerKind, int TargetTiles);
+/// <summary>
+/// What one level should be: its place in the game and the knobs its shape is drawn with; for the built-in set also
+/// the greedy win rate it aims at, whether it is the rest after a hard level, and the difficulty its knobs came from.
+/// </summary>
+public sealed record LevelPlan(
+    int Number, int Chapter, int IndexInChapter, string Type, bool Hard, int Layers, double TriplesPerKind, int TargetTiles,
+    double TargetWinRate = 1.0, bool Rest = false, double Difficulty = 0);
 
 /// <summary>
 /// Draws level shapes: a left-right symmetric base on the bottom layer (rectangles, diamonds, rings, crosses, twin
@@ -31,7 +36,7 @@ public static class LevelDesigner
     /// <summary>One candidate level: the cells of each layer ('e', 't', 'g', 'j'), the icon counts and the teleport order.</summary>
     public sealed class Design
     {
-        public required char[][,] Layers { get; init; }
+        public required char[][,] Layers { get; set; }
 
         public required List<int> IconCounts { get; init; }
 

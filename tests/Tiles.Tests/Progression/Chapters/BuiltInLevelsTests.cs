@@ -33,15 +33,21 @@ public sealed class BuiltInLevelsTests : IDisposable
         var shipped = EmbeddedFiles();
         Assert.Empty(Checks.CheckSet(shipped));
 
-        var generated = BuiltInSet.Generate();
-        Assert.Equal(generated.Files.Keys.Order(), shipped.Keys.Order());
-        foreach (var (name, text) in generated.Files) Assert.True(text == shipped[name], name + " is not what the generator writes: run the generator");
+        // The chapter set and the packs are what the generator writes of the shipped records (hashes included).
+        var (set, records) = MapPlayChain.ReadSet(shipped);
+        var assembled = BuiltInSet.Assemble(records.OrderBy(r => r.Key).Select(r => r.Value).ToList());
+        Assert.Equal(assembled.Keys.Order(), shipped.Keys.Order());
+        foreach (var (name, text) in assembled) Assert.True(text == shipped[name], name + " is not what the generator writes: run the generator");
 
-        // Early levels are won without power-ups on every deal the solver tried; difficulty rises chapter by chapter.
-        var byChapter = generated.Levels.GroupBy(l => l.Plan.Chapter).Select(g => g.Average(l => l.WinRate)).ToList();
-        Assert.All(generated.Levels.Where(l => l.Plan.Chapter < 2), l => Assert.Equal(1.0, l.WinRate));
-        Assert.True(byChapter[^1] < byChapter[0], "the last chapter is no harder than the first");
-        Assert.All(generated.Levels, l => Assert.True(l.WinRate >= BuiltInSet.MinWinRate(l.Plan), $"level {l.Plan.Number} plays at {l.WinRate:P0}"));
+        // The last level of every chapter is what the generator draws after the shipped levels before it (the
+        // build's whole-set step draws every level again: tools/LevelGenerator --check).
+        foreach (var chapter in set.Chapters!)
+        {
+            var n = chapter!.LevelNumberFinish;
+            var drawn = BuiltInSet.Reproduce(shipped, n);
+            Assert.True(drawn is not null && LevelJsonConverter.SerializeRecord(drawn.Record) == LevelJsonConverter.SerializeRecord(records[n]),
+                $"level {n} is not what the generator draws: run the generator");
+        }
     }
 
     [Fact]
