@@ -68,10 +68,7 @@ public static class BuiltInSet
     /// <summary>The fewest tiles a draw may have: levels grow with their difficulty, whatever their shape.</summary>
     public static int MinTiles(LevelPlan knobs) => Math.Max(12, (int)Math.Round(0.75 * knobs.TargetTiles));
 
-    /// <summary>The least greedy win rate a level may ship with.</summary>
-    public static double MinWinRate(LevelPlan plan) => Math.Max(0, plan.TargetWinRate - Tolerance);
-
-    public sealed record Output(IReadOnlyDictionary<string, string> Files, IReadOnlyList<GeneratedLevel> Levels, TileGameChaptersConfig Set);
+    public sealed record Output(IReadOnlyDictionary<string, string> Files, IReadOnlyList<GeneratedLevel> Levels);
 
     /// <summary>Generates the set: every level drawn until one ships, every deal of it solved (several minutes).</summary>
     public static Output Generate(int seed = DefaultSeed, Action<string>? progress = null)
@@ -152,7 +149,7 @@ public static class BuiltInSet
 
         var shipped = ChapterSet(packEntries);
         files[ConfigFile] = JSON.Serialize(shipped, pretty: true).Replace("\r\n", "\n", StringComparison.Ordinal) + "\n";
-        return new Output(files, levels, shipped);
+        return new Output(files, levels);
     }
 
     /// <summary>The chapter set of the plan, its packs not written yet.</summary>

@@ -66,9 +66,10 @@ public static class SetReport
             chain (level reader, layout with the difficulty adjustment, seeded deal, level type) for every seed the game draws
             (0–999) and for every layout the difficulty adjustment can give it ("kinds" lists their icon kinds: as designed
             first, then a player who needs help, then a first try). Each deal is decided by an exhaustive solver without
-            power-ups and every win is replayed on the game's model; a goals level is played to an empty board, which wins it
-            whatever goals are drawn. "Greedy" is the share of the 1000 deals a fixed greedy player wins without power-ups, as
-            designed and on a first try. Hard levels are marked "h", the rest after a hard level "r".
+            power-ups and every win is replayed on the game's model. "Greedy" is the share of the 1000 deals a fixed greedy
+            player wins without power-ups, as designed and on a first try. Both play a goals level to an empty board, which
+            wins it whatever goals are drawn (its greedy rate is a lower bound). Hard levels are marked "h", the rest after a
+            hard level "r".
 
             Solver: {deals} deals, {failures} not winnable, {time.TotalSeconds:0.0} s over the set on {Environment.ProcessorCount} cores
             ({levels.Sum(l => l.Check.Positions)} positions; slowest level {slowest.Number}, {slowest.SolveTime.TotalSeconds:0.0} s; most positions for one deal
