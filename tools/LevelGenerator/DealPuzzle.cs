@@ -15,6 +15,7 @@ public sealed class DealPuzzle
 {
     public const int MaxTiles = 128;
     public const int MaxTeleportCells = 9;
+    public const int MaxTapsToTeleport = 15;
 
     private DealPuzzle(int count)
     {
@@ -78,6 +79,7 @@ public sealed class DealPuzzle
         // Kinds in icon order, the match-four tiles last.
         static int Icon(Tile t) => t.TileType == TileType.Match4 ? int.MaxValue : t.TileIcon;
         var icons = tiles.Select(Icon).Distinct().Order().ToList();
+        if (icons.Count > 62) throw new NotSupportedException(string.Create(CultureInfo.InvariantCulture, $"{icons.Count} icon kinds (at most 62)."));
         var kindOfIcon = icons.Select((icon, k) => (icon, k)).ToDictionary(e => e.icon, e => e.k);
         puzzle.GroupSize = icons.Select(i => i == int.MaxValue ? TileMatcherMatch4.MatchCount : TileMatcherClassicTiles.MatchCount).ToArray();
         puzzle.IconOfKind = icons.Select(i => i == int.MaxValue ? -1 : i).ToArray();
@@ -115,6 +117,7 @@ public sealed class DealPuzzle
             }
 
             if (slots.Count > MaxTeleportCells) throw new NotSupportedException(string.Create(CultureInfo.InvariantCulture, $"{slots.Count} teleporting tiles (at most {MaxTeleportCells})."));
+            if (teleporting.TapCountToTeleport > MaxTapsToTeleport) throw new NotSupportedException(string.Create(CultureInfo.InvariantCulture, $"{teleporting.TapCountToTeleport} taps to a teleport (at most {MaxTapsToTeleport})."));
             puzzle.Slots = slots.ToArray();
             puzzle.TapsToTeleport = Math.Max(1, teleporting.TapCountToTeleport);
         }

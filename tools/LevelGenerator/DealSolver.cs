@@ -18,7 +18,9 @@ public sealed record DealSolution(DealVerdict Verdict, IReadOnlyList<Vector3Int>
 /// fixes the hand, so a position found lost is remembered and never searched again. Free tiles of one kind that lie
 /// over nothing and never move are interchangeable, so only one of them is tried. Taps are tried in a fixed order
 /// (groups that complete, then groups the free tiles can complete, kinds already in the hand, tiles that free
-/// others), which makes the search deterministic. Reusable for many puzzles; not thread-safe.
+/// others), which makes the search deterministic. A win is looked for first in narrower searches (the best two taps
+/// of every position, greedy playouts after every tap, the best three taps), each within a share of the budget;
+/// the full search, which alone proves a loss, has what is left of it. Reusable for many puzzles; not thread-safe.
 /// </summary>
 public sealed class DealSolver
 {

@@ -1,3 +1,4 @@
+using System.Globalization;
 using Platform;
 using Tiles;
 
@@ -38,11 +39,11 @@ public static class ModelTaps
     {
         for (var i = 0; i < taps.Count && !game.IsFinished; i++)
         {
-            if (!Tap(game, taps[i])) return $"tap {i + 1} at {taps[i]} is refused";
-            if (game.State is GameStates.LossRevivable or GameStates.Loss) return $"tap {i + 1} at {taps[i]} fills the hand";
+            if (!Tap(game, taps[i])) return string.Create(CultureInfo.InvariantCulture, $"tap {i + 1} at {taps[i]} is refused");
+            if (game.State is GameStates.LossRevivable or GameStates.Loss) return string.Create(CultureInfo.InvariantCulture, $"tap {i + 1} at {taps[i]} fills the hand");
         }
 
         if (!game.IsFinished) return "the taps end before the play does";
-        return Settle(game) ? null : $"the play ends in {game.State}";
+        return Settle(game) ? null : "the play ends in " + game.State;
     }
 }

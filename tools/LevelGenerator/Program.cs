@@ -48,7 +48,7 @@ switch (mode)
         foreach (var n in MapPlayChain.ReadSet(committed).Records.Keys.Order())
         {
             var level = BuiltInSet.Reproduce(committed, n, seed);
-            if (level is null) Console.Error.WriteLine($"stale: level {n} is not what the generator draws");
+            if (level is null) Console.Error.WriteLine(string.Create(CultureInfo.InvariantCulture, $"stale: level {n} is not what the generator draws"));
             else reproduced.Add(level);
         }
 
@@ -84,7 +84,7 @@ switch (mode)
     case "report":
     {
         File.WriteAllText(reportPath, SetReport.Write(SetReport.Measure(ReadFolder(outDir), Console.WriteLine), seed));
-        Console.WriteLine($"report {reportPath}");
+        Console.WriteLine("report " + reportPath);
         return 0;
     }
 }

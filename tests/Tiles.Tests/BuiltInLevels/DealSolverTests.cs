@@ -1,3 +1,4 @@
+using System.Globalization;
 using LevelGenerator;
 using Platform;
 using Xunit;
@@ -77,7 +78,7 @@ public sealed class DealSolverTests
             var solution = solver.Solve(puzzle);
             var plain = PlainSearch(new PuzzleState(puzzle), new HashSet<(UInt128, ulong)>());
             Assert.NotEqual(DealVerdict.Undecided, solution.Verdict);
-            Assert.True(plain == (solution.Verdict == DealVerdict.Won), $"seed {seed}: the solver says {solution.Verdict}, the plain search {(plain ? "won" : "lost")}");
+            Assert.True(plain == (solution.Verdict == DealVerdict.Won), string.Create(CultureInfo.InvariantCulture, $"seed {seed}: the solver says {solution.Verdict}, the plain search {(plain ? "won" : "lost")}"));
             verdicts.Add(solution.Verdict);
             if (solution.Verdict != DealVerdict.Won) continue;
 
