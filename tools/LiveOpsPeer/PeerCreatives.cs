@@ -98,6 +98,109 @@ public static class PeerCreatives
     /// <summary>A creative whose bundle the peer does not have (404 for ever unless one is added).</summary>
     public static JObject MissingBundle(int id = 16) => Generic(id, "missing_bundle", "Missing", "Body", 3600, bundle: "missing");
 
+    /// <summary>The bundle of the offer campaign's templates ("{base}/content/offers/...").</summary>
+    public const string OffersBundle = "offers";
+
+    /// <summary>The offer template: a title, a countdown and an offer with every offer part, two reward items.</summary>
+    public const string OfferPopup = "popup_offer_parts";
+
+    /// <summary>The piggy-bank template: a title, a text and a group holding the bank and its offer, every part of each.</summary>
+    public const string PiggyPopup = "popup_piggy";
+
+    public const string OfferTemplateText = """
+        {"type": "offer", "elements": [
+          {"type": "text", "internal_name": "title", "style": "title", "description": "The offer's name"},
+          {"type": "timer", "internal_name": "timer", "description": "When the offer ends"},
+          {"type": "offer_container", "internal_name": "offer", "description": "What the offer gives and for how much",
+           "parts": ["badge", "reward", "previous_reward", "previous_price", "price", "button"], "reward_items": 2},
+          {"type": "close", "internal_name": "close"}
+        ]}
+        """;
+
+    public const string PiggyTemplateText = """
+        {"type": "piggy", "elements": [
+          {"type": "text", "internal_name": "title", "style": "title"},
+          {"type": "text", "internal_name": "body"},
+          {"type": "container", "internal_name": "bank", "description": "The bank and breaking it", "elements": [
+            {"type": "piggy_bank_container", "internal_name": "piggy", "description": "How full the bank is",
+             "parts": ["slider", "progress", "accumulated_amount", "max_amount", "min_break_amount"], "interpolation": [0.05, 1]},
+            {"type": "piggy_offer_container", "internal_name": "piggy_offer", "description": "What breaking it gives and costs",
+             "parts": ["current_reward", "price"]}
+          ]},
+          {"type": "close", "internal_name": "close"}
+        ]}
+        """;
+
+    public const string MoreValueProduct = "gems_pack";
+    public const string PriceCutProduct = "coins_chest";
+    public const string VideoProduct = "hint_bundle";
+
+    /// <summary>
+    /// The offer campaign: a "more_value" offer (50 % more of its product's rewards, a store price), a "price_cut"
+    /// offer (its store price before and after the cut), an offer bought with a rewarded video, and a piggy bank with
+    /// its offer. <paramref name="timerEnd"/> is the offers' end in Unix seconds (fixed for files that must stay the same).
+    /// </summary>
+    public static JObject[] OfferCampaign(long? timerEnd = null, int firstId = 30)
+    {
+        var end = timerEnd ?? DateTimeOffset.UtcNow.ToUnixTimeSeconds() + 5 * 3600;
+        return
+        [
+            OfferModel(firstId, "offer_more_value", "Gem pack", end, new JObject
+            {
+                ["product_type"] = "cash_product", ["product_id"] = MoreValueProduct, ["label"] = "Gem pack", ["position"] = Position(0, 0),
+                ["price_type"] = "store_product", ["price"] = Price("com.example.gems_pack", 2.99), ["intent_jwt"] = "",
+                ["sale_type"] = "more_value", ["sale"] = new JObject { ["price"] = null, ["percents"] = 150, ["extra_amount"] = 0, ["items_rounding_type"] = "math_round" },
+            }),
+            OfferModel(firstId + 1, "offer_price_cut", "Coin chest", end, new JObject
+            {
+                ["product_type"] = "cash_product", ["product_id"] = PriceCutProduct, ["label"] = "Coin chest", ["position"] = Position(0, 1),
+                ["price_type"] = "store_product", ["price"] = Price("com.example.coins_chest", 9.99), ["intent_jwt"] = "",
+                ["sale_type"] = "price_cut", ["sale"] = new JObject { ["price"] = Price("com.example.coins_chest.sale", 4.99), ["percents"] = 50, ["extra_amount"] = 0, ["items_rounding_type"] = "none" },
+            }),
+            OfferModel(firstId + 2, "offer_video", "Free hints", end, new JObject
+            {
+                ["product_type"] = "game_product", ["product_id"] = VideoProduct, ["label"] = "Free hints", ["position"] = Position(1, 0),
+                ["price_type"] = "ads", ["price"] = Price(null, 0), ["intent_jwt"] = "", ["sale_type"] = "none", ["sale"] = null,
+            }),
+            PiggyBank(firstId + 3),
+        ];
+    }
+
+    /// <summary>A piggy bank 12.50 of 40.00 full that breaks from 20.00, and breaking it: 2.99 with 0.50 extra.</summary>
+    public static JObject PiggyBank(int id) => new()
+    {
+        ["id"] = id,
+        ["config_ref"] = "piggy_bank",
+        ["internal_name"] = PiggyPopup,
+        ["file"] = File(OffersBundle),
+        ["layout"] = new JArray
+        {
+            Text("title", "Piggy bank"),
+            Text("body", "Every win drops coins in. Break it open once it holds enough."),
+            Entry("piggy_bank_container", "piggy", new JObject { ["accumulated_amount"] = 12.5, ["max_amount"] = 40, ["min_break_amount"] = 20 }),
+            Entry("piggy_offer_container", "piggy_offer", new JObject
+            {
+                ["product_type"] = "game_product", ["product_id"] = "piggy_break", ["label"] = "Break the bank", ["position"] = Position(0, 0),
+                ["price_type"] = "in_game_currency", ["price"] = Price(null, 2.99), ["intent_jwt"] = "",
+                ["sale_type"] = "extra_amount", ["sale"] = new JObject { ["price"] = null, ["percents"] = 0, ["extra_amount"] = 0.5, ["items_rounding_type"] = "round_down" },
+            }),
+        },
+    };
+
+    private static JObject OfferModel(int id, string configRef, string title, long timerEnd, JObject offer) => new()
+    {
+        ["id"] = id,
+        ["config_ref"] = configRef,
+        ["internal_name"] = OfferPopup,
+        ["file"] = File(OffersBundle),
+        ["layout"] = new JArray { Text("title", title), Timer("timer", timerEnd), Entry("offer_container", "offer", offer) },
+    };
+
+    private static JObject Position(int row, int column) => new() { ["row"] = row, ["column"] = column };
+
+    private static JObject Price(string? storeProductId, double value) =>
+        new() { ["store_product_id"] = storeProductId is null ? JValue.CreateNull() : storeProductId, ["value"] = value };
+
     private static JObject Offer(string priceType, string saleType) => new()
     {
         ["product_type"] = "cash_product",

@@ -1,4 +1,5 @@
 using System.Globalization;
+using System.Runtime.Serialization;
 using System.Text;
 using System.Text.RegularExpressions;
 using Newtonsoft.Json;
@@ -10,17 +11,24 @@ namespace Harborlin.LiveOps;
 /// <summary>The kinds of pop-up elements, written as their texts.</summary>
 public enum ElementTypeManifest
 {
-    Text = 0,
-    Container = 1,
-    Button = 2,
-    OfferContainer = 3,
-    AppLinkButton = 4,
-    PiggyOfferContainer = 5,
-    PiggyBankContainer = 6,
-    Timer = 7,
+    [EnumMember(Value = "text")] Text = 0,
+    [EnumMember(Value = "container")] Container = 1,
+    [EnumMember(Value = "button")] Button = 2,
+    [EnumMember(Value = "offer_container")] OfferContainer = 3,
+    [EnumMember(Value = "app_link_button")] AppLinkButton = 4,
+    [EnumMember(Value = "piggy_offer_container")] PiggyOfferContainer = 5,
+    [EnumMember(Value = "piggy_bank_container")] PiggyBankContainer = 6,
+    [EnumMember(Value = "timer")] Timer = 7,
 }
 
-public enum ManifestCreativeType { None = 0, Offer = 1, Piggy = 2, PiggyIcon = 3, Generic = 4 }
+public enum ManifestCreativeType
+{
+    [EnumMember(Value = "none")] None = 0,
+    [EnumMember(Value = "offer")] Offer = 1,
+    [EnumMember(Value = "piggy")] Piggy = 2,
+    [EnumMember(Value = "piggy_icon")] PiggyIcon = 3,
+    [EnumMember(Value = "generic")] Generic = 4,
+}
 
 public enum ProductType { None = 0, CashProduct = 1, GameProduct = 2 }
 
@@ -187,11 +195,14 @@ public class ShopItem
 
     internal static string? Text(JToken? t) => t is JValue { Type: JTokenType.String } v ? (string?)v : null;
 
-    internal static int Int(JToken? t) => t is JValue { Type: JTokenType.Integer or JTokenType.Float } v
-        ? (int)Math.Clamp(Convert.ToDouble(v.Value, CultureInfo.InvariantCulture), int.MinValue, int.MaxValue) : 0;
+    internal static int Int(JToken? t) => Number(t) is { } d && !double.IsNaN(d) ? (int)Math.Clamp(d, int.MinValue, int.MaxValue) : 0;
 
-    internal static float Float(JToken? t) => t is JValue { Type: JTokenType.Integer or JTokenType.Float } v
-        ? (float)Convert.ToDouble(v.Value, CultureInfo.InvariantCulture) : 0f;
+    /// <summary>A number as a finite 32-bit float; 0 for anything else (NaN, infinities and numbers beyond its range too).</summary>
+    internal static float Float(JToken? t) => Number(t) is { } d && (float)d is var f && float.IsFinite(f) ? f : 0f;
+
+    // Integers too long for 64 bits read as big integers, which are no convertible numbers: they count as none.
+    private static double? Number(JToken? t) => t is JValue { Type: JTokenType.Integer or JTokenType.Float, Value: IConvertible number }
+        ? number.ToDouble(CultureInfo.InvariantCulture) : null;
 }
 
 public sealed class OfferContainerLayoutValue : ShopItem;

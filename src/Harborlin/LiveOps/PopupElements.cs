@@ -20,23 +20,38 @@ public interface ILiveOpsPopupElementComponent
 {
     string InternalName { get; }
 
-    ElementTypeManifest ElementTypeManifest { get; }
-
     void Populate(IElementLayout entry, ILayoutInteractivity? interactivity, ILiveOpsProcessDelegate? processDelegate);
+
+    /// <summary>A new description of the element: its internal name, description and kind.</summary>
+    BaseElementManifest CreateElementManifest();
+
+    ElementTypeManifest ElementTypeManifest { get; }
 }
 
-/// <summary>The base of every element: keeps its entry and interactivity; a tap passes to the interactivity.</summary>
-public abstract class BaseLiveOpsPopupElementComponent<TValue> : Component, ILiveOpsPopupElementComponent where TValue : class
+/// <summary>What the template sets on every element: its internal name and the designer's note.</summary>
+public interface ILiveOpsNamedElement
+{
+    string InternalName { get; set; }
+
+    string Description { get; set; }
+}
+
+/// <summary>
+/// The base of every element: keeps its entry and interactivity; a tap passes to the interactivity. Its manifest is a
+/// <typeparamref name="TManifest"/>.
+/// </summary>
+public abstract class BaseLiveOpsPopupElementComponent<TManifest, TValue> : Component, ILiveOpsPopupElementComponent, ILiveOpsNamedElement
+    where TManifest : BaseElementManifest, new()
+    where TValue : class
 {
     public string InternalName { get; set; } = string.Empty;
 
+    /// <summary>The designer's note on the element, carried into its manifest.</summary>
     public string Description { get; set; } = string.Empty;
 
-    public IElementLayout? ElementLayout { get; private set; }
+    [ReadOnly] public IElementLayout? ElementLayout { get; private set; }
 
-    public abstract ElementTypeManifest ElementTypeManifest { get; }
-
-    protected ILayoutInteractivity? LayoutInteractivity { get; private set; }
+    [ReadOnly] protected ILayoutInteractivity? LayoutInteractivity { get; private set; }
 
     public void Populate(IElementLayout entry, ILayoutInteractivity? interactivity, ILiveOpsProcessDelegate? processDelegate)
     {
@@ -45,6 +60,19 @@ public abstract class BaseLiveOpsPopupElementComponent<TValue> : Component, ILiv
         var value = entry as ElementLayout<TValue> is { } typed ? typed.Value : entry as TValue;
         PopulateInternal(value, processDelegate);
     }
+
+    public BaseElementManifest CreateElementManifest()
+    {
+        var manifest = CreateElementManifestInternal();
+        manifest.InternalName = InternalName;
+        manifest.Description = Description;
+        manifest.Type = ElementTypeManifest;
+        return manifest;
+    }
+
+    public abstract ElementTypeManifest ElementTypeManifest { get; }
+
+    protected virtual TManifest CreateElementManifestInternal() => new();
 
     /// <summary>Fills the element; a failure throws and fails the whole pop-up.</summary>
     protected abstract void PopulateInternal(TValue? value, ILiveOpsProcessDelegate? processDelegate);
@@ -57,8 +85,8 @@ public abstract class BaseLiveOpsPopupElementComponent<TValue> : Component, ILiv
     }
 }
 
-/// <summary>A text element: its label shows the layout's text with only colour, bold and size tags kept.</summary>
-public class RichTextPopupComponent : BaseLiveOpsPopupElementComponent<TextLayoutValue>
+/// <summary>A text element: its label shows the layout's text.</summary>
+public abstract class LiveOpsTextPopupComponent : BaseLiveOpsPopupElementComponent<TextManifest, TextLayoutValue>
 {
     public Label? Label { get; set; }
 
@@ -67,13 +95,22 @@ public class RichTextPopupComponent : BaseLiveOpsPopupElementComponent<TextLayou
     protected override void PopulateInternal(TextLayoutValue? value, ILiveOpsProcessDelegate? processDelegate)
     {
         if (Label is null) throw new InvalidOperationException("the text element \"" + InternalName + "\" has no label");
-        Label.RichText = true;
         Label.Text = LayoutText.Sanitize(value?.Text);
     }
 }
 
+/// <summary>A text element whose label reads the colour, bold and size tags the layout's text keeps.</summary>
+public class RichTextPopupComponent : LiveOpsTextPopupComponent
+{
+    protected override void PopulateInternal(TextLayoutValue? value, ILiveOpsProcessDelegate? processDelegate)
+    {
+        if (Label is not null) Label.RichText = true;
+        base.PopulateInternal(value, processDelegate);
+    }
+}
+
 /// <summary>A countdown to the layout's moment, as whole hours and minutes, refreshed while it shows.</summary>
-public sealed class TimerPopupElementComponent : BaseLiveOpsPopupElementComponent<TimerLayoutValue>
+public sealed class TimerPopupElementComponent : BaseLiveOpsPopupElementComponent<TimerManifest, TimerLayoutValue>
 {
     private DateTime? end;
     private float nextRefresh;
@@ -104,7 +141,7 @@ public sealed class TimerPopupElementComponent : BaseLiveOpsPopupElementComponen
 }
 
 /// <summary>A button that hands its app link to the game; <see cref="Trigger"/> is bound to the button.</summary>
-public sealed class AppLinkButtonPopupComponent : BaseLiveOpsPopupElementComponent<AppLinkButtonLayoutValue>
+public sealed class AppLinkButtonPopupComponent : BaseLiveOpsPopupElementComponent<ButtonManifest, AppLinkButtonLayoutValue>
 {
     public override ElementTypeManifest ElementTypeManifest => ElementTypeManifest.AppLinkButton;
 
@@ -116,7 +153,7 @@ public sealed class AppLinkButtonPopupComponent : BaseLiveOpsPopupElementCompone
 }
 
 /// <summary>A plain button; filling it does nothing.</summary>
-public sealed class LiveOpsButtonPopupComponent : BaseLiveOpsPopupElementComponent<IElementLayout>
+public sealed class LiveOpsButtonPopupComponent : BaseLiveOpsPopupElementComponent<ButtonManifest, IElementLayout>
 {
     public override ElementTypeManifest ElementTypeManifest => ElementTypeManifest.Button;
 
@@ -125,28 +162,20 @@ public sealed class LiveOpsButtonPopupComponent : BaseLiveOpsPopupElementCompone
     }
 }
 
-/// <summary>A group of elements; filling it does nothing.</summary>
-public sealed class LiveOpsContainerPopupComponent : BaseLiveOpsPopupElementComponent<IElementLayout>
+/// <summary>A group of elements; filling it does nothing. The elements below it are listed in its manifest.</summary>
+public sealed class LiveOpsContainerPopupComponent : BaseLiveOpsPopupElementComponent<ContainerManifest, IElementLayout>
 {
     public override ElementTypeManifest ElementTypeManifest => ElementTypeManifest.Container;
+
+    protected override ContainerManifest CreateElementManifestInternal() => new() { Components = new List<BaseElementManifest>() };
 
     protected override void PopulateInternal(IElementLayout? value, ILiveOpsProcessDelegate? processDelegate)
     {
     }
 }
 
-/// <summary>A part of an offer container, filled from the offer's shop item.</summary>
-public abstract class BaseOfferContainerComponent : Component
-{
-    public abstract void Populate(OfferContainerLayoutValue value, ILiveOpsProcessDelegate? processDelegate);
-
-    public void Show() => GameObject.SetActive(true);
-
-    public void Hide() => GameObject.SetActive(false);
-}
-
 /// <summary>An offer: fills its parts; the buy button asks the host for the purchase and reports a completed one.</summary>
-public sealed class LiveOpsOfferContainerPopupComponent : BaseLiveOpsPopupElementComponent<OfferContainerLayoutValue>
+public sealed class LiveOpsOfferContainerPopupComponent : BaseLiveOpsPopupElementComponent<OfferContainerManifest, OfferContainerLayoutValue>
 {
     private OfferContainerLayoutValue? value;
     private ILiveOpsProcessDelegate? host;
@@ -178,77 +207,31 @@ public sealed class LiveOpsOfferContainerPopupComponent : BaseLiveOpsPopupElemen
     }
 }
 
-/// <summary>The "more_value" badge: "percents" − 100 as a percentage; hidden for other sales.</summary>
-public sealed class BadgeOfferContainerComponent : BaseOfferContainerComponent
+/// <summary>A piggy-bank offer (breaking the bank): fills its parts from the offer's shop item.</summary>
+public sealed class PiggyOfferContainerComponent : BaseLiveOpsPopupElementComponent<PiggyOfferContainerManifest, PiggyOfferContainerLayoutValue>
 {
-    public Label? PercentText { get; set; }
+    public List<BaseContainerElementComponent<PiggyOfferContainerLayoutValue>> PiggyOfferContainerComponents { get; } = new();
 
-    public override void Populate(OfferContainerLayoutValue value, ILiveOpsProcessDelegate? processDelegate)
+    public override ElementTypeManifest ElementTypeManifest => ElementTypeManifest.PiggyOfferContainer;
+
+    protected override void PopulateInternal(PiggyOfferContainerLayoutValue? value, ILiveOpsProcessDelegate? processDelegate)
     {
-        if (value.SaleType != SaleType.MoreValue || value.Sale is null)
-        {
-            Hide();
-            return;
-        }
-        Show();
-        if (PercentText is not null) PercentText.Text = OfferArithmetic.BadgeText(value.Sale.Percents);
+        if (value is null) return;
+        foreach (var part in PiggyOfferContainerComponents) part.Populate(value, processDelegate);
     }
 }
 
-/// <summary>The store price of the current price; needs the host's store data.</summary>
-public sealed class PriceOfferContainerComponent : BaseOfferContainerComponent
+/// <summary>A piggy bank: fills its parts (amounts and progress) from the bank's amounts.</summary>
+public sealed class PiggyBankContainerComponent : BaseLiveOpsPopupElementComponent<PiggyBankContainerManifest, PiggyBankContainerLayoutValue>
 {
-    public Label? PriceText { get; set; }
-
-    public override void Populate(OfferContainerLayoutValue value, ILiveOpsProcessDelegate? processDelegate)
-    {
-        if (value.PriceType != PriceType.PriceReal)
-        {
-            Hide();
-            return;
-        }
-        Show();
-        var host = processDelegate ?? throw new InvalidOperationException("a store price needs the host's store data");
-        var metadata = host.GetStoreProductMetadata(value.CurrentPrice?.StoreProductId ?? string.Empty);
-        if (PriceText is not null) PriceText.Text = metadata.LocalizedPriceString ?? string.Empty;
-    }
-}
-
-/// <summary>The rewards of the offer's product, scaled under "more_value"; needs the host's product data.</summary>
-public sealed class RewardOfferContainerComponent : BaseOfferContainerComponent
-{
-    public List<Label> RewardTexts { get; } = new();
-
-    public override void Populate(OfferContainerLayoutValue value, ILiveOpsProcessDelegate? processDelegate)
-    {
-        var host = processDelegate ?? throw new InvalidOperationException("rewards need the host's product data");
-        var rewards = host.GetProduct(value.ProductId ?? string.Empty).Rewards;
-        for (var i = 0; i < RewardTexts.Count && i < rewards.Count; i++)
-            RewardTexts[i].Text = OfferArithmetic.Quantity(OfferArithmetic.RewardQuantity(rewards[i].Quantity, value));
-    }
-}
-
-/// <summary>A piggy bank: its amounts with two decimals and its progress.</summary>
-public sealed class PiggyBankContainerComponent : BaseLiveOpsPopupElementComponent<PiggyBankContainerLayoutValue>
-{
-    public Label? AccumulatedText { get; set; }
-    public Label? MaxText { get; set; }
-    public Label? MinBreakText { get; set; }
-
-    /// <summary>The progress range of the bar, within 0 to 1.</summary>
-    public (float X, float Y) Interpolation { get; set; } = (0f, 1f);
-
-    public float ProgressValue { get; private set; }
+    public List<BaseContainerElementComponent<PiggyBankContainerLayoutValue>> PiggyBankContainerComponents { get; } = new();
 
     public override ElementTypeManifest ElementTypeManifest => ElementTypeManifest.PiggyBankContainer;
 
     protected override void PopulateInternal(PiggyBankContainerLayoutValue? value, ILiveOpsProcessDelegate? processDelegate)
     {
         if (value is null) return;
-        if (AccumulatedText is not null) AccumulatedText.Text = OfferArithmetic.Amount(value.AccumulatedAmount);
-        if (MaxText is not null) MaxText.Text = OfferArithmetic.Amount(value.MaxAmount);
-        if (MinBreakText is not null) MinBreakText.Text = OfferArithmetic.Amount(value.MinAmount);
-        ProgressValue = OfferArithmetic.Progress(value, Math.Clamp(Interpolation.X, 0, 1), Math.Clamp(Interpolation.Y, 0, 1));
+        foreach (var part in PiggyBankContainerComponents) part.Populate(value, processDelegate);
     }
 }
 
@@ -294,6 +277,32 @@ public sealed class LiveOpsPopupComponent : Component
 
     public static IElementLayout? GetLayoutElement(string internalName, CreativeModel creativeModel) =>
         creativeModel.Elements.FirstOrDefault(e => string.Equals(e.InternalName, internalName, StringComparison.Ordinal));
+
+    /// <summary>
+    /// The description of the template's elements: its children depth first (hidden ones too), each element adding its
+    /// manifest; the elements below a container go into that container's list instead.
+    /// </summary>
+    public BaseElementManifest[] GetLayout()
+    {
+        var layout = new List<BaseElementManifest>();
+        AddManifests(Transform, layout);
+        return layout.ToArray();
+    }
+
+    private static void AddManifests(Transform parent, List<BaseElementManifest> list)
+    {
+        foreach (var child in parent.Children)
+        {
+            var target = list;
+            foreach (var element in child.GameObject.GetComponents<ILiveOpsPopupElementComponent>())
+            {
+                var manifest = element.CreateElementManifest();
+                list.Add(manifest);
+                if (manifest is ContainerManifest container) target = container.Components;
+            }
+            AddManifests(child, target);
+        }
+    }
 
     private LiveOpsCloseCreativeButtonComponent RequireClose() =>
         LiveOpsCloseCreativeButtonComponent ?? throw new InvalidOperationException("the pop-up has no close button");

@@ -22,15 +22,20 @@ public sealed class CreativeRig : IDisposable
 
     private readonly string root = Path.Combine(Path.GetTempPath(), "liveops-creatives-" + Guid.NewGuid().ToString("N"));
 
-    public CreativeRig(double requestTimeoutSeconds = 2)
+    /// <param name="host">The host's store, product and video services the client is given (none, as in the game, by default).</param>
+    public CreativeRig(double requestTimeoutSeconds = 2, ILiveOpsProcessDelegate? host = null)
     {
         RequestTimeout = TimeSpan.FromSeconds(requestTimeoutSeconds);
+        ProcessDelegate = host;
         Directory.CreateDirectory(root);
         Peer = new LiveOpsPeerServer();
         Peer.Start();
         Peer.AddBundle(PeerCreatives.GenericBundle, GenericBundle());
+        Peer.AddBundle(PeerCreatives.OffersBundle, OffersBundle());
         NewProcess();
     }
+
+    public ILiveOpsProcessDelegate? ProcessDelegate { get; }
 
     public TimeSpan RequestTimeout { get; }
     public LiveOpsPeerServer Peer { get; }
@@ -61,6 +66,12 @@ public sealed class CreativeRig : IDisposable
             .Build();
     }
 
+    /// <summary>The offer campaign's bundle: its offer and piggy-bank templates, without art.</summary>
+    public static byte[] OffersBundle() => new AssetBundleBuilder()
+        .AddText(PeerCreatives.OfferPopup + ".json", PeerCreatives.OfferTemplateText)
+        .AddText(PeerCreatives.PiggyPopup + ".json", PeerCreatives.PiggyTemplateText)
+        .Build();
+
     private void NewProcess()
     {
         (received, answered) = (0, 0);
@@ -71,7 +82,7 @@ public sealed class CreativeRig : IDisposable
         DevicePlugins.Use(new ScriptedPlugins { Locale = "en-GB" });
         Resources.AddProvider(new ConfigResource(LiveOpsConfig.ResourceName,
             new LiveOpsConfig { productionSettings = new LiveOpsEnvironmentSettings { ServerUrl = Peer.Address + "/" } }));
-        Client = new Harborlin.LiveOps.LiveOps { DebugLogsEnabled = true };
+        Client = new Harborlin.LiveOps.LiveOps { DebugLogsEnabled = true, LiveOpsProcessDelegate = ProcessDelegate };
         var logger = new EngineLiveOpsLogger(true);
         Client.BundleDownloader = new AssetBundleDownloader(logger, new AssetBundleCache(CacheRoot)) { RequestTimeout = RequestTimeout };
         Host.Start(() =>
@@ -109,7 +120,7 @@ public sealed class CreativeRig : IDisposable
         var end = DateTime.UtcNow.AddSeconds(realSecondsLimit);
         while (!condition())
         {
-            if (DateTime.UtcNow > end) throw new TimeoutException("The condition did not hold within " + realSecondsLimit + " s of real time." + Environment.NewLine + Host.DescribeState());
+            if (DateTime.UtcNow > end) throw new TimeoutException("The condition did not hold within " + realSecondsLimit + " s of real time." + Environment.NewLine + Host.DescribeState() + string.Join("\n", Host.Log.Entries.TakeLast(15).Select(e => e.Message)));
             Host.Frames(1);
             Thread.Sleep(1);
         }
