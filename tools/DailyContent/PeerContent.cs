@@ -19,7 +19,10 @@ public static class PeerContent
 {
     public const string SecondEventsFile = "files/events/seasons_more.json";
     public const string CreativeBundle = "tiles_welcome";
-    public const string OfferBundle = "tiles_offer";
+    public const string OfferBundle = LiveOpsPeer.PeerCreatives.OffersBundle;
+
+    /// <summary>The demo store the debug build reads for the offer campaign ("--liveops-demo-store").</summary>
+    public const string DemoStoreFile = "demo-store.json";
     public const string MissingBundle = "tiles_missing";
 
     /// <summary>The seasons of the second file: the first three, each with one more picture, from bundles on the peer.</summary>
@@ -38,25 +41,22 @@ public static class PeerContent
             {"rules": [
               {"trigger": "app_open", "creative": "welcome"},
               {"trigger": "saga_view", "argument": "map_views_counter", "from": 2, "creative": "second"},
-              {"trigger": "saga_view", "argument": "map_views_counter", "from": 4, "creative": "offer"},
+              {"trigger": "saga_view", "argument": "map_views_counter", "from": 3, "creative": "offer_more_value"},
+              {"trigger": "saga_view", "argument": "map_views_counter", "from": 3, "creative": "offer_price_cut"},
+              {"trigger": "saga_view", "argument": "map_views_counter", "from": 3, "creative": "offer_video"},
+              {"trigger": "saga_view", "argument": "map_views_counter", "from": 3, "creative": "piggy_bank"},
               {"trigger": "saga_view", "argument": "map_views_counter", "from": 6, "creative": "missing_art"}
             ]}
             """));
         Json(set, dir + "creatives/welcome.json", Generic(101, "welcome_campaign", "Welcome to Tiles!", "A new scrapbook season has started. Play a puzzle a day!", CreativeBundle));
         Json(set, dir + "creatives/second.json", Generic(102, "second_view_campaign", "Back again?", "Today's daily puzzle is waiting on the map.", CreativeBundle));
-        var offer = Generic(103, "offer_campaign", "Power-up pack", "Three of each power-up for the road ahead.", OfferBundle, "popup_offer");
-        ((JArray)offer["layout"]!).Add(new JObject
-        {
-            ["type"] = "offer_container", ["internal_name"] = "offer",
-            ["value"] = JObject.Parse("""
-                {"product_type": "game_product", "product_id": "powerups_small", "label": "Starter pack", "position": {"row": 0, "column": 0},
-                 "price_type": "in_game_currency", "price": {"store_product_id": null, "value": 100}, "intent_jwt": "", "sale_type": "none", "sale": null}
-                """),
-        });
-        Json(set, dir + "creatives/offer.json", offer);
+        // The offer campaign: an offer of each kind and a piggy bank, every part of both templates used.
+        foreach (var model in LiveOpsPeer.PeerCreatives.OfferCampaign(TimerEnd, firstId: 105))
+            Json(set, dir + "creatives/" + (string)model["config_ref"]! + ".json", model);
+        Json(set, dir + DemoStoreFile, LiveOpsPeer.PeerCreatives.DemoStore());
         Json(set, dir + "creatives/missing_art.json", Generic(104, "missing_art_campaign", "Coming soon", "This pop-up's art is not on the server.", MissingBundle));
         set.Files[dir + "bundles/" + CreativeBundle + "/bundle"] = CreativeArt("popup_generic", new Color(0.36f, 0.62f, 0.98f), new Color(1f, 0.8f, 0.35f));
-        set.Files[dir + "bundles/" + OfferBundle + "/bundle"] = CreativeArt("popup_offer", new Color(0.55f, 0.35f, 0.9f), new Color(0.4f, 0.9f, 0.6f));
+        set.Files[dir + "bundles/" + OfferBundle + "/bundle"] = OffersBundle();
 
         // The second events file: the first seasons again, each with one more picture, in bundles the peer serves.
         var seasons = new List<Harborlin.ProgressionEvents.ProgressionEventModel<Tiles.ScrapbookEventConfig, Tiles.ScrapbookEventLevelConfig>>();
@@ -140,6 +140,57 @@ public static class PeerContent
     };
 
     private static JObject Entry(string type, string name, JObject value) => new() { ["type"] = type, ["internal_name"] = name, ["value"] = value };
+
+    /// <summary>The offer campaign's bundle: the peer's offer and piggy-bank templates, each with painted art above its elements.</summary>
+    private static byte[] OffersBundle()
+    {
+        var offer = JObject.Parse(LiveOpsPeer.PeerCreatives.OfferTemplateText);
+        offer["art"] = "offer_art.png";
+        var piggy = JObject.Parse(LiveOpsPeer.PeerCreatives.PiggyTemplateText);
+        piggy["art"] = "piggy_art.png";
+        return new AssetBundleBuilder()
+            .AddTexture("offer_art.png", Banner("offer_art", new Color(0.55f, 0.35f, 0.9f), new Color(0.98f, 0.55f, 0.75f), piggyBank: false))
+            .AddTexture("piggy_art.png", Banner("piggy_art", new Color(0.98f, 0.62f, 0.7f), new Color(1f, 0.82f, 0.4f), piggyBank: true))
+            .AddText(LiveOpsPeer.PeerCreatives.OfferPopup + ".json", Indented(offer))
+            .AddText(LiveOpsPeer.PeerCreatives.PiggyPopup + ".json", Indented(piggy))
+            .Build();
+    }
+
+    private static string Indented(JObject o) => o.ToString(Formatting.Indented).Replace("\r\n", "\n", StringComparison.Ordinal);
+
+    /// <summary>A wide banner: a gradient card with a ribbon of gems, or a round piggy bank with a coin slot and falling coins.</summary>
+    private static Texture Banner(string name, Color top, Color bottom, bool piggyBank)
+    {
+        const int w = 600, h = 260;
+        var p = TexturePainter.Create(w, h, name);
+        var card = new Rect(10, 10, w - 20, h - 20);
+        p.SoftShadow(card, 28, 12, new Color(0, 0, 0, 0.25f));
+        p.LinearGradient(card, top, bottom, cornerRadius: 28);
+        if (piggyBank)
+        {
+            var body = new Vector2(w / 2f, h / 2f + 10);
+            p.Circle(body, 92, new Color(1f, 0.72f, 0.8f));
+            p.Circle(body + new Vector2(84, -6), 30, new Color(1f, 0.62f, 0.72f));
+            p.Circle(body + new Vector2(76, -10), 6, new Color(0.55f, 0.25f, 0.35f));
+            p.Circle(body + new Vector2(92, -10), 6, new Color(0.55f, 0.25f, 0.35f));
+            p.Circle(body + new Vector2(-40, -50), 10, new Color(0.3f, 0.18f, 0.22f));
+            p.RoundedRect(new Rect(body.X - 30, body.Y + 70, 60, 12), 6, new Color(0.55f, 0.25f, 0.35f));
+            for (var i = 0; i < 3; i++)
+                p.Circle(new Vector2(body.X - 160 + i * 30, body.Y + 60 - i * 38), 22, new Color(1f, 0.82f, 0.25f));
+        }
+        else
+        {
+            for (var i = 0; i < 5; i++)
+            {
+                var at = new Vector2(w / 2f - 200 + i * 100, h / 2f + (i % 2 == 0 ? -16 : 18));
+                p.Circle(at, 42, Color.White.WithAlpha(0.9f));
+                p.Circle(at, 28, Color.Lerp(top, bottom, i / 4f));
+                p.Circle(at + new Vector2(-9, -9), 8, Color.White.WithAlpha(0.8f));
+            }
+        }
+        p.RoundedRectOutline(card, 28, 6, Color.White);
+        return p.Done();
+    }
 
     /// <summary>A creative's bundle: its painted art and the template document naming it and its colours.</summary>
     private static byte[] CreativeArt(string template, Color top, Color bottom)

@@ -166,6 +166,33 @@ public static class PeerCreatives
         ];
     }
 
+    /// <summary>
+    /// What a host's store answers for the offer campaign (the game has no store; tests and the debug build's demo store
+    /// stand in): the store prices by store product id (the text, the amount, the ISO currency code; the coin chest in
+    /// yen, a sign the game's font lacks) and the rewards of each product.
+    /// </summary>
+    public static readonly IReadOnlyDictionary<string, (string Text, decimal Amount, string Currency)> StorePrices =
+        new Dictionary<string, (string, decimal, string)>(StringComparer.Ordinal)
+        {
+            ["com.example.gems_pack"] = ("$2.99", 2.99m, "USD"),
+            ["com.example.coins_chest"] = ("1,200円", 1200m, "JPY"),
+            ["com.example.coins_chest.sale"] = ("600円", 600m, "JPY"),
+        };
+
+    public static readonly IReadOnlyDictionary<string, long[]> ProductRewards = new Dictionary<string, long[]>(StringComparer.Ordinal)
+    {
+        [MoreValueProduct] = [7, 9],
+        [PriceCutProduct] = [2500],
+        [VideoProduct] = [3],
+    };
+
+    /// <summary>The store data above as the debug build's demo store reads it: {"prices": {id: {"text", "amount", "currency"}}, "rewards": {id: [n, …]}}.</summary>
+    public static JObject DemoStore() => new()
+    {
+        ["prices"] = new JObject(StorePrices.Select(p => new JProperty(p.Key, new JObject { ["text"] = p.Value.Text, ["amount"] = p.Value.Amount, ["currency"] = p.Value.Currency }))),
+        ["rewards"] = new JObject(ProductRewards.Select(p => new JProperty(p.Key, new JArray(p.Value)))),
+    };
+
     /// <summary>A piggy bank 12.50 of 40.00 full that breaks from 20.00, and breaking it: 2.99 with 0.50 extra.</summary>
     public static JObject PiggyBank(int id) => new()
     {

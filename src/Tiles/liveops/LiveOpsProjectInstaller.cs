@@ -6,14 +6,20 @@ namespace Tiles;
 
 /// <summary>
 /// The live-operations client and the game's bridge for the whole process: the client, the analytics, the game
-/// counters, and the bridge and creative queue created with the container.
+/// counters, and the bridge and creative queue created with the container. The client gets no host services for
+/// offers unless the container has them.
 /// </summary>
 public sealed class LiveOpsProjectInstaller : Installer
 {
     public override void InstallBindings()
     {
         var c = Container;
-        c.Bind<LiveOps>().FromMethod(_ => new LiveOps()).AsSingle();
+        // The host's store and rewarded-video services for offer pop-ups: the game binds none, so offers that need them
+        // do not show; a binding made before this installer (a test's store) is handed to the client.
+        c.Bind<LiveOps>().FromMethod(ctx => new LiveOps
+        {
+            LiveOpsProcessDelegate = ctx.Container.HasBinding<ILiveOpsProcessDelegate>() ? ctx.Container.Resolve<ILiveOpsProcessDelegate>() : null,
+        }).AsSingle();
         c.Bind<LiveOpsAnalytics>().To<LiveOpsAnalytics>().AsSingle();
         c.Bind<GameStatsProvider>().To<GameStatsProvider>().AsSingle();
         c.Bind<LiveOpsManager>().FromMethod(ctx => new LiveOpsManager(

@@ -119,15 +119,6 @@ public sealed class TilesLiveOpsPopupBuilder : ILiveOpsPopupBuilder
             e.HasPart(LiveOpsTemplateParts.PreviousPrice) ? PreviousPriceRow : 0f,
             e.HasPart(LiveOpsTemplateParts.Price) ? PriceRow : 0f,
             ButtonRow);
-
-        /// <summary>The top of a part's row, down from the card's top edge.</summary>
-        public float TopOf(string part) => part switch
-        {
-            LiveOpsTemplateParts.Reward => Padding,
-            LiveOpsTemplateParts.PreviousReward => Padding + Rewards,
-            LiveOpsTemplateParts.PreviousPrice => Padding + Rewards + PreviousRewards,
-            _ => Padding + Rewards + PreviousRewards + PreviousPrice,
-        };
     }
 
     /// <summary>The rows of a piggy-bank card: the slider, the amounts beside each other, the break amount.</summary>
@@ -148,7 +139,10 @@ public sealed class TilesLiveOpsPopupBuilder : ILiveOpsPopupBuilder
     {
         private const float RewardItemWidth = 210f, RewardItemGap = 24f;
 
-        /// <summary>The card under an offer or piggy-bank element.</summary>
+        /// <summary>
+        /// The card under an offer or piggy-bank element; an offer's card stacks its rows of parts (in the template's
+        /// order) in the middle of the room above its buy button, closing up the rows of parts that hide themselves.
+        /// </summary>
         public void Frame(RectTransform node, LiveOpsTemplateElement element)
         {
             if (element.Type is not ("offer_container" or "piggy_offer_container" or "piggy_bank_container")) return;
@@ -156,7 +150,18 @@ public sealed class TilesLiveOpsPopupBuilder : ILiveOpsPopupBuilder
             card.Type = ImageType.Sliced;
             card.RaycastTarget = false;
             card.Rect().Stretch();
+            if (element.Type != "offer_container") return;
+            var rows = Ui.Node(OfferRowsName, node);
+            rows.Stretch(0, OfferRows.ButtonRow, 0, OfferRows.Padding);
+            var group = rows.GameObject.AddComponent<VerticalLayoutGroup>();
+            group.ChildAlignment = TextAnchor.MiddleCenter;
+            group.ChildControlWidth = false;
+            group.ChildControlHeight = false;
+            group.ChildForceExpandWidth = false;
+            group.ChildForceExpandHeight = false;
         }
+
+        private const string OfferRowsName = "Rows";
 
         public override Label Label(RectTransform node, LiveOpsTemplateElement element)
         {
@@ -191,10 +196,18 @@ public sealed class TilesLiveOpsPopupBuilder : ILiveOpsPopupBuilder
             }
             var text = element.Type switch { "app_link_button" => "Open", "offer_container" => "Get", _ => "OK" };
             var button = UiKit.Button(node, "Button", text, element.Type == "app_link_button" ? UiButtonKind.Positive : UiButtonKind.Primary);
-            if (element.Type == "offer_container")
-                button.Rect().Place(new Vector2(0.5f, 0f), new Vector2(0, 30), new Vector2(520, 130));
-            else
+            if (element.Type != "offer_container")
+            {
                 button.Rect().Stretch();
+                return button;
+            }
+            button.Rect().Place(new Vector2(0.5f, 0f), new Vector2(0, 30), new Vector2(520, 130));
+            // An offer bought with a video says so on its button.
+            var face = (Image)button.TargetGraphic!;
+            var mark = UiIcons.Create(face.Transform, UiIcon.Video, UiPalette.TextOnStrong, 64f);
+            mark.Rect().Place(new Vector2(0.5f, 0.5f), new Vector2(-100, 0), new Vector2(64, 64));
+            mark.GameObject.SetActive(false);
+            button.GameObject.AddComponent<VideoOfferMark>().Mark = mark.GameObject;
             return button;
         }
 
@@ -208,7 +221,8 @@ public sealed class TilesLiveOpsPopupBuilder : ILiveOpsPopupBuilder
                     break;
                 case "piggy_offer_container":
                     // The reward on the left half, the price on the right.
-                    rect.Place(new Vector2(part == LiveOpsTemplateParts.CurrentReward ? 0.25f : 0.75f, 0.5f), Vector2.Zero, new Vector2(340, 110));
+                    var at = new Vector2(part == LiveOpsTemplateParts.CurrentReward ? 0.25f : 0.75f, 0.5f);
+                    rect.Set(at, at, new Vector2(0.5f, 0.5f), Vector2.Zero, new Vector2(340, 110));
                     if (part == LiveOpsTemplateParts.CurrentReward) Icon(rect, UiIcon.Gift, UiPalette.RewardGoldDark, new Vector2(-110, 0), 84f);
                     else Plate(rect, UiPalette.SurfaceRaised);
                     break;
@@ -221,33 +235,32 @@ public sealed class TilesLiveOpsPopupBuilder : ILiveOpsPopupBuilder
 
         private static void PlaceOfferPart(RectTransform rect, LiveOpsTemplateElement element, string part)
         {
-            var rows = OfferRows.Of(element);
-            switch (part)
+            if (part == LiveOpsTemplateParts.Badge)
             {
-                case LiveOpsTemplateParts.Badge:
-                    // A gold sticker over the card's top right corner.
-                    rect.Set(new Vector2(1f, 1f), new Vector2(1f, 1f), new Vector2(0.5f, 0.5f), new Vector2(-50, -30), new Vector2(170, 170));
-                    rect.LocalEulerAngles = new Vector3(0, 0, -12);
-                    var lip = Ui.Image("Lip", rect, UiPalette.RewardGoldDark, UiShapes.Circle(85));
-                    lip.RaycastTarget = false;
-                    lip.Rect().Stretch(0, -8, 0, 0);
-                    var face = Ui.Image("Face", rect, UiPalette.RewardGold, UiShapes.Circle(85));
-                    face.RaycastTarget = false;
-                    face.Rect().Stretch();
-                    break;
-                case LiveOpsTemplateParts.Reward:
-                    rect.Place(new Vector2(0.5f, 1f), new Vector2(0, -rows.TopOf(part)), new Vector2(760, OfferRows.RewardRow - 10));
-                    break;
-                case LiveOpsTemplateParts.PreviousReward:
-                    rect.Place(new Vector2(0.5f, 1f), new Vector2(0, -rows.TopOf(part)), new Vector2(760, OfferRows.PreviousRewardRow));
-                    break;
-                case LiveOpsTemplateParts.PreviousPrice:
-                    rect.Place(new Vector2(0.5f, 1f), new Vector2(0, -rows.TopOf(part)), new Vector2(520, OfferRows.PreviousPriceRow));
-                    break;
-                default:
-                    rect.Place(new Vector2(0.5f, 1f), new Vector2(0, -rows.TopOf(part)), new Vector2(620, OfferRows.PriceRow));
-                    break;
+                // A gold sticker over the card's top right corner.
+                rect.Set(new Vector2(1f, 1f), new Vector2(1f, 1f), new Vector2(0.5f, 0.5f), new Vector2(-50, -30), new Vector2(170, 170));
+                rect.LocalEulerAngles = new Vector3(0, 0, -12);
+                var lip = Ui.Image("Lip", rect, UiPalette.RewardGoldDark, UiShapes.Circle(85));
+                lip.RaycastTarget = false;
+                lip.Rect().Stretch(0, -8, 0, 0);
+                var face = Ui.Image("Face", rect, UiPalette.RewardGold, UiShapes.Circle(85));
+                face.RaycastTarget = false;
+                face.Rect().Stretch();
+                return;
             }
+            var size = part switch
+            {
+                LiveOpsTemplateParts.Reward => new Vector2(760, OfferRows.RewardRow),
+                LiveOpsTemplateParts.PreviousReward => new Vector2(760, OfferRows.PreviousRewardRow),
+                LiveOpsTemplateParts.PreviousPrice => new Vector2(520, OfferRows.PreviousPriceRow),
+                _ => new Vector2(620, OfferRows.PriceRow),
+            };
+            rect.SetParent(rect.Parent!.Find(OfferRowsName), false);
+            rect.Set(new Vector2(0.5f, 1f), new Vector2(0.5f, 1f), new Vector2(0.5f, 0.5f), Vector2.Zero, size);
+            // A row that hides itself leaves the stack, which closes up.
+            var row = rect.GameObject.AddComponent<LayoutElement>();
+            row.PreferredWidth = size.X;
+            row.PreferredHeight = size.Y;
         }
 
         private static void PlacePiggyBankPart(RectTransform rect, LiveOpsTemplateElement element, string part)
@@ -293,6 +306,7 @@ public sealed class TilesLiveOpsPopupBuilder : ILiveOpsPopupBuilder
             label.Rect().Stretch(partName is LiveOpsTemplateParts.CurrentReward or LiveOpsTemplateParts.MinBreakAmount ? 90 : 12, 0, 12, 0);
             if (partName == LiveOpsTemplateParts.AccumulatedAmount) label.SetAlignment(HorizontalAlignment.Left, VerticalAlignment.Middle);
             if (partName == LiveOpsTemplateParts.MaxAmount) label.SetAlignment(HorizontalAlignment.Right, VerticalAlignment.Middle);
+            if (partName == LiveOpsTemplateParts.MinBreakAmount) label.SetAlignment(HorizontalAlignment.Left, VerticalAlignment.Middle);
             Fit(label, UiType.Caption.Size, style.Size);
             if (partName == LiveOpsTemplateParts.PreviousPrice) StrikeLine.Under(label);
             return label;
@@ -300,11 +314,25 @@ public sealed class TilesLiveOpsPopupBuilder : ILiveOpsPopupBuilder
 
         public override RectTransform RewardItem(RectTransform part, LiveOpsTemplateElement element, string partName, int index, int count)
         {
-            var width = count * RewardItemWidth + (count - 1) * RewardItemGap;
-            var x = -width / 2 + RewardItemWidth / 2 + index * (RewardItemWidth + RewardItemGap);
+            if (part.GameObject.GetComponent<HorizontalLayoutGroup>() is null)
+            {
+                // The items side by side in the middle; one the product has no reward for hides, and the rest close up.
+                var row = part.GameObject.AddComponent<HorizontalLayoutGroup>();
+                row.ChildAlignment = TextAnchor.MiddleCenter;
+                row.Spacing = RewardItemGap;
+                row.ChildControlWidth = false;
+                row.ChildControlHeight = false;
+                row.ChildForceExpandWidth = false;
+                row.ChildForceExpandHeight = false;
+            }
+            var current = partName == LiveOpsTemplateParts.Reward;
+            var size = new Vector2(RewardItemWidth, current ? OfferRows.RewardRow - 10 : OfferRows.PreviousRewardRow);
             var item = Ui.Node("Item" + index, part);
-            item.Place(new Vector2(0.5f, 0.5f), new Vector2(x, 0), new Vector2(RewardItemWidth, partName == LiveOpsTemplateParts.Reward ? OfferRows.RewardRow - 10 : OfferRows.PreviousRewardRow));
-            if (partName == LiveOpsTemplateParts.Reward)
+            item.Set(new Vector2(0f, 1f), new Vector2(0f, 1f), new Vector2(0.5f, 0.5f), Vector2.Zero, size);
+            var cell = item.GameObject.AddComponent<LayoutElement>();
+            cell.PreferredWidth = size.X;
+            cell.PreferredHeight = size.Y;
+            if (current)
             {
                 Plate(item, UiPalette.SurfaceRaised);
                 Icon(item, UiIcon.Gift, UiPalette.Accent, new Vector2(0, 28), 80f);
@@ -377,6 +405,19 @@ public sealed class TilesLiveOpsPopupBuilder : ILiveOpsPopupBuilder
 
         private static void Icon(RectTransform parent, UiIcon icon, Color color, Vector2 at, float size) =>
             UiIcons.Create(parent, icon, color, size).Rect().Place(new Vector2(0.5f, 0.5f), at, new Vector2(size, size));
+    }
+
+    /// <summary>On an offer's buy button: shows the video mark once the button's part turned out to follow a rewarded video.</summary>
+    public sealed class VideoOfferMark : Component
+    {
+        public GameObject? Mark { get; set; }
+
+        protected override void Update()
+        {
+            // The pop-up is filled before its first frame, so the first look is the last needed.
+            if (Mark is not null && GameObject.GetComponent<ButtonOfferContainerComponent>() is { FollowsRewardedVideo: true }) Mark.SetActive(true);
+            Enabled = false;
+        }
     }
 
     /// <summary>Where the next element of a group goes: under the bottom of the one placed before it.</summary>

@@ -56,6 +56,11 @@ public sealed class ProjectContextInstaller(ProjectTree tree) : Installer
         BindUnlessBound<IStartupLanguage, RegisteredStartupLanguage>(c);
         StartupServicesInstaller.InstallProject(c);
         BindUnlessBound<IStartupPopups, RegisteredStartupPopups>(c);
+#if DEBUG
+        if (LiveOpsDemoStore.File is { } demoStore && !c.HasBinding<Harborlin.LiveOps.ILiveOpsProcessDelegate>()
+            && LiveOpsDemoStore.Load(demoStore, () => c.Resolve<IRewardedVideoStateProvider>().State == RewardedVideoState.AdReady) is { } store)
+            c.BindInstance<Harborlin.LiveOps.ILiveOpsProcessDelegate>(store);
+#endif
         if (!c.HasBinding<ILiveOpsCreativesQueue>()) c.Install(new LiveOpsProjectInstaller());
         BindAppUpdates(c);
 

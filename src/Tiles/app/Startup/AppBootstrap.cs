@@ -101,6 +101,9 @@ internal static class AppBootstrap
         if (options.PushPayload is { } payload) Harborlin.PushNotifications.DesktopPushClient.SetLaunchPayload(payload);
         BoardScene.LevelFileRecord = options.LevelRecord;
         if (options.Has("--play-dc")) DailyChallengeLaunch.PlayOnStart = true;
+#if DEBUG
+        LiveOpsDemoStore.File = options.Value("--liveops-demo-store");
+#endif
         Harborlin.PushNotifications.DesktopPushClient.InboxFolder = Path.Combine(folder, Harborlin.PushNotifications.DesktopPushClient.InboxFolderName);
         if (options.Value("--notification-tap") is { } tap) LocalNotifications.LaunchTapId = int.Parse(tap, NumberStyles.AllowLeadingSign, CultureInfo.InvariantCulture);
         var profile = WindowUi.ProfileFrom(options.Args);

@@ -79,6 +79,10 @@ internal static class CommandLine
         new("--level-file", "FILE", "play the level in FILE on the board (a level record, at most 1 MB)", CheckLevelFile),
         new("--ads-demo", "KIND", "in AdsDebugScene, show that ad once it is loaded: " + string.Join(", ", AdsDemoKinds),
             (v, c) => AdsDemoKinds.Contains(v) ? null : $"Unknown ad kind '{v}' for --ads-demo; choose {string.Join(", ", AdsDemoKinds)}."),
+#if DEBUG
+        new("--liveops-demo-store", "FILE", "debug builds: give creatives' offers a demo store with the prices and rewards of FILE (a JSON object of at most 64 KB)",
+            (v, c) => File.Exists(v) && new FileInfo(v).Length <= LiveOpsDemoStore.MaxFileBytes ? null : $"--liveops-demo-store: the file '{v}' is missing or larger than 64 KB."),
+#endif
         new("--stats", null, "print one line of figures at exit: frames, frame time p50 and p99, bytes allocated per frame, collections, time to the first frame"),
         new("--attribution-conversion-data", "JSON", "the conversion data the attribution stand-in reports (a JSON object of at most 16 KB)",
             CheckConversionData),
