@@ -94,6 +94,7 @@ public static class Program
             firstFrame ??= (DateTime.Now - started).TotalMilliseconds;
             if (++frame > 120) times.Add(work);
         }
+        var rss = Environment.WorkingSet / 1048576.0;
         foreach (var t in textures) Raylib.UnloadTexture(t);
         foreach (var f in fonts.Values) Raylib.UnloadFont(f);
         Raylib.CloseWindow();
@@ -101,6 +102,7 @@ public static class Program
         double At(double share) => times.Count == 0 ? 0 : times[Math.Clamp((int)Math.Ceiling(share * times.Count) - 1, 0, times.Count - 1)];
         Console.WriteLine(string.Create(CultureInfo.InvariantCulture,
             $"stats: frames {frame}, frame time p50 {At(0.5):0.00} ms, p99 {At(0.99):0.00} ms, first frame {firstFrame:0} ms after process start"));
+        Console.WriteLine(string.Create(CultureInfo.InvariantCulture, $"bench: max {(times.Count == 0 ? 0 : times[^1]):0.00} ms, rss {rss:0} MiB"));
         return 0;
     }
 

@@ -29,6 +29,11 @@ public static class Program
             SceneAllocationProbe.Run();
             return;
         }
+        if (args is ["probe-player-alloc", .. var playerScenes])
+        {
+            PlayerSceneProbe.Run(playerScenes);
+            return;
+        }
         if (args is ["dump-drawlist", var dumpScene, var file])
         {
             DrawListDump.Write(dumpScene, file);

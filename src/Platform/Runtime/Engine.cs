@@ -228,8 +228,22 @@ public sealed class Engine : IDisposable
         }
     }
 
+    /// <summary>When set (an allocation probe), told the bytes each step of a frame allocated on the main thread.</summary>
+    internal static Action<string, long>? StepAllocations { get; set; }
+
+    private static long stepMark;
+
+    private static void Step(string name)
+    {
+        if (StepAllocations is not { } probe) return;
+        var now = GC.GetAllocatedBytesForCurrentThread();
+        probe(name, now - stepMark);
+        stepMark = now;
+    }
+
     private void Frame(double? deltaSeconds)
     {
+        if (StepAllocations is not null) stepMark = GC.GetAllocatedBytesForCurrentThread();
         var stats = Stats;
         stats?.BeginFrame();
         // 1. Input and window state.
@@ -242,6 +256,7 @@ public sealed class Engine : IDisposable
         if (Backend.HasFocus != HasFocus) RaiseFocus(Backend.HasFocus);
         if (Backend.IsMinimized != IsPaused) RaisePause(Backend.IsMinimized);
         RunSystems(FramePhase.Input);
+        Step("input");
 
         // 2. Time.
         var now = Stopwatch.GetTimestamp();
@@ -255,27 +270,38 @@ public sealed class Engine : IDisposable
 
         // 3. Scene loads, timers, first drain.
         Scenes.RunPendingStep();
+        Step("scene loads");
         scheduler.CompleteDue();
+        Step("timers");
         MainThread.Drain();
+        Step("first drain");
 
         // 4. Components.
         Loop.RunStarts();
         RunSystems(FramePhase.PointerDispatch);
+        Step("starts and pointer");
         Loop.RunUpdates();
+        Step("updates");
         SafeTick(tickLate: false);
+        Step("ticks");
         Loop.RunRoutines();
+        Step("routines");
 
         // 5. Animation, second drain, late update.
         RunSystems(FramePhase.Animation);
+        Step("animation");
         MainThread.Drain();
+        Step("second drain");
         Loop.RunLateUpdates();
         SafeTick(tickLate: true);
+        Step("late updates and ticks");
 
         // 6. Layout, draw list, present.
         RunSystems(FramePhase.Layout);
         RunSystems(FramePhase.Render);
         try { Backend.Present(); }
         catch (Exception e) { Log.Exception(e, "Presenting the frame failed"); }
+        Step("layout, render, present");
         stats?.AfterPresent();
 
         // 7. End of frame.
@@ -283,7 +309,9 @@ public sealed class Engine : IDisposable
         Loop.RunEndOfFrameRoutines();
         if (scheduler.CompleteEndOfFrame()) MainThread.Drain();
         Loop.RunDestroys();
+        Step("end of frame");
         if (Preferences is FilePreferenceStore file) file.SaveIfDue(TimeSpan.FromSeconds(Time.RealtimeSinceStartupAsDouble));
+        Step("preference save");
         stats?.EndFrame(Backend);
         if (quitRequested) Quit();
     }
@@ -380,6 +408,8 @@ public sealed class Engine : IDisposable
             Scenes.ForEachLiveComponent(c => c.InvokeApplication(HookKind.ApplicationFocus, hasFocus));
             Raise(FocusChanged, hasFocus, "focus");
         });
+        // What changed up to here goes to disk (on the store's writer): a game losing focus or paused may be killed.
+        if (!hasFocus && Preferences is FilePreferenceStore file) file.Save();
     }
 
     /// <summary>Tells every live component, then the <see cref="PauseChanged"/> subscribers, of a pause (true) or resume.</summary>
@@ -391,6 +421,7 @@ public sealed class Engine : IDisposable
             Scenes.ForEachLiveComponent(c => c.InvokeApplication(HookKind.ApplicationPause, paused));
             Raise(PauseChanged, paused, "pause");
         });
+        if (paused && Preferences is FilePreferenceStore file) file.Save();
     }
 
     private static void Raise(Action<bool>? handler, bool value, string what)

@@ -96,6 +96,9 @@ internal sealed class FrameLoop
     public void RunLateUpdates() => RunFrameList(lateUpdates, ref lateUpdateHoles, late: true);
 
     /// <summary>Calls Update (or LateUpdate) on every component that was in the list when the walk began and is still live.</summary>
+    /// <summary>When set (an allocation probe), told the bytes each component's Update or LateUpdate allocated.</summary>
+    internal static Action<Component, long>? ComponentAllocations { get; set; }
+
     private static void RunFrameList(List<Component?> list, ref int holes, bool late)
     {
         Compact(list, ref holes, late);
@@ -104,6 +107,8 @@ internal sealed class FrameLoop
         {
             var component = list[i];
             if (component is null || !component.live) continue;
+            var probe = ComponentAllocations;
+            var before = probe is null ? 0 : GC.GetAllocatedBytesForCurrentThread();
             try
             {
                 if (late) component.LateUpdate();
@@ -113,6 +118,7 @@ internal sealed class FrameLoop
             {
                 Log.Exception(e, $"{component.GetType().Name}.{(late ? "LateUpdate" : "Update")} on '{component.GameObject.Name}' failed");
             }
+            if (probe is not null) probe(component, GC.GetAllocatedBytesForCurrentThread() - before);
         }
     }
 
@@ -142,10 +148,17 @@ internal sealed class FrameLoop
         for (var i = 0; i < count; i++)
         {
             var routine = routines[i];
-            if (routine.IsReady(engine)) routine.Step(engine);
+            if (!routine.IsReady(engine)) continue;
+            var probe = RoutineAllocations;
+            var before = probe is null ? 0 : GC.GetAllocatedBytesForCurrentThread();
+            routine.Step(engine);
+            probe?.Invoke(routine, GC.GetAllocatedBytesForCurrentThread() - before);
         }
         RemoveFinishedRoutines();
     }
+
+    /// <summary>When set (an allocation probe), told the bytes each routine's step allocated.</summary>
+    internal static Action<Routine, long>? RoutineAllocations { get; set; }
 
     public void RunEndOfFrameRoutines()
     {

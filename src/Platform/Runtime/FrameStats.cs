@@ -32,6 +32,8 @@ public sealed class FrameStats
     private long allocatedAtStart;
     private long warmBytes;
     private long steadyBytes;
+    private int warmUpFrames = WarmUpFrames;
+    private double maxSteadyMs;
 
     public FrameStats()
     {
@@ -58,7 +60,7 @@ public sealed class FrameStats
     {
         get
         {
-            var (count, bytes) = Frames > WarmUpFrames ? (Frames - WarmUpFrames, steadyBytes) : (Math.Max(0, Frames - 1), warmBytes);
+            var (count, bytes) = Frames > warmUpFrames ? (Frames - warmUpFrames, steadyBytes) : (Math.Max(0, Frames - 1), warmBytes);
             return count == 0 ? 0 : bytes / (double)count;
         }
     }
@@ -66,7 +68,7 @@ public sealed class FrameStats
     /// <summary>The frame time (ms) below which the given share of the steady frames fall (0.5: the median).</summary>
     public double FrameTimePercentile(double share)
     {
-        var histogram = Frames > WarmUpFrames ? steadyHistogram : warmHistogram;
+        var histogram = Frames > warmUpFrames ? steadyHistogram : warmHistogram;
         long total = 0;
         foreach (var n in histogram) total += n;
         if (total == 0) return 0;
@@ -78,6 +80,33 @@ public sealed class FrameStats
             if (seen >= Math.Max(1, rank)) return (i + 1) * BucketMs;
         }
         return Buckets * BucketMs;
+    }
+
+    /// <summary>Bytes the last frame allocated on the main thread, from its start to its end.</summary>
+    public long LastFrameBytes { get; private set; }
+
+    /// <summary>The longest steady frame's time (ms).</summary>
+    public double MaxFrameMilliseconds => maxSteadyMs;
+
+    /// <summary>Steady frames that took longer than the given time (ms; counted in 10 µs steps).</summary>
+    public int FramesOver(double milliseconds)
+    {
+        var from = (int)Math.Min(Buckets - 1, Math.Ceiling(milliseconds / BucketMs));
+        var count = 0;
+        for (var i = from; i < Buckets; i++) count += steadyHistogram[i];
+        return count;
+    }
+
+    /// <summary>
+    /// Counts the frames from the next one on as the steady frames, forgetting those before (a tool that first drives
+    /// the game to a scene measures the scene alone).
+    /// </summary>
+    public void CountSteadyFromNow()
+    {
+        warmUpFrames = Frames;
+        Array.Clear(steadyHistogram);
+        steadyBytes = 0;
+        maxSteadyMs = 0;
     }
 
     internal void BeginFrame()
@@ -95,14 +124,16 @@ public sealed class FrameStats
     internal void EndFrame(IPlatformBackend backend)
     {
         var allocated = GC.GetAllocatedBytesForCurrentThread() - allocatedAtStart;
+        LastFrameBytes = allocated;
         var seconds = Stopwatch.GetElapsedTime(frameStart).TotalSeconds;
         if (backend is IPresentTiming timing) seconds = Math.Max(0, seconds - timing.LastPresentWaitSeconds);
         Frames++;
         var bucket = (int)Math.Min(Buckets - 1, seconds * 1000 / BucketMs);
-        if (Frames > WarmUpFrames)
+        if (Frames > warmUpFrames)
         {
             steadyHistogram[bucket]++;
             steadyBytes += allocated;
+            maxSteadyMs = Math.Max(maxSteadyMs, seconds * 1000);
         }
         else if (Frames > 1)
         {

@@ -59,6 +59,9 @@ public sealed class MainThreadContext : SynchronizationContext
     public override SynchronizationContext CreateCopy() => this;
 
     /// <summary>Runs what was queued before this call; a callback that throws is logged and the drain goes on.</summary>
+    /// <summary>When set (an allocation probe), told the bytes each queued callback allocated, with the callback and its state.</summary>
+    internal static Action<SendOrPostCallback, object?, long>? CallbackAllocations { get; set; }
+
     public int Drain()
     {
         lock (gate)
@@ -71,8 +74,11 @@ public sealed class MainThreadContext : SynchronizationContext
         {
             var (callback, state) = running.Dequeue();
             count++;
+            var probe = CallbackAllocations;
+            var before = probe is null ? 0 : GC.GetAllocatedBytesForCurrentThread();
             try { callback(state); }
             catch (Exception e) { Log.Exception(e, "Unhandled exception in a main-thread flow"); }
+            probe?.Invoke(callback, state, GC.GetAllocatedBytesForCurrentThread() - before);
         }
         return count;
     }

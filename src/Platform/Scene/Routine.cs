@@ -83,9 +83,13 @@ public sealed class Routine
     private object? waitingOn;
     private int resumeFrame;
 
+    /// <summary>The routine's body (an allocation probe names routines by it).</summary>
+    internal IEnumerator Body { get; }
+
     internal Routine(Component owner, IEnumerator body)
     {
         Owner = owner;
+        Body = body;
         stack.Push(body);
     }
 

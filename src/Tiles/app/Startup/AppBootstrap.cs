@@ -160,6 +160,9 @@ internal static class AppBootstrap
 #if DEBUG
         if (tree is not null) WindowProbe.AttachIfAsked(engine, tree);
 #endif
+#if DEBUG_SCENES
+        PlayerSceneDriver.AttachIfAsked(engine, tree, preferences);
+#endif
         engine.Start();
         if (tree is null) engine.Scenes.LoadSceneAsync(firstScene).Task.Forget("load " + firstScene);
 
