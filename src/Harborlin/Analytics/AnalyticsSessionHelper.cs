@@ -62,6 +62,9 @@ public partial class AnalyticsSessionHelper : SingletonComponent<AnalyticsSessio
     public void CheckForSessionRestart(bool freshStart)
     {
         MigratePlayerPrefs();
+        // The end time follows the clock every second: it reaches the disk with the store's other saves, at pause,
+        // focus loss and quit, and at least every half minute, not every second.
+        PlayerPrefs.DeferAutoSave(SessionEndTimePrefsKey);
         var now = Clock.UtcNow;
         if (SessionEndTimeExists)
         {

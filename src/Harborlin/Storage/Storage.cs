@@ -47,6 +47,8 @@ public static class Storage
     public static void Init()
     {
         LoadLastCheckTime();
+        // Stored every second, read only for its date at the next start: written to disk with the store's other saves.
+        Platform.Storage.PlayerPrefs.DeferAutoSave(LastTimeCheckedPrefsKey);
         var host = SDK.LifecycleHelper;
         if (host is null || !host.IsActiveAndEnabled)
         {

@@ -167,8 +167,10 @@ public sealed class InputState
         PointerPressedThisFrame = PointerReleasedThisFrame = false;
         ScrollDelta = 0;
         var before = PointerPosition;
-        foreach (var e in events)
+        // By index: the list comes as its interface, whose enumerator would be a new object every frame.
+        for (var i = 0; i < events.Count; i++)
         {
+            var e = events[i];
             frameEvents.Add(e);
             if (e.Kind is InputEventKind.PointerMove or InputEventKind.PointerDown or InputEventKind.PointerUp or InputEventKind.Scroll) pointerEvents.Add(e);
             switch (e.Kind)

@@ -36,6 +36,10 @@ public sealed class FilePreferenceStore : IPreferenceStore, IDisposable
     private bool dirty;
     private bool saveDisabled;
     private TimeSpan? dueAt;
+    // Keys whose changes alone wait longer for an auto-save (values that follow the clock), and whether one changed.
+    private readonly HashSet<string> deferredKeys = new(StringComparer.Ordinal);
+    private bool deferredDirty;
+    private TimeSpan? deferredDueAt;
 
     // The writer thread's side: the newest snapshot waiting to be written, whether a write runs, the last failure.
     private readonly object writeGate = new();
@@ -63,13 +67,16 @@ public sealed class FilePreferenceStore : IPreferenceStore, IDisposable
     /// <summary>How long an unsaved change may wait for <see cref="SaveIfDue"/> to write it.</summary>
     public TimeSpan AutoSaveDelay { get; set; } = TimeSpan.FromSeconds(1);
 
+    /// <summary>How long a change of only deferred keys (<see cref="DeferAutoSave"/>) may wait for <see cref="SaveIfDue"/>.</summary>
+    public TimeSpan DeferredSaveDelay { get; set; } = TimeSpan.FromSeconds(30);
+
     /// <summary>True while some change is not yet on disk (also while the writer thread is still writing it).</summary>
     public bool HasUnsavedChanges
     {
         get
         {
             lock (gate)
-                if (dirty) return true;
+                if (dirty || deferredDirty) return true;
             lock (writeGate) return pendingSnapshot is not null || writing;
         }
     }
@@ -82,6 +89,17 @@ public sealed class FilePreferenceStore : IPreferenceStore, IDisposable
 
     /// <summary>Runs between writing the temporary file and renaming it; tests use it to fail at that moment.</summary>
     internal Action<string>? BeforeReplace { get; set; }
+
+    /// <summary>
+    /// Changes of <paramref name="key"/> alone make an auto-save due only after <see cref="DeferredSaveDelay"/>, not
+    /// <see cref="AutoSaveDelay"/>: for a value that follows the clock (a last-seen time stored every second), which
+    /// would otherwise rewrite the file every second. They are written with any earlier save: another change, an
+    /// explicit save, the engine's save at pause, focus loss and quit.
+    /// </summary>
+    public void DeferAutoSave(string key)
+    {
+        lock (gate) deferredKeys.Add(key);
+    }
 
     public int GetInt(string key, int defaultValue = 0)
     {
@@ -113,7 +131,7 @@ public sealed class FilePreferenceStore : IPreferenceStore, IDisposable
     {
         lock (gate)
         {
-            if (values.Remove(key)) dirty = true;
+            if (values.Remove(key)) MarkChanged(key);
         }
     }
 
@@ -134,8 +152,14 @@ public sealed class FilePreferenceStore : IPreferenceStore, IDisposable
         {
             if (values.TryGetValue(key, out var old) && old.Equals(value) && old.GetType() == value.GetType()) return;
             values[key] = value;
-            dirty = true;
+            MarkChanged(key);
         }
+    }
+
+    private void MarkChanged(string key)
+    {
+        if (deferredKeys.Contains(key)) deferredDirty = true;
+        else dirty = true;
     }
 
     /// <summary>
@@ -187,16 +211,26 @@ public sealed class FilePreferenceStore : IPreferenceStore, IDisposable
             if (!dirty)
             {
                 dueAt = null;
-                return false;
+                if (!deferredDirty)
+                {
+                    deferredDueAt = null;
+                    return false;
+                }
+                deferredDueAt ??= realNow + DeferredSaveDelay;
+                if (realNow < deferredDueAt) return false;
+                deferredDueAt = realNow + DeferredSaveDelay;
             }
-            if (dueAt is null)
+            else
             {
+                if (dueAt is null)
+                {
+                    dueAt = realNow + AutoSaveDelay;
+                    if (AutoSaveDelay > TimeSpan.Zero) return false;
+                }
+                if (realNow < dueAt) return false;
+                // A failed save waits another delay before the next try instead of retrying every frame.
                 dueAt = realNow + AutoSaveDelay;
-                if (AutoSaveDelay > TimeSpan.Zero) return false;
             }
-            if (realNow < dueAt) return false;
-            // A failed save waits another delay before the next try instead of retrying every frame.
-            dueAt = realNow + AutoSaveDelay;
         }
         return TrySave();
     }
@@ -209,7 +243,7 @@ public sealed class FilePreferenceStore : IPreferenceStore, IDisposable
         byte[] bytes;
         lock (gate)
         {
-            if (!dirty) return false;
+            if (!dirty && !deferredDirty) return false;
             if (saveDisabled)
             {
                 Log.Error($"Preferences are not saved: the unreadable file '{Path}' could not be moved aside, and is kept as it is.");
@@ -217,6 +251,8 @@ public sealed class FilePreferenceStore : IPreferenceStore, IDisposable
             }
             bytes = Serialize();
             dirty = false;
+            deferredDirty = false;
+            deferredDueAt = null;
         }
 
         if (WritesInBackground && !waitForDisk)

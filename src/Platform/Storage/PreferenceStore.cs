@@ -70,6 +70,15 @@ public static class PlayerPrefs
     /// <summary>Writes unsaved changes to disk; inside <see cref="SaveTogether"/> on this thread, at the end of that scope.</summary>
     public static void Save() => PreferenceSaveScope.Save(Store);
 
+    /// <summary>
+    /// A key whose changes alone need not be written at once (a time stored every second): see
+    /// <see cref="FilePreferenceStore.DeferAutoSave"/>. Other stores keep nothing on disk and ignore it.
+    /// </summary>
+    public static void DeferAutoSave(string key)
+    {
+        if (Store is FilePreferenceStore file) file.DeferAutoSave(key);
+    }
+
     /// <summary>Completes once every save asked for before the call is on disk; the caller is not blocked.</summary>
     public static Task<bool> WhenSavesWritten() => Store.WhenSavesWritten();
 

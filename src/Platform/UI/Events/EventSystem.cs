@@ -143,8 +143,10 @@ public sealed class EventSystem
     {
         if (!Enabled) return;
         var input = ui.Input;
-        foreach (var e in input.Events)
+        var events = input.Events;
+        for (var i = 0; i < events.Count; i++)
         {
+            var e = events[i];
             switch (e.Kind)
             {
                 case InputEventKind.PointerMove:
@@ -175,8 +177,10 @@ public sealed class EventSystem
 
     private static bool HasPointerEvents(InputState input)
     {
-        foreach (var e in input.Events)
+        var events = input.Events;
+        for (var i = 0; i < events.Count; i++)
         {
+            var e = events[i];
             if (e.Kind is InputEventKind.PointerMove or InputEventKind.PointerDown or InputEventKind.PointerUp) return true;
         }
         return false;

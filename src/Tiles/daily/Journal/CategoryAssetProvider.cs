@@ -8,7 +8,7 @@ namespace Tiles;
 /// <summary>
 /// Category looks from their asset bundles. A bundle in the cache is read at once; a missing one is remembered and
 /// the fallback look is given meanwhile, while a loop on the engine's real-time clock fetches the missing bundles one
-/// after the other (a failure waits 10 s, 20 s, … at most 120 s before the next attempt, and the failed bundle goes
+/// after the other (woken when a bundle goes missing; it costs nothing while none is) (a failure waits 10 s, 20 s, … at most 120 s before the next attempt, and the failed bundle goes
 /// to the back, so the others get their turn). A bundle that arrived is read and remembered once; screens opened
 /// afterwards show it.
 /// </summary>
@@ -16,13 +16,14 @@ public sealed class CategoryAssetProvider : ICategoryAssetProvider, IInitializab
 {
     public const float RetryStepSeconds = 10f;
     public const float MaxRetrySeconds = 120f;
-    public static readonly TimeSpan IdlePoll = TimeSpan.FromMilliseconds(1000);
 
     private readonly Dictionary<string, TileGameCategoryBundle> currentBundles = new(StringComparer.Ordinal);
     private readonly List<string> missingBundles = new();
     private readonly Func<IAssetBundleManager?> bundles;
     private readonly Lazy<TileGameCategoryBundle> fallbackBundle;
     private CancellationTokenSource? stop;
+    // Completed when a bundle goes missing while the loop has nothing to do: the idle loop waits on it, not on a clock.
+    private TaskCompletionSource? wake;
 
     public CategoryAssetProvider(Func<TileGameCategoryBundle> fallback, Func<IAssetBundleManager?>? bundles = null)
     {
@@ -63,7 +64,11 @@ public sealed class CategoryAssetProvider : ICategoryAssetProvider, IInitializab
         if (manager is not null && IsKnown(manager, bundleId) && manager.IsBundleCached(bundleId) && manager.LoadCachedAssetBundle(bundleId) is { } cached
             && Remember(bundleId, cached) is { } look)
             return look;
-        if (!missingBundles.Contains(bundleId)) missingBundles.Add(bundleId);
+        if (!missingBundles.Contains(bundleId))
+        {
+            missingBundles.Add(bundleId);
+            wake?.TrySetResult();
+        }
         return Fallback;
     }
 
@@ -114,7 +119,10 @@ public sealed class CategoryAssetProvider : ICategoryAssetProvider, IInitializab
             {
                 if (missingBundles.Count == 0)
                 {
-                    await Wait.RealDelay(IdlePoll, token);
+                    var signal = wake = new TaskCompletionSource(TaskCreationOptions.RunContinuationsAsynchronously);
+                    await using (token.Register(static s => ((TaskCompletionSource)s!).TrySetCanceled(), signal))
+                        await signal.Task;
+                    wake = null;
                     continue;
                 }
 
