@@ -18,7 +18,21 @@ public sealed class TileBodyRenderer : Renderer
 
     public TileViewBodyFXController? FX { get; set; }
 
-    public TileRainbowFXController? Rainbow { get; set; }
+    /// <summary>
+    /// The shine of a match-four tile. Setting one paints the shine's frames if they are not painted yet: that happens
+    /// while the level is dealt, not on the frame of the first shine (painting them costs a few dozen milliseconds).
+    /// </summary>
+    public TileRainbowFXController? Rainbow
+    {
+        get => rainbow;
+        set
+        {
+            rainbow = value;
+            if (value is not null) _ = TileShine.Frames;
+        }
+    }
+
+    private TileRainbowFXController? rainbow;
 
     public override void Render(RenderContext context)
     {
