@@ -8,7 +8,7 @@ namespace Tiles;
 /// <summary>
 /// Category looks from their asset bundles. A bundle in the cache is read at once; a missing one is remembered and
 /// the fallback look is given meanwhile, while a loop on the engine's real-time clock fetches the missing bundles one
-/// after the other (woken when a bundle goes missing; it costs nothing while none is) (a failure waits 10 s, 20 s, … at most 120 s before the next attempt, and the failed bundle goes
+/// after the other (woken a second after a bundle goes missing; it costs nothing while none is) (a failure waits 10 s, 20 s, … at most 120 s before the next attempt, and the failed bundle goes
 /// to the back, so the others get their turn). A bundle that arrived is read and remembered once; screens opened
 /// afterwards show it.
 /// </summary>
@@ -21,6 +21,9 @@ public sealed class CategoryAssetProvider : ICategoryAssetProvider, IInitializab
     private readonly List<string> missingBundles = new();
     private readonly Func<IAssetBundleManager?> bundles;
     private readonly Lazy<TileGameCategoryBundle> fallbackBundle;
+    /// <summary>How long after a look goes missing the idle loop tries it (the looks a screen asks for come together).</summary>
+    public static readonly TimeSpan IdlePoll = TimeSpan.FromMilliseconds(1000);
+
     private CancellationTokenSource? stop;
     // Completed when a bundle goes missing while the loop has nothing to do: the idle loop waits on it, not on a clock.
     private TaskCompletionSource? wake;
@@ -123,6 +126,7 @@ public sealed class CategoryAssetProvider : ICategoryAssetProvider, IInitializab
                     await using (token.Register(static s => ((TaskCompletionSource)s!).TrySetCanceled(), signal))
                         await signal.Task;
                     wake = null;
+                    await Wait.RealDelay(IdlePoll, token);
                     continue;
                 }
 
