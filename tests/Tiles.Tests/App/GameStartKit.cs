@@ -22,8 +22,9 @@ internal sealed class GameStartKit : IDisposable
     /// <param name="clockUtc">The pinned clock's start (the test host's default when not given).</param>
     /// <param name="dataFolder">The data folder to start on (what an earlier game left there); none: a fresh one.</param>
     /// <param name="ads">The simulated ad network's settings; none: a network that never fills.</param>
+    /// <param name="prepare">Stores what else the start should find (before the game reads it).</param>
     public GameStartKit(Action<Container>? overrides = null, bool tutorialShown = true, IReadOnlyDictionary<string, int>? storedInts = null, DateTime? clockUtc = null,
-        string? dataFolder = null, Harborlin.Ads.Simulated.SimulatedAdNetworkSettings? ads = null)
+        string? dataFolder = null, Harborlin.Ads.Simulated.SimulatedAdNetworkSettings? ads = null, Action<Platform.Storage.IPreferenceStore>? prepare = null)
     {
         this.dataFolder = dataFolder ?? Path.Combine(Path.GetTempPath(), "tiles-test-" + Guid.NewGuid().ToString("N", System.Globalization.CultureInfo.InvariantCulture));
         StaticState.ResetAll();
@@ -46,6 +47,7 @@ internal sealed class GameStartKit : IDisposable
                 var store = Platform.Storage.FilePreferenceStore.InFolder(folder);
                 if (tutorialShown) store.SetInt(TutorialHelper.KeyWasTutorialShown, 1);
                 foreach (var (key, value) in storedInts ?? new Dictionary<string, int>()) store.SetInt(key, value);
+                prepare?.Invoke(store);
                 return store;
             },
         });

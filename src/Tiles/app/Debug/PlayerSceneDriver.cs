@@ -198,7 +198,13 @@ internal sealed class PlayerSceneDriver
             else Advance();
             return;
         }
-        if (LeftFor is null && !Reached()) LeftFor = TopScreen?.GetType().Name ?? engine.Scenes.ActiveScene.Name;
+        if (DismissOverlays()) return;
+        if (LeftFor is null && !Reached())
+        {
+            LeftFor = TopScreen?.GetType().Name ?? engine.Scenes.ActiveScene.Name;
+            if (TopScreen is Platform.Scene.Component { GameObject: var top })
+                foreach (var label in top.GetComponentsInChildren<Label>()) LeftFor += " \"" + label.Text + "\"";
+        }
         Act(frame - reachedAt);
     }
 
@@ -323,6 +329,12 @@ internal sealed class PlayerSceneDriver
             && TopScreen is UIScreenWithoutIntent { Navigation: NavigationScreen { InputEnabled: true } } popup)
         {
             popup.Close();
+            any = true;
+        }
+        // A level type's first explanation on the board ("Match four", say): read and closed.
+        if (engine.Scenes.ActiveScene.Name == TileGameScenes.GameScene && TopScreen is SimplePopup { Navigation: NavigationScreen { InputEnabled: true } } explanation)
+        {
+            explanation.Close();
             any = true;
         }
         if (Harborlin.Ads.Simulated.SimulatedAdScreen.Current is { IsOver: false } show)
