@@ -82,7 +82,10 @@ public class GameScreen : UIScreen<GameScreenIntent>
         navigation = screens;
         adManager = ads;
         hardLevelVisuals = hardLevels;
-        HandView ??= game.HandView;
+        // The hand bar is a world object of the game scene, under its root: every game screen of the scene shows the
+        // same bar. It is found there, not taken from the root's current hand view, which the screen before this one
+        // cleared when it closed.
+        HandView ??= game.GetComponentInChildren<HandViewUI>(includeInactive: true);
     }
 
     private static GameObject Build(Transform? parent)
