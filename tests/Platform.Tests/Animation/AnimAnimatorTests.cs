@@ -280,6 +280,12 @@ public class AnimAnimatorTests
         Assert.Equal(0.5f, view.Cover, 4);
         Assert.Equal(new Color(0.5f, 0.5f, 0.5f), image.Color);
 
+        // A world sprite fades by its renderer's colour, which keeps its hue.
+        var sheet = new GameObject("sheet").AddComponent<Platform.Rendering.SpriteRenderer>();
+        sheet.Color = new Color(0.2f, 0.4f, 0.6f);
+        new AnimationClip("fade").Float("alpha", AnimationCurve.Linear(0, 1, 1, 0)).SampleAnimation(sheet.GameObject, 0.25f);
+        Assert.Equal(new Color(0.2f, 0.4f, 0.6f, 0.75f), sheet.Color);
+
         using var log = Log.Capture();
         new AnimationClip("bad").Float("nothing/here", "alpha", AnimationCurve.Constant(0, 1, 1)).SampleAnimation(go, 0f);
         Assert.True(log.Contains(LogLevel.Warning, "nothing to animate at 'nothing/here'"));

@@ -20,7 +20,8 @@ public interface IAnimatedPropertyTarget
 /// <summary>
 /// The properties clips can animate. Built in: "active" (on at 0.5 and above), "localPosition.x/y/z",
 /// "localScale.x/y/z", "localEulerAngles.x/y/z", "anchoredPosition.x/y", "sizeDelta.x/y" (UI rectangles), "alpha"
-/// (the object's canvas group, else its graphic's colour alpha) and the colour "color" (its graphic). Other names are
+/// (the object's canvas group, else its graphic's colour alpha, else its sprite renderer's) and the colour "color"
+/// (its graphic). Other names are
 /// looked up among the setters registered here by component type, then on components that implement
 /// <see cref="IAnimatedPropertyTarget"/>.
 /// </summary>
@@ -65,6 +66,7 @@ public static class AnimationBindings
         {
             if (go.GetComponent<CanvasGroup>() is { } group) return v => group.Alpha = v;
             if (go.GetComponent<Graphic>() is { } graphic) return v => graphic.Color = graphic.Color with { A = v };
+            if (go.GetComponent<Rendering.SpriteRenderer>() is { } sprite) return v => sprite.Color = sprite.Color with { A = v };
             return null;
         }
         if (Registered.TryGetValue(property, out var list))

@@ -158,8 +158,7 @@ internal static class BoardScene
         var mainGame = root.AddComponent<MainGame>();
         mainGame.TilesParent = new GameObject("Tiles", root.Transform).Transform;
         mainGame.TileLayerController = root.AddComponent<TileLayerController>();
-        mainGame.Animator = root.AddComponent<Animator>();
-        mainGame.Animator.Controller = ScreenAnimations.Create(ScreenLook.Fade, 0.2f, 0.2f);
+        mainGame.BuildOpenAndClose(BoardPalette.BackgroundBottom, 0.2f, 0.2f);
 
         var background = new GameObject("Background", root.Transform);
         background.Transform.Position = new Vector3(0f, 0f, 2000f);

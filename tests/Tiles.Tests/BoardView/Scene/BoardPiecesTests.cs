@@ -83,17 +83,35 @@ public class BoardPiecesTests
         using var host = new TestHost();
         var root = new GameObject("MainGame");
         var main = root.AddComponent<MainGame>();
-        main.Animator = root.AddComponent<Animator>();
-        main.Animator.Controller = ScreenAnimations.Create(ScreenLook.Fade, 0.2f, 0.2f);
+        main.BuildOpenAndClose(Color.Black, 0.2f, 0.2f);
+        var veil = main.Veil!;
         host.Frames(1);
+        Assert.False(veil.GameObject.ActiveSelf);
         var open = host.Start(main.StartAnimationOpen);
         Assert.True(main.IsOpen);
         var again = host.Start(main.StartAnimationOpen);
         Assert.True(again.IsCompleted);
+        // The veil clears off the board while the scene opens (the first open, from the scene's resting "Idle", ends
+        // at its first reading, before the animator has taken the trigger).
+        host.Frames(3);
+        Assert.True(veil.GameObject.ActiveSelf);
+        Assert.InRange(veil.Color.A, 0.05f, 0.95f);
         host.RunUntilComplete(open, TimeSpan.FromSeconds(2));
+        host.RunUntil(() => !veil.GameObject.ActiveSelf, TimeSpan.FromSeconds(2), "the veil gone");
+
+        // Closed, the board lies under the whole veil until it opens again.
+        host.RunUntilComplete(host.Start(main.StartAnimationClose), TimeSpan.FromSeconds(2));
+        host.Frames(1);
+        Assert.True(veil.GameObject.ActiveSelf);
+        Assert.Equal(1f, veil.Color.A, 3);
+        host.RunUntilComplete(host.Start(main.StartAnimationOpen), TimeSpan.FromSeconds(2));
+        host.Frames(1);
+        Assert.False(veil.GameObject.ActiveSelf);
+        // Every clip found what it animates.
+        Assert.DoesNotContain(host.Log.Entries, e => e.Level >= LogLevel.Warning);
 
         // A close whose end state never comes ends when the object is destroyed.
-        main.Animator.Controller = ScreenAnimations.Create(ScreenLook.Fade, 30f, 30f);
+        main.Animator!.Controller = MainGame.BuildController(30f, 30f);
         var close = host.Start(main.StartAnimationClose);
         host.Frames(5);
         Assert.False(close.IsCompleted);

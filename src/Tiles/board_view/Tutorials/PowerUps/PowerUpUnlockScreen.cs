@@ -302,7 +302,10 @@ public sealed class PowerUpUnlockScreen : UIScreen<PowerUpUnlockScreenIntent>, I
         node.Place(new Vector2(0.5f, 0.5f), Vector2.Zero, new Vector2(320f, 320f));
         var face = UiKit.Panel(node, "Face", UiPalette.SurfaceRaised, UiShapes.RadiusLarge);
         face.RaycastTarget = false;
-        face.Transform.Parent!.GetComponent<RectTransform>()!.Stretch();
+        var faceHolder = face.Transform.Parent!.GetComponent<RectTransform>()!;
+        faceHolder.Stretch();
+        // The clips dim the whole face, its shadow and glyph with it, while the power-up is locked.
+        faceHolder.GameObject.AddComponent<CanvasGroup>();
         UiIcons.Create(face.Transform, glyph, UiPalette.AccentDark, 190f).Rect().Place(new Vector2(0.5f, 0.5f), Vector2.Zero, new Vector2(190f, 190f));
         var lockBadge = Ui.Image("Lock", node, UiPalette.Locked, PaintedSprites.Circle());
         lockBadge.RaycastTarget = false;
