@@ -7,7 +7,7 @@ namespace Tiles;
 /// The view side of one running game. It spawns one pooled view per board tile, keeps every live view keyed by its
 /// tile's board position and the order the hand shows its tiles in, drives the deal, move, rearrange, match,
 /// shuffle and teleport presentation from the model's events, reports every finished animation back to the game,
-/// blocks input while the tiles are dealt and shows the post-deal interstitial. Model-to-view traffic is
+/// blocks input while the tiles are dealt and shows the post-deal interstitial (not in a tutorial game). Model-to-view traffic is
 /// synchronous; the game hears of a move only when its animation ends.
 /// </summary>
 public sealed class TileGamePresenter : ITileGamePresenter, IDisposable
@@ -221,6 +221,8 @@ public sealed class TileGamePresenter : ITileGamePresenter, IDisposable
         {
             SetBoardTileViewsPositions();
             if (delayMs > 0) await Wait.Seconds(delayMs / 1000.0, token);
+            // A tutorial game (the first one, or "How to play" asked for again) is played without an advert.
+            if (gameModel.IsTutorial) return;
             var adClosed = new TaskCompletionSource(TaskCreationOptions.RunContinuationsAsynchronously);
             await using (token.Register(() => adClosed.TrySetCanceled(token)))
             {

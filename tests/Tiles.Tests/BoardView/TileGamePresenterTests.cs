@@ -46,17 +46,22 @@ public class TileGamePresenterTests
         kit.Container.Resolve<ITileWorldPositionsProvider>().GetWorldPosition(t.Position);
 
     [Fact]
-    public void A_tutorial_deal_places_the_tiles_at_once_and_asks_for_the_ad_after_a_second_and_a_half()
+    public void A_tutorial_deal_places_the_tiles_at_once_and_hands_over_after_a_second_and_a_half_without_an_ad()
     {
         using var kit = new BoardKit();
         kit.Settle();
         kit.Session.Play(BoardScene.BuiltInRecord(1), 1, tutorial: true);
         Assert.All(kit.Game.Board, t => Near(Camera(kit, t), kit.ViewOf(t).Transform.Position));
         var asked = kit.Ads.Placements.Count;
+        var finished = kit.PostDealAdFinished;
         kit.Host.Advance(TimeSpan.FromSeconds(1.4));
-        Assert.Equal(asked, kit.Ads.Placements.Count);
+        Assert.Equal(finished, kit.PostDealAdFinished);
+        Assert.Contains(TileGamePresenter.TilesAnimationInProgress, kit.Blocks.NavigationButtonBlocks.AllNavigationButtonsBlock.Reasons);
         kit.Host.Advance(TimeSpan.FromSeconds(0.2));
-        Assert.Equal(asked + 1, kit.Ads.Placements.Count);
+        Assert.Equal(finished + 1, kit.PostDealAdFinished);
+        Assert.DoesNotContain(TileGamePresenter.TilesAnimationInProgress, kit.Blocks.NavigationButtonBlocks.AllNavigationButtonsBlock.Reasons);
+        // A tutorial, the first or one asked for again from the settings, is played without an advert.
+        Assert.Equal(asked, kit.Ads.Placements.Count);
     }
 
     [Fact]

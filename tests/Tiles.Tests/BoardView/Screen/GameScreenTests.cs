@@ -175,7 +175,9 @@ public sealed class GameScreenTests
     [InlineData(Lock.None, true, 0, RewardedVideoState.AdLoading, PowerupStatusBadgeStates.AdLoading)]
     [InlineData(Lock.None, true, 0, RewardedVideoState.NoAdNoInternet, PowerupStatusBadgeStates.AdNoNetwork)]
     [InlineData(Lock.NotUnlocked, true, 2, RewardedVideoState.AdReady, PowerupStatusBadgeStates.Locked)]
-    [InlineData(Lock.Tutorial, true, 0, RewardedVideoState.AdReady, PowerupStatusBadgeStates.Locked)]
+    // A tutorial game holds back an unlocked power-up without a padlock: the badge shows what the player has.
+    [InlineData(Lock.Tutorial, true, 0, RewardedVideoState.AdReady, PowerupStatusBadgeStates.Empty)]
+    [InlineData(Lock.Tutorial, true, 3, RewardedVideoState.AdReady, PowerupStatusBadgeStates.Counter)]
     [InlineData(Lock.Tutored, true, 3, RewardedVideoState.AdReady, PowerupStatusBadgeStates.Locked)]
     [InlineData(Lock.NotUnlocked, false, 2, RewardedVideoState.AdReady, PowerupStatusBadgeStates.Empty)]
     [InlineData(Lock.None, false, 2, RewardedVideoState.AdReady, PowerupStatusBadgeStates.Empty)]
@@ -189,6 +191,8 @@ public sealed class GameScreenTests
         videoState.Set(video);
         powerUp.Count = count;
         Assert.Equal(expected, view.Badge!.State);
+        Assert.Equal(powerUpsEnabled && lockKind == Lock.None && (count > 0 || video == RewardedVideoState.AdReady), view.Interactable);
+        Assert.Equal(powerUpsEnabled && lockKind is Lock.NotUnlocked or Lock.Tutored, view.UnlockRibbon!.ActiveSelf);
         if (expected == PowerupStatusBadgeStates.Counter) Assert.Equal(count.ToString(System.Globalization.CultureInfo.InvariantCulture), view.Badge.CounterText!.Text);
     }
 

@@ -9,7 +9,8 @@ namespace Tiles;
 
 /// <summary>
 /// The in-game button of one power-up: locked (with its unlock level on a ribbon once the player has seen the game
-/// answer or won a level) until unlocked, disabled where the game type allows no power-ups, a counter badge while the
+/// answer or won a level) until unlocked, held back without its padlock in a tutorial game once unlocked, disabled
+/// where the game type allows no power-ups, a counter badge while the
 /// player owns some, and the rewarded-video badge at 0, pressable only while a video is ready. A tap uses it (logging a
 /// tap on an empty one first); a tap while it cannot be pressed shakes it. It dims while blocked and wiggles when a
 /// reminder asks.
@@ -108,6 +109,16 @@ public sealed class PowerUpView : Component
         Badge?.SetCounterNumber(powerUp.Count);
         var enabled = gameModel?.TypeHelper?.PowerUpHelper.Enabled ?? true;
         DisabledCover?.SetActive(!enabled);
+        if (enabled && powerUp.IsUnlocked.Value && powerUp.IsLockedByTutorial && !powerUp.IsBeingTutored)
+        {
+            // A tutorial game holds back the power-ups the player has: not pressable, but shown as owned, not padlocked.
+            Interactable = false;
+            IsLockedShown = false;
+            UnlockRibbon?.SetActive(false);
+            Badge?.SetState(powerUp.Count > 0 ? PowerupStatusBadgeStates.Counter : PowerupStatusBadgeStates.Empty, false);
+            return;
+        }
+
         if (!powerUp.IsUnlocked.Value || powerUp.IsLockedByTutorial || powerUp.IsBeingTutored || !enabled)
         {
             Interactable = false;
