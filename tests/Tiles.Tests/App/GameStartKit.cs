@@ -77,15 +77,23 @@ internal sealed class GameStartKit : IDisposable
     /// <summary>True when the map's opening sequence has released the navigation buttons.</summary>
     public bool MapIdle => !Project.Resolve<Blocks>().NavigationButtonBlocks.AllNavigationButtonsBlock.IsBlocked;
 
-    /// <summary>The top screen of the active scene's screen stack.</summary>
-    public object? TopScreen => SceneContainer?.Resolve<Harborlin.UI.INavigation>() is { Stack.Count: > 0 } nav ? nav.Stack[^1] : null;
+    /// <summary>The top screen of the active scene's screen stack; none in a scene without one (the empty scene of a switch).</summary>
+    public object? TopScreen => SceneContainer is { } scene && scene.TryResolve<Harborlin.UI.INavigation>(out var nav) && nav.Stack.Count > 0 ? nav.Stack[^1] : null;
 
     /// <summary>
     /// Accepts the consent screen of the first start, answers a system dialog (the push permission) with no, closes the
     /// daily challenge's announcement or reminder and a simulated interstitial as soon as its close button shows, as a
-    /// player would; true while one of them was up.
+    /// player would; true while one of them was up. The answers run on the engine's main thread, as a tap's would:
+    /// a flow they start and that awaits goes on there, not on the test's thread between frames.
     /// </summary>
     public bool DismissOverlays()
+    {
+        var any = false;
+        Host.Engine.WithMainThread(() => any = DismissOverlaysOnMainThread());
+        return any;
+    }
+
+    private bool DismissOverlaysOnMainThread()
     {
         var any = false;
         if (Tree.FrontNavigation is { Stack.Count: > 0 } front && front.Stack[^1] is PPTCScreen consent)
