@@ -12,7 +12,7 @@ namespace Tiles;
 /// rewarded video is replaced by the debug ad screen (a rewarded one always rewards), and the rule of which screens
 /// may show the banner. A show's completion runs exactly once and the flag is false again before it runs.
 /// </summary>
-public class TileGameAdManager : AdManager, IInterstitialAds, IRewardedVideoAds
+public class TileGameAdManager : AdManager, IInterstitialAds, IRewardedVideoAds, IFullScreenAdState
 {
     public const string GameScreenName = "Game_Screen";
 

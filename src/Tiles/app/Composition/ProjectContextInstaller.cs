@@ -21,7 +21,7 @@ public sealed class ProjectContextInstaller(ProjectTree tree) : Installer
         var ads = new TileGameAdManager();
         SDK.Ads = ads;
         c.QueueForInject(ads);
-        c.Bind<TileGameAdManager, IInterstitialAds>().FromInstance(ads);
+        c.Bind<TileGameAdManager, IInterstitialAds, IFullScreenAdState>().FromInstance(ads);
         c.Bind<IAdsInitialization>().FromMethod(_ => new AdManagerInitialization(ads)).AsSingle();
         c.Bind<IRewardedVideoStateProvider>().FromMethod(ctx => RewardedVideoStates(ctx.Container, ads)).AsSingle().NonLazy();
 

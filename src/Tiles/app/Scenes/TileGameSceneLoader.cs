@@ -5,8 +5,10 @@ namespace Tiles;
 /// <summary>
 /// The one way between "MetaScene" and "GameScene": blocks the navigation buttons, stores the activation context,
 /// refreshes the preloaders and, with a transition, covers the screen, passes through "EmptyScene", loads the target
-/// and uncovers once it has rendered its first screen (or after <see cref="FirstScreenTimeoutSeconds"/>). Switches
-/// run one after another; the block, the transition flag and the cover are given back also when a load fails.
+/// and uncovers once it has rendered its first screen (or after <see cref="FirstScreenTimeoutSeconds"/> in which it
+/// could have: a full-screen advert shown before that screen, the pre-game interstitial, does not count, up to
+/// <see cref="MaxAdSeconds"/>). Switches run one after another; the block, the transition flag and the cover are
+/// given back also when a load fails.
 /// </summary>
 public sealed class TileGameSceneLoader : ISceneLoader
 {
@@ -16,6 +18,9 @@ public sealed class TileGameSceneLoader : ISceneLoader
     /// <summary>How long (game time) a switch waits for the target's first screen before it uncovers anyway.</summary>
     public const double FirstScreenTimeoutSeconds = 15;
 
+    /// <summary>How much advert time (game time) the wait for the first screen leaves out: a longer one counts again.</summary>
+    public const double MaxAdSeconds = 120;
+
     private readonly ITransitionsView transitionsView;
     private readonly IContainerSceneLoader scenes;
     private readonly SceneActivationContextContainer contextContainer;
@@ -24,6 +29,7 @@ public sealed class TileGameSceneLoader : ISceneLoader
     private readonly AddressablePreloaderHelper preloaders;
     private readonly SceneLoaderState state;
     private readonly IDailyGiftFlowState dailyGiftFlow;
+    private readonly IFullScreenAdState? adState;
     private Task running = Task.CompletedTask;
     private bool didRenderFirstScreen;
 
@@ -35,7 +41,8 @@ public sealed class TileGameSceneLoader : ISceneLoader
         Blocks blocks,
         AddressablePreloaderHelper preloaders,
         SceneLoaderState state,
-        IDailyGiftFlowState dailyGiftFlow)
+        IDailyGiftFlowState dailyGiftFlow,
+        IFullScreenAdState? adState = null)
     {
         this.transitionsView = transitionsView;
         this.scenes = scenes;
@@ -45,6 +52,7 @@ public sealed class TileGameSceneLoader : ISceneLoader
         this.preloaders = preloaders;
         this.state = state;
         this.dailyGiftFlow = dailyGiftFlow;
+        this.adState = adState;
     }
 
     public event Action? SceneChanging;
@@ -111,10 +119,15 @@ public sealed class TileGameSceneLoader : ISceneLoader
             SceneChanging?.Invoke();
             await LoadSceneInternal(TileGameScenes.EmptyScene);
             await LoadSceneInternal(sceneName);
-            var limit = Time.GameTimeAsDouble + FirstScreenTimeoutSeconds;
+            // The player watching an advert before the first screen is no stuck scene: that time is left out.
+            double waited = 0, adTime = 0, last = Time.GameTimeAsDouble;
             while (!didRenderFirstScreen)
             {
-                if (Time.GameTimeAsDouble >= limit)
+                var now = Time.GameTimeAsDouble;
+                if (adState is { IsShowingAd: true } && adTime < MaxAdSeconds) adTime += now - last;
+                else waited += now - last;
+                last = now;
+                if (waited >= FirstScreenTimeoutSeconds)
                 {
                     Log.Warning($"Scene '{sceneName}' showed no first screen within {FirstScreenTimeoutSeconds:0} s; uncovering it anyway.");
                     break;

@@ -19,6 +19,8 @@ public sealed class SceneLoaderTests
         public readonly RecordingCover Cover;
         public readonly TileGameSceneLoader Loader;
 
+        public readonly FakeAdState Ads = new();
+
         public Rig(Action<LoadedScene>? faultyBuild = null, bool reportFirstScreen = true)
         {
             Host = new TestHost();
@@ -33,7 +35,7 @@ public sealed class SceneLoaderTests
             };
             var manager = new AddressablesManager();
             var preloaders = new AddressablePreloaderHelper([new TutorialPreloader(manager, Contexts)]);
-            Loader = new TileGameSceneLoader(Cover, new EngineContainerSceneLoader(), Contexts, Events, Blocks, preloaders, State, new NoDailyGift());
+            Loader = new TileGameSceneLoader(Cover, new EngineContainerSceneLoader(), Contexts, Events, Blocks, preloaders, State, new NoDailyGift(), Ads);
             Loader.SceneChanging += () => Journal.Add("changing");
         }
 
@@ -41,6 +43,11 @@ public sealed class SceneLoaderTests
             Host.Start(() => Loader.LoadScene(scene, transition, context ?? new SceneActivationContext()), "switch");
 
         public void Dispose() => Host.Dispose();
+    }
+
+    internal sealed class FakeAdState : IFullScreenAdState
+    {
+        public bool IsShowingAd { get; set; }
     }
 
     /// <summary>A cover that is covered as soon as it is shown.</summary>
@@ -135,6 +142,35 @@ public sealed class SceneLoaderTests
         rig.Host.RunUntilComplete(task, TimeSpan.FromSeconds(2));
         Assert.False(rig.Cover.Shown);
         Assert.Contains(rig.Host.Log.Entries, e => e.Message.Contains("no first screen", StringComparison.Ordinal));
+    }
+
+    [Theory]
+    [InlineData(40.0, false)] // watched to its end, then the first screen
+    [InlineData(1000.0, true)] // an advert that never closes counts again after its own bound
+    public void AnAdvertBeforeTheFirstScreenIsNoStuckScene(double adSeconds, bool uncoveredAtTheBound)
+    {
+        using var rig = new Rig(reportFirstScreen: false);
+        var task = rig.Load(TileGameScenes.GameScene);
+        rig.Host.RunUntil(() => rig.Journal.Contains("loaded GameScene"), TimeSpan.FromSeconds(2), "the game scene");
+        rig.Ads.IsShowingAd = true;
+        var shown = rig.Host.Time.GameTimeAsDouble;
+        rig.Host.RunUntil(() => task.IsCompleted || rig.Host.Time.GameTimeAsDouble - shown >= adSeconds, TimeSpan.FromSeconds(adSeconds + 1), "the advert's end");
+        if (!uncoveredAtTheBound)
+        {
+            rig.Ads.IsShowingAd = false;
+            // The scene's own time to its first screen starts now.
+            rig.Host.Advance(TimeSpan.FromSeconds(TileGameSceneLoader.FirstScreenTimeoutSeconds - 5));
+            Assert.False(task.IsCompleted);
+            Assert.True(rig.Cover.Holding);
+            rig.Events.TryInvokeFirstScreenRendered();
+        }
+
+        rig.Host.RunUntilComplete(task, TimeSpan.FromSeconds(2));
+        var elapsed = rig.Host.Time.GameTimeAsDouble - shown;
+        Assert.False(rig.Cover.Shown);
+        Assert.Equal(uncoveredAtTheBound, rig.Host.Log.Entries.Any(e => e.Message.Contains("no first screen", StringComparison.Ordinal)));
+        if (uncoveredAtTheBound)
+            Assert.InRange(elapsed, TileGameSceneLoader.MaxAdSeconds + TileGameSceneLoader.FirstScreenTimeoutSeconds - 1, TileGameSceneLoader.MaxAdSeconds + TileGameSceneLoader.FirstScreenTimeoutSeconds + 1);
     }
 
     [Fact]
