@@ -9,7 +9,7 @@ namespace Tiles;
 /// <summary>
 /// The home screen: the progression map under a bottom bar. Its open flow fills and opens the map; the map pop-up
 /// sequence of <see cref="MapNavigationHelper.ShowMap"/> runs after it. The screen is transparent, so the map shows and
-/// takes the taps the bar does not.
+/// takes the taps the bar does not. The back key on it leaves the game.
 /// </summary>
 public sealed partial class HomeScreen : UIScreen<HomeScreenIntent>
 {
@@ -30,6 +30,10 @@ public sealed partial class HomeScreen : UIScreen<HomeScreenIntent>
     private INavigationHelper? scrapbookNavigation;
     private IScrapbookMessages? scrapbookMessages;
     private IInterstitialAds? interstitials;
+    private Blocks? blocks;
+    private NavigationContainer? navigations;
+    private IDailyGiftFlowState? dailyGift;
+    private IFullScreenAdState? adState;
 
     /// <summary>The interstitial on the way from the map to the scrapbook.</summary>
     public const string ScrapbookFromMapPlacement = "dc_saga_to_scrap";
@@ -71,6 +75,30 @@ public sealed partial class HomeScreen : UIScreen<HomeScreenIntent>
         scrapbookNavigation = helper;
         scrapbookMessages = messages;
         interstitials = ads;
+    }
+
+    [Inject]
+    public void InjectBackKey(Blocks gates, NavigationContainer navigationContainer, IDailyGiftFlowState? gift = null, IFullScreenAdState? ads = null)
+    {
+        blocks = gates;
+        navigations = navigationContainer;
+        dailyGift = gift;
+        adState = ads;
+    }
+
+    /// <summary>
+    /// The back key on the first screen leaves the game, as the platform's back key leaves an app from its first
+    /// screen: the engine's close at the next frame (focus loss, pause, preference save, quit). Nothing while the
+    /// map's opening, its pop-ups or a switch hold the navigation buttons, and nothing while a screen of the front
+    /// layers (the consent, the daily gift, an advert) lies over the map: the key is theirs.
+    /// </summary>
+    public override void OnAndroidBackPressed()
+    {
+        if (blocks?.NavigationButtonBlocks.AllNavigationButtonsBlock.IsBlocked ?? false) return;
+        if (navigations?.ProjectNavigation is INavigation { Stack.Count: > 0 }) return;
+        if (dailyGift is { IsShowingScreen: true } || adState is { IsShowingAd: true }) return;
+        Log.Info("The back key on the home screen: closing the game.");
+        Platform.Runtime.Engine.Current?.RequestClose();
     }
 
     private static GameObject Build(Transform? parent)
