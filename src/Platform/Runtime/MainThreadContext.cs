@@ -25,7 +25,21 @@ public sealed class MainThreadContext : SynchronizationContext
     public override void Post(SendOrPostCallback d, object? state)
     {
         ArgumentNullException.ThrowIfNull(d);
-        lock (gate) queue.Enqueue((d, state));
+        lock (gate)
+        {
+            queue.Enqueue((d, state));
+            Monitor.PulseAll(gate);
+        }
+    }
+
+    /// <summary>
+    /// Waits until something is queued for the next drain, for at most <paramref name="timeout"/>; true when something
+    /// is. For a host that has nothing to do until work of another thread arrives (a test host waiting for a network
+    /// answer); the game's own loop never waits here.
+    /// </summary>
+    public bool WaitForPost(TimeSpan timeout)
+    {
+        lock (gate) return queue.Count > 0 || Monitor.Wait(gate, timeout) || queue.Count > 0;
     }
 
     /// <summary>

@@ -45,6 +45,10 @@ public readonly struct PreferenceSaveScope : IDisposable
 
     private sealed class Span
     {
+        // A span covers a few statements of synchronous code: a save or span of another thread that waits this long
+        // for it has met one left open by mistake (or a thread that waits for that other thread); the span is ended.
+        private const long MaxWaitMilliseconds = 10_000;
+
         private readonly object gate = new();
         private Thread? owner;
         private int depth;
@@ -54,7 +58,7 @@ public readonly struct PreferenceSaveScope : IDisposable
         {
             lock (gate)
             {
-                while (owner is not null && owner != Thread.CurrentThread) Monitor.Wait(gate);
+                WaitForOtherThreads();
                 owner = Thread.CurrentThread;
                 depth++;
             }
@@ -65,7 +69,14 @@ public readonly struct PreferenceSaveScope : IDisposable
         {
             lock (gate)
             {
-                if (owner != Thread.CurrentThread) throw new InvalidOperationException("A preference save scope must end on the thread that began it, before any wait.");
+                if (owner != Thread.CurrentThread)
+                {
+                    // Ended after a wait, on another thread: what it changed is saved now, and the span is over.
+                    Log.Error("A preference save scope ended on another thread than the one that began it; its changes are saved now.");
+                    if (owner is null) return true;
+                    depth = 1;
+                }
+
                 if (--depth > 0) return false;
                 owner = null;
                 var save = saveAsked;
@@ -79,7 +90,7 @@ public readonly struct PreferenceSaveScope : IDisposable
         {
             lock (gate)
             {
-                while (owner is not null && owner != Thread.CurrentThread) Monitor.Wait(gate);
+                WaitForOtherThreads();
                 // Inside the span the save waits for its end, which saves everything at once.
                 if (owner == Thread.CurrentThread)
                 {
@@ -87,6 +98,25 @@ public readonly struct PreferenceSaveScope : IDisposable
                     return;
                 }
                 store.Save();
+            }
+        }
+
+        private void WaitForOtherThreads()
+        {
+            var deadline = Environment.TickCount64 + MaxWaitMilliseconds;
+            while (owner is not null && owner != Thread.CurrentThread)
+            {
+                var left = deadline - Environment.TickCount64;
+                if (left <= 0)
+                {
+                    Log.Error("A preference save scope of another thread stayed open for " + MaxWaitMilliseconds / 1000 + " s; it is ended.");
+                    owner = null;
+                    depth = 0;
+                    saveAsked = false;
+                    Monitor.PulseAll(gate);
+                    return;
+                }
+                Monitor.Wait(gate, TimeSpan.FromMilliseconds(left));
             }
         }
     }

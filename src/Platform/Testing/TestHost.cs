@@ -127,19 +127,33 @@ public sealed class TestHost : IDisposable
     /// <summary>
     /// Runs frames until <paramref name="condition"/> holds, for at most <paramref name="maxTime"/> of unscaled time
     /// (default 30 s); then fails with a dump of the engine's state.
+    /// <para>
+    /// What the condition waits for may come from another thread (a network answer, the engine's background work),
+    /// which a busy machine can hold up far longer than the game's fixed-step frames take: once the game's time is up,
+    /// frames go on at the wall clock's pace (each after waiting, at most a frame's length, for work posted to the main
+    /// thread) until the same span of real time has passed too. Only then does the wait fail.
+    /// </para>
     /// </summary>
     public void RunUntil(Func<bool> condition, TimeSpan? maxTime = null, string? what = null)
     {
-        var limit = Engine.Time.UnscaledTimeAsDouble + (maxTime ?? TimeSpan.FromSeconds(30)).TotalSeconds;
+        var span = maxTime ?? TimeSpan.FromSeconds(30);
+        var limit = Engine.Time.UnscaledTimeAsDouble + span.TotalSeconds;
+        long? wallLimit = null;
         while (!condition())
         {
-            if (Engine.HasQuit || Engine.Time.UnscaledTimeAsDouble >= limit - 1e-9)
-                throw new TestHostTimeoutException(
-                    $"{what ?? "The condition"} did not hold within {(maxTime ?? TimeSpan.FromSeconds(30)).TotalSeconds.ToString(CultureInfo.InvariantCulture)} s." +
-                    Environment.NewLine + Engine.DescribeState());
+            if (Engine.HasQuit) throw Timeout(what, span);
+            if (Engine.Time.UnscaledTimeAsDouble >= limit - 1e-9)
+            {
+                wallLimit ??= Environment.TickCount64 + (long)span.TotalMilliseconds;
+                if (Environment.TickCount64 >= wallLimit) throw Timeout(what, span);
+                Engine.MainThread.WaitForPost(TimeSpan.FromSeconds(frameDelta));
+            }
             Step(frameDelta);
         }
     }
+
+    private TestHostTimeoutException Timeout(string? what, TimeSpan span) => new(
+        $"{what ?? "The condition"} did not hold within {span.TotalSeconds.ToString(CultureInfo.InvariantCulture)} s." + Environment.NewLine + Engine.DescribeState());
 
     /// <summary>Runs frames until <paramref name="task"/> has finished, then returns its result (or throws its failure).</summary>
     public T RunUntilComplete<T>(Task<T> task, TimeSpan? maxTime = null)

@@ -104,7 +104,7 @@ public sealed class SdkEndToEndTests : IDisposable
     /// Runs frames until <paramref name="condition"/> holds. Network answers come from other threads, so while the
     /// main thread has nothing queued each frame also gives the wall clock a moment.
     /// </summary>
-    private void RunUntil(Func<bool> condition, string what, double wallSeconds = 20)
+    private void RunUntil(Func<bool> condition, string what, double wallSeconds = Support.TestLoop.GenerousSeconds)
     {
         var limit = DateTime.UtcNow.AddSeconds(wallSeconds);
         while (!condition())

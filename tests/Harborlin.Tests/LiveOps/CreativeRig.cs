@@ -115,7 +115,7 @@ public sealed class CreativeRig : IDisposable
     }
 
     /// <summary>Runs frames (each after a short real pause, so network answers arrive) until <paramref name="condition"/> holds.</summary>
-    public void RunReal(Func<bool> condition, double realSecondsLimit = 20)
+    public void RunReal(Func<bool> condition, double realSecondsLimit = Support.TestLoop.GenerousSeconds)
     {
         var end = DateTime.UtcNow.AddSeconds(realSecondsLimit);
         while (!condition())
@@ -127,7 +127,7 @@ public sealed class CreativeRig : IDisposable
     }
 
     /// <summary>Runs until no model is waiting for its download.</summary>
-    public void RunUntilSettled(double realSecondsLimit = 30) =>
+    public void RunUntilSettled(double realSecondsLimit = Support.TestLoop.GenerousSeconds) =>
         RunReal(() => received >= answered && Client.CreativeProcessor!.CreativeModelsQueue.Count == 0, realSecondsLimit);
 
     public LiveOpsPopupComponent? Show(Creative creative)

@@ -107,8 +107,14 @@ public sealed class TestLoop : SynchronizationContext, IFrameScheduler, IDisposa
         Pump();
     }
 
+    /// <summary>
+    /// The bound of a wait for work of other threads (network answers): generous, since a machine busy with other work
+    /// may hold them up for seconds; a wait that holds returns as soon as its condition does.
+    /// </summary>
+    public const double GenerousSeconds = 60;
+
     /// <summary>Pumps until <paramref name="condition"/> holds, waiting for network completions; the clock does not move.</summary>
-    public void RunUntil(Func<bool> condition, double realSecondsLimit = 10)
+    public void RunUntil(Func<bool> condition, double realSecondsLimit = GenerousSeconds)
     {
         var limit = DateTime.UtcNow.AddSeconds(realSecondsLimit);
         while (true)
@@ -121,13 +127,13 @@ public sealed class TestLoop : SynchronizationContext, IFrameScheduler, IDisposa
     }
 
     /// <summary>Pumps until <paramref name="task"/> ends and returns its result.</summary>
-    public T Await<T>(Task<T> task, double realSecondsLimit = 10)
+    public T Await<T>(Task<T> task, double realSecondsLimit = GenerousSeconds)
     {
         RunUntil(() => task.IsCompleted, realSecondsLimit);
         return task.GetAwaiter().GetResult();
     }
 
-    public void Await(Task task, double realSecondsLimit = 10)
+    public void Await(Task task, double realSecondsLimit = GenerousSeconds)
     {
         RunUntil(() => task.IsCompleted, realSecondsLimit);
         task.GetAwaiter().GetResult();

@@ -74,7 +74,31 @@ public class RuntimeFlowTests
         Assert.Contains("slow flow", error.Message);
         Assert.Contains("active scene 'Untitled'", error.Message);
         Assert.Contains("held reasons: scene_change_in_progress", error.Message);
-        Assert.Equal(1.0, host.Time.UnscaledTimeAsDouble, 6);
+        // A second of game time, then as much real time at the wall clock's pace (at most a frame per frame's length).
+        Assert.InRange(host.Time.UnscaledTimeAsDouble, 1.0, 2.0 + 1.0 / 60);
+    }
+
+    [Fact]
+    public void A_wait_for_work_of_another_thread_outlasts_the_game_time_it_was_given_on_a_busy_machine()
+    {
+        using var host = new TestHost();
+        var answered = false;
+        var gameTimeUp = new ManualResetEventSlim();
+        var main = host.Engine.MainThread;
+        // The answer comes only after the wait's game time is up, as a slow network answer would.
+        var worker = new Thread(() =>
+        {
+            gameTimeUp.Wait(TimeSpan.FromSeconds(30));
+            main.Post(_ => answered = true, null);
+        });
+        worker.Start();
+        host.RunUntil(() =>
+        {
+            if (host.Time.UnscaledTimeAsDouble >= 0.5) gameTimeUp.Set();
+            return answered;
+        }, TimeSpan.FromSeconds(0.5), "the answer");
+        Assert.True(answered);
+        Assert.True(worker.Join(TimeSpan.FromSeconds(30)));
     }
 
     [Fact]

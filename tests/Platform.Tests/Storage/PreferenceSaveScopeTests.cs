@@ -84,6 +84,27 @@ public sealed class PreferenceSaveScopeTests : IDisposable
     }
 
     [Fact]
+    public void A_scope_ended_on_another_thread_saves_its_changes_and_leaves_no_save_waiting()
+    {
+        using var log = Log.Capture();
+        var scope = PlayerPrefs.SaveTogether();
+        PlayerPrefs.SetInt("reward", 3);
+        PlayerPrefs.Save();
+        var other = new Thread(() =>
+        {
+            PlayerPrefs.Use(store);
+            scope.Dispose();
+        });
+        other.Start();
+        Assert.True(other.Join(TimeSpan.FromSeconds(30)));
+
+        Assert.Equal(3, Assert.Single(store.Saves)["reward"]);
+        Assert.Contains(log.Errors, e => e.Message.Contains("ended on another thread", StringComparison.Ordinal));
+        PlayerPrefs.Save();
+        Assert.Equal(2, store.Saves.Count);
+    }
+
+    [Fact]
     public void Stores_keep_their_own_scopes()
     {
         var other = new RecordingPreferenceStore();

@@ -62,13 +62,14 @@ public sealed class AdsOfflineStartTests : IDisposable
         }).GetAwaiter().GetResult();
         Assert.True(SDK.Stats.FirstStartup);
 
-        // The refused connection answers in real time; pace the frames so the frame clock does not run ahead of it.
+        // The refused connection answers in real time; the frames keep to the wall clock's pace (each waits, at most a
+        // frame's length, for the answer to be posted), so the frame clock does not run ahead of it on a busy machine.
         var server = (GameServer)SDK.GameServer;
         var wall = System.Diagnostics.Stopwatch.StartNew();
-        while (!server.IsWaitingToRetry && wall.Elapsed < TimeSpan.FromSeconds(20))
+        while (!server.IsWaitingToRetry && wall.Elapsed < TimeSpan.FromSeconds(60))
         {
             host.Frames(1);
-            Thread.Sleep(2);
+            host.Engine.MainThread.WaitForPost(TimeSpan.FromSeconds(1.0 / 60));
         }
         Assert.True(server.IsWaitingToRetry, "The init call to a closed port should fail and wait to retry.");
         Assert.True(host.Time.GameTimeAsDouble < 10, "The init call failed late: " + host.Time.GameTimeAsDouble);

@@ -17,7 +17,7 @@ public class WindowPlayTests
     private static extern int SendSignal(int pid, int signal);
 
     /// <summary>One reading of the probe file.</summary>
-    private sealed record Probe(string Scene, string Top, bool Idle, int Dialogs, Dictionary<string, (int X, int Y)> Buttons, List<(int Icon, int X, int Y)> Tiles, List<int> Hand, int Current, string Raw)
+    private sealed record Probe(int Frame, string Scene, string Top, bool Idle, int Dialogs, Dictionary<string, (int X, int Y)> Buttons, List<(int Icon, int X, int Y)> Tiles, List<int> Hand, int Current, string Raw)
     {
         public static Probe? Read(string path)
         {
@@ -32,7 +32,7 @@ public class WindowPlayTests
             }
             string scene = "", top = "";
             var idle = false;
-            int dialogs = 0, current = 0;
+            int frame = 0, dialogs = 0, current = 0;
             var buttons = new Dictionary<string, (int, int)>();
             var tiles = new List<(int, int, int)>();
             var hand = new List<int>();
@@ -42,6 +42,7 @@ public class WindowPlayTests
                 int I(int i) => int.Parse(p[i], CultureInfo.InvariantCulture);
                 switch (p[0])
                 {
+                    case "frame": frame = I(1); break;
                     case "scene": scene = p[1]; break;
                     case "top": top = p[1]; break;
                     case "idle": idle = p[1] == "1"; break;
@@ -52,7 +53,7 @@ public class WindowPlayTests
                     case "hand": hand.AddRange(p.Skip(1).Select(v => int.Parse(v, CultureInfo.InvariantCulture))); break;
                 }
             }
-            return new Probe(scene, top, idle, dialogs, buttons, tiles, hand, current, text);
+            return new Probe(frame, scene, top, idle, dialogs, buttons, tiles, hand, current, text);
         }
     }
 
@@ -99,21 +100,30 @@ public class WindowPlayTests
         }
         string S(int v) => v.ToString(CultureInfo.InvariantCulture);
         void Click((int X, int Y) at) => Xdo(screen.Display, "search", "--sync", "--name", "^Tiles$", "mousemove", "--window", "%1", S(at.X), S(at.Y), "click", "1");
+        // A reading written after the game has run a few frames past the last action, so it shows what that did (the
+        // file is written every sixth frame; the window gets the click before its next frame).
+        var after = 0;
+        Probe? Next()
+        {
+            var read = File.Exists(probePath) ? Probe.Read(probePath) : null;
+            return read is not null && read.Frame >= after ? read : null;
+        }
+
         try
         {
-            var deadline = DateTime.UtcNow.AddSeconds(150);
+            // Generous: on a busy machine the game's frames come slowly, and every step below waits for them.
+            var deadline = DateTime.UtcNow.AddSeconds(300);
             Probe? probe = null;
             var won = false;
             var taps = 0;
             while (DateTime.UtcNow < deadline && !game.HasExited)
             {
-                Thread.Sleep(250);
-                probe = File.Exists(probePath) ? Probe.Read(probePath) : null;
+                Thread.Sleep(50);
+                probe = Next();
                 if (probe is null) continue;
                 if (probe.Dialogs > 0)
                 {
                     Xdo(screen.Display, "search", "--sync", "--name", "^Tiles$", "windowfocus", "--sync", "%1", "key", "Escape");
-                    Thread.Sleep(400);
                 }
                 else if (probe.Top == "PPTCScreen" && probe.Buttons.TryGetValue("AcceptButton", out var accept)) Click(accept);
                 else if (probe.Scene == "GameScene" && probe.Tiles.Count > 0)
@@ -133,8 +143,8 @@ public class WindowPlayTests
                 {
                     continue;
                 }
-                // Let the tap's animation start before the next reading.
-                Thread.Sleep(200);
+                // The next reading is one the game wrote after it took this action in.
+                after = probe.Frame + 12;
             }
             Assert.True(won, "the map did not come back with level 2 current; last probe:\n" + probe?.Raw + "\n" + Log());
             Assert.Equal(2, probe!.Current);

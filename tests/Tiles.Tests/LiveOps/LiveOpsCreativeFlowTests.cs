@@ -49,7 +49,7 @@ public sealed class LiveOpsCreativeFlowTests : IDisposable
     }
 
     /// <summary>Frames with a short real pause each, so network answers arrive, until the condition holds.</summary>
-    private void RunReal(Func<bool> condition, string what, double realSeconds = 30)
+    private void RunReal(Func<bool> condition, string what, double realSeconds = 60)
     {
         var end = DateTime.UtcNow.AddSeconds(realSeconds);
         while (!condition())

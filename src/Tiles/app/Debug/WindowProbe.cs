@@ -14,7 +14,9 @@ namespace Tiles;
 /// For the window tests of debug builds: with TILES_WINDOW_PROBE naming a file, the game writes there, a few times a
 /// second, what a player sees and may press: the scene, the top screen, whether the map is idle, the centres of the
 /// pressable buttons of the top screens and, while the board is still, the free tiles that answer a tap with their
-/// icons, the hand's icons, the map's current level and the number of system dialogs up (Escape answers one). Window coordinates, y down. The file is replaced whole.
+/// icons, the hand's icons, the map's current level and the number of system dialogs up (Escape answers one), after
+/// the frame it was written at (so a reader can wait for a frame after its own click). Window coordinates, y down.
+/// The file is replaced whole.
 /// </summary>
 internal static class WindowProbe
 {
@@ -30,7 +32,7 @@ internal static class WindowProbe
             if (++frame % 6 != 0) return;
             try
             {
-                var text = Describe(e, tree);
+                var text = "frame " + frame.ToString(CultureInfo.InvariantCulture) + "\n" + Describe(e, tree);
                 var temp = path + ".tmp";
                 File.WriteAllText(temp, text);
                 File.Move(temp, path, overwrite: true);

@@ -22,6 +22,11 @@ public sealed class SteadyFrameAllocationTests : IDisposable
 
     private static List<(int Frame, long Bytes)> AllocatingFrames(TestHost host, int frames)
     {
+        // Steady means nothing of other threads is still on its way to the main thread: background work the scene
+        // began (which a busy machine finishes late) is waited for, not guessed done after a number of frames.
+        host.RunUntil(() => host.Engine.Background.PendingCount == 0 && host.Engine.Background.RunningCount == 0 && host.Engine.MainThread.PendingCount == 0,
+            TimeSpan.FromSeconds(30), "the scene's background work");
+        host.Frames(1);
         var found = new List<(int, long)>();
         for (var i = 0; i < frames; i++)
         {

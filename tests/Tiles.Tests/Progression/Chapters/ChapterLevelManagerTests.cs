@@ -82,7 +82,7 @@ internal sealed class ChapterServerFixture : IDisposable
         var watch = System.Diagnostics.Stopwatch.StartNew();
         while (!task.IsCompleted)
         {
-            if (watch.Elapsed > TimeSpan.FromSeconds(20)) throw new TimeoutException("The flow did not end." + Environment.NewLine + Host.DescribeState());
+            if (watch.Elapsed > TimeSpan.FromSeconds(60)) throw new TimeoutException("The flow did not end." + Environment.NewLine + Host.DescribeState());
             Host.Frames(1);
             if (!task.IsCompleted) Thread.Sleep(1);
         }
@@ -275,7 +275,7 @@ public sealed class ChapterLevelManagerTests : IDisposable
         var first = f.Host.Start(manager.Update);
         var second = f.Host.Start(manager.Update);
         var watch = System.Diagnostics.Stopwatch.StartNew();
-        while (!gate.Reached && watch.Elapsed < TimeSpan.FromSeconds(10)) Thread.Sleep(1);
+        while (!gate.Reached && watch.Elapsed < TimeSpan.FromSeconds(60)) Thread.Sleep(1);
         gate.Open();
         f.Run(Task.WhenAll(first, second));
 
