@@ -6,6 +6,8 @@ using Xunit;
 namespace Harborlin.Tests.GameServer;
 
 /// <summary>A game server that redirects its calls to another host never gets the ids or the token sent there.</summary>
+/// <remarks>Its fixture resets the process-wide state (the advertising id among it): with the other such tests, one at a time.</remarks>
+[Collection("Global")]
 public sealed class GameServerRedirectTests : IDisposable
 {
     private readonly GameServerFixture f = new(keepInitLoop: false);

@@ -8,6 +8,8 @@ using Xunit;
 namespace Harborlin.Tests.LiveOps;
 
 /// <summary>The offer and piggy-bank parts, filled from the peer's offer campaign over HTTP, with and without a host.</summary>
+/// <remarks>Its rig resets the process-wide state: with the other such tests, one at a time.</remarks>
+[Collection("Global")]
 public sealed class OfferPartsTests : IDisposable
 {
     private readonly ScriptedOfferHost host = new();

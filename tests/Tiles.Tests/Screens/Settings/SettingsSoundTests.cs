@@ -8,6 +8,8 @@ using Xunit;
 namespace Tiles.Tests.Screens;
 
 /// <summary>The settings pop-up's sound and music switches in a running game.</summary>
+/// <remarks>The started game resets the process-wide state: with the other such tests, one at a time.</remarks>
+[Collection("Global")]
 public class SettingsSoundTests
 {
     [Fact]
