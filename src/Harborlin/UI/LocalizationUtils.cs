@@ -14,4 +14,16 @@ public static class LocalizationUtils
         if (string.IsNullOrEmpty(key)) return fallback ?? string.Empty;
         return LocalizationManager.GetTranslation(key) ?? string.Empty;
     }
+
+    /// <summary>
+    /// Shows a key's translation (or the fallback text) on a label; a keyed text is sized for its translation in every
+    /// language, so an auto-sized label keeps one size whichever language is chosen.
+    /// </summary>
+    public static void SetLocalizedText(Platform.UI.Label? label, string? key, string? fallback)
+    {
+        if (label is null) return;
+        label.Text = GetLocalizedText(key, fallback);
+        label.SizingTexts = string.IsNullOrEmpty(key) ? null
+            : LocalizationManager.GetAllLanguagesCode().Select(code => LocalizationManager.GetTranslation(key, code) ?? string.Empty).ToArray();
+    }
 }

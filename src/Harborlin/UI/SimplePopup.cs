@@ -57,10 +57,10 @@ public class SimplePopup : UIScreen<SimplePopupIntent>
     public void GetLocalizedText()
     {
         var intent = Intent ?? new SimplePopupIntent();
-        if (title is not null) title.Text = LocalizationUtils.GetLocalizedText(intent.TitleKey, intent.Title);
-        if (text is not null) text.Text = LocalizationUtils.GetLocalizedText(intent.MessageKey, intent.Message);
-        if (yesButtonText is not null) yesButtonText.Text = LocalizationUtils.GetLocalizedText(intent.YesButtonTextKey, intent.YesButtonText);
-        if (noButtonText is not null) noButtonText.Text = LocalizationUtils.GetLocalizedText(intent.NoButtonTextKey, intent.NoButtonText);
+        LocalizationUtils.SetLocalizedText(title, intent.TitleKey, intent.Title);
+        LocalizationUtils.SetLocalizedText(text, intent.MessageKey, intent.Message);
+        LocalizationUtils.SetLocalizedText(yesButtonText, intent.YesButtonTextKey, intent.YesButtonText);
+        LocalizationUtils.SetLocalizedText(noButtonText, intent.NoButtonTextKey, intent.NoButtonText);
     }
 
     public void YesButtonClicked()

@@ -1,5 +1,6 @@
 using System.Numerics;
 using Platform;
+using Platform.Animation;
 
 namespace Tiles;
 
@@ -382,14 +383,33 @@ public sealed class TileGamePresenter : ITileGamePresenter, IDisposable
         return true;
     }
 
+    /// <summary>How long a board cleared by its last match stays in sight before the views count as settled (the win is seen first).</summary>
+    public const float ClearedBoardBeatSeconds = 0.6f;
+
     private void OnTileMatchAnimationCompleted(Tile tile)
     {
         if (tileViews.TryGetValue(tile.Position, out var view)) tileViewsInHand.Remove(view);
         RemoveTileView(tile);
         SetHand();
-        activeGame?.HandleTileViewCountChanged(tileViewCountsPerTileType);
+        if (activeGame is { } game && tileViewCountsPerTileType.Values.All(n => n <= 0))
+        {
+            // The board shows no tile any more: the cleared board shows for a beat (the last match plays out) before the
+            // game is won and the game-end interstitial may come, so the player sees the win first. A later match
+            // completion starts the beat again.
+            clearedBoardBeat.Kill();
+            clearedBoardBeat = Tweens.DelayedCall(ClearedBoardBeatSeconds, () =>
+            {
+                if (ReferenceEquals(activeGame, game)) game.HandleTileViewCountChanged(tileViewCountsPerTileType);
+            });
+        }
+        else
+        {
+            activeGame?.HandleTileViewCountChanged(tileViewCountsPerTileType);
+        }
         activeGame?.CompleteAnimationMatch(tile);
     }
+
+    private Tween clearedBoardBeat;
 
     private void RemoveTileView(Tile tile)
     {

@@ -65,6 +65,35 @@ public class TileGamePresenterTests
     }
 
     [Fact]
+    public void A_board_cleared_by_its_last_match_stays_in_sight_for_a_beat_before_the_game_is_won()
+    {
+        using var kit = new BoardKit();
+        for (var attempt = 0; attempt < 40 && !kit.Results.Contains(GameCompletionResult.Victory); attempt++)
+        {
+            if (attempt > 0) kit.Session.Play(BoardScene.BuiltInRecord(1), 1);
+            kit.Settle();
+            kit.Results.Clear();
+            var taps = 0;
+            while (!kit.Game.IsFinished && GreedyPlayer.NextTap(kit.Game) is { } tile && taps++ < 200)
+            {
+                kit.Tap(tile);
+                if (taps % 2 == 0 && !kit.Game.IsFinished) kit.Settle();
+            }
+            if (kit.Game.Board.Any() || kit.Game.Hand.Tiles.Count > 3) continue; // lost this deal: deal again
+
+            // The last match plays out: once its views are gone the board is empty, and the game is not won yet.
+            kit.Host.RunUntil(() => kit.Presenter.TileViews.Count == 0, TimeSpan.FromSeconds(10), "the last match's views gone");
+            Assert.Empty(kit.Results);
+            Assert.Equal(GameStates.Incomplete, kit.Game.State);
+            kit.Host.Advance(TimeSpan.FromSeconds(TileGamePresenter.ClearedBoardBeatSeconds * 0.8));
+            Assert.Empty(kit.Results);
+            kit.Host.Advance(TimeSpan.FromSeconds(TileGamePresenter.ClearedBoardBeatSeconds * 0.4));
+            Assert.Equal([GameCompletionResult.Victory], kit.Results);
+        }
+        Assert.Equal([GameCompletionResult.Victory], kit.Results);
+    }
+
+    [Fact]
     public void A_whole_level_played_by_taps_reports_every_animation_once_and_wins_once()
     {
         using var kit = new BoardKit();

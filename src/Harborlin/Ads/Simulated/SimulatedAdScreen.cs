@@ -220,11 +220,20 @@ public sealed class SimulatedAdScreenView : Component
         }
 
         closeButton = Ui.Button("Close", root, show.IsRewarded ? "Skip ×" : "×", () => show.Close(), new Color(1f, 1f, 1f, 0.92f), Rounded());
-        closeButton.Rect().Place(new Vector2(1f, 1f), new Vector2(-40, -40), show.IsRewarded ? new Vector2(260, 110) : new Vector2(110, 110));
+        closeButton.Rect().Place(new Vector2(1f, 1f), new Vector2(-40, -40), show.IsRewarded ? new Vector2(300, 110) : new Vector2(110, 110));
         closeButton.Rect().Pivot = new Vector2(1f, 1f);
         if (show.IsRewarded) closeButton.GameObject.AddComponent<SkipPress>().Show = show;
         closeLabel = closeButton.GetComponentInChildren<Label>();
-        if (closeLabel is not null) closeLabel.FontSize = 56f;
+        if (closeLabel is not null)
+        {
+            // "Skip ×" and "Close ×" keep to one line inside the button, shrinking rather than wrapping out of it.
+            closeLabel.FontSize = 56f;
+            closeLabel.WordWrapping = false;
+            closeLabel.AutoSize = true;
+            closeLabel.FontSizeMin = 32f;
+            closeLabel.FontSizeMax = 56f;
+            closeLabel.SizingTexts = ["Skip ×", "Close ×"];
+        }
         closeButton.GameObject.SetActive(show.CloseAvailable);
     }
 

@@ -25,6 +25,8 @@ public class Label : MaskableGraphic, ILayoutElement
     private float fontSizeMax = 72f;
     private float lineSpacing;
     private Vector4 margins;
+    private IReadOnlyList<string>? sizingTexts;
+    private RichTextParser? sizingParser;
     private bool parsed;
     private bool laidOut;
     private Vector2 laidOutArea;
@@ -130,6 +132,16 @@ public class Label : MaskableGraphic, ILayoutElement
     {
         get => fontSizeMax;
         set { fontSizeMax = value; Invalidate(); }
+    }
+
+    /// <summary>
+    /// The other texts this label may show (its text in the other languages): with <see cref="AutoSize"/> it takes the
+    /// largest size at which its own text and every one of these fit, so it keeps one size whatever it shows.
+    /// </summary>
+    public IReadOnlyList<string>? SizingTexts
+    {
+        get => sizingTexts;
+        set { sizingTexts = value; Invalidate(); }
     }
 
     /// <summary>Extra space between lines in em.</summary>
@@ -253,7 +265,18 @@ public class Label : MaskableGraphic, ILayoutElement
         EnsureParsed();
         var area = ContentArea().Size;
         if (laidOut && area == laidOutArea) return;
-        layout.Layout(parser.Chars, Font, fontSize, area, wrap, horizontal, vertical, lineSpacing, autoSize, fontSizeMin, fontSizeMax);
+        var max = fontSizeMax;
+        if (autoSize && sizingTexts is { Count: > 0 })
+        {
+            sizingParser ??= new RichTextParser();
+            foreach (var other in sizingTexts)
+            {
+                sizingParser.Parse(other ?? string.Empty, richText);
+                measure.Layout(sizingParser.Chars, Font, fontSize, area, wrap, horizontal, vertical, lineSpacing, true, fontSizeMin, max);
+                max = MathF.Max(fontSizeMin, MathF.Min(max, measure.Size));
+            }
+        }
+        layout.Layout(parser.Chars, Font, fontSize, area, wrap, horizontal, vertical, lineSpacing, autoSize, fontSizeMin, max);
         laidOut = true;
         laidOutArea = area;
     }

@@ -33,12 +33,12 @@ public sealed class UpdatePopup : UIScreen<EmptyIntent>
         var popup = root.AddComponent<UpdatePopup>();
         popup.Transparent = true;
         var body = UiKit.PopupFrame(root, new Vector2(900, 820)).Transform;
-        UiKit.Text(body, "Title", "New version", UiType.Heading).Rect().Place(new Vector2(0.5f, 1f), new Vector2(0, -80), new Vector2(760, 110));
+        UiKit.Text(body, "Title", "New version", UiType.Heading).OneLine(UiType.Body.Size).Localize("update_popup/title", "New version").Rect().Place(new Vector2(0.5f, 1f), new Vector2(0, -80), new Vector2(760, 110));
         popup.message = UiKit.Text(body, "Message", string.Empty, UiType.Body);
         popup.message.Rect().Place(new Vector2(0.5f, 0.5f), new Vector2(0, 70), new Vector2(780, 300));
-        UiKit.Button(body, "UpdateButton", "Update", UiButtonKind.Positive, popup.OnUpdateClicked).Rect()
+        UiKit.Button(body, "UpdateButton", "Update", UiButtonKind.Positive, popup.OnUpdateClicked).Localize("update_popup/update", "Update").Rect()
             .Place(new Vector2(0.5f, 0f), new Vector2(0, 260), new Vector2(520, 150));
-        var later = UiKit.Button(body, "LaterButton", "Later", UiButtonKind.Secondary, popup.OnLaterClicked);
+        var later = UiKit.Button(body, "LaterButton", "Later", UiButtonKind.Secondary, popup.OnLaterClicked).Localize("update_popup/later", "Later");
         later.Rect().Place(new Vector2(0.5f, 0f), new Vector2(0, 95), new Vector2(400, 120));
         popup.laterButton = later.GameObject;
         var close = UiKit.CloseButton(body, popup.OnLaterClicked);
@@ -57,10 +57,8 @@ public sealed class UpdatePopup : UIScreen<EmptyIntent>
         AndroidBackClosesScreen = !force;
         laterButton?.SetActive(!force);
         closeButton?.SetActive(!force);
-        if (message is not null)
-            message.Text = force
-                ? "This version is no longer supported. Update the game to keep playing."
-                : "A new version of the game is ready, with rewards for updating.";
+        message?.Localize(force ? "update_popup/message_forced" : "update_popup/message",
+            force ? "This version is no longer supported. Update the game to keep playing." : "A new version of the game is ready, with rewards for updating.");
         TileGameAnalytics.LogScreenShown(AppUpdatesAnalytics.PopupName(force), null, null);
     }
 

@@ -117,13 +117,13 @@ public class GameScreen : UIScreen<GameScreenIntent>
         screen.Title.AutoSize = true;
         screen.Title.FontSizeMin = UiType.Caption.Size;
         screen.Title.FontSizeMax = UiType.Heading.Size;
-        var subtitle = UiKit.Text(pill.Transform, "Subtitle", "Match four alike", UiType.Caption);
+        var subtitle = UiKit.Text(pill.Transform, "Subtitle", "Match four alike", UiType.Caption).Localize("game/match_four_subtitle", "Match four alike");
         subtitle.Rect().Set(Vector2.Zero, new Vector2(1f, 0f), new Vector2(0.5f, 0f), new Vector2(0f, 12f), new Vector2(-40f, 44f));
         var hard = UiKit.Panel(pill.Transform, "HardTag", UiPalette.Danger, UiShapes.RadiusSmall);
         hard.RaycastTarget = false;
         var hardHolder = hard.Transform.Parent!.GetComponent<RectTransform>()!;
         hardHolder.Place(new Vector2(0.5f, 0f), new Vector2(0f, -18f), new Vector2(190f, 56f));
-        UiKit.Text(hard.Transform, "Text", "Hard", UiType.Caption.WithColor(UiPalette.TextOnStrong) with { Bold = true }).Rect().Stretch();
+        UiKit.Text(hard.Transform, "Text", "Hard", UiType.Caption.WithColor(UiPalette.TextOnStrong) with { Bold = true }).Localize("level/hard", "Hard").Rect().Stretch();
         screen.HardTag = hardHolder.GameObject;
 
         var goals = Ui.Node("Goals", top);
@@ -147,7 +147,7 @@ public class GameScreen : UIScreen<GameScreenIntent>
         var banner = Ui.Image("BannerStrip", root.Transform, UiPalette.SurfaceSunken.WithAlpha(0.85f));
         banner.RaycastTarget = false;
         banner.Rect().Set(Vector2.Zero, new Vector2(1f, 0f), new Vector2(0.5f, 0f), Vector2.Zero, new Vector2(0f, BannerStripHeight));
-        UiKit.Text(banner.Transform, "Caption", "Advertisement", UiType.Caption).Rect().Stretch();
+        // Until a banner has loaded the strip only keeps its place: a bare word there reads as a broken ad.
         screen.BannerStrip = banner.GameObject;
         return root;
     }
@@ -229,9 +229,14 @@ public class GameScreen : UIScreen<GameScreenIntent>
     private void RefreshTitle()
     {
         if (Title is not null && gameModel is not null)
-            Title.Text = gameModel.TypeHelper?.GameType == GameType.DailyChallenge
-                ? string.Create(CultureInfo.InvariantCulture, $"Puzzle {gameModel.LevelNumber + 1}") // segments count from 0
-                : string.Create(CultureInfo.InvariantCulture, $"Level {gameModel.LevelNumber}");
+        {
+            var dc = gameModel.TypeHelper?.GameType == GameType.DailyChallenge;
+            var number = (dc ? gameModel.LevelNumber + 1 : gameModel.LevelNumber).ToString(CultureInfo.InvariantCulture); // segments count from 0
+            var localized = Title.GetComponent<Platform.Localization.LocalizedLabel>() ?? Title.GameObject.AddComponent<Platform.Localization.LocalizedLabel>();
+            localized.Parameters = new Dictionary<string, object?> { ["Param0"] = number };
+            localized.Fallback = (dc ? "Puzzle " : "Level ") + number;
+            localized.Term = dc ? "game/puzzle_title" : "game/level_title";
+        }
         var hard = mainGame?.IsHardLevel?.Invoke() ?? false;
         HardTag?.SetActive(hard);
         if (hard) subtitle?.SetActive(false);

@@ -79,8 +79,8 @@ public sealed class DailyChallengePopups(INavigation navigation, DailyChallengeM
     }
 
     /// <summary>
-    /// The once-a-day reminder: while today's segment can be played or unlocked, at least 15 minutes of today remain, and
-    /// (with new-season messages on) not on the season's first day.
+    /// The once-a-day reminder: while today's segment can be played or unlocked and none was won today, at least 15
+    /// minutes of today remain, and (with new-season messages on) not on the season's first day.
     /// </summary>
     public async Task<bool> TryShowScrapbookReminderPopup()
     {
@@ -90,6 +90,8 @@ public sealed class DailyChallengePopups(INavigation navigation, DailyChallengeM
         if (DailyChallengeTimeFormat.GetRemainingDcTimeForToday(current.TimeRemaining) < MinReminderTime) return false;
         if (config.EnableNewScrapbookStartedPopup && LocalDate(current.StartTime) == LocalDate(Clock.Provider.GetUtcNow())) return false;
         if (current.GetCurrentSegmentState() is not (DailyChallengeSegmentState.Unlockable or DailyChallengeSegmentState.Playable)) return false;
+        // A puzzle won today means today's puzzle was played: the reminder of it would come right after the game.
+        if (current.ProgressStateData.GetSegmentsCompletedTodayCount() > 0) return false;
         MarkReminderAsShownToday();
         return await navigation.Push<DailyChallengeReminderScreen>(animated: true).CloseTask;
     }

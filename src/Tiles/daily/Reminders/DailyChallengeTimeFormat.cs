@@ -56,6 +56,16 @@ public static class DailyChallengeTimeFormat
 
     public static string FormatScrapbookTime(TimeSpan duration) => Format(duration, GetScrapbookFormat(NotNegative(duration)));
 
+    /// <summary>The season timer as it reads in another language (labels sized for every language measure it).</summary>
+    public static string FormatScrapbookTime(TimeSpan duration, string languageCode)
+    {
+        var f = Build(LocalizationManager.Context, languageCode);
+        var d = NotNegative(duration);
+        var format = d.TotalSeconds < 60 ? f.SecondsOnly : d.TotalMinutes < 60 ? f.MinutesAndSeconds : d.TotalHours < 24 ? f.HoursAndMinutes
+            : d.TotalDays < 7 ? f.DaysAndHours : f.DaysOnly;
+        return Format(d, format);
+    }
+
     public static string FormatSegmentTime(TimeSpan duration) => Format(duration, GetSegmentFormat(NotNegative(duration)));
 
     private static TimeSpan NotNegative(TimeSpan duration) => duration < TimeSpan.Zero ? TimeSpan.Zero : duration;
@@ -78,15 +88,15 @@ public static class DailyChallengeTimeFormat
         }
     }
 
-    private static string Suffix(LocalizationContext context, string term, string fallback) =>
-        context.TryGetTranslation(term, out var text) && !string.IsNullOrEmpty(text) ? text : fallback;
+    private static string Suffix(LocalizationContext context, string term, string fallback, string? languageCode = null) =>
+        context.TryGetTranslation(term, out var text, languageCode) && !string.IsNullOrEmpty(text) ? text : fallback;
 
-    private static Formats Build(LocalizationContext context)
+    private static Formats Build(LocalizationContext context, string? languageCode = null)
     {
-        var d = Suffix(context, TermDays, "D");
-        var h = Suffix(context, TermHours, "H");
-        var m = Suffix(context, TermMinutes, "M");
-        var s = Suffix(context, TermSeconds, "S");
+        var d = Suffix(context, TermDays, "D", languageCode);
+        var h = Suffix(context, TermHours, "H", languageCode);
+        var m = Suffix(context, TermMinutes, "M", languageCode);
+        var s = Suffix(context, TermSeconds, "S", languageCode);
         return new Formats(
             "dd" + Literal(d),
             "dd" + Literal(d + " ") + "hh" + Literal(h),

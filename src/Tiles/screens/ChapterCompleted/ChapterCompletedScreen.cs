@@ -61,7 +61,7 @@ public sealed class ChapterCompletedScreen : UIScreen<ChapterCompletedIntent>
         screen.photo = Ui.Image("Photo", frame.Transform, Color.White);
         screen.photo.Rect().Stretch(40, 200, 40, 40);
         screen.photo.PreserveAspect = false;
-        screen.caption = UiKit.Text(frame.Transform, "Caption", "", UiType.Heading);
+        screen.caption = UiKit.Text(frame.Transform, "Caption", "", UiType.Heading).OneLine(UiType.Body.Size * 0.8f);
         screen.caption.Rect().Place(new Vector2(0.5f, 0f), new Vector2(0, 100), new Vector2(640, 110));
         var stampRoot = Ui.Node("Stamp", holder).Place(new Vector2(1f, 0f), new Vector2(-120, 220), new Vector2(340, 340));
         screen.stamp = stampRoot;
@@ -71,8 +71,12 @@ public sealed class ChapterCompletedScreen : UIScreen<ChapterCompletedIntent>
         inner.Rect().Stretch(18, 18, 18, 18);
         var face = Ui.Image("Face", stampRoot, UiPalette.Danger, UiShapes.Circle(64));
         face.Rect().Stretch(30, 30, 30, 30);
-        var word = UiKit.Text(stampRoot, "Word", "Chapter\ncomplete!", UiType.Body.WithColor(UiPalette.TextOnStrong) with { Size = 50f });
+        var word = UiKit.Text(stampRoot, "Word", "Chapter\ncomplete!", UiType.Body.WithColor(UiPalette.TextOnStrong) with { Size = 50f, Bold = true })
+            .Localize("chapter_complete/stamp", "Chapter\ncomplete!");
         word.Rect().Stretch(40, 40, 40, 40);
+        word.AutoSize = true;
+        word.FontSizeMin = 30f;
+        word.FontSizeMax = 50f;
         foreach (var g in stampRoot.GameObject.GetComponentsInChildren<Graphic>(true)) g.RaycastTarget = false;
         return root;
     }
@@ -94,7 +98,9 @@ public sealed class ChapterCompletedScreen : UIScreen<ChapterCompletedIntent>
     {
         base.OnScreenLoading();
         photo.Sprite = Intent?.PhotoSprite;
-        caption.Text = Intent?.ChapterName ?? "";
+        // The chapter set names its chapters in English; a translated title is looked up by that name.
+        var name = Intent?.ChapterName ?? "";
+        caption.Localize(name.Length == 0 ? "" : "chapter_name/" + name, name);
     }
 
     public override void OnScreenLoaded()

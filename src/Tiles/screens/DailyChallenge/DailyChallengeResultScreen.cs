@@ -31,6 +31,9 @@ public sealed class DailyChallengeResultScreen : BaseResultScreen<DailyChallenge
     private IInterstitialAds? interstitials;
     private bool actionChosen;
 
+    /// <summary>The card (the pop-up panel), as tall as what the outcome shows.</summary>
+    public Platform.UI.RectTransform? Card { get; set; }
+
     /// <summary>The win overlay's animator (boolean "Open").</summary>
     public Animator? overlayAnimator;
 
@@ -69,6 +72,7 @@ public sealed class DailyChallengeResultScreen : BaseResultScreen<DailyChallenge
         try
         {
             base.OnScreenLoaded();
+            if (Card is { } card) card.SizeDelta = new System.Numerics.Vector2(card.SizeDelta.X, DailyChallengeResultScreenTemplate.CardHeight(GetState()));
             if (Intent?.CompletionResult == GameCompletionResult.Victory)
             {
                 overlayAnimator?.SetBool(OverlayOpenBool, true);

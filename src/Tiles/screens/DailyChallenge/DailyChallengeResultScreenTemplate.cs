@@ -10,7 +10,15 @@ public static class DailyChallengeResultScreenTemplate
 {
     public static readonly Template<DailyChallengeResultScreen> Template = new("DailyChallengeResultScreen", Build);
 
-    public static readonly Vector2 PanelSize = new(920f, 1000f);
+    public static readonly Vector2 PanelSize = new(920f, 880f);
+
+    /// <summary>The card's height for what an outcome shows: the message right under the ribbon, then the seal or the buttons.</summary>
+    public static float CardHeight(DailyChallengeResultScreenStates state) => state switch
+    {
+        DailyChallengeResultScreenStates.Loss => 620f,
+        DailyChallengeResultScreenStates.LossRevivable => 800f,
+        _ => PanelSize.Y,
+    };
 
     /// <summary>The win overlay's show time.</summary>
     public const int WinOverlayShowDurationMs = 1500;
@@ -22,6 +30,7 @@ public static class DailyChallengeResultScreenTemplate
         screen.Transparent = true;
         screen.winOverlayShowDurationMs = WinOverlayShowDurationMs;
         var panel = UiKit.PopupFrame(root, PanelSize);
+        screen.Card = panel.Transform.Parent!.Parent!.GetComponent<RectTransform>();
         var body = panel.Transform;
 
         var ribbonClassic = ResultScreenTemplate.Ribbon(body, "RibbonClassic", UiPalette.Accent, UiPalette.AccentDark);
@@ -29,23 +38,28 @@ public static class DailyChallengeResultScreenTemplate
         screen.RibbonStateSwitch.Add(RibbonStates.Classic, ribbonClassic).Add(RibbonStates.Match4, ribbonMatch4);
 
         var titles = Ui.Node("Titles", body).Place(new Vector2(0.5f, 1f), new Vector2(0f, 50f), new Vector2(760f, 170f));
-        var winTitle = Title(titles, "WinTitle", "Piece complete!");
-        var lossTitle = Title(titles, "LossTitle", "Hand full");
+        var winTitle = ResultScreenTemplate.Title(titles, "WinTitle", "dc_result/title", "Piece complete!");
+        var lossTitle = ResultScreenTemplate.Title(titles, "LossTitle", "lose_popup/title", "Hand full");
 
-        var message = UiKit.Text(body, "WinMessage", "Today's piece is in your scrapbook.", UiType.Body);
-        message.Rect().Place(new Vector2(0.5f, 1f), new Vector2(0f, -230f), new Vector2(760f, 200f));
-        var lossMessage = UiKit.Text(body, "LossMessage", "No room left in the hand. Try today's puzzle again!", UiType.Body);
-        lossMessage.Rect().Place(new Vector2(0.5f, 1f), new Vector2(0f, -300f), new Vector2(760f, 200f));
-        var reviveMessage = UiKit.Text(body, "ReviveMessage", "Watch a video to put three tiles back and shuffle the board.", UiType.Body);
-        reviveMessage.Rect().Place(new Vector2(0.5f, 1f), new Vector2(0f, -280f), new Vector2(780f, 160f));
+        var message = UiKit.Text(body, "WinMessage", "Today's piece is in your scrapbook.", UiType.Body).Localize("dc_result/message", "Today's piece is in your scrapbook.");
+        message.Rect().Place(new Vector2(0.5f, 1f), new Vector2(0f, -170f), new Vector2(760f, 200f));
+        var lossMessage = UiKit.Text(body, "LossMessage", "No room left in the hand. Try today's puzzle again!", UiType.Body)
+            .Localize("dc_result/loss_message", "No room left in the hand. Try today's puzzle again!");
+        lossMessage.Rect().Place(new Vector2(0.5f, 1f), new Vector2(0f, -170f), new Vector2(760f, 170f));
+        var reviveMessage = UiKit.Text(body, "ReviveMessage", "Watch a video to put three tiles back and shuffle the board.", UiType.Body)
+            .Localize("revive_popup/message", "Watch a video to put three tiles back and shuffle the board.");
+        reviveMessage.Rect().Place(new Vector2(0.5f, 1f), new Vector2(0f, -170f), new Vector2(780f, 170f));
+        reviveMessage.AutoSize = true;
+        reviveMessage.FontSizeMin = UiType.Caption.Size;
+        reviveMessage.FontSizeMax = UiType.Body.Size;
 
         var buttons = Ui.Node("Buttons", body);
         buttons.Stretch();
         var back = ResultScreenTemplate.IconButton(buttons, "BackButton", UiIcon.Home, screen.OnClickBack);
         back.Rect().Place(new Vector2(0.5f, 0f), new Vector2(-300f, 130f), new Vector2(160f, 160f));
-        var replay = UiKit.Button(buttons, "ReplayButton", "Try again", UiButtonKind.Primary, screen.OnClickReplay);
+        var replay = UiKit.Button(buttons, "ReplayButton", "Try again", UiButtonKind.Primary, screen.OnClickReplay).Localize("lose_popup/try_again", "Try again");
         replay.Rect().Place(new Vector2(0.5f, 0f), new Vector2(90f, 130f), new Vector2(520f, 160f));
-        var replaySmall = UiKit.Button(buttons, "ReplaySmallButton", "Try again", UiButtonKind.Secondary, screen.OnClickReplay);
+        var replaySmall = UiKit.Button(buttons, "ReplaySmallButton", "Try again", UiButtonKind.Secondary, screen.OnClickReplay).Localize("lose_popup/try_again", "Try again");
         replaySmall.Rect().Place(new Vector2(0.5f, 0f), new Vector2(90f, 130f), new Vector2(520f, 150f));
         var revive = ResultScreenTemplate.ReviveButton(buttons, screen.OnClickRevive);
         ((RectTransform)revive.Transform).Place(new Vector2(0.5f, 0f), new Vector2(0f, 320f), new Vector2(700f, 170f));
@@ -59,16 +73,6 @@ public static class DailyChallengeResultScreenTemplate
             .Add(DailyChallengeResultScreenStates.Loss, lossTitle.GameObject, lossMessage.GameObject, back.GameObject, replay.GameObject)
             .Add(DailyChallengeResultScreenStates.LossRevivable, lossTitle.GameObject, reviveMessage.GameObject, back.GameObject, replaySmall.GameObject, revive);
         return root;
-    }
-
-    private static Label Title(Transform parent, string name, string text)
-    {
-        var title = UiKit.Text(parent, name, text, UiType.Title.WithColor(UiPalette.TextOnStrong));
-        title.Rect().Stretch();
-        title.AutoSize = true;
-        title.FontSizeMax = UiType.Title.Size;
-        title.FontSizeMin = UiType.Heading.Size * 0.7f;
-        return title;
     }
 
     // A gold seal with a star and a glowing halo behind it, grown in when "Open" turns on.

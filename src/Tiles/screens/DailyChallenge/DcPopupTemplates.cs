@@ -26,6 +26,9 @@ public static class DcPopupTemplates
         screen.ThemePhoto = body.Find("Art/Page/Photo")?.GetComponent<Image>();
         var text = UiKit.Text(body, "Description", "", UiType.Body);
         text.Rect().Place(new Vector2(0.5f, 1f), new Vector2(0, -560), new Vector2(780, 200));
+        text.AutoSize = true;
+        text.FontSizeMin = UiType.Caption.Size;
+        text.FontSizeMax = UiType.Body.Size;
         screen.descriptionLocalize = text.GameObject.AddComponent<LocalizedLabel>();
         screen.dailyChallengeButtonInstantiator = Instantiator(body);
         UiKit.CloseButton(body, screen.Close).Rect().Place(new Vector2(1f, 1f), new Vector2(-10, -10), new Vector2(120, 120));
@@ -79,9 +82,7 @@ public static class DcPopupTemplates
         UiIcons.Create(inner.Transform, UiIcon.Play, UiPalette.TextOnStrong, 110f).Rect().Place(new Vector2(0.5f, 0.5f), Vector2.Zero, new Vector2(110, 110));
         var label = UiKit.Text(body, "Title", title, UiType.Heading);
         label.Rect().Place(new Vector2(0.5f, 1f), new Vector2(0, -390), new Vector2(780, 100));
-        label.AutoSize = true;
-        label.FontSizeMin = UiType.Body.Size;
-        label.FontSizeMax = UiType.Heading.Size;
+        label.OneLine(UiType.Body.Size * 0.8f);
         label.Localize(term, title);
         return label;
     }

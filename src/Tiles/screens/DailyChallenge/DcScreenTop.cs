@@ -48,9 +48,12 @@ public sealed class DcScreenTop : Component
         if (captionLoc is not null) captionLoc.Term = TileGameLocalization.GetRelevantKey(key, DefaultTitleTerm);
     }
 
-    public void SetTimerText(string text)
+    public void SetTimerText(string text, IReadOnlyList<string>? everyLanguage = null)
     {
-        if (scrapbookTimerText is not null) scrapbookTimerText.Text = text;
+        if (scrapbookTimerText is null) return;
+        scrapbookTimerText.Text = text;
+        if (everyLanguage is not null && (scrapbookTimerText.SizingTexts is not { } shown || !shown.SequenceEqual(everyLanguage, StringComparer.Ordinal)))
+            scrapbookTimerText.SizingTexts = everyLanguage;
     }
 
     /// <summary>The share won (0 to 1) as a whole percentage of at least two digits.</summary>

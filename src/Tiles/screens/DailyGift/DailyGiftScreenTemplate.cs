@@ -84,17 +84,18 @@ public static class DailyGiftScreenTemplate
         var ribbon = Ui.Node("Ribbon", panel).Place(new Vector2(0.5f, 1f), new Vector2(0f, -150f), new Vector2(840f, 160f));
         var ribbonFace = UiKit.Panel(ribbon, "Face", UiPalette.Danger, UiShapes.RadiusMedium);
         ribbonFace.RaycastTarget = false;
-        var title = UiKit.Text(ribbonFace.Transform, "Title", "A gift for you!", UiType.Title.WithColor(UiPalette.TextOnStrong));
+        var title = UiKit.Text(ribbonFace.Transform, "Title", "A gift for you!", UiType.Title.WithColor(UiPalette.TextOnStrong)).Localize("daily_gift/title", "A gift for you!");
         title.Rect().Stretch(24, 10, 24, 10);
         title.AutoSize = true;
-        title.FontSizeMin = UiType.Heading.Size;
+        title.WordWrapping = false;
+        title.FontSizeMin = UiType.Heading.Size * 0.8f;
         title.FontSizeMax = UiType.Title.Size;
         screen.Ribbon = ribbon;
-        var hint = UiKit.Text(panel, "Hint", "Pick a parcel", UiType.Heading.WithColor(UiPalette.Text));
+        var hint = UiKit.Text(panel, "Hint", "Pick a parcel", UiType.Heading.WithColor(UiPalette.Text)).Localize("daily_gift/hint", "Pick a parcel");
         hint.Rect().Place(new Vector2(0.5f, 1f), new Vector2(0f, -340f), new Vector2(900f, 100f));
         screen.Hint = hint;
 
-        var claim = UiKit.Button(panel, "ClaimButton", "Claim", UiButtonKind.Positive, screen.ClaimButtonPressed);
+        var claim = UiKit.Button(panel, "ClaimButton", "Claim", UiButtonKind.Positive, screen.ClaimButtonPressed).Localize("daily_gift/claim", "Claim");
         claim.Rect().Place(new Vector2(0.5f, 0.5f), new Vector2(0f, -520f), new Vector2(560f, 170f));
         claim.GameObject.SetActive(false);
         screen.ClaimButton = claim;

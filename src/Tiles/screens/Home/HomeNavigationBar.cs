@@ -39,7 +39,7 @@ public static class HomeNavigationBar
         var vines = Ui.Image("HardLook", play.Transform, UiPalette.PositiveDark, UiShapes.Flat(UiShapes.RadiusMedium));
         vines.Rect().Place(new Vector2(0.5f, 1f), new Vector2(0, 6), new Vector2(200, 30));
         vines.RaycastTarget = false;
-        var mark = UiKit.Text(vines.Transform, "Mark", "HARD", UiType.Caption.WithColor(UiPalette.TextOnStrong) with { Size = 26f });
+        var mark = UiKit.Text(vines.Transform, "Mark", "HARD", UiType.Caption.WithColor(UiPalette.TextOnStrong) with { Size = 26f }).Localize("level/hard_mark", "HARD");
         mark.Rect().Stretch();
         bar.PlayLevelButtonVisuals = vines.GameObject;
         vines.GameObject.SetActive(false);

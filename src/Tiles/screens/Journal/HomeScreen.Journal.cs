@@ -102,7 +102,14 @@ public sealed partial class HomeScreen
 
     private void OnJournalScreenPushed(UIScreenWithoutIntent screen)
     {
-        if (screen is not ChapterCompletedScreen photo || !TileGameCategorySetManager.PolaroidsJournalEnabled || journalButton is null) return;
+        if (screen is not ChapterCompletedScreen photo) return;
+        void Stamped(float _)
+        {
+            photo.PolaroidStampShowed -= Stamped;
+            LogAreaCompleted();
+        }
+        photo.PolaroidStampShowed += Stamped;
+        if (!TileGameCategorySetManager.PolaroidsJournalEnabled || journalButton is null) return;
         journalButtonUpdatingOnAnimation = true;
         photo.SetJournalButtonPosition(JournalButtonPositionOn(photo));
         MapUnlockChainSequences.RainbowVanished -= OnRainbowVanished;
@@ -119,6 +126,14 @@ public sealed partial class HomeScreen
         TileGameCategorySetManager.PolaroidFtueShown = true;
         // After the set's last chapter no chapter unlock follows the photo, so no rainbow comes: the photo's end settles the button.
         if (records is not null && chapters is not null && !chapters.DoesLevelExist(records.MaxLevelNumberWon + 1)) SettleAfter(photo).Forget("the journal button after the photo");
+    }
+
+    /// <summary>The stamped photo is the chapter of the highest level won: "Polaroid_Unlocked" with its theme.</summary>
+    private void LogAreaCompleted()
+    {
+        if (records is null) return;
+        var won = records.MaxLevelNumberWon;
+        if (chapters?.ChaptersConfig?.GetChapter(won) is { Config: { } config }) MapAnalytics.LogUserSeeAreaCompletedScreen(won, config.Theme);
     }
 
     private async Task SettleAfter(ChapterCompletedScreen photo)

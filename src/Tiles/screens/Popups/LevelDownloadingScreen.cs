@@ -88,7 +88,7 @@ public sealed class LevelDownloadingScreen : UIScreen<EmptyIntent>
         screen.Transparent = true;
         var body = UiKit.PopupFrame(root, new Vector2(880, 860)).Transform;
         MapFlowPopups.Badge(body, UiIcon.Info, UiPalette.Accent);
-        UiKit.Text(body, "Title", "New levels", UiType.Heading).Rect().Place(new Vector2(0.5f, 1f), new Vector2(0, -225), new Vector2(760, 100));
+        UiKit.Text(body, "Title", "New levels", UiType.Heading).OneLine(UiType.Body.Size).Localize("level_downloading/title", "New levels").Rect().Place(new Vector2(0.5f, 1f), new Vector2(0, -225), new Vector2(760, 100));
         var message = MapFlowPopups.LocalizedText(body, "Message", TermIncomplete, "More levels are on their way.", UiType.Body);
         message.Rect().Place(new Vector2(0.5f, 0.5f), new Vector2(0, 20), new Vector2(760, 300));
         screen.messageTextLoc = message.GetComponent<LocalizedLabel>();
@@ -102,7 +102,7 @@ public sealed class LevelDownloadingScreen : UIScreen<EmptyIntent>
             dot.Transform.TweenScale(0.55f, 0.45f).SetEase(Ease.InOutSine).SetLoops(-1, LoopType.Yoyo).SetDelay(i * 0.15f).SetUpdate(true);
         }
 
-        UiKit.Button(body, "OkButton", "OK", UiButtonKind.Primary, screen.Close).Rect()
+        UiKit.Button(body, "OkButton", "OK", UiButtonKind.Primary, screen.Close).Localize("button/ok", "OK").Rect()
             .Place(new Vector2(0.5f, 0f), new Vector2(0, 120), new Vector2(460, 150));
         return root;
     }

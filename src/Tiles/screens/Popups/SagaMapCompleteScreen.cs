@@ -53,12 +53,12 @@ public sealed class SagaMapCompleteScreen : AddressableUiScreen<EmptyIntent>
         screen.Transparent = true;
         var body = UiKit.PopupFrame(root, new Vector2(900, 940)).Transform;
         MapFlowPopups.Badge(body, UiIcon.Star, UiPalette.RewardGold);
-        UiKit.Text(body, "Title", "All levels done!", UiType.Heading).Rect().Place(new Vector2(0.5f, 1f), new Vector2(0, -225), new Vector2(780, 100));
+        UiKit.Text(body, "Title", "All levels done!", UiType.Heading).OneLine(UiType.Body.Size).Localize("all_levels_completed/title", "All levels done!").Rect().Place(new Vector2(0.5f, 1f), new Vector2(0, -225), new Vector2(780, 100));
         var description = MapFlowPopups.LocalizedText(body, "Description", TermDescription,
             "You have won every level. Play random levels while new ones are made.", UiType.Body);
         description.Rect().Place(new Vector2(0.5f, 0.5f), new Vector2(0, 40), new Vector2(780, 300));
         screen.popupDescriptionLocalize = description.GetComponent<LocalizedLabel>();
-        UiKit.Button(body, "PlayRandomButton", "Play random", UiButtonKind.Positive, screen.OnPlayRandomClicked).Rect()
+        UiKit.Button(body, "PlayRandomButton", "Play random", UiButtonKind.Positive, screen.OnPlayRandomClicked).Localize("all_levels_completed/play_random", "Play random").Rect()
             .Place(new Vector2(0.5f, 0f), new Vector2(0, 130), new Vector2(560, 160));
         UiKit.CloseButton(body, screen.Close).Rect().Place(new Vector2(1f, 1f), new Vector2(-10, -10), new Vector2(120, 120));
         return root;

@@ -48,6 +48,9 @@ public sealed class ResultScreen : BaseResultScreen<ResultScreenState, ResultScr
 
     public Image? LevelThumbnailImage { get; set; }
 
+    /// <summary>The card (the pop-up panel), as tall as what the outcome shows.</summary>
+    public RectTransform? Card { get; set; }
+
     public ButtonVisuals? NextButtonVisuals { get; set; }
 
     public ButtonVisuals? ReplayButtonVisuals { get; set; }
@@ -118,6 +121,7 @@ public sealed class ResultScreen : BaseResultScreen<ResultScreenState, ResultScr
         base.OnScreenLoaded();
         if (emitter is not null) emitter.OnStateExited += OnStateExited;
         if (LevelThumbnailImage is not null && Intent?.ThumbnailSprite is { } sprite) LevelThumbnailImage.Sprite = sprite;
+        if (Card is { } card) card.SizeDelta = new System.Numerics.Vector2(card.SizeDelta.X, ResultScreenTemplate.CardHeight(GetState(), ShouldShowChestProgress()));
         UpdateVisuals();
         AfterMatchFlow = ProcessAfterMatchFlow();
         AfterMatchFlow.Forget("the result screen's after-match flow");
@@ -169,7 +173,7 @@ public sealed class ResultScreen : BaseResultScreen<ResultScreenState, ResultScr
         var parameters = new Dictionary<string, object?>();
         for (var i = 0; i < data.LocalizationParams.Count; i++) parameters["Param" + i.ToString(CultureInfo.InvariantCulture)] = data.LocalizationParams[i];
         label.Fallback = data.LocalizationKey == GameFinishFlowMap.ChapterProgressKey && data.LocalizationParams.Count >= 2
-            ? "Level " + data.LocalizationParams[0] + "/" + data.LocalizationParams[1]
+            ? "Chapter progress: " + data.LocalizationParams[0] + "/" + data.LocalizationParams[1]
             : "Level " + (data.LocalizationParams.Count > 0 ? data.LocalizationParams[0] : string.Empty);
         label.Parameters = parameters;
         label.Term = data.LocalizationKey;
@@ -214,7 +218,7 @@ public sealed class ResultScreen : BaseResultScreen<ResultScreenState, ResultScr
             chestText.GameObject.SetActive(progress.LevelsUntilNextChest != 0);
             if (progress.LevelsUntilNextChest != 0)
             {
-                chestText.Fallback = progress.LocalizationParam + (progress.LevelsUntilNextChest == 1 ? " level to the next chest" : " levels to the next chest");
+                chestText.Fallback = "Levels to the next chest: " + progress.LocalizationParam;
                 chestText.Parameters = new Dictionary<string, object?> { ["Param0"] = progress.LocalizationParam };
                 chestText.Term = GameFinishFlowMap.ChestProgressKey;
             }

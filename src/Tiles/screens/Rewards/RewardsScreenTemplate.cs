@@ -9,7 +9,8 @@ namespace Tiles;
 
 /// <summary>
 /// The rewards screen in the shared look: a dimmer, the ribbon, the gift backpack that flies to the middle, the row
-/// of power-up icons with their counts and the collect button.
+/// of power-up icons with their counts and the collect button, all above the home bar and the power-up row that
+/// stay in sight at the screen's foot.
 /// </summary>
 public static class RewardsScreenTemplate
 {
@@ -34,14 +35,15 @@ public static class RewardsScreenTemplate
         var ribbon = Ui.Image("Ribbon", panel, UiPalette.RewardGold, UiShapes.Face(UiShapes.RadiusMedium));
         ribbon.Type = ImageType.Sliced;
         ribbon.RaycastTarget = false;
-        ribbon.Rect().Place(new Vector2(0.5f, 0.5f), new Vector2(0f, 560f), new Vector2(820f, 170f));
-        UiKit.Text(ribbon.Transform, "Title", "Rewards!", UiType.Title.WithColor(UiPalette.TextOnStrong)).Rect().Stretch();
+        ribbon.Rect().Place(new Vector2(0.5f, 0.5f), new Vector2(0f, 600f), new Vector2(820f, 170f));
+        var title = ResultScreenTemplate.Title(ribbon.Transform, "Title", "rewards_screen/title", "Rewards!");
+        title.Rect().Stretch(30, 0, 30, 0);
 
         var start = Ui.Node("BackpackPathStart", panel).Place(new Vector2(0.5f, 0.5f), new Vector2(-700f, -700f), new Vector2(10f, 10f));
-        var finish = Ui.Node("BackpackPathFinish", panel).Place(new Vector2(0.5f, 0.5f), new Vector2(0f, 230f), new Vector2(10f, 10f));
+        var finish = Ui.Node("BackpackPathFinish", panel).Place(new Vector2(0.5f, 0.5f), new Vector2(0f, 290f), new Vector2(10f, 10f));
         screen.BackpackPathStart = start;
         screen.BackpackPathFinish = finish;
-        var backpack = Ui.Node("Backpack", panel).Place(new Vector2(0.5f, 0.5f), new Vector2(0f, 230f), new Vector2(300f, 300f));
+        var backpack = Ui.Node("Backpack", panel).Place(new Vector2(0.5f, 0.5f), new Vector2(0f, 290f), new Vector2(300f, 300f));
         var glow = Ui.Image("Glow", backpack, UiPalette.RewardGold.WithAlpha(0.35f), UiShapes.Circle(64));
         glow.RaycastTarget = false;
         glow.Rect().Stretch(-40, -40, -40, -40);
@@ -51,13 +53,14 @@ public static class RewardsScreenTemplate
         UiIcons.Create(disc.Transform, UiIcon.Gift, UiPalette.TextOnStrong, 180f).Rect().Place(new Vector2(0.5f, 0.5f), Vector2.Zero, new Vector2(180f, 180f));
         screen.Backpack = backpack;
 
-        var row = Ui.Node("Rewards", panel).Place(new Vector2(0.5f, 0.5f), new Vector2(0f, -170f), new Vector2(960f, 320f));
+        var row = Ui.Node("Rewards", panel).Place(new Vector2(0.5f, 0.5f), new Vector2(0f, -60f), new Vector2(960f, 320f));
         string[] ids = [PowerUpConstants.Undo, PowerUpConstants.MagicMatch, PowerUpConstants.Shuffle];
         for (var i = 0; i < ids.Length; i++) RewardView(row, ids[i], new Vector2((i - 1) * 310f, 0f));
         screen.RewardContainerView = row.GameObject.AddComponent<PowerUpRewardContainerView>();
 
-        var collect = UiKit.Button(panel, "CollectButton", "Collect", UiButtonKind.Positive, screen.Close);
-        collect.Rect().Place(new Vector2(0.5f, 0.5f), new Vector2(0f, -560f), new Vector2(560f, 170f));
+        // Clear of the home bar (its top is about 530 below the middle of a phone's screen) and of the power-up row.
+        var collect = UiKit.Button(panel, "CollectButton", "Collect", UiButtonKind.Positive, screen.Close).Localize("rewards_screen/collect", "Collect");
+        collect.Rect().Place(new Vector2(0.5f, 0.5f), new Vector2(0f, -360f), new Vector2(560f, 170f));
         return root;
     }
 

@@ -44,6 +44,18 @@ public sealed class SettingsScreen : UIScreen<SettingsIntent>
 
     public SettingScreenState UiState { get; } = new();
 
+    private RectTransform? card;
+
+    /// <summary>The ad marks of the way to the map, the replay and the way to the scrapbook.</summary>
+    public AdVisuals? MapButtonVisuals { get; private set; }
+
+    public AdVisuals? ReplayButtonVisuals { get; private set; }
+
+    public AdVisuals? DailyChallengeButtonVisuals { get; private set; }
+
+    /// <summary>Whether an ad placement is configured (the ads configuration holds it); replaced in tests.</summary>
+    public Func<string, bool> IsAdVisuals { get; set; } = AdVisualsHelper.GetIsAdVisuals;
+
     public Label? Version { get; private set; }
 
     public Label? HapticLabel { get; private set; }
@@ -75,6 +87,12 @@ public sealed class SettingsScreen : UIScreen<SettingsIntent>
     /// <summary>Replaces the game server's debug-mode reading (tests).</summary>
     public void UseDebugMode(Func<bool> isDebugMode) => debugMode = isDebugMode;
 
+    // The card's sizes: the home state's rows, and the shorter game states.
+    private const float PanelWidth = 860f;
+    private const float RowWidth = 760f;
+    private const float HomePanelHeight = 1150f;
+    private const float GamePanelHeight = 900f;
+
     private static GameObject Build(Transform? parent)
     {
         TileGameTerms.EnsureAdded();
@@ -82,52 +100,65 @@ public sealed class SettingsScreen : UIScreen<SettingsIntent>
         var screen = root.AddComponent<SettingsScreen>();
         // A pop-up: the game stays in sight under its dimmer.
         screen.Transparent = true;
-        var panel = UiKit.PopupFrame(root, new Vector2(860f, 1100f));
+        var panel = UiKit.PopupFrame(root, new Vector2(PanelWidth, HomePanelHeight));
+        screen.card = panel.Transform.Parent!.Parent!.GetComponent<RectTransform>();
         var title = UiKit.Text(panel.Transform, "Title", "Settings", UiType.Title).Localize("settings/title", "Settings");
-        title.Rect().Place(new Vector2(0.5f, 1f), new Vector2(0f, -100f), new Vector2(520f, 120f));
-        // Longer translations shrink to one line clear of the close button.
+        title.Rect().Place(new Vector2(0.5f, 1f), new Vector2(0f, -100f), new Vector2(540f, 120f));
+        // Longer translations shrink to one line clear of the close button (one size for every language).
+        title.WordWrapping = false;
         title.AutoSize = true;
         title.FontSizeMin = UiType.Heading.Size * 0.8f;
         title.FontSizeMax = UiType.Title.Size;
         UiKit.CloseButton(panel.Transform, () => screen.Close()).Rect().Place(new Vector2(1f, 1f), new Vector2(-30f, -30f), new Vector2(120f, 120f));
 
-        screen.SoundLabel = Toggle(panel.Transform, "SoundToggle", "Sound: on", screen.OnSoundToggleClicked, new Vector2(-175f, -250f), 330f);
-        screen.MusicLabel = Toggle(panel.Transform, "MusicToggle", "Music: on", screen.OnMusicToggleClicked, new Vector2(175f, -250f), 330f);
-        screen.HapticLabel = Toggle(panel.Transform, "HapticToggle", "Vibration: on", screen.OnHapticToggleClicked, new Vector2(0f, -390f), 680f);
+        var half = (RowWidth - 20f) / 2f;
+        screen.SoundLabel = Toggle(panel.Transform, "SoundToggle", "Sound: on", screen.OnSoundToggleClicked, new Vector2(-(half + 20f) / 2f, -250f), half);
+        screen.MusicLabel = Toggle(panel.Transform, "MusicToggle", "Music: on", screen.OnMusicToggleClicked, new Vector2((half + 20f) / 2f, -250f), half);
+        screen.HapticLabel = Toggle(panel.Transform, "HapticToggle", "Vibration: on", screen.OnHapticToggleClicked, new Vector2(0f, -390f), RowWidth);
+        Row(panel.Transform.GameObject, screen.SoundLabel, screen.MusicLabel, screen.HapticLabel);
 
         var game = Ui.Node("GameButtons", panel.Transform);
         game.Stretch();
-        UiKit.Button(game, "ReplayButton", "Replay", UiButtonKind.Primary, screen.OnClickReplay).Localize("settings/replay", "Replay").Rect()
-            .Place(new Vector2(0.5f, 1f), new Vector2(0f, -570f), new Vector2(680f, 140f));
-        UiKit.Button(game, "HomeButton", "Leave level", UiButtonKind.Danger, screen.OnClickHomeButton).Localize("settings/leave", "Leave level").Rect()
-            .Place(new Vector2(0.5f, 1f), new Vector2(0f, -740f), new Vector2(680f, 140f));
+        var replay = UiKit.Button(game, "ReplayButton", "Replay", UiButtonKind.Primary, screen.OnClickReplay).Localize("settings/replay", "Replay");
+        replay.Rect().Place(new Vector2(0.5f, 1f), new Vector2(0f, -540f), new Vector2(RowWidth, 140f));
+        screen.ReplayButtonVisuals = AdBadge(replay);
+        var leave = UiKit.Button(game, "HomeButton", "Leave level", UiButtonKind.Danger, screen.OnClickHomeButton).Localize("settings/leave", "Leave level");
+        leave.Rect().Place(new Vector2(0.5f, 1f), new Vector2(0f, -700f), new Vector2(RowWidth, 140f));
+        screen.MapButtonVisuals = AdBadge(leave);
+        var scrapbook = UiKit.Button(game, "ScrapbookButton", "Back to scrapbook", UiButtonKind.Danger, screen.OnClickDcButton)
+            .Localize("settings/to_scrapbook", "Back to scrapbook");
+        scrapbook.Rect().Place(new Vector2(0.5f, 1f), new Vector2(0f, -700f), new Vector2(RowWidth, 140f));
+        screen.DailyChallengeButtonVisuals = AdBadge(scrapbook);
+        Row(game.GameObject, Label(replay), Label(leave), Label(scrapbook));
 
         var home = Ui.Node("HomeButtons", panel.Transform);
         home.Stretch();
-        UiKit.Button(home, "LanguageButton", "Language", UiButtonKind.Secondary, screen.OnClickLanguage).Localize("settings/language", "Language").Rect()
-            .Place(new Vector2(0.5f, 1f), new Vector2(-175f, -540f), new Vector2(330f, 120f));
-        UiKit.Button(home, "InviteButton", "Invite friends", UiButtonKind.Secondary, screen.OnClickInviteFriends).Localize("settings/invite", "Invite friends").Rect()
-            .Place(new Vector2(0.5f, 1f), new Vector2(175f, -540f), new Vector2(330f, 120f));
-        UiKit.Button(home, "TutorialButton", "How to play", UiButtonKind.Primary, screen.OnClickTutorial).Localize("settings/tutorial", "How to play").Rect()
-            .Place(new Vector2(0.5f, 1f), new Vector2(0f, -690f), new Vector2(680f, 130f));
-        UiKit.Button(home, "ContactUsButton", "Support", UiButtonKind.Secondary, screen.OnClickContactUsButton).Localize("settings/support", "Support").Rect()
-            .Place(new Vector2(0.5f, 1f), new Vector2(-230f, -850f), new Vector2(220f, 110f));
-        UiKit.Button(home, "TermsButton", "Terms", UiButtonKind.Secondary, screen.OnClickTermsButton).Localize("settings/terms", "Terms").Rect()
-            .Place(new Vector2(0.5f, 1f), new Vector2(0f, -850f), new Vector2(220f, 110f));
-        UiKit.Button(home, "PrivacyButton", "Privacy", UiButtonKind.Secondary, screen.OnClickPrivacyButton).Localize("settings/privacy", "Privacy").Rect()
-            .Place(new Vector2(0.5f, 1f), new Vector2(230f, -850f), new Vector2(220f, 110f));
+        var language = UiKit.Button(home, "LanguageButton", "Language", UiButtonKind.Secondary, screen.OnClickLanguage).Localize("settings/language", "Language");
+        language.Rect().Place(new Vector2(0.5f, 1f), new Vector2(0f, -530f), new Vector2(RowWidth, 120f));
+        var invite = UiKit.Button(home, "InviteButton", "Invite friends", UiButtonKind.Secondary, screen.OnClickInviteFriends).Localize("settings/invite", "Invite friends");
+        invite.Rect().Place(new Vector2(0.5f, 1f), new Vector2(0f, -670f), new Vector2(RowWidth, 120f));
+        var tutorial = UiKit.Button(home, "TutorialButton", "How to play", UiButtonKind.Primary, screen.OnClickTutorial).Localize("settings/tutorial", "How to play");
+        tutorial.Rect().Place(new Vector2(0.5f, 1f), new Vector2(0f, -820f), new Vector2(RowWidth, 130f));
+        Row(home.GameObject, Label(language), Label(invite), Label(tutorial));
 
-        var row = home.GameObject.AddComponent<SharedFontSize>();
-        foreach (var small in (string[])["ContactUsButton", "TermsButton", "PrivacyButton"])
-            if (home.Find(small)?.GetComponentInChildren<Label>(true) is { } label)
-            {
-                row.labels.Add(label);
-                label.Rect().Stretch(6, 8, 6, 8);
-                // One line that shrinks to fit, so a long word ("Datenschutz") never breaks inside the button.
-                label.WordWrapping = false;
-                label.AutoSize = true;
-                label.FontSizeMin = UiType.Caption.Size * 0.6f;
-            }
+        // The small links share one row, one size: the size the longest word of every language fits at.
+        var third = (RowWidth - 30f) / 3f;
+        var support = UiKit.Button(home, "ContactUsButton", "Support", UiButtonKind.Secondary, screen.OnClickContactUsButton).Localize("settings/support", "Support");
+        support.Rect().Place(new Vector2(0.5f, 1f), new Vector2(-(third + 15f), -975f), new Vector2(third, 110f));
+        var terms = UiKit.Button(home, "TermsButton", "Terms", UiButtonKind.Secondary, screen.OnClickTermsButton).Localize("settings/terms", "Terms");
+        terms.Rect().Place(new Vector2(0.5f, 1f), new Vector2(0f, -975f), new Vector2(third, 110f));
+        var privacy = UiKit.Button(home, "PrivacyButton", "Privacy", UiButtonKind.Secondary, screen.OnClickPrivacyButton).Localize("settings/privacy", "Privacy");
+        privacy.Rect().Place(new Vector2(0.5f, 1f), new Vector2(third + 15f, -975f), new Vector2(third, 110f));
+        var links = Ui.Node("Links", home);
+        links.Stretch();
+        var small = new[] { Label(support), Label(terms), Label(privacy) };
+        foreach (var label in small)
+        {
+            label.Rect().Stretch(8, 8, 8, 8);
+            label.FontSizeMin = UiType.Caption.Size * 0.6f;
+            label.FontSizeMax = UiType.Body.Size;
+        }
+        Row(links.GameObject, small);
 
         screen.Version = UiKit.Text(panel.Transform, "Version", string.Empty, UiType.Caption.WithColor(UiPalette.TextMuted));
         screen.Version.Rect().Place(new Vector2(0.5f, 0f), new Vector2(0f, 55f), new Vector2(700f, 60f));
@@ -139,9 +170,36 @@ public sealed class SettingsScreen : UIScreen<SettingsIntent>
         screen.Version.GameObject.AddComponent<LocalizedLabel>().Fallback = "Version";
         screen.UiState
             .Add(SettingsScreenStates.Home, home.GameObject)
-            .Add(SettingsScreenStates.Game, game.GameObject)
-            .Add(SettingsScreenStates.DailyChallengeGame, game.GameObject);
+            .Add(SettingsScreenStates.Game, game.GameObject, leave.GameObject)
+            .Add(SettingsScreenStates.DailyChallengeGame, game.GameObject, scrapbook.GameObject);
         return root;
+    }
+
+    private static Label Label(Button button) => button.GetComponentInChildren<Label>(true)!;
+
+    /// <summary>Labels drawn at one size, on one line each: the size every one of them fits at in every language.</summary>
+    private static void Row(GameObject holder, params Label[] labels)
+    {
+        var row = holder.AddComponent<SharedFontSize>();
+        foreach (var label in labels)
+        {
+            label.WordWrapping = false;
+            label.AutoSize = true;
+            row.labels.Add(label);
+        }
+    }
+
+    /// <summary>The ad mark on a button's corner: shown when the button's way out passes an interstitial.</summary>
+    private static AdVisuals AdBadge(Button button)
+    {
+        var badge = Ui.Image("AdBadge", button.Transform, UiPalette.RewardGold, UiShapes.Circle(48));
+        badge.RaycastTarget = false;
+        badge.Rect().Place(new Vector2(1f, 1f), new Vector2(-14f, -10f), new Vector2(86f, 86f));
+        UiIcons.Create(badge.Transform, UiIcon.Video, UiPalette.TextOnStrong, 50f).Rect().Place(new Vector2(0.5f, 0.5f), Vector2.Zero, new Vector2(50f, 50f));
+        var visuals = button.GameObject.AddComponent<AdVisuals>();
+        visuals.UiState.Add(AdVisualsUIStates.Disabled).Add(AdVisualsUIStates.Enabled, badge.GameObject);
+        visuals.SetState(AdVisualsUIStates.Disabled);
+        return visuals;
     }
 
     private static Label Toggle(Transform parent, string name, string text, Action onClick, Vector2 position, float width)
@@ -165,6 +223,8 @@ public sealed class SettingsScreen : UIScreen<SettingsIntent>
             _ => throw new ArgumentOutOfRangeException(nameof(Intent), state, "Unknown settings state"),
         };
         UiState.SetState(state);
+        if (card is not null) card.SizeDelta = new Vector2(card.SizeDelta.X, state == SettingsScreenStates.Home ? HomePanelHeight : GamePanelHeight);
+        UpdateButtonAdVisuals(state);
         if (Version?.GetComponent<LocalizedLabel>() is { } version)
         {
             version.Parameters = new Dictionary<string, object?>
@@ -179,6 +239,29 @@ public sealed class SettingsScreen : UIScreen<SettingsIntent>
         versionClicks = debugMode() ? ClicksCountToOpenDebug : 0;
         ControlsBlock?.Unblock(SettingsExternalActionClickedReason);
         gamePause?.SetPause(true, PauseReason);
+    }
+
+    /// <summary>
+    /// The ad marks of a game's ways out: the map and replay buttons for the flow's settings placements ("random_"
+    /// ones in random levels), the scrapbook and replay buttons in a daily-challenge game; the home state has none.
+    /// </summary>
+    public void UpdateButtonAdVisuals(SettingsScreenStates state)
+    {
+        switch (state)
+        {
+            case SettingsScreenStates.Game:
+                var random = gameModel?.TypeFlowHelper?.GameTypeFlow == GameTypeFlow.SagaRandom;
+                Mark(MapButtonVisuals, random ? "random_settings_to_saga" : "settings_to_saga");
+                Mark(ReplayButtonVisuals, random ? "random_settings_to_replay" : "settings_to_replay");
+                break;
+            case SettingsScreenStates.DailyChallengeGame:
+                Mark(DailyChallengeButtonVisuals, "dc_settings_to_scrap");
+                Mark(ReplayButtonVisuals, "dc_settings_to_replay");
+                break;
+        }
+
+        void Mark(AdVisuals? visuals, string placement) =>
+            visuals?.SetState(IsAdVisuals(placement) ? AdVisualsUIStates.Enabled : AdVisualsUIStates.Disabled);
     }
 
     public override void OnClose()
@@ -230,19 +313,22 @@ public sealed class SettingsScreen : UIScreen<SettingsIntent>
     public void OnClickContactUsButton()
     {
         if (IsBlocked) return;
-        SupportConfig.Instance?.SendEmailToSupport(null);
+        var support = SupportConfig.Instance;
+        if (support?.SendEmailToSupport(null) != true) LinkFailedMessage.ShowMail(Navigation, support?.SupportEmail);
     }
 
     public void OnClickTermsButton()
     {
         if (IsBlocked) return;
-        SupportConfig.Instance?.OpenTermsAndConditionsUrl();
+        var support = SupportConfig.Instance;
+        if (support?.OpenTermsAndConditionsUrl() != true) LinkFailedMessage.ShowPage(Navigation, support?.TermsAndConditionsUrl);
     }
 
     public void OnClickPrivacyButton()
     {
         if (IsBlocked) return;
-        SupportConfig.Instance?.OpenPrivacyPolicyUrl();
+        var support = SupportConfig.Instance;
+        if (support?.OpenPrivacyPolicyUrl() != true) LinkFailedMessage.ShowPage(Navigation, support?.PrivacyPolicyUrl);
     }
 
     public void OnClickInviteFriends()
@@ -300,6 +386,7 @@ public sealed class SettingsScreen : UIScreen<SettingsIntent>
     private static void SetSwitchText(Label? label, string term, bool on, string english)
     {
         if (label?.GetComponent<LocalizedLabel>() is not { } localized) return;
+        localized.AlsoSizedFor = [term + "_on", term + "_off"];
         localized.Fallback = english + (on ? ": on" : ": off");
         localized.Term = term + (on ? "_on" : "_off");
     }

@@ -22,6 +22,19 @@ public static class UiKit
         return label;
     }
 
+    /// <summary>
+    /// Keeps a label (a title, a button's word) on one line: it shrinks from its size down to <paramref name="minSize"/>
+    /// to fit, at the size its longest translation fits at when it is localised.
+    /// </summary>
+    public static Label OneLine(this Label label, float minSize)
+    {
+        label.WordWrapping = false;
+        label.FontSizeMax = label.FontSize;
+        label.FontSizeMin = Math.Min(minSize, label.FontSize);
+        label.AutoSize = true;
+        return label;
+    }
+
     /// <summary>A raised panel with its soft shadow, filling its parent: returns the face (children go on it).</summary>
     public static Image Panel(Transform parent, string name, Color? color = null, int radius = UiShapes.RadiusLarge)
     {

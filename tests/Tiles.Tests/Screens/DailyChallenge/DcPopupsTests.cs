@@ -44,6 +44,31 @@ public sealed class DcPopupsTests
         if (!shown) Assert.False(kit.Host.RunUntilComplete(popup));
     }
 
+    [Theory]
+    [InlineData(1, 1, false, true)] // today's free puzzle waits
+    [InlineData(1, 1, true, false)] // played today: only the extra one for a video is left, and no reminder of a puzzle played
+    [InlineData(0, 1, false, true)] // a season of puzzles bought with videos: today's first one waits
+    public void TheReminderWaitsForAPuzzleNotPlayedToday(int free, int rewarded, bool playedToday, bool shown)
+    {
+        using var kit = new DcFinishKit(clockUtc: Midnight.AddHours(-5));
+        Reminders();
+        TileGameConfig.DailyChallengeConfig.SegmentsCountFree = free;
+        TileGameConfig.DailyChallengeConfig.SegmentsCountRewarded = rewarded;
+        if (playedToday)
+        {
+            kit.Finish(GameCompletionResult.Victory);
+            kit.Pushed.Clear();
+        }
+        var state = kit.Model.CurrentScrapbook!.GetCurrentSegmentState();
+        Assert.Equal(free > 0 && !playedToday ? DailyChallengeSegmentState.Playable : DailyChallengeSegmentState.Unlockable, state);
+
+        var popup = kit.Popups.TryShowScrapbookReminderPopup();
+        kit.Host.Frames(2);
+
+        Assert.Equal(shown, kit.Pushed.Contains(nameof(DailyChallengeReminderScreen)));
+        if (!shown) Assert.False(kit.Host.RunUntilComplete(popup));
+    }
+
     [Fact]
     public void OnASeasonsFirstDayOnlyItsMessageShowsAndTheSharedDateKeepsTheRestAwayUntilTheNextDay()
     {

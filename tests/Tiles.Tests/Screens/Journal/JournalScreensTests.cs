@@ -240,6 +240,28 @@ public sealed class JournalScreensTests
         foreach (var c in categories) c.Dispose();
     }
 
+    [Fact]
+    public void The_stamped_photo_of_a_finished_chapter_logs_polaroid_unlocked_once_with_the_chapter_and_its_theme()
+    {
+        var (kit, analytics) = StartAt(9);
+        using var _ = kit;
+        kit.PlayFromHome();
+        var cheats = kit.Project.Resolve<Cheats>().FinishGameCheats;
+        kit.Host.RunUntil(() =>
+        {
+            kit.DismissOverlays();
+            if (!cheats.IsWinLoseBlocked) cheats.ForceWinGame();
+            return kit.Project.Resolve<GameModel>().Game?.State == GameStates.Victory;
+        }, TimeSpan.FromSeconds(20), "the chapter's last level won");
+        Tiles.Tests.Progression.Flow.MapLoopTests.ReturnToMap(kit);
+
+        var stamped = analytics.Events.Where(e => e.ScreenName == MapAnalytics.PolaroidUnlockedScreen).ToList();
+        var shown = Assert.Single(stamped);
+        Assert.Equal(("Screen_Interaction", "level_id", "10"), (shown.Name, shown.ArgumentType, shown.ArgumentValue));
+        Assert.Equal("meadow", shown.Payload!["asset_bundle_id"]);
+        Assert.Empty(Errors(kit));
+    }
+
     [Theory]
     [InlineData(30)]
     [InlineData(24)]

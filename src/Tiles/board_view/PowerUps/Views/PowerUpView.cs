@@ -128,7 +128,12 @@ public sealed class PowerUpView : Component
             if (UnlockLabel is not null)
             {
                 var level = TileGameConfig.PowerUpUnlockers.GetUnlocker(powerUp.Type)?.Level ?? 0;
-                UnlockLabel.Text = "Level " + level.ToString(CultureInfo.InvariantCulture);
+                var number = level.ToString(CultureInfo.InvariantCulture);
+                // Set at once (the ribbon may be hidden, where the localised text applies when it shows).
+                UnlockLabel.Text = Platform.Localization.LocalizationManager.GetTranslation("powerup/unlock_level",
+                    parameters: new Dictionary<string, object?> { ["Param0"] = number }) ?? "Level " + number;
+                UnlockLabel.Localize("powerup/unlock_level", "Level " + number);
+                UnlockLabel.GetComponent<Platform.Localization.LocalizedLabel>()!.Parameters = new Dictionary<string, object?> { ["Param0"] = number };
             }
 
             return;

@@ -240,7 +240,7 @@ public sealed class PowerUpUnlockScreen : UIScreen<PowerUpUnlockScreenIntent>, I
         dimmer.Rect().Stretch();
         dimmer.GameObject.AddComponent<ScreenFill>();
 
-        var title = UiKit.Text(dimmerGroup, "Title", string.Empty, UiType.Title.WithColor(UiPalette.TextOnStrong));
+        var title = UiKit.Text(dimmerGroup, "Title", string.Empty, UiType.Title.WithColor(UiPalette.TextOnStrong)).OneLine(UiType.Heading.Size * 0.8f);
         title.Rect().Place(new Vector2(0.5f, 0.5f), new Vector2(0f, 470f), new Vector2(900f, 130f));
         title.RaycastTarget = false;
         title.GameObject.AddComponent<LocalizedLabel>().Term = "power_up_unlocked/title";

@@ -16,7 +16,8 @@ public interface IScrapbookHeaderView
 
     void UpdateBreadcrumbs(int count, int selectedIndex);
 
-    void SetTimerText(string text);
+    /// <summary>The countdown, with the same countdown in every language (the label is sized for the longest).</summary>
+    void SetTimerText(string text, IReadOnlyList<string>? everyLanguage = null);
 
     void SetCaptionLocalizeKey(string? key);
 }

@@ -77,16 +77,22 @@ public sealed class ScrapbookHeader
         {
             TimerLocalizeTerm = TimerTerm;
             var count = remaining.ToString(CultureInfo.InvariantCulture);
-            var text = LocalizationManager.GetTranslation(TimerTerm, parameters: new Dictionary<string, object?> { [TimerParam] = count }) ?? count;
-            header.SetTimerText(time + " " + text);
+            var parameters = new Dictionary<string, object?> { [TimerParam] = count };
+            var text = LocalizationManager.GetTranslation(TimerTerm, parameters: parameters) ?? count;
+            header.SetTimerText(time + " " + text, EveryLanguage(remainingTime, code =>
+                " " + (LocalizationManager.GetTranslation(TimerTerm, code, parameters) ?? count)));
         }
         else
         {
             TimerLocalizeTerm = "";
-            header.SetTimerText(time);
+            header.SetTimerText(time, EveryLanguage(remainingTime, _ => ""));
         }
         return timeUp;
     }
+
+    // The countdown as every language writes it: the label keeps the size the longest of them fits at.
+    private static string[] EveryLanguage(TimeSpan remaining, Func<string, string> tail) =>
+        LocalizationManager.GetAllLanguagesCode().Select(code => DailyChallengeTimeFormat.FormatScrapbookTime(remaining, code) + tail(code)).ToArray();
 
     /// <summary>At the first refresh of a new local day the pictures are rebuilt once.</summary>
     public void CheckDayEnd()

@@ -150,7 +150,7 @@ public sealed partial class ScrapbookScreen : IScrapbookBarView, IScrapbookScrol
         public void SetRightArrowActive(bool active) => top.SetRightArrowActive(active);
         public void SetRightArrowAttractUser(bool attract) => top.SetRightArrowAttractUser(attract);
         public void UpdateBreadcrumbs(int count, int selectedIndex) => top.UpdateBreadcrumbs(count, selectedIndex);
-        public void SetTimerText(string text) => top.SetTimerText(text);
+        public void SetTimerText(string text, IReadOnlyList<string>? everyLanguage = null) => top.SetTimerText(text, everyLanguage);
         public void SetCaptionLocalizeKey(string? key) => top.SetCaptionLocalizeKey(key);
     }
 
@@ -165,7 +165,7 @@ public sealed partial class ScrapbookScreen : IScrapbookBarView, IScrapbookScrol
         public void SetRightArrowActive(bool active) { }
         public void SetRightArrowAttractUser(bool attract) { }
         public void UpdateBreadcrumbs(int count, int selectedIndex) { }
-        public void SetTimerText(string text) { }
+        public void SetTimerText(string text, IReadOnlyList<string>? everyLanguage = null) { }
         public void SetCaptionLocalizeKey(string? key) { }
     }
 }

@@ -30,7 +30,7 @@ internal sealed class RecordingHeader : IScrapbookHeaderView
 
     public void UpdateBreadcrumbs(int count, int selectedIndex) => Dots = (count, selectedIndex);
 
-    public void SetTimerText(string text) => Timer = text;
+    public void SetTimerText(string text, IReadOnlyList<string>? everyLanguage = null) => Timer = text;
 
     public void SetCaptionLocalizeKey(string? key) => Steps.Add("caption " + key);
 }
