@@ -34,6 +34,13 @@ public sealed class Sprite
 
     public string Name { get; set; }
 
+    /// <summary>
+    /// For a picture painted by code: the same picture painted <c>k</c> times as large (k of 2 or more), with
+    /// <c>k</c> times the pixels per unit so it keeps its size in the world, painted a band at a time; for places that
+    /// show it larger than its pixels, which then stay crisp instead of upscaled. None for a picture of fixed pixels.
+    /// </summary>
+    public Func<int, PictureInSlices>? PaintedLarger { get; set; }
+
     public bool HasBorder => Border != Vector4.Zero;
 
     /// <summary>Size of the region in world units.</summary>

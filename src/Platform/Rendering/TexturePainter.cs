@@ -18,11 +18,42 @@ public sealed class TexturePainter
 
     public Texture Texture { get; }
 
+    /// <summary>Texture pixels per drawing unit: every coordinate, size and edge is given in drawing units.</summary>
+    public float Scale { get; private init; } = 1f;
+
+    private int rowsFrom;
+    private int? rowsTo;
+
+    /// <summary>The first texture row painted (drawing outside the rows set leaves those pixels alone).</summary>
+    public int RowsFrom
+    {
+        get => rowsFrom;
+        set => rowsFrom = Math.Clamp(value, 0, Texture.Height);
+    }
+
+    /// <summary>The row after the last one painted (the texture's height by default).</summary>
+    public int RowsTo
+    {
+        get => rowsTo ?? Texture.Height;
+        set => rowsTo = Math.Clamp(value, 0, Texture.Height);
+    }
+
     public static TexturePainter Create(int width, int height, string? name = null, Color? background = null)
     {
         var t = new Texture(width, height, name);
         if (background is { } bg) t.Fill(Color32.From(bg));
         return new TexturePainter(t);
+    }
+
+    /// <summary>
+    /// A painter whose drawing is <paramref name="width"/> × <paramref name="height"/> units on a texture
+    /// <paramref name="scale"/> times as large: the same picture with sharper edges, for places that show it large.
+    /// </summary>
+    public static TexturePainter CreateScaled(int width, int height, float scale, string? name = null)
+    {
+        scale = float.IsFinite(scale) ? Math.Clamp(scale, 0.25f, 16f) : 1f;
+        var t = new Texture(Math.Max(1, (int)MathF.Round(width * scale)), Math.Max(1, (int)MathF.Round(height * scale)), name);
+        return new TexturePainter(t) { Scale = scale };
     }
 
     /// <summary>Applies the pixels and returns the texture.</summary>
@@ -44,6 +75,8 @@ public sealed class TexturePainter
     /// <summary>A gradient over <paramref name="rect"/> along <paramref name="angleDegrees"/> (0 = left to right, 90 = top to bottom).</summary>
     public TexturePainter LinearGradient(Rect rect, IReadOnlyList<GradientStop> stops, float angleDegrees = 90f, float cornerRadius = 0f)
     {
+        // A scaled painter fills its large areas row by row: the colour of a row (or column) is worked out once.
+        if (Scale != 1f && cornerRadius <= 0f && stops.Count > 0 && (angleDegrees is 90f or 270f or 0f or 180f)) return AxisGradient(rect, stops, angleDegrees);
         var dir = new Vector2(MathF.Cos(angleDegrees * MathF.PI / 180f), MathF.Sin(angleDegrees * MathF.PI / 180f));
         var half = MathF.Abs(dir.X) * rect.Width / 2 + MathF.Abs(dir.Y) * rect.Height / 2;
         var c = rect.Center;
@@ -89,6 +122,8 @@ public sealed class TexturePainter
     public TexturePainter Polygon(IReadOnlyList<Vector2> points, Color color)
     {
         if (points.Count < 3) return this;
+        // A scaled painter covers many more pixels: rows of spans instead of a distance to every edge per pixel.
+        if (Scale != 1f) return PolygonByRows(points, color);
         var min = points[0];
         var max = points[0];
         foreach (var p in points)
@@ -97,6 +132,100 @@ public sealed class TexturePainter
             max = Vector2.Max(max, p);
         }
         return Shape(Rect.FromMinMax(min, max), [MethodImpl(MethodImplOptions.AggressiveOptimization)] (x, y) => PolygonDistance(new Vector2(x, y), points), [MethodImpl(MethodImplOptions.AggressiveOptimization)] (_, _) => color);
+    }
+
+    // An axis-aligned gradient over a rectangle: each pixel covered by its exact overlap with the rectangle.
+    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
+    private TexturePainter AxisGradient(Rect rect, IReadOnlyList<GradientStop> stops, float angleDegrees)
+    {
+        var k = Scale;
+        var vertical = angleDegrees is 90f or 270f;
+        var reversed = angleDegrees is 270f or 180f;
+        float left = rect.X * k, right = rect.XMax * k, bottom = rect.Y * k, top = rect.YMax * k;
+        var x0 = Math.Max(0, (int)MathF.Floor(left));
+        var x1 = Math.Min(Texture.Width, (int)MathF.Ceiling(right));
+        var y0 = Math.Max(RowsFrom, (int)MathF.Floor(bottom));
+        var y1 = Math.Min(RowsTo, (int)MathF.Ceiling(top));
+        var length = vertical ? rect.Height : rect.Width;
+        var px = Texture.Pixels;
+        for (var y = y0; y < y1; y++)
+        {
+            var coverY = MathF.Min(top, y + 1) - MathF.Max(bottom, y);
+            if (coverY <= 0) continue;
+            var rowColor = vertical ? Along((y + 0.5f) / k - rect.Y) : default;
+            for (var x = x0; x < x1; x++)
+            {
+                var cover = coverY * (MathF.Min(right, x + 1) - MathF.Max(left, x));
+                if (cover <= 0) continue;
+                var c = vertical ? rowColor : Along((x + 0.5f) / k - rect.X);
+                Blend(px, (y * Texture.Width + x) * 4, c.WithAlpha(c.A * MathF.Min(1f, cover)));
+            }
+        }
+        return this;
+
+        Color Along(float distance)
+        {
+            var t = length <= 0 ? 0f : Math.Clamp(distance / length, 0f, 1f);
+            return Evaluate(stops, reversed ? 1f - t : t);
+        }
+    }
+
+    // Even-odd spans on four sub-rows of each pixel row, each pixel covered by the spans' exact overlap.
+    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
+    private TexturePainter PolygonByRows(IReadOnlyList<Vector2> points, Color color)
+    {
+        const int subRows = 4;
+        var k = Scale;
+        var n = points.Count;
+        float minY = float.MaxValue, maxY = float.MinValue, minX = float.MaxValue, maxX = float.MinValue;
+        foreach (var p in points)
+        {
+            minY = MathF.Min(minY, p.Y);
+            maxY = MathF.Max(maxY, p.Y);
+            minX = MathF.Min(minX, p.X);
+            maxX = MathF.Max(maxX, p.X);
+        }
+        var x0 = Math.Max(0, (int)MathF.Floor(minX * k));
+        var x1 = Math.Min(Texture.Width, (int)MathF.Ceiling(maxX * k));
+        var y0 = Math.Max(RowsFrom, (int)MathF.Floor(minY * k));
+        var y1 = Math.Min(RowsTo, (int)MathF.Ceiling(maxY * k));
+        if (x1 <= x0 || y1 <= y0) return this;
+        var coverage = new float[x1 - x0];
+        var crossings = new List<float>(16);
+        var px = Texture.Pixels;
+        for (var y = y0; y < y1; y++)
+        {
+            Array.Clear(coverage);
+            for (var s = 0; s < subRows; s++)
+            {
+                var sy = (y + (s + 0.5f) / subRows) / k;
+                crossings.Clear();
+                for (var i = 0; i < n; i++)
+                {
+                    var a = points[i];
+                    var b = points[(i + 1) % n];
+                    if ((a.Y <= sy && sy < b.Y) || (b.Y <= sy && sy < a.Y)) crossings.Add((a.X + (sy - a.Y) * (b.X - a.X) / (b.Y - a.Y)) * k);
+                }
+                crossings.Sort();
+                for (var c = 0; c + 1 < crossings.Count; c += 2)
+                {
+                    var from = Math.Max(crossings[c], x0);
+                    var to = Math.Min(crossings[c + 1], x1);
+                    for (var x = (int)MathF.Floor(from); x < to && x < x1; x++)
+                    {
+                        var overlap = MathF.Min(to, x + 1) - MathF.Max(from, x);
+                        if (overlap > 0) coverage[x - x0] += overlap / subRows;
+                    }
+                }
+            }
+            for (var x = x0; x < x1; x++)
+            {
+                var cover = coverage[x - x0];
+                if (cover <= 0) continue;
+                Blend(px, (y * Texture.Width + x) * 4, color.WithAlpha(color.A * MathF.Min(1f, cover)));
+            }
+        }
+        return this;
     }
 
     /// <summary>
@@ -120,7 +249,8 @@ public sealed class TexturePainter
     public TexturePainter Shape(Rect bounds, Func<float, float, float> signedDistance, Func<float, float, Color> paint) =>
         Paint(new Rect(bounds.X - 1, bounds.Y - 1, bounds.Width + 2, bounds.Height + 2), [MethodImpl(MethodImplOptions.AggressiveOptimization)] (x, y) =>
         {
-            var coverage = Math.Clamp(0.5f - signedDistance(x, y), 0f, 1f);
+            // One texture pixel of anti-aliasing, whatever the scale.
+            var coverage = Math.Clamp(0.5f - signedDistance(x, y) * Scale, 0f, 1f);
             if (coverage <= 0) return Color.Clear;
             var c = paint(x, y);
             return c.WithAlpha(c.A * coverage);
@@ -132,16 +262,17 @@ public sealed class TexturePainter
     [MethodImpl(MethodImplOptions.AggressiveOptimization)]
     public TexturePainter Paint(Rect bounds, Func<float, float, Color> source)
     {
-        var x0 = Math.Max(0, (int)MathF.Floor(bounds.X));
-        var y0 = Math.Max(0, (int)MathF.Floor(bounds.Y));
-        var x1 = Math.Min(Texture.Width, (int)MathF.Ceiling(bounds.XMax));
-        var y1 = Math.Min(Texture.Height, (int)MathF.Ceiling(bounds.YMax));
+        var k = Scale;
+        var x0 = Math.Max(0, (int)MathF.Floor(bounds.X * k));
+        var y0 = Math.Max(RowsFrom, (int)MathF.Floor(bounds.Y * k));
+        var x1 = Math.Min(Texture.Width, (int)MathF.Ceiling(bounds.XMax * k));
+        var y1 = Math.Min(RowsTo, (int)MathF.Ceiling(bounds.YMax * k));
         var px = Texture.Pixels;
         for (var y = y0; y < y1; y++)
         {
             for (var x = x0; x < x1; x++)
             {
-                var s = source(x + 0.5f, y + 0.5f);
+                var s = k == 1f ? source(x + 0.5f, y + 0.5f) : source((x + 0.5f) / k, (y + 0.5f) / k);
                 if (s.A <= 0) continue;
                 var i = (y * Texture.Width + x) * 4;
                 Blend(px, i, s);
@@ -154,6 +285,15 @@ public sealed class TexturePainter
     internal static void Blend(byte[] px, int i, Color s)
     {
         var sa = Math.Clamp(s.A, 0f, 1f);
+        if (sa >= 1f)
+        {
+            // Opaque over anything: the colour itself (what the general case below works out, without its arithmetic).
+            px[i] = Color32.ToByte(Math.Clamp(s.R, 0f, 1f));
+            px[i + 1] = Color32.ToByte(Math.Clamp(s.G, 0f, 1f));
+            px[i + 2] = Color32.ToByte(Math.Clamp(s.B, 0f, 1f));
+            px[i + 3] = 255;
+            return;
+        }
         var da = px[i + 3] / 255f;
         var oa = sa + da * (1 - sa);
         if (oa <= 0)

@@ -6,7 +6,10 @@ using Platform.UI;
 
 namespace Tiles;
 
-/// <summary>The level's background picture, scaled to cover the whole view, with a short zoom when the game opens.</summary>
+/// <summary>
+/// The level's background picture, scaled to cover the whole view, with a short zoom when the game opens. A picture
+/// painted by code is shown at the size it is painted at: larger than its pixels it is painted larger.
+/// </summary>
 public sealed class GameBackgroundView : Component
 {
     private readonly Func<float> getFactor;
@@ -15,6 +18,11 @@ public sealed class GameBackgroundView : Component
     private CameraController? gameCamera;
     private Tween zoom;
     private int lastWidth, lastHeight;
+    private Sprite? picture;
+    private PictureInSlices? larger;
+
+    /// <summary>A larger copy of the picture is still being painted.</summary>
+    public bool IsPaintingLarger => larger is { IsDone: false };
 
     public GameBackgroundView()
     {
@@ -50,8 +58,17 @@ public sealed class GameBackgroundView : Component
 
     public void SetSprite(Sprite? sprite)
     {
+        picture = sprite;
+        larger = null;
         if (SpriteRenderer is { } r) r.Sprite = sprite;
         ApplyFit();
+    }
+
+    /// <summary>How many times larger than its pixels a picture is shown on a screen (1 or less: not larger).</summary>
+    public static float ShownEnlargement(float screenWidth, float screenHeight, float pictureWidth, float pictureHeight)
+    {
+        if (screenHeight <= 0 || pictureWidth <= 0 || pictureHeight <= 0) return 1f;
+        return screenWidth / screenHeight > pictureWidth / pictureHeight ? screenWidth / pictureWidth : screenHeight / pictureHeight;
     }
 
     public void DoIntroScale()
@@ -75,6 +92,7 @@ public sealed class GameBackgroundView : Component
     // The window may change shape without the camera's size changing (a wider window fits the same height).
     protected override void LateUpdate()
     {
+        if (larger is { IsDone: false } painting && painting.Step()) ApplyFit();
         var ui = UiRuntime.Current;
         if (ui is null || (ui.ScreenWidth == lastWidth && ui.ScreenHeight == lastHeight)) return;
         ApplyFit();
@@ -98,6 +116,16 @@ public sealed class GameBackgroundView : Component
         var ui = UiRuntime.Current;
         lastWidth = ui?.ScreenWidth ?? camera.PixelWidth;
         lastHeight = ui?.ScreenHeight ?? camera.PixelHeight;
+        if (picture?.PaintedLarger is { } paintLarger && picture.Rect.Width > 0)
+        {
+            // Painted at the size it is shown (and the zoom reaches), in whole steps; a band a frame until it is done,
+            // the picture at hand meanwhile.
+            var k = (int)MathF.Ceiling(ShownEnlargement(lastWidth, lastHeight, picture.Rect.Width, picture.Rect.Height) * ScaleToValue - 0.15f);
+            larger = k > 1 ? paintLarger(k) : null;
+            if (larger is null) sprite = picture;
+            else if (larger.Result is { } done) sprite = done;
+            SpriteRenderer.Sprite = sprite;
+        }
         var s = CoverScale(lastWidth, lastHeight, camera.OrthographicSize, sprite.Rect.Width, sprite.Rect.Height, sprite.PixelsPerUnit, ScaleInFactor);
         Transform.LocalScale = new Vector3(s, s, 1f);
         var full = CoverScale(lastWidth, lastHeight, camera.OrthographicSize, sprite.Rect.Width, sprite.Rect.Height, sprite.PixelsPerUnit, 1f);

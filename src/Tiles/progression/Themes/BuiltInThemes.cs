@@ -52,7 +52,7 @@ public static class BuiltInThemes
             MainColor = colors.Main,
             SecondaryColor = colors.Secondary,
             SegmentPrefab = Segment(key),
-            GameBackgroundPainter = () => PaintBackground(key, colors),
+            GameBackgroundPainter = () => PaintBackgroundAt(key, colors, 1),
         };
     }
 
@@ -146,11 +146,57 @@ public static class BuiltInThemes
         p.Polygon(points, color);
     }
 
+    /// <summary>The largest scale a background is painted at (a wide monitor shows it about four times its size).</summary>
+    public const int MaxBackgroundScale = 4;
+
+    // The larger copies painted or under way, the most recently asked for last; a few are kept (a window changes size rarely).
+    private static readonly List<(string Key, int Scale, PictureInSlices Picture)> LargerBackgrounds = new();
+    private const int LargerBackgroundsKept = 4;
+
+    static BuiltInThemes() => Platform.StaticState.Register(() =>
+    {
+        lock (LargerBackgrounds) LargerBackgrounds.Clear();
+    });
+
+    /// <summary>
+    /// The picture at its own size; shown larger than its pixels, it is painted larger (a band a frame), so a wide
+    /// window shows crisp edges rather than an upscaled picture.
+    /// </summary>
+    private static Sprite PaintBackgroundAt(string key, ThemeColors colors, int scale)
+    {
+        var sprite = Slices(key, colors, scale).Finish();
+        sprite.PaintedLarger = LargerOf(key, colors);
+        return sprite;
+    }
+
+    private static Func<int, PictureInSlices> LargerOf(string key, ThemeColors colors) => k =>
+    {
+        k = Math.Clamp(k, 1, MaxBackgroundScale);
+        lock (LargerBackgrounds)
+        {
+            var i = LargerBackgrounds.FindIndex(e => e.Scale == k && e.Key == key);
+            var entry = i >= 0 ? LargerBackgrounds[i] : (key, k, Slices(key, colors, k));
+            if (i >= 0) LargerBackgrounds.RemoveAt(i);
+            LargerBackgrounds.Add(entry);
+            if (LargerBackgrounds.Count > LargerBackgroundsKept) LargerBackgrounds.RemoveAt(0);
+            return entry.Item3;
+        }
+    };
+
+    private static PictureInSlices Slices(string key, ThemeColors colors, int scale) =>
+        new(BackgroundWidth, BackgroundHeight, scale, "game-background-" + key + (scale > 1 ? "@" + scale.ToString(System.Globalization.CultureInfo.InvariantCulture) : ""),
+            p => PaintBackground(p, key, colors, scale),
+            texture =>
+            {
+                var sprite = new Sprite(texture, null, new Vector2(0.5f, 0.5f), 100f * scale, name: "game-background-" + key);
+                if (scale > 1) sprite.PaintedLarger = LargerOf(key, colors);
+                return sprite;
+            }, rowsPerBand: scale > 1 ? 32 : int.MaxValue);
+
     /// <summary>The picture behind the board: the theme's sky, a far and a near line of land, and its motifs.</summary>
-    private static Sprite PaintBackground(string key, ThemeColors colors)
+    private static void PaintBackground(TexturePainter p, string key, ThemeColors colors, int scale)
     {
         const int w = BackgroundWidth, h = BackgroundHeight;
-        var p = TexturePainter.Create(w, h, "game-background-" + key);
         var random = new Random(key.Aggregate(17, (a, ch) => a * 31 + ch));
         p.LinearGradient(new Rect(0, 0, w, h), colors.SkyTop, colors.SkyBottom, 90f);
         var night = key is "lantern_festival" or "starlit_garden";
@@ -181,7 +227,7 @@ public static class BuiltInThemes
         }
 
         // Far land, shaped by the theme.
-        p.Polygon(Ridge(w, h * 0.74f, key == "glacier" || key == "canyon" ? 70f : 30f, key == "canyon" ? 3 : 6, random, sharp: key is "glacier" or "canyon"), colors.Far);
+        p.Polygon(Ridge(w, h * 0.74f, key == "glacier" || key == "canyon" ? 70f : 30f, key == "canyon" ? 3 : 6, random, sharp: key is "glacier" or "canyon", scale), colors.Far);
         if (key == "glacier")
         {
             foreach (var x in new[] { 0.2f, 0.55f, 0.85f }) p.Circle(new Vector2(w * x, h * 0.66f), 12f, Color.White.WithAlpha(0.8f));
@@ -201,7 +247,7 @@ public static class BuiltInThemes
 
         // Near land.
         var nearTop = key is "seaside" ? h * 0.9f : key is "harbour" ? h * 0.93f : h * 0.82f;
-        p.Polygon(Ridge(w, nearTop, 18f, 4, random, sharp: false), key is "seaside" ? colors.Near : key is "harbour" ? new Color(0.36f, 0.3f, 0.28f) : colors.Near);
+        p.Polygon(Ridge(w, nearTop, 18f, 4, random, sharp: false, scale), key is "seaside" ? colors.Near : key is "harbour" ? new Color(0.36f, 0.3f, 0.28f) : colors.Near);
 
         // The theme's own motifs along the land.
         switch (key)
@@ -296,13 +342,13 @@ public static class BuiltInThemes
                 break;
         }
 
-        return new Sprite(p.Done(), null, new Vector2(0.5f, 0.5f), 100f, name: "game-background-" + key);
     }
 
     // A band of land from the given height to the bottom, with a rolling (or peaked) top edge.
-    private static Vector2[] Ridge(int w, float top, float amplitude, int bumps, Random random, bool sharp)
+    private static Vector2[] Ridge(int w, float top, float amplitude, int bumps, Random random, bool sharp, float scale)
     {
-        const int steps = 36;
+        // Finer on a larger copy, so the edge stays a curve however large it is shown.
+        var steps = 36 * Math.Max(1, (int)MathF.Round(scale));
         var points = new List<Vector2>(steps + 3);
         var phase = (float)random.NextDouble() * MathF.Tau;
         for (var i = 0; i <= steps; i++)

@@ -59,6 +59,7 @@ public sealed class ChapterCompletedScreen : UIScreen<ChapterCompletedIntent>
         screen.polaroid = holder;
         var frame = UiKit.Panel(holder, "Frame", UiPalette.SurfaceRaised, UiShapes.RadiusMedium);
         screen.photo = Ui.Image("Photo", frame.Transform, Color.White);
+        screen.photo.GameObject.AddComponent<PaintedAtShownSize>();
         screen.photo.Rect().Stretch(40, 200, 40, 40);
         screen.photo.PreserveAspect = false;
         screen.caption = UiKit.Text(frame.Transform, "Caption", "", UiType.Heading).OneLine(UiType.Body.Size * 0.8f);

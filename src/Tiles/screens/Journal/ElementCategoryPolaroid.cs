@@ -181,6 +181,7 @@ public sealed class ElementCategoryPolaroid : ListViewCell<ElementCategoryPolaro
         frame.RaycastTarget = false;
         frame.Rect().Stretch(24, 196, 24, 24);
         card.image = Ui.Image("Picture", frame.Transform, Color.White);
+        card.image.GameObject.AddComponent<PaintedAtShownSize>();
         card.image.PreserveAspect = false;
         card.image.RaycastTarget = false;
         card.image.Rect().Stretch(8, 8, 8, 8);

@@ -101,6 +101,7 @@ public sealed class ElementPhotoContainer : ListViewCell<ElementPhotoContainerMo
         well.RaycastTarget = false;
         well.Rect().Stretch(18, 70, 18, 18);
         cell.picture = Ui.Image("Picture", well.Transform, Color.White);
+        cell.picture.GameObject.AddComponent<PaintedAtShownSize>();
         cell.picture.PreserveAspect = false;
         cell.picture.RaycastTarget = false;
         cell.picture.Rect().Stretch();

@@ -80,6 +80,7 @@ public sealed class PolaroidScreen : UIScreen<PolaroidScreenIntent>
         content.Anchor(new Vector2(0f, 1f), new Vector2(0f, 1f), new Vector2(0f, 1f));
         content.AnchoredPosition = Vector2.Zero;
         screen.picture = content.GameObject.AddComponent<Image>();
+        content.GameObject.AddComponent<PaintedAtShownSize>();
         screen.picture.Color = Color.White;
         screen.picture.PreserveAspect = false;
         screen.picture.RaycastTarget = false;

@@ -77,6 +77,7 @@ public static class ResultScreenTemplate
         window.Stretch(14, 14, 14, 14);
         window.GameObject.AddComponent<RectMask2D>();
         var thumbnail = Ui.Image("Thumbnail", window, Color.White, TileArt.Background);
+        thumbnail.GameObject.AddComponent<PaintedAtShownSize>();
         thumbnail.RaycastTarget = false;
         thumbnail.Rect().Place(new Vector2(0.5f, 0.5f), new Vector2(0f, 260f), new Vector2(612f, 612f * 16f / 9f));
         screen.LevelThumbnailImage = thumbnail;

@@ -185,7 +185,10 @@ public sealed class JournalScreensTests
         kit.Host.RunUntil(() => kit.TopScreen is PolaroidScreen, TimeSpan.FromSeconds(3), "the polaroid");
         kit.Host.Frames(40);
         var polaroid = (PolaroidScreen)kit.TopScreen!;
-        Assert.Same(seaside.Model!.Polaroid, polaroid.picture!.Sprite);
+        // The category's picture, painted again at the size the full screen shows it.
+        var shown = polaroid.picture!.Sprite!;
+        Assert.Equal(seaside.Model!.Polaroid!.Name, shown.Name);
+        Assert.True(shown.Rect.Height >= ((Platform.UI.RectTransform)polaroid.picture.Transform).WorldRect.Height * 0.85f, $"a picture of {shown.Rect.Height} pixels shown {((Platform.UI.RectTransform)polaroid.picture.Transform).WorldRect.Height} high");
         var scroll = polaroid.scrollView!;
         Assert.True(scroll.Range.Y > 0 && scroll.Range.X > 0);
         var before = scroll.Offset;
