@@ -318,6 +318,7 @@ public static class TileArt
             painter.LinearGradient(band,
                 [new GradientStop(0, BoardPalette.Red), new GradientStop(0.25f, BoardPalette.Gold), new GradientStop(0.5f, BoardPalette.Green),
                     new GradientStop(0.75f, BoardPalette.SkyBlue), new GradientStop(1, BoardPalette.Purple)], 0f, 3 * k);
+            PaintMatchFourEmblem(painter, new Vector2(face.Center.X, face.Y + (face.Height - 14 * k) / 2f), MathF.Min(face.Width, face.Height) * 0.34f);
         }
         else if (type == TileType.Teleporting)
         {
@@ -328,6 +329,34 @@ public static class TileArt
         }
 
         return new Sprite(painter.Done(), region, new Vector2(0.5f, 0.5f), k, name: "tile-body-" + type);
+    }
+
+    /// <summary>The emblem of the tiles that match in fours: a white "4" on a red medallion with its drop shadow, as the
+    /// result card's match-four badge; four dots in a square without a bold font.</summary>
+    private static void PaintMatchFourEmblem(TexturePainter painter, Vector2 centre, float radius)
+    {
+        painter.Circle(centre + new Vector2(0, radius * 0.12f), radius * 1.04f, BoardPalette.Shadow.WithAlpha(0.35f));
+        painter.Circle(centre, radius, BoardPalette.Red);
+        painter.CircleOutline(centre, radius * 0.86f, radius * 0.06f, Color.White.WithAlpha(0.45f));
+        var cell = (int)MathF.Ceiling(radius * 1.3f);
+        var bold = Platform.Rendering.Fonts.Default.BoldFace?.FilePath ?? FontLocator.Find("DejaVu Sans:bold");
+        var contours = bold is null ? null : Outlines(bold)?.Contours('4');
+        if (contours is not { Count: > 0 })
+        {
+            var d = radius * 0.3f;
+            foreach (var (x, y) in (ReadOnlySpan<(int, int)>)[(-1, -1), (1, -1), (-1, 1), (1, 1)]) painter.Circle(centre + new Vector2(x * d, y * d), radius * 0.2f, Color.White);
+            return;
+        }
+
+        var mask = PolygonRasterizer.FitAndFill(contours, cell, cell * 0.08f);
+        var left = (int)MathF.Round(centre.X - cell / 2f);
+        var top = (int)MathF.Round(centre.Y - cell / 2f);
+        painter.Paint(new Rect(left, top, cell, cell), (x, y) =>
+        {
+            int mx = (int)x - left, my = (int)y - top;
+            var a = mx >= 0 && my >= 0 && mx < cell && my < cell ? mask[my * cell + mx] : 0f;
+            return a <= 0 ? Color.Clear : Color.White.WithAlpha(a);
+        });
     }
 
     private static Sprite PaintBackground()
