@@ -31,7 +31,7 @@ public static class GameScenes
     }
 
     /// <summary>The hand bar's height in the game scene: above the game screen's power-up row and banner strip.</summary>
-    public const float GameHandY = -550f;
+    public const float GameHandY = HandBarPlacement.PhoneBarY;
 
     /// <summary>The board's centre in the game scene, between the top row and the hand bar.</summary>
     public const float GameBoardCentreY = 155f;
@@ -41,10 +41,18 @@ public static class GameScenes
 
     private static void BuildGame(LoadedScene scene)
     {
-        _ = BoardScene.BuildWorld(GameHandY);
+        var (_, mainGame) = BoardScene.BuildWorld(GameHandY);
         foreach (var camera in scene.GetRootGameObjects())
         {
-            if (camera.GetComponent<CameraController>() is { } controller) controller.ContentSize = GameContentSize;
+            if (camera.GetComponent<CameraController>() is not { } controller) continue;
+            controller.ContentSize = GameContentSize;
+            // Taller windows than the content's: the hand bar stays over the power-up row at the screen's foot.
+            if (mainGame.HandView is { } hand)
+            {
+                var placement = hand.GameObject.AddComponent<HandBarPlacement>();
+                placement.HighestY = GameHandY;
+                placement.CameraController = controller;
+            }
         }
 
         BuildScreens();

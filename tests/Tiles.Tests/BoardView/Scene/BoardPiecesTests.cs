@@ -286,6 +286,28 @@ public class BoardPiecesTests
     }
 
     [Theory]
+    [MemberData(nameof(WindowShapes.TallToUltraWide), MemberType = typeof(WindowShapes))]
+    public void In_the_game_the_hand_bar_stands_just_above_the_power_up_row_at_every_shape(int w, int h)
+    {
+        using var kit = new Tiles.Tests.App.GameStartKit();
+        kit.Host.Resize(w, h);
+        kit.StartToHome();
+        kit.PlayFromHome();
+        kit.Host.Frames(5);
+        var screen = (GameScreen)kit.TopScreen!;
+        var hand = kit.SceneContainer!.Resolve<MainGame>().HandView!;
+        var row = (Platform.UI.RectTransform)screen.PowerUpViewsContainer!.Transform;
+        var camera = kit.Host.Scenes.ActiveScene.GetRootGameObjects().Select(o => o.GetComponent<CameraController>()).First(c => c is not null)!.Camera!;
+        // Screen pixels per canvas unit: the canvas's height against the screen's.
+        var canvas = (Platform.UI.RectTransform)screen.Transform.Parent!;
+        var pixelsPerUnit = h / canvas.Rect.Height;
+        var handOnScreen = camera.WorldToScreenPoint(hand.Transform.Position).Y;
+        var gap = (handOnScreen - row.WorldRect.Center.Y) / pixelsPerUnit;
+        Assert.True(gap is >= 150f and <= 185f, $"gap {gap} hand {handOnScreen} row {row.WorldRect} ppu {pixelsPerUnit} canvas {canvas.Rect} cam {camera.OrthographicSize} {camera.PixelHeight}");
+        Assert.True(handOnScreen - row.WorldRect.Center.Y > row.WorldRect.Height / 2, $"the hand bar at {handOnScreen} stands clear of the row's top {row.WorldRect.YMax} ({w}x{h})");
+    }
+
+    [Theory]
     [InlineData(540, 960)]
     [InlineData(1280, 720)]
     [InlineData(400, 1200)]
