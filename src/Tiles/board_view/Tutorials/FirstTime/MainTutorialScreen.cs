@@ -22,8 +22,11 @@ public sealed class MainTutorialScreen : UIScreen<EmptyIntent>
     /// canvas's: the card keeps to the canvas's centre too, so it clears the bar at every window shape (from the
     /// bottom edge it would slide into the bar in tall windows).
     /// </summary>
-    public static void PlaceHintCard(RectTransform card, float height) =>
+    public static void PlaceHintCard(RectTransform card, float height)
+    {
         card.Set(new Vector2(0.5f, 0.5f), new Vector2(0.5f, 0.5f), new Vector2(0.5f, 0f), new Vector2(0f, HintCardFoot), new Vector2(1000f, height));
+        card.GameObject.GetOrAddComponent<HintCardPlacement>();
+    }
 
     private static GameObject Build(Transform? parent)
     {

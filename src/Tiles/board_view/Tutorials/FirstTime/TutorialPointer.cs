@@ -25,6 +25,10 @@ public sealed class TutorialPointer : Component
     /// <summary>The template the tutorials load by <see cref="Address"/>.</summary>
     public static readonly Template<TutorialPointer> Template = new(Address, Build);
 
+    private static readonly List<TutorialPointer> Living = new();
+
+    static TutorialPointer() => StaticState.Register(Living.Clear);
+
     private ITileWorldPositionsProvider? positionProvider;
     private SceneCameraProvider? cameras;
     private Tile? followed;
@@ -55,7 +59,26 @@ public sealed class TutorialPointer : Component
     protected override void Awake()
     {
         base.Awake();
+        Living.Add(this);
         SetActive(false);
+    }
+
+    protected override void OnDestroy()
+    {
+        Living.Remove(this);
+        base.OnDestroy();
+    }
+
+    /// <summary>True when a shown pointer's hand lies over the screen rectangle (screen pixels).</summary>
+    public static bool AnyVisibleOver(Rect screenRect)
+    {
+        foreach (var pointer in Living)
+        {
+            if (!pointer.Exists || !pointer.IsVisible || pointer.Holder is not { } holder || !holder.GameObject.ActiveInHierarchy) continue;
+            var hand = holder.WorldRect;
+            if (hand.XMax > screenRect.X && hand.X < screenRect.XMax && hand.YMax > screenRect.Y && hand.Y < screenRect.YMax) return true;
+        }
+        return false;
     }
 
     // The camera may still settle on the board's size: the pointer follows.

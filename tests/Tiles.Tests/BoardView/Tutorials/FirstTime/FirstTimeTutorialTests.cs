@@ -54,6 +54,35 @@ public class FirstTimeTutorialTests
     }
 
     [Fact]
+    public void ThePointersHandNeverLiesOverTheHintCardEvenOverTheLowestTileAtEveryWindowShape()
+    {
+        using var rig = new Rig();
+        rig.StartTutorial();
+        var host = rig.Kit.Host;
+        var text = ((Platform.Scene.Component)rig.Kit.TopScreen!).GameObject.GetComponentsInChildren<Platform.UI.Label>(false).First(l => l.GameObject.Name == "Hint");
+        var card = (Platform.UI.RectTransform)text.Transform.Parent!.Parent!;
+        var pointer = rig.Tutorial.Pointer!;
+        foreach (var (w, h) in new[] { (540, 960), (400, 1000), (360, 640), (1200, 800), (1080, 2400) })
+        {
+            host.Resize(w, h);
+            host.Frames(3);
+            var camera = Camera.Main!;
+            float ScreenY(Tile t) => camera.WorldToScreenPoint(rig.Presenter.TileViews[t.Position].Transform.Position).Y;
+            // The tile the tutorial points at, then the board's lowest tile: the hand hangs below the tile it points at.
+            foreach (var tile in new[] { rig.Tutorial.BoardInfo!.TilesToBeHighlighted[0], rig.Game.Board.OrderBy(ScreenY).First() })
+            {
+                pointer.MoveToTile(tile);
+                host.Frames(3);
+                var hand = pointer.Holder!.WorldRect;
+                var r = card.WorldRect;
+                var apart = hand.XMax <= r.X || hand.X >= r.XMax || hand.YMax <= r.Y || hand.Y >= r.YMax;
+                Assert.True(apart, $"the pointer's hand {hand} lies over the hint card {r} at {w}x{h}");
+                Assert.True(r.YMax <= h + 0.5f && r.Y >= -0.5f, $"the hint card {r} leaves the {w}x{h} window");
+            }
+        }
+    }
+
+    [Fact]
     public void TheHintCardStandsBetweenTheBoardAndTheHandBarAtEveryWindowShape()
     {
         using var rig = new Rig();
