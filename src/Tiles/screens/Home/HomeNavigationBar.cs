@@ -6,8 +6,10 @@ using Platform.UI;
 namespace Tiles;
 
 /// <summary>
-/// The home screen's bar: the settings gear, the big Play button ("Play level N", with vines on a hard level) and the
-/// daily challenge (with a padlock badge until its unlock level; hidden while the daily challenge is off).
+/// The home screen's bar: the settings gear, the journal's button once the journal is unlocked, the big Play button
+/// ("Play level N", with vines on a hard level) and the daily challenge (with a padlock badge until its unlock level;
+/// hidden while the daily challenge is off). The journal's button lives in the bar, not over the map, where a
+/// level's node would lie under it.
 /// </summary>
 public static class HomeNavigationBar
 {
@@ -70,13 +72,24 @@ public static class HomeNavigationBar
         return bar;
     }
 
-    /// <summary>Where the Play button sits: beside the daily challenge, or in the room the hidden button leaves.</summary>
-    public static void PlacePlay(NavigationButtons bar, bool dailyChallengeShown)
+    /// <summary>The journal button's size in the bar.</summary>
+    public const float JournalButtonSize = 150f;
+
+    /// <summary>The panel the bar's buttons lie on (the journal's button goes there too).</summary>
+    public static Transform Panel(NavigationButtons bar) => bar.Transform.Find("Bar/Face") ?? bar.Transform;
+
+    /// <summary>The journal's button beside the gear: 210..360 of the bar's 1040.</summary>
+    public static void PlaceJournalButton(RectTransform button) =>
+        button.Place(new Vector2(0f, 0.5f), new Vector2(210f + JournalButtonSize / 2f, 4f), new Vector2(JournalButtonSize, JournalButtonSize));
+
+    /// <summary>Where the Play button sits: between the gear (or the journal's button) and the daily challenge, or in the room a hidden button leaves.</summary>
+    public static void PlacePlay(NavigationButtons bar, bool dailyChallengeShown, bool journalShown = false)
     {
         if (bar.GetButton(NavigationButtonType.PlayLevel) is not { } play) return;
-        // The bar is 1040 wide; the gear takes 30..200 and the daily challenge 790..1010 (edges are placed by their anchors).
-        if (dailyChallengeShown) play.Rect().Place(new Vector2(0.5f, 0.5f), new Vector2(-25, 4), new Vector2(550, 180));
-        else play.Rect().Place(new Vector2(0.5f, 0.5f), new Vector2(95, 4), new Vector2(640, 180));
+        // The bar is 1040 wide; the gear takes 30..200, the journal 210..360 and the daily challenge 790..1010.
+        var left = journalShown ? 370f : 210f;
+        var right = dailyChallengeShown ? 775f : 1010f;
+        play.Rect().Place(new Vector2(0.5f, 0.5f), new Vector2((left + right) / 2f - 520f, 4), new Vector2(right - left, 180));
     }
 
     private static LocalizedLabel Localized(Button button, string term)

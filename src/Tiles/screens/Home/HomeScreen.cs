@@ -108,7 +108,7 @@ public sealed partial class HomeScreen : UIScreen<HomeScreenIntent>
         screen.Transparent = true;
         screen.AndroidBackClosesScreen = false;
         screen.navigationButtons = HomeNavigationBar.Create(root.Transform);
-        screen.BuildJournalButton(root.Transform);
+        screen.BuildJournalButton(HomeNavigationBar.Panel(screen.navigationButtons));
         return root;
     }
 
@@ -220,7 +220,7 @@ public sealed partial class HomeScreen : UIScreen<HomeScreenIntent>
         UpdateDailyChallengeButton();
         UpdatePlayButton();
         navigationButtons.SetState(dc.Enabled ? NavigationButtonsStates.SagaMapDcOn : NavigationButtonsStates.SagaMapDcOff);
-        HomeNavigationBar.PlacePlay(navigationButtons, dc.Enabled);
+        HomeNavigationBar.PlacePlay(navigationButtons, dc.Enabled, JournalButtonUnlocked);
         navigationButtons.SubscribeClick(NavigationButtonType.PlayLevel, OnClickPlay);
         navigationButtons.SubscribeClick(NavigationButtonType.Settings, OnClickSettings);
         navigationButtons.SubscribeClick(NavigationButtonType.DailyChallenge, OnClickDailyChallenge);

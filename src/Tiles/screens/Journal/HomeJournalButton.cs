@@ -5,18 +5,18 @@ using Platform.UI;
 namespace Tiles;
 
 /// <summary>
-/// The home screen's journal button: a painted polaroid in the top-left corner, shown once the journal is unlocked
+/// The home screen's journal button: a painted polaroid in the home bar beside the gear, shown once the journal is unlocked
 /// (a chapter completed and the journal on), with a red pip while the journal holds something not yet looked at.
 /// During a chapter's photo the photo flies to it; the first time, the button appears in the middle of that flight.
 /// </summary>
 public static class HomeJournalButton
 {
-    public const float Size = 170f;
+    public const float Size = HomeNavigationBar.JournalButtonSize;
 
     public static Button Create(Transform parent, out JournalButtonRedPipHandler pip)
     {
-        // The top-left corner, clear of the bar and of the current level, which the map keeps low on the screen.
-        var root = Ui.Node("JournalButton", parent).Place(new Vector2(0f, 1f), new Vector2(40 + Size / 2f, -(60 + Size / 2f)), new Vector2(Size, Size));
+        var root = Ui.Node("JournalButton", parent);
+        HomeNavigationBar.PlaceJournalButton(root);
         var face = Ui.Image("Face", root, UiPalette.Accent, UiShapes.Circle(64));
         face.Rect().Stretch();
         var lip = Ui.Image("Lip", face.Transform, UiPalette.AccentDark, UiShapes.Circle(64));

@@ -85,6 +85,7 @@ public sealed partial class HomeScreen
         var isLast = config is not null && won > 0 && won == (int)Math.Min(config.LevelsCount, int.MaxValue);
         var unlocked = (index > 0 || isLast) && TileGameCategorySetManager.PolaroidsJournalEnabled;
         journalButton.GameObject.SetActive(unlocked);
+        HomeNavigationBar.PlacePlay(navigationButtons, TileGameConfig.DailyChallengeConfig.Enabled, unlocked);
         if (updateRedPip) journalPip?.SetRedPip(!(unseenStates?.JournalUnseen ?? true));
     }
 
