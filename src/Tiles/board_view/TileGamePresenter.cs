@@ -411,6 +411,9 @@ public sealed class TileGamePresenter : ITileGamePresenter, IDisposable
 
     private Tween clearedBoardBeat;
 
+    /// <summary>The cleared board's beat is running: the views have not settled yet.</summary>
+    public bool IsHoldingClearedBoard => clearedBoardBeat.IsActive;
+
     private void RemoveTileView(Tile tile)
     {
         if (!tileViews.TryGetValue(tile.Position, out var view)) return;

@@ -91,7 +91,7 @@ internal sealed class BoardKit : IDisposable
 
     public List<GameCompletionResult> Results { get; } = new();
 
-    public bool IsIdle => Presenter.TransitioningTileViews.Count == 0 && Presenter.RearrangingTileViews.Count == 0 && Presenter.QueuedMatchSets == 0
+    public bool IsIdle => Presenter.TransitioningTileViews.Count == 0 && Presenter.RearrangingTileViews.Count == 0 && Presenter.QueuedMatchSets == 0 && !Presenter.IsHoldingClearedBoard
         && !MainGame.TileLayerController.IsPlaying && Presenter.TileViews.Values.All(v => v.GetComponent<TileViewBodyAnimator>() is not { IsAnimating: true });
 
     /// <summary>Runs frames until the deal, every flight, rearrange and match has ended.</summary>
