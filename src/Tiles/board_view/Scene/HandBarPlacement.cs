@@ -4,9 +4,10 @@ using Platform.Scene;
 namespace Tiles;
 
 /// <summary>
-/// Keeps the hand bar just above the game screen's power-up row whatever the window's shape: a window taller than the
-/// game's content shows more world below the board, and the bar follows the view's foot (where the row is) instead
-/// of standing where a phone-shaped window has it. Never higher than <see cref="HighestY"/>.
+/// Keeps the hand bar just above the game screen's power-up row whatever the window's shape. A window taller than the
+/// game's content shows more world: the camera rises by half the extra height, so the board stands midway between
+/// the top bar and the hand bar, and the bar follows the view's foot (where the row is) instead of standing where a
+/// phone-shaped window has it. Never higher than <see cref="HighestY"/>.
 /// </summary>
 public sealed class HandBarPlacement : Component
 {
@@ -36,12 +37,15 @@ public sealed class HandBarPlacement : Component
         }
     }
 
-    /// <summary>Where the bar stands for a view of the given half height and a canvas of the given height (both centred).</summary>
-    public static float BarY(float orthographicSize, float canvasHeight, float highestY, float gapAboveRow)
+    /// <summary>How far the camera rises: half of the view's height beyond the content's.</summary>
+    public static float CameraRise(float orthographicSize, float contentHeight) => MathF.Max(0f, orthographicSize - contentHeight * 0.5f) * 0.5f;
+
+    /// <summary>Where the bar stands for a view of the given half height and centre, and a canvas of the given height.</summary>
+    public static float BarY(float orthographicSize, float cameraY, float canvasHeight, float highestY, float gapAboveRow)
     {
         if (orthographicSize <= 0 || canvasHeight <= 0) return highestY;
         var worldPerCanvas = orthographicSize / (canvasHeight * 0.5f);
-        return MathF.Min(highestY, -orthographicSize + (GameScreen.PowerUpRowCentre + gapAboveRow) * worldPerCanvas);
+        return MathF.Min(highestY, cameraY - orthographicSize + (GameScreen.PowerUpRowCentre + gapAboveRow) * worldPerCanvas);
     }
 
     // The canvas may lay out after the camera has its size: both are watched.
@@ -57,8 +61,11 @@ public sealed class HandBarPlacement : Component
     {
         if (cameraController is not { Camera: { } camera, CanvasTransform: { } canvas }) return;
         placedFor = new Vector2(camera.OrthographicSize, canvas.Rect.Height);
+        var c = camera.Transform.Position;
+        var rise = CameraRise(camera.OrthographicSize, cameraController.ContentSize.Y);
+        camera.Transform.Position = new Vector3(c.X, rise, c.Z);
         var p = Transform.Position;
-        Transform.Position = new Vector3(p.X, BarY(camera.OrthographicSize, canvas.Rect.Height, HighestY, GapAboveRow), p.Z);
+        Transform.Position = new Vector3(p.X, BarY(camera.OrthographicSize, rise, canvas.Rect.Height, HighestY, GapAboveRow), p.Z);
     }
 
     protected override void OnDestroy() => CameraController = null;

@@ -15,8 +15,8 @@ public static class DailyChallengeResultScreenTemplate
     /// <summary>The card's height for what an outcome shows: the message right under the ribbon, then the seal or the buttons.</summary>
     public static float CardHeight(DailyChallengeResultScreenStates state) => state switch
     {
-        DailyChallengeResultScreenStates.Loss => 620f,
-        DailyChallengeResultScreenStates.LossRevivable => 800f,
+        DailyChallengeResultScreenStates.Loss => 670f,
+        DailyChallengeResultScreenStates.LossRevivable => 870f,
         _ => PanelSize.Y,
     };
 

@@ -38,6 +38,7 @@ public static class HomeNavigationBar
         play.Rect().Place(new Vector2(0.5f, 0.5f), new Vector2(-25, 4), new Vector2(550, 180));
         bar.SetButton(NavigationButtonType.PlayLevel, play);
         bar.SetButtonLocalize(NavigationButtonType.PlayLevel, Localized(play, "Play"));
+        play.GetComponentInChildren<Label>(true)?.OneLine(UiType.Caption.Size);
         var vines = Ui.Image("HardLook", play.Transform, UiPalette.PositiveDark, UiShapes.Flat(UiShapes.RadiusMedium));
         vines.Rect().Place(new Vector2(0.5f, 1f), new Vector2(0, 6), new Vector2(200, 30));
         vines.RaycastTarget = false;
@@ -80,7 +81,7 @@ public static class HomeNavigationBar
 
     /// <summary>The journal's button beside the gear: 210..360 of the bar's 1040.</summary>
     public static void PlaceJournalButton(RectTransform button) =>
-        button.Place(new Vector2(0f, 0.5f), new Vector2(210f + JournalButtonSize / 2f, 4f), new Vector2(JournalButtonSize, JournalButtonSize));
+        button.Place(new Vector2(0f, 0.5f), new Vector2(210f, 4f), new Vector2(JournalButtonSize, JournalButtonSize));
 
     /// <summary>Where the Play button sits: between the gear (or the journal's button) and the daily challenge, or in the room a hidden button leaves.</summary>
     public static void PlacePlay(NavigationButtons bar, bool dailyChallengeShown, bool journalShown = false)

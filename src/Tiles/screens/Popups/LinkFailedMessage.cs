@@ -36,7 +36,7 @@ public static class LinkFailedMessage
         navigation.ShowPopup<SimplePopup>(new SimplePopupIntent
         {
             TitleKey = TitleTerm,
-            Title = "Nothing to open it with",
+            Title = "Couldn't open the link",
             Message = message,
             HasNoButton = false,
             YesButtonTextKey = "button/ok",

@@ -17,7 +17,7 @@ public static class ResultScreenTemplate
 {
     public static readonly Template<ResultScreen> Template = new("ResultScreen", Build);
 
-    public static readonly Vector2 PanelSize = new(920f, 1260f);
+    public static readonly Vector2 PanelSize = new(920f, 1330f);
 
     /// <summary>How long a card that closes by itself stays after its chest bar: long enough to read it.</summary>
     public const int ChestShowDurationMs = 1600;
@@ -25,16 +25,18 @@ public static class ResultScreenTemplate
     /// <summary>How long the first level's card stays before the way back to the map.</summary>
     public const int FirstLevelShowDurationMs = 2000;
 
-    // Where the card's parts end, from its top: the chapter line, the chest bar; the buttons' band from its foot.
+    // Where the card's parts end, from its top: the chapter line, the chest bar, the loss message; the buttons' band
+    // from its foot (the buttons stand 130 above it, 160 high) with the gap above them.
     private const float ChapterLineBottom = 665f;
     private const float ChestBandBottom = 890f;
-    private const float ButtonsBand = 270f;
+    private const float LossMessageBottom = 850f;
+    private const float ButtonsBand = 330f;
     private const float BottomMargin = 70f;
 
     /// <summary>The card's height for what a state shows: a win closes up without its chest bar and without buttons.</summary>
     public static float CardHeight(ResultScreenStates state, bool chestShown) => state switch
     {
-        ResultScreenStates.Loss => 1120f,
+        ResultScreenStates.Loss => LossMessageBottom + ButtonsBand,
         ResultScreenStates.LossRevivable => PanelSize.Y,
         ResultScreenStates.VictoryWithoutButtons => (chestShown ? ChestBandBottom : ChapterLineBottom) + BottomMargin,
         _ => (chestShown ? ChestBandBottom : ChapterLineBottom) + ButtonsBand,

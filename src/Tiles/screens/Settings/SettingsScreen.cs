@@ -90,8 +90,8 @@ public sealed class SettingsScreen : UIScreen<SettingsIntent>
     // The card's sizes: the home state's rows, and the shorter game states.
     private const float PanelWidth = 860f;
     private const float RowWidth = 760f;
-    private const float HomePanelHeight = 1150f;
-    private const float GamePanelHeight = 900f;
+    private const float HomePanelHeight = 1300f;
+    private const float GamePanelHeight = 1080f;
 
     private static GameObject Build(Transform? parent)
     {
@@ -111,44 +111,44 @@ public sealed class SettingsScreen : UIScreen<SettingsIntent>
         title.FontSizeMax = UiType.Title.Size;
         UiKit.CloseButton(panel.Transform, () => screen.Close()).Rect().Place(new Vector2(1f, 1f), new Vector2(-30f, -30f), new Vector2(120f, 120f));
 
-        var half = (RowWidth - 20f) / 2f;
-        screen.SoundLabel = Toggle(panel.Transform, "SoundToggle", "Sound: on", screen.OnSoundToggleClicked, new Vector2(-(half + 20f) / 2f, -250f), half);
-        screen.MusicLabel = Toggle(panel.Transform, "MusicToggle", "Music: on", screen.OnMusicToggleClicked, new Vector2((half + 20f) / 2f, -250f), half);
-        screen.HapticLabel = Toggle(panel.Transform, "HapticToggle", "Vibration: on", screen.OnHapticToggleClicked, new Vector2(0f, -390f), RowWidth);
+        // The switches, a row each: "on" and "off" in every language read at one size.
+        screen.SoundLabel = Toggle(panel.Transform, "SoundToggle", "Sound: on", screen.OnSoundToggleClicked, new Vector2(0f, -240f), RowWidth);
+        screen.MusicLabel = Toggle(panel.Transform, "MusicToggle", "Music: on", screen.OnMusicToggleClicked, new Vector2(0f, -365f), RowWidth);
+        screen.HapticLabel = Toggle(panel.Transform, "HapticToggle", "Vibration: on", screen.OnHapticToggleClicked, new Vector2(0f, -490f), RowWidth);
         Row(panel.Transform.GameObject, screen.SoundLabel, screen.MusicLabel, screen.HapticLabel);
 
         var game = Ui.Node("GameButtons", panel.Transform);
         game.Stretch();
         var replay = UiKit.Button(game, "ReplayButton", "Replay", UiButtonKind.Primary, screen.OnClickReplay).Localize("settings/replay", "Replay");
-        replay.Rect().Place(new Vector2(0.5f, 1f), new Vector2(0f, -540f), new Vector2(RowWidth, 140f));
+        replay.Rect().Place(new Vector2(0.5f, 1f), new Vector2(0f, -640f), new Vector2(RowWidth, 140f));
         screen.ReplayButtonVisuals = AdBadge(replay);
         var leave = UiKit.Button(game, "HomeButton", "Leave level", UiButtonKind.Danger, screen.OnClickHomeButton).Localize("settings/leave", "Leave level");
-        leave.Rect().Place(new Vector2(0.5f, 1f), new Vector2(0f, -700f), new Vector2(RowWidth, 140f));
+        leave.Rect().Place(new Vector2(0.5f, 1f), new Vector2(0f, -800f), new Vector2(RowWidth, 140f));
         screen.MapButtonVisuals = AdBadge(leave);
         var scrapbook = UiKit.Button(game, "ScrapbookButton", "Back to scrapbook", UiButtonKind.Danger, screen.OnClickDcButton)
             .Localize("settings/to_scrapbook", "Back to scrapbook");
-        scrapbook.Rect().Place(new Vector2(0.5f, 1f), new Vector2(0f, -700f), new Vector2(RowWidth, 140f));
+        scrapbook.Rect().Place(new Vector2(0.5f, 1f), new Vector2(0f, -800f), new Vector2(RowWidth, 140f));
         screen.DailyChallengeButtonVisuals = AdBadge(scrapbook);
         Row(game.GameObject, Label(replay), Label(leave), Label(scrapbook));
 
         var home = Ui.Node("HomeButtons", panel.Transform);
         home.Stretch();
         var language = UiKit.Button(home, "LanguageButton", "Language", UiButtonKind.Secondary, screen.OnClickLanguage).Localize("settings/language", "Language");
-        language.Rect().Place(new Vector2(0.5f, 1f), new Vector2(0f, -530f), new Vector2(RowWidth, 120f));
+        language.Rect().Place(new Vector2(0.5f, 1f), new Vector2(0f, -635f), new Vector2(RowWidth, 110f));
         var invite = UiKit.Button(home, "InviteButton", "Invite friends", UiButtonKind.Secondary, screen.OnClickInviteFriends).Localize("settings/invite", "Invite friends");
-        invite.Rect().Place(new Vector2(0.5f, 1f), new Vector2(0f, -670f), new Vector2(RowWidth, 120f));
+        invite.Rect().Place(new Vector2(0.5f, 1f), new Vector2(0f, -760f), new Vector2(RowWidth, 110f));
         var tutorial = UiKit.Button(home, "TutorialButton", "How to play", UiButtonKind.Primary, screen.OnClickTutorial).Localize("settings/tutorial", "How to play");
-        tutorial.Rect().Place(new Vector2(0.5f, 1f), new Vector2(0f, -820f), new Vector2(RowWidth, 130f));
+        tutorial.Rect().Place(new Vector2(0.5f, 1f), new Vector2(0f, -895f), new Vector2(RowWidth, 130f));
         Row(home.GameObject, Label(language), Label(invite), Label(tutorial));
 
         // The small links share one row, one size: the size the longest word of every language fits at.
         var third = (RowWidth - 30f) / 3f;
         var support = UiKit.Button(home, "ContactUsButton", "Support", UiButtonKind.Secondary, screen.OnClickContactUsButton).Localize("settings/support", "Support");
-        support.Rect().Place(new Vector2(0.5f, 1f), new Vector2(-(third + 15f), -975f), new Vector2(third, 110f));
+        support.Rect().Place(new Vector2(0.5f, 1f), new Vector2(-(third + 15f), -1055f), new Vector2(third, 110f));
         var terms = UiKit.Button(home, "TermsButton", "Terms", UiButtonKind.Secondary, screen.OnClickTermsButton).Localize("settings/terms", "Terms");
-        terms.Rect().Place(new Vector2(0.5f, 1f), new Vector2(0f, -975f), new Vector2(third, 110f));
+        terms.Rect().Place(new Vector2(0.5f, 1f), new Vector2(0f, -1055f), new Vector2(third, 110f));
         var privacy = UiKit.Button(home, "PrivacyButton", "Privacy", UiButtonKind.Secondary, screen.OnClickPrivacyButton).Localize("settings/privacy", "Privacy");
-        privacy.Rect().Place(new Vector2(0.5f, 1f), new Vector2(third + 15f, -975f), new Vector2(third, 110f));
+        privacy.Rect().Place(new Vector2(0.5f, 1f), new Vector2(third + 15f, -1055f), new Vector2(third, 110f));
         var links = Ui.Node("Links", home);
         links.Stretch();
         var small = new[] { Label(support), Label(terms), Label(privacy) };
@@ -205,7 +205,7 @@ public sealed class SettingsScreen : UIScreen<SettingsIntent>
     private static Label Toggle(Transform parent, string name, string text, Action onClick, Vector2 position, float width)
     {
         var button = UiKit.Button(parent, name, text, UiButtonKind.Secondary, onClick);
-        button.Rect().Place(new Vector2(0.5f, 1f), position, new Vector2(width, 120f));
+        button.Rect().Place(new Vector2(0.5f, 1f), position, new Vector2(width, 110f));
         var label = button.GetComponentInChildren<Label>(true)!;
         label.Localize(string.Empty, text);
         return label;

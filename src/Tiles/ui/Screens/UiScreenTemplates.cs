@@ -37,8 +37,9 @@ public static class UiScreenTemplates
         var panel = UiKit.PopupFrame(root, new Vector2(900, 760));
         var body = panel.Transform;
 
-        popup.title = UiKit.Text(body, "Title", "", UiType.Heading).OneLine(UiType.Body.Size);
-        popup.title.Rect().Place(new Vector2(0.5f, 1f), new Vector2(0, -70), new Vector2(720, 110));
+        popup.title = UiKit.Text(body, "Title", "", UiType.Heading).OneLine(UiType.Body.Size * 0.8f);
+        // Clear of the close button in the corner.
+        popup.title.Rect().Place(new Vector2(0.5f, 1f), new Vector2(0, -70), new Vector2(620, 110));
         popup.text = UiKit.Text(body, "Message", "", UiType.Body);
         popup.text.Rect().Place(new Vector2(0.5f, 0.5f), new Vector2(0, 60), new Vector2(780, 300));
 
