@@ -34,6 +34,48 @@ public sealed class Camera : Component
     /// <summary>The camera the world is drawn with and taps are cast from.</summary>
     public bool IsMain { get; set; } = true;
 
+    /// <summary>The culling mask of a camera that draws every layer but the exclusive ones (the default).</summary>
+    public const int Everything = -1;
+
+    /// <summary>
+    /// The layers (bits of <see cref="GameObject.Layer"/>) whose renderers this camera draws. <see cref="Everything"/>
+    /// leaves out the layers in <see cref="ExclusiveLayers"/>, which only cameras naming them draw.
+    /// </summary>
+    public int CullingMask { get; set; } = Everything;
+
+    /// <summary>Layers drawn only by cameras whose mask names them (the layers of a camera stack over the screen, say).</summary>
+    public static int ExclusiveLayers { get; set; }
+
+    static Camera() => StaticState.Register(() => ExclusiveLayers = 0);
+
+    /// <summary>Whether this camera draws renderers on <paramref name="layer"/>.</summary>
+    public bool Sees(int layer)
+    {
+        var mask = CullingMask == Everything ? ~ExclusiveLayers : CullingMask;
+        return (mask & (1 << layer)) != 0;
+    }
+
+    /// <summary>
+    /// A camera that draws over the screen: after the main camera's world and every screen-overlay canvas, its layers
+    /// and its camera-mode canvases (sorted among its renderers) come on top, cameras of higher <see cref="Depth"/>
+    /// over lower ones. Such a camera is never the main camera.
+    /// </summary>
+    public bool DrawsOverScreen { get; set; }
+
+    private int depth;
+
+    /// <summary>The order of cameras that draw over the screen, 0 to 13: higher draws over lower.</summary>
+    public int Depth
+    {
+        get => depth;
+        set => depth = Math.Clamp(value, 0, MaxDepth);
+    }
+
+    public const int MaxDepth = 13;
+
+    /// <summary>The draw-list group of what this camera draws: 0 for the world, 2 and above over the screen.</summary>
+    public int DrawGroup => DrawsOverScreen ? 2 + depth : 0;
+
     public static Camera? Main => UiRuntime.Current?.MainCamera;
 
     // An object stays with its engine, so the UI runtime is looked up once.

@@ -18,8 +18,12 @@ public sealed class RenderContext
         {
             camera = value;
             View = value.View();
+            Group = value.DrawGroup;
         }
     }
+
+    /// <summary>The draw-list group of the camera drawing (0 the world, 2 and above over the screen).</summary>
+    public int Group { get; private set; }
 
     private Camera camera = null!;
 
@@ -35,12 +39,12 @@ public sealed class RenderContext
 
     /// <summary>The draw state of a renderer: its sorting layer and order among the world's renderers.</summary>
     public DrawState StateFor(Renderer renderer) =>
-        new(DrawState.Key(0, SortingLayers.ValueOf(renderer.SortingLayerName), renderer.SortingOrder), renderer);
+        new(DrawState.Key(Group, SortingLayers.ValueOf(renderer.SortingLayerName), renderer.SortingOrder), renderer);
 }
 
 /// <summary>
 /// Base of world renderers (sprites, lines, particles, meshes). Renderers draw in ascending sorting layer, then
-/// order, then from far to near; the main camera sees them.
+/// order, then from far to near; the main camera and the cameras over the screen see those on the layers they draw.
 /// </summary>
 public abstract class Renderer : Component
 {

@@ -71,6 +71,26 @@ public sealed class GameObject
 
     public bool ActiveSelf => activeSelf;
 
+    private int layer;
+
+    /// <summary>
+    /// The object's layer, 0 to 31: a camera draws an object's renderers only when its culling mask holds the layer
+    /// (see <see cref="Rendering.Camera.CullingMask"/>).
+    /// </summary>
+    public int Layer
+    {
+        get => layer;
+        set => layer = Math.Clamp(value, 0, 31);
+    }
+
+    /// <summary>Puts this object and everything below it on <paramref name="value"/>.</summary>
+    public void SetLayerRecursively(int value)
+    {
+        Layer = value;
+        var children = Transform.ChildList;
+        for (var i = 0; i < children.Count; i++) children[i].GameObject.SetLayerRecursively(value);
+    }
+
     /// <summary>Active itself, every ancestor active, and its scene activated.</summary>
     public bool ActiveInHierarchy => activeInHierarchy;
 

@@ -9,7 +9,7 @@ public enum RenderMode
     /// <summary>Drawn over everything in screen pixels.</summary>
     ScreenSpaceOverlay,
 
-    /// <summary>Laid out in screen pixels like an overlay, but sorted among the world's renderers by sorting layer and order.</summary>
+    /// <summary>Laid out in screen pixels like an overlay, but sorted among its camera's renderers by sorting layer and order.</summary>
     ScreenSpaceCamera,
 }
 
@@ -35,7 +35,10 @@ public sealed class Canvas : Component
         }
     }
 
-    /// <summary>The camera of a camera-mode canvas (information only: camera canvases are laid out in screen pixels).</summary>
+    /// <summary>
+    /// The camera of a camera-mode canvas: it is laid out in screen pixels either way; with a camera that draws over the
+    /// screen it draws with that camera's layers, sorted among its renderers.
+    /// </summary>
     public Camera? WorldCamera { get; set; }
 
     public int SortingOrder
@@ -111,7 +114,7 @@ public sealed class Canvas : Component
         get
         {
             var root = RootCanvas;
-            var group = root.RenderMode == RenderMode.ScreenSpaceOverlay ? 1 : 0;
+            var group = root.RenderMode == RenderMode.ScreenSpaceOverlay ? 1 : root.WorldCamera is { DrawsOverScreen: true } over ? over.DrawGroup : 0;
             var owner = SortingCanvas;
             return DrawState.Key(group, SortingLayers.ValueOf(owner.SortingLayerName), owner.SortingOrder);
         }

@@ -43,6 +43,15 @@ internal sealed class FrameBuilder
         return c != 0 ? c : a.Order.CompareTo(b.Order);
     };
 
+    private readonly List<Camera> overScreen = new();
+
+    // Cameras over the screen draw in depth order (two of one depth in no set order).
+    private static readonly Comparison<Camera> ByDepth = static (a, b) => a.Depth.CompareTo(b.Depth);
+
+    /// <summary>
+    /// The main camera's world, the canvases (each in its bucket's group: world, overlay, or the camera over the screen
+    /// it belongs to), then each camera over the screen's layers; the draw list's sort puts every group in place.
+    /// </summary>
     public void Build(DrawList list, Camera? camera)
     {
         if (camera is not null) BuildWorld(camera);
@@ -53,6 +62,12 @@ internal sealed class FrameBuilder
             var state = new DrawState(bucket.Key, canvas);
             Walk(canvas.Transform, canvas, state, 1f, draw: true, hits: null, point: default);
         }
+        overScreen.Clear();
+        var cameras = ui.CameraList;
+        for (var i = 0; i < cameras.Count; i++)
+            if (cameras[i].IsActiveAndEnabled && cameras[i].DrawsOverScreen) overScreen.Add(cameras[i]);
+        if (overScreen.Count > 1) overScreen.Sort(ByDepth);
+        for (var i = 0; i < overScreen.Count; i++) BuildWorld(overScreen[i]);
     }
 
     private void BuildWorld(Camera camera)
@@ -64,10 +79,10 @@ internal sealed class FrameBuilder
         for (var i = 0; i < renderers.Count; i++)
         {
             var r = renderers[i];
-            if (!r.IsActiveAndEnabled) continue;
+            if (!r.IsActiveAndEnabled || !camera.Sees(r.GameObject.Layer)) continue;
             entries[n++] = new RendererEntry
             {
-                Key = DrawState.Key(0, SortingLayers.ValueOf(r.SortingLayerName), r.SortingOrder),
+                Key = DrawState.Key(context.Group, SortingLayers.ValueOf(r.SortingLayerName), r.SortingOrder),
                 Distance = context.View.WorldToScreen(r.Transform.Position).Z,
                 Order = r.RegistrationOrder,
                 Renderer = r,

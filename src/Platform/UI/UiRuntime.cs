@@ -124,7 +124,7 @@ public sealed class UiRuntime
 
     public IReadOnlyList<Renderer> Renderers => renderers;
 
-    /// <summary>The first enabled camera marked main, else the first enabled camera.</summary>
+    /// <summary>The first enabled camera marked main, else the first enabled camera (cameras over the screen never are).</summary>
     public Camera? MainCamera
     {
         get
@@ -132,7 +132,7 @@ public sealed class UiRuntime
             Camera? first = null;
             foreach (var c in cameras)
             {
-                if (!c.IsActiveAndEnabled) continue;
+                if (!c.IsActiveAndEnabled || c.DrawsOverScreen) continue;
                 if (c.IsMain) return c;
                 first ??= c;
             }

@@ -55,6 +55,69 @@ public class UiDrawTests
         Assert.Equal(["high-a", "high-inherit", "high-b", "low-parent", "low-child", "low-last", "nested-x"], Owners(host).Skip(3));
     }
 
+    /// <summary>
+    /// Cameras over the screen: the main camera draws the world but not the exclusive layers, the screen's canvases come
+    /// next, then each camera over the screen in depth order with its own layers and its camera-mode canvases sorted
+    /// among its renderers; a switched-off camera draws nothing, and its canvas is hit above the screen's.
+    /// </summary>
+    [Fact]
+    public void Cameras_over_the_screen_draw_their_layers_above_the_screen_in_depth_order()
+    {
+        using var host = Host();
+        const int Parcels = 30, Clouds = 31;
+        Camera.ExclusiveLayers = (1 << Parcels) | (1 << Clouds);
+        try
+        {
+            var main = new GameObject("Main").AddComponent<Camera>();
+            main.Transform.Position = new Vector3(0, 0, -10);
+            Camera OverScreen(string name, int depth, int layer)
+            {
+                var go = new GameObject(name);
+                go.Transform.Position = new Vector3(0, 0, -10);
+                var camera = go.AddComponent<Camera>();
+                camera.IsMain = false;
+                camera.DrawsOverScreen = true;
+                camera.Depth = depth;
+                camera.CullingMask = 1 << layer;
+                return camera;
+            }
+            // The higher camera is made first: depth, not creation, orders them.
+            var top = OverScreen("TopCamera", 1, Clouds);
+            var bottom = OverScreen("BottomCamera", 0, Parcels);
+            var sprite = new Sprite(Texture.White);
+            void World(string name, int layer, int order = 0)
+            {
+                var go = new GameObject(name) { Layer = layer };
+                var r = go.AddComponent<SpriteRenderer>();
+                r.Sprite = sprite;
+                r.SortingOrder = order;
+            }
+            World("world", 0);
+            World("parcel", Parcels);
+            World("cloud", Clouds, order: 5);
+            var screen = Ui.Canvas("Screen", 30000);
+            Ui.Image("screen-ui", screen.Transform, Color.White);
+            var gift = Ui.Canvas("Gift", 10, mode: RenderMode.ScreenSpaceCamera);
+            gift.WorldCamera = top;
+            var claim = Ui.Image("gift-ui", gift.Transform, Color.White);
+            claim.Rect().Stretch();
+            host.Frames(1);
+
+            Assert.Same(main, Camera.Main);
+            Assert.Equal(["world", "screen-ui", "parcel", "cloud", "gift-ui"], Owners(host));
+            Assert.Equal(claim.GameObject, host.Ui().EventSystem.UiObjectsAt(new Vector2(270, 480))[0]);
+
+            // Switched off, a camera draws nothing; its canvas still draws in its place.
+            bottom.Enabled = false;
+            host.Frames(1);
+            Assert.Equal(["world", "screen-ui", "cloud", "gift-ui"], Owners(host));
+        }
+        finally
+        {
+            Camera.ExclusiveLayers = 0;
+        }
+    }
+
     [Fact]
     public void Rect_masks_clip_drawing_and_hits_and_canvas_groups_fade_what_they_hold()
     {

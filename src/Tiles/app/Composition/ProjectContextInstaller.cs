@@ -69,6 +69,7 @@ public sealed class ProjectContextInstaller(ProjectTree tree) : Installer
         c.Install(new DailyProjectInstaller());
         JournalInstaller.InstallProject(c);
         c.Bind<ITransitionsView>().FromMethod(_ => tree.Require(tree.Transitions)).AsSingle();
+        c.Bind<DailyGiftCameraContainer>().FromMethod(_ => tree.Require(tree.DailyGiftCameras)).AsSingle();
 
         c.Bind<TutorialHelper>().To<TutorialHelper>().AsSingle();
         c.Bind<GameTypeFlowHelperProvider>().To<GameTypeFlowHelperProvider>().AsSingle();

@@ -4,7 +4,7 @@ namespace Tiles;
 
 /// <summary>
 /// The objects of the project tree (persistent for the whole process): the application component, the front
-/// navigation with the splash, the transition cover, the sound manager and the screen factory. Built by
+/// navigation with the splash, the transition cover, the daily gift's cameras, the sound manager and the screen factory. Built by
 /// <see cref="Build"/> after the project container exists; the project installer hands them out lazily.
 /// </summary>
 public sealed class ProjectTree
@@ -21,6 +21,9 @@ public sealed class ProjectTree
 
     public GameMusic? Music { get; private set; }
 
+    /// <summary>The daily gift's two cameras, off until a gift shows.</summary>
+    public DailyGiftCameraContainer? DailyGiftCameras { get; private set; }
+
     /// <summary>Every screen template of the game, in look-up order.</summary>
     public static Template[] ScreenTemplates() =>
         [SplashScreen.Template, HomeScreen.Template, ChapterCompletedScreen.Template, GameScreen.Template, SettingsScreen.Template, LiveOpsCreativeScreen.Template,
@@ -33,9 +36,11 @@ public sealed class ProjectTree
     {
         var factory = UiScreenTemplates.CreateFactory(ScreenTemplates());
         AddressableScreens.Register(Platform.Assets.Addressables.Registry);
+        DailyGiftObjectsTemplate.Register(Platform.Assets.Addressables.Registry);
         GameObject.DontDestroyOnLoad(factory.GameObject);
         FrontNavigation = TileGameFrontNavigation.Create();
         Transitions = CloudTransitionView.Create();
+        DailyGiftCameras = DailyGiftCameraContainer.Create();
         var app = new GameObject("TileGameApplication");
         GameObject.DontDestroyOnLoad(app);
         SoundManager = app.AddComponent<TileGameSoundManager>();

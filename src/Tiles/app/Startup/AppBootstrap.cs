@@ -242,6 +242,7 @@ internal static class AppBootstrap
         MapScene.Name,
         ProgressionDebugScene.Name,
         TransitionsScene.Name,
+        ParcelDemoScene.Name,
 #endif
     ];
 
@@ -260,6 +261,7 @@ internal static class AppBootstrap
         MapScene.Register(scenes);
         ProgressionDebugScene.Register(scenes);
         TransitionsScene.Register(scenes);
+        ParcelDemoScene.Register(scenes);
 #endif
     }
 }

@@ -1,73 +1,62 @@
-using System.Numerics;
 using Harborlin.UI;
 using Platform;
 using Platform.Animation;
 using Platform.DI;
+using Platform.Scene;
 using Platform.UI;
 
 namespace Tiles;
 
 /// <summary>
-/// The daily gift's screen: a cloud cover parts, three parcels drift down on striped parachutes, the player picks one,
-/// it opens on the gift's power-ups, and the claim flies them into the game screen's power-up buttons (when a game is
-/// open), gives them and closes the screen.
+/// The daily gift's screen. Its scene objects come from the addressable template "DailyGift Objects" and are drawn by
+/// the gift's two cameras over the game: the overlay camera's cloud cover closes over the screen, the base camera's
+/// parcels' layer comes on behind it, the clouds part into a band along the top, and three parcels drift down on
+/// striped parachutes. The player picks one, it opens on the gift's power-ups (this screen, above both layers), and the
+/// claim flies them into the game screen's power-up buttons (when a game is open), gives them and closes the screen;
+/// the cameras go off and the objects and their template go with it.
 /// </summary>
 public sealed class DailyGiftScreen : UIScreen<DailyGiftScreenIntent>
 {
     public static readonly TimeSpan CloudsToParcelsDelay = TimeSpan.FromMilliseconds(250);
-    public static readonly TimeSpan ChoiceLock = TimeSpan.FromMilliseconds(2500);
-    public const float FallSeconds = 1.6f;
-    public const float FallOffsetSeconds = 0.5f;
-
-    /// <summary>How long after the clouds begin to part the first parcel drops in.</summary>
-    public const float ParcelsDelaySeconds = 0.5f;
-    public const float CloudsPartSeconds = 1f;
-    public const float CloudsBreathSeconds = 2.4f;
-    public const float CloudsExitSeconds = 0.4f;
-
-    /// <summary>The top band's top edge below the screen's top: covering (its fluffy edge past the middle), parted.</summary>
-    public static readonly Vector2 CloudsTopCover = new(0f, DailyGiftScreenTemplate.CloudBandHeight - 1010f);
-    public static readonly Vector2 CloudsTopParted = new(0f, DailyGiftScreenTemplate.CloudBandHeight - 230f);
-
-    /// <summary>The bottom band's bottom edge above the screen's bottom: covering, parted (it also fades away).</summary>
-    public static readonly Vector2 CloudsBottomCover = new(0f, 1010f - DailyGiftScreenTemplate.CloudBandHeight);
-    public static readonly Vector2 CloudsBottomParted = new(0f, 200f - DailyGiftScreenTemplate.CloudBandHeight);
 
     private DailyGiftFlow? flow;
     private Inventory? inventory;
     private SoundsContainer? sounds;
+    private IAddressablesManager? addressables;
+    private DailyGiftCameraContainer? cameras;
+    private SceneCameraProvider? sceneCameras;
     private Func<GameScreen?> gameScreen = FindGameScreen;
     private readonly TaskCompletionSource finished = new(TaskCreationOptions.RunContinuationsAsynchronously);
-    private bool showing;
-    private float sunburstAngle;
+    private GiftCloudsRoutine? cloudRoutine;
+    private bool objectsLoaded;
+    private bool cleanedUp;
 
     /// <summary>Done once the claimed screen has left (or it was destroyed).</summary>
     public Task Finished => finished.Task;
 
-    public List<ParcelView> Parcels { get; } = new();
-
-    public PowerUpRewardContainerView? RewardContainerView { get; set; }
-
-    public RectTransform? CloudsTop { get; set; }
-
-    public RectTransform? CloudsBottom { get; set; }
-
-    public CanvasGroup? CloudsBottomGroup { get; set; }
+    /// <summary>The parcel state and the gift's own buttons (set in the template).</summary>
+    public ParcelsRewards? ParcelsRewards { get; set; }
 
     /// <summary>Everything above the sky, faded out as the screen leaves.</summary>
     public CanvasGroup? Group { get; set; }
 
-    public RectTransform? Sunburst { get; set; }
+    /// <summary>The objects made from "DailyGift Objects" while the screen is open.</summary>
+    public DailyGiftAddressablesObjects? Objects { get; private set; }
 
-    public RectTransform? Ribbon { get; set; }
+    public ParcelsController? Controller => Objects?.ParcelsController;
 
-    public Label? Hint { get; set; }
+    public CloudTransitionView? Clouds => Objects?.CloudTransitionView;
 
-    public Button? ClaimButton { get; set; }
+    /// <summary>The parcels of the rig (none before its objects are loaded).</summary>
+    public IReadOnlyList<ParcelView> Parcels => (IReadOnlyList<ParcelView>?)Controller?.Parcels ?? [];
 
-    public bool ParcelsLocked { get; private set; } = true;
+    public Button? ClaimButton => ParcelsRewards?.ClaimButton;
 
-    public int SelectedParcel { get; private set; } = -1;
+    public DailyGiftCameraContainer? Cameras => cameras;
+
+    public bool ParcelsLocked => ParcelsRewards?.ParcelsLocked ?? true;
+
+    public int SelectedParcel => ParcelsRewards?.SelectedParcel ?? -1;
 
     /// <summary>The opening sequence (clouds, then parcels falling); done when the parcels hang still.</summary>
     public Task Opening { get; private set; } = Task.CompletedTask;
@@ -86,124 +75,94 @@ public sealed class DailyGiftScreen : UIScreen<DailyGiftScreenIntent>
     [Inject]
     public void InjectSounds(SoundsContainer gameSounds) => sounds = gameSounds;
 
+    /// <summary>Where the gift's objects come from and the cameras that draw them; the scene's camera for the flight.</summary>
+    [Inject]
+    public void InjectObjects(IAddressablesManager addressablesManager, DailyGiftCameraContainer cameraContainer, SceneCameraProvider sceneCameraProvider)
+    {
+        addressables = addressablesManager;
+        cameras = cameraContainer;
+        sceneCameras = sceneCameraProvider;
+    }
+
     /// <summary>Where the claim looks for an open game screen (tests point it elsewhere).</summary>
     public void SetGameScreenSource(Func<GameScreen?> source) => gameScreen = source;
 
     public override void OnScreenLoaded()
     {
         base.OnScreenLoaded();
-        RewardContainerView?.SetReward(Intent?.RewardResultData);
-        DailyGiftAnalytics.LogDailyGiftScreenShown();
+        if (ParcelsRewards is { } rewards) rewards.Sounds = sounds;
         Opening = OpenSequence();
         Opening.Forget("the daily gift's parcels");
     }
 
     private async Task OpenSequence()
     {
-        var start = Random.Shared.Next(Math.Max(1, Parcels.FirstOrDefault()?.Parachute?.ColourOptionCount ?? 1));
-        for (var i = 0; i < Parcels.Count; i++)
+        var rewards = ParcelsRewards;
+        var template = addressables is null ? null : await addressables.LoadAssetAsync<Template>(DailyGiftObjectsTemplate.Address);
+        if (!Exists || cleanedUp)
         {
-            var parcel = Parcels[i];
-            if (parcel.Parachute is { } chute) chute.SetColourToUse(ParachuteColourSetter.OptionFor(i, start, chute.ColourOptionCount));
-            parcel.GameObject.SetActive(false);
+            // The screen went while the template loaded: nothing holds it.
+            if (template is not null) addressables?.UnloadAsset(DailyGiftObjectsTemplate.Address);
+            return;
         }
 
-        if (Ribbon is not null) Ribbon.LocalScale = Vector3.Zero;
-        if (Hint is not null) Hint.Color = Hint.Color.WithAlpha(0f);
+        objectsLoaded = template is not null;
+        if (template is null || cameras is null || rewards is null)
+        {
+            // The gift is never lost for want of its scenery: it shows at once, and the claim gives it.
+            Log.Error("The daily gift's objects (\"" + DailyGiftObjectsTemplate.Address + "\") could not be loaded; the gift shows without its parcels.");
+            DailyGiftAnalytics.LogDailyGiftScreenShown();
+            rewards?.ShowWithoutParcels(Intent?.RewardResultData);
+            return;
+        }
+
+        Objects = (DailyGiftAddressablesObjects)template.InstantiateComponent(cameras.OverlayCamera.Transform.Parent);
+        if (Objects.CloudsCanvas is { } cloudsCanvas) cloudsCanvas.WorldCamera = cameras.OverlayCamera;
+        if (Controller is { } controller) controller.Camera = cameras.BaseCamera;
+        rewards.ParcelsCamera = cameras.BaseCamera;
+        rewards.Initialize(Controller, Navigation, inventory, sceneCameras?.Camera);
+
+        cameras.OverlayCamera.Enabled = true;
+        if (Clouds is { } clouds)
+        {
+            clouds.SetTopBotFactors(1f, 1f);
+            clouds.Show();
+            await clouds.WaitForMidPoint();
+            if (!Exists) return;
+        }
+
+        cameras.BaseCamera.Enabled = true;
+        rewards.Open(Intent?.RewardResultData);
+        DailyGiftAnalytics.LogDailyGiftScreenShown();
         await Wait.RealDelay(CloudsToParcelsDelay);
-        if (!Exists) return;
-        if (CloudsTop is { } top)
+        if (!Exists || Controller is not { } parcels) return;
+        parcels.SetupAndShowWith3Parcels();
+        if (Clouds is { } parting)
         {
-            // The top band parts, then breathes gently while the parcels show.
-            top.AnchoredPosition = CloudsTopCover;
-            _ = top.TweenAnchorPos(CloudsTopParted, CloudsPartSeconds).SetEase(Ease.InOutCubic).SetUpdate(true).SetId(this);
-            _ = top.TweenAnchorPos(CloudsTopParted + new Vector2(0f, -18f), CloudsBreathSeconds).SetDelay(CloudsPartSeconds + 0.05f)
-                .SetEase(Ease.InOutSine).SetLoops(-1, LoopType.Yoyo).SetUpdate(true).SetId(this);
+            cloudRoutine = new GiftCloudsRoutine(parting, () => rewards.IsVisible);
+            cloudRoutine.Start();
         }
 
-        _ = CloudsBottom?.TweenAnchorPos(CloudsBottomParted, CloudsPartSeconds).SetEase(Ease.InOutCubic).SetUpdate(true).SetId(this);
-        _ = CloudsBottomGroup?.TweenFade(0f, CloudsPartSeconds).SetEase(Ease.InQuad).SetUpdate(true).SetId(this);
-        _ = Ribbon?.TweenScale(1f, UiMotion.PopIn).SetDelay(CloudsPartSeconds * 0.5f).SetEase(UiMotion.PopInEase).SetUpdate(true).SetId(this);
-        _ = Hint?.TweenFade(1f, UiMotion.Fade).SetDelay(CloudsPartSeconds * 0.7f).SetUpdate(true).SetId(this);
-        for (var i = 0; i < Parcels.Count; i++)
-        {
-            var t = Parcels[i].Transform;
-            var rest = t.LocalPosition;
-            t.LocalPosition = rest + new Vector3(0f, 1500f, 0f);
-            Parcels[i].GameObject.SetActive(true);
-            _ = t.TweenLocalMove(rest, FallSeconds).SetDelay(ParcelsDelaySeconds + FallOffsetSeconds * i).SetEase(Ease.OutCubic).SetUpdate(true).SetId(this);
-            t.LocalEulerAngles = new Vector3(0f, 0f, -6f);
-            _ = t.TweenLocalRotate(new Vector3(0f, 0f, 6f), 1.3f).SetLoops(-1, LoopType.Yoyo).SetEase(Ease.InOutSine).SetUpdate(true).SetId(this);
-        }
-
-        await Wait.RealDelay(TimeSpan.FromSeconds(ParcelsDelaySeconds + FallSeconds + FallOffsetSeconds * Math.Max(0, Parcels.Count - 1)));
-        if (Exists) ParcelsLocked = false;
+        await parcels.Falling;
+        if (Exists && rewards.SelectedParcel < 0) rewards.ParcelsLocked = false;
     }
 
-    /// <summary>Chooses parcel <paramref name="boxNumber"/>: the others drift away, it opens on the gift; a claim waits for the opening.</summary>
-    public void OpenBox(int boxNumber)
-    {
-        if (showing || ParcelsLocked || boxNumber < 0 || boxNumber >= Parcels.Count) return;
-        showing = true;
-        sounds?.SoundTileTap.Play();
-        DailyGiftAnalytics.LogBoxClicked(Parcels.Count - boxNumber);
-        SelectedParcel = boxNumber;
-        ChooseSequence(boxNumber).Forget("choosing a daily-gift parcel");
-    }
-
-    private async Task ChooseSequence(int chosen)
-    {
-        ParcelsLocked = true;
-        for (var i = 0; i < Parcels.Count; i++)
-        {
-            var parcel = Parcels[i];
-            if (i == chosen) continue;
-            _ = parcel.Transform.TweenLocalMoveY(parcel.Transform.LocalPosition.Y + 1500f, 1f).SetEase(Ease.InCubic).SetUpdate(true).SetId(this);
-            _ = parcel.Group?.TweenFade(0f, 0.8f).SetUpdate(true).SetId(this);
-        }
-
-        var box = Parcels[chosen];
-        Tweens.Kill(box.Transform);
-        _ = box.Transform.TweenLocalMove(new Vector3(0f, 120f, 0f), 0.6f).SetEase(Ease.OutCubic).SetUpdate(true).SetId(this);
-        _ = box.Transform.TweenLocalRotate(Vector3.Zero, 0.3f).SetUpdate(true).SetId(this);
-        await Wait.RealDelay(TimeSpan.FromSeconds(0.7));
-        if (!Exists) return;
-        _ = box.Group?.TweenFade(0f, 0.35f).SetUpdate(true).SetId(this);
-        _ = box.Transform.TweenScale(1.3f, 0.35f).SetUpdate(true).SetId(this);
-        _ = Hint?.TweenFade(0f, UiMotion.Fade).SetUpdate(true).SetId(this);
-        ShowSunburst();
-        sounds?.SoundSMagicMatch.Play();
-        RewardContainerView?.PlayShowAnimation();
-        await Wait.RealDelay(ChoiceLock - TimeSpan.FromSeconds(0.7));
-        if (!Exists) return;
-        if (ClaimButton is not null)
-        {
-            ClaimButton.GameObject.SetActive(true);
-            ClaimButton.Transform.LocalScale = new Vector3(0.2f);
-            _ = ClaimButton.Transform.TweenScale(1f, UiMotion.PopIn).SetEase(UiMotion.PopInEase).SetUpdate(true).SetId(this);
-        }
-
-        ParcelsLocked = false;
-    }
+    protected override void Update() => cloudRoutine?.Step(Time.UnscaledDeltaTime);
 
     /// <summary>The claim: ignored while locked; flies the icons into an open game's buttons, gives the gift and closes.</summary>
     public void ClaimButtonPressed()
     {
-        if (ParcelsLocked || SelectedParcel < 0) return;
-        ParcelsLocked = true;
-        Claiming = ClaimSequence();
+        if (ParcelsRewards is not { } rewards || rewards.ParcelsLocked || rewards.SelectedParcel < 0) return;
+        rewards.ParcelsLocked = true;
+        Claiming = ClaimSequence(rewards);
         Claiming.Forget("claiming the daily gift");
     }
 
-    private async Task ClaimSequence()
+    private async Task ClaimSequence(ParcelsRewards rewards)
     {
         try
         {
-            ClaimButton?.GameObject.SetActive(false);
-            if (gameScreen()?.PowerUpViewsContainer is IPowerUpSlots slots && RewardContainerView is { } view)
-                await view.MovePowerupsToSlots(slots, inventory, Intent?.RewardResultData, waitForBadgeAnimation: false);
-            else
-                RewardContainerView?.PlayHideAnimation();
+            await rewards.DoRewardsAnimation(gameScreen()?.PowerUpViewsContainer);
         }
         finally
         {
@@ -213,32 +172,14 @@ public sealed class DailyGiftScreen : UIScreen<DailyGiftScreenIntent>
         }
 
         if (!Exists) return;
-        if (CloudsTop is { } top)
-        {
-            Tweens.Kill(this);
-            _ = top.TweenAnchorPos(CloudsTopParted + new Vector2(0f, 700f), CloudsExitSeconds).SetEase(Ease.InCubic).SetUpdate(true).SetId(this);
-        }
-
-        _ = Sunburst?.TweenScale(0f, UiMotion.PopOut).SetEase(UiMotion.PopOutEase).SetUpdate(true).SetId(this);
+        var finishing = rewards.FinishAsync();
         _ = Group?.TweenFade(0f, 0.5f).SetDelay(0.4f).SetUpdate(true).SetId(this);
-        await Wait.RealDelay(TimeSpan.FromSeconds(1));
+        await finishing;
+        // Let the rig fade and the clouds leave before the screen goes.
+        await Wait.RealDelay(TimeSpan.FromSeconds(0.4));
         // The gift's stack holds only this screen: it leaves as the stack's root.
         if (Exists) Navigation?.PopEverything(false);
         finished.TrySetResult();
-    }
-
-    // The sunburst pops up behind the gift and turns slowly until the screen leaves.
-    private void ShowSunburst()
-    {
-        if (Sunburst is not { } glow) return;
-        glow.GameObject.SetActive(true);
-        glow.LocalScale = Vector3.Zero;
-        _ = glow.TweenScale(1f, UiMotion.PopIn * 1.5f).SetEase(UiMotion.PopInEase).SetUpdate(true).SetId(this);
-        _ = Tweens.To(() => sunburstAngle, a =>
-        {
-            sunburstAngle = a;
-            glow.LocalEulerAngles = new Vector3(0f, 0f, a);
-        }, -360f, 24f).SetEase(Ease.Linear).SetLoops(-1, LoopType.Restart).SetUpdate(true).SetId(this);
     }
 
     /// <summary>The game screen of the running scene's stack, none on the map.</summary>
@@ -247,11 +188,29 @@ public sealed class DailyGiftScreen : UIScreen<DailyGiftScreenIntent>
             ? nav.Stack.OfType<GameScreen>().FirstOrDefault()
             : null;
 
+    public override void OnClose()
+    {
+        CleanUp();
+        base.OnClose();
+    }
+
+    // The cameras go off, the objects go and their template is released (once).
+    private void CleanUp()
+    {
+        if (cleanedUp) return;
+        cleanedUp = true;
+        cloudRoutine = null;
+        cameras?.TurnOff();
+        if (Objects is { } objects && objects.Exists) GameObject.Destroy(objects.GameObject);
+        Objects = null;
+        if (objectsLoaded) addressables?.UnloadAsset(DailyGiftObjectsTemplate.Address);
+    }
+
     protected override void OnDestroy()
     {
+        CleanUp();
         finished.TrySetResult();
         Tweens.Kill(this);
-        foreach (var parcel in Parcels) Tweens.Kill(parcel.Transform);
         base.OnDestroy();
     }
 }

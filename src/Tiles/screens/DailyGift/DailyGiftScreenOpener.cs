@@ -14,7 +14,7 @@ public sealed class DailyGiftScreenOpener(Container container) : IDailyGiftScree
     {
         if (navigation is null || !navigation.Exists)
         {
-            navigation = DailyGiftFrontNavigation.Create();
+            navigation = DailyGiftFrontNavigation.Create(container.TryResolve<DailyGiftCameraContainer>(out var cameras) ? cameras : null);
             container.Inject(navigation);
         }
 

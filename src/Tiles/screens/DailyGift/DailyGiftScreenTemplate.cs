@@ -8,37 +8,24 @@ using Platform.UI;
 namespace Tiles;
 
 /// <summary>
-/// The daily-gift screen in the shared look: a sky over the screen below, a cloud cover that parts into a band along
-/// the top (the bottom clouds fade away), a ribbon with the title, three parcels on striped parachutes, the gift's
-/// icons on a turning sunburst and the claim button. Sizes are reference pixels of the 1080 × 1920 canvas.
+/// The daily-gift screen in the shared look, drawn above the gift's two camera layers: a ribbon with the title, a
+/// hint, the buttons that follow the parcels, the gift's icons on a turning sunburst and the claim button. The sky,
+/// the clouds and the parcels are the gift's scene objects ("DailyGift Objects"). Sizes are reference pixels of the
+/// 1080 × 1920 canvas.
 /// </summary>
 public static class DailyGiftScreenTemplate
 {
     public static readonly Template<DailyGiftScreen> Template = new("DailyGiftScreen", Build);
 
-    /// <summary>The parachutes' stripe colours: reward gold with white, the accent with white, the danger red with gold.</summary>
-    public static readonly ParachuteColourBlock[] ColourOptions =
-    [
-        new(UiPalette.Danger, UiPalette.SurfaceRaised),
-        new(UiPalette.Accent, UiPalette.SurfaceRaised),
-        new(UiPalette.RewardGold, UiPalette.Danger),
-    ];
-
-    /// <summary>The height of a cloud band; its fluffy edge is the last <see cref="CloudFringe"/> of it.</summary>
-    public const float CloudBandHeight = 1300f;
-    public const float CloudFringe = 160f;
+    /// <summary>The size of the area over a parcel's box that chooses it.</summary>
+    public static readonly Vector2 ParcelButtonSize = new(260f, 260f);
 
     private static readonly object Gate = new();
-    private static Sprite? sky;
     private static Sprite? sunburst;
 
     static DailyGiftScreenTemplate() => StaticState.Register(() =>
     {
-        lock (Gate)
-        {
-            sky = null;
-            sunburst = null;
-        }
+        lock (Gate) sunburst = null;
     });
 
     private static GameObject Build(Transform? parent)
@@ -47,28 +34,43 @@ public static class DailyGiftScreenTemplate
         var screen = root.AddComponent<DailyGiftScreen>();
         screen.Transparent = true;
         ScreenAnimations.Attach(root, ScreenLook.Fade, UiMotion.Fade, UiMotion.Fade).UnscaledTime = true;
-        var skyImage = Ui.Image("Sky", root.Transform, Color.White.WithAlpha(0.9f), Sky());
-        skyImage.Rect().Stretch();
-        skyImage.GameObject.AddComponent<ScreenFill>();
+        screen.ParcelsRewards = BuildContent((RectTransform)root.Transform, screen.ClaimButtonPressed, out var group);
+        screen.Group = group;
+        return root;
+    }
 
-        var panel = Ui.Node("Panel", root.Transform);
+    /// <summary>The gift's own screen under <paramref name="root"/>: what <see cref="ParcelsRewards"/> drives, and the claim.</summary>
+    public static ParcelsRewards BuildContent(RectTransform root, Action claimPressed, out CanvasGroup group)
+    {
+        // Nothing under the gift takes a tap while it is open.
+        var blocker = Ui.Image("Blocker", root, Color.Clear);
+        blocker.Rect().Stretch();
+        blocker.GameObject.AddComponent<ScreenFill>();
+        var rewards = root.GameObject.AddComponent<ParcelsRewards>();
+
+        var panel = Ui.Node("Panel", root);
         panel.Stretch();
-        screen.Group = panel.GameObject.AddComponent<CanvasGroup>();
-
-        // Behind the parcels: the clouds, which cover the screen as it opens.
-        screen.CloudsTop = Clouds(panel, "CloudsTop", top: true);
-        screen.CloudsBottom = Clouds(panel, "CloudsBottom", top: false);
-        screen.CloudsBottomGroup = screen.CloudsBottom.GameObject.AddComponent<CanvasGroup>();
+        group = panel.GameObject.AddComponent<CanvasGroup>();
 
         var glow = Ui.Image("Sunburst", panel, UiPalette.RewardGold.WithAlpha(0.85f), Sunburst());
         glow.RaycastTarget = false;
         glow.Rect().Place(new Vector2(0.5f, 0.5f), new Vector2(0f, 60f), new Vector2(900f, 900f));
         glow.GameObject.SetActive(false);
-        screen.Sunburst = glow.Rect();
+        rewards.Sunburst = glow.Rect();
 
-        float[] xs = [-320f, 0f, 320f];
-        float[] ys = [0f, 120f, 0f];
-        for (var i = 0; i < 3; i++) screen.Parcels.Add(Parcel(panel, screen, i, new Vector2(xs[i], ys[i])));
+        // The parcels' buttons, placed over the boxes every frame (the parcels are on the parcels' camera layer).
+        var buttons = Ui.Node("ParcelButtons", panel);
+        buttons.Stretch();
+        for (var i = 0; i < DailyGiftObjectsTemplate.RestPositions.Length; i++)
+        {
+            var index = i;
+            var hit = Ui.Image("Parcel" + i, buttons, Color.Clear);
+            hit.Rect().Place(new Vector2(0.5f, 0.5f), Vector2.Zero, ParcelButtonSize);
+            var button = hit.GameObject.AddComponent<Button>();
+            button.OnClick.AddListener(() => rewards.OpenBox(index));
+            hit.GameObject.SetActive(false);
+            rewards.ParcelButtons.Add(button);
+        }
 
         var row = Ui.Node("Rewards", panel).Place(new Vector2(0.5f, 0.5f), new Vector2(0f, 60f), new Vector2(960f, 320f));
         string[] ids = [PowerUpConstants.Undo, PowerUpConstants.MagicMatch, PowerUpConstants.Shuffle];
@@ -79,9 +81,10 @@ public static class DailyGiftScreenTemplate
             if (view.TextCount is { } count) count.Color = UiPalette.Text;
         }
 
-        screen.RewardContainerView = row.GameObject.AddComponent<PowerUpRewardContainerView>();
+        rewards.RewardContainerView = row.GameObject.AddComponent<PowerUpRewardContainerView>();
 
         var ribbon = Ui.Node("Ribbon", panel).Place(new Vector2(0.5f, 1f), new Vector2(0f, -150f), new Vector2(840f, 160f));
+        ribbon.LocalScale = Vector3.Zero;
         var ribbonFace = UiKit.Panel(ribbon, "Face", UiPalette.Danger, UiShapes.RadiusMedium);
         ribbonFace.RaycastTarget = false;
         var title = UiKit.Text(ribbonFace.Transform, "Title", "A gift for you!", UiType.Title.WithColor(UiPalette.TextOnStrong)).Localize("daily_gift/title", "A gift for you!");
@@ -90,102 +93,17 @@ public static class DailyGiftScreenTemplate
         title.WordWrapping = false;
         title.FontSizeMin = UiType.Heading.Size * 0.8f;
         title.FontSizeMax = UiType.Title.Size;
-        screen.Ribbon = ribbon;
+        rewards.Ribbon = ribbon;
         var hint = UiKit.Text(panel, "Hint", "Pick a parcel", UiType.Heading.WithColor(UiPalette.Text)).Localize("daily_gift/hint", "Pick a parcel");
         hint.Rect().Place(new Vector2(0.5f, 1f), new Vector2(0f, -340f), new Vector2(900f, 100f));
-        screen.Hint = hint;
+        hint.Color = hint.Color.WithAlpha(0f);
+        rewards.Hint = hint;
 
-        var claim = UiKit.Button(panel, "ClaimButton", "Claim", UiButtonKind.Positive, screen.ClaimButtonPressed).Localize("daily_gift/claim", "Claim");
+        var claim = UiKit.Button(panel, "ClaimButton", "Claim", UiButtonKind.Positive, claimPressed).Localize("daily_gift/claim", "Claim");
         claim.Rect().Place(new Vector2(0.5f, 0.5f), new Vector2(0f, -520f), new Vector2(560f, 170f));
         claim.GameObject.SetActive(false);
-        screen.ClaimButton = claim;
-        return root;
-    }
-
-    private static ParcelView Parcel(RectTransform panel, DailyGiftScreen screen, int index, Vector2 position)
-    {
-        var node = Ui.Node("Parcel" + index, panel).Place(new Vector2(0.5f, 0.5f), position, new Vector2(320f, 560f));
-        var view = node.GameObject.AddComponent<ParcelView>();
-        view.Group = node.GameObject.AddComponent<CanvasGroup>();
-        var cords = Ui.Node("Cords", node).Place(new Vector2(0.5f, 0.5f), Vector2.Zero, new Vector2(320f, 560f));
-        var connector = cords.GameObject.AddComponent<ParcelLineConnector>();
-        connector.BoxCentre = new Vector2(0f, -150f);
-        connector.BoxCornerOffset = new Vector2(84f, 40f);
-        connector.ParachuteCentre = new Vector2(0f, 128f);
-        connector.Radius = 150f;
-        connector.StartAngle = 15;
-        connector.LineStartOffset = index;
-        connector.Draw();
-
-        var canopy = Ui.Image("Canopy", node, Color.White);
-        canopy.RaycastTarget = false;
-        canopy.Rect().Place(new Vector2(0.5f, 0.5f), new Vector2(0f, 200f), new Vector2(320f, 170f));
-        var chute = node.GameObject.AddComponent<ParachuteColourSetter>();
-        chute.Canopy = canopy;
-        chute.ColourOptions.AddRange(ColourOptions);
-        chute.SetColourToUse(0);
-        view.Parachute = chute;
-
-        var box = Ui.Node("Box", node).Place(new Vector2(0.5f, 0.5f), new Vector2(0f, -200f), new Vector2(200f, 170f));
-        var face = UiKit.Panel(box, "Face", UiPalette.RewardGold, UiShapes.RadiusSmall);
-        face.Rect().Stretch();
-        var ribbonV = Ui.Image("RibbonV", face.Transform, UiPalette.Danger);
-        ribbonV.RaycastTarget = false;
-        ribbonV.Rect().Place(new Vector2(0.5f, 0.5f), Vector2.Zero, new Vector2(34f, 170f));
-        var lid = Ui.Image("Lid", box, UiPalette.RewardGoldDark, UiShapes.Flat(UiShapes.RadiusSmall));
-        lid.Type = ImageType.Sliced;
-        lid.RaycastTarget = false;
-        lid.Rect().Place(new Vector2(0.5f, 1f), new Vector2(0f, 14f), new Vector2(224f, 52f));
-        var lidRibbon = Ui.Image("LidRibbon", lid.Transform, UiPalette.DangerDark);
-        lidRibbon.RaycastTarget = false;
-        lidRibbon.Rect().Place(new Vector2(0.5f, 0.5f), Vector2.Zero, new Vector2(38f, 52f));
-        UiIcons.Create(face.Transform, UiIcon.Gift, UiPalette.TextOnStrong, 80f).Rect().Place(new Vector2(0.5f, 0.5f), new Vector2(0f, -14f), new Vector2(80f, 80f));
-        view.Box = box;
-        var button = face.GameObject.AddComponent<Button>();
-        button.OnClick.AddListener(() => screen.OpenBox(index));
-        view.Button = button;
-        return view;
-    }
-
-    /// <summary>
-    /// A band of clouds along the top or bottom edge: a solid body towards the edge of the screen and two rows of
-    /// puffy clouds along its inner, fluffy edge. It starts at its covering place (see <see cref="DailyGiftScreen"/>).
-    /// </summary>
-    private static RectTransform Clouds(RectTransform panel, string name, bool top)
-    {
-        var edge = top ? 0f : 1f; // the band's inner edge, in its own anchors
-        var band = Ui.Node(name, panel).Place(new Vector2(0.5f, top ? 1f : 0f),
-            top ? DailyGiftScreen.CloudsTopCover : DailyGiftScreen.CloudsBottomCover, new Vector2(1700f, CloudBandHeight));
-        var body = Ui.Image("Body", band, Color.White);
-        body.RaycastTarget = false;
-        body.Rect().Place(new Vector2(0.5f, 1f - edge), Vector2.Zero, new Vector2(1700f, CloudBandHeight - CloudFringe));
-        var rng = new Random(top ? 7 : 11);
-        var back = new Color(0.9f, 0.93f, 0.98f, 1f);
-        for (var row = 0; row < 2; row++)
-        {
-            var count = row == 0 ? 8 : 7;
-            for (var i = 0; i < count; i++)
-            {
-                var w = 470f + rng.Next(120);
-                var x = -840f + i * 240f + (row == 0 ? 0f : 120f) + rng.Next(40);
-                var y = (row == 0 ? CloudFringe : 20f) + rng.Next(36);
-                var cloud = Ui.Image("Cloud", band, row == 0 ? back : Color.White, CloudArt.Cloud);
-                cloud.RaycastTarget = false;
-                cloud.Rect().Place(new Vector2(0.5f, edge), new Vector2(x, top ? y - CloudFringe : CloudFringe - y), new Vector2(w, w * 0.625f));
-            }
-        }
-
-        return band;
-    }
-
-    /// <summary>The sky's gradient, painted once.</summary>
-    private static Sprite Sky()
-    {
-        lock (Gate)
-        {
-            return sky ??= new Sprite(TexturePainter.Create(8, 256, "daily-gift-sky")
-                .LinearGradient(new Rect(0, 0, 8, 256), ThemePalette.Seaside.SkyBottom, ThemePalette.Seaside.SkyTop).Done(), name: "daily-gift-sky");
-        }
+        rewards.ClaimButton = claim;
+        return rewards;
     }
 
     /// <summary>Sixteen soft rays fading out from the middle (tint it).</summary>

@@ -1,7 +1,6 @@
 using Platform;
 using Platform.Rendering;
 using Platform.Scene;
-using Platform.UI;
 
 namespace Tiles;
 
@@ -10,7 +9,7 @@ public sealed class ParachuteColourSetter : Component
 {
     private static readonly Dictionary<(Color, Color), Sprite> Canopies = new();
 
-    public Image? Canopy { get; set; }
+    public SpriteRenderer? Canopy { get; set; }
 
     public List<ParachuteColourBlock> ColourOptions { get; } = new();
 
@@ -31,7 +30,7 @@ public sealed class ParachuteColourSetter : Component
     /// <summary>The option parachute <paramref name="index"/> takes: options shift by one from a random start, option 0 for all with a single option.</summary>
     public static int OptionFor(int index, int start, int optionCount) => optionCount <= 1 ? 0 : (start + index) % (optionCount - 1);
 
-    /// <summary>A dome of seven gores, alternating the two colours, with a soft shade at its rim.</summary>
+    /// <summary>A dome of seven gores, alternating the two colours, with a soft shade at its rim (one world unit a pixel).</summary>
     public static Sprite CanopySprite(Color stripe1, Color stripe2)
     {
         lock (Canopies)
@@ -52,7 +51,7 @@ public sealed class ParachuteColourSetter : Component
                 var shade = 0.78f + 0.22f * (y / h);
                 return new Color(c.R * shade, c.G * shade, c.B * shade, 1f);
             });
-            return Canopies[(stripe1, stripe2)] = new Sprite(painter.Done(), name: "parachute-canopy");
+            return Canopies[(stripe1, stripe2)] = new Sprite(painter.Done(), null, new System.Numerics.Vector2(0.5f, 0.5f), 1f, name: "parachute-canopy");
         }
     }
 }

@@ -193,7 +193,14 @@ public sealed class GameScreenTests
         Assert.Equal(expected, view.Badge!.State);
         Assert.Equal(powerUpsEnabled && lockKind == Lock.None && (count > 0 || video == RewardedVideoState.AdReady), view.Interactable);
         Assert.Equal(powerUpsEnabled && lockKind is Lock.NotUnlocked or Lock.Tutored, view.UnlockRibbon!.ActiveSelf);
-        if (expected == PowerupStatusBadgeStates.Counter) Assert.Equal(count.ToString(System.Globalization.CultureInfo.InvariantCulture), view.Badge.CounterText!.Text);
+        var text = count.ToString(System.Globalization.CultureInfo.InvariantCulture);
+        if (expected == PowerupStatusBadgeStates.Counter) Assert.Equal(text, view.Badge.CounterText!.Text);
+        // A locked power-up the player owns (a gift received before its unlock, say) shows the count on its padlock.
+        if (expected == PowerupStatusBadgeStates.Locked)
+        {
+            Assert.Equal(count > 0, view.Badge.LockedCounter!.ActiveInHierarchy);
+            Assert.Equal(text, view.Badge.LockedCounterText!.Text);
+        }
     }
 
     [Fact]

@@ -358,8 +358,9 @@ public sealed class DailyGiftGameTests
         kit.Host.RunUntilComplete(screen!.Opening, TimeSpan.FromSeconds(10));
         Assert.Equal(3, screen.Parcels.Count);
         // The clouds have parted (the top band breathes a little), the bottom ones faded, the parcels hang in view.
-        Assert.InRange(screen.CloudsTop!.AnchoredPosition.Y, DailyGiftScreen.CloudsTopParted.Y - 20f, DailyGiftScreen.CloudsTopParted.Y + 1f);
-        Assert.Equal(0f, screen.CloudsBottomGroup!.Alpha, 3);
+        Assert.Equal(Platform.Animation.Animator.StringToHash(DailyGiftObjectsTemplate.PartedState), screen.Clouds!.Animator!.GetCurrentAnimatorStateInfo(0).ShortNameHash);
+        Assert.InRange(screen.Clouds.FactorRemap.X, GiftCloudsRoutine.RemapFloor - GiftCloudsRoutine.Amplitude, GiftCloudsRoutine.RemapFloor + GiftCloudsRoutine.Amplitude);
+        Assert.Equal(0f, screen.Clouds.TopBotFactor.Y, 3);
         Assert.All(screen.Parcels, p => Assert.InRange(p.Transform.LocalPosition.Y, -100f, 200f));
         Assert.Empty(kit.Host.Log.Errors);
 
@@ -376,6 +377,80 @@ public sealed class DailyGiftGameTests
         Assert.Equal(2, inventory.GetItemCount(InventoryItemIds.PowerUpUndo));
         Assert.False(flow.HasPendingRewards);
         kit.StartToHome();
+    }
+
+    private static int Group(in Platform.Rendering.DrawCommand c) => (int)((c.SortKey >> 56) & 0xF);
+
+    private sealed class FolderCleanup(string folder) : IDisposable
+    {
+        public void Dispose()
+        {
+            if (Directory.Exists(folder)) Directory.Delete(folder, recursive: true);
+        }
+    }
+
+    /// <summary>
+    /// The gift's objects come from "DailyGift Objects" and are drawn by its two cameras over the game: the parcels on the
+    /// base camera's layer, the clouds on the overlay camera's canvas above them, the gift's screen above both and the
+    /// home screen below all three; the map's camera draws none of it. At the end the cameras go off and the objects
+    /// and their template go with the screen.
+    /// </summary>
+    [Fact]
+    public void The_gift_draws_its_parcels_and_clouds_in_two_camera_layers_over_the_game()
+    {
+        using var kit = new Tiles.Tests.App.GameStartKit();
+        var inbox = Path.Combine(Path.GetTempPath(), "tiles-inbox-" + Guid.NewGuid().ToString("N"));
+        Harborlin.PushNotifications.DesktopPushClient.InboxFolder = inbox;
+        using var cleanup = new FolderCleanup(inbox);
+        kit.StartToHome();
+        var flow = kit.Project.Resolve<DailyGiftFlow>();
+        var opener = (DailyGiftScreenOpener)kit.Project.Resolve<IDailyGiftScreenOpener>();
+        var cameras = kit.Project.Resolve<DailyGiftCameraContainer>();
+        Assert.False(cameras.BaseCamera.Enabled || cameras.OverlayCamera.Enabled);
+        File.WriteAllText(Path.Combine(inbox, "gift.json"), "{\"powerup_shuffle\":\"1\"}");
+        kit.Host.RunUntil(() => opener.Screen is not null, TimeSpan.FromSeconds(10), "the gift screen");
+        var screen = opener.Screen!;
+        kit.Host.RunUntilComplete(screen.Opening, TimeSpan.FromSeconds(10));
+        kit.Host.Frames(2);
+
+        var objects = screen.Objects!;
+        Assert.Same(cameras.OverlayCamera.Transform.Parent, objects.Transform.Parent);
+        Assert.Equal(1, Platform.Assets.Addressables.Registry.LiveHandles(DailyGiftObjectsTemplate.Address));
+        Assert.True(cameras.BaseCamera.Enabled && cameras.OverlayCamera.Enabled);
+        Assert.Same(Platform.Rendering.Camera.Main, kit.SceneContainer!.Resolve<Platform.Rendering.Camera>());
+
+        var list = kit.Host.DrawList();
+        var commands = list.Commands.ToArray();
+        bool Under(object? owner, Platform.Scene.Component root) => owner is Platform.Scene.Component c && c.Exists && c.Transform.IsChildOf(root.Transform);
+        var parcels = commands.Where(c => Under(c.Owner, screen.Controller!)).ToList();
+        var clouds = commands.Where(c => Under(c.Owner, objects.CloudsCanvas!)).ToList();
+        var gift = commands.Where(c => Under(c.Owner, screen)).ToList();
+        var home = commands.Where(c => c.Owner is Platform.Scene.Component o && o.Exists && o.GetComponentInParent<global::Tiles.HomeScreen>() is not null).ToList();
+        Assert.NotEmpty(parcels);
+        Assert.NotEmpty(clouds);
+        Assert.NotEmpty(gift);
+        Assert.NotEmpty(home);
+        Assert.All(parcels, c => Assert.Equal(cameras.BaseCamera.DrawGroup, Group(c)));
+        Assert.All(clouds, c => Assert.Equal(cameras.OverlayCamera.DrawGroup, Group(c)));
+        Assert.All(gift, c => Assert.Equal(cameras.OverlayCamera.DrawGroup, Group(c)));
+        Assert.All(home, c => Assert.Equal(1, Group(c)));
+        // In the frame's order: the home screen, then the parcels, then the clouds, then the gift's screen.
+        int First(List<Platform.Rendering.DrawCommand> part) => part.Min(c => Array.IndexOf(commands, c));
+        int Last(List<Platform.Rendering.DrawCommand> part) => part.Max(c => Array.IndexOf(commands, c));
+        Assert.True(Last(home) < First(parcels) && Last(parcels) < First(clouds) && Last(clouds) < First(gift), "layer order");
+        // The gift's renderers are drawn by their own camera only: the map's camera leaves their layers out.
+        Assert.DoesNotContain(commands, c => Group(c) == 0 && Under(c.Owner, objects));
+
+        kit.Host.Tap(screen.Parcels[0].Button!.GameObject);
+        kit.Host.RunUntil(() => screen.ClaimButton!.GameObject.ActiveSelf, TimeSpan.FromSeconds(5), "the claim button");
+        kit.Host.Tap(screen.ClaimButton!.GameObject);
+        kit.Host.RunUntil(() => !flow.IsFlowInProgress, TimeSpan.FromSeconds(10), "the end of the gift");
+        kit.Host.Frames(2);
+        Assert.False(cameras.BaseCamera.Enabled || cameras.OverlayCamera.Enabled);
+        Assert.False(objects.Exists);
+        Assert.Equal(0, Platform.Assets.Addressables.Registry.LiveHandles(DailyGiftObjectsTemplate.Address));
+        Assert.Equal(1, kit.Project.Resolve<Inventory>().GetItemCount(InventoryItemIds.PowerUpShuffle));
+        Assert.Empty(kit.Host.Log.Errors);
     }
 
     [Fact]
@@ -446,6 +521,11 @@ public sealed class DailyGiftGameTests
         kit.Host.RunUntil(() => !flow.IsFlowInProgress, TimeSpan.FromSeconds(10), "the end of the gift");
         Assert.Equal(2, inventory.GetItemCount(InventoryItemIds.PowerUpUndo));
         Assert.DoesNotContain(DailyGiftFlow.BlockReason, kit.Project.Resolve<Blocks>().NavigationButtonBlocks.AllNavigationButtonsBlock.Reasons);
+        // The first level has undo still locked: the two undos the gift flew into its button stand on its padlock.
+        var undo = DailyGiftScreen.FindGameScreen()!.GetComponentsInChildren<PowerUpView>().Single(v => v.PowerUp?.Type == PowerUpConstants.Undo);
+        Assert.Equal(PowerupStatusBadgeStates.Locked, undo.Badge!.State);
+        Assert.True(undo.Badge.LockedCounter!.ActiveInHierarchy);
+        Assert.Equal("2", undo.Badge.LockedCounterText!.Text);
         Assert.True(kit.Host.Log.Errors.ToList() is [], State());
     }
 }
@@ -480,6 +560,88 @@ public sealed class ParcelRigTests
         Assert.Equal(expected, string.Join("|", runs));
     }
 
+    private static bool Cross(System.Numerics.Vector2 a, System.Numerics.Vector2 b, System.Numerics.Vector2 c, System.Numerics.Vector2 d)
+    {
+        static float Side(System.Numerics.Vector2 p, System.Numerics.Vector2 q, System.Numerics.Vector2 r) => (q.X - p.X) * (r.Y - p.Y) - (q.Y - p.Y) * (r.X - p.X);
+        var d1 = Side(c, d, a);
+        var d2 = Side(c, d, b);
+        var d3 = Side(a, b, c);
+        var d4 = Side(a, b, d);
+        return d1 * d2 < -1e-3f && d3 * d4 < -1e-3f;
+    }
+
+    /// <summary>
+    /// Every parcel's cords, as the line renderer draws them (also swaying): each corner's cords fan up to its own
+    /// quarter of the rim, and no cord crosses a cord of another corner.
+    /// </summary>
+    [Theory]
+    [InlineData(0f)]
+    [InlineData(-6f)]
+    [InlineData(6f)]
+    public void The_parachute_cords_do_not_cross(float sway)
+    {
+        using var host = new Platform.Testing.TestHost();
+        var objects = DailyGiftObjectsTemplate.Template.Instantiate();
+        var parcels = objects.ParcelsController!.Parcels;
+        Assert.Equal(3, parcels.Count);
+        foreach (var parcel in parcels)
+        {
+            parcel.Transform.LocalEulerAngles = new System.Numerics.Vector3(0f, 0f, sway);
+            var cords = parcel.Cords!;
+            cords.Draw();
+            var path = cords.Line!.Positions.Select(p => new System.Numerics.Vector2(p.X, p.Y)).ToList();
+            Assert.Equal(4 * (2 + 2 * (cords.PointCount / 4)), path.Count);
+            // The corner to rim runs: per corner, after the centre and the corner, pairs of rim point and corner.
+            var runs = new List<(int Corner, System.Numerics.Vector2 From, System.Numerics.Vector2 To)>();
+            var per = 2 + 2 * (cords.PointCount / 4);
+            for (var c = 0; c < 4; c++)
+                for (var j = 2; j < per; j += 2)
+                    runs.Add((c, path[c * per + 1], path[c * per + j]));
+            foreach (var a in runs)
+                foreach (var b in runs)
+                    if (a.Corner < b.Corner) Assert.False(Cross(a.From, a.To, b.From, b.To), $"cords of corners {a.Corner} and {b.Corner} cross (sway {sway})");
+            // Each corner's cords go up to the quarter of the rim on its own side: the right corners' right of the left ones'.
+            if (sway == 0f) Assert.True(runs.Where(r => r.Corner is 0 or 1).Min(r => r.To.X) > runs.Where(r => r.Corner is 2 or 3).Max(r => r.To.X));
+        }
+    }
+
+    /// <summary>The developer preview plays the gift's opening without a flow: cover, parting, the parcels with one undo.</summary>
+    [Fact]
+    public void The_parcel_preview_covers_parts_and_drops_the_parcels_with_one_undo()
+    {
+        using var host = new Platform.Testing.TestHost();
+        var cameras = DailyGiftCameraContainer.Create();
+        var objects = DailyGiftObjectsTemplate.Template.Instantiate(cameras.OverlayCamera.Transform.Parent);
+        objects.CloudsCanvas!.WorldCamera = cameras.OverlayCamera;
+        objects.ParcelsController!.Camera = cameras.BaseCamera;
+        var canvas = Platform.UI.Ui.Canvas("Gift", 100, mode: Platform.UI.RenderMode.ScreenSpaceCamera);
+        canvas.WorldCamera = cameras.OverlayCamera;
+        var content = Platform.UI.Ui.Node("Content", canvas.Transform);
+        content.Stretch();
+        var rewards = DailyGiftScreenTemplate.BuildContent(content, () => { }, out _);
+        rewards.ParcelsCamera = cameras.BaseCamera;
+        cameras.BaseCamera.Enabled = cameras.OverlayCamera.Enabled = true;
+        var demo = canvas.GameObject.AddComponent<ParcelDemo>();
+        demo.CloudView = objects.CloudTransitionView;
+        demo.ParcelsRewards = rewards;
+        demo.ParcelsController = objects.ParcelsController;
+
+        demo.Trigger();
+        Assert.True(demo.Active);
+        demo.Trigger(); // a second one while it runs: ignored
+        host.RunUntilComplete(demo.Running, TimeSpan.FromSeconds(10));
+        host.Frames(90);
+        Assert.False(demo.Active);
+        Assert.True(rewards.IsVisible);
+        Assert.False(rewards.ParcelsLocked);
+        Assert.Equal(Platform.Animation.Animator.StringToHash(DailyGiftObjectsTemplate.PartedState),
+            objects.CloudTransitionView!.Animator!.GetCurrentAnimatorStateInfo(0).ShortNameHash);
+        Assert.All(objects.ParcelsController.Parcels, p => Assert.Equal(p.RestPosition, p.Transform.LocalPosition));
+        var shown = rewards.RewardContainerView!.GetComponentsInChildren<PowerUpRewardView>().Where(v => v.GameObject.ActiveInHierarchy).ToList();
+        Assert.Equal([PowerUpConstants.Undo], shown.Select(v => v.PowerUpType));
+        Assert.Empty(host.Log.Errors);
+    }
+
     [Fact]
     public void FewerThanFourCanopyPointsGiveOnlyTheCentreAndTheCorners()
     {
@@ -488,12 +650,16 @@ public sealed class ParcelRigTests
     }
 
     [Fact]
-    public void CanopyPointsGoRoundTheRimFromTheStartAngle()
+    public void CanopyPointsRunAlongTheFrontRimFromTheStartAngleRoundToItsMirror()
     {
         var points = ParcelLineConnector.CanopyPoints(new System.Numerics.Vector2(0f, 100f), 50f, 4, 90, 0.2f);
         Assert.Equal(50f, points[0].X, 3);
         Assert.Equal(100f, points[0].Y, 3);
-        Assert.Equal(-50f, points[2].X, 3);
-        Assert.True(points[1].Y > 100f && points[3].Y < 100f);
+        Assert.Equal(-50f, points[3].X, 3);
+        Assert.Equal(100f, points[3].Y, 3);
+        // Right to left, on the near side of the rim (below its centre), mirrored about the middle.
+        Assert.True(points[0].X > points[1].X && points[1].X > points[2].X && points[2].X > points[3].X);
+        Assert.True(points[1].Y < 100f && points[2].Y < 100f);
+        Assert.Equal(points[1].X, -points[2].X, 3);
     }
 }

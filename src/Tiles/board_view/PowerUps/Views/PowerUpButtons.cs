@@ -40,6 +40,17 @@ public static class PowerUpButtons
 
         var locked = Disc(badgeRoot, "Locked", UiPalette.Locked);
         UiIcons.Create(locked.Transform, UiIcon.Lock, UiPalette.TextOnStrong, 40f).Rect().Place(new Vector2(0.5f, 0.5f), Vector2.Zero, new Vector2(40f, 40f));
+        // What the player already owns of a locked power-up stands on its padlock, so a gift is seen to be kept.
+        var lockedCount = Disc(locked.Rect(), "Count", UiPalette.Accent);
+        lockedCount.Rect().Place(new Vector2(1f, 1f), new Vector2(-6f, -6f), new Vector2(44f, 44f));
+        var lockedNumber = UiKit.Text(lockedCount.Transform, "Number", "0", UiType.Caption.WithColor(UiPalette.TextOnStrong));
+        lockedNumber.Rect().Stretch(4, 4, 4, 4);
+        lockedNumber.AutoSize = true;
+        lockedNumber.FontSizeMin = 16f;
+        lockedNumber.FontSizeMax = UiType.Caption.Size;
+        lockedCount.GameObject.SetActive(false);
+        badge.LockedCounter = lockedCount.GameObject;
+        badge.LockedCounterText = lockedNumber;
         var adReady = Disc(badgeRoot, "AdReady", UiPalette.Positive);
         UiIcons.Create(adReady.Transform, UiIcon.Video, UiPalette.TextOnStrong, 44f).Rect().Place(new Vector2(0.5f, 0.5f), Vector2.Zero, new Vector2(44f, 44f));
         var adLoading = Disc(badgeRoot, "AdLoading", UiPalette.Locked);

@@ -21,6 +21,11 @@ public sealed class PowerupStatusBadge : Component
     /// <summary>The count label.</summary>
     public Label? CounterText { get; set; }
 
+    /// <summary>The little count on the padlock: what the player owns of a power-up still locked (a gift, say).</summary>
+    public GameObject? LockedCounter { get; set; }
+
+    public Label? LockedCounterText { get; set; }
+
     /// <summary>The counter's animator, when the template has one.</summary>
     public Animator? CounterAnimator { get; set; }
 
@@ -50,6 +55,9 @@ public sealed class PowerupStatusBadge : Component
 
     public void SetCounterNumber(int value)
     {
-        if (CounterText is not null) CounterText.Text = value.ToString(CultureInfo.InvariantCulture);
+        var text = value.ToString(CultureInfo.InvariantCulture);
+        if (CounterText is not null) CounterText.Text = text;
+        if (LockedCounterText is not null) LockedCounterText.Text = text;
+        LockedCounter?.SetActive(value > 0);
     }
 }
