@@ -60,7 +60,20 @@ public sealed class ParcelsController : Component
 
     private async Task DelayedOpening()
     {
-        await Wait.RealDelay(TimeSpan.FromSeconds(DelayBeforeParcels));
+        try
+        {
+            await Fall();
+        }
+        finally
+        {
+            // Whoever waits for the parcels is released however the fall ends (the rig destroyed on the way, say).
+            falling.TrySetResult();
+        }
+    }
+
+    private async Task Fall()
+    {
+        await Wait.RealDelay(TimeSpan.FromSeconds(DelayBeforeParcels), DestroyToken);
         if (!Exists) return;
         var last = 0f;
         for (var i = 0; i < Parcels.Count; i++)
@@ -73,8 +86,7 @@ public sealed class ParcelsController : Component
             _ = t.TweenLocalRotate(new Vector3(0f, 0f, 6f), 1.3f).SetLoops(-1, LoopType.Yoyo).SetEase(Ease.InOutSine).SetUpdate(true).SetId(this);
         }
 
-        await Wait.RealDelay(TimeSpan.FromSeconds(last));
-        falling.TrySetResult();
+        await Wait.RealDelay(TimeSpan.FromSeconds(last), DestroyToken);
     }
 
     /// <summary>The chosen parcel rises to the middle and stops swaying; the others drift up and fade.</summary>

@@ -530,7 +530,8 @@ public sealed class DailyGiftGameTests
     }
 }
 
-/// <summary>The parcel rig's helpers: parachute colours and cord paths.</summary>
+/// <summary>The parcel rig's helpers: parachute colours and cord paths; the rig itself and its preview.</summary>
+[Collection("Global")]
 public sealed class ParcelRigTests
 {
     [Theory]
@@ -626,10 +627,16 @@ public sealed class ParcelRigTests
         demo.ParcelsRewards = rewards;
         demo.ParcelsController = objects.ParcelsController;
 
-        demo.Trigger();
-        Assert.True(demo.Active);
-        demo.Trigger(); // a second one while it runs: ignored
-        host.RunUntilComplete(demo.Running, TimeSpan.FromSeconds(10));
+        var running = host.Start(() =>
+        {
+            demo.Trigger();
+            Assert.True(demo.Active);
+            var first = demo.Running;
+            demo.Trigger(); // a second one while it runs: ignored
+            Assert.Same(first, demo.Running);
+            return first;
+        });
+        host.RunUntilComplete(running, TimeSpan.FromSeconds(10));
         host.Frames(90);
         Assert.False(demo.Active);
         Assert.True(rewards.IsVisible);
