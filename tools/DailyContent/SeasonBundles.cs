@@ -32,6 +32,13 @@ public static class SeasonBundles
             DcPopupTheme = Look("dc_popup_theme.png", theme.Accent, theme.Light, theme.SkyTop),
             DcButton = Look("dc_button.png", theme.Accent, theme.Light, Color.White),
             DcScrapbookButton = Look("dc_scrapbook_button.png", Color.Lerp(theme.Accent, theme.SkyTop, 0.35f), theme.Light, Color.White),
+            // The season's own announcement: its banner over a panel of its light colour.
+            DcPopupTemplate = new DailyChallengeBundleFormat.PopupTemplateEntry
+            {
+                Name = theme.Key + "_popup", Width = 900, Height = 1000, PanelColor = Color.Lerp(theme.Light, Color.White, 0.35f).ToHex(),
+                Art = "dc_popup_theme.png", ArtHeight = 250, TitleColor = Color.Lerp(theme.Accent, Color.Black, 0.35f).ToHex(),
+                TextColor = Color.Lerp(theme.Far, Color.Black, 0.6f).ToHex(),
+            },
         };
         builder.AddText(DailyChallengeBundleFormat.AssetFile, JSON.Serialize(document, pretty: true).Replace("\r\n", "\n", StringComparison.Ordinal));
         return builder.Build();

@@ -5,7 +5,8 @@ namespace Tiles;
 
 /// <summary>
 /// The art of one scrapbook season, held by its main bundle under "DailyChallengeAsset": the background of its games,
-/// one sprite per picture (named by the picture's "asset_key"), the new-season message look and both entry buttons.
+/// one sprite per picture (named by the picture's "asset_key"), the announcement's template and colours and both entry
+/// buttons.
 /// </summary>
 public sealed class DailyChallengeAsset : IAssetBuildReport
 {
@@ -17,7 +18,11 @@ public sealed class DailyChallengeAsset : IAssetBuildReport
 
     public IReadOnlyList<Sprite?> PictureSprites { get; init; } = [];
 
-    public DailyChallengeLook? DcPopupTheme { get; init; }
+    /// <summary>The season's own announcement, built from its bundle's description; none when the bundle has none.</summary>
+    public Platform.Scene.Template<NewDailyChallengeMessageScreen>? DcPopupTheme { get; init; }
+
+    /// <summary>The season's pop-up colours, painted on the game's own announcement when the season has no template of its own.</summary>
+    public DailyChallengeLook? DcPopupThemeLook { get; init; }
 
     public DailyChallengeLook? DcButton { get; init; }
 

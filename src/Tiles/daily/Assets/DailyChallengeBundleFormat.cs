@@ -7,7 +7,7 @@ namespace Tiles;
 
 /// <summary>
 /// How a season's bundles carry their assets (bundles hold data, not objects): "DailyChallengeAsset.json" names the
-/// PNG entries of the background, the pictures (each with its sprite name), and the looks; "TileIconsAsset.json" names
+/// PNG entries of the background, the pictures (each with its sprite name), the looks and the season's own announcement; "TileIconsAsset.json" names
 /// one PNG atlas and the cell of every icon in icon order. The content tool writes both; the readers check every
 /// entry and give none (logged) for a document they cannot use.
 /// </summary>
@@ -35,6 +35,20 @@ public static class DailyChallengeBundleFormat
         [DataMember(Name = "text_color", Order = 4)] public string? TextColor { get; set; }
     }
 
+    /// <summary>A season's own announcement (see <see cref="DcSeasonPopupTemplate"/>).</summary>
+    [DataContract]
+    public sealed class PopupTemplateEntry
+    {
+        [DataMember(Name = "name", Order = 1)] public string? Name { get; set; }
+        [DataMember(Name = "width", Order = 2)] public int Width { get; set; }
+        [DataMember(Name = "height", Order = 3)] public int Height { get; set; }
+        [DataMember(Name = "panel_color", Order = 4)] public string? PanelColor { get; set; }
+        [DataMember(Name = "art", Order = 5)] public string? Art { get; set; }
+        [DataMember(Name = "art_height", Order = 6)] public int ArtHeight { get; set; }
+        [DataMember(Name = "title_color", Order = 7)] public string? TitleColor { get; set; }
+        [DataMember(Name = "text_color", Order = 8)] public string? TextColor { get; set; }
+    }
+
     [DataContract]
     public sealed class AssetDocument
     {
@@ -44,6 +58,7 @@ public static class DailyChallengeBundleFormat
         [DataMember(Name = "dc_popup_theme", Order = 4)] public LookEntry? DcPopupTheme { get; set; }
         [DataMember(Name = "dc_button", Order = 5)] public LookEntry? DcButton { get; set; }
         [DataMember(Name = "dc_scrapbook_button", Order = 6)] public LookEntry? DcScrapbookButton { get; set; }
+        [DataMember(Name = "dc_popup_template", Order = 7)] public PopupTemplateEntry? DcPopupTemplate { get; set; }
     }
 
     [DataContract]
@@ -80,7 +95,10 @@ public static class DailyChallengeBundleFormat
             Name = document.Name ?? string.Empty,
             GameBackgroundSprite = background is null ? null : new Sprite(background, name: bundle.Name + "-game-background"),
             PictureSprites = pictures,
-            DcPopupTheme = Look(bundle, document.DcPopupTheme),
+            DcPopupTheme = document.DcPopupTemplate is { } popup && DcSeasonPopupTemplate.Read(popup, Texture(bundle, popup.Art), bundle.Name) is { } template
+                ? DcPopupTemplates.FromSeason(template)
+                : null,
+            DcPopupThemeLook = Look(bundle, document.DcPopupTheme),
             DcButton = Look(bundle, document.DcButton),
             DcScrapbookButton = Look(bundle, document.DcScrapbookButton),
         };

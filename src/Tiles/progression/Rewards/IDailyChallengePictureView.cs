@@ -7,4 +7,7 @@ public interface IDailyChallengePictureView
     Task TriggerSegmentRewardEffect(int segmentInPicture);
 
     void SetBackpackVisible(bool visible);
+
+    /// <summary>The backpack holding the picture's reward, where the rewards screen's flight starts; none without one.</summary>
+    Platform.UI.RectTransform? BackpackReward => null;
 }

@@ -5,7 +5,7 @@ using Platform.UI;
 
 namespace Tiles;
 
-/// <summary>The templates of the reminder and the announcement.</summary>
+/// <summary>The templates of the reminder and the announcement, the game's own and a season's.</summary>
 public static class DcPopupTemplates
 {
     public static readonly Template<NewDailyChallengeMessageScreen> Message = new("NewDailyChallengeMessageScreen", BuildMessage);
@@ -29,6 +29,39 @@ public static class DcPopupTemplates
         text.AutoSize = true;
         text.FontSizeMin = UiType.Caption.Size;
         text.FontSizeMax = UiType.Body.Size;
+        screen.descriptionLocalize = text.GameObject.AddComponent<LocalizedLabel>();
+        screen.dailyChallengeButtonInstantiator = Instantiator(body);
+        UiKit.CloseButton(body, screen.Close).Rect().Place(new Vector2(1f, 1f), new Vector2(-10, -10), new Vector2(120, 120));
+        return root;
+    }
+
+    /// <summary>A season's own announcement (made once per season art: the art provider keeps it for the process).</summary>
+    public static Template<NewDailyChallengeMessageScreen> FromSeason(DcSeasonPopupTemplate season) => new(season.Name, parent => BuildSeasonMessage(parent, season));
+
+    // The season's banner across the top, then the title, the text and the button in the season's colours.
+    private static GameObject BuildSeasonMessage(Transform? parent, DcSeasonPopupTemplate season)
+    {
+        var root = UiScreenTemplates.ScreenRoot("NewDailyChallengeMessageScreen", parent);
+        var screen = root.AddComponent<NewDailyChallengeMessageScreen>();
+        screen.Transparent = true;
+        screen.SeasonTemplate = season.Name;
+        var panel = UiKit.PopupFrame(root, season.Size);
+        panel.Color = season.PanelColor;
+        var body = panel.Transform;
+        // Narrow enough to keep clear of the close button in the corner.
+        var art = Ui.Image("SeasonArt", body, Platform.Color.White, season.Art);
+        art.RaycastTarget = false;
+        art.PreserveAspect = true;
+        art.Rect().Place(new Vector2(0.5f, 1f), new Vector2(0, -40), new Vector2(season.Size.X - 300, season.ArtHeight));
+        var title = UiKit.Text(body, "Title", "Daily challenge", UiType.Heading.WithColor(season.TitleColor));
+        title.Rect().Place(new Vector2(0.5f, 1f), new Vector2(0, -70 - season.ArtHeight), new Vector2(season.Size.X - 120, 100));
+        title.AutoSize = true;
+        title.FontSizeMin = UiType.Body.Size;
+        title.FontSizeMax = UiType.Heading.Size;
+        title.Localize("daily_challenge/new_message/title", "Daily challenge");
+        var text = UiKit.Text(body, "Description", "", UiType.Body.WithColor(season.TextColor));
+        text.Rect().Place(new Vector2(0.5f, 1f), new Vector2(0, -180 - season.ArtHeight), new Vector2(season.Size.X - 120, 200));
+        text.WordWrapping = true;
         screen.descriptionLocalize = text.GameObject.AddComponent<LocalizedLabel>();
         screen.dailyChallengeButtonInstantiator = Instantiator(body);
         UiKit.CloseButton(body, screen.Close).Rect().Place(new Vector2(1f, 1f), new Vector2(-10, -10), new Vector2(120, 120));

@@ -7,7 +7,8 @@ namespace Tiles;
 
 /// <summary>
 /// The announcement of the daily challenge (unlocked, or a new scrapbook started): a text and the daily-challenge
-/// button, in the live season's colours when its art has them. Closes true when the player left through the button.
+/// button. The current season's bundle may give its own template (the map scene's screen stack asks it first); the
+/// game's own wears the live season's colours when its art has them. Closes true when the player left through the button.
 /// </summary>
 public sealed class NewDailyChallengeMessageScreen : AddressableUiScreen<NewDailyChallengeMessageIntent>
 {
@@ -22,6 +23,9 @@ public sealed class NewDailyChallengeMessageScreen : AddressableUiScreen<NewDail
 
     public Image? ThemePhoto { get; set; }
 
+    /// <summary>The name of the season's own template this screen was built from; none for the game's own.</summary>
+    public string? SeasonTemplate { get; set; }
+
     [Inject]
     public void Inject(DailyChallengeModel dailyChallengeModel, IDailyChallengeAssetProvider assetProvider)
     {
@@ -33,7 +37,8 @@ public sealed class NewDailyChallengeMessageScreen : AddressableUiScreen<NewDail
     {
         base.OnScreenLoading();
         if (descriptionLocalize is not null) descriptionLocalize.Term = Intent?.DescriptionKey ?? DailyChallengePopups.UnlockedDescriptionKey;
-        DcPopupLook.Apply(assets?.GetDailyChallengeAsset((model?.CurrentScrapbook ?? model?.GetClosestScrapbook(Clock.Provider.GetUtcNow()))?.AssetBundleId)?.DcPopupTheme,
+        // The game's own template wears the season's colours; a season's own template has its look already.
+        DcPopupLook.Apply(assets?.GetDailyChallengeAsset((model?.CurrentScrapbook ?? model?.GetClosestScrapbook(Clock.Provider.GetUtcNow()))?.AssetBundleId)?.DcPopupThemeLook,
             ThemePage, ThemePhoto);
     }
 

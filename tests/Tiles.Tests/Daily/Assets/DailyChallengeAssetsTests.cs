@@ -43,8 +43,10 @@ public sealed class DailyChallengeAssetsTests : IDisposable
         return texture;
     }
 
-    /// <summary>A season bundle whose pictures carry the given sprite names.</summary>
-    private string SeasonBundle(string id, params string[] pictures)
+    /// <summary>A season bundle whose pictures carry the given sprite names (and, when given, its own announcement).</summary>
+    private string SeasonBundle(string id, params string[] pictures) => SeasonBundle(id, null, pictures);
+
+    private string SeasonBundle(string id, DailyChallengeBundleFormat.PopupTemplateEntry? popup, params string[] pictures)
     {
         var builder = new AssetBundleBuilder().AddTexture("background.png", Png(4, new Color32(1, 2, 3)));
         foreach (var name in pictures) builder.AddTexture("pictures/" + name + ".png", Png(4, new Color32(9, 9, 9)));
@@ -54,6 +56,8 @@ public sealed class DailyChallengeAssetsTests : IDisposable
             GameBackground = "background.png",
             Pictures = pictures.Select(n => (DailyChallengeBundleFormat.SpriteEntry?)new DailyChallengeBundleFormat.SpriteEntry { Name = n, File = "pictures/" + n + ".png" }).ToList(),
             DcButton = new DailyChallengeBundleFormat.LookEntry { Art = "background.png", MainColor = "#FF8800FF" },
+            DcPopupTheme = new DailyChallengeBundleFormat.LookEntry { MainColor = "#3366CCFF", AccentColor = "#FFCC00FF" },
+            DcPopupTemplate = popup,
         };
         builder.AddText(DailyChallengeBundleFormat.AssetFile, JSON.Serialize(document));
         var path = Path.Combine(folder, id + ".bundle");
@@ -89,10 +93,65 @@ public sealed class DailyChallengeAssetsTests : IDisposable
         Assert.Equal(2, bundles.Opened.Count);
     }
 
+    private static DailyChallengeBundleFormat.PopupTemplateEntry Popup(Action<DailyChallengeBundleFormat.PopupTemplateEntry>? change = null)
+    {
+        var entry = new DailyChallengeBundleFormat.PopupTemplateEntry
+        {
+            Name = "winter_popup", Width = 900, Height = 1080, PanelColor = "#E0F0FFFF", Art = "background.png", ArtHeight = 250,
+            TitleColor = "#102040FF", TextColor = "#203040FF",
+        };
+        change?.Invoke(entry);
+        return entry;
+    }
+
+    public static TheoryData<string, Action<DailyChallengeBundleFormat.PopupTemplateEntry>> BadPopups => new()
+    {
+        { "its name is not a plain name", e => e.Name = "../winter" },
+        { "its name is not a plain name", e => e.Name = null },
+        { "its panel is not 600 to 1000 wide", e => e.Width = 4000 },
+        { "its panel is not 600 to 1000 wide", e => e.Height = 100 },
+        { "its banner is not 120 high at least", e => e.ArtHeight = 50 },
+        { "its banner is not 120 high at least", e => e.ArtHeight = 500 },
+        { "its banner \"missing.png\" is not in the bundle", e => e.Art = "missing.png" },
+    };
+
+    [Theory]
+    [MemberData(nameof(BadPopups))]
+    public void A_seasons_announcement_not_as_described_is_not_used_and_its_colours_paint_the_games_own(string reason, Action<DailyChallengeBundleFormat.PopupTemplateEntry> change)
+    {
+        using var host = new Platform.Testing.TestHost(new Platform.Testing.TestHostOptions());
+        bundles.CachedFiles["season"] = SeasonBundle("season", Popup(change), "pic_a");
+        var asset = new DailyChallengeAssetProviderAssetBundles(() => bundles).GetDailyChallengeAsset("season")!;
+        Assert.Null(asset.DcPopupTheme);
+        Assert.Equal(new Color(0.2f, 0.4f, 0.8f, 1f), asset.DcPopupThemeLook!.MainColor);
+        Assert.Contains(host.Log.Entries, e => e.Message.Contains(reason, StringComparison.Ordinal));
+    }
+
+    [Fact]
+    public void A_seasons_announcement_is_built_from_its_bundles_description()
+    {
+        using var host = new Platform.Testing.TestHost(new Platform.Testing.TestHostOptions());
+        bundles.CachedFiles["season"] = SeasonBundle("season", Popup(e => e.TitleColor = "not a colour"), "pic_a");
+        var template = new DailyChallengeAssetProviderAssetBundles(() => bundles).GetDailyChallengeAsset("season")!.DcPopupTheme!;
+        Assert.Equal("winter_popup", template.Name);
+        var screen = template.Instantiate().GetComponent<NewDailyChallengeMessageScreen>()!;
+        Assert.Equal("winter_popup", screen.SeasonTemplate);
+        Assert.Null(screen.ThemePage);
+        var body = screen.GameObject.GetComponentsInChildren<Platform.UI.Image>(true).Single(i => i.GameObject.Name == "Face" && i.Transform.Parent!.Parent!.GameObject.Name == "Panel");
+        Assert.Equal(new Color(0xE0 / 255f, 0xF0 / 255f, 1f, 1f), body.Color);
+        Assert.Equal(new System.Numerics.Vector2(900, 1080), ((Platform.UI.RectTransform)body.Transform.Parent!.Parent!).SizeDelta);
+        var art = screen.GameObject.GetComponentsInChildren<Platform.UI.Image>(true).Single(i => i.GameObject.Name == "SeasonArt");
+        Assert.Equal((4, 250f), (art.Sprite!.Texture.Width, ((Platform.UI.RectTransform)art.Transform).SizeDelta.Y));
+        // A colour that does not read takes the shared look's.
+        Assert.Equal(UiPalette.Text, screen.GameObject.GetComponentsInChildren<Platform.UI.Label>(true).Single(l => l.GameObject.Name == "Title").Color);
+        Assert.NotNull(screen.descriptionLocalize);
+        Assert.NotNull(screen.dailyChallengeButtonInstantiator);
+    }
+
     public static TheoryData<string, DailyChallengeAsset, string[], string[], string[]> Reports => new()
     {
         {
-            "complete", new DailyChallengeAsset { GameBackgroundSprite = new Sprite(Png(2, default)), PictureSprites = [new Sprite(Png(2, default), name: "p0")], DcPopupTheme = new(), DcButton = new(), DcScrapbookButton = new() },
+            "complete", new DailyChallengeAsset { GameBackgroundSprite = new Sprite(Png(2, default)), PictureSprites = [new Sprite(Png(2, default), name: "p0")], DcPopupTheme = DcPopupTemplates.Message, DcButton = new(), DcScrapbookButton = new() },
             [], [], ["PictureSprites #0 name is 'p0'."]
         },
         {
@@ -101,7 +160,7 @@ public sealed class DailyChallengeAssetsTests : IDisposable
             ["DcPopupTheme is null.", "DcButton is null.", "DcScrapbookButton is null."], []
         },
         {
-            "a missing picture", new DailyChallengeAsset { GameBackgroundSprite = new Sprite(Png(2, default)), PictureSprites = [new Sprite(Png(2, default), name: "p0"), null], DcPopupTheme = new(), DcButton = new() },
+            "a missing picture", new DailyChallengeAsset { GameBackgroundSprite = new Sprite(Png(2, default)), PictureSprites = [new Sprite(Png(2, default), name: "p0"), null], DcPopupTheme = DcPopupTemplates.Message, DcButton = new() },
             ["PictureSprites #1 is null."], ["DcScrapbookButton is null."], ["PictureSprites #0 name is 'p0'."]
         },
     };

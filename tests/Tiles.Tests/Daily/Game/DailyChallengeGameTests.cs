@@ -37,6 +37,51 @@ public sealed class DailyChallengeGameTests
         Assert.Empty(kit.Host.Log.Errors);
     }
 
+    /// <summary>
+    /// The first season's first picture has three segments and a chest for the whole picture, its second one segment
+    /// with a reward of its own: with two segments won on the days before, today's win completes the first picture;
+    /// with three, it wins the second picture's segment.
+    /// </summary>
+    [Theory]
+    [InlineData(2, 0, false)]
+    [InlineData(3, 1, true)]
+    public void A_won_segments_reward_flies_from_its_pictures_backpack_on_the_scrapbook(int wonBefore, int picture, bool fromThePhoto)
+    {
+        using var kit = new GameStartKit(clockUtc: Today);
+        var progress = new ScrapbookProgressData { Id = 1001 };
+        for (var day = wonBefore; day >= 1; day--) progress.CompletedSegmentDates.Add(new DateTimeOffset(Today).AddDays(-day));
+        progress.Save();
+        DailyChallengeLaunch.PlayOnStart = true;
+        kit.Host.RunUntil(() => !kit.DismissOverlays() && kit.ActiveScene == TileGameScenes.GameScene && !kit.Loader.IsDuringTransition
+            && kit.Project.Resolve<GameModel>().Game is not null && kit.TopScreen is GameScreen, TimeSpan.FromSeconds(20), "the daily-challenge game");
+        Assert.Equal(wonBefore, kit.Project.Resolve<GameModel>().LevelNumber);
+
+        // The win goes back by itself; the scrapbook gives the reward on the rewards screen.
+        kit.Project.Resolve<GameModel>().Game!.ForceWinGame();
+        kit.Host.RunUntil(() => !kit.DismissOverlays() && kit.ActiveScene == TileGameScenes.MetaScene && kit.TopScreen is RewardsScreen,
+            TimeSpan.FromSeconds(30), "the rewards screen over the scrapbook");
+        var rewards = (RewardsScreen)kit.TopScreen!;
+        var scrapbook = kit.SceneContainer!.Resolve<Harborlin.UI.INavigation>().Stack.OfType<ScrapbookScreen>().Single();
+        var backpack = scrapbook.pictureListView.Cells[picture].BackpackReward!;
+        var from = rewards.Intent!.AnimationParams!;
+        Assert.Equal(fromThePhoto, from.IsFromDcPhoto);
+        Assert.Same(kit.SceneContainer.Resolve<Platform.Rendering.Camera>(), from.ReferenceCamera);
+        // Where the backpack is on the screen once the pictures have slid in, though the map scene came in the very
+        // frame the reward was given.
+        var last = backpack.WorldRect.Center;
+        var still = 0;
+        kit.Host.RunUntil(() =>
+        {
+            var now = backpack.WorldRect.Center;
+            still = now == last ? still + 1 : 0;
+            last = now;
+            return still >= 3;
+        }, TimeSpan.FromSeconds(10), "the pictures at rest");
+        Assert.Equal(last.X, from.BackpackStartScreenPosition.X, 1);
+        Assert.Equal(last.Y, from.BackpackStartScreenPosition.Y, 1);
+        Assert.NotEqual(System.Numerics.Vector2.Zero, from.BackpackStartScreenPosition);
+    }
+
     [Fact]
     public void TheWayBackFromTheGameOpensTheScrapbookOfTheSeasonOverTheMap()
     {
