@@ -115,7 +115,8 @@ internal sealed class LevelRoutePlayer(GameStartKit kit)
             var game = Game;
             if (game.IsFinished)
             {
-                kit.Host.RunUntil(() => game.State != GameStates.Incomplete, TimeSpan.FromSeconds(10), "the game's result");
+                // A revived game stays Revived until its result (after the cleared board's beat) is known.
+                kit.Host.RunUntil(() => game.State is not (GameStates.Incomplete or GameStates.Revived), TimeSpan.FromSeconds(10), "the game's result");
                 return game.State;
             }
 

@@ -62,6 +62,9 @@ public static class DcPopupTemplates
         var text = UiKit.Text(body, "Description", "", UiType.Body.WithColor(season.TextColor));
         text.Rect().Place(new Vector2(0.5f, 1f), new Vector2(0, -180 - season.ArtHeight), new Vector2(season.Size.X - 120, 200));
         text.WordWrapping = true;
+        text.AutoSize = true;
+        text.FontSizeMin = UiType.Caption.Size;
+        text.FontSizeMax = UiType.Body.Size;
         screen.descriptionLocalize = text.GameObject.AddComponent<LocalizedLabel>();
         screen.dailyChallengeButtonInstantiator = Instantiator(body);
         UiKit.CloseButton(body, screen.Close).Rect().Place(new Vector2(1f, 1f), new Vector2(-10, -10), new Vector2(120, 120));
