@@ -71,7 +71,7 @@ public sealed class JournalScreensTests
 
     /// <summary>Errors but the one of the peer-only category look, which an offline game cannot know.</summary>
     private static IEnumerable<string> Errors(GameStartKit kit) =>
-        kit.Host.Log.Errors.Select(e => e.Message).Where(m => !m.Contains("\"category_evening_lights\" is not present in config", StringComparison.Ordinal));
+        kit.Host.Log.Errors.Select(e => e.Exception is { } x ? e.Message + ": " + x : e.Message).Where(m => !m.Contains("\"category_evening_lights\" is not present in config", StringComparison.Ordinal));
 
     private static IEnumerable<string> Journal(RecordingAnalytics analytics) =>
         analytics.Events.Where(e => e.ScreenName is "Map" or "Journal" or "Category" or "Polaroid_Panorama" && e.Name is "Screen_Interaction" or "Screen_Shown"
