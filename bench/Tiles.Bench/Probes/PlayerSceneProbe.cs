@@ -14,20 +14,6 @@ namespace Tiles.Bench;
 /// </summary>
 internal static class PlayerSceneProbe
 {
-    private sealed class Measured(IFrameSystem inner, Dictionary<string, long> bytes) : IFrameSystem
-    {
-        public void Run(Engine engine)
-        {
-            var before = GC.GetAllocatedBytesForCurrentThread();
-            inner.Run(engine);
-            var after = GC.GetAllocatedBytesForCurrentThread();
-            var key = inner.ToString() ?? "?";
-            bytes[key] = bytes.GetValueOrDefault(key) + (after - before);
-        }
-
-        public override string ToString() => inner.ToString() ?? "?";
-    }
-
     /// <summary>The game as the executable starts it, headless, with the scenario's stored state.</summary>
     public static (TestHost Host, ProjectTree Tree) Start(string scenario)
     {
@@ -87,7 +73,7 @@ internal static class PlayerSceneProbe
                     foreach (var s in host.Engine.SystemsOf(phase).ToList())
                     {
                         host.Engine.RemoveSystem(phase, s);
-                        host.Engine.AddSystem(phase, new Measured(s, bytes));
+                        host.Engine.AddSystem(phase, new MeasuredFrameSystem(s, bytes));
                     }
                 }
                 var components = new Dictionary<string, long>();

@@ -14,20 +14,6 @@ namespace Tiles.Bench;
 /// </summary>
 internal static class SceneAllocationProbe
 {
-    private sealed class Measured(IFrameSystem inner, Dictionary<string, long> bytes) : IFrameSystem
-    {
-        public void Run(Engine engine)
-        {
-            var before = GC.GetAllocatedBytesForCurrentThread();
-            inner.Run(engine);
-            var after = GC.GetAllocatedBytesForCurrentThread();
-            var key = inner.ToString() ?? "?";
-            bytes[key] = bytes.GetValueOrDefault(key) + (after - before);
-        }
-
-        public override string ToString() => inner.ToString() ?? "?";
-    }
-
     /// <summary>The types allocated in steady frames of one scene (sampled by the runtime).</summary>
     public static void Types(string scene, int frames)
     {
@@ -63,7 +49,7 @@ internal static class SceneAllocationProbe
                 foreach (var s in host.Engine.SystemsOf(phase).ToList())
                 {
                     host.Engine.RemoveSystem(phase, s);
-                    host.Engine.AddSystem(phase, new Measured(s, bytes));
+                    host.Engine.AddSystem(phase, new MeasuredFrameSystem(s, bytes));
                 }
             }
             const int frames = 600;

@@ -38,6 +38,9 @@ public sealed class MemoryPreferenceStore : IPreferenceStore
     public void DeleteKey(string key) => values.Remove(key);
     public void DeleteAll() => values.Clear();
     public void Save() { }
+
+    /// <summary>A copy of every value, by key.</summary>
+    internal Dictionary<string, object> CopyValues() => new(values, StringComparer.Ordinal);
 }
 
 /// <summary>

@@ -9,7 +9,7 @@ namespace Platform.Testing;
 public sealed class RecordingPreferenceStore : IPreferenceStore
 {
     private readonly object gate = new();
-    private readonly Dictionary<string, object> values = new(StringComparer.Ordinal);
+    private readonly MemoryPreferenceStore values = new();
     private readonly List<IReadOnlyDictionary<string, object>> saves = new();
 
     /// <summary>The values at each save, oldest first.</summary>
@@ -21,50 +21,19 @@ public sealed class RecordingPreferenceStore : IPreferenceStore
     /// <summary>Runs on the saving thread at each save, after its copy was taken.</summary>
     public Action? Saved { get; set; }
 
-    public int GetInt(string key, int defaultValue = 0)
-    {
-        lock (gate) return values.TryGetValue(key, out var v) && v is int i ? i : defaultValue;
-    }
-
-    public void SetInt(string key, int value) => Set(key, value);
-
-    public float GetFloat(string key, float defaultValue = 0f)
-    {
-        lock (gate) return values.TryGetValue(key, out var v) && v is float f ? f : defaultValue;
-    }
-
-    public void SetFloat(string key, float value) => Set(key, value);
-
-    public string GetString(string key, string defaultValue = "")
-    {
-        lock (gate) return values.TryGetValue(key, out var v) && v is string s ? s : defaultValue;
-    }
-
-    public void SetString(string key, string value) => Set(key, value ?? string.Empty);
-
-    public bool HasKey(string key)
-    {
-        lock (gate) return values.ContainsKey(key);
-    }
-
-    public void DeleteKey(string key)
-    {
-        lock (gate) values.Remove(key);
-    }
-
-    public void DeleteAll()
-    {
-        lock (gate) values.Clear();
-    }
+    public int GetInt(string key, int defaultValue = 0) { lock (gate) return values.GetInt(key, defaultValue); }
+    public void SetInt(string key, int value) { lock (gate) values.SetInt(key, value); }
+    public float GetFloat(string key, float defaultValue = 0f) { lock (gate) return values.GetFloat(key, defaultValue); }
+    public void SetFloat(string key, float value) { lock (gate) values.SetFloat(key, value); }
+    public string GetString(string key, string defaultValue = "") { lock (gate) return values.GetString(key, defaultValue); }
+    public void SetString(string key, string value) { lock (gate) values.SetString(key, value); }
+    public bool HasKey(string key) { lock (gate) return values.HasKey(key); }
+    public void DeleteKey(string key) { lock (gate) values.DeleteKey(key); }
+    public void DeleteAll() { lock (gate) values.DeleteAll(); }
 
     public void Save()
     {
-        lock (gate) saves.Add(new Dictionary<string, object>(values, StringComparer.Ordinal));
+        lock (gate) saves.Add(values.CopyValues());
         Saved?.Invoke();
-    }
-
-    private void Set(string key, object value)
-    {
-        lock (gate) values[key] = value;
     }
 }

@@ -10,21 +10,8 @@ namespace Platform.Tests;
 public sealed class ImageDecoderTests
 {
     /// <summary>A PNG whose header claims <paramref name="width"/> × <paramref name="height"/> with a token of image data (a hostile file is no bigger).</summary>
-    internal static byte[] ClaimingPng(int width, int height, bool interlaced = false)
-    {
-        using var output = new MemoryStream();
-        output.Write([137, 80, 78, 71, 13, 10, 26, 10]);
-        var header = new byte[13];
-        BinaryPrimitives.WriteInt32BigEndian(header, width);
-        BinaryPrimitives.WriteInt32BigEndian(header.AsSpan(4), height);
-        header[8] = 8;
-        header[9] = 6;
-        header[12] = (byte)(interlaced ? 1 : 0);
-        Chunk(output, "IHDR", header);
-        Chunk(output, "IDAT", Deflate(new byte[1024]));
-        Chunk(output, "IEND", []);
-        return output.ToArray();
-    }
+    internal static byte[] ClaimingPng(int width, int height, bool interlaced = false) =>
+        PngBytes.Make(width, height, 6, interlaced, ("IDAT", PngBytes.Deflate(new byte[1024])));
 
     /// <summary>An Adam7-interlaced 8-bit RGBA PNG of <paramref name="pixels"/>.</summary>
     internal static byte[] InterlacedPng(int width, int height, byte[] pixels)
@@ -40,18 +27,7 @@ public sealed class ImageDecoderTests
                 for (var x = x0; x < width; x += dx) raw.Write(pixels, (y * width + x) * 4, 4);
             }
         }
-        using var output = new MemoryStream();
-        output.Write([137, 80, 78, 71, 13, 10, 26, 10]);
-        var header = new byte[13];
-        BinaryPrimitives.WriteInt32BigEndian(header, width);
-        BinaryPrimitives.WriteInt32BigEndian(header.AsSpan(4), height);
-        header[8] = 8;
-        header[9] = 6;
-        header[12] = 1;
-        Chunk(output, "IHDR", header);
-        Chunk(output, "IDAT", Deflate(raw.ToArray()));
-        Chunk(output, "IEND", []);
-        return output.ToArray();
+        return PngBytes.Make(width, height, 6, true, ("IDAT", PngBytes.Deflate(raw.ToArray())));
     }
 
     /// <summary>A JPEG of <paramref name="pixels"/> (RGBA) at the best quality.</summary>
@@ -76,27 +52,6 @@ public sealed class ImageDecoderTests
                 pixels[i + 3] = 255;
             }
         return pixels;
-    }
-
-    private static byte[] Deflate(byte[] data)
-    {
-        using var compressed = new MemoryStream();
-        using (var z = new ZLibStream(compressed, CompressionLevel.Optimal, leaveOpen: true)) z.Write(data);
-        return compressed.ToArray();
-    }
-
-    private static void Chunk(Stream s, string type, byte[] body)
-    {
-        var length = new byte[4];
-        BinaryPrimitives.WriteInt32BigEndian(length, body.Length);
-        s.Write(length);
-        var typed = new byte[4 + body.Length];
-        System.Text.Encoding.ASCII.GetBytes(type, typed);
-        body.CopyTo(typed, 4);
-        s.Write(typed);
-        var crc = new byte[4];
-        BinaryPrimitives.WriteUInt32BigEndian(crc, Crc32.Compute(typed));
-        s.Write(crc);
     }
 
     [Theory]

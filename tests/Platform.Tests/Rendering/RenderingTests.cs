@@ -31,69 +31,14 @@ public class RenderingTests
         Assert.True(log.Entries.Count(e => e.Level == LogLevel.InvalidData) >= 4);
     }
 
-    private static byte[] Header(int width, int height)
-    {
-        using var s = new MemoryStream();
-        s.Write([137, 80, 78, 71, 13, 10, 26, 10]);
-        var body = new byte[13];
-        BinaryPrimitives.WriteInt32BigEndian(body, width);
-        BinaryPrimitives.WriteInt32BigEndian(body.AsSpan(4), height);
-        body[8] = 8;
-        body[9] = 6;
-        Chunk(s, "IHDR", body);
-        using (var z = new MemoryStream())
-        {
-            using (var zl = new ZLibStream(z, CompressionLevel.Fastest, true)) zl.Write(new byte[16]);
-            Chunk(s, "IDAT", z.ToArray());
-        }
-        Chunk(s, "IEND", []);
-        return s.ToArray();
-    }
-
-    private static void Chunk(Stream s, string type, byte[] body)
-    {
-        var len = new byte[4];
-        BinaryPrimitives.WriteInt32BigEndian(len, body.Length);
-        s.Write(len);
-        var tb = System.Text.Encoding.ASCII.GetBytes(type).Concat(body).ToArray();
-        s.Write(tb);
-        var crc = new byte[4];
-        BinaryPrimitives.WriteUInt32BigEndian(crc, Crc(tb));
-        s.Write(crc);
-    }
-
-    private static uint Crc(byte[] data)
-    {
-        var c = 0xFFFFFFFFu;
-        foreach (var b in data)
-        {
-            c ^= b;
-            for (var k = 0; k < 8; k++) c = (c & 1) != 0 ? 0xEDB88320u ^ (c >> 1) : c >> 1;
-        }
-        return ~c;
-    }
+    private static byte[] Header(int width, int height) => PngBytes.Make(width, height, 6, false, ("IDAT", PngBytes.Deflate(new byte[16])));
 
     [Fact]
     public void Png_reads_palette_and_grey_images()
     {
         // A 2 × 1 palette image with transparency on the second entry, 8 bits per index.
-        using var s = new MemoryStream();
-        s.Write([137, 80, 78, 71, 13, 10, 26, 10]);
-        var header = new byte[13];
-        BinaryPrimitives.WriteInt32BigEndian(header, 2);
-        BinaryPrimitives.WriteInt32BigEndian(header.AsSpan(4), 1);
-        header[8] = 8;
-        header[9] = 3;
-        Chunk(s, "IHDR", header);
-        Chunk(s, "PLTE", [255, 0, 0, 0, 0, 255]);
-        Chunk(s, "tRNS", [255, 0]);
-        using (var z = new MemoryStream())
-        {
-            using (var zl = new ZLibStream(z, CompressionLevel.Fastest, true)) zl.Write([0, 0, 1]);
-            Chunk(s, "IDAT", z.ToArray());
-        }
-        Chunk(s, "IEND", []);
-        var image = Png.Decode(s.ToArray());
+        var png = PngBytes.Make(2, 1, 3, false, ("PLTE", [255, 0, 0, 0, 0, 255]), ("tRNS", [255, 0]), ("IDAT", PngBytes.Deflate([0, 0, 1])));
+        var image = Png.Decode(png);
         Assert.NotNull(image);
         Assert.Equal(new byte[] { 255, 0, 0, 255, 0, 0, 255, 0 }, image!.Value.Pixels);
     }

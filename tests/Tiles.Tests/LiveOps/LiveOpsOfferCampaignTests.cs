@@ -1,4 +1,5 @@
 using Harborlin.LiveOps;
+using Harborlin.Tests.LiveOps;
 using LiveOpsPeer;
 using Newtonsoft.Json.Linq;
 using Platform;

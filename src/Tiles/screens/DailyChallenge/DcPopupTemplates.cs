@@ -26,12 +26,7 @@ public static class DcPopupTemplates
         screen.ThemePhoto = body.Find("Art/Page/Photo")?.GetComponent<Image>();
         var text = UiKit.Text(body, "Description", "", UiType.Body);
         text.Rect().Place(new Vector2(0.5f, 1f), new Vector2(0, -560), new Vector2(780, 200));
-        text.AutoSize = true;
-        text.FontSizeMin = UiType.Caption.Size;
-        text.FontSizeMax = UiType.Body.Size;
-        screen.descriptionLocalize = text.GameObject.AddComponent<LocalizedLabel>();
-        screen.dailyChallengeButtonInstantiator = Instantiator(body);
-        UiKit.CloseButton(body, screen.Close).Rect().Place(new Vector2(1f, 1f), new Vector2(-10, -10), new Vector2(120, 120));
+        FinishMessage(screen, body, text);
         return root;
     }
 
@@ -62,13 +57,20 @@ public static class DcPopupTemplates
         var text = UiKit.Text(body, "Description", "", UiType.Body.WithColor(season.TextColor));
         text.Rect().Place(new Vector2(0.5f, 1f), new Vector2(0, -180 - season.ArtHeight), new Vector2(season.Size.X - 120, 200));
         text.WordWrapping = true;
+        FinishMessage(screen, body, text);
+        return root;
+    }
+
+    // The parts both announcements share: the description sized to fit its longest language, the daily-challenge
+    // button and the close button in the corner.
+    private static void FinishMessage(NewDailyChallengeMessageScreen screen, Transform body, Label text)
+    {
         text.AutoSize = true;
         text.FontSizeMin = UiType.Caption.Size;
         text.FontSizeMax = UiType.Body.Size;
         screen.descriptionLocalize = text.GameObject.AddComponent<LocalizedLabel>();
         screen.dailyChallengeButtonInstantiator = Instantiator(body);
         UiKit.CloseButton(body, screen.Close).Rect().Place(new Vector2(1f, 1f), new Vector2(-10, -10), new Vector2(120, 120));
-        return root;
     }
 
     private static GameObject BuildReminder(Transform? parent)
