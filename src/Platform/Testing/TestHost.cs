@@ -139,7 +139,7 @@ public sealed class TestHost : IDisposable
         var span = maxTime ?? TimeSpan.FromSeconds(30);
         var limit = Engine.Time.UnscaledTimeAsDouble + span.TotalSeconds;
         long? wallLimit = null;
-        while (!condition())
+        while (!Holds(condition))
         {
             if (Engine.HasQuit) throw Timeout(what, span);
             if (Engine.Time.UnscaledTimeAsDouble >= limit - 1e-9)
@@ -150,6 +150,15 @@ public sealed class TestHost : IDisposable
             }
             Step(frameDelta);
         }
+    }
+
+    // The condition runs as the engine's main thread does between frames: game code a test calls from it (a cheat, a
+    // tap on an overlay) resumes its awaits on the engine's queue, not on a thread of the test runner's.
+    private bool Holds(Func<bool> condition)
+    {
+        var holds = false;
+        Engine.WithMainThread(() => holds = condition());
+        return holds;
     }
 
     private TestHostTimeoutException Timeout(string? what, TimeSpan span) => new(

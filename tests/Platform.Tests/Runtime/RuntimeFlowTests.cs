@@ -102,6 +102,35 @@ public class RuntimeFlowTests
     }
 
     [Fact]
+    public async Task Game_code_a_test_calls_from_its_wait_resumes_on_the_engines_main_thread()
+    {
+        // Under the runner's own context (as xunit gives async tests), a flow the condition starts must not resume on
+        // one of the runner's threads while the engine's frame touches the same objects.
+        await Task.Yield();
+        using var host = new TestHost();
+        var gate = new TaskCompletionSource();
+        var resumedOn = -1;
+        var started = false;
+        host.RunUntil(() =>
+        {
+            if (!started)
+            {
+                started = true;
+                _ = Resume();
+                host.Engine.MainThread.Post(_ => gate.SetResult(), null);
+            }
+            return resumedOn != -1;
+        }, TimeSpan.FromSeconds(5), "the resumed flow");
+        Assert.Equal(Environment.CurrentManagedThreadId, resumedOn);
+
+        async Task Resume()
+        {
+            await gate.Task;
+            resumedOn = Environment.CurrentManagedThreadId;
+        }
+    }
+
+    [Fact]
     public async Task ParallelHostsRunIndependently()
     {
         static (int Updates, int Frames, DateTime Wall) RunHost(int frames)

@@ -262,7 +262,8 @@ public sealed class JournalScreensTests
         var shown = Assert.Single(stamped);
         Assert.Equal(("Screen_Interaction", "level_id", "10"), (shown.Name, shown.ArgumentType, shown.ArgumentValue));
         Assert.Equal("meadow", shown.Payload!["asset_bundle_id"]);
-        Assert.Empty(Errors(kit));
+        var errors = Errors(kit).ToList();
+        Assert.True(errors.Count == 0, string.Join("\n", errors));
     }
 
     [Theory]
