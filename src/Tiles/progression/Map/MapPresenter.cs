@@ -59,7 +59,7 @@ public sealed class MapPresenter : IDisposable
 
     public LevelNodeModel? GetLevelNodeModel(int level) => Map.Nodes.GetLevelNodeModel(level);
 
-    public LevelNodeView? GetLevelNodeView(int level) => Map.GetLevelNodeView(level);
+    public LevelNode? GetLevelNodeView(int level) => Map.GetLevelNodeView(level);
 
     public void Dispose()
     {

@@ -428,7 +428,7 @@ public sealed class ProgressionMapView : Component, IBeginDragHandler, IDragHand
 
     public int ShownBandCount => BackgroundsContainer.ShownCount;
 
-    public LevelNodeView? GetLevelNodeView(int level) => LevelNodesContainer.GetLevelNodeView(level);
+    public LevelNode? GetLevelNodeView(int level) => LevelNodesContainer.GetLevelNodeView(level);
 
     public void OnBeginDrag(PointerEventData eventData) => CameraController.BeginDrag(Flip(eventData.Position));
 

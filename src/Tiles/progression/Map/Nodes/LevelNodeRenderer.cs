@@ -9,7 +9,7 @@ public sealed class LevelNodeRenderer : Renderer
 {
     private readonly DrawGlyph[] glyphs = new DrawGlyph[8];
 
-    public LevelNodeView? View { get; set; }
+    public LevelNode? View { get; set; }
 
     public const float Radius = 52f;
 

@@ -11,7 +11,7 @@ public sealed class LevelNodesContainer : Component
     /// <summary>Extra locked levels past the last level when the top end of the map is shown.</summary>
     public const int GhostLevels = LevelNodeModels.GhostLevels;
 
-    private readonly Dictionary<int, LevelNodeView> levelNodes = [];
+    private readonly Dictionary<int, LevelNode> levelNodes = [];
     private readonly List<int> scratch = [];
     private ProgressionMapView map = null!;
     private TaskCompletionSource shownTask = new(TaskCreationOptions.RunContinuationsAsynchronously);
@@ -34,14 +34,14 @@ public sealed class LevelNodesContainer : Component
         var container = go.AddComponent<LevelNodesContainer>();
         container.map = map;
         container.Models = models;
-        container.Pool = new LevelNodePool(p => LevelNodeView.Create(p, map), go.Transform);
+        container.Pool = new LevelNodePool(p => LevelNode.Create(p, map), go.Transform);
         return container;
     }
 
     public LevelNodeModel? GetLevelNodeModel(int level) => Models.GetLevelNodeModel(level);
 
     /// <summary>The view of a level's node while it is shown; none silently otherwise.</summary>
-    public LevelNodeView? GetLevelNodeView(int level)
+    public LevelNode? GetLevelNodeView(int level)
     {
         foreach (var v in levelNodes.Values)
             if (v.Model?.Level == level) return v;

@@ -16,7 +16,7 @@ public sealed class BackgroundsContainer : Component
     /// <summary>Added to each band's reach beyond its box when deciding whether it is near.</summary>
     public const float BackgroundRadiusError = 100f;
 
-    private readonly Dictionary<int, ThemeBandView> themeBackgrounds = [];
+    private readonly Dictionary<int, ThemeBackground> themeBackgrounds = [];
     private readonly ColorRamp mainRamp = new();
     private readonly ColorRamp secondaryRamp = new();
     private readonly List<ThemeBackgroundModel> shownBandModels = [];
@@ -46,7 +46,7 @@ public sealed class BackgroundsContainer : Component
 
     /// <summary>The band template of a theme: its own when it has one that makes a band, else the built-in band.</summary>
     public Template TemplateFor(Theme theme) =>
-        map.ThemeAssets(theme)?.BackgroundPrefab is { RootComponentType: var type } own && type == typeof(ThemeBandView) ? own : ThemeBandView.DefaultTemplate;
+        map.ThemeAssets(theme)?.BackgroundPrefab is { RootComponentType: var type } own && type == typeof(ThemeBackground) ? own : ThemeBackground.DefaultTemplate;
 
     /// <summary>Shows the bands that reach between the two heights (with the blend beyond their edges) and hands the others back.</summary>
     public void Refresh(float low, float high)

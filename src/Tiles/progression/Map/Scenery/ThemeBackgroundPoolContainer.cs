@@ -21,7 +21,7 @@ public sealed class ThemeBackgroundPoolContainer(Transform root)
         }
     }
 
-    public ThemeBandView Spawn(Template template)
+    public ThemeBackground Spawn(Template template)
     {
         if (!pools.TryGetValue(template, out var pool))
             pools[template] = pool = new ThemeBackgroundPool(template, new GameObject(template.Name, root).Transform);
@@ -30,7 +30,7 @@ public sealed class ThemeBackgroundPoolContainer(Transform root)
         return view;
     }
 
-    public void Despawn(ThemeBandView view)
+    public void Despawn(ThemeBackground view)
     {
         if (view.PrefabInstanceId is { } template && pools.TryGetValue(template, out var pool)) pool.Despawn(view);
         else GameObject.Destroy(view.GameObject);

@@ -10,7 +10,7 @@ namespace Tiles.ProgressionMap;
 /// </summary>
 public sealed class ThemeBandRenderer : Renderer
 {
-    public ThemeBandView? View { get; set; }
+    public ThemeBackground? View { get; set; }
 
     public override void Render(RenderContext c)
     {

@@ -3,13 +3,13 @@ using Platform.Scene;
 namespace Tiles.ProgressionMap;
 
 /// <summary>A chapter band: its part of the map coloured from the shared ramp, so neighbouring bands blend.</summary>
-public sealed class ThemeBandView : Component
+public sealed class ThemeBackground : Component
 {
     /// <summary>The built-in band of themes without one of their own.</summary>
-    public static readonly Template<ThemeBandView> DefaultTemplate = new("ThemeBackground", parent =>
+    public static readonly Template<ThemeBackground> DefaultTemplate = new("ThemeBackground", parent =>
     {
         var go = new GameObject("ThemeBackground", parent);
-        var view = go.AddComponent<ThemeBandView>();
+        var view = go.AddComponent<ThemeBackground>();
         go.AddComponent<ThemeBandRenderer>().View = view;
         return go;
     });

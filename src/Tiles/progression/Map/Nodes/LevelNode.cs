@@ -6,7 +6,7 @@ using Platform.UI;
 namespace Tiles.ProgressionMap;
 
 /// <summary>A level node on the map: its disc with depth, its number, its path back to the previous node, chest and marks.</summary>
-public sealed class LevelNodeView : Component, IPointerClickHandler
+public sealed class LevelNode : Component, IPointerClickHandler
 {
     private ProgressionMapView map = null!;
     private LevelNodeRenderer renderer = null!;
@@ -36,16 +36,16 @@ public sealed class LevelNodeView : Component, IPointerClickHandler
 
     internal ProgressionMapView Map => map;
 
-    public event Action<LevelNodeView>? Clicked;
+    public event Action<LevelNode>? Clicked;
 
     // Made once: a subscription of a method group would make a new delegate on every spawn.
     private Action<LevelNodeStates>? onStateChanged;
     private Action<float>? onProgress;
 
-    internal static LevelNodeView Create(Transform parent, ProgressionMapView map)
+    internal static LevelNode Create(Transform parent, ProgressionMapView map)
     {
         var go = new GameObject("LevelNode", parent);
-        var view = go.AddComponent<LevelNodeView>();
+        var view = go.AddComponent<LevelNode>();
         view.map = map;
         view.renderer = go.AddComponent<LevelNodeRenderer>();
         view.renderer.View = view;
