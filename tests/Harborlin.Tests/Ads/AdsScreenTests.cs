@@ -109,6 +109,28 @@ public sealed class AdsScreenTests : IDisposable
         Assert.True(rewarded);
     }
 
+    /// <summary>
+    /// The close button's mark is drawn at the button's full size on one line: an interstitial's bare "×" is not
+    /// shrunk to the size a rewarded video's longer "Close ×" needs, and that one fits its wider button.
+    /// </summary>
+    [Theory]
+    [InlineData(false, "×", 56f)]
+    [InlineData(true, "Skip ×", 50f)]
+    [InlineData(true, "Close ×", 50f)]
+    public void A_full_screen_ads_close_button_shows_its_mark_large_on_one_line(bool rewarded, string mark, float atLeast)
+    {
+        var manager = Start();
+        if (rewarded) manager.ShowRewardedVideo("game_lost_to_revived", _ => { });
+        else manager.ShowInterstitial("debug_always_show", () => { });
+        ads.Seconds(mark == "Close ×" ? 5.2 : 2.1);
+
+        var label = Visible(t => t == mark);
+        Assert.NotNull(label);
+        Assert.True(label!.RenderedFontSize >= atLeast, $"\"{mark}\" drawn at {label.RenderedFontSize}");
+        Assert.Single(label.Layout.Lines);
+        Assert.True(label.Layout.Fits, $"\"{mark}\" does not fit its button");
+    }
+
     [Theory]
     [InlineData(BannerPosition.Bottom)]
     [InlineData(BannerPosition.Top)]

@@ -226,13 +226,16 @@ public sealed class SimulatedAdScreenView : Component
         closeLabel = closeButton.GetComponentInChildren<Label>();
         if (closeLabel is not null)
         {
-            // "Skip ×" and "Close ×" keep to one line inside the button, shrinking rather than wrapping out of it.
             closeLabel.FontSize = 56f;
             closeLabel.WordWrapping = false;
-            closeLabel.AutoSize = true;
-            closeLabel.FontSizeMin = 32f;
-            closeLabel.FontSizeMax = 56f;
-            closeLabel.SizingTexts = ["Skip ×", "Close ×"];
+            if (show.IsRewarded)
+            {
+                // "Skip ×" and "Close ×" keep to one line inside the button, at the one size the longer of them fits.
+                closeLabel.AutoSize = true;
+                closeLabel.FontSizeMin = 32f;
+                closeLabel.FontSizeMax = 56f;
+                closeLabel.SizingTexts = ["Skip ×", "Close ×"];
+            }
         }
         closeButton.GameObject.SetActive(show.CloseAvailable);
     }
