@@ -99,8 +99,10 @@ public static class DailyGiftScreenTemplate
         hint.Color = hint.Color.WithAlpha(0f);
         rewards.Hint = hint;
 
+        // Clear of the home bar over the map (its top is about 530 below the middle of a phone's screen) and of the
+        // power-up row over a level, like the rewards screen's Collect.
         var claim = UiKit.Button(panel, "ClaimButton", "Claim", UiButtonKind.Positive, claimPressed).Localize("daily_gift/claim", "Claim");
-        claim.Rect().Place(new Vector2(0.5f, 0.5f), new Vector2(0f, -520f), new Vector2(560f, 170f));
+        claim.Rect().Place(new Vector2(0.5f, 0.5f), new Vector2(0f, -360f), new Vector2(560f, 170f));
         claim.GameObject.SetActive(false);
         rewards.ClaimButton = claim;
         return rewards;
