@@ -324,6 +324,32 @@ public class MapViewTests : IDisposable
     }
 
     /// <summary>
+    /// The mist at the map's two ends: where the built part of the map reaches the map's real end (level 1 below, the
+    /// last level above) it lies beyond that end; where the built part stops short, it covers the cut edge.
+    /// </summary>
+    [Theory]
+    [InlineData(1, 40, true, false)]
+    [InlineData(60, 100, false, false)]
+    [InlineData(60, 200, false, true)]
+    [InlineData(1, 200, true, true)]
+    public void The_mist_lies_past_an_end_the_map_reaches_and_over_an_edge_it_stops_short_of(int firstVisible, int lastVisible, bool bottomEnd, bool topEnd)
+    {
+        map.Clear(true);
+        foreach (var c in set.Chapters!) map.InitializeTheme(c, c!.LevelNumberStart, c.LevelNumberFinish);
+        map.Model.Level = firstVisible;
+        map.Model.FirstVisibleLevel = firstVisible;
+        map.Model.LastVisibleLevel = lastVisible;
+        map.Populate();
+        host.Frames(2);
+
+        var bounds = map.Model.Bounds;
+        Assert.Equal(bottomEnd, map.BottomMistY < bounds.Bottom);
+        Assert.Equal(topEnd, map.TopMistY > bounds.Top);
+        Assert.InRange(map.BottomMistY, bounds.Bottom - 500f, bounds.Bottom + 500f);
+        Assert.InRange(map.TopMistY, bounds.Top - 500f, bounds.Top + 500f);
+    }
+
+    /// <summary>
     /// A segment is made from its seed alone: built again after the map was cleared, with other segments visited first
     /// (from the top of the map down), it places and draws its scenery exactly as before, theme items included.
     /// </summary>
