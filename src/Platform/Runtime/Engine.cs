@@ -26,6 +26,13 @@ public sealed class EngineOptions
     /// <summary>Builds the persistent project tree, after the project container exists and before it wakes.</summary>
     public Action<LoadedScene>? BuildProject { get; init; }
 
+    /// <summary>
+    /// Starts the project after the first frame is on screen, at the start of the second: the first frame shows what
+    /// was made before <see cref="Engine.Start"/> (a splash), so the window is not blank while the project container
+    /// is made and the project tree wakes. Off: the project starts with the engine.
+    /// </summary>
+    public bool StartProjectAfterFirstFrame { get; init; }
+
     /// <summary>The preference store the engine installs (none: a memory store).</summary>
     public IPreferenceStore? Preferences { get; init; }
 
@@ -65,6 +72,7 @@ public sealed class Engine : IDisposable
     private long lastTimestamp;
     private bool quitRequested;
     private bool inFrame;
+    private bool projectPending;
     private int targetFrameRate;
 
     static Engine() => StaticState.Register(() => processWide = null);
@@ -201,13 +209,26 @@ public sealed class Engine : IDisposable
 
     // ---- start and frames --------------------------------------------------------------------------------------
 
-    /// <summary>Creates the project container and wakes the project tree. The first frame does it when not done before.</summary>
+    /// <summary>
+    /// Creates the project container and wakes the project tree (with <see cref="EngineOptions.StartProjectAfterFirstFrame"/>:
+    /// at the start of the second frame). The first frame does it when not done before.
+    /// </summary>
     public void Start()
     {
         if (IsStarted) return;
         IsStarted = true;
-        WithMainThread(() => Scenes.StartProject(Options.ProjectInstallers, Options.BuildProject));
+        if (Options.StartProjectAfterFirstFrame) projectPending = true;
+        else StartProject();
         lastTimestamp = Stopwatch.GetTimestamp();
+    }
+
+    /// <summary>True until the project has started (only while it waits for the first frame to be on screen).</summary>
+    public bool IsProjectPending => projectPending;
+
+    private void StartProject()
+    {
+        projectPending = false;
+        WithMainThread(() => Scenes.StartProject(Options.ProjectInstallers, Options.BuildProject));
     }
 
     /// <summary>Runs one frame; <paramref name="deltaSeconds"/> overrides the fixed or measured step.</summary>
@@ -216,6 +237,14 @@ public sealed class Engine : IDisposable
         if (IsStopped || HasQuit) return;
         if (inFrame) throw new InvalidOperationException("A frame cannot run inside another frame.");
         if (!IsStarted) Start();
+        if (projectPending && Time.FrameCount > 0)
+        {
+            // The first frame is on screen: the project starts as it would have before it, and the time its start took
+            // is no frame's time.
+            StartProject();
+            StartMarks.Mark("project started");
+            lastTimestamp = Stopwatch.GetTimestamp();
+        }
         var previous = SynchronizationContext.Current;
         SynchronizationContext.SetSynchronizationContext(MainThread);
         MainThread.ThreadId = Environment.CurrentManagedThreadId;

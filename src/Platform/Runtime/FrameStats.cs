@@ -118,7 +118,10 @@ public sealed class FrameStats
     internal void AfterPresent()
     {
         if (FirstFrameSeconds is null)
+        {
             FirstFrameSeconds = processAgeAtCreation + Stopwatch.GetElapsedTime(createdTimestamp).TotalSeconds;
+            StartMarks.Mark("first frame");
+        }
     }
 
     internal void EndFrame(IPlatformBackend backend)

@@ -37,6 +37,12 @@ public sealed class TestHostOptions
     /// first one left; none: a fresh temporary folder, deleted at dispose.
     /// </summary>
     public string? DataFolder { get; init; }
+
+    /// <summary>Starts the project after the first frame, as the game does (<see cref="EngineOptions.StartProjectAfterFirstFrame"/>).</summary>
+    public bool StartProjectAfterFirstFrame { get; init; }
+
+    /// <summary>Runs once the engine exists, before it starts (what the game makes for its first frame).</summary>
+    public Action<Engine>? BeforeStart { get; init; }
 }
 
 /// <summary>Thrown when <see cref="TestHost.RunUntil"/> runs out of time; the message holds the engine's state.</summary>
@@ -78,8 +84,10 @@ public sealed class TestHost : IDisposable
             Preferences = Preferences,
             Clock = Clock,
             BackgroundMode = options.BackgroundMode,
+            StartProjectAfterFirstFrame = options.StartProjectAfterFirstFrame,
         }, Backend);
         foreach (var scene in options.Scenes) Engine.Scenes.Register(scene);
+        options.BeforeStart?.Invoke(Engine);
         Engine.Start();
     }
 

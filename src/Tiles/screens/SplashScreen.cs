@@ -22,12 +22,18 @@ public sealed class SplashScreen : UIScreen<EmptyIntent>
         var screen = root.AddComponent<SplashScreen>();
         screen.AndroidBackClosesScreen = false;
         ScreenAnimations.Attach(root, ScreenLook.Fade, 0.01f, UiMotion.Fade).UnscaledTime = true;
+        screen.caption = BuildLook(root.Transform);
+        return root;
+    }
 
-        var background = Ui.Image("Background", root.Transform, UiPalette.Surface);
+    /// <summary>The splash's look under <paramref name="root"/> (a stretched node); returns the loading caption.</summary>
+    internal static Label BuildLook(Transform root)
+    {
+        var background = Ui.Image("Background", root, UiPalette.Surface);
         background.Rect().Stretch();
         background.RaycastTarget = true;
 
-        var tiles = Ui.Node("Tiles", root.Transform).Place(new Vector2(0.5f, 0.5f), new Vector2(0, 160), new Vector2(560, 420));
+        var tiles = Ui.Node("Tiles", root).Place(new Vector2(0.5f, 0.5f), new Vector2(0, 160), new Vector2(560, 420));
         var faces = new (float X, float Y, float Angle, Color Color)[]
         {
             (-150, -30, -9, UiPalette.ThemeOfChapter(0).Main),
@@ -45,19 +51,38 @@ public sealed class SplashScreen : UIScreen<EmptyIntent>
             face.RaycastTarget = false;
         }
 
-        UiKit.Text(root.Transform, "Title", "Tiles", UiType.Title with { Size = 150f }).Rect()
+        UiKit.Text(root, "Title", "Tiles", UiType.Title with { Size = 150f }).Rect()
             .Place(new Vector2(0.5f, 0.5f), new Vector2(0, -200), new Vector2(900, 200));
-        screen.caption = UiKit.Text(root.Transform, "Loading", "Loading…", UiType.Caption);
-        screen.caption.Rect().Place(new Vector2(0.5f, 0f), new Vector2(0, 220), new Vector2(800, 80));
-        return root;
+        var caption = UiKit.Text(root, "Loading", "Loading…", UiType.Caption);
+        caption.Rect().Place(new Vector2(0.5f, 0f), new Vector2(0, 220), new Vector2(800, 80));
+        Pulse(caption, 0);
+        return caption;
+    }
+
+    /// <summary>The loading caption's pulse at <paramref name="unscaledTime"/> seconds.</summary>
+    internal static void Pulse(Label caption, double unscaledTime)
+    {
+        var phase = (float)(unscaledTime % 1.6) / 1.6f;
+        caption.Color = UiPalette.TextMuted.WithAlpha(0.45f + 0.55f * MathF.Abs(MathF.Cos(phase * MathF.PI)));
     }
 
     private Label? caption;
 
     protected override void Update()
     {
-        if (caption is null) return;
-        var phase = (float)(Time.UnscaledTime % 1.6) / 1.6f;
-        caption.Color = UiPalette.TextMuted.WithAlpha(0.45f + 0.55f * MathF.Abs(MathF.Cos(phase * MathF.PI)));
+        if (caption is not null) Pulse(caption, Time.UnscaledTime);
+    }
+
+    /// <summary>Opens over the start-up splash, which goes once this one covers it.</summary>
+    public override async Task StartOpenAnimation()
+    {
+        try { await base.StartOpenAnimation(); }
+        finally { StartupSplash.Remove(); }
+    }
+
+    protected override void OnDestroy()
+    {
+        StartupSplash.Remove();
+        base.OnDestroy();
     }
 }

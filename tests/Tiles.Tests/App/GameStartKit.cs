@@ -23,8 +23,10 @@ internal sealed class GameStartKit : IDisposable
     /// <param name="dataFolder">The data folder to start on (what an earlier game left there); none: a fresh one.</param>
     /// <param name="ads">The simulated ad network's settings; none: a network that never fills.</param>
     /// <param name="prepare">Stores what else the start should find (before the game reads it).</param>
+    /// <param name="startupSplash">Starts as the executable does: the splash's look on the first frame, the project after it.</param>
     public GameStartKit(Action<Container>? overrides = null, bool tutorialShown = true, IReadOnlyDictionary<string, int>? storedInts = null, DateTime? clockUtc = null,
-        string? dataFolder = null, Harborlin.Ads.Simulated.SimulatedAdNetworkSettings? ads = null, Action<Platform.Storage.IPreferenceStore>? prepare = null)
+        string? dataFolder = null, Harborlin.Ads.Simulated.SimulatedAdNetworkSettings? ads = null, Action<Platform.Storage.IPreferenceStore>? prepare = null,
+        bool startupSplash = false)
     {
         this.dataFolder = dataFolder ?? Path.Combine(Path.GetTempPath(), "tiles-test-" + Guid.NewGuid().ToString("N", System.Globalization.CultureInfo.InvariantCulture));
         StaticState.ResetAll();
@@ -42,6 +44,8 @@ internal sealed class GameStartKit : IDisposable
             ProjectInstallers = installers,
             BuildProject = Tree.Build,
             DataFolder = this.dataFolder,
+            StartProjectAfterFirstFrame = startupSplash,
+            BeforeStart = startupSplash ? _ => StartupSplash.Show() : null,
             Preferences = folder =>
             {
                 var store = Platform.Storage.FilePreferenceStore.InFolder(folder);

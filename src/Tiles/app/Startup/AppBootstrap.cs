@@ -120,6 +120,7 @@ internal static class AppBootstrap
                 return 1;
             }
         }
+        if (window is not null) StartMarks.Mark("window");
         IPlatformBackend backend = window is not null ? window : new HeadlessBackend(profile.InitialWidth, profile.InitialHeight);
         try
         {
@@ -147,6 +148,8 @@ internal static class AppBootstrap
             ProcessWide = true,
             ProjectInstallers = tree is null ? [] : [new ProjectContextInstaller(tree)],
             BuildProject = tree is null ? null : tree.Build,
+            // The game's first frame shows the splash's look (made below); the project starts after it.
+            StartProjectAfterFirstFrame = tree is not null,
             Clock = options.Value("--clock") is { } clock ? ShiftedClock.StartingAt(DateTimeOffset.Parse(clock, CultureInfo.InvariantCulture)) : null,
         }, backend)
         {
@@ -163,6 +166,11 @@ internal static class AppBootstrap
 #if DEBUG_SCENES
         PlayerSceneDriver.AttachIfAsked(engine, tree, preferences);
 #endif
+        if (tree is not null)
+        {
+            StartupSplash.Show();
+            StartMarks.Mark("splash made");
+        }
         engine.Start();
         if (tree is null) engine.Scenes.LoadSceneAsync(firstScene).Task.Forget("load " + firstScene);
 
@@ -175,7 +183,11 @@ internal static class AppBootstrap
         {
             engine.Run();
         }
-        if (engine.Stats is { } stats) Console.WriteLine(stats.Describe());
+        if (engine.Stats is { } stats)
+        {
+            Console.WriteLine(stats.Describe());
+            if (StartMarks.Describe() is { Length: > 0 } marks) Console.WriteLine("start: " + marks);
+        }
         Log.Info(string.Create(CultureInfo.InvariantCulture,
             $"Tiles stopped after {engine.Time.FrameCount} frames, {engine.Time.GameTimeAsDouble:0.0} s of game time, {wall.Elapsed.TotalSeconds:0.0} s of wall time"));
         return 0;

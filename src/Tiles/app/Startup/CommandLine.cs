@@ -38,6 +38,9 @@ internal static class CommandLine
 
     public static IReadOnlyList<string> AdsDemoKinds { get; } = ["interstitial", "rewarded", "banner"];
 
+    // The number of built-in levels is read from the shipped chapter set only by the check of a level number given:
+    // every start builds this table and --help prints it, and reading the set costs a JSON parse on the way to the
+    // first frame.
     public static IReadOnlyList<CommandLineOption> Options { get; } =
     [
         new("--help", null, "show this help and exit"),
@@ -63,7 +66,7 @@ internal static class CommandLine
                 ? null
                 : $"--notification-tap needs a notification id, a whole number (not '{v}')."),
         new("--push-payload", "FILE", "open as if from a push notification whose data is the JSON object in FILE (at most 64 KB)", CheckPushPayload),
-        new("--play-level", "N", "play level N of the built-in levels on the board (1 to " + ShippedLevelsPlaceholder + ")",
+        new("--play-level", "N", "play level N of the built-in levels on the board (from 1; a number past the last level is refused with the range)",
             (v, c) => int.TryParse(v, NumberStyles.None, CultureInfo.InvariantCulture, out var n) && n > 0 && n <= BuiltInChapterLevels.ShippedLevelsCount
                 ? null
                 : $"--play-level needs a built-in level number from 1 to {BuiltInChapterLevels.ShippedLevelsCount} (not '{v}')."),
@@ -72,7 +75,7 @@ internal static class CommandLine
             (v, c) => DateTimeOffset.TryParse(v, CultureInfo.InvariantCulture, DateTimeStyles.None, out _) && v.Contains('T')
                 ? null
                 : $"--clock needs an ISO 8601 time with its offset, for example 2026-12-28T23:40:00+01:00 (not '{v}')."),
-        new("--map-level", "N", "in MapScene, show the map with level N current (1 to " + BuiltInChapterLevels.ShippedLevelsCount.ToString(CultureInfo.InvariantCulture) + ")",
+        new("--map-level", "N", "in MapScene, show the map with level N current (from 1, as --play-level)",
             (v, c) => int.TryParse(v, NumberStyles.None, CultureInfo.InvariantCulture, out var n) && n > 0 && n <= BuiltInChapterLevels.ShippedLevelsCount
                 ? null
                 : $"--map-level needs a built-in level number from 1 to {BuiltInChapterLevels.ShippedLevelsCount} (not '{v}')."),
@@ -148,17 +151,10 @@ internal static class CommandLine
         sb.AppendLine("Options:");
         var width = 0;
         foreach (var o in Options) width = Math.Max(width, Head(o).Length);
-        foreach (var o in Options) sb.Append("  ").Append(Head(o).PadRight(width + 2)).AppendLine(HelpOf(o));
+        foreach (var o in Options) sb.Append("  ").Append(Head(o).PadRight(width + 2)).AppendLine(o.Help);
         sb.Append("Scenes: ").AppendLine(string.Join(", ", scenes ?? AppBootstrap.SceneNames));
         return sb.ToString();
     }
-
-    // The number of built-in levels is read from the shipped chapter set only when the usage is shown: every start
-    // builds the table, and reading the set costs a JSON parse on the way to the first frame.
-    private const string ShippedLevelsPlaceholder = "{shipped levels}";
-
-    private static string HelpOf(CommandLineOption o) =>
-        o.Help.Replace(ShippedLevelsPlaceholder, BuiltInChapterLevels.ShippedLevelsCount.ToString(CultureInfo.InvariantCulture), StringComparison.Ordinal);
 
     private static string Head(CommandLineOption o) => o.Value is null ? o.Name : o.Name + " " + o.Value;
 

@@ -34,6 +34,11 @@ public static class BuiltInChapterLevels
 
     private static int? shippedLevelsCount;
 
+    static BuiltInChapterLevels() => StaticState.Register(() => shippedLevelsCount = null);
+
+    /// <summary>True once the shipped set was read for <see cref="ShippedLevelsCount"/> (the start reads it only when asked).</summary>
+    internal static bool ShippedLevelsCountRead => shippedLevelsCount.HasValue;
+
     private static int ReadShippedLevelsCount()
     {
         try

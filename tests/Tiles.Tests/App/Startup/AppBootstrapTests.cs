@@ -92,6 +92,23 @@ public class AppBootstrapTests : IDisposable
         Assert.False(File.Exists(Path.Combine(folder, FileLogSink.FileName)), "help starts no game");
     }
 
+    /// <summary>
+    /// The shipped chapter set is parsed only to check a level number that was given: not for the usage, not for a
+    /// start's command line (it would cost a JSON parse before the first frame).
+    /// </summary>
+    [Fact]
+    public void The_chapter_set_is_read_only_to_check_a_level_number_given()
+    {
+        StaticState.ResetAll();
+        Assert.Equal(0, AppBootstrap.Run(["--help", "--data-dir", folder]));
+        CommandLine.Usage();
+        LaunchOptions.Parse(["--data-dir", folder, "--stats", "--device", "tablet", "--frames", "3"]);
+        Assert.False(BuiltInChapterLevels.ShippedLevelsCountRead);
+
+        Assert.Equal("3", LaunchOptions.Parse(["--play-level", "3"]).Value("--play-level"));
+        Assert.True(BuiltInChapterLevels.ShippedLevelsCountRead);
+    }
+
     private string PayloadFile(string name, byte[] bytes)
     {
         Directory.CreateDirectory(folder);

@@ -47,6 +47,53 @@ public sealed class GameStartTests
         Assert.Empty(host.Log.Errors);
     }
 
+    /// <summary>
+    /// The executable's start: the first frame paints the splash's look before the project exists; the project starts
+    /// after that frame, the application pushes the splash over the look as before and the look goes once the splash
+    /// has opened. No frame of the hand-over lacks the splash, and the start reaches the home screen as without it.
+    /// </summary>
+    [Fact]
+    public void The_first_frame_paints_the_splash_before_the_project_starts_and_the_splash_takes_over_without_a_gap()
+    {
+        using var kit = new GameStartKit(startupSplash: true);
+        var host = kit.Host;
+        var look = StartupSplash.Shown;
+        Assert.NotNull(look);
+
+        host.Frames(1);
+        Assert.True(host.Engine.IsProjectPending);
+        Assert.Null(kit.Tree.Application);
+        Assert.True(PaintsTheSplash(host), "the first frame shows the splash");
+
+        host.Frames(1);
+        Assert.False(host.Engine.IsProjectPending);
+        var splash = kit.App.Splash;
+        Assert.NotNull(splash);
+        host.RunUntil(() =>
+        {
+            Assert.True(PaintsTheSplash(host), "a frame of the hand-over without the splash");
+            return StartupSplash.Shown is null && !look!.Exists;
+        }, TimeSpan.FromSeconds(1), "the look to go");
+        Assert.True(splash.Exists);
+        Assert.Same(splash, kit.App.Splash);
+
+        kit.StartToHome();
+        Assert.False(splash.Exists);
+        Assert.Empty(host.Log.Errors);
+    }
+
+    private static bool PaintsTheSplash(TestHost host)
+    {
+        var title = false;
+        var caption = false;
+        foreach (var command in UiRuntime.For(host.Engine).DrawList.Commands)
+        {
+            title |= command.Text == "Tiles";
+            caption |= command.Text == "Loading…";
+        }
+        return title && caption;
+    }
+
     [Fact]
     public void AFaultingLateStepStillCompletesTheStart()
     {
