@@ -29,7 +29,7 @@ fi
 
 # field NAME LINE: the number after NAME in a stats or bench line.
 field() { echo "$2" | sed -n "s/.*$1 \([0-9.]*\).*/\1/p"; }
-game() { TILES_BENCH_SCENE=$1 TILES_BENCH_FRAMES=$2 TILES_BENCH_DUMP=$3 "$BIN" --stats --data-dir "$4" 2>/dev/null | grep -E '^(stats|bench):' | tr '\n' ' '; }
+game() { TILES_BENCH_SCENE=$1 TILES_BENCH_FRAMES=$2 TILES_BENCH_DUMP=$3 "$BIN" --stats --data-dir "$4" 2>/dev/null | grep -E '^(stats|bench|start):' | tr '\n' ' '; }
 bare() { "$BARE" "$1" --frames "$2" 2>/dev/null | tr '\n' ' '; }
 record() { echo "$3" >> "$WORK/$1.$2"; }
 
