@@ -15,7 +15,7 @@ namespace Tiles;
 /// rewards and goes back to the map through an interstitial. Every hold it takes on the shared blocks is given back
 /// on every path, except a started game's, which the next scrapbook screen clears when it loads.
 /// </summary>
-public sealed partial class ScrapbookScreen : UIScreen<ScrapbookScreenIntent>, IScrapbookChangeView
+public sealed partial class ScrapbookScreen : UIScreen<ScrapbookScreenIntent>, IScrapbookChangeView, IMapCoveringScreen
 {
     public const string PreviousScreenDataSaveKey = ScrapbookScreenState.PreviousScreenDataSaveKey;
     public const string FocusPictureBlockReason = "focus_picture_animation_block";
@@ -424,8 +424,36 @@ public sealed partial class ScrapbookScreen : UIScreen<ScrapbookScreenIntent>, I
         }
     }
 
+    /// <summary>True once the page has opened over the whole display, until it starts closing (the map under it rests).</summary>
+    public bool CoversMap { get; private set; }
+
+    public event Action? CoversMapChanged;
+
+    private void SetCoversMap(bool covers)
+    {
+        if (CoversMap == covers) return;
+        CoversMap = covers;
+        CoversMapChanged?.Invoke();
+    }
+
+    public override async Task StartOpenAnimation()
+    {
+        await base.StartOpenAnimation();
+        if (Exists && !closing) SetCoversMap(true);
+    }
+
+    public override async Task SkipOpenAnimation()
+    {
+        await base.SkipOpenAnimation();
+        if (Exists && !closing) SetCoversMap(true);
+    }
+
+    private bool closing;
+
     public override async Task StartCloseAnimation()
     {
+        closing = true;
+        SetCoversMap(false);
         try
         {
             if (transitions is not null)
@@ -443,6 +471,8 @@ public sealed partial class ScrapbookScreen : UIScreen<ScrapbookScreenIntent>, I
 
     public override void OnClose()
     {
+        closing = true;
+        SetCoversMap(false);
         base.OnClose();
         UnsubscribeScrollBlock();
         UnsubscribeNavigationButtons();
@@ -457,6 +487,8 @@ public sealed partial class ScrapbookScreen : UIScreen<ScrapbookScreenIntent>, I
 
     protected override void OnDestroy()
     {
+        closing = true;
+        SetCoversMap(false);
         DisposeHeader();
         UnsubscribeScrollBlock();
         UnsubscribeNavigationButtons();
