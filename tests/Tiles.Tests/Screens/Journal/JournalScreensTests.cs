@@ -253,7 +253,8 @@ public sealed class JournalScreensTests
         kit.Host.RunUntil(() =>
         {
             kit.DismissOverlays();
-            if (!cheats.IsWinLoseBlocked) cheats.ForceWinGame();
+            // On the main thread, as a tap would: the win's flow must not go on on a pool thread.
+            if (!cheats.IsWinLoseBlocked) kit.Host.Engine.WithMainThread(cheats.ForceWinGame);
             return kit.Project.Resolve<GameModel>().Game?.State == GameStates.Victory;
         }, TimeSpan.FromSeconds(20), "the chapter's last level won");
         Tiles.Tests.Progression.Flow.MapLoopTests.ReturnToMap(kit);
