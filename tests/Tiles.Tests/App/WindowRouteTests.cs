@@ -119,7 +119,7 @@ public class WindowRouteTests(ITestOutputHelper output)
             // The daily challenge opens at a level far past chapter 1: the record of its opening is what the unlock
             // would have stored, laid into the player's preferences between two runs.
             var prefsFile = Path.Combine(data, "prefs.json");
-            var prefs = JObject.Parse(File.ReadAllText(prefsFile));
+            var prefs = Newtonsoft.Json.JsonConvert.DeserializeObject<JObject>(File.ReadAllText(prefsFile), new Newtonsoft.Json.JsonSerializerSettings { DateParseHandling = Newtonsoft.Json.DateParseHandling.None })!;
             Assert.Equal(10, (int)prefs["ints"]![Records.KeyLastLevelWon]!);
             ((JObject)prefs["strings"]!)[DailyChallengeModel.KeyUnlockingTime] = "2026-11-01T00:00:00.0000000Z";
             File.WriteAllText(prefsFile, prefs.ToString());
