@@ -82,7 +82,7 @@ internal sealed class WindowGame : IDisposable
                 last = read;
                 if (done(read)) return read;
             }
-            Thread.Sleep(30);
+            Thread.Sleep(15);
         }
         Assert.Fail($"no reading showed {what} within {bound.TotalSeconds} s; last reading:\n{last?.Raw}\n{Log()}");
         return null!;
@@ -99,15 +99,20 @@ internal sealed class WindowGame : IDisposable
         after = Math.Max(at.Frame, now) + 6;
     }
 
+    /// <summary>The game's window, found once (the game has one window for its whole run).</summary>
+    private string Window => window ??= XdoOutput("search", "--sync", "--name", "^Tiles$").Split('\n', StringSplitOptions.RemoveEmptyEntries)[0];
+
+    private string? window;
+
     public void Click(WindowProbeReading at, (int X, int Y) where)
     {
-        Xdo("search", "--sync", "--name", "^Tiles$", "mousemove", "--window", "%1", S(where.X), S(where.Y), "click", "1");
+        Xdo("mousemove", "--window", Window, S(where.X), S(where.Y), "click", "1");
         Acted(at);
     }
 
     public void Key(WindowProbeReading at, string key)
     {
-        Xdo("search", "--sync", "--name", "^Tiles$", "windowfocus", "--sync", "%1", "key", key);
+        Xdo("windowfocus", "--sync", Window, "key", key);
         Acted(at);
     }
 
@@ -117,9 +122,7 @@ internal sealed class WindowGame : IDisposable
         if (WindowScreenshotTests.FindOnPath("import") is not { } import) return false;
         var psi = new ProcessStartInfo(import) { UseShellExecute = false, RedirectStandardOutput = true, RedirectStandardError = true };
         psi.Environment["DISPLAY"] = Display;
-        var id = XdoOutput("search", "--name", "^Tiles$").Split('\n', StringSplitOptions.RemoveEmptyEntries).FirstOrDefault();
-        if (id is null) return false;
-        foreach (var a in new[] { "-window", id, file }) psi.ArgumentList.Add(a);
+        foreach (var a in new[] { "-window", Window, file }) psi.ArgumentList.Add(a);
         using var p = Process.Start(psi)!;
         return p.WaitForExit(30_000) && p.ExitCode == 0;
     }

@@ -14,6 +14,7 @@ namespace Tiles.Tests.App;
 /// the hand is drawn on its slot of the scene's hand bar; at the end the log holds no warning and no error but those
 /// named below.
 /// </summary>
+[Collection(WindowPlayCollection.Name)]
 public class WindowRouteTests(ITestOutputHelper output)
 {
     /// <summary>The log lines the run may hold, each with its reason.</summary>
@@ -156,6 +157,7 @@ public class WindowRouteTests(ITestOutputHelper output)
     private sealed class RoutePlayer(WindowGame game, ITestOutputHelper output)
     {
         private readonly Dictionary<string, (int X, int Y)> lastSeen = new();
+        private readonly DateTime started = DateTime.UtcNow;
 
         /// <summary>Screens that stand in the way of the next step and what closes them.</summary>
         private static readonly Dictionary<string, string[]> Closers = new()
@@ -234,6 +236,7 @@ public class WindowRouteTests(ITestOutputHelper output)
             var r = WaitFor(r => r.InGame && r.Top is "GameScreen" or "MainTutorialScreen" or "PowerUpUnlockScreen" && r.Idle && r.State == "Incomplete" && r.Game != playedGame && r.Game != 0, what);
             Assert.True(r.Level == level, $"{what}: level {r.Level} plays");
             playedGame = r.Game;
+            output.WriteLine($"{(DateTime.UtcNow - started).TotalSeconds:0} s: {what}");
             return r;
         }
 

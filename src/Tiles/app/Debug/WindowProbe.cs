@@ -60,7 +60,7 @@ internal static class WindowProbe
             // A rewarded video skipped before its reward gives nothing.
             Line("adshow " + (show.IsRewarded ? "rewarded " : "interstitial ") + (show.RewardEarned ? "1" : "0"));
             foreach (var button in ad.GameObject.GetComponentsInChildren<Button>(false))
-                if (button.Interactable && button.GameObject.ActiveInHierarchy && button.Transform is RectTransform rt)
+                if (button.IsInteractable() && button.GameObject.ActiveInHierarchy && button.Transform is RectTransform rt)
                     Line("ad " + button.GameObject.Name + " " + P(rt.WorldRect.Center));
         }
         if (scene.Container is not Platform.DI.Container container || scene.Name == TileGameScenes.EmptyScene) return sb.ToString();
@@ -74,7 +74,7 @@ internal static class WindowProbe
         Line("idle " + (blocks.NavigationButtonBlocks.AllNavigationButtonsBlock.IsBlocked || tree.Transitions is { IsShowing: true } ? "0" : "1"));
         if (top is not null)
             foreach (var button in top.GameObject.GetComponentsInChildren<Button>(false))
-                if (button.Interactable && button.GameObject.ActiveInHierarchy && button.Transform is RectTransform rt)
+                if (button.IsInteractable() && button.GameObject.ActiveInHierarchy && button.Transform is RectTransform rt)
                     Line("button " + button.GameObject.Name + " " + P(rt.WorldRect.Center));
         if (top is ScrapbookScreen scrapbook)
         {
