@@ -16,49 +16,8 @@ public class WindowPlayTests
     [DllImport("libc", EntryPoint = "kill")]
     private static extern int SendSignal(int pid, int signal);
 
-    /// <summary>One reading of the probe file.</summary>
-    private sealed record Probe(int Frame, string Scene, string Top, bool Idle, int Dialogs, Dictionary<string, (int X, int Y)> Buttons, List<(int Icon, int X, int Y)> Tiles, List<int> Hand, int Current, string Raw)
-    {
-        public static Probe? Read(string path)
-        {
-            string text;
-            try
-            {
-                text = File.ReadAllText(path);
-            }
-            catch (IOException)
-            {
-                return null;
-            }
-            string scene = "", top = "";
-            var idle = false;
-            int frame = 0, dialogs = 0, current = 0;
-            var buttons = new Dictionary<string, (int, int)>();
-            var tiles = new List<(int, int, int)>();
-            var hand = new List<int>();
-            foreach (var line in text.Split('\n', StringSplitOptions.RemoveEmptyEntries))
-            {
-                var p = line.Split(' ', StringSplitOptions.RemoveEmptyEntries);
-                int I(int i) => int.Parse(p[i], CultureInfo.InvariantCulture);
-                switch (p[0])
-                {
-                    case "frame": frame = I(1); break;
-                    case "scene": scene = p[1]; break;
-                    case "top": top = p[1]; break;
-                    case "idle": idle = p[1] == "1"; break;
-                    case "dialogs": dialogs = I(1); break;
-                    case "current": current = I(1); break;
-                    case "button" when p.Length >= 4: buttons[p[1]] = (I(p.Length - 2), I(p.Length - 1)); break;
-                    case "tile": tiles.Add((I(1), I(2), I(3))); break;
-                    case "hand": hand.AddRange(p.Skip(1).Select(v => int.Parse(v, CultureInfo.InvariantCulture))); break;
-                }
-            }
-            return new Probe(frame, scene, top, idle, dialogs, buttons, tiles, hand, current, text);
-        }
-    }
-
     /// <summary>Finish an icon the hand holds most of; else the icon with the most free tiles.</summary>
-    private static (int X, int Y) NextTile(Probe probe)
+    private static (int X, int Y) NextTile(WindowProbeReading probe)
     {
         var held = probe.Hand.GroupBy(i => i).ToDictionary(g => g.Key, g => g.Count());
         var free = probe.Tiles.GroupBy(t => t.Icon).ToDictionary(g => g.Key, g => g.Count());
@@ -103,9 +62,9 @@ public class WindowPlayTests
         // A reading written after the game has run a few frames past the last action, so it shows what that did (the
         // file is written every sixth frame; the window gets the click before its next frame).
         var after = 0;
-        Probe? Next()
+        WindowProbeReading? Next()
         {
-            var read = File.Exists(probePath) ? Probe.Read(probePath) : null;
+            var read = File.Exists(probePath) ? WindowProbeReading.Read(probePath) : null;
             return read is not null && read.Frame >= after ? read : null;
         }
 
@@ -113,7 +72,7 @@ public class WindowPlayTests
         {
             // Generous: on a busy machine the game's frames come slowly, and every step below waits for them.
             var deadline = DateTime.UtcNow.AddSeconds(300);
-            Probe? probe = null;
+            WindowProbeReading? probe = null;
             var won = false;
             var taps = 0;
             while (DateTime.UtcNow < deadline && !game.HasExited)
