@@ -404,4 +404,56 @@ public class UiEventTests
             log.Events.Clear();
         }
     }
+
+    [Fact]
+    public void A_steady_tap_on_a_button_allocates_nothing_from_the_pointer_to_the_click_handler()
+    {
+        using var host = Host();
+        var clicks = 0;
+        var button = Ui.Button("Play", Ui.Canvas("Root").Transform, "Play", () => clicks++);
+        button.Rect().Place(new Vector2(0.5f, 0.5f), Vector2.Zero, new Vector2(300, 300));
+        var counted = 0;
+        button.OnClick.AddListener(() => counted++);
+        host.Frames(1);
+        // Taps alternate between two points, so each one comes with a move and its hit test; the first ones warm up.
+        var at = new Vector2(270, 480);
+        for (var i = 0; i < 4; i++) host.TapAt(at + new Vector2(i & 1, 0));
+        var allocating = new List<string>();
+        for (var i = 0; i < 10; i++)
+        {
+            var before = GC.GetAllocatedBytesForCurrentThread();
+            host.TapAt(at + new Vector2(i & 1, 0));
+            var bytes = GC.GetAllocatedBytesForCurrentThread() - before;
+            if (bytes != 0) allocating.Add($"tap {i}: {bytes} B");
+        }
+        Assert.Equal(14, clicks);
+        Assert.Equal(14, counted);
+        Assert.True(allocating.Count == 0, string.Join(", ", allocating));
+    }
+
+    [Fact]
+    public void A_listener_added_or_removed_while_the_event_is_raised_counts_from_the_next_raise()
+    {
+        var e = new UiEvent<int>();
+        var heard = new List<string>();
+        Action<int> late = v => heard.Add("late " + v);
+        Action<int> second = v => heard.Add("second " + v);
+        e.AddListener(v =>
+        {
+            heard.Add("first " + v);
+            if (v == 1) { e.AddListener(late); e.RemoveListener(second); }
+        });
+        e.AddListener(second);
+        e.AddListener(_ => throw new InvalidOperationException("a failing listener"));
+        e.AddListener(v => heard.Add("last " + v));
+
+        e.Invoke(1);
+        e.Invoke(2);
+        e.RemoveListener(late);
+        e.RemoveListener(late); // not there any more: nothing changes
+        e.Invoke(3);
+
+        Assert.Equal(["first 1", "second 1", "last 1", "first 2", "last 2", "late 2", "first 3", "last 3"], heard);
+        Assert.Equal(3, e.ListenerCount);
+    }
 }
