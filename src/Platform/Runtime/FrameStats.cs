@@ -33,6 +33,7 @@ public sealed class FrameStats
     private long warmBytes;
     private long steadyBytes;
     private int warmUpFrames = WarmUpFrames;
+    private int steadyEnd = int.MaxValue;
     private double maxSteadyMs;
 
     public FrameStats()
@@ -60,7 +61,7 @@ public sealed class FrameStats
     {
         get
         {
-            var (count, bytes) = Frames > warmUpFrames ? (Frames - warmUpFrames, steadyBytes) : (Math.Max(0, Frames - 1), warmBytes);
+            var (count, bytes) = Frames > warmUpFrames ? (Math.Min(Frames, steadyEnd) - warmUpFrames, steadyBytes) : (Math.Max(0, Frames - 1), warmBytes);
             return count == 0 ? 0 : bytes / (double)count;
         }
     }
@@ -104,10 +105,17 @@ public sealed class FrameStats
     public void CountSteadyFromNow()
     {
         warmUpFrames = Frames;
+        steadyEnd = int.MaxValue;
         Array.Clear(steadyHistogram);
         steadyBytes = 0;
         maxSteadyMs = 0;
     }
+
+    /// <summary>
+    /// Counts no frame from this one on as steady: a tool that ends its measurement with a report (a file written, a
+    /// line printed) keeps the report's own work out of the figures.
+    /// </summary>
+    public void EndSteady() => steadyEnd = Math.Max(warmUpFrames, Frames);
 
     internal void BeginFrame()
     {
@@ -132,6 +140,7 @@ public sealed class FrameStats
         if (backend is IPresentTiming timing) seconds = Math.Max(0, seconds - timing.LastPresentWaitSeconds);
         Frames++;
         var bucket = (int)Math.Min(Buckets - 1, seconds * 1000 / BucketMs);
+        if (Frames > steadyEnd) return;
         if (Frames > warmUpFrames)
         {
             steadyHistogram[bucket]++;

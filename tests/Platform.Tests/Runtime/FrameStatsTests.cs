@@ -32,7 +32,16 @@ public class FrameStatsTests
         for (var i = 0; i < 100; i++) engine.RunFrame();
         var perFrame = stats.AllocatedBytesPerFrame;
         Assert.InRange(perFrame, 100 * 1000.0 / 180, 100 * 1100.0 / 180);
-        Assert.Matches(@"^stats: frames 300, frame time p50 \d+\.\d\d ms, p99 \d+\.\d\d ms, allocated \d+\.\d B/frame, gc gen0 \d+ gen1 \d+ gen2 \d+, first frame \d+ ms after process start$",
+
+        // A report ending the measurement (here a frame allocating 100 times as much) is not counted.
+        engine.AddSystem(FramePhase.EndOfFrame, "report", _ =>
+        {
+            stats.EndSteady();
+            GC.KeepAlive(new byte[100_000]);
+        });
+        engine.RunFrame();
+        Assert.Equal(perFrame, stats.AllocatedBytesPerFrame);
+        Assert.Matches(@"^stats: frames 301, frame time p50 \d+\.\d\d ms, p99 \d+\.\d\d ms, allocated \d+\.\d B/frame, gc gen0 \d+ gen1 \d+ gen2 \d+, first frame \d+ ms after process start$",
             stats.Describe());
     }
 
