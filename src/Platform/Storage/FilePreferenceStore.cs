@@ -374,28 +374,66 @@ public sealed class FilePreferenceStore : IPreferenceStore, IDisposable
         if (failure is not null) Log.Exception(failure, $"Could not save preferences to '{Path}'");
     }
 
+    // Serialising reuses its text buffer and its list of entries (both used under the gate only): a save then costs
+    // the main thread about the file's own bytes, not the many times over a growing text and sorting would.
+    private readonly System.Text.StringBuilder saveText = new();
+    private readonly List<KeyValuePair<string, object>> saveEntries = new();
+    private static readonly Comparison<KeyValuePair<string, object>> ByKey = static (a, b) => string.CompareOrdinal(a.Key, b.Key);
+
     private byte[] Serialize()
     {
-        using var text = new StringWriter(CultureInfo.InvariantCulture);
+        saveText.Clear();
+        saveEntries.Clear();
+        foreach (var pair in values) saveEntries.Add(pair);
+        saveEntries.Sort(ByKey);
+        using (var text = new StringWriter(saveText, CultureInfo.InvariantCulture))
         using (var writer = new JsonTextWriter(text) { Formatting = Formatting.Indented, Culture = CultureInfo.InvariantCulture })
         {
             writer.WriteStartObject();
-            WriteSection<int>(writer, "ints", (w, v) => w.WriteValue(v));
-            WriteSection<float>(writer, "floats", (w, v) => w.WriteValue(v.ToString("R", CultureInfo.InvariantCulture)));
-            WriteSection<string>(writer, "strings", (w, v) => w.WriteValue(v));
+            WriteSection(writer, "ints", SectionKind.Ints);
+            WriteSection(writer, "floats", SectionKind.Floats);
+            WriteSection(writer, "strings", SectionKind.Strings);
             writer.WriteEndObject();
         }
-        return DataFiles.Utf8.GetBytes(text.ToString());
+        var chars = System.Buffers.ArrayPool<char>.Shared.Rent(saveText.Length);
+        try
+        {
+            saveText.CopyTo(0, chars, 0, saveText.Length);
+            return DataFiles.Utf8.GetBytes(chars, 0, saveText.Length);
+        }
+        finally
+        {
+            System.Buffers.ArrayPool<char>.Shared.Return(chars);
+            saveEntries.Clear();
+            saveText.Clear();
+            // A store that once held a long text does not keep its buffer for good.
+            if (saveText.Capacity > 1 << 16) saveText.Capacity = 1 << 16;
+        }
     }
 
-    private void WriteSection<T>(JsonTextWriter writer, string name, Action<JsonTextWriter, T> write)
+    private enum SectionKind { Ints, Floats, Strings }
+
+    private void WriteSection(JsonTextWriter writer, string name, SectionKind kind)
     {
         writer.WritePropertyName(name);
         writer.WriteStartObject();
-        foreach (var (key, value) in values.Where(p => p.Value is T).OrderBy(p => p.Key, StringComparer.Ordinal))
+        foreach (var (key, value) in saveEntries)
         {
-            writer.WritePropertyName(key);
-            write(writer, (T)value);
+            switch (kind, value)
+            {
+                case (SectionKind.Ints, int i):
+                    writer.WritePropertyName(key);
+                    writer.WriteValue(i);
+                    break;
+                case (SectionKind.Floats, float f):
+                    writer.WritePropertyName(key);
+                    writer.WriteValue(f.ToString("R", CultureInfo.InvariantCulture));
+                    break;
+                case (SectionKind.Strings, string t):
+                    writer.WritePropertyName(key);
+                    writer.WriteValue(t);
+                    break;
+            }
         }
         writer.WriteEndObject();
     }

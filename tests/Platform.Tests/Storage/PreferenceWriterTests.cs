@@ -172,4 +172,40 @@ public sealed class PreferenceWriterTests
         using var game = new FilePreferenceStore(scratch.File("game.json"));
         using (new Engine(new EngineOptions { Preferences = game, ProcessWide = true })) Assert.True(game.WritesInBackground);
     }
+
+    [Fact]
+    public void A_steady_save_costs_the_caller_about_the_files_own_bytes_and_reads_back_whole()
+    {
+        using var scratch = new ScratchFolder();
+        using var store = FilePreferenceStore.InFolder(scratch.Path);
+        store.WritesInBackground = true;
+        for (var i = 0; i < 15; i++)
+        {
+            store.SetInt($"level_{i:00}_stars", i);
+            store.SetFloat($"volume_{i:00}", i / 7f);
+            store.SetString($"note_{i:00}", $"tile \"{i}\" – café ☆");
+        }
+        // The first save starts the writer thread and sizes the buffers.
+        store.Save();
+        store.Flush();
+
+        var saves = new List<(long Bytes, long FileLength)>();
+        for (var round = 0; round < 3; round++)
+        {
+            store.SetFloat("session_end", 1000.5f + round);
+            var before = GC.GetAllocatedBytesForCurrentThread();
+            store.Save();
+            var bytes = GC.GetAllocatedBytesForCurrentThread() - before;
+            store.Flush();
+            saves.Add((bytes, new FileInfo(store.Path).Length));
+        }
+
+        // The snapshot handed to the writer is the file's bytes; the rest (the writer object, the float texts) is small.
+        Assert.All(saves, s => Assert.True(s.Bytes < s.FileLength + 2048, $"a save of a {s.FileLength} B file allocated {s.Bytes} B"));
+        var read = new FilePreferenceStore(store.Path);
+        Assert.Equal(1002.5f, read.GetFloat("session_end"));
+        Assert.Equal(14, read.GetInt("level_14_stars"));
+        Assert.Equal(3 / 7f, read.GetFloat("volume_03"));
+        Assert.Equal("tile \"9\" – café ☆", read.GetString("note_09"));
+    }
 }
