@@ -224,7 +224,8 @@ public sealed class NativeDialogs
         message.SetAlignment(HorizontalAlignment.Left, VerticalAlignment.Top);
 
         var n = dialog.Buttons.Count;
-        const float width = 240f;
+        // Wide enough for the longest answer a system dialog gives ("Don't Allow") on one line.
+        const float width = 320f;
         for (var i = 0; i < n; i++)
         {
             var (text, answer) = dialog.Buttons[i];

@@ -74,8 +74,9 @@ public class RuntimeFlowTests
         Assert.Contains("slow flow", error.Message);
         Assert.Contains("active scene 'Untitled'", error.Message);
         Assert.Contains("held reasons: scene_change_in_progress", error.Message);
-        // A second of game time, then as much real time at the wall clock's pace (at most a frame per frame's length).
-        Assert.InRange(host.Time.UnscaledTimeAsDouble, 1.0, 2.0 + 1.0 / 60);
+        // A second of game time, then as much real time at the wall clock's pace (at most a frame per frame's length;
+        // the wall clock's ticks are coarse, so its second may end a frame or two late).
+        Assert.InRange(host.Time.UnscaledTimeAsDouble, 1.0, 2.0 + 3.0 / 60);
     }
 
     [Fact]
