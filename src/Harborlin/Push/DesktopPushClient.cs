@@ -45,6 +45,8 @@ public sealed class DesktopPushClient : IPushClient
     private Action<int, int>? permissionObserver;
     private bool initialized;
     private int notificationCounter;
+    // The last listing of the inbox found more files than one look takes.
+    private bool inboxFilesLeft;
 
     // Inbox files that could be neither taken nor moved away nor deleted: skipped from then on, not logged again.
     private readonly HashSet<string> stuck = new(StringComparer.Ordinal);
@@ -242,17 +244,24 @@ public sealed class DesktopPushClient : IPushClient
         catch (Exception e) when (e is IOException or UnauthorizedAccessException)
         {
             Log.Warning("[HRLSDK] The push inbox cannot be read: " + e.Message);
+            // Tried again at the next look, whether or not the folder's write time moves.
+            inboxFilesLeft = true;
             return 0;
         }
 
         paths.Sort(StringComparer.Ordinal);
         var opened = 0;
         var taken = 0;
+        inboxFilesLeft = false;
         foreach (var path in paths)
         {
             var name = Path.GetFileName(path);
             if (stuck.Contains(name)) continue;
-            if (++taken > MaxInboxFilesPerPoll) break;
+            if (++taken > MaxInboxFilesPerPoll)
+            {
+                inboxFilesLeft = true;
+                break;
+            }
             Dictionary<string, object?>? payload = null;
             string? error;
             try
@@ -305,11 +314,46 @@ public sealed class DesktopPushClient : IPushClient
         }
 
         Log.Info("[HRLSDK] Push payload files dropped into \"" + folder + "\" are received and opened");
+        // The folder is listed only when it may hold something new: looking at its write time every interval costs
+        // nothing, a listing does (and while the inbox stays empty, as it does for nearly every player, none is made).
+        var look = new InboxLook(this, folder);
         while (inboxFolder == folder)
         {
-            await Wait.RealDelay(InboxPollInterval);
+            look.Begin();
+            await Wait.Scheduler.Until(look.IsDue, InboxPollInterval);
             if (inboxFolder != folder) return;
+            look.Listed();
             ReadInbox(folder);
+        }
+    }
+
+    /// <summary>
+    /// Whether the inbox is worth listing: it changed since the last listing (its write time moved, which a file
+    /// dropped, renamed into it or removed does), files were left for a later look, or its write time is so recent that
+    /// a change in the same tick of a coarse file-system clock would not have moved it.
+    /// </summary>
+    private sealed class InboxLook(DesktopPushClient client, string folder)
+    {
+        private static readonly TimeSpan SameTick = TimeSpan.FromSeconds(2);
+        private readonly TimeProvider clock = Clock.Provider;
+        private DateTime listedWrite = DateTime.MinValue;
+        private DateTime seenWrite = DateTime.MinValue;
+        private long begun;
+
+        /// <summary>The next look comes a full interval after this, however often the wait asks.</summary>
+        public void Begin() => begun = clock.GetTimestamp();
+
+        public void Listed() => listedWrite = seenWrite;
+
+        public bool IsDue()
+        {
+            if (inboxFolder != folder) return true;
+            if (clock.GetElapsedTime(begun) < InboxPollInterval) return false;
+            if (client.inboxFilesLeft) return true;
+            try { seenWrite = Directory.GetLastWriteTimeUtc(folder); }
+            catch (Exception e) when (e is IOException or UnauthorizedAccessException) { return true; }
+            // The file system's own time, not the game's clock: the write time comes from it.
+            return seenWrite != listedWrite || DateTime.UtcNow - seenWrite < SameTick;
         }
     }
 

@@ -130,6 +130,39 @@ public sealed class PushNotificationsTests : IDisposable
         Assert.True(File.Exists(Path.Combine(Inbox, "c.json")));
     }
 
+    [Fact]
+    public void The_inbox_is_listed_again_only_once_its_write_time_moved_or_is_too_recent_to_tell()
+    {
+        DesktopPushClient.InboxFolder = Inbox;
+        var opened = new List<string?>();
+        OneSignal3PushNotifications? started = null;
+        started = Start(new DesktopPushClient(), before: p => p.OnPushNotificationOpened += () => opened.Add(started!.PopPendingPushNotificationPayload()?["template_id"] as string));
+        var longAgo = DateTime.UtcNow.AddHours(-1);
+        Directory.SetLastWriteTimeUtc(Inbox, longAgo);
+        f.Loop.Advance(DesktopPushClient.InboxPollInterval); // a listing: the write time moved since the start
+
+        // A file whose arrival left the folder's write time where the last listing saw it, long ago: not looked for.
+        File.WriteAllText(Path.Combine(Inbox, "a.json"), "{\"template_id\":\"t0\"}");
+        Directory.SetLastWriteTimeUtc(Inbox, longAgo);
+        f.Loop.Advance(DesktopPushClient.InboxPollInterval * 3);
+        Assert.Empty(opened);
+
+        // The write time moves (as a file dropped, renamed in or removed moves it): the next look lists and takes it.
+        Directory.SetLastWriteTimeUtc(Inbox, longAgo.AddSeconds(1));
+        f.Loop.Advance(DesktopPushClient.InboxPollInterval);
+        Assert.Equal(["t0"], opened);
+
+        // A write time not yet behind the file system's clock may hide a second change in the same tick: the folder is
+        // listed at every look until it is.
+        var ahead = DateTime.UtcNow.AddMinutes(1);
+        Directory.SetLastWriteTimeUtc(Inbox, ahead);
+        f.Loop.Advance(DesktopPushClient.InboxPollInterval);
+        File.WriteAllText(Path.Combine(Inbox, "b.json"), "{\"template_id\":\"t1\"}");
+        Directory.SetLastWriteTimeUtc(Inbox, ahead);
+        f.Loop.Advance(DesktopPushClient.InboxPollInterval);
+        Assert.Equal(["t0", "t1"], opened);
+    }
+
     [Theory]
     [InlineData("{not json")]
     [InlineData("[1, 2]")]
