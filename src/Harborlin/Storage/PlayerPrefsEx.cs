@@ -12,8 +12,7 @@ namespace Harborlin;
 public static class PlayerPrefsEx
 {
     /// <summary>Stores <paramref name="dateTime"/> converted to UTC in the round-trip pattern "O". A time without a zone is taken as local time of the clock's zone.</summary>
-    public static void SetDateTime(string key, DateTime dateTime) =>
-        PlayerPrefs.SetString(key, ToUtc(dateTime).ToString("O", CultureInfo.InvariantCulture));
+    public static void SetDateTime(string key, DateTime dateTime) => PlayerPrefs.SetUtcTime(key, ToUtc(dateTime));
 
     /// <summary>The stored date in UTC; <paramref name="defaultValue"/> when the key is missing or its text is not in the round-trip pattern.</summary>
     public static DateTime GetDateTime(string key, DateTime defaultValue)

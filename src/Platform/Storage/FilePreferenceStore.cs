@@ -106,21 +106,56 @@ public sealed class FilePreferenceStore : IPreferenceStore, IDisposable
         lock (gate) return values.TryGetValue(key, out var v) && v is int i ? i : defaultValue;
     }
 
-    public void SetInt(string key, int value) => Set(key, value);
+    public void SetInt(string key, int value)
+    {
+        // The value kept already: not boxed again.
+        lock (gate)
+            if (values.TryGetValue(key, out var old) && old is int i && i == value) return;
+        Set(key, value);
+    }
 
     public float GetFloat(string key, float defaultValue = 0f)
     {
         lock (gate) return values.TryGetValue(key, out var v) && v is float f ? f : defaultValue;
     }
 
-    public void SetFloat(string key, float value) => Set(key, value);
+    public void SetFloat(string key, float value)
+    {
+        lock (gate)
+            if (values.TryGetValue(key, out var old) && old is float f && f.Equals(value)) return;
+        Set(key, value);
+    }
 
     public string GetString(string key, string defaultValue = "")
     {
-        lock (gate) return values.TryGetValue(key, out var v) && v is string s ? s : defaultValue;
+        lock (gate)
+        {
+            if (!values.TryGetValue(key, out var v)) return defaultValue;
+            return v is string s ? s : v is UtcTimeText t ? t.Text : defaultValue;
+        }
     }
 
     public void SetString(string key, string value) => Set(key, value ?? string.Empty);
+
+    /// <summary>
+    /// Keeps the time itself (changed in place when the key already holds one): its text, in the strings section, is
+    /// made when it is read or saved. A time stored every second then costs nothing until the file is written.
+    /// </summary>
+    public void SetUtcTime(string key, DateTime utc)
+    {
+        ArgumentNullException.ThrowIfNull(key);
+        lock (gate)
+        {
+            if (values.TryGetValue(key, out var old) && old is UtcTimeText kept)
+            {
+                if (kept.Set(utc)) MarkChanged(key);
+                return;
+            }
+            if (old is string text && text == UtcTimeText.Format(utc)) return;
+            values[key] = new UtcTimeText(utc);
+            MarkChanged(key);
+        }
+    }
 
     public bool HasKey(string key)
     {
@@ -432,6 +467,10 @@ public sealed class FilePreferenceStore : IPreferenceStore, IDisposable
                 case (SectionKind.Strings, string t):
                     writer.WritePropertyName(key);
                     writer.WriteValue(t);
+                    break;
+                case (SectionKind.Strings, UtcTimeText time):
+                    writer.WritePropertyName(key);
+                    writer.WriteValue(time.Text);
                     break;
             }
         }

@@ -9,6 +9,13 @@ public interface IPreferenceStore
     void SetFloat(string key, float value);
     string GetString(string key, string defaultValue = "");
     void SetString(string key, string value);
+
+    /// <summary>
+    /// Stores a UTC time as its round-trip text ("O", read back with <see cref="GetString"/>). A store may keep the
+    /// time itself and make the text only when it is read or saved, so a time stored every second costs no new text.
+    /// </summary>
+    void SetUtcTime(string key, DateTime utc) => SetString(key, UtcTimeText.Format(utc));
+
     bool HasKey(string key);
     void DeleteKey(string key);
     void DeleteAll();
@@ -66,6 +73,7 @@ public static class PlayerPrefs
     public static void SetFloat(string key, float value) => Store.SetFloat(key, value);
     public static string GetString(string key, string defaultValue = "") => Store.GetString(key, defaultValue);
     public static void SetString(string key, string value) => Store.SetString(key, value);
+    public static void SetUtcTime(string key, DateTime utc) => Store.SetUtcTime(key, utc);
     public static bool HasKey(string key) => Store.HasKey(key);
     public static void DeleteKey(string key) => Store.DeleteKey(key);
     public static void DeleteAll() => Store.DeleteAll();

@@ -220,6 +220,49 @@ public class StoragePreferenceTests
     }
 
     [Fact]
+    public void ATimeStoredEverySecondCostsNoNewTextAndIsSavedAndReadAsItsRoundTripText()
+    {
+        using var scratch = new ScratchFolder();
+        var start = new DateTime(2026, 12, 27, 18, 0, 0, DateTimeKind.Utc).AddTicks(1234567);
+        using (var store = FilePreferenceStore.InFolder(scratch.Path))
+        {
+            store.SetUtcTime("seen", start);
+            Assert.Equal(start.ToString("O", CultureInfo.InvariantCulture), store.GetString("seen"));
+            store.SetUtcTime("seen", start.AddSeconds(1)); // the kept time changes in place from now on
+            var before = GC.GetAllocatedBytesForCurrentThread();
+            for (var i = 2; i < 60; i++) store.SetUtcTime("seen", start.AddSeconds(i));
+            Assert.Equal(0, GC.GetAllocatedBytesForCurrentThread() - before);
+            Assert.True(store.HasUnsavedChanges);
+            Assert.Equal("2026-12-27T18:00:59.1234567Z", store.GetString("seen"));
+            Assert.Equal("2026-12-27T18:00:59.1234567Z", store.GetString("seen"));
+            Assert.Equal(3, store.GetInt("seen", 3)); // a text, not a number
+            store.Save();
+
+            // The same time again is no change; a text or a number stored over it replaces it.
+            store.SetUtcTime("seen", start.AddSeconds(59));
+            Assert.False(store.HasUnsavedChanges);
+            store.SetUtcTime("over", start);
+            store.SetString("over", "text");
+            store.SetUtcTime("number", start);
+            store.SetInt("number", 4);
+            store.SetUtcTime("gone", start);
+            store.DeleteKey("gone");
+        }
+        var file = File.ReadAllText(scratch.File(FilePreferenceStore.DefaultFileName));
+        Assert.Contains("\"seen\": \"2026-12-27T18:00:59.1234567Z\"", file);
+        using var reopened = FilePreferenceStore.InFolder(scratch.Path);
+        Assert.Equal("2026-12-27T18:00:59.1234567Z", reopened.GetString("seen"));
+        Assert.Equal(("text", 4, false), (reopened.GetString("over"), reopened.GetInt("number"), reopened.HasKey("gone")));
+        reopened.SetUtcTime("seen", start.AddSeconds(59)); // the text read holds this time already
+        Assert.False(reopened.HasUnsavedChanges);
+
+        // Other stores keep the text.
+        var memory = new MemoryPreferenceStore();
+        ((IPreferenceStore)memory).SetUtcTime("seen", start);
+        Assert.Equal("2026-12-27T18:00:00.1234567Z", memory.GetString("seen"));
+    }
+
+    [Fact]
     public void CrashBetweenWriteAndReplaceKeepsTheOldFileWhichIsRead()
     {
         using var scratch = new ScratchFolder();

@@ -90,9 +90,9 @@ public sealed class SteadyFrameAllocationTests : IDisposable
     /// The real game driven to the scenes a player lives in (the driver presses, drags and taps through the same
     /// pointer events a mouse makes), after the scene has settled and the SDK's start-up is behind it: the frame's own
     /// work (input, pointer events, the components' updates, animation, layout, the draw list, the end of the frame)
-    /// allocates nothing in any frame. The two times the SDK keeps once a second (the session's end and the daily
-    /// check, a new text each by their nature) are counted apart and bounded; what runs now and then rather than every
-    /// frame (timers, queued flows, routines, container ticks, preference saves) may allocate in rare frames only.
+    /// allocates nothing in any frame, the two times the SDK stores once a second (the session's end and the daily
+    /// check) included; what runs now and then rather than every frame (timers, queued flows, routines, container
+    /// ticks, preference saves) may allocate in rare frames only.
     /// The wheel-scrolled map is not here yet: it still allocates while it scrolls (bench/Tiles.Bench probe-player-alloc).
     /// </summary>
     [Theory]
@@ -111,16 +111,8 @@ public sealed class SteadyFrameAllocationTests : IDisposable
         // The SDK's start-up (the first ad loads, the first retries of the offline server calls) happens once.
         host.Frames(WarmUpFrames);
 
-        long clockBytes = 0, frameWork = 0, occasional = 0;
+        long frameWork = 0, occasional = 0;
         var frameSteps = new System.Text.StringBuilder(4096);
-        FrameLoop.ComponentAllocations = (c, n) =>
-        {
-            if (c is Harborlin.Analytics.AnalyticsSessionHelper) clockBytes += n;
-        };
-        FrameLoop.RoutineAllocations = (r, n) =>
-        {
-            if (r.Body.GetType().DeclaringType == typeof(Harborlin.Storage)) clockBytes += n;
-        };
         Engine.StepAllocations = (step, n) =>
         {
             if (n == 0) return;
@@ -130,35 +122,26 @@ public sealed class SteadyFrameAllocationTests : IDisposable
         };
         var allocating = new List<string>();
         var occasionalFrames = new List<string>();
-        long clockTotal = 0;
         try
         {
             for (var i = 0; i < MeasuredFrames; i++)
             {
-                clockBytes = frameWork = occasional = 0;
+                frameWork = occasional = 0;
                 frameSteps.Clear();
                 host.Frames(1);
-                clockTotal += clockBytes;
-                // The session's end time is stored from a component's update, the daily check's from a routine.
-                var work = frameWork - Math.Min(clockBytes, frameWork);
-                var rest = occasional - (clockBytes - Math.Min(clockBytes, frameWork));
                 // What an occasional step starts (a routine starting a tween) may cost in the same frame's animation.
-                if (rest > 0) occasionalFrames.Add($"{host.Time.FrameCount}: {rest + work} B ({frameSteps})");
-                else if (work != 0) allocating.Add($"{host.Time.FrameCount}: {work} B ({frameSteps})");
+                if (occasional > 0) occasionalFrames.Add($"{host.Time.FrameCount}: {occasional + frameWork} B ({frameSteps})");
+                else if (frameWork != 0) allocating.Add($"{host.Time.FrameCount}: {frameWork} B ({frameSteps})");
             }
         }
         finally
         {
-            FrameLoop.ComponentAllocations = null;
-            FrameLoop.RoutineAllocations = null;
             Engine.StepAllocations = null;
         }
 
         Assert.Null(driver.LeftFor);
         Assert.True(allocating.Count == 0, $"{scenario}: frames whose own work allocated: " + string.Join(", ", allocating));
         Assert.True(occasionalFrames.Count <= MeasuredFrames / 50, $"{scenario}: frames with occasional work that allocated: " + string.Join(", ", occasionalFrames));
-        // Two round-trip time texts a second at most.
-        Assert.InRange(clockTotal, 0, (MeasuredFrames / 60 + 1) * 2 * 96);
     }
 
     private static readonly HashSet<string> OccasionalSteps = ["scene loads", "timers", "first drain", "ticks", "routines", "second drain", "preference save"];
