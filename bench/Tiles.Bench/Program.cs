@@ -34,6 +34,11 @@ public static class Program
             PlayerSceneProbe.Run(playerScenes);
             return;
         }
+        if (args is ["probe-window-alloc", var windowScene, .. var windowFrames])
+        {
+            Environment.ExitCode = WindowAllocationProbe.Run(windowScene, windowFrames is [var f] ? int.Parse(f, System.Globalization.CultureInfo.InvariantCulture) : 600);
+            return;
+        }
         if (args is ["dump-drawlist", var dumpScene, var file])
         {
             DrawListDump.Write(dumpScene, file);
