@@ -22,11 +22,18 @@ public sealed class SplashScreen : UIScreen<EmptyIntent>
         var screen = root.AddComponent<SplashScreen>();
         screen.AndroidBackClosesScreen = false;
         ScreenAnimations.Attach(root, ScreenLook.Fade, 0.01f, UiMotion.Fade).UnscaledTime = true;
-        screen.caption = BuildLook(root.Transform);
+        // The pushed splash comes once the project knows the player's language.
+        screen.caption = BuildLook(root.Transform).Localize(LoadingTerm, "Loading…");
         return root;
     }
 
-    /// <summary>The splash's look under <paramref name="root"/> (a stretched node); returns the loading caption.</summary>
+    /// <summary>The loading caption's term.</summary>
+    public const string LoadingTerm = "common/loading";
+
+    /// <summary>
+    /// The splash's look under <paramref name="root"/> (a stretched node); returns the loading caption, which is empty
+    /// here: before the project starts the player's language is not known yet.
+    /// </summary>
     internal static Label BuildLook(Transform root)
     {
         var background = Ui.Image("Background", root, UiPalette.Surface);
@@ -53,7 +60,7 @@ public sealed class SplashScreen : UIScreen<EmptyIntent>
 
         UiKit.Text(root, "Title", "Tiles", UiType.Title with { Size = 150f }).Rect()
             .Place(new Vector2(0.5f, 0.5f), new Vector2(0, -200), new Vector2(900, 200));
-        var caption = UiKit.Text(root, "Loading", "Loading…", UiType.Caption);
+        var caption = UiKit.Text(root, "Loading", "", UiType.Caption);
         caption.Rect().Place(new Vector2(0.5f, 0f), new Vector2(0, 220), new Vector2(800, 80));
         Pulse(caption, 0);
         return caption;

@@ -64,6 +64,7 @@ public sealed class GameStartTests
         Assert.True(host.Engine.IsProjectPending);
         Assert.Null(kit.Tree.Application);
         Assert.True(PaintsTheSplash(host), "the first frame shows the splash");
+        Assert.False(PaintsTheCaption(host), "the caption waits for the player's language");
 
         host.Frames(1);
         Assert.False(host.Engine.IsProjectPending);
@@ -76,22 +77,22 @@ public sealed class GameStartTests
         }, TimeSpan.FromSeconds(1), "the look to go");
         Assert.True(splash.Exists);
         Assert.Same(splash, kit.App.Splash);
+        Assert.True(PaintsTheCaption(host), "the pushed splash shows its caption in the player's language");
 
         kit.StartToHome();
         Assert.False(splash.Exists);
         Assert.Empty(host.Log.Errors);
     }
 
-    private static bool PaintsTheSplash(TestHost host)
+    private static bool PaintsTheSplash(TestHost host) => Paints(host, "Tiles");
+
+    private static bool PaintsTheCaption(TestHost host) => Paints(host, "Loading…");
+
+    private static bool Paints(TestHost host, string text)
     {
-        var title = false;
-        var caption = false;
         foreach (var command in UiRuntime.For(host.Engine).DrawList.Commands)
-        {
-            title |= command.Text == "Tiles";
-            caption |= command.Text == "Loading…";
-        }
-        return title && caption;
+            if (command.Text == text) return true;
+        return false;
     }
 
     [Fact]

@@ -117,6 +117,7 @@ public class ScreenLanguageTests
     private static IEnumerable<Stop> MetaStops()
     {
         yield return new Stop("Home", null);
+        yield return new Stop("Splash", kit => Push<SplashScreen>(kit));
         yield return new Stop("Settings", kit => Push<SettingsScreen, SettingsIntent>(kit, new SettingsIntent { State = SettingsScreenStates.Home }));
         yield return new Stop("Language", kit => Push<LanguageScreen>(kit));
         yield return new Stop("Invite", kit => Push<InviteFriendsScreen>(kit));
