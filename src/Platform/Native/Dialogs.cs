@@ -198,6 +198,11 @@ public sealed class NativeDialogs
         return overlay;
     }
 
+    private const float PanelWidth = 900f;
+    private const float PanelMargin = 40f;
+    private const float ButtonGap = 24f;
+    private const float MaxButtonWidth = 380f;
+
     private static GameObject BuildView(NativeDialog dialog, Transform parent)
     {
         var view = Ui.Node("Dialog", parent);
@@ -212,7 +217,7 @@ public sealed class NativeDialogs
 
         var panel = Ui.Image("Panel", view, new Color(0.86f, 0.86f, 0.87f));
         var height = string.IsNullOrEmpty(dialog.Message) ? 320f : 440f;
-        panel.Rect().Place(new Vector2(0.5f, 0.5f), Vector2.Zero, new Vector2(900f, height));
+        panel.Rect().Place(new Vector2(0.5f, 0.5f), Vector2.Zero, new Vector2(PanelWidth, height));
         var title = Ui.Label("Title", panel.Transform, dialog.Title, 52f, new Color(0.1f, 0.1f, 0.12f));
         title.Rect().Anchor(new Vector2(0f, 1f), new Vector2(1f, 1f), new Vector2(0.5f, 1f));
         title.Rect().AnchoredPosition = new Vector2(0f, -40f);
@@ -223,15 +228,21 @@ public sealed class NativeDialogs
         message.WordWrapping = true;
         message.SetAlignment(HorizontalAlignment.Left, VerticalAlignment.Top);
 
+        // The buttons sit in a row at the panel's bottom right, sharing its width (less the margins): wide enough for
+        // a long answer ("Nicht erlauben") on one line; in a row of three a long answer takes a smaller size.
         var n = dialog.Buttons.Count;
-        // Wide enough for the longest answer a system dialog gives ("Don't Allow") on one line.
-        const float width = 320f;
+        var width = MathF.Min(MaxButtonWidth, (PanelWidth - 2 * PanelMargin - (n - 1) * ButtonGap) / MathF.Max(1, n));
         for (var i = 0; i < n; i++)
         {
             var (text, answer) = dialog.Buttons[i];
             var button = Ui.Button("Button " + text, panel.Transform, text, () => dialog.Answer(answer), new Color(0.78f, 0.78f, 0.8f));
-            var x = -40f - (n - 1 - i) * (width + 24f);
+            var x = -PanelMargin - (n - 1 - i) * (width + ButtonGap);
             button.Rect().Place(new Vector2(1f, 0f), new Vector2(x, 40f), new Vector2(width, 96f));
+            var label = button.GetComponentInChildren<Label>()!;
+            label.FontSizeMax = 40f;
+            label.FontSizeMin = 24f;
+            label.WordWrapping = false;
+            label.AutoSize = true;
         }
         return view.GameObject;
     }

@@ -353,6 +353,8 @@ public sealed class PushPermissionTests : IDisposable
         analytics.Init();
         Resources.AddProvider(new ConfigResource(OneSignalConfig.ResourceName, new OneSignalConfig { appId = "app-1", askPermissionDelay = 4.5f }));
         SDKCore.HostObject = new GameObject(SDK.HostObjectName);
+        // An English device unless a case says otherwise, whatever the machine running the tests is set to.
+        DevicePlugins.Use(new Harborlin.Tests.Devices.ScriptedPlugins { Locale = "en-US" });
     }
 
     public void Dispose() => sdk.Dispose();
@@ -389,5 +391,25 @@ public sealed class PushPermissionTests : IDisposable
         if (eventName is null) host.Dialogs().Pending.Single().Answer(DialogAnswer.Yes);
         Assert.Equal(status != PermissionStatus.Denied, host.RunUntilComplete(again));
         Assert.Equal(eventName is null ? 2 : 1, host.Dialogs().History.Count);
+    }
+
+    /// <summary>The system asks for the permission, so in the device's language (its root language, else English).</summary>
+    [Theory]
+    [InlineData("de-DE", "Mitteilungen", "Nicht erlauben", "Erlauben")]
+    [InlineData("pt-BR", "Notificações", "Não permitir", "Permitir")]
+    [InlineData("fr-CA", "Notifications", "Refuser", "Autoriser")]
+    [InlineData("ja-JP", "Notifications", "Don't Allow", "Allow")]
+    public void The_permission_question_is_asked_in_the_devices_language(string locale, string title, string no, string yes)
+    {
+        DevicePlugins.Use(new Harborlin.Tests.Devices.ScriptedPlugins { Locale = locale });
+        var host = sdk.Host!;
+        var push = new OneSignal3PushNotifications(new DesktopPushClient()) { AnalyticsDelegate = new OneSignalAnalyticsDelegate(() => analytics) };
+        push.Init();
+        host.Frames(1);
+        host.Advance(TimeSpan.FromSeconds(4.6));
+
+        var dialog = host.Dialogs().Pending.Single();
+        Assert.Equal(title, dialog.Title);
+        Assert.Equal([no, yes], dialog.Buttons.Select(b => b.Text));
     }
 }

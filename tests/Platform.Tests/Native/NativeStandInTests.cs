@@ -66,6 +66,36 @@ public class NativeStandInTests
         Assert.Equal(1, taps);
     }
 
+    /// <summary>Long answers in the languages a device may use: every button stays inside the panel, beside the others, its text on one line.</summary>
+    [Theory]
+    [InlineData("two", "Mitteilungen", "Darf diese App dir Mitteilungen senden?", new[] { "Erlauben", "Nicht erlauben" })]
+    [InlineData("two", "Notifications", "Autoriser cette app à vous envoyer des notifications ?", new[] { "Autoriser", "Ne pas autoriser" })]
+    [InlineData("review", "Gefällt dir das Spiel?", "Sag es uns", new[] { "Jetzt bewerten", "Später erinnern", "Nein, danke" })]
+    [InlineData("review", "Enjoying it?", "Tell us", new[] { "Rate", "Later", "No thanks" })]
+    [InlineData("one", "Notice", "Saved.", new[] { "OK" })]
+    public void A_dialogs_buttons_fit_side_by_side_inside_its_panel(string kind, string title, string message, string[] answers)
+    {
+        using var host = new TestHost();
+        _ = kind switch
+        {
+            "two" => host.Dialogs().ShowTwoButton(title, message, answers[0], answers[1]),
+            "review" => host.Dialogs().ShowReview(title, message, answers[0], answers[1], answers[2]),
+            _ => host.Dialogs().ShowOneButton(title, message, answers[0]),
+        };
+        host.Frames(2);
+
+        var panel = GameObject.Find("NativeDialogs")!.Transform.Find("Dialog/Panel")!.GetComponent<RectTransform>()!.WorldRect;
+        var buttons = answers.Select(a => ((RectTransform)host.LabelByText(a).Transform.Parent!).WorldRect).ToArray();
+        foreach (var (answer, rect) in answers.Zip(buttons))
+        {
+            Assert.True(rect.X >= panel.X && rect.XMax <= panel.XMax && rect.Y >= panel.Y && rect.YMax <= panel.YMax, $"'{answer}' lies inside the panel");
+            var label = host.LabelByText(answer);
+            Assert.True(label.Layout.Fits && label.Layout.Lines.Count == 1, $"'{answer}' reads on one line");
+        }
+        for (var i = 0; i < buttons.Length; i++)
+            for (var j = i + 1; j < buttons.Length; j++) Assert.False(buttons[i].Overlaps(buttons[j]), $"'{answers[i]}' and '{answers[j]}' apart");
+    }
+
     private sealed class KeyCounter : Component
     {
         public int Spaces, Tabs, Backs;
