@@ -248,6 +248,18 @@ public sealed class TileGamePresenter : ITileGamePresenter, IDisposable
         }
     }
 
+    /// <summary>
+    /// Fits the grid again to the board's tiles but <paramref name="leaving"/> (tiles a tutorial puts in the hand at
+    /// its start, added to the board only to be taken from it) and puts the board's views there, so the board that
+    /// stays sits in the middle.
+    /// </summary>
+    public void FitBoardWithout(IReadOnlyCollection<Tile> leaving)
+    {
+        if (activeGame is null) return;
+        tileWorldPositionsProvider.RecalculatePositionsForBoard(activeGame.Board, leaving);
+        SetBoardTileViewsPositions();
+    }
+
     private void SetBoardTileViewsPositions()
     {
         foreach (var pair in tileViews)

@@ -57,7 +57,9 @@ public class FixedSizeTileWorldPositionProvider : ITileWorldPositionProviderBoar
         return new Vector3Int(x, y, layer);
     }
 
-    public void RecalculatePositionsForBoard(IBoard board)
+    public void RecalculatePositionsForBoard(IBoard board) => RecalculatePositionsForBoard(board, []);
+
+    public void RecalculatePositionsForBoard(IBoard board, IReadOnlyCollection<Tile> leaving)
     {
         float minX = float.MaxValue, maxX = float.MinValue, minY = float.MaxValue, maxY = float.MinValue;
         var layers = board.Tiles;
@@ -65,6 +67,7 @@ public class FixedSizeTileWorldPositionProvider : ITileWorldPositionProviderBoar
         {
             foreach (var pair in layers[z])
             {
+                if (leaving.Count > 0 && leaving.Contains(pair.Value)) continue;
                 var p = pair.Value.Position;
                 var half = (p.Z & 1) == 1 ? 0.5f : 0f;
                 Track(p.X + half, p.Y + half, ref minX, ref maxX, ref minY, ref maxY);

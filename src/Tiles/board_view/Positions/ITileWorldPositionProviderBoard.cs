@@ -18,6 +18,9 @@ public interface ITileWorldPositionProviderBoard
     /// <summary>Moves the grid so that the tiles of the dealt board sit in its middle.</summary>
     void RecalculatePositionsForBoard(IBoard board);
 
+    /// <summary>As <see cref="RecalculatePositionsForBoard(IBoard)"/>, leaving out tiles that are on the board only until they go to the hand.</summary>
+    void RecalculatePositionsForBoard(IBoard board, IReadOnlyCollection<Tile> leaving);
+
     void RecalculatePositionsForLevel(Level level);
 
     event Action? SizesAndPositionsChanged;

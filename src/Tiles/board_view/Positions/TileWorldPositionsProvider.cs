@@ -31,6 +31,8 @@ public sealed class TileWorldPositionsProvider : ITileWorldPositionsProvider
 
     public void RecalculatePositionsForBoard(IBoard board1) => board.RecalculatePositionsForBoard(board1);
 
+    public void RecalculatePositionsForBoard(IBoard board1, IReadOnlyCollection<Tile> leaving) => board.RecalculatePositionsForBoard(board1, leaving);
+
     public void RecalculatePositionsForLevel(Level level) => board.RecalculatePositionsForLevel(level);
 
     public Vector3 GetWorldHandPosition(int slotIndex) => hand.GetWorldHandPosition(slotIndex);

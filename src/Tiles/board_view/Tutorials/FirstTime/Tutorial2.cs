@@ -34,6 +34,7 @@ public sealed class Tutorial2 : IGameOverlayFlow, IDisposable
     private readonly ISceneLoader sceneLoader;
     private readonly IAddressablesManager addressables;
     private readonly IInstantiator instantiator;
+    private readonly TileGamePresenter presenter;
     private readonly CancellationTokenSource lifetime = new();
     private string? source;
     private TutorialBoardInfo? boardInfo;
@@ -56,8 +57,10 @@ public sealed class Tutorial2 : IGameOverlayFlow, IDisposable
         GameEvents gameEvents,
         ISceneLoader sceneLoader,
         IAddressablesManager addressables,
-        IInstantiator instantiator)
+        IInstantiator instantiator,
+        TileGamePresenter presenter)
     {
+        this.presenter = presenter;
         this.navigation = navigation;
         this.gameProcess = gameProcess;
         this.gameModel = gameModel;
@@ -160,6 +163,9 @@ public sealed class Tutorial2 : IGameOverlayFlow, IDisposable
     private void OnGameStarted(IGame started)
     {
         gameProcess.GameStarted -= OnGameStarted;
+        // The hand tiles were added to the board only to go to the hand: the board is centred without them, before
+        // its first frame (the presenter placed the views just before).
+        if (boardInfo is { } info) presenter.FitBoardWithout(info.TilesToBePlacedInHand);
         GameProcess.Run(RunSteps, "the first-time tutorial");
     }
 

@@ -82,6 +82,22 @@ public class FirstTimeTutorialTests
         }
     }
 
+    /// <summary>
+    /// The three hand tiles are added to the board only to go to the hand at once: the board that stays is centred
+    /// without them (with them in the fit it sat a tile and a half to the right).
+    /// </summary>
+    [Fact]
+    public void TheTutorialsBoardSitsInTheMiddleOfTheWindowWithoutTheTilesThatStartInTheHand()
+    {
+        using var rig = new Rig();
+        rig.StartTutorial();
+        var camera = Camera.Main!;
+        var xs = rig.Game.Board.Select(t => camera.WorldToScreenPoint(rig.Presenter.TileViews[t.Position].Transform.Position).X).ToArray();
+        var width = Screen.Width;
+        Assert.InRange((xs.Min() + xs.Max()) / 2, width / 2f - 10f, width / 2f + 10f);
+        Assert.DoesNotContain(rig.Tutorial.BoardInfo!.TilesToBePlacedInHand, t => t.IsOnBoard);
+    }
+
     [Fact]
     public void TheHintCardStandsBetweenTheBoardAndTheHandBarAtEveryWindowShape()
     {
