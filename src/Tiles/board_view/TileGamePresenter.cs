@@ -249,9 +249,10 @@ public sealed class TileGamePresenter : ITileGamePresenter, IDisposable
     }
 
     /// <summary>
-    /// Fits the grid again to the board's tiles but <paramref name="leaving"/> (tiles a tutorial puts in the hand at
-    /// its start, added to the board only to be taken from it) and puts the board's views there, so the board that
-    /// stays sits in the middle.
+    /// Fits the grid again with <paramref name="leaving"/> (tiles a tutorial puts in the hand at its start, added to
+    /// the board only to be taken from it) out of the board's width, and puts the board's views there: the board that
+    /// stays is centred across, and the height those tiles give it (they sit in the grid's lowest rows) keeps it clear
+    /// of the tutorial's hint card above the hand bar.
     /// </summary>
     public void FitBoardWithout(IReadOnlyCollection<Tile> leaving)
     {

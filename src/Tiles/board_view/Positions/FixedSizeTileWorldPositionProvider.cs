@@ -67,9 +67,15 @@ public class FixedSizeTileWorldPositionProvider : ITileWorldPositionProviderBoar
         {
             foreach (var pair in layers[z])
             {
-                if (leaving.Count > 0 && leaving.Contains(pair.Value)) continue;
                 var p = pair.Value.Position;
                 var half = (p.Z & 1) == 1 ? 0.5f : 0f;
+                if (leaving.Count > 0 && leaving.Contains(pair.Value))
+                {
+                    // Only its row counts: it does not widen the board.
+                    minY = MathF.Min(minY, p.Y + half);
+                    maxY = MathF.Max(maxY, p.Y + half);
+                    continue;
+                }
                 Track(p.X + half, p.Y + half, ref minX, ref maxX, ref minY, ref maxY);
             }
         }

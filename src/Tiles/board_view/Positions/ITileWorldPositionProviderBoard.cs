@@ -18,7 +18,11 @@ public interface ITileWorldPositionProviderBoard
     /// <summary>Moves the grid so that the tiles of the dealt board sit in its middle.</summary>
     void RecalculatePositionsForBoard(IBoard board);
 
-    /// <summary>As <see cref="RecalculatePositionsForBoard(IBoard)"/>, leaving out tiles that are on the board only until they go to the hand.</summary>
+    /// <summary>
+    /// As <see cref="RecalculatePositionsForBoard(IBoard)"/>, where <paramref name="leaving"/> (tiles on the board only
+    /// until they go to the hand) count for the board's height but not its width: the board is centred across
+    /// without them, and keeps the height they give it.
+    /// </summary>
     void RecalculatePositionsForBoard(IBoard board, IReadOnlyCollection<Tile> leaving);
 
     void RecalculatePositionsForLevel(Level level);

@@ -163,8 +163,8 @@ public sealed class Tutorial2 : IGameOverlayFlow, IDisposable
     private void OnGameStarted(IGame started)
     {
         gameProcess.GameStarted -= OnGameStarted;
-        // The hand tiles were added to the board only to go to the hand: the board is centred without them, before
-        // its first frame (the presenter placed the views just before).
+        // The hand tiles were added to the board only to go to the hand: the board is centred across without them,
+        // before its first frame (the presenter placed the views just before).
         if (boardInfo is { } info) presenter.FitBoardWithout(info.TilesToBePlacedInHand);
         GameProcess.Run(RunSteps, "the first-time tutorial");
     }

@@ -83,11 +83,12 @@ public class FirstTimeTutorialTests
     }
 
     /// <summary>
-    /// The three hand tiles are added to the board only to go to the hand at once: the board that stays is centred
-    /// without them (with them in the fit it sat a tile and a half to the right).
+    /// The three hand tiles are added to the board (in its first column) only to go to the hand at once: the board that
+    /// stays is centred across without them (with them it sat a tile and a half to the right), and no tile of it lies
+    /// under the hint card.
     /// </summary>
     [Fact]
-    public void TheTutorialsBoardSitsInTheMiddleOfTheWindowWithoutTheTilesThatStartInTheHand()
+    public void TheTutorialsBoardIsCentredAcrossWithoutTheTilesThatStartInTheHandAndClearOfTheHintCard()
     {
         using var rig = new Rig();
         rig.StartTutorial();
@@ -96,6 +97,14 @@ public class FirstTimeTutorialTests
         var width = Screen.Width;
         Assert.InRange((xs.Min() + xs.Max()) / 2, width / 2f - 10f, width / 2f + 10f);
         Assert.DoesNotContain(rig.Tutorial.BoardInfo!.TilesToBePlacedInHand, t => t.IsOnBoard);
+
+        var text = ((Platform.Scene.Component)rig.Kit.TopScreen!).GameObject.GetComponentsInChildren<Platform.UI.Label>(false).First(l => l.GameObject.Name == "Hint");
+        var card = ((Platform.UI.RectTransform)text.Transform.Parent!.Parent!).WorldRect;
+        // Screen points count upwards from the window's foot, as the card's rectangle does.
+        var rows = rig.Game.Board.Select(t => camera.WorldToScreenPoint(rig.Presenter.TileViews[t.Position].Transform.Position).Y)
+            .Select(y => MathF.Round(y)).Distinct().Order().ToArray();
+        var foot = rows[0] - (rows[1] - rows[0]) / 2;
+        Assert.True(foot >= card.YMax, $"the lowest row's foot ({foot}) is under the hint card ({card})");
     }
 
     [Fact]
