@@ -9,18 +9,24 @@ namespace Platform.Raylib;
 
 /// <summary>
 /// Draws the frame's draw list in the window: triangle lists through raylib's immediate batch with their textures
-/// (uploaded on first use and again when a texture's version moves), clip rectangles as scissors, and glyph runs
+/// (uploaded on first use and again when a texture's version moves; a sealed texture's CPU copy is dropped once it is
+/// uploaded), clip rectangles as scissors, and glyph runs
 /// through fonts loaded from the layout font's file (raylib's own font when the layout used the built-in one).
 /// Screen coordinates arrive with y up and are flipped here.
 /// </summary>
-public sealed class RaylibRenderer : IRenderOutput, IDisposable
+public sealed class RaylibRenderer : IRenderOutput, ITextureReadback, IDisposable
 {
     private const int FontBaseSize = 64;
     private const int BatchVertices = 3000;
 
+    /// <summary>CPU copies dropped after upload that are worth a collection to give their memory back.</summary>
+    private const long CollectAfterDroppedBytes = 4 << 20;
+
     private readonly Dictionary<string, RlFont> fonts = new();
     private readonly List<Texture> uploaded = new();
+    private readonly HashSet<Texture> missing = new();
     private DrawList? pending;
+    private long droppedBytes;
     private int height;
 
     /// <summary>Textures currently on the GPU.</summary>
@@ -66,6 +72,18 @@ public sealed class RaylibRenderer : IRenderOutput, IDisposable
         Rlgl.DrawRenderBatchActive();
         Rlgl.EnableBackfaceCulling();
         AfterDraw?.Invoke();
+        if (droppedBytes >= CollectAfterDroppedBytes) GiveBackDroppedCopies();
+    }
+
+    /// <summary>
+    /// The CPU copies just dropped are large objects: only a full collection frees them, and steady frames allocate
+    /// nothing that would cause one. Collect now, on the frame that uploaded them (a scene's or screen's first,
+    /// already a long one), and let the collector return the freed memory to the system.
+    /// </summary>
+    private void GiveBackDroppedCopies()
+    {
+        droppedBytes = 0;
+        GC.Collect(2, GCCollectionMode.Aggressive, blocking: true, compacting: true);
     }
 
     private void DrawTriangles(ReadOnlySpan<DrawVertex> vertices, Texture texture)
@@ -144,12 +162,18 @@ public sealed class RaylibRenderer : IRenderOutput, IDisposable
     private unsafe RlTexture Upload(Texture texture)
     {
         if (texture.NativeHandle is RlTexture existing && texture.UploadedVersion == texture.Version) return existing;
+        if (!texture.HasPixels)
+        {
+            // A sealed texture whose GPU copy is gone (its renderer was disposed): there is nothing left to upload.
+            if (missing.Add(texture)) Log.Error($"The texture '{texture.Name}' has no pixels left to upload; it draws white.");
+            return Upload(Texture.White);
+        }
         fixed (byte* data = texture.Pixels)
         {
             if (texture.NativeHandle is RlTexture old && old.Width == texture.Width && old.Height == texture.Height)
             {
                 Raylib_cs.Raylib.UpdateTexture(old, data);
-                texture.UploadedVersion = texture.Version;
+                texture.Uploaded();
                 return old;
             }
             if (texture.NativeHandle is RlTexture stale) Raylib_cs.Raylib.UnloadTexture(stale);
@@ -158,9 +182,27 @@ public sealed class RaylibRenderer : IRenderOutput, IDisposable
             Raylib_cs.Raylib.SetTextureFilter(gpu, texture.Filter == FilterMode.Point ? TextureFilter.Point : TextureFilter.Bilinear);
             Raylib_cs.Raylib.SetTextureWrap(gpu, texture.Wrap == WrapMode.Repeat ? TextureWrap.Repeat : TextureWrap.Clamp);
             texture.NativeHandle = gpu;
-            texture.UploadedVersion = texture.Version;
             if (!uploaded.Contains(texture)) uploaded.Add(texture);
+            // A sealed texture lets go of its CPU copy here: from now on only the GPU holds its pixels.
+            texture.Uploaded();
+            if (!texture.HasPixels) droppedBytes += (long)texture.Width * texture.Height * 4;
             return gpu;
+        }
+    }
+
+    /// <summary>Reads an uploaded texture's pixels back from the GPU (RGBA, rows top to bottom).</summary>
+    public unsafe byte[]? ReadPixels(Texture texture)
+    {
+        if (texture.NativeHandle is not RlTexture gpu) return null;
+        var image = Raylib_cs.Raylib.LoadImageFromTexture(gpu);
+        try
+        {
+            if (image.Data == null || image.Format != PixelFormat.UncompressedR8G8B8A8) return null;
+            return new ReadOnlySpan<byte>(image.Data, image.Width * image.Height * 4).ToArray();
+        }
+        finally
+        {
+            Raylib_cs.Raylib.UnloadImage(image);
         }
     }
 

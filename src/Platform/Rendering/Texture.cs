@@ -15,6 +15,8 @@ public enum WrapMode
 /// <summary>
 /// A texture held on the CPU as RGBA bytes (row 0 is the top row). The window backend uploads it on first use and
 /// again whenever <see cref="Version"/> moves (after <see cref="Apply"/>); the headless host never uploads.
+/// A texture whose pixels are final is sealed (<see cref="ApplyAndSeal"/>): it can no longer be painted, and once the
+/// window has uploaded it the CPU copy is dropped, so a picture is not held twice (the driver keeps its own copy).
 /// </summary>
 public sealed class Texture
 {
@@ -30,6 +32,7 @@ public sealed class Texture
     });
 
     private readonly object releaseGate = new();
+    private byte[]? pixels;
 
     public Texture(int width, int height, string? name = null)
     {
@@ -38,7 +41,7 @@ public sealed class Texture
         Width = width;
         Height = height;
         Name = name ?? "texture";
-        Pixels = new byte[width * height * 4];
+        pixels = new byte[width * height * 4];
     }
 
     /// <summary>A texture over decoded pixels (four bytes a pixel, rows top to bottom), which it takes as its own.</summary>
@@ -47,7 +50,7 @@ public sealed class Texture
         if (image.Pixels is null || image.Pixels.Length != (long)image.Width * image.Height * 4)
             throw new ArgumentException("The pixels do not match the image's size.", nameof(image));
         var texture = new Texture(image.Width, image.Height, name, image.Pixels);
-        texture.Apply();
+        texture.ApplyAndSeal();
         return texture;
     }
 
@@ -58,7 +61,7 @@ public sealed class Texture
         Width = width;
         Height = height;
         Name = name ?? "texture";
-        Pixels = pixels;
+        this.pixels = pixels;
     }
 
     /// <summary>The shared plain white texture graphics draw with when they have none.</summary>
@@ -70,8 +73,23 @@ public sealed class Texture
 
     public string Name { get; set; }
 
-    /// <summary>RGBA bytes, four per pixel, rows top to bottom.</summary>
-    public byte[] Pixels { get; }
+    /// <summary>
+    /// RGBA bytes, four per pixel, rows top to bottom. Fails once the window has taken a sealed texture's pixels
+    /// (<see cref="HasPixels"/> is false then).
+    /// </summary>
+    public byte[] Pixels => pixels ?? throw new InvalidOperationException(
+        $"The texture '{Name}' was sealed and uploaded: its pixels are only on the GPU now.");
+
+    /// <summary>False once the window has uploaded a sealed texture and dropped its CPU copy.</summary>
+    public bool HasPixels => pixels is not null;
+
+    /// <summary>True once the pixels are final (<see cref="ApplyAndSeal"/>): painting it again fails.</summary>
+    public bool IsSealed { get; private set; }
+
+    /// <summary>The pixels to paint into; fails for a sealed texture.</summary>
+    internal byte[] WritablePixels => IsSealed
+        ? throw new InvalidOperationException($"The texture '{Name}' is sealed: its pixels are final and may not be painted again.")
+        : Pixels;
 
     public FilterMode Filter { get; set; } = FilterMode.Bilinear;
 
@@ -99,25 +117,50 @@ public sealed class Texture
     public void SetPixel(int x, int y, Color32 c)
     {
         var i = Index(x, y);
-        Pixels[i] = c.R;
-        Pixels[i + 1] = c.G;
-        Pixels[i + 2] = c.B;
-        Pixels[i + 3] = c.A;
+        var px = WritablePixels;
+        px[i] = c.R;
+        px[i + 1] = c.G;
+        px[i + 2] = c.B;
+        px[i + 3] = c.A;
     }
 
     public void Fill(Color32 c)
     {
-        for (var i = 0; i < Pixels.Length; i += 4)
+        var px = WritablePixels;
+        for (var i = 0; i < px.Length; i += 4)
         {
-            Pixels[i] = c.R;
-            Pixels[i + 1] = c.G;
-            Pixels[i + 2] = c.B;
-            Pixels[i + 3] = c.A;
+            px[i] = c.R;
+            px[i + 1] = c.G;
+            px[i + 2] = c.B;
+            px[i + 3] = c.A;
         }
     }
 
-    /// <summary>Marks the pixels changed so the next frame uploads them.</summary>
-    public void Apply() => Version++;
+    /// <summary>Marks the pixels changed so the next frame uploads them; fails for a sealed texture.</summary>
+    public void Apply()
+    {
+        if (IsSealed) throw new InvalidOperationException($"The texture '{Name}' is sealed: its pixels are final and may not be applied again.");
+        Version++;
+    }
+
+    /// <summary>
+    /// Applies the pixels for the last time: the texture is sealed, and the window drops the CPU copy once it has
+    /// uploaded it. For pictures that are painted or decoded once and then only drawn.
+    /// </summary>
+    public void ApplyAndSeal()
+    {
+        Apply();
+        IsSealed = true;
+    }
+
+    /// <summary>
+    /// Called by the window backend when it has uploaded the current pixels: a sealed texture lets go of its CPU copy.
+    /// </summary>
+    internal void Uploaded()
+    {
+        UploadedVersion = Version;
+        if (IsSealed) pixels = null;
+    }
 
     /// <summary>Frees the uploaded copy; the texture must not be drawn afterwards.</summary>
     public void Destroy()
@@ -138,7 +181,7 @@ public sealed class Texture
         if (img is null) return null;
         var t = new Texture(img.Value.Width, img.Value.Height, name);
         img.Value.Pixels.CopyTo(t.Pixels, 0);
-        t.Apply();
+        t.ApplyAndSeal();
         return t;
     }
 
@@ -152,4 +195,8 @@ public sealed class Texture
     }
 
     public override string ToString() => $"{Name} {Width}x{Height}";
+
+    /// <summary>The pixels of a texture: its CPU copy, or what <paramref name="output"/> reads back from the GPU.</summary>
+    public static byte[]? PixelsOf(Texture texture, IRenderOutput? output) =>
+        texture.pixels ?? (output as ITextureReadback)?.ReadPixels(texture);
 }

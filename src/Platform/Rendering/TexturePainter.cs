@@ -10,7 +10,8 @@ public readonly record struct GradientStop(float Offset, Color Color);
 /// Paints into a <see cref="Texture"/> on the CPU: fills, gradients, rounded rectangles, circles, outlines, lines
 /// and soft shadows, anti-aliased by coverage and composited over what is there ("source over", straight alpha).
 /// Coordinates are texture pixels with (0, 0) at the top-left corner; a pixel's centre is at (x + 0.5, y + 0.5).
-/// Call <see cref="Texture.Apply"/> (or <see cref="Done"/>) when finished.
+/// Call <see cref="Done"/> when the picture is finished (it seals the texture), or <see cref="Texture.Apply"/> to
+/// show it and paint more later.
 /// </summary>
 public sealed class TexturePainter
 {
@@ -56,10 +57,10 @@ public sealed class TexturePainter
         return new TexturePainter(t) { Scale = scale };
     }
 
-    /// <summary>Applies the pixels and returns the texture.</summary>
+    /// <summary>Applies the pixels for good (the texture is sealed: drawn from then on, never painted) and returns it.</summary>
     public Texture Done()
     {
-        Texture.Apply();
+        Texture.ApplyAndSeal();
         return Texture;
     }
 
@@ -147,7 +148,7 @@ public sealed class TexturePainter
         var y0 = Math.Max(RowsFrom, (int)MathF.Floor(bottom));
         var y1 = Math.Min(RowsTo, (int)MathF.Ceiling(top));
         var length = vertical ? rect.Height : rect.Width;
-        var px = Texture.Pixels;
+        var px = Texture.WritablePixels;
         for (var y = y0; y < y1; y++)
         {
             var coverY = MathF.Min(top, y + 1) - MathF.Max(bottom, y);
@@ -192,7 +193,7 @@ public sealed class TexturePainter
         if (x1 <= x0 || y1 <= y0) return this;
         var coverage = new float[x1 - x0];
         var crossings = new List<float>(16);
-        var px = Texture.Pixels;
+        var px = Texture.WritablePixels;
         for (var y = y0; y < y1; y++)
         {
             Array.Clear(coverage);
@@ -267,7 +268,7 @@ public sealed class TexturePainter
         var y0 = Math.Max(RowsFrom, (int)MathF.Floor(bounds.Y * k));
         var x1 = Math.Min(Texture.Width, (int)MathF.Ceiling(bounds.XMax * k));
         var y1 = Math.Min(RowsTo, (int)MathF.Ceiling(bounds.YMax * k));
-        var px = Texture.Pixels;
+        var px = Texture.WritablePixels;
         for (var y = y0; y < y1; y++)
         {
             for (var x = x0; x < x1; x++)

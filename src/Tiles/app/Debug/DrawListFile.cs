@@ -10,7 +10,8 @@ namespace Tiles;
 /// </summary>
 internal static class DrawListFile
 {
-    public static void Write(DrawList list, string path)
+    /// <summary>Writes the list; the pixels of sealed textures the window has taken are read back from <paramref name="output"/>.</summary>
+    public static void Write(DrawList list, string path, IRenderOutput? output = null)
     {
         var textures = new List<Texture>();
         var commands = list.Commands;
@@ -31,7 +32,7 @@ internal static class DrawListFile
             w.Write(t.Height);
             w.Write((byte)(t.Filter == FilterMode.Point ? 1 : 0));
             w.Write((byte)(t.Wrap == WrapMode.Repeat ? 1 : 0));
-            w.Write(t.Pixels);
+            w.Write(Texture.PixelsOf(t, output) ?? new byte[t.Width * t.Height * 4]);
         }
         w.Write(commands.Length);
         foreach (ref readonly var c in commands)

@@ -125,9 +125,11 @@ internal sealed class PlayerSceneDriver
             var stats = e.Stats;
             // Writing the draw list and the report line is not a frame of the scene.
             stats?.EndSteady();
-            if (!string.IsNullOrEmpty(dump)) DrawListFile.Write(list, dump);
+            // The scene's resident memory, before the dump reads textures back.
+            var rss = Environment.WorkingSet / 1048576.0;
+            if (!string.IsNullOrEmpty(dump)) DrawListFile.Write(list, dump, UiRuntime.For(e).Output);
             Console.WriteLine(string.Create(CultureInfo.InvariantCulture,
-                $"bench: {scenario}, first-frame commands {firstCommands}, last frame {list.CommandCount} commands {list.Vertices.Length} vertices, max {stats?.MaxFrameMilliseconds ?? 0:0.00} ms, over 16.7 ms {stats?.FramesOver(16.7) ?? 0}, rss {Environment.WorkingSet / 1048576.0:0} MiB{(driver.LeftFor is { } left ? ", left for " + left : "")}"));
+                $"bench: {scenario}, first-frame commands {firstCommands}, last frame {list.CommandCount} commands {list.Vertices.Length} vertices, max {stats?.MaxFrameMilliseconds ?? 0:0.00} ms, over 16.7 ms {stats?.FramesOver(16.7) ?? 0}, rss {rss:0} MiB{(driver.LeftFor is { } left ? ", left for " + left : "")}"));
             e.Quit();
         });
     }

@@ -19,6 +19,29 @@ public sealed class ArtAtlas
 
     public Texture Texture { get; }
 
+    /// <summary>
+    /// The height an atlas of <paramref name="width"/> needs for regions reserved in this order (at least one row).
+    /// </summary>
+    public static int HeightFor(int width, IReadOnlyList<(int Width, int Height)> regions)
+    {
+        int x = 0, y = 0, rowHeight = 0;
+        foreach (var (w, h) in regions)
+        {
+            if (w > width) throw new ArgumentOutOfRangeException(nameof(regions), $"{w} px does not fit an atlas {width} px wide.");
+            if (x + w > width)
+            {
+                x = 0;
+                y += rowHeight + Padding;
+                rowHeight = 0;
+            }
+
+            x += w + Padding;
+            rowHeight = Math.Max(rowHeight, h);
+        }
+
+        return Math.Max(1, y + rowHeight);
+    }
+
     /// <summary>A free region of the given size; fails when the atlas is full.</summary>
     public Rect Reserve(int width, int height)
     {

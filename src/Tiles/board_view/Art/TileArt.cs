@@ -10,7 +10,7 @@ public readonly record struct TileIconGlyph(string Name, string Font, int Codepo
 /// <summary>
 /// The painted art of the board: the icon sets (glyphs of the installed icon fonts, or painted shapes when a font is
 /// missing), the three tile bodies, the hand bar's slot pieces and the background. Everything is painted once per
-/// process on first use and shared.
+/// process on first use, sealed and shared.
 /// </summary>
 public static class TileArt
 {
@@ -32,27 +32,33 @@ public static class TileArt
     /// <summary>The margin around a body's footprint that its shadow may use, in world units.</summary>
     public const float ShadowMargin = 16f;
 
+    /// <summary>The width of the board's atlas; its height is what its pictures need.</summary>
+    public const int AtlasWidth = 2048;
+
+    /// <summary>The body types with a picture of their own (every other type shows the classic body).</summary>
+    private static readonly char[] BodyTypes = [TileType.ClassicTile, TileType.Match4, TileType.Teleporting];
+
     private static readonly object Gate = new();
-    private static Sprite[]? defaultIcons;
     private static Sprite[]? seasonalIcons;
-    private static readonly Dictionary<char, Sprite> Bodies = new();
+    private static BoardArt? board;
     private static readonly Dictionary<string, GlyphOutlines?> Fonts = new(StringComparer.Ordinal);
     private static HandBarArt? handBar;
     private static Sprite? background;
-    private static ArtAtlas? atlas;
 
     static TileArt() => StaticState.Register(() =>
     {
         lock (Gate)
         {
-            defaultIcons = seasonalIcons = null;
-            Bodies.Clear();
+            seasonalIcons = null;
+            board = null;
             Fonts.Clear();
             handBar = null;
             background = null;
-            atlas = null;
         }
     });
+
+    /// <summary>The board's atlas and the pictures in it, painted together once and then sealed.</summary>
+    private sealed record BoardArt(ArtAtlas Atlas, Sprite[] DefaultIcons, Dictionary<char, Sprite> Bodies, Sprite[] Shine);
 
     /// <summary>The default set: 32 icons with differing silhouettes.</summary>
     public static readonly IReadOnlyList<TileIconGlyph> DefaultSet =
@@ -108,40 +114,52 @@ public static class TileArt
         new("smile", MaterialDesignFont, 0xF1F2, BoardPalette.Gold),
     ];
 
-    public static IReadOnlyList<Sprite> DefaultIcons
-    {
-        get
-        {
-            lock (Gate) return defaultIcons ??= PaintIconSet("icons-default", DefaultSet, 0, Atlas);
-        }
-    }
+    public static IReadOnlyList<Sprite> DefaultIcons => Board.DefaultIcons;
 
+    /// <summary>The seasonal set, in an atlas of its own.</summary>
     public static IReadOnlyList<Sprite> SeasonalIcons
     {
         get
         {
-            lock (Gate) return seasonalIcons ??= PaintIconSet("icons-seasonal", SeasonalSet, 5, Atlas);
+            lock (Gate) return seasonalIcons ??= PaintIconSet("icons-seasonal", SeasonalSet, 5);
         }
     }
 
     /// <summary>The body of a tile type: classic ('t' and every other type), match-four ('g'), teleporting ('j').</summary>
-    public static Sprite Body(char tileType)
-    {
-        var key = tileType is TileType.Match4 or TileType.Teleporting ? tileType : TileType.ClassicTile;
-        lock (Gate)
-        {
-            if (!Bodies.TryGetValue(key, out var sprite)) Bodies[key] = sprite = PaintBody(key);
-            return sprite;
-        }
-    }
+    public static Sprite Body(char tileType) =>
+        Board.Bodies[tileType is TileType.Match4 or TileType.Teleporting ? tileType : TileType.ClassicTile];
+
+    /// <summary>The frames of the match-four shine, in the same atlas.</summary>
+    public static IReadOnlyList<Sprite> ShineFrames => Board.Shine;
 
     /// <summary>The atlas of the tiles' bodies, icons and shine.</summary>
-    public static ArtAtlas Atlas
+    public static ArtAtlas Atlas => Board.Atlas;
+
+    private static BoardArt Board
     {
         get
         {
-            lock (Gate) return atlas ??= new ArtAtlas(2048, 2048, "board-atlas");
+            lock (Gate) return board ??= PaintBoard();
         }
+    }
+
+    /// <summary>
+    /// Paints the board's pictures into one atlas as tall as they need and seals it: a full board draws from one
+    /// texture, and the window keeps only the GPU copy.
+    /// </summary>
+    private static BoardArt PaintBoard()
+    {
+        var (bodyWidth, bodyHeight) = BodySize();
+        var regions = new List<(int Width, int Height)>();
+        for (var i = 0; i < DefaultSet.Count; i++) regions.Add((IconCell, IconCell));
+        for (var i = 0; i < BodyTypes.Length + TileShine.FrameCount; i++) regions.Add((bodyWidth, bodyHeight));
+        var atlas = new ArtAtlas(AtlasWidth, ArtAtlas.HeightFor(AtlasWidth, regions), "board-atlas");
+        var icons = PaintIconSet("icons-default", DefaultSet, 0, atlas);
+        var bodies = new Dictionary<char, Sprite>();
+        foreach (var type in BodyTypes) bodies[type] = PaintBody(atlas, type);
+        var shine = TileShine.Paint(atlas, bodies[TileType.Match4]);
+        atlas.Texture.ApplyAndSeal();
+        return new BoardArt(atlas, icons, bodies, shine);
     }
 
     public static HandBarArt HandBar
@@ -176,6 +194,7 @@ public static class TileArt
     {
         const int columns = 8;
         var rows = (set.Count + columns - 1) / columns;
+        var own = into is null;
         into ??= new ArtAtlas(columns * (IconCell + ArtAtlas.Padding), Math.Max(1, rows) * (IconCell + ArtAtlas.Padding), name);
         var atlas = into.Texture;
         var sprites = new Sprite[set.Count];
@@ -207,7 +226,8 @@ public static class TileArt
             sprites[i] = new Sprite(atlas, cell, new Vector2(0.5f, 0.5f), IconCell / IconWorldSize, name: icon.Name);
         }
 
-        atlas.Apply();
+        // A shared atlas is sealed by its owner once everything in it is painted.
+        if (own) atlas.ApplyAndSeal();
         return sprites;
     }
 
@@ -286,7 +306,14 @@ public static class TileArt
         };
     }
 
-    private static Sprite PaintBody(char type)
+    /// <summary>The pixel size of a body's picture: the tile's footprint and the margin its shadow uses.</summary>
+    private static (int Width, int Height) BodySize()
+    {
+        var dims = new TileViewSettings().TileDimensions;
+        return ((int)MathF.Ceiling((dims.X + 2 * ShadowMargin) * BodyPixelsPerUnit), (int)MathF.Ceiling((dims.Y + 2 * ShadowMargin) * BodyPixelsPerUnit));
+    }
+
+    private static Sprite PaintBody(ArtAtlas atlas, char type)
     {
         var (faceTop, faceBottom, side, sideDark) = type switch
         {
@@ -296,10 +323,9 @@ public static class TileArt
         };
         var k = BodyPixelsPerUnit;
         var dims = new TileViewSettings().TileDimensions;
-        var width = (int)MathF.Ceiling((dims.X + 2 * ShadowMargin) * k);
-        var height = (int)MathF.Ceiling((dims.Y + 2 * ShadowMargin) * k);
-        var region = Atlas.Reserve(width, height);
-        var painter = new TexturePainter(Atlas.Texture);
+        var (width, height) = BodySize();
+        var region = atlas.Reserve(width, height);
+        var painter = new TexturePainter(atlas.Texture);
         var m = ShadowMargin * k;
         var footprint = new Rect(region.X + m, region.Y + m, dims.X * k, dims.Y * k);
         var radius = 14f * k;
@@ -328,7 +354,7 @@ public static class TileArt
             painter.Circle(c, 3.5f * k, BoardPalette.TeleportSide);
         }
 
-        return new Sprite(painter.Done(), region, new Vector2(0.5f, 0.5f), k, name: "tile-body-" + type);
+        return new Sprite(atlas.Texture, region, new Vector2(0.5f, 0.5f), k, name: "tile-body-" + type);
     }
 
     /// <summary>The emblem of the tiles that match in fours: a white "4" on a red medallion with its drop shadow, as the

@@ -19,7 +19,7 @@ public sealed class TileBodyRenderer : Renderer
     public TileViewBodyFXController? FX { get; set; }
 
     /// <summary>
-    /// The shine of a match-four tile. Setting one paints the shine's frames if they are not painted yet: that happens
+    /// The shine of a match-four tile. Setting one paints the board art (shine frames included) if it is not painted yet: that happens
     /// while the level is dealt, not on the frame of the first shine (painting them costs a few dozen milliseconds).
     /// </summary>
     public TileRainbowFXController? Rainbow

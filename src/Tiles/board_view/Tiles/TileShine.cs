@@ -7,32 +7,19 @@ namespace Tiles;
 /// <summary>The frames of the match-four shine: a bright diagonal band crossing the face.</summary>
 public static class TileShine
 {
-    private const int FrameCount = 12;
-    private static readonly object Gate = new();
-    private static IReadOnlyList<Sprite>? frames;
+    public const int FrameCount = 12;
 
-    static TileShine() => StaticState.Register(() =>
-    {
-        lock (Gate) frames = null;
-    });
+    /// <summary>The frames, painted with the board's atlas.</summary>
+    public static IReadOnlyList<Sprite> Frames => TileArt.ShineFrames;
 
-    public static IReadOnlyList<Sprite> Frames
+    /// <summary>Paints the frames into <paramref name="atlas"/>, each the size of the match-four body.</summary>
+    internal static Sprite[] Paint(ArtAtlas atlas, Sprite body)
     {
-        get
-        {
-            lock (Gate) return frames ??= Paint();
-        }
-    }
-
-    private static Sprite[] Paint()
-    {
-        var body = TileArt.Body(TileType.Match4);
         var w = (int)body.Rect.Width;
         var h = (int)body.Rect.Height;
         var k = TileArt.BodyPixelsPerUnit;
         var m = TileArt.ShadowMargin * k;
         var dims = new TileViewSettings().TileDimensions;
-        var atlas = TileArt.Atlas;
         var painter = new TexturePainter(atlas.Texture);
         var result = new Sprite[FrameCount];
         for (var f = 0; f < FrameCount; f++)
@@ -49,7 +36,6 @@ public static class TileShine
             result[f] = new Sprite(atlas.Texture, region, new Vector2(0.5f, 0.5f), k, name: "tile-shine");
         }
 
-        atlas.Texture.Apply();
         return result;
     }
 }
