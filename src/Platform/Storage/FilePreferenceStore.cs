@@ -44,8 +44,13 @@ public sealed class FilePreferenceStore : IPreferenceStore, IDisposable
     // The writer thread's side: the newest snapshot waiting to be written, whether a write runs, the last failure.
     private readonly object writeGate = new();
     private byte[]? pendingSnapshot;
+    private int pendingLength;
+    // A snapshot buffer no write holds any more, for the next save to fill (saves then make no new buffer).
+    private byte[]? spareBuffer;
     private bool writing;
     private Thread? writer;
+    private bool writerStopped;
+    private static readonly TimeSpan WriterIdleTime = TimeSpan.FromSeconds(60);
     private Exception? writeFailure;
     // Snapshots are numbered as they are handed over; waiters for a number complete once it (or a newer one) is written.
     private long handedSnapshot;
@@ -270,12 +275,21 @@ public sealed class FilePreferenceStore : IPreferenceStore, IDisposable
         return TrySave();
     }
 
-    /// <summary>The last save, at quit: waits for the disk.</summary>
-    public void Dispose() => Flush();
+    /// <summary>The last save, at quit: waits for the disk; the writer thread ends.</summary>
+    public void Dispose()
+    {
+        Flush();
+        lock (writeGate)
+        {
+            writerStopped = true;
+            Monitor.PulseAll(writeGate);
+        }
+    }
 
     private bool TrySave(bool waitForDisk = false)
     {
         byte[] bytes;
+        int length;
         lock (gate)
         {
             if (!dirty && !deferredDirty) return false;
@@ -284,7 +298,7 @@ public sealed class FilePreferenceStore : IPreferenceStore, IDisposable
                 Log.Error($"Preferences are not saved: the unreadable file '{Path}' could not be moved aside, and is kept as it is.");
                 return false;
             }
-            bytes = Serialize();
+            (bytes, length) = Serialize();
             dirty = false;
             deferredDirty = false;
             deferredDueAt = null;
@@ -292,7 +306,7 @@ public sealed class FilePreferenceStore : IPreferenceStore, IDisposable
 
         if (WritesInBackground && !waitForDisk)
         {
-            HandToWriter(bytes);
+            HandToWriter(bytes, length);
             return true;
         }
         lock (writeGate)
@@ -303,7 +317,7 @@ public sealed class FilePreferenceStore : IPreferenceStore, IDisposable
         }
         try
         {
-            var error = Write(bytes);
+            var error = Write(bytes, length);
             if (error is not null) Log.Exception(error, $"Could not save preferences to '{Path}'");
             return error is null;
         }
@@ -312,17 +326,18 @@ public sealed class FilePreferenceStore : IPreferenceStore, IDisposable
             lock (writeGate)
             {
                 writing = false;
+                Spare(bytes);
                 Monitor.PulseAll(writeGate);
             }
         }
     }
 
     /// <summary>Writes one snapshot through the temporary file; a failure marks the store unsaved and is answered.</summary>
-    private Exception? Write(byte[] bytes)
+    private Exception? Write(byte[] bytes, int length)
     {
         try
         {
-            DataFiles.WriteAllBytesAtomic(Path, bytes, DataFiles.OwnerOnly, TempSuffix, BeforeReplace);
+            DataFiles.WriteAllBytesAtomic(Path, bytes.AsSpan(0, length), DataFiles.OwnerOnly, TempSuffix, BeforeReplace);
             lock (gate)
             {
                 if (!dirty) dueAt = null;
@@ -336,14 +351,20 @@ public sealed class FilePreferenceStore : IPreferenceStore, IDisposable
         }
     }
 
-    private void HandToWriter(byte[] bytes)
+    private void HandToWriter(byte[] bytes, int length)
     {
         lock (writeGate)
         {
             // A snapshot still waiting is older than this one: only the newest is written.
+            if (pendingSnapshot is not null) Spare(pendingSnapshot);
             pendingSnapshot = bytes;
+            pendingLength = length;
             pendingSnapshotNumber = ++handedSnapshot;
-            if (writer is not null) return;
+            if (writer is not null)
+            {
+                Monitor.PulseAll(writeGate);
+                return;
+            }
             writer = new Thread(WriterLoop) { IsBackground = true, Name = "preference writer" };
             writer.UnsafeStart();
         }
@@ -354,17 +375,21 @@ public sealed class FilePreferenceStore : IPreferenceStore, IDisposable
         while (true)
         {
             byte[] bytes;
+            int length;
             long number;
             lock (writeGate)
             {
+                // Idle, the thread waits a while for the next snapshot (saves come every few seconds in play, and a new
+                // thread for each would cost the saving thread), then ends; the next save starts another.
+                if (pendingSnapshot is null && !writerStopped) Monitor.Wait(writeGate, WriterIdleTime);
                 if (pendingSnapshot is null)
                 {
-                    // Nothing more to write: the thread ends, the next save starts another.
                     writer = null;
                     Monitor.PulseAll(writeGate);
                     return;
                 }
                 bytes = pendingSnapshot;
+                length = pendingLength;
                 number = pendingSnapshotNumber;
                 pendingSnapshot = null;
                 writing = true;
@@ -372,7 +397,7 @@ public sealed class FilePreferenceStore : IPreferenceStore, IDisposable
             Exception? error;
             try
             {
-                error = Write(bytes);
+                error = Write(bytes, length);
             }
             catch (Exception e)
             {
@@ -383,6 +408,7 @@ public sealed class FilePreferenceStore : IPreferenceStore, IDisposable
             lock (writeGate)
             {
                 writing = false;
+                Spare(bytes);
                 if (error is not null) writeFailure = error;
                 for (var i = diskWaiters.Count - 1; i >= 0; i--)
                 {
@@ -409,32 +435,47 @@ public sealed class FilePreferenceStore : IPreferenceStore, IDisposable
         if (failure is not null) Log.Exception(failure, $"Could not save preferences to '{Path}'");
     }
 
-    // Serialising reuses its text buffer and its list of entries (both used under the gate only): a save then costs
-    // the main thread about the file's own bytes, not the many times over a growing text and sorting would.
+    // Serialising reuses its text buffer and its list of entries (both used under the gate only), and the snapshot
+    // buffer a finished write gives back: a steady save costs the saving thread nothing.
     private readonly System.Text.StringBuilder saveText = new();
     private readonly List<KeyValuePair<string, object>> saveEntries = new();
     private static readonly Comparison<KeyValuePair<string, object>> ByKey = static (a, b) => string.CompareOrdinal(a.Key, b.Key);
 
-    private byte[] Serialize()
+    /// <summary>Keeps a buffer no write holds for the next snapshot (the larger one of two); under the write gate.</summary>
+    private void Spare(byte[] buffer)
+    {
+        if (spareBuffer is null || spareBuffer.Length < buffer.Length) spareBuffer = buffer;
+    }
+
+    /// <summary>The file's bytes in a buffer of at least that length (the spare one when it fits) and their count.</summary>
+    private (byte[] Buffer, int Length) Serialize()
     {
         saveText.Clear();
         saveEntries.Clear();
         foreach (var pair in values) saveEntries.Add(pair);
         saveEntries.Sort(ByKey);
-        using (var text = new StringWriter(saveText, CultureInfo.InvariantCulture))
-        using (var writer = new JsonTextWriter(text) { Formatting = Formatting.Indented, Culture = CultureInfo.InvariantCulture })
-        {
-            writer.WriteStartObject();
-            WriteSection(writer, "ints", SectionKind.Ints);
-            WriteSection(writer, "floats", SectionKind.Floats);
-            WriteSection(writer, "strings", SectionKind.Strings);
-            writer.WriteEndObject();
-        }
+        saveText.Append('{');
+        WriteSection("ints", SectionKind.Ints, first: true);
+        WriteSection("floats", SectionKind.Floats, first: false);
+        WriteSection("strings", SectionKind.Strings, first: false);
+        saveText.Append(NewLine).Append('}');
         var chars = System.Buffers.ArrayPool<char>.Shared.Rent(saveText.Length);
         try
         {
             saveText.CopyTo(0, chars, 0, saveText.Length);
-            return DataFiles.Utf8.GetBytes(chars, 0, saveText.Length);
+            var length = DataFiles.Utf8.GetByteCount(chars, 0, saveText.Length);
+            byte[]? buffer;
+            lock (writeGate)
+            {
+                buffer = spareBuffer;
+                if (buffer is not null && buffer.Length >= length) spareBuffer = null;
+                else buffer = null;
+            }
+            // A new buffer has room to grow, so a file a little longer next time still fits; a file that shrank a lot
+            // does not keep its old buffer.
+            if (buffer is null || buffer.Length > 4 * length + 4096) buffer = new byte[length + length / 4 + 256];
+            DataFiles.Utf8.GetBytes(chars, 0, saveText.Length, buffer, 0);
+            return (buffer, length);
         }
         finally
         {
@@ -448,33 +489,91 @@ public sealed class FilePreferenceStore : IPreferenceStore, IDisposable
 
     private enum SectionKind { Ints, Floats, Strings }
 
-    private void WriteSection(JsonTextWriter writer, string name, SectionKind kind)
+    // The file is written as Newtonsoft's indented writer lays it out (two spaces a level, "key": value, an empty
+    // section as {}), straight into the reused text: numbers and times are formatted in place, not as new texts.
+    private static readonly string NewLine = Environment.NewLine;
+
+    private void WriteSection(string name, SectionKind kind, bool first)
     {
-        writer.WritePropertyName(name);
-        writer.WriteStartObject();
+        if (!first) saveText.Append(',');
+        saveText.Append(NewLine).Append("  ");
+        WriteText(name);
+        saveText.Append(": {");
+        var any = false;
+        Span<char> number = stackalloc char[64];
         foreach (var (key, value) in saveEntries)
         {
+            int written;
             switch (kind, value)
             {
                 case (SectionKind.Ints, int i):
-                    writer.WritePropertyName(key);
-                    writer.WriteValue(i);
+                    Entry(key, ref any);
+                    i.TryFormat(number, out written, default, CultureInfo.InvariantCulture);
+                    saveText.Append(number[..written]);
                     break;
                 case (SectionKind.Floats, float f):
-                    writer.WritePropertyName(key);
-                    writer.WriteValue(f.ToString("R", CultureInfo.InvariantCulture));
+                    Entry(key, ref any);
+                    f.TryFormat(number, out written, "R", CultureInfo.InvariantCulture);
+                    saveText.Append('"').Append(number[..written]).Append('"');
                     break;
                 case (SectionKind.Strings, string t):
-                    writer.WritePropertyName(key);
-                    writer.WriteValue(t);
+                    Entry(key, ref any);
+                    WriteText(t);
                     break;
                 case (SectionKind.Strings, UtcTimeText time):
-                    writer.WritePropertyName(key);
-                    writer.WriteValue(time.Text);
+                    Entry(key, ref any);
+                    time.TryFormat(number, out written);
+                    saveText.Append('"').Append(number[..written]).Append('"');
                     break;
             }
         }
-        writer.WriteEndObject();
+        if (any) saveText.Append(NewLine).Append("  ");
+        saveText.Append('}');
+    }
+
+    private void Entry(string key, ref bool any)
+    {
+        if (any) saveText.Append(',');
+        any = true;
+        saveText.Append(NewLine).Append("    ");
+        WriteText(key);
+        saveText.Append(": ");
+    }
+
+    /// <summary>A JSON string as Newtonsoft writes it by default: quotes, backslashes, control characters and the
+    /// three line separators U+0085, U+2028 and U+2029 escaped, everything else as it is.</summary>
+    private void WriteText(string text)
+    {
+        saveText.Append('"');
+        var run = 0;
+        for (var i = 0; i < text.Length; i++)
+        {
+            var c = text[i];
+            var escape = c switch
+            {
+                '"' => "\\\"",
+                '\\' => "\\\\",
+                '\n' => "\\n",
+                '\r' => "\\r",
+                '\t' => "\\t",
+                '\f' => "\\f",
+                '\b' => "\\b",
+                _ => null,
+            };
+            var unicode = escape is null && (c < ' ' || c is '\u0085' or '\u2028' or '\u2029');
+            if (escape is null && !unicode) continue;
+            saveText.Append(text, run, i - run);
+            run = i + 1;
+            if (escape is not null) saveText.Append(escape);
+            else saveText.Append("\\u").Append(Hex(c >> 12)).Append(Hex(c >> 8)).Append(Hex(c >> 4)).Append(Hex(c));
+        }
+        saveText.Append(text, run, text.Length - run).Append('"');
+    }
+
+    private static char Hex(int n)
+    {
+        var digit = n & 15;
+        return (char)(digit < 10 ? '0' + digit : 'a' + digit - 10);
     }
 
     private void Load()

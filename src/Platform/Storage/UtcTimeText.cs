@@ -25,6 +25,10 @@ internal sealed class UtcTimeText
         return true;
     }
 
+    /// <summary>Writes the text into <paramref name="destination"/> without making it (33 characters are enough).</summary>
+    public bool TryFormat(Span<char> destination, out int written) =>
+        value.TryFormat(destination, out written, "O", CultureInfo.InvariantCulture);
+
     /// <summary>The round-trip text of a time ("O", invariant culture).</summary>
     public static string Format(DateTime utc) => utc.ToString("O", CultureInfo.InvariantCulture);
 }

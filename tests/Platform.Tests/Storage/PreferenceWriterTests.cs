@@ -174,7 +174,7 @@ public sealed class PreferenceWriterTests
     }
 
     [Fact]
-    public void A_steady_save_costs_the_caller_about_the_files_own_bytes_and_reads_back_whole()
+    public void A_steady_save_costs_the_caller_nothing_and_reads_back_whole()
     {
         using var scratch = new ScratchFolder();
         using var store = FilePreferenceStore.InFolder(scratch.Path);
@@ -185,6 +185,7 @@ public sealed class PreferenceWriterTests
             store.SetFloat($"volume_{i:00}", i / 7f);
             store.SetString($"note_{i:00}", $"tile \"{i}\" – café ☆");
         }
+        store.SetUtcTime("seen", new DateTime(2026, 12, 27, 18, 0, 0, DateTimeKind.Utc));
         // The first save starts the writer thread and sizes the buffers.
         store.Save();
         store.Flush();
@@ -193,6 +194,7 @@ public sealed class PreferenceWriterTests
         for (var round = 0; round < 3; round++)
         {
             store.SetFloat("session_end", 1000.5f + round);
+            store.SetUtcTime("seen", new DateTime(2026, 12, 27, 18, 0, round, DateTimeKind.Utc));
             var before = GC.GetAllocatedBytesForCurrentThread();
             store.Save();
             var bytes = GC.GetAllocatedBytesForCurrentThread() - before;
@@ -200,12 +202,73 @@ public sealed class PreferenceWriterTests
             saves.Add((bytes, new FileInfo(store.Path).Length));
         }
 
-        // The snapshot handed to the writer is the file's bytes; the rest (the writer object, the float texts) is small.
-        Assert.All(saves, s => Assert.True(s.Bytes < s.FileLength + 2048, $"a save of a {s.FileLength} B file allocated {s.Bytes} B"));
+        // The text, the snapshot buffer and the writer thread are the ones of the saves before.
+        Assert.All(saves, s => Assert.True(s.Bytes == 0, $"a save of a {s.FileLength} B file allocated {s.Bytes} B"));
         var read = new FilePreferenceStore(store.Path);
         Assert.Equal(1002.5f, read.GetFloat("session_end"));
         Assert.Equal(14, read.GetInt("level_14_stars"));
         Assert.Equal(3 / 7f, read.GetFloat("volume_03"));
         Assert.Equal("tile \"9\" – café ☆", read.GetString("note_09"));
+        Assert.Equal("2026-12-27T18:00:02.0000000Z", read.GetString("seen"));
+    }
+
+    public static TheoryData<string> Texts => new()
+    {
+        "",
+        "plain text",
+        "quotes \" and backslashes \\ and a slash /",
+        new string(Enumerable.Range(0, 32).Select(c => (char)c).ToArray()),
+        "line ends \u0085 \u2028 \u2029 and DEL \u007f",
+        "Grüße, café ☆, 日本語, 😀",
+        "a lone half \ud83d of a pair and its other half \ude00",
+        "<html> & 'single'",
+    };
+
+    /// <summary>
+    /// The file reads as Newtonsoft's indented writer wrote it, byte for byte: a file of an older version and one of
+    /// this one are the same file, and a text is escaped where JSON needs it (a key too), nowhere else.
+    /// </summary>
+    [Theory]
+    [MemberData(nameof(Texts))]
+    public void The_file_is_laid_out_and_escaped_as_the_JSON_writer_lays_it_out(string text)
+    {
+        using var scratch = new ScratchFolder();
+        using var store = FilePreferenceStore.InFolder(scratch.Path);
+        var time = new DateTime(2026, 12, 27, 18, 0, 0, DateTimeKind.Utc).AddTicks(5);
+        store.SetString("text", text);
+        store.SetString("key " + text, "value");
+        store.SetInt("negative", int.MinValue);
+        store.SetInt("zero", 0);
+        store.SetUtcTime("time", time);
+        store.Save();
+
+        var expected = new System.Text.StringBuilder();
+        using (var writer = new Newtonsoft.Json.JsonTextWriter(new StringWriter(expected, System.Globalization.CultureInfo.InvariantCulture)) { Formatting = Newtonsoft.Json.Formatting.Indented })
+        {
+            writer.WriteStartObject();
+            writer.WritePropertyName("ints");
+            writer.WriteStartObject();
+            writer.WritePropertyName("negative");
+            writer.WriteValue(int.MinValue);
+            writer.WritePropertyName("zero");
+            writer.WriteValue(0);
+            writer.WriteEndObject();
+            writer.WritePropertyName("floats");
+            writer.WriteStartObject();
+            writer.WriteEndObject();
+            writer.WritePropertyName("strings");
+            writer.WriteStartObject();
+            foreach (var (key, value) in new[] { ("key " + text, "value"), ("text", text), ("time", time.ToString("O", System.Globalization.CultureInfo.InvariantCulture)) }.OrderBy(p => p.Item1, StringComparer.Ordinal))
+            {
+                writer.WritePropertyName(key);
+                writer.WriteValue(value);
+            }
+            writer.WriteEndObject();
+            writer.WriteEndObject();
+        }
+        Assert.Equal(DataFiles.Utf8.GetBytes(expected.ToString()), File.ReadAllBytes(store.Path));
+        using var read = new FilePreferenceStore(store.Path);
+        if (!text.Contains('\ud83d', StringComparison.Ordinal)) Assert.Equal(text, read.GetString("text"));
+        Assert.Equal("value", read.GetString("key " + text));
     }
 }
