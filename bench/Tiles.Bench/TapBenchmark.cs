@@ -11,8 +11,9 @@ namespace Tiles.Bench;
 
 /// <summary>
 /// The pointer dispatch of one frame on the UI sandbox (its canvases, controls and world sprites): a tap (move, down
-/// and up) on the "Play" button through the event system to its click handler, and a frame with the pointer resting on
-/// the button. Needs the debug scenes, and a display for the window case:
+/// and up) on the "Play" button through the event system to its click handlers, and a frame with the pointer resting on
+/// the button. <see cref="Handler"/> "sandbox" keeps the sandbox's own handler (it formats and logs a status text);
+/// "count" leaves only a handler that counts, so the figures are the event system's own. Needs the debug scenes, and a display for the window case:
 /// xvfb-run -a dotnet run -c Release -p:DebugScenes=true --project bench/Tiles.Bench -- --filter *Tap* --inProcess
 /// (in process: a benchmark project BenchmarkDotNet generates would build the game without the debug scenes).
 /// </summary>
@@ -31,6 +32,9 @@ public class TapBenchmark
     [Params("headless", "window")]
     public string Backend { get; set; } = "headless";
 
+    [Params("sandbox", "count")]
+    public string Handler { get; set; } = "sandbox";
+
     [GlobalSetup]
     public void Setup()
     {
@@ -45,6 +49,7 @@ public class TapBenchmark
         ui = UiRuntime.For(engine);
         var play = ui.Canvases.SelectMany(c => c.GetComponentsInChildren<Label>(false)).First(l => l.PlainText == "Play");
         var button = play.Transform.Parent!.GetComponent<Button>()!;
+        if (Handler == "count") button.OnClick.RemoveAllListeners();
         button.OnClick.AddListener(() => clicks++);
         var at = ((RectTransform)button.Transform).WorldRect.Center;
         // Taps alternate between two points on the button, so each one comes with a move and its hit test.
@@ -58,7 +63,7 @@ public class TapBenchmark
     [GlobalCleanup]
     public void Cleanup()
     {
-        if (clicks == 0) throw new InvalidOperationException("The taps never reached the button.");
+        if (tapCount > 0 && clicks == 0) throw new InvalidOperationException("The taps never reached the button.");
         windowUi?.Dispose();
         engine.Dispose();
     }
