@@ -33,6 +33,7 @@ public class GameServer : IGameServer
     private CancellationTokenSource? initCallCooldownCts;
     private DateTime initCallCompletedTime;
     private bool shouldReinit;
+    private Func<bool>? reinitAsked;
     private bool started;
 
     public GameServer(IHttpClient? httpClient = null) => this.httpClient = httpClient;
@@ -197,7 +198,8 @@ public class GameServer : IGameServer
                 }
                 else
                 {
-                    await Wait.RealSeconds(1);
+                    // Looked at every second without a new wait each time: the wait ends once a re-init is asked.
+                    await Wait.Scheduler.Until(reinitAsked ??= () => shouldReinit || !ShouldLoop(), TimeSpan.FromSeconds(1));
                 }
             }
         }

@@ -187,6 +187,21 @@ public sealed class GameServerTests : IDisposable
     }
 
     [Fact]
+    public void Between_re_inits_the_loop_keeps_one_wait_instead_of_a_new_one_every_second()
+    {
+        f.StartAndSucceed();
+        var waits = f.Loop.RequestedDelays.Count;
+        f.Loop.AdvanceSeconds(30);
+        Assert.Equal(waits, f.Loop.RequestedDelays.Count);
+        Assert.Equal(1, f.Peer.RequestCount);
+
+        f.Server.ForceReinit();
+        f.Loop.AdvanceSeconds(1);
+        f.Loop.RunUntil(() => f.Server.InitCallTask.IsCompleted);
+        Assert.Equal(2, f.Peer.RequestCount);
+    }
+
+    [Fact]
     public void Code_3001_marks_the_force_update_until_the_next_success()
     {
         f.Peer.EnqueueError(ErrorCodes.UpdateRequired, "update");
