@@ -3,15 +3,18 @@
 # (--stats, driven there by TILES_BENCH_SCENE) and bench/BareRaylib on the draw list that run dumped take turns, RUNS
 # times each; prints each run's lines and a table of medians with the spread (min-max). The "splash" rows are the
 # start: time from process start to the first frame on screen, warm (a data folder of an earlier start) and cold (a
-# fresh one), and the draw commands on that first frame (0: a blank window).
+# fresh one), and the draw commands on that first frame (0: a blank window); then the longest frame of the start
+# (present to present over the first STARTFRAMES frames, the project's start included), warm and cold.
+# SCENES="" runs the start rows only.
 # "sh bench/scene-stats.sh debug" runs each debug scene with --stats instead, as before.
 # Build first: dotnet build -c Release -p:DebugScenes=true src/Tiles; dotnet build -c Release bench/BareRaylib.
 # Needs a display (DISPLAY=:N sh bench/scene-stats.sh, or xvfb-run -a sh bench/scene-stats.sh).
 RUNS=${RUNS:-5}
 FRAMES=${FRAMES:-600}
+STARTFRAMES=${STARTFRAMES:-300}
 BIN=${BIN:-src/Tiles/bin/Release/net10.0/Tiles}
 BARE=${BARE:-bench/BareRaylib/bin/Release/net10.0/BareRaylib}
-SCENES=${SCENES:-map-rest map-drag map-wheel board-1 board-141 scrapbook-drag result}
+SCENES=${SCENES-map-rest map-drag map-wheel board-1 board-141 scrapbook-drag result}
 WORK=$(mktemp -d)
 
 if [ "${1:-}" = debug ]; then
@@ -30,6 +33,7 @@ fi
 # field NAME LINE: the number after NAME in a stats or bench line.
 field() { echo "$2" | sed -n "s/.*$1 \([0-9.]*\).*/\1/p"; }
 game() { TILES_BENCH_SCENE=$1 TILES_BENCH_FRAMES=$2 TILES_BENCH_DUMP=$3 "$BIN" --stats --data-dir "$4" 2>/dev/null | grep -E '^(stats|bench|start):' | tr '\n' ' '; }
+start() { "$BIN" --stats --frames "$STARTFRAMES" --data-dir "$1" 2>/dev/null | grep -E '^(stats|start):' | tr '\n' ' '; }
 bare() { "$BARE" "$1" --frames "$2" 2>/dev/null | tr '\n' ' '; }
 record() { echo "$3" >> "$WORK/$1.$2"; }
 
@@ -55,6 +59,13 @@ for scene in $SCENES splash; do
       record splash gfirst "$(field 'first frame' "$g")"
       record splash bfirst "$(field 'first frame' "$b")"
       record splash grss "$(field rss "$g")"
+      # The start spread over frames: the longest stand-still from the first frame to the map, warm and cold.
+      sw=$(start "$data")
+      sc=$(start "$WORK/cold-start-$i")
+      echo "$scene run $i start warm: $sw"
+      echo "$scene run $i start cold: $sc"
+      record splash glong "$(field 'longest start frame' "$sw")"
+      record splash coldlong "$(field 'longest start frame' "$sc")"
       record splash brss "$(field rss "$b")"
     else
       record "$scene" g50 "$(field p50 "$g")"
@@ -82,8 +93,8 @@ for scene in $SCENES; do
   echo "| $scene | $(m "$scene" g50) / $(m "$scene" g99) | $(m "$scene" b50) / $(m "$scene" b99) | $(m "$scene" ratio) | $(m "$scene" bytes) | $(m "$scene" gmax) | $(m "$scene" over) | $(m "$scene" grss) / $(m "$scene" brss) |"
 done
 echo
-echo "| start | game first frame ms | bare first frame ms | draw commands on the game's first frame | RSS game / bare MiB |"
-echo "|---|---|---|---|---|"
-echo "| warm | $(m splash gfirst) | $(m splash bfirst) | $(m splash commands) | $(m splash grss) / $(m splash brss) |"
-echo "| cold (fresh data folder) | $(m splash coldfirst) | $(m splash bfirst) | $(m splash coldcommands) | - |"
+echo "| start | game first frame ms | bare first frame ms | draw commands on the game's first frame | longest start frame ms | RSS game / bare MiB |"
+echo "|---|---|---|---|---|---|"
+echo "| warm | $(m splash gfirst) | $(m splash bfirst) | $(m splash commands) | $(m splash glong) | $(m splash grss) / $(m splash brss) |"
+echo "| cold (fresh data folder) | $(m splash coldfirst) | $(m splash bfirst) | $(m splash coldcommands) | $(m splash coldlong) | - |"
 rm -rf "$WORK"

@@ -35,6 +35,9 @@ public sealed class FrameStats
     private int warmUpFrames = WarmUpFrames;
     private int steadyEnd = int.MaxValue;
     private double maxSteadyMs;
+    private long lastPresentTimestamp;
+    private double longestStartMs;
+    private int longestStartFrame;
 
     public FrameStats()
     {
@@ -125,12 +128,36 @@ public sealed class FrameStats
 
     internal void AfterPresent()
     {
+        var now = Stopwatch.GetTimestamp();
         if (FirstFrameSeconds is null)
         {
-            FirstFrameSeconds = processAgeAtCreation + Stopwatch.GetElapsedTime(createdTimestamp).TotalSeconds;
+            FirstFrameSeconds = processAgeAtCreation + Stopwatch.GetElapsedTime(createdTimestamp, now).TotalSeconds;
             StartMarks.Mark("first frame");
         }
+        else if (Frames < StartFrames)
+        {
+            var ms = Stopwatch.GetElapsedTime(lastPresentTimestamp, now).TotalMilliseconds;
+            if (ms > longestStartMs)
+            {
+                longestStartMs = ms;
+                longestStartFrame = Frames + 1;
+            }
+        }
+        lastPresentTimestamp = now;
     }
+
+    /// <summary>The frames a start spans in <see cref="LongestStartFrameMilliseconds"/>: the splash and the first screen.</summary>
+    public const int StartFrames = 300;
+
+    /// <summary>
+    /// The longest time (ms) from one present to the next over the first <see cref="StartFrames"/> frames, all the
+    /// work between them included (the project's start too, which no frame's own time counts): how long the picture
+    /// stood still while the game started. 0 before the second frame.
+    /// </summary>
+    public double LongestStartFrameMilliseconds => longestStartMs;
+
+    /// <summary>The frame (1: the first) that ended <see cref="LongestStartFrameMilliseconds"/>.</summary>
+    public int LongestStartFrame => longestStartFrame;
 
     internal void EndFrame(IPlatformBackend backend)
     {
@@ -159,6 +186,6 @@ public sealed class FrameStats
     {
         var first = FirstFrameSeconds is { } f && double.IsFinite(f) ? (f * 1000).ToString("0", CultureInfo.InvariantCulture) + " ms" : "-";
         return string.Create(CultureInfo.InvariantCulture,
-            $"stats: frames {Frames}, frame time p50 {FrameTimePercentile(0.5):0.00} ms, p99 {FrameTimePercentile(0.99):0.00} ms, allocated {AllocatedBytesPerFrame:0.0} B/frame, gc gen0 {GC.CollectionCount(0)} gen1 {GC.CollectionCount(1)} gen2 {GC.CollectionCount(2)}, first frame {first} after process start");
+            $"stats: frames {Frames}, frame time p50 {FrameTimePercentile(0.5):0.00} ms, p99 {FrameTimePercentile(0.99):0.00} ms, allocated {AllocatedBytesPerFrame:0.0} B/frame, gc gen0 {GC.CollectionCount(0)} gen1 {GC.CollectionCount(1)} gen2 {GC.CollectionCount(2)}, first frame {first} after process start, longest start frame {longestStartMs:0} ms (frame {longestStartFrame})");
     }
 }

@@ -41,8 +41,36 @@ public class FrameStatsTests
         });
         engine.RunFrame();
         Assert.Equal(perFrame, stats.AllocatedBytesPerFrame);
-        Assert.Matches(@"^stats: frames 301, frame time p50 \d+\.\d\d ms, p99 \d+\.\d\d ms, allocated \d+\.\d B/frame, gc gen0 \d+ gen1 \d+ gen2 \d+, first frame \d+ ms after process start$",
+        Assert.Matches(@"^stats: frames 301, frame time p50 \d+\.\d\d ms, p99 \d+\.\d\d ms, allocated \d+\.\d B/frame, gc gen0 \d+ gen1 \d+ gen2 \d+, first frame \d+ ms after process start, longest start frame \d+ ms \(frame \d+\)$",
             stats.Describe());
+    }
+
+    /// <summary>
+    /// The start's longest stand-still is timed from one present to the next, so work the engine does between frames
+    /// (the project's start before the second frame) counts, which no frame's own time shows.
+    /// </summary>
+    [Fact]
+    public void The_longest_start_frame_counts_the_work_between_two_presents_the_project_start_included()
+    {
+        using var engine = new Engine(new EngineOptions
+        {
+            FixedDeltaTime = 1.0 / 60.0,
+            StartProjectAfterFirstFrame = true,
+            ProjectInstallers = [(Action<Platform.DI.Container>)(_ => Spin(TimeSpan.FromMilliseconds(40)))],
+        }) { Stats = new FrameStats() };
+        var stats = engine.Stats!;
+        engine.RunFrame();
+        Assert.Equal(0, stats.LongestStartFrameMilliseconds);
+        for (var i = 0; i < 5; i++) engine.RunFrame();
+        Assert.Equal(2, stats.LongestStartFrame);
+        Assert.True(stats.LongestStartFrameMilliseconds >= 40, $"{stats.LongestStartFrameMilliseconds} ms");
+        Assert.True(stats.FrameTimePercentile(1) < stats.LongestStartFrameMilliseconds, "no frame's own time holds the project's start");
+    }
+
+    private static void Spin(TimeSpan duration)
+    {
+        var until = System.Diagnostics.Stopwatch.GetTimestamp() + (long)(duration.TotalSeconds * System.Diagnostics.Stopwatch.Frequency);
+        while (System.Diagnostics.Stopwatch.GetTimestamp() < until) { }
     }
 
     [Fact]

@@ -22,6 +22,7 @@ internal static class AppBootstrap
 
     public static int Run(IReadOnlyList<string> args)
     {
+        StartMarks.Mark("main");
         Engine.UseInvariantCulture();
         var console = new ConsoleLogSink();
         Log.AddSink(console);

@@ -60,7 +60,7 @@ public class AppBootstrapTests : IDisposable
         finally { Console.SetOut(previous); }
         Assert.Equal(0, code);
         var line = Assert.Single(output.ToString().Split('\n'), l => l.StartsWith("stats:", StringComparison.Ordinal));
-        Assert.Matches(@"^stats: frames 150, frame time p50 \d+\.\d\d ms, p99 \d+\.\d\d ms, allocated \d+\.\d B/frame, gc gen0 \d+ gen1 \d+ gen2 \d+, first frame \d+ ms after process start$",
+        Assert.Matches(@"^stats: frames 150, frame time p50 \d+\.\d\d ms, p99 \d+\.\d\d ms, allocated \d+\.\d B/frame, gc gen0 \d+ gen1 \d+ gen2 \d+, first frame \d+ ms after process start, longest start frame \d+ ms \(frame \d+\)$",
             line.TrimEnd());
 
         output = new StringWriter();
