@@ -86,12 +86,23 @@ public static class PushTokenUtils
         }
         var component = pushTokenCallbackBehaviour;
         DevicePlugins.Current.GetPushToken();
-        for (var i = 0; i < attemptsCount; i++)
+        if (attemptsCount <= 0) return null;
+        if (!string.IsNullOrEmpty(component.PushToken)) return component.PushToken;
+        // One wait for the whole search, looking at the token at each whole second (a new wait each second would
+        // cost the main thread every second); after the last second it ends without one.
+        var clock = Clock.Provider;
+        var started = clock.GetTimestamp();
+        var looked = 0;
+        var found = false;
+        await Wait.Scheduler.Until(() =>
         {
-            if (!string.IsNullOrEmpty(component.PushToken)) return component.PushToken;
-            await Wait.RealSeconds(1);
-        }
-        return null;
+            var seconds = (int)Math.Min(attemptsCount, clock.GetElapsedTime(started).TotalSeconds);
+            if (seconds <= looked) return false;
+            looked = seconds;
+            if (seconds >= attemptsCount) return true;
+            return found = !string.IsNullOrEmpty(component.PushToken);
+        }, TimeSpan.Zero);
+        return found ? component.PushToken : null;
     }
 
     /// <summary>The receiver belongs to the current scene: a scene change drops it and the next request makes a new one.</summary>
