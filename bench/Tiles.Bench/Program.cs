@@ -39,6 +39,11 @@ public static class Program
             Environment.ExitCode = WindowAllocationProbe.Run(windowScene, windowFrames is [var f] ? int.Parse(f, System.Globalization.CultureInfo.InvariantCulture) : 600);
             return;
         }
+        if (args is ["probe-player-time", var timeFrames, .. var timeScenes])
+        {
+            PlayerSceneTimeProbe.Run(timeScenes, int.Parse(timeFrames, System.Globalization.CultureInfo.InvariantCulture));
+            return;
+        }
         if (args is ["dump-drawlist", var dumpScene, var file])
         {
             DrawListDump.Write(dumpScene, file);

@@ -15,7 +15,7 @@ public readonly record struct Ray(Vector3 Origin, Vector3 Direction)
 /// units above and below its centre. Screen points are pixels with y up and (0, 0) the bottom-left corner; their z
 /// is the distance in front of the camera.
 /// </summary>
-public sealed class Camera : Component
+public sealed class Camera : Component, IDecidesHits
 {
     private float orthographicSize = 5f;
 
@@ -150,7 +150,7 @@ public sealed class WorldRaycaster : Component
 }
 
 /// <summary>A box in its object's local space that world pointer events can hit.</summary>
-public sealed class BoxCollider : Component
+public sealed class BoxCollider : Component, IDecidesHits
 {
     private Vector3 center;
     private Vector3 size = new(1, 1, 0);

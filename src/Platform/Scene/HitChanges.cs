@@ -3,7 +3,8 @@ using Platform.Runtime;
 namespace Platform.Scene;
 
 /// <summary>
-/// Counts, per engine, the changes that can move what lies under a screen point: transforms and rectangles, the
+/// Counts, per engine, the changes that can move what lies under a screen point: moves of objects that decide hits
+/// (<see cref="IDecidesHits"/>) or hold such under them, rectangles, the
 /// hierarchy, objects and components switched on or off, and the settings of graphics, canvases, groups, masks,
 /// colliders and cameras that decide a hit. The event system tests a resting pointer again only when the count
 /// moved, so a still pointer over a still screen costs no hit test.
@@ -19,4 +20,12 @@ internal static class HitChanges
     {
         if (engine is not null) engine.hitVersion++;
     }
+}
+
+/// <summary>
+/// A component whose object's place decides what the pointer hits (graphics, colliders, cameras, masks): moving the
+/// object or one of its ancestors counts as a hit change; moving objects without one under them does not.
+/// </summary>
+internal interface IDecidesHits
+{
 }

@@ -275,19 +275,33 @@ public class Transform : Component
     /// <summary>Called after a child was added, removed or moved to another sibling index.</summary>
     protected virtual void OnChildrenChanged() { }
 
+    // A move counts as a hit change only when something under it decides hits: decorations that sway or spin over a
+    // still screen cost a resting pointer no hit test.
     private void Changed()
     {
-        HitChanges.Mark(GameObject);
-        MarkWorldDirty();
+        if (MarkWorldDirty()) HitChanges.Mark(GameObject);
     }
 
-    /// <summary>Marks the world matrix of this transform and its descendants stale and tells each of them.</summary>
-    protected void MarkWorldDirty()
+    /// <summary>
+    /// Marks the world matrix of this transform and its descendants stale and tells each of them; true when one of
+    /// them holds a component that decides hits (<see cref="IDecidesHits"/>).
+    /// </summary>
+    protected bool MarkWorldDirty()
     {
         worldDirty = true;
         try { OnTransformChanged(); }
         catch (Exception e) { Log.Exception(e, $"Transform change handler of '{Name}' failed"); }
-        for (var i = 0; i < children.Count; i++) children[i].MarkWorldDirty();
+        var decides = HoldsHitDecider();
+        for (var i = 0; i < children.Count; i++) decides |= children[i].MarkWorldDirty();
+        return decides;
+    }
+
+    private bool HoldsHitDecider()
+    {
+        var components = GameObject.Components;
+        for (var i = 0; i < components.Count; i++)
+            if (components[i] is IDecidesHits) return true;
+        return false;
     }
 
     private void NotifyParentChanged(Transform? oldParent)

@@ -334,7 +334,7 @@ public sealed class CanvasGroup : Component
 }
 
 /// <summary>Clips the graphics under it to its rectangle (drawing and pointer hits).</summary>
-public sealed class RectMask2D : Component
+public sealed class RectMask2D : Component, IDecidesHits
 {
     /// <summary>Insets of the clip rectangle (left, bottom, right, top) in canvas units.</summary>
     public Vector4 Padding

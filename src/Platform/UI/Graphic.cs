@@ -9,7 +9,7 @@ namespace Platform.UI;
 /// mesh modifiers on the same object may change, and can be hit by the pointer when <see cref="RaycastTarget"/>.
 /// The mesh is rebuilt only after <see cref="SetVerticesDirty"/> or a change of the rectangle.
 /// </summary>
-public abstract class Graphic : Component, IRectChangeListener
+public abstract class Graphic : Component, IRectChangeListener, IDecidesHits
 {
     private readonly VertexHelper mesh = new();
     private readonly List<Component> scratch = new();

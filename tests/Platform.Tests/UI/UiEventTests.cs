@@ -406,6 +406,70 @@ public class UiEventTests
     }
 
     [Fact]
+    public void A_resting_pointer_follows_targets_moved_through_their_parents_or_the_camera_and_a_swaying_decoration_costs_no_hit_test()
+    {
+        using var host = Host();
+        var camGo = new GameObject("Camera");
+        camGo.Transform.Position = new Vector3(0, 0, -10);
+        var cam = camGo.AddComponent<Camera>();
+        cam.OrthographicSize = 5;
+        camGo.AddComponent<WorldRaycaster>();
+        // A world tile under a board that holds nothing hit-testable itself.
+        var board = new GameObject("Board");
+        var tileGo = new GameObject("Tile");
+        tileGo.Transform.SetParent(board.Transform, worldPositionStays: false);
+        tileGo.Transform.LocalPosition = new Vector3(1, 1, 0);
+        tileGo.AddComponent<BoxCollider>().Size = new Vector3(1, 1, 0.1f);
+        var tile = tileGo.AddComponent<PointerLog>();
+        // A UI target under a panel without a graphic of its own.
+        var canvas = Ui.Canvas("Hud");
+        var panel = GameObject.Create<RectTransform>("Panel", canvas.Transform).Transform as RectTransform;
+        panel!.Place(new Vector2(0.5f, 0.5f), new Vector2(-150, -200), new Vector2(100, 100));
+        var targetGo = GameObject.Create<RectTransform>("Target", panel);
+        var target = targetGo.AddComponent<CountingImage>();
+        target.Rect().Stretch();
+        var button = targetGo.AddComponent<PointerLog>();
+        // A decoration drawn in the world that nothing can hit: a vine and its leaf.
+        var vine = new GameObject("Vine");
+        var leaf = new GameObject("Leaf");
+        leaf.Transform.SetParent(vine.Transform, worldPositionStays: false);
+        leaf.AddComponent<SpriteRenderer>();
+
+        host.Frames(1);
+        host.PointerMove(panel.WorldRect.Center);
+        host.Frames(1);
+        Assert.Equal(["enter"], button.Events);
+        var tests = target.Tests;
+        for (var i = 1; i <= 20; i++)
+        {
+            vine.Transform.LocalRotation = Quaternion.CreateFromAxisAngle(Vector3.UnitZ, i * 0.05f);
+            leaf.Transform.LocalScale = new Vector3(1 + i * 0.01f, 1, 1);
+            host.Frames(1);
+        }
+        Assert.Equal(tests, target.Tests);
+
+        var tileScreen = cam.WorldToScreenPoint(new Vector3(1, 1, 0));
+        var changes = new (string What, Action Change, PointerLog Log, string Expected)[]
+        {
+            ("the panel moved away", () => panel.LocalPosition += new Vector3(300, 0, 0), button, "exit"),
+            ("the panel moved back", () => panel.LocalPosition -= new Vector3(300, 0, 0), button, "enter"),
+            ("the pointer moved to the tile", () => host.PointerMove(new Vector2(tileScreen.X, tileScreen.Y)), tile, "enter"),
+            ("the board moved away", () => board.Transform.LocalPosition = new Vector3(3, 0, 0), tile, "exit"),
+            ("the board moved back", () => board.Transform.LocalPosition = Vector3.Zero, tile, "enter"),
+            ("the camera moved", () => camGo.Transform.LocalPosition = new Vector3(-3, 0, -10), tile, "exit"),
+            ("the camera moved back", () => camGo.Transform.LocalPosition = new Vector3(0, 0, -10), tile, "enter"),
+        };
+        button.Events.Clear();
+        foreach (var (what, change, log, expected) in changes)
+        {
+            change();
+            host.Frames(1);
+            Assert.True(log.Events.Count > 0 && log.Events[^1] == expected, $"{what}: {string.Join(", ", log.Events)}");
+            log.Events.Clear();
+        }
+    }
+
+    [Fact]
     public void A_steady_tap_on_a_button_allocates_nothing_from_the_pointer_to_the_click_handler()
     {
         using var host = Host();

@@ -1,0 +1,99 @@
+#if DEBUG_SCENES
+
+using System.Globalization;
+using Platform;
+using Platform.Runtime;
+
+namespace Tiles.Bench;
+
+/// <summary>
+/// Main-thread time of the steady frames of the scenes a player sees, headless (no drawing: what is left is the work
+/// bare drawing does not do): per frame step, frame system and component type, mean and the share of the slowest
+/// frames, with the steps of the slowest frames. Run with
+/// dotnet run -c Release -p:DebugScenes=true --project bench/Tiles.Bench -- probe-player-time [SCENARIO ...]
+/// </summary>
+internal static class PlayerSceneTimeProbe
+{
+    private sealed class TimedFrameSystem(IFrameSystem inner, Dictionary<string, double> times) : IFrameSystem
+    {
+        public void Run(Engine engine)
+        {
+            var start = System.Diagnostics.Stopwatch.GetTimestamp();
+            inner.Run(engine);
+            var key = inner.ToString() ?? "?";
+            times[key] = times.GetValueOrDefault(key) + System.Diagnostics.Stopwatch.GetElapsedTime(start).TotalMilliseconds;
+        }
+
+        public override string ToString() => inner.ToString() ?? "?";
+    }
+
+    public static void Run(IReadOnlyList<string> scenarios, int frames)
+    {
+        foreach (var scenario in scenarios.Count > 0 ? scenarios : PlayerSceneDriver.Scenarios.Where(s => s != "splash"))
+        {
+            var (host, tree) = PlayerSceneProbe.Start(scenario);
+            using (host)
+            {
+                var previous = SynchronizationContext.Current;
+                SynchronizationContext.SetSynchronizationContext(host.Engine.MainThread);
+                var driver = PlayerSceneDriver.Attach(host.Engine, tree, scenario);
+                host.RunUntil(() => driver.Steady, TimeSpan.FromSeconds(120), scenario);
+                var systems = new Dictionary<string, double>();
+                foreach (var phase in Enum.GetValues<FramePhase>())
+                    foreach (var s in host.Engine.SystemsOf(phase).ToList())
+                    {
+                        host.Engine.RemoveSystem(phase, s);
+                        host.Engine.AddSystem(phase, new TimedFrameSystem(s, systems));
+                    }
+                var steps = new Dictionary<string, double>();
+                var frameSteps = new List<(string Step, double Ms)>();
+                var mark = System.Diagnostics.Stopwatch.GetTimestamp();
+                var componentMark = 0L;
+                Engine.StepAllocations = (step, _) =>
+                {
+                    var now = System.Diagnostics.Stopwatch.GetTimestamp();
+                    var ms = System.Diagnostics.Stopwatch.GetElapsedTime(mark, now).TotalMilliseconds;
+                    mark = now;
+                    componentMark = now;
+                    steps[step] = steps.GetValueOrDefault(step) + ms;
+                    frameSteps.Add((step, ms));
+                };
+                var components = new Dictionary<string, double>();
+                FrameLoop.ComponentAllocations = (c, _) =>
+                {
+                    var now = System.Diagnostics.Stopwatch.GetTimestamp();
+                    var key = c.GetType().Name;
+                    components[key] = components.GetValueOrDefault(key) + System.Diagnostics.Stopwatch.GetElapsedTime(componentMark, now).TotalMilliseconds;
+                    componentMark = System.Diagnostics.Stopwatch.GetTimestamp();
+                };
+                var frameTimes = new List<(double Ms, int Frame, string Steps)>();
+                for (var i = 0; i < frames; i++)
+                {
+                    frameSteps.Clear();
+                    mark = System.Diagnostics.Stopwatch.GetTimestamp();
+                    componentMark = mark;
+                    var start = System.Diagnostics.Stopwatch.GetTimestamp();
+                    host.Frames(1);
+                    var ms = System.Diagnostics.Stopwatch.GetElapsedTime(start).TotalMilliseconds;
+                    frameTimes.Add((ms, i, string.Join(", ", frameSteps.Where(s => s.Ms > 0.05).Select(s => string.Create(CultureInfo.InvariantCulture, $"{s.Step} {s.Ms:0.00}")))));
+                }
+                Engine.StepAllocations = null;
+                FrameLoop.ComponentAllocations = null;
+                var sorted = frameTimes.Select(f => f.Ms).Order().ToArray();
+                double P(double q) => sorted[Math.Min(sorted.Length - 1, (int)Math.Ceiling(q * sorted.Length) - 1)];
+                Console.WriteLine(string.Create(CultureInfo.InvariantCulture, $"{scenario}: {frames} frames, mean {sorted.Average():0.000} ms, p50 {P(0.5):0.000}, p90 {P(0.9):0.000}, p99 {P(0.99):0.000}, max {sorted[^1]:0.000}"));
+                foreach (var (k, v) in steps.OrderByDescending(kv => kv.Value))
+                    Console.WriteLine(string.Create(CultureInfo.InvariantCulture, $"    step {k}: {1000 * v / frames:0.0} us/frame"));
+                foreach (var (k, v) in systems.OrderByDescending(kv => kv.Value).Take(15))
+                    Console.WriteLine(string.Create(CultureInfo.InvariantCulture, $"    system {k}: {1000 * v / frames:0.0} us/frame"));
+                foreach (var (k, v) in components.OrderByDescending(kv => kv.Value).Take(25))
+                    Console.WriteLine(string.Create(CultureInfo.InvariantCulture, $"    component {k}: {1000 * v / frames:0.0} us/frame"));
+                foreach (var f in frameTimes.OrderByDescending(f => f.Ms).Take(12))
+                    Console.WriteLine(string.Create(CultureInfo.InvariantCulture, $"    slow frame {f.Frame}: {f.Ms:0.00} ms: {f.Steps}"));
+                SynchronizationContext.SetSynchronizationContext(previous);
+            }
+            StaticState.ResetAll();
+        }
+    }
+}
+#endif
