@@ -286,14 +286,17 @@ public class Transform : Component
     /// Marks the world matrix of this transform and its descendants stale and tells each of them; true when one of
     /// them holds a component that decides hits (<see cref="IDecidesHits"/>).
     /// </summary>
-    protected bool MarkWorldDirty()
+    protected bool MarkWorldDirty() => MarkWorldDirty(found: false);
+
+    // Once one is found the rest of the subtree is only marked, not searched.
+    private bool MarkWorldDirty(bool found)
     {
         worldDirty = true;
         try { OnTransformChanged(); }
         catch (Exception e) { Log.Exception(e, $"Transform change handler of '{Name}' failed"); }
-        var decides = HoldsHitDecider();
-        for (var i = 0; i < children.Count; i++) decides |= children[i].MarkWorldDirty();
-        return decides;
+        found = found || HoldsHitDecider();
+        for (var i = 0; i < children.Count; i++) found = children[i].MarkWorldDirty(found);
+        return found;
     }
 
     private bool HoldsHitDecider()
