@@ -182,6 +182,39 @@ public class AnimAnimatorTests
     }
 
     [Fact]
+    public void A_state_that_stays_samples_its_clip_as_edited_or_replaced_and_reports_its_tag_as_changed()
+    {
+        using var host = new TestHost();
+        var go = new GameObject("Animated");
+        var child = new GameObject("Child");
+        child.Transform.SetParent(go.Transform, worldPositionStays: false);
+        var controller = new AnimatorController("Hold");
+        var clip = new AnimationClip("Hold").Float("localPosition.x", AnimationCurve.Constant(0f, 1f, 2f));
+        var state = controller.BaseLayer.AddState("Idle", 1f, loop: true, clip: clip);
+        controller.BaseLayer.DefaultState = state;
+        var animator = go.AddComponent<Animator>();
+        animator.Controller = controller;
+        host.Frames(2);
+        Assert.Equal(2f, go.Transform.LocalPosition.X);
+
+        var edits = new (string What, Action Edit, Func<bool> Shown)[]
+        {
+            ("a track added to the clip", () => clip.Float("Child", "localPosition.y", AnimationCurve.Constant(0f, 1f, 3f)), () => child.Transform.LocalPosition.Y == 3f),
+            ("a key of the clip's curve moved", () => clip.Float("localScale.x", AnimationCurve.Constant(0f, 1f, 0.5f)), () => go.Transform.LocalScale.X == 0.5f),
+            ("another clip given to the state", () => state.Clip = new AnimationClip("Other").Float("localPosition.x", AnimationCurve.Constant(0f, 1f, 5f)), () => go.Transform.LocalPosition.X == 5f),
+            ("the first clip given back", () => state.Clip = clip, () => go.Transform.LocalPosition.X == 2f),
+            ("a tag given to the state", () => state.Tag = "Resting", () => animator.GetCurrentAnimatorStateInfo(0).IsTag("Resting")),
+            ("the tag taken away", () => state.Tag = "", () => animator.GetCurrentAnimatorStateInfo(0).TagHash == 0),
+        };
+        foreach (var (what, edit, shown) in edits)
+        {
+            edit();
+            host.Frames(1);
+            Assert.True(shown(), what);
+        }
+    }
+
+    [Fact]
     public void DisabledAnimatorStandsStillAndKeepsItsState()
     {
         using var host = new TestHost();

@@ -38,6 +38,9 @@ public sealed class Animator : Component, IAnimationStepped
         public bool FirstStep;
         public required Dictionary<AnimatorState, StateMachineBehaviour[]> StateBehaviours;
         public required StateMachineBehaviour[] LayerBehaviours;
+
+        // The binding of the clip sampled last: a state that stays samples its clip every step.
+        public BoundClip? Bound;
     }
 
     private sealed record Waiter(int StateHash, int Layer, TaskCompletionSource<bool> Source);
@@ -328,10 +331,10 @@ public sealed class Animator : Component, IAnimationStepped
             break;
         }
         if (!sampled && l.State is not null) Sample(l, l.Time, l.Time, false);
-        if (l.State is { } current)
+        if (l.State is { } current && l.StateBehaviours[current] is { Length: > 0 } behaviours)
         {
             var info = Info(current, l.Time);
-            Notify(BehaviourCall.Update, l.StateBehaviours[current], info, index);
+            Notify(BehaviourCall.Update, behaviours, info, index);
         }
     }
 
@@ -448,7 +451,9 @@ public sealed class Animator : Component, IAnimationStepped
         var clip = l.State?.Clip;
         if (clip is null) return;
         var local = clip.WrapTime(to, l.State!.Loop ? ClipWrapMode.Loop : ClipWrapMode.Once);
-        ClipBindingCache.For(GameObject).Get(clip).Sample(local);
+        var bound = l.Bound;
+        if (bound is null || !ReferenceEquals(bound.Clip, clip) || bound.Version != clip.Version) l.Bound = bound = ClipBindingCache.For(GameObject).Get(clip);
+        bound.Sample(local);
         if (!force) ClipEvents.FireSpan(clip, l.State.Loop, GameObject, from, to, l.FirstStep);
         l.FirstStep = false;
     }
@@ -457,8 +462,7 @@ public sealed class Animator : Component, IAnimationStepped
     {
         var len = state.Length;
         var normalized = len > 0f ? time / len : 1f;
-        return new AnimatorStateInfo(state.NameHash, state.FullPathHash, normalized, len, state.Loop, state.Speed,
-            string.IsNullOrEmpty(state.Tag) ? 0 : StringToHash(state.Tag));
+        return new AnimatorStateInfo(state.NameHash, state.FullPathHash, normalized, len, state.Loop, state.Speed, state.TagHash);
     }
 
     private void CheckWaiters()

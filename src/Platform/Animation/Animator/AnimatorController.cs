@@ -110,7 +110,20 @@ public sealed class AnimatorState
 
     public float Speed { get; set; } = 1f;
 
-    public string Tag { get; set; } = "";
+    public string Tag
+    {
+        get => tag;
+        set
+        {
+            tag = value ?? "";
+            TagHash = tag.Length == 0 ? 0 : Animator.StringToHash(tag);
+        }
+    }
+
+    private string tag = "";
+
+    /// <summary><see cref="Animator.StringToHash"/> of <see cref="Tag"/>, 0 without a tag (kept: state infos are made every step).</summary>
+    internal int TagHash { get; private set; }
 
     public IReadOnlyList<AnimatorTransition> Transitions => transitions;
 
