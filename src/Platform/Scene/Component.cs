@@ -12,6 +12,9 @@ namespace Platform.Scene;
 /// </summary>
 public abstract class Component
 {
+    /// <summary>What this component is to the per-frame walks; the same for every instance of a type.</summary>
+    internal virtual ComponentKinds Kinds => this is IDecidesHits ? ComponentKinds.DecidesHits : ComponentKinds.None;
+
     private bool enabled = true;
     private List<Routine>? routines;
     private CancellationTokenSource? destroyCancellation;

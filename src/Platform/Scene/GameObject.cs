@@ -28,6 +28,7 @@ public sealed class GameObject
         transform.GameObject = this;
         Transform = transform;
         components.Add(transform);
+        Kinds = transform.Kinds;
         if (parent is not null)
         {
             if (!parent.GameObject.Exists) throw new InvalidOperationException($"Cannot create '{name}' under a destroyed object.");
@@ -96,6 +97,13 @@ public sealed class GameObject
 
     public IReadOnlyList<Component> Components => components;
 
+    /// <summary>The kinds of this object's components, together (kept on the transform, which the walks hold).</summary>
+    internal ComponentKinds Kinds
+    {
+        get => Transform.ObjectKinds;
+        private set => Transform.ObjectKinds = value;
+    }
+
     public void SetActive(bool value)
     {
         if (activeSelf == value || destroyed) return;
@@ -146,6 +154,7 @@ public sealed class GameObject
         if (destroyed) throw new InvalidOperationException($"Cannot add a component to destroyed '{Name}'.");
         component.GameObject = this;
         components.Add(component);
+        Kinds |= component.Kinds;
         try { component.OnAttached(); }
         catch (Exception e) { Log.Exception(e, $"{component.GetType().Name} failed to attach"); }
         if (activeInHierarchy)
@@ -239,7 +248,13 @@ public sealed class GameObject
         return null;
     }
 
-    internal void RemoveComponent(Component component) => components.Remove(component);
+    internal void RemoveComponent(Component component)
+    {
+        if (!components.Remove(component)) return;
+        var kinds = ComponentKinds.None;
+        for (var i = 0; i < components.Count; i++) kinds |= components[i].Kinds;
+        Kinds = kinds;
+    }
 
     // ---- destroy -----------------------------------------------------------------------------------------------
 

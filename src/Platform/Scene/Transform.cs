@@ -299,13 +299,10 @@ public class Transform : Component
         return found;
     }
 
-    private bool HoldsHitDecider()
-    {
-        var components = GameObject.Components;
-        for (var i = 0; i < components.Count; i++)
-            if (components[i] is IDecidesHits) return true;
-        return false;
-    }
+    private bool HoldsHitDecider() => (ObjectKinds & ComponentKinds.DecidesHits) != 0;
+
+    /// <summary>The kinds of the components of this transform's object (see <see cref="GameObject.Kinds"/>).</summary>
+    internal ComponentKinds ObjectKinds { get; set; }
 
     private void NotifyParentChanged(Transform? oldParent)
     {

@@ -20,6 +20,8 @@ public enum RenderMode
 /// </summary>
 public sealed class Canvas : Component
 {
+    internal override ComponentKinds Kinds => ComponentKinds.Canvas;
+
     private RenderMode renderMode;
     private int sortingOrder;
     private bool overrideSorting;
@@ -288,6 +290,8 @@ public sealed class CanvasScaler : Component
 /// <summary>Lets the event system hit the graphics of its canvas; switched off, the canvas takes no pointer input.</summary>
 public sealed class GraphicRaycaster : Component
 {
+    internal override ComponentKinds Kinds => ComponentKinds.GraphicRaycaster;
+
     /// <summary>Ignore graphics facing away (unused: UI is flat).</summary>
     public bool IgnoreReversedGraphics { get; set; } = true;
 }
@@ -295,6 +299,8 @@ public sealed class GraphicRaycaster : Component
 /// <summary>Alpha and input switches for a subtree.</summary>
 public sealed class CanvasGroup : Component
 {
+    internal override ComponentKinds Kinds => ComponentKinds.CanvasGroup;
+
     private float alpha = 1f;
 
     public float Alpha
@@ -336,6 +342,8 @@ public sealed class CanvasGroup : Component
 /// <summary>Clips the graphics under it to its rectangle (drawing and pointer hits).</summary>
 public sealed class RectMask2D : Component, IDecidesHits
 {
+    internal override ComponentKinds Kinds => ComponentKinds.RectMask | ComponentKinds.DecidesHits;
+
     /// <summary>Insets of the clip rectangle (left, bottom, right, top) in canvas units.</summary>
     public Vector4 Padding
     {

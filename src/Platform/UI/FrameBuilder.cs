@@ -125,26 +125,42 @@ internal sealed class FrameBuilder
         var go = t.GameObject;
         if (!go.ActiveInHierarchy) return;
         var components = go.Components;
-        for (var i = 0; i < components.Count; i++)
+        // Most objects of a canvas hold none of what the walk looks for: their components are not looked through.
+        var kinds = t.ObjectKinds;
+        if ((kinds & (ComponentKinds.Canvas | ComponentKinds.CanvasGroup | ComponentKinds.GraphicRaycaster)) != 0)
         {
-            var c = components[i];
-            switch (c)
+            for (var i = 0; i < components.Count; i++)
             {
-                case Canvas nested when !ReferenceEquals(nested, bucketCanvas) && nested.IsActiveAndEnabled && nested.OverrideSorting:
-                    return; // drawn as its own bucket
-                case CanvasGroup group when group.IsActiveAndEnabled:
-                    alpha = group.IgnoreParentGroups ? group.Alpha : alpha * group.Alpha;
-                    blocks = group.IgnoreParentGroups ? group.BlocksRaycasts : blocks && group.BlocksRaycasts;
-                    break;
-                case GraphicRaycaster raycaster:
-                    raycasterOn = raycaster.IsActiveAndEnabled;
-                    break;
+                var c = components[i];
+                switch (c)
+                {
+                    case Canvas nested when !ReferenceEquals(nested, bucketCanvas) && nested.IsActiveAndEnabled && nested.OverrideSorting:
+                        return; // drawn as its own bucket
+                    case CanvasGroup group when group.IsActiveAndEnabled:
+                        alpha = group.IgnoreParentGroups ? group.Alpha : alpha * group.Alpha;
+                        blocks = group.IgnoreParentGroups ? group.BlocksRaycasts : blocks && group.BlocksRaycasts;
+                        break;
+                    case GraphicRaycaster raycaster:
+                        raycasterOn = raycaster.IsActiveAndEnabled;
+                        break;
+                }
             }
         }
-        for (var i = 0; i < components.Count; i++)
+        if ((kinds & ComponentKinds.RectMask) != 0)
         {
-            if (components[i] is RectMask2D mask && mask.IsActiveAndEnabled) state = state.WithClip(mask.ClipRect);
+            for (var i = 0; i < components.Count; i++)
+            {
+                if (components[i] is RectMask2D mask && mask.IsActiveAndEnabled) state = state.WithClip(mask.ClipRect);
+            }
         }
+        // A hit test looks only at graphics under a raycaster and not in a group that lets rays through.
+        if ((kinds & ComponentKinds.Graphic) != 0 && (draw || (raycasterOn && blocks))) EmitOrHit(components, state, alpha, draw, hits, point, raycasterOn, blocks);
+        for (var i = 0; i < t.ChildCount; i++) Walk(t.GetChild(i), bucketCanvas, state, alpha, draw, hits, point, raycasterOn, blocks);
+    }
+
+    private void EmitOrHit(IReadOnlyList<Component> components, DrawState state, float alpha, bool draw, List<UiHitCandidate>? hits, Vector2 point,
+        bool raycasterOn, bool blocks)
+    {
         for (var i = 0; i < components.Count; i++)
         {
             if (components[i] is not Graphic g || !g.IsActiveAndEnabled) continue;
@@ -175,6 +191,5 @@ internal sealed class FrameBuilder
                 if (hit) hits.Add(new UiHitCandidate(g, graphicState.HasClip, graphicState.Clip));
             }
         }
-        for (var i = 0; i < t.ChildCount; i++) Walk(t.GetChild(i), bucketCanvas, state, alpha, draw, hits, point, raycasterOn, blocks);
     }
 }

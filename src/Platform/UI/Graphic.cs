@@ -11,6 +11,8 @@ namespace Platform.UI;
 /// </summary>
 public abstract class Graphic : Component, IRectChangeListener, IDecidesHits
 {
+    internal override ComponentKinds Kinds => ComponentKinds.Graphic | ComponentKinds.DecidesHits;
+
     private readonly VertexHelper mesh = new();
     private readonly List<Component> scratch = new();
     private Color color = Color.White;

@@ -55,6 +55,42 @@ public class UiDrawTests
         Assert.Equal(["high-a", "high-inherit", "high-b", "low-parent", "low-child", "low-last", "nested-x"], Owners(host).Skip(3));
     }
 
+    [Fact]
+    public void Components_added_to_or_taken_from_objects_already_drawn_change_the_next_frame()
+    {
+        using var host = Host();
+        var canvas = Ui.Canvas("Root");
+        var panel = GameObject.Create<RectTransform>("Panel", canvas.Transform);
+        ((RectTransform)panel.Transform).Place(new Vector2(0.5f, 0.5f), Vector2.Zero, new Vector2(200, 200));
+        var leaf = GameObject.Create<RectTransform>("Leaf", panel.Transform);
+        ((RectTransform)leaf.Transform).Stretch();
+        host.Frames(1);
+        Assert.Empty(Owners(host));
+
+        Image? image = null;
+        CanvasGroup? group = null;
+        RectMask2D? mask = null;
+        Canvas? nested = null;
+        DrawCommand Leaf() => host.DrawList().Commands.ToArray().Single(c => ReferenceEquals(c.Owner, image));
+        var changes = new (string What, Action Change, Func<bool> Shown)[]
+        {
+            ("an image added to a plain object", () => image = leaf.AddComponent<Image>(), () => Owners(host) is ["Leaf"]),
+            ("a see-through group added above it", () => (group = panel.AddComponent<CanvasGroup>()).Alpha = 0f, () => Owners(host).Length == 0),
+            ("the group taken away", () => GameObject.DestroyImmediate(group), () => Owners(host) is ["Leaf"]),
+            ("a mask added above it", () => mask = panel.AddComponent<RectMask2D>(), () => Leaf().HasClip),
+            ("the mask taken away", () => GameObject.DestroyImmediate(mask), () => !Leaf().HasClip),
+            ("a canvas of its own, sorted apart", () => { nested = leaf.AddComponent<Canvas>(); nested.OverrideSorting = true; nested.SortingOrder = 7; }, () => Leaf().SortKey != 0 && Owners(host) is ["Leaf"]),
+            ("its canvas taken away", () => GameObject.DestroyImmediate(nested), () => Owners(host) is ["Leaf"]),
+            ("the image taken away", () => GameObject.DestroyImmediate(image), () => Owners(host).Length == 0),
+        };
+        foreach (var (what, change, shown) in changes)
+        {
+            change();
+            host.Frames(1);
+            Assert.True(shown(), what);
+        }
+    }
+
     /// <summary>
     /// Cameras over the screen: the main camera draws the world but not the exclusive layers, the screen's canvases come
     /// next, then each camera over the screen in depth order with its own layers and its camera-mode canvases sorted
