@@ -93,7 +93,23 @@ public class Transform : Component
         }
     }
 
-    public Matrix4x4 WorldToLocal => Matrix4x4.Invert(LocalToWorld, out var inverse) ? inverse : Matrix4x4.Identity;
+    /// <summary>The inverse of <see cref="LocalToWorld"/>, kept until the transform or an ancestor changes (hit tests ask it often).</summary>
+    public Matrix4x4 WorldToLocal
+    {
+        get
+        {
+            var localToWorldNow = LocalToWorld;
+            if (inverseDirty)
+            {
+                worldToLocal = Matrix4x4.Invert(localToWorldNow, out var inverse) ? inverse : Matrix4x4.Identity;
+                inverseDirty = false;
+            }
+            return worldToLocal;
+        }
+    }
+
+    private Matrix4x4 worldToLocal;
+    private bool inverseDirty = true;
 
     public Vector3 Position
     {
@@ -174,7 +190,7 @@ public class Transform : Component
             var parentScale = newParent?.LossyScale ?? Vector3.One;
             localScale = new Vector3(Divide(worldScale.X, parentScale.X), Divide(worldScale.Y, parentScale.Y), Divide(worldScale.Z, parentScale.Z));
             localRotation = newParent is null ? worldRot : Quaternion.Normalize(Quaternion.Inverse(newParent.Rotation) * worldRot);
-            worldDirty = true;
+            worldDirty = inverseDirty = true;
             localPosition = newParent is null ? worldPos : newParent.InverseTransformPoint(worldPos);
         }
         MarkWorldDirty();
@@ -291,7 +307,7 @@ public class Transform : Component
     // Once one is found the rest of the subtree is only marked, not searched.
     private bool MarkWorldDirty(bool found)
     {
-        worldDirty = true;
+        worldDirty = inverseDirty = true;
         try { OnTransformChanged(); }
         catch (Exception e) { Log.Exception(e, $"Transform change handler of '{Name}' failed"); }
         found = found || HoldsHitDecider();

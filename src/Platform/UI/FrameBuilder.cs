@@ -20,6 +20,13 @@ internal sealed class FrameBuilder
     private RendererEntry[] entries = new RendererEntry[256];
     private int depth;
 
+    // The graphics a ray could hit, in drawing order, as the last frame's walk found them, and the hit-change count
+    // they are good for: a hit test before anything that decides hits changed tests these instead of walking the
+    // canvases again (a drag tests every frame, and most frames nothing changed since the drawing).
+    private readonly List<UiHitCandidate> drawnTargets = new();
+    private int drawnTargetsVersion;
+    private bool drawnTargetsKnown;
+
     public FrameBuilder(UiRuntime ui)
     {
         this.ui = ui;
@@ -56,12 +63,17 @@ internal sealed class FrameBuilder
     {
         if (camera is not null) BuildWorld(camera);
         depth = 0;
+        drawnTargets.Clear();
+        var version = ui.Engine.hitVersion;
         foreach (var bucket in ui.CollectBuckets())
         {
             var canvas = bucket.Canvas;
             var state = new DrawState(bucket.Key, canvas);
-            Walk(canvas.Transform, canvas, state, 1f, draw: true, hits: null, point: default);
+            Walk(canvas.Transform, canvas, state, 1f, draw: true, hits: drawnTargets, point: default, raycasterOn: RaycasterOf(canvas.Transform, true));
         }
+        // Drawing that changed what decides hits (a mesh that moved a rectangle) leaves nothing to reuse.
+        drawnTargetsKnown = version == ui.Engine.hitVersion;
+        drawnTargetsVersion = version;
         overScreen.Clear();
         var cameras = ui.CameraList;
         for (var i = 0; i < cameras.Count; i++)
@@ -101,6 +113,17 @@ internal sealed class FrameBuilder
     public void CollectHits(Vector2 point, List<UiHitCandidate> hits)
     {
         hits.Clear();
+        if (drawnTargetsKnown && drawnTargetsVersion == ui.Engine.hitVersion)
+        {
+            for (var i = 0; i < drawnTargets.Count; i++)
+            {
+                var c = drawnTargets[i];
+                if (c.HasClip && !c.Clip.Contains(point)) continue;
+                if (Hits(c.Graphic, point)) hits.Add(c);
+            }
+            hits.Reverse();
+            return;
+        }
         foreach (var bucket in ui.CollectBuckets())
         {
             var canvas = bucket.Canvas;
@@ -173,6 +196,7 @@ internal sealed class FrameBuilder
             if (draw)
             {
                 g.Depth = depth++;
+                if (hits is not null && g.RaycastTarget && raycasterOn && blocks) hits.Add(new UiHitCandidate(g, graphicState.HasClip, graphicState.Clip));
                 if (alpha <= 0 || g.Color.A <= 0 && g is not Label) continue;
                 if (graphicState.HasClip && (graphicState.Clip.Width <= 0 || graphicState.Clip.Height <= 0)) continue;
                 try { g.Emit(ui.DrawList, graphicState, alpha, scratchVertices, scratchIndices); }
@@ -181,15 +205,18 @@ internal sealed class FrameBuilder
             else if (hits is not null && g.RaycastTarget && raycasterOn && blocks)
             {
                 if (graphicState.HasClip && !graphicState.Clip.Contains(point)) continue;
-                bool hit;
-                try { hit = g.Raycast(point); }
-                catch (Exception e)
-                {
-                    Log.Exception(e, $"Hit test of '{g.Name}' failed");
-                    hit = false;
-                }
-                if (hit) hits.Add(new UiHitCandidate(g, graphicState.HasClip, graphicState.Clip));
+                if (Hits(g, point)) hits.Add(new UiHitCandidate(g, graphicState.HasClip, graphicState.Clip));
             }
+        }
+    }
+
+    private static bool Hits(Graphic g, Vector2 point)
+    {
+        try { return g.Raycast(point); }
+        catch (Exception e)
+        {
+            Log.Exception(e, $"Hit test of '{g.Name}' failed");
+            return false;
         }
     }
 }

@@ -470,6 +470,43 @@ public class UiEventTests
     }
 
     [Fact]
+    public void A_hit_test_between_two_frames_sees_every_change_made_since_the_last_drawing()
+    {
+        using var host = Host();
+        var canvas = Ui.Canvas("Root");
+        var a = Ui.Image("A", canvas.Transform, Color.White);
+        a.Rect().Place(new Vector2(0.5f, 0.5f), Vector2.Zero, new Vector2(200, 200));
+        var b = Ui.Image("B", canvas.Transform, Color.White);
+        b.Rect().Place(new Vector2(0.5f, 0.5f), new Vector2(600, 0), new Vector2(200, 200));
+        var cover = Ui.Image("Cover", canvas.Transform, Color.Clear);
+        cover.Rect().Stretch();
+        cover.Enabled = false;
+        host.Frames(1);
+        var at = a.Rect().WorldRect.Center;
+        var events = host.Ui().EventSystem;
+        string Top() => events.UiObjectsAt(at) is [var top, ..] ? top.Name : "none";
+        Assert.Equal("A", Top());
+
+        var changes = new (string What, Action Change, string Expected)[]
+        {
+            ("a cover switched on", () => cover.Enabled = true, "Cover"),
+            ("the cover no raycast target", () => cover.RaycastTarget = false, "A"),
+            ("A moved away", () => a.Rect().AnchoredPosition = new Vector2(-600, 0), "none"),
+            ("B moved onto the point", () => b.Rect().AnchoredPosition = Vector2.Zero, "B"),
+            ("A back, above B", () => { a.Rect().AnchoredPosition = Vector2.Zero; a.Transform.SetAsLastSibling(); }, "A"),
+            ("A's object switched off", () => a.GameObject.SetActive(false), "B"),
+            ("a new image on top", () => Ui.Image("New", canvas.Transform, Color.White).Rect().Stretch(), "New"),
+        };
+        foreach (var (what, change, expected) in changes)
+        {
+            change();
+            Assert.True(Top() == expected, $"{what}, before the next drawing: {Top()}");
+            host.Frames(1);
+            Assert.True(Top() == expected, $"{what}, after the next drawing: {Top()}");
+        }
+    }
+
+    [Fact]
     public void A_steady_tap_on_a_button_allocates_nothing_from_the_pointer_to_the_click_handler()
     {
         using var host = Host();
