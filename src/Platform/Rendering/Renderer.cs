@@ -39,7 +39,7 @@ public sealed class RenderContext
 
     /// <summary>The draw state of a renderer: its sorting layer and order among the world's renderers.</summary>
     public DrawState StateFor(Renderer renderer) =>
-        new(DrawState.Key(Group, SortingLayers.ValueOf(renderer.SortingLayerName), renderer.SortingOrder), renderer);
+        new(DrawState.Key(Group, renderer.SortingLayerValue, renderer.SortingOrder), renderer);
 }
 
 /// <summary>
@@ -53,7 +53,30 @@ public abstract class Renderer : Component
     public string SortingLayerName
     {
         get => sortingLayerName;
-        set => sortingLayerName = value ?? SortingLayers.Default;
+        set
+        {
+            sortingLayerName = value ?? SortingLayers.Default;
+            layerVersion = -1;
+        }
+    }
+
+    // The layer's position in drawing order, looked up again only when the name or the layer order changed: every
+    // renderer asks it twice a frame.
+    private int layerValue;
+    private int layerVersion = -1;
+
+    internal int SortingLayerValue
+    {
+        get
+        {
+            var v = SortingLayers.Version;
+            if (layerVersion != v)
+            {
+                layerValue = SortingLayers.ValueOf(sortingLayerName);
+                layerVersion = v;
+            }
+            return layerValue;
+        }
     }
 
     public int SortingOrder { get; set; }

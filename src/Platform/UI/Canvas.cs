@@ -187,7 +187,13 @@ public static class SortingLayers
     static SortingLayers() => StaticState.Register(() =>
     {
         lock (Gate) layers = [Default];
+        Interlocked.Increment(ref version);
     });
+
+    private static int version;
+
+    /// <summary>Moves whenever the layer order may have changed, so a renderer can keep its layer's position until then.</summary>
+    internal static int Version => Volatile.Read(ref version);
 
     /// <summary>Defines the layer order (names are added after the existing ones when new).</summary>
     public static void Define(params string[] names)
@@ -198,6 +204,7 @@ public static class SortingLayers
             {
                 if (!layers.Contains(n)) layers.Add(n);
             }
+            Interlocked.Increment(ref version);
             HitChanges.Mark(Runtime.Engine.Current);
         }
     }

@@ -94,7 +94,7 @@ internal sealed class FrameBuilder
             if (!r.IsActiveAndEnabled || !camera.Sees(r.GameObject.Layer)) continue;
             entries[n++] = new RendererEntry
             {
-                Key = DrawState.Key(context.Group, SortingLayers.ValueOf(r.SortingLayerName), r.SortingOrder),
+                Key = DrawState.Key(context.Group, r.SortingLayerValue, r.SortingOrder),
                 Distance = context.View.WorldToScreen(r.Transform.Position).Z,
                 Order = r.RegistrationOrder,
                 Renderer = r,

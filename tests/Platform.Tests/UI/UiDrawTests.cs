@@ -56,6 +56,40 @@ public class UiDrawTests
     }
 
     [Fact]
+    public void A_renderer_follows_a_new_sorting_layer_name_and_a_layer_defined_after_it_was_first_drawn()
+    {
+        using var host = Host();
+        var cam = new GameObject("Cam").AddComponent<Camera>();
+        cam.Transform.Position = new Vector3(0, 0, -10);
+        SpriteRenderer World(string name, int order)
+        {
+            var r = new GameObject(name).AddComponent<SpriteRenderer>();
+            r.Sprite = new Sprite(Texture.White);
+            r.SortingOrder = order;
+            return r;
+        }
+        var low = World("low", -1);
+        World("mid", 0);
+        low.SortingLayerName = "LaterLayer";
+        host.Frames(1);
+        // An unknown layer draws as the default one.
+        Assert.Equal(["low", "mid"], Owners(host));
+
+        var steps = new (string What, Action Change, string[] Order)[]
+        {
+            ("the layer defined above the default one", () => SortingLayers.Define("LaterLayer"), ["mid", "low"]),
+            ("the renderer moved to the default layer", () => low.SortingLayerName = SortingLayers.Default, ["low", "mid"]),
+            ("the renderer back on the later layer", () => low.SortingLayerName = "LaterLayer", ["mid", "low"]),
+        };
+        foreach (var (what, change, order) in steps)
+        {
+            change();
+            host.Frames(1);
+            Assert.True(Owners(host).SequenceEqual(order), $"{what}: {string.Join(", ", Owners(host))}");
+        }
+    }
+
+    [Fact]
     public void Components_added_to_or_taken_from_objects_already_drawn_change_the_next_frame()
     {
         using var host = Host();
