@@ -27,6 +27,7 @@ public sealed class RaylibRenderer : IRenderOutput, ITextureReadback, IDisposabl
     private readonly HashSet<Texture> missing = new();
     private DrawList? pending;
     private long droppedBytes;
+    private int collectIn = -1;
     private int height;
 
     /// <summary>Textures currently on the GPU.</summary>
@@ -72,17 +73,31 @@ public sealed class RaylibRenderer : IRenderOutput, ITextureReadback, IDisposabl
         Rlgl.DrawRenderBatchActive();
         Rlgl.EnableBackfaceCulling();
         AfterDraw?.Invoke();
-        if (droppedBytes >= CollectAfterDroppedBytes) GiveBackDroppedCopies();
+        if (droppedBytes >= CollectAfterDroppedBytes) CollectAfter(0);
+        if (collectIn >= 0 && collectIn-- == 0) GiveBackMemory();
     }
 
     /// <summary>
-    /// The CPU copies just dropped are large objects: only a full collection frees them, and steady frames allocate
-    /// nothing that would cause one. Collect now, on the frame that uploaded them (a scene's or screen's first,
-    /// already a long one), and let the collector return the freed memory to the system.
+    /// Asks for one full collection after <paramref name="frames"/> more frames are drawn (0: after this one), unless
+    /// one is already asked for sooner. For the end of a scene load: the load's garbage and the CPU copies of the
+    /// textures its first frames upload go back to the system together.
     /// </summary>
-    private void GiveBackDroppedCopies()
+    public void CollectAfter(int frames)
+    {
+        frames = Math.Max(0, frames);
+        if (collectIn < 0 || frames < collectIn) collectIn = frames;
+    }
+
+    /// <summary>
+    /// A full collection that hands the freed memory back: the CPU copies dropped after upload are large objects,
+    /// which only a full collection frees, and steady frames allocate nothing that would cause one; a load leaves its
+    /// garbage and an allocation budget the collector keeps committed until then. Runs on a scene's or screen's
+    /// first frames, which upload textures and are long already.
+    /// </summary>
+    private void GiveBackMemory()
     {
         droppedBytes = 0;
+        collectIn = -1;
         GC.Collect(2, GCCollectionMode.Aggressive, blocking: true, compacting: true);
     }
 

@@ -9,7 +9,8 @@ namespace Platform.Raylib;
 /// <summary>
 /// Connects the UI side of an engine to the window: the device profile from the command line ("--device",
 /// "--notch"), the launch link ("--deeplink"), the renderer and input, the clipboard, and "--screenshot FILE
-/// --frames N" (render N frames, save the last one as a PNG and quit).
+/// --frames N" (render N frames, save the last one as a PNG and quit). A scene load is followed by one full
+/// collection a couple of frames later, which gives the load's leftovers back to the system.
 /// </summary>
 public sealed class WindowUi : IDisposable
 {
@@ -30,7 +31,13 @@ public sealed class WindowUi : IDisposable
         ui.InputSource = new RaylibInput();
         window.Draw = OnDraw;
         renderer.AfterDraw = AfterDraw;
+        engine.Scenes.SceneLoaded += OnSceneLoaded;
     }
+
+    /// <summary>Frames drawn after a scene load before its garbage is collected (its textures are up by then).</summary>
+    public const int CollectFramesAfterLoad = 2;
+
+    private void OnSceneLoaded(Scene.LoadedScene scene) => renderer.CollectAfter(CollectFramesAfterLoad);
 
     /// <summary>The device profile the command line asks for.</summary>
     public static DeviceProfile ProfileFrom(IReadOnlyList<string> args) => DeviceProfile.FromArguments(args);
@@ -112,6 +119,7 @@ public sealed class WindowUi : IDisposable
 
     public void Dispose()
     {
+        engine.Scenes.SceneLoaded -= OnSceneLoaded;
         // Textures live in the window's context; once it is closed they are gone with it.
         if (Raylib_cs.Raylib.IsWindowReady()) renderer.Dispose();
     }
