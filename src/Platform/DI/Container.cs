@@ -280,24 +280,48 @@ public sealed partial class Container : IInstantiator, IDisposable
     }
 
     /// <summary>Runs the initialise hooks: the sub-containers' first (in the order they were built), then this container's in binding order.</summary>
-    public void Initialize()
+    public void Initialize() => InitializeSome(static () => false);
+
+    // The next of this container's own hooks to run while it initialises in parts.
+    private int nextInitializable;
+    private bool runningInitializables;
+
+    /// <summary>
+    /// Runs the initialise hooks in the order of <see cref="Initialize"/>, stopping after a hook when
+    /// <paramref name="frameUsed"/> says so (the sub-containers' hooks run in the first call, together); true once every
+    /// hook has run. The container ticks only from then on.
+    /// </summary>
+    public bool InitializeSome(Func<bool> frameUsed)
     {
         ThrowIfDisposed();
         if (state == State.Sealed) CreateNonLazy();
-        if (state != State.Built) return;
+        if (state == State.Initialized) return true;
+        // A hook that asks again while the hooks run is not answered by running the rest inside it.
+        if (state is not (State.Built or State.Initializing) || runningInitializables) return false;
+        var first = state == State.Built;
         state = State.Initializing;
-        Run(() =>
+        runningInitializables = true;
+        bool done;
+        try
         {
-            for (var i = 0; i < subOrder.Count; i++) subOrder[i].Initialize();
-            foreach (var hook in initializables)
+            done = Run(() =>
             {
-                if (!session.Initialized.Add(hook)) continue;
-                try { hook.Initialize(); }
-                catch (Exception e) { Log.Exception(e, $"Initialise hook {hook.GetType().Name} of {Name} failed"); }
-            }
-            return 0;
-        });
-        state = State.Initialized;
+                if (first)
+                    for (var i = 0; i < subOrder.Count; i++) subOrder[i].Initialize();
+                while (nextInitializable < initializables.Count)
+                {
+                    var hook = initializables[nextInitializable++];
+                    if (!session.Initialized.Add(hook)) continue;
+                    try { hook.Initialize(); }
+                    catch (Exception e) { Log.Exception(e, $"Initialise hook {hook.GetType().Name} of {Name} failed"); }
+                    if (nextInitializable < initializables.Count && frameUsed()) return false;
+                }
+                return true;
+            });
+        }
+        finally { runningInitializables = false; }
+        if (done) state = State.Initialized;
+        return done;
     }
 
     /// <summary><see cref="CreateNonLazy"/> then <see cref="Initialize"/>.</summary>

@@ -27,11 +27,21 @@ public sealed class EngineOptions
     public Action<LoadedScene>? BuildProject { get; init; }
 
     /// <summary>
-    /// Starts the project after the first frame is on screen, at the start of the second: the first frame shows what
-    /// was made before <see cref="Engine.Start"/> (a splash), so the window is not blank while the project container
-    /// is made and the project tree wakes. Off: the project starts with the engine.
+    /// Starts the project after the first frame is on screen, one step at the start of each frame from the second on:
+    /// the project container, the tree built, injected (with the non-lazy objects), woken, the steps the project adds
+    /// while it wakes (<see cref="Engine.AddStartStep"/>), then the initialise hooks, as many a frame as
+    /// <see cref="ProjectStartFrameShare"/> allows. The first frame shows what was made before <see cref="Engine.Start"/>
+    /// (a splash) and every frame between two steps draws and animates it, so it never stands still for the whole
+    /// start. The project's components start (Start, then Update) only after the last step, so what they use is ready
+    /// as when the project starts at once. Off: the project starts with the engine, all at once.
     /// </summary>
     public bool StartProjectAfterFirstFrame { get; init; }
+
+    /// <summary>
+    /// How long the project's initialise hooks may run in one frame of a spread start before the rest wait for the next
+    /// frame (a hook is never cut: at least one runs a frame).
+    /// </summary>
+    public TimeSpan ProjectStartFrameShare { get; init; } = TimeSpan.FromMilliseconds(16);
 
     /// <summary>The preference store the engine installs (none: a memory store).</summary>
     public IPreferenceStore? Preferences { get; init; }
@@ -73,7 +83,13 @@ public sealed class Engine : IDisposable
     private bool quitRequested;
     private bool inFrame;
     private bool projectPending;
+    private bool holdStarts;
     private int targetFrameRate;
+    private readonly LinkedList<StartStep> startSteps = new();
+    private readonly List<(string Step, int Frame)> startStepsRun = new();
+    // While a step of a spread start runs: the node after which a step it adds goes (the last one it added).
+    private LinkedListNode<StartStep>? addAfter;
+    private long stepStartTimestamp;
 
     static Engine() => StaticState.Register(() => processWide = null);
 
@@ -217,18 +233,106 @@ public sealed class Engine : IDisposable
     {
         if (IsStarted) return;
         IsStarted = true;
-        if (Options.StartProjectAfterFirstFrame) projectPending = true;
-        else StartProject();
+        if (Options.StartProjectAfterFirstFrame) QueueProjectStart();
+        else WithMainThread(() => Scenes.StartProject(Options.ProjectInstallers, Options.BuildProject));
         lastTimestamp = Stopwatch.GetTimestamp();
     }
 
-    /// <summary>True until the project has started (only while it waits for the first frame to be on screen).</summary>
+    /// <summary>True until the project has started (with <see cref="EngineOptions.StartProjectAfterFirstFrame"/>: until its last step ran).</summary>
     public bool IsProjectPending => projectPending;
 
-    private void StartProject()
+    /// <summary>The steps of a spread project start that have run, each with the frame it ran at the start of (2: the second).</summary>
+    public IReadOnlyList<(string Step, int Frame)> ProjectStartSteps => startStepsRun;
+
+    private sealed record StartStep(string Name, Func<bool> Run);
+
+    private void QueueProjectStart()
+    {
+        projectPending = true;
+        var installers = Options.ProjectInstallers;
+        var build = Options.BuildProject;
+        Queue("project container", () => Scenes.CreateProjectContainer(installers));
+        Queue("project tree", () => Scenes.BuildProjectTree(build));
+        Queue("project injected", () => Scenes.InjectProjectTree());
+        Queue("project awake", () =>
+        {
+            // From here the project's components exist awake; they start after the last step.
+            holdStarts = true;
+            Scenes.WakeProjectTree();
+        });
+        startSteps.AddLast(new StartStep("project initialised", () => Scenes.InitializeProject(FrameShareUsed)));
+
+        void Queue(string name, Action step) => startSteps.AddLast(new StartStep(name, () =>
+        {
+            step();
+            return true;
+        }));
+    }
+
+    private bool FrameShareUsed() => Stopwatch.GetElapsedTime(stepStartTimestamp) >= Options.ProjectStartFrameShare;
+
+    /// <summary>
+    /// A step of the project's start, for what the project does as it wakes (a component's Awake): during a spread
+    /// start (<see cref="EngineOptions.StartProjectAfterFirstFrame"/>) it runs at the start of a frame of its own, after
+    /// the step that adds it and the steps that one added before, and before the initialise hooks; otherwise, and when
+    /// no step of the start is running, it runs at once. A failure is logged and the start goes on.
+    /// </summary>
+    public void AddStartStep(string name, Action step)
+    {
+        ArgumentNullException.ThrowIfNull(step);
+        void Run()
+        {
+            try { step(); }
+            catch (Exception e) { Log.Exception(e, $"The start step '{name}' failed"); }
+        }
+        if (addAfter is null)
+        {
+            Run();
+            return;
+        }
+        addAfter = startSteps.AddAfter(addAfter, new StartStep(name, () =>
+        {
+            Run();
+            return true;
+        }));
+    }
+
+    /// <summary>Runs the next step of a spread project start (the first frame is on screen).</summary>
+    private void RunStartStep()
+    {
+        if (startSteps.First is not { } node)
+        {
+            FinishProjectStart();
+            return;
+        }
+        addAfter = node;
+        stepStartTimestamp = Stopwatch.GetTimestamp();
+        var done = false;
+        var ended = false;
+        try
+        {
+            WithMainThread(() => done = node.Value.Run());
+            ended = true;
+        }
+        finally
+        {
+            addAfter = null;
+            // A step that failed is not tried again: its exception goes on as the whole start's would.
+            if (done || !ended)
+            {
+                startSteps.Remove(node);
+                startStepsRun.Add((node.Value.Name, Time.FrameCount + 1));
+                StartMarks.Mark(node.Value.Name);
+            }
+            if (startSteps.Count == 0) FinishProjectStart();
+        }
+    }
+
+    private void FinishProjectStart()
     {
         projectPending = false;
-        WithMainThread(() => Scenes.StartProject(Options.ProjectInstallers, Options.BuildProject));
+        holdStarts = false;
+        StartMarks.Mark("project started");
     }
 
     /// <summary>Runs one frame; <paramref name="deltaSeconds"/> overrides the fixed or measured step.</summary>
@@ -239,10 +343,8 @@ public sealed class Engine : IDisposable
         if (!IsStarted) Start();
         if (projectPending && Time.FrameCount > 0)
         {
-            // The first frame is on screen: the project starts as it would have before it, and the time its start took
-            // is no frame's time.
-            StartProject();
-            StartMarks.Mark("project started");
+            // The first frame is on screen: the project's next step, whose time is no frame's time.
+            RunStartStep();
             lastTimestamp = Stopwatch.GetTimestamp();
         }
         var previous = SynchronizationContext.Current;
@@ -305,8 +407,8 @@ public sealed class Engine : IDisposable
         MainThread.Drain();
         Step("first drain");
 
-        // 4. Components.
-        Loop.RunStarts();
+        // 4. Components (the project's wait for the last step of a spread start).
+        if (!holdStarts) Loop.RunStarts();
         RunSystems(FramePhase.PointerDispatch);
         Step("starts and pointer");
         Loop.RunUpdates();

@@ -11,7 +11,7 @@ namespace Platform.Runtime;
 /// </summary>
 public static class StartMarks
 {
-    private const int MaxMarks = 24;
+    private const int MaxMarks = 32;
     private static readonly object Gate = new();
     private static readonly List<(string Step, double Milliseconds)> Marks = new(MaxMarks);
     private static long originTimestamp;

@@ -35,6 +35,17 @@ public interface ISceneContainer : IDisposable
     /// <summary>Runs the initialise hooks, in binding order.</summary>
     void Initialize();
 
+    /// <summary>
+    /// Runs the initialise hooks in binding order, stopping between two when <paramref name="frameUsed"/> says the
+    /// frame's share is spent; true once all have run (the project's start spreads them over frames). By default all
+    /// run at once.
+    /// </summary>
+    bool InitializeSome(Func<bool> frameUsed)
+    {
+        Initialize();
+        return true;
+    }
+
     /// <summary>Runs the per-frame hooks.</summary>
     void Tick();
 

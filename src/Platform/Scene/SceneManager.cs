@@ -144,17 +144,42 @@ public sealed class SceneManager
     /// <summary>Starts the project: its container first, then the persistent tree is built, injected and woken.</summary>
     internal void StartProject(IReadOnlyList<object> installers, Action<LoadedScene>? buildProject)
     {
+        CreateProjectContainer(installers);
+        BuildProjectTree(buildProject);
+        InjectProjectTree();
+        WakeProjectTree();
+        while (!InitializeProject(static () => false)) { }
+    }
+
+    // The project's start in its steps, in this order (the engine may run each in a frame of its own).
+
+    internal void CreateProjectContainer(IReadOnlyList<object> installers)
+    {
         ProjectContainer = ContainerFactory.CreateProjectContainer(installers);
         PersistentScene.Container = ProjectContainer;
+    }
+
+    internal void BuildProjectTree(Action<LoadedScene>? buildProject)
+    {
         building = PersistentScene;
         try { buildProject?.Invoke(PersistentScene); }
         finally { building = null; }
+    }
+
+    internal void InjectProjectTree()
+    {
         foreach (var root in PersistentScene.GetRootGameObjects()) ProjectContainer.InjectGameObject(root);
         ProjectContainer.CreateNonLazy();
+    }
+
+    internal void WakeProjectTree()
+    {
         PersistentScene.Activate();
         PersistentScene.IsLoaded = true;
-        ProjectContainer.Initialize();
     }
+
+    /// <summary>Runs the project container's initialise hooks until <paramref name="frameUsed"/>; true once all have run.</summary>
+    internal bool InitializeProject(Func<bool> frameUsed) => ProjectContainer.InitializeSome(frameUsed);
 
     /// <summary>The scene-load step of the frame: runs the oldest pending load.</summary>
     internal void RunPendingStep()

@@ -98,15 +98,25 @@ public sealed class TileGameApplication : Component
     [Inject]
     public void InjectPushAnalytics(Func<TilesOneSignalAnalyticsDelegate> pushAnalytics) => this.pushAnalytics = pushAnalytics;
 
+    /// <summary>
+    /// Each service is a step of the project's start: in the game (the start spread over frames) a frame of its own
+    /// behind the splash, in order and before the project's initialise hooks; elsewhere they run here, at once.
+    /// </summary>
     protected override void Awake()
     {
-        Step("the push analytics", () => { if (pushAnalytics is not null) SDK.PushNotifications.AnalyticsDelegate = pushAnalytics(); });
-        Step("the frame rate", () => { if (Platform.Runtime.Engine.Current is { } engine) engine.TargetFrameRate = 60; });
-        Step("the debug-log switch", UpdateDebugLogsSettings);
-        Step("the SDK", () => SDK.Init(LoadGameServerConfig()));
-        Step("the live operations", () => liveOpsManager?.Invoke().Init(this, LiveOpsInstallId()));
-        Step("the game configuration", TileGameConfig.Init);
-        Step("the experiments", () => ClientExperimentVariantSelector.Instance.Init(true));
+        StartStep("the push analytics", () => { if (pushAnalytics is not null) SDK.PushNotifications.AnalyticsDelegate = pushAnalytics(); });
+        StartStep("the frame rate", () => { if (Platform.Runtime.Engine.Current is { } engine) engine.TargetFrameRate = 60; });
+        StartStep("the debug-log switch", UpdateDebugLogsSettings);
+        StartStep("the SDK", () => SDK.Init(LoadGameServerConfig()));
+        StartStep("the live operations", () => liveOpsManager?.Invoke().Init(this, LiveOpsInstallId()));
+        StartStep("the game configuration", TileGameConfig.Init);
+        StartStep("the experiments", () => ClientExperimentVariantSelector.Instance.Init(true));
+    }
+
+    private static void StartStep(string what, Action step)
+    {
+        if (Platform.Runtime.Engine.Current is { } engine) engine.AddStartStep(what, () => Step(what, step));
+        else Step(what, step);
     }
 
     protected override void Start()

@@ -17,18 +17,22 @@ public class AppBootstrapTests : IDisposable
         catch (IOException) { }
     }
 
-    [Fact]
-    public void AHeadlessRunDoesItsFramesWritesItsLogAndExitsCleanly()
+    /// <summary>A run of a few frames ends during the project's start (spread over frames), a longer one after it.</summary>
+    [Theory]
+    [InlineData(5)]
+    [InlineData(40)]
+    public void AHeadlessRunDoesItsFramesWritesItsLogAndExitsCleanly(int frames)
     {
         using var log = Log.Capture();
-        var code = AppBootstrap.Run(["--headless", "--frames", "5", "--data-dir", folder]);
+        var code = AppBootstrap.Run(["--headless", "--frames", frames.ToString(System.Globalization.CultureInfo.InvariantCulture), "--data-dir", folder]);
         Assert.Equal(0, code);
-        Assert.True(log.Contains("Tiles stopped after 5 frames"));
-        Assert.Contains("Tiles stopped after 5 frames", File.ReadAllText(Path.Combine(folder, FileLogSink.FileName)));
+        Assert.True(log.Contains($"Tiles stopped after {frames} frames"));
+        Assert.Contains($"Tiles stopped after {frames} frames", File.ReadAllText(Path.Combine(folder, FileLogSink.FileName)));
         Assert.Empty(log.Errors);
-        // Like the rest of the data folder, the start-up profile and the push inbox are the owner's only.
+        // Like the rest of the data folder, the start-up profile and the push inbox (made by the SDK's start) are the owner's only.
         Assert.Equal(DataFiles.OwnerOnly, File.GetUnixFileMode(Path.Combine(folder, AppBootstrap.JitProfileFile)));
-        Assert.Equal(DataFiles.OwnerOnlyFolder, File.GetUnixFileMode(Path.Combine(folder, Harborlin.PushNotifications.DesktopPushClient.InboxFolderName)));
+        if (frames >= 40)
+            Assert.Equal(DataFiles.OwnerOnlyFolder, File.GetUnixFileMode(Path.Combine(folder, Harborlin.PushNotifications.DesktopPushClient.InboxFolderName)));
     }
 
     [Fact]

@@ -66,8 +66,11 @@ public sealed class GameStartTests
         Assert.True(PaintsTheSplash(host), "the first frame shows the splash");
         Assert.False(PaintsTheCaption(host), "the caption waits for the player's language");
 
-        host.Frames(1);
-        Assert.False(host.Engine.IsProjectPending);
+        host.RunUntil(() =>
+        {
+            Assert.True(PaintsTheSplash(host), "a frame of the project's start without the splash");
+            return !host.Engine.IsProjectPending && kit.App?.Splash is not null;
+        }, TimeSpan.FromSeconds(2), "the project's start");
         var splash = kit.App.Splash;
         Assert.NotNull(splash);
         host.RunUntil(() =>
@@ -81,6 +84,50 @@ public sealed class GameStartTests
 
         kit.StartToHome();
         Assert.False(splash.Exists);
+        Assert.Empty(host.Log.Errors);
+    }
+
+    /// <summary>
+    /// The start spread over frames: the container, the tree, the SDK, the configuration and the initialise hooks (the
+    /// scrapbook's events read among them) each at the start of a frame of its own, each frame between them painting
+    /// the splash; the application's own start (the splash pushed, the map scene's load) comes only after the last
+    /// hook, with the SDK and every service it needs ready, and the start reaches the home screen as before.
+    /// </summary>
+    [Fact]
+    public void The_projects_start_runs_its_steps_in_frames_of_their_own_behind_the_splash_and_the_application_starts_after_them()
+    {
+        using var kit = new GameStartKit(startupSplash: true);
+        var host = kit.Host;
+        var framesWithoutSplash = new List<int>();
+        var framesDrawn = 0;
+        var applicationStartedAt = -1;
+        var eventsReadAtTheApplicationsStart = false;
+        host.Engine.AddSystem(Platform.Runtime.FramePhase.EndOfFrame, "splash check", e =>
+        {
+            framesDrawn++;
+            if (!PaintsTheSplash(host)) framesWithoutSplash.Add(e.Time.FrameCount);
+            if (applicationStartedAt >= 0 || kit.App?.Splash is null) return;
+            applicationStartedAt = e.Time.FrameCount;
+            eventsReadAtTheApplicationsStart = kit.Project.Resolve<ScrapbookEventManager>().State.EventIds is not null;
+        });
+
+        host.RunUntil(() => !host.Engine.IsProjectPending && applicationStartedAt > 0, TimeSpan.FromSeconds(3), "the project's start");
+        Assert.Empty(framesWithoutSplash);
+        var steps = host.Engine.ProjectStartSteps.ToDictionary(s => s.Step, s => s.Frame);
+        string[] named = ["project container", "project tree", "project injected", "project awake", "the SDK", "the live operations", "the game configuration",
+            "the experiments", "project initialised"];
+        foreach (var step in named) Assert.True(steps.ContainsKey(step), "no step " + step + " in " + string.Join(", ", steps.Keys));
+        var frames = named.Select(n => steps[n]).ToArray();
+        Assert.Equal(frames.Order().ToArray(), frames);
+        Assert.Equal(frames.Length, frames.Distinct().Count());
+        Assert.True(frames[0] >= 2, "the project starts after the first frame");
+        // The application's start (its splash, the map scene's load) waits for the last hook, in that hook's frame.
+        Assert.Equal(steps["project initialised"], applicationStartedAt);
+        Assert.True(Harborlin.SDK.Initialized);
+        Assert.True(eventsReadAtTheApplicationsStart, "the scrapbook's events were not read when the map scene was asked for");
+        Assert.Equal(framesDrawn, host.Engine.Time.FrameCount);
+
+        kit.StartToHome();
         Assert.Empty(host.Log.Errors);
     }
 
