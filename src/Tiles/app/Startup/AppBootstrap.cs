@@ -62,6 +62,9 @@ internal static class AppBootstrap
                 // next start, compiles them on other cores while this thread opens the window and builds the scene.
                 System.Runtime.ProfileOptimization.SetProfileRoot(folder);
                 PrepareJitProfile(Path.Combine(folder, JitProfileFile));
+                // A first start takes the release build's own profile and font cache (recorded when it was built).
+                SeedFromBuild(Path.Combine(folder, JitProfileFile), AppContext.BaseDirectory);
+                SeedFromBuild(Path.Combine(folder, FontCacheFile), AppContext.BaseDirectory);
                 System.Runtime.ProfileOptimization.StartProfile(JitProfileFile);
                 using var logFile = new FileLogSink(folder);
                 Log.AddSink(logFile);
@@ -89,6 +92,35 @@ internal static class AppBootstrap
         catch (Exception e) when (e is IOException or UnauthorizedAccessException)
         {
             Log.Warning("The start-up profile \"" + path + "\" cannot be made owner-only: " + e.Message);
+        }
+    }
+
+    /// <summary>The most a file taken from the build may hold (the build's profile is about 100 KB).</summary>
+    internal const int MaxSeedBytes = 4 << 20;
+
+    /// <summary>
+    /// Fills the data folder's <paramref name="path"/>, when it is missing or empty, with the file of the same name in
+    /// <paramref name="buildFolder"/>: a release build records its start-up profile and the fonts it found next to the
+    /// executable, so a first start (a fresh data folder) compiles and finds fonts as a later one does. Either file only
+    /// speeds the start (the runtime skips what a profile names that no longer exists; the font cache is checked
+    /// against fontconfig's answer); one that is missing, too large or unreadable is left alone.
+    /// </summary>
+    internal static void SeedFromBuild(string path, string buildFolder)
+    {
+        var shipped = Path.Combine(buildFolder, Path.GetFileName(path));
+        try
+        {
+            var source = new FileInfo(shipped);
+            if (!source.Exists || source.Length == 0 || source.Length > MaxSeedBytes || source.LinkTarget is not null) return;
+            var target = new FileInfo(path);
+            if (target.LinkTarget is not null || (target.Exists && target.Length > 0)) return;
+            var bytes = File.ReadAllBytes(shipped);
+            using var file = DataFiles.OpenOwnerOnly(path, FileMode.Create, FileAccess.Write);
+            file.Write(bytes);
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            Log.Warning("The build's \"" + shipped + "\" could not be taken for this first start: " + e.Message);
         }
     }
 

@@ -35,6 +35,52 @@ public class AppBootstrapTests : IDisposable
             Assert.Equal(DataFiles.OwnerOnlyFolder, File.GetUnixFileMode(Path.Combine(folder, Harborlin.PushNotifications.DesktopPushClient.InboxFolderName)));
     }
 
+    /// <summary>
+    /// A first start takes the build's profile (or font cache) when its own is missing or empty; what the player's folder
+    /// holds already, a link in its place, or a build file that is empty, too large or missing is left alone.
+    /// </summary>
+    [Theory]
+    [InlineData("missing", 10, "build")]
+    [InlineData("empty", 10, "build")]
+    [InlineData("own", 10, "own")]
+    [InlineData("link", 10, "link")]
+    [InlineData("missing", 0, "missing")]
+    [InlineData("missing", -1, "missing")]
+    [InlineData("missing", AppBootstrap.MaxSeedBytes + 1, "missing")]
+    public void A_first_start_takes_the_builds_file_only_where_the_data_folder_has_none(string before, int buildBytes, string after)
+    {
+        var build = Path.Combine(folder, "build");
+        var data = Path.Combine(folder, "data");
+        Directory.CreateDirectory(build);
+        Directory.CreateDirectory(data);
+        var shipped = Path.Combine(build, AppBootstrap.JitProfileFile);
+        if (buildBytes >= 0) File.WriteAllBytes(shipped, Enumerable.Repeat((byte)'b', buildBytes).ToArray());
+        var path = Path.Combine(data, AppBootstrap.JitProfileFile);
+        var outside = Path.Combine(folder, "outside.txt");
+        switch (before)
+        {
+            case "empty": File.WriteAllBytes(path, []); break;
+            case "own": File.WriteAllText(path, "own"); break;
+            case "link":
+                File.WriteAllText(outside, "someone else's");
+                File.CreateSymbolicLink(path, outside);
+                break;
+        }
+
+        AppBootstrap.SeedFromBuild(path, build);
+
+        switch (after)
+        {
+            case "build":
+                Assert.Equal(File.ReadAllBytes(shipped), File.ReadAllBytes(path));
+                Assert.Equal(DataFiles.OwnerOnly, File.GetUnixFileMode(path));
+                break;
+            case "own": Assert.Equal("own", File.ReadAllText(path)); break;
+            case "link": Assert.Equal("someone else's", File.ReadAllText(outside)); break;
+            case "missing": Assert.False(File.Exists(path) && new FileInfo(path).Length > 0); break;
+        }
+    }
+
     [Fact]
     public void A_link_in_place_of_the_start_up_profile_is_replaced_by_an_owner_only_file_and_its_target_left_alone()
     {
