@@ -28,9 +28,9 @@ public sealed class EngineOptions
 
     /// <summary>
     /// Starts the project after the first frame is on screen, one step at the start of each frame from the second on:
-    /// the project container, the tree built, injected (with the non-lazy objects), woken, the steps the project adds
-    /// while it wakes (<see cref="Engine.AddStartStep"/>), then the initialise hooks, as many a frame as
-    /// <see cref="ProjectStartFrameShare"/> allows. The first frame shows what was made before <see cref="Engine.Start"/>
+    /// the project container, the tree built, injected (its roots, as many a frame as <see cref="ProjectStartFrameShare"/>
+    /// allows, then the non-lazy objects), woken, the steps the project adds while it wakes
+    /// (<see cref="Engine.AddStartStep"/>), then the initialise hooks, again a frame's share at a time. The first frame shows what was made before <see cref="Engine.Start"/>
     /// (a splash) and every frame between two steps draws and animates it, so it never stands still for the whole
     /// start. The project's components start (Start, then Update) only after the last step, so what they use is ready
     /// as when the project starts at once. Off: the project starts with the engine, all at once.
@@ -38,8 +38,8 @@ public sealed class EngineOptions
     public bool StartProjectAfterFirstFrame { get; init; }
 
     /// <summary>
-    /// How long the project's initialise hooks may run in one frame of a spread start before the rest wait for the next
-    /// frame (a hook is never cut: at least one runs a frame).
+    /// How long the injection of the project tree's roots and the project's initialise hooks may run in one frame of a
+    /// spread start before the rest wait for the next frame (a root or hook is never cut: at least one runs a frame).
     /// </summary>
     public TimeSpan ProjectStartFrameShare { get; init; } = TimeSpan.FromMilliseconds(16);
 
@@ -253,7 +253,7 @@ public sealed class Engine : IDisposable
         var build = Options.BuildProject;
         Queue("project container", () => Scenes.CreateProjectContainer(installers));
         Queue("project tree", () => Scenes.BuildProjectTree(build));
-        Queue("project injected", () => Scenes.InjectProjectTree());
+        startSteps.AddLast(new StartStep("project injected", () => Scenes.InjectProjectTree(FrameShareUsed)));
         Queue("project awake", () =>
         {
             // From here the project's components exist awake; they start after the last step.

@@ -146,7 +146,7 @@ public sealed class SceneManager
     {
         CreateProjectContainer(installers);
         BuildProjectTree(buildProject);
-        InjectProjectTree();
+        while (!InjectProjectTree(static () => false)) { }
         WakeProjectTree();
         while (!InitializeProject(static () => false)) { }
     }
@@ -166,10 +166,19 @@ public sealed class SceneManager
         finally { building = null; }
     }
 
-    internal void InjectProjectTree()
+    private int projectRootsInjected;
+
+    /// <summary>Injects the tree's roots in order until <paramref name="frameUsed"/>, then makes the non-lazy objects; true once done.</summary>
+    internal bool InjectProjectTree(Func<bool> frameUsed)
     {
-        foreach (var root in PersistentScene.GetRootGameObjects()) ProjectContainer.InjectGameObject(root);
+        var roots = PersistentScene.GetRootGameObjects();
+        while (projectRootsInjected < roots.Length)
+        {
+            ProjectContainer.InjectGameObject(roots[projectRootsInjected++]);
+            if (projectRootsInjected < roots.Length && frameUsed()) return false;
+        }
         ProjectContainer.CreateNonLazy();
+        return true;
     }
 
     internal void WakeProjectTree()

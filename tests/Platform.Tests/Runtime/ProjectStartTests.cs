@@ -52,6 +52,12 @@ public class ProjectStartTests
         }
     }
 
+    /// <summary>A second root of the project tree: its injection is a part of the start of its own.</summary>
+    private sealed class Injectee : Component
+    {
+        [Inject] public void Construct(Journal journal) => journal.Entries.Add("second root injected");
+    }
+
     /// <summary>The look shown before the project starts: it counts its updates (its animation).</summary>
     private sealed class Look : Component
     {
@@ -80,13 +86,14 @@ public class ProjectStartTests
         {
             journal.Entries.Add("tree built");
             new GameObject("project").AddComponent<Waker>();
+            new GameObject("second").AddComponent<Injectee>();
         },
     });
 
     // What the project's start does, in order, whichever way it runs.
     private static readonly string[] Order =
     [
-        "container installed", "tree built", "tree injected", "tree awake", "first service", "second service", "after the second",
+        "container installed", "tree built", "tree injected", "second root injected", "tree awake", "first service", "second service", "after the second",
         "first hook initialised", "second hook initialised", "tree started", "tree updated",
     ];
 
@@ -98,21 +105,22 @@ public class ProjectStartTests
         var look = new GameObject("look").AddComponent<Look>();
         engine.AddSystem(FramePhase.Render, "drawn", e => journal.Entries.Add("drawn " + e.Time.FrameCount));
         engine.Start();
-        for (var i = 0; i < 14 && (engine.IsProjectPending || i < 12); i++) engine.RunFrame();
+        for (var i = 0; i < 13; i++) engine.RunFrame();
 
         Assert.Equal(
         [
-            "drawn 1", "container installed", "drawn 2", "tree built", "drawn 3", "tree injected", "drawn 4", "tree awake", "drawn 5",
-            "first service", "drawn 6", "second service", "drawn 7", "after the second", "drawn 8", "first hook initialised", "drawn 9",
+            "drawn 1", "container installed", "drawn 2", "tree built", "drawn 3", "tree injected", "drawn 4", "second root injected", "drawn 5",
+            "tree awake", "drawn 6", "first service", "drawn 7", "second service", "drawn 8", "after the second", "drawn 9",
+            "first hook initialised", "drawn 10",
             // The last hook and the project's components in the same frame, in the order of a start at once.
-            "second hook initialised", "tree started", "tree updated", "drawn 10", "drawn 11", "drawn 12",
+            "second hook initialised", "tree started", "tree updated", "drawn 11", "drawn 12", "drawn 13",
         ], journal.Entries);
         Assert.False(engine.IsProjectPending);
-        Assert.Equal(12, look.Updates);
+        Assert.Equal(13, look.Updates);
         Assert.Equal(
         [
-            ("project container", 2), ("project tree", 3), ("project injected", 4), ("project awake", 5), ("first service", 6),
-            ("second service", 7), ("what the second needs after it", 8), ("project initialised", 10),
+            ("project container", 2), ("project tree", 3), ("project injected", 5), ("project awake", 6), ("first service", 7),
+            ("second service", 8), ("what the second needs after it", 9), ("project initialised", 11),
         ], engine.ProjectStartSteps);
     }
 
