@@ -32,8 +32,9 @@ public sealed class EngineOptions
     /// allows, then the non-lazy objects), woken, the steps the project adds while it wakes
     /// (<see cref="Engine.AddStartStep"/>), then the initialise hooks, again a frame's share at a time. The first frame shows what was made before <see cref="Engine.Start"/>
     /// (a splash) and every frame between two steps draws and animates it, so it never stands still for the whole
-    /// start. The project's components start (Start, then Update) only after the last step, so what they use is ready
-    /// as when the project starts at once. Off: the project starts with the engine, all at once.
+    /// start. The project's components start (Start, then Update) and its containers tick only from the frame after the
+    /// last step, so what they use is ready as when the project starts at once. Off: the project starts with the
+    /// engine, all at once.
     /// </summary>
     public bool StartProjectAfterFirstFrame { get; init; }
 
@@ -84,6 +85,7 @@ public sealed class Engine : IDisposable
     private bool inFrame;
     private bool projectPending;
     private bool holdStarts;
+    private bool releaseStarts;
     private int targetFrameRate;
     private readonly LinkedList<StartStep> startSteps = new();
     private readonly List<(string Step, int Frame)> startStepsRun = new();
@@ -331,7 +333,8 @@ public sealed class Engine : IDisposable
     private void FinishProjectStart()
     {
         projectPending = false;
-        holdStarts = false;
+        // The project's components start in the next frame, a frame of their own after the last hook's.
+        releaseStarts = holdStarts;
         StartMarks.Mark("project started");
     }
 
@@ -341,6 +344,7 @@ public sealed class Engine : IDisposable
         if (IsStopped || HasQuit) return;
         if (inFrame) throw new InvalidOperationException("A frame cannot run inside another frame.");
         if (!IsStarted) Start();
+        if (releaseStarts) releaseStarts = holdStarts = false;
         if (projectPending && Time.FrameCount > 0)
         {
             // The first frame is on screen: the project's next step, whose time is no frame's time.
@@ -413,7 +417,7 @@ public sealed class Engine : IDisposable
         Step("starts and pointer");
         Loop.RunUpdates();
         Step("updates");
-        SafeTick(tickLate: false);
+        if (!holdStarts) SafeTick(tickLate: false);
         Step("ticks");
         Loop.RunRoutines();
         Step("routines");
@@ -424,7 +428,7 @@ public sealed class Engine : IDisposable
         MainThread.Drain();
         Step("second drain");
         Loop.RunLateUpdates();
-        SafeTick(tickLate: true);
+        if (!holdStarts) SafeTick(tickLate: true);
         Step("late updates and ticks");
 
         // 6. Layout, draw list, present.

@@ -8,7 +8,7 @@ namespace Platform.Tests;
 /// <summary>
 /// The project's start spread over frames behind what the first frame shows: each step at the start of a frame of
 /// its own, the look made before the start drawn and moving on every frame between, and the project's components
-/// started only once everything they use is there, in the same order as a start all at once.
+/// started (in a frame of their own) only once everything they use is there, in the same order as a start all at once.
 /// </summary>
 public class ProjectStartTests
 {
@@ -20,6 +20,18 @@ public class ProjectStartTests
     private sealed class Hook(Journal journal, string name) : IInitializable
     {
         public void Initialize() => journal.Entries.Add(name + " initialised");
+    }
+
+    private sealed class Ticker(Journal journal) : ITickable
+    {
+        private bool ticked;
+
+        public void Tick()
+        {
+            if (ticked) return;
+            ticked = true;
+            journal.Entries.Add("project ticked");
+        }
     }
 
     /// <summary>A component of the project tree: its Awake adds two start steps, its Start and first Update are noted.</summary>
@@ -80,6 +92,7 @@ public class ProjectStartTests
                 c.BindInstance(journal);
                 c.Bind<IInitializable>().FromInstance(new Hook(journal, "first hook"));
                 c.Bind<IInitializable>().FromInstance(new Hook(journal, "second hook"));
+                c.Bind<ITickable>().FromInstance(new Ticker(journal));
             }),
         ],
         BuildProject = _ =>
@@ -94,7 +107,7 @@ public class ProjectStartTests
     private static readonly string[] Order =
     [
         "container installed", "tree built", "tree injected", "second root injected", "tree awake", "first service", "second service", "after the second",
-        "first hook initialised", "second hook initialised", "tree started", "tree updated",
+        "first hook initialised", "second hook initialised", "tree started", "tree updated", "project ticked",
     ];
 
     [Fact]
@@ -111,9 +124,9 @@ public class ProjectStartTests
         [
             "drawn 1", "container installed", "drawn 2", "tree built", "drawn 3", "tree injected", "drawn 4", "second root injected", "drawn 5",
             "tree awake", "drawn 6", "first service", "drawn 7", "second service", "drawn 8", "after the second", "drawn 9",
-            "first hook initialised", "drawn 10",
-            // The last hook and the project's components in the same frame, in the order of a start at once.
-            "second hook initialised", "tree started", "tree updated", "drawn 11", "drawn 12", "drawn 13",
+            "first hook initialised", "drawn 10", "second hook initialised", "drawn 11",
+            // The project's components in the frame after the last hook, in the order of a start at once.
+            "tree started", "tree updated", "project ticked", "drawn 12", "drawn 13",
         ], journal.Entries);
         Assert.False(engine.IsProjectPending);
         Assert.Equal(13, look.Updates);
@@ -130,7 +143,7 @@ public class ProjectStartTests
         var journal = new Journal();
         using var engine = NewEngine(journal, spread: false);
         engine.Start();
-        Assert.Equal(Order[..^2], journal.Entries);
+        Assert.Equal(Order[..^3], journal.Entries);
         Assert.False(engine.IsProjectPending);
         engine.RunFrame();
         Assert.Equal(Order, journal.Entries);

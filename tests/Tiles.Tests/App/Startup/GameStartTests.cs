@@ -121,8 +121,8 @@ public sealed class GameStartTests
         Assert.Equal(frames.Order().ToArray(), frames);
         Assert.Equal(frames.Length, frames.Distinct().Count());
         Assert.True(frames[0] >= 2, "the project starts after the first frame");
-        // The application's start (its splash, the map scene's load) waits for the last hook, in that hook's frame.
-        Assert.Equal(steps["project initialised"], applicationStartedAt);
+        // The application's start (its splash, the map scene's load) waits for the last hook: the frame after it.
+        Assert.Equal(steps["project initialised"] + 1, applicationStartedAt);
         Assert.True(Harborlin.SDK.Initialized);
         Assert.True(eventsReadAtTheApplicationsStart, "the scrapbook's events were not read when the map scene was asked for");
         Assert.Equal(framesDrawn, host.Engine.Time.FrameCount);
