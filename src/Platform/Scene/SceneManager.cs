@@ -146,9 +146,10 @@ public sealed class SceneManager
     {
         CreateProjectContainer(installers);
         BuildProjectTree(buildProject);
-        while (!InjectProjectTree(static () => false)) { }
+        // With no frame share to spend, each step runs to its end in one call.
+        InjectProjectTree(static () => false);
         WakeProjectTree();
-        while (!InitializeProject(static () => false)) { }
+        InitializeProject(static () => false);
     }
 
     // The project's start in its steps, in this order (the engine may run each in a frame of its own).

@@ -28,15 +28,7 @@ public sealed class ArtAtlas
         foreach (var (w, h) in regions)
         {
             if (w > width) throw new ArgumentOutOfRangeException(nameof(regions), $"{w} px does not fit an atlas {width} px wide.");
-            if (x + w > width)
-            {
-                x = 0;
-                y += rowHeight + Padding;
-                rowHeight = 0;
-            }
-
-            x += w + Padding;
-            rowHeight = Math.Max(rowHeight, h);
+            Place(width, w, h, ref x, ref y, ref rowHeight);
         }
 
         return Math.Max(1, y + rowHeight);
@@ -46,17 +38,26 @@ public sealed class ArtAtlas
     public Rect Reserve(int width, int height)
     {
         if (width > Texture.Width) throw new ArgumentOutOfRangeException(nameof(width), $"{width} px does not fit the atlas '{Texture.Name}'.");
-        if (x + width > Texture.Width)
+        int px = x, py = y, row = rowHeight;
+        var (left, top) = Place(Texture.Width, width, height, ref px, ref py, ref row);
+        if (top + height > Texture.Height) throw new InvalidOperationException($"The atlas '{Texture.Name}' is full.");
+        (x, y, rowHeight) = (px, py, row);
+        return new Rect(left, top, width, height);
+    }
+
+    /// <summary>Where the next region of <paramref name="w"/> by <paramref name="h"/> goes in rows <paramref name="atlasWidth"/> wide (a new row when it does not fit the current one), moving the cursor past it.</summary>
+    private static (int X, int Y) Place(int atlasWidth, int w, int h, ref int x, ref int y, ref int rowHeight)
+    {
+        if (x + w > atlasWidth)
         {
             x = 0;
             y += rowHeight + Padding;
             rowHeight = 0;
         }
 
-        if (y + height > Texture.Height) throw new InvalidOperationException($"The atlas '{Texture.Name}' is full.");
-        var region = new Rect(x, y, width, height);
-        x += width + Padding;
-        rowHeight = Math.Max(rowHeight, height);
-        return region;
+        var at = (x, y);
+        x += w + Padding;
+        rowHeight = Math.Max(rowHeight, h);
+        return at;
     }
 }
