@@ -85,6 +85,15 @@ internal sealed class BoardKit : IDisposable
 
     public IGame Game => Session.Game!;
 
+    /// <summary>Deals a new game as the scene's own buttons do: on the main-thread context, so the deal's awaits resume
+    /// on the frame loop instead of on the test runner's threads.</summary>
+    public bool Play(string record, int levelNumber, bool tutorial = false)
+    {
+        var played = false;
+        Host.Engine.WithMainThread(() => played = Session.Play(record, levelNumber, tutorial));
+        return played;
+    }
+
     public int PostDealAdFinished { get; private set; }
 
     public int MatchesStarted { get; private set; }

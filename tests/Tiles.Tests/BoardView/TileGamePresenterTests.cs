@@ -50,7 +50,7 @@ public class TileGamePresenterTests
     {
         using var kit = new BoardKit();
         kit.Settle();
-        kit.Session.Play(BoardScene.BuiltInRecord(1), 1, tutorial: true);
+        kit.Play(BoardScene.BuiltInRecord(1), 1, tutorial: true);
         Assert.All(kit.Game.Board, t => Near(Camera(kit, t), kit.ViewOf(t).Transform.Position));
         var asked = kit.Ads.Placements.Count;
         var finished = kit.PostDealAdFinished;
@@ -70,7 +70,7 @@ public class TileGamePresenterTests
         using var kit = new BoardKit();
         for (var attempt = 0; attempt < 40 && !kit.Results.Contains(GameCompletionResult.Victory); attempt++)
         {
-            if (attempt > 0) kit.Session.Play(BoardScene.BuiltInRecord(1), 1);
+            if (attempt > 0) kit.Play(BoardScene.BuiltInRecord(1), 1);
             kit.Settle();
             kit.Results.Clear();
             var taps = 0;
@@ -106,7 +106,7 @@ public class TileGamePresenterTests
         int start = 0, taps = 0;
         for (var attempt = 0; attempt < 40 && !kit.Results.Contains(GameCompletionResult.Victory); attempt++)
         {
-            if (attempt > 0) kit.Session.Play(BoardScene.BuiltInRecord(1), 1);
+            if (attempt > 0) kit.Play(BoardScene.BuiltInRecord(1), 1);
             kit.Settle();
             kit.Results.Clear();
             arrived.Clear();

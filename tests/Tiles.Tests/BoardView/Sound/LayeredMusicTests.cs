@@ -86,11 +86,11 @@ public class LayeredMusicTests
         kit.Container.Resolve<AppEvents>().InvokeNewSceneLoaded(TileGameScenes.MetaScene);
         Assert.Equal(0f, controller.Intensity);
 
-        Assert.True(kit.Session.Play(BoardScene.BuiltInRecord(1), 1, tutorial: true));
+        Assert.True(kit.Play(BoardScene.BuiltInRecord(1), 1, tutorial: true));
         kit.Events.InvokeTilesMatched(1);
         Assert.Equal(0f, controller.Intensity);
 
-        Assert.True(kit.Session.Play(BoardScene.BuiltInRecord(1), 1));
+        Assert.True(kit.Play(BoardScene.BuiltInRecord(1), 1));
         kit.Events.InvokeTilesMatched(1);
         Assert.Equal(3f / kit.Game.Board.TilesCount, controller.Intensity, 4);
     }

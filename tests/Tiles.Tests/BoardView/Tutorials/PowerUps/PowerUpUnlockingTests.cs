@@ -30,7 +30,7 @@ public class PowerUpUnlockingTests
 
         public bool Unlocked => Unlocker.PowerUp.IsUnlocked.Value;
 
-        public void Play(int levelNumber) => Assert.True(Kit.Session.Play(BoardScene.BuiltInRecord(1), levelNumber));
+        public void Play(int levelNumber) => Assert.True(Kit.Play(BoardScene.BuiltInRecord(1), levelNumber));
 
         public void Dispose()
         {

@@ -74,7 +74,9 @@ public class MapUnlockResumeTests
                         return screens.Count == 1 && Ready(first.TopScreen as RewardsScreen);
                     default:
                         if (screens.Count == 1) TapCollect(first);
-                        return screens.Count == 2;
+                        // Stopped once the second screen takes input, as a player would see it, so a close gives it
+                        // for certain; a close while it is still opening leaves it for the restart instead.
+                        return screens.Count == 2 && Ready(first.TopScreen as RewardsScreen);
                 }
             }, TimeSpan.FromSeconds(30), "the stop point of the run");
             first.Host.Frames(10);
@@ -102,10 +104,11 @@ public class MapUnlockResumeTests
             var resumedRewards = again.Project.Resolve<Rewards>();
             // The reward collected before the stop is not given again; the rest arrive on the screens after the restart,
             // but for the one on screen at a close: the closing game takes the screen down, which gives its reward.
-            var givenBefore = (stopAt == StopAt.SecondRewardScreen ? 1 : 0) + (!kill && stopAt != StopAt.Glide ? 1 : 0);
-            Assert.Equal(levelsWithRewards - givenBefore, resumed.Count);
+            // Exactly once comes first: a wrong screen count with the right inventory is a different fault.
             foreach (var (id, count) in expected) Assert.Equal(before[id] + count, resumedInventory.GetItemCount(id));
             Assert.Empty(resumedRewards.Model.PendingRewards);
+            var givenBefore = (stopAt == StopAt.SecondRewardScreen ? 1 : 0) + (!kill && stopAt != StopAt.Glide ? 1 : 0);
+            Assert.Equal(levelsWithRewards - givenBefore, resumed.Count);
             Assert.Equal(won + 1, resumedRecords.LastLevelUnlockShown);
             Assert.Equal(lastLevelWithRewards, resumedRecords.MaxLevelNumberRewarded);
 
