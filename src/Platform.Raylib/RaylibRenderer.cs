@@ -38,12 +38,17 @@ public sealed class RaylibRenderer : IRenderOutput, ITextureReadback, IDisposabl
 
     public void Submit(DrawList drawList) => pending = drawList;
 
-    /// <summary>Draws the submitted list; the window calls this between clearing and swapping.</summary>
+    /// <summary>Clears the frame to the submitted list's background and draws the list; the window calls this before swapping.</summary>
     public void Draw()
     {
         ReleaseDestroyed();
         var list = pending;
-        if (list is null) return;
+        if (list is null)
+        {
+            // Nothing submitted yet: the frame is the window's black.
+            Raylib_cs.Raylib.ClearBackground(new RlColor(0, 0, 0, 255));
+            return;
+        }
         height = Raylib_cs.Raylib.GetScreenHeight();
         var clear = list.ClearColor;
         Raylib_cs.Raylib.ClearBackground(new RlColor(Platform.Color.ToByte(clear.R), Platform.Color.ToByte(clear.G), Platform.Color.ToByte(clear.B), (byte)255));

@@ -28,10 +28,10 @@ public sealed partial class RaylibWindow : IPlatformBackend, IPresentTiming
     /// <summary>The player may resize the window (the layouts follow).</summary>
     public bool Resizable { get; init; } = true;
 
-    /// <summary>The colour each frame starts from.</summary>
+    /// <summary>The colour each frame starts from when nothing else draws it (<see cref="Draw"/> unset).</summary>
     public Platform.Color ClearColor { get; set; } = Platform.Color.Black;
 
-    /// <summary>Draws the frame between clear and swap (set by the renderer).</summary>
+    /// <summary>Clears and draws the frame before the swap (set by the renderer); unset, the frame is <see cref="ClearColor"/>.</summary>
     public Action? Draw { get; set; }
 
     public string Name => "raylib";
@@ -158,8 +158,12 @@ public sealed partial class RaylibWindow : IPlatformBackend, IPresentTiming
     {
         if (!open) return;
         Raylib_cs.Raylib.BeginDrawing();
-        Raylib_cs.Raylib.ClearBackground(new RlColor(Platform.Color.ToByte(ClearColor.R), Platform.Color.ToByte(ClearColor.G),
-            Platform.Color.ToByte(ClearColor.B), Platform.Color.ToByte(ClearColor.A)));
+        // The drawing clears the frame to its own background: a second clear would cost the rasteriser a full pass.
+        if (Draw is null)
+        {
+            Raylib_cs.Raylib.ClearBackground(new RlColor(Platform.Color.ToByte(ClearColor.R), Platform.Color.ToByte(ClearColor.G),
+                Platform.Color.ToByte(ClearColor.B), Platform.Color.ToByte(ClearColor.A)));
+        }
         try { Draw?.Invoke(); }
         finally
         {

@@ -1,0 +1,153 @@
+#if DEBUG_SCENES
+using System.Diagnostics;
+using System.Globalization;
+using Platform.Raylib;
+using Platform.Runtime;
+
+namespace Tiles.Bench;
+
+/// <summary>
+/// Where the main thread's time goes in the window, frame by frame: the real game started as the executable starts
+/// it, driven to a scene by <see cref="PlayerSceneDriver"/>, each frame step timed (the layout and draw-list systems
+/// and the renderer's drawing apart; the present's swap and frame-rate wait left out, as --stats leaves it out), then
+/// per step the median and the mean over the slowest 1 % and 10 % of the last FRAMES frames. Needs a display:
+/// DISPLAY=:N dotnet run -c Release -p:DebugScenes=true --project bench/Tiles.Bench -- probe-window-time SCENARIO [FRAMES]
+/// </summary>
+internal static class WindowTimeProbe
+{
+    private const int MaxFrames = 20_000;
+    private static readonly List<string> Names = new();
+    private static readonly Dictionary<string, int> Index = new(StringComparer.Ordinal);
+
+    // Filled in place while the game runs: [frame, step] in milliseconds.
+    private static readonly double[,] Times = new double[MaxFrames, 32];
+    private static int frame = -1;
+    private static long mark;
+    private static bool wrapped;
+
+    private static int Slot(string name)
+    {
+        if (Index.TryGetValue(name, out var i)) return i;
+        i = Names.Count;
+        Names.Add(name);
+        Index[name] = i;
+        return i;
+    }
+
+    private sealed class TimedSystem(IFrameSystem inner) : IFrameSystem
+    {
+        private readonly int slot = Slot("system " + inner);
+
+        public void Run(Engine engine)
+        {
+            var start = System.Diagnostics.Stopwatch.GetTimestamp();
+            inner.Run(engine);
+            Add(slot, System.Diagnostics.Stopwatch.GetElapsedTime(start).TotalMilliseconds);
+        }
+
+        public override string ToString() => inner.ToString() ?? "?";
+    }
+
+    private static void Add(int slot, double ms)
+    {
+        if (frame >= 0 && frame < MaxFrames) Times[frame, slot] += ms;
+    }
+
+    public static int Run(string scenario, int frames)
+    {
+        Environment.SetEnvironmentVariable(PlayerSceneDriver.Variable, scenario);
+        Environment.SetEnvironmentVariable(PlayerSceneDriver.FramesVariable, frames.ToString(CultureInfo.InvariantCulture));
+        var data = Path.Combine(Path.GetTempPath(), "tiles-window-time-" + Environment.ProcessId.ToString(CultureInfo.InvariantCulture));
+        // The game's own build (TILES_BIN, else the release build of this checkout), which finds its native libraries.
+        var bin = Environment.GetEnvironmentVariable("TILES_BIN") ?? "src/Tiles/bin/Release/net10.0/Tiles";
+        var first = new ProcessStartInfo(bin) { ArgumentList = { "--data-dir", data }, RedirectStandardOutput = true };
+        first.Environment[PlayerSceneDriver.FramesVariable] = "1";
+        using (var process = Process.Start(first)!)
+        {
+            process.StandardOutput.ReadToEnd();
+            process.WaitForExit();
+            if (process.ExitCode != 0) return process.ExitCode;
+        }
+        var presentSlot = Slot("present wait (not counted)");
+        var drawSlot = Slot("renderer draw (in present)");
+        Engine.StepAllocations = (step, _) =>
+        {
+            var now = System.Diagnostics.Stopwatch.GetTimestamp();
+            var engine = Engine.Current;
+            if (step == "input") frame++;
+            var ms = System.Diagnostics.Stopwatch.GetElapsedTime(mark, now).TotalMilliseconds;
+            if (engine?.Backend is RaylibWindow window)
+            {
+                if (!wrapped && engine.Time.FrameCount > 5 && window.Draw is { } inner)
+                {
+                    wrapped = true;
+                    window.Draw = () =>
+                    {
+                        var s = System.Diagnostics.Stopwatch.GetTimestamp();
+                        inner();
+                        Add(drawSlot, System.Diagnostics.Stopwatch.GetElapsedTime(s).TotalMilliseconds);
+                    };
+                    foreach (var phase in Enum.GetValues<FramePhase>())
+                        foreach (var s in engine.SystemsOf(phase).ToList())
+                        {
+                            engine.RemoveSystem(phase, s);
+                            engine.AddSystem(phase, new TimedSystem(s));
+                        }
+                }
+                if (step == "layout, render, present")
+                {
+                    var wait = window.LastPresentWaitSeconds * 1000;
+                    Add(presentSlot, wait);
+                    ms -= wait;
+                }
+            }
+            Add(Slot(step), ms);
+            mark = System.Diagnostics.Stopwatch.GetTimestamp();
+        };
+        var code = 0;
+        try
+        {
+            mark = System.Diagnostics.Stopwatch.GetTimestamp();
+            code = AppBootstrap.Run(["--stats", "--data-dir", data]);
+        }
+        finally
+        {
+            Engine.StepAllocations = null;
+            try { Directory.Delete(data, recursive: true); }
+            catch (IOException) { }
+        }
+        Print(frames);
+        return code;
+    }
+
+    private static void Print(int frames)
+    {
+        var last = Math.Min(frame, MaxFrames - 1);
+        var from = Math.Max(0, last - frames + 1);
+        var n = last - from + 1;
+        if (n <= 0) return;
+        var steps = Names.Count;
+        // A frame's own time: every step but the present's wait and the drawing inside it (counted in its step).
+        bool Counted(int s) => !Names[s].StartsWith("present wait", StringComparison.Ordinal) && !Names[s].StartsWith("renderer draw", StringComparison.Ordinal)
+            && !Names[s].StartsWith("system ", StringComparison.Ordinal);
+        var totals = new double[n];
+        for (var f = 0; f < n; f++)
+            for (var s = 0; s < steps; s++)
+                if (Counted(s)) totals[f] += Times[from + f, s];
+        var order = Enumerable.Range(0, n).OrderBy(f => totals[f]).ToArray();
+        double Percentile(double[] v, double p) { var c = v.OrderBy(x => x).ToArray(); return c[Math.Clamp((int)Math.Ceiling(p * c.Length) - 1, 0, c.Length - 1)]; }
+        var slow1 = order[(int)(n * 0.99)..];
+        var slow10 = order[(int)(n * 0.90)..];
+        Console.WriteLine(string.Create(CultureInfo.InvariantCulture,
+            $"window time: frames {from}-{last}, frame p50 {Percentile(totals, 0.5):0.000} ms, p99 {Percentile(totals, 0.99):0.000} ms"));
+        Console.WriteLine("    step                                         p50     p90     p99   mean(top1%) mean(top10%)");
+        for (var s = 0; s < steps; s++)
+        {
+            var v = new double[n];
+            for (var f = 0; f < n; f++) v[f] = Times[from + f, s];
+            Console.WriteLine(string.Create(CultureInfo.InvariantCulture,
+                $"    {Names[s],-42} {Percentile(v, 0.5),7:0.000} {Percentile(v, 0.9),7:0.000} {Percentile(v, 0.99),7:0.000} {slow1.Average(f => v[f]),10:0.000} {slow10.Average(f => v[f]),10:0.000}"));
+        }
+    }
+}
+#endif
