@@ -105,9 +105,12 @@ public static class IDFAHelper
 
     private static string idfa = string.Empty;
 
+    private static Task<string>? known;
+
     static IDFAHelper() => StaticState.Register(() =>
     {
         idfa = string.Empty;
+        known = null;
         ForceRefreshed = null;
     });
 
@@ -115,10 +118,17 @@ public static class IDFAHelper
 
     public static string Get() => string.IsNullOrEmpty(idfa) ? ZeroIDFA : idfa;
 
-    /// <summary>The id, waiting up to ten polls of a second for the plugin's answer.</summary>
-    public static async Task<string> GetAsync()
+    /// <summary>The id, waiting up to ten polls of a second for the plugin's answer; a known id is at hand at once.</summary>
+    public static Task<string> GetAsync()
     {
-        if (!string.IsNullOrEmpty(idfa)) return idfa;
+        var id = idfa;
+        if (string.IsNullOrEmpty(id)) return Ask();
+        if (known is { } task && ReferenceEquals(task.Result, id)) return task;
+        return known = Task.FromResult(id);
+    }
+
+    private static async Task<string> Ask()
+    {
         IDFAPlugin.RequestIDFA((id, trackingEnabled) => idfa = trackingEnabled ? id : ZeroIDFA);
         for (var i = 0; i < 10 && string.IsNullOrEmpty(idfa); i++)
             await Wait.RealSeconds(1);

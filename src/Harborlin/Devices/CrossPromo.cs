@@ -36,6 +36,15 @@ public static class CrossPromoHelper
         }
     }
 
+    /// <summary>The installed companion apps, or null when they are exactly <paramref name="known"/> (in order).</summary>
+    public static List<string>? InstalledAppsUnlessSame(List<string>? known)
+    {
+        // Without a list of companion apps none is installed, and nothing needs asking.
+        if (known is { Count: 0 } && !Resources.Exists(ResourceName)) return null;
+        var now = InstalledApps();
+        return known is not null && now.SequenceEqual(known, StringComparer.Ordinal) ? null : now;
+    }
+
     public static List<string> InstalledApps()
     {
         var installed = new List<string>();

@@ -14,8 +14,13 @@ namespace Harborlin;
 public static class DeviceInfo
 {
     private static Facts current = Facts.Desktop();
+    private static (Facts From, Facts Facts)? onScreen;
 
-    static DeviceInfo() => StaticState.Register(() => current = Facts.Desktop());
+    static DeviceInfo() => StaticState.Register(() =>
+    {
+        current = Facts.Desktop();
+        onScreen = null;
+    });
 
     /// <param name="ScreenFromEngine">The screen fields follow the running engine's screen (see <see cref="Current"/>).</param>
     public sealed record Facts(
@@ -41,7 +46,13 @@ public static class DeviceInfo
         {
             var facts = current;
             if (!facts.ScreenFromEngine || Platform.UI.UiRuntime.Current is not { } ui) return facts;
-            return facts with { ScreenWidth = ui.ScreenWidth, ScreenHeight = ui.ScreenHeight, Dpi = ui.Dpi };
+            // The facts with the engine's screen are made again only when they differ from the last made.
+            if (onScreen is { } made && ReferenceEquals(made.From, facts) && made.Facts.ScreenWidth == ui.ScreenWidth
+                && made.Facts.ScreenHeight == ui.ScreenHeight && made.Facts.Dpi.Equals(ui.Dpi))
+                return made.Facts;
+            var live = facts with { ScreenWidth = ui.ScreenWidth, ScreenHeight = ui.ScreenHeight, Dpi = ui.Dpi };
+            onScreen = (facts, live);
+            return live;
         }
     }
 

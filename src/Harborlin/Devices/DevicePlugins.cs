@@ -55,24 +55,40 @@ public sealed partial class DesktopDevicePlugins : IDevicePlugins
 
     public void GetPushToken() => PluginMessages.Send(PushTokenUtils.CallbackObjectName, nameof(PushTokenCallbackBehaviour.OnPushTokenReceived), string.Empty);
 
+    /// <summary>
+    /// What the last garbage collection saw of the machine's memory. The runtime's figures change only with a
+    /// collection, so they are read again only once another collection ran.
+    /// </summary>
     public MemoryInfo GetMemoryInfo()
     {
+        var collections = GC.CollectionCount(0);
+        if (memoryRead && collections == memoryCollections) return memory;
         var info = GC.GetGCMemoryInfo();
         var total = info.TotalAvailableMemoryBytes;
         var available = Math.Max(0, total - info.MemoryLoadBytes);
-        return new MemoryInfo(total, available, info.MemoryLoadBytes >= info.HighMemoryLoadThresholdBytes);
+        memory = new MemoryInfo(total, available, info.MemoryLoadBytes >= info.HighMemoryLoadThresholdBytes);
+        memoryCollections = collections;
+        memoryRead = true;
+        return memory;
     }
+
+    private MemoryInfo memory;
+    private int memoryCollections;
+    private bool memoryRead;
 
     /// <summary>
     /// The process's UI culture; when that is the invariant culture (the game runs in it), the locale of the
-    /// environment (LC_ALL, LC_MESSAGES, LANG); "en-US" when neither names one.
+    /// environment (LC_ALL, LC_MESSAGES, LANG), read once as the process's locale is set when it starts; "en-US" when
+    /// neither names one.
     /// </summary>
     public string GetDefaultLocale()
     {
         var name = CultureInfo.CurrentUICulture.Name;
         if (!string.IsNullOrEmpty(name)) return name;
-        return LocaleFromEnvironment(System.Environment.GetEnvironmentVariable) ?? LanguageCode.EnglishDefaultCode;
+        return environmentLocale ??= LocaleFromEnvironment(System.Environment.GetEnvironmentVariable) ?? LanguageCode.EnglishDefaultCode;
     }
+
+    private string? environmentLocale;
 
     /// <summary>The language tag of the first set locale variable ("de_DE.UTF-8" gives "de-DE"); null for none, "C" or "POSIX".</summary>
     public static string? LocaleFromEnvironment(Func<string, string?> environment)
@@ -194,8 +210,10 @@ public static class LanguageCode
             return EnglishDefaultCode;
         }
         if (string.IsNullOrEmpty(code)) return EnglishDefaultCode;
-        var parts = code.Split('-');
-        if (parts.Length > 2) return parts[0] + "-" + parts[1];
+        // A three-part code keeps its first two parts.
+        var first = code.IndexOf('-');
+        var second = first < 0 ? -1 : code.IndexOf('-', first + 1);
+        if (second >= 0) return code[..second];
         if (code.StartsWith("zh", StringComparison.Ordinal))
         {
             var system = systemLanguage() ?? string.Empty;

@@ -34,6 +34,12 @@ public class GameServer : IGameServer
     private DateTime initCallCompletedTime;
     private bool shouldReinit;
     private Func<bool>? reinitAsked;
+    private string? initPath;
+    private string? installInitPath;
+    private BaseInitCallRequest? lastInitRequest;
+    private Task<BaseInitCallRequest>? lastInitTask;
+    private DateTime lastInstallDate;
+    private TimeSpan lastUtcOffset;
     private bool started;
 
     public GameServer(IHttpClient? httpClient = null) => this.httpClient = httpClient;
@@ -229,7 +235,7 @@ public class GameServer : IGameServer
                 shouldReinit = false;
                 var fromStartup = TimeFromStartup();
                 response = await httpClient!.SendAsync<BaseInitCallRequest, InitCallResponse, GameServerErrorResponse>(
-                    ApiPath(firstInit ? "/install_init" : "/init"), HttpMethod.Post, request);
+                    firstInit ? installInitPath ??= ApiPath("/install_init") : initPath ??= ApiPath("/init"), HttpMethod.Post, request);
                 LogInitCallEvent(firstInit, response, attempt, fromStartup);
             }
             catch (Exception e)
@@ -324,41 +330,97 @@ public class GameServer : IGameServer
         initCallTCS.TrySetResult(response);
     }
 
-    /// <summary>Builds an init request: identity or token first, then the advertising and app-set ids, then the device facts.</summary>
-    protected virtual async Task<BaseInitCallRequest> PrepareInitCallRequest(bool firstInit)
+    /// <summary>
+    /// Builds an init request: identity or token first, then the advertising and app-set ids, then the device facts.
+    /// Every attempt reads them all again; when they are all what the last request carried, that request (and so its
+    /// body) is sent again instead of a copy.
+    /// </summary>
+    protected virtual Task<BaseInitCallRequest> PrepareInitCallRequest(bool firstInit)
     {
-        BaseInitCallRequest request = firstInit
-            ? new InstallInitCallRequest
-            {
-                AppId = Config?.AppId,
-                ExternalId = ExternalId,
-                InstallId = InstallId,
-                InstallDate = (Context.InstallDate?.Invoke() ?? default).ToString("O", CultureInfo.InvariantCulture),
-            }
-            : new InitCallRequest { Token = Token };
+        var identity = firstInit
+            ? new InitIdentity(true, Config?.AppId, ExternalId, InstallId, Context.InstallDate?.Invoke() ?? default, null)
+            : new InitIdentity(false, null, null, null, default, Token);
+        var idfa = IDFAHelper.GetAsync();
+        if (!idfa.IsCompletedSuccessfully) return PrepareAfterIds(identity, idfa);
+        var setAppId = SetAppIdPlugin.RequestSetAppId();
+        if (!setAppId.IsCompletedSuccessfully) return PrepareAfterSetAppId(identity, idfa.Result, setAppId);
+        var request = FillInitCallRequest(identity, idfa.Result, setAppId.Result);
+        return lastInitTask is { } task && ReferenceEquals(task.Result, request) ? task : lastInitTask = Task.FromResult(request);
+    }
 
-        var idfa = await IDFAHelper.GetAsync();
+    private async Task<BaseInitCallRequest> PrepareAfterIds(InitIdentity identity, Task<string> idfa)
+    {
+        var id = await idfa;
         var setAppId = await SetAppIdPlugin.RequestSetAppId();
+        return FillInitCallRequest(identity, id, setAppId);
+    }
+
+    private async Task<BaseInitCallRequest> PrepareAfterSetAppId(InitIdentity identity, string idfa, Task<string?> setAppId) =>
+        FillInitCallRequest(identity, idfa, await setAppId);
+
+    /// <summary>What identifies an init call: the install call's ids and date, or a later call's token.</summary>
+    private readonly record struct InitIdentity(bool FirstInit, string? AppId, string? ExternalId, string? InstallId, DateTime InstallDate, string? Token);
+
+    private BaseInitCallRequest FillInitCallRequest(InitIdentity identity, string idfa, string? setAppId)
+    {
         var facts = DeviceInfo.Current;
         var (mediaSource, campaign) = Context.Attribution?.Invoke() ?? (null, null);
+        var operatingSystem = GetOperatingSystem();
+        var languageCode = LanguageCode.Get();
+        var utcOffset = Clock.LocalZone.GetUtcOffset(Clock.UtcNow);
+        var sessionNumber = Context.SessionNumber?.Invoke() ?? 0;
+        var last = lastInitRequest;
+        var installedApps = CrossPromoHelper.InstalledAppsUnlessSame(last?.InstalledApps);
+        var ram = MemoryPlugin.GetMemoryInfo().TotalMemoryMb;
 
-        request.OperatingSystem = GetOperatingSystem();
-        request.LanguageCode = LanguageCode.Get();
+        if (last is not null && installedApps is null
+            && (identity.FirstInit
+                ? last is InstallInitCallRequest install
+                    && install.AppId == identity.AppId && install.ExternalId == identity.ExternalId && install.InstallId == identity.InstallId
+                    && identity.InstallDate == lastInstallDate && identity.InstallDate.Kind == lastInstallDate.Kind
+                : last is InitCallRequest init && init.Token == identity.Token)
+            && last.OperatingSystem == operatingSystem && last.LanguageCode == languageCode && last.IDFA == idfa
+            && last.DeviceId == facts.DeviceUniqueIdentifier && last.DeviceModel == facts.DeviceModel && last.AppVersion == AppInfo.Version
+            && last.Screen is { } screen && screen.Width == facts.ScreenWidth && screen.Height == facts.ScreenHeight && screen.Dpi.Equals(facts.Dpi)
+            && utcOffset == lastUtcOffset && last.SessionNumber == sessionNumber
+            && last.Attribution is { } attribution && attribution.MediaSource == mediaSource && attribution.Campaign == campaign
+            && SameEntries(last.CustomAttributes, customAttributes)
+            && last.InstallMode == facts.InstallerName && last.SetAppId == setAppId && last.BuildVariant == BuildVariant
+            && last.RamCapacity == ram)
+            return last;
+
+        BaseInitCallRequest request = identity.FirstInit
+            ? new InstallInitCallRequest { AppId = identity.AppId, ExternalId = identity.ExternalId, InstallId = identity.InstallId, InstallDate = FormatInstallDate(identity.InstallDate) }
+            : new InitCallRequest { Token = identity.Token };
+        request.OperatingSystem = operatingSystem;
+        request.LanguageCode = languageCode;
         request.IDFA = idfa;
         request.DeviceId = facts.DeviceUniqueIdentifier;
         request.DeviceModel = facts.DeviceModel;
         request.AppVersion = AppInfo.Version;
         request.Screen = new ScreenInfo { Width = facts.ScreenWidth, Height = facts.ScreenHeight, Dpi = facts.Dpi };
-        request.UtcOffset = FormatUtcOffset(Clock.LocalZone.GetUtcOffset(Clock.UtcNow));
-        request.SessionNumber = Context.SessionNumber?.Invoke() ?? 0;
+        request.UtcOffset = FormatUtcOffset(utcOffset);
+        request.SessionNumber = sessionNumber;
         request.Attribution = new AttributionInfo { MediaSource = mediaSource, Campaign = campaign };
-        request.InstalledApps = CrossPromoHelper.InstalledApps();
+        request.InstalledApps = installedApps ?? new List<string>(last!.InstalledApps);
         request.CustomAttributes = new Dictionary<string, string>(customAttributes, StringComparer.Ordinal);
         request.InstallMode = facts.InstallerName;
         request.SetAppId = setAppId;
         request.BuildVariant = BuildVariant;
-        request.RamCapacity = MemoryPlugin.GetMemoryInfo().TotalMemoryMb;
-        return request;
+        request.RamCapacity = ram;
+        lastInstallDate = identity.InstallDate;
+        lastUtcOffset = utcOffset;
+        return lastInitRequest = request;
+    }
+
+    private static string FormatInstallDate(DateTime date) => date.ToString("O", CultureInfo.InvariantCulture);
+
+    private static bool SameEntries(Dictionary<string, string> sent, Dictionary<string, string> now)
+    {
+        if (sent.Count != now.Count) return false;
+        foreach (var (key, value) in now)
+            if (!sent.TryGetValue(key, out var other) || other != value) return false;
+        return true;
     }
 
     /// <summary>The constant time-span form: optional minus, then hh:mm:ss.</summary>

@@ -26,10 +26,15 @@ public sealed class AttributionInfo
     [DataMember(Name = "campaign")] public string? Campaign { get; set; }
 }
 
-/// <summary>What every init call tells the server about the device and the app.</summary>
+/// <summary>
+/// What every init call tells the server about the device and the app. The game-server client makes a new one
+/// whenever anything in it changes and never edits one it has sent, so its body is made once.
+/// </summary>
 [DataContract]
 public class BaseInitCallRequest : RequestMessage
 {
+    public override bool KeepsBody => true;
+
     [DataMember(Name = "os", Order = 100)] public string? OperatingSystem { get; set; }
     [DataMember(Name = "language_code", Order = 101)] public string? LanguageCode { get; set; }
     [DataMember(Name = "idfa", Order = 102)] public string? IDFA { get; set; }

@@ -88,45 +88,73 @@ public sealed partial class WebRequestHttpClient : IHttpClient
         var root = baseUri;
         if (root is null) return result;
 
-        var address = root.OriginalString.Trim('/') + path;
         var verb = ToHttpVerb(method);
-
         string json;
-        try
+        byte[]? body;
+        if (requestMessage.KeepsBody && requestMessage.KeptJson is { } kept)
         {
-            json = JsonConvert.SerializeObject(requestMessage, settings);
+            json = kept;
+            body = requestMessage.KeptBody;
         }
-        catch (Exception e)
+        else
         {
-            Log.Error("[HRLSDK][Http] Failed to serialize request");
-            Log.Exception(e);
-            return result;
+            try
+            {
+                json = JsonConvert.SerializeObject(requestMessage, settings);
+            }
+            catch (Exception e)
+            {
+                Log.Error("[HRLSDK][Http] Failed to serialize request");
+                Log.Exception(e);
+                return result;
+            }
+            body = null;
         }
 
+        var target = TargetFor(root, path);
         if (SDK.Settings.DebugLogsEnabled)
-            SDK.Log(string.Format(CultureInfo.InvariantCulture, "[HRLSDK][Http] Request {0} \"{1}\"\n{2}\n", verb, address, MaskSecrets(json)));
-
+            SDK.Log(string.Format(CultureInfo.InvariantCulture, "[HRLSDK][Http] Request {0} \"{1}\"\n{2}\n", verb, target.Address, MaskSecrets(json)));
         // An address that cannot form a URI is the one failure that reaches the caller.
-        var uri = new Uri(address, UriKind.Absolute);
-        byte[]? body = null;
+        var uri = target.Uri ?? new Uri(target.Address, UriKind.Absolute);
+
         string? signature = null;
         if (method is HttpMethod.Post or HttpMethod.Put)
         {
-            body = Encoding.UTF8.GetBytes(json);
+            body ??= Encoding.UTF8.GetBytes(json);
             if (requestMessage.Signed && signatureKeyBytes is not null) signature = ComputeSignature(body);
         }
+        else body = null;
+        if (requestMessage.KeepsBody && requestMessage.KeptJson is null)
+        {
+            requestMessage.KeptJson = json;
+            requestMessage.KeptBody = body;
+        }
 
-        // The answer is read and parsed off the main thread; this method resumes on the caller's context with the result.
-        var serializer = settings;
-        var outgoing = new Outgoing(verb.Length == 0 ? "GET" : verb, uri, body, signature);
-        var exchange = await ExchangeAsync(outgoing, RequestTimeout, MaxResponseBytes, SameOrigin,
-            (status, text) => Parse<TSuccessData, TErrorData>(status, text, serializer));
+        var outgoing = OutgoingFor(verb.Length == 0 ? "GET" : verb, uri, body, signature);
+        // The exchange, the reading of the answer and its parse run on the pool; the method comes back to the caller's
+        // context with the result.
+        var context = SynchronizationContext.Current;
+        await ThreadHop.ToThreadPool;
+        Exchange<ParsedBody<TSuccessData, TErrorData>> exchange;
+        System.Runtime.ExceptionServices.ExceptionDispatchInfo? thrown = null;
+        try
+        {
+            exchange = await ExchangeAsync(outgoing, RequestTimeout, MaxResponseBytes, SameOrigin, settings, Parsing<TSuccessData, TErrorData>.Body).ConfigureAwait(false);
+        }
+        catch (Exception e)
+        {
+            exchange = default;
+            thrown = System.Runtime.ExceptionServices.ExceptionDispatchInfo.Capture(e);
+        }
+        await ThreadHop.To(context);
+        thrown?.Throw();
+
         if (SDK.Settings.DebugLogsEnabled)
         {
             var elapsed = (long)(Clock.UtcNow - result.RequestStartTime).TotalMilliseconds;
             SDK.Log(string.Format(CultureInfo.InvariantCulture,
                 "[HRLSDK][Http] Response {0} \"{1}\" {2} isDone: {3} result: {4} time: {5} ms\n{6}\n",
-                verb, address, exchange.StatusCode, true, exchange.Result, elapsed, exchange.LogText ?? exchange.Error ?? string.Empty));
+                verb, target.Address, exchange.StatusCode, true, exchange.Result, elapsed, exchange.LogText ?? exchange.Error ?? string.Empty));
         }
 
         result.HttpStatusCode = exchange.StatusCode;
@@ -134,12 +162,13 @@ public sealed partial class WebRequestHttpClient : IHttpClient
         {
             Log.Warning(string.Format(CultureInfo.InvariantCulture,
                 "[HRLSDK][Http] {0} \"{1}\" answered {2} with a redirect to \"{3}\", another origin: not followed, the call failed",
-                verb, address, exchange.StatusCode, AddressForLog(elsewhere)));
+                verb, target.Address, exchange.StatusCode, AddressForLog(elsewhere)));
             return result;
         }
         if (exchange.Result == WebRequestResult.ConnectionError)
         {
-            SDK.Log("[HRLSDK][Http] webRequest failed with error code: " + exchange.StatusCode.ToString(CultureInfo.InvariantCulture));
+            if (SDK.Settings.DebugLogsEnabled)
+                SDK.Log("[HRLSDK][Http] webRequest failed with error code: " + exchange.StatusCode.ToString(CultureInfo.InvariantCulture));
             return result;
         }
 
@@ -154,7 +183,7 @@ public sealed partial class WebRequestHttpClient : IHttpClient
         {
             Log.Error(string.Format(CultureInfo.InvariantCulture,
                 "[HRLSDK][Http] Failed to deserialize response {0} \"{1}\" {2} isDone: {3} result: {4}\n{5}\n",
-                verb, address, exchange.StatusCode, true, exchange.Result, exchange.LogText));
+                verb, target.Address, exchange.StatusCode, true, exchange.Result, exchange.LogText));
             Log.Exception(new ServerResponseDeserializationException(path, failure));
             return result;
         }
@@ -162,6 +191,40 @@ public sealed partial class WebRequestHttpClient : IHttpClient
         result.ErrorData = parsed.ErrorData;
         result.StatusCode = exchange.StatusCode < 400 ? StatusCode.Completed : StatusCode.ServerError;
         return result;
+    }
+
+    /// <summary>Paths whose address is kept (the SDK calls a handful); past this, addresses are made per call.</summary>
+    internal const int MaxKeptTargets = 32;
+
+    private readonly Dictionary<string, Target> targets = new(StringComparer.Ordinal);
+    private Outgoing? lastOutgoing;
+
+    /// <summary>A request address: its text (for log lines) and its URI (null when the text forms none).</summary>
+    private sealed record Target(Uri Root, string Address, Uri? Uri);
+
+    /// <summary>The address of <paramref name="path"/> below <paramref name="root"/>, made once per path and base address.</summary>
+    private Target TargetFor(Uri root, string path)
+    {
+        if (targets.TryGetValue(path, out var known) && ReferenceEquals(known.Root, root)) return known;
+        var address = root.OriginalString.Trim('/') + path;
+        var target = new Target(root, address, Uri.TryCreate(address, UriKind.Absolute, out var uri) ? uri : null);
+        if (targets.Count < MaxKeptTargets || targets.ContainsKey(path)) targets[path] = target;
+        return target;
+    }
+
+    /// <summary>The last request sent again when it is the same in every part; a new one otherwise.</summary>
+    private Outgoing OutgoingFor(string verb, Uri uri, byte[]? body, string? signature)
+    {
+        if (lastOutgoing is { } last && ReferenceEquals(last.Uri, uri) && ReferenceEquals(last.Body, body)
+            && string.Equals(last.Verb, verb, StringComparison.Ordinal) && string.Equals(last.Signature, signature, StringComparison.Ordinal))
+            return last;
+        return lastOutgoing = new Outgoing(verb, uri, body, signature);
+    }
+
+    /// <summary>The answer parser of one pair of body types, made once.</summary>
+    private static class Parsing<TSuccessData, TErrorData>
+    {
+        public static readonly Func<int, string, JsonSerializerSettings, ParsedBody<TSuccessData, TErrorData>> Body = Parse<TSuccessData, TErrorData>;
     }
 
     /// <summary>Longest piece of an answer body a log line carries.</summary>
@@ -247,8 +310,13 @@ public sealed partial class WebRequestHttpClient : IHttpClient
     /// the target); any other is the answer <see cref="Exchange{T}.RefusedRedirect"/>. A request that cannot connect,
     /// is reset, runs over its time-out or sends too large an answer is a connection error.
     /// </summary>
-    internal static async Task<Exchange<T>> ExchangeAsync<T>(Outgoing outgoing, TimeSpan timeout, int maxBytes,
-        Func<Uri, Uri, bool> mayFollow, Func<int, string, T> parse)
+    internal static Task<Exchange<T>> ExchangeAsync<T>(Outgoing outgoing, TimeSpan timeout, int maxBytes,
+        Func<Uri, Uri, bool> mayFollow, Func<int, string, T> parse) =>
+        ExchangeAsync(outgoing, timeout, maxBytes, mayFollow, parse, static (status, text, p) => p(status, text));
+
+    /// <inheritdoc cref="ExchangeAsync{T}(Outgoing, TimeSpan, int, Func{Uri, Uri, bool}, Func{int, string, T})"/>
+    internal static async Task<Exchange<T>> ExchangeAsync<T, TState>(Outgoing outgoing, TimeSpan timeout, int maxBytes,
+        Func<Uri, Uri, bool> mayFollow, TState state, Func<int, string, TState, T> parse)
     {
         using var cts = new CancellationTokenSource();
         if (timeout > TimeSpan.Zero && timeout != Timeout.InfiniteTimeSpan) cts.CancelAfter(timeout);
@@ -262,7 +330,7 @@ public sealed partial class WebRequestHttpClient : IHttpClient
             var bytes = await ReadBounded(response.Content, maxBytes, cts.Token).ConfigureAwait(false);
             if (bytes is null) return new Exchange<T>(status, WebRequestResult.ConnectionError, "answer larger than " + maxBytes.ToString(CultureInfo.InvariantCulture) + " bytes", default, null, null);
             var text = Encoding.UTF8.GetString(bytes);
-            var parsed = parse(status, text);
+            var parsed = parse(status, text, state);
             var failed = parsed is IParseOutcome { HasFailure: true };
             var logText = SDK.Settings.DebugLogsEnabled || failed ? MaskForLog(text) : null;
             return new Exchange<T>(status, status >= 400 ? WebRequestResult.ProtocolError : WebRequestResult.Success, null, parsed, logText, null);

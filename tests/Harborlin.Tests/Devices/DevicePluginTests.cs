@@ -115,6 +115,8 @@ public sealed class DevicePluginTests : IDisposable
     [InlineData("zh", "zh-CN", "zh-Hans")]
     [InlineData("zh-TW", "en-US", "zh-TW")]
     [InlineData("zh-Hans-CN", "en-US", "zh-Hans")]
+    [InlineData("sr-Latn-RS", "en-US", "sr-Latn")]
+    [InlineData("a-b-c-d", "en-US", "a-b")]
     [InlineData("", "en-US", "en-US")]
     public void Language_codes(string device, string system, string expected)
     {
@@ -136,6 +138,24 @@ public sealed class DevicePluginTests : IDisposable
     {
         var variables = new Dictionary<string, string?> { ["LC_ALL"] = all, ["LC_MESSAGES"] = messages, ["LANG"] = lang };
         Assert.Equal(expected, DesktopDevicePlugins.LocaleFromEnvironment(name => variables.GetValueOrDefault(name)));
+    }
+
+    [Fact]
+    public void The_desktop_memory_figures_are_those_of_the_last_collection_and_cost_nothing_between_collections()
+    {
+        var desktop = new DesktopDevicePlugins();
+        for (var round = 0; round < 3; round++)
+        {
+            GC.Collect();
+            var info = GC.GetGCMemoryInfo();
+            var expected = new MemoryInfo(info.TotalAvailableMemoryBytes, Math.Max(0, info.TotalAvailableMemoryBytes - info.MemoryLoadBytes),
+                info.MemoryLoadBytes >= info.HighMemoryLoadThresholdBytes);
+            Assert.Equal(expected, desktop.GetMemoryInfo());
+            var before = GC.GetAllocatedBytesForCurrentThread();
+            var again = desktop.GetMemoryInfo();
+            Assert.Equal(0, GC.GetAllocatedBytesForCurrentThread() - before);
+            Assert.Equal(expected, again);
+        }
     }
 
     [Fact]

@@ -29,6 +29,28 @@ public sealed class SignedProbe : RequestMessage
     public override bool Signed => true;
 }
 
+/// <summary>A request that keeps its body, counting how often its member is read (each serialisation reads it once).</summary>
+[DataContract]
+public sealed class KeptProbe : RequestMessage
+{
+    private int n = 7;
+
+    public int Reads { get; private set; }
+
+    [DataMember(Name = "n")]
+    public int N
+    {
+        get
+        {
+            Reads++;
+            return n;
+        }
+        set => n = value;
+    }
+
+    public override bool KeepsBody => true;
+}
+
 [DataContract]
 public sealed class ProbeAnswer
 {
@@ -126,6 +148,36 @@ public sealed class HttpClientTests : IAsyncLifetime
         // The next call on the same client is not held by the hung one.
         var after = await Client().SendAsync<ProbeRequest, ProbeAnswer, ProbeError>("/probe", HttpMethod.Post, new ProbeRequest());
         Assert.True(after.IsSuccessful);
+    }
+
+    [Fact]
+    public async Task A_request_that_keeps_its_body_is_serialised_once_and_any_other_is_sent_as_it_is_now()
+    {
+        var client = Client();
+        var kept = new KeptProbe();
+        for (var i = 0; i < 3; i++)
+            Assert.True((await client.SendAsync<KeptProbe, ProbeAnswer, ProbeError>("/probe", HttpMethod.Post, kept)).IsSuccessful);
+        Assert.Equal(1, kept.Reads);
+        Assert.All(peer.Requests, r => Assert.Equal("{\"n\":7}", r.BodyText));
+
+        var edited = new ProbeRequest { Note = "first" };
+        await client.SendAsync<ProbeRequest, ProbeAnswer, ProbeError>("/probe", HttpMethod.Post, edited);
+        edited.Note = "second";
+        await client.SendAsync<ProbeRequest, ProbeAnswer, ProbeError>("/probe", HttpMethod.Post, edited);
+        Assert.Equal(["first", "second"], peer.Requests.Skip(3).Select(r => (string?)Newtonsoft.Json.Linq.JObject.Parse(r.BodyText)["note"]));
+    }
+
+    [Fact]
+    public async Task The_address_of_a_path_follows_a_new_base_address()
+    {
+        await using var other = new GamePeer();
+        other.Start();
+        other.Map("POST", "/probe", _ => PeerResponse.Json(200, "{\"value\":\"other\"}"));
+        var client = Client();
+        Assert.Equal("ok", (await client.SendAsync<ProbeRequest, ProbeAnswer, ProbeError>("/probe", HttpMethod.Post, new ProbeRequest())).Data!.Value);
+        client.BaseUri = other.BaseUri;
+        Assert.Equal("other", (await client.SendAsync<ProbeRequest, ProbeAnswer, ProbeError>("/probe", HttpMethod.Post, new ProbeRequest())).Data!.Value);
+        Assert.Equal((1, 1), (peer.RequestCount, other.RequestCount));
     }
 
     [Fact]
