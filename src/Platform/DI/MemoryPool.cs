@@ -41,6 +41,12 @@ public abstract class MemoryPoolBase<TValue> where TValue : class
         {
             var create = Creator ?? throw new InvalidOperationException($"{GetType().Name} was not made by a container binding, so it cannot make items.");
             item = create() ?? throw new InvalidOperationException($"{GetType().Name} made no item.");
+            // Room for every item made to come back, taken while items are made rather than when they return.
+            if (inactiveSet.EnsureCapacity(0) < NumTotal + 1)
+            {
+                inactive.EnsureCapacity(2 * (NumTotal + 1));
+                inactiveSet.EnsureCapacity(2 * (NumTotal + 1));
+            }
             OnCreated(item);
         }
         NumActive++;

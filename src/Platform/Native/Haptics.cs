@@ -7,7 +7,8 @@ public readonly record struct HapticRecord(double Time, string Constant, int Val
 
 /// <summary>
 /// The desktop stand-in for the device's view haptics: it knows the feedback constants by name (the values of the
-/// Android view's feedback constants), records every request and logs it; nothing vibrates. Per engine.
+/// Android view's feedback constants), records every request and logs the first of each constant and placement (a
+/// tap asks for one on every tile); nothing vibrates. Per engine.
 /// </summary>
 public sealed class Haptics
 {
@@ -22,7 +23,8 @@ public sealed class Haptics
         [KeyboardTap] = 3,
     };
 
-    private readonly List<HapticRecord> performed = new();
+    private readonly List<HapticRecord> performed = new(256);
+    private readonly HashSet<(string Constant, string? Placement)> logged = new();
     private readonly Engine? engine;
 
     private Haptics(Engine? engine) => this.engine = engine;
@@ -47,9 +49,14 @@ public sealed class Haptics
         }
         if (performed.Count >= 256) performed.RemoveAt(0);
         performed.Add(new HapticRecord(engine?.Time.UnscaledTimeAsDouble ?? 0, constantName, value, placement));
-        Log.Info(placement is null ? $"Haptic feedback {constantName}" : $"Haptic feedback {constantName} for '{placement}'");
+        if (logged.Add((constantName, placement)))
+            Log.Info(placement is null ? $"Haptic feedback {constantName}" : $"Haptic feedback {constantName} for '{placement}'");
         return true;
     }
 
-    public void Clear() => performed.Clear();
+    public void Clear()
+    {
+        performed.Clear();
+        logged.Clear();
+    }
 }

@@ -175,6 +175,9 @@ public sealed class TileGamePresenter : ITileGamePresenter, IDisposable
                 events.MatchAnimationCompleted += onMatchCompleted;
                 events.ShuffleAnimationCompleted += onShuffleCompleted;
                 events.TeleportingAnimationCompleted += onTeleportingCompleted;
+                // Heard for the view's whole time on the board: subscribing at each rearrange would make a list of
+                // handlers every time one was still there.
+                events.RearrangeAnimationCompleted += onTileRearrangedInHand;
                 view.SetParent(mainGame.TilesParent);
                 view.EnableCollider(true);
                 layerMap[tileWorldPositionsProvider.GetWorldPosition(tile.Position)] = view;
@@ -338,7 +341,6 @@ public sealed class TileGamePresenter : ITileGamePresenter, IDisposable
     {
         mainGame.HandView?.StopAnimation();
         var view = tileViewsInHand[index];
-        view.Events.RearrangeAnimationCompleted += onTileRearrangedInHand;
         view.Move(TileViewMovementType.WithinHand, tileWorldPositionsProvider.GetWorldHandPosition(index), false);
         if (!rearrangingTileViews.Contains(view)) rearrangingTileViews.Add(view);
     }
@@ -346,7 +348,6 @@ public sealed class TileGamePresenter : ITileGamePresenter, IDisposable
     private void OnTileRearrangedInHand(BaseTileView view)
     {
         rearrangingTileViews.Remove(view);
-        view.Events.RearrangeAnimationCompleted -= onTileRearrangedInHand;
         CheckStartHandPulse();
     }
 
@@ -404,7 +405,7 @@ public sealed class TileGamePresenter : ITileGamePresenter, IDisposable
         if (tileViews.TryGetValue(tile.Position, out var view)) tileViewsInHand.Remove(view);
         RemoveTileView(tile);
         SetHand();
-        if (activeGame is { } game && tileViewCountsPerTileType.Values.All(n => n <= 0))
+        if (activeGame is { } game && NoTileViewLeft())
         {
             // The board shows no tile any more: the cleared board shows for a beat (the last match plays out) before the
             // game is won and the game-end interstitial may come, so the player sees the win first. A later match
@@ -423,6 +424,15 @@ public sealed class TileGamePresenter : ITileGamePresenter, IDisposable
     }
 
     private Tween clearedBoardBeat;
+
+    private bool NoTileViewLeft()
+    {
+        foreach (var pair in tileViewCountsPerTileType)
+        {
+            if (pair.Value > 0) return false;
+        }
+        return true;
+    }
 
     /// <summary>The cleared board's beat is running: the views have not settled yet.</summary>
     public bool IsHoldingClearedBoard => clearedBoardBeat.IsActive;

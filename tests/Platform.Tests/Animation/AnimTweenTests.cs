@@ -106,6 +106,46 @@ public class AnimTweenTests
     }
 
     [Fact]
+    public void AReusedSequenceIsCutAtItsOwnTimesOnlyAndStartingItAgainAllocatesNothing()
+    {
+        var (engine, scope) = NewEngine();
+        using var _ = scope;
+        var box = new Box();
+        var seen = new List<float>(64);
+        Func<float> get = () => box.X;
+        Action<float> set = v => box.X = v;
+        Action record = () => seen.Add(box.X);
+        Action mark = () => seen.Add(-1f);
+
+        // A long timeline first: many start, end and callback times, then back to the pool.
+        var first = Tweens.Sequence();
+        for (var i = 0; i < 6; i++) first.Append(Tweens.To(get, set, i, 0.1f)).AppendCallback(mark);
+        Run(engine, 90);
+        Assert.False(first.IsActive);
+
+        // Then a short one on the same pooled object: one big step stops only at its own times (the endless child's
+        // start, the callback), not at the times the long one left behind.
+        Sequence Short() => Tweens.Sequence()
+            .Append(Tweens.To(get, set, 1f, 1f).SetEase(Ease.Linear).SetLoops(-1).OnUpdate(record))
+            .InsertCallback(0.25f, mark)
+            .AppendInterval(1f);
+        box.X = 0f;
+        seen.Clear();
+        var second = Short();
+        Assert.Same(first.core, second.core);
+        engine.Update(2f, 2f);
+        Assert.Equal(new[] { 0f, 0.25f, -1f, 0.25f }, seen);
+
+        box.X = 0f;
+        seen.Clear();
+        var before = GC.GetAllocatedBytesForCurrentThread();
+        Short();
+        engine.Update(2f, 2f);
+        Assert.Equal(0, GC.GetAllocatedBytesForCurrentThread() - before);
+        Assert.Equal(new[] { 0f, 0.25f, -1f, 0.25f }, seen);
+    }
+
+    [Fact]
     public void SecondTweenOfASequenceStartsFromWhereTheFirstLeftTheValue()
     {
         var (engine, scope) = NewEngine();

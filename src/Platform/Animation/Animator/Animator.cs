@@ -219,6 +219,24 @@ public sealed class Animator : Component, IAnimationStepped
         Log.Warning($"Animator on '{Name}': no state {stateHash} to play.");
     }
 
+    /// <summary>
+    /// Binds the clip of every state to the objects under this one now, so that entering a state for the first time
+    /// costs no binding in that frame (an object made once and shown later binds while it is made). A clip edited
+    /// afterwards is bound again when it is next sampled.
+    /// </summary>
+    public void BindClips()
+    {
+        if (GameObject is null) return;
+        var cache = ClipBindingCache.For(GameObject);
+        foreach (var l in layers)
+        {
+            foreach (var state in l.Layer.States)
+            {
+                if (state.Clip is { } clip) cache.Get(clip);
+            }
+        }
+    }
+
     /// <summary>Back to the default states (entered at the next step) and the parameters' default values.</summary>
     public void Rebind()
     {

@@ -9,6 +9,7 @@ internal sealed class SequenceCore : TweenCore
 {
     internal readonly List<Item> items = new();
     private float[] boundaries = [];
+    private int boundaryCount;
     private float lastTime;
     private int lastLoop;
     private float appendAt;
@@ -82,20 +83,35 @@ internal sealed class SequenceCore : TweenCore
 
     protected override void Capture()
     {
-        var times = new SortedSet<float>();
+        // The start, end and callback times in order, each once; the buffer stays with the pooled sequence, so starting
+        // a sequence allocates nothing once it has held as many times before.
+        var n = 0;
         foreach (var item in items)
         {
-            times.Add(item.At);
+            AddBoundary(ref n, item.At);
             if (item.Tween is { } t)
             {
-                times.Add(item.At + t.delay);
+                AddBoundary(ref n, item.At + t.delay);
                 var full = t.FullDuration;
-                if (!float.IsInfinity(full)) times.Add(item.At + t.delay + full);
+                if (!float.IsInfinity(full)) AddBoundary(ref n, item.At + t.delay + full);
             }
         }
-        boundaries = times.ToArray();
+        Array.Sort(boundaries, 0, n);
+        var distinct = 0;
+        for (var i = 0; i < n; i++)
+        {
+            if (distinct > 0 && boundaries[i].CompareTo(boundaries[distinct - 1]) == 0) continue;
+            boundaries[distinct++] = boundaries[i];
+        }
+        boundaryCount = distinct;
         lastTime = -1f;
         lastLoop = 0;
+    }
+
+    private void AddBoundary(ref int n, float time)
+    {
+        if (n == boundaries.Length) Array.Resize(ref boundaries, System.Math.Max(8, n * 2));
+        boundaries[n++] = time;
     }
 
     protected override void ApplyAt(float localTime, int loop, bool forwards)
@@ -122,8 +138,9 @@ internal sealed class SequenceCore : TweenCore
             SeekAll(target);
             return;
         }
-        foreach (var b in boundaries)
+        for (var i = 0; i < boundaryCount; i++)
         {
+            var b = boundaries[i];
             if (b <= lastTime) continue;
             if (b >= target) break;
             GotoAll(b);
@@ -196,7 +213,7 @@ internal sealed class SequenceCore : TweenCore
         base.Reset();
         ease = Ease.Linear;
         items.Clear();
-        boundaries = [];
+        boundaryCount = 0;
         lastTime = -1f;
         lastLoop = 0;
         appendAt = 0f;

@@ -60,6 +60,9 @@ internal sealed class PlayerSceneDriver
     /// <summary>Frames run since the scene turned steady.</summary>
     public int SteadyFrames => Steady ? frame - reachedAt - SettleFrames : 0;
 
+    /// <summary>Tiles tapped on the board so far.</summary>
+    public int Taps { get; private set; }
+
     /// <summary>Set when the scene was left on its own after it was reached (for the report).</summary>
     public string? LeftFor { get; private set; }
 
@@ -273,6 +276,7 @@ internal sealed class PlayerSceneDriver
                     && NextTile(game) is { } tile && p.TileViews.TryGetValue(tile.Position, out var view) && Camera.Main is { } camera)
                 {
                     lastTap = since;
+                    Taps++;
                     if (trace) Console.WriteLine($"bench trace tap {tile.TileIcon} {tile.TileType} at {tile.Position}, hand {string.Join(",", game.Hand.Tiles.Select(t => t.TileIcon))}");
                     var s = camera.WorldToScreenPoint(view.Transform.Position);
                     TapAt(new Vector2(s.X, s.Y));

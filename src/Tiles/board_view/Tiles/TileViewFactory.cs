@@ -53,6 +53,9 @@ public static class TileViewFactory
         }
 
         container.InjectGameObject(go);
+        // Each view plays each of its moves once a game at most: its clips are bound now, while the board is dealt,
+        // not in the frame a tap first plays them.
+        animator.BindClips();
         return view;
     }
 }

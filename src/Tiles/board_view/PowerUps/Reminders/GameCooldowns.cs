@@ -26,7 +26,19 @@ public sealed class GameCooldowns : IDisposable
         gameEvents.TileAnimationCompleteTeleporting += OnTeleportingCompleted;
     }
 
-    public static string GetBlockReason(string powerUpId) => "cooldown_" + powerUpId;
+    // The reasons of the game's power-ups are made once: a match's completion ends the magic match's cooldown each time.
+    private const string ReasonPrefix = "cooldown_";
+    private const string MagicMatchReason = ReasonPrefix + PowerUpConstants.MagicMatch;
+    private const string ShuffleReason = ReasonPrefix + PowerUpConstants.Shuffle;
+    private const string UndoReason = ReasonPrefix + PowerUpConstants.Undo;
+
+    public static string GetBlockReason(string powerUpId) => powerUpId switch
+    {
+        PowerUpConstants.MagicMatch => MagicMatchReason,
+        PowerUpConstants.Shuffle => ShuffleReason,
+        PowerUpConstants.Undo => UndoReason,
+        _ => ReasonPrefix + powerUpId,
+    };
 
     public void Dispose()
     {
@@ -80,6 +92,7 @@ public sealed class GameCooldowns : IDisposable
 
     private void SetPowerUpsBlocked(bool blocked, string reason)
     {
-        foreach (var id in PowerUpConstants.PowerUps) blocks.PowerUpBlocks.GetPowerUpBlock(id)?.SetBlocked(reason, blocked);
+        var ids = PowerUpConstants.PowerUps;
+        for (var i = 0; i < ids.Count; i++) blocks.PowerUpBlocks.GetPowerUpBlock(ids[i])?.SetBlocked(reason, blocked);
     }
 }
