@@ -188,14 +188,15 @@ internal static unsafe class GlfwEvents
     {
         var path = LoadedRaylibPath() ?? throw new DllNotFoundException("raylib is not loaded");
         var symbols = ElfSymbols.Read(path, [.. names, "GetWindowHandle"]);
-        if (!symbols.TryGetValue("GetWindowHandle", out var anchor)) return null;
+        var anchor = symbols[names.Length];
+        if (anchor == 0) return null;
         var handle = NativeLibrary.Load(path);
         var bias = NativeLibrary.GetExport(handle, "GetWindowHandle") - (nint)anchor;
         var result = new IntPtr[names.Length];
         for (var i = 0; i < names.Length; i++)
         {
-            if (!symbols.TryGetValue(names[i], out var value) || value == 0) return null;
-            result[i] = bias + (nint)value;
+            if (symbols[i] == 0) return null;
+            result[i] = bias + (nint)symbols[i];
         }
         return result;
     }
@@ -213,10 +214,14 @@ internal static unsafe class GlfwEvents
     }
 }
 
-/// <summary>Reads function symbols from a 64-bit little-endian ELF file's symbol table.</summary>
+/// <summary>
+/// Reads function symbols from a 64-bit little-endian ELF file's symbol table: the value of each wanted name, in the
+/// order asked, 0 for a name not found (the first non-zero value found wins). Arrays rather than a dictionary keep this start-up
+/// step on code compiled ahead of time.
+/// </summary>
 internal static class ElfSymbols
 {
-    public static unsafe Dictionary<string, ulong> Read(string path, IReadOnlyCollection<string> wanted)
+    public static unsafe ulong[] Read(string path, IReadOnlyList<string> wanted)
     {
         // Mapped rather than read: the library is megabytes, and reading it whole costs a collection at start-up.
         var length = new FileInfo(path).Length;
@@ -229,15 +234,16 @@ internal static class ElfSymbols
         finally { view.SafeMemoryMappedViewHandle.ReleasePointer(); }
     }
 
-    private static Dictionary<string, ulong> Read(ReadOnlySpan<byte> d, IReadOnlyCollection<string> wanted)
+    private static ulong[] Read(ReadOnlySpan<byte> d, IReadOnlyList<string> wanted)
     {
         if (d.Length < 64 || d[0] != 0x7F || d[1] != (byte)'E' || d[2] != (byte)'L' || d[3] != (byte)'F' || d[4] != 2 || d[5] != 1)
             throw new InvalidDataException("not a 64-bit little-endian ELF file");
         var shoff = checked((int)BinaryPrimitives.ReadUInt64LittleEndian(d[0x28..]));
         var shentsize = BinaryPrimitives.ReadUInt16LittleEndian(d[0x3A..]);
         var shnum = BinaryPrimitives.ReadUInt16LittleEndian(d[0x3C..]);
-        var found = new Dictionary<string, ulong>(StringComparer.Ordinal);
-        var names = wanted.Select(n => (Name: n, Bytes: System.Text.Encoding.ASCII.GetBytes(n))).ToArray();
+        var found = new ulong[wanted.Count];
+        var names = new byte[wanted.Count][];
+        for (var i = 0; i < names.Length; i++) names[i] = System.Text.Encoding.ASCII.GetBytes(wanted[i]);
         for (var s = 0; s < shnum; s++)
         {
             var sh = d.Slice(checked(shoff + s * shentsize), 64);
@@ -260,9 +266,9 @@ internal static class ElfSymbols
                 var end = rest.IndexOf((byte)0);
                 if (end <= 0) continue;
                 var symbolName = rest[..end];
-                foreach (var (name, bytes) in names)
+                for (var i = 0; i < names.Length; i++)
                 {
-                    if (symbolName.SequenceEqual(bytes)) found.TryAdd(name, BinaryPrimitives.ReadUInt64LittleEndian(sym[8..]));
+                    if (found[i] == 0 && symbolName.SequenceEqual(names[i])) found[i] = BinaryPrimitives.ReadUInt64LittleEndian(sym[8..]);
                 }
             }
         }

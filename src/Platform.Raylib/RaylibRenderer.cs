@@ -1,4 +1,5 @@
 using System.Numerics;
+using System.Runtime.CompilerServices;
 using Platform.Rendering;
 using Raylib_cs;
 using RlColor = Raylib_cs.Color;
@@ -22,7 +23,9 @@ public sealed class RaylibRenderer : IRenderOutput, ITextureReadback, IDisposabl
     /// <summary>CPU copies dropped after upload that are worth a collection to give their memory back.</summary>
     private const long CollectAfterDroppedBytes = 4 << 20;
 
-    private readonly Dictionary<string, RlFont> fonts = new();
+    // Boxed: a dictionary of a class shares the framework's compiled code, where one of the font struct would be compiled
+    // by the JIT on the first frame of a first start.
+    private readonly Dictionary<string, StrongBox<RlFont>> fonts = new();
     private readonly List<Texture> uploaded = new();
     private readonly HashSet<Texture> missing = new();
     private DrawList? pending;
@@ -161,10 +164,8 @@ public sealed class RaylibRenderer : IRenderOutput, ITextureReadback, IDisposabl
     {
         var path = font.FilePath;
         if (path is null) return Raylib_cs.Raylib.GetFontDefault();
-        if (fonts.TryGetValue(path, out var loaded)) return loaded;
-        // Latin, Latin-1, general punctuation and a few symbols the game's texts use.
-        var codepoints = Enumerable.Range(32, 95).Concat(Enumerable.Range(160, 224)).Concat(Enumerable.Range(0x2010, 0x30))
-            .Concat([0x20AC, 0x2122, 0x2190, 0x2192, 0x2605, 0x2713, 0x2715, 0x25B6, 0x25C0]).ToArray();
+        if (fonts.TryGetValue(path, out var loaded)) return loaded.Value;
+        var codepoints = DrawnCodepoints;
         var f = Raylib_cs.Raylib.LoadFontEx(path, FontBaseSize, codepoints, codepoints.Length);
         if (f.Texture.Id == 0)
         {
@@ -175,8 +176,22 @@ public sealed class RaylibRenderer : IRenderOutput, ITextureReadback, IDisposabl
         {
             Raylib_cs.Raylib.SetTextureFilter(f.Texture, TextureFilter.Bilinear);
         }
-        fonts[path] = f;
+        fonts[path] = new StrongBox<RlFont>(f);
         return f;
+    }
+
+    /// <summary>Latin, Latin-1, general punctuation and a few symbols the game's texts use.</summary>
+    private static readonly int[] DrawnCodepoints = MakeDrawnCodepoints();
+
+    private static int[] MakeDrawnCodepoints()
+    {
+        int[] symbols = [0x20AC, 0x2122, 0x2190, 0x2192, 0x2605, 0x2713, 0x2715, 0x25B6, 0x25C0];
+        var codepoints = new List<int>(95 + 224 + 0x30 + symbols.Length);
+        for (var c = 32; c < 32 + 95; c++) codepoints.Add(c);
+        for (var c = 160; c < 160 + 224; c++) codepoints.Add(c);
+        for (var c = 0x2010; c < 0x2010 + 0x30; c++) codepoints.Add(c);
+        codepoints.AddRange(symbols);
+        return codepoints.ToArray();
     }
 
     private unsafe RlTexture Upload(Texture texture)
@@ -244,8 +259,9 @@ public sealed class RaylibRenderer : IRenderOutput, ITextureReadback, IDisposabl
             t.UploadedVersion = -1;
         }
         uploaded.Clear();
-        foreach (var f in fonts.Values)
+        foreach (var box in fonts.Values)
         {
+            var f = box.Value;
             if (f.Texture.Id != Raylib_cs.Raylib.GetFontDefault().Texture.Id) Raylib_cs.Raylib.UnloadFont(f);
         }
         fonts.Clear();

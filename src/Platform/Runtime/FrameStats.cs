@@ -132,7 +132,7 @@ public sealed class FrameStats
         if (FirstFrameSeconds is null)
         {
             FirstFrameSeconds = processAgeAtCreation + Stopwatch.GetElapsedTime(createdTimestamp, now).TotalSeconds;
-            StartMarks.Mark("first frame");
+            StartMarks.Mark(StartMarks.FirstFrame);
         }
         else if (Frames < StartFrames)
         {
