@@ -227,11 +227,13 @@ public sealed partial class Container : IInstantiator, IDisposable
         }
     }
 
+    // Autofac activates through a delegate that builds the object here (see Activate) rather than through its reflection
+    // activator, which compiles an expression tree for every constructor: the start then loads no expression compiler
+    // and compiles no code for each bound type. Autofac still shares, orders and checks for cycles as before.
     private void RegisterType(ContainerBuilder builder, Type implementation, object key, bool shared, ArgumentList? arguments, Action<object>? onCreated)
     {
-        var registration = builder.RegisterType(implementation)
+        var registration = builder.Register((context, _) => Activate(implementation, arguments, context))
             .Keyed<object>(key)
-            .WithParameter(new SupplyParameter(this, implementation, arguments))
             .ExternallyOwned()
             .OnActivating(e =>
             {
@@ -243,6 +245,72 @@ public sealed partial class Container : IInstantiator, IDisposable
     }
 
     private sealed record SingleKey(Container Owner, Type Implementation);
+
+    /// <summary>
+    /// Builds <paramref name="implementation"/> through the public constructor with the most parameters that can all be
+    /// supplied (bound contracts, given arguments, default values), as Autofac's own activator chooses; two such
+    /// constructors of that length are an error.
+    /// </summary>
+    private object Activate(Type implementation, ArgumentList? arguments, IComponentContext context)
+    {
+        ConstructorInfo? chosen = null;
+        Func<object?>[]? chosenProviders = null;
+        List<string>? missing = null;
+        foreach (var (constructor, parameters) in Constructors.Of(implementation))
+        {
+            if (chosen is not null && parameters.Length < chosenProviders!.Length) break;
+            var providers = new Func<object?>[parameters.Length];
+            var usable = true;
+            foreach (var parameter in parameters)
+            {
+                if (TrySupply(parameter, implementation, arguments, context, out var provider)) providers[parameter.Position] = provider;
+                else if (parameter.HasDefaultValue) { var d = parameter.DefaultValue; providers[parameter.Position] = () => d; }
+                else
+                {
+                    (missing ??= new List<string>()).Add(parameter.ParameterType.Name + " " + parameter.Name);
+                    usable = false;
+                    break;
+                }
+            }
+            if (!usable) continue;
+            if (chosen is not null)
+                throw new ResolveException($"Cannot build {implementation.Name} in {Name}: two public constructors of {parameters.Length} parameters can both be used.");
+            chosen = constructor;
+            chosenProviders = providers;
+        }
+        if (chosen is null)
+        {
+            var unbound = missing is null ? "" : " (unbound: " + string.Join(", ", missing) + ")";
+            throw new ResolveException($"Cannot build {implementation.Name} in {Name}: no public constructor has all its parameters bound{unbound}.");
+        }
+        var values = new object?[chosenProviders!.Length];
+        for (var i = 0; i < values.Length; i++) values[i] = chosenProviders[i]();
+        try { return chosen.Invoke(values); }
+        catch (TargetInvocationException e) when (e.InnerException is not null)
+        {
+            ExceptionDispatchInfo.Capture(e.InnerException).Throw();
+            throw;
+        }
+    }
+
+    /// <summary>The public constructors of a type with their parameters, longest first.</summary>
+    private static class Constructors
+    {
+        public sealed record Candidate(ConstructorInfo Constructor, ParameterInfo[] Parameters);
+
+        private static readonly System.Collections.Concurrent.ConcurrentDictionary<Type, Candidate[]> Cache = new();
+
+        public static Candidate[] Of(Type type) => Cache.GetOrAdd(type, Find);
+
+        private static Candidate[] Find(Type type)
+        {
+            var constructors = type.GetConstructors(BindingFlags.Public | BindingFlags.Instance);
+            var result = new Candidate[constructors.Length];
+            for (var i = 0; i < constructors.Length; i++) result[i] = new Candidate(constructors[i], constructors[i].GetParameters());
+            Array.Sort(result, static (a, b) => b.Parameters.Length.CompareTo(a.Parameters.Length));
+            return result;
+        }
+    }
 
     // ---- life ----------------------------------------------------------------------------------------------------
 
@@ -766,16 +834,6 @@ public sealed partial class Container : IInstantiator, IDisposable
             {
                 flushing = false;
             }
-        }
-    }
-
-    private sealed class SupplyParameter(Container owner, Type target, ArgumentList? arguments) : Parameter
-    {
-        public override bool CanSupplyValue(ParameterInfo pi, IComponentContext context, [System.Diagnostics.CodeAnalysis.NotNullWhen(true)] out Func<object?>? valueProvider)
-        {
-            var supplied = owner.TrySupply(pi, target, arguments, context, out var provider);
-            valueProvider = supplied ? provider : null;
-            return supplied;
         }
     }
 }

@@ -389,4 +389,53 @@ public class DIInjectionTests
         Assert.Throws<ResolveException>(() => project.Instantiate<Made>());
         Assert.Throws<ResolveException>(() => project.Instantiate<Made>(1, 2.5));
     }
+
+    // A bound type with several constructors, as the container chooses among them.
+    public sealed class Several
+    {
+        public string Chosen { get; }
+        public Several() => Chosen = "none";
+        public Several(Dependency dependency, string label = "default") => Chosen = "dependency " + label;
+        public Several(Dependency dependency, Unbound unbound, int extra) => Chosen = "unbound";
+    }
+
+    public sealed class TwoOfOneLength
+    {
+        public TwoOfOneLength(Dependency dependency) { }
+        public TwoOfOneLength(DIResolutionTests.IService service) { }
+    }
+
+    public sealed class Failing
+    {
+        public Failing(Dependency dependency) => throw new InvalidOperationException("the constructor failed");
+    }
+
+    [Fact]
+    public void ABoundTypeIsBuiltThroughItsLongestConstructorWhoseParametersAllResolveAndTwoOfOneLengthAreRefused()
+    {
+        using var project = Container.CreateProject(c =>
+        {
+            c.Bind<Dependency>().AsSingle();
+            c.Bind<DIResolutionTests.IService>().To<DIResolutionTests.ProjectService>().AsSingle();
+            c.Bind<Several>().AsTransient();
+            c.Bind<TwoOfOneLength>().AsSingle();
+            c.Bind<Failing>().AsSingle();
+        });
+        Assert.Equal("dependency default", project.Resolve<Several>().Chosen);
+
+        var ambiguous = Assert.ThrowsAny<Exception>(() => project.Resolve<TwoOfOneLength>());
+        Assert.Contains(Chain(ambiguous), e => e.Message.Contains("TwoOfOneLength", StringComparison.Ordinal));
+
+        // The constructor's own failure is what the caller finds as the cause, not a wrapper of reflection.
+        var failed = Assert.ThrowsAny<Exception>(() => project.Resolve<Failing>());
+        Assert.Contains(Chain(failed), e => e is InvalidOperationException && e.Message == "the constructor failed");
+        Assert.DoesNotContain(Chain(failed), e => e is System.Reflection.TargetInvocationException);
+    }
+
+    private static List<Exception> Chain(Exception error)
+    {
+        var chain = new List<Exception>();
+        for (Exception? e = error; e is not null; e = e.InnerException) chain.Add(e);
+        return chain;
+    }
 }
