@@ -32,6 +32,8 @@ public sealed class TutorialPointer : Component
     private ITileWorldPositionsProvider? positionProvider;
     private SceneCameraProvider? cameras;
     private Tile? followed;
+    private RectTransform? shadow;
+    private bool fromAbove;
 
     public Animator? Animator { get; private set; }
 
@@ -39,6 +41,9 @@ public sealed class TutorialPointer : Component
     public RectTransform? Holder { get; private set; }
 
     public bool IsVisible => Animator?.GetBool(IsVisibleHash) ?? false;
+
+    /// <summary>The hand reaches down to the tile from above it, clear of the hint card under a low tile.</summary>
+    public bool IsFromAbove => fromAbove;
 
     [Inject]
     public void Inject(ITileWorldPositionsProvider provider, SceneCameraProvider? cameraProvider = null)
@@ -49,7 +54,10 @@ public sealed class TutorialPointer : Component
 
     public void SetActive(bool visible) => Animator?.SetBool(IsVisibleHash, visible);
 
-    /// <summary>Stands the pointer on the tile's place on the board, its finger tip on the tile's lower half.</summary>
+    /// <summary>
+    /// Stands the pointer on the tile's place on the board, its finger tip on the tile's lower half; where the hand would
+    /// hang over a hint card's place (a low tile), it reaches down from above, its tip on the tile's upper half.
+    /// </summary>
     public void MoveToTile(Tile tile)
     {
         followed = tile;
@@ -91,7 +99,20 @@ public sealed class TutorialPointer : Component
         if (camera is null) return;
         var screen = camera.WorldToScreenPoint(positionProvider.GetWorldPosition(followed.Position));
         var scale = Holder.LossyScale.X <= 0f ? 1f : Holder.LossyScale.X;
-        Holder.Position = new Vector3(screen.X + 20f * scale, screen.Y - 75f * scale, 0f);
+        var below = new Vector3(screen.X + 20f * scale, screen.Y - 75f * scale, 0f);
+        // The holder is a square about its centre, so its rectangle is the same box turned or not: moved, it is the
+        // hand's rectangle below the tile.
+        var now = Holder.WorldRect;
+        var shift = below - Holder.Position;
+        var up = HintCardPlacement.AnyFootPlaceOver(new Rect(now.X + shift.X, now.Y + shift.Y, now.Width, now.Height));
+        if (up != fromAbove)
+        {
+            fromAbove = up;
+            Holder.LocalRotation = up ? Quaternion.CreateFromAxisAngle(Vector3.UnitZ, MathF.PI) : Quaternion.Identity;
+            // The shadow falls to the lower right either way.
+            if (shadow is not null) shadow.AnchoredPosition = up ? new Vector2(-8f, 8f) : new Vector2(8f, -8f);
+        }
+        Holder.Position = up ? new Vector3(screen.X - 20f * scale, screen.Y + 75f * scale, 0f) : below;
     }
 
     /// <summary>A pointer on a canvas (over UI buttons): the same hand and animator.</summary>
@@ -111,6 +132,7 @@ public sealed class TutorialPointer : Component
         hand.LocalRotation = Quaternion.CreateFromAxisAngle(Vector3.UnitZ, 0.35f);
         var shadow = UiIcons.Create(hand, UiIcon.Pointer, new Color(0f, 0f, 0f, 0.35f), 140f);
         shadow.Rect().Place(new Vector2(0.5f, 0.5f), new Vector2(8f, -8f), new Vector2(140f, 140f));
+        pointer.shadow = shadow.Rect();
         UiIcons.Create(hand, UiIcon.Pointer, Color.White, 140f).Rect().Place(new Vector2(0.5f, 0.5f), Vector2.Zero, new Vector2(140f, 140f));
         pointer.Holder = node;
         pointer.Animator = node.GameObject.AddComponent<Animator>();

@@ -53,8 +53,12 @@ public class FirstTimeTutorialTests
         public void Dispose() => Kit.Dispose();
     }
 
+    /// <summary>
+    /// Over a low tile the hand hanging below it would lie over the hint card; it reaches down from above instead, and
+    /// the card keeps its place above the hand bar (sent under the top bar, it covered the board's top row at 540x960).
+    /// </summary>
     [Fact]
-    public void ThePointersHandNeverLiesOverTheHintCardEvenOverTheLowestTileAtEveryWindowShape()
+    public void ThePointersHandNeverLiesOverTheHintCardNorTheCardOverATileEvenOverTheLowestTileAtEveryWindowShape()
     {
         using var rig = new Rig();
         rig.StartTutorial();
@@ -78,7 +82,19 @@ public class FirstTimeTutorialTests
                 var apart = hand.XMax <= r.X || hand.X >= r.XMax || hand.YMax <= r.Y || hand.Y >= r.YMax;
                 Assert.True(apart, $"the pointer's hand {hand} lies over the hint card {r} at {w}x{h}");
                 Assert.True(r.YMax <= h + 0.5f && r.Y >= -0.5f, $"the hint card {r} leaves the {w}x{h} window");
+                Assert.True(hand.Y >= -0.5f && hand.YMax <= h + 0.5f, $"the pointer's hand {hand} leaves the {w}x{h} window");
+                // Screen points count upwards from the window's foot, as the card's rectangle does.
+                var rows = rig.Game.Board.Select(t => MathF.Round(ScreenY(t))).Distinct().Order().ToArray();
+                var half = (rows[1] - rows[0]) / 2f;
+                foreach (var t in rig.Game.Board)
+                {
+                    var s = camera.WorldToScreenPoint(rig.Presenter.TileViews[t.Position].Transform.Position);
+                    Assert.False(r.Overlaps(new Platform.Rect(s.X - half, s.Y - half, 2f * half, 2f * half)),
+                        $"the hint card {r} covers the board's tile at {s} at {w}x{h}");
+                }
             }
+            // At the phone's shape the hand below the lowest tile reaches the card's place.
+            if ((w, h) == (540, 960)) Assert.True(pointer.IsFromAbove, "over the lowest tile at 540x960 the hand still hangs below it");
         }
     }
 
