@@ -10,7 +10,7 @@ namespace Tiles.Tests.App;
 /// The real game in its window, from a fresh data folder, played with real clicks on the positions its probe reports:
 /// chapter 1 to its end, each level entered by another way in turn (the first-time tutorial, next level, the map's Play,
 /// try again after a loss, replay from the game's settings, a revive), then, after a restart with the daily challenge
-/// open, one daily-challenge game from the scrapbook. After every tap, once nothing moves, each tile the model holds in
+/// open, in German on a tablet's window, one daily-challenge game from the scrapbook. After every tap, once nothing moves, each tile the model holds in
 /// the hand is drawn on its slot of the scene's hand bar; at the end the log holds no warning and no error but those
 /// named below.
 /// </summary>
@@ -125,7 +125,10 @@ public class WindowRouteTests(ITestOutputHelper output)
             ((JObject)prefs["strings"]!)[DailyChallengeModel.KeyUnlockingTime] = "2026-11-01T00:00:00.0000000Z";
             File.WriteAllText(prefsFile, prefs.ToString());
 
-            using (var game = new WindowGame(work, data, QuickAds, "--clock", "2026-12-27T10:00:00+00:00"))
+            // The second run is a German tablet: the same clicks find the scrapbook and the board at another shape and
+            // in another language.
+            var german = new Dictionary<string, string>(QuickAds) { ["LC_ALL"] = "de_DE.UTF-8", ["LANG"] = "de_DE.UTF-8" };
+            using (var game = new WindowGame(work, data, german, "--clock", "2026-12-27T10:00:00+00:00", "--device", "tablet"))
             {
                 var play = new RoutePlayer(game, output);
                 try
@@ -133,6 +136,7 @@ public class WindowRouteTests(ITestOutputHelper output)
                     play.WaitForHome(11);
                     play.DailyChallengeFromTheScrapbook();
                     Assert.Equal("Victory", play.Play(Goal.Win));
+                    Assert.Equal((768, 1024), play.Last.Window);
                     Assert.True(play.HandChecks >= 5, $"only {play.HandChecks} taps of the daily challenge were checked with tiles in the hand");
                     Assert.Equal(0, game.Stop());
                 }
