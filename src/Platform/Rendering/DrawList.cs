@@ -265,4 +265,91 @@ public sealed class DrawList
     {
         if (commandCount == commands.Length) Array.Resize(ref commands, commands.Length * 2);
     }
+
+    /// <summary>Where the next command, vertex and glyph will go: the start of a part of the frame to <see cref="Keep"/>.</summary>
+    internal DrawListMark Mark() => new(commandCount, vertexCount, glyphCount);
+
+    /// <summary>
+    /// Copies the commands added since <paramref name="from"/>, with their vertices and glyphs, into <paramref name="part"/>
+    /// (before the list is sorted). False, keeping nothing, when a command of the part merged into one added before it.
+    /// </summary>
+    internal bool Keep(in DrawListMark from, DrawListPart part)
+    {
+        if (from.Commands > 0)
+        {
+            ref readonly var before = ref commands[from.Commands - 1];
+            if (before.Kind == DrawCommandKind.Triangles && before.Start + before.Count > from.Vertices) return false;
+        }
+        part.Set(commands.AsSpan(from.Commands, commandCount - from.Commands), vertices.AsSpan(from.Vertices, vertexCount - from.Vertices),
+            glyphs.AsSpan(from.Glyphs, glyphCount - from.Glyphs), from);
+        return true;
+    }
+
+    /// <summary>Adds a kept part again, as it was added when it was kept: the same commands, vertices and glyphs, in order.</summary>
+    internal void Add(DrawListPart part)
+    {
+        var start = ReserveVertices(part.VertexCount);
+        part.Vertices.CopyTo(vertices.AsSpan(start));
+        if (glyphCount + part.GlyphCount > glyphs.Length) Array.Resize(ref glyphs, Math.Max(glyphs.Length * 2, glyphCount + part.GlyphCount));
+        part.Glyphs.CopyTo(glyphs.AsSpan(glyphCount));
+        var glyphStart = glyphCount;
+        glyphCount += part.GlyphCount;
+        foreach (ref readonly var kept in part.Commands)
+        {
+            EnsureCommand();
+            var c = kept;
+            c.Start = c.Kind == DrawCommandKind.Triangles ? c.Start - part.From.Vertices + start : c.Start - part.From.Glyphs + glyphStart;
+            c.Sequence = commandCount;
+            commands[commandCount++] = c;
+        }
+    }
+}
+
+/// <summary>A place in a draw list: its command, vertex and glyph counts at that point.</summary>
+internal readonly record struct DrawListMark(int Commands, int Vertices, int Glyphs);
+
+/// <summary>A run of a frame's commands with their vertices and glyphs, kept to be added to a later frame unchanged.</summary>
+internal sealed class DrawListPart
+{
+    private DrawCommand[] commands = new DrawCommand[64];
+    private DrawVertex[] vertices = new DrawVertex[1024];
+    private DrawGlyph[] glyphs = new DrawGlyph[256];
+
+    public int CommandCount { get; private set; }
+
+    public int VertexCount { get; private set; }
+
+    public int GlyphCount { get; private set; }
+
+    /// <summary>Where the part started in the list it was kept from (its commands' starts count from there).</summary>
+    public DrawListMark From { get; private set; }
+
+    public ReadOnlySpan<DrawCommand> Commands => commands.AsSpan(0, CommandCount);
+
+    public ReadOnlySpan<DrawVertex> Vertices => vertices.AsSpan(0, VertexCount);
+
+    public ReadOnlySpan<DrawGlyph> Glyphs => glyphs.AsSpan(0, GlyphCount);
+
+    public void Set(ReadOnlySpan<DrawCommand> c, ReadOnlySpan<DrawVertex> v, ReadOnlySpan<DrawGlyph> g, DrawListMark from)
+    {
+        if (commands.Length < c.Length) commands = new DrawCommand[Math.Max(c.Length, commands.Length * 2)];
+        if (vertices.Length < v.Length) vertices = new DrawVertex[Math.Max(v.Length, vertices.Length * 2)];
+        if (glyphs.Length < g.Length) glyphs = new DrawGlyph[Math.Max(g.Length, glyphs.Length * 2)];
+        // The old commands' references (textures, fonts, owners) are let go of beyond the new count.
+        if (CommandCount > c.Length) Array.Clear(commands, c.Length, CommandCount - c.Length);
+        c.CopyTo(commands);
+        v.CopyTo(vertices);
+        g.CopyTo(glyphs);
+        CommandCount = c.Length;
+        VertexCount = v.Length;
+        GlyphCount = g.Length;
+        From = from;
+    }
+
+    /// <summary>Lets go of everything kept.</summary>
+    public void Clear()
+    {
+        Array.Clear(commands, 0, CommandCount);
+        CommandCount = VertexCount = GlyphCount = 0;
+    }
 }

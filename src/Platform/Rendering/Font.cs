@@ -353,6 +353,7 @@ public static class Fonts
     public static void Use(Font? font)
     {
         lock (Gate) Volatile.Write(ref current, font);
+        Scene.DrawChanges.MarkAll();
     }
 
     /// <summary>The cached regular and bold files (bold may be none), or null when the cache is missing or out of date.</summary>

@@ -137,6 +137,9 @@ public sealed class Engine : IDisposable
 
     /// <summary>Moves whenever something that decides a pointer hit changed (see <c>Platform.Scene.HitChanges</c>).</summary>
     internal int hitVersion;
+
+    /// <summary>Moves whenever something a canvas draws changed without deciding a hit (see <c>Platform.Scene.DrawChanges</c>).</summary>
+    internal int drawVersion;
     internal GameObject? PrototypeHolder { get; set; }
 
     public bool IsStarted { get; private set; }

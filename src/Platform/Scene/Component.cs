@@ -182,6 +182,8 @@ public abstract class Component
         if (destroyed) return;
         if (live)
         {
+            // A live component taken away changes what is drawn and hit, as switching it off does.
+            HitChanges.Mark(GameObject);
             live = false;
             GameObject.Engine?.Loop.Unregister(this);
             StopAllRoutines();

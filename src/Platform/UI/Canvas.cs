@@ -41,7 +41,17 @@ public sealed class Canvas : Component
     /// The camera of a camera-mode canvas: it is laid out in screen pixels either way; with a camera that draws over the
     /// screen it draws with that camera's layers, sorted among its renderers.
     /// </summary>
-    public Camera? WorldCamera { get; set; }
+    public Camera? WorldCamera
+    {
+        get => worldCamera;
+        set
+        {
+            worldCamera = value;
+            HitChanges.Mark(GameObject);
+        }
+    }
+
+    private Camera? worldCamera;
 
     public int SortingOrder
     {
@@ -313,7 +323,13 @@ public sealed class CanvasGroup : Component
     public float Alpha
     {
         get => alpha;
-        set => alpha = Math.Clamp(value, 0f, 1f);
+        set
+        {
+            var v = Math.Clamp(value, 0f, 1f);
+            if (v == alpha) return;
+            alpha = v;
+            DrawChanges.Mark(GameObject);
+        }
     }
 
     /// <summary>Controls under this group can be used.</summary>

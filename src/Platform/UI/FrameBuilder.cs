@@ -27,6 +27,24 @@ internal sealed class FrameBuilder
     private int drawnTargetsVersion;
     private bool drawnTargetsKnown;
 
+    // The canvases' part of the last frame that walked them, with the buckets it drew and the change counts it is good
+    // for: while no hit change and no draw change came since (DrawChanges) and the buckets are the same canvases with
+    // the same keys, the canvases would draw exactly this again, so the frame adds it instead of walking them.
+    private readonly DrawListPart keptCanvases = new();
+    private readonly List<(Canvas Canvas, long Key)> keptBuckets = new();
+    private int keptHitVersion, keptDrawVersion, keptSharedVersion;
+    private bool kept;
+
+    // The change counts after the last walk: a walk keeps its drawing only when nothing changed since the one before,
+    // so canvases that change every frame (a drag, a fade) are not copied every frame for nothing.
+    private int walkedHitVersion = -1, walkedDrawVersion = -1, walkedSharedVersion = -1;
+
+    /// <summary>Off, every frame walks the canvases (tests compare the two).</summary>
+    internal bool ReuseUnchangedCanvases { get; set; } = true;
+
+    /// <summary>Frames that added the canvases' kept drawing instead of walking them.</summary>
+    internal int CanvasDrawingsReused { get; private set; }
+
     public FrameBuilder(UiRuntime ui)
     {
         this.ui = ui;
@@ -57,29 +75,76 @@ internal sealed class FrameBuilder
 
     /// <summary>
     /// The main camera's world, the canvases (each in its bucket's group: world, overlay, or the camera over the screen
-    /// it belongs to), then each camera over the screen's layers; the draw list's sort puts every group in place.
+    /// it belongs to), then each camera over the screen's layers; the draw list's sort puts every group in place. The
+    /// canvases' part is their kept drawing when nothing they draw changed since it was kept.
     /// </summary>
     public void Build(DrawList list, Camera? camera)
     {
         if (camera is not null) BuildWorld(camera);
-        depth = 0;
-        drawnTargets.Clear();
-        var version = ui.Engine.hitVersion;
-        foreach (var bucket in ui.CollectBuckets())
+        var buckets = ui.CollectBuckets();
+        if (ReuseUnchangedCanvases && CanReuse(buckets))
         {
-            var canvas = bucket.Canvas;
-            var state = new DrawState(bucket.Key, canvas);
-            Walk(canvas.Transform, canvas, state, 1f, draw: true, hits: drawnTargets, point: default, raycasterOn: RaycasterOf(canvas.Transform, true));
+            list.Add(keptCanvases);
+            CanvasDrawingsReused++;
         }
-        // Drawing that changed what decides hits (a mesh that moved a rectangle) leaves nothing to reuse.
-        drawnTargetsKnown = version == ui.Engine.hitVersion;
-        drawnTargetsVersion = version;
+        else
+        {
+            WalkCanvases(list, buckets);
+        }
         overScreen.Clear();
         var cameras = ui.CameraList;
         for (var i = 0; i < cameras.Count; i++)
             if (cameras[i].IsActiveAndEnabled && cameras[i].DrawsOverScreen) overScreen.Add(cameras[i]);
         if (overScreen.Count > 1) overScreen.Sort(ByDepth);
         for (var i = 0; i < overScreen.Count; i++) BuildWorld(overScreen[i]);
+    }
+
+    private void WalkCanvases(DrawList list, List<CanvasBucket> buckets)
+    {
+        depth = 0;
+        drawnTargets.Clear();
+        var engine = ui.Engine;
+        var version = engine.hitVersion;
+        var drawVersion = engine.drawVersion;
+        var shared = DrawChanges.Shared;
+        var steady = version == walkedHitVersion && drawVersion == walkedDrawVersion && shared == walkedSharedVersion;
+        var from = list.Mark();
+        foreach (var bucket in buckets)
+        {
+            var canvas = bucket.Canvas;
+            var state = new DrawState(bucket.Key, canvas);
+            Walk(canvas.Transform, canvas, state, 1f, draw: true, hits: drawnTargets, point: default, raycasterOn: RaycasterOf(canvas.Transform, true));
+        }
+        // Drawing that changed what decides hits (a mesh that moved a rectangle) leaves nothing to reuse.
+        drawnTargetsKnown = version == engine.hitVersion;
+        drawnTargetsVersion = version;
+        // Nor does drawing that changed what it draws (a mesh rebuilt that dirtied another).
+        kept = steady && drawnTargetsKnown && drawVersion == engine.drawVersion && shared == DrawChanges.Shared && list.Keep(from, keptCanvases);
+        walkedHitVersion = engine.hitVersion;
+        walkedDrawVersion = engine.drawVersion;
+        walkedSharedVersion = DrawChanges.Shared;
+        keptBuckets.Clear();
+        if (!kept)
+        {
+            keptCanvases.Clear();
+            return;
+        }
+        keptHitVersion = version;
+        keptDrawVersion = drawVersion;
+        keptSharedVersion = shared;
+        foreach (var bucket in buckets) keptBuckets.Add((bucket.Canvas, bucket.Key));
+    }
+
+    private bool CanReuse(List<CanvasBucket> buckets)
+    {
+        var engine = ui.Engine;
+        if (!kept || keptHitVersion != engine.hitVersion || keptDrawVersion != engine.drawVersion || keptSharedVersion != DrawChanges.Shared) return false;
+        if (buckets.Count != keptBuckets.Count) return false;
+        for (var i = 0; i < buckets.Count; i++)
+        {
+            if (!ReferenceEquals(buckets[i].Canvas, keptBuckets[i].Canvas) || buckets[i].Key != keptBuckets[i].Key) return false;
+        }
+        return true;
     }
 
     private void BuildWorld(Camera camera)

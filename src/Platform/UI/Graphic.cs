@@ -30,7 +30,18 @@ public abstract class Graphic : Component, IRectChangeListener, IDecidesHits
     }
 
     /// <summary>A colour multiplied in when drawing (control transitions tint through it, leaving <see cref="Color"/> alone).</summary>
-    public Color TintColor { get; set; } = Color.White;
+    public Color TintColor
+    {
+        get => tintColor;
+        set
+        {
+            if (tintColor == value) return;
+            tintColor = value;
+            DrawChanges.Mark(GameObject);
+        }
+    }
+
+    private Color tintColor = Color.White;
 
     /// <summary>The pointer can hit this graphic (and so the objects above it in the hierarchy receive its events).</summary>
     public bool RaycastTarget
@@ -81,7 +92,16 @@ public abstract class Graphic : Component, IRectChangeListener, IDecidesHits
     /// <summary>The draw index of this graphic in the last frame (higher is drawn later, on top).</summary>
     public int Depth { get; internal set; } = -1;
 
-    public void SetVerticesDirty() => verticesDirty = true;
+    /// <summary>
+    /// Marks the mesh stale: it is rebuilt before it is next drawn. Everything a graphic draws from (its colour, sprite,
+    /// texture, text, settings, its mesh modifiers' settings) calls this when it changes, which also tells the frame
+    /// that the canvas's last drawing can no longer be reused.
+    /// </summary>
+    public void SetVerticesDirty()
+    {
+        verticesDirty = true;
+        DrawChanges.Mark(GameObject);
+    }
 
     /// <summary>Asks the layout of the parent group to be rebuilt (the graphic's preferred size changed).</summary>
     public void SetLayoutDirty()

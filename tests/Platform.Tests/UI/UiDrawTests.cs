@@ -188,6 +188,128 @@ public class UiDrawTests
         }
     }
 
+    /// <summary>Everything a frame's draw list holds, for comparing two frames exactly.</summary>
+    private static string Describe(DrawList list)
+    {
+        var text = new System.Text.StringBuilder();
+        foreach (ref readonly var c in list.Commands)
+        {
+            text.Append(System.FormattableString.Invariant($"{c.Kind} {c.Sequence} {c.SortKey} {c.HasClip} {c.Clip} {c.Start}+{c.Count} {c.Text} "));
+            text.Append(System.Runtime.CompilerServices.RuntimeHelpers.GetHashCode(c.Texture)).Append(' ')
+                .Append(System.Runtime.CompilerServices.RuntimeHelpers.GetHashCode(c.Font)).Append(' ')
+                .Append(System.Runtime.CompilerServices.RuntimeHelpers.GetHashCode(c.Owner)).Append('\n');
+            text.Append(Convert.ToHexString(System.Runtime.InteropServices.MemoryMarshal.AsBytes(list.VerticesOf(c)))).Append('\n');
+            foreach (var g in list.GlyphsOf(c))
+                text.Append(System.FormattableString.Invariant($"{g.Codepoint} {g.Position.X:R} {g.Position.Y:R} {g.Size:R} {g.Color} {g.Bold};"));
+            text.Append('\n');
+        }
+        return text.ToString();
+    }
+
+    /// <summary>
+    /// A canvas drawn again with nothing changed adds its last drawing instead of walking its objects; after every kind
+    /// of change to what it draws, the frame is exactly what a fresh walk of the canvases draws (commands, order, keys,
+    /// clips, textures, owners, every vertex and glyph), with world renderers drawn before and after the kept part.
+    /// </summary>
+    [Fact]
+    public void Canvases_drawn_again_unchanged_reuse_their_last_drawing_and_every_change_draws_what_a_fresh_walk_draws()
+    {
+        using var host = Host();
+        var cam = new GameObject("Cam").AddComponent<Camera>();
+        cam.Transform.Position = new Vector3(0, 0, -10);
+        var world = new GameObject("World").AddComponent<SpriteRenderer>();
+        world.Sprite = new Sprite(Texture.White);
+        var over = new GameObject("Over").AddComponent<Camera>();
+        over.DrawsOverScreen = true;
+        var textureA = new Texture(4, 4, name: "a");
+        var textureB = new Texture(4, 4, name: "b");
+        var back = Ui.Canvas("Back");
+        var front = Ui.Canvas("Front", 5);
+        var panel = Panel(back.Transform, "panel", new Vector2(0.5f, 0.5f), Vector2.Zero, new Vector2(600, 400));
+        panel.Sprite = new Sprite(textureA);
+        var label = Ui.Label("label", panel.Transform, "Level 1");
+        var viewport = Ui.Node("viewport", back.Transform).Place(new Vector2(0.2f, 0.2f), Vector2.Zero, new Vector2(200, 200));
+        var mask = viewport.GameObject.AddComponent<RectMask2D>();
+        var clipped = Panel(viewport, "clipped", new Vector2(0, 0), Vector2.Zero, new Vector2(400, 100));
+        var faded = Ui.Node("faded", back.Transform).Place(new Vector2(0.8f, 0.8f), Vector2.Zero, new Vector2(100, 100));
+        var group = faded.GameObject.AddComponent<CanvasGroup>();
+        var inGroup = Panel(faded, "in-group", new Vector2(0.5f, 0.5f), Vector2.Zero, new Vector2(50, 50));
+        var raw = Ui.Node("raw", back.Transform).GameObject.AddComponent<RawImage>();
+        raw.Texture = textureB;
+        var nested = Ui.Canvas("Nested", 9, parent: panel.Transform);
+        var inNested = Panel(nested.Transform, "in-nested", new Vector2(0.5f, 0.5f), Vector2.Zero, new Vector2(30, 30));
+        var row = Ui.Node("row", front.Transform).Place(new Vector2(0.5f, 0.1f), Vector2.Zero, new Vector2(300, 60));
+        row.GameObject.AddComponent<HorizontalLayoutGroup>();
+        Panel(row, "row-1", new Vector2(0, 0), Vector2.Zero, new Vector2(40, 40));
+        var onTop = Panel(front.Transform, "on-top", new Vector2(0.5f, 0.5f), Vector2.Zero, new Vector2(80, 80));
+        Image? added = null;
+
+        var steps = new (string What, Action Change, bool Reused)[]
+        {
+            ("nothing", () => { }, true),
+            ("a world sprite moved", () => world.Transform.Position = new Vector3(1, 2, 0), true),
+            ("the camera moved", () => cam.Transform.Position = new Vector3(2, 0, -10), false),
+            ("an image's colour", () => panel.Color = new Color(1, 0.5f, 0.25f), false),
+            ("an image's tint", () => panel.TintColor = new Color(0.5f, 0.5f, 1f), false),
+            ("an image's sprite", () => panel.Sprite = new Sprite(textureB), false),
+            ("an image's fill", () => { panel.Type = ImageType.Filled; panel.FillAmount = 0.3f; }, false),
+            ("a label's text", () => label.Text = "Level 22", false),
+            ("a label's size", () => label.FontSize = 60, false),
+            ("a label's colour", () => label.Color = new Color(0.2f, 0.9f, 0.2f), false),
+            ("a label's tint", () => label.TintColor = new Color(1f, 1f, 1f, 0.5f), false),
+            ("a group's alpha", () => group.Alpha = 0.4f, false),
+            ("a group ignoring the groups above", () => group.IgnoreParentGroups = true, false),
+            ("an image moved", () => onTop.Rect().AnchoredPosition = new Vector2(30, -20), false),
+            ("a parent moved", () => faded.AnchoredPosition = new Vector2(-40, 10), false),
+            ("a parent turned", () => panel.Transform.LocalRotation = Quaternion.CreateFromAxisAngle(Vector3.UnitZ, 0.3f), false),
+            ("a parent scaled", () => viewport.LocalScale = new Vector3(1.5f, 1.5f, 1), false),
+            ("a rectangle resized", () => clipped.Rect().SizeDelta = new Vector2(120, 300), false),
+            ("a mask's padding", () => mask.Padding = new Vector4(10, 5, 10, 5), false),
+            ("a mask switched off", () => mask.Enabled = false, false),
+            ("a mask switched on", () => mask.Enabled = true, false),
+            ("a graphic left unmasked", () => clipped.Maskable = false, false),
+            ("an image switched off", () => inGroup.Enabled = false, false),
+            ("an image switched on", () => inGroup.Enabled = true, false),
+            ("an object deactivated", () => faded.GameObject.SetActive(false), false),
+            ("an object activated", () => faded.GameObject.SetActive(true), false),
+            ("siblings reordered", () => viewport.SetAsFirstSibling(), false),
+            ("an image moved to another canvas", () => onTop.Transform.SetParent(back.Transform, false), false),
+            ("a raw image's texture", () => raw.Texture = textureA, false),
+            ("a raw image's part", () => raw.UvRect = new Rect(0, 0, 0.5f, 0.5f), false),
+            ("an image added", () => added = Panel(back.Transform, "added", new Vector2(0.1f, 0.9f), Vector2.Zero, new Vector2(20, 20)), false),
+            ("a child added to a layout group", () => Panel(row, "row-2", new Vector2(0, 0), Vector2.Zero, new Vector2(40, 40)), false),
+            ("an image destroyed", () => GameObject.DestroyImmediate(added!.GameObject), false),
+            ("a canvas's order", () => back.SortingOrder = 7, false),
+            ("a nested canvas drawing with its parent", () => nested.OverrideSorting = false, false),
+            ("a nested canvas sorted apart again", () => nested.OverrideSorting = true, false),
+            ("a canvas switched off", () => front.Enabled = false, false),
+            ("a canvas switched on", () => front.Enabled = true, false),
+            ("a canvas drawn by the camera over the screen", () => { front.RenderMode = RenderMode.ScreenSpaceCamera; front.WorldCamera = over; }, false),
+            ("the camera over the screen drawn later", () => over.Depth = 3, false),
+            ("the camera over the screen switched off", () => over.Enabled = false, false),
+            ("the screen resized", () => host.Resize(720, 960), false),
+            ("nothing after all that", () => { }, true),
+        };
+        var builder = host.Ui().Builder;
+        // A drawing is kept once a walk finds nothing changed since the walk before.
+        host.Frames(2);
+        foreach (var (what, change, reused) in steps)
+        {
+            change();
+            var before = builder.CanvasDrawingsReused;
+            host.Frames(1);
+            var kept = Describe(host.DrawList());
+            var wasReused = builder.CanvasDrawingsReused > before;
+            builder.ReuseUnchangedCanvases = false;
+            try { host.Frames(1); }
+            finally { builder.ReuseUnchangedCanvases = true; }
+            Assert.True(Describe(host.DrawList()) == kept, $"after {what} the frame differs from a fresh walk of the canvases");
+            if (reused) Assert.True(wasReused, $"after {what} the canvases were walked again");
+            Assert.NotEqual(0, host.DrawList().CommandCount);
+        }
+        _ = inNested;
+    }
+
     [Fact]
     public void Rect_masks_clip_drawing_and_hits_and_canvas_groups_fade_what_they_hold()
     {

@@ -45,8 +45,17 @@ public sealed class ParticleSystemRenderer : Renderer
 public sealed class UIParticleGraphic : MaskableGraphic
 {
     private ParticleSystem? system;
+    private Texture? texture;
 
-    public Texture? Texture { get; set; }
+    public Texture? Texture
+    {
+        get => texture;
+        set
+        {
+            texture = value;
+            SetVerticesDirty();
+        }
+    }
 
     public override Texture MainTexture => Texture ?? Texture.White;
 
