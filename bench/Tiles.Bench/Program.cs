@@ -39,6 +39,11 @@ public static class Program
             Environment.ExitCode = WindowAllocationProbe.Run(windowScene, windowFrames is [var f] ? int.Parse(f, System.Globalization.CultureInfo.InvariantCulture) : 600);
             return;
         }
+        if (args is ["check-canvas-reuse", var checkFrames, .. var checkScenes])
+        {
+            Environment.ExitCode = CanvasReuseCheck.Run(int.Parse(checkFrames, System.Globalization.CultureInfo.InvariantCulture), checkScenes);
+            return;
+        }
         if (args is ["probe-window-time", var timeScene, .. var windowTimeFrames])
         {
             Environment.ExitCode = WindowTimeProbe.Run(timeScene, windowTimeFrames is [var tf] ? int.Parse(tf, System.Globalization.CultureInfo.InvariantCulture) : 600);

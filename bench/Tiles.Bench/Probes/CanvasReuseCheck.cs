@@ -1,0 +1,73 @@
+#if DEBUG_SCENES
+using System.Globalization;
+using System.Runtime.InteropServices;
+using System.Text;
+using Platform.Rendering;
+using Platform.UI;
+
+namespace Tiles.Bench;
+
+/// <summary>
+/// Checks, frame by frame in the scenes a player sees (headless), that the frame's draw list with the canvases' kept
+/// drawing reused is exactly the list a fresh walk of the canvases builds, and counts the frames that reused it. Run with
+/// dotnet run -c Release -p:DebugScenes=true --project bench/Tiles.Bench -- check-canvas-reuse [FRAMES] [SCENARIO ...]
+/// </summary>
+internal static class CanvasReuseCheck
+{
+    public static int Run(int frames, IReadOnlyList<string> scenarios)
+    {
+        var failed = 0;
+        foreach (var scenario in scenarios.Count > 0 ? scenarios : PlayerSceneDriver.Scenarios.Where(s => s != "splash"))
+        {
+            var (host, tree) = PlayerSceneProbe.Start(scenario);
+            using (host)
+            {
+                var previous = SynchronizationContext.Current;
+                SynchronizationContext.SetSynchronizationContext(host.Engine.MainThread);
+                var driver = PlayerSceneDriver.Attach(host.Engine, tree, scenario);
+                host.RunUntil(() => driver.Steady, TimeSpan.FromSeconds(120), scenario);
+                var ui = UiRuntime.For(host.Engine);
+                var builder = ui.Builder;
+                var reusedBefore = builder.CanvasDrawingsReused;
+                var differ = 0;
+                for (var f = 0; f < frames; f++)
+                {
+                    host.Engine.RunFrame();
+                    var kept = Describe(ui.DrawList);
+                    builder.ReuseUnchangedCanvases = false;
+                    try
+                    {
+                        ui.DrawList.Begin(ui.ScreenWidth, ui.ScreenHeight);
+                        builder.Build(ui.DrawList, ui.MainCamera);
+                        ui.DrawList.Sort();
+                    }
+                    finally { builder.ReuseUnchangedCanvases = true; }
+                    if (Describe(ui.DrawList) != kept) differ++;
+                }
+                var reused = builder.CanvasDrawingsReused - reusedBefore;
+                Console.WriteLine(string.Create(CultureInfo.InvariantCulture, $"{scenario}: {frames} frames, canvases' drawing reused in {reused}, frames unlike a fresh walk {differ}"));
+                if (differ > 0) failed++;
+                SynchronizationContext.SetSynchronizationContext(previous);
+            }
+        }
+        return failed == 0 ? 0 : 1;
+    }
+
+    private static string Describe(DrawList list)
+    {
+        var text = new StringBuilder();
+        foreach (ref readonly var c in list.Commands)
+        {
+            text.Append(string.Create(CultureInfo.InvariantCulture, $"{c.Kind} {c.Sequence} {c.SortKey} {c.HasClip} {c.Clip} {c.Start}+{c.Count} {c.Text} "));
+            text.Append(System.Runtime.CompilerServices.RuntimeHelpers.GetHashCode(c.Texture)).Append(' ')
+                .Append(System.Runtime.CompilerServices.RuntimeHelpers.GetHashCode(c.Font)).Append(' ')
+                .Append(System.Runtime.CompilerServices.RuntimeHelpers.GetHashCode(c.Owner)).Append('\n');
+            text.Append(Convert.ToHexString(MemoryMarshal.AsBytes(list.VerticesOf(c)))).Append('\n');
+            foreach (var g in list.GlyphsOf(c))
+                text.Append(string.Create(CultureInfo.InvariantCulture, $"{g.Codepoint} {g.Position.X:R} {g.Position.Y:R} {g.Size:R} {g.Color} {g.Bold};"));
+            text.Append('\n');
+        }
+        return text.ToString();
+    }
+}
+#endif
