@@ -232,8 +232,12 @@ public sealed class LocalizationContext
         return enabled.FirstOrDefault()?.Code ?? GetLanguages(onlyEnabled: false).FirstOrDefault()?.Code ?? "en";
     }
 
+    /// <summary>Moves on every time the texts must be applied again (see <see cref="LocalizeEvent"/>): a text kept by its reader is stale once it moved.</summary>
+    public int TextsVersion { get; private set; }
+
     private void RaiseLocalize()
     {
+        TextsVersion++;
         try { LocalizeEvent?.Invoke(); }
         catch (Exception e) { Log.Exception(e, "A localise handler failed"); }
     }

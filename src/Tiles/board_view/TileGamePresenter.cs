@@ -17,6 +17,7 @@ public sealed class TileGamePresenter : ITileGamePresenter, IDisposable
     public const string HapticTileTap = "tile_tap";
     public const string HapticTileMatch = "tile_match";
     public const int TutorialDealDelayMs = 1500;
+    private const int HandRoom = 8;
 
     private readonly IGameProcess gameProcess;
     private readonly TileViewProvider tileViewProvider;
@@ -28,11 +29,12 @@ public sealed class TileGamePresenter : ITileGamePresenter, IDisposable
     private readonly ITileGameHapticFeedback hapticFeedback;
     private readonly IInterstitialAds ads;
     private readonly Dictionary<Vector3Int, BaseTileView> tileViews = new();
-    private readonly List<BaseTileView> tileViewsInHand = new();
-    private readonly List<BaseTileView> rearrangingTileViews = new();
-    private readonly List<BaseTileView> transitioningTileViews = new();
+    // Sized for a full hand and the tile on its way to it, so a hand filling up for the first time grows no list.
+    private readonly List<BaseTileView> tileViewsInHand = new(HandRoom);
+    private readonly List<BaseTileView> rearrangingTileViews = new(HandRoom);
+    private readonly List<BaseTileView> transitioningTileViews = new(HandRoom);
     private readonly Dictionary<Vector3Int, BaseTileView> teleportingTileViews = new();
-    private readonly List<List<BaseTileView>> matchingTileSets = new();
+    private readonly List<List<BaseTileView>> matchingTileSets = new(4);
     private readonly Stack<List<BaseTileView>> freeSets = new();
     private readonly Dictionary<char, int> tileViewCountsPerTileType = new();
     private readonly List<Tile> scratchTiles = new();
@@ -66,6 +68,8 @@ public sealed class TileGamePresenter : ITileGamePresenter, IDisposable
         this.hapticFeedback = hapticFeedback;
         this.ads = ads;
         foreach (var type in TileType.AllTypes) tileViewCountsPerTileType[type] = 0;
+        // Room for the matches a hand of seven can have waiting for their views at once, made with the scene.
+        for (var i = 0; i < 3; i++) freeSets.Push(new List<BaseTileView>(4));
         onTileStateChanged = OnTileStateChanged;
         onTilePointerDown = OnTilePointerDown;
         onTilePointerUp = OnTilePointerUp;
@@ -405,17 +409,7 @@ public sealed class TileGamePresenter : ITileGamePresenter, IDisposable
         if (tileViews.TryGetValue(tile.Position, out var view)) tileViewsInHand.Remove(view);
         RemoveTileView(tile);
         SetHand();
-        if (activeGame is { } game && NoTileViewLeft())
-        {
-            // The board shows no tile any more: the cleared board shows for a beat (the last match plays out) before the
-            // game is won and the game-end interstitial may come, so the player sees the win first. A later match
-            // completion starts the beat again.
-            clearedBoardBeat.Kill();
-            clearedBoardBeat = Tweens.DelayedCall(ClearedBoardBeatSeconds, () =>
-            {
-                if (ReferenceEquals(activeGame, game)) game.HandleTileViewCountChanged(tileViewCountsPerTileType);
-            });
-        }
+        if (activeGame is { } game && NoTileViewLeft()) HoldClearedBoard(game);
         else
         {
             activeGame?.HandleTileViewCountChanged(tileViewCountsPerTileType);
@@ -424,6 +418,18 @@ public sealed class TileGamePresenter : ITileGamePresenter, IDisposable
     }
 
     private Tween clearedBoardBeat;
+
+    // The board shows no tile any more: the cleared board shows for a beat (the last match plays out) before the game
+    // is won and the game-end interstitial may come, so the player sees the win first. A later match completion starts
+    // the beat again. (A method of its own: the game it captures is captured only when the board is cleared.)
+    private void HoldClearedBoard(IGame game)
+    {
+        clearedBoardBeat.Kill();
+        clearedBoardBeat = Tweens.DelayedCall(ClearedBoardBeatSeconds, () =>
+        {
+            if (ReferenceEquals(activeGame, game)) game.HandleTileViewCountChanged(tileViewCountsPerTileType);
+        });
+    }
 
     private bool NoTileViewLeft()
     {

@@ -190,9 +190,24 @@ public sealed class AnimatorLayer
         return s;
     }
 
-    public AnimatorState? State(string name) => states.FirstOrDefault(s => s.Name == name);
+    // Loops, not a search with a lambda: a state is looked up each time an animator plays one.
+    public AnimatorState? State(string name)
+    {
+        foreach (var s in states)
+        {
+            if (s.Name == name) return s;
+        }
+        return null;
+    }
 
-    public AnimatorState? State(int nameHash) => states.FirstOrDefault(s => s.NameHash == nameHash);
+    public AnimatorState? State(int nameHash)
+    {
+        foreach (var s in states)
+        {
+            if (s.NameHash == nameHash) return s;
+        }
+        return null;
+    }
 
     public AnimatorTransition AddAnyStateTransition(AnimatorState to)
     {

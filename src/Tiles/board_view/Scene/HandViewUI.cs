@@ -111,6 +111,8 @@ public sealed class HandViewUI : Component
 
         // Hand tiles stand in the row, so the pulse beats them with their slots.
         hand.TilesParent = new GameObject("HandTiles", row.Transform).Transform;
+        // A full hand, a tile flying in and the three of a match leaving: made room for with the scene.
+        hand.TilesParent.EnsureChildCapacity(16);
         hand.SetSlotsCaps();
         hand.ForcePositionSlots();
         return hand;

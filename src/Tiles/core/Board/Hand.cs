@@ -10,6 +10,9 @@ public sealed class Hand : IHand
     private readonly LevelTypeConfig levelTypeConfig;
     private readonly List<Tile> tiles;
 
+    // The hand's matched groups, one array per size, written again at each match of that size.
+    private readonly Tile[]?[] groups = new Tile[]?[8];
+
     public Hand(int maxTilesCount, LevelTypeConfig levelTypeConfig, IStopwatchesContainer stopwatches)
     {
         MaxTilesCount = maxTilesCount;
@@ -46,7 +49,7 @@ public sealed class Hand : IHand
         var matchers = levelTypeConfig.TileMatchers;
         for (var i = 0; i < matchers.Count; i++)
         {
-            var group = matchers[i].GetTilesToMatch(tiles, tile);
+            var group = matchers[i].CollectTilesToMatch(tiles, tile, groups);
             if (group is null) continue;
             Match(group);
             matched = true;

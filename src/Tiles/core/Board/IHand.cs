@@ -13,7 +13,10 @@ public interface IHand
 
     int MaxTilesCount { get; }
 
-    /// <summary>A group matched; the tiles in hand order, still in the hand.</summary>
+    /// <summary>
+    /// A group matched; the tiles in hand order, still in the hand. The array is the hand's and is written again at its
+    /// next match: a listener that keeps the group copies it.
+    /// </summary>
     event Action<Tile[]>? TilesMatched;
 
     /// <summary>The hand is nearly full.</summary>

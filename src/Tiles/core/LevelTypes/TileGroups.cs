@@ -6,7 +6,10 @@ internal static class TileGroups
     /// The tiles with <paramref name="icon"/> (and <paramref name="tileType"/> when given), in hand order, when there
     /// are exactly <paramref name="size"/>; else none. Allocates only for a group.
     /// </summary>
-    public static Tile[]? Collect(IReadOnlyList<Tile> tiles, int size, int icon, char? tileType)
+    public static Tile[]? Collect(IReadOnlyList<Tile> tiles, int size, int icon, char? tileType) => Collect(tiles, size, icon, tileType, null);
+
+    /// <summary>The same into <paramref name="groups"/>[size] (made there when missing); a new array without <paramref name="groups"/>.</summary>
+    public static Tile[]? Collect(IReadOnlyList<Tile> tiles, int size, int icon, char? tileType, Tile[]?[]? groups)
     {
         var count = 0;
         for (var i = 0; i < tiles.Count; i++)
@@ -15,7 +18,7 @@ internal static class TileGroups
         }
 
         if (count != size) return null;
-        var group = new Tile[size];
+        var group = groups is null || size >= groups.Length ? new Tile[size] : groups[size] ??= new Tile[size];
         var n = 0;
         for (var i = 0; i < tiles.Count; i++)
         {

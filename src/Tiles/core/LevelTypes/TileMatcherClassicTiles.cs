@@ -10,4 +10,10 @@ public sealed class TileMatcherClassicTiles : ITileMatcher
         if (!TileType.IsNormalTile(addedTile.TileType)) return null;
         return TileGroups.Collect(tilesInHand, MatchCount, addedTile.TileIcon, null);
     }
+
+    public Tile[]? CollectTilesToMatch(IReadOnlyList<Tile> tilesInHand, Tile addedTile, Tile[]?[] groups)
+    {
+        if (!TileType.IsNormalTile(addedTile.TileType)) return null;
+        return TileGroups.Collect(tilesInHand, MatchCount, addedTile.TileIcon, null, groups);
+    }
 }

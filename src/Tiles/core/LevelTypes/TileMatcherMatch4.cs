@@ -10,4 +10,10 @@ public sealed class TileMatcherMatch4 : ITileMatcher
         if (addedTile.TileType != TileType.Match4) return null;
         return TileGroups.Collect(tilesInHand, MatchCount, addedTile.TileIcon, addedTile.TileType);
     }
+
+    public Tile[]? CollectTilesToMatch(IReadOnlyList<Tile> tilesInHand, Tile addedTile, Tile[]?[] groups)
+    {
+        if (addedTile.TileType != TileType.Match4) return null;
+        return TileGroups.Collect(tilesInHand, MatchCount, addedTile.TileIcon, addedTile.TileType, groups);
+    }
 }

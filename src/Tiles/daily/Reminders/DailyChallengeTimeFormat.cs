@@ -17,12 +17,23 @@ public static class DailyChallengeTimeFormat
     public const string TermSeconds = "timer/seconds";
 
     private static readonly object Gate = new();
-    private static string? builtFor;
+    private static string? builtLanguage;
+    private static string builtDays = "", builtHours = "", builtMinutes = "", builtSeconds = "";
     private static Formats formats = null!;
+
+    // The season timer's last text: a countdown asked for every second changes its text once a minute, an hour or a
+    // day while it shows no seconds.
+    private static string? lastScrapbookFormat;
+    private static long lastScrapbookUnits;
+    private static string lastScrapbookText = "";
 
     static DailyChallengeTimeFormat() => StaticState.Register(() =>
     {
-        lock (Gate) builtFor = null;
+        lock (Gate)
+        {
+            builtLanguage = null;
+            lastScrapbookFormat = null;
+        }
     });
 
     /// <summary>The seven duration formats, with the suffixes of the language they were built for.</summary>
@@ -54,7 +65,23 @@ public static class DailyChallengeTimeFormat
         return duration.TotalSeconds < 60 ? f.SecondsOnly : duration.TotalMinutes < 60 ? f.MinutesOnly : f.HoursOnly;
     }
 
-    public static string FormatScrapbookTime(TimeSpan duration) => Format(duration, GetScrapbookFormat(NotNegative(duration)));
+    public static string FormatScrapbookTime(TimeSpan duration)
+    {
+        var d = NotNegative(duration);
+        var format = GetScrapbookFormat(d);
+        var units = d.Ticks / ScrapbookUnit(d);
+        lock (Gate)
+        {
+            if (ReferenceEquals(format, lastScrapbookFormat) && units == lastScrapbookUnits) return lastScrapbookText;
+        }
+        var text = Format(d, format);
+        lock (Gate) (lastScrapbookFormat, lastScrapbookUnits, lastScrapbookText) = (format, units, text);
+        return text;
+    }
+
+    // The smallest unit the season timer shows for a duration (the same steps as GetScrapbookFormat).
+    private static long ScrapbookUnit(TimeSpan d) =>
+        d.TotalMinutes < 60 ? TimeSpan.TicksPerSecond : d.TotalHours < 24 ? TimeSpan.TicksPerMinute : d.TotalDays < 7 ? TimeSpan.TicksPerHour : TimeSpan.TicksPerDay;
 
     /// <summary>The season timer as it reads in another language (labels sized for every language measure it).</summary>
     public static string FormatScrapbookTime(TimeSpan duration, string languageCode)
@@ -78,11 +105,17 @@ public static class DailyChallengeTimeFormat
         get
         {
             var context = LocalizationManager.Context;
-            var key = context.CurrentLanguageCode + "|" + Suffix(context, TermDays, "D") + Suffix(context, TermHours, "H")
-                + Suffix(context, TermMinutes, "M") + Suffix(context, TermSeconds, "S");
+            var language = context.CurrentLanguageCode;
+            var (d, h, m, s) = (Suffix(context, TermDays, "D"), Suffix(context, TermHours, "H"), Suffix(context, TermMinutes, "M"), Suffix(context, TermSeconds, "S"));
             lock (Gate)
             {
-                if (builtFor != key) (formats, builtFor) = (Build(context), key);
+                if (!string.Equals(builtLanguage, language, StringComparison.Ordinal) || !string.Equals(builtDays, d, StringComparison.Ordinal)
+                    || !string.Equals(builtHours, h, StringComparison.Ordinal) || !string.Equals(builtMinutes, m, StringComparison.Ordinal)
+                    || !string.Equals(builtSeconds, s, StringComparison.Ordinal))
+                {
+                    formats = Build(context);
+                    (builtLanguage, builtDays, builtHours, builtMinutes, builtSeconds) = (language, d, h, m, s);
+                }
                 return formats;
             }
         }

@@ -82,7 +82,16 @@ public sealed class Scrapbook : IScrapbook
 
     private static int SegmentCount(ProgressionEventLevel<ScrapbookEventLevelConfig> picture) => picture.Config?.Segments?.Count ?? 0;
 
-    public int Length => Pictures.Sum(SegmentCount);
+    public int Length
+    {
+        get
+        {
+            var pictures = Pictures;
+            var n = 0;
+            for (var i = 0; i < pictures.Count; i++) n += SegmentCount(pictures[i]);
+            return n;
+        }
+    }
 
     public int CurrentSegmentIndex => ProgressStateData.CompletedSegmentDates.Count;
 
@@ -96,7 +105,21 @@ public sealed class Scrapbook : IScrapbook
     /// The picture and the index inside it of a global segment index. Past the end it is the last segment of the last
     /// picture; a negative index stays in picture 0 with that offset. A season without pictures gives (0, 0).
     /// </summary>
-    public (int Picture, int InPicture) GetSegmentInfo(int target) => GetSegmentInfo(Pictures.Select(SegmentCount).ToList(), target);
+    public (int Picture, int InPicture) GetSegmentInfo(int target)
+    {
+        // As the overload below, over the pictures themselves: asked every frame a scrapbook comes to rest.
+        var pictures = Pictures;
+        if (pictures.Count == 0) return (0, 0);
+        var p = 0;
+        while (true)
+        {
+            var n = SegmentCount(pictures[p]);
+            if (target < n) return (p, target);
+            if (p + 1 >= pictures.Count) return (p, Math.Max(0, Math.Min(target, n - 1)));
+            target -= n;
+            p++;
+        }
+    }
 
     /// <summary>The same over pictures of the given segment counts.</summary>
     public static (int Picture, int InPicture) GetSegmentInfo(IReadOnlyList<int> segmentCounts, int target)

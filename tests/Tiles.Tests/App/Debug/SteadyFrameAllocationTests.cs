@@ -93,7 +93,8 @@ public sealed class SteadyFrameAllocationTests : IDisposable
     /// allocates nothing in any frame, the two times the SDK stores once a second (the session's end and the daily
     /// check) included; what runs now and then rather than every frame (timers, queued flows, routines, container
     /// ticks, preference saves) may allocate in rare frames only.
-    /// The wheel-scrolled map is not here yet: it still allocates while it scrolls (bench/Tiles.Bench probe-player-alloc).
+    /// The wheel-scrolled map is not here: each chapter it scrolls into logs a map-interaction analytics event, and
+    /// logging an event allocates (bench/Tiles.Bench probe-player-alloc map-wheel).
     /// </summary>
     [Theory]
     [InlineData("map-rest")]
@@ -111,6 +112,33 @@ public sealed class SteadyFrameAllocationTests : IDisposable
         // The SDK's start-up (the first ad loads, the first retries of the offline server calls) happens once.
         host.Frames(WarmUpFrames);
 
+        AssertSteadyFramesAllocateNothing(host, driver, scenario);
+    }
+
+    /// <summary>
+    /// Tiles tapped on the 115-tile board, each flying to the hand, the hand making room, threes matching and leaving:
+    /// the tap's pointer events, its tweens and sequences, the body animator's states and the match's removal allocate
+    /// nothing in the frame's own work. Measured from the sixth tap on (the first moves and matches fill the pools),
+    /// while the driver goes on tapping; the SDK's start-up falls in these frames, among the occasional work.
+    /// </summary>
+    [Fact]
+    public void Tiles_tapped_on_the_big_board_allocate_nothing()
+    {
+        const string scenario = "board-141";
+        using var kit = new GameStartKit(prepare: store => PlayerSceneDriver.Prepare(store, scenario),
+            ads: new Harborlin.Ads.Simulated.SimulatedAdNetworkSettings { FillRate = 1f });
+        var host = kit.Host;
+        var driver = PlayerSceneDriver.Attach(host.Engine, kit.Tree, scenario);
+        host.RunUntil(() => driver.Steady && driver.Taps >= 6, TimeSpan.FromSeconds(60), scenario);
+        var before = driver.Taps;
+
+        AssertSteadyFramesAllocateNothing(host, driver, scenario);
+
+        Assert.True(driver.Taps - before >= 6, $"only {driver.Taps - before} tiles were tapped in the measured frames");
+    }
+
+    private static void AssertSteadyFramesAllocateNothing(TestHost host, PlayerSceneDriver driver, string scenario)
+    {
         long frameWork = 0, occasional = 0;
         var frameSteps = new System.Text.StringBuilder(4096);
         Engine.StepAllocations = (step, n) =>

@@ -16,7 +16,7 @@ public class HandTests
         var hand = new Hand(7, config ?? LevelTypeConfigs.Classic(), clock);
         var matches = new List<Tile[]>();
         var warnings = new List<int>();
-        hand.TilesMatched += g => matches.Add(g);
+        hand.TilesMatched += g => matches.Add(g.ToArray()); // the hand writes its group again at its next match
         hand.WarningTriggered += () => warnings.Add(hand.Tiles.Count);
         return (hand, clock, matches, warnings);
     }

@@ -182,6 +182,40 @@ public sealed class DcPopupsTests
         Assert.Equal("02T 03Std", DailyChallengeTimeFormat.FormatScrapbookTime(TimeSpan.FromHours(51)));
     }
 
+    [Fact]
+    public void TheSeasonTimerAskedEverySecondKeepsItsTextUntilWhatItShowsChangesAndFollowsTheLanguage()
+    {
+        using var host = new TestHost();
+        Platform.Assets.Resources.AddAssembly(typeof(TileGameApplication).Assembly);
+        TileGameTerms.EnsureAdded();
+        LocalizationManager.CurrentLanguageCode = "en";
+        var start = TimeSpan.FromHours(51);
+        var first = DailyChallengeTimeFormat.FormatScrapbookTime(start);
+
+        // Hours are the smallest unit shown: the seconds and minutes that pass cost no new text.
+        var before = GC.GetAllocatedBytesForCurrentThread();
+        var again = DailyChallengeTimeFormat.FormatScrapbookTime(start - TimeSpan.FromSeconds(1) + TimeSpan.FromSeconds(1));
+        var laterInTheHour = DailyChallengeTimeFormat.FormatScrapbookTime(start + TimeSpan.FromMinutes(59));
+        Assert.Equal(0, GC.GetAllocatedBytesForCurrentThread() - before);
+        Assert.Same(first, again);
+        Assert.Same(first, laterInTheHour);
+        Assert.Equal("02D 03H", first);
+
+        Assert.Equal("02D 04H", DailyChallengeTimeFormat.FormatScrapbookTime(start + TimeSpan.FromHours(1)));
+        Assert.Equal("02D 03H", DailyChallengeTimeFormat.FormatScrapbookTime(start));
+        // Under a day the minutes show, under an hour the seconds.
+        Assert.Equal("23H 59M", DailyChallengeTimeFormat.FormatScrapbookTime(TimeSpan.FromSeconds(23 * 3600 + 59 * 60 + 30)));
+        Assert.Equal("23H 58M", DailyChallengeTimeFormat.FormatScrapbookTime(TimeSpan.FromSeconds(23 * 3600 + 58 * 60 + 30)));
+        Assert.Equal("59M 58S", DailyChallengeTimeFormat.FormatScrapbookTime(TimeSpan.FromSeconds(59 * 60 + 58)));
+        Assert.Equal("59M 57S", DailyChallengeTimeFormat.FormatScrapbookTime(TimeSpan.FromSeconds(59 * 60 + 57.5)));
+
+        // The same time in another language is written in its words.
+        LocalizationManager.CurrentLanguageCode = "de";
+        Assert.Equal("02T 03Std", DailyChallengeTimeFormat.FormatScrapbookTime(start));
+        LocalizationManager.CurrentLanguageCode = "en";
+        Assert.Equal("02D 03H", DailyChallengeTimeFormat.FormatScrapbookTime(start));
+    }
+
     [Theory]
     [InlineData(-2.0, 5.0, true)]
     [InlineData(1.0, 5.0, false)] // before its start

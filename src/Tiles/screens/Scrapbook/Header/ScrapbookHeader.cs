@@ -45,6 +45,12 @@ public sealed class ScrapbookHeader
 
     private int? DisplayedId => model.DisplayedScrapbook?.Id;
 
+    // What the countdown shows now: asked for every second, it is written again only when one of these changed.
+    private string? shownTime;
+    private int shownCount = -1;
+    private LocalizationContext? shownContext;
+    private int shownTexts;
+
     public void InitializeHeader()
     {
         var displayed = model.DisplayedScrapbook;
@@ -73,14 +79,20 @@ public sealed class ScrapbookHeader
 
         var timeUp = remainingTime < TimeSpan.FromSeconds(1);
         var time = formatScrapbookTime(timeUp ? TimeSpan.Zero : remainingTime);
+        var count = showCount ? remaining : -1;
+        var context = LocalizationManager.Context;
+        if (string.Equals(time, shownTime, StringComparison.Ordinal) && count == shownCount && ReferenceEquals(context, shownContext)
+            && context.TextsVersion == shownTexts)
+            return timeUp;
+        (shownTime, shownCount, shownContext, shownTexts) = (time, count, context, context.TextsVersion);
         if (showCount)
         {
             TimerLocalizeTerm = TimerTerm;
-            var count = remaining.ToString(CultureInfo.InvariantCulture);
-            var parameters = new Dictionary<string, object?> { [TimerParam] = count };
-            var text = LocalizationManager.GetTranslation(TimerTerm, parameters: parameters) ?? count;
+            var countText = remaining.ToString(CultureInfo.InvariantCulture);
+            var parameters = new Dictionary<string, object?> { [TimerParam] = countText };
+            var text = LocalizationManager.GetTranslation(TimerTerm, parameters: parameters) ?? countText;
             header.SetTimerText(time + " " + text, EveryLanguage(remainingTime, code =>
-                " " + (LocalizationManager.GetTranslation(TimerTerm, code, parameters) ?? count)));
+                " " + (LocalizationManager.GetTranslation(TimerTerm, code, parameters) ?? countText)));
         }
         else
         {
@@ -108,27 +120,48 @@ public sealed class ScrapbookHeader
     /// screen's lifetime): skipped while the scrapbook update block is held; one pass after the time is up the screen
     /// takes the past look and the routine ends.
     /// </summary>
-    /// <param name="wait">The pause between passes; one second of game time by default.</param>
+    /// <param name="wait">The pause between passes; by default the passes fall on each whole second of game time
+    /// since the start, all within one wait (a new wait each second would cost the main thread every second).</param>
     public async Task TimerUpdateCoroutine(CancellationToken cancellationToken, Func<CancellationToken, Task>? wait = null)
     {
-        wait ??= token => Wait.Seconds(1, token);
         var timeUp = false;
         try
         {
+            if (wait is null)
+            {
+                if (Pass()) return;
+                var started = Time.GameTimeAsDouble;
+                var passes = 0L;
+                await Wait.Scheduler.Until(() =>
+                {
+                    var due = (long)(Time.GameTimeAsDouble - started);
+                    if (due <= passes || cancellationToken.IsCancellationRequested) return cancellationToken.IsCancellationRequested;
+                    passes = due;
+                    return Pass();
+                }, TimeSpan.Zero, cancellationToken);
+                return;
+            }
             while (!cancellationToken.IsCancellationRequested)
             {
-                if (timeUp)
-                {
-                    SwitchScreenToPastScrapbookState();
-                    return;
-                }
-                if (!blocks.ScrapbookUpdateBlock.IsBlocked) timeUp = UpdateTimer();
+                if (Pass()) return;
                 await wait(cancellationToken);
             }
         }
         catch (OperationCanceledException) when (cancellationToken.IsCancellationRequested)
         {
             // The screen went.
+        }
+
+        // One pass of the countdown; true once the screen has taken the past look (the routine ends).
+        bool Pass()
+        {
+            if (timeUp)
+            {
+                SwitchScreenToPastScrapbookState();
+                return true;
+            }
+            if (!blocks.ScrapbookUpdateBlock.IsBlocked) timeUp = UpdateTimer();
+            return false;
         }
     }
 

@@ -30,7 +30,13 @@ internal sealed class RecordingHeader : IScrapbookHeaderView
 
     public void UpdateBreadcrumbs(int count, int selectedIndex) => Dots = (count, selectedIndex);
 
-    public void SetTimerText(string text, IReadOnlyList<string>? everyLanguage = null) => Timer = text;
+    public int TimerWrites { get; private set; }
+
+    public void SetTimerText(string text, IReadOnlyList<string>? everyLanguage = null)
+    {
+        Timer = text;
+        TimerWrites++;
+    }
 
     public void SetCaptionLocalizeKey(string? key) => Steps.Add("caption " + key);
 }
@@ -124,6 +130,36 @@ public sealed class ScrapbookHeaderTests : IDisposable
     }
 
     [Fact]
+    public void The_countdown_is_written_again_only_when_its_time_its_count_or_the_texts_change()
+    {
+        var scrapbook = Seasons(TimeSpan.FromHours(53), 3, 3);
+        var h = Header();
+        var writes = new List<(int, string)>();
+        void Tick()
+        {
+            h.UpdateTimer();
+            writes.Add((header.TimerWrites, header.Timer));
+        }
+
+        Tick();
+        Tick(); // the same second: nothing to write
+        kit.Clock.SetUtcNow(Noon.AddSeconds(1));
+        Tick();
+        scrapbook.ProgressStateData.CompleteLevel(); // one challenge fewer
+        Tick();
+        LocalizationManager.Context.LocalizeAll(); // the texts are to be applied again
+        Tick();
+        var other = new LocalizationContext();
+        other.AddSource(new LanguageSource("test").AddLanguage("en", "English").Set(ScrapbookHeader.TimerTerm, "en", "{[Param0]} to go"));
+        LocalizationManager.Use(other);
+        Tick();
+        Tick();
+
+        Assert.Equal([(1, "190800s 6 left"), (1, "190800s 6 left"), (2, "190799s 6 left"), (3, "190799s 5 left"), (4, "190799s 5 left"),
+            (5, "190799s 5 to go"), (5, "190799s 5 to go")], writes);
+    }
+
+    [Fact]
     public void Under_a_second_left_the_countdown_shows_zero_and_the_time_is_up()
     {
         Seasons(TimeSpan.FromMilliseconds(900), 1, 1);
@@ -169,6 +205,40 @@ public sealed class ScrapbookHeaderTests : IDisposable
         Assert.Equal((4, 2), header.Dots); // the season ended: the more-adventures dot joins
         Assert.True(header.Right);
         Assert.True(header.Left);
+    }
+
+    [Fact]
+    public void By_default_the_countdown_passes_at_each_whole_second_of_game_time_and_turns_the_screen_past_after_the_end()
+    {
+        Seasons(TimeSpan.FromSeconds(2.5), 1, 1);
+        kit.Model.DisplayedScrapbook = kit.Model.GetScrapbook(3);
+        using var host = new Platform.Testing.TestHost();
+        Platform.Clock.Use(kit.Clock); // the season's clock, moved on with the host's frames below
+        var previous = SynchronizationContext.Current;
+        SynchronizationContext.SetSynchronizationContext(host.Engine.MainThread);
+        try
+        {
+            var h = Header();
+            using var stop = new CancellationTokenSource();
+            var shown = new List<(int Second, string Timer)>();
+            var routine = h.TimerUpdateCoroutine(stop.Token);
+            var start = kit.Now;
+            for (var frame = 0; frame < 400 && !routine.IsCompleted; frame++)
+            {
+                if (shown.Count == 0 || shown[^1].Timer != header.Timer) shown.Add(((int)Math.Round((kit.Now - start).TotalSeconds), header.Timer));
+                host.Frames(1);
+                kit.Clock.Advance(TimeSpan.FromSeconds(host.Time.DeltaTime));
+            }
+
+            Assert.True(routine.IsCompletedSuccessfully);
+            Assert.Equal([(0, "2s 2 left"), (1, "1s 2 left"), (2, "0s 2 left")], shown);
+            Assert.Equal(NavigationButtonsStates.PastScrapbook, bar.State);
+            Assert.InRange((kit.Now - start).TotalSeconds, 3.0, 3.1); // the pass after zero, a second later
+        }
+        finally
+        {
+            SynchronizationContext.SetSynchronizationContext(previous);
+        }
     }
 
     [Fact]
