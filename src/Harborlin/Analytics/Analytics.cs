@@ -12,6 +12,9 @@ public class Analytics : IAnalytics
 {
     private readonly List<AnalyticsTracker> trackers = new();
 
+    // The trackers as dispatched: a copy made when one is added, so a tracker added during a dispatch waits for the next.
+    private AnalyticsTracker[] dispatch = [];
+
     public string? GameType { get; set; }
 
     public string? Subgame { get; set; }
@@ -43,6 +46,7 @@ public class Analytics : IAnalytics
             {
                 tracker.Init();
                 trackers.Add(tracker);
+                dispatch = trackers.ToArray();
             }
             catch (Exception e)
             {
@@ -101,7 +105,7 @@ public class Analytics : IAnalytics
     /// <summary>The dispatch: every tracker in order gets a copy named by its own adaptation of the event's name.</summary>
     public void LogEvent(Event analyticsEvent, DateTime? timestamp = null)
     {
-        foreach (var tracker in trackers.ToArray())
+        foreach (var tracker in dispatch)
         {
             try
             {
@@ -171,7 +175,7 @@ public class Analytics : IAnalytics
 
     public void SetUserProperty(string key, string? value)
     {
-        foreach (var tracker in trackers.ToArray())
+        foreach (var tracker in dispatch)
         {
             try { tracker.SetUserProperty(key, value); }
             catch (Exception e) { Log.Exception(e, "[HRLSDK][Analytics] " + tracker.GetType().Name + " failed to set a user property"); }

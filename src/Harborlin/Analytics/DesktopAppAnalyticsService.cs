@@ -15,12 +15,13 @@ public sealed class DesktopAppAnalyticsService : IAppAnalyticsService
     /// <summary>How many of the latest calls are kept.</summary>
     public const int MaxRecorded = 256;
 
-    private readonly Queue<string> recorded = new();
+    // A call is kept as its text, or, for an event without parameters, as the event's name (its text is made when read).
+    private readonly Queue<(string? Text, string? EventName)> recorded = new();
 
     public bool CollectionEnabled { get; private set; }
 
     /// <summary>The latest calls as their log texts (without the tag), oldest first.</summary>
-    public IReadOnlyCollection<string> Recorded => recorded;
+    public IReadOnlyCollection<string> Recorded => recorded.Select(r => r.Text ?? EventText(r.EventName!)).ToArray();
 
     public Task<bool> CheckAndFixDependenciesAsync() => Task.FromResult(true);
 
@@ -33,6 +34,12 @@ public sealed class DesktopAppAnalyticsService : IAppAnalyticsService
     public void LogEvent(string name, IReadOnlyDictionary<string, object>? parameters = null)
     {
         if (!CollectionEnabled) return;
+        if (parameters is not { Count: > 0 })
+        {
+            Keep((null, name));
+            if (SDK.Settings.DebugLogsEnabled) SDK.Log(LogTag + " " + EventText(name));
+            return;
+        }
         var text = new StringBuilder("event \"").Append(name).Append('"');
         if (parameters is { Count: > 0 })
         {
@@ -52,10 +59,17 @@ public sealed class DesktopAppAnalyticsService : IAppAnalyticsService
         if (CollectionEnabled) Record("user property " + key + "=" + (value ?? "(none)"));
     }
 
+    private static string EventText(string name) => "event \"" + name + "\"";
+
     private void Record(string text)
     {
+        Keep((text, null));
+        if (SDK.Settings.DebugLogsEnabled) SDK.Log(LogTag + " " + text);
+    }
+
+    private void Keep((string? Text, string? EventName) call)
+    {
         if (recorded.Count == MaxRecorded) recorded.Dequeue();
-        recorded.Enqueue(text);
-        SDK.Log(LogTag + " " + text);
+        recorded.Enqueue(call);
     }
 }

@@ -153,7 +153,7 @@ public class HarborlinAnalyticsTracker : AnalyticsTracker
         try
         {
             events.Enqueue(stat);
-            SaveQueue(() => AddToFile(stat));
+            SaveQueue(static (tracker, record) => tracker.AddToFile(record), this, stat);
             // A banner impression leaves with the next batch but never starts one.
             if (stat.Name == AnalyticEvents.AdImpressionBanner || sendLoopIsActive) return;
             sendLoopIsActive = true;
@@ -406,12 +406,15 @@ public class HarborlinAnalyticsTracker : AnalyticsTracker
     }
 
     /// <summary>Runs one change of the file; a failure deletes the file and the backend goes on in memory until the next start.</summary>
-    public void SaveQueue(Action action)
+    public void SaveQueue(Action action) => SaveQueue(static (_, run) => run(), this, action);
+
+    /// <inheritdoc cref="SaveQueue(Action)"/>
+    private void SaveQueue<TState>(Action<HarborlinAnalyticsTracker, TState> change, HarborlinAnalyticsTracker self, TState state)
     {
         var started = ElapsedMilliseconds();
         try
         {
-            action();
+            change(self, state);
         }
         catch (Exception e)
         {

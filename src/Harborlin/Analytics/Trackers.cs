@@ -154,12 +154,18 @@ public sealed class AppsFlyerAnalyticsTracker : AnalyticsTracker
             foreach (var piece in text.Split(',')) eventWhitelist.Add(piece);
     }
 
-    public override string AdaptEventName(string name) => name.Trim('_', ' ').Replace(' ', '_').Replace("'", string.Empty, StringComparison.Ordinal);
+    private static readonly char[] TrimmedFromNames = ['_', ' '];
+
+    public override string AdaptEventName(string name) => name.Trim(TrimmedFromNames).Replace(' ', '_').Replace("'", string.Empty, StringComparison.Ordinal);
 
     public override void LogEventImplementation(Event analyticsEvent, DateTime? timestamp = null)
     {
         var name = analyticsEvent.Name ?? string.Empty;
-        if (eventWhitelist.Contains(name.ToLowerInvariant())) Attribution?.SendEvent(name, new Dictionary<string, string>());
+        if (eventWhitelist.Count == 0) return;
+        // The name in lower case is looked up without being made into a text of its own.
+        Span<char> lower = name.Length <= 256 ? stackalloc char[name.Length] : new char[name.Length];
+        name.AsSpan().ToLowerInvariant(lower);
+        if (eventWhitelist.GetAlternateLookup<ReadOnlySpan<char>>().Contains(lower)) Attribution?.SendEvent(name, new Dictionary<string, string>());
     }
 
     public static void LogInAppPurchaseRevenue(string currencyIsoCode, decimal revenue, string contentType) =>

@@ -110,11 +110,18 @@ public sealed partial class DesktopDevicePlugins : IDevicePlugins
     [System.Text.RegularExpressions.GeneratedRegex("^[A-Za-z]{2,3}(-[A-Za-z0-9]{2,8})*$")]
     private static partial System.Text.RegularExpressions.Regex LocaleTag();
 
+    /// <summary>Milliseconds since the process started; its start time is read once.</summary>
     public long TimeSinceOnCreate()
     {
-        using var process = Process.GetCurrentProcess();
-        return (long)(DateTime.Now - process.StartTime).TotalMilliseconds;
+        if (processStartUtc is not { } started)
+        {
+            using var process = Process.GetCurrentProcess();
+            processStartUtc = started = process.StartTime.ToUniversalTime();
+        }
+        return (long)(DateTime.UtcNow - started).TotalMilliseconds;
     }
+
+    private DateTime? processStartUtc;
 
     public bool CheckIfInstalled(string bundleId) => false;
 }

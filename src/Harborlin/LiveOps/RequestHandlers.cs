@@ -37,16 +37,22 @@ public sealed class LiveOpsRequestCreator(LiveOpsUser user)
 {
     public const string AndroidPlatform = "android";
 
-    public LiveOpsRequest Create() => new()
+    public LiveOpsRequest Create()
     {
-        BundleId = AppInfo.Identifier,
-        InstallId = user.InstallId,
-        UserId = user.UserId,
-        AppVersion = AppInfo.Version,
-        Platform = GetPlatform(),
-        Attributes = user.Attributes.Select(a => new LiveOpsRequest.Attribute(a.Key, a.Value)).ToList(),
-        Triggers = null,
-    };
+        var pending = user.Attributes;
+        var attributes = new List<LiveOpsRequest.Attribute>(pending.Count);
+        foreach (var (key, value) in pending) attributes.Add(new LiveOpsRequest.Attribute(key, value));
+        return new LiveOpsRequest
+        {
+            BundleId = AppInfo.Identifier,
+            InstallId = user.InstallId,
+            UserId = user.UserId,
+            AppVersion = AppInfo.Version,
+            Platform = GetPlatform(),
+            Attributes = attributes,
+            Triggers = null,
+        };
+    }
 
     public string GetPlatform() => AndroidPlatform;
 }

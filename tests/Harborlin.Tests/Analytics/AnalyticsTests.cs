@@ -91,7 +91,8 @@ public sealed class AnalyticsTests : IDisposable
         var service = new AppAnalyticsService();
         FirebaseAnalyticsTracker.UseService(service);
         var attribution = new AttributionEvents();
-        AppsFlyerAnalyticsTracker.Use(attribution, key => key == AppsFlyerAnalyticsTracker.AllowListKey ? new JArray("game_won", "ad_click") : null);
+        var longName = new string('l', 300);
+        AppsFlyerAnalyticsTracker.Use(attribution, key => key == AppsFlyerAnalyticsTracker.AllowListKey ? new JArray("game_won", "ad_click", "Level_Up", longName) : null);
         var backend = new RecordingTracker();
         var analytics = new TrackerTable(backend, new FirebaseAnalyticsTracker(), new AppsFlyerAnalyticsTracker());
         analytics.Init();
@@ -100,10 +101,13 @@ public sealed class AnalyticsTests : IDisposable
         analytics.LogEvent(new string('A', 45));
         analytics.LogEvent("_ Game Won _");
         analytics.LogEvent(" Ad_Click'' ");
+        // The list is matched by the name in lower case: an entry with capitals matches nothing.
+        analytics.LogEvent("Level_Up");
+        analytics.LogEvent(longName.ToUpperInvariant());
 
-        Assert.Equal(["_HRL__my_event_name_x_", new string('A', 40), "__Game_Won__", "_Ad_Click''_"], service.Names);
+        Assert.Equal(["_HRL__my_event_name_x_", new string('A', 40), "__Game_Won__", "_Ad_Click''_", "Level_Up", new string('L', 40)], service.Names);
         Assert.Equal("[HRL] my-event name[x]", backend.Events[0].Name);
-        Assert.Equal(["Game_Won", "Ad_Click"], attribution.Names);
+        Assert.Equal(["Game_Won", "Ad_Click", longName.ToUpperInvariant()], attribution.Names);
     }
 
     [Theory]
@@ -200,5 +204,38 @@ public sealed class AnalyticsTests : IDisposable
         ];
         Assert.Equal(expected, desktop.Recorded);
         foreach (var line in expected) Assert.Equal(debugLogs, log.Contains(LogLevel.Info, DesktopAppAnalyticsService.LogTag + " " + line));
+    }
+}
+
+[Collection("Global")]
+public sealed class AnalyticsForwardingCostTests : IDisposable
+{
+    public AnalyticsForwardingCostTests() => StaticState.ResetAll();
+
+    public void Dispose() => StaticState.ResetAll();
+
+    /// <summary>
+    /// An event the app analytics stand-in and the attribution tracker only look at by name (no parameters, not on the
+    /// attribution list) costs them nothing once the stand-in's record of recent calls is full; the record still
+    /// shows the latest calls.
+    /// </summary>
+    [Fact]
+    public async Task Forwarding_a_named_event_costs_the_name_only_trackers_nothing()
+    {
+        SDK.Settings.DebugLogsEnabled = false;
+        AppsFlyerAnalyticsTracker.Use(new AttributionEvents(), key => key == AppsFlyerAnalyticsTracker.AllowListKey ? new JArray("game_won") : null);
+        var analytics = new TrackerTable(new FirebaseAnalyticsTracker(), new AppsFlyerAnalyticsTracker());
+        analytics.Init();
+        Assert.True(await FirebaseAnalyticsTracker.CheckDependenciesTCS.Task);
+        var desktop = Assert.IsType<DesktopAppAnalyticsService>(FirebaseAnalyticsTracker.Service);
+        var named = new Event { Name = "Init_Call_Completed" };
+        for (var i = 0; i < DesktopAppAnalyticsService.MaxRecorded + 1; i++) analytics.LogEvent(named);
+
+        var before = GC.GetAllocatedBytesForCurrentThread();
+        for (var i = 0; i < 20; i++) analytics.LogEvent(named);
+        Assert.Equal(0, GC.GetAllocatedBytesForCurrentThread() - before);
+
+        Assert.Equal(DesktopAppAnalyticsService.MaxRecorded, desktop.Recorded.Count);
+        Assert.Equal("event \"Init_Call_Completed\"", desktop.Recorded.Last());
     }
 }
