@@ -9,6 +9,19 @@ internal sealed class AdKind
     /// <summary>The suffix of its event names ("Interstitial" or "Rewarded").</summary>
     public required string EventName { get; init; }
 
+    private string? requestEvent;
+    private string? requestSuccessEvent;
+    private string? requestFailedEvent;
+
+    /// <summary>"Ad_Request_" and the suffix, made once.</summary>
+    public string RequestEvent => requestEvent ??= "Ad_Request_" + EventName;
+
+    /// <summary>"Ad_Request_Success_" and the suffix, made once.</summary>
+    public string RequestSuccessEvent => requestSuccessEvent ??= "Ad_Request_Success_" + EventName;
+
+    /// <summary>"Ad_Request_FailedToLoad_" and the suffix, made once.</summary>
+    public string RequestFailedEvent => requestFailedEvent ??= "Ad_Request_FailedToLoad_" + EventName;
+
     /// <summary>How its log lines name it ("interstitial" or "rewarded video").</summary>
     public required string LogName { get; init; }
 

@@ -48,6 +48,9 @@ public partial class AdManager
             if (!PlayerPrefs.HasKey(key)) PlayerPrefs.SetInt(key, updated ? 1000 : 0);
     }
 
+    /// <summary>Room for a request event's own members with the mediation, ad and memory members added to it.</summary>
+    private const int EventPayloadCapacity = 11;
+
     private void LogEvent(string eventName, Dictionary<string, string?>? payload)
     {
         payload ??= new Dictionary<string, string?>(StringComparer.Ordinal);
@@ -170,18 +173,18 @@ public partial class AdManager
     private void OnLoaded(AdKind kind)
     {
         kind.RetryCount = 0;
-        var payload = new Dictionary<string, string?>(StringComparer.Ordinal)
+        var payload = new Dictionary<string, string?>(EventPayloadCapacity, StringComparer.Ordinal)
         {
             ["count"] = Int(kind.RequestCount),
             ["time"] = Milliseconds(kind.RequestStartedTime),
             ["funnel_id"] = Int(kind.FunnelId),
         };
-        LogEvent("Ad_Request_Success_" + kind.EventName, SetAdInfoAnalyticsPayload(payload, adProvider is { } provider ? kind.Info(provider) : new AdInfo()));
+        LogEvent(kind.RequestSuccessEvent, SetAdInfoAnalyticsPayload(payload, adProvider is { } provider ? kind.Info(provider) : new AdInfo()));
     }
 
     private void OnFailedToLoad(AdKind kind, string errorMessage)
     {
-        LogEvent("Ad_Request_FailedToLoad_" + kind.EventName, new Dictionary<string, string?>(StringComparer.Ordinal)
+        LogEvent(kind.RequestFailedEvent, new Dictionary<string, string?>(EventPayloadCapacity, StringComparer.Ordinal)
         {
             ["count"] = Int(kind.RequestCount),
             ["adunit"] = adProvider is { } provider ? kind.Info(provider).AdUnit : null,

@@ -351,7 +351,8 @@ public partial class AdManager : IAdManager
             kind.RequestCount++;
             kind.FunnelId = NextFunnelId();
             kind.RequestStartedTime = Clock.UtcNow;
-            LogEvent("Ad_Request_" + kind.EventName, new Dictionary<string, string?>
+            // Sized for what the event adds (mediation and the memory figures), so it is not grown on the way.
+            LogEvent(kind.RequestEvent, new Dictionary<string, string?>(EventPayloadCapacity)
             {
                 ["count"] = Int(kind.RequestCount),
                 ["adunit"] = kind.Unit(provider),

@@ -163,7 +163,7 @@ public class GameServer : IGameServer
     public async Task<ResponseMessage<TResponse, GameServerErrorResponse>> LoggedCall<TResponse>(string endpoint, GameServerRequest request)
     {
         var response = await (Context.Instance?.Invoke() ?? this).Call<TResponse>(endpoint, request);
-        var payload = new Dictionary<string, object?>
+        var payload = new Dictionary<string, object?>(3)
         {
             ["time"] = (Clock.UtcNow - response.RequestStartTime).TotalMilliseconds,
             ["http_code"] = response.HttpStatusCode,
@@ -296,7 +296,7 @@ public class GameServer : IGameServer
     {
         var analytics = Context.Analytics?.Invoke();
         if (analytics is null) return;
-        var payload = new Dictionary<string, object?>
+        var payload = new Dictionary<string, object?>(5)
         {
             ["time"] = (Clock.UtcNow - response.RequestStartTime).TotalMilliseconds,
             ["http_code"] = response.HttpStatusCode,

@@ -61,6 +61,9 @@ public sealed class LiveOpsUser
     /// <summary>The attributes the server has not yet acknowledged, in the order they were first set.</summary>
     public IReadOnlyDictionary<string, object?> Attributes => attributes;
 
+    /// <summary>The pending attributes in their order, for building a request without a boxed enumerator.</summary>
+    internal OrderedDictionary<string, object?> PendingAttributes => attributes;
+
     public IReadOnlyCollection<LiveOpsRequest.Trigger> TriggerQueue => triggerQueue;
 
     public IReadOnlyCollection<TriggerRequest> TriggerRequestQueue => triggerRequestQueue;

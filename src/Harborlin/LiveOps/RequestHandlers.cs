@@ -39,7 +39,7 @@ public sealed class LiveOpsRequestCreator(LiveOpsUser user)
 
     public LiveOpsRequest Create()
     {
-        var pending = user.Attributes;
+        var pending = user.PendingAttributes;
         var attributes = new List<LiveOpsRequest.Attribute>(pending.Count);
         foreach (var (key, value) in pending) attributes.Add(new LiveOpsRequest.Attribute(key, value));
         return new LiveOpsRequest
