@@ -159,8 +159,15 @@ public class DIResolutionTests
             c.Bind<IJournal>().To<SequentialJournal>().AsSingle();
             c.Bind<IJournal>().To<RandomJournal>().AsSingle();
         });
+#if DEBUG
         var e = Assert.Throws<ResolveException>(() => project.Resolve<IJournal>());
         Assert.Contains("2 bindings of IJournal", e.Message);
+#else
+        // A release build logs the fault and goes on with the first binding.
+        using var log = Log.Capture();
+        Assert.IsType<SequentialJournal>(project.Resolve<IJournal>());
+        Assert.Contains(log.Entries, e => e.Level == LogLevel.Error && e.Message.Contains("2 bindings of IJournal", StringComparison.Ordinal));
+#endif
     }
 
     // Screen-template sources as the composition root wires them: the project's composite asks three sources, a
