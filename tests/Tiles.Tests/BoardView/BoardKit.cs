@@ -85,6 +85,13 @@ internal sealed class BoardKit : IDisposable
 
     public IGame Game => Session.Game!;
 
+    /// <summary>Ends the rewarded videos on show as the ad network does: on the main-thread context, so what the game
+    /// does after a video resumes on the frame loop instead of on the test runner's threads.</summary>
+    public void EndRewarded(bool watched, bool twice = false) => Host.Engine.WithMainThread(() => RewardedAds.End(watched, twice));
+
+    /// <summary>Closes the interstitials on show, on the main-thread context as <see cref="EndRewarded"/>.</summary>
+    public void CloseAds() => Host.Engine.WithMainThread(Ads.CloseAll);
+
     /// <summary>Deals a new game as the scene's own buttons do: on the main-thread context, so the deal's awaits resume
     /// on the frame loop instead of on the test runner's threads.</summary>
     public bool Play(string record, int levelNumber, bool tutorial = false)

@@ -26,7 +26,7 @@ public class TileGamePresenterTests
             kit.Host.Frames(10);
             Assert.Equal(0, kit.PostDealAdFinished);
             Assert.All(kit.Game.Board, t => Assert.Contains(reason, t.BlockReasons));
-            kit.Ads.CloseAll();
+            kit.CloseAds();
         }
 
         kit.Host.Frames(3);

@@ -35,10 +35,10 @@ public class BoardScenePowerUpTests
         // Count 0: the tap offers a video; watched to the end it pays, closed early it does not.
         kit.Host.Tap(View(kit, PowerUpConstants.Shuffle).GameObject);
         Assert.Equal(["power_up_for_ad_no_confirmation"], kit.RewardedAds.Placements);
-        kit.RewardedAds.End(watched: false);
+        kit.EndRewarded(watched: false);
         Assert.Equal(PowerupStatusBadgeStates.AdReady, Badge(kit, PowerUpConstants.Shuffle));
         kit.Host.Tap(View(kit, PowerUpConstants.Undo).GameObject);
-        kit.RewardedAds.End(watched: true);
+        kit.EndRewarded(watched: true);
         var undo = View(kit, PowerUpConstants.Undo);
         Assert.Equal(PowerupStatusBadgeStates.Counter, undo.Badge!.State);
         Assert.Equal("2", undo.Badge.CounterText!.Text);
@@ -111,7 +111,7 @@ public class BoardScenePowerUpTests
         kit.Host.Tap(revive.GameObject);
         Assert.Equal(["game_lost_to_revived"], kit.RewardedAds.Placements);
         Assert.Equal(GameStates.LossRevivable, kit.Game.State);
-        kit.RewardedAds.End(watched: true, twice: true);
+        kit.EndRewarded(watched: true, twice: true);
         Assert.Equal(GameStates.Revived, kit.Game.State);
         Assert.False(kit.Game.IsInputEnabled);
         Assert.False(revive.GameObject.ActiveInHierarchy);
@@ -145,7 +145,7 @@ public class BoardScenePowerUpTests
         kit.RewardedAds.HasCachedRewardedVideo = true;
         kit.Host.Frames(2);
         kit.Host.Tap(Row(kit).ReviveButton!.GameObject);
-        kit.RewardedAds.End(watched: true);
+        kit.EndRewarded(watched: true);
         kit.Host.RunUntil(() => kit.Game.IsInputEnabled, TimeSpan.FromSeconds(10), "the revive to end");
         kit.Host.Advance(TimeSpan.FromSeconds(1));
         Assert.Empty(kit.Presenter.TransitioningTileViews);
