@@ -23,9 +23,7 @@ internal static class CanvasReuseCheck
             using (host)
             {
                 var previous = SynchronizationContext.Current;
-                SynchronizationContext.SetSynchronizationContext(host.Engine.MainThread);
-                var driver = PlayerSceneDriver.Attach(host.Engine, tree, scenario);
-                host.RunUntil(() => driver.Steady, TimeSpan.FromSeconds(120), scenario);
+                PlayerSceneProbe.RunToSteady(host, tree, scenario);
                 var ui = UiRuntime.For(host.Engine);
                 var builder = ui.Builder;
                 var reusedBefore = builder.CanvasDrawingsReused;

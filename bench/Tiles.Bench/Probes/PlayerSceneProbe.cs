@@ -56,6 +56,15 @@ internal static class PlayerSceneProbe
         return values;
     }
 
+    /// <summary>Puts the host's main-thread context on this thread, attaches the scenario's driver and runs frames until it is steady.</summary>
+    public static PlayerSceneDriver RunToSteady(TestHost host, ProjectTree tree, string scenario)
+    {
+        SynchronizationContext.SetSynchronizationContext(host.Engine.MainThread);
+        var driver = PlayerSceneDriver.Attach(host.Engine, tree, scenario);
+        host.RunUntil(() => driver.Steady, TimeSpan.FromSeconds(120), scenario);
+        return driver;
+    }
+
     public static void Run(IReadOnlyList<string> scenarios)
     {
         foreach (var scenario in scenarios.Count > 0 ? scenarios : PlayerSceneDriver.Scenarios.Where(s => s != "splash"))
@@ -64,9 +73,7 @@ internal static class PlayerSceneProbe
             using (host)
             {
                 var previous = SynchronizationContext.Current;
-                SynchronizationContext.SetSynchronizationContext(host.Engine.MainThread);
-                var driver = PlayerSceneDriver.Attach(host.Engine, tree, scenario);
-                host.RunUntil(() => driver.Steady, TimeSpan.FromSeconds(120), scenario);
+                var driver = RunToSteady(host, tree, scenario);
                 var bytes = new Dictionary<string, long>();
                 foreach (var phase in Enum.GetValues<FramePhase>())
                 {

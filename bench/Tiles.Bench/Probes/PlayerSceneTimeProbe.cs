@@ -35,9 +35,7 @@ internal static class PlayerSceneTimeProbe
             using (host)
             {
                 var previous = SynchronizationContext.Current;
-                SynchronizationContext.SetSynchronizationContext(host.Engine.MainThread);
-                var driver = PlayerSceneDriver.Attach(host.Engine, tree, scenario);
-                host.RunUntil(() => driver.Steady, TimeSpan.FromSeconds(120), scenario);
+                PlayerSceneProbe.RunToSteady(host, tree, scenario);
                 var systems = new Dictionary<string, double>();
                 foreach (var phase in Enum.GetValues<FramePhase>())
                     foreach (var s in host.Engine.SystemsOf(phase).ToList())
