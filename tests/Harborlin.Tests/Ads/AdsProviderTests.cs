@@ -184,6 +184,34 @@ public sealed class AdsProviderTests : IDisposable
         Assert.Equal(1, ads.IronSource.Network.LoadRequests(SimulatedAdKind.Banner));
     }
 
+    [Fact]
+    public void A_failed_max_banner_is_asked_for_again_by_its_sdk_until_it_fills_and_a_destroyed_one_is_not()
+    {
+        var manager = Start("max");
+        ads.Max.Network.Script(SimulatedAdKind.Banner, SimulatedLoad.NoFill(), SimulatedLoad.Error(), SimulatedLoad.Fill(), SimulatedLoad.NoFill());
+        manager.ShowBanner(BannerPosition.Bottom);
+        var banner = ads.Max.Banner("ban-a")!;
+        ads.Seconds(1.6);
+        Assert.Equal(1, ads.Max.Network.LoadRequests(SimulatedAdKind.Banner));
+        Assert.Empty(SimulatedAdScreen.VisibleBanners);
+        ads.Seconds(10.1);
+        Assert.Equal(2, ads.Max.Network.LoadRequests(SimulatedAdKind.Banner));
+        ads.Seconds(11.6);
+        Assert.Equal(3, ads.Max.Network.LoadRequests(SimulatedAdKind.Banner));
+        Assert.Same(banner, ads.Max.Banner("ban-a"));
+        Assert.Same(banner, Assert.Single(SimulatedAdScreen.VisibleBanners));
+        ads.Seconds(30);
+        Assert.Equal(3, ads.Max.Network.LoadRequests(SimulatedAdKind.Banner)); // a filled banner is not asked for again
+
+        // A banner destroyed while it waits to ask again stays destroyed.
+        ads.Max.DestroyBanner("ban-a");
+        ads.Max.CreateBanner("ban-b", BannerPosition.Bottom);
+        ads.Seconds(1.6);
+        ads.Max.DestroyBanner("ban-b");
+        ads.Seconds(12);
+        Assert.Equal(4, ads.Max.Network.LoadRequests(SimulatedAdKind.Banner));
+    }
+
     [Theory]
     [InlineData(false, BannerType.Banner, "amz-ban", 320, 50)]
     [InlineData(true, BannerType.BigBanner, "amz-lead", 728, 90)]

@@ -57,6 +57,9 @@ public sealed class SimulatedAdNetworkSettings
     /// <summary>Real seconds a loaded ad stays usable.</summary>
     public float ExpirySeconds { get; set; } = 3600f;
 
+    /// <summary>Real seconds before a network that retries its banners itself asks again after a failed banner load.</summary>
+    public float BannerRetrySeconds { get; set; } = 10f;
+
     /// <summary>The settings of this build (environment or settings file), each falling back to its default when absent or unreadable.</summary>
     public static SimulatedAdNetworkSettings FromBuildSettings()
     {
@@ -351,16 +354,28 @@ public sealed class SimulatedBanner
         AdUnit = adUnit;
         Position = position;
         SimulatedAdScreen.Track(this);
-        network.Load(SimulatedAdKind.Banner, adUnit, ad =>
-        {
-            if (Destroyed) return;
-            Ad = ad;
-            Loaded?.Invoke(ad);
-            SimulatedAdScreen.BannersChanged();
-        }, code =>
-        {
-            if (!Destroyed) LoadFailed?.Invoke(code);
-        });
+        Request();
+    }
+
+    private void Request() => network.Load(SimulatedAdKind.Banner, AdUnit, ad =>
+    {
+        if (Destroyed) return;
+        Ad = ad;
+        Loaded?.Invoke(ad);
+        SimulatedAdScreen.BannersChanged();
+    }, code =>
+    {
+        if (!Destroyed) LoadFailed?.Invoke(code);
+    });
+
+    /// <summary>
+    /// After a failed load, asks the network again once <paramref name="seconds"/> real seconds have passed, unless the
+    /// banner was destroyed or has an ad by then (as a mediation SDK does with its own banners).
+    /// </summary>
+    internal async Task RetryAfter(float seconds)
+    {
+        await Wait.RealSeconds(Math.Max(0f, seconds));
+        if (!Destroyed && Ad is null) Request();
     }
 
     public string AdUnit { get; }

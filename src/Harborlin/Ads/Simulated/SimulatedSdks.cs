@@ -167,7 +167,12 @@ public sealed class SimulatedMaxSdk
             adInfo[adUnit] = ad;
             BannerLoaded?.Invoke(adUnit, ad);
         };
-        banner.LoadFailed += code => BannerLoadFailed?.Invoke(adUnit, code);
+        banner.LoadFailed += code =>
+        {
+            BannerLoadFailed?.Invoke(adUnit, code);
+            // The mediation SDK keeps trying for a banner it was asked for; its app only hears of each failure.
+            banner.RetryAfter(Network.Settings.BannerRetrySeconds).Forget("[HRLSDK][Ads] simulated banner retry");
+        };
         banner.Clicked += ad => BannerClicked?.Invoke(adUnit, ad);
         banners[adUnit] = banner;
     }
