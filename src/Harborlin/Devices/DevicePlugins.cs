@@ -230,6 +230,17 @@ public static class LanguageCode
         return code;
     }
 
+    /// <summary>
+    /// The built-in text of <paramref name="term"/> in the device's language (its root language when only that is
+    /// known), else <paramref name="english"/>: for what the system or a vendor shows, whatever language the game uses.
+    /// </summary>
+    public static string DeviceText(string term, string english)
+    {
+        var device = Get();
+        var code = Platform.Localization.LocalizationManager.HasLanguage(device) ? device : Platform.Localization.LocalizationContext.RootCode(device);
+        return Platform.Localization.LocalizationManager.GetTranslation(term, code) is { Length: > 0 } text ? text : english;
+    }
+
     private static bool IsScript(string language, string script, params string[] regions) =>
         language.StartsWith("zh-" + script, StringComparison.OrdinalIgnoreCase)
         || regions.Any(r => language.Equals(r, StringComparison.OrdinalIgnoreCase));

@@ -171,24 +171,16 @@ public sealed class DesktopPushClient : IPushClient
         var previous = Permission;
         if (previous != (int)PermissionStatus.NotDetermined) return previous == (int)PermissionStatus.Authorized;
         // The system asks, so in the device's language, whatever language the game itself was set to.
-        var title = SystemText("system/notifications_title", "Notifications");
-        var question = SystemText("system/notifications_question", "Allow this app to send you notifications?");
-        var allow = SystemText("system/allow", "Allow");
-        var dontAllow = SystemText("system/dont_allow", "Don't Allow");
+        var title = LanguageCode.DeviceText("system/notifications_title", "Notifications");
+        var question = LanguageCode.DeviceText("system/notifications_question", "Allow this app to send you notifications?");
+        var allow = LanguageCode.DeviceText("system/allow", "Allow");
+        var dontAllow = LanguageCode.DeviceText("system/dont_allow", "Don't Allow");
         var answer = await NativePopups.Answer(title, dialogs => dialogs.ShowTwoButton(title, question, allow, dontAllow));
         if (answer is not (Platform.Native.DialogAnswer.Yes or Platform.Native.DialogAnswer.No)) return false;
         var now = (int)(answer == Platform.Native.DialogAnswer.Yes ? PermissionStatus.Authorized : PermissionStatus.Denied);
         PlayerPrefs.SetInt(PermissionPrefsKey, now);
         permissionObserver?.Invoke(now, previous);
         return now == (int)PermissionStatus.Authorized;
-    }
-
-    /// <summary>The built-in text of <paramref name="term"/> in the device's language (its root language when only that is known).</summary>
-    private static string SystemText(string term, string english)
-    {
-        var device = LanguageCode.Get();
-        var code = Platform.Localization.LocalizationManager.HasLanguage(device) ? device : Platform.Localization.LocalizationContext.RootCode(device);
-        return Platform.Localization.LocalizationManager.GetTranslation(term, code) is { Length: > 0 } text ? text : english;
     }
 
     public Task<Dictionary<string, object?>?> GetTags() =>

@@ -131,6 +131,50 @@ public sealed class AdsScreenTests : IDisposable
         Assert.True(label.Layout.Fits, $"\"{mark}\" does not fit its button");
     }
 
+    /// <summary>
+    /// The ads speak the device's language, as a network targets its ads (its root language, else English): the
+    /// countdown, the skip and close marks (on one line in their button), the badge, the creative's button and line.
+    /// </summary>
+    [Theory]
+    [InlineData("de-DE", "Belohnung in 5 s", "Überspringen ×", "Schließen ×", "Anzeige", "Jetzt spielen", "Schließen in 2")]
+    [InlineData("fr-CA", "Récompense dans 5 s", "Passer ×", "Fermer ×", "Pub", "Jouer", "Fermer dans 2")]
+    [InlineData("ja-JP", "Reward in 5 s", "Skip ×", "Close ×", "Ad", "Play now", "Close in 2")]
+    public void A_full_screen_ad_and_the_banner_are_in_the_devices_language(string locale, string rewardIn, string skip, string close, string badge, string playNow, string closeIn)
+    {
+        Harborlin.DevicePlugins.Use(new Harborlin.Tests.Devices.ScriptedPlugins { Locale = locale });
+        var manager = Start();
+        manager.ShowInterstitial("debug_always_show", () => { });
+        ads.Host.Frames(3);
+        Assert.NotNull(Visible(t => t == closeIn));
+        Assert.NotNull(Visible(t => t == playNow));
+        Assert.NotNull(Visible(t => t.StartsWith(badge + " · ", StringComparison.Ordinal)));
+        ads.Seconds(3.1);
+        ads.Host.Tap(ads.Host.ByText("×"));
+        ads.Host.RunUntil(() => manager.HasCachedRewardedVideo, TimeSpan.FromSeconds(30));
+
+        bool? rewarded = null;
+        manager.ShowRewardedVideo("game_lost_to_revived", r => rewarded = r);
+        ads.Host.Frames(3);
+        Assert.Equal(rewardIn, Visible(t => t.StartsWith(rewardIn[..4], StringComparison.Ordinal))!.PlainText);
+        var line = ads.Host.VisibleLabels().Single(l => l.GameObject.Name == "Line").PlainText;
+        foreach (var mark in new[] { skip, close })
+        {
+            if (mark == close) ads.Seconds(5.2);
+            var label = Visible(t => t == mark);
+            Assert.NotNull(label);
+            Assert.Single(label!.Layout.Lines);
+            Assert.True(label.Layout.Fits, $"\"{mark}\" does not fit its button");
+        }
+        ads.Host.Tap(ads.Host.ByText(close));
+        Assert.True(rewarded);
+
+        manager.ShowBanner(BannerPosition.Bottom);
+        ads.Seconds(3.2);
+        Assert.NotNull(Visible(t => t == badge));
+        var english = new[] { "Build your sky kingdom!", "Grow, merge, relax.", "Sail. Trade. Conquer.", "Over 500 juicy levels" };
+        Assert.Equal(locale == "ja-JP", english.Contains(line));
+    }
+
     [Theory]
     [InlineData(BannerPosition.Bottom)]
     [InlineData(BannerPosition.Top)]

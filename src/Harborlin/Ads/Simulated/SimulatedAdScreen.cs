@@ -83,12 +83,13 @@ public static class SimulatedAdScreen
 /// </summary>
 public sealed class SimulatedAdScreenView : Component
 {
-    private static readonly (string Title, string Line, Color From, Color To)[] Creatives =
+    // The network's texts are the device's language, as a network targets its ads; the titles are brand names.
+    private static readonly (string Title, string LineTerm, string Line, Color From, Color To)[] Creatives =
     [
-        ("Kestrel Quest", "Build your sky kingdom!", Color.FromBytes(0x3A, 0x7B, 0xD5), Color.FromBytes(0x00, 0xD2, 0xFF)),
-        ("Lumen Gardens", "Grow, merge, relax.", Color.FromBytes(0x11, 0x99, 0x8E), Color.FromBytes(0x38, 0xEF, 0x7D)),
-        ("Harbor Heroes", "Sail. Trade. Conquer.", Color.FromBytes(0xFC, 0x4A, 0x1A), Color.FromBytes(0xF7, 0xB7, 0x33)),
-        ("Pebble Pop", "Over 500 juicy levels", Color.FromBytes(0x8E, 0x2D, 0xE2), Color.FromBytes(0xE9, 0x6B, 0xFF)),
+        ("Kestrel Quest", "ads/line_kestrel_quest", "Build your sky kingdom!", Color.FromBytes(0x3A, 0x7B, 0xD5), Color.FromBytes(0x00, 0xD2, 0xFF)),
+        ("Lumen Gardens", "ads/line_lumen_gardens", "Grow, merge, relax.", Color.FromBytes(0x11, 0x99, 0x8E), Color.FromBytes(0x38, 0xEF, 0x7D)),
+        ("Harbor Heroes", "ads/line_harbor_heroes", "Sail. Trade. Conquer.", Color.FromBytes(0xFC, 0x4A, 0x1A), Color.FromBytes(0xF7, 0xB7, 0x33)),
+        ("Pebble Pop", "ads/line_pebble_pop", "Over 500 juicy levels", Color.FromBytes(0x8E, 0x2D, 0xE2), Color.FromBytes(0xE9, 0x6B, 0xFF)),
     ];
 
     private readonly List<GameObject> built = new();
@@ -97,6 +98,23 @@ public sealed class SimulatedAdScreenView : Component
     private Image? progress;
     private Button? closeButton;
     private Label? closeLabel;
+    private ShowTexts texts;
+    private int shownSeconds = -1;
+    private bool shownEarned;
+
+    /// <summary>The texts a full-screen show needs, read in the device's language when it is built.</summary>
+    private readonly record struct ShowTexts(string RewardIn, string RewardEarned, string Skip, string Close, string CloseIn)
+    {
+        public static ShowTexts Read() => new(
+            LanguageCode.DeviceText("ads/reward_in", "Reward in {[SECONDS]} s"),
+            LanguageCode.DeviceText("ads/reward_earned", "Reward earned!"),
+            LanguageCode.DeviceText("ads/skip", "Skip ×"),
+            LanguageCode.DeviceText("ads/close", "Close ×"),
+            LanguageCode.DeviceText("ads/close_in", "Close in {[SECONDS]}"));
+
+        public static string WithSeconds(string text, int seconds) =>
+            text.Replace("{[SECONDS]}", seconds.ToString(CultureInfo.InvariantCulture), StringComparison.Ordinal);
+    }
 
     internal void Rebuild()
     {
@@ -107,6 +125,8 @@ public sealed class SimulatedAdScreenView : Component
         closeButton = null;
         closeLabel = null;
         shownFor = SimulatedAdScreen.Current;
+        shownSeconds = -1;
+        shownEarned = false;
         foreach (var banner in SimulatedAdScreen.VisibleBanners) BuildBanner(banner);
         if (shownFor is { } show) BuildFullScreen(show);
         // A full-screen ad holds the keyboard while it shows, as its touch-blocking backdrop holds the pointer.
@@ -132,14 +152,21 @@ public sealed class SimulatedAdScreenView : Component
             var total = Math.Max(0.001f, SettingsOf(show).RewardedDurationSeconds);
             var remaining = show.RemainingSeconds;
             if (progress is not null) progress.FillAmount = show.RewardEarned ? 1f : 1f - remaining / total;
-            if (countdown is not null)
-                countdown.Text = show.RewardEarned ? "Reward earned!" : string.Create(CultureInfo.InvariantCulture, $"Reward in {Math.Ceiling(remaining):0} s");
-            if (closeLabel is not null) closeLabel.Text = show.RewardEarned ? "Close ×" : "Skip ×";
+            // The texts change when the shown second or the reward does, not every frame.
+            var seconds = (int)Math.Ceiling(remaining);
+            if (seconds == shownSeconds && show.RewardEarned == shownEarned) return;
+            shownSeconds = seconds;
+            shownEarned = show.RewardEarned;
+            if (countdown is not null) countdown.Text = show.RewardEarned ? texts.RewardEarned : ShowTexts.WithSeconds(texts.RewardIn, seconds);
+            if (closeLabel is not null) closeLabel.Text = show.RewardEarned ? texts.Close : texts.Skip;
         }
         else if (countdown is not null)
         {
             var left = SettingsOf(show).InterstitialCloseDelaySeconds - (float)(Clock.UtcNow - show.StartedAt).TotalSeconds;
-            countdown.Text = show.CloseAvailable ? string.Empty : string.Create(CultureInfo.InvariantCulture, $"Close in {Math.Max(1, Math.Ceiling(left)):0}");
+            var seconds = show.CloseAvailable ? 0 : (int)Math.Max(1, Math.Ceiling(left));
+            if (seconds == shownSeconds) return;
+            shownSeconds = seconds;
+            countdown.Text = seconds == 0 ? string.Empty : ShowTexts.WithSeconds(texts.CloseIn, seconds);
         }
     }
 
@@ -154,7 +181,10 @@ public sealed class SimulatedAdScreenView : Component
 
     private static Sprite Rounded() => PaintedSprites.RoundedRect(28);
 
-    private (string Title, string Line, Color From, Color To) CreativeOf(SimulatedAd ad) =>
+    private static string LineOf((string Title, string LineTerm, string Line, Color From, Color To) creative) =>
+        LanguageCode.DeviceText(creative.LineTerm, creative.Line);
+
+    private (string Title, string LineTerm, string Line, Color From, Color To) CreativeOf(SimulatedAd ad) =>
         Creatives[(int)((uint)ad.CreativeId.GetHashCode(StringComparison.Ordinal) % Creatives.Length)];
 
     private RectTransform Add(RectTransform node)
@@ -166,6 +196,7 @@ public sealed class SimulatedAdScreenView : Component
     private void BuildFullScreen(SimulatedShow show)
     {
         var creative = CreativeOf(show.Ad);
+        texts = ShowTexts.Read();
         var root = Add(Ui.Node(show.IsRewarded ? "RewardedAd" : "InterstitialAd", Transform));
         root.Stretch();
 
@@ -182,11 +213,11 @@ public sealed class SimulatedAdScreenView : Component
         var title = Ui.Label("Title", art.Transform, creative.Title, 96f, Color.White);
         title.Rect().Place(new Vector2(0.5f, 1f), new Vector2(0, -260), new Vector2(820, 140));
         title.SetAlignment(HorizontalAlignment.Center, VerticalAlignment.Middle);
-        var line = Ui.Label("Line", art.Transform, creative.Line, 54f, new Color(1f, 1f, 1f, 0.92f));
+        var line = Ui.Label("Line", art.Transform, LineOf(creative), 54f, new Color(1f, 1f, 1f, 0.92f));
         line.Rect().Place(new Vector2(0.5f, 1f), new Vector2(0, -400), new Vector2(820, 90));
         line.SetAlignment(HorizontalAlignment.Center, VerticalAlignment.Middle);
 
-        var install = Ui.Button("Install", art.Transform, "Play now", show.Click, Color.White, Rounded());
+        var install = Ui.Button("Install", art.Transform, LanguageCode.DeviceText("ads/play_now", "Play now"), show.Click, Color.White, Rounded());
         install.Rect().Place(new Vector2(0.5f, 0f), new Vector2(0, 140), new Vector2(560, 150));
         if (install.GetComponentInChildren<Label>() is { } installLabel)
         {
@@ -194,8 +225,8 @@ public sealed class SimulatedAdScreenView : Component
             installLabel.Color = creative.From;
         }
 
-        var badge = Ui.Label("AdBadge", root, "Ad · " + show.Ad.Network, 40f, new Color(1f, 1f, 1f, 0.75f));
-        badge.Rect().Place(new Vector2(0f, 1f), new Vector2(40, -40), new Vector2(700, 70));
+        var badge = Ui.Label("AdBadge", root, LanguageCode.DeviceText("ads/badge", "Ad") + " · " + show.Ad.Network, 40f, new Color(1f, 1f, 1f, 0.75f));
+        badge.Rect().Place(new Vector2(0f, 1f), new Vector2(40, -40), new Vector2(600, 70));
         badge.SetAlignment(HorizontalAlignment.Left, VerticalAlignment.Middle);
         badge.Rect().Pivot = new Vector2(0f, 1f);
 
@@ -219,8 +250,8 @@ public sealed class SimulatedAdScreenView : Component
             countdown.SetAlignment(HorizontalAlignment.Right, VerticalAlignment.Middle);
         }
 
-        closeButton = Ui.Button("Close", root, show.IsRewarded ? "Skip ×" : "×", () => show.Close(), new Color(1f, 1f, 1f, 0.92f), Rounded());
-        closeButton.Rect().Place(new Vector2(1f, 1f), new Vector2(-40, -40), show.IsRewarded ? new Vector2(300, 110) : new Vector2(110, 110));
+        closeButton = Ui.Button("Close", root, show.IsRewarded ? texts.Skip : "×", () => show.Close(), new Color(1f, 1f, 1f, 0.92f), Rounded());
+        closeButton.Rect().Place(new Vector2(1f, 1f), new Vector2(-40, -40), show.IsRewarded ? new Vector2(340, 110) : new Vector2(110, 110));
         closeButton.Rect().Pivot = new Vector2(1f, 1f);
         if (show.IsRewarded) closeButton.GameObject.AddComponent<SkipPress>().Show = show;
         closeLabel = closeButton.GetComponentInChildren<Label>();
@@ -230,11 +261,11 @@ public sealed class SimulatedAdScreenView : Component
             closeLabel.WordWrapping = false;
             if (show.IsRewarded)
             {
-                // "Skip ×" and "Close ×" keep to one line inside the button, at the one size the longer of them fits.
+                // Its skip and close texts keep to one line inside the button, at the one size the longer of them fits.
                 closeLabel.AutoSize = true;
                 closeLabel.FontSizeMin = 32f;
                 closeLabel.FontSizeMax = 56f;
-                closeLabel.SizingTexts = ["Skip ×", "Close ×"];
+                closeLabel.SizingTexts = [texts.Skip, texts.Close];
             }
         }
         closeButton.GameObject.SetActive(show.CloseAvailable);
@@ -250,11 +281,11 @@ public sealed class SimulatedAdScreenView : Component
         var button = strip.GameObject.AddComponent<Button>();
         button.TargetGraphic = strip;
         button.OnClick.AddListener(banner.Click);
-        var text = Ui.Label("Text", strip.Transform, creative.Title + " — " + creative.Line, 40f, Color.White);
+        var text = Ui.Label("Text", strip.Transform, creative.Title + " — " + LineOf(creative), 40f, Color.White);
         text.WordWrapping = false;
         text.Rect().Stretch(40, 0, 160, 0);
         text.SetAlignment(HorizontalAlignment.Left, VerticalAlignment.Middle);
-        var badge = Ui.Label("AdBadge", strip.Transform, "Ad", 40f, new Color(1f, 1f, 1f, 0.85f));
+        var badge = Ui.Label("AdBadge", strip.Transform, LanguageCode.DeviceText("ads/badge", "Ad"), 40f, new Color(1f, 1f, 1f, 0.85f));
         badge.Rect().Place(new Vector2(1f, 0.5f), new Vector2(-40, 0), new Vector2(120, 70));
         badge.Rect().Pivot = new Vector2(1f, 0.5f);
         badge.SetAlignment(HorizontalAlignment.Right, VerticalAlignment.Middle);
