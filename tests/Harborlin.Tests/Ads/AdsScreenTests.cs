@@ -170,7 +170,12 @@ public sealed class AdsScreenTests : IDisposable
 
         manager.ShowBanner(BannerPosition.Bottom);
         ads.Seconds(3.2);
-        Assert.NotNull(Visible(t => t == badge));
+        foreach (var label in new[] { Visible(t => t == badge), Visible(t => t.Contains(" — ", StringComparison.Ordinal)) })
+        {
+            Assert.NotNull(label);
+            Assert.Single(label!.Layout.Lines);
+            Assert.True(label.Layout.Fits, $"the banner's \"{label.PlainText}\" does not fit its place");
+        }
         var english = new[] { "Build your sky kingdom!", "Grow, merge, relax.", "Sail. Trade. Conquer.", "Over 500 juicy levels" };
         Assert.Equal(locale == "ja-JP", english.Contains(line));
     }

@@ -283,10 +283,15 @@ public sealed class SimulatedAdScreenView : Component
         button.OnClick.AddListener(banner.Click);
         var text = Ui.Label("Text", strip.Transform, creative.Title + " — " + LineOf(creative), 40f, Color.White);
         text.WordWrapping = false;
-        text.Rect().Stretch(40, 0, 160, 0);
+        // A longer line in another language takes a smaller size rather than running under the badge.
+        text.AutoSize = true;
+        text.FontSizeMin = 26f;
+        text.FontSizeMax = 40f;
+        text.Rect().Stretch(40, 0, 260, 0);
         text.SetAlignment(HorizontalAlignment.Left, VerticalAlignment.Middle);
         var badge = Ui.Label("AdBadge", strip.Transform, LanguageCode.DeviceText("ads/badge", "Ad"), 40f, new Color(1f, 1f, 1f, 0.85f));
-        badge.Rect().Place(new Vector2(1f, 0.5f), new Vector2(-40, 0), new Vector2(120, 70));
+        badge.WordWrapping = false;
+        badge.Rect().Place(new Vector2(1f, 0.5f), new Vector2(-40, 0), new Vector2(200, 70));
         badge.Rect().Pivot = new Vector2(1f, 0.5f);
         badge.SetAlignment(HorizontalAlignment.Right, VerticalAlignment.Middle);
     }
