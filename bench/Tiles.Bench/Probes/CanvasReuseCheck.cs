@@ -9,7 +9,8 @@ namespace Tiles.Bench;
 
 /// <summary>
 /// Checks, frame by frame in the scenes a player sees (headless), that the frame's draw list with the canvases' kept
-/// drawing reused is exactly the list a fresh walk of the canvases builds, and counts the frames that reused it. Run with
+/// drawings reused is exactly the list a fresh walk of the canvases builds, with the same raycast targets and draw
+/// indices, and counts the canvases that reused their drawing and those walked. Run with
 /// dotnet run -c Release -p:DebugScenes=true --project bench/Tiles.Bench -- check-canvas-reuse [FRAMES] [SCENARIO ...]
 /// </summary>
 internal static class CanvasReuseCheck
@@ -27,11 +28,15 @@ internal static class CanvasReuseCheck
                 var ui = UiRuntime.For(host.Engine);
                 var builder = ui.Builder;
                 var reusedBefore = builder.CanvasDrawingsReused;
+                var walked = 0;
+                var framesAllReused = 0;
                 var differ = 0;
                 for (var f = 0; f < frames; f++)
                 {
                     host.Engine.RunFrame();
-                    var kept = Describe(ui.DrawList);
+                    walked += builder.LastWalked.Count;
+                    if (builder.LastWalked.Count == 0) framesAllReused++;
+                    var kept = Describe(ui.DrawList, builder);
                     builder.ReuseUnchangedCanvases = false;
                     try
                     {
@@ -40,10 +45,11 @@ internal static class CanvasReuseCheck
                         ui.DrawList.Sort();
                     }
                     finally { builder.ReuseUnchangedCanvases = true; }
-                    if (Describe(ui.DrawList) != kept) differ++;
+                    if (Describe(ui.DrawList, builder) != kept) differ++;
                 }
                 var reused = builder.CanvasDrawingsReused - reusedBefore;
-                Console.WriteLine(string.Create(CultureInfo.InvariantCulture, $"{scenario}: {frames} frames, canvases' drawing reused in {reused}, frames unlike a fresh walk {differ}"));
+                Console.WriteLine(string.Create(CultureInfo.InvariantCulture,
+                    $"{scenario}: {frames} frames, canvases reused {reused}, walked {walked}, frames with every canvas reused {framesAllReused}, frames unlike a fresh walk {differ}"));
                 if (differ > 0) failed++;
                 SynchronizationContext.SetSynchronizationContext(previous);
             }
@@ -51,15 +57,18 @@ internal static class CanvasReuseCheck
         return failed == 0 ? 0 : 1;
     }
 
-    private static string Describe(DrawList list)
+    private static string Describe(DrawList list, FrameBuilder builder)
     {
         var text = new StringBuilder();
+        foreach (var t in builder.DrawnTargets)
+            text.Append(string.Create(CultureInfo.InvariantCulture, $"target {System.Runtime.CompilerServices.RuntimeHelpers.GetHashCode(t.Graphic)} {t.Graphic.Depth} {t.HasClip} {t.Clip}\n"));
         foreach (ref readonly var c in list.Commands)
         {
             text.Append(string.Create(CultureInfo.InvariantCulture, $"{c.Kind} {c.Sequence} {c.SortKey} {c.HasClip} {c.Clip} {c.Start}+{c.Count} {c.Text} "));
             text.Append(System.Runtime.CompilerServices.RuntimeHelpers.GetHashCode(c.Texture)).Append(' ')
                 .Append(System.Runtime.CompilerServices.RuntimeHelpers.GetHashCode(c.Font)).Append(' ')
-                .Append(System.Runtime.CompilerServices.RuntimeHelpers.GetHashCode(c.Owner)).Append('\n');
+                .Append(System.Runtime.CompilerServices.RuntimeHelpers.GetHashCode(c.Owner)).Append(' ')
+                .Append((c.Owner as Graphic)?.Depth ?? -1).Append('\n');
             text.Append(Convert.ToHexString(MemoryMarshal.AsBytes(list.VerticesOf(c)))).Append('\n');
             foreach (var g in list.GlyphsOf(c))
                 text.Append(string.Create(CultureInfo.InvariantCulture, $"{g.Codepoint} {g.Position.X:R} {g.Position.Y:R} {g.Size:R} {g.Color} {g.Bold};"));

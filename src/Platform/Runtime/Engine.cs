@@ -138,8 +138,8 @@ public sealed class Engine : IDisposable
     /// <summary>Moves whenever something that decides a pointer hit changed (see <c>Platform.Scene.HitChanges</c>).</summary>
     internal int hitVersion;
 
-    /// <summary>Moves whenever something a canvas draws changed without deciding a hit (see <c>Platform.Scene.DrawChanges</c>).</summary>
-    internal int drawVersion;
+    /// <summary>Moves whenever something every canvas draws from changed (see <c>Platform.Scene.DrawChanges</c>).</summary>
+    internal int canvasesVersion;
     internal GameObject? PrototypeHolder { get; set; }
 
     public bool IsStarted { get; private set; }

@@ -11,14 +11,19 @@ namespace Platform.Scene;
 /// </summary>
 internal static class HitChanges
 {
+    // Each hit change is also a change to what the canvases it lies in draw.
     public static void Mark(GameObject? go)
     {
-        if (go?.Engine is { } engine) engine.hitVersion++;
+        if (go is null) return;
+        if (go.Engine is { } engine) engine.hitVersion++;
+        DrawChanges.MarkCanvases(go);
     }
 
     public static void Mark(Engine? engine)
     {
-        if (engine is not null) engine.hitVersion++;
+        if (engine is null) return;
+        engine.hitVersion++;
+        DrawChanges.MarkAll(engine);
     }
 }
 

@@ -314,11 +314,18 @@ public class Transform : Component
         try { OnTransformChanged(); }
         catch (Exception e) { Log.Exception(e, $"Transform change handler of '{Name}' failed"); }
         found = found || HoldsHitDecider();
+        if ((ObjectKinds & ComponentKinds.Canvas) != 0) canvasStamp++;
         for (var i = 0; i < children.Count; i++) found = children[i].MarkWorldDirty(found);
         return found;
     }
 
     private bool HoldsHitDecider() => (ObjectKinds & ComponentKinds.DecidesHits) != 0;
+
+    /// <summary>
+    /// On an object holding a canvas: moves whenever something that canvas draws may have changed (see
+    /// <see cref="DrawChanges"/>), so the canvas's last drawing is good while it stays put.
+    /// </summary>
+    internal int canvasStamp;
 
     /// <summary>The kinds of the components of this transform's object (see <see cref="GameObject.Kinds"/>).</summary>
     internal ComponentKinds ObjectKinds { get; set; }

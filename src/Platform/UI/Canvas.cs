@@ -89,6 +89,9 @@ public sealed class Canvas : Component
 
     internal int RegistrationOrder { get; set; }
 
+    /// <summary>This canvas's last drawing as a bucket of its own, when it draws in an order of its own.</summary>
+    internal CanvasDrawing? Drawing { get; set; }
+
     public RectTransform? RectTransform => Transform as RectTransform;
 
     /// <summary>True when no enabled canvas sits above this one.</summary>
@@ -157,7 +160,11 @@ public sealed class Canvas : Component
 
     protected internal override void OnEnable() => UiRuntime.ForObject(GameObject)?.Register(this);
 
-    protected internal override void OnDisable() => UiRuntime.ForObject(GameObject)?.Unregister(this);
+    protected internal override void OnDisable()
+    {
+        UiRuntime.ForObject(GameObject)?.Unregister(this);
+        Drawing?.Forget();
+    }
 
     /// <summary>
     /// Canvas units between each side of a root canvas and the screen's edge: the width of the side strips left and
@@ -311,6 +318,12 @@ public sealed class GraphicRaycaster : Component
 
     /// <summary>Ignore graphics facing away (unused: UI is flat).</summary>
     public bool IgnoreReversedGraphics { get; set; } = true;
+
+    // The canvases under it without a raycaster of their own take their raycast targets from this one, so switching
+    // it counts against every canvas.
+    protected internal override void OnEnable() => DrawChanges.MarkAll(GameObject.Engine ?? Runtime.Engine.Current);
+
+    protected internal override void OnDisable() => DrawChanges.MarkAll(GameObject.Engine ?? Runtime.Engine.Current);
 }
 
 /// <summary>Alpha and input switches for a subtree.</summary>

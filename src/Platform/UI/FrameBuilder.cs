@@ -27,23 +27,25 @@ internal sealed class FrameBuilder
     private int drawnTargetsVersion;
     private bool drawnTargetsKnown;
 
-    // The canvases' part of the last frame that walked them, with the buckets it drew and the change counts it is good
-    // for: while no hit change and no draw change came since (DrawChanges) and the buckets are the same canvases with
-    // the same keys, the canvases would draw exactly this again, so the frame adds it instead of walking them.
-    private readonly DrawListPart keptCanvases = new();
-    private readonly List<(Canvas Canvas, long Key)> keptBuckets = new();
-    private int keptHitVersion, keptDrawVersion, keptSharedVersion;
-    private bool kept;
-
-    // The change counts after the last walk: a walk keeps its drawing only when nothing changed since the one before,
-    // so canvases that change every frame (a drag, a fade) are not copied every frame for nothing.
-    private int walkedHitVersion = -1, walkedDrawVersion = -1, walkedSharedVersion = -1;
-
-    /// <summary>Off, every frame walks the canvases (tests compare the two).</summary>
+    /// <summary>Off, every frame walks every canvas (tests compare the two).</summary>
     internal bool ReuseUnchangedCanvases { get; set; } = true;
 
-    /// <summary>Frames that added the canvases' kept drawing instead of walking them.</summary>
+    /// <summary>Canvas buckets that added their kept drawing instead of being walked, over all frames.</summary>
     internal int CanvasDrawingsReused { get; private set; }
+
+    /// <summary>Canvas buckets walked, over all frames.</summary>
+    internal int CanvasesWalked { get; private set; }
+
+    /// <summary>The canvases the last frame walked (the others added their kept drawing).</summary>
+    internal IReadOnlyList<Canvas> LastWalked => lastWalked;
+
+    private readonly List<Canvas> lastWalked = new();
+
+    /// <summary>The raycast targets of the last drawing, in drawing order.</summary>
+    internal IReadOnlyList<UiHitCandidate> DrawnTargets => drawnTargets;
+
+    // The graphics the walk of the current bucket gave draw indices to.
+    private List<Graphic>? walkedGraphics;
 
     public FrameBuilder(UiRuntime ui)
     {
@@ -81,16 +83,7 @@ internal sealed class FrameBuilder
     public void Build(DrawList list, Camera? camera)
     {
         if (camera is not null) BuildWorld(camera);
-        var buckets = ui.CollectBuckets();
-        if (ReuseUnchangedCanvases && CanReuse(buckets))
-        {
-            list.Add(keptCanvases);
-            CanvasDrawingsReused++;
-        }
-        else
-        {
-            WalkCanvases(list, buckets);
-        }
+        DrawCanvases(list, ui.CollectBuckets());
         overScreen.Clear();
         var cameras = ui.CameraList;
         for (var i = 0; i < cameras.Count; i++)
@@ -99,52 +92,82 @@ internal sealed class FrameBuilder
         for (var i = 0; i < overScreen.Count; i++) BuildWorld(overScreen[i]);
     }
 
-    private void WalkCanvases(DrawList list, List<CanvasBucket> buckets)
+    /// <summary>
+    /// Each bucket adds its kept drawing when nothing it draws from changed since it was kept, else it is walked; a walk
+    /// keeps its drawing when nothing in the bucket changed since the walk before nor during it.
+    /// </summary>
+    private void DrawCanvases(DrawList list, List<CanvasBucket> buckets)
     {
         depth = 0;
         drawnTargets.Clear();
+        lastWalked.Clear();
         var engine = ui.Engine;
         var version = engine.hitVersion;
-        var drawVersion = engine.drawVersion;
-        var shared = DrawChanges.Shared;
-        var steady = version == walkedHitVersion && drawVersion == walkedDrawVersion && shared == walkedSharedVersion;
-        var from = list.Mark();
         foreach (var bucket in buckets)
         {
             var canvas = bucket.Canvas;
-            var state = new DrawState(bucket.Key, canvas);
-            Walk(canvas.Transform, canvas, state, 1f, draw: true, hits: drawnTargets, point: default, raycasterOn: RaycasterOf(canvas.Transform, true));
+            var drawing = canvas.Drawing ??= new CanvasDrawing();
+            var stamp = canvas.Transform.canvasStamp;
+            var all = engine.canvasesVersion;
+            var shared = DrawChanges.Shared;
+            if (ReuseUnchangedCanvases && drawing.Matches(stamp, all, shared, bucket.Key))
+            {
+                Reuse(list, drawing);
+                continue;
+            }
+            var steady = stamp == drawing.WalkedStamp && all == drawing.WalkedCanvasesVersion && shared == drawing.WalkedSharedVersion;
+            var from = list.Mark();
+            var targetsFrom = drawnTargets.Count;
+            var depthFrom = depth;
+            drawing.Graphics.Clear();
+            walkedGraphics = drawing.Graphics;
+            try
+            {
+                Walk(canvas.Transform, canvas, new DrawState(bucket.Key, canvas), 1f, draw: true, hits: drawnTargets, point: default,
+                    raycasterOn: RaycasterOf(canvas.Transform, true));
+            }
+            finally { walkedGraphics = null; }
+            lastWalked.Add(canvas);
+            CanvasesWalked++;
+            // A walk that changed what the bucket draws (a mesh rebuilt that dirtied another) leaves nothing to reuse.
+            var unchanged = stamp == canvas.Transform.canvasStamp && all == engine.canvasesVersion && shared == DrawChanges.Shared;
+            drawing.WalkedStamp = canvas.Transform.canvasStamp;
+            drawing.WalkedCanvasesVersion = engine.canvasesVersion;
+            drawing.WalkedSharedVersion = DrawChanges.Shared;
+            drawing.Kept = steady && unchanged && list.Keep(from, drawing.Part);
+            if (!drawing.Kept)
+            {
+                drawing.Part.Clear();
+                drawing.Graphics.Clear();
+                drawing.Targets.Clear();
+                continue;
+            }
+            drawing.Stamp = stamp;
+            drawing.CanvasesVersion = all;
+            drawing.SharedVersion = shared;
+            drawing.Key = bucket.Key;
+            drawing.DepthBase = depthFrom;
+            drawing.Targets.Clear();
+            for (var i = targetsFrom; i < drawnTargets.Count; i++) drawing.Targets.Add(drawnTargets[i]);
         }
-        // Drawing that changed what decides hits (a mesh that moved a rectangle) leaves nothing to reuse.
+        // Drawing that changed what decides hits (a mesh that moved a rectangle) leaves the targets unknown.
         drawnTargetsKnown = version == engine.hitVersion;
         drawnTargetsVersion = version;
-        // Nor does drawing that changed what it draws (a mesh rebuilt that dirtied another).
-        kept = steady && drawnTargetsKnown && drawVersion == engine.drawVersion && shared == DrawChanges.Shared && list.Keep(from, keptCanvases);
-        walkedHitVersion = engine.hitVersion;
-        walkedDrawVersion = engine.drawVersion;
-        walkedSharedVersion = DrawChanges.Shared;
-        keptBuckets.Clear();
-        if (!kept)
-        {
-            keptCanvases.Clear();
-            return;
-        }
-        keptHitVersion = version;
-        keptDrawVersion = drawVersion;
-        keptSharedVersion = shared;
-        foreach (var bucket in buckets) keptBuckets.Add((bucket.Canvas, bucket.Key));
     }
 
-    private bool CanReuse(List<CanvasBucket> buckets)
+    // The kept drawing, its raycast targets and its graphics' draw indices, as a walk would give them here.
+    private void Reuse(DrawList list, CanvasDrawing drawing)
     {
-        var engine = ui.Engine;
-        if (!kept || keptHitVersion != engine.hitVersion || keptDrawVersion != engine.drawVersion || keptSharedVersion != DrawChanges.Shared) return false;
-        if (buckets.Count != keptBuckets.Count) return false;
-        for (var i = 0; i < buckets.Count; i++)
+        list.Add(drawing.Part);
+        drawnTargets.AddRange(drawing.Targets);
+        var graphics = drawing.Graphics;
+        if (drawing.DepthBase != depth)
         {
-            if (!ReferenceEquals(buckets[i].Canvas, keptBuckets[i].Canvas) || buckets[i].Key != keptBuckets[i].Key) return false;
+            for (var i = 0; i < graphics.Count; i++) graphics[i].Depth = depth + i;
+            drawing.DepthBase = depth;
         }
-        return true;
+        depth += graphics.Count;
+        CanvasDrawingsReused++;
     }
 
     private void BuildWorld(Camera camera)
@@ -261,6 +284,7 @@ internal sealed class FrameBuilder
             if (draw)
             {
                 g.Depth = depth++;
+                walkedGraphics?.Add(g);
                 if (hits is not null && g.RaycastTarget && raycasterOn && blocks) hits.Add(new UiHitCandidate(g, graphicState.HasClip, graphicState.Clip));
                 if (alpha <= 0 || g.Color.A <= 0 && g is not Label) continue;
                 if (graphicState.HasClip && (graphicState.Clip.Width <= 0 || graphicState.Clip.Height <= 0)) continue;

@@ -36,6 +36,7 @@ public sealed class UiRuntime
     internal FrameBuilder Builder => builder;
     private int sequence;
     private int lastWidth = -1, lastHeight = -1;
+    private int screenWidth = -1, screenHeight = -1;
 
     private UiRuntime(Engine engine)
     {
@@ -248,7 +249,11 @@ public sealed class UiRuntime
         var w = ScreenWidth;
         var h = ScreenHeight;
         var changed = w != lastWidth || h != lastHeight;
-        if (changed) HitChanges.Mark(Engine);
+        // A canvas registered refits every root canvas; only a new screen size changes what every canvas draws (the
+        // canvases' own refits count against them as their rectangles change).
+        if (w != screenWidth || h != screenHeight) HitChanges.Mark(Engine);
+        screenWidth = w;
+        screenHeight = h;
         lastWidth = w;
         lastHeight = h;
         foreach (var c in canvases)
