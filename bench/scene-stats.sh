@@ -5,6 +5,8 @@
 # start: time from process start to the first frame on screen, warm (a data folder of an earlier start) and cold (a
 # fresh one), and the draw commands on that first frame (0: a blank window); then the longest frame of the start
 # (present to present over the first STARTFRAMES frames, the project's start included), warm and cold.
+# The game's GC heap (its size at its last collection) is printed beside its resident memory; bench/memory-map.sh
+# shows where the resident memory of a scene is, by kind and file, beside bare raylib's.
 # SCENES="" runs the start rows only.
 # "sh bench/scene-stats.sh debug" runs each debug scene with --stats instead, as before.
 # Build first: dotnet build -c Release -p:DebugScenes=true src/Tiles; dotnet build -c Release bench/BareRaylib.
@@ -76,6 +78,7 @@ for scene in $SCENES splash; do
       record "$scene" gmax "$(field max "$g")"
       record "$scene" over "$(field '16.7 ms' "$g")"
       record "$scene" grss "$(field rss "$g")"
+      record "$scene" gheap "$(field 'gc heap' "$g")"
       record "$scene" brss "$(field rss "$b")"
       record "$scene" ratio "$(echo "$(field p99 "$g") $(field p99 "$b")" | awk '{ printf "%.2f", ($2 > 0 ? $1 / $2 : 0) }')"
     fi
@@ -87,10 +90,10 @@ done
 m() { sort -n "$WORK/$1.$2" | awk '{ a[NR] = $1 } END { if (NR == 0) { print "-"; exit } printf "%s (%s-%s)", a[int((NR + 1) / 2)], a[1], a[NR] }'; }
 echo
 echo "load: $(cut -d' ' -f1-3 /proc/loadavg), $RUNS alternating runs of $FRAMES steady frames, medians (min-max)"
-echo "| scene | game p50 / p99 ms | bare p50 / p99 ms | p99 ratio | bytes/frame | game max ms | frames > 16.7 ms | RSS game / bare MiB |"
-echo "|---|---|---|---|---|---|---|---|"
+echo "| scene | game p50 / p99 ms | bare p50 / p99 ms | p99 ratio | bytes/frame | game max ms | frames > 16.7 ms | RSS game / bare MiB | game GC heap MiB |"
+echo "|---|---|---|---|---|---|---|---|---|"
 for scene in $SCENES; do
-  echo "| $scene | $(m "$scene" g50) / $(m "$scene" g99) | $(m "$scene" b50) / $(m "$scene" b99) | $(m "$scene" ratio) | $(m "$scene" bytes) | $(m "$scene" gmax) | $(m "$scene" over) | $(m "$scene" grss) / $(m "$scene" brss) |"
+  echo "| $scene | $(m "$scene" g50) / $(m "$scene" g99) | $(m "$scene" b50) / $(m "$scene" b99) | $(m "$scene" ratio) | $(m "$scene" bytes) | $(m "$scene" gmax) | $(m "$scene" over) | $(m "$scene" grss) / $(m "$scene" brss) | $(m "$scene" gheap) |"
 done
 echo
 echo "| start | game first frame ms | bare first frame ms | draw commands on the game's first frame | longest start frame ms | RSS game / bare MiB |"

@@ -95,6 +95,8 @@ public static class Program
             if (++frame > 120) times.Add(work);
         }
         var rss = Environment.WorkingSet / 1048576.0;
+        // TILES_BENCH_SMAPS: a copy of the memory map taken when the resident memory is read, as the game writes it.
+        if (Environment.GetEnvironmentVariable("TILES_BENCH_SMAPS") is { Length: > 0 } smaps) File.WriteAllText(smaps, File.ReadAllText("/proc/self/smaps"));
         foreach (var t in textures) Raylib.UnloadTexture(t);
         foreach (var f in fonts.Values) Raylib.UnloadFont(f);
         Raylib.CloseWindow();

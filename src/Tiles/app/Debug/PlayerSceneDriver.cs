@@ -17,13 +17,15 @@ namespace Tiles;
 /// player's mouse makes. <see cref="Steady"/> turns true once the scene is reached and has run
 /// <see cref="SettleFrames"/> frames; from then on the driver keeps dragging, scrolling or tapping as the scenario
 /// says. In the window, TILES_BENCH_SCENE names the scenario, TILES_BENCH_FRAMES the steady frames to run (600), and
-/// TILES_BENCH_DUMP a file for the last frame's draw list; the game then quits and prints a "bench:" line.
+/// TILES_BENCH_DUMP a file for the last frame's draw list, TILES_BENCH_SMAPS a file for a copy of the process's memory map
+/// (/proc/self/smaps) taken when the resident memory is read; the game then quits and prints a "bench:" line.
 /// </summary>
 internal sealed class PlayerSceneDriver
 {
     public const string Variable = "TILES_BENCH_SCENE";
     public const string FramesVariable = "TILES_BENCH_FRAMES";
     public const string DumpVariable = "TILES_BENCH_DUMP";
+    public const string SmapsVariable = "TILES_BENCH_SMAPS";
 
     /// <summary>Frames the scene runs after it is reached before it counts as steady.</summary>
     public const int SettleFrames = 180;
@@ -109,6 +111,7 @@ internal sealed class PlayerSceneDriver
         var driver = Attach(engine, tree, scenario);
         var frames = int.TryParse(Environment.GetEnvironmentVariable(FramesVariable), NumberStyles.None, CultureInfo.InvariantCulture, out var n) ? n : 600;
         var dump = Environment.GetEnvironmentVariable(DumpVariable);
+        var smaps = Environment.GetEnvironmentVariable(SmapsVariable);
         var firstCommands = -1;
         var done = false;
         engine.AddSystem(FramePhase.EndOfFrame, "player scene report", e =>
@@ -130,9 +133,14 @@ internal sealed class PlayerSceneDriver
             stats?.EndSteady();
             // The scene's resident memory, before the dump reads textures back.
             var rss = Environment.WorkingSet / 1048576.0;
+            // The collector's heap as of its last collection, and what the JIT compiled (its code and data are resident).
+            var heap = GC.GetGCMemoryInfo();
+            var managed = GC.GetTotalMemory(forceFullCollection: false) / 1048576.0;
+            var jitted = System.Runtime.JitInfo.GetCompiledMethodCount();
+            if (!string.IsNullOrEmpty(smaps)) File.WriteAllText(smaps, File.ReadAllText("/proc/self/smaps"));
             if (!string.IsNullOrEmpty(dump)) DrawListFile.Write(list, dump, UiRuntime.For(e).Output);
             Console.WriteLine(string.Create(CultureInfo.InvariantCulture,
-                $"bench: {scenario}, first-frame commands {firstCommands}, last frame {list.CommandCount} commands {list.Vertices.Length} vertices, max {stats?.MaxFrameMilliseconds ?? 0:0.00} ms, over 16.7 ms {stats?.FramesOver(16.7) ?? 0}, rss {rss:0} MiB{(driver.LeftFor is { } left ? ", left for " + left : "")}"));
+                $"bench: {scenario}, first-frame commands {firstCommands}, last frame {list.CommandCount} commands {list.Vertices.Length} vertices, max {stats?.MaxFrameMilliseconds ?? 0:0.00} ms, over 16.7 ms {stats?.FramesOver(16.7) ?? 0}, rss {rss:0} MiB, gc heap {heap.HeapSizeBytes / 1048576.0:0.0} MiB committed {heap.TotalCommittedBytes / 1048576.0:0.0} MiB, managed now {managed:0.0} MiB, jitted {jitted} methods{(driver.LeftFor is { } left ? ", left for " + left : "")}"));
             e.Quit();
         });
     }
