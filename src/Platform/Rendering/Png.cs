@@ -145,91 +145,106 @@ public static class Png
         var bitsPerPixel = channels * bitDepth;
         var stride = (width * bitsPerPixel + 7) / 8;
         var bpp = Math.Max(1, bitsPerPixel / 8);
-        var expected = (long)(stride + 1) * height;
-        var raw = new byte[expected];
+        // The image data is inflated a row at a time into two row buffers (this row and the one above, which the
+        // filters read), so decoding holds the compressed data, two rows and the pixels, never the whole filtered
+        // image. The faults are told in the order of a whole-image pass: data short of the image first, then the
+        // first unknown row filter, then the first palette index out of range.
+        var rowBytes = stride + 1;
+        var row = new byte[rowBytes];
+        var above = new byte[rowBytes];
+        var pixels = new byte[width * height * 4];
+        string? badFilter = null;
+        string? badIndex = null;
         idat.Position = 0;
         using (var z = new ZLibStream(idat, CompressionMode.Decompress))
         {
-            var read = 0;
-            while (read < raw.Length)
+            for (var y = 0; y < height; y++)
             {
-                var n = z.Read(raw, read, raw.Length - read);
-                if (n == 0) throw new InvalidDataException("image data is shorter than the image");
-                read += n;
-            }
-        }
-
-        // Undo the row filters in place.
-        for (var y = 0; y < height; y++)
-        {
-            var rowStart = y * (stride + 1) + 1;
-            var filter = raw[rowStart - 1];
-            if (filter > 4) throw new InvalidDataException($"unknown row filter {filter}");
-            for (var i = 0; i < stride; i++)
-            {
-                int a = i >= bpp ? raw[rowStart + i - bpp] : 0;
-                int b = y > 0 ? raw[rowStart - (stride + 1) + i] : 0;
-                int c = i >= bpp && y > 0 ? raw[rowStart - (stride + 1) + i - bpp] : 0;
-                raw[rowStart + i] = (byte)(raw[rowStart + i] + Predict(filter, a, b, c));
-            }
-        }
-
-        var pixels = new byte[width * height * 4];
-        for (var y = 0; y < height; y++)
-        {
-            var rowStart = y * (stride + 1) + 1;
-            for (var x = 0; x < width; x++)
-            {
-                var o = (y * width + x) * 4;
-                byte r, g, bl, al = 255;
-                switch (colorType)
+                var read = 0;
+                while (read < rowBytes)
                 {
-                    case 0:
-                    {
-                        var v = Sample(raw, rowStart, x, 0, 1, bitDepth, out var rawValue);
-                        r = g = bl = v;
-                        if (transparency is { Length: >= 2 } && BinaryPrimitives.ReadUInt16BigEndian(transparency) == rawValue) al = 0;
-                        break;
-                    }
-                    case 2:
-                    {
-                        r = Sample(raw, rowStart, x, 0, 3, bitDepth, out var rr);
-                        g = Sample(raw, rowStart, x, 1, 3, bitDepth, out var rg);
-                        bl = Sample(raw, rowStart, x, 2, 3, bitDepth, out var rb);
-                        if (transparency is { Length: >= 6 }
-                            && BinaryPrimitives.ReadUInt16BigEndian(transparency) == rr
-                            && BinaryPrimitives.ReadUInt16BigEndian(transparency.AsSpan(2)) == rg
-                            && BinaryPrimitives.ReadUInt16BigEndian(transparency.AsSpan(4)) == rb) al = 0;
-                        break;
-                    }
-                    case 3:
-                    {
-                        Sample(raw, rowStart, x, 0, 1, bitDepth, out var index);
-                        if (index * 3 + 2 >= palette!.Length) throw new InvalidDataException("palette index out of range");
-                        r = palette[index * 3];
-                        g = palette[index * 3 + 1];
-                        bl = palette[index * 3 + 2];
-                        if (transparency is not null && index < transparency.Length) al = transparency[index];
-                        break;
-                    }
-                    case 4:
-                        r = g = bl = Sample(raw, rowStart, x, 0, 2, bitDepth, out _);
-                        al = Sample(raw, rowStart, x, 1, 2, bitDepth, out _);
-                        break;
-                    default:
-                        r = Sample(raw, rowStart, x, 0, 4, bitDepth, out _);
-                        g = Sample(raw, rowStart, x, 1, 4, bitDepth, out _);
-                        bl = Sample(raw, rowStart, x, 2, 4, bitDepth, out _);
-                        al = Sample(raw, rowStart, x, 3, 4, bitDepth, out _);
-                        break;
+                    var n = z.Read(row, read, rowBytes - read);
+                    if (n == 0) throw new InvalidDataException("image data is shorter than the image");
+                    read += n;
                 }
-                pixels[o] = r;
-                pixels[o + 1] = g;
-                pixels[o + 2] = bl;
-                pixels[o + 3] = al;
+                if (badFilter is not null) continue;
+                var filter = row[0];
+                if (filter > 4)
+                {
+                    badFilter = $"unknown row filter {filter}";
+                    continue;
+                }
+                for (var i = 0; i < stride; i++)
+                {
+                    int a = i >= bpp ? row[1 + i - bpp] : 0;
+                    int b = y > 0 ? above[1 + i] : 0;
+                    int c = i >= bpp && y > 0 ? above[1 + i - bpp] : 0;
+                    row[1 + i] = (byte)(row[1 + i] + Predict(filter, a, b, c));
+                }
+                if (badIndex is null) badIndex = ToRgba(row, y, width, colorType, bitDepth, palette, transparency, pixels);
+                (row, above) = (above, row);
             }
         }
+        if (badFilter is not null) throw new InvalidDataException(badFilter);
+        if (badIndex is not null) throw new InvalidDataException(badIndex);
         return new RgbaImage(width, height, pixels);
+    }
+
+    /// <summary>Writes one unfiltered row (its filter byte first) as RGBA pixels of row <paramref name="y"/>; the fault when a palette index is out of range.</summary>
+    private static string? ToRgba(byte[] raw, int y, int width, int colorType, int bitDepth, byte[]? palette, byte[]? transparency, byte[] pixels)
+    {
+        const int rowStart = 1;
+        for (var x = 0; x < width; x++)
+        {
+            var o = (y * width + x) * 4;
+            byte r, g, bl, al = 255;
+            switch (colorType)
+            {
+                case 0:
+                {
+                    var v = Sample(raw, rowStart, x, 0, 1, bitDepth, out var rawValue);
+                    r = g = bl = v;
+                    if (transparency is { Length: >= 2 } && BinaryPrimitives.ReadUInt16BigEndian(transparency) == rawValue) al = 0;
+                    break;
+                }
+                case 2:
+                {
+                    r = Sample(raw, rowStart, x, 0, 3, bitDepth, out var rr);
+                    g = Sample(raw, rowStart, x, 1, 3, bitDepth, out var rg);
+                    bl = Sample(raw, rowStart, x, 2, 3, bitDepth, out var rb);
+                    if (transparency is { Length: >= 6 }
+                        && BinaryPrimitives.ReadUInt16BigEndian(transparency) == rr
+                        && BinaryPrimitives.ReadUInt16BigEndian(transparency.AsSpan(2)) == rg
+                        && BinaryPrimitives.ReadUInt16BigEndian(transparency.AsSpan(4)) == rb) al = 0;
+                    break;
+                }
+                case 3:
+                {
+                    Sample(raw, rowStart, x, 0, 1, bitDepth, out var index);
+                    if (index * 3 + 2 >= palette!.Length) return "palette index out of range";
+                    r = palette[index * 3];
+                    g = palette[index * 3 + 1];
+                    bl = palette[index * 3 + 2];
+                    if (transparency is not null && index < transparency.Length) al = transparency[index];
+                    break;
+                }
+                case 4:
+                    r = g = bl = Sample(raw, rowStart, x, 0, 2, bitDepth, out _);
+                    al = Sample(raw, rowStart, x, 1, 2, bitDepth, out _);
+                    break;
+                default:
+                    r = Sample(raw, rowStart, x, 0, 4, bitDepth, out _);
+                    g = Sample(raw, rowStart, x, 1, 4, bitDepth, out _);
+                    bl = Sample(raw, rowStart, x, 2, 4, bitDepth, out _);
+                    al = Sample(raw, rowStart, x, 3, 4, bitDepth, out _);
+                    break;
+            }
+            pixels[o] = r;
+            pixels[o + 1] = g;
+            pixels[o + 2] = bl;
+            pixels[o + 3] = al;
+        }
+        return null;
     }
 
     private static bool ValidDepth(int colorType, int depth) => colorType switch

@@ -11,14 +11,18 @@ internal static class PngBytes
     /// The signature, a header of <paramref name="width"/> × <paramref name="height"/> with 8-bit samples of
     /// <paramref name="colourType"/>, <paramref name="chunks"/> as given, and the end chunk.
     /// </summary>
-    public static byte[] Make(int width, int height, byte colourType, bool interlaced, params (string Type, byte[] Body)[] chunks)
+    public static byte[] Make(int width, int height, byte colourType, bool interlaced, params (string Type, byte[] Body)[] chunks) =>
+        Make(width, height, colourType, 8, interlaced, chunks);
+
+    /// <summary>As <see cref="Make(int, int, byte, bool, ValueTuple{string, byte[]}[])"/> with samples of <paramref name="bitDepth"/> bits.</summary>
+    public static byte[] Make(int width, int height, byte colourType, byte bitDepth, bool interlaced, params (string Type, byte[] Body)[] chunks)
     {
         using var output = new MemoryStream();
         output.Write([137, 80, 78, 71, 13, 10, 26, 10]);
         var header = new byte[13];
         BinaryPrimitives.WriteInt32BigEndian(header, width);
         BinaryPrimitives.WriteInt32BigEndian(header.AsSpan(4), height);
-        header[8] = 8;
+        header[8] = bitDepth;
         header[9] = colourType;
         header[12] = (byte)(interlaced ? 1 : 0);
         Chunk(output, "IHDR", header);
