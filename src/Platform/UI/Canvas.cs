@@ -101,8 +101,10 @@ public sealed class Canvas : Component
     {
         get
         {
+            // Only objects holding a canvas are looked through: the frame asks this of every canvas.
             for (var t = Transform.Parent; t is not null; t = t.Parent)
             {
+                if ((t.ObjectKinds & ComponentKinds.Canvas) == 0) continue;
                 var c = t.GameObject.GetComponent<Canvas>();
                 if (c is not null && c.IsActiveAndEnabled) return c;
             }
@@ -128,10 +130,50 @@ public sealed class Canvas : Component
     {
         get
         {
-            var root = RootCanvas;
-            var group = root.RenderMode == RenderMode.ScreenSpaceOverlay ? 1 : root.WorldCamera is { DrawsOverScreen: true } over ? over.DrawGroup : 0;
             var owner = SortingCanvas;
-            return DrawState.Key(group, SortingLayers.ValueOf(owner.SortingLayerName), owner.SortingOrder);
+            return KeyIn(RootCanvas, owner.LayerValue, owner.SortingOrder);
+        }
+    }
+
+    /// <summary>
+    /// When this canvas draws in an order of its own (a root, or nested and overriding), its bucket's key; false for a
+    /// nested canvas that draws with its parent. One walk up the hierarchy instead of one per question.
+    /// </summary>
+    internal bool TryGetBucketKey(out long key)
+    {
+        var parent = ParentCanvas;
+        if (parent is not null && !overrideSorting)
+        {
+            key = 0;
+            return false;
+        }
+        key = KeyIn(parent?.RootCanvas ?? this, LayerValue, sortingOrder);
+        return true;
+    }
+
+    private static long KeyIn(Canvas root, int layer, int order)
+    {
+        var group = root.RenderMode == RenderMode.ScreenSpaceOverlay ? 1 : root.WorldCamera is { DrawsOverScreen: true } over ? over.DrawGroup : 0;
+        return DrawState.Key(group, layer, order);
+    }
+
+    // The layer's place in drawing order, looked up again only when the name or the layer order changed.
+    private int layerValue;
+    private int layerVersion = -1;
+    private string? layerName;
+
+    private int LayerValue
+    {
+        get
+        {
+            var v = SortingLayers.Version;
+            if (layerVersion != v || !ReferenceEquals(layerName, sortingLayerName))
+            {
+                layerValue = SortingLayers.ValueOf(sortingLayerName);
+                layerVersion = v;
+                layerName = sortingLayerName;
+            }
+            return layerValue;
         }
     }
 

@@ -224,6 +224,7 @@ internal sealed class FrameBuilder
     {
         for (Transform? p = t; p is not null; p = p.Parent)
         {
+            if ((p.ObjectKinds & ComponentKinds.GraphicRaycaster) == 0) continue;
             var r = p.GameObject.GetComponent<GraphicRaycaster>();
             if (r is not null) return r.IsActiveAndEnabled;
         }

@@ -304,10 +304,9 @@ public sealed class UiRuntime
         for (var i = 0; i < canvases.Count; i++)
         {
             var c = canvases[i];
-            if (!c.IsActiveAndEnabled) continue;
-            if (!c.IsRootCanvas && !c.OverrideSorting) continue;
+            if (!c.IsActiveAndEnabled || !c.TryGetBucketKey(out var key)) continue;
             var order = c.HierarchyOrder();
-            buckets.Add(new CanvasBucket(c, c.SortKey, orderScratch.Count, order.Length));
+            buckets.Add(new CanvasBucket(c, key, orderScratch.Count, order.Length));
             orderScratch.AddRange(order);
         }
         if (buckets.Count > 1) buckets.Sort(bucketOrder);

@@ -56,7 +56,7 @@ public class UiDrawTests
     }
 
     [Fact]
-    public void A_renderer_follows_a_new_sorting_layer_name_and_a_layer_defined_after_it_was_first_drawn()
+    public void Renderers_and_canvases_follow_a_new_sorting_layer_name_and_a_layer_defined_after_they_were_first_drawn()
     {
         using var host = Host();
         var cam = new GameObject("Cam").AddComponent<Camera>();
@@ -68,18 +68,30 @@ public class UiDrawTests
             r.SortingOrder = order;
             return r;
         }
+        Canvas Screen(string name, int order)
+        {
+            var c = Ui.Canvas(name, order);
+            Panel(c.Transform, name + "-image", new Vector2(0.5f, 0.5f), Vector2.Zero, new Vector2(50, 50));
+            return c;
+        }
         var low = World("low", -1);
         World("mid", 0);
+        var lowCanvas = Screen("low-canvas", -1);
+        Screen("mid-canvas", 0);
         low.SortingLayerName = "LaterLayer";
+        lowCanvas.SortingLayerName = "LaterLayer";
         host.Frames(1);
         // An unknown layer draws as the default one.
-        Assert.Equal(["low", "mid"], Owners(host));
+        Assert.Equal(["low", "mid", "low-canvas-image", "mid-canvas-image"], Owners(host));
 
         var steps = new (string What, Action Change, string[] Order)[]
         {
-            ("the layer defined above the default one", () => SortingLayers.Define("LaterLayer"), ["mid", "low"]),
-            ("the renderer moved to the default layer", () => low.SortingLayerName = SortingLayers.Default, ["low", "mid"]),
-            ("the renderer back on the later layer", () => low.SortingLayerName = "LaterLayer", ["mid", "low"]),
+            ("the layer defined above the default one", () => SortingLayers.Define("LaterLayer"), ["mid", "low", "mid-canvas-image", "low-canvas-image"]),
+            ("both moved to the default layer", () => { low.SortingLayerName = SortingLayers.Default; lowCanvas.SortingLayerName = SortingLayers.Default; },
+                ["low", "mid", "low-canvas-image", "mid-canvas-image"]),
+            ("both back on the later layer", () => { low.SortingLayerName = "LaterLayer"; lowCanvas.SortingLayerName = "LaterLayer"; },
+                ["mid", "low", "mid-canvas-image", "low-canvas-image"]),
+            ("only the canvas on the default layer", () => lowCanvas.SortingLayerName = SortingLayers.Default, ["mid", "low", "low-canvas-image", "mid-canvas-image"]),
         };
         foreach (var (what, change, order) in steps)
         {
