@@ -102,14 +102,26 @@ public class Analytics : IAnalytics
     public void LogEvent(string eventName, string? argumentType, string? argumentValue, Dictionary<string, object?>? payload) =>
         LogEvent(new Event { Name = eventName, ArgumentType = argumentType, ArgumentValue = argumentValue, GameType = GameType, Subgame = Subgame, PayloadObject = payload });
 
-    /// <summary>The dispatch: every tracker in order gets a copy named by its own adaptation of the event's name.</summary>
+    /// <summary>An event whose payload is typed values; <paramref name="parameters"/> may be filled again once this returns.</summary>
+    public void LogEvent(string eventName, EventParameters? parameters, DateTime? timestamp = null) =>
+        LogEvent(new Event { Name = eventName, GameType = GameType, Subgame = Subgame, Parameters = parameters }, timestamp);
+
+    /// <inheritdoc cref="LogEvent(string, EventParameters?, DateTime?)"/>
+    public void LogEvent(string eventName, string? argumentType, string? argumentValue, EventParameters? parameters) =>
+        LogEvent(new Event { Name = eventName, ArgumentType = argumentType, ArgumentValue = argumentValue, GameType = GameType, Subgame = Subgame, Parameters = parameters });
+
+    /// <summary>
+    /// The dispatch: every tracker in order gets a copy named by its own adaptation of the event's name. Typed
+    /// parameters reach only the trackers that read them during the call; the others share one dictionary of them.
+    /// </summary>
     public void LogEvent(Event analyticsEvent, DateTime? timestamp = null)
     {
+        object? converted = null;
         foreach (var tracker in dispatch)
         {
             try
             {
-                var copy = analyticsEvent;
+                var copy = tracker.ForThisTracker(analyticsEvent, ref converted);
                 copy.Name = tracker.AdaptEventName(analyticsEvent.Name ?? string.Empty);
                 tracker.LogEventImplementation(copy, timestamp);
             }

@@ -44,7 +44,7 @@ public class HarborlinAnalyticsTracker : AnalyticsTracker
     public const string SaveQueueExceptionWarning = "Analytics_SaveQueue_Exception";
     public const string SaveQueueTooMuchTimeWarning = "Analytics_SaveQueue_TooMuchTime";
 
-    private readonly Queue<Stat> events = new();
+    private readonly StatQueue events = new();
     private readonly MemoryStream recordBuffer = new(256);
     private BinaryWriter? recordWriter;
     private readonly HashSet<string> reportOncePerSession = new(StringComparer.Ordinal);
@@ -62,8 +62,8 @@ public class HarborlinAnalyticsTracker : AnalyticsTracker
     /// <summary>Milliseconds of a stopwatch, for the time a save takes.</summary>
     public Func<long> ElapsedMilliseconds { get; set; } = () => (long)(Stopwatch.GetTimestamp() * 1000.0 / Stopwatch.Frequency);
 
-    /// <summary>The records not yet delivered, oldest first (warnings included).</summary>
-    public IReadOnlyCollection<Stat> Events => events;
+    /// <summary>The records not yet delivered, oldest first (warnings included), read out as objects.</summary>
+    public IReadOnlyCollection<Stat> Events => events.Take(events.Count);
 
     /// <summary>The queue file; null after a failed write, until the next start.</summary>
     public BinaryQueue? Queue => binaryQueue;
@@ -74,7 +74,13 @@ public class HarborlinAnalyticsTracker : AnalyticsTracker
     public int EventCounter => eventCounter;
 
     /// <summary>No record, or only one warning: a lone warning never starts a delivery.</summary>
-    public bool QueueIsEmpty => events.Count == 0 || (events.Count == 1 && events.Peek().WarningEvent);
+    public bool QueueIsEmpty => events.Count == 0 || (events.Count == 1 && events.FirstIsWarning);
+
+    /// <summary>The bytes of the buffer that keeps logged events in memory, for tests of its reuse.</summary>
+    internal int EventBufferBytes => events.BufferBytes;
+
+    // Reads typed parameters straight into the record.
+    public override bool ReadsParametersOnlyDuringTheCall => true;
 
     /// <summary>Loads the counter and the queue file; records left from an earlier run leave at once (after the init call).</summary>
     public override void Init()
@@ -96,47 +102,106 @@ public class HarborlinAnalyticsTracker : AnalyticsTracker
         }
     }
 
+    /// <summary>
+    /// The event becomes its record straight away, in its binary form: kept in memory in a reused buffer and added to
+    /// the file, so a caller changing its payload later changes no record. Values the file cannot hold by type become
+    /// their text, so a record sent from memory reads the same as one sent from the file.
+    /// </summary>
     public override void LogEventImplementation(Event analyticsEvent, DateTime? timestamp = null)
     {
         var offline = NetworkReachability.Current == Reachability.NotReachable;
         if (SDK.Settings.DebugLogsEnabled)
         {
-            var payload = analyticsEvent.PayloadObject is not null ? JSON.Serialize(analyticsEvent.PayloadObject) : JSON.Serialize(analyticsEvent.PayloadString);
+            var payload = analyticsEvent.PayloadObject is not null ? JSON.Serialize(analyticsEvent.PayloadObject)
+                : analyticsEvent.PayloadString is null && analyticsEvent.Parameters is { } parameters ? JSON.Serialize(parameters.ToDictionary())
+                : JSON.Serialize(analyticsEvent.PayloadString);
             SDK.Log(string.Format(CultureInfo.InvariantCulture, "[HRLSDK][Analytics] Event \"{0}\" (\"{1}\", \"{2}\") offline: {3}\n[HRLSDK][Analytics] payload: {4}",
                 analyticsEvent.Name, analyticsEvent.ArgumentType, analyticsEvent.ArgumentValue, offline ? "True" : "False", payload));
         }
-        var stat = new Stat
+        bool emptyPayload;
+        try
         {
-            Name = analyticsEvent.Name,
-            Payload = PayloadOf(analyticsEvent),
-            AppVersion = AppInfo.Version,
-            CreatedAt = (timestamp ?? Clock.UtcNow).ToString("O", CultureInfo.InvariantCulture),
-            Offline = offline,
-            SessionNumber = SDK.Stats.SessionCount,
-            GameType = analyticsEvent.GameType,
-            ScreenName = analyticsEvent.ScreenName,
-            ArgumentType = analyticsEvent.ArgumentType,
-            ArgumentValue = analyticsEvent.ArgumentValue,
-            Subgame = analyticsEvent.Subgame,
-            Id = IncrementEventCounter(),
-        };
-        _ = EnqueueStat(stat);
+            emptyPayload = WriteRecord(analyticsEvent, timestamp ?? Clock.UtcNow, offline, SDK.Stats.SessionCount);
+        }
+        catch (Exception e)
+        {
+            Log.Exception(e, "[HRLSDK][Analytics] Failed to queue an event");
+            return;
+        }
+        EnqueueRecord(analyticsEvent.Name, emptyPayload);
     }
 
-    // A copy, so a caller changing its map later changes no record; values the file cannot hold by type become their
-    // text at once, so a record sent from memory reads the same as one sent from the file.
-    private static Dictionary<string, object?>? PayloadOf(Event analyticsEvent)
+    // The record of an event in the reused buffer, field for field what Stat.Write writes for it; true when it has a
+    // payload without entries (which reads back empty, not as none). The id is given last, once the rest is written.
+    private bool WriteRecord(in Event e, DateTime createdAt, bool offline, int sessionNumber)
     {
-        if (analyticsEvent.PayloadObject is { } objects)
+        recordBuffer.SetLength(0);
+        var writer = recordWriter ??= new BinaryWriter(recordBuffer, System.Text.Encoding.UTF8, leaveOpen: true);
+        writer.Write(Stat.CurrentVersion);
+        writer.Write((byte)0);
+        writer.Write(e.Name ?? throw new ArgumentNullException(nameof(Stat.Name)));
+        writer.Write(AppInfo.Version);
+        var emptyPayload = false;
+        if (e.PayloadObject is { } objects)
         {
-            var copy = new Dictionary<string, object?>(objects.Count, StringComparer.Ordinal);
-            foreach (var (key, value) in objects) copy[key] = BinaryExtensions.IsTyped(value) ? value : Convert.ToString(value, CultureInfo.InvariantCulture);
-            return copy;
+            writer.Write(objects.Count);
+            emptyPayload = objects.Count == 0;
+            foreach (var (key, value) in objects)
+            {
+                writer.Write(key);
+                writer.WriteObject(BinaryExtensions.IsTyped(value) ? value : Convert.ToString(value, CultureInfo.InvariantCulture));
+            }
         }
-        if (analyticsEvent.PayloadString is not { } texts) return null;
-        var payload = new Dictionary<string, object?>(texts.Count, StringComparer.Ordinal);
-        foreach (var (key, value) in texts) payload[key] = value;
-        return payload;
+        else if (e.PayloadString is { } texts)
+        {
+            writer.Write(texts.Count);
+            emptyPayload = texts.Count == 0;
+            foreach (var (key, value) in texts)
+            {
+                writer.Write(key);
+                writer.WriteObject(value);
+            }
+        }
+        else if (e.Parameters is { } parameters)
+        {
+            parameters.Write(writer);
+            emptyPayload = parameters.Count == 0;
+        }
+        else
+        {
+            writer.Write(0);
+        }
+        Span<char> time = stackalloc char[40];
+        if (!createdAt.TryFormat(time, out var timeLength, "O", CultureInfo.InvariantCulture)) throw new FormatException("The event time did not fit its text.");
+        writer.WriteAscii(time[..timeLength]);
+        writer.Write(offline);
+        writer.Write(sessionNumber);
+        writer.WriteNullableString(e.GameType);
+        writer.WriteNullableString(e.ScreenName);
+        writer.WriteNullableString(e.ArgumentType);
+        writer.WriteNullableString(e.ArgumentValue);
+        writer.WriteNullableString(e.Subgame);
+        writer.Write(IncrementEventCounter());
+        writer.Flush();
+        return emptyPayload;
+    }
+
+    // The record in the buffer joins the queue (memory, then file); then, unless a delivery is on its way, one starts.
+    private void EnqueueRecord(string? name, bool emptyPayload)
+    {
+        try
+        {
+            events.Add(recordBuffer.GetBuffer().AsSpan(0, (int)recordBuffer.Length), emptyPayload);
+            SaveQueue(static (tracker, _) => tracker.AddBufferToFile(), this, 0);
+        }
+        catch (Exception e)
+        {
+            Log.Exception(e, "[HRLSDK][Analytics] Failed to queue an event");
+            return;
+        }
+        if (name == AnalyticEvents.AdImpressionBanner || sendLoopIsActive) return;
+        sendLoopIsActive = true;
+        _ = DeliverAfterBatchingDelay();
     }
 
     /// <summary>The next event id, stored at once (the store saves it with its next save).</summary>
@@ -152,7 +217,7 @@ public class HarborlinAnalyticsTracker : AnalyticsTracker
     {
         try
         {
-            events.Enqueue(stat);
+            events.Add(stat);
             SaveQueue(static (tracker, record) => tracker.AddToFile(record), this, stat);
             // A banner impression leaves with the next batch but never starts one.
             if (stat.Name == AnalyticEvents.AdImpressionBanner || sendLoopIsActive) return;
@@ -163,7 +228,12 @@ public class HarborlinAnalyticsTracker : AnalyticsTracker
             Log.Exception(e, "[HRLSDK][Analytics] Failed to queue an event");
             return;
         }
+        await DeliverAfterBatchingDelay();
+    }
 
+    // Waits for the init call and the batching delay, then delivers until the queue is empty.
+    private async Task DeliverAfterBatchingDelay()
+    {
         try
         {
             var waited = await WaitForInitCallCompletion();
@@ -193,6 +263,8 @@ public class HarborlinAnalyticsTracker : AnalyticsTracker
         recordWriter.Flush();
         binaryQueue.Add(recordBuffer);
     }
+
+    private void AddBufferToFile() => binaryQueue?.Add(recordBuffer);
 
     /// <summary>Waits for the game server's current init call; the milliseconds it took (fraction cut off).</summary>
     public async Task<int> WaitForInitCallCompletion()
@@ -237,17 +309,10 @@ public class HarborlinAnalyticsTracker : AnalyticsTracker
                 {
                     var n = Math.Min(events.Count, MaxBatchSize);
                     SDK.Log(string.Format(CultureInfo.InvariantCulture, "[HRLSDK][Analytics] Sending {0} events to server", n));
-                    var batch = new List<Stat>(n);
-                    foreach (var stat in events)
-                    {
-                        if (batch.Count == n) break;
-                        batch.Add(stat);
-                    }
+                    var batch = events.Take(n);
                     await SaveCounterBefore(batch);
                     await Send(batch);
-                    var fileRecords = 0;
-                    for (var i = 0; i < n; i++)
-                        if (!events.Dequeue().WarningEvent) fileRecords++;
+                    var fileRecords = events.Dequeue(n);
                     SaveQueue(() => binaryQueue?.Dequeue(fileRecords));
                 }
                 catch (Exception e)
@@ -326,7 +391,7 @@ public class HarborlinAnalyticsTracker : AnalyticsTracker
                 loaded.Add(stat);
             });
             var took = ElapsedMilliseconds() - started;
-            foreach (var stat in loaded) events.Enqueue(stat);
+            foreach (var stat in loaded) events.Add(stat);
             binaryQueue = queue;
             CoverIdsInFile(highestId);
             LogSaveQueueWarning(BinaryQueueLoadedWarning, new Dictionary<string, object?>
@@ -370,7 +435,7 @@ public class HarborlinAnalyticsTracker : AnalyticsTracker
             binaryQueue = fresh;
             foreach (var stat in readable)
             {
-                events.Enqueue(stat);
+                events.Add(stat);
                 AddToFile(stat);
             }
             CoverIdsInFile(highestId);
@@ -378,7 +443,7 @@ public class HarborlinAnalyticsTracker : AnalyticsTracker
         catch (Exception again)
         {
             binaryQueue = null;
-            foreach (var stat in readable.Skip(events.Count)) events.Enqueue(stat);
+            foreach (var stat in readable.Skip(events.Count)) events.Add(stat);
             Log.Exception(again, "[HRLSDK][Analytics] No analytics queue file could be made; events are kept in memory");
         }
     }
@@ -464,7 +529,7 @@ public class HarborlinAnalyticsTracker : AnalyticsTracker
     public void LogSaveQueueWarning(string name, Dictionary<string, object?> payload)
     {
         if (!reportOncePerSession.Add(name)) return;
-        events.Enqueue(new Stat
+        events.Add(new Stat
         {
             Name = name,
             Payload = payload,

@@ -148,6 +148,21 @@ public static class BinaryExtensions
         writer.Write(value);
     }
 
+    /// <summary>An ASCII text in the form <see cref="BinaryWriter.Write(string)"/> gives it (its length, then its bytes), from characters without a string.</summary>
+    public static void WriteAscii(this BinaryWriter writer, ReadOnlySpan<char> text)
+    {
+        Span<byte> bytes = stackalloc byte[64];
+        if (text.Length > bytes.Length) bytes = new byte[text.Length];
+        for (var i = 0; i < text.Length; i++)
+        {
+            var c = text[i];
+            if (c > 0x7f) throw new ArgumentException("Not an ASCII text.", nameof(text));
+            bytes[i] = (byte)c;
+        }
+        writer.Write7BitEncodedInt(text.Length);
+        writer.Write(bytes[..text.Length]);
+    }
+
     /// <summary>The text after a marker byte 1; any other marker means null.</summary>
     public static string? ReadNullableString(this BinaryReader reader) => reader.ReadByte() == 1 ? reader.ReadString() : null;
 

@@ -65,6 +65,9 @@ public sealed class FirebaseAnalyticsTracker : AnalyticsTracker
         }
     }
 
+    // Only names are forwarded.
+    public override bool ReadsParametersOnlyDuringTheCall => true;
+
     public override string AdaptEventName(string name)
     {
         var adapted = name.Replace(' ', '_').Replace('-', '_').Replace('[', '_').Replace(']', '_');
@@ -155,6 +158,9 @@ public sealed class AppsFlyerAnalyticsTracker : AnalyticsTracker
     }
 
     private static readonly char[] TrimmedFromNames = ['_', ' '];
+
+    // Only names are forwarded.
+    public override bool ReadsParametersOnlyDuringTheCall => true;
 
     public override string AdaptEventName(string name) => name.Trim(TrimmedFromNames).Replace(' ', '_').Replace("'", string.Empty, StringComparison.Ordinal);
 

@@ -26,6 +26,9 @@ public class GameServer : IGameServer
     private const int RetryStepSeconds = 10;
 
     private readonly Dictionary<string, string> customAttributes = new(StringComparer.Ordinal);
+
+    // The payload of the client's own events, filled again for each (the facade keeps nothing of it).
+    private readonly Analytics.EventParameters eventParameters = new(5);
     private IHttpClient? httpClient;
     private GameServerConfig? config;
     private bool debugMode;
@@ -163,12 +166,10 @@ public class GameServer : IGameServer
     public async Task<ResponseMessage<TResponse, GameServerErrorResponse>> LoggedCall<TResponse>(string endpoint, GameServerRequest request)
     {
         var response = await (Context.Instance?.Invoke() ?? this).Call<TResponse>(endpoint, request);
-        var payload = new Dictionary<string, object?>(3)
-        {
-            ["time"] = (Clock.UtcNow - response.RequestStartTime).TotalMilliseconds,
-            ["http_code"] = response.HttpStatusCode,
-        };
-        if (response.ErrorData is not null) payload["error"] = response.ErrorData.ErrorCode;
+        var payload = eventParameters.Clear()
+            .Set("time", (Clock.UtcNow - response.RequestStartTime).TotalMilliseconds)
+            .Set("http_code", response.HttpStatusCode);
+        if (response.ErrorData is not null) payload.Set("error", response.ErrorData.ErrorCode);
         Context.Analytics?.Invoke()?.LogEvent(Analytics.AnalyticEvents.GSRequestCompleted, "endpoint", endpoint, payload);
         if (SDK.Settings.DebugLogsEnabled)
         {
@@ -296,14 +297,12 @@ public class GameServer : IGameServer
     {
         var analytics = Context.Analytics?.Invoke();
         if (analytics is null) return;
-        var payload = new Dictionary<string, object?>(5)
-        {
-            ["time"] = (Clock.UtcNow - response.RequestStartTime).TotalMilliseconds,
-            ["http_code"] = response.HttpStatusCode,
-            ["count"] = attempt,
-            ["time_from_startup"] = fromStartup,
-        };
-        if (response.ErrorData is not null) payload["error"] = response.ErrorData.ErrorCode;
+        var payload = eventParameters.Clear()
+            .Set("time", (Clock.UtcNow - response.RequestStartTime).TotalMilliseconds)
+            .Set("http_code", response.HttpStatusCode)
+            .Set("count", attempt)
+            .Set("time_from_startup", fromStartup);
+        if (response.ErrorData is not null) payload.Set("error", response.ErrorData.ErrorCode);
         analytics.LogEvent(firstInit ? Analytics.AnalyticEvents.InstallInitCallCompleted : Analytics.AnalyticEvents.InitCallCompleted, payload);
     }
 

@@ -113,9 +113,18 @@ public sealed class FilePreferenceStore : IPreferenceStore, IDisposable
 
     public void SetInt(string key, int value)
     {
-        // The value kept already: not boxed again.
         lock (gate)
-            if (values.TryGetValue(key, out var old) && old is int i && i == value) return;
+        {
+            if (values.TryGetValue(key, out var old) && old is int i)
+            {
+                // The value kept already: not boxed again. A new value goes into the store's own box, which nothing
+                // outside the store ever sees (reads unbox, saves write text), so a counter stored at every step costs nothing.
+                if (i == value) return;
+                System.Runtime.CompilerServices.Unsafe.Unbox<int>(old) = value;
+                MarkChanged(key);
+                return;
+            }
+        }
         Set(key, value);
     }
 

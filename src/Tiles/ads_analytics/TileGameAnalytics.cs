@@ -346,9 +346,20 @@ public static class TileGameAnalytics
         LogWith(AnalyticEvents.ScreenInteraction, ArgumentTypeScreenElement, argumentValue, GameType.DailyChallenge, null, TileGameScreenNames.Scrapbook,
             new Dictionary<string, string?> { [PayloadKeyElementState] = state });
 
+    /// <summary>Sent at the end of each drag of the scrapbook: its payload is filled again for each, nothing made.</summary>
     public static void LogScrapbookScrollInteraction(int scrapbookId, bool isScrollUp) =>
-        LogWith(AnalyticEvents.ScreenInteraction, ArgumentTypeScreenElement, isScrollUp ? ScrollUpKey : ScrollDownKey, GameType.DailyChallenge, null,
-            TileGameScreenNames.Scrapbook, new Dictionary<string, string?> { [PayloadKeyGameConfigId] = Int(scrapbookId) });
+        Facade?.LogEvent(new Event
+        {
+            Name = AnalyticEvents.ScreenInteraction,
+            ArgumentType = ArgumentTypeScreenElement,
+            ArgumentValue = isScrollUp ? ScrollUpKey : ScrollDownKey,
+            GameType = GameType.DailyChallenge,
+            ScreenName = TileGameScreenNames.Scrapbook,
+            Parameters = ScrollParameters.Clear().SetText(PayloadKeyGameConfigId, scrapbookId),
+        });
+
+    // The scroll event's payload, filled again for each event (the facade keeps nothing of it).
+    private static readonly EventParameters ScrollParameters = new(1);
 
     public static void LogNavigatedBetweenScrapbooks(int scrapbookId, bool isNext) =>
         DailyChallengeEvent(AnalyticEvents.ScreenInteraction, ArgumentTypeScreenElement, isNext ? "next_scrapbook" : "previous_scrapbook", TileGameScreenNames.Scrapbook,

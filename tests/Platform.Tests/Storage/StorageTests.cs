@@ -263,6 +263,36 @@ public class StoragePreferenceTests
     }
 
     [Fact]
+    public void ACounterStoredAtEveryStepCostsNothingAndEverySaveAndReadHasItsLatestValue()
+    {
+        using var scratch = new ScratchFolder();
+        using (var store = FilePreferenceStore.InFolder(scratch.Path))
+        {
+            store.SetInt("counter", 1);
+            store.SetInt("other", 1);
+            store.Save();
+            var before = GC.GetAllocatedBytesForCurrentThread();
+            for (var i = 2; i <= 50; i++) store.SetInt("counter", i);
+            Assert.Equal(0, GC.GetAllocatedBytesForCurrentThread() - before);
+            Assert.True(store.HasUnsavedChanges);
+            Assert.Equal((50, 1), (store.GetInt("counter"), store.GetInt("other")));
+            store.Save();
+            Assert.Contains("\"counter\": 50", File.ReadAllText(scratch.File(FilePreferenceStore.DefaultFileName)));
+
+            // The same value again is no change; a text stored over the number replaces it, and a number over that.
+            store.SetInt("counter", 50);
+            Assert.False(store.HasUnsavedChanges);
+            store.SetString("other", "text");
+            store.SetInt("other", 7);
+            store.SetInt("counter", 51);
+        }
+        using var reopened = FilePreferenceStore.InFolder(scratch.Path);
+        Assert.Equal((51, 7), (reopened.GetInt("counter"), reopened.GetInt("other")));
+        reopened.SetInt("counter", 52); // a value read from the file changes in place as well
+        Assert.Equal(52, reopened.GetInt("counter"));
+    }
+
+    [Fact]
     public void CrashBetweenWriteAndReplaceKeepsTheOldFileWhichIsRead()
     {
         using var scratch = new ScratchFolder();
