@@ -74,6 +74,44 @@ public partial class AdManager
         });
     }
 
+    // The payload of the load events, filled again for each (the facade keeps nothing of it).
+    private readonly Analytics.EventParameters loadParameters = new(EventPayloadCapacity);
+
+    /// <summary>A load event: its payload gets the mediation and memory members as <see cref="LogEvent(string, Dictionary{string, string?}?)"/> adds them.</summary>
+    private void LogEvent(string eventName, Analytics.EventParameters payload)
+    {
+        payload.Set("mediation", MediationName);
+        try
+        {
+            var memory = MemoryPlugin.GetMemoryInfo();
+            payload.SetText(MemoryPlugin.AvailableMemoryAnalyticsKey, memory.AvailableMemoryMb);
+            payload.Set(MemoryPlugin.IsLowMemoryAnalyticsKey, memory.IsLowMemory ? "True" : "False");
+        }
+        catch (Exception e)
+        {
+            Platform.Log.Exception(e, "[HRLSDK][AdManager] Failed to read the memory figures");
+        }
+        if (DebugLogsEnabled)
+        {
+            var line = new StringBuilder();
+            line.Append(adProvider?.LogPrefix).Append(" LogEvent \"").Append(eventName).Append("\" { ");
+            payload.AppendTo(line);
+            line.Append(" }");
+            Platform.Log.Info(line.ToString());
+        }
+        if (Facade is not { } facade) return;
+        facade.LogEvent(new Analytics.Event
+        {
+            Name = eventName,
+            GameType = facade.GameType,
+            Subgame = facade.Subgame,
+            Parameters = payload,
+        });
+    }
+
+    private static Analytics.EventParameters SetAdInfo(Analytics.EventParameters payload, AdInfo adInfo) =>
+        payload.Set("adunit", adInfo.AdUnit).Set("network", adInfo.NetworkName).Set("creative_id", adInfo.CreativeId).SetText("revenue", ToDecimal(adInfo.Revenue));
+
     protected void LogInterstitialEvent(string eventName) => LogShowPayloadEvent(interstitial, eventName);
 
     protected void LogRewardedVideoEvent(string eventName) => LogShowPayloadEvent(rewarded, eventName);
@@ -173,25 +211,21 @@ public partial class AdManager
     private void OnLoaded(AdKind kind)
     {
         kind.RetryCount = 0;
-        var payload = new Dictionary<string, string?>(EventPayloadCapacity, StringComparer.Ordinal)
-        {
-            ["count"] = Int(kind.RequestCount),
-            ["time"] = Milliseconds(kind.RequestStartedTime),
-            ["funnel_id"] = Int(kind.FunnelId),
-        };
-        LogEvent(kind.RequestSuccessEvent, SetAdInfoAnalyticsPayload(payload, adProvider is { } provider ? kind.Info(provider) : new AdInfo()));
+        var payload = loadParameters.Clear()
+            .SetText("count", kind.RequestCount)
+            .SetText("time", (Clock.UtcNow - kind.RequestStartedTime).TotalMilliseconds)
+            .SetText("funnel_id", kind.FunnelId);
+        LogEvent(kind.RequestSuccessEvent, SetAdInfo(payload, adProvider is { } provider ? kind.Info(provider) : new AdInfo()));
     }
 
     private void OnFailedToLoad(AdKind kind, string errorMessage)
     {
-        LogEvent(kind.RequestFailedEvent, new Dictionary<string, string?>(EventPayloadCapacity, StringComparer.Ordinal)
-        {
-            ["count"] = Int(kind.RequestCount),
-            ["adunit"] = adProvider is { } provider ? kind.Info(provider).AdUnit : null,
-            ["time"] = Milliseconds(kind.RequestStartedTime),
-            ["funnel_id"] = Int(kind.FunnelId),
-            ["error"] = errorMessage,
-        });
+        LogEvent(kind.RequestFailedEvent, loadParameters.Clear()
+            .SetText("count", kind.RequestCount)
+            .Set("adunit", adProvider is { } provider ? kind.Info(provider).AdUnit : null)
+            .SetText("time", (Clock.UtcNow - kind.RequestStartedTime).TotalMilliseconds)
+            .SetText("funnel_id", kind.FunnelId)
+            .Set("error", errorMessage));
         StartRetry(kind);
     }
 
@@ -221,7 +255,7 @@ public partial class AdManager
     protected void LogAdImpressionEvent()
     {
         var sum = ImpressionLifetimeCount;
-        if (LifetimeImpressionCountToSendEvent.Contains(sum)) LogEvent(AnalyticEvents.AdImpression + Int(sum), null);
+        if (LifetimeImpressionCountToSendEvent.Contains(sum)) LogEvent(AnalyticEvents.AdImpression + Int(sum), (Dictionary<string, string?>?)null);
     }
 
     private void SendRevenue(AdInfo info, string adFormat)

@@ -352,12 +352,10 @@ public partial class AdManager : IAdManager
             kind.FunnelId = NextFunnelId();
             kind.RequestStartedTime = Clock.UtcNow;
             // Sized for what the event adds (mediation and the memory figures), so it is not grown on the way.
-            LogEvent(kind.RequestEvent, new Dictionary<string, string?>(EventPayloadCapacity)
-            {
-                ["count"] = Int(kind.RequestCount),
-                ["adunit"] = kind.Unit(provider),
-                ["funnel_id"] = Int(kind.FunnelId),
-            });
+            LogEvent(kind.RequestEvent, loadParameters.Clear()
+                .SetText("count", kind.RequestCount)
+                .Set("adunit", kind.Unit(provider))
+                .SetText("funnel_id", kind.FunnelId));
             kind.Request(provider);
             return;
         }

@@ -28,8 +28,11 @@ public sealed class EventParameters
         Bool,
         Byte,
         Text,
-        // An integer sent as its invariant decimal text.
+        // Numbers sent as their invariant text.
         IntText,
+        LongText,
+        DoubleText,
+        DecimalText,
     }
 
     private struct Entry
@@ -72,6 +75,21 @@ public sealed class EventParameters
     /// <summary>An integer sent as its invariant decimal text (what <c>value.ToString(CultureInfo.InvariantCulture)</c> gives), without making that text.</summary>
     public EventParameters SetText(string key, int value) => Put(key, new Entry { Kind = Kind.IntText, Integer = value });
 
+    /// <inheritdoc cref="SetText(string, int)"/>
+    public EventParameters SetText(string key, long value) => Put(key, new Entry { Kind = Kind.LongText, Integer = value });
+
+    /// <inheritdoc cref="SetText(string, int)"/>
+    public EventParameters SetText(string key, double value) => Put(key, new Entry { Kind = Kind.DoubleText, Real = value });
+
+    /// <inheritdoc cref="SetText(string, int)"/>
+    public EventParameters SetText(string key, decimal value) => Put(key, new Entry { Kind = Kind.DecimalText, Exact = value });
+
+    /// <summary>The parameters' keys and values as texts, in order (for a log line): "key=value, " each.</summary>
+    public void AppendTo(System.Text.StringBuilder line)
+    {
+        for (var i = 0; i < count; i++) line.Append(entries[i].Key).Append('=').Append(Convert.ToString(Value(entries[i]), CultureInfo.InvariantCulture)).Append(", ");
+    }
+
     private EventParameters Put(string key, Entry entry)
     {
         ArgumentNullException.ThrowIfNull(key);
@@ -93,7 +111,7 @@ public sealed class EventParameters
         get
         {
             for (var i = 0; i < count; i++)
-                if (entries[i].Kind is not (Kind.Text or Kind.Null or Kind.IntText)) return false;
+                if (entries[i].Kind is not (Kind.Text or Kind.Null or Kind.IntText or Kind.LongText or Kind.DoubleText or Kind.DecimalText)) return false;
             return true;
         }
     }
@@ -125,6 +143,9 @@ public sealed class EventParameters
         Kind.Bool => e.Integer != 0,
         Kind.Byte => (byte)e.Integer,
         Kind.IntText => ((int)e.Integer).ToString(CultureInfo.InvariantCulture),
+        Kind.LongText => e.Integer.ToString(CultureInfo.InvariantCulture),
+        Kind.DoubleText => e.Real.ToString(CultureInfo.InvariantCulture),
+        Kind.DecimalText => e.Exact.ToString(CultureInfo.InvariantCulture),
         _ => e.Text,
     };
 
@@ -135,7 +156,7 @@ public sealed class EventParameters
     internal void Write(BinaryWriter writer)
     {
         writer.Write(count);
-        Span<char> digits = stackalloc char[11];
+        Span<char> digits = stackalloc char[64];
         for (var i = 0; i < count; i++)
         {
             ref readonly var e = ref entries[i];
@@ -173,9 +194,17 @@ public sealed class EventParameters
                     writer.Write((byte)BinaryExtensions.ByteType.Byte);
                     writer.Write((byte)e.Integer);
                     break;
-                case Kind.IntText:
+                case Kind.IntText or Kind.LongText or Kind.DoubleText or Kind.DecimalText:
                     writer.Write((byte)BinaryExtensions.ByteType.String);
-                    ((int)e.Integer).TryFormat(digits, out var n, default, CultureInfo.InvariantCulture);
+                    var n = 0;
+                    var written = e.Kind switch
+                    {
+                        Kind.IntText => ((int)e.Integer).TryFormat(digits, out n, default, CultureInfo.InvariantCulture),
+                        Kind.LongText => e.Integer.TryFormat(digits, out n, default, CultureInfo.InvariantCulture),
+                        Kind.DoubleText => e.Real.TryFormat(digits, out n, default, CultureInfo.InvariantCulture),
+                        _ => e.Exact.TryFormat(digits, out n, default, CultureInfo.InvariantCulture),
+                    };
+                    if (!written) throw new FormatException("A number's text did not fit.");
                     BinaryExtensions.WriteAscii(writer, digits[..n]);
                     break;
                 default:

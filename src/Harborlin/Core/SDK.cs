@@ -132,6 +132,29 @@ public static class SDK
     /// <summary>True for the cancellation of a wait when the engine stops: at quit it ends a flow and is no error.</summary>
     internal static bool IsQuitCancellation(Exception e) => e is OperationCanceledException;
 
+    /// <summary>
+    /// <see cref="RetryCooldown"/> for a loop that waits again and again: the wait's waiter and this method's own state
+    /// are reused, so a wait costs nothing once warm. The same ends: a cancellation by the source ends the cooldown
+    /// early, the engine stopping ends it with the cancellation.
+    /// </summary>
+    [System.Runtime.CompilerServices.AsyncMethodBuilder(typeof(System.Runtime.CompilerServices.PoolingAsyncValueTaskMethodBuilder))]
+    internal static async ValueTask RetryCooldownReused(float seconds, float maxCooldown, CancellationTokenSource cancellationSource)
+    {
+        try
+        {
+            var milliseconds = (long)(SDKCore.cooldownScale * Math.Min(seconds, maxCooldown));
+            await Wait.RealDelayReused(TimeSpan.FromMilliseconds(milliseconds), cancellationSource.Token);
+        }
+        catch (OperationCanceledException) when (!IsCancelled(cancellationSource))
+        {
+            throw;
+        }
+        catch (Exception)
+        {
+            // Cancellation (or a failed wait) ends the cooldown early; the retry loop simply goes on.
+        }
+    }
+
     public static async Task RetryCooldown(float seconds, float maxCooldown, CancellationTokenSource? cancellationSource = null)
     {
         try

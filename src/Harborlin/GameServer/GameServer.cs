@@ -34,6 +34,7 @@ public class GameServer : IGameServer
     private bool debugMode;
     private TaskCompletionSource<InitCallResponse> initCallTCS = NewInitCallSource();
     private CancellationTokenSource? initCallCooldownCts;
+    private CancellationTokenSource? spareCooldown;
     private DateTime initCallCompletedTime;
     private bool shouldReinit;
     private Func<bool>? reinitAsked;
@@ -279,16 +280,19 @@ public class GameServer : IGameServer
                 }
             }
 
-            var cooldown = new CancellationTokenSource();
+            // The wait's cancellation source is reset for the next wait unless it was cancelled (then it is done with).
+            var cooldown = spareCooldown ?? new CancellationTokenSource();
+            spareCooldown = null;
             initCallCooldownCts = cooldown;
             try
             {
-                await SDK.RetryCooldown(RetryStepSeconds * attempt, InitCallCooldownInSeconds, cooldown);
+                await SDK.RetryCooldownReused(RetryStepSeconds * attempt, InitCallCooldownInSeconds, cooldown);
             }
             finally
             {
                 initCallCooldownCts = null;
-                cooldown.Dispose();
+                if (cooldown.TryReset()) spareCooldown = cooldown;
+                else cooldown.Dispose();
             }
         }
     }

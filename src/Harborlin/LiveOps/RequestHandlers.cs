@@ -164,7 +164,7 @@ public sealed class InitRequestHandler(LiveOpsRequestCreator creator, LiveOpsUse
             }
             failures++;
             var pause = TimeSpan.FromSeconds(failures);
-            await Wait.RealDelay(pause < MaxPause ? pause : MaxPause);
+            await Wait.RealDelayReused(pause < MaxPause ? pause : MaxPause);
         }
     }
 }

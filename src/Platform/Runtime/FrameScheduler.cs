@@ -1,3 +1,5 @@
+using System.Threading.Tasks.Sources;
+
 namespace Platform.Runtime;
 
 /// <summary>
@@ -15,6 +17,8 @@ internal sealed class FrameScheduler : IFrameScheduler
     private readonly List<Waiter> endOfFrame = new();
     private readonly List<Waiter> polls = new();
     private readonly List<Waiter> dueScratch = new();
+    // Waiters of reused real-time waits whose wait is over, its result read and no queue holds them.
+    private readonly Stack<Waiter> spareWaiters = new();
     private long sequence;
 
     public FrameScheduler(Engine engine) => this.engine = engine;
@@ -26,6 +30,18 @@ internal sealed class FrameScheduler : IFrameScheduler
 
     public Task RealDelay(TimeSpan realTime, CancellationToken cancellationToken = default) =>
         Timer(realTimers, engine.Time.RealtimeSinceStartupAsDouble, realTime, cancellationToken);
+
+    public ValueTask RealDelayReused(TimeSpan realTime, CancellationToken cancellationToken = default)
+    {
+        if (cancellationToken.IsCancellationRequested) return ValueTask.FromCanceled(cancellationToken);
+        if (realTime <= TimeSpan.Zero) return ValueTask.CompletedTask;
+        Waiter? waiter;
+        lock (spareWaiters) spareWaiters.TryPop(out waiter);
+        waiter ??= new Waiter(this);
+        var version = waiter.Start(cancellationToken);
+        lock (realTimers) realTimers.Enqueue(waiter, (engine.Time.RealtimeSinceStartupAsDouble + realTime.TotalSeconds, Interlocked.Increment(ref sequence)));
+        return new ValueTask(waiter, version);
+    }
 
     private Task Timer(PriorityQueue<Waiter, (double Due, long Seq)> timers, double now, TimeSpan span, CancellationToken cancellationToken)
     {
@@ -160,39 +176,134 @@ internal sealed class FrameScheduler : IFrameScheduler
         foreach (var w in all) w.Cancel();
     }
 
-    private sealed class Waiter
+    /// <summary>
+    /// One pending wait. A task wait owns a completion source; a reused wait (<see cref="RealDelayReused"/>) is its own
+    /// value-task source and goes back to the spare waiters once its result is read and no timer queue holds it any
+    /// more (a cancelled wait stays queued until its due time), so a later wait never shares it with an earlier one.
+    /// </summary>
+    private sealed class Waiter : IValueTaskSource
     {
-        private readonly TaskCompletionSource completion = new(TaskCreationOptions.RunContinuationsAsynchronously);
+        private readonly TaskCompletionSource? completion;
         private readonly CancellationTokenRegistration registration;
+
+        // A reused wait's side.
+        private readonly FrameScheduler? owner;
+        private ManualResetValueTaskSourceCore<bool> core;
+        private CancellationTokenRegistration reusedRegistration;
+        private int ended;
+        private bool queued;
+        private bool taken;
 
         public Waiter(CancellationToken token)
         {
+            completion = new TaskCompletionSource(TaskCreationOptions.RunContinuationsAsynchronously);
             if (token.CanBeCanceled)
-                registration = token.Register(static (state, t) => ((Waiter)state!).completion.TrySetCanceled(t), this);
+                registration = token.Register(static (state, t) => ((Waiter)state!).completion!.TrySetCanceled(t), this);
         }
 
-        public Task Task => completion.Task;
+        public Waiter(FrameScheduler owner)
+        {
+            this.owner = owner;
+            core.RunContinuationsAsynchronously = true;
+        }
+
+        public Task Task => completion!.Task;
         public int Frame;
         public Func<bool>? Condition;
         public double Interval;
         public double Due;
 
+        /// <summary>Starts a reused wait (it goes into a timer queue next); the version its value task carries.</summary>
+        public short Start(CancellationToken token)
+        {
+            core.Reset();
+            ended = 0;
+            queued = true;
+            taken = false;
+            reusedRegistration = token.CanBeCanceled ? token.UnsafeRegister(static (state, t) => ((Waiter)state!).End(t), this) : default;
+            return core.Version;
+        }
+
         public void Complete()
         {
-            registration.Dispose();
-            completion.TrySetResult();
+            if (owner is null)
+            {
+                registration.Dispose();
+                completion!.TrySetResult();
+                return;
+            }
+            // Ended first, then out of the queue: a waiter goes back to the spares only once both hold.
+            var first = Interlocked.Exchange(ref ended, 1) == 0;
+            lock (this) queued = false;
+            if (!first)
+            {
+                Release();
+                return;
+            }
+            reusedRegistration.Unregister();
+            core.SetResult(true);
         }
 
         public void Fail(Exception e)
         {
             registration.Dispose();
-            completion.TrySetException(e);
+            completion!.TrySetException(e);
         }
 
         public void Cancel()
         {
-            registration.Dispose();
-            completion.TrySetCanceled();
+            if (owner is null)
+            {
+                registration.Dispose();
+                completion!.TrySetCanceled();
+                return;
+            }
+            var first = Interlocked.Exchange(ref ended, 1) == 0;
+            lock (this) queued = false;
+            if (!first)
+            {
+                Release();
+                return;
+            }
+            reusedRegistration.Unregister();
+            core.SetException(new OperationCanceledException());
         }
+
+        // A reused wait cancelled: it ends now, though its timer stays queued until due.
+        private void End(CancellationToken token)
+        {
+            if (Interlocked.Exchange(ref ended, 1) != 0) return;
+            reusedRegistration.Unregister();
+            core.SetException(new OperationCanceledException(token));
+        }
+
+        private void Release()
+        {
+            lock (this)
+            {
+                if (queued || !taken) return;
+                taken = false;
+            }
+            lock (owner!.spareWaiters) owner.spareWaiters.Push(this);
+        }
+
+        void IValueTaskSource.GetResult(short token)
+        {
+            if (token != core.Version) throw new InvalidOperationException("The result of a reused wait was read after the wait was over.");
+            try
+            {
+                core.GetResult(token);
+            }
+            finally
+            {
+                lock (this) taken = true;
+                Release();
+            }
+        }
+
+        ValueTaskSourceStatus IValueTaskSource.GetStatus(short token) => core.GetStatus(token);
+
+        void IValueTaskSource.OnCompleted(Action<object?> continuation, object? state, short token, ValueTaskSourceOnCompletedFlags flags) =>
+            core.OnCompleted(continuation, state, token, flags);
     }
 }

@@ -13,6 +13,12 @@ public interface IFrameScheduler
     /// <summary>Completes after <paramref name="realTime"/> of real time, unaffected by the time scale.</summary>
     Task RealDelay(TimeSpan realTime, CancellationToken cancellationToken = default);
 
+    /// <summary>
+    /// <see cref="RealDelay"/> as a value task, for a wait asked again and again (a retry's pause): the engine's
+    /// scheduler reuses its waiters, so such a wait costs nothing once warm. Await it once, as any value task.
+    /// </summary>
+    ValueTask RealDelayReused(TimeSpan realTime, CancellationToken cancellationToken = default) => new(RealDelay(realTime, cancellationToken));
+
     /// <summary>Completes at the next frame's main-thread drain.</summary>
     Task NextFrame(CancellationToken cancellationToken = default);
 
@@ -54,6 +60,10 @@ public static class Wait
 
     public static Task RealDelay(TimeSpan realTime, CancellationToken cancellationToken = default) =>
         Scheduler.RealDelay(realTime, cancellationToken);
+
+    /// <inheritdoc cref="IFrameScheduler.RealDelayReused"/>
+    public static ValueTask RealDelayReused(TimeSpan realTime, CancellationToken cancellationToken = default) =>
+        Scheduler.RealDelayReused(realTime, cancellationToken);
 
     public static Task NextFrame(CancellationToken cancellationToken = default) => Scheduler.NextFrame(cancellationToken);
 

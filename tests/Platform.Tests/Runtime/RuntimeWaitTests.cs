@@ -138,6 +138,62 @@ public class RuntimeWaitTests
         yield return instruction;
     }
 
+    /// <summary>
+    /// A reused real-time wait ends at its own due time, whatever the earlier waits on its waiter did: one that ended;
+    /// one cancelled while its timer was still queued (its waiter is not taken again before that time has passed, so a
+    /// later wait does not end then); and a wait pending when the engine stops ends cancelled. Asking for one once an
+    /// earlier one is over makes nothing new.
+    /// </summary>
+    [Fact]
+    public void AReusedRealTimeWaitEndsAtItsOwnTimeWhateverTheWaitsBeforeItOnItsWaiterDid()
+    {
+        var host = new TestHost();
+        var ended = new List<string>();
+        void Run(string name, double seconds, CancellationToken token = default) => host.Start(async () =>
+        {
+            try
+            {
+                await Wait.RealDelayReused(TimeSpan.FromSeconds(seconds), token);
+                ended.Add(name + " " + host.Time.RealtimeSinceStartupAsDouble.ToString("0.0", System.Globalization.CultureInfo.InvariantCulture));
+            }
+            catch (OperationCanceledException)
+            {
+                ended.Add(name + " cancelled");
+            }
+        });
+        try
+        {
+            Run("A", 1);
+            host.Advance(TimeSpan.FromSeconds(1.5));
+            using var cts = new CancellationTokenSource();
+            Run("B", 10, cts.Token); // due at 11.5
+            host.Advance(TimeSpan.FromSeconds(0.5));
+            cts.Cancel();
+            host.Frames(1);
+            Run("D", 20); // asked first: it would take the cancelled wait's waiter if that were free
+            Run("C", 2);
+            host.Advance(TimeSpan.FromSeconds(10.5));
+            Assert.Equal(["A 1.0", "B cancelled", "C 4.0"], ended);
+
+            var before = GC.GetAllocatedBytesForCurrentThread();
+            var e = Wait.RealDelayReused(TimeSpan.FromSeconds(1));
+            Assert.Equal(0, GC.GetAllocatedBytesForCurrentThread() - before);
+            host.Advance(TimeSpan.FromSeconds(10));
+            Assert.True(e.IsCompletedSuccessfully);
+            e.GetAwaiter().GetResult();
+            Assert.Equal(["A 1.0", "B cancelled", "C 4.0", "D 22.0"], ended);
+
+            var pending = Wait.RealDelayReused(TimeSpan.FromSeconds(5)).AsTask();
+            host.Dispose();
+            Assert.True(SpinWait.SpinUntil(() => pending.IsCompleted, TimeSpan.FromSeconds(10)));
+            Assert.True(pending.IsCanceled);
+        }
+        finally
+        {
+            host.Dispose();
+        }
+    }
+
     [Fact]
     public void AZeroDelayIsAlreadyCompleteAndACancelledWaitEndsAtOnce()
     {
