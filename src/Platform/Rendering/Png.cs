@@ -86,14 +86,17 @@ public static class Png
     }
 
     /// <summary>Decodes PNG bytes to RGBA; throws <see cref="InvalidDataException"/> with the reason when it cannot.</summary>
-    internal static RgbaImage DecodeOrThrow(ReadOnlySpan<byte> data)
+    internal static unsafe RgbaImage DecodeOrThrow(ReadOnlySpan<byte> data)
     {
         if (data.Length < 8 || !data[..8].SequenceEqual(Signature)) throw new InvalidDataException("not a PNG file");
         var pos = 8;
         int width = 0, height = 0, bitDepth = 0, colorType = -1;
         byte[]? palette = null;
         byte[]? transparency = null;
-        using var idat = new MemoryStream();
+        // The image data is inflated where it lies when it is one chunk; several chunks are joined first.
+        var idatStart = -1;
+        var idatLength = 0;
+        using var joined = new MemoryStream();
         var ended = false;
         while (!ended)
         {
@@ -101,7 +104,8 @@ public static class Png
             var length = BinaryPrimitives.ReadInt32BigEndian(data[pos..]);
             if (length < 0 || pos + 12L + length > data.Length) throw new InvalidDataException("chunk length out of range");
             var type = data.Slice(pos + 4, 4);
-            var body = data.Slice(pos + 8, length);
+            var bodyStart = pos + 8;
+            var body = data.Slice(bodyStart, length);
             var crc = BinaryPrimitives.ReadUInt32BigEndian(data[(pos + 8 + length)..]);
             if (Crc(data.Slice(pos + 4, 4 + length)) != crc)
                 throw new InvalidDataException($"bad checksum in chunk {System.Text.Encoding.ASCII.GetString(type)}");
@@ -128,7 +132,14 @@ public static class Png
                     transparency = body.ToArray();
                     break;
                 case "IDAT":
-                    idat.Write(body);
+                    if (idatStart < 0)
+                    {
+                        idatStart = bodyStart;
+                        idatLength = length;
+                        break;
+                    }
+                    if (joined.Length == 0) joined.Write(data.Slice(idatStart, idatLength));
+                    joined.Write(body);
                     break;
                 case "IEND":
                     ended = true;
@@ -155,9 +166,11 @@ public static class Png
         var pixels = new byte[width * height * 4];
         string? badFilter = null;
         string? badIndex = null;
-        idat.Position = 0;
-        using (var z = new ZLibStream(idat, CompressionMode.Decompress))
+        joined.Position = 0;
+        fixed (byte* start = data)
         {
+            using var idat = joined.Length > 0 || idatStart < 0 ? (Stream)joined : new UnmanagedMemoryStream(start + idatStart, idatLength);
+            using var z = new ZLibStream(idat, CompressionMode.Decompress);
             for (var y = 0; y < height; y++)
             {
                 var read = 0;

@@ -152,13 +152,17 @@ public class PngTests
         Assert.Equal(fault, error.Message);
     }
 
-    [Fact]
-    public void A_decode_holds_the_compressed_data_and_the_pixels_but_never_a_second_copy_of_the_image()
+    [Theory]
+    [InlineData("gradient")]
+    [InlineData("noise")]
+    public void A_decode_allocates_the_pixels_and_little_else_neither_a_copy_of_the_image_nor_of_its_compressed_data(string picture)
     {
-        // 512 × 512 RGBA (1 MiB of pixels) that compresses to a few kilobytes.
-        var painted = TexturePainter.Create(512, 512, "gradient", Color.White)
-            .LinearGradient(new Rect(0, 0, 512, 512), Color.Black, Color.White)
+        // 512 × 512 RGBA (1 MiB of pixels): a gradient compresses to a few kilobytes, noise hardly at all.
+        const int side = 512;
+        var painted = TexturePainter.Create(side, side, picture, Color.White)
+            .LinearGradient(new Rect(0, 0, side, side), Color.Black, Color.White)
             .Done();
+        if (picture == "noise") new Random(5).NextBytes(painted.Pixels);
         var png = painted.ToPng();
         Png.DecodeOrThrow(png);
 
@@ -167,9 +171,8 @@ public class PngTests
         var allocated = GC.GetAllocatedBytesForCurrentThread() - before;
 
         Assert.Equal(painted.Pixels, image.Pixels);
-        var pixels = 512L * 512 * 4;
-        Assert.True(allocated < pixels + 4L * png.Length + 64 * 1024,
-            $"decoding {png.Length} bytes to {pixels} bytes of pixels allocated {allocated} bytes");
+        var pixels = (long)side * side * 4;
+        Assert.True(allocated < pixels + 64 * 1024, $"decoding {png.Length} bytes to {pixels} bytes of pixels allocated {allocated} bytes");
     }
 
     /// <summary>Each row's samples packed big-endian at the depth, rows padded to whole bytes.</summary>
