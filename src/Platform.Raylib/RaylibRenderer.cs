@@ -20,8 +20,12 @@ public sealed class RaylibRenderer : IRenderOutput, ITextureReadback, IDisposabl
     private const int FontBaseSize = 64;
     private const int BatchVertices = 3000;
 
-    /// <summary>CPU copies dropped after upload that are worth a collection to give their memory back.</summary>
-    private const long CollectAfterDroppedBytes = 4 << 20;
+    /// <summary>
+    /// CPU copies dropped after upload that are worth a collection to give their memory back: 2 MiB, so the board's
+    /// art atlas (2048 pixels wide, about 3.5 MiB), which is painted and uploaded after the board's load collection,
+    /// goes back on its own.
+    /// </summary>
+    private const long CollectAfterDroppedBytes = 2 << 20;
 
     // Boxed: a dictionary of a class shares the framework's compiled code, where one of the font struct would be compiled
     // by the JIT on the first frame of a first start.
