@@ -238,7 +238,7 @@ public class HarborlinAnalyticsTracker : AnalyticsTracker
         {
             var waited = await WaitForInitCallCompletion();
             var delay = Math.Max(BatchingDelay() - waited, 0);
-            await Wait.RealDelay(TimeSpan.FromMilliseconds(delay));
+            await Wait.RealDelayReused(TimeSpan.FromMilliseconds(delay));
         }
         catch (Exception e) when (SDK.IsQuitCancellation(e))
         {
@@ -318,7 +318,7 @@ public class HarborlinAnalyticsTracker : AnalyticsTracker
                 catch (Exception e)
                 {
                     SDK.Log("[HRLSDK][Analytics] Sending events failed, retrying in 30 s: " + e.Message);
-                    await Wait.RealDelay(TimeSpan.FromMilliseconds(RetryDelayMilliseconds));
+                    await Wait.RealDelayReused(TimeSpan.FromMilliseconds(RetryDelayMilliseconds));
                 }
             }
         }

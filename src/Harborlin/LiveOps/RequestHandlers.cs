@@ -202,7 +202,7 @@ public sealed class TriggerRequestHandler(LiveOpsRequestCreator creator, LiveOps
                 pause = FirstPause;
                 continue;
             }
-            await Wait.RealDelay(pause);
+            await Wait.RealDelayReused(pause);
             pause = pause + pause < MaxPause ? pause + pause : MaxPause;
         }
     }
