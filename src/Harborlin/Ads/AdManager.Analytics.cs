@@ -64,13 +64,20 @@ public partial class AdManager
             line.Append(" }");
             Platform.Log.Info(line.ToString());
         }
+        Send(eventName, payload, null);
+    }
+
+    // The event with its payload as texts or as typed parameters, to the analytics facade when there is one.
+    private void Send(string eventName, Dictionary<string, string?>? texts, Analytics.EventParameters? parameters)
+    {
         if (Facade is not { } facade) return;
         facade.LogEvent(new Analytics.Event
         {
             Name = eventName,
             GameType = facade.GameType,
             Subgame = facade.Subgame,
-            PayloadString = payload,
+            PayloadString = texts,
+            Parameters = parameters,
         });
     }
 
@@ -99,14 +106,7 @@ public partial class AdManager
             line.Append(" }");
             Platform.Log.Info(line.ToString());
         }
-        if (Facade is not { } facade) return;
-        facade.LogEvent(new Analytics.Event
-        {
-            Name = eventName,
-            GameType = facade.GameType,
-            Subgame = facade.Subgame,
-            Parameters = payload,
-        });
+        Send(eventName, null, payload);
     }
 
     private static Analytics.EventParameters SetAdInfo(Analytics.EventParameters payload, AdInfo adInfo) =>

@@ -232,16 +232,23 @@ internal sealed class FrameScheduler : IFrameScheduler
                 completion!.TrySetResult();
                 return;
             }
-            // Ended first, then out of the queue: a waiter goes back to the spares only once both hold.
+            if (LeaveQueue()) core.SetResult(true);
+        }
+
+        // A reused wait's timer is out of its queue: true when this ends the wait (the caller sets its result); when
+        // it had ended before (cancelled), the waiter goes back to the spares once its result is read. Ended first,
+        // then out of the queue: a waiter goes back to the spares only once both hold.
+        private bool LeaveQueue()
+        {
             var first = Interlocked.Exchange(ref ended, 1) == 0;
             lock (this) queued = false;
             if (!first)
             {
                 Release();
-                return;
+                return false;
             }
             reusedRegistration.Unregister();
-            core.SetResult(true);
+            return true;
         }
 
         public void Fail(Exception e)
@@ -258,15 +265,7 @@ internal sealed class FrameScheduler : IFrameScheduler
                 completion!.TrySetCanceled();
                 return;
             }
-            var first = Interlocked.Exchange(ref ended, 1) == 0;
-            lock (this) queued = false;
-            if (!first)
-            {
-                Release();
-                return;
-            }
-            reusedRegistration.Unregister();
-            core.SetException(new OperationCanceledException());
+            if (LeaveQueue()) core.SetException(new OperationCanceledException());
         }
 
         // A reused wait cancelled: it ends now, though its timer stays queued until due.
