@@ -131,16 +131,13 @@ public class HarborlinAnalyticsTracker : AnalyticsTracker
         EnqueueRecord(analyticsEvent.Name, emptyPayload);
     }
 
-    // The record of an event in the reused buffer, field for field what Stat.Write writes for it; true when it has a
-    // payload without entries (which reads back empty, not as none). The id is given last, once the rest is written.
+    // The record of an event in the reused buffer, in the form Stat.Write gives it; true when it has a payload without
+    // entries (which reads back empty, not as none). The id is given last, once the rest is written.
     private bool WriteRecord(in Event e, DateTime createdAt, bool offline, int sessionNumber)
     {
         recordBuffer.SetLength(0);
         var writer = recordWriter ??= new BinaryWriter(recordBuffer, System.Text.Encoding.UTF8, leaveOpen: true);
-        writer.Write(Stat.CurrentVersion);
-        writer.Write((byte)0);
-        writer.Write(e.Name ?? throw new ArgumentNullException(nameof(Stat.Name)));
-        writer.Write(AppInfo.Version);
+        Stat.WriteHead(writer, 0, e.Name ?? throw new ArgumentNullException(nameof(Stat.Name)), AppInfo.Version);
         var emptyPayload = false;
         if (e.PayloadObject is { } objects)
         {
@@ -174,13 +171,7 @@ public class HarborlinAnalyticsTracker : AnalyticsTracker
         Span<char> time = stackalloc char[40];
         if (!createdAt.TryFormat(time, out var timeLength, "O", CultureInfo.InvariantCulture)) throw new FormatException("The event time did not fit its text.");
         writer.WriteAscii(time[..timeLength]);
-        writer.Write(offline);
-        writer.Write(sessionNumber);
-        writer.WriteNullableString(e.GameType);
-        writer.WriteNullableString(e.ScreenName);
-        writer.WriteNullableString(e.ArgumentType);
-        writer.WriteNullableString(e.ArgumentValue);
-        writer.WriteNullableString(e.Subgame);
+        Stat.WriteTail(writer, offline, sessionNumber, e.GameType, e.ScreenName, e.ArgumentType, e.ArgumentValue, e.Subgame);
         writer.Write(IncrementEventCounter());
         writer.Flush();
         return emptyPayload;

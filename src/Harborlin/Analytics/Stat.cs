@@ -53,10 +53,7 @@ public sealed class Stat
         ArgumentNullException.ThrowIfNull(Name, nameof(Name));
         ArgumentNullException.ThrowIfNull(AppVersion, nameof(AppVersion));
         ArgumentNullException.ThrowIfNull(CreatedAt, nameof(CreatedAt));
-        writer.Write(CurrentVersion);
-        writer.Write(Type);
-        writer.Write(Name);
-        writer.Write(AppVersion);
+        WriteHead(writer, Type, Name, AppVersion);
         var payload = Payload;
         writer.Write(payload?.Count ?? 0);
         if (payload is not null)
@@ -68,14 +65,31 @@ public sealed class Stat
             }
         }
         writer.Write(CreatedAt);
-        writer.Write(Offline);
-        writer.Write(SessionNumber);
-        writer.WriteNullableString(GameType);
-        writer.WriteNullableString(ScreenName);
-        writer.WriteNullableString(ArgumentType);
-        writer.WriteNullableString(ArgumentValue);
-        writer.WriteNullableString(Subgame);
+        WriteTail(writer, Offline, SessionNumber, GameType, ScreenName, ArgumentType, ArgumentValue, Subgame);
         writer.Write(Id);
+    }
+
+    // A record in its binary form is: the head, the payload (count, then key and typed value for each entry), the
+    // time text, the tail and the id. The event backend writes an event straight into this form through the same
+    // head and tail, so the two ways to make a record cannot drift apart.
+    internal static void WriteHead(BinaryWriter writer, byte type, string name, string appVersion)
+    {
+        writer.Write(CurrentVersion);
+        writer.Write(type);
+        writer.Write(name);
+        writer.Write(appVersion);
+    }
+
+    internal static void WriteTail(BinaryWriter writer, bool offline, int sessionNumber, string? gameType, string? screenName,
+        string? argumentType, string? argumentValue, string? subgame)
+    {
+        writer.Write(offline);
+        writer.Write(sessionNumber);
+        writer.WriteNullableString(gameType);
+        writer.WriteNullableString(screenName);
+        writer.WriteNullableString(argumentType);
+        writer.WriteNullableString(argumentValue);
+        writer.WriteNullableString(subgame);
     }
 
     /// <summary>
