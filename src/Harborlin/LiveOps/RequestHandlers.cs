@@ -122,8 +122,15 @@ public abstract class RequestHandler
 
     protected abstract Task HandleAsync();
 
-    /// <summary>Builds and sends one request; an error on the way is logged and counts as an unsuccessful call.</summary>
-    protected async Task<(LiveOpsRequest? Request, ResponseMessage<TReply, ErrorResponse>? Response)> SendAsync<TReply>(string path, Action<LiveOpsRequest>? fill = null)
+    /// <summary>
+    /// Builds and sends one request; an error on the way is logged and counts as an unsuccessful call. A client that
+    /// cannot send (no server address) fails the call at once: no request is built, nothing is sent or logged, and the
+    /// attempt costs nothing (a retry loop offline allocates nothing per attempt).
+    /// </summary>
+    protected ValueTask<(LiveOpsRequest? Request, ResponseMessage<TReply, ErrorResponse>? Response)> SendAsync<TReply>(string path, Action<LiveOpsRequest>? fill = null) =>
+        client.CanSend ? BuildAndSend<TReply>(path, fill) : default;
+
+    private async ValueTask<(LiveOpsRequest? Request, ResponseMessage<TReply, ErrorResponse>? Response)> BuildAndSend<TReply>(string path, Action<LiveOpsRequest>? fill)
     {
         try
         {

@@ -37,6 +37,12 @@ public sealed class ResponseMessage<TSuccessData, TErrorData>
 
 public interface IHttpClient
 {
+    /// <summary>
+    /// False when every call would fail at once without anything being sent (a client without a server address): the
+    /// outcome is then the failed result, and a caller need not build the request it would have sent.
+    /// </summary>
+    bool CanSend => true;
+
     Task<ResponseMessage<TSuccessData, TErrorData>> SendAsync<TRequest, TSuccessData, TErrorData>(string path, HttpMethod method, TRequest request)
         where TRequest : RequestMessage;
 }
@@ -63,6 +69,9 @@ public sealed class WebRequestHttpClient : IHttpClient
     }
 
     public Uri? BaseUri => baseUri;
+
+    /// <summary>Without a base address every call fails at once (Failed, HTTP status 0, no data).</summary>
+    public bool CanSend => baseUri is not null;
 
     public TimeSpan RequestTimeout { get; set; } = LiveOpsSettings.RequestTimeout;
 

@@ -181,7 +181,7 @@ internal sealed class FrameScheduler : IFrameScheduler
     /// value-task source and goes back to the spare waiters once its result is read and no timer queue holds it any
     /// more (a cancelled wait stays queued until its due time), so a later wait never shares it with an earlier one.
     /// </summary>
-    private sealed class Waiter : IValueTaskSource
+    private sealed class Waiter : IValueTaskSource, IThreadPoolWorkItem
     {
         private readonly TaskCompletionSource? completion;
         private readonly CancellationTokenRegistration registration;
@@ -204,8 +204,19 @@ internal sealed class FrameScheduler : IFrameScheduler
         public Waiter(FrameScheduler owner)
         {
             this.owner = owner;
-            core.RunContinuationsAsynchronously = true;
+            // The core calls Resume as the wait ends; Resume posts the awaiter's continuation itself, through callbacks
+            // made once, so ending a wait allocates nothing (the core's own post wraps each continuation in an object).
+            core.RunContinuationsAsynchronously = false;
         }
+
+        // The awaiter's continuation of the current wait and where it runs: the context it awaited on, else the pool.
+        private Action<object?>? continuation;
+        private object? continuationState;
+        private SynchronizationContext? continuationContext;
+        private ExecutionContext? continuationFlow;
+
+        private static readonly Action<object?> ResumeCallback = static w => ((Waiter)w!).Resume();
+        private static readonly SendOrPostCallback PostedCallback = static w => ((Waiter)w!).RunContinuation();
 
         public Task Task => completion!.Task;
         public int Frame;
@@ -302,7 +313,37 @@ internal sealed class FrameScheduler : IFrameScheduler
 
         ValueTaskSourceStatus IValueTaskSource.GetStatus(short token) => core.GetStatus(token);
 
-        void IValueTaskSource.OnCompleted(Action<object?> continuation, object? state, short token, ValueTaskSourceOnCompletedFlags flags) =>
-            core.OnCompleted(continuation, state, token, flags);
+        void IValueTaskSource.OnCompleted(Action<object?> continuation, object? state, short token, ValueTaskSourceOnCompletedFlags flags)
+        {
+            if (token != core.Version) throw new InvalidOperationException("A reused wait was awaited after the wait was over.");
+            this.continuation = continuation;
+            continuationState = state;
+            continuationContext = (flags & ValueTaskSourceOnCompletedFlags.UseSchedulingContext) != 0 ? SynchronizationContext.Current : null;
+            continuationFlow = (flags & ValueTaskSourceOnCompletedFlags.FlowExecutionContext) != 0 ? ExecutionContext.Capture() : null;
+            core.OnCompleted(ResumeCallback, this, token, ValueTaskSourceOnCompletedFlags.None);
+        }
+
+        // The wait ended (inside the timer step, a cancellation or the engine's stop): the continuation never runs
+        // inside them, but at the next drain of its context, or on the pool.
+        private void Resume()
+        {
+            if (continuationContext is { } context) context.Post(PostedCallback, this);
+            else ThreadPool.UnsafeQueueUserWorkItem(this, preferLocal: false);
+        }
+
+        void IThreadPoolWorkItem.Execute() => RunContinuation();
+
+        private void RunContinuation()
+        {
+            var run = continuation!;
+            var state = continuationState;
+            var flow = continuationFlow;
+            continuation = null;
+            continuationState = null;
+            continuationContext = null;
+            continuationFlow = null;
+            if (flow is null) run(state);
+            else ExecutionContext.Run(flow, static s => { var (r, st) = ((Action<object?>, object?))s!; r(st); }, (run, state));
+        }
     }
 }

@@ -17,6 +17,8 @@ public sealed class RecordingHttpClient(IHttpClient inner) : IHttpClient
 {
     public List<CallOutcome> Outcomes { get; } = new();
 
+    public bool CanSend => inner.CanSend;
+
     public async Task<ResponseMessage<TSuccessData, TErrorData>> SendAsync<TRequest, TSuccessData, TErrorData>(string path, HttpMethod method, TRequest request)
         where TRequest : Harborlin.Network.RequestMessage
     {

@@ -393,4 +393,47 @@ public sealed class LiveOpsProtocolTests
         Assert.Empty(rig.Peer.Requests);
         Assert.Empty(rig.Log.Errors);
     }
+
+    /// <summary>A handler whose single attempts a test makes itself.</summary>
+    private sealed class AttemptingHandler(LiveOpsUser user, IHttpClient client)
+        : RequestHandler(RequestOrder.Interruption, new LiveOpsRequestCreator(user), user, new EngineLiveOpsLogger(false), new LiveOpsConfig(), client)
+    {
+        public ValueTask<(LiveOpsRequest? Request, ResponseMessage<LiveOpsResponse, ErrorResponse>? Response)> Attempt() => SendAsync<LiveOpsResponse>(InitPath);
+
+        protected override Task HandleAsync() => Task.CompletedTask;
+    }
+
+    /// <summary>
+    /// An attempt through a client without a server address fails at once, sends and logs nothing and allocates
+    /// nothing (the offline init retry runs for the whole session); through a client with one, the same attempt builds
+    /// its request and reaches the server.
+    /// </summary>
+    [Fact]
+    public void An_attempt_without_a_server_address_fails_at_once_and_allocates_nothing_and_one_with_an_address_is_sent()
+    {
+        using var rig = new LiveOpsFixture(start: false);
+        var user = new LiveOpsUser(new EngineLiveOpsLogger(false)) { InstallId = LiveOpsFixture.InstallId };
+        user.SetAttribute("tier", "gold");
+        var offline = new AttemptingHandler(user, new Harborlin.LiveOps.WebRequestHttpClient(null, new EngineLiveOpsLogger(true)));
+        rig.Log.Clear();
+        Assert.True(offline.Attempt().IsCompletedSuccessfully);
+        var before = GC.GetAllocatedBytesForCurrentThread();
+        var failedAtOnce = 0;
+        for (var i = 0; i < 10; i++)
+        {
+            var attempt = offline.Attempt();
+            if (attempt.IsCompletedSuccessfully && attempt.Result.Response is not { IsSuccessful: true }) failedAtOnce++;
+        }
+        var allocated = GC.GetAllocatedBytesForCurrentThread() - before;
+        Assert.Equal(10, failedAtOnce);
+        Assert.Equal(0, allocated);
+        Assert.Empty(rig.Peer.Requests);
+        Assert.Empty(rig.Log.Entries);
+
+        var online = new AttemptingHandler(user, new Harborlin.LiveOps.WebRequestHttpClient(new Uri(rig.Peer.Address), new EngineLiveOpsLogger(false)));
+        var (request, response) = rig.Loop.Await(rig.Loop.StartCall(() => online.Attempt().AsTask()));
+        Assert.True(response!.IsSuccessful);
+        Assert.Equal("tier", Assert.Single(request!.Attributes).Key);
+        Assert.Equal(RequestHandler.InitPath, Assert.Single(rig.Peer.Requests).Path);
+    }
 }

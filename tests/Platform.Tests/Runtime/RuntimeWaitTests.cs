@@ -194,6 +194,39 @@ public class RuntimeWaitTests
         }
     }
 
+    /// <summary>
+    /// A flow that waits on reused real-time waits in a loop (a retry's pause) resumes at the drain after each wait's
+    /// timer step, on the main thread, and once warm the ending and the resuming allocate nothing.
+    /// </summary>
+    [Fact]
+    public void AFlowPausingOnReusedWaitsResumesOnTheMainThreadAtTheDrainAfterEachEndAndAllocatesNothingOnceWarm()
+    {
+        using var host = new TestHost();
+        var main = Environment.CurrentManagedThreadId;
+        var resumed = new int[64];
+        var count = 0;
+        var offMain = 0;
+        host.Start(async () =>
+        {
+            while (count < resumed.Length)
+            {
+                await Wait.RealDelayReused(TimeSpan.FromSeconds(1));
+                if (Environment.CurrentManagedThreadId != main) offMain++;
+                resumed[count++] = Time.FrameCount;
+            }
+        });
+        for (var i = 0; i < 4; i++) host.Advance(TimeSpan.FromSeconds(1));
+        var warm = count;
+        var before = GC.GetAllocatedBytesForCurrentThread();
+        for (var i = 0; i < 20; i++) host.Advance(TimeSpan.FromSeconds(1));
+        var allocated = GC.GetAllocatedBytesForCurrentThread() - before;
+
+        Assert.Equal(warm + 20, count);
+        Assert.Equal(0, offMain);
+        Assert.Equal(0, allocated);
+        for (var i = 1; i < count; i++) Assert.True(resumed[i] > resumed[i - 1]);
+    }
+
     [Fact]
     public void AZeroDelayIsAlreadyCompleteAndACancelledWaitEndsAtOnce()
     {
