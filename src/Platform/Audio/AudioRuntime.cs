@@ -142,10 +142,12 @@ public sealed class AudioRuntime
     /// <summary>Adds one voice; returns true when a clip that does not loop reached its end.</summary>
     private static bool MixVoice(Span<float> stereo, int frames, int outRate, AudioClip clip, float gain, float pitch, bool loop, ref double position)
     {
-        var samples = clip.Samples;
-        var n = samples.Length;
+        var n = clip.SampleCount;
         if (n == 0) return !loop;
         var step = pitch * clip.SampleRate / outRate;
+        // The clip's samples from blockStart on (all of them, or the block made of a clip that makes them as it plays).
+        ReadOnlySpan<float> block = default;
+        var blockStart = 0;
         for (var f = 0; f < frames; f++)
         {
             if (position >= n)
@@ -157,8 +159,16 @@ public sealed class AudioRuntime
             {
                 var i = (int)position;
                 var frac = (float)(position - i);
-                var a = samples[i];
-                var b = i + 1 < n ? samples[i + 1] : loop ? samples[0] : 0f;
+                if ((uint)(i - blockStart) >= (uint)block.Length) block = clip.Block(i, out blockStart);
+                var a = block[i - blockStart];
+                float b;
+                if (i + 1 - blockStart < block.Length) b = block[i + 1 - blockStart];
+                else
+                {
+                    b = i + 1 < n ? clip.SampleAt(i + 1) : loop ? clip.SampleAt(0) : 0f;
+                    // Reading past the block may have made another in its place.
+                    block = default;
+                }
                 var value = (a + (b - a) * frac) * gain;
                 stereo[2 * f] += value;
                 stereo[2 * f + 1] += value;

@@ -122,20 +122,45 @@ public static class AudioSynth
         Envelope envelope, float volume)
     {
         ArgumentNullException.ThrowIfNull(samples);
-        if (sampleRate <= 0 || sampleRate > 192_000) throw new ArgumentOutOfRangeException(nameof(sampleRate));
-        if (!(seconds > 0f) || !(startSeconds >= 0f)) return;
-        var start = (long)(startSeconds * sampleRate);
-        if (start >= samples.Length) return;
-        var count = (int)System.Math.Min(samples.Length - start, (long)MathF.Ceiling(seconds * sampleRate));
+        if (!NoteSpan(samples.Length, sampleRate, startSeconds, seconds, out var start, out var count)) return;
         var phase = 0.0;
-        var step = frequency / sampleRate;
+        var step = NoteStep(frequency, sampleRate);
         for (var i = 0; i < count; i++)
         {
-            phase += step;
-            phase -= System.Math.Floor(phase);
-            samples[start + i] += Wave(wave, (float)phase) * volume * envelope.At(i / (float)sampleRate, seconds);
+            phase = NextPhase(phase, step);
+            samples[start + i] += NoteValue(wave, phase, volume, envelope, i, sampleRate, seconds);
         }
     }
+
+    /// <summary>
+    /// Where a note of <see cref="AddNote"/> lies in a buffer of <paramref name="bufferLength"/> samples: its first
+    /// sample and how many it writes; false when it writes none.
+    /// </summary>
+    internal static bool NoteSpan(int bufferLength, int sampleRate, float startSeconds, float seconds, out int start, out int count)
+    {
+        if (sampleRate <= 0 || sampleRate > 192_000) throw new ArgumentOutOfRangeException(nameof(sampleRate));
+        start = 0;
+        count = 0;
+        if (!(seconds > 0f) || !(startSeconds >= 0f)) return false;
+        var first = (long)(startSeconds * sampleRate);
+        if (first >= bufferLength) return false;
+        start = (int)first;
+        count = (int)System.Math.Min(bufferLength - first, (long)MathF.Ceiling(seconds * sampleRate));
+        return count > 0;
+    }
+
+    // A note's phase advances by this much a sample (a float, as the phase's steps have always been made).
+    internal static float NoteStep(float frequency, int sampleRate) => frequency / sampleRate;
+
+    internal static double NextPhase(double phase, float step)
+    {
+        phase += step;
+        return phase - System.Math.Floor(phase);
+    }
+
+    /// <summary>The note's <paramref name="i"/>-th sample at <paramref name="phase"/> (the phase after i + 1 steps).</summary>
+    internal static float NoteValue(Waveform wave, double phase, float volume, Envelope envelope, int i, int sampleRate, float seconds) =>
+        Wave(wave, (float)phase) * volume * envelope.At(i / (float)sampleRate, seconds);
 
     /// <summary>A clip of silence.</summary>
     public static AudioClip Silence(string name, float seconds, int sampleRate = DefaultSampleRate) =>

@@ -89,48 +89,49 @@ public static class GameSoundLibrary
     // C, A minor, F, G: semitones from A4 of each chord's notes around middle C.
     private static readonly int[][] Chords = [[-9, -5, -2], [-12, -9, -5], [-16, -12, -9], [-14, -10, -7]];
 
-    private static float[] LoopBuffer() => new float[(int)MathF.Ceiling(LoopSeconds * MusicSampleRate)];
+    // A layer's notes over one loop; its clip makes the samples as they are played (a whole layer held as samples is 847 KB).
+    private static NoteScore LoopScore() => new((int)MathF.Ceiling(LoopSeconds * MusicSampleRate), MusicSampleRate);
 
     private static AudioClip Pad()
     {
-        var samples = LoopBuffer();
+        var score = LoopScore();
         var bar = 4 * Beat;
         for (var c = 0; c < Chords.Length; c++)
         {
             foreach (var note in Chords[c])
             {
-                AudioSynth.AddNote(samples, MusicSampleRate, c * bar, AudioSynth.Note(note), bar, Waveform.Sine, new Envelope(0.35f, 0.3f, 0.8f, 0.4f), 0.075f);
-                AudioSynth.AddNote(samples, MusicSampleRate, c * bar, AudioSynth.Note(note - 12), bar, Waveform.Triangle, new Envelope(0.4f, 0.3f, 0.7f, 0.4f), 0.03f);
+                score.AddNote(c * bar, AudioSynth.Note(note), bar, Waveform.Sine, new Envelope(0.35f, 0.3f, 0.8f, 0.4f), 0.075f);
+                score.AddNote(c * bar, AudioSynth.Note(note - 12), bar, Waveform.Triangle, new Envelope(0.4f, 0.3f, 0.7f, 0.4f), 0.03f);
             }
         }
 
-        return new AudioClip("music_pad", samples, MusicSampleRate);
+        return score.ToClip("music_pad");
     }
 
     private static AudioClip Bass()
     {
-        var samples = LoopBuffer();
+        var score = LoopScore();
         for (var beat = 0; beat < LoopBeats; beat += 2)
         {
             var root = Chords[beat / 4][0] - 12;
-            AudioSynth.AddNote(samples, MusicSampleRate, beat * Beat, AudioSynth.Note(root), Beat * 1.6f, Waveform.Triangle, new Envelope(0.01f, 0.25f, 0.5f, 0.2f), 0.2f);
+            score.AddNote(beat * Beat, AudioSynth.Note(root), Beat * 1.6f, Waveform.Triangle, new Envelope(0.01f, 0.25f, 0.5f, 0.2f), 0.2f);
         }
 
-        return new AudioClip("music_bass", samples, MusicSampleRate);
+        return score.ToClip("music_bass");
     }
 
     private static AudioClip Arpeggio()
     {
-        var samples = LoopBuffer();
+        var score = LoopScore();
         var step = Beat / 2f;
         for (var i = 0; i < LoopBeats * 2; i++)
         {
             var chord = Chords[i / 8];
             var note = chord[i % 4 == 3 ? 1 : i % 4] + 12;
-            AudioSynth.AddNote(samples, MusicSampleRate, i * step, AudioSynth.Note(note), step * 1.5f, Waveform.Sine, Envelope.Pluck, 0.09f);
+            score.AddNote(i * step, AudioSynth.Note(note), step * 1.5f, Waveform.Sine, Envelope.Pluck, 0.09f);
         }
 
-        return new AudioClip("music_arpeggio", samples, MusicSampleRate);
+        return score.ToClip("music_arpeggio");
     }
 
     private static AudioClip Melody(int variation)
@@ -141,18 +142,18 @@ public static class GameSoundLibrary
             [7, 5, 3, -1, 3, 5, 7, -1, 8, 7, 5, -1, 2, -1, -1, -1],
         ];
         var phrase = phrases[variation % phrases.Length];
-        var samples = LoopBuffer();
+        var score = LoopScore();
         for (var beat = 0; beat < LoopBeats; beat++)
         {
             if (phrase[beat] < 0 && beat > 0) continue;
             var length = 1;
             while (beat + length < LoopBeats && phrase[beat + length] == -1) length++;
             var note = Math.Max(0, phrase[beat]) + 12;
-            AudioSynth.AddNote(samples, MusicSampleRate, beat * Beat, AudioSynth.Note(note), Math.Min(length, 2) * Beat, Waveform.Sine,
+            score.AddNote(beat * Beat, AudioSynth.Note(note), Math.Min(length, 2) * Beat, Waveform.Sine,
                 new Envelope(0.005f, 0.2f, 0.35f, 0.25f), 0.11f);
         }
 
-        return new AudioClip("music_melody_" + variation, samples, MusicSampleRate);
+        return score.ToClip("music_melody_" + variation);
     }
 
     private static AudioClip Delayed(string name, float seconds, AudioClip clip) =>
