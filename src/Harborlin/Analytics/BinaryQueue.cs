@@ -30,6 +30,7 @@ public sealed class BinaryQueue : IDisposable
     private readonly BinaryQueueFiles files;
     private readonly byte[] headerBuffer = new byte[HeaderSize];
     private readonly byte[] lengthBuffer = new byte[4];
+    private byte[] readBuffer = Array.Empty<byte>();
     private Stream? file;
     private long bufferSize = InitialBufferSize;
     private long firstElementStart = HeaderSize;
@@ -167,6 +168,33 @@ public sealed class BinaryQueue : IDisposable
             stream.ReadExactly(record);
             using var reader = new BinaryReader(new MemoryStream(record, writable: false));
             action(reader);
+            position += length + 4L;
+        }
+    }
+
+    /// <summary>
+    /// Hands the records from the <paramref name="skip"/>-th oldest on to <paramref name="visit"/>, oldest first, until
+    /// it answers false or the records end. The bytes lie in a buffer the queue reuses: they are valid during the call
+    /// only. Records before them are passed over by their lengths, unread.
+    /// </summary>
+    internal void ReadFrom<TState>(long skip, TState state, RecordVisitor<TState> visit)
+    {
+        ArgumentNullException.ThrowIfNull(visit);
+        if (skip < 0 || skip > elementCount) throw new ArgumentOutOfRangeException(nameof(skip));
+        var stream = RequireFile();
+        var position = firstElementStart;
+        for (long i = 0; i < elementCount; i++)
+        {
+            var ringed = Ringed;
+            if (ringed && position == lastUnringedElementEnd) position = HeaderSize;
+            var runEnd = ringed && position >= firstElementStart ? lastUnringedElementEnd : lastElementEnd;
+            var length = ReadLength(stream, position, runEnd);
+            if (i >= skip)
+            {
+                if (readBuffer.Length < length) readBuffer = new byte[Math.Max(length, Math.Max(512, readBuffer.Length * 2))];
+                stream.ReadExactly(readBuffer, 0, length);
+                if (!visit(state, readBuffer.AsSpan(0, length))) return;
+            }
             position += length + 4L;
         }
     }

@@ -62,8 +62,8 @@ public class HarborlinAnalyticsTracker : AnalyticsTracker
     /// <summary>Milliseconds of a stopwatch, for the time a save takes.</summary>
     public Func<long> ElapsedMilliseconds { get; set; } = () => (long)(Stopwatch.GetTimestamp() * 1000.0 / Stopwatch.Frequency);
 
-    /// <summary>The records not yet delivered, oldest first (warnings included), read out as objects.</summary>
-    public IReadOnlyCollection<Stat> Events => events.Take(events.Count);
+    /// <summary>The records not yet delivered, oldest first (warnings included), read out as objects (those kept in the file only read from it).</summary>
+    public IReadOnlyCollection<Stat> Events => events.ReadAll(binaryQueue);
 
     /// <summary>The queue file; null after a failed write, until the next start.</summary>
     public BinaryQueue? Queue => binaryQueue;
@@ -78,6 +78,9 @@ public class HarborlinAnalyticsTracker : AnalyticsTracker
 
     /// <summary>The bytes of the buffer that keeps logged events in memory, for tests of its reuse.</summary>
     internal int EventBufferBytes => events.BufferBytes;
+
+    /// <summary>The records memory holds now, and those kept in the queue file only, for tests of the bound.</summary>
+    internal (int InMemory, int FileOnly) EventsKept => (events.InMemory, events.FileOnly);
 
     // Reads typed parameters straight into the record.
     public override bool ReadsParametersOnlyDuringTheCall => true;
@@ -182,8 +185,16 @@ public class HarborlinAnalyticsTracker : AnalyticsTracker
     {
         try
         {
-            events.Add(recordBuffer.GetBuffer().AsSpan(0, (int)recordBuffer.Length), emptyPayload);
-            SaveQueue(static (tracker, _) => tracker.AddBufferToFile(), this, 0);
+            var record = recordBuffer.GetBuffer().AsSpan(0, (int)recordBuffer.Length);
+            if (binaryQueue is not null && events.KeepsInFileOnly(record.Length))
+            {
+                SaveQueue(static (tracker, empty) => tracker.AddBufferToFileOnly(empty), this, emptyPayload);
+            }
+            else
+            {
+                events.Add(record, emptyPayload);
+                SaveQueue(static (tracker, _) => tracker.AddBufferToFile(), this, 0);
+            }
         }
         catch (Exception e)
         {
@@ -208,8 +219,16 @@ public class HarborlinAnalyticsTracker : AnalyticsTracker
     {
         try
         {
-            events.Add(stat);
-            SaveQueue(static (tracker, record) => tracker.AddToFile(record), this, stat);
+            if (binaryQueue is not null && events.FileOnly > 0)
+            {
+                // Behind records kept in the file only it is kept there too, and reads back in the file's form.
+                SaveQueue(static (tracker, record) => tracker.AddToFileOnly(record), this, stat);
+            }
+            else
+            {
+                events.Add(stat);
+                SaveQueue(static (tracker, record) => tracker.AddToFile(record), this, stat);
+            }
             // A banner impression leaves with the next batch but never starts one.
             if (stat.Name == AnalyticEvents.AdImpressionBanner || sendLoopIsActive) return;
             sendLoopIsActive = true;
@@ -257,6 +276,59 @@ public class HarborlinAnalyticsTracker : AnalyticsTracker
 
     private void AddBufferToFile() => binaryQueue?.Add(recordBuffer);
 
+    // A record kept in the file only, counted once it is written. When the write fails the file is given up: the
+    // records kept there only come back into memory first, then this one, so the failure's warning follows them all
+    // as it follows a record kept in memory.
+    private void AddBufferToFileOnly(bool emptyPayload)
+    {
+        var queue = binaryQueue!;
+        try
+        {
+            queue.Add(recordBuffer);
+        }
+        catch
+        {
+            TakeBackFileOnly(queue);
+            events.Add(recordBuffer.GetBuffer().AsSpan(0, (int)recordBuffer.Length), emptyPayload);
+            throw;
+        }
+        events.AddFileOnly(emptyPayload);
+    }
+
+    // As AddBufferToFileOnly, for a record handed in whole.
+    private void AddToFileOnly(Stat stat)
+    {
+        var queue = binaryQueue!;
+        try
+        {
+            AddToFile(stat);
+        }
+        catch
+        {
+            TakeBackFileOnly(queue);
+            events.Add(stat);
+            throw;
+        }
+        events.AddFileOnly(stat.Payload is { Count: 0 });
+    }
+
+    // Before the file is given up, the records kept only there come back into memory; those that cannot be read are lost.
+    private void TakeBackFileOnly(BinaryQueue? queue)
+    {
+        if (events.FileOnly == 0) return;
+        try
+        {
+            if (queue is not null) events.TakeBackAll(queue);
+        }
+        catch (Exception e)
+        {
+            Log.Exception(e, "[HRLSDK][Analytics] Reading back the events kept in the queue file only failed");
+        }
+        if (events.FileOnly == 0) return;
+        var lost = events.DropFileOnly();
+        Log.Error(string.Format(CultureInfo.InvariantCulture, "[HRLSDK][Analytics] {0} events kept in the queue file only could not be read back and are lost", lost));
+    }
+
     /// <summary>Waits for the game server's current init call; the milliseconds it took (fraction cut off).</summary>
     public async Task<int> WaitForInitCallCompletion()
     {
@@ -300,7 +372,9 @@ public class HarborlinAnalyticsTracker : AnalyticsTracker
                 {
                     var n = Math.Min(events.Count, MaxBatchSize);
                     SDK.Log(string.Format(CultureInfo.InvariantCulture, "[HRLSDK][Analytics] Sending {0} events to server", n));
+                    RefillFromFile(n);
                     var batch = events.Take(n);
+                    n = batch.Count;
                     await SaveCounterBefore(batch);
                     await Send(batch);
                     var fileRecords = events.Dequeue(n);
@@ -339,6 +413,20 @@ public class HarborlinAnalyticsTracker : AnalyticsTracker
         PlayerPrefs.Save();
         await PlayerPrefs.WhenSavesWritten();
         savedEventCounter = counter;
+    }
+
+    // Records kept in the file only come back into memory as the batch needs them; a file that cannot be read is given up.
+    private void RefillFromFile(int wanted)
+    {
+        if (binaryQueue is not { } queue || events.FileOnly == 0) return;
+        try
+        {
+            events.Refill(queue, wanted);
+        }
+        catch (Exception e)
+        {
+            GiveUpFile(e);
+        }
     }
 
     /// <summary>Posts one batch; anything but a 200 answer fails.</summary>
@@ -382,7 +470,12 @@ public class HarborlinAnalyticsTracker : AnalyticsTracker
                 loaded.Add(stat);
             });
             var took = ElapsedMilliseconds() - started;
-            foreach (var stat in loaded) events.Add(stat);
+            // Past the bound, the newest records stay in the file only and are read back as the older ones leave.
+            foreach (var stat in loaded)
+            {
+                if (events.KeepsLoadedInFileOnly) events.AddFileOnly(emptyPayload: false);
+                else events.Add(stat);
+            }
             binaryQueue = queue;
             CoverIdsInFile(highestId);
             LogSaveQueueWarning(BinaryQueueLoadedWarning, new Dictionary<string, object?>
@@ -474,24 +567,32 @@ public class HarborlinAnalyticsTracker : AnalyticsTracker
         }
         catch (Exception e)
         {
-            LogSaveQueueException(e);
-            Log.Warning("[HRLSDK][Analytics] Writing the analytics queue file failed; events are kept in memory until the next start: " + e.Message);
-            var queue = binaryQueue;
-            binaryQueue = null;
-            try
-            {
-                queue?.Delete();
-            }
-            catch (Exception deleteFailure)
-            {
-                Log.Exception(deleteFailure, "[HRLSDK][Analytics] The analytics queue file could not be deleted");
-            }
-            queue?.Dispose();
+            GiveUpFile(e);
         }
         var took = ElapsedMilliseconds() - started;
         if (SDK.Settings.DebugLogsEnabled)
             SDK.Log(string.Format(CultureInfo.InvariantCulture, "[HRLSDK][Analytics] Saving {0} event queue took {1} ms", events.Count, took));
         if (took > SaveQueueWarningMilliseconds) LogSaveQueueTooMuchTime(took);
+    }
+
+    // A failed change of the file: the records kept only there come back into memory, the failure is recorded, the
+    // file deleted and dropped; the backend goes on in memory until the next start.
+    private void GiveUpFile(Exception e)
+    {
+        TakeBackFileOnly(binaryQueue);
+        LogSaveQueueException(e);
+        Log.Warning("[HRLSDK][Analytics] Writing the analytics queue file failed; events are kept in memory until the next start: " + e.Message);
+        var queue = binaryQueue;
+        binaryQueue = null;
+        try
+        {
+            queue?.Delete();
+        }
+        catch (Exception deleteFailure)
+        {
+            Log.Exception(deleteFailure, "[HRLSDK][Analytics] The analytics queue file could not be deleted");
+        }
+        queue?.Dispose();
     }
 
     public void LogSaveQueueException(Exception e) => LogSaveQueueWarning(SaveQueueExceptionWarning, FillBinaryQueueExceptionData(e, binaryQueue));

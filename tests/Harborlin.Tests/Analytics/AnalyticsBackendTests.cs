@@ -303,6 +303,170 @@ public sealed class AnalyticsBackendTests : IDisposable
         Assert.Equal(3, process.FileRecords);
     }
 
+    // The server starts; once its init call is over and the batching delay has passed, everything leaves.
+    private static void Deliver(AppProcess process)
+    {
+        process.StartServer();
+        process.Loop.RunUntil(() => process.Server.InitCallTask.IsCompleted);
+        process.Loop.AdvanceSeconds(3);
+        process.RunUntilIdle();
+    }
+
+    // Every few events a payload of no entries (sent as an empty object) and one with none (sent as null).
+    private static void LogMixed(AppProcess process, EventParameters parameters, int from, int count)
+    {
+        for (var i = from; i < from + count; i++)
+        {
+            if (i % 7 == 3) process.Analytics.LogEvent("Level_Step", parameters.Clear());
+            else if (i % 11 == 5) process.Analytics.LogEvent(new Event { Name = "Level_Step", ArgumentType = "n", ArgumentValue = i.ToString(System.Globalization.CultureInfo.InvariantCulture) });
+            else process.Log("Level_Step", i);
+        }
+    }
+
+    private void AssertDeliveredInOrderOnce(IEnumerable<long> expected, int count)
+    {
+        var received = device.Log;
+        Assert.Equal(expected, received.Batches.SelectMany(b => b));
+        Assert.All(received.Batches.SkipLast(1), b => Assert.Equal(50, b.Count));
+        Assert.Empty(received.Duplicates);
+        Assert.Empty(device.Peer.SchemaViolations);
+        for (var i = 0; i < count; i++)
+        {
+            var payload = received.Events[i + 1]["payload"]!;
+            if (i % 7 == 3) Assert.Equal(JTokenType.Object, payload.Type);
+            if (i % 7 == 3) Assert.Empty((JObject)payload);
+            else if (i % 11 == 5) Assert.Equal(JTokenType.Null, payload.Type);
+            else Assert.Equal(i, (int)payload["n"]!);
+        }
+    }
+
+    /// <summary>
+    /// Offline, memory keeps only a bounded part of the undelivered events; the rest wait in the queue file (which
+    /// holds them all) and are read back as the ones before them leave. What leaves is what an unbounded queue sends:
+    /// every event once, in order, in batches of 50, a payload of no entries still an empty object, and a warning
+    /// recorded while events waited in the file in its place among them.
+    /// </summary>
+    [Fact]
+    public void Events_past_the_memory_bound_wait_in_the_file_and_leave_in_order_once_with_a_warning_in_its_place()
+    {
+        var process = device.Start(startServer: false);
+        SDK.Settings.DebugLogsEnabled = false;
+        var parameters = new EventParameters(2);
+        LogMixed(process, parameters, 0, 600);
+        Assert.True(process.Backend.EventsKept.FileOnly > 0);
+        var slow = true;
+        var milliseconds = 0L;
+        process.Backend.ElapsedMilliseconds = () => slow ? milliseconds += 150 : milliseconds;
+        LogMixed(process, parameters, 600, 1);
+        slow = false;
+        LogMixed(process, parameters, 601, 899);
+
+        var (inMemory, fileOnly) = process.Backend.EventsKept;
+        Assert.Equal(1502, process.Backend.Events.Count);
+        Assert.Equal(1500, process.FileRecords);
+        Assert.True(fileOnly >= 1000, fileOnly + " records in the file only");
+        Assert.Equal(1500, fileOnly + inMemory - 1);
+        Assert.Equal(StatQueue.InitialBufferBytes, process.Backend.EventBufferBytes);
+
+        Deliver(process);
+        var expected = new List<long> { 0 };
+        expected.AddRange(Enumerable.Range(1, 601).Select(i => (long)i));
+        expected.Add(0);
+        expected.AddRange(Enumerable.Range(602, 899).Select(i => (long)i));
+        AssertDeliveredInOrderOnce(expected, 1500);
+        Assert.Equal(["BinaryQueueLoaded", "Analytics_SaveQueue_TooMuchTime"], device.Log.Warnings.Select(w => (string)w["name"]!));
+        Assert.Equal("602", (string)device.Log.Warnings[1]["payload"]!["event_count"]!);
+        Assert.Equal(0, process.FileRecords);
+        Assert.Equal(StatQueue.InitialBufferBytes, process.Backend.EventBufferBytes);
+    }
+
+    /// <summary>
+    /// A start with more undelivered events in the file than memory keeps reads them all (the counter covers every id)
+    /// but keeps only the first ones; all leave in order once, the load's warning behind them as before.
+    /// </summary>
+    [Fact]
+    public void A_start_with_a_long_queue_file_keeps_part_of_it_in_memory_and_delivers_all_of_it_in_order()
+    {
+        device.Peer.RefuseConnections();
+        var first = device.Start();
+        SDK.Settings.DebugLogsEnabled = false;
+        LogMixed(first, new EventParameters(2), 0, 710);
+        first.Kill();
+
+        device.Peer.AcceptConnections();
+        var second = device.Start(startServer: false);
+        Assert.Equal(710, second.Backend.EventCounter);
+        var (inMemory, fileOnly) = second.Backend.EventsKept;
+        Assert.True(fileOnly > 0);
+        Assert.Equal(710, inMemory + fileOnly);
+        Deliver(second);
+        // Empty payloads read from a file come back as none, as a record read from the file always has.
+        var received = device.Log;
+        Assert.Equal(Enumerable.Range(1, 710).Select(i => (long)i).Append(0), received.Batches.SelectMany(b => b));
+        Assert.Empty(received.Duplicates);
+        Assert.Equal(0, second.FileRecords);
+    }
+
+    /// <summary>
+    /// A failed write while events wait in the file only brings them back into memory before the file is given up:
+    /// none is lost, and the failure's warning follows the event whose write failed.
+    /// </summary>
+    [Fact]
+    public void A_failed_write_while_events_wait_in_the_file_brings_them_back_into_memory_and_loses_none()
+    {
+        var files = new WritesThatFailOnRequest();
+        var process = device.Start(startServer: false, files: files);
+        SDK.Settings.DebugLogsEnabled = false;
+        var parameters = new EventParameters(2);
+        LogMixed(process, parameters, 0, 600);
+        Assert.True(process.Backend.EventsKept.FileOnly > 0);
+        files.Fail = true;
+        LogMixed(process, parameters, 600, 3);
+        Assert.Null(process.Backend.Queue);
+        Assert.Equal((605, 0), process.Backend.EventsKept);
+
+        Deliver(process);
+        var expected = new List<long> { 0 };
+        expected.AddRange(Enumerable.Range(1, 601).Select(i => (long)i));
+        expected.Add(0);
+        expected.AddRange([602, 603]);
+        AssertDeliveredInOrderOnce(expected, 603);
+        Assert.Equal(["BinaryQueueLoaded", "Analytics_SaveQueue_Exception"], device.Log.Warnings.Select(w => (string)w["name"]!));
+        Assert.False(log.Contains("lost"));
+    }
+
+    private sealed class WritesThatFailOnRequest : BinaryQueueFiles
+    {
+        public bool Fail { get; set; }
+
+        public override Stream Open(string path) => new Switched(base.Open(path), this);
+
+        private sealed class Switched(Stream inner, WritesThatFailOnRequest owner) : Stream
+        {
+            public override bool CanRead => true;
+            public override bool CanSeek => true;
+            public override bool CanWrite => true;
+            public override long Length => inner.Length;
+            public override long Position { get => inner.Position; set => inner.Position = value; }
+            public override void Flush() => inner.Flush();
+            public override int Read(byte[] buffer, int offset, int count) => inner.Read(buffer, offset, count);
+            public override long Seek(long offset, SeekOrigin origin) => inner.Seek(offset, origin);
+            public override void SetLength(long value) => inner.SetLength(value);
+
+            public override void Write(byte[] buffer, int offset, int count)
+            {
+                if (owner.Fail) throw new IOException("disk full");
+                inner.Write(buffer, offset, count);
+            }
+
+            protected override void Dispose(bool disposing)
+            {
+                if (disposing) inner.Dispose();
+                base.Dispose(disposing);
+            }
+        }
+    }
+
     private sealed class FailingWrites : BinaryQueueFiles
     {
         public override Stream Open(string path) => new NoWrites(base.Open(path));
