@@ -70,16 +70,19 @@ public sealed class PowerUpUnlockScreen : UIScreen<PowerUpUnlockScreenIntent>, I
         set => highlightColour = value;
     }
 
+    /// <summary>Where the hand's holder stands from the button's centre: its finger tip on the left of the button's icon.</summary>
+    private static readonly Vector2 PointerFromButton = new(-54f, -42f);
+
     /// <summary>The path's end: the world position of the power-up's button on the game screen.</summary>
     public void SetPathEnd(Vector3 worldPosition)
     {
         if (pathEndPoint is not null) pathEndPoint.Position = worldPosition;
         path?.UpdatePath();
-        // The hand points at the button from below and to its right.
+        // The hand points at the button's icon from below, clear of the count badge on the button's right.
         if (pointer?.Transform is { } hand)
         {
             var scale = hand.LossyScale.X <= 0f ? 1f : hand.LossyScale.X;
-            hand.Position = worldPosition + new Vector3(40f * scale, -40f * scale, 0f);
+            hand.Position = worldPosition + new Vector3(PointerFromButton.X * scale, PointerFromButton.Y * scale, 0f);
         }
     }
 

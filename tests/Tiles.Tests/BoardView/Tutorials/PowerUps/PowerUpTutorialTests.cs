@@ -3,6 +3,7 @@ using Harborlin.UI;
 using Platform.Rendering;
 using Platform.Storage;
 using Platform.Testing;
+using Platform.UI;
 using Tiles.Tests.App;
 using Xunit;
 
@@ -99,6 +100,67 @@ public class PowerUpTutorialTests
         Assert.Equal(1, PlayerPrefs.GetInt("was_powerup_unlocked_undo"));
         Assert.False(rig.GameScreen.PowerUpViewsContainer!.Blocker!.ActiveSelf);
         Assert.False(rig.Kit.SceneContainer!.Resolve<IGameModel>().IsPowerUpTutorialActive);
+    }
+
+    /// <summary>
+    /// Each power-up's tutorial points at its button once the button takes the tap: all through the hand's tapping bob
+    /// its finger lies on the button's icon and the hand and its shadow leave the count badge in sight.
+    /// </summary>
+    [Theory]
+    [InlineData(1, PowerUpConstants.Undo)]
+    [InlineData(2, PowerUpConstants.Shuffle)]
+    [InlineData(3, PowerUpConstants.MagicMatch)]
+    public void The_hand_points_at_the_power_ups_icon_and_leaves_its_count_badge_in_sight(int won, string powerUp)
+    {
+        using var rig = new Rig(won);
+        var host = rig.Kit.Host;
+        host.RunUntil(() => rig.Kit.TopScreen is PowerUpUnlockScreen { Pointer: { IsVisible: true } } screen && screen.Pointer.Animator!.GetCurrentAnimatorStateInfo(0).ShortNameHash == ShownState
+            || rig.Undo.PointedTile is { IsOnBoard: true, IsInteractionBlocked: false } && Tapped(rig), TimeSpan.FromSeconds(20), "the hand on the button");
+        var pointer = ((PowerUpUnlockScreen)rig.Kit.TopScreen!).Pointer!;
+        var face = (Platform.UI.RectTransform)((Platform.UI.Image)rig.Button(powerUp).GetComponentInChildren<PowerUpButton>()!.TargetGraphic!).Transform;
+        var icon = face.GetComponentsInChildren<Platform.UI.Image>(false).First(i => !ReferenceEquals(i.Transform, face)).Rect().WorldRect;
+        var badge = Named(face, "Counter").WorldRect;
+        Assert.True(Named(face, "Counter").GameObject.ActiveInHierarchy, "the count badge shows");
+        var faults = new List<string>();
+        // One bob of the hand, a frame at a time.
+        for (var frame = 0; frame < 60; frame++)
+        {
+            host.Frames(1);
+            // The hand and its shadow, each as the turned square it is drawn in.
+            var glyphs = pointer.Holder!.GetComponentsInChildren<Platform.UI.Image>(false).Select(g => g.Rect().GetWorldCorners()).ToList();
+            foreach (var glyph in glyphs)
+                if (Overlaps(glyph, badge)) faults.Add($"frame {frame}: the hand {string.Join(" ", glyph.Select(c => $"({c.X:0},{c.Y:0})"))} lies over the badge {badge}");
+            if (!Overlaps(glyphs[^1], icon)) faults.Add($"frame {frame}: the hand is off the icon {icon}");
+        }
+        Assert.True(faults.Count == 0, string.Join("\n", faults.Take(5)));
+    }
+
+    private static readonly int ShownState = Platform.Animation.Animator.StringToHash("Shown");
+
+    private static bool Tapped(Rig rig)
+    {
+        rig.Tap(rig.Undo.PointedTile!);
+        return false;
+    }
+
+    private static Platform.UI.RectTransform Named(Platform.UI.RectTransform root, string name) =>
+        root.GetComponentsInChildren<Platform.UI.RectTransform>(true).First(t => t.GameObject.Name == name);
+
+    /// <summary>Whether a convex four-cornered shape and an upright rectangle share any area (no axis of either's sides parts them).</summary>
+    private static bool Overlaps(Vector3[] shape, Platform.Rect rect)
+    {
+        Vector2[] box = [new(rect.X, rect.Y), new(rect.XMax, rect.Y), new(rect.XMax, rect.YMax), new(rect.X, rect.YMax)];
+        var quad = shape.Select(c => new Vector2(c.X, c.Y)).ToArray();
+        foreach (var corners in new[] { quad, box })
+            for (var i = 0; i < 4; i++)
+            {
+                var side = corners[(i + 1) % 4] - corners[i];
+                var axis = new Vector2(-side.Y, side.X);
+                var (aMin, aMax) = (quad.Min(p => Vector2.Dot(p, axis)), quad.Max(p => Vector2.Dot(p, axis)));
+                var (bMin, bMax) = (box.Min(p => Vector2.Dot(p, axis)), box.Max(p => Vector2.Dot(p, axis)));
+                if (aMax <= bMin || bMax <= aMin) return false;
+            }
+        return true;
     }
 
     [Fact]
