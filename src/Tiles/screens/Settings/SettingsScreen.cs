@@ -189,12 +189,18 @@ public sealed class SettingsScreen : UIScreen<SettingsIntent>
         }
     }
 
+    private const float AdBadgeSize = 86f;
+    private const float AdBadgeInset = 14f;
+
     /// <summary>The ad mark on a button's corner: shown when the button's way out passes an interstitial.</summary>
     private static AdVisuals AdBadge(Button button)
     {
         var badge = Ui.Image("AdBadge", button.Transform, UiPalette.RewardGold, UiShapes.Circle(48));
         badge.RaycastTarget = false;
-        badge.Rect().Place(new Vector2(1f, 1f), new Vector2(-14f, -10f), new Vector2(86f, 86f));
+        badge.Rect().Place(new Vector2(1f, 1f), new Vector2(-AdBadgeInset, -10f), new Vector2(AdBadgeSize, AdBadgeSize));
+        // The text keeps clear of the mark as it keeps clear of the button's edges, on both sides so it stays centred.
+        var side = AdBadgeInset + AdBadgeSize + UiKit.ButtonTextPadding;
+        Label(button).Rect().Stretch(side, 8, side, 8);
         UiIcons.Create(badge.Transform, UiIcon.Video, UiPalette.TextOnStrong, 50f).Rect().Place(new Vector2(0.5f, 0.5f), Vector2.Zero, new Vector2(50f, 50f));
         var visuals = button.GameObject.AddComponent<AdVisuals>();
         visuals.UiState.Add(AdVisualsUIStates.Disabled).Add(AdVisualsUIStates.Enabled, badge.GameObject);

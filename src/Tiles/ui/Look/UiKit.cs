@@ -59,6 +59,9 @@ public static class UiKit
         _ => (UiPalette.Accent, UiPalette.AccentDark, UiPalette.TextOnStrong),
     };
 
+    /// <summary>The room a button's text keeps from the button's sides (reference units).</summary>
+    public const float ButtonTextPadding = 24f;
+
     /// <summary>
     /// A button of a kind: a face over a darker lip and a soft shadow, a label in the button style, and the press
     /// clip (shrinks while held, springs back). Place it through its rectangle.
@@ -84,7 +87,7 @@ public static class UiKit
         face.Type = ImageType.Sliced;
         face.Rect().Stretch();
         var label = Text(face.Transform, "Text", text, UiType.Button.WithColor(textColor));
-        label.Rect().Stretch(24, 8, 24, 8);
+        label.Rect().Stretch(ButtonTextPadding, 8, ButtonTextPadding, 8);
         label.AutoSize = true;
         label.FontSizeMin = UiType.Caption.Size;
         label.FontSizeMax = UiType.Button.Size;

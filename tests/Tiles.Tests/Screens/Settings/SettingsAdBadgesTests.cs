@@ -63,6 +63,43 @@ public class SettingsAdBadgesTests
         Assert.Equal(replayMarked, Marked(Button(settings, "ReplayButton")));
     }
 
+    /// <summary>
+    /// In every language each ad mark the settings show keeps the room from its button's text that the text keeps from
+    /// the button's sides, and the text stays whole on one line ("Zurück zum Album" ran into the mark).
+    /// </summary>
+    [Theory]
+    [InlineData(Way.MapLevel)]
+    [InlineData(Way.DailyChallenge)]
+    public void Every_ad_mark_keeps_clear_of_its_buttons_text_in_every_language(Way way)
+    {
+        using var kit = Reach(way);
+        var settings = OpenWithTheGear(kit);
+        var marked = settings.GameObject.GetComponentsInChildren<Platform.UI.Button>(false).Where(Marked).ToList();
+        Assert.Equal(2, marked.Count);
+        var faults = new List<string>();
+        foreach (var language in kit.Project.Resolve<LanguageSelector>().Languages)
+        {
+            Platform.Localization.LocalizationManager.CurrentLanguageCode = language;
+            kit.Host.Frames(5);
+            foreach (var button in marked)
+            {
+                var label = button.GetComponentInChildren<Platform.UI.Label>(false)!;
+                var rt = (Platform.UI.RectTransform)label.Transform;
+                var world = rt.WorldRect;
+                var scale = world.Width / rt.Rect.Width;
+                var badge = ((Platform.UI.RectTransform)button.Transform.Find("AdBadge")!).WorldRect;
+                if (!label.Layout.Fits || label.Layout.Lines.Count != 1) faults.Add($"{language}: '{label.PlainText}' is not whole on one line");
+                foreach (var line in label.Layout.Lines)
+                {
+                    var gap = badge.X - (world.X + (line.Left + line.Width) * scale);
+                    if (gap < UiKit.ButtonTextPadding * scale - 0.5f)
+                        faults.Add(System.FormattableString.Invariant($"{language}: '{label.PlainText}' ends {gap:0.#} px before the ad mark of {button.GameObject.Name}"));
+                }
+            }
+        }
+        Assert.True(faults.Count == 0, string.Join("\n", faults));
+    }
+
     [Fact]
     public void The_home_settings_show_no_ad_mark_and_the_scrapbook_button_leads_back_to_the_scrapbook()
     {
