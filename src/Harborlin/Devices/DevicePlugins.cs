@@ -196,9 +196,12 @@ public static class LanguageCode
 {
     public const string EnglishDefaultCode = "en-US";
 
-    private static Func<string> systemLanguage = () => CultureInfo.InstalledUICulture.Name;
+    // The system language is the environment's locale, as the device language is (the game runs without culture data).
+    private static readonly Func<string> EnvironmentLanguage = static () => DesktopDevicePlugins.LocaleFromEnvironment(System.Environment.GetEnvironmentVariable) ?? string.Empty;
 
-    static LanguageCode() => StaticState.Register(() => systemLanguage = () => CultureInfo.InstalledUICulture.Name);
+    private static Func<string> systemLanguage = EnvironmentLanguage;
+
+    static LanguageCode() => StaticState.Register(() => systemLanguage = EnvironmentLanguage);
 
     /// <summary>The system language the Chinese variants are chosen by (replaceable in tests).</summary>
     public static void UseSystemLanguage(Func<string> language) => systemLanguage = language;
