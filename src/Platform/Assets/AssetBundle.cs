@@ -365,13 +365,24 @@ public sealed class AssetBundle
         return typed;
     }
 
-    /// <summary>A texture from PNG or JPEG data no larger than a texture may be; null (logged) otherwise.</summary>
+    /// <summary>
+    /// A texture from PNG or JPEG data no larger than a texture may be; null (logged) otherwise. The data is decoded
+    /// whole here, so damaged data is refused at the load, and again when the texture is first drawn: until then the
+    /// texture holds the file's bytes, not its pixels (a bundle's pictures are loaded with it, often long before they
+    /// are shown).
+    /// </summary>
     private Texture? ReadTexture(byte[] bytes, string name)
     {
-        if (ImageDecoder.Decode(bytes, out var error, Texture.MaxSize, (long)Texture.MaxSize * Texture.MaxSize) is { } image) return Texture.FromImage(image, name);
+        if (ImageDecoder.Decode(bytes, out var error, Texture.MaxSize, (long)Texture.MaxSize * Texture.MaxSize) is { } image)
+            return Texture.Decoded(image.Width, image.Height, name, () => DecodeAgain(bytes, name));
         Log.InvalidData("Asset bundle \"" + Name + "\": image \"" + name + "\" is refused: " + error);
         return null;
     }
+
+    // The same bytes decoded the same way as at the load; a decoder that failed the second time would be a fault.
+    private static byte[] DecodeAgain(byte[] bytes, string name) =>
+        ImageDecoder.Decode(bytes, out var error, Texture.MaxSize, (long)Texture.MaxSize * Texture.MaxSize)?.Pixels
+        ?? throw new InvalidOperationException("The image \"" + name + "\" decoded at its load but not at its first draw: " + error);
 
     /// <summary>A clip from 16-bit PCM WAV data (channels mixed to one); null (logged) for anything else.</summary>
     internal static Audio.AudioClip? ReadWav(byte[] data, string name)

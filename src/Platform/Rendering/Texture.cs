@@ -33,6 +33,8 @@ public sealed class Texture
 
     private readonly object releaseGate = new();
     private byte[]? pixels;
+    // A sealed picture kept in its file's form until its pixels are first asked for (the window's upload, a read).
+    private Func<byte[]>? decode;
 
     public Texture(int width, int height, string? name = null)
     {
@@ -54,7 +56,7 @@ public sealed class Texture
         return texture;
     }
 
-    private Texture(int width, int height, string? name, byte[] pixels)
+    private Texture(int width, int height, string? name, byte[]? pixels)
     {
         if (width <= 0 || height <= 0 || width > MaxSize || height > MaxSize)
             throw new ArgumentOutOfRangeException(nameof(width), $"Texture size {width}x{height} is outside 1..{MaxSize}.");
@@ -62,6 +64,20 @@ public sealed class Texture
         Height = height;
         Name = name ?? "texture";
         this.pixels = pixels;
+    }
+
+    /// <summary>
+    /// A sealed texture of <paramref name="width"/> × <paramref name="height"/> whose pixels <paramref name="decode"/>
+    /// makes when they are first asked for (the window's upload at its first draw, or a read): a picture loaded long
+    /// before it is shown holds its file's bytes until then, not its pixels. The caller has checked that the data
+    /// decodes to that size.
+    /// </summary>
+    public static Texture Decoded(int width, int height, string? name, Func<byte[]> decode)
+    {
+        ArgumentNullException.ThrowIfNull(decode);
+        var texture = new Texture(width, height, name, pixels: null) { decode = decode };
+        texture.ApplyAndSeal();
+        return texture;
     }
 
     /// <summary>The shared plain white texture graphics draw with when they have none.</summary>
@@ -77,11 +93,14 @@ public sealed class Texture
     /// RGBA bytes, four per pixel, rows top to bottom. Fails once the window has taken a sealed texture's pixels
     /// (<see cref="HasPixels"/> is false then).
     /// </summary>
-    public byte[] Pixels => pixels ?? throw new InvalidOperationException(
+    public byte[] Pixels => pixels ?? DecodeNow() ?? throw new InvalidOperationException(
         $"The texture '{Name}' was sealed and uploaded: its pixels are only on the GPU now.");
 
     /// <summary>False once the window has uploaded a sealed texture and dropped its CPU copy.</summary>
-    public bool HasPixels => pixels is not null;
+    public bool HasPixels => pixels is not null || decode is not null;
+
+    /// <summary>True while the pixels themselves are in memory (not yet made from a file's bytes, or not yet dropped).</summary>
+    internal bool HoldsPixels => pixels is not null;
 
     /// <summary>True once the pixels are final (<see cref="ApplyAndSeal"/>): painting it again fails.</summary>
     public bool IsSealed { get; private set; }
@@ -159,7 +178,20 @@ public sealed class Texture
     internal void Uploaded()
     {
         UploadedVersion = Version;
-        if (IsSealed) pixels = null;
+        if (!IsSealed) return;
+        pixels = null;
+        decode = null;
+    }
+
+    private byte[]? DecodeNow()
+    {
+        if (decode is not { } make) return null;
+        var made = make();
+        if (made.Length != (long)Width * Height * 4)
+            throw new InvalidOperationException($"The texture '{Name}' decoded to {made.Length} bytes, not {Width}x{Height} pixels.");
+        pixels = made;
+        decode = null;
+        return made;
     }
 
     /// <summary>Frees the uploaded copy; the texture must not be drawn afterwards.</summary>

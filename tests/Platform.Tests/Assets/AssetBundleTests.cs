@@ -83,6 +83,36 @@ public sealed class AssetBundleTests : IDisposable
         Assert.True(texture.IsDestroyed);
     }
 
+    [Fact]
+    public void A_bundle_picture_holds_its_file_until_its_pixels_are_first_asked_for_and_a_damaged_one_is_still_refused_at_the_load()
+    {
+        var art = new Texture(64, 48, "art");
+        for (var y = 0; y < art.Height; y++)
+            for (var x = 0; x < art.Width; x++) art.SetPixel(x, y, new Color32((byte)(x * 4), (byte)(y * 5), (byte)(x ^ y), (byte)(255 - x)));
+        var png = art.ToPng();
+        var bytes = new AssetBundleBuilder().Add("art.png", png).Add("cut.png", png[..(png.Length / 2)]).Add("other.png", png).Build();
+        var bundle = AssetBundle.LoadFromFile(Write(bytes), Crc32.Compute(bytes), "art", out _)!;
+
+        var loaded = bundle.LoadAsset<Texture>("art")!;
+        Assert.Equal((64, 48, true), (loaded.Width, loaded.Height, loaded.IsSealed));
+        Assert.True(loaded.HasPixels);
+        Assert.False(loaded.HoldsPixels);
+        Assert.Equal(art.Pixels, loaded.Pixels);
+        Assert.True(loaded.HoldsPixels);
+        Assert.Equal(new Color32(20, 35, 2, 250), loaded.GetPixel(5, 7));
+        // The window's upload lets go of the pixels and of the file's bytes.
+        loaded.Uploaded();
+        Assert.False(loaded.HasPixels);
+        Assert.Throws<InvalidOperationException>(() => loaded.Pixels);
+
+        // Damaged data is found at the load, as when the pixels were made there.
+        Assert.Null(bundle.LoadAsset<Texture>("cut"));
+
+        // The upload reads a picture that was never read before it: the same pixels as decoding at once.
+        var other = bundle.LoadAsset<Texture>("other")!;
+        Assert.Equal(Texture.FromPng(png)!.Pixels, other.Pixels);
+    }
+
     [Theory]
     [InlineData("../outside.png")]
     [InlineData("textures/../../outside.png")]
