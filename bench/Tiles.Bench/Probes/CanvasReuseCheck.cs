@@ -8,9 +8,10 @@ using Platform.UI;
 namespace Tiles.Bench;
 
 /// <summary>
-/// Checks, frame by frame in the scenes a player sees (headless), that the frame's draw list with the canvases' kept
-/// drawings reused is exactly the list a fresh walk of the canvases builds, with the same raycast targets and draw
-/// indices, and counts the canvases that reused their drawing and those walked. Run with
+/// Checks, frame by frame in the scenes a player sees (headless), that the frame's draw list with the canvases' and the
+/// world renderers' kept drawings reused is exactly the list a fresh walk of the canvases and a call of every renderer
+/// build, with the same raycast targets and draw indices, and counts the canvases and renderers that reused their
+/// drawing, those drawn afresh and the frames whose renderers had to be sorted again. Run with
 /// dotnet run -c Release -p:DebugScenes=true --project bench/Tiles.Bench -- check-canvas-reuse [FRAMES] [SCENARIO ...]
 /// </summary>
 internal static class CanvasReuseCheck
@@ -28,28 +29,41 @@ internal static class CanvasReuseCheck
                 var ui = UiRuntime.For(host.Engine);
                 var builder = ui.Builder;
                 var reusedBefore = builder.CanvasDrawingsReused;
+                var renderersReusedBefore = builder.RendererDrawingsReused;
+                var renderersCalledBefore = builder.RenderersCalled;
+                var sortsBefore = builder.RendererSorts;
                 var walked = 0;
                 var framesAllReused = 0;
                 var differ = 0;
+                var renderersFresh = 0;
                 for (var f = 0; f < frames; f++)
                 {
                     host.Engine.RunFrame();
+                    var calledInFrame = builder.RenderersCalled;
                     walked += builder.LastWalked.Count;
                     if (builder.LastWalked.Count == 0) framesAllReused++;
                     var kept = Describe(ui.DrawList, builder);
                     builder.ReuseUnchangedCanvases = false;
+                    builder.ReuseUnchangedRenderers = false;
                     try
                     {
                         ui.DrawList.Begin(ui.ScreenWidth, ui.ScreenHeight);
                         builder.Build(ui.DrawList, ui.MainCamera);
                         ui.DrawList.Sort();
                     }
-                    finally { builder.ReuseUnchangedCanvases = true; }
+                    finally
+                    {
+                        builder.ReuseUnchangedCanvases = true;
+                        builder.ReuseUnchangedRenderers = true;
+                    }
                     if (Describe(ui.DrawList, builder) != kept) differ++;
+                    renderersFresh += builder.RenderersCalled - calledInFrame;
                 }
+                var renderersReused = builder.RendererDrawingsReused - renderersReusedBefore;
+                var renderersCalled = builder.RenderersCalled - renderersCalledBefore - renderersFresh;
                 var reused = builder.CanvasDrawingsReused - reusedBefore;
                 Console.WriteLine(string.Create(CultureInfo.InvariantCulture,
-                    $"{scenario}: {frames} frames, canvases reused {reused}, walked {walked}, frames with every canvas reused {framesAllReused}, frames unlike a fresh walk {differ}"));
+                    $"{scenario}: {frames} frames, canvases reused {reused}, walked {walked}, frames with every canvas reused {framesAllReused}, renderers reused {renderersReused}, called {renderersCalled}, renderer sorts {builder.RendererSorts - sortsBefore}, frames unlike a fresh walk {differ}"));
                 if (differ > 0) failed++;
                 SynchronizationContext.SetSynchronizationContext(previous);
             }

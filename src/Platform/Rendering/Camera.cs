@@ -31,6 +31,12 @@ public sealed class Camera : Component, IDecidesHits
 
     public Color BackgroundColor { get; set; } = new(0.12f, 0.12f, 0.14f);
 
+    // Every registered renderer, those this camera drew last in the order it drew them first, and the version of the
+    // renderer list that order is of: the next frame lists them in that order and sorts only when it is no longer right.
+    internal Renderer[] drawOrder = [];
+    internal int drawOrderCount;
+    internal int drawOrderVersion = -1;
+
     /// <summary>The camera the world is drawn with and taps are cast from.</summary>
     public bool IsMain { get; set; } = true;
 

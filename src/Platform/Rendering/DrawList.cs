@@ -311,9 +311,17 @@ internal readonly record struct DrawListMark(int Commands, int Vertices, int Gly
 /// <summary>A run of a frame's commands with their vertices and glyphs, kept to be added to a later frame unchanged.</summary>
 internal sealed class DrawListPart
 {
-    private DrawCommand[] commands = new DrawCommand[64];
-    private DrawVertex[] vertices = new DrawVertex[1024];
-    private DrawGlyph[] glyphs = new DrawGlyph[256];
+    private DrawCommand[] commands;
+    private DrawVertex[] vertices;
+    private DrawGlyph[] glyphs;
+
+    /// <summary>A part with room for the given counts to start with (a canvas's drawing is larger than a renderer's).</summary>
+    public DrawListPart(int commands = 64, int vertices = 1024, int glyphs = 256)
+    {
+        this.commands = new DrawCommand[commands];
+        this.vertices = new DrawVertex[vertices];
+        this.glyphs = new DrawGlyph[glyphs];
+    }
 
     public int CommandCount { get; private set; }
 

@@ -83,6 +83,25 @@ public abstract class Renderer : Component
 
     internal int RegistrationOrder { get; set; }
 
+    /// <summary>What this renderer added in the frame that last drew it, kept while nothing it draws from changed.</summary>
+    internal RendererDrawing? Drawing { get; set; }
+
+    /// <summary>
+    /// True for a renderer whose drawing depends only on its transform, the camera, its sorting, the textures it draws
+    /// staying alive and what <see cref="InputsAsKept"/> compares: the frame adds its last drawing again while all of
+    /// them are unchanged instead of calling <see cref="Render"/>.
+    /// </summary>
+    protected internal virtual bool KeepsDrawing => false;
+
+    /// <summary>
+    /// For a renderer that <see cref="KeepsDrawing"/>: true when every other input of <see cref="Render"/> is what it
+    /// was at the last <see cref="KeepInputs"/>, compared exactly (a renderer that cannot tell returns false).
+    /// </summary>
+    protected internal virtual bool InputsAsKept() => false;
+
+    /// <summary>Remembers the inputs <see cref="InputsAsKept"/> compares, after a <see cref="Render"/> whose drawing is kept.</summary>
+    protected internal virtual void KeepInputs() { }
+
     protected internal override void OnEnable() => UiRuntime.ForObject(GameObject)?.Register(this);
 
     protected internal override void OnDisable() => UiRuntime.ForObject(GameObject)?.Unregister(this);
@@ -112,6 +131,28 @@ public sealed class SpriteRenderer : Renderer
 
     /// <summary>The drawn size in world units for <see cref="SpriteDrawMode.Sliced"/>.</summary>
     public Vector2 Size { get; set; } = Vector2.One;
+
+    private Sprite? keptSprite;
+    private Color keptColor;
+    private bool keptFlipX, keptFlipY;
+    private SpriteDrawMode keptDrawMode;
+    private Vector2 keptSize;
+
+    protected internal override bool KeepsDrawing => true;
+
+    protected internal override bool InputsAsKept() =>
+        ReferenceEquals(Sprite, keptSprite) && SameBits.Of(Color, keptColor) && FlipX == keptFlipX && FlipY == keptFlipY
+        && DrawMode == keptDrawMode && SameBits.Of(Size, keptSize);
+
+    protected internal override void KeepInputs()
+    {
+        keptSprite = Sprite;
+        keptColor = Color;
+        keptFlipX = FlipX;
+        keptFlipY = FlipY;
+        keptDrawMode = DrawMode;
+        keptSize = Size;
+    }
 
     public override void Render(RenderContext context)
     {

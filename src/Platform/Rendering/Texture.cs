@@ -194,6 +194,11 @@ public sealed class Texture
         return made;
     }
 
+    private static int destroyedCount;
+
+    /// <summary>Moves whenever a texture is destroyed: a drawing kept with a texture in it is good while this stays put.</summary>
+    internal static int DestroyedCount => Volatile.Read(ref destroyedCount);
+
     /// <summary>Frees the uploaded copy; the texture must not be drawn afterwards.</summary>
     public void Destroy()
     {
@@ -201,6 +206,7 @@ public sealed class Texture
         {
             if (IsDestroyed) return;
             IsDestroyed = true;
+            Interlocked.Increment(ref destroyedCount);
             if (NativeHandle is { } h) PendingReleases.Enqueue(h);
             NativeHandle = null;
         }

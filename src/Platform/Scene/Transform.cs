@@ -311,6 +311,7 @@ public class Transform : Component
     private bool MarkWorldDirty(bool found)
     {
         worldDirty = inverseDirty = true;
+        worldStamp++;
         try { OnTransformChanged(); }
         catch (Exception e) { Log.Exception(e, $"Transform change handler of '{Name}' failed"); }
         found = found || HoldsHitDecider();
@@ -326,6 +327,9 @@ public class Transform : Component
     /// <see cref="DrawChanges"/>), so the canvas's last drawing is good while it stays put.
     /// </summary>
     internal int canvasStamp;
+
+    /// <summary>Moves whenever the world matrix may have changed (this transform, an ancestor or the parent changed).</summary>
+    internal int worldStamp;
 
     /// <summary>The kinds of the components of this transform's object (see <see cref="GameObject.Kinds"/>).</summary>
     internal ComponentKinds ObjectKinds { get; set; }

@@ -36,6 +36,23 @@ internal sealed class FrameBuilder
     /// <summary>Canvas buckets walked, over all frames.</summary>
     internal int CanvasesWalked { get; private set; }
 
+    /// <summary>Off, every frame calls every world renderer (tests compare the two).</summary>
+    internal bool ReuseUnchangedRenderers { get; set; } = true;
+
+    /// <summary>World renderers that added their kept drawing instead of being called, over all frames.</summary>
+    internal int RendererDrawingsReused { get; private set; }
+
+    /// <summary>World renderers called to draw, over all frames.</summary>
+    internal int RenderersCalled { get; private set; }
+
+    /// <summary>The world renderers the last frame called to draw (the others added their kept drawing).</summary>
+    internal IReadOnlyList<Renderer> LastCalled => lastCalled;
+
+    private readonly List<Renderer> lastCalled = new();
+
+    /// <summary>Times the world renderers were sorted because last frame's order was no longer right, over all frames.</summary>
+    internal int RendererSorts { get; private set; }
+
     /// <summary>The canvases the last frame walked (the others added their kept drawing).</summary>
     internal IReadOnlyList<Canvas> LastWalked => lastWalked;
 
@@ -82,6 +99,7 @@ internal sealed class FrameBuilder
     /// </summary>
     public void Build(DrawList list, Camera? camera)
     {
+        lastCalled.Clear();
         if (camera is not null) BuildWorld(camera);
         DrawCanvases(list, ui.CollectBuckets());
         overScreen.Clear();
@@ -170,30 +188,117 @@ internal sealed class FrameBuilder
         CanvasDrawingsReused++;
     }
 
+    // The renderers are listed in the order this camera drew them last (the registration order when the list changed),
+    // and sorted only when that is no longer their order: the order is total (registration orders differ), so an
+    // order that is already right is the one a sort gives.
+    private readonly List<Renderer> notDrawn = new();
+
     private void BuildWorld(Camera camera)
     {
         context.Camera = camera;
         var renderers = ui.Renderers;
-        if (entries.Length < renderers.Count) entries = new RendererEntry[Math.Max(renderers.Count, entries.Length * 2)];
-        var n = 0;
-        for (var i = 0; i < renderers.Count; i++)
+        var all = renderers.Count;
+        if (entries.Length < all) entries = new RendererEntry[Math.Max(all, entries.Length * 2)];
+        // Off, the order is found afresh too (tests compare the two).
+        var inOrder = ReuseUnchangedRenderers && camera.drawOrderVersion == ui.RenderersVersion && camera.drawOrderCount == all;
+        if (!inOrder)
         {
-            var r = renderers[i];
-            if (!r.IsActiveAndEnabled || !camera.Sees(r.GameObject.Layer)) continue;
-            entries[n++] = new RendererEntry
+            if (camera.drawOrder.Length < all) camera.drawOrder = new Renderer[Math.Max(all, camera.drawOrder.Length * 2)];
+            for (var i = 0; i < all; i++) camera.drawOrder[i] = renderers[i];
+            if (camera.drawOrderCount > all) Array.Clear(camera.drawOrder, all, camera.drawOrderCount - all);
+            camera.drawOrderCount = all;
+            camera.drawOrderVersion = ui.RenderersVersion;
+        }
+        var order = camera.drawOrder;
+        var n = 0;
+        var sorted = inOrder;
+        notDrawn.Clear();
+        for (var i = 0; i < all; i++)
+        {
+            var r = order[i];
+            if (!r.IsActiveAndEnabled || !camera.Sees(r.GameObject.Layer))
+            {
+                notDrawn.Add(r);
+                continue;
+            }
+            ref var e = ref entries[n];
+            e = new RendererEntry
             {
                 Key = DrawState.Key(context.Group, r.SortingLayerValue, r.SortingOrder),
                 Distance = context.View.WorldToScreen(r.Transform.Position).Z,
                 Order = r.RegistrationOrder,
                 Renderer = r,
             };
+            if (sorted && n > 0 && EntryOrder(entries[n - 1], e) > 0) sorted = false;
+            n++;
         }
-        entries.AsSpan(0, n).Sort(EntryOrder);
+        if (!sorted)
+        {
+            entries.AsSpan(0, n).Sort(EntryOrder);
+            RendererSorts++;
+        }
+        // The order for the next frame: the drawn ones as drawn, then those not drawn now (so it keeps every renderer).
+        for (var i = 0; i < n; i++) order[i] = entries[i].Renderer;
+        for (var i = 0; i < notDrawn.Count; i++) order[n + i] = notDrawn[i];
+        notDrawn.Clear();
+        var reuse = ReuseUnchangedRenderers;
+        var destroyed = Texture.DestroyedCount;
         for (var i = 0; i < n; i++)
         {
-            try { entries[i].Renderer.Render(context); }
-            catch (Exception e) { Log.Exception(e, $"Renderer {entries[i].Renderer} failed"); }
+            var r = entries[i].Renderer;
+            var key = entries[i].Key;
             entries[i].Renderer = null!;
+            if (reuse && r.KeepsDrawing)
+            {
+                DrawOrReuse(r, camera, key, destroyed);
+                continue;
+            }
+            Render(r);
+        }
+    }
+
+    // The renderer's kept drawing when nothing it draws from changed since it was kept, else its fresh drawing, kept.
+    private void DrawOrReuse(Renderer r, Camera camera, long key, int destroyed)
+    {
+        var list = context.DrawList;
+        var drawing = r.Drawing ??= new RendererDrawing();
+        var view = context.View;
+        var stamp = r.Transform.worldStamp;
+        if (drawing.Matches(camera, view, key, stamp, destroyed) && r.InputsAsKept())
+        {
+            list.Add(drawing.Part);
+            RendererDrawingsReused++;
+            return;
+        }
+        var from = list.Mark();
+        // A drawing that failed, or one during which its transform moved or a texture went, is not kept.
+        drawing.Kept = Render(r) && stamp == r.Transform.worldStamp && destroyed == Texture.DestroyedCount && list.Keep(from, drawing.Part);
+        if (!drawing.Kept)
+        {
+            drawing.Forget();
+            return;
+        }
+        drawing.Camera = camera;
+        drawing.View = view;
+        drawing.Key = key;
+        drawing.WorldStamp = stamp;
+        drawing.TexturesDestroyed = destroyed;
+        r.KeepInputs();
+    }
+
+    private bool Render(Renderer r)
+    {
+        RenderersCalled++;
+        lastCalled.Add(r);
+        try
+        {
+            r.Render(context);
+            return true;
+        }
+        catch (Exception e)
+        {
+            Log.Exception(e, $"Renderer {r} failed");
+            return false;
         }
     }
 

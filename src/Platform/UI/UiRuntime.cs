@@ -167,9 +167,16 @@ public sealed class UiRuntime
     {
         if (!renderers.Contains(renderer)) renderers.Add(renderer);
         renderer.RegistrationOrder = NextSequence();
+        RenderersVersion++;
     }
 
-    internal void Unregister(Renderer renderer) => renderers.Remove(renderer);
+    internal void Unregister(Renderer renderer)
+    {
+        if (renderers.Remove(renderer)) RenderersVersion++;
+    }
+
+    /// <summary>Moves whenever a renderer is registered or unregistered (its place in the drawing order may change).</summary>
+    internal int RenderersVersion { get; private set; }
 
     internal void Register(Camera camera)
     {

@@ -345,6 +345,93 @@ public class UiDrawTests
         }
     }
 
+    /// <summary>
+    /// A world renderer drawn again with nothing it draws from changed adds its last drawing instead of being called;
+    /// after every kind of change exactly the renderers it reaches are called (a renderer that keeps nothing, the line,
+    /// every frame), and the frame is exactly what calling every renderer draws, order included.
+    /// </summary>
+    [Fact]
+    public void World_renderers_drawn_again_unchanged_reuse_their_last_drawing_and_every_change_draws_what_calling_them_draws()
+    {
+        using var host = Host();
+        var cam = new GameObject("Cam").AddComponent<Camera>();
+        cam.Transform.Position = new Vector3(0, 0, -10);
+        var textureA = new Texture(8, 8, name: "a");
+        var textureB = new Texture(8, 8, name: "b");
+        SpriteRenderer World(string name, Transform? parent, Texture texture, Vector3 at)
+        {
+            var go = new GameObject(name);
+            if (parent is not null) go.Transform.SetParent(parent, false);
+            go.Transform.LocalPosition = at;
+            var r = go.AddComponent<SpriteRenderer>();
+            r.Sprite = new Sprite(texture, pixelsPerUnit: 4);
+            return r;
+        }
+        var a = World("a", null, textureA, new Vector3(-1, 0, 0));
+        var holder = new GameObject("Holder").Transform;
+        var b = World("b", holder, textureB, new Vector3(1, 1, 0));
+        var line = new GameObject("line").AddComponent<LineRenderer>();
+        line.SetPositions([new Vector3(-2, -2, 0), new Vector3(2, 2, 0)]);
+        SpriteRenderer? added = null;
+        var bordered = new Sprite(textureB, pixelsPerUnit: 4, border: new Vector4(2, 2, 2, 2));
+        var steps = new (string What, Action Change, string Called)[]
+        {
+            ("nothing", () => { }, "line"),
+            ("a moved", () => a.Transform.Position += new Vector3(0.5f, 0, 0), "a line"),
+            ("a moved to where it is", () => a.Transform.LocalPosition = a.Transform.LocalPosition, "line"),
+            ("the parent of b turned", () => holder.LocalRotation = Quaternion.CreateFromAxisAngle(Vector3.UnitZ, 0.3f), "b line"),
+            ("the parent of b scaled", () => holder.LocalScale = new Vector3(2, 1, 1), "b line"),
+            ("b moved to the root", () => b.Transform.SetParent(null, true), "b line"),
+            ("a's colour", () => a.Color = new Color(1, 0.5f, 0.25f, 0.5f), "a line"),
+            ("a's colour set to what it is", () => a.Color = new Color(1, 0.5f, 0.25f, 0.5f), "line"),
+            ("a's colour made clear", () => a.Color = new Color(1, 1, 1, 0), "a line"),
+            ("a's colour back", () => a.Color = Color.White, "a line"),
+            ("a's sprite", () => a.Sprite = new Sprite(textureB, pixelsPerUnit: 4), "a line"),
+            ("a's sprite taken away", () => a.Sprite = null, "a line"),
+            ("a's sprite given back", () => a.Sprite = new Sprite(textureA, pixelsPerUnit: 2), "a line"),
+            ("a flipped across", () => a.FlipX = true, "a line"),
+            ("a flipped upside down", () => a.FlipY = true, "a line"),
+            ("b sliced", () => { b.Sprite = bordered; b.DrawMode = SpriteDrawMode.Sliced; }, "b line"),
+            ("b's sliced size", () => b.Size = new Vector2(3, 2), "b line"),
+            ("b drawn simply", () => b.DrawMode = SpriteDrawMode.Simple, "b line"),
+            ("a drawn after b", () => a.SortingOrder = 3, "a line"),
+            ("b drawn after a", () => b.SortingOrder = 5, "b line"),
+            ("b nearer than a on a's order", () => { b.SortingOrder = 3; b.Transform.Position = b.Transform.Position with { Z = -1 }; }, "b line"),
+            ("the camera moved", () => cam.Transform.Position += new Vector3(0.25f, 0, 0), "a b line"),
+            ("the camera's size", () => cam.OrthographicSize = 3, "a b line"),
+            ("the screen resized", () => host.Resize(720, 960), "a b line"),
+            ("b switched off", () => b.Enabled = false, "line"),
+            ("b switched on", () => b.Enabled = true, "line"),
+            ("b on a layer the camera does not draw", () => { b.GameObject.Layer = 5; cam.CullingMask = ~(1 << 5); }, "line"),
+            ("b on a layer the camera draws", () => b.GameObject.Layer = 0, "line"),
+            ("a renderer added", () => added = World("added", null, textureA, new Vector3(0, -1, 0)), "added line"),
+            ("the added one drawn first", () => added!.SortingOrder = -4, "added line"),
+            ("the added one destroyed and another added", () =>
+            {
+                GameObject.DestroyImmediate(added!.GameObject);
+                added = World("again", null, textureB, new Vector3(0, -2, 0));
+                added.SortingOrder = -5;
+            }, "again line"),
+            ("the other added one destroyed", () => GameObject.DestroyImmediate(added!.GameObject), "line"),
+            ("b's texture destroyed", () => textureB.Destroy(), "a b line"),
+            ("nothing after all that", () => { }, "line"),
+        };
+        var builder = host.Ui().Builder;
+        host.Frames(1);
+        foreach (var (what, change, called) in steps)
+        {
+            change();
+            host.Frames(1);
+            var kept = DescribeFrame(host);
+            var calledNow = string.Join(" ", builder.LastCalled.Select(r => r.GameObject.Name).Order(StringComparer.Ordinal));
+            builder.ReuseUnchangedRenderers = false;
+            try { host.Frames(1); }
+            finally { builder.ReuseUnchangedRenderers = true; }
+            Assert.True(DescribeFrame(host) == kept, $"after {what} the frame differs from one that calls every renderer");
+            Assert.True(calledNow == called, $"after {what} the renderers called were '{calledNow}', not '{called}'");
+        }
+    }
+
     [Fact]
     public void Rect_masks_clip_drawing_and_hits_and_canvas_groups_fade_what_they_hold()
     {

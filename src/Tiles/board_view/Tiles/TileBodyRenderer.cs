@@ -34,6 +34,34 @@ public sealed class TileBodyRenderer : Renderer
 
     private TileRainbowFXController? rainbow;
 
+    private Sprite? keptBody, keptIcon;
+    private Vector2 keptIconOffset;
+    private TileViewBodyFXController? keptFX;
+    private Color keptColor;
+    private TileRainbowFXController? keptRainbow;
+    private bool keptShining;
+
+    protected override bool KeepsDrawing => true;
+
+    // A shine in progress changes every frame: it is drawn afresh, and so is the first frame after it.
+    protected override bool InputsAsKept() =>
+        ReferenceEquals(Body, keptBody) && SameBits.Of(IconOffset, keptIconOffset) && ReferenceEquals(FX, keptFX)
+        && SameBits.Of(FX?.Color ?? Color.White, keptColor) && ReferenceEquals(FX?.IconTexture, keptIcon)
+        && ReferenceEquals(Rainbow, keptRainbow) && !keptShining && !Shining;
+
+    protected override void KeepInputs()
+    {
+        keptBody = Body;
+        keptIconOffset = IconOffset;
+        keptFX = FX;
+        keptColor = FX?.Color ?? Color.White;
+        keptIcon = FX?.IconTexture;
+        keptRainbow = Rainbow;
+        keptShining = Shining;
+    }
+
+    private bool Shining => Rainbow is { } r && r.PassoverTime01 is > 0f and < 1f;
+
     public override void Render(RenderContext context)
     {
         var color = FX?.Color ?? Color.White;
