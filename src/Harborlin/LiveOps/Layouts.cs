@@ -305,14 +305,19 @@ public static partial class LayoutText
     private static partial Regex Allowed();
 }
 
-/// <summary>The timer's text: the whole hours and minutes left ("53h 12m"), "00h 00m" once the moment has passed.</summary>
+/// <summary>
+/// The timer's text: under a day the whole hours and minutes left ("05h 12m"), from a day on the whole days and hours
+/// ("02d 05h"), so a long offer reads at a glance and no day is dropped; "00h 00m" once the moment has passed.
+/// </summary>
 public static class TimerText
 {
     public static string Format(TimeSpan remaining)
     {
         if (remaining < TimeSpan.Zero) remaining = TimeSpan.Zero;
-        var hours = (long)remaining.TotalHours;
-        return hours.ToString("00", CultureInfo.InvariantCulture) + "h " + remaining.Minutes.ToString("00", CultureInfo.InvariantCulture) + "m";
+        var days = (long)remaining.TotalDays;
+        return days > 0
+            ? days.ToString("00", CultureInfo.InvariantCulture) + "d " + remaining.Hours.ToString("00", CultureInfo.InvariantCulture) + "h"
+            : remaining.Hours.ToString("00", CultureInfo.InvariantCulture) + "h " + remaining.Minutes.ToString("00", CultureInfo.InvariantCulture) + "m";
     }
 }
 

@@ -26,12 +26,16 @@ public sealed class LayoutElementTests
     }
 
     [Theory]
-    [InlineData(53 * 3600 + 12 * 60 + 30, "53h 12m")]
-    [InlineData(26 * 3600 + 5 * 60, "26h 05m")]
+    [InlineData(53 * 3600 + 12 * 60 + 30, "02d 05h")]
+    [InlineData(26 * 3600 + 5 * 60, "01d 02h")]
+    [InlineData(24 * 3600, "01d 00h")]
+    [InlineData(24 * 3600 - 1, "23h 59m")]
+    [InlineData(5 * 3600 + 12 * 60 + 59, "05h 12m")]
+    [InlineData(370 * 24 * 3600 + 3 * 3600, "370d 03h")]
     [InlineData(59, "00h 00m")]
     [InlineData(0, "00h 00m")]
     [InlineData(-7200, "00h 00m")]
-    public void The_timer_shows_total_hours_and_minutes_and_clamps_when_past(int seconds, string expected) =>
+    public void The_timer_shows_days_and_hours_from_a_day_on_hours_and_minutes_below_and_clamps_when_past(int seconds, string expected) =>
         Assert.Equal(expected, TimerText.Format(TimeSpan.FromSeconds(seconds)));
 
     [Fact]

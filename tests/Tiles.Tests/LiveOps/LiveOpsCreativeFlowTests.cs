@@ -83,7 +83,7 @@ public sealed class LiveOpsCreativeFlowTests : IDisposable
         Assert.Equal(1, screen.Intent!.Creative!.Model.Id);
         var popup = screen.Popup!;
         Assert.Equal("Welcome to Tiles!", popup.GameObject.GetComponentsInChildren<RichTextPopupComponent>()[0].Label!.Text);
-        Assert.Matches("^[0-9]{2,}h [0-5][0-9]m$", popup.GameObject.GetComponentInChildren<TimerPopupElementComponent>()!.Label!.Text);
+        Assert.Matches("^([0-9]{2,}d ([01][0-9]|2[0-3])h|([01][0-9]|2[0-3])h [0-5][0-9]m)$", popup.GameObject.GetComponentInChildren<TimerPopupElementComponent>()!.Label!.Text);
         Assert.False(kit.MapIdle);
 
         RunReal(() => TakesInput(screen), "the open animation");
