@@ -67,15 +67,15 @@ public sealed class Texture
     }
 
     /// <summary>
-    /// A sealed texture of <paramref name="width"/> × <paramref name="height"/> whose pixels <paramref name="decode"/>
-    /// makes when they are first asked for (the window's upload at its first draw, or a read): a picture loaded long
-    /// before it is shown holds its file's bytes until then, not its pixels. The caller has checked that the data
-    /// decodes to that size.
+    /// A sealed texture of <paramref name="width"/> × <paramref name="height"/> whose pixels <paramref name="make"/>
+    /// makes when they are first asked for (the window's upload at its first draw, or a read): a picture loaded or
+    /// made long before it is shown holds its file's bytes (or nothing) until then, not its pixels. What it makes must
+    /// be the same pixels whenever it is asked (a decode of checked data, a painting).
     /// </summary>
-    public static Texture Decoded(int width, int height, string? name, Func<byte[]> decode)
+    public static Texture Deferred(int width, int height, string? name, Func<byte[]> make)
     {
-        ArgumentNullException.ThrowIfNull(decode);
-        var texture = new Texture(width, height, name, pixels: null) { decode = decode };
+        ArgumentNullException.ThrowIfNull(make);
+        var texture = new Texture(width, height, name, pixels: null) { decode = make };
         texture.ApplyAndSeal();
         return texture;
     }

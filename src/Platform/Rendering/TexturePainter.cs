@@ -57,6 +57,22 @@ public sealed class TexturePainter
         return new TexturePainter(t) { Scale = scale };
     }
 
+    /// <summary>
+    /// A sealed texture painted by <paramref name="paint"/> on a fresh painter (as <see cref="Create"/> gives) when its
+    /// pixels are first asked for, the window's upload at its first draw: art made ahead that may never be shown (or
+    /// only later) takes no memory until then.
+    /// </summary>
+    public static Texture PaintedLater(int width, int height, string? name, Color? background, Action<TexturePainter> paint)
+    {
+        ArgumentNullException.ThrowIfNull(paint);
+        return Texture.Deferred(width, height, name, () =>
+        {
+            var painter = Create(width, height, name, background);
+            paint(painter);
+            return painter.Done().Pixels;
+        });
+    }
+
     /// <summary>Applies the pixels for good (the texture is sealed: drawn from then on, never painted) and returns it.</summary>
     public Texture Done()
     {

@@ -110,4 +110,42 @@ public class TextureTests
         gpu.Upload(open);
         Assert.Equal(Color32.White, open.GetPixel(0, 0));
     }
+    [Fact]
+    public void A_texture_painted_later_paints_once_when_first_uploaded_or_read_the_pixels_painting_at_once_gives()
+    {
+        static void Art(TexturePainter p)
+        {
+            p.Circle(new Vector2(5f, 3f), 2.5f, Color.Red);
+            p.FillRect(new Rect(0, 0, 3, 2), Color.Green);
+        }
+
+        var now = TexturePainter.Create(10, 6, "now", Color.Blue);
+        Art(now);
+        var expected = (byte[])now.Done().Pixels.Clone();
+        var gpu = new GpuCopies();
+        var paintings = 0;
+        Texture Later(string name) => TexturePainter.PaintedLater(10, 6, name, Color.Blue, p =>
+        {
+            paintings++;
+            Art(p);
+        });
+
+        var uploaded = Later("uploaded");
+        Assert.Equal((10, 6, true, true, false), (uploaded.Width, uploaded.Height, uploaded.IsSealed, uploaded.HasPixels, uploaded.HoldsPixels));
+        Assert.Equal(0, paintings);
+        Assert.Throws<InvalidOperationException>(() => uploaded.SetPixel(0, 0, Color32.White));
+        gpu.Upload(uploaded);
+        Assert.Equal(1, paintings);
+        Assert.Equal(expected, gpu.Uploaded[uploaded]);
+        Assert.False(uploaded.HasPixels);
+        Assert.Equal(expected, Texture.PixelsOf(uploaded, gpu));
+
+        // Read before its upload: painted then, once, and the upload takes those pixels.
+        var read = Later("read");
+        Assert.Equal(new Color32(0, 255, 0, 255), read.GetPixel(1, 1));
+        Assert.Equal(2, paintings);
+        gpu.Upload(read);
+        Assert.Equal(2, paintings);
+        Assert.Equal(expected, gpu.Uploaded[read]);
+    }
 }

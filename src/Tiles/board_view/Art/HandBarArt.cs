@@ -40,21 +40,20 @@ public sealed class HandBarArt
 
         Sprite SlotPiece(string name, bool cap, bool glow)
         {
-            var p = TexturePainter.Create((int)(120 * k), (int)(150 * k), name);
             var r = new Rect(6 * k, 6 * k, 108 * k, 138 * k);
             // A cap piece is rounded strongly on its outer (left) side; the row's last slot shows it turned.
             var radius = cap ? 28 * k : 14 * k;
             if (glow)
             {
-                p.SoftShadow(r, radius, 10 * k, BoardPalette.SlotGlow);
-            }
-            else
-            {
-                p.LinearGradient(r, BoardPalette.SlotInner, BoardPalette.Slot, 90f, radius);
-                p.RoundedRectOutline(r, radius, 2 * k, BoardPalette.HandBarEdge.WithAlpha(0.7f));
-                if (cap) p.Circle(new Vector2(r.X + 16 * k, r.Center.Y), 4 * k, Color.White.WithAlpha(0.25f));
+                // The glow shows only when a slot lights up: painted then.
+                var later = TexturePainter.PaintedLater((int)(120 * k), (int)(150 * k), name, null, g => g.SoftShadow(r, radius, 10 * k, BoardPalette.SlotGlow));
+                return new Sprite(later, null, null, k, name: name);
             }
 
+            var p = TexturePainter.Create((int)(120 * k), (int)(150 * k), name);
+            p.LinearGradient(r, BoardPalette.SlotInner, BoardPalette.Slot, 90f, radius);
+            p.RoundedRectOutline(r, radius, 2 * k, BoardPalette.HandBarEdge.WithAlpha(0.7f));
+            if (cap) p.Circle(new Vector2(r.X + 16 * k, r.Center.Y), 4 * k, Color.White.WithAlpha(0.25f));
             return new Sprite(p.Done(), null, null, k, name: name);
         }
 

@@ -48,10 +48,16 @@ public static class VineArt
         }
     }
 
+    // Painted at the vine's first draw: a board without vines never paints them.
     private static Sprite Paint(string name, int height, int leaves, bool flower)
     {
         const int width = 220;
-        var p = TexturePainter.Create(width, height, name, Color.Clear);
+        var texture = TexturePainter.PaintedLater(width, height, name, Color.Clear, p => Paint(p, width, height, leaves, flower));
+        return new Sprite(texture, pivot: new Vector2(0.5f, 1f), pixelsPerUnit: 1f, name: name);
+    }
+
+    private static void Paint(TexturePainter p, int width, int height, int leaves, bool flower)
+    {
         var stem = ThemePalette.Meadow.Near;
         var dark = Color.Lerp(stem, Color.Black, 0.35f);
         var leaf = Color.Lerp(ThemePalette.Meadow.Main, stem, 0.3f);
@@ -88,6 +94,5 @@ public static class VineArt
             p.Circle(at, 10f, ThemePalette.Meadow.Secondary);
         }
 
-        return new Sprite(p.Done(), pivot: new Vector2(0.5f, 1f), pixelsPerUnit: 1f, name: name);
     }
 }
