@@ -285,6 +285,10 @@ public sealed class DrawList
         return true;
     }
 
+    /// <summary>Makes <paramref name="part"/> room for what the list holds from <paramref name="from"/> on, without keeping it.</summary>
+    internal void ReserveKeep(in DrawListMark from, DrawListPart part) =>
+        part.Reserve(commandCount - from.Commands, vertexCount - from.Vertices, glyphCount - from.Glyphs);
+
     /// <summary>Adds a kept part again, as it was added when it was kept: the same commands, vertices and glyphs, in order.</summary>
     internal void Add(DrawListPart part)
     {
@@ -338,11 +342,19 @@ internal sealed class DrawListPart
 
     public ReadOnlySpan<DrawGlyph> Glyphs => glyphs.AsSpan(0, GlyphCount);
 
+    /// <summary>Room for a part of this many commands, vertices and glyphs; a part that must grow for it is emptied.</summary>
+    public void Reserve(int commandCount, int vertexCount, int glyphCount)
+    {
+        if (commands.Length >= commandCount && vertices.Length >= vertexCount && glyphs.Length >= glyphCount) return;
+        Clear();
+        if (commands.Length < commandCount) commands = new DrawCommand[Math.Max(commandCount, commands.Length * 2)];
+        if (vertices.Length < vertexCount) vertices = new DrawVertex[Math.Max(vertexCount, vertices.Length * 2)];
+        if (glyphs.Length < glyphCount) glyphs = new DrawGlyph[Math.Max(glyphCount, glyphs.Length * 2)];
+    }
+
     public void Set(ReadOnlySpan<DrawCommand> c, ReadOnlySpan<DrawVertex> v, ReadOnlySpan<DrawGlyph> g, DrawListMark from)
     {
-        if (commands.Length < c.Length) commands = new DrawCommand[Math.Max(c.Length, commands.Length * 2)];
-        if (vertices.Length < v.Length) vertices = new DrawVertex[Math.Max(v.Length, vertices.Length * 2)];
-        if (glyphs.Length < g.Length) glyphs = new DrawGlyph[Math.Max(g.Length, glyphs.Length * 2)];
+        Reserve(c.Length, v.Length, g.Length);
         // The old commands' references (textures, fonts, owners) are let go of beyond the new count.
         if (CommandCount > c.Length) Array.Clear(commands, c.Length, CommandCount - c.Length);
         c.CopyTo(commands);

@@ -155,6 +155,13 @@ internal sealed class FrameBuilder
             drawing.Kept = steady && unchanged && list.Keep(from, drawing.Part);
             if (!drawing.Kept)
             {
+                // A later frame in which nothing changes keeps this drawing: its room is made now, in the frame that
+                // changed it, so keeping it allocates nothing then (a new target or a larger part would grow it).
+                if (unchanged)
+                {
+                    list.ReserveKeep(from, drawing.Part);
+                    drawing.Targets.EnsureCapacity(drawnTargets.Count - targetsFrom);
+                }
                 drawing.Part.Clear();
                 drawing.Graphics.Clear();
                 drawing.Targets.Clear();

@@ -230,6 +230,37 @@ public class UiDrawTests
     }
 
     /// <summary>
+    /// Content added to a steady canvas (a tappable strip, a new raycast target; a hundred images, more than a kept
+    /// drawing first has room for) costs only the frame it appears in: the frame after it, which keeps the canvas's
+    /// new drawing, and the frames that reuse it allocate nothing, and draw what a fresh walk draws.
+    /// </summary>
+    [Theory]
+    [InlineData(1)]
+    [InlineData(100)]
+    public void Content_added_to_a_steady_canvas_allocates_only_in_the_frame_it_appears_in(int images)
+    {
+        using var host = Host();
+        var canvas = Ui.Canvas("Ads", 30);
+        Ui.Label("label", canvas.Transform, "Level 1").Rect().Place(new Vector2(0.5f, 0.9f), Vector2.Zero, new Vector2(400, 80));
+        host.Frames(3);
+        for (var i = 0; i < images; i++)
+        {
+            var strip = Ui.Image("strip" + i, canvas.Transform, Color.White);
+            strip.Rect().Place(new Vector2(0.5f, 0f), new Vector2(0, 85 + i), new Vector2(540, 170));
+            strip.GameObject.AddComponent<Button>().TargetGraphic = strip;
+        }
+        host.Frames(1);
+        var before = GC.GetAllocatedBytesForCurrentThread();
+        host.Frames(5);
+        Assert.Equal(0, GC.GetAllocatedBytesForCurrentThread() - before);
+        Assert.Equal(images, host.Ui().Builder.DrawnTargets.Count(t => t.Graphic.Name.StartsWith("strip", StringComparison.Ordinal)));
+        var reused = DescribeFrame(host);
+        host.Ui().Builder.ReuseUnchangedCanvases = false;
+        host.Frames(1);
+        Assert.Equal(reused, DescribeFrame(host));
+    }
+
+    /// <summary>
     /// Each canvas drawn again with nothing it holds changed adds its last drawing instead of walking its objects, while
     /// another canvas, the world or the camera changes; after every kind of change, exactly the canvases it can reach
     /// are walked, and the frame is exactly what a fresh walk of the canvases draws (commands, order, keys, clips,

@@ -171,18 +171,25 @@ public sealed class SimulatedAdNetwork
     {
         loadRequests[kind] = LoadRequests(kind) + 1;
         var answer = scripted.TryGetValue(kind, out var queue) && queue.Count > 0 ? queue.Dequeue() : Draw();
-        Answer(kind, adUnit, answer, loaded, failed).Forget("[HRLSDK][Ads] simulated load");
+        if (!spareLoads.TryPop(out var pending)) pending = new PendingLoad(this);
+        pending.Start(kind, adUnit, answer, loaded, failed, Math.Max(0f, answer.DelaySeconds ?? Settings.LoadDelaySeconds));
     }
+
+    // The drawn answers carry nothing of their own, so each is made once.
+    private static readonly SimulatedLoad DrawnError = SimulatedLoad.Error();
+    private static readonly SimulatedLoad DrawnFill = SimulatedLoad.Fill();
+    private static readonly SimulatedLoad DrawnNoFill = SimulatedLoad.NoFill();
 
     private SimulatedLoad Draw()
     {
-        if (random.NextDouble() < Settings.FailureRate) return SimulatedLoad.Error();
-        return random.NextDouble() < Settings.FillRate ? SimulatedLoad.Fill() : SimulatedLoad.NoFill();
+        if (random.NextDouble() < Settings.FailureRate) return DrawnError;
+        return random.NextDouble() < Settings.FillRate ? DrawnFill : DrawnNoFill;
     }
 
-    private async Task Answer(SimulatedAdKind kind, string adUnit, SimulatedLoad answer, Action<SimulatedAd> loaded, Action<int> failed)
+    private static readonly string[] KindNames = ["interstitial", "rewarded", "banner"];
+
+    private void Answer(SimulatedAdKind kind, string adUnit, SimulatedLoad answer, Action<SimulatedAd> loaded, Action<int> failed)
     {
-        await Wait.RealSeconds(Math.Max(0f, answer.DelaySeconds ?? Settings.LoadDelaySeconds));
         if (!answer.Fills)
         {
             failed(answer.ErrorCode);
@@ -190,9 +197,81 @@ public sealed class SimulatedAdNetwork
         }
         creativeSequence++;
         var network = answer.Network ?? Networks[random.Next(Networks.Length)];
-        var creative = answer.CreativeId ?? string.Create(CultureInfo.InvariantCulture, $"{Name}-{kind.ToString().ToLowerInvariant()}-{creativeSequence}");
+        var creative = answer.CreativeId ?? string.Create(CultureInfo.InvariantCulture, $"{Name}-{KindNames[(int)kind]}-{creativeSequence}");
         var revenue = answer.Revenue ?? PlausibleRevenue(kind);
         loaded(new SimulatedAd(kind, adUnit, network, creative, revenue, Clock.UtcNow.AddSeconds(Settings.ExpirySeconds)));
+    }
+
+    // Loads waiting for their answer's delay; one goes back to the spares as its answer is given, before the answer
+    // runs, so a load started by the answer's own callback can take it again.
+    private readonly Stack<PendingLoad> spareLoads = new();
+
+    /// <summary>
+    /// One load waiting for its answer on a reused real-time wait, resumed through a callback made once: a load costs
+    /// nothing of its own beyond the ad it fills. A load whose wait ends with the engine answers nothing.
+    /// </summary>
+    private sealed class PendingLoad
+    {
+        private readonly SimulatedAdNetwork network;
+        private readonly Action resume;
+        private SimulatedAdKind kind;
+        private string adUnit = string.Empty;
+        private SimulatedLoad? answer;
+        private Action<SimulatedAd>? loaded;
+        private Action<int>? failed;
+        private System.Runtime.CompilerServices.ValueTaskAwaiter wait;
+
+        public PendingLoad(SimulatedAdNetwork network)
+        {
+            this.network = network;
+            resume = Resume;
+        }
+
+        public void Start(SimulatedAdKind kind, string adUnit, SimulatedLoad answer, Action<SimulatedAd> loaded, Action<int> failed, float seconds)
+        {
+            this.kind = kind;
+            this.adUnit = adUnit;
+            this.answer = answer;
+            this.loaded = loaded;
+            this.failed = failed;
+            wait = Wait.RealDelayReused(TimeSpan.FromSeconds(seconds)).GetAwaiter();
+            if (wait.IsCompleted) Resume();
+            else wait.UnsafeOnCompleted(resume);
+        }
+
+        private void Resume()
+        {
+            var (k, unit, a, onLoaded, onFailed) = (kind, adUnit, answer!, loaded!, failed!);
+            answer = null;
+            loaded = null;
+            failed = null;
+            adUnit = string.Empty;
+            var over = false;
+            try
+            {
+                wait.GetResult();
+                over = true;
+            }
+            catch (OperationCanceledException)
+            {
+                // The engine stopped before the answer was due: nothing answers.
+            }
+            catch (Exception e)
+            {
+                Log.Exception(e, "[HRLSDK][Ads] simulated load");
+            }
+            wait = default;
+            network.spareLoads.Push(this);
+            if (!over) return;
+            try
+            {
+                network.Answer(k, unit, a, onLoaded, onFailed);
+            }
+            catch (Exception e)
+            {
+                Log.Exception(e, "[HRLSDK][Ads] simulated load");
+            }
+        }
     }
 
     // Typical impression values in US dollars: banners a fraction of a cent, interstitials around a cent, rewarded videos a few cents.
@@ -357,16 +436,20 @@ public sealed class SimulatedBanner
         Request();
     }
 
-    private void Request() => network.Load(SimulatedAdKind.Banner, AdUnit, ad =>
+    private void Request() => network.Load(SimulatedAdKind.Banner, AdUnit, answerLoaded ??= ad =>
     {
         if (Destroyed) return;
         Ad = ad;
         Loaded?.Invoke(ad);
         SimulatedAdScreen.BannersChanged();
-    }, code =>
+    }, answerFailed ??= code =>
     {
         if (!Destroyed) LoadFailed?.Invoke(code);
     });
+
+    // The answer callbacks, made at the first load.
+    private Action<SimulatedAd>? answerLoaded;
+    private Action<int>? answerFailed;
 
     /// <summary>
     /// After a failed load, asks the network again once <paramref name="seconds"/> real seconds have passed, unless the

@@ -107,12 +107,21 @@ public sealed class SimulatedMaxSdk
 
     // ---- interstitials ---------------------------------------------------------------------------------------------
 
-    public void LoadInterstitial(string adUnit) => Network.Load(SimulatedAdKind.Interstitial, adUnit, ad =>
+    // A unit's answer callbacks, made at its first load.
+    private readonly Dictionary<string, (Action<SimulatedAd> Loaded, Action<int> Failed)> interstitialAnswers = new(StringComparer.Ordinal);
+    private readonly Dictionary<string, (Action<SimulatedAd> Loaded, Action<int> Failed)> rewardedAnswers = new(StringComparer.Ordinal);
+
+    public void LoadInterstitial(string adUnit)
     {
-        readyInterstitials[adUnit] = ad;
-        adInfo[adUnit] = ad;
-        InterstitialLoaded?.Invoke(adUnit, ad);
-    }, code => InterstitialLoadFailed?.Invoke(adUnit, code));
+        if (!interstitialAnswers.TryGetValue(adUnit, out var answers))
+            interstitialAnswers[adUnit] = answers = (ad =>
+            {
+                readyInterstitials[adUnit] = ad;
+                adInfo[adUnit] = ad;
+                InterstitialLoaded?.Invoke(adUnit, ad);
+            }, code => InterstitialLoadFailed?.Invoke(adUnit, code));
+        Network.Load(SimulatedAdKind.Interstitial, adUnit, answers.Loaded, answers.Failed);
+    }
 
     public bool IsInterstitialReady(string adUnit) => readyInterstitials.TryGetValue(adUnit, out var ad) && !ad.IsExpired;
 
@@ -132,12 +141,17 @@ public sealed class SimulatedMaxSdk
 
     // ---- rewarded videos ------------------------------------------------------------------------------------------
 
-    public void LoadRewarded(string adUnit) => Network.Load(SimulatedAdKind.Rewarded, adUnit, ad =>
+    public void LoadRewarded(string adUnit)
     {
-        readyRewarded[adUnit] = ad;
-        adInfo[adUnit] = ad;
-        RewardedLoaded?.Invoke(adUnit, ad);
-    }, code => RewardedLoadFailed?.Invoke(adUnit, code));
+        if (!rewardedAnswers.TryGetValue(adUnit, out var answers))
+            rewardedAnswers[adUnit] = answers = (ad =>
+            {
+                readyRewarded[adUnit] = ad;
+                adInfo[adUnit] = ad;
+                RewardedLoaded?.Invoke(adUnit, ad);
+            }, code => RewardedLoadFailed?.Invoke(adUnit, code));
+        Network.Load(SimulatedAdKind.Rewarded, adUnit, answers.Loaded, answers.Failed);
+    }
 
     public bool IsRewardedReady(string adUnit) => readyRewarded.TryGetValue(adUnit, out var ad) && !ad.IsExpired;
 
@@ -281,11 +295,16 @@ public sealed class SimulatedIronSourceSdk
 
     public void SetNetworkData(string networkKey, string data) => NetworkData[networkKey] = data;
 
-    public void LoadInterstitial() => Network.Load(SimulatedAdKind.Interstitial, InterstitialInstance, ad =>
-    {
-        readyInterstitial = ad;
-        InterstitialReady?.Invoke(ad);
-    }, code => InterstitialLoadFailed?.Invoke(code));
+    public void LoadInterstitial() => Network.Load(SimulatedAdKind.Interstitial, InterstitialInstance,
+        interstitialLoaded ??= ad =>
+        {
+            readyInterstitial = ad;
+            InterstitialReady?.Invoke(ad);
+        }, interstitialFailed ??= code => InterstitialLoadFailed?.Invoke(code));
+
+    // The answer callbacks, made at the first load.
+    private Action<SimulatedAd>? interstitialLoaded, rewardedLoaded;
+    private Action<int>? interstitialFailed, rewardedFailed;
 
     public bool IsInterstitialReady() => readyInterstitial is { IsExpired: false };
 
@@ -305,11 +324,12 @@ public sealed class SimulatedIronSourceSdk
         show.Closed += () => InterstitialClosed?.Invoke(ad);
     }
 
-    public void LoadRewardedVideo() => Network.Load(SimulatedAdKind.Rewarded, RewardedInstance, ad =>
-    {
-        readyRewarded = ad;
-        RewardedReady?.Invoke(ad);
-    }, code => RewardedLoadFailed?.Invoke(code));
+    public void LoadRewardedVideo() => Network.Load(SimulatedAdKind.Rewarded, RewardedInstance,
+        rewardedLoaded ??= ad =>
+        {
+            readyRewarded = ad;
+            RewardedReady?.Invoke(ad);
+        }, rewardedFailed ??= code => RewardedLoadFailed?.Invoke(code));
 
     public bool IsRewardedVideoAvailable() => readyRewarded is { IsExpired: false };
 

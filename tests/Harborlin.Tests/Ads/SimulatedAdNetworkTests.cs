@@ -1,0 +1,92 @@
+using Harborlin.Ads.Simulated;
+using Platform;
+using Platform.Testing;
+using Xunit;
+
+namespace Harborlin.Tests.Ads;
+
+/// <summary>The simulated network's loads: each answers once, with its own answer, at its own delay.</summary>
+[Collection("Global")]
+public sealed class SimulatedAdNetworkTests : IDisposable
+{
+    public SimulatedAdNetworkTests() => StaticState.ResetAll();
+
+    public void Dispose() => StaticState.ResetAll();
+
+    private static SimulatedAdNetwork Network() => new("sim", AdsFixture.QuietNetwork(), new SeededRandom(4));
+
+    /// <summary>
+    /// Loads that overlap, follow one another and start inside another's answer each get their own answer (scripted,
+    /// in order) after their own delay; a load not answered yet when the engine stops answers nothing. Once warm, a
+    /// load answered with an error costs nothing, and a filled one only its ad (each a new one, never changed later).
+    /// </summary>
+    [Fact]
+    public void Each_load_gets_its_own_answer_once_and_a_load_costs_nothing_but_the_ad_it_fills()
+    {
+        var host = new TestHost();
+        var previous = SynchronizationContext.Current;
+        // The test body is the game's main thread: answers resume at the engine's drains.
+        SynchronizationContext.SetSynchronizationContext(host.Engine.MainThread);
+        try
+        {
+            var network = Network();
+            var answers = new List<string>();
+            var ads = new List<SimulatedAd>();
+            var errors = 0;
+            Action<SimulatedAd> loaded = ad =>
+            {
+                ads.Add(ad);
+                answers.Add(ad.AdUnit + " " + ad.CreativeId + " " + host.Time.RealtimeSinceStartupAsDouble.ToString("0.0", System.Globalization.CultureInfo.InvariantCulture));
+            };
+            Action<int> failed = code => answers.Add("error " + code + " " + host.Time.RealtimeSinceStartupAsDouble.ToString("0.0", System.Globalization.CultureInfo.InvariantCulture));
+            network.Script(SimulatedAdKind.Rewarded, SimulatedLoad.Fill(creativeId: "a", delaySeconds: 2f), SimulatedLoad.NoFill(delaySeconds: 1f),
+                SimulatedLoad.Fill(creativeId: "b", delaySeconds: 1f), SimulatedLoad.Fill(creativeId: "c", delaySeconds: 0.5f));
+            network.Load(SimulatedAdKind.Rewarded, "u1", loaded, failed);
+            network.Load(SimulatedAdKind.Rewarded, "u2", loaded, failed);
+            // The third load starts inside the second's answer, on the waiter that answer just gave back.
+            Action<int> failedThenLoad = code =>
+            {
+                failed(code);
+                network.Load(SimulatedAdKind.Rewarded, "u3", loaded, failed);
+            };
+            network.Script(SimulatedAdKind.Interstitial, SimulatedLoad.NoFill(delaySeconds: 1f));
+            network.Load(SimulatedAdKind.Interstitial, "i1", loaded, failedThenLoad);
+            host.Advance(TimeSpan.FromSeconds(3));
+            Assert.Equal(["error 204 1.0", "error 204 1.0", "u1 a 2.0", "u3 b 2.0"], answers);
+            network.Load(SimulatedAdKind.Rewarded, "u4", loaded, failed);
+            host.Advance(TimeSpan.FromSeconds(1));
+            Assert.Equal("u4 c 3.5", answers[^1]);
+            Assert.Equal(3, ads.Distinct().Count());
+            Assert.Equal(["u1", "u3", "u4"], ads.Select(a => a.AdUnit));
+
+            var many = new SimulatedLoad[20];
+            Array.Fill(many, SimulatedLoad.Error(delaySeconds: 1f));
+            network.Script(SimulatedAdKind.Banner, many);
+            Action<int> counted = _ => errors++;
+            for (var i = 0; i < 2; i++)
+            {
+                network.Load(SimulatedAdKind.Banner, "b", loaded, counted);
+                host.Advance(TimeSpan.FromSeconds(1));
+            }
+            var before = GC.GetAllocatedBytesForCurrentThread();
+            for (var i = 0; i < 10; i++)
+            {
+                network.Load(SimulatedAdKind.Banner, "b", loaded, counted);
+                host.Advance(TimeSpan.FromSeconds(1));
+            }
+            Assert.Equal(0, GC.GetAllocatedBytesForCurrentThread() - before);
+            Assert.Equal(12, errors);
+
+            network.Script(SimulatedAdKind.Rewarded, SimulatedLoad.Fill(creativeId: "late", delaySeconds: 5f));
+            network.Load(SimulatedAdKind.Rewarded, "u5", loaded, failed);
+            host.Advance(TimeSpan.FromSeconds(1));
+            host.Dispose();
+            Assert.DoesNotContain(answers, a => a.StartsWith("u5", StringComparison.Ordinal));
+        }
+        finally
+        {
+            host.Dispose();
+            SynchronizationContext.SetSynchronizationContext(previous);
+        }
+    }
+}
