@@ -133,27 +133,18 @@ public static class SDK
     internal static bool IsQuitCancellation(Exception e) => e is OperationCanceledException;
 
     /// <summary>
-    /// <see cref="RetryCooldown"/> for a loop that waits again and again: the wait's waiter and this method's own state
-    /// are reused, so a wait costs nothing once warm. The same ends: a cancellation by the source ends the cooldown
-    /// early, the engine stopping ends it with the cancellation.
+    /// The wait of a retry cooldown on a reused real-time wait, awaited by the retry loop itself: no wrapper of its own,
+    /// so the pause costs nothing. <see cref="EndsCooldownEarly"/> tells which failures of it end the cooldown early.
     /// </summary>
-    [System.Runtime.CompilerServices.AsyncMethodBuilder(typeof(System.Runtime.CompilerServices.PoolingAsyncValueTaskMethodBuilder))]
-    internal static async ValueTask RetryCooldownReused(float seconds, float maxCooldown, CancellationTokenSource cancellationSource)
-    {
-        try
-        {
-            var milliseconds = (long)(SDKCore.cooldownScale * Math.Min(seconds, maxCooldown));
-            await Wait.RealDelayReused(TimeSpan.FromMilliseconds(milliseconds), cancellationSource.Token);
-        }
-        catch (OperationCanceledException) when (!IsCancelled(cancellationSource))
-        {
-            throw;
-        }
-        catch (Exception)
-        {
-            // Cancellation (or a failed wait) ends the cooldown early; the retry loop simply goes on.
-        }
-    }
+    internal static ValueTask RetryCooldownWait(float seconds, float maxCooldown, CancellationTokenSource cancellationSource) =>
+        Wait.RealDelayReused(TimeSpan.FromMilliseconds((long)(SDKCore.cooldownScale * Math.Min(seconds, maxCooldown))), cancellationSource.Token);
+
+    /// <summary>
+    /// True when a failure of <see cref="RetryCooldownWait"/> only ends the cooldown early (its source was cancelled, or
+    /// the wait failed); false for the engine stopping, which ends the retry loop.
+    /// </summary>
+    internal static bool EndsCooldownEarly(Exception e, CancellationTokenSource cancellationSource) =>
+        e is not OperationCanceledException || IsCancelled(cancellationSource);
 
     public static async Task RetryCooldown(float seconds, float maxCooldown, CancellationTokenSource? cancellationSource = null)
     {

@@ -286,7 +286,11 @@ public class GameServer : IGameServer
             initCallCooldownCts = cooldown;
             try
             {
-                await SDK.RetryCooldownReused(RetryStepSeconds * attempt, InitCallCooldownInSeconds, cooldown);
+                await SDK.RetryCooldownWait(RetryStepSeconds * attempt, InitCallCooldownInSeconds, cooldown);
+            }
+            catch (Exception e) when (SDK.EndsCooldownEarly(e, cooldown))
+            {
+                // Cancelled (a forced retry) or failed: the next attempt starts now.
             }
             finally
             {
