@@ -156,20 +156,13 @@ public sealed class BinaryQueue : IDisposable
     public void ForEach(Action<BinaryReader> action)
     {
         ArgumentNullException.ThrowIfNull(action);
-        var stream = RequireFile();
-        var position = firstElementStart;
-        for (long i = 0; i < elementCount; i++)
+        // Each record gets its own copy, which the action may keep.
+        ReadFrom(0, action, static (act, record) =>
         {
-            var ringed = Ringed;
-            if (ringed && position == lastUnringedElementEnd) position = HeaderSize;
-            var runEnd = ringed && position >= firstElementStart ? lastUnringedElementEnd : lastElementEnd;
-            var length = ReadLength(stream, position, runEnd);
-            var record = new byte[length];
-            stream.ReadExactly(record);
-            using var reader = new BinaryReader(new MemoryStream(record, writable: false));
-            action(reader);
-            position += length + 4L;
-        }
+            using var reader = new BinaryReader(new MemoryStream(record.ToArray(), writable: false));
+            act(reader);
+            return true;
+        });
     }
 
     /// <summary>
