@@ -7,11 +7,6 @@ using Platform.UI;
 
 namespace Tiles;
 
-public sealed class LiveOpsScreenIntent
-{
-    public Creative? Creative { get; set; }
-}
-
 /// <summary>
 /// The screen a creative shows on: the pop-up frame holds the creative's filled pop-up. A pop-up that cannot show
 /// closes its creative (it leaves the container) and the screen, logged once.

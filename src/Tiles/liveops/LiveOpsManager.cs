@@ -8,38 +8,6 @@ using Platform.Storage;
 
 namespace Tiles;
 
-/// <summary>The user attributes the game sends to the live-operations server.</summary>
-public static class LiveOpsAttributes
-{
-    public const string ClientVariant = "client_variant";
-    public const string Level = "saga_current_level";
-    public const string Chapter = "saga_current_chapter";
-    public const string Language = "language";
-    public const string GsExperimentVariant = "gs_experiment_variant";
-    public const string LifetimeGamesClassic = "lifetime_games_classic";
-    public const string LifetimeGamesGoals = "lifetime_games_goals";
-    public const string LifetimeGameMatch4 = "lifetime_games_match4";
-    public const string LifetimeGameTeleporting = "lifetime_games_teleporting";
-    public const string LifetimeGameDailyChallenge = "lifetime_games_dc";
-}
-
-/// <summary>The game's own triggers.</summary>
-public static class LiveOpsTriggers
-{
-    public const string GameStart = "game_start";
-    public const string GameView = "saga_view";
-    public const string SessionGamesCounter = "session_games_counter";
-    public const string MapViewsCounter = "map_views_counter";
-}
-
-/// <summary>The game-server setting "liveops_attributes".</summary>
-public sealed class LiveOpsAttributesConfig
-{
-    public const string SettingName = "liveops_attributes";
-
-    [JsonProperty("ab_variant_ids")] public int[]? AbVariantsIds { get; set; }
-}
-
 /// <summary>
 /// The game's bridge to the live-operations client: starts it with the game server's install id, gives it the
 /// account id and the game's attributes, and sends "app_install" (once per installation), "app_open" (once per

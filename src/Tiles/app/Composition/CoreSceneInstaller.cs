@@ -72,9 +72,3 @@ public sealed class CoreSceneInstaller(bool isGameScene) : Installer
     private static T FromPicture<T>(InjectContext ctx) =>
         ctx.Container.Instantiate<T>(GameTypeFlow.DcCurrentScrapbook);
 }
-
-/// <summary>Runs the game process's initialisation when its scene container starts.</summary>
-public sealed class GameProcessInitializer(GameProcess gameProcess) : IInitializable
-{
-    public void Initialize() => gameProcess.Initialize();
-}

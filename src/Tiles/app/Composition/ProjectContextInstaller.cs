@@ -1,5 +1,4 @@
 using Harborlin;
-using Harborlin.GameServer;
 using Harborlin.UI;
 using Platform.DI;
 using Platform.Scene;
@@ -126,15 +125,4 @@ public sealed class ProjectContextInstaller(ProjectTree tree) : Installer
         sub.Bind<GameTypeFlowHelper>().FromMethod(ctx => new GameTypeFlowHelper(
             flow, new TPlacements(), levelNumbers?.Invoke(ctx.Container))).AsSingle();
     }
-}
-
-/// <summary>The game server's init-call handlers, reached when a handler registers (after the SDK has started).</summary>
-public sealed class SdkInitCallHandlers : IInitCallHandlers
-{
-    public void RegisterInitCallHandler(Action<InitCallResponse> handler) => Server.RegisterInitCallHandler(handler);
-
-    public void UnregisterInitCallHandler(Action<InitCallResponse> handler) => Server.InitCallCompleted -= handler;
-
-    private static GameServer Server => SDK.GameServer as GameServer
-        ?? throw new InvalidOperationException("The SDK's game server is not the game-server client.");
 }

@@ -1,7 +1,6 @@
 #if DEBUG_SCENES
 using System.Numerics;
 using Platform;
-using Platform.Input;
 using Platform.Scene;
 using Platform.UI;
 
@@ -63,19 +62,6 @@ internal static class ParcelDemoScene
             await rewards.DoRewardsAnimation(null);
             await rewards.FinishAsync();
         }
-    }
-}
-
-/// <summary>Runs the preview at the start and on Space.</summary>
-internal sealed class ParcelDemoSceneDriver : Component
-{
-    public ParcelDemo? Demo { get; set; }
-
-    protected override void Start() => Demo?.Trigger();
-
-    protected override void Update()
-    {
-        if (UiRuntime.Current?.Input is { } input && input.WasKeyPressed(Key.Space)) Demo?.Trigger();
     }
 }
 #endif

@@ -1,5 +1,4 @@
 using System.Globalization;
-using System.Runtime.Serialization;
 using System.Text;
 using Harborlin;
 using Harborlin.GameServer;
@@ -7,86 +6,6 @@ using Platform;
 using Platform.Storage;
 
 namespace Tiles;
-
-/// <summary>An A/B experiment decided on the device: an allocation window of installs, a duration, variants.</summary>
-[DataContract(Name = "experiment_config")]
-public sealed class ClientExperimentConfig
-{
-    [DataMember(Name = "name", Order = 1)]
-    public string? Name { get; set; }
-
-    /// <summary>Installs strictly after this take part (compared as given, so give it in UTC).</summary>
-    [DataMember(Name = "allocation_start_timestamp", Order = 2)]
-    public DateTime AllocationStart { get; set; }
-
-    /// <summary>Installs strictly before this take part.</summary>
-    [DataMember(Name = "allocation_end_timestamp", Order = 3)]
-    public DateTime AllocationEnd { get; set; }
-
-    /// <summary>Hours after the install during which the experiment applies.</summary>
-    [DataMember(Name = "allocation_duration_hours", Order = 4)]
-    public long AllocationDurationHours { get; set; }
-
-    [DataMember(Name = "variants", Order = 5)]
-    public List<ClientExperimentVariant>? Variants { get; set; }
-}
-
-[DataContract(Name = "experiment_variant")]
-public sealed class ClientExperimentVariant
-{
-    private ClientExperimentVariantSettings? settings = new();
-
-    [DataMember(Name = "name", Order = 1)]
-    public string? Name { get; set; }
-
-    /// <summary>Share in percent; the shares of all variants sum to 100.</summary>
-    [DataMember(Name = "probability", Order = 2)]
-    public int Probability { get; set; }
-
-    /// <summary>Dropped when the first init call succeeds.</summary>
-    [DataMember(Name = "override_by_gs", Order = 3)]
-    public bool OverrideByGs { get; set; }
-
-    /// <summary>The variant's settings; a variant written without them has empty settings.</summary>
-    [DataMember(Name = "settings", Order = 4)]
-    public ClientExperimentVariantSettings Settings
-    {
-        get => settings ??= new ClientExperimentVariantSettings();
-        set => settings = value;
-    }
-}
-
-/// <summary>What a variant replaces; every member is optional.</summary>
-[DataContract]
-public sealed class ClientExperimentVariantSettings
-{
-    [DataMember(Name = "flow_after_splash_screen", Order = 1)]
-    public string? FlowAfterSplashScreen { get; set; }
-
-    [DataMember(Name = "enable_reward_progress_win_popup", Order = 2)]
-    public bool EnableRewardProgressWinPopup { get; set; }
-
-    [DataMember(Name = "ftue_after_level_one_flow", Order = 3)]
-    public string? FtueAfterLevelOneFlow { get; set; }
-
-    [DataMember(Name = "tutorial_ft_enabled", Order = 4)]
-    public bool TutorialFtEnabled { get; set; }
-
-    [DataMember(Name = "powerup_undo", Order = 5)]
-    public PowerUpUnlockerConfig? PowerUpUndo { get; set; }
-
-    [DataMember(Name = "powerup_shuffle", Order = 6)]
-    public PowerUpUnlockerConfig? PowerUpShuffle { get; set; }
-
-    [DataMember(Name = "powerup_magic_match", Order = 7)]
-    public PowerUpUnlockerConfig? PowerUpMagicMatch { get; set; }
-
-    [DataMember(Name = "power_up_tutorial", Order = 8)]
-    public PowerUpTutorialConfig? PowerUpTutorialConfig { get; set; }
-
-    [DataMember(Name = "config_name", Order = 9)]
-    public string? ConfigName { get; set; }
-}
 
 /// <summary>
 /// The process-wide client-side experiment selector. On the app's first start an install inside the allocation
@@ -336,30 +255,5 @@ public sealed class ClientExperimentVariantSelector : IClientExperimentVariantSe
         if (subscribedServer is null) return;
         subscribedServer.InitCallCompleted -= OnInitCallCompleted;
         subscribedServer = null;
-    }
-}
-
-/// <summary>The experiment's analytics.</summary>
-public static class ClientSideExperimentAnalytics
-{
-    public const string TestAssignmentEvent = "Test_Assignment";
-
-    /// <summary>"Test_Assignment" for the selector's current variant (nothing without one).</summary>
-    public static void LogTestAssignment()
-    {
-        var selector = ClientExperimentVariantSelector.Instance;
-        if (selector.Config is { } config && selector.Variant is { } variant) LogTestAssignment(config, variant);
-    }
-
-    internal static void LogTestAssignment(ClientExperimentConfig config, ClientExperimentVariant variant)
-    {
-        if (SDK.Analytics is not Harborlin.Analytics.Analytics facade) return;
-        var name = config.Name ?? string.Empty;
-        facade.LogEvent(new Harborlin.Analytics.Event
-        {
-            Name = TestAssignmentEvent,
-            ArgumentType = name.ToLowerInvariant(),
-            ArgumentValue = (name + "_" + variant.Name).ToLowerInvariant(),
-        });
     }
 }

@@ -7,27 +7,6 @@ using Platform.Native;
 namespace Tiles;
 
 /// <summary>
-/// One option of the command line: its name, the name of the value it takes (null for a switch), its help text and
-/// the check of its value (null when the value is fine, else the one line that says what is wrong).
-/// </summary>
-internal sealed record CommandLineOption(string Name, string? Value, string Help, Func<string, CommandLineContext, string?>? Check = null);
-
-/// <summary>What a value check may need to know, and what it may keep of the value it read.</summary>
-internal sealed class CommandLineContext(IReadOnlyCollection<string> scenes)
-{
-    public IReadOnlyCollection<string> Scenes { get; } = scenes;
-
-    /// <summary>The push payload the check of "--push-payload" read (the file is read once).</summary>
-    public Dictionary<string, object?>? PushPayload { get; set; }
-
-    /// <summary>The level record the check of "--level-file" read and found playable (the file is read once).</summary>
-    public string? LevelRecord { get; set; }
-}
-
-/// <summary>A command line that cannot be run: the one line that says why (the usage follows it on the console).</summary>
-internal sealed class CommandLineException(string message) : ArgumentException(message);
-
-/// <summary>
 /// The game's command line: the table of options (<see cref="Options"/>), the strict parse and the usage text. An
 /// unknown option, a missing or bad value, an option given twice or a stray word fails the parse with one line.
 /// </summary>

@@ -4,9 +4,6 @@ using Platform.Rendering;
 
 namespace Tiles;
 
-/// <summary>One icon of a set: a glyph of an icon font (by code point) in its ink.</summary>
-public readonly record struct TileIconGlyph(string Name, string Font, int Codepoint, Color Ink);
-
 /// <summary>
 /// The painted art of the board: the icon sets (glyphs of the installed icon fonts, or painted shapes when a font is
 /// missing), the three tile bodies, the hand bar's slot pieces and the background. Everything is painted once per

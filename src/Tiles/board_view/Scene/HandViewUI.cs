@@ -6,11 +6,6 @@ using Platform.Scene;
 
 namespace Tiles;
 
-public enum SlotAnimations
-{
-    On = 0,
-}
-
 /// <summary>
 /// The hand bar under the board: a row of slots (seven by default) with caps at both ends, a pulse of the whole row
 /// when the hand is nearly full, a glow per slot during tutorials, and the world position of each slot for the

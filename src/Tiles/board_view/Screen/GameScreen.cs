@@ -9,18 +9,6 @@ using Platform.UI;
 
 namespace Tiles;
 
-/// <summary>The game screen's layouts by level type.</summary>
-public enum GameScreenStates
-{
-    Classic = 0,
-    Match4 = 1,
-    Goals = 2,
-}
-
-public sealed class GameScreenState : UIState<GameScreenStates>
-{
-}
-
 /// <summary>
 /// The screen of a running level, over the board the presenter draws: the settings gear and the level's title on top
 /// (the goals beside them on goal levels), the power-up buttons under the hand bar, and the banner strip at the bottom.

@@ -1,13 +1,5 @@
 namespace Tiles;
 
-/// <summary>The three power-ups as an enumeration.</summary>
-public enum PowerUpTypes
-{
-    Undo = 0,
-    MagicMatch = 1,
-    Shuffle = 2,
-}
-
 /// <summary>The ids of the three power-ups (each is also its inventory item id).</summary>
 public static class PowerUpConstants
 {

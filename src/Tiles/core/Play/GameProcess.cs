@@ -318,6 +318,3 @@ public sealed class GameProcess : IGameProcess, IGameProcessControls, IDisposabl
         }
     }
 }
-
-/// <summary>A failure while reporting the game an earlier session left unfinished.</summary>
-public sealed class LogAbandonedGameException(Exception inner) : TileGameException(inner);

@@ -1,21 +1,7 @@
 using Harborlin;
 using Platform.DI;
-using Platform.Rendering;
 
 namespace Tiles;
-
-/// <summary>Leaves a daily-challenge game for the scrapbook screen of the displayed season (the live one when none is displayed).</summary>
-public sealed class HomeScreenTransitionDailyChallenge(INavigationHelper navigationHelper, DailyChallengeModel model) : IHomeScreenTransition
-{
-    public Task ShowHomeScreen(string? screenSource, int levelNumber) => navigationHelper.ShowDailyChallengesScreen(model.DisplayedScrapbook?.Id ?? -1);
-}
-
-/// <summary>The live season's game background, from its art bundle; none without a live season or its art.</summary>
-public sealed class GameBackgroundSpriteProviderDailyChallenge(IDailyChallengeModel model, IDailyChallengeAssetProvider assets) : IGameBackgroundSpriteProvider
-{
-    public Sprite? GetGameBackgroundSprite(int levelNumber) =>
-        assets.GetDailyChallengeAsset((model.CurrentScrapbook as Scrapbook)?.AssetBundleId)?.GameBackgroundSprite;
-}
 
 /// <summary>The daily challenge's game type in the game scene: its logger, finish flow, way home, background, icons and power-up rule.</summary>
 public static class DailyChallengeGameType

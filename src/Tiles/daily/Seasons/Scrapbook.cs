@@ -1,38 +1,7 @@
-using System.Runtime.Serialization;
 using Harborlin.ProgressionEvents;
 using Platform;
 
 namespace Tiles;
-
-/// <summary>The season-wide configuration of a scrapbook (the event model's "config").</summary>
-[DataContract]
-public sealed class ScrapbookEventConfig
-{
-    [DataMember(Name = "asset_bundle_tile_icons", Order = 1)]
-    public string? TileIconsAssetBundleKey { get; set; }
-
-    [DataMember(Name = "new_dc_description_key", Order = 2)]
-    public string? NewDcDescriptionKey { get; set; } = "MG_SCB_FEB_1_MESSAGE";
-}
-
-/// <summary>One scrapbook season: a timed event whose levels are pictures cut into segments.</summary>
-public sealed class ScrapbookEvent : ProgressionEvent<ScrapbookEventConfig, ScrapbookEventLevelConfig>
-{
-    /// <summary>
-    /// Gives the event a fresh state made from <paramref name="model"/> and the model itself, without storage (for a
-    /// season built into a tool or preview rather than downloaded).
-    /// </summary>
-    public void SetDataAndState(ProgressionEventModel<ScrapbookEventConfig, ScrapbookEventLevelConfig> model)
-    {
-        var state = new ProgressionEventState();
-        ScrapbookEventManager.UpdateState(state, model);
-        Init(state, _ => { });
-        SetData(model);
-    }
-}
-
-/// <summary>A scrapbook picture as the game core reads it.</summary>
-public sealed record ScrapbookPicture(ScrapbookEventLevelConfig Config) : IScrapbookPicture;
 
 /// <summary>A short-lived view of one season: the index arithmetic over its pictures and the state of its current segment.</summary>
 public sealed class Scrapbook : IScrapbook

@@ -1,21 +1,6 @@
 using System.Runtime.Serialization;
-using Platform;
 
 namespace Tiles;
-
-/// <summary>Where the map hands out the level rewards.</summary>
-public static class MapGameRewardFlows
-{
-    public const string SagaMap = "saga_map";
-    public const string GameScreen = "game_screen";
-}
-
-/// <summary>Where the player goes after the first level.</summary>
-public static class MapGameAfterFirstLevelFlows
-{
-    public const string SagaMap = "saga_map";
-    public const string NewGame = "new_game";
-}
 
 /// <summary>
 /// The map's remote section "map". While a client experiment variant is current, its settings decide the

@@ -1,41 +1,10 @@
 using System.Globalization;
-using System.Runtime.Serialization;
 using Harborlin;
 using Harborlin.Rewards;
 using Platform;
 using Platform.Storage;
 
 namespace Tiles;
-
-/// <summary>One queued daily-challenge reward, stored in "pending_daily_challenge_rewards_v2".</summary>
-[DataContract]
-public sealed class PendingDcRewardData : IPendingReward
-{
-    [DataMember(Name = "scrapbook_id", Order = 1)]
-    public int ScrapbookId { get; set; }
-
-    /// <summary>The won segment, zero-based within the scrapbook.</summary>
-    [DataMember(Name = "segment", Order = 2)]
-    public int SegmentIndex { get; set; }
-
-    [DataMember(Name = "reward", Order = 3)]
-    public Reward? Reward { get; set; }
-
-    [DataMember(Name = "game_type_flow", Order = 4)]
-    public string? GameTypeFlow { get; set; }
-
-    /// <summary>The picture gives segment rewards: its segment effect plays before the rewards screen.</summary>
-    [DataMember(Name = "is_for_single_segment", Order = 5)]
-    public bool IsForSingleSegment { get; set; }
-
-    public int Level => SegmentIndex;
-}
-
-/// <summary>The current scene's animation parameters of the rewards screen for a picture's reward.</summary>
-public interface IDailyChallengeRewardsAnimationParamsProvider
-{
-    RewardScreenAnimationParams GetRewardScreenAnimationParams(IDailyChallengePictureView picture, PendingDcRewardData rewardData);
-}
 
 /// <summary>
 /// The daily challenge's rewards: a won segment's segment and picture rewards are queued when the game ends and given

@@ -9,16 +9,6 @@ using Platform.UI;
 
 namespace Tiles;
 
-public sealed class ChapterCompletedIntent
-{
-    public Sprite? PhotoSprite { get; set; }
-
-    /// <summary>Where the photo flies to, in the world (the chapter's last node), unless a canvas position is given.</summary>
-    public Vector3 PhotoPosition { get; set; }
-
-    public string? ChapterName { get; set; }
-}
-
 /// <summary>
 /// The chapter photo: over a dimmer a polaroid of the chapter's picture pops in, the "Completed" stamp slams onto
 /// it, it holds for <see cref="PauseStampAnimationDurationSeconds"/>, then it flies to its place and the screen closes.

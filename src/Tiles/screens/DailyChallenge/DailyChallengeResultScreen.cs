@@ -5,17 +5,6 @@ using Platform.DI;
 
 namespace Tiles;
 
-public enum DailyChallengeResultScreenStates
-{
-    Victory = 0,
-    Loss = 1,
-    LossRevivable = 2,
-}
-
-public sealed class DailyChallengeResultScreenState : UIState<DailyChallengeResultScreenStates>
-{
-}
-
 /// <summary>
 /// The end of a daily-challenge game: a win shows its overlay for a moment and goes back to the scrapbook by itself;
 /// a loss offers replay and back, a revivable loss also the revive for a video. Back shows the flow's interstitial

@@ -58,15 +58,3 @@ public static class DcEntryButton
             if (image.GameObject.Name.StartsWith("Icon", StringComparison.Ordinal)) image.Color = look.TextColor;
     }
 }
-
-/// <summary>The root of a daily-challenge button template: the button inside it.</summary>
-public sealed class DcEntryButtonView : Component
-{
-    public HarborlinButton? Button { get; set; }
-}
-
-/// <summary>On the entry-button templates: the button's localised text, for the code that places the button.</summary>
-public sealed class DailyChallengeButtonLocalizeHolder : Component
-{
-    public Platform.Localization.LocalizedLabel? Localize { get; set; }
-}

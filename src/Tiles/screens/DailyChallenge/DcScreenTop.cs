@@ -6,10 +6,6 @@ using Platform.UI;
 
 namespace Tiles;
 
-public sealed class DcHeaderState : UIState<DcHeaderStates>
-{
-}
-
 /// <summary>
 /// The scrapbook screen's header: the season's title between the two page arrows, the time left, the page dots and
 /// the share of the season's segments won. The live season and a past one wear different looks.

@@ -7,10 +7,6 @@ using Platform.UI;
 
 namespace Tiles;
 
-public sealed class NavigationButtonsState : UIState<NavigationButtonsStates>
-{
-}
-
 /// <summary>
 /// A bar of navigation buttons by <see cref="NavigationButtonType"/>, placed by the screens that use it (the game
 /// screen shows only its settings gear). Each button is pressable exactly while its own navigation-button block is

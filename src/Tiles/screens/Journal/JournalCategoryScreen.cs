@@ -10,16 +10,6 @@ using Platform.UI;
 
 namespace Tiles;
 
-/// <summary>One polaroid frame: the chapter's picture, or an empty frame; unseen, and whether it plays its unlocking.</summary>
-public sealed class ElementPhotoContainerModel
-{
-    public Sprite? Polaroid { get; set; }
-
-    public bool Unseen { get; set; }
-
-    public bool ShowUnlockingAnimation { get; set; }
-}
-
 /// <summary>
 /// One journal category in its own colours: its icon and name, and its polaroids in up to three rows (a collected one
 /// shows its chapter's game background, the others an empty frame). A polaroid collected since the category's last

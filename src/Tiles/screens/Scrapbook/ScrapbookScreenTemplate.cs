@@ -273,16 +273,3 @@ public static class ScrapbookScreenTemplate
         return new Sprite(t, name: t.Name);
     }
 }
-
-/// <summary>The confetti of a completed scrapbook, fired by the screen's clip.</summary>
-public sealed class ScrapbookCelebration : Component
-{
-    public ParticleSystem? confetti;
-
-    public void PlayConfetti()
-    {
-        if (confetti is null) return;
-        confetti.GameObject.SetActive(true);
-        confetti.Play();
-    }
-}

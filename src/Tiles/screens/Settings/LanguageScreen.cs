@@ -7,14 +7,6 @@ using Platform.UI;
 
 namespace Tiles;
 
-public enum LanguageButtonStates
-{
-    Unselected = 0,
-    UnselectedAndCurrent = 1,
-    Selected = 2,
-    SelectedAndCurrent = 3,
-}
-
 /// <summary>
 /// The language picker: one button per language the selector offers, in its order. A tap chooses a language; Confirm
 /// makes the chosen one current (every localised text follows) and closes; closing without a choice changes nothing.

@@ -10,10 +10,6 @@ using Platform.UI;
 
 namespace Tiles;
 
-public sealed class SettingScreenState : UIState<SettingsScreenStates>
-{
-}
-
 /// <summary>
 /// The settings pop-up: the sound, music and vibration switches and the version everywhere; on the home screen the
 /// language picker, the invitation, the tutorial again and the support, terms and privacy links; in a game replay and

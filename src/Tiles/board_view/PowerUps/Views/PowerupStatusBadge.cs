@@ -6,10 +6,6 @@ using Platform.UI;
 
 namespace Tiles;
 
-public sealed class PowerupStatusBadgeState : UIState<PowerupStatusBadgeStates>
-{
-}
-
 /// <summary>The badge on a power-up button: a count, a lock, an ad state or nothing.</summary>
 public sealed class PowerupStatusBadge : Component
 {

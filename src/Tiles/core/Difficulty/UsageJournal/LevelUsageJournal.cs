@@ -1,17 +1,8 @@
 using System.Globalization;
-using System.Runtime.Serialization;
 using Platform;
 using Platform.Storage;
 
 namespace Tiles;
-
-/// <summary>The usage of twenty consecutive levels; an empty slot is a level without data.</summary>
-[DataContract]
-public sealed class LevelUsagePack
-{
-    [DataMember(Name = "lu", Order = 1)]
-    public LevelUsageData?[]? LevelUsages { get; set; } = new LevelUsageData?[LevelUsageJournal.UsagesInPack];
-}
 
 /// <summary>
 /// The journal of the map levels played in order: packs of twenty levels in the lifetime storage, cached after the

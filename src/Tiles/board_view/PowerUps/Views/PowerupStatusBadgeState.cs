@@ -1,0 +1,5 @@
+namespace Tiles;
+
+public sealed class PowerupStatusBadgeState : UIState<PowerupStatusBadgeStates>
+{
+}

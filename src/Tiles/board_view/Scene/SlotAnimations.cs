@@ -1,0 +1,6 @@
+namespace Tiles;
+
+public enum SlotAnimations
+{
+    On = 0,
+}
