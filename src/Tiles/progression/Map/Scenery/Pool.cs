@@ -14,6 +14,7 @@ public class Pool<TItem> where TItem : Component
     private readonly Action<TItem>? reset;
     private readonly Stack<TItem> inactive = new();
     private readonly HashSet<TItem> waiting = new(ReferenceEqualityComparer.Instance);
+    private int reserved;
 
     public Pool(Func<Transform, TItem> create, Transform parent, Action<TItem>? reset = null)
     {
@@ -44,6 +45,7 @@ public class Pool<TItem> where TItem : Component
         {
             item = create(Parent);
             Created++;
+            Reserve();
         }
         Reinitialize(item);
         return item;
@@ -60,6 +62,16 @@ public class Pool<TItem> where TItem : Component
         item.GameObject.SetActive(false);
         if (!ReferenceEquals(item.Transform.Parent, Parent)) item.Transform.SetParent(Parent, false);
         inactive.Push(item);
+    }
+
+    // Room for every item made to wait at once, taken when an item is made: handing items back, however many at a
+    // time, then never grows the stack or the set in the middle of play.
+    private void Reserve()
+    {
+        if (Created <= reserved) return;
+        reserved = Math.Max(8, Created * 2);
+        inactive.EnsureCapacity(reserved);
+        waiting.EnsureCapacity(reserved);
     }
 
     protected virtual void Reinitialize(TItem item) { }
