@@ -189,6 +189,43 @@ public sealed class BezierPath
         return points[^1];
     }
 
+    /// <summary>
+    /// Adds the points at shares 0, 1/n … 1 of <paramref name="total"/> (finite) along a polyline, each exactly the point
+    /// <see cref="GetInterpolatedPoint"/> gives, in one walk: the shares grow, so the stretch each one falls on is at or
+    /// after the last one's, and the lengths are summed in the same order from the start, to the same sums.
+    /// </summary>
+    private static void Resample(List<Vector3> points, float total, int n, List<Vector3> into)
+    {
+        if (points.Count < 2)
+        {
+            for (var i = 0; i <= n; i++) into.Add(Vector3.Zero);
+            return;
+        }
+        var step = 1f / n;
+        var segment = 0;
+        var accumulated = 0f;
+        for (var i = 0; i <= n; i++)
+        {
+            var wanted = total * (i * step);
+            var found = false;
+            for (; segment + 1 < points.Count; segment++)
+            {
+                var a = points[segment];
+                var b = points[segment + 1];
+                var length = Vector3.Distance(a, b);
+                if (wanted <= accumulated + length)
+                {
+                    var k = length <= 0f ? 0f : Math.Clamp((wanted - accumulated) / length, 0f, 1f);
+                    into.Add(a + (b - a) * k);
+                    found = true;
+                    break;
+                }
+                accumulated += length;
+            }
+            if (!found) into.Add(points[^1]);
+        }
+    }
+
     private static Vector3 Direction(Vector3 from, Vector3 to)
     {
         var v = to - from;
@@ -201,8 +238,37 @@ public sealed class BezierPath
         return u * u * u * from.Position + 3f * u * u * t * from.OutHandle + 3f * u * t * t * to.InHandle + t * t * t * to.Position;
     }
 
+    // The settings of the last bake: a path is baked from its control points and these alone.
+    private int bakedDetail = -1;
+    private float bakedInterval = float.NaN;
+    private int bakedPixelsPerUnit = -1;
+
+    /// <summary>
+    /// True when the last bake was of exactly these control points (bit for bit) with the settings as they are now, so
+    /// baking them again would give the same path.
+    /// </summary>
+    internal bool IsBakedFrom(ReadOnlySpan<ControlPoint> points)
+    {
+        if (bakedDetail != Detail || BitConverter.SingleToInt32Bits(bakedInterval) != BitConverter.SingleToInt32Bits(BakeInterval)
+            || bakedPixelsPerUnit != PixelsPerUnit || points.Length != controlPoints.Count) return false;
+        for (var i = 0; i < points.Length; i++)
+        {
+            var a = points[i];
+            var b = controlPoints[i];
+            if (!SameBits(a.Position, b.Position) || !SameBits(a.InHandle, b.InHandle) || !SameBits(a.OutHandle, b.OutHandle)) return false;
+        }
+        return true;
+    }
+
+    private static bool SameBits(Vector3 a, Vector3 b) =>
+        BitConverter.SingleToInt32Bits(a.X) == BitConverter.SingleToInt32Bits(b.X) && BitConverter.SingleToInt32Bits(a.Y) == BitConverter.SingleToInt32Bits(b.Y)
+        && BitConverter.SingleToInt32Bits(a.Z) == BitConverter.SingleToInt32Bits(b.Z);
+
     private void Bake()
     {
+        bakedDetail = Detail;
+        bakedInterval = BakeInterval;
+        bakedPixelsPerUnit = PixelsPerUnit;
         placeholderPoints.Clear();
         Length = 0f;
         if (controlPoints.Count >= 2)
@@ -228,7 +294,11 @@ public sealed class BezierPath
         {
             bakeInterval = BakeInterval / PixelsPerUnit;
             var n = (int)MathF.Ceiling(Length / bakeInterval);
-            for (var i = 0; i <= n; i++) BakedPoints.Add(GetInterpolatedPoint(placeholderPoints, Length, i * (1f / n)));
+            if (float.IsFinite(Length)) Resample(placeholderPoints, Length, n, BakedPoints);
+            else
+            {
+                for (var i = 0; i <= n; i++) BakedPoints.Add(GetInterpolatedPoint(placeholderPoints, Length, i * (1f / n)));
+            }
         }
 
         OnChanged?.Invoke();
@@ -325,11 +395,24 @@ public sealed class UIFollowPath : Component
         }
     }
 
-    /// <summary>Builds the path again from the control points and places the target.</summary>
+    /// <summary>
+    /// Builds the path again from the control points and places the target. A path already baked from the points as
+    /// they are is kept: when both ends move together each reports it, and the first report already read both.
+    /// </summary>
     public void UpdatePath()
     {
-        Path.Clear();
-        foreach (var point in controlPoints) Path.AddPoint(point.Transform.Position, point.GlobalInHandlePosition, point.GloablOutHandlePosition);
+        var n = controlPoints.Length;
+        Span<BezierPath.ControlPoint> points = n <= 16 ? stackalloc BezierPath.ControlPoint[n] : new BezierPath.ControlPoint[n];
+        for (var i = 0; i < n; i++)
+        {
+            var point = controlPoints[i];
+            points[i] = new BezierPath.ControlPoint(point.Transform.Position, point.GlobalInHandlePosition, point.GloablOutHandlePosition);
+        }
+        if (!Path.IsBakedFrom(points))
+        {
+            Path.Clear();
+            foreach (var point in points) Path.AddPoint(point.Position, point.InHandle, point.OutHandle);
+        }
         PlaceTarget();
     }
 
