@@ -42,6 +42,7 @@ public class GameServer : IGameServer
     private string? installInitPath;
     private BaseInitCallRequest? lastInitRequest;
     private Task<BaseInitCallRequest>? lastInitTask;
+    private ResponseMessage<InitCallResponse, GameServerErrorResponse>? initResponse;
     private DateTime lastInstallDate;
     private TimeSpan lastUtcOffset;
     private bool started;
@@ -236,8 +237,10 @@ public class GameServer : IGameServer
                 var request = await PrepareInitCallRequest(firstInit);
                 shouldReinit = false;
                 var fromStartup = TimeFromStartup();
-                response = await httpClient!.SendAsync<BaseInitCallRequest, InitCallResponse, GameServerErrorResponse>(
-                    firstInit ? installInitPath ??= ApiPath("/install_init") : initPath ??= ApiPath("/init"), HttpMethod.Post, request);
+                // One result object for every attempt: each is read before the next is sent and none is kept.
+                response = await httpClient!.SendIntoAsync<BaseInitCallRequest, InitCallResponse, GameServerErrorResponse>(
+                    firstInit ? installInitPath ??= ApiPath("/install_init") : initPath ??= ApiPath("/init"), HttpMethod.Post, request,
+                    initResponse ??= new ResponseMessage<InitCallResponse, GameServerErrorResponse>());
                 LogInitCallEvent(firstInit, response, attempt, fromStartup);
             }
             catch (Exception e)

@@ -3,6 +3,7 @@ using System.Net.Http.Headers;
 using System.Security.Cryptography;
 using System.Text;
 using System.Text.RegularExpressions;
+using System.Threading.Tasks.Sources;
 using Newtonsoft.Json;
 using Newtonsoft.Json.Converters;
 using Platform;
@@ -82,11 +83,26 @@ public sealed partial class WebRequestHttpClient : IHttpClient
     }
 
     public async Task<ResponseMessage<TSuccessData, TErrorData>> SendAsync<TRequest, TSuccessData, TErrorData>(
-        string path, HttpMethod method, TRequest requestMessage) where TRequest : RequestMessage
+        string path, HttpMethod method, TRequest requestMessage) where TRequest : RequestMessage =>
+        await SendIntoAsync(path, method, requestMessage, new ResponseMessage<TSuccessData, TErrorData>());
+
+    /// <summary>
+    /// <see cref="SendAsync{TRequest,TSuccessData,TErrorData}"/> writing its result into <paramref name="into"/> (every
+    /// member set afresh) and returning it. The exchange runs on the pool; the send ends on the synchronization
+    /// context it was started on, and the code awaiting it goes on there at once, without a post of its own. The
+    /// send's own state is reused from one send to the next, so a caller that keeps its result object sends without
+    /// allocating on its own thread. The value task is awaited once, on the context that started the send.
+    /// </summary>
+    public ValueTask<ResponseMessage<TSuccessData, TErrorData>> SendIntoAsync<TRequest, TSuccessData, TErrorData>(
+        string path, HttpMethod method, TRequest requestMessage, ResponseMessage<TSuccessData, TErrorData> into) where TRequest : RequestMessage
     {
-        var result = new ResponseMessage<TSuccessData, TErrorData> { StatusCode = StatusCode.Failed, RequestStartTime = Clock.UtcNow };
+        into.StatusCode = StatusCode.Failed;
+        into.HttpStatusCode = 0;
+        into.Data = default;
+        into.ErrorData = default;
+        into.RequestStartTime = Clock.UtcNow;
         var root = baseUri;
-        if (root is null) return result;
+        if (root is null) return new(into);
 
         var verb = ToHttpVerb(method);
         string json;
@@ -106,7 +122,7 @@ public sealed partial class WebRequestHttpClient : IHttpClient
             {
                 Log.Error("[HRLSDK][Http] Failed to serialize request");
                 Log.Exception(e);
-                return result;
+                return new(into);
             }
             body = null;
         }
@@ -115,7 +131,15 @@ public sealed partial class WebRequestHttpClient : IHttpClient
         if (SDK.Settings.DebugLogsEnabled)
             SDK.Log(string.Format(CultureInfo.InvariantCulture, "[HRLSDK][Http] Request {0} \"{1}\"\n{2}\n", verb, target.Address, MaskSecrets(json)));
         // An address that cannot form a URI is the one failure that reaches the caller.
-        var uri = target.Uri ?? new Uri(target.Address, UriKind.Absolute);
+        Uri uri;
+        try
+        {
+            uri = target.Uri ?? new Uri(target.Address, UriKind.Absolute);
+        }
+        catch (UriFormatException e)
+        {
+            return ValueTask.FromException<ResponseMessage<TSuccessData, TErrorData>>(e);
+        }
 
         string? signature = null;
         if (method is HttpMethod.Post or HttpMethod.Put)
@@ -131,30 +155,19 @@ public sealed partial class WebRequestHttpClient : IHttpClient
         }
 
         var outgoing = OutgoingFor(verb.Length == 0 ? "GET" : verb, uri, body, signature);
-        // The exchange, the reading of the answer and its parse run on the pool; the method comes back to the caller's
-        // context with the result.
-        var context = SynchronizationContext.Current;
-        await ThreadHop.ToThreadPool;
-        Exchange<ParsedBody<TSuccessData, TErrorData>> exchange;
-        System.Runtime.ExceptionServices.ExceptionDispatchInfo? thrown = null;
-        try
-        {
-            exchange = await ExchangeAsync(outgoing, RequestTimeout, MaxResponseBytes, SameOrigin, settings, Parsing<TSuccessData, TErrorData>.Body).ConfigureAwait(false);
-        }
-        catch (Exception e)
-        {
-            exchange = default;
-            thrown = System.Runtime.ExceptionServices.ExceptionDispatchInfo.Capture(e);
-        }
-        await ThreadHop.To(context);
-        thrown?.Throw();
+        return SendOperation<TSuccessData, TErrorData>.Rent().Start(this, path, verb, target.Address, outgoing, into);
+    }
 
+    /// <summary>What the answer of an exchange makes of the result: the status, the body parsed, the log lines.</summary>
+    private static void Complete<TSuccessData, TErrorData>(ResponseMessage<TSuccessData, TErrorData> result, in Exchange<ParsedBody<TSuccessData, TErrorData>> exchange,
+        string path, string verb, string address)
+    {
         if (SDK.Settings.DebugLogsEnabled)
         {
             var elapsed = (long)(Clock.UtcNow - result.RequestStartTime).TotalMilliseconds;
             SDK.Log(string.Format(CultureInfo.InvariantCulture,
                 "[HRLSDK][Http] Response {0} \"{1}\" {2} isDone: {3} result: {4} time: {5} ms\n{6}\n",
-                verb, target.Address, exchange.StatusCode, true, exchange.Result, elapsed, exchange.LogText ?? exchange.Error ?? string.Empty));
+                verb, address, exchange.StatusCode, true, exchange.Result, elapsed, exchange.LogText ?? exchange.Error ?? string.Empty));
         }
 
         result.HttpStatusCode = exchange.StatusCode;
@@ -162,20 +175,20 @@ public sealed partial class WebRequestHttpClient : IHttpClient
         {
             Log.Warning(string.Format(CultureInfo.InvariantCulture,
                 "[HRLSDK][Http] {0} \"{1}\" answered {2} with a redirect to \"{3}\", another origin: not followed, the call failed",
-                verb, target.Address, exchange.StatusCode, AddressForLog(elsewhere)));
-            return result;
+                verb, address, exchange.StatusCode, AddressForLog(elsewhere)));
+            return;
         }
         if (exchange.Result == WebRequestResult.ConnectionError)
         {
             if (SDK.Settings.DebugLogsEnabled)
                 SDK.Log("[HRLSDK][Http] webRequest failed with error code: " + exchange.StatusCode.ToString(CultureInfo.InvariantCulture));
-            return result;
+            return;
         }
 
         if (exchange.StatusCode >= 500)
         {
             result.StatusCode = StatusCode.Completed;
-            return result;
+            return;
         }
 
         var parsed = exchange.Parsed!;
@@ -183,14 +196,150 @@ public sealed partial class WebRequestHttpClient : IHttpClient
         {
             Log.Error(string.Format(CultureInfo.InvariantCulture,
                 "[HRLSDK][Http] Failed to deserialize response {0} \"{1}\" {2} isDone: {3} result: {4}\n{5}\n",
-                verb, target.Address, exchange.StatusCode, true, exchange.Result, exchange.LogText));
+                verb, address, exchange.StatusCode, true, exchange.Result, exchange.LogText));
             Log.Exception(new ServerResponseDeserializationException(path, failure));
-            return result;
+            return;
         }
         result.Data = parsed.Data;
         result.ErrorData = parsed.ErrorData;
         result.StatusCode = exchange.StatusCode < 400 ? StatusCode.Completed : StatusCode.ServerError;
-        return result;
+    }
+
+    /// <summary>
+    /// One send between its start and its result, reused: it queues itself to the pool (no work item made), runs the
+    /// exchange there, posts its end to the context the send started on (a delegate made once) and completes there. A
+    /// spare one per pair of body types waits between sends; a send while it is out gets one of its own.
+    /// </summary>
+    private sealed class SendOperation<TSuccessData, TErrorData> : IValueTaskSource<ResponseMessage<TSuccessData, TErrorData>>, IThreadPoolWorkItem
+    {
+        private static SendOperation<TSuccessData, TErrorData>? spare;
+        private static readonly SendOrPostCallback EndPosted = static s => ((SendOperation<TSuccessData, TErrorData>)s!).EndInContext();
+        private static readonly ContextCallback ExchangeInContext = static s => ((SendOperation<TSuccessData, TErrorData>)s!).Exchange();
+        private static readonly ContextCallback EndInContextCallback = static s => ((SendOperation<TSuccessData, TErrorData>)s!).End();
+
+        private ManualResetValueTaskSourceCore<ResponseMessage<TSuccessData, TErrorData>> core;
+        private readonly Action exchanged;
+        private WebRequestHttpClient? client;
+        private string path = string.Empty;
+        private string verb = string.Empty;
+        private string address = string.Empty;
+        private Outgoing? outgoing;
+        private ResponseMessage<TSuccessData, TErrorData>? into;
+        private SynchronizationContext? context;
+        private ExecutionContext? flow;
+        private Task<Exchange<ParsedBody<TSuccessData, TErrorData>>>? pending;
+        private Exchange<ParsedBody<TSuccessData, TErrorData>> exchange;
+        private Exception? thrown;
+
+        private SendOperation() => exchanged = Exchanged;
+
+        public static SendOperation<TSuccessData, TErrorData> Rent() => Interlocked.Exchange(ref spare, null) ?? new SendOperation<TSuccessData, TErrorData>();
+
+        public ValueTask<ResponseMessage<TSuccessData, TErrorData>> Start(WebRequestHttpClient client, string path, string verb, string address, Outgoing outgoing,
+            ResponseMessage<TSuccessData, TErrorData> into)
+        {
+            this.client = client;
+            this.path = path;
+            this.verb = verb;
+            this.address = address;
+            this.outgoing = outgoing;
+            this.into = into;
+            context = SynchronizationContext.Current;
+            flow = ExecutionContext.Capture();
+            var task = new ValueTask<ResponseMessage<TSuccessData, TErrorData>>(this, core.Version);
+            ThreadPool.UnsafeQueueUserWorkItem(this, preferLocal: false);
+            return task;
+        }
+
+        // The exchange and the end run in the caller's execution context, as the rest of an async method would.
+        void IThreadPoolWorkItem.Execute()
+        {
+            if (flow is { } f) ExecutionContext.Run(f, ExchangeInContext, this);
+            else Exchange();
+        }
+
+        // On the pool: the exchange, the reading of the answer and its parse.
+        private void Exchange()
+        {
+            try
+            {
+                var c = client!;
+                pending = ExchangeAsync(outgoing!, c.RequestTimeout, c.MaxResponseBytes, SameOrigin, c.settings, Parsing<TSuccessData, TErrorData>.Body);
+            }
+            catch (Exception e)
+            {
+                thrown = e;
+                Back();
+                return;
+            }
+            pending.ConfigureAwait(false).GetAwaiter().UnsafeOnCompleted(exchanged);
+        }
+
+        private void Exchanged()
+        {
+            try
+            {
+                exchange = pending!.GetAwaiter().GetResult();
+            }
+            catch (Exception e)
+            {
+                thrown = e;
+            }
+            pending = null;
+            Back();
+        }
+
+        private void Back()
+        {
+            if (context is { } c) c.Post(EndPosted, this);
+            else EndInContext();
+        }
+
+        private void EndInContext()
+        {
+            if (flow is { } f) ExecutionContext.Run(f, EndInContextCallback, this);
+            else End();
+        }
+
+        // On the caller's context.
+        private void End()
+        {
+            if (thrown is { } e)
+            {
+                thrown = null;
+                core.SetException(e);
+                return;
+            }
+            var result = into!;
+            Complete(result, exchange, path, verb, address);
+            core.SetResult(result);
+        }
+
+        public ResponseMessage<TSuccessData, TErrorData> GetResult(short token)
+        {
+            try
+            {
+                return core.GetResult(token);
+            }
+            finally
+            {
+                client = null;
+                outgoing = null;
+                into = null;
+                context = null;
+                flow = null;
+                exchange = default;
+                core.Reset();
+                Volatile.Write(ref spare, this);
+            }
+        }
+
+        public ValueTaskSourceStatus GetStatus(short token) => core.GetStatus(token);
+
+        // The end already runs on the context the send started on (the awaiting code's): the continuation runs there
+        // inline instead of being posted to it once more.
+        public void OnCompleted(Action<object?> continuation, object? state, short token, ValueTaskSourceOnCompletedFlags flags) =>
+            core.OnCompleted(continuation, state, token, flags & ~ValueTaskSourceOnCompletedFlags.UseSchedulingContext);
     }
 
     /// <summary>Paths whose address is kept (the SDK calls a handful); past this, addresses are made per call.</summary>
