@@ -12,6 +12,39 @@ namespace Platform.Tests;
 public class UiControlTests
 {
     [Fact]
+    public void A_selectable_follows_every_canvas_group_above_it_as_groups_come_go_switch_and_ignore_their_parents()
+    {
+        using var host = Host();
+        var canvas = Ui.Canvas("Root");
+        var outer = Panel(canvas.Transform, "Outer", new Vector2(0.5f, 0.5f), Vector2.Zero, new Vector2(400, 400));
+        var inner = Panel(outer.Transform, "Inner", new Vector2(0.5f, 0.5f), Vector2.Zero, new Vector2(300, 300));
+        var button = Panel(inner.Transform, "Button", new Vector2(0.5f, 0.5f), Vector2.Zero, new Vector2(100, 100)).GameObject.AddComponent<Button>();
+        host.Frames(1);
+        CanvasGroup? outerGroup = null, innerGroup = null, ownGroup = null;
+        var steps = new (string Name, Action Change, bool Interactable)[]
+        {
+            ("no group anywhere", () => { }, true),
+            ("the outer object gets a closed group", () => (outerGroup = outer.GameObject.AddComponent<CanvasGroup>()).Interactable = false, false),
+            ("the inner object gets an open group that ignores its parents", () => (innerGroup = inner.GameObject.AddComponent<CanvasGroup>()).IgnoreParentGroups = true, true),
+            ("the inner group is switched off", () => innerGroup!.Enabled = false, false),
+            ("the outer group opens", () => outerGroup!.Interactable = true, true),
+            ("the button's own object gets a closed group", () => (ownGroup = button.GameObject.AddComponent<CanvasGroup>()).Interactable = false, false),
+            ("the button's group is destroyed", () => Platform.Scene.GameObject.DestroyImmediate(ownGroup), true),
+            ("the inner group is back on, closed", () => { innerGroup!.Interactable = false; innerGroup.Enabled = true; }, false),
+            ("the inner group is destroyed", () => Platform.Scene.GameObject.DestroyImmediate(innerGroup), true),
+            ("the outer group closes again", () => outerGroup!.Interactable = false, false),
+            ("the outer group is destroyed", () => Platform.Scene.GameObject.DestroyImmediate(outerGroup), true),
+        };
+        foreach (var (name, change, interactable) in steps)
+        {
+            change();
+            host.Frames(1);
+            Assert.True(interactable == button.IsInteractable(), name);
+            Assert.True(interactable == (button.CurrentSelectionState != SelectionState.Disabled), name);
+        }
+    }
+
+    [Fact]
     public void Toggle_and_slider_notify_only_on_their_notifying_setters_and_respect_their_limits()
     {
         using var host = Host();

@@ -117,6 +117,8 @@ public class Selectable : Component, IPointerDownHandler, IPointerUpHandler, IPo
         if (!interactable) return false;
         for (Transform? t = Transform; t is not null; t = t.Parent)
         {
+            // Every selectable asks this each frame: an object without a group is passed on its kinds alone.
+            if ((t.ObjectKinds & ComponentKinds.CanvasGroup) == 0) continue;
             var g = t.GameObject.GetComponent<CanvasGroup>();
             if (g is null || !g.IsActiveAndEnabled) continue;
             if (!g.Interactable) return false;
