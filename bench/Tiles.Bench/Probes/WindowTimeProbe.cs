@@ -10,7 +10,9 @@ namespace Tiles.Bench;
 /// Where the main thread's time goes in the window, frame by frame: the real game started as the executable starts
 /// it, driven to a scene by <see cref="PlayerSceneDriver"/>, each frame step timed (the layout and draw-list systems
 /// and the renderer's drawing apart; the present's swap and frame-rate wait left out, as --stats leaves it out), then
-/// per step the median and the mean over the slowest 1 % and 10 % of the last FRAMES frames. Needs a display:
+/// per step the median and the mean over the slowest 1 % and 10 % of the last FRAMES frames, and each of the slowest 1 % of
+/// frames with the steps that took 0.1 ms or more in it (a tail the game adds shows there by step; one the drawing
+/// stalls on shows as the renderer's drawing). Needs a display:
 /// DISPLAY=:N dotnet run -c Release -p:DebugScenes=true --project bench/Tiles.Bench -- probe-window-time SCENARIO [FRAMES]
 /// </summary>
 internal static class WindowTimeProbe
@@ -141,6 +143,13 @@ internal static class WindowTimeProbe
         Console.WriteLine(string.Create(CultureInfo.InvariantCulture,
             $"window time: frames {from}-{last}, frame p50 {Percentile(totals, 0.5):0.000} ms, p99 {Percentile(totals, 0.99):0.000} ms"));
         Console.WriteLine("    step                                         p50     p90     p99   mean(top1%) mean(top10%)");
+        // The slowest frames, each with the steps that took a tenth of a millisecond or more in it.
+        foreach (var f in slow1.OrderBy(f => f))
+        {
+            var parts = string.Join(", ", Enumerable.Range(0, steps).Where(s => Times[from + f, s] >= 0.1 && !Names[s].StartsWith("present wait", StringComparison.Ordinal))
+                .Select(s => string.Create(CultureInfo.InvariantCulture, $"{Names[s]} {Times[from + f, s]:0.00}")));
+            Console.WriteLine(string.Create(CultureInfo.InvariantCulture, $"    slow frame {from + f}: {totals[f]:0.00} ms: {parts}"));
+        }
         for (var s = 0; s < steps; s++)
         {
             var v = new double[n];
