@@ -359,7 +359,9 @@ public partial class AdManager : IAdManager
             kind.Request(provider);
             return;
         }
-        SDK.Log(string.Format(CultureInfo.InvariantCulture, "[HRLSDK][AdManager] {0} skipped: available={1} loading={2} loaded={3}", kind.RequestName, available, loading, loaded));
+        // The line is made only when it is written (the boxed values and the text cost every skipped request).
+        if (SDK.Settings.DebugLogsEnabled)
+            SDK.Log(string.Format(CultureInfo.InvariantCulture, "[HRLSDK][AdManager] {0} skipped: available={1} loading={2} loaded={3}", kind.RequestName, available, loading, loaded));
     }
 
     /// <summary>
@@ -381,7 +383,8 @@ public partial class AdManager : IAdManager
         kind.RetryPending = true;
         kind.RetryCount = k + 1;
         var delay = RetryDelay(k + 1);
-        SDK.Log(string.Format(CultureInfo.InvariantCulture, "[HRLSDK][AdManager] Retry {0} request in {1} seconds", kind.LogName, delay));
+        if (SDK.Settings.DebugLogsEnabled)
+            SDK.Log(string.Format(CultureInfo.InvariantCulture, "[HRLSDK][AdManager] Retry {0} request in {1} seconds", kind.LogName, delay));
         StartOnHost(AfterRealSeconds(delay, () =>
         {
             kind.RetryPending = false;

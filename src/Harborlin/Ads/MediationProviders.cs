@@ -30,9 +30,21 @@ public abstract class MediationAdProvider : AdProvider
     /// <summary>A remote text setting whose iOS twin is read as well (and not used on this platform).</summary>
     protected string Setting(string androidKey, string? androidDefault = null, string? iosDefault = null)
     {
-        var ios = SDK.RemoteConfig.GetStringWithExplicitDefaultValue(androidKey.Replace("android", "ios", StringComparison.Ordinal), iosDefault);
+        var ios = SDK.RemoteConfig.GetStringWithExplicitDefaultValue(IosKey(androidKey), iosDefault);
         var android = SDK.RemoteConfig.GetStringWithExplicitDefaultValue(androidKey, androidDefault);
         return GetPlatformId(ios ?? string.Empty, android ?? string.Empty);
+    }
+
+    // The iOS twins of the keys read (a unit is read at every request, show and event), made once per key.
+    private readonly Dictionary<string, string> iosKeys = new(StringComparer.Ordinal);
+    private const int MaxKeptIosKeys = 32;
+
+    private string IosKey(string androidKey)
+    {
+        if (iosKeys.TryGetValue(androidKey, out var known)) return known;
+        var key = androidKey.Replace("android", "ios", StringComparison.Ordinal);
+        if (iosKeys.Count < MaxKeptIosKeys) iosKeys[androidKey] = key;
+        return key;
     }
 
     protected static bool BoolSetting(string key, bool defaultValue) => SDK.RemoteConfig.GetBoolWithExplicitDefaultValue(key, defaultValue);

@@ -89,4 +89,67 @@ public sealed class SimulatedAdNetworkTests : IDisposable
             SynchronizationContext.SetSynchronizationContext(previous);
         }
     }
+
+    /// <summary>
+    /// The first mediation's stand-in answers every unit through one set of callbacks: each answer names its own
+    /// load's unit, a filled ad is ready under that unit only, and the first load of a unit the game has not used
+    /// before costs no more than any later load (nothing, when it is not filled).
+    /// </summary>
+    [Fact]
+    public void The_first_mediations_stand_in_names_each_answers_own_unit_and_a_units_first_load_costs_nothing_of_its_own()
+    {
+        var host = new TestHost();
+        var previous = SynchronizationContext.Current;
+        SynchronizationContext.SetSynchronizationContext(host.Engine.MainThread);
+        try
+        {
+            var network = Network();
+            var sdk = new SimulatedMaxSdk(network);
+            // Kept as they come (no text made in the answer, so the measured loads below count only the SDK's own).
+            var answers = new List<(string Kind, string Unit, string? AdUnit, string? Creative, int Code)>(64);
+            sdk.InterstitialLoaded += (unit, ad) => answers.Add(("interstitial", unit, ad.AdUnit, ad.CreativeId, 0));
+            sdk.InterstitialLoadFailed += (unit, code) => answers.Add(("interstitial", unit, null, null, code));
+            sdk.RewardedLoaded += (unit, ad) => answers.Add(("rewarded", unit, ad.AdUnit, ad.CreativeId, 0));
+            sdk.RewardedLoadFailed += (unit, code) => answers.Add(("rewarded", unit, null, null, code));
+            string Text((string Kind, string Unit, string? AdUnit, string? Creative, int Code) a) =>
+                a.Creative is null ? a.Kind + " " + a.Unit + " error " + a.Code : a.Kind + " " + a.Unit + " " + a.AdUnit + " " + a.Creative;
+
+            network.Script(SimulatedAdKind.Rewarded, SimulatedLoad.Fill(creativeId: "r1", delaySeconds: 2f), SimulatedLoad.NoFill(delaySeconds: 1f));
+            network.Script(SimulatedAdKind.Interstitial, SimulatedLoad.Error(delaySeconds: 0.5f), SimulatedLoad.Fill(creativeId: "i1", delaySeconds: 1.5f));
+            sdk.LoadRewarded("r-a");
+            sdk.LoadRewarded("r-b");
+            sdk.LoadInterstitial("i-a");
+            sdk.LoadInterstitial("i-b");
+            host.Advance(TimeSpan.FromSeconds(3));
+            Assert.Equal(["interstitial i-a error " + SimulatedErrorCodes.NetworkError, "rewarded r-b error " + SimulatedErrorCodes.NoFill,
+                "interstitial i-b i-b i1", "rewarded r-a r-a r1"], answers.Select(Text));
+            Assert.True(sdk.IsRewardedReady("r-a"));
+            Assert.False(sdk.IsRewardedReady("r-b"));
+            Assert.True(sdk.IsInterstitialReady("i-b"));
+            Assert.False(sdk.IsInterstitialReady("i-a"));
+
+            var errors = new SimulatedLoad[8];
+            Array.Fill(errors, SimulatedLoad.Error(delaySeconds: 1f));
+            network.Script(SimulatedAdKind.Rewarded, errors);
+            network.Script(SimulatedAdKind.Interstitial, errors);
+            // A round of errors like the measured one warms what a load goes through, for units used before.
+            sdk.LoadRewarded("r-a");
+            sdk.LoadInterstitial("i-a");
+            host.Advance(TimeSpan.FromSeconds(1));
+            answers.Clear();
+            var before = GC.GetAllocatedBytesForCurrentThread();
+            sdk.LoadRewarded("r-new");
+            sdk.LoadInterstitial("i-new");
+            host.Advance(TimeSpan.FromSeconds(1));
+            var bytes = GC.GetAllocatedBytesForCurrentThread() - before;
+            Assert.Equal(["rewarded r-new error " + SimulatedErrorCodes.NetworkError, "interstitial i-new error " + SimulatedErrorCodes.NetworkError],
+                answers.Select(Text));
+            Assert.Equal(0, bytes);
+        }
+        finally
+        {
+            host.Dispose();
+            SynchronizationContext.SetSynchronizationContext(previous);
+        }
+    }
 }

@@ -100,6 +100,8 @@ public sealed record SimulatedLoad(bool Fills, int ErrorCode = 0, string? Networ
 /// <summary>One ad the simulated network filled.</summary>
 public sealed class SimulatedAd
 {
+    private string? instanceId;
+
     internal SimulatedAd(SimulatedAdKind kind, string adUnit, string network, string creativeId, double revenue, DateTime expiresAt)
     {
         Kind = kind;
@@ -108,14 +110,14 @@ public sealed class SimulatedAd
         CreativeId = creativeId;
         Revenue = revenue;
         ExpiresAt = expiresAt;
-        InstanceId = "sim-" + creativeId;
     }
 
     public SimulatedAdKind Kind { get; }
     public string AdUnit { get; }
     public string Network { get; }
     public string CreativeId { get; }
-    public string InstanceId { get; }
+    /// <summary>Made when first asked for (the first mediation's stand-in never asks).</summary>
+    public string InstanceId => instanceId ??= "sim-" + CreativeId;
 
     /// <summary>Revenue of one impression in US dollars.</summary>
     public double Revenue { get; }
@@ -167,12 +169,17 @@ public sealed class SimulatedAdNetwork
     public void ScriptDisplayFailure(int code = SimulatedErrorCodes.DisplayFailed) => scriptedDisplayFailures.Enqueue(code);
 
     /// <summary>Answers a load after its delay: <paramref name="loaded"/> with the ad, or <paramref name="failed"/> with an error code.</summary>
-    public void Load(SimulatedAdKind kind, string adUnit, Action<SimulatedAd> loaded, Action<int> failed)
+    public void Load(SimulatedAdKind kind, string adUnit, Action<SimulatedAd> loaded, Action<int> failed) => Load(kind, adUnit, loaded, failed, null);
+
+    /// <summary>The same load with a failure callback that is handed the load's unit (one callback for every unit).</summary>
+    public void Load(SimulatedAdKind kind, string adUnit, Action<SimulatedAd> loaded, Action<string, int> failed) => Load(kind, adUnit, loaded, null, failed);
+
+    private void Load(SimulatedAdKind kind, string adUnit, Action<SimulatedAd> loaded, Action<int>? failed, Action<string, int>? unitFailed)
     {
         loadRequests[kind] = LoadRequests(kind) + 1;
         var answer = scripted.TryGetValue(kind, out var queue) && queue.Count > 0 ? queue.Dequeue() : Draw();
         if (!spareLoads.TryPop(out var pending)) pending = new PendingLoad(this);
-        pending.Start(kind, adUnit, answer, loaded, failed, Math.Max(0f, answer.DelaySeconds ?? Settings.LoadDelaySeconds));
+        pending.Start(kind, adUnit, answer, loaded, failed, unitFailed, Math.Max(0f, answer.DelaySeconds ?? Settings.LoadDelaySeconds));
     }
 
     // The drawn answers carry nothing of their own, so each is made once.
@@ -188,11 +195,12 @@ public sealed class SimulatedAdNetwork
 
     private static readonly string[] KindNames = ["interstitial", "rewarded", "banner"];
 
-    private void Answer(SimulatedAdKind kind, string adUnit, SimulatedLoad answer, Action<SimulatedAd> loaded, Action<int> failed)
+    private void Answer(SimulatedAdKind kind, string adUnit, SimulatedLoad answer, Action<SimulatedAd> loaded, Action<int>? failed, Action<string, int>? unitFailed)
     {
         if (!answer.Fills)
         {
-            failed(answer.ErrorCode);
+            if (failed is not null) failed(answer.ErrorCode);
+            else unitFailed!(adUnit, answer.ErrorCode);
             return;
         }
         creativeSequence++;
@@ -219,6 +227,7 @@ public sealed class SimulatedAdNetwork
         private SimulatedLoad? answer;
         private Action<SimulatedAd>? loaded;
         private Action<int>? failed;
+        private Action<string, int>? unitFailed;
         private System.Runtime.CompilerServices.ValueTaskAwaiter wait;
 
         public PendingLoad(SimulatedAdNetwork network)
@@ -227,13 +236,15 @@ public sealed class SimulatedAdNetwork
             resume = Resume;
         }
 
-        public void Start(SimulatedAdKind kind, string adUnit, SimulatedLoad answer, Action<SimulatedAd> loaded, Action<int> failed, float seconds)
+        public void Start(SimulatedAdKind kind, string adUnit, SimulatedLoad answer, Action<SimulatedAd> loaded, Action<int>? failed,
+            Action<string, int>? unitFailed, float seconds)
         {
             this.kind = kind;
             this.adUnit = adUnit;
             this.answer = answer;
             this.loaded = loaded;
             this.failed = failed;
+            this.unitFailed = unitFailed;
             wait = Wait.RealDelayReused(TimeSpan.FromSeconds(seconds)).GetAwaiter();
             if (wait.IsCompleted) Resume();
             else wait.UnsafeOnCompleted(resume);
@@ -241,10 +252,11 @@ public sealed class SimulatedAdNetwork
 
         private void Resume()
         {
-            var (k, unit, a, onLoaded, onFailed) = (kind, adUnit, answer!, loaded!, failed!);
+            var (k, unit, a, onLoaded, onFailed, onUnitFailed) = (kind, adUnit, answer!, loaded!, failed, unitFailed);
             answer = null;
             loaded = null;
             failed = null;
+            unitFailed = null;
             adUnit = string.Empty;
             var over = false;
             try
@@ -265,7 +277,7 @@ public sealed class SimulatedAdNetwork
             if (!over) return;
             try
             {
-                network.Answer(k, unit, a, onLoaded, onFailed);
+                network.Answer(k, unit, a, onLoaded, onFailed, onUnitFailed);
             }
             catch (Exception e)
             {

@@ -27,16 +27,25 @@ public sealed class SimulatedMaxSdk
 {
     private static SimulatedMaxSdk? instance;
 
-    private readonly Dictionary<string, SimulatedAd> readyInterstitials = new(StringComparer.Ordinal);
-    private readonly Dictionary<string, SimulatedAd> readyRewarded = new(StringComparer.Ordinal);
-    private readonly Dictionary<string, SimulatedAd> adInfo = new(StringComparer.Ordinal);
+    // Room made at the start for the few units a game uses, so the first ad of a unit grows no table mid-play.
+    private readonly Dictionary<string, SimulatedAd> readyInterstitials = new(UnitRoom, StringComparer.Ordinal);
+    private readonly Dictionary<string, SimulatedAd> readyRewarded = new(UnitRoom, StringComparer.Ordinal);
+    private readonly Dictionary<string, SimulatedAd> adInfo = new(UnitRoom * 2, StringComparer.Ordinal);
+    private const int UnitRoom = 3;
     private readonly Dictionary<string, SimulatedBanner> banners = new(StringComparer.Ordinal);
     private readonly Dictionary<(string Unit, string Key), object?> extraParameters = new();
     private bool initializing;
 
     static SimulatedMaxSdk() => StaticState.Register(() => instance = null);
 
-    public SimulatedMaxSdk(SimulatedAdNetwork? network = null) => Network = network ?? new SimulatedAdNetwork("max");
+    public SimulatedMaxSdk(SimulatedAdNetwork? network = null)
+    {
+        Network = network ?? new SimulatedAdNetwork("max");
+        interstitialLoaded = OnInterstitialLoaded;
+        interstitialFailed = (unit, code) => InterstitialLoadFailed?.Invoke(unit, code);
+        rewardedLoaded = OnRewardedLoaded;
+        rewardedFailed = (unit, code) => RewardedLoadFailed?.Invoke(unit, code);
+    }
 
     /// <summary>The process's stand-in (tests install their own with <see cref="Use"/>).</summary>
     public static SimulatedMaxSdk Instance => instance ??= new SimulatedMaxSdk();
@@ -107,21 +116,27 @@ public sealed class SimulatedMaxSdk
 
     // ---- interstitials ---------------------------------------------------------------------------------------------
 
-    // A unit's answer callbacks, made at its first load.
-    private readonly Dictionary<string, (Action<SimulatedAd> Loaded, Action<int> Failed)> interstitialAnswers = new(StringComparer.Ordinal);
-    private readonly Dictionary<string, (Action<SimulatedAd> Loaded, Action<int> Failed)> rewardedAnswers = new(StringComparer.Ordinal);
+    // The answer callbacks of every unit, made with the SDK: the network hands each its load's unit (a filled ad carries it).
+    private readonly Action<SimulatedAd> interstitialLoaded;
+    private readonly Action<string, int> interstitialFailed;
+    private readonly Action<SimulatedAd> rewardedLoaded;
+    private readonly Action<string, int> rewardedFailed;
 
-    public void LoadInterstitial(string adUnit)
+    private void OnInterstitialLoaded(SimulatedAd ad)
     {
-        if (!interstitialAnswers.TryGetValue(adUnit, out var answers))
-            interstitialAnswers[adUnit] = answers = (ad =>
-            {
-                readyInterstitials[adUnit] = ad;
-                adInfo[adUnit] = ad;
-                InterstitialLoaded?.Invoke(adUnit, ad);
-            }, code => InterstitialLoadFailed?.Invoke(adUnit, code));
-        Network.Load(SimulatedAdKind.Interstitial, adUnit, answers.Loaded, answers.Failed);
+        readyInterstitials[ad.AdUnit] = ad;
+        adInfo[ad.AdUnit] = ad;
+        InterstitialLoaded?.Invoke(ad.AdUnit, ad);
     }
+
+    private void OnRewardedLoaded(SimulatedAd ad)
+    {
+        readyRewarded[ad.AdUnit] = ad;
+        adInfo[ad.AdUnit] = ad;
+        RewardedLoaded?.Invoke(ad.AdUnit, ad);
+    }
+
+    public void LoadInterstitial(string adUnit) => Network.Load(SimulatedAdKind.Interstitial, adUnit, interstitialLoaded, interstitialFailed);
 
     public bool IsInterstitialReady(string adUnit) => readyInterstitials.TryGetValue(adUnit, out var ad) && !ad.IsExpired;
 
@@ -141,17 +156,7 @@ public sealed class SimulatedMaxSdk
 
     // ---- rewarded videos ------------------------------------------------------------------------------------------
 
-    public void LoadRewarded(string adUnit)
-    {
-        if (!rewardedAnswers.TryGetValue(adUnit, out var answers))
-            rewardedAnswers[adUnit] = answers = (ad =>
-            {
-                readyRewarded[adUnit] = ad;
-                adInfo[adUnit] = ad;
-                RewardedLoaded?.Invoke(adUnit, ad);
-            }, code => RewardedLoadFailed?.Invoke(adUnit, code));
-        Network.Load(SimulatedAdKind.Rewarded, adUnit, answers.Loaded, answers.Failed);
-    }
+    public void LoadRewarded(string adUnit) => Network.Load(SimulatedAdKind.Rewarded, adUnit, rewardedLoaded, rewardedFailed);
 
     public bool IsRewardedReady(string adUnit) => readyRewarded.TryGetValue(adUnit, out var ad) && !ad.IsExpired;
 
