@@ -324,6 +324,68 @@ public class AnimAnimatorTests
         Assert.True(log.Contains(LogLevel.Warning, "nothing to animate at 'nothing/here'"));
     }
 
+    private sealed class UpdateCounter(List<string> log, string name) : StateMachineBehaviour
+    {
+        public override void OnStateUpdate(Animator animator, AnimatorStateInfo stateInfo, int layerIndex) => log.Add(name);
+    }
+
+    [Fact]
+    public void Transitions_follow_conditions_added_after_a_step_and_parameters_added_after_an_animator_was_built_stay_unknown_to_it()
+    {
+        using var host = new TestHost();
+        var c = new AnimatorController("late");
+        c.AddInt("Level").AddBool("Go");
+        var a = c.BaseLayer.AddState("A", loop: true);
+        var b = c.BaseLayer.AddState("B", loop: true);
+        var cState = c.BaseLayer.AddState("C", loop: true);
+        var updates = new List<string>();
+        a.AddBehaviour(() => new UpdateCounter(updates, "A"));
+        b.AddBehaviour(() => new UpdateCounter(updates, "B"));
+        a.AddTransition(b).When(ConditionMode.Equals, "Level", 3);
+        var bToC = b.AddTransition(cState).When(ConditionMode.If, "Go");
+        var early = new GameObject("early").AddComponent<Animator>();
+        early.Controller = c;
+
+        early.Update(0.1f);
+        Assert.Equal("A", StateName(early));
+        early.SetInteger("Level", 3);
+        early.Update(0.1f);
+        Assert.Equal("B", StateName(early));
+        early.Update(0.1f); // B's way out looked at with its one condition
+
+        // A condition added to a transition already looked at holds from the next step on.
+        bToC.When(ConditionMode.Less, "Level", 0);
+        early.SetBool("Go", true);
+        early.Update(0.1f);
+        Assert.Equal("B", StateName(early));
+        early.SetInteger("Level", -1);
+        early.Update(0.1f);
+        Assert.Equal("C", StateName(early));
+
+        // A parameter the controller gains later: an animator built after it takes the way out, the early one never does.
+        c.AddBool("Late");
+        cState.AddTransition(a).When(ConditionMode.If, "Late");
+        var late = new GameObject("late").AddComponent<Animator>();
+        late.Controller = c;
+        late.Play("C");
+        late.SetBool("Late", true);
+        late.Update(0.1f);
+        Assert.Equal("A", StateName(late));
+        early.SetBool("Late", true); // unknown to it: a warning, nothing set
+        early.Update(0.1f);
+        Assert.Equal("C", StateName(early));
+
+        // The current state's behaviours are told of each step, whichever way it was entered.
+        updates.Clear();
+        early.Play("B");
+        early.SetBool("Go", false);
+        early.Update(0.1f);
+        early.Rebind();
+        early.Update(0.1f);
+        late.Update(0.1f);
+        Assert.Equal(["B", "A", "A"], updates);
+    }
+
     [Fact]
     public void AnyStateTransitionsLeaveEveryStateAndParametersAnswerByNameAndHash()
     {

@@ -39,6 +39,9 @@ public sealed class Animator : Component, IAnimationStepped
         public required Dictionary<AnimatorState, StateMachineBehaviour[]> StateBehaviours;
         public required StateMachineBehaviour[] LayerBehaviours;
 
+        // The behaviours of State, looked up when it was entered (every step asks for them).
+        public StateMachineBehaviour[] CurrentBehaviours = [];
+
         // The binding of the clip sampled last: a state that stays samples its clip every step.
         public BoundClip? Bound;
     }
@@ -244,6 +247,7 @@ public sealed class Animator : Component, IAnimationStepped
         foreach (var l in layers)
         {
             l.State = null;
+            l.CurrentBehaviours = [];
             l.Time = 0f;
         }
     }
@@ -349,7 +353,7 @@ public sealed class Animator : Component, IAnimationStepped
             break;
         }
         if (!sampled && l.State is not null) Sample(l, l.Time, l.Time, false);
-        if (l.State is { } current && l.StateBehaviours[current] is { Length: > 0 } behaviours)
+        if (l.State is { } current && l.CurrentBehaviours is { Length: > 0 } behaviours)
         {
             var info = Info(current, l.Time);
             Notify(BehaviourCall.Update, behaviours, info, index);
@@ -412,10 +416,14 @@ public sealed class Animator : Component, IAnimationStepped
     private bool ConditionsHold(AnimatorTransition t)
     {
         var conditions = t.Conditions;
+        var indices = ParameterIndices(t);
         for (var k = 0; k < conditions.Count; k++)
         {
             var c = conditions[k];
-            if (!parameterIndex.TryGetValue(c.ParameterHash, out var i)) return false;
+            // A parameter's place in its controller never changes (they are only added, never twice): the place found
+            // once holds for every animator of the controller that has it, and one built before it was added has not.
+            var i = indices[k];
+            if (i < 0 ? !parameterIndex.TryGetValue(c.ParameterHash, out i) : i >= types.Length) return false;
             var ok = c.Mode switch
             {
                 ConditionMode.If => bools[i],
@@ -429,6 +437,17 @@ public sealed class Animator : Component, IAnimationStepped
             if (!ok) return false;
         }
         return true;
+    }
+
+    // The controller's place of each condition's parameter (-1: none yet), found again when conditions were added.
+    private int[] ParameterIndices(AnimatorTransition t)
+    {
+        var conditions = t.Conditions;
+        if (t.parameterIndices is { } known && known.Length == conditions.Count) return known;
+        var found = new int[conditions.Count];
+        for (var k = 0; k < found.Length; k++) found[k] = parameterIndex.TryGetValue(conditions[k].ParameterHash, out var i) ? i : -1;
+        t.parameterIndices = found;
+        return found;
     }
 
     private float Value(int i) => types[i] == AnimatorParameterType.Int ? ints[i] : floats[i];
@@ -448,6 +467,7 @@ public sealed class Animator : Component, IAnimationStepped
     private void Enter(int index, LayerRuntime l, AnimatorState state, float time)
     {
         l.State = state;
+        l.CurrentBehaviours = l.StateBehaviours[state];
         l.Time = time;
         l.FirstStep = true;
         var info = Info(state, time);

@@ -53,6 +53,9 @@ public sealed class AnimatorTransition
 
     public IReadOnlyList<AnimatorCondition> Conditions => conditions;
 
+    /// <summary>The place of each condition's parameter in the controller, as animators found it (see <see cref="Animator"/>).</summary>
+    internal int[]? parameterIndices;
+
     public AnimatorTransition When(ConditionMode mode, string parameter, float threshold = 0f)
     {
         conditions.Add(new AnimatorCondition(mode, parameter, threshold));
