@@ -32,6 +32,7 @@ public sealed class RaylibRenderer : IRenderOutput, ITextureReadback, IDisposabl
     private readonly Dictionary<string, StrongBox<RlFont>> fonts = new();
     private readonly List<Texture> uploaded = new();
     private readonly HashSet<Texture> missing = new();
+    private readonly Platform.Runtime.NativeHeapTrim heapTrim = new();
     private DrawList? pending;
     private long droppedBytes;
     private int collectIn = -1;
@@ -87,6 +88,7 @@ public sealed class RaylibRenderer : IRenderOutput, ITextureReadback, IDisposabl
         AfterDraw?.Invoke();
         if (droppedBytes >= CollectAfterDroppedBytes) CollectAfter(0);
         if (collectIn >= 0 && collectIn-- == 0) GiveBackMemory();
+        heapTrim.AfterFrame(System.Diagnostics.Stopwatch.GetTimestamp());
     }
 
     /// <summary>
