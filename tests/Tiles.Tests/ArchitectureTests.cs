@@ -7,7 +7,7 @@ namespace Tiles.Tests;
 
 /// <summary>
 /// The layout of the game's sources: the core (src/Tiles/core) reaches the rest of the game only through what it
-/// declares itself, every file of the game is named after the type it holds, and no file name appears twice in one
+/// declares itself, every file holds one type and is named after it, and no file name appears twice in one
 /// of the game's projects or the test projects.
 /// </summary>
 public sealed partial class ArchitectureTests
@@ -41,21 +41,25 @@ public sealed partial class ArchitectureTests
         Assert.True(faults.Count == 0, "The core names types declared outside it:\n" + string.Join("\n", faults));
     }
 
-    [Fact]
-    public void Every_file_of_the_game_is_named_after_a_type_it_declares()
+    /// <summary>
+    /// Every file holds one top-level type and is named after it: its generic forms and a partial type's parts may
+    /// share the file, and a part kept in a file of its own is named Type.Part.cs.
+    /// </summary>
+    [Theory]
+    [InlineData("src/Tiles")]
+    public void Every_file_holds_one_type_named_after_it(string project)
     {
         var faults = new List<string>();
-        foreach (var file in SourceFiles())
+        foreach (var file in ProjectFiles(project))
         {
             var name = Path.GetFileNameWithoutExtension(file);
             if (name == "Program") continue;
-            // A part of a partial type is named Type.Part.cs.
             var typeName = name.Split('.')[0];
             var declared = TopLevelDeclaration().Matches(Code(file)).Select(m => m.Groups["name"].Value).ToHashSet(StringComparer.Ordinal);
-            if (!declared.Contains(typeName)) faults.Add($"{Relative(file)} declares {string.Join(", ", declared)}");
+            if (declared.Count != 1 || !declared.Contains(typeName)) faults.Add($"{Relative(file)} declares {string.Join(", ", declared)}");
         }
 
-        Assert.True(faults.Count == 0, "Files not named after their type:\n" + string.Join("\n", faults));
+        Assert.True(faults.Count == 0, "Files not holding one type named after them:\n" + string.Join("\n", faults));
     }
 
     [Theory]
@@ -65,9 +69,7 @@ public sealed partial class ArchitectureTests
     [InlineData("tests/Harborlin.Tests")]
     public void No_file_name_appears_twice_in_a_project(string project)
     {
-        var files = Directory.EnumerateFiles(Path.Combine(RepositoryRoot(), project), "*.cs", SearchOption.AllDirectories)
-            .Where(f => !IsBuildOutput(f));
-        var twice = files.GroupBy(Path.GetFileName, StringComparer.Ordinal).Where(g => g.Count() > 1)
+        var twice = ProjectFiles(project).GroupBy(Path.GetFileName, StringComparer.Ordinal).Where(g => g.Count() > 1)
             .Select(g => g.Key + ": " + string.Join(", ", g.Select(Relative))).ToList();
 
         Assert.True(twice.Count == 0, "File names used twice:\n" + string.Join("\n", twice));
@@ -205,6 +207,9 @@ public sealed partial class ArchitectureTests
             }
         }
     }
+
+    private static IEnumerable<string> ProjectFiles(string project) =>
+        Directory.EnumerateFiles(Path.Combine(RepositoryRoot(), project), "*.cs", SearchOption.AllDirectories).Where(f => !IsBuildOutput(f));
 
     private static IEnumerable<string> SourceFiles() =>
         Directory.EnumerateFiles(SourceRoot, "*.cs", SearchOption.AllDirectories).Where(f => !IsBuildOutput(f));
