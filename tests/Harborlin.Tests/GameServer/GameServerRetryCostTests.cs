@@ -93,7 +93,9 @@ public sealed class GameServerRetryCostTests : IDisposable
         f.RunUntilRetryWait(2);
         f.Prefs.SetString(Harborlin.GameServer.GameServer.TokenPrefsKey, "token-1");
         f.Loop.AdvanceToNextTimer();
-        f.Loop.RunUntil(() => f.Peer.RequestCount == 3);
+        // Until the third answer is read, not only received by the peer: an answer still on its way when the test
+        // ends is posted through xunit's own context after the last pump, and xunit would wait for it forever.
+        f.Loop.RunUntil(() => f.Attempts == 3);
 
         Assert.Equal(["/api/v4/install_init", "/api/v4/install_init", "/api/v4/init"], f.Paths);
         Assert.Equal(f.Peer.Requests[0].Body, f.Peer.Requests[1].Body);
