@@ -1,5 +1,4 @@
 using System.Numerics;
-using System.Text.RegularExpressions;
 using Platform;
 using Platform.Rendering;
 
@@ -10,7 +9,7 @@ namespace Tiles;
 /// its name, the panel's size and colour, the season's banner across the top (a PNG of the bundle) and its height, and
 /// the colours of the title and the text. The game builds the screen from it (<see cref="DcPopupTemplates.FromSeason"/>).
 /// </summary>
-public sealed partial record DcSeasonPopupTemplate(string Name, Vector2 Size, Color PanelColor, Sprite Art, float ArtHeight, Color TitleColor, Color TextColor)
+public sealed record DcSeasonPopupTemplate(string Name, Vector2 Size, Color PanelColor, Sprite Art, float ArtHeight, Color TitleColor, Color TextColor)
 {
     public const int MinWidth = 600, MaxWidth = 1000, MinHeight = 800, MaxHeight = 1600, MinArtHeight = 120;
 
@@ -25,7 +24,7 @@ public sealed partial record DcSeasonPopupTemplate(string Name, Vector2 Size, Co
     public static DcSeasonPopupTemplate? Read(DailyChallengeBundleFormat.PopupTemplateEntry entry, Texture? art, string bundleName)
     {
         string? problem = null;
-        if (entry.Name is not { } name || !PlainName().IsMatch(name)) problem = "its name is not a plain name of [A-Za-z0-9_-]";
+        if (entry.Name is not { } name || !IsPlainName(name)) problem = "its name is not a plain name of [A-Za-z0-9_-]";
         else if (entry.Width is < MinWidth or > MaxWidth || entry.Height is < MinHeight or > MaxHeight)
             problem = $"its panel is not {MinWidth} to {MaxWidth} wide and {MinHeight} to {MaxHeight} high";
         else if (entry.ArtHeight < MinArtHeight || entry.ArtHeight > entry.Height - RoomBelowArt)
@@ -42,6 +41,20 @@ public sealed partial record DcSeasonPopupTemplate(string Name, Vector2 Size, Co
 
     private static Color ColorOr(string? hex, Color fallback) => Color.TryParseHex(hex, out var color) ? color : fallback;
 
-    [GeneratedRegex("^[A-Za-z0-9_-]{1,64}$")]
-    private static partial Regex PlainName();
+    /// <summary>
+    /// Whether <paramref name="name"/> is 1 to 64 of [A-Za-z0-9_-], a line break at its very end let through as the end
+    /// of a line (what the pattern ^[A-Za-z0-9_-]{1,64}$ takes). Checked by hand: the scrapbook's way into a season
+    /// then loads no regular-expression engine.
+    /// </summary>
+    internal static bool IsPlainName(string name)
+    {
+        var text = name.AsSpan();
+        if (text.EndsWith("\n")) text = text[..^1];
+        if (text.Length is < 1 or > 64) return false;
+        foreach (var c in text)
+        {
+            if (!char.IsAsciiLetterOrDigit(c) && c is not ('_' or '-')) return false;
+        }
+        return true;
+    }
 }

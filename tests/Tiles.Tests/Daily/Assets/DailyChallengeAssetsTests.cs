@@ -127,6 +127,27 @@ public sealed class DailyChallengeAssetsTests : IDisposable
         Assert.Contains(host.Log.Entries, e => e.Message.Contains(reason, StringComparison.Ordinal));
     }
 
+    [Theory]
+    [InlineData("winter_popup")]
+    [InlineData("A-Z_09")]
+    [InlineData("x")]
+    [InlineData("")]
+    [InlineData("../winter")]
+    [InlineData("win ter")]
+    [InlineData("winter\n")]
+    [InlineData("winter\n\n")]
+    [InlineData("\n")]
+    [InlineData("\nwinter")]
+    [InlineData("winter\r\n")]
+    [InlineData("w\u00e9nter")]
+    [InlineData("winter\u0660")]
+    [InlineData("\uff21")]
+    [InlineData("1234567890123456789012345678901234567890123456789012345678901234")]
+    [InlineData("12345678901234567890123456789012345678901234567890123456789012345")]
+    [InlineData("1234567890123456789012345678901234567890123456789012345678901234\n")]
+    public void A_plain_template_name_is_what_the_plain_name_pattern_takes(string name) =>
+        Assert.Equal(System.Text.RegularExpressions.Regex.IsMatch(name, "^[A-Za-z0-9_-]{1,64}$"), DcSeasonPopupTemplate.IsPlainName(name));
+
     [Fact]
     public void A_seasons_announcement_is_built_from_its_bundles_description()
     {
