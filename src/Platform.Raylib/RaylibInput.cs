@@ -1,6 +1,5 @@
 using System.Numerics;
 using Platform.Input;
-using Platform.Native;
 using Raylib_cs;
 
 namespace Platform.Raylib;
@@ -113,12 +112,4 @@ public sealed class RaylibInput : IInputSource
         for (var c = Raylib_cs.Raylib.GetCharPressed(); c != 0; c = Raylib_cs.Raylib.GetCharPressed()) AppendChar(c);
         FlushText(events);
     }
-}
-
-/// <summary>The system clipboard through the window.</summary>
-public sealed class RaylibClipboard : IClipboard
-{
-    public string GetText() => Raylib_cs.Raylib.GetClipboardText_() ?? string.Empty;
-
-    public void SetText(string text) => Raylib_cs.Raylib.SetClipboardText(text ?? string.Empty);
 }

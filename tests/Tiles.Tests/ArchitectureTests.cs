@@ -47,6 +47,9 @@ public sealed partial class ArchitectureTests
     /// </summary>
     [Theory]
     [InlineData("src/Tiles")]
+    [InlineData("src/Platform")]
+    [InlineData("src/Platform.Raylib")]
+    [InlineData("src/Harborlin")]
     public void Every_file_holds_one_type_named_after_it(string project)
     {
         var faults = new List<string>();

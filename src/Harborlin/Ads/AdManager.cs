@@ -1,14 +1,11 @@
-using Harborlin.Analytics;
 using System.Collections;
 using System.Globalization;
+using Harborlin.Analytics;
 using Platform;
 using Platform.Scene;
 using Platform.Storage;
 
 namespace Harborlin.Ads;
-
-/// <summary>The outcome of a show call: whether the ad was handed over, and a task that completes when the ad flow has ended.</summary>
-public readonly record struct AdShowResult(bool WasShown, Task<bool> Task);
 
 /// <summary>
 /// The SDK's ad service (<c>SDK.Ads</c>). It picks one mediation provider by name, waits until it reports itself

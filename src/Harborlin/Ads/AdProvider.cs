@@ -1,14 +1,5 @@
 namespace Harborlin.Ads;
 
-/// <summary>What the mediation SDK reports about one ad: its unit, the network that filled it, the creative and the revenue of one impression.</summary>
-public sealed class AdInfo
-{
-    public string AdUnit { get; set; } = string.Empty;
-    public string NetworkName { get; set; } = string.Empty;
-    public string CreativeId { get; set; } = string.Empty;
-    public double Revenue { get; set; }
-}
-
 /// <summary>
 /// The contract between the ad manager and one mediation SDK. The subclass keeps the loading and loaded flags, raises
 /// the callbacks (all on the main thread) and calls a show's callback exactly once when the ad flow has ended; the

@@ -1,21 +1,10 @@
 using System.Diagnostics;
 using System.Globalization;
-using System.Runtime.Serialization;
 using Harborlin.GameServer;
 using Platform;
 using Platform.Storage;
 
 namespace Harborlin.Analytics;
-
-/// <summary>The body of "/events/log": the network state and a batch of records.</summary>
-[DataContract]
-public sealed class EventsRequest : GameServerRequest
-{
-    /// <summary>True unless the device is on a carrier data network.</summary>
-    [DataMember(Name = "wifi")] public bool Wifi { get; set; }
-
-    [DataMember(Name = "events")] public List<Stat> Events { get; set; } = new();
-}
 
 /// <summary>
 /// The SDK's own event backend, the facade's first tracker. Every event becomes a numbered <see cref="Stat"/> kept in
@@ -631,6 +620,3 @@ public class HarborlinAnalyticsTracker : AnalyticsTracker
         });
     }
 }
-
-/// <summary>A batch the game server did not take (no answer, or not a 200).</summary>
-public sealed class EventsDeliveryException(string message) : Exception(message);

@@ -3,14 +3,6 @@ using Platform;
 
 namespace Harborlin.Analytics;
 
-/// <summary>How the device reaches the network, as the event backend records it.</summary>
-public enum Reachability
-{
-    NotReachable = 0,
-    ReachableViaCarrierDataNetwork = 1,
-    ReachableViaLocalAreaNetwork = 2,
-}
-
 /// <summary>
 /// The device's network state. A desktop has no carrier network: it is on the local network whenever an interface
 /// is up, else offline. Asking the system walks every interface (files under /proc and /sys on Linux), so it is

@@ -1,28 +1,9 @@
-using System.Runtime.Serialization;
 using Harborlin.GameServer;
 using Newtonsoft.Json.Linq;
 using Platform;
 using Platform.Assets;
 
 namespace Harborlin.AssetBundles;
-
-/// <summary>One configured bundle: its address.</summary>
-[DataContract]
-public sealed class AssetBundleConfigItem
-{
-    [DataMember(Name = "url")]
-    public string? Url { get; set; }
-}
-
-/// <summary>Bundle id to bundle address; in JSON an object whose member names are the ids.</summary>
-public sealed class AssetBundleConfig : Dictionary<string, AssetBundleConfigItem>
-{
-    public AssetBundleConfig() : base(StringComparer.Ordinal)
-    {
-    }
-
-    public AssetBundleConfigItem? GetItem(string assetBundleId) => TryGetValue(assetBundleId, out var item) ? item : null;
-}
 
 /// <summary>
 /// The SDK's asset-bundle service (<c>SDK.AssetBundles</c>): the bundle configuration the game server sends with every

@@ -55,10 +55,3 @@ public static class AppInfo
         return v is null ? "1.0.0" : string.Create(CultureInfo.InvariantCulture, $"{v.Major}.{v.Minor}.{Math.Max(v.Build, 0)}");
     }
 }
-
-/// <summary>The build-number query of the settings screen and the support mail.</summary>
-public static class BuildNumber
-{
-    /// <summary>The app's build number as a decimal text.</summary>
-    public static string GetBuildNumber() => AppInfo.VersionCode.ToString(CultureInfo.InvariantCulture);
-}

@@ -5,33 +5,6 @@ using Platform.UI;
 
 namespace Harborlin;
 
-/// <summary>The eight directions of a stroke, counter-clockwise from the right with the screen's y axis up.</summary>
-public enum GestureDirection
-{
-    Right = 0,
-    UpRight = 1,
-    Up = 2,
-    UpLeft = 3,
-    Left = 4,
-    DownLeft = 5,
-    Down = 6,
-    DownRight = 7,
-}
-
-/// <summary>A named symbol: the directions of its strokes in order.</summary>
-public sealed class DebugGestureSymbol
-{
-    public DebugGestureSymbol(string name, GestureDirection[] gestures)
-    {
-        Name = name;
-        Gestures = gestures;
-    }
-
-    public string Name { get; }
-
-    public GestureDirection[] Gestures { get; }
-}
-
 /// <summary>
 /// Recognises symbols drawn with the primary pointer (a debug feature): while the pointer is held, every move of at
 /// least the threshold away from an anchor records its direction (a repeat of the last one is not recorded again);

@@ -1,19 +1,7 @@
-using Platform;
 using Platform.Scene;
 using Platform.Storage;
 
 namespace Harborlin;
-
-/// <summary>The kinds of haptic feedback the game can ask for.</summary>
-public enum HapticFeedbackType
-{
-    ImpactLight = 0,
-    ImpactMedium = 1,
-    ImpactHeavy = 2,
-    Success = 3,
-    Warning = 4,
-    Failure = 5,
-}
 
 /// <summary>
 /// The haptic feedback of the device with its persisted on/off switch: while on, a feedback type is played through
@@ -98,38 +86,5 @@ public sealed class HapticFeedback : SingletonComponent<HapticFeedback>
     {
         PlayerPrefsEx.SetBool(HapticFeedbackEnabledPrefsKey, value);
         PlayerPrefs.Save();
-    }
-}
-
-/// <summary>
-/// Plays an Android view feedback constant ("VIRTUAL_KEY", "KEYBOARD_TAP", "LONG_PRESS") on the game's view. This
-/// platform has no vibration: the constant goes to the engine's recording haptics, which log it.
-/// </summary>
-public sealed class AndroidHapticFeedback : Component
-{
-    public enum AndroidFeedbackType
-    {
-        VirtualKey = 0,
-        KeyboardTap = 1,
-        LongPress = 2,
-    }
-
-    public static string ConstantName(AndroidFeedbackType type) => type switch
-    {
-        AndroidFeedbackType.KeyboardTap => Platform.Native.Haptics.KeyboardTap,
-        AndroidFeedbackType.LongPress => Platform.Native.Haptics.LongPress,
-        _ => Platform.Native.Haptics.VirtualKey,
-    };
-
-    /// <summary>Asks the view for the feedback; the platform's answer is ignored.</summary>
-    public void Trigger(AndroidFeedbackType type)
-    {
-        var engine = Platform.Runtime.Engine.Current;
-        if (engine is null)
-        {
-            Log.Warning("Haptic feedback " + ConstantName(type) + " asked for without a running engine.");
-            return;
-        }
-        Platform.Native.Haptics.For(engine).Perform(ConstantName(type));
     }
 }

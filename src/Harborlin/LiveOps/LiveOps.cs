@@ -1,42 +1,7 @@
 using Harborlin.LiveOps.CreativeContainers;
 using Newtonsoft.Json;
-using Platform;
 
 namespace Harborlin.LiveOps;
-
-/// <summary>The user's catalog and whether the last catalog call succeeded.</summary>
-public readonly record struct ShopResult(Shop? Shop, bool RequestWasSuccessful);
-
-/// <summary>The host's purchase and product services for offer pop-ups; this game gives none.</summary>
-public interface ILiveOpsProcessDelegate
-{
-    bool HasCachedRewardedVideo { get; }
-
-    Task<bool> MakePurchase(OfferContainerLayoutValue offer);
-
-    LiveOpsStoreProductMetadata GetStoreProductMetadata(string storeProductId);
-
-    LiveOpsProduct GetProduct(string productId);
-}
-
-public sealed class LiveOpsStoreProductMetadata
-{
-    public string? LocalizedPriceString { get; set; }
-
-    public decimal LocalizedPrice { get; set; }
-
-    public string? IsoCurrencyCode { get; set; }
-}
-
-public sealed class LiveOpsProductReward
-{
-    public long Quantity { get; set; }
-}
-
-public sealed class LiveOpsProduct
-{
-    public List<LiveOpsProductReward> Rewards { get; } = new();
-}
 
 /// <summary>
 /// The live-operations client: who the user is, the attributes and triggers the server has not yet acknowledged, the

@@ -1,11 +1,5 @@
 namespace Harborlin.LiveOps;
 
-/// <summary>The base address of the live-operations server in one environment.</summary>
-public sealed class LiveOpsEnvironmentSettings
-{
-    public string? ServerUrl;
-}
-
 /// <summary>
 /// The client's server configuration, the built-in resource "HRLLiveOpsConfig": the environment of the build and
 /// the server address of each. The integer preference "HRL_LiveOps_EnvironmentOverride" chooses another environment.
@@ -51,14 +45,4 @@ public sealed class LiveOpsConfig
 
     /// <summary>The built-in configuration; an empty one (no server) when the resource is missing or unreadable.</summary>
     public static LiveOpsConfig Load() => Platform.Assets.Resources.Load<LiveOpsConfig>(ResourceName) ?? new LiveOpsConfig();
-}
-
-/// <summary>The client's build setting: "liveops_timeout_seconds", the time-out of one call (30 s).</summary>
-public static class LiveOpsSettings
-{
-    public const string RequestTimeoutSetting = "liveops_timeout_seconds";
-
-    public static readonly TimeSpan DefaultRequestTimeout = TimeSpan.FromSeconds(30);
-
-    public static TimeSpan RequestTimeout => BuildSettings.GetSeconds(RequestTimeoutSetting, DefaultRequestTimeout, "[HRLLiveOps]");
 }

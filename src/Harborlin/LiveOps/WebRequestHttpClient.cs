@@ -6,46 +6,10 @@ using Newtonsoft.Json;
 using Platform;
 using HttpMethod = Harborlin.Network.HttpMethod;
 using RequestMessage = Harborlin.Network.RequestMessage;
-using StatusCode = Harborlin.Network.StatusCode;
 using SdkHttp = Harborlin.Network.WebRequestHttpClient;
+using StatusCode = Harborlin.Network.StatusCode;
 
 namespace Harborlin.LiveOps;
-
-/// <summary>The error record of every call: a JSON object whose members are not read.</summary>
-public sealed class ErrorResponse
-{
-}
-
-/// <summary>The outcome of one call (with the SDK's status codes); nothing throws, the caller reads the state.</summary>
-public sealed class ResponseMessage<TSuccessData, TErrorData>
-{
-    public StatusCode StatusCode { get; set; } = StatusCode.Failed;
-
-    /// <summary>The HTTP status; 0 until an answer brought one.</summary>
-    public int HttpStatusCode { get; set; }
-
-    public TSuccessData? Data { get; set; }
-
-    public TErrorData? ErrorData { get; set; }
-
-    /// <summary>When the call began (UTC).</summary>
-    public DateTime RequestStartTime { get; set; }
-
-    /// <summary>A status below 300, completed, with a parsed body.</summary>
-    public bool IsSuccessful => HttpStatusCode < 300 && StatusCode == StatusCode.Completed && Data is not null;
-}
-
-public interface IHttpClient
-{
-    /// <summary>
-    /// False when every call would fail at once without anything being sent (a client without a server address): the
-    /// outcome is then the failed result, and a caller need not build the request it would have sent.
-    /// </summary>
-    bool CanSend => true;
-
-    Task<ResponseMessage<TSuccessData, TErrorData>> SendAsync<TRequest, TSuccessData, TErrorData>(string path, HttpMethod method, TRequest request)
-        where TRequest : RequestMessage;
-}
 
 /// <summary>
 /// The live-operations client's HTTP client: a request record becomes a JSON body sent below one base address, the

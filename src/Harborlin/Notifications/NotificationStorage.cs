@@ -4,21 +4,6 @@ using Platform.Storage;
 
 namespace Harborlin.Notifications;
 
-/// <summary>One scheduled notification as stored: its platform id, category and intent data.</summary>
-public sealed class StoredNotificationData
-{
-    public int id;
-    public string? channelId;
-    public string? data;
-}
-
-/// <summary>The stored notifications of one category.</summary>
-public sealed class StoredNotificationChannelData
-{
-    public string? channelId;
-    public List<StoredNotificationData> notifications = new();
-}
-
 /// <summary>
 /// The ids of every notification this component scheduled, by category, in the preference
 /// "AndroidNotificationStoragePushKey", so a later process can cancel a category. Every change writes the whole

@@ -1,7 +1,4 @@
 using System.Runtime.Serialization;
-using Harborlin.GameServer;
-using Newtonsoft.Json;
-using Newtonsoft.Json.Linq;
 
 namespace Harborlin.Rewards;
 
@@ -33,19 +30,4 @@ public sealed class UserReward
 
     /// <summary>The metadata value converted to T; the default of T when absent or not convertible.</summary>
     public T? GetFromMetadata<T>(string key) => Harborlin.Rewards.Reward.ConvertValue<T>(Metadata, key);
-}
-
-/// <summary>The body of "/rewards/unconsumed": the token only.</summary>
-[DataContract]
-public sealed class UnconsumedRequest : GameServerRequest
-{
-}
-
-/// <summary>The answer of "/rewards/unconsumed"; without "items" (or with null) it does not parse.</summary>
-[DataContract]
-public sealed class UnconsumedResponse
-{
-    [DataMember(Name = "items")]
-    [JsonProperty("items", Required = Required.Always)]
-    public List<UserReward> Items { get; set; } = new();
 }

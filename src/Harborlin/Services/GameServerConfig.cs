@@ -2,24 +2,6 @@ using Platform.Storage;
 
 namespace Harborlin.GameServer;
 
-/// <summary>The server environments a build can talk to.</summary>
-public enum ServerEnvironment
-{
-    Production = 0,
-    Staging = 1,
-    Development = 2,
-}
-
-/// <summary>The address and the signing key of one server environment.</summary>
-public sealed class ServerEnvironmentSettings
-{
-    /// <summary>The absolute base address of the server.</summary>
-    public string? ServerUrl { get; set; }
-
-    /// <summary>The HMAC key of signed cloud saves.</summary>
-    public string? SignatureKey { get; set; }
-}
-
 /// <summary>The configuration asset "GameServerConfig": the app id and the server environments.</summary>
 public sealed class GameServerConfig
 {

@@ -3,24 +3,6 @@ using Platform.Scene;
 
 namespace Harborlin.UI;
 
-/// <summary>Where screen templates come from: the template whose root carries a <typeparamref name="TScreen"/> (a subclass counts), or none.</summary>
-public interface IUIScreenPrefabProvider
-{
-    Template? GetPrefabFor<TScreen>() where TScreen : UIScreenWithoutIntent;
-}
-
-/// <summary>What creates a screen from a template under a parent.</summary>
-public interface IUIScreenFactory
-{
-    UIScreenWithoutIntent? Create(Template template, Transform parent);
-}
-
-/// <summary>A stored list of screen templates.</summary>
-public sealed class UIScreenFactoryPrefabsContainer
-{
-    public Template?[] ScreenPrefabs { get; set; } = [];
-}
-
 /// <summary>
 /// The scene's single screen factory and template list. Look-ups are remembered per screen class, misses included, so
 /// a class without a template is reported once. Navigations and tab bars fall back to it for whatever they lack.

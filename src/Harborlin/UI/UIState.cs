@@ -2,26 +2,6 @@ using Platform;
 using Platform.Animation;
 using Platform.Scene;
 
-namespace Internal
-{
-    /// <summary>One look of a <see cref="UIState{T}"/>: the objects active in it and the clips played on entering and leaving it.</summary>
-    public class UIStateState
-    {
-        public GameObject?[] Objects { get; set; } = [];
-
-        /// <summary>Played when this look is entered (animation mode only).</summary>
-        public AnimationClip? InAnimation { get; set; }
-
-        /// <summary>Played when this look is left (animation mode only).</summary>
-        public AnimationClip? OutAnimation { get; set; }
-    }
-
-    /// <summary>The common base of every switcher, so a template editor can draw them alike.</summary>
-    public class UIStateBaseClassForCustomPropertyDrawer
-    {
-    }
-}
-
 /// <summary>
 /// Switches a view between keyed looks. Object mode (no animation component): the objects of the new key's look become
 /// active and every other look's objects inactive (an object in several looks stays on when it belongs to the new one;

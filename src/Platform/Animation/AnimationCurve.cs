@@ -1,16 +1,5 @@
 namespace Platform.Animation;
 
-/// <summary>One key of a curve: a value at a time with the slopes on its two sides.</summary>
-public readonly record struct Keyframe(float Time, float Value, float InTangent = 0f, float OutTangent = 0f);
-
-/// <summary>How a curve or clip reads times outside its keys.</summary>
-public enum CurveWrap
-{
-    Clamp,
-    Loop,
-    PingPong,
-}
-
 /// <summary>
 /// A float curve of keys joined by cubic Hermite segments (slopes from the keys' tangents). Evaluation is a binary
 /// search and a few multiplications; it never allocates.

@@ -1,17 +1,5 @@
 namespace Platform.Animation;
 
-/// <summary>One key of a gradient: a colour (with alpha) at a time in [0, 1].</summary>
-public readonly record struct GradientColorKey(Color Color, float Time);
-
-public enum GradientMode
-{
-    /// <summary>Colours blend linearly between keys.</summary>
-    Blend,
-
-    /// <summary>Each key's colour holds until the next key's time.</summary>
-    Fixed,
-}
-
 /// <summary>A colour gradient over [0, 1]. A new gradient runs from white to white.</summary>
 public sealed class Gradient
 {

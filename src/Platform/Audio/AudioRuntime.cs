@@ -3,27 +3,6 @@ using Platform.Scene;
 
 namespace Platform.Audio;
 
-/// <summary>A sound device the engine writes its mix to (the window backend provides one).</summary>
-public interface IAudioOutput
-{
-    /// <summary>Frames per second of the device.</summary>
-    int SampleRate { get; }
-
-    /// <summary>Opens the device; false when the machine has none (the game then runs silent).</summary>
-    bool Open();
-
-    /// <summary>How many stereo frames the device can take now.</summary>
-    int FramesWanted();
-
-    /// <summary>Hands the device interleaved stereo samples (left, right, …) in [-1, 1].</summary>
-    void Submit(ReadOnlySpan<float> interleavedStereo);
-
-    void Close();
-}
-
-/// <summary>What was started, as the headless host records it.</summary>
-public readonly record struct PlayRecord(double Time, string Source, string Clip, float Volume, float Gain);
-
 /// <summary>
 /// The audio side of one engine: the live sources, the play positions and the mix. With a sound device the mix of
 /// every playing source goes to it at the end of each frame and the positions follow what the device took; without
@@ -242,22 +221,5 @@ public sealed class AudioRuntime
         output = null;
         try { device?.Close(); }
         catch (Exception e) { Log.Exception(e, "Closing the sound device failed"); }
-    }
-}
-
-/// <summary>Audio settings of the engine running on the calling flow.</summary>
-public static class AudioSettings
-{
-    /// <summary>Raised when the platform reports a change of the audio configuration (true: another output device).</summary>
-    public static event Action<bool>? OnAudioConfigurationChanged
-    {
-        add
-        {
-            if (AudioRuntime.Current is { } r) r.ConfigurationChanged += value;
-        }
-        remove
-        {
-            if (AudioRuntime.Current is { } r) r.ConfigurationChanged -= value;
-        }
     }
 }

@@ -2,22 +2,6 @@ using Newtonsoft.Json.Linq;
 
 namespace Platform.Localization;
 
-/// <summary>A language of a term table: its code ("en", "pt-BR"), its name ("English") and whether players may pick it.</summary>
-public sealed record Language(string Code, string Name, bool Enabled = true);
-
-/// <summary>What a table answers for a term that has no text in the asked language.</summary>
-public enum MissingTranslationAction
-{
-    /// <summary>The term counts as untranslated: no text.</summary>
-    Empty,
-
-    /// <summary>The text of the first language of the table that has one (English in the built-in tables).</summary>
-    Fallback,
-
-    /// <summary>A visible marker naming the term, so a missing text shows on screen.</summary>
-    ShowWarning,
-}
-
 /// <summary>
 /// A term table: languages and, per term, one text per language. Tables are read from JSON
 /// (<see cref="FromJson"/>) of the form

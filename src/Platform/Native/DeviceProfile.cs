@@ -2,13 +2,6 @@ using System.Globalization;
 
 namespace Platform.Native;
 
-public enum DeviceKind
-{
-    Phone,
-    Tablet,
-    Narrow,
-}
-
 /// <summary>
 /// The device the game believes it runs on. The window is the device's screen: its pixel size is the window's, and
 /// the density is chosen so the screen's diagonal has the profile's size in inches (a phone about 6 inches), since a

@@ -2,9 +2,6 @@ using Platform.Runtime;
 
 namespace Platform.Native;
 
-/// <summary>One vibration the platform was asked for.</summary>
-public readonly record struct HapticRecord(double Time, string Constant, int Value, string? Placement);
-
 /// <summary>
 /// The desktop stand-in for the device's view haptics: it knows the feedback constants by name (the values of the
 /// Android view's feedback constants), records every request and logs the first of each constant and placement (a

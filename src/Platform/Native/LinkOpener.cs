@@ -1,34 +1,4 @@
-using System.Diagnostics;
-
 namespace Platform.Native;
-
-/// <summary>Starts the desktop's opener with one argument; replaced in tests.</summary>
-public interface IProcessLauncher
-{
-    /// <summary>Runs <paramref name="program"/> with exactly one argument, never through a shell.</summary>
-    bool Launch(string program, string argument);
-}
-
-public sealed class SystemProcessLauncher : IProcessLauncher
-{
-    public static readonly SystemProcessLauncher Instance = new();
-
-    public bool Launch(string program, string argument)
-    {
-        try
-        {
-            var psi = new ProcessStartInfo(program) { UseShellExecute = false, CreateNoWindow = true };
-            psi.ArgumentList.Add(argument);
-            using var p = Process.Start(psi);
-            return p is not null;
-        }
-        catch (System.ComponentModel.Win32Exception e)
-        {
-            Log.Error($"Could not start '{program}': {e.Message}");
-            return false;
-        }
-    }
-}
 
 /// <summary>
 /// Opens addresses in the browser or the mail program. Only absolute http, https and mailto addresses are opened;

@@ -4,12 +4,6 @@ using Platform.UI;
 
 namespace Platform.Rendering;
 
-/// <summary>A ray: a start point and a unit direction.</summary>
-public readonly record struct Ray(Vector3 Origin, Vector3 Direction)
-{
-    public Vector3 GetPoint(float distance) => Origin + Direction * distance;
-}
-
 /// <summary>
 /// An orthographic camera looking along its forward axis (+z unrotated), showing <see cref="OrthographicSize"/> world
 /// units above and below its centre. Screen points are pixels with y up and (0, 0) the bottom-left corner; their z
@@ -131,89 +125,5 @@ public sealed class Camera : Component, IDecidesHits
         var ray = ScreenPointToRay(screen);
         if (MathF.Abs(ray.Direction.Z) < 1e-6f) return ray.Origin;
         return ray.GetPoint((planeZ - ray.Origin.Z) / ray.Direction.Z);
-    }
-}
-
-/// <summary>A camera's mapping between world and screen, read once: the frame's renderers map many points with it.</summary>
-internal readonly record struct CameraView(Vector3 Position, Quaternion Rotation, Quaternion InverseRotation, float PixelsPerUnit, float HalfWidth, float HalfHeight)
-{
-    public Vector3 WorldToScreen(Vector3 world)
-    {
-        var view = Vector3.Transform(world - Position, InverseRotation);
-        return new Vector3(view.X * PixelsPerUnit + HalfWidth, view.Y * PixelsPerUnit + HalfHeight, view.Z);
-    }
-
-    public Vector3 ScreenToWorld(Vector3 screen)
-    {
-        var view = new Vector3((screen.X - HalfWidth) / PixelsPerUnit, (screen.Y - HalfHeight) / PixelsPerUnit, screen.Z);
-        return Position + Vector3.Transform(view, Rotation);
-    }
-}
-
-/// <summary>On a camera's object: lets the event system hit the world's colliders through this camera.</summary>
-public sealed class WorldRaycaster : Component
-{
-}
-
-/// <summary>A box in its object's local space that world pointer events can hit.</summary>
-public sealed class BoxCollider : Component, IDecidesHits
-{
-    private Vector3 center;
-    private Vector3 size = new(1, 1, 0);
-
-    public Vector3 Center
-    {
-        get => center;
-        set
-        {
-            center = value;
-            HitChanges.Mark(GameObject);
-        }
-    }
-
-    public Vector3 Size
-    {
-        get => size;
-        set
-        {
-            size = value;
-            HitChanges.Mark(GameObject);
-        }
-    }
-
-    protected internal override void OnEnable() => UiRuntime.ForObject(GameObject)?.EventSystem.Register(this);
-
-    protected internal override void OnDisable() => UiRuntime.ForObject(GameObject)?.EventSystem.Unregister(this);
-
-    /// <summary>The distance along the ray to the box, or null when the ray misses it.</summary>
-    public float? Raycast(Ray ray)
-    {
-        var toLocal = Transform.WorldToLocal;
-        var o = Vector3.Transform(ray.Origin, toLocal);
-        var d = Vector3.TransformNormal(ray.Direction, toLocal);
-        var half = Size / 2;
-        var min = Center - half;
-        var max = Center + half;
-        float tMin = float.NegativeInfinity, tMax = float.PositiveInfinity;
-        for (var axis = 0; axis < 3; axis++)
-        {
-            var oa = o[axis];
-            var da = d[axis];
-            if (MathF.Abs(da) < 1e-9f)
-            {
-                if (oa < min[axis] - 1e-5f || oa > max[axis] + 1e-5f) return null;
-                continue;
-            }
-            var t1 = (min[axis] - oa) / da;
-            var t2 = (max[axis] - oa) / da;
-            if (t1 > t2) (t1, t2) = (t2, t1);
-            tMin = MathF.Max(tMin, t1);
-            tMax = MathF.Min(tMax, t2);
-            if (tMin > tMax + 1e-6f) return null;
-        }
-        var t = float.IsNegativeInfinity(tMin) ? 0 : tMin;
-        var localHit = o + d * t;
-        var worldHit = Vector3.Transform(localHit, Transform.LocalToWorld);
-        return Vector3.Dot(worldHit - ray.Origin, ray.Direction);
     }
 }

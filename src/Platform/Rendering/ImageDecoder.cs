@@ -3,20 +3,6 @@ using System.Globalization;
 
 namespace Platform.Rendering;
 
-/// <summary>The image formats taken from outside data.</summary>
-public enum ImageFormat
-{
-    Unknown,
-    Png,
-    Jpeg,
-}
-
-/// <summary>What an image file's header says, read without decoding anything.</summary>
-public readonly record struct ImageHeader(ImageFormat Format, int Width, int Height, bool Interlaced)
-{
-    public long Pixels => (long)Width * Height;
-}
-
 /// <summary>
 /// Decodes images that come from outside the game (downloaded files, creative bundles): PNG of every colour type,
 /// interlaced or not, and JPEG, baseline or progressive. The size is read from the file's header first and an image

@@ -3,9 +3,6 @@ using System.IO.Compression;
 
 namespace Platform.Rendering;
 
-/// <summary>A decoded image: RGBA bytes, rows top to bottom.</summary>
-public readonly record struct RgbaImage(int Width, int Height, byte[] Pixels);
-
 /// <summary>
 /// Reads and writes PNG files. Reading accepts every non-interlaced colour type and bit depth (16-bit channels are
 /// cut to 8) and checks sizes and checksums; anything it cannot read is logged and gives null. Writing produces

@@ -1,17 +1,5 @@
 namespace Platform.Rendering;
 
-public enum FilterMode
-{
-    Point,
-    Bilinear,
-}
-
-public enum WrapMode
-{
-    Clamp,
-    Repeat,
-}
-
 /// <summary>
 /// A texture held on the CPU as RGBA bytes (row 0 is the top row). The window backend uploads it on first use and
 /// again whenever <see cref="Version"/> moves (after <see cref="Apply"/>); the headless host never uploads.

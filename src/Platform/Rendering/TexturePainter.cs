@@ -3,9 +3,6 @@ using System.Runtime.CompilerServices;
 
 namespace Platform.Rendering;
 
-/// <summary>One colour stop of a painted gradient.</summary>
-public readonly record struct GradientStop(float Offset, Color Color);
-
 /// <summary>
 /// Paints into a <see cref="Texture"/> on the CPU: fills, gradients, rounded rectangles, circles, outlines, lines
 /// and soft shadows, anti-aliased by coverage and composited over what is there ("source over", straight alpha).

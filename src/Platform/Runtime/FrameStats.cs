@@ -3,13 +3,6 @@ using System.Globalization;
 
 namespace Platform.Runtime;
 
-/// <summary>A backend that can tell how long its last present spent swapping buffers and waiting for the frame rate.</summary>
-public interface IPresentTiming
-{
-    /// <summary>Seconds the last present spent in the buffer swap and the frame-rate wait (not the game's work).</summary>
-    double LastPresentWaitSeconds { get; }
-}
-
 /// <summary>
 /// Figures of a run, collected by the engine when set as <see cref="Engine.Stats"/>: frames, the time of each frame's
 /// work (from its start to its end, without the window's buffer swap and frame-rate wait), bytes allocated on the

@@ -1,33 +1,4 @@
-using System.Globalization;
-
 namespace Platform;
-
-/// <summary>Kinds of log entries. <see cref="InvalidData"/> marks an error caused by bad data (configuration, files, server answers).</summary>
-public enum LogLevel
-{
-    Info,
-    Warning,
-    Error,
-    InvalidData,
-    Exception,
-}
-
-/// <summary>One log line as the sinks receive it.</summary>
-public readonly record struct LogEntry(LogLevel Level, string Message, Exception? Exception, DateTime UtcTime)
-{
-    public bool IsError => Level is LogLevel.Error or LogLevel.InvalidData or LogLevel.Exception;
-
-    public override string ToString()
-    {
-        var text = Exception is null ? Message : Message.Length == 0 ? Exception.ToString() : Message + Environment.NewLine + Exception;
-        return string.Create(CultureInfo.InvariantCulture, $"{UtcTime:HH:mm:ss.fff} [{Level}] {text}");
-    }
-}
-
-public interface ILogSink
-{
-    void Write(in LogEntry entry);
-}
 
 /// <summary>
 /// The engine's log. Process-wide sinks (standard error, the log file) see everything; a capture started with
@@ -93,47 +64,4 @@ public static class Log
             catch { /* a failing sink must never break the caller */ }
         }
     }
-}
-
-/// <summary>Collects entries in memory; used by tests to assert log texts.</summary>
-public sealed class CapturingLogSink : ILogSink, IDisposable
-{
-    private readonly List<LogEntry> entries = new();
-
-    internal CapturingLogSink(CapturingLogSink? outer) => Outer = outer;
-
-    internal CapturingLogSink? Outer { get; }
-
-    public IReadOnlyList<LogEntry> Entries
-    {
-        get { lock (entries) return entries.ToArray(); }
-    }
-
-    public IEnumerable<string> Messages => Entries.Select(e => e.Message);
-
-    public IEnumerable<LogEntry> Errors => Entries.Where(e => e.IsError);
-
-    public void Write(in LogEntry entry)
-    {
-        lock (entries) entries.Add(entry);
-    }
-
-    public bool Contains(string fragment) => Entries.Any(e => e.Message.Contains(fragment, StringComparison.Ordinal)
-        || (e.Exception?.Message.Contains(fragment, StringComparison.Ordinal) ?? false));
-
-    public bool Contains(LogLevel level, string fragment) =>
-        Entries.Any(e => e.Level == level && e.Message.Contains(fragment, StringComparison.Ordinal));
-
-    public void Clear()
-    {
-        lock (entries) entries.Clear();
-    }
-
-    public void Dispose() => Log.EndCapture(this, Outer);
-}
-
-/// <summary>Writes every entry to standard error.</summary>
-public sealed class ConsoleLogSink : ILogSink
-{
-    public void Write(in LogEntry entry) => Console.Error.WriteLine(entry.ToString());
 }

@@ -1,68 +1,6 @@
-using System.Runtime.CompilerServices;
 using Platform.Runtime;
 
 namespace Platform.Scene;
-
-/// <summary>A scene registered by name: a builder that makes its tree in code, and the installers of its container.</summary>
-public sealed class SceneDefinition
-{
-    public SceneDefinition(string name, Action<LoadedScene>? build = null, IReadOnlyList<object>? installers = null)
-    {
-        if (string.IsNullOrWhiteSpace(name)) throw new ArgumentException("A scene needs a name.", nameof(name));
-        Name = name;
-        Build = build;
-        Installers = installers ?? [];
-    }
-
-    public string Name { get; }
-
-    /// <summary>Makes the scene's objects; everything it creates without a parent becomes a root of the new scene.</summary>
-    public Action<LoadedScene>? Build { get; }
-
-    /// <summary>Installer objects the container factory understands (the engine does not look into them).</summary>
-    public IReadOnlyList<object> Installers { get; }
-}
-
-/// <summary>A running single-scene load; await it or its <see cref="Task"/>.</summary>
-public sealed class SceneLoadOperation
-{
-    private readonly TaskCompletionSource completion = new(TaskCreationOptions.RunContinuationsAsynchronously);
-    private Action<SceneLoadOperation>? completed;
-
-    internal SceneLoadOperation(string sceneName) => SceneName = sceneName;
-
-    public string SceneName { get; }
-
-    public Task Task => completion.Task;
-
-    public bool IsDone { get; private set; }
-
-    public float Progress => IsDone ? 1f : 0f;
-
-    /// <summary>Raised once when the load has finished (at once for a subscriber that comes later).</summary>
-    public event Action<SceneLoadOperation> Completed
-    {
-        add
-        {
-            if (IsDone) value(this);
-            else completed += value;
-        }
-        remove => completed -= value;
-    }
-
-    public TaskAwaiter GetAwaiter() => completion.Task.GetAwaiter();
-
-    internal void Finish(Exception? error)
-    {
-        IsDone = true;
-        if (error is null) completion.TrySetResult();
-        else completion.TrySetException(error);
-        var handlers = completed;
-        completed = null;
-        try { handlers?.Invoke(this); }
-        catch (Exception e) { Log.Exception(e, $"A completion handler of the load of '{SceneName}' failed"); }
-    }
-}
 
 /// <summary>
 /// The engine's scenes: definitions by name, the active scene, the persistent scene, and asynchronous single-scene

@@ -4,9 +4,6 @@ using Platform.Scene;
 
 namespace Platform.UI;
 
-/// <summary>A graphic the pointer can hit, as the hierarchy walk found it.</summary>
-internal readonly record struct UiHitCandidate(Graphic Graphic, bool HasClip, Rect Clip);
-
 /// <summary>
 /// Walks the world renderers (sorted by layer, order, then far to near) and the canvases (by sorting key, then
 /// hierarchy) to build the frame's draw list; the same hierarchy walk finds the graphics the pointer can hit.

@@ -200,19 +200,3 @@ public abstract class Graphic : Component, IRectChangeListener, IDecidesHits
         list.AddIndexed(texture, verts, vh.Indices, state);
     }
 }
-
-/// <summary>A graphic that rect masks clip.</summary>
-public abstract class MaskableGraphic : Graphic
-{
-    public bool Maskable
-    {
-        get => maskable;
-        set
-        {
-            maskable = value;
-            HitChanges.Mark(GameObject);
-        }
-    }
-
-    private bool maskable = true;
-}

@@ -3,22 +3,6 @@ using Platform.Rendering;
 
 namespace Platform.UI;
 
-public enum ImageType
-{
-    Simple,
-    Sliced,
-    Filled,
-}
-
-public enum FillMethod
-{
-    Horizontal,
-    Vertical,
-    Radial90,
-    Radial180,
-    Radial360,
-}
-
 /// <summary>
 /// Draws a sprite (or, without one, a plain rectangle in its colour) in its rectangle: stretched, nine-sliced by the
 /// sprite's border, or filled to <see cref="FillAmount"/> horizontally, vertically or radially.
@@ -331,40 +315,4 @@ public class Image : MaskableGraphic, ILayoutElement
     public float FlexibleHeight => -1;
 
     public int LayoutPriority => 0;
-}
-
-/// <summary>Draws a texture (any part of it, by <see cref="UvRect"/>) in its rectangle.</summary>
-public class RawImage : MaskableGraphic
-{
-    private Texture? texture;
-    private Rect uvRect = new(0, 0, 1, 1);
-
-    public Texture? Texture
-    {
-        get => texture;
-        set
-        {
-            texture = value;
-            SetVerticesDirty();
-        }
-    }
-
-    /// <summary>The part of the texture shown, in normalised coordinates with (0, 0) at the bottom-left.</summary>
-    public Rect UvRect
-    {
-        get => uvRect;
-        set
-        {
-            uvRect = value;
-            SetVerticesDirty();
-        }
-    }
-
-    public override Texture MainTexture => texture ?? Rendering.Texture.White;
-
-    protected override void OnPopulateMesh(VertexHelper vh)
-    {
-        vh.Clear();
-        Image.Quad(vh, RectTransform.Rect, Color32.From(Color), uvRect.Min, uvRect.Max);
-    }
 }

@@ -331,12 +331,3 @@ public sealed class UiRuntime
         return x.SequenceCompareTo(y);
     }
 }
-
-/// <summary>A canvas that starts its own draw order, with its key and where its hierarchy path lies in the runtime's scratch.</summary>
-internal readonly record struct CanvasBucket(Canvas Canvas, long Key, int OrderStart, int OrderLength);
-
-/// <summary>Components told when their object's rectangle changed size or place.</summary>
-public interface IRectChangeListener
-{
-    void OnRectTransformDimensionsChange();
-}

@@ -17,21 +17,3 @@ public class BaseElementManifest
     [JsonConverter(typeof(StringEnumConverter))]
     public ElementTypeManifest Type { get; set; }
 }
-
-/// <summary>A group of elements: the elements below it are listed here rather than beside it.</summary>
-public sealed class ContainerManifest : BaseElementManifest
-{
-    [JsonProperty("components", Order = 10)] public List<BaseElementManifest> Components { get; set; } = new();
-}
-
-public sealed class ButtonManifest : BaseElementManifest;
-
-public sealed class OfferContainerManifest : BaseElementManifest;
-
-public sealed class PiggyBankContainerManifest : BaseElementManifest;
-
-public sealed class PiggyOfferContainerManifest : BaseElementManifest;
-
-public sealed class TextManifest : BaseElementManifest;
-
-public sealed class TimerManifest : BaseElementManifest;

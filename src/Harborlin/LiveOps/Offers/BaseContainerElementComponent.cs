@@ -14,6 +14,3 @@ public abstract class BaseContainerElementComponent<T> : Component where T : cla
 
     public void Hide() => GameObject.SetActive(false);
 }
-
-/// <summary>A part of an offer container, filled from the offer's shop item.</summary>
-public abstract class BaseOfferContainerComponent : BaseContainerElementComponent<OfferContainerLayoutValue>;

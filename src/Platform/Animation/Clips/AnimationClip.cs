@@ -1,57 +1,5 @@
 namespace Platform.Animation;
 
-/// <summary>How a clip plays past its length.</summary>
-public enum ClipWrapMode
-{
-    /// <summary>Plays once and stops (a legacy player rewinds it; the pose stays at the end).</summary>
-    Once,
-    Loop,
-    PingPong,
-
-    /// <summary>Plays once and holds the end pose, still counting as playing.</summary>
-    ClampForever,
-}
-
-/// <summary>A keyed float on one property of an object under the animated root.</summary>
-/// <param name="Path">Child path from the root ("" for the root itself, "Panel/Icon" for a grandchild).</param>
-/// <param name="Property">The animated property (see <see cref="AnimationBindings"/>).</param>
-public sealed record FloatTrack(string Path, string Property, AnimationCurve Curve);
-
-/// <summary>A keyed colour (linear between keys, times in seconds) on one property of an object under the root.</summary>
-public sealed record ColorTrack(string Path, string Property, IReadOnlyList<(float Time, Color Color)> Keys)
-{
-    public Color Evaluate(float time)
-    {
-        var keys = Keys;
-        if (keys.Count == 0) return Color.White;
-        if (time <= keys[0].Time) return keys[0].Color;
-        for (var i = 1; i < keys.Count; i++)
-        {
-            if (time > keys[i].Time) continue;
-            var a = keys[i - 1];
-            var b = keys[i];
-            var span = b.Time - a.Time;
-            return span <= 0f ? b.Color : Color.LerpUnclamped(a.Color, b.Color, (time - a.Time) / span);
-        }
-        return keys[^1].Color;
-    }
-}
-
-/// <summary>
-/// A key-frame event of a clip: at <see cref="Time"/> seconds it calls the method named <see cref="FunctionName"/>
-/// on every component of the animated root that has one (taking nothing, or one string, float, int or the event),
-/// or the <see cref="Callback"/> when one is given.
-/// </summary>
-public sealed class AnimationEvent
-{
-    public float Time { get; init; }
-    public string FunctionName { get; init; } = "";
-    public string StringParameter { get; init; } = "";
-    public float FloatParameter { get; init; }
-    public int IntParameter { get; init; }
-    public Action<AnimationEvent>? Callback { get; init; }
-}
-
 /// <summary>
 /// Key-framed tracks on named properties of objects under an animated root, played by an <see cref="Animator"/>
 /// state or by a <see cref="LegacyAnimation"/> player. Clips are built in code and shared: the binding to a root's

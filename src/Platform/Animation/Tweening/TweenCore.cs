@@ -1,18 +1,5 @@
 namespace Platform.Animation;
 
-/// <summary>How a looping tween starts each new loop.</summary>
-public enum LoopType
-{
-    /// <summary>Each loop starts again from the start values.</summary>
-    Restart,
-
-    /// <summary>Every second loop runs backwards.</summary>
-    Yoyo,
-
-    /// <summary>Each loop continues from where the last one ended by the same change.</summary>
-    Incremental,
-}
-
 /// <summary>
 /// The pooled state shared by tweeners and sequences. Handed out only through the <see cref="Tween"/> and
 /// <see cref="Sequence"/> handles, which carry the version they were made with: once the object is recycled for

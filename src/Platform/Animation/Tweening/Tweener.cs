@@ -2,16 +2,6 @@ using System.Numerics;
 
 namespace Platform.Animation;
 
-/// <summary>The kind of value a tweener moves.</summary>
-internal enum TweenValueKind
-{
-    Float,
-    Vector2,
-    Vector3,
-    Color,
-    Quaternion,
-}
-
 /// <summary>
 /// A tween of one value from its start to an end. Values are kept as four floats whatever their kind, and the
 /// target's property is read and written by <see cref="TweenProperty"/> without a delegate, so stepping a running
@@ -137,14 +127,4 @@ internal sealed partial class Tweener : TweenCore
         getColor = null;
         setColor = null;
     }
-}
-
-/// <summary>Which components of a position a tween moves (single-axis moves leave the others alone).</summary>
-[Flags]
-public enum AxisMask
-{
-    X = 1,
-    Y = 2,
-    Z = 4,
-    All = X | Y | Z,
 }

@@ -1,22 +1,7 @@
 using System.Numerics;
-using Platform.Rendering;
 using Platform.Scene;
 
 namespace Platform.UI;
-
-/// <summary>One entry of a drop-down.</summary>
-public sealed class OptionData
-{
-    public OptionData(string text, Sprite? image = null)
-    {
-        Text = text;
-        Image = image;
-    }
-
-    public string Text { get; set; }
-
-    public Sprite? Image { get; set; }
-}
 
 /// <summary>
 /// A choice among options: the caption shows the chosen option; a tap opens a list above everything (with a

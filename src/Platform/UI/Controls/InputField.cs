@@ -1,25 +1,9 @@
 using System.Numerics;
 using Platform.Input;
 using Platform.Native;
-using Platform.Rendering;
 using Platform.Scene;
 
 namespace Platform.UI;
-
-/// <summary>What an input field accepts.</summary>
-public enum ContentType
-{
-    Standard,
-    Autocorrected,
-    IntegerNumber,
-    DecimalNumber,
-    Alphanumeric,
-    Name,
-    EmailAddress,
-    Password,
-    Pin,
-    Custom,
-}
 
 /// <summary>
 /// A one-line text field. A tap focuses it; typed characters that the content type accepts go in at the caret

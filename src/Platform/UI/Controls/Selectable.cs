@@ -3,62 +3,6 @@ using Platform.Scene;
 
 namespace Platform.UI;
 
-/// <summary>The visual states of a control; the values are those the transitions receive.</summary>
-public enum SelectionState
-{
-    Normal = 0,
-    Highlighted = 1,
-    Pressed = 2,
-    Selected = 3,
-    Disabled = 4,
-}
-
-public enum Transition
-{
-    None,
-    ColorTint,
-    SpriteSwap,
-}
-
-/// <summary>Tint colours of the states.</summary>
-public struct ColorBlock
-{
-    public Color NormalColor;
-    public Color HighlightedColor;
-    public Color PressedColor;
-    public Color SelectedColor;
-    public Color DisabledColor;
-    public float ColorMultiplier;
-
-    public static ColorBlock Default => new()
-    {
-        NormalColor = Color.White,
-        HighlightedColor = new Color(0.96f, 0.96f, 0.96f),
-        PressedColor = new Color(0.78f, 0.78f, 0.78f),
-        SelectedColor = new Color(0.96f, 0.96f, 0.96f),
-        DisabledColor = new Color(0.78f, 0.78f, 0.78f, 0.5f),
-        ColorMultiplier = 1f,
-    };
-
-    public readonly Color For(SelectionState state) => state switch
-    {
-        SelectionState.Highlighted => HighlightedColor,
-        SelectionState.Pressed => PressedColor,
-        SelectionState.Selected => SelectedColor,
-        SelectionState.Disabled => DisabledColor,
-        _ => NormalColor,
-    };
-}
-
-/// <summary>Sprites of the states for <see cref="Transition.SpriteSwap"/>.</summary>
-public struct SpriteState
-{
-    public Sprite? HighlightedSprite;
-    public Sprite? PressedSprite;
-    public Sprite? SelectedSprite;
-    public Sprite? DisabledSprite;
-}
-
 /// <summary>
 /// Base of controls: tracks the pointer over it and down on it, and shows the state through a colour tint or
 /// sprite swap of its target graphic. Pressed while down and over it; highlighted while down but slid off (the
@@ -238,16 +182,4 @@ public class Selectable : Component, IPointerDownHandler, IPointerUpHandler, IPo
 
     /// <summary>Makes this control the selected object.</summary>
     public virtual void Select() => EventSystem.Current?.SetSelectedGameObject(GameObject);
-}
-
-/// <summary>A control that runs <see cref="OnClick"/> when tapped.</summary>
-public class Button : Selectable, IPointerClickHandler
-{
-    public UiEvent OnClick { get; } = new();
-
-    public virtual void OnPointerClick(PointerEventData eventData)
-    {
-        if (!IsActiveAndEnabled || !IsInteractable()) return;
-        OnClick.Invoke();
-    }
 }

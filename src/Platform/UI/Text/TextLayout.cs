@@ -3,46 +3,6 @@ using Platform.Rendering;
 
 namespace Platform.UI;
 
-public enum HorizontalAlignment
-{
-    Left,
-    Center,
-    Right,
-}
-
-public enum VerticalAlignment
-{
-    Top,
-    Middle,
-    Bottom,
-}
-
-/// <summary>Where one character ended up: its box (local, y up) and what it draws.</summary>
-public struct LaidOutGlyph
-{
-    public char Char;
-
-    /// <summary>Left edge of its advance box.</summary>
-    public float X;
-
-    /// <summary>Baseline of its line.</summary>
-    public float Baseline;
-
-    public float Advance;
-
-    /// <summary>Em size in pixels.</summary>
-    public float Size;
-
-    /// <summary>Horizontal offset of the glyph inside its box (monospace cells centre their glyph).</summary>
-    public float GlyphOffset;
-
-    public int Line;
-    public int Source;
-    public bool Visible;
-}
-
-public readonly record struct TextLine(float Top, float Bottom, float Baseline, float Left, float Width, int FirstGlyph, int GlyphCount);
-
 /// <summary>
 /// Lays styled characters out in a rectangle: line breaking at spaces (characters when a word is too long), forced
 /// breaks at '\n', horizontal and vertical alignment and an optional automatic size between a minimum and maximum.

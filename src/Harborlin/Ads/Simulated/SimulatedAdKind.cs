@@ -1,0 +1,8 @@
+namespace Harborlin.Ads.Simulated;
+
+public enum SimulatedAdKind
+{
+    Interstitial,
+    Rewarded,
+    Banner,
+}

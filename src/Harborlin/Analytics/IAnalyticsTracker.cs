@@ -1,0 +1,6 @@
+namespace Harborlin.Analytics;
+
+public interface IAnalyticsTracker
+{
+    void LogEvent(Event analyticsEvent, DateTime? timestamp = null);
+}

@@ -1,0 +1,8 @@
+using System.Runtime.Serialization;
+
+namespace Harborlin.GameServer;
+
+[DataContract]
+public sealed class LoadCallRequest : GameServerRequest
+{
+}

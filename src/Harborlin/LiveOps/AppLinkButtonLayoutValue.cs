@@ -1,0 +1,6 @@
+namespace Harborlin.LiveOps;
+
+public sealed class AppLinkButtonLayoutValue
+{
+    public string? AppLink { get; set; }
+}

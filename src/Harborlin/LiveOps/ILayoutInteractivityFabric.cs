@@ -1,0 +1,6 @@
+namespace Harborlin.LiveOps;
+
+public interface ILayoutInteractivityFabric
+{
+    ILayoutInteractivity CreateLayoutInteractivity(CreativeModel creativeModel);
+}

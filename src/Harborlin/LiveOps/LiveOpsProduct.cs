@@ -1,0 +1,6 @@
+namespace Harborlin.LiveOps;
+
+public sealed class LiveOpsProduct
+{
+    public List<LiveOpsProductReward> Rewards { get; } = new();
+}

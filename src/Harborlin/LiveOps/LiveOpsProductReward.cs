@@ -1,0 +1,6 @@
+namespace Harborlin.LiveOps;
+
+public sealed class LiveOpsProductReward
+{
+    public long Quantity { get; set; }
+}

@@ -1,0 +1,3 @@
+namespace Harborlin.LiveOps;
+
+public sealed class TimerManifest : BaseElementManifest;

@@ -1,0 +1,6 @@
+namespace Harborlin.LiveOps;
+
+public sealed class TextLayoutValue
+{
+    public string? Text { get; set; }
+}

@@ -1,0 +1,3 @@
+namespace Harborlin.Popups;
+
+public class GDPRPopup : BaseGDPRPopup;

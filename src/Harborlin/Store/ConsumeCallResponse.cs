@@ -1,0 +1,8 @@
+using System.Runtime.Serialization;
+
+namespace Harborlin.IAP;
+
+[DataContract]
+public sealed class ConsumeCallResponse
+{
+}

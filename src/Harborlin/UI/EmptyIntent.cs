@@ -1,0 +1,6 @@
+namespace Harborlin.UI;
+
+/// <summary>The intent of a screen that takes no data.</summary>
+public class EmptyIntent
+{
+}

@@ -1,0 +1,10 @@
+namespace Platform.Animation;
+
+public enum ParticleSimulationSpace
+{
+    /// <summary>Particles move with the system's object.</summary>
+    Local,
+
+    /// <summary>Particles stay where they were emitted when the object moves.</summary>
+    World,
+}

@@ -1,0 +1,9 @@
+namespace Platform.DI;
+
+internal enum SourceKind
+{
+    Type,
+    Instance,
+    Method,
+    SubContainer,
+}

@@ -1,0 +1,8 @@
+namespace Platform.Native;
+
+public enum DeviceKind
+{
+    Phone,
+    Tablet,
+    Narrow,
+}

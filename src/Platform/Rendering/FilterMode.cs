@@ -1,0 +1,7 @@
+namespace Platform.Rendering;
+
+public enum FilterMode
+{
+    Point,
+    Bilinear,
+}

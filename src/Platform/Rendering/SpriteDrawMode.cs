@@ -1,0 +1,7 @@
+namespace Platform.Rendering;
+
+public enum SpriteDrawMode
+{
+    Simple,
+    Sliced,
+}

@@ -1,0 +1,6 @@
+namespace Platform.UI;
+
+public interface IDeselectHandler : IEventSystemHandler
+{
+    void OnDeselect(PointerEventData? eventData);
+}

@@ -1,0 +1,5 @@
+namespace Platform.UI;
+
+public interface IEventSystemHandler
+{
+}

@@ -1,0 +1,6 @@
+namespace Platform.UI;
+
+public interface ISelectHandler : IEventSystemHandler
+{
+    void OnSelect(PointerEventData? eventData);
+}

@@ -1,0 +1,6 @@
+namespace Platform.UI;
+
+/// <summary>A controller that sizes its own rectangle.</summary>
+public interface ILayoutSelfController : ILayoutController
+{
+}

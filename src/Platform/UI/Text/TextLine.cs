@@ -1,0 +1,3 @@
+namespace Platform.UI;
+
+public readonly record struct TextLine(float Top, float Bottom, float Baseline, float Left, float Width, int FirstGlyph, int GlyphCount);
