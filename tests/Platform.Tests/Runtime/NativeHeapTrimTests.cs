@@ -66,19 +66,16 @@ public class NativeHeapTrimTests
     public void The_c_heaps_free_figure_counts_memory_freed_in_it_and_a_trim_keeps_the_heap_usable()
     {
         if (!NativeHeapTrim.CanTrimCHeap) return;
-        // Blocks below the C library's mapping threshold come from its heap; freed, they show as free memory. A small
-        // block after each keeps them from merging into the heap's top, which a free may hand back on its own.
+        // Blocks below the C library's mapping threshold come from its heap; freed, they show as free memory. Every
+        // other block is freed while its neighbours stay held: a freed block never joins the heap's top, which a free
+        // may hand back to the system on its own (a small block put after each does not ensure that: it may come from
+        // a free piece elsewhere).
         var blocks = new List<nint>();
-        var pins = new List<nint>();
-        for (var i = 0; i < 128; i++)
-        {
-            blocks.Add(System.Runtime.InteropServices.Marshal.AllocHGlobal(64 * 1024));
-            pins.Add(System.Runtime.InteropServices.Marshal.AllocHGlobal(64));
-        }
+        for (var i = 0; i < 256; i++) blocks.Add(System.Runtime.InteropServices.Marshal.AllocHGlobal(64 * 1024));
         var before = NativeHeapTrim.CHeapFreeBytes();
-        foreach (var b in blocks) System.Runtime.InteropServices.Marshal.FreeHGlobal(b);
+        for (var i = 0; i < blocks.Count; i += 2) System.Runtime.InteropServices.Marshal.FreeHGlobal(blocks[i]);
         var after = NativeHeapTrim.CHeapFreeBytes();
-        foreach (var p in pins) System.Runtime.InteropServices.Marshal.FreeHGlobal(p);
+        for (var i = 1; i < blocks.Count; i += 2) System.Runtime.InteropServices.Marshal.FreeHGlobal(blocks[i]);
         Assert.True(after - before >= 4 * MiB, $"free {before} -> {after} bytes after freeing 8 MiB");
         NativeHeapTrim.TrimCHeap();
         var again = System.Runtime.InteropServices.Marshal.AllocHGlobal(64 * 1024);
