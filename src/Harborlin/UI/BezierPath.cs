@@ -1,4 +1,5 @@
 using System.Numerics;
+using Platform;
 
 namespace Harborlin.TechArt;
 
@@ -237,20 +238,14 @@ public sealed class BezierPath
     /// </summary>
     internal bool IsBakedFrom(ReadOnlySpan<ControlPoint> points)
     {
-        if (bakedDetail != Detail || BitConverter.SingleToInt32Bits(bakedInterval) != BitConverter.SingleToInt32Bits(BakeInterval)
+        if (bakedDetail != Detail || !SameBits.Of(bakedInterval, BakeInterval)
             || bakedPixelsPerUnit != PixelsPerUnit || points.Length != controlPoints.Count) return false;
         for (var i = 0; i < points.Length; i++)
         {
-            var a = points[i];
-            var b = controlPoints[i];
-            if (!SameBits(a.Position, b.Position) || !SameBits(a.InHandle, b.InHandle) || !SameBits(a.OutHandle, b.OutHandle)) return false;
+            if (!SameBits.Of(points[i], controlPoints[i])) return false;
         }
         return true;
     }
-
-    private static bool SameBits(Vector3 a, Vector3 b) =>
-        BitConverter.SingleToInt32Bits(a.X) == BitConverter.SingleToInt32Bits(b.X) && BitConverter.SingleToInt32Bits(a.Y) == BitConverter.SingleToInt32Bits(b.Y)
-        && BitConverter.SingleToInt32Bits(a.Z) == BitConverter.SingleToInt32Bits(b.Z);
 
     private void Bake()
     {
