@@ -65,6 +65,9 @@ internal static class PlayerSceneTimeProbe
                     componentMark = System.Diagnostics.Stopwatch.GetTimestamp();
                 };
                 var frameTimes = new List<(double Ms, int Frame, string Steps)>();
+                var builder = Platform.UI.UiRuntime.For(host.Engine).Builder;
+                var (sortsBefore, calledBefore, reusedBefore) = (builder.RendererSorts, builder.RenderersCalled, builder.RendererDrawingsReused);
+                var (walkedBefore, canvasesReusedBefore) = (builder.CanvasesWalked, builder.CanvasDrawingsReused);
                 for (var i = 0; i < frames; i++)
                 {
                     frameSteps.Clear();
@@ -80,6 +83,9 @@ internal static class PlayerSceneTimeProbe
                 var sorted = frameTimes.Select(f => f.Ms).Order().ToArray();
                 double P(double q) => sorted[Math.Min(sorted.Length - 1, (int)Math.Ceiling(q * sorted.Length) - 1)];
                 Console.WriteLine(string.Create(CultureInfo.InvariantCulture, $"{scenario}: {frames} frames, mean {sorted.Average():0.000} ms, p50 {P(0.5):0.000}, p90 {P(0.9):0.000}, p99 {P(0.99):0.000}, max {sorted[^1]:0.000}"));
+                // What the frame builder did per frame: world renderers sorted, called and reused, canvases walked and reused.
+                Console.WriteLine(string.Create(CultureInfo.InvariantCulture,
+                    $"    per frame: renderer sorts {(builder.RendererSorts - sortsBefore) / (double)frames:0.00}, renderers called {(builder.RenderersCalled - calledBefore) / (double)frames:0.0}, reused {(builder.RendererDrawingsReused - reusedBefore) / (double)frames:0.0}, canvases walked {(builder.CanvasesWalked - walkedBefore) / (double)frames:0.00}, reused {(builder.CanvasDrawingsReused - canvasesReusedBefore) / (double)frames:0.00}"));
                 foreach (var (k, v) in steps.OrderByDescending(kv => kv.Value))
                     Console.WriteLine(string.Create(CultureInfo.InvariantCulture, $"    step {k}: {1000 * v / frames:0.0} us/frame"));
                 foreach (var (k, v) in systems.OrderByDescending(kv => kv.Value).Take(15))

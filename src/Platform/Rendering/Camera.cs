@@ -31,6 +31,24 @@ public sealed class Camera : Component, IDecidesHits
     internal int drawOrderCount;
     internal int drawOrderVersion = -1;
 
+    // The view the frame last drew the world with and a count that moves each time a frame's view differs from it in
+    // any bit: a renderer's kept drawing compares the count instead of the whole view.
+    internal CameraView drawnView;
+    internal int drawnViewStamp;
+    private bool viewDrawn;
+
+    /// <summary>The count of views this camera drew the world with, moved when <paramref name="view"/> is not the last one.</summary>
+    internal int StampView(in CameraView view)
+    {
+        if (!viewDrawn || !SameBits.Of(drawnView, view))
+        {
+            drawnView = view;
+            viewDrawn = true;
+            drawnViewStamp++;
+        }
+        return drawnViewStamp;
+    }
+
     /// <summary>The camera the world is drawn with and taps are cast from.</summary>
     public bool IsMain { get; set; } = true;
 

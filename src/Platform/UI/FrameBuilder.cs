@@ -76,13 +76,16 @@ internal sealed class FrameBuilder
     }
 
     // A cached delegate: sorting with a comparer object would box it and wrap it in a new delegate on every sort.
-    private static readonly Comparison<RendererEntry> EntryOrder = static (a, b) =>
+    private static readonly Comparison<RendererEntry> EntryOrder = static (a, b) => CompareEntries(a, b);
+
+    // Called directly where the walk checks that last frame's order still holds (a call through the delegate, once a renderer, is not inlined).
+    private static int CompareEntries(in RendererEntry a, in RendererEntry b)
     {
         var c = a.Key.CompareTo(b.Key);
         if (c != 0) return c;
         c = b.Distance.CompareTo(a.Distance); // far first
         return c != 0 ? c : a.Order.CompareTo(b.Order);
-    };
+    }
 
     private readonly List<Camera> overScreen = new();
 
@@ -200,6 +203,7 @@ internal sealed class FrameBuilder
     private void BuildWorld(Camera camera)
     {
         context.Camera = camera;
+        var viewStamp = camera.StampView(context.View);
         var renderers = ui.Renderers;
         var all = renderers.Count;
         if (entries.Length < all) entries = new RendererEntry[Math.Max(all, entries.Length * 2)];
@@ -233,7 +237,7 @@ internal sealed class FrameBuilder
                 Order = r.RegistrationOrder,
                 Renderer = r,
             };
-            if (sorted && n > 0 && EntryOrder(entries[n - 1], e) > 0) sorted = false;
+            if (sorted && n > 0 && CompareEntries(entries[n - 1], e) > 0) sorted = false;
             n++;
         }
         if (!sorted)
@@ -242,8 +246,15 @@ internal sealed class FrameBuilder
             RendererSorts++;
         }
         // The order for the next frame: the drawn ones as drawn, then those not drawn now (so it keeps every renderer).
-        for (var i = 0; i < n; i++) order[i] = entries[i].Renderer;
-        for (var i = 0; i < notDrawn.Count; i++) order[n + i] = notDrawn[i];
+        // Most frames it is the order already there: a place is written only when it changes.
+        for (var i = 0; i < n; i++)
+        {
+            if (!ReferenceEquals(order[i], entries[i].Renderer)) order[i] = entries[i].Renderer;
+        }
+        for (var i = 0; i < notDrawn.Count; i++)
+        {
+            if (!ReferenceEquals(order[n + i], notDrawn[i])) order[n + i] = notDrawn[i];
+        }
         notDrawn.Clear();
         var reuse = ReuseUnchangedRenderers;
         var destroyed = Texture.DestroyedCount;
@@ -254,7 +265,7 @@ internal sealed class FrameBuilder
             entries[i].Renderer = null!;
             if (reuse && r.KeepsDrawing)
             {
-                DrawOrReuse(r, camera, key, destroyed);
+                DrawOrReuse(r, camera, viewStamp, key, destroyed);
                 continue;
             }
             Render(r);
@@ -262,13 +273,12 @@ internal sealed class FrameBuilder
     }
 
     // The renderer's kept drawing when nothing it draws from changed since it was kept, else its fresh drawing, kept.
-    private void DrawOrReuse(Renderer r, Camera camera, long key, int destroyed)
+    private void DrawOrReuse(Renderer r, Camera camera, int viewStamp, long key, int destroyed)
     {
         var list = context.DrawList;
         var drawing = r.Drawing ??= new RendererDrawing();
-        var view = context.View;
         var stamp = r.Transform.worldStamp;
-        if (drawing.Matches(camera, view, key, stamp, destroyed) && r.InputsAsKept())
+        if (drawing.Matches(camera, viewStamp, key, stamp, destroyed) && r.InputsAsKept())
         {
             list.Add(drawing.Part);
             RendererDrawingsReused++;
@@ -283,7 +293,7 @@ internal sealed class FrameBuilder
             return;
         }
         drawing.Camera = camera;
-        drawing.View = view;
+        drawing.ViewStamp = viewStamp;
         drawing.Key = key;
         drawing.WorldStamp = stamp;
         drawing.TexturesDestroyed = destroyed;
