@@ -39,6 +39,7 @@ public sealed class ProjectContextInstaller(ProjectTree tree) : Installer
         c.Bind<SoundsContainer>().FromMethod(_ => tree.Require(tree.Sounds)).AsSingle();
         c.Bind<TrackController>().FromMethod(_ => tree.Require(tree.Music).Controller).AsSingle();
         c.Bind<MapMusicReset, IDisposable>().To<MapMusicReset>().AsSingle().NonLazy();
+        c.Bind<FirstScreenCollection, IDisposable>().To<FirstScreenCollection>().AsSingle().NonLazy();
         c.Install(new ShellInstaller());
         c.Install(new CoreProjectInstaller());
         c.Install(new ProgressionProjectInstaller());
