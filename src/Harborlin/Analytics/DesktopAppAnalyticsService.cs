@@ -16,7 +16,8 @@ public sealed class DesktopAppAnalyticsService : IAppAnalyticsService
     public const int MaxRecorded = 256;
 
     // A call is kept as its text, or, for an event without parameters, as the event's name (its text is made when read).
-    private readonly Queue<(string? Text, string? EventName)> recorded = new();
+    // Made with room for all it keeps, so a call never grows it (each growth would cost the caller a larger copy).
+    private readonly Queue<(string? Text, string? EventName)> recorded = new(MaxRecorded);
 
     public bool CollectionEnabled { get; private set; }
 

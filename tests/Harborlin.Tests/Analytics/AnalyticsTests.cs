@@ -216,11 +216,11 @@ public sealed class AnalyticsForwardingCostTests : IDisposable
 
     /// <summary>
     /// An event the app analytics stand-in and the attribution tracker only look at by name (no parameters, not on the
-    /// attribution list) costs them nothing once the stand-in's record of recent calls is full; the record still
-    /// shows the latest calls.
+    /// attribution list) costs them nothing from the first on, while the stand-in's record of recent calls fills and
+    /// once it is full; the record still shows the latest calls.
     /// </summary>
     [Fact]
-    public async Task Forwarding_a_named_event_costs_the_name_only_trackers_nothing()
+    public async Task Forwarding_a_named_event_costs_the_name_only_trackers_nothing_while_the_record_fills_and_once_it_is_full()
     {
         SDK.Settings.DebugLogsEnabled = false;
         AppsFlyerAnalyticsTracker.Use(new AttributionEvents(), key => key == AppsFlyerAnalyticsTracker.AllowListKey ? new JArray("game_won") : null);
@@ -229,10 +229,11 @@ public sealed class AnalyticsForwardingCostTests : IDisposable
         Assert.True(await FirebaseAnalyticsTracker.CheckDependenciesTCS.Task);
         var desktop = Assert.IsType<DesktopAppAnalyticsService>(FirebaseAnalyticsTracker.Service);
         var named = new Event { Name = "Init_Call_Completed" };
-        for (var i = 0; i < DesktopAppAnalyticsService.MaxRecorded + 1; i++) analytics.LogEvent(named);
+        analytics.LogEvent(new Event { Name = "First" });
+        Assert.Equal(["collection enabled", "event \"First\""], desktop.Recorded);
 
         var before = GC.GetAllocatedBytesForCurrentThread();
-        for (var i = 0; i < 20; i++) analytics.LogEvent(named);
+        for (var i = 0; i < DesktopAppAnalyticsService.MaxRecorded + 20; i++) analytics.LogEvent(named);
         Assert.Equal(0, GC.GetAllocatedBytesForCurrentThread() - before);
 
         Assert.Equal(DesktopAppAnalyticsService.MaxRecorded, desktop.Recorded.Count);
