@@ -6,21 +6,27 @@ namespace Harborlin.Ads;
 /// </summary>
 internal sealed class AdKind
 {
-    /// <summary>The suffix of its event names ("Interstitial" or "Rewarded").</summary>
-    public required string EventName { get; init; }
+    /// <summary>The suffix of its event names ("Interstitial" or "Rewarded"); the load events' names are made with it, as the kind is made.</summary>
+    public required string EventName
+    {
+        get;
+        init
+        {
+            field = value;
+            RequestEvent = "Ad_Request_" + value;
+            RequestSuccessEvent = "Ad_Request_Success_" + value;
+            RequestFailedEvent = "Ad_Request_FailedToLoad_" + value;
+        }
+    }
 
-    private string? requestEvent;
-    private string? requestSuccessEvent;
-    private string? requestFailedEvent;
+    /// <summary>"Ad_Request_" and the suffix.</summary>
+    public string RequestEvent { get; private init; } = string.Empty;
 
-    /// <summary>"Ad_Request_" and the suffix, made once.</summary>
-    public string RequestEvent => requestEvent ??= "Ad_Request_" + EventName;
+    /// <summary>"Ad_Request_Success_" and the suffix.</summary>
+    public string RequestSuccessEvent { get; private init; } = string.Empty;
 
-    /// <summary>"Ad_Request_Success_" and the suffix, made once.</summary>
-    public string RequestSuccessEvent => requestSuccessEvent ??= "Ad_Request_Success_" + EventName;
-
-    /// <summary>"Ad_Request_FailedToLoad_" and the suffix, made once.</summary>
-    public string RequestFailedEvent => requestFailedEvent ??= "Ad_Request_FailedToLoad_" + EventName;
+    /// <summary>"Ad_Request_FailedToLoad_" and the suffix.</summary>
+    public string RequestFailedEvent { get; private init; } = string.Empty;
 
     /// <summary>How its log lines name it ("interstitial" or "rewarded video").</summary>
     public required string LogName { get; init; }
@@ -48,6 +54,9 @@ internal sealed class AdKind
     public required Func<AdProvider, string> Unit { get; init; }
 
     public required Func<AdProvider, AdInfo> Info { get; init; }
+
+    /// <summary>The values <see cref="Info"/> holds, without an object of their own.</summary>
+    public required Func<AdProvider, AdProvider.AdInfoValues> InfoValues { get; init; }
 
     public required Action<AdProvider> Request { get; init; }
 
@@ -80,6 +89,7 @@ internal sealed class AdKind
         Loaded = p => p.InterstitialAdIsLoaded,
         Unit = p => p.InterstitialAdUnit,
         Info = p => p.InterstitialAdInfo,
+        InfoValues = p => p.InterstitialInfoValues,
         Request = p => p.RequestInterstitialAd(),
         CheckExpiry = p => p.CheckIfInterstitialAdExpired(),
         Show = (p, done) => p.ShowInterstitialAd(() => done(true)),
@@ -100,6 +110,7 @@ internal sealed class AdKind
         Loaded = p => p.RewardedVideoIsLoaded,
         Unit = p => p.RewardedVideoAdUnit,
         Info = p => p.RewardedVideoAdInfo,
+        InfoValues = p => p.RewardedInfoValues,
         Request = p => p.RequestRewardedVideo(),
         CheckExpiry = p => p.CheckIfRewardedVideoExpired(),
         Show = (p, done) => p.ShowRewardedVideo(done),

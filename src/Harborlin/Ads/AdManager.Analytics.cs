@@ -109,8 +109,11 @@ public partial class AdManager
         Send(eventName, null, payload);
     }
 
-    private static Analytics.EventParameters SetAdInfo(Analytics.EventParameters payload, AdInfo adInfo) =>
+    private static Analytics.EventParameters SetAdInfo(Analytics.EventParameters payload, AdProvider.AdInfoValues adInfo) =>
         payload.Set("adunit", adInfo.AdUnit).Set("network", adInfo.NetworkName).Set("creative_id", adInfo.CreativeId).SetText("revenue", ToDecimal(adInfo.Revenue));
+
+    // What an info object holds for no provider (read, never handed out).
+    private static readonly AdProvider.AdInfoValues NoAdInfo = AdProvider.AdInfoValues.Of(new AdInfo());
 
     protected void LogInterstitialEvent(string eventName) => LogShowPayloadEvent(interstitial, eventName);
 
@@ -215,14 +218,14 @@ public partial class AdManager
             .SetText("count", kind.RequestCount)
             .SetText("time", (Clock.UtcNow - kind.RequestStartedTime).TotalMilliseconds)
             .SetText("funnel_id", kind.FunnelId);
-        LogEvent(kind.RequestSuccessEvent, SetAdInfo(payload, adProvider is { } provider ? kind.Info(provider) : new AdInfo()));
+        LogEvent(kind.RequestSuccessEvent, SetAdInfo(payload, adProvider is { } provider ? kind.InfoValues(provider) : NoAdInfo));
     }
 
     private void OnFailedToLoad(AdKind kind, string errorMessage)
     {
         LogEvent(kind.RequestFailedEvent, loadParameters.Clear()
             .SetText("count", kind.RequestCount)
-            .Set("adunit", adProvider is { } provider ? kind.Info(provider).AdUnit : null)
+            .Set("adunit", adProvider is { } provider ? kind.InfoValues(provider).AdUnit : null)
             .SetText("time", (Clock.UtcNow - kind.RequestStartedTime).TotalMilliseconds)
             .SetText("funnel_id", kind.FunnelId)
             .Set("error", errorMessage));

@@ -68,6 +68,21 @@ public abstract class AdProvider
     public virtual bool BannerAdsAvailable => false;
     public virtual string BannerAdUnit => string.Empty;
     public virtual AdInfo BannerAdInfo => new();
+
+    /// <summary>What an <see cref="AdInfo"/> holds, as values: for a reader that only copies them (the load event's payload).</summary>
+    internal readonly record struct AdInfoValues(string AdUnit, string NetworkName, string CreativeId, double Revenue)
+    {
+        public static AdInfoValues Of(AdInfo info) => new(info.AdUnit, info.NetworkName, info.CreativeId, info.Revenue);
+    }
+
+    /// <summary>
+    /// The values <see cref="InterstitialAdInfo"/> gives; a provider that has them without making the info object
+    /// gives them directly (its info property is then sealed, so the two cannot part).
+    /// </summary>
+    internal virtual AdInfoValues InterstitialInfoValues => AdInfoValues.Of(InterstitialAdInfo);
+
+    /// <summary>The values <see cref="RewardedVideoAdInfo"/> gives, as <see cref="InterstitialInfoValues"/> for the interstitial.</summary>
+    internal virtual AdInfoValues RewardedInfoValues => AdInfoValues.Of(RewardedVideoAdInfo);
     public abstract void ShowBanner(BannerPosition position);
     public abstract void HideBanner();
     public virtual BannerType GetBannerType() => BannerType.Banner;

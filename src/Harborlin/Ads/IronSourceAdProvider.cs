@@ -40,9 +40,11 @@ public class IronSourceAdProvider : MediationAdProvider
     public override string InterstitialAdUnit => SimulatedIronSourceSdk.InterstitialInstance;
     public override string RewardedVideoAdUnit => SimulatedIronSourceSdk.RewardedInstance;
     public override string BannerAdUnit => SimulatedIronSourceSdk.BannerInstance;
-    public override AdInfo InterstitialAdInfo => InfoOf(currentInterstitialAdInfo);
-    public override AdInfo RewardedVideoAdInfo => InfoOf(currentRewardedAdInfo);
+    public sealed override AdInfo InterstitialAdInfo => InfoOf(currentInterstitialAdInfo);
+    public sealed override AdInfo RewardedVideoAdInfo => InfoOf(currentRewardedAdInfo);
     public override AdInfo BannerAdInfo => InfoOf(currentBannerAdInfo);
+    internal sealed override AdInfoValues InterstitialInfoValues => ValuesOf(currentInterstitialAdInfo);
+    internal sealed override AdInfoValues RewardedInfoValues => ValuesOf(currentRewardedAdInfo);
 
     /// <summary>The pre-bid status of the interstitial slot.</summary>
     public AmazonAdRequestStatus InterstitialPrebidStatus => amazonInterstitialAdRequestStatus;
@@ -50,6 +52,13 @@ public class IronSourceAdProvider : MediationAdProvider
     private static AdInfo InfoOf(SimulatedAd? ad) => ad is null
         ? new AdInfo()
         : new AdInfo { AdUnit = ad.InstanceId, NetworkName = ad.Network, CreativeId = "null", Revenue = ad.Revenue };
+
+    private static AdInfoValues ValuesOf(SimulatedAd? ad) => ad is null
+        ? AdInfoValues.Of(Empty)
+        : new AdInfoValues(ad.InstanceId, ad.Network, "null", ad.Revenue);
+
+    // What an info object holds for no ad (read, never handed out).
+    private static readonly AdInfo Empty = new();
 
     protected override void StartMediationSdk()
     {

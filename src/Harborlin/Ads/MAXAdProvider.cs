@@ -39,20 +39,22 @@ public class MAXAdProvider : MediationAdProvider
     public override string InterstitialAdUnit => GetInterstitialID();
     public override string RewardedVideoAdUnit => Setting(RewardedVideoIdKey, Units.androidRewardedVideoId, Units.iosRewardedVideoId);
     public override string BannerAdUnit => currentBannerAdUnit ?? string.Empty;
-    public override AdInfo InterstitialAdInfo => InfoOf(currentInterstitialAdUnit);
-    public override AdInfo RewardedVideoAdInfo => InfoOf(currentRewardedAdUnit);
+    public sealed override AdInfo InterstitialAdInfo => InfoOf(currentInterstitialAdUnit);
+    public sealed override AdInfo RewardedVideoAdInfo => InfoOf(currentRewardedAdUnit);
     public override AdInfo BannerAdInfo => InfoOf(currentBannerAdUnit);
+    internal sealed override AdInfoValues InterstitialInfoValues => ValuesOf(currentInterstitialAdUnit);
+    internal sealed override AdInfoValues RewardedInfoValues => ValuesOf(currentRewardedAdUnit);
 
     private AdInfo InfoOf(string? adUnit)
     {
+        var (unit, network, creative, revenue) = ValuesOf(adUnit);
+        return new AdInfo { AdUnit = unit, NetworkName = network, CreativeId = creative, Revenue = revenue };
+    }
+
+    private AdInfoValues ValuesOf(string? adUnit)
+    {
         var ad = string.IsNullOrEmpty(adUnit) ? null : Sdk.GetAdInfo(adUnit);
-        return new AdInfo
-        {
-            AdUnit = adUnit ?? string.Empty,
-            NetworkName = ad?.Network ?? "null",
-            CreativeId = ad?.CreativeId ?? "null",
-            Revenue = ad?.Revenue ?? 0,
-        };
+        return new AdInfoValues(adUnit ?? string.Empty, ad?.Network ?? "null", ad?.CreativeId ?? "null", ad?.Revenue ?? 0);
     }
 
     protected override void StartMediationSdk()

@@ -282,6 +282,35 @@ public sealed class AdsProviderTests : IDisposable
         Assert.Equal("null", ads.Last("Ad_Request_Success_Interstitial")["creative_id"]);
     }
 
+    /// <summary>
+    /// The load success event of each full-screen kind carries the unit, network, creative and revenue the provider's
+    /// info gives for the ad it loaded, and a failed load the unit it gives then, for each mediation's provider.
+    /// </summary>
+    [Theory]
+    [InlineData("max", false)]
+    [InlineData("max", true)]
+    [InlineData("ironsource", false)]
+    [InlineData("ironsource", true)]
+    public void The_load_events_carry_what_the_providers_info_gives_for_the_loaded_ad(string mediation, bool rewarded)
+    {
+        var network = mediation == "max" ? ads.Max.Network : ads.IronSource.Network;
+        var kind = rewarded ? SimulatedAdKind.Rewarded : SimulatedAdKind.Interstitial;
+        network.Script(kind, SimulatedLoad.Error(delaySeconds: 0.5f), SimulatedLoad.Fill(delaySeconds: 0.5f), SimulatedLoad.Fill(delaySeconds: 0.5f));
+        var manager = Start(mediation);
+        var name = rewarded ? "Rewarded" : "Interstitial";
+        ads.Host.RunUntil(() => ads.Events("Ad_Request_FailedToLoad_" + name).Any(), TimeSpan.FromSeconds(30));
+        var provider = manager.Provider!;
+        AdInfo Info() => rewarded ? provider.RewardedVideoAdInfo : provider.InterstitialAdInfo;
+        Assert.Equal(Info().AdUnit, ads.Last("Ad_Request_FailedToLoad_" + name)["adunit"]);
+        UntilLoaded(manager, rewarded);
+        var info = Info();
+        var success = ads.Last("Ad_Request_Success_" + name);
+        Assert.Equal((info.AdUnit, info.NetworkName, info.CreativeId, AdManager.RevenueText(info.Revenue)),
+            (success["adunit"], success["network"], success["creative_id"], success["revenue"]));
+        Assert.NotEqual("0", success["revenue"]);
+        Assert.NotEqual("null", success["network"]);
+    }
+
     [Theory]
     [InlineData("max")]
     [InlineData("ironsource")]
