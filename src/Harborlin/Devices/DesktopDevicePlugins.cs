@@ -21,16 +21,15 @@ public sealed partial class DesktopDevicePlugins : IDevicePlugins
 
     /// <summary>
     /// What the last garbage collection saw of the machine's memory. The runtime's figures change only with a
-    /// collection, so they are read again only once another collection ran.
+    /// collection, so they are read again only once another collection ran: by the <see cref="CollectionReader"/>
+    /// when it has read them since, else here.
     /// </summary>
     public MemoryInfo GetMemoryInfo()
     {
         var collections = GC.CollectionCount(0);
         if (memoryRead && collections == memoryCollections) return memory;
-        var info = GC.GetGCMemoryInfo();
-        var total = info.TotalAvailableMemoryBytes;
-        var available = Math.Max(0, total - info.MemoryLoadBytes);
-        memory = new MemoryInfo(total, available, info.MemoryLoadBytes >= info.HighMemoryLoadThresholdBytes);
+        CollectionReader.Start();
+        memory = CollectionReader.Latest is { } read && read.Collections == collections ? read.Memory : ReadMemory();
         memoryCollections = collections;
         memoryRead = true;
         return memory;
@@ -39,6 +38,56 @@ public sealed partial class DesktopDevicePlugins : IDevicePlugins
     private MemoryInfo memory;
     private int memoryCollections;
     private bool memoryRead;
+
+    private static MemoryInfo ReadMemory()
+    {
+        var info = GC.GetGCMemoryInfo();
+        var total = info.TotalAvailableMemoryBytes;
+        var available = Math.Max(0, total - info.MemoryLoadBytes);
+        return new MemoryInfo(total, available, info.MemoryLoadBytes >= info.HighMemoryLoadThresholdBytes);
+    }
+
+    /// <summary>The memory figures as read when <paramref name="Collections"/> collections had run.</summary>
+    private sealed record CollectedMemory(int Collections, MemoryInfo Memory);
+
+    /// <summary>
+    /// Reads the memory figures again after each collection, away from their callers: the runtime gives them only in
+    /// an object made for each read (288 B), which the main thread would otherwise pay at its first read after every
+    /// collection (an ad event, a game-server attempt). An unreachable reader is finalized once after the collection
+    /// that found it; its finalizer reads the figures and leaves a new reader for the next collection. Figures are
+    /// kept only when no collection ran while they were read, so a caller that finds their count equal to the current
+    /// one gets what reading them itself would give; one that comes before the reader ran reads them itself.
+    /// </summary>
+    private sealed class CollectionReader
+    {
+        private static int started;
+        private static CollectedMemory? latest;
+
+        public static CollectedMemory? Latest => Volatile.Read(ref latest);
+
+        /// <summary>Leaves the first reader (once a process).</summary>
+        public static void Start()
+        {
+            if (Interlocked.Exchange(ref started, 1) == 0) Leave();
+        }
+
+        private static void Leave() => GC.KeepAlive(new CollectionReader());
+
+        ~CollectionReader()
+        {
+            try
+            {
+                var collections = GC.CollectionCount(0);
+                var read = ReadMemory();
+                if (GC.CollectionCount(0) == collections) Volatile.Write(ref latest, new CollectedMemory(collections, read));
+                Leave();
+            }
+            catch (Exception)
+            {
+                // Nothing may leave a finalizer: without a reader the callers read the figures themselves.
+            }
+        }
+    }
 
     /// <summary>
     /// The process's UI culture; when that is the invariant culture (the game runs in it), the locale of the

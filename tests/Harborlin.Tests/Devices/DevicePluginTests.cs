@@ -158,6 +158,42 @@ public sealed class DevicePluginTests : IDisposable
         }
     }
 
+    /// <summary>
+    /// Once a collection's finalizers have run, the first read of the desktop memory figures after it costs nothing
+    /// and gives that collection's figures (read again after each of several collections, by a new reader as by one
+    /// that read before). A measure during which another collection ran (other tests run beside this one) says
+    /// nothing and is taken again.
+    /// </summary>
+    [Fact]
+    public void After_a_collection_the_first_read_of_the_desktop_memory_figures_gives_its_figures_at_no_cost()
+    {
+        var earlier = new DesktopDevicePlugins();
+        earlier.GetMemoryInfo();
+        for (var round = 0; round < 3; round++)
+        {
+            foreach (var desktop in new[] { earlier, new DesktopDevicePlugins() })
+            {
+                for (var attempt = 0; ; attempt++)
+                {
+                    Assert.True(attempt < 50, "Every measure had a collection run during it.");
+                    GC.Collect();
+                    GC.WaitForPendingFinalizers();
+                    var collections = GC.CollectionCount(0);
+                    var info = GC.GetGCMemoryInfo();
+                    var expected = new MemoryInfo(info.TotalAvailableMemoryBytes, Math.Max(0, info.TotalAvailableMemoryBytes - info.MemoryLoadBytes),
+                        info.MemoryLoadBytes >= info.HighMemoryLoadThresholdBytes);
+                    var before = GC.GetAllocatedBytesForCurrentThread();
+                    var read = desktop.GetMemoryInfo();
+                    var bytes = GC.GetAllocatedBytesForCurrentThread() - before;
+                    if (GC.CollectionCount(0) != collections) continue;
+                    Assert.Equal(expected, read);
+                    Assert.Equal(0, bytes);
+                    break;
+                }
+            }
+        }
+    }
+
     [Fact]
     public void A_failing_language_plugin_gives_english_with_the_error_logged()
     {

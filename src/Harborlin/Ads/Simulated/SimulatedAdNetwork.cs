@@ -16,7 +16,8 @@ public sealed class SimulatedAdNetwork
 
     private readonly Dictionary<SimulatedAdKind, Queue<SimulatedLoad>> scripted = new();
     private readonly Queue<int> scriptedDisplayFailures = new();
-    private readonly Dictionary<SimulatedAdKind, int> loadRequests = new();
+    // By kind: counting a load never adds to a table.
+    private readonly int[] loadRequests = new int[Enum.GetValues<SimulatedAdKind>().Length];
     private readonly IRandom random;
     private int creativeSequence;
 
@@ -32,7 +33,7 @@ public sealed class SimulatedAdNetwork
     public SimulatedAdNetworkSettings Settings { get; set; }
 
     /// <summary>Load requests received per kind.</summary>
-    public int LoadRequests(SimulatedAdKind kind) => loadRequests.GetValueOrDefault(kind);
+    public int LoadRequests(SimulatedAdKind kind) => loadRequests[(int)kind];
 
     /// <summary>Queues the answers of the next loads of a kind (used before the random draw).</summary>
     public void Script(SimulatedAdKind kind, params SimulatedLoad[] loads)
@@ -52,7 +53,7 @@ public sealed class SimulatedAdNetwork
 
     private void Load(SimulatedAdKind kind, string adUnit, Action<SimulatedAd> loaded, Action<int>? failed, Action<string, int>? unitFailed)
     {
-        loadRequests[kind] = LoadRequests(kind) + 1;
+        loadRequests[(int)kind]++;
         var answer = scripted.TryGetValue(kind, out var queue) && queue.Count > 0 ? queue.Dequeue() : Draw();
         if (!spareLoads.TryPop(out var pending)) pending = new PendingLoad(this);
         pending.Start(kind, adUnit, answer, loaded, failed, unitFailed, Math.Max(0f, answer.DelaySeconds ?? Settings.LoadDelaySeconds));
