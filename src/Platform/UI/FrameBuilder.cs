@@ -33,6 +33,12 @@ internal sealed class FrameBuilder
     /// <summary>Canvas buckets walked, over all frames.</summary>
     internal int CanvasesWalked { get; private set; }
 
+    /// <summary>
+    /// Off, graphics wholly outside their clip are drawn too, and the canvases are walked without keeping or reusing a
+    /// drawing (tests and probes compare the two: the frames differ only by those graphics' commands, which draw no pixel).
+    /// </summary>
+    internal bool LeaveOutClipped { get; set; } = true;
+
     /// <summary>Off, every frame calls every world renderer (tests compare the two).</summary>
     internal bool ReuseUnchangedRenderers { get; set; } = true;
 
@@ -128,6 +134,15 @@ internal sealed class FrameBuilder
             var stamp = canvas.Transform.canvasStamp;
             var all = engine.canvasesVersion;
             var shared = DrawChanges.Shared;
+            if (!LeaveOutClipped)
+            {
+                // Drawn with nothing left out, to compare: the kept drawing is neither used nor changed.
+                Walk(canvas.Transform, canvas, new DrawState(bucket.Key, canvas), 1f, draw: true, hits: drawnTargets, point: default,
+                    raycasterOn: RaycasterOf(canvas.Transform, true));
+                lastWalked.Add(canvas);
+                CanvasesWalked++;
+                continue;
+            }
             if (ReuseUnchangedCanvases && drawing.Matches(stamp, all, shared, bucket.Key))
             {
                 Reuse(list, drawing);
@@ -408,7 +423,12 @@ internal sealed class FrameBuilder
                 if (hits is not null && g.RaycastTarget && raycasterOn && blocks) hits.Add(new UiHitCandidate(g, graphicState.HasClip, graphicState.Clip));
                 if (alpha <= 0 || g.Color.A <= 0 && g is not Label) continue;
                 if (graphicState.HasClip && (graphicState.Clip.Width <= 0 || graphicState.Clip.Height <= 0)) continue;
-                try { g.Emit(ui.DrawList, graphicState, alpha, scratchVertices, scratchIndices); }
+                try
+                {
+                    // A scrolled list's rows out of view: their draw index and hit area stay, their drawing is left out.
+                    if (LeaveOutClipped && graphicState.HasClip && g.LiesOutside(graphicState.Clip)) continue;
+                    g.Emit(ui.DrawList, graphicState, alpha, scratchVertices, scratchIndices);
+                }
                 catch (Exception e) { Log.Exception(e, $"Drawing '{g.Name}' failed"); }
             }
             else if (hits is not null && g.RaycastTarget && raycasterOn && blocks)

@@ -179,6 +179,54 @@ public abstract class Graphic : Component, IRectChangeListener, IDecidesHits
         return local.X >= r.XMin + p.X && local.X <= r.XMax - p.Z && local.Y >= r.YMin + p.Y && local.Y <= r.YMax - p.W;
     }
 
+    // The mesh's box in local units, found again when the mesh changed since (its version moved).
+    private Vector3 meshMin, meshMax;
+    private float meshExtent;
+    private int boundsVersion = -1;
+
+    /// <summary>
+    /// True when everything <see cref="Emit"/> would draw lies wholly outside <paramref name="clip"/> (screen pixels, y up)
+    /// by more than two pixels: the window's scissor, the clip rounded out to whole pixels, lets none of it through.
+    /// </summary>
+    internal virtual bool LiesOutside(Rect clip)
+    {
+        var vh = GetMesh();
+        if (vh.CurrentIndexCount == 0) return false;
+        if (boundsVersion != vh.Version)
+        {
+            var v = vh.Vertices;
+            var min = v[0].Position;
+            var max = min;
+            for (var i = 1; i < v.Length; i++)
+            {
+                min = Vector3.Min(min, v[i].Position);
+                max = Vector3.Max(max, v[i].Position);
+            }
+            meshMin = min;
+            meshMax = max;
+            var extent = Vector3.Max(Vector3.Abs(min), Vector3.Abs(max));
+            meshExtent = MathF.Max(extent.X, MathF.Max(extent.Y, extent.Z));
+            boundsVersion = vh.Version;
+        }
+        var m = Transform.LocalToWorld;
+        // The box's corners on the screen bound every vertex; the margin also covers the rounding of a vertex's own
+        // transform, which grows with the size of the terms it sums.
+        var margin = 2f + 1e-5f * (meshExtent * (MathF.Abs(m.M11) + MathF.Abs(m.M21) + MathF.Abs(m.M31) + MathF.Abs(m.M12) + MathF.Abs(m.M22) + MathF.Abs(m.M32))
+            + MathF.Abs(m.M41) + MathF.Abs(m.M42));
+        var lo = new Vector2(float.PositiveInfinity);
+        var hi = new Vector2(float.NegativeInfinity);
+        var corners = meshMin.Z == meshMax.Z ? 4 : 8;
+        for (var i = 0; i < corners; i++)
+        {
+            var corner = new Vector3((i & 1) == 0 ? meshMin.X : meshMax.X, (i & 2) == 0 ? meshMin.Y : meshMax.Y, (i & 4) == 0 ? meshMin.Z : meshMax.Z);
+            var p = Vector3.Transform(corner, m);
+            lo = Vector2.Min(lo, new Vector2(p.X, p.Y));
+            hi = Vector2.Max(hi, new Vector2(p.X, p.Y));
+        }
+        // Comparisons with a value that is not a number are false: such a graphic is drawn.
+        return hi.X < clip.X - margin || lo.X > clip.XMax + margin || hi.Y < clip.Y - margin || lo.Y > clip.YMax + margin;
+    }
+
     /// <summary>Adds this graphic to the frame. The base writes its mesh, transformed to the screen.</summary>
     internal virtual void Emit(DrawList list, in DrawState state, float alpha, List<DrawVertex> scratchVertices, List<int> scratchIndices)
     {

@@ -16,6 +16,9 @@ public sealed class VertexHelper
 
     public int CurrentVertCount => vertexCount;
 
+    /// <summary>Moves whenever a vertex is added, set or the mesh is cleared (what the graphic's bounds follow).</summary>
+    internal int Version { get; private set; }
+
     public int CurrentIndexCount => indexCount;
 
     public ReadOnlySpan<UIVertex> Vertices => vertices.AsSpan(0, vertexCount);
@@ -24,6 +27,7 @@ public sealed class VertexHelper
 
     public void Clear()
     {
+        Version++;
         vertexCount = 0;
         indexCount = 0;
     }
@@ -42,6 +46,7 @@ public sealed class VertexHelper
     public void AddVert(in UIVertex v)
     {
         if (vertexCount == vertices.Length) Array.Resize(ref vertices, vertices.Length * 2);
+        Version++;
         vertices[vertexCount++] = v;
     }
 
@@ -86,6 +91,7 @@ public sealed class VertexHelper
     public void SetUIVertex(in UIVertex vertex, int index)
     {
         if ((uint)index >= (uint)vertexCount) throw new ArgumentOutOfRangeException(nameof(index));
+        Version++;
         vertices[index] = vertex;
     }
 

@@ -492,6 +492,123 @@ public class UiDrawTests
         Assert.Contains("click", log.Events);
     }
 
+    private sealed class Shift : BaseMeshEffect
+    {
+        public float By;
+
+        public override void ModifyMesh(VertexHelper vh)
+        {
+            var v = new UIVertex();
+            for (var i = 0; i < vh.CurrentVertCount; i++)
+            {
+                vh.PopulateUIVertex(ref v, i);
+                v.Position.X += By;
+                vh.SetUIVertex(v, i);
+            }
+        }
+    }
+
+    // A frame's commands without their places in the list: two frames compare equal when they draw the same commands
+    // in the same order, whatever was left out between them.
+    private static List<(string Owner, string Command)> Commands(TestHost host)
+    {
+        var list = host.DrawList();
+        var commands = new List<(string, string)>();
+        foreach (ref readonly var c in list.Commands)
+        {
+            var text = System.FormattableString.Invariant($"{c.Kind} {c.SortKey} {c.HasClip} {c.Clip} {c.Text} ")
+                + System.Runtime.CompilerServices.RuntimeHelpers.GetHashCode(c.Texture) + " "
+                + Convert.ToHexString(System.Runtime.InteropServices.MemoryMarshal.AsBytes(list.VerticesOf(c))) + " "
+                + string.Join(";", list.GlyphsOf(c).ToArray().Select(g => System.FormattableString.Invariant($"{g.Codepoint} {g.Position.X:R} {g.Position.Y:R} {g.Size:R} {g.Color}")));
+            commands.Add((((Component)c.Owner!).Name, text));
+        }
+        return commands;
+    }
+
+    /// <summary>
+    /// In a clipped, moving list a graphic whose drawing lies wholly outside the clip by more than the scissor's rounding
+    /// is left out of the frame; every other command is exactly what the frame draws with nothing left out, the hit
+    /// targets and draw indices are the same, and what is left out follows the list's moves, a row's own move, a row's
+    /// turn and its mesh effects; text and graphics that ignore the mask are always drawn.
+    /// </summary>
+    [Fact]
+    public void Graphics_wholly_outside_their_clip_are_left_out_and_the_frame_is_otherwise_what_it_draws_without_leaving_out()
+    {
+        using var host = Host();
+        var canvas = Ui.Canvas("Root");
+        // 200 canvas units are 100 pixels here.
+        var viewport = Ui.Node("Viewport", canvas.Transform).Place(Vector2.Zero, Vector2.Zero, new Vector2(200, 200));
+        viewport.GameObject.AddComponent<RectMask2D>();
+        var content = Ui.Node("Content", viewport).Place(Vector2.Zero, Vector2.Zero, new Vector2(200, 200));
+        Image Row(string name, Vector2 at) => Panel(content, name, Vector2.Zero, at, new Vector2(50, 50));
+        Row("near", new Vector2(10, 10));
+        Row("edge", new Vector2(180, 10));
+        var far = Row("far", new Vector2(600, 10));
+        Row("just", new Vector2(-51, 10)); // half a pixel left of the clip: inside the scissor's rounding
+        Row("below", new Vector2(10, -400));
+        var shadow = Row("shadow", new Vector2(600, 100));
+        var shift = shadow.GameObject.AddComponent<Shift>();
+        shift.By = -560; // its mesh is drawn inside, far from its rectangle
+        shadow.SetVerticesDirty();
+        var turned = Row("turned", new Vector2(205, 100)); // outside as placed, reaching in once turned
+        turned.Transform.LocalRotation = Quaternion.CreateFromAxisAngle(Vector3.UnitZ, MathF.PI / 4);
+        var unmasked = Row("unmasked", new Vector2(600, 150));
+        unmasked.Maskable = false;
+        var label = Ui.Label("label", content, "far text", 30);
+        label.Rect().Place(Vector2.Zero, new Vector2(600, 150), new Vector2(200, 40));
+        var graphics = content.GameObject.GetComponentsInChildren<Graphic>().ToArray();
+        var builder = host.Ui().Builder;
+        var steps = new (string What, Action Change, string LeftOut)[]
+        {
+            ("as placed", () => { }, "below far"),
+            ("the list moved left so the far row touches the clip", () => content.Place(Vector2.Zero, new Vector2(-400, 0), new Vector2(200, 200)), "below edge just near shadow turned"),
+            ("the list moved on by ten units, the far row coming in", () => content.Place(Vector2.Zero, new Vector2(-410, 0), new Vector2(200, 200)), "below edge just near shadow turned"),
+            ("the list moved to show the edge row only", () => content.Place(Vector2.Zero, new Vector2(-203, 0), new Vector2(200, 200)), "below far just near shadow"),
+            ("the list moved up out of view", () => content.Place(Vector2.Zero, new Vector2(0, 300), new Vector2(200, 200)), "below edge far just near shadow turned"),
+            ("the list back", () => content.Place(Vector2.Zero, Vector2.Zero, new Vector2(200, 200)), "below far"),
+            ("the far row moved in by itself", () => far.Rect().Place(Vector2.Zero, new Vector2(150, 10), new Vector2(50, 50)), "below"),
+            ("the turned row turned back", () => turned.Transform.LocalRotation = Quaternion.Identity, "below turned"),
+            ("the shadow's effect off", () => shift.Enabled = false, "below shadow turned"),
+            ("the shadow's effect on", () => shift.Enabled = true, "below turned"),
+            ("the shadow's effect shifting less", () => { shift.By = -100; shadow.SetVerticesDirty(); }, "below shadow turned"),
+            ("nothing", () => { }, "below shadow turned"),
+        };
+        foreach (var (what, change, leftOut) in steps)
+        {
+            change();
+            host.Frames(1);
+            var drawn = Commands(host);
+            var hits = DescribeTargets(host, graphics);
+            builder.LeaveOutClipped = false;
+            try { host.Frames(1); }
+            finally { builder.LeaveOutClipped = true; }
+            var all = Commands(host);
+            var missing = all.Select(c => c.Owner).Except(drawn.Select(c => c.Owner)).Order(StringComparer.Ordinal).ToArray();
+            Assert.True(string.Join(" ", missing) == leftOut, $"after {what} '{string.Join(" ", missing)}' was left out, not '{leftOut}'");
+            Assert.True(all.Where(c => !missing.Contains(c.Owner)).SequenceEqual(drawn), $"after {what} the commands drawn differ from those drawn with nothing left out");
+            Assert.True(DescribeTargets(host, graphics) == hits, $"after {what} the hit targets or draw indices differ");
+            // What is left out draws no pixel: every vertex of it lies beyond the clip by more than the scissor's rounding.
+            var list = host.DrawList();
+            foreach (ref readonly var c in list.Commands)
+            {
+                if (!missing.Contains(((Component)c.Owner!).Name)) continue;
+                var clip = c.Clip;
+                var v = list.VerticesOf(c).ToArray();
+                Assert.True(c.HasClip && (v.All(p => p.Position.X < clip.X - 1) || v.All(p => p.Position.X > clip.XMax + 1)
+                    || v.All(p => p.Position.Y < clip.Y - 1) || v.All(p => p.Position.Y > clip.YMax + 1)), $"after {what} a drawn part was left out");
+            }
+        }
+    }
+
+    private static string DescribeTargets(TestHost host, Graphic[] graphics)
+    {
+        var text = new System.Text.StringBuilder();
+        foreach (var t in host.Ui().Builder.DrawnTargets)
+            text.Append(System.FormattableString.Invariant($"target {t.Graphic.Name} {t.Graphic.Depth} {t.HasClip} {t.Clip}\n"));
+        foreach (var g in graphics) text.Append(System.FormattableString.Invariant($"depth {g.Name} {g.Depth}\n"));
+        return text.ToString();
+    }
+
     private sealed class Mirror : BaseMeshEffect
     {
         public override void ModifyMesh(VertexHelper vh)

@@ -285,6 +285,9 @@ public class Label : MaskableGraphic, ILayoutElement
 
     public override bool Raycast(Vector2 screenPoint) => base.Raycast(screenPoint);
 
+    // Glyphs are drawn from the font at their own sizes: the mesh's box does not bound them.
+    internal override bool LiesOutside(Rect clip) => false;
+
     internal override void Emit(DrawList list, in DrawState state, float alpha, List<DrawVertex> scratchVertices, List<int> scratchIndices)
     {
         EnsureLayout();
