@@ -197,10 +197,14 @@ public sealed class DrawList
     {
         var start = ReserveVertices(part.VertexCount);
         part.Vertices.CopyTo(vertices.AsSpan(start));
-        if (glyphCount + part.GlyphCount > glyphs.Length) Array.Resize(ref glyphs, Math.Max(glyphs.Length * 2, glyphCount + part.GlyphCount));
-        part.Glyphs.CopyTo(glyphs.AsSpan(glyphCount));
         var glyphStart = glyphCount;
-        glyphCount += part.GlyphCount;
+        // A world renderer's part holds no glyphs: its glyph buffer is not looked at (one memory read less a renderer).
+        if (part.GlyphCount > 0)
+        {
+            if (glyphCount + part.GlyphCount > glyphs.Length) Array.Resize(ref glyphs, Math.Max(glyphs.Length * 2, glyphCount + part.GlyphCount));
+            part.Glyphs.CopyTo(glyphs.AsSpan(glyphCount));
+            glyphCount += part.GlyphCount;
+        }
         foreach (ref readonly var kept in part.Commands)
         {
             EnsureCommand();
