@@ -7,7 +7,8 @@ namespace Platform.Runtime;
 /// Unmaps the program's image pages that only its start read. The runtime maps every assembly and native library it
 /// loads, and a start reads far more of them (type loading, the JSON and container scans, TLS set-up, first calls)
 /// than steady play ever reads again; those pages stay resident in the process until the system needs memory. After a
-/// load, <see cref="Release()"/> unmaps the clean pages of the program's own read-only images (the game's folder, the
+/// load, <see cref="Release()"/> unmaps the clean pages of the program's own read-only image mappings (the code and
+/// read-only sections, and the whole-file view the runtime reads metadata through; in the game's folder, the
 /// runtime's folder, and OpenSSL, which the runtime's TLS loads): the pages stay in the system's file cache, and a
 /// page read again comes back at its next touch (a minor fault) with the same bytes. Only pages still holding the
 /// file's bytes are unmapped (the page map says so); a page the loader wrote (relocations) holds the process's own
@@ -27,7 +28,7 @@ public static partial class ImagePageRelease
     /// <summary>Unmaps the clean resident pages of the program's read-only images; returns the bytes unmapped.</summary>
     public static long Release() => Release(IsProgramImage);
 
-    /// <summary>Unmaps the clean resident pages of the read-only private file mappings whose path <paramref name="wanted"/> takes.</summary>
+    /// <summary>Unmaps the clean resident pages of the read-only file mappings whose path <paramref name="wanted"/> takes.</summary>
     public static long Release(Func<string, bool> wanted)
     {
         if (!Available) return 0;
@@ -54,7 +55,7 @@ public static partial class ImagePageRelease
         return released;
     }
 
-    /// <summary>A mapping line of /proc/self/maps that is a read-only, private mapping of a file.</summary>
+    /// <summary>A mapping line of /proc/self/maps that is a read-only mapping of a file that is still there.</summary>
     internal static bool TryParse(string line, out long start, out long end, out string path)
     {
         start = end = 0;
@@ -63,7 +64,8 @@ public static partial class ImagePageRelease
         var fields = line.Split(' ', 6, StringSplitOptions.RemoveEmptyEntries);
         if (fields.Length < 6) return false;
         var perms = fields[1];
-        if (perms.Length < 4 || perms[0] != 'r' || perms[1] != '-' || perms[3] != 'p' || fields[4] == "0") return false;
+        // Private or shared, but never writable: no write can land between the page map's look and the unmapping.
+        if (perms.Length < 4 || perms[0] != 'r' || perms[1] != '-' || perms[3] is not ('p' or 's') || fields[4] == "0") return false;
         path = fields[5].Trim();
         if (!path.StartsWith('/') || path.EndsWith(" (deleted)", StringComparison.Ordinal)) return false;
         var dash = fields[0].IndexOf('-');

@@ -8,18 +8,21 @@ public class ImagePageReleaseTests
 {
     private const int Page = 4096;
     private const int Pages = 16;
-    private const int ProtRead = 1, ProtWrite = 2, MapPrivate = 2;
+    private const int ProtRead = 1, ProtWrite = 2, MapShared = 1, MapPrivate = 2;
 
     /// <summary>
-    /// A private mapping of a file the test writes, every page read, two pages written (the process's own copies,
-    /// as the loader's relocations are): once the mapping is read-only the pages still holding the file's bytes are
-    /// unmapped and read back the same, the written ones are kept with what was written; a mapping still writable
-    /// is left whole (a write could land between the look and the unmapping).
+    /// A mapping of a file the test writes, every page read. Private with two pages written (the process's own
+    /// copies, as the loader's relocations are), then made read-only: the pages still holding the file's bytes are
+    /// unmapped and read back the same, the written ones keep what was written. Shared and read-only (the runtime's
+    /// whole-file view of an assembly): every page is unmapped and reads back the same. Still writable, private or
+    /// shared: left whole (a write could land between the look and the unmapping).
     /// </summary>
     [Theory]
-    [InlineData(true, Pages - 2)]
-    [InlineData(false, 0)]
-    public void Only_clean_pages_of_read_only_mappings_are_unmapped_and_they_read_back_the_files_bytes(bool readOnly, int unmappedPages)
+    [InlineData(MapPrivate, true, true, Pages - 2)]
+    [InlineData(MapPrivate, true, false, 0)]
+    [InlineData(MapShared, false, true, Pages)]
+    [InlineData(MapShared, false, false, 0)]
+    public void Only_clean_pages_of_read_only_mappings_are_unmapped_and_they_read_back_the_files_bytes(int sharing, bool writeTwo, bool readOnly, int unmappedPages)
     {
         // Only where there is a page map (Linux) is anything unmapped.
         if (!ImagePageRelease.Available) return;
@@ -27,26 +30,29 @@ public class ImagePageReleaseTests
         var bytes = new byte[Pages * Page];
         for (var i = 0; i < bytes.Length; i++) bytes[i] = (byte)(i / Page + 1);
         File.WriteAllBytes(path, bytes);
-        using var file = File.OpenHandle(path);
-        var at = MMap(0, (nuint)bytes.Length, ProtRead | ProtWrite, MapPrivate, (int)file.DangerousGetHandle(), 0);
+        var file = File.OpenHandle(path, FileMode.Open, readOnly && !writeTwo ? FileAccess.Read : FileAccess.ReadWrite);
+        var at = MMap(0, (nuint)bytes.Length, readOnly && !writeTwo ? ProtRead : ProtRead | ProtWrite, sharing, (int)file.DangerousGetHandle(), 0);
         Assert.NotEqual(-1, (long)at);
         try
         {
             for (var p = 0; p < Pages; p++) Assert.Equal(p + 1, Marshal.ReadByte(at, p * Page));
-            Marshal.WriteByte(at, 3 * Page + 5, 0xEE);
-            Marshal.WriteByte(at, 7 * Page + 9, 0xEE);
-            if (readOnly) Assert.Equal(0, MProtect(at, (nuint)bytes.Length, ProtRead));
+            if (writeTwo)
+            {
+                Marshal.WriteByte(at, 3 * Page + 5, 0xEE);
+                Marshal.WriteByte(at, 7 * Page + 9, 0xEE);
+                if (readOnly) Assert.Equal(0, MProtect(at, (nuint)bytes.Length, ProtRead));
+            }
 
             var released = ImagePageRelease.Release(p => p == path);
 
             Assert.Equal(unmappedPages * (long)Page, released);
             for (var p = 0; p < Pages; p++)
             {
+                var written = writeTwo && p is 3 or 7;
                 Assert.Equal(p + 1, Marshal.ReadByte(at, p * Page));
                 Assert.Equal(p + 1, Marshal.ReadByte(at, p * Page + Page - 1));
+                Assert.Equal(written ? 0xEE : p + 1, Marshal.ReadByte(at, p * Page + (p == 3 ? 5 : 9)));
             }
-            Assert.Equal(0xEE, Marshal.ReadByte(at, 3 * Page + 5));
-            Assert.Equal(0xEE, Marshal.ReadByte(at, 7 * Page + 9));
         }
         finally
         {
@@ -60,7 +66,9 @@ public class ImagePageReleaseTests
     [InlineData("7f00a0000000-7f00a0010000 r--p 00000000 08:01 1234 /opt/app/Game.dll", true)]
     [InlineData("7f00a0000000-7f00a0010000 r-xp 00001000 08:01 1234 /opt/app/libgame.so", true)]
     [InlineData("7f00a0000000-7f00a0010000 rw-p 00000000 08:01 1234 /opt/app/Game.dll", false)]
-    [InlineData("7f00a0000000-7f00a0010000 r--s 00000000 00:01 1234 /memfd:doublemapper (deleted)", false)]
+    [InlineData("7f00a0000000-7f00a0010000 r--s 00000000 08:01 1234 /opt/app/Game.dll", true)]
+    [InlineData("7f00a0000000-7f00a0010000 rw-s 00000000 08:01 1234 /opt/app/Game.dll", false)]
+    [InlineData("7f00a0000000-7f00a0010000 r-xs 00000000 00:01 1234 /memfd:doublemapper (deleted)", false)]
     [InlineData("7f00a0000000-7f00a0010000 r--p 00000000 00:00 0 ", false)]
     [InlineData("55d0c0000000-55d0c0210000 rw-p 00000000 00:00 0 [heap]", false)]
     [InlineData("7f00a0000000-7f00a0010000 r--p 00000000 08:01 1234 /opt/app/Old.dll (deleted)", false)]
