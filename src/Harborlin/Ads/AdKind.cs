@@ -64,6 +64,11 @@ internal sealed class AdKind
 
     public required Action<AdProvider, Action<bool>> Show { get; init; }
 
+    /// <summary>What a retry of this kind runs when its wait is over, and when it cannot start: made at the first retry.</summary>
+    public Action? RetryRequest { get; set; }
+
+    public Action? RetryDropped { get; set; }
+
     public DateTime RequestStartedTime { get; set; }
     public int RequestCount { get; set; }
     public int FunnelId { get; set; }

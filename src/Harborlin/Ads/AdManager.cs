@@ -382,11 +382,11 @@ public partial class AdManager : IAdManager
         var delay = RetryDelay(k + 1);
         if (SDK.Settings.DebugLogsEnabled)
             SDK.Log(string.Format(CultureInfo.InvariantCulture, "[HRLSDK][AdManager] Retry {0} request in {1} seconds", kind.LogName, delay));
-        StartOnHost(AfterRealSeconds(delay, () =>
+        StartOnHost(AfterRealSeconds(delay, kind.RetryRequest ??= () =>
         {
             kind.RetryPending = false;
             Request(kind);
-        }), () => kind.RetryPending = false);
+        }), kind.RetryDropped ??= () => kind.RetryPending = false);
     }
 
     private Routine? StartOnHost(IEnumerator routine, Action? whenNoHost = null)

@@ -107,7 +107,21 @@ public abstract class MediationAdProvider : AdProvider
         }
     }
 
-    protected static string Code(int code) => "code: " + code.ToString(System.Globalization.CultureInfo.InvariantCulture);
+    /// <summary>"code: " and the code, made once for each code met (a network that keeps failing reports the same codes).</summary>
+    protected static string Code(int code)
+    {
+        lock (CodeTexts)
+        {
+            if (CodeTexts.TryGetValue(code, out var known)) return known;
+            var text = "code: " + code.ToString(System.Globalization.CultureInfo.InvariantCulture);
+            // The codes come from the network: only the first few are kept.
+            if (CodeTexts.Count < MaxCodeTexts) CodeTexts.Add(code, text);
+            return text;
+        }
+    }
+
+    private static readonly Dictionary<int, string> CodeTexts = new();
+    private const int MaxCodeTexts = 32;
 
     // The end-of-show action of the interstitial and of the rewarded video on screen, and that video's reward.
     protected Action? interstitialCallback;

@@ -212,6 +212,37 @@ public sealed class AdsProviderTests : IDisposable
         Assert.Equal(4, ads.Max.Network.LoadRequests(SimulatedAdKind.Banner));
     }
 
+    /// <summary>
+    /// A max banner whose loads keep failing is asked for again every retry interval, and once the first retries have
+    /// taken that way, a retry, its load and the failed answer cost nothing: five retries cost what the same frames
+    /// cost once the banner is gone (the test host's own frames are not free).
+    /// </summary>
+    [Fact]
+    public void A_max_banner_that_keeps_failing_is_asked_for_again_at_no_cost_a_retry()
+    {
+        var manager = Start("max");
+        var failures = new SimulatedLoad[20];
+        Array.Fill(failures, SimulatedLoad.Error(delaySeconds: 1f));
+        ads.Max.Network.Script(SimulatedAdKind.Banner, failures);
+        manager.ShowBanner(BannerPosition.Bottom);
+        // The first load and two retries (the interstitial and the rewarded video have filled by then).
+        ads.Seconds(1.05 + 2 * 11);
+        Assert.Equal(3, ads.Max.Network.LoadRequests(SimulatedAdKind.Banner));
+        var before = GC.GetAllocatedBytesForCurrentThread();
+        ads.Seconds(5 * 11);
+        var retrying = GC.GetAllocatedBytesForCurrentThread() - before;
+        Assert.Equal(8, ads.Max.Network.LoadRequests(SimulatedAdKind.Banner));
+        Assert.Empty(SimulatedAdScreen.VisibleBanners);
+
+        ads.Max.DestroyBanner("ban-a");
+        ads.Seconds(11);
+        before = GC.GetAllocatedBytesForCurrentThread();
+        ads.Seconds(5 * 11);
+        var idle = GC.GetAllocatedBytesForCurrentThread() - before;
+        Assert.Equal(8, ads.Max.Network.LoadRequests(SimulatedAdKind.Banner)); // a destroyed banner is not asked for again
+        Assert.Equal(idle, retrying);
+    }
+
     [Theory]
     [InlineData(false, BannerType.Banner, "amz-ban", 320, 50)]
     [InlineData(true, BannerType.BigBanner, "amz-lead", 728, 90)]
@@ -284,7 +315,8 @@ public sealed class AdsProviderTests : IDisposable
 
     /// <summary>
     /// The load success event of each full-screen kind carries the unit, network, creative and revenue the provider's
-    /// info gives for the ad it loaded, and a failed load the unit it gives then, for each mediation's provider.
+    /// info gives for the ad it loaded, and a failed load the unit it gives then and its error's code, for each
+    /// mediation's provider.
     /// </summary>
     [Theory]
     [InlineData("max", false)]
@@ -301,7 +333,9 @@ public sealed class AdsProviderTests : IDisposable
         ads.Host.RunUntil(() => ads.Events("Ad_Request_FailedToLoad_" + name).Any(), TimeSpan.FromSeconds(30));
         var provider = manager.Provider!;
         AdInfo Info() => rewarded ? provider.RewardedVideoAdInfo : provider.InterstitialAdInfo;
-        Assert.Equal(Info().AdUnit, ads.Last("Ad_Request_FailedToLoad_" + name)["adunit"]);
+        var failed = ads.Last("Ad_Request_FailedToLoad_" + name);
+        Assert.Equal((Info().AdUnit, "code: " + SimulatedErrorCodes.NetworkError.ToString(System.Globalization.CultureInfo.InvariantCulture)),
+            (failed["adunit"], failed["error"]));
         UntilLoaded(manager, rewarded);
         var info = Info();
         var success = ads.Last("Ad_Request_Success_" + name);

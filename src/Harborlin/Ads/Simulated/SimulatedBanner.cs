@@ -34,13 +34,42 @@ public sealed class SimulatedBanner
 
     /// <summary>
     /// After a failed load, asks the network again once <paramref name="seconds"/> real seconds have passed, unless the
-    /// banner was destroyed or has an ad by then (as a mediation SDK does with its own banners).
+    /// banner was destroyed or has an ad by then (as a mediation SDK does with its own banners). The wait is a reused
+    /// one resumed through a callback made once, so a banner that keeps failing costs nothing a retry; a wait ended by
+    /// the engine stopping asks nothing. A retry asked for while one waits is the one that waits.
     /// </summary>
-    internal async Task RetryAfter(float seconds)
+    internal void RetryAfter(float seconds)
     {
-        await Wait.RealSeconds(Math.Max(0f, seconds));
-        if (!Destroyed && Ad is null) Request();
+        if (retrying) return;
+        retrying = true;
+        retryWait = Wait.RealDelayReused(TimeSpan.FromSeconds(Math.Max(0f, seconds))).GetAwaiter();
+        if (retryWait.IsCompleted) Retry();
+        else retryWait.UnsafeOnCompleted(retry ??= Retry);
     }
+
+    private void Retry()
+    {
+        retrying = false;
+        try
+        {
+            // The wait is read and let go first: a load asked for now may fail at once and ask for the next retry.
+            try { retryWait.GetResult(); }
+            finally { retryWait = default; }
+            if (!Destroyed && Ad is null) Request();
+        }
+        catch (OperationCanceledException)
+        {
+            // The engine stopped before the retry was due.
+        }
+        catch (Exception e)
+        {
+            Log.Exception(e, "Flow '[HRLSDK][Ads] simulated banner retry' failed");
+        }
+    }
+
+    private bool retrying;
+    private System.Runtime.CompilerServices.ValueTaskAwaiter retryWait;
+    private Action? retry;
 
     public string AdUnit { get; }
 

@@ -177,7 +177,7 @@ public sealed class SimulatedMaxSdk
         {
             BannerLoadFailed?.Invoke(adUnit, code);
             // The mediation SDK keeps trying for a banner it was asked for; its app only hears of each failure.
-            banner.RetryAfter(Network.Settings.BannerRetrySeconds).Forget("[HRLSDK][Ads] simulated banner retry");
+            banner.RetryAfter(Network.Settings.BannerRetrySeconds);
         };
         banner.Clicked += ad => BannerClicked?.Invoke(adUnit, ad);
         banners[adUnit] = banner;
