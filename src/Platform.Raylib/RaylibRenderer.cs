@@ -36,7 +36,6 @@ public sealed class RaylibRenderer : IRenderOutput, ITextureReadback, IDisposabl
     private DrawList? pending;
     private long droppedBytes;
     private int collectIn = -1;
-    private bool releaseImagePages;
     private int height;
 
     /// <summary>Textures currently on the GPU.</summary>
@@ -104,17 +103,6 @@ public sealed class RaylibRenderer : IRenderOutput, ITextureReadback, IDisposabl
     }
 
     /// <summary>
-    /// A full collection after this frame, followed by unmapping the image pages only the start and the loads read
-    /// (<see cref="Platform.Runtime.ImagePageRelease"/>, 10–15 ms): for the end of a load, while the screen is still
-    /// covered.
-    /// </summary>
-    public void CollectAndReleaseImagePages()
-    {
-        releaseImagePages = true;
-        CollectAfter(0);
-    }
-
-    /// <summary>
     /// A full collection that hands the freed memory back: the CPU copies dropped after upload are large objects,
     /// which only a full collection frees, and steady frames allocate nothing that would cause one; a load leaves its
     /// garbage and an allocation budget the collector keeps committed until then. Runs on a scene's or screen's
@@ -125,9 +113,6 @@ public sealed class RaylibRenderer : IRenderOutput, ITextureReadback, IDisposabl
         droppedBytes = 0;
         collectIn = -1;
         GC.Collect(2, GCCollectionMode.Aggressive, blocking: true, compacting: true);
-        if (!releaseImagePages) return;
-        releaseImagePages = false;
-        Platform.Runtime.ImagePageRelease.Release();
     }
 
     private void DrawTriangles(ReadOnlySpan<DrawVertex> vertices, Texture texture)

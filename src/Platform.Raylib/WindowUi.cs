@@ -11,8 +11,7 @@ namespace Platform.Raylib;
 /// "--notch"), the launch link ("--deeplink"), the renderer and input, the clipboard, and "--screenshot FILE
 /// --frames N" (render N frames, save the last one as a PNG and quit). A scene load is followed by one full
 /// collection a couple of frames later, which gives the load's leftovers back to the system, and so is each ask of
-/// the engine's <see cref="LoadCollection"/> (a scene's first screen built), after the frame it comes in, together
-/// with unmapping the image pages only the start and the load read.
+/// the engine's <see cref="LoadCollection"/> (a scene's first screen built), after the frame it comes in.
 /// </summary>
 public sealed class WindowUi : IDisposable
 {
@@ -34,7 +33,7 @@ public sealed class WindowUi : IDisposable
         window.Draw = OnDraw;
         renderer.AfterDraw = AfterDraw;
         engine.Scenes.SceneLoaded += OnSceneLoaded;
-        LoadCollection.For(engine).Collect = renderer.CollectAndReleaseImagePages;
+        LoadCollection.For(engine).Collect = () => renderer.CollectAfter(0);
     }
 
     /// <summary>Frames drawn after a scene load before its garbage is collected (its textures are up by then).</summary>
