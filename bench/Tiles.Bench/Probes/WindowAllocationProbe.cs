@@ -41,15 +41,8 @@ internal static class WindowAllocationProbe
         Environment.SetEnvironmentVariable(PlayerSceneDriver.Variable, scenario);
         Environment.SetEnvironmentVariable(PlayerSceneDriver.FramesVariable, frames.ToString(CultureInfo.InvariantCulture));
         var data = Path.Combine(Path.GetTempPath(), "tiles-window-probe-" + Environment.ProcessId.ToString(CultureInfo.InvariantCulture));
-        // A first start (consent, packs, seasons) is not steady play: it runs once, unrecorded, in a process of its own.
-        var first = new System.Diagnostics.ProcessStartInfo("dotnet") { ArgumentList = { typeof(AppBootstrap).Assembly.Location, "--data-dir", data }, RedirectStandardOutput = true };
-        first.Environment[PlayerSceneDriver.FramesVariable] = "1";
-        using (var process = System.Diagnostics.Process.Start(first)!)
-        {
-            process.StandardOutput.ReadToEnd();
-            process.WaitForExit();
-            if (process.ExitCode != 0) return process.ExitCode;
-        }
+        var firstStart = FirstStartRun.Run(data, PlayerSceneDriver.FramesVariable);
+        if (firstStart != 0) return firstStart;
         var code = 0;
         Engine.StepAllocations = (step, n) =>
         {

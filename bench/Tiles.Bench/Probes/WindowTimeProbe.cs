@@ -60,16 +60,8 @@ internal static class WindowTimeProbe
         Environment.SetEnvironmentVariable(PlayerSceneDriver.Variable, scenario);
         Environment.SetEnvironmentVariable(PlayerSceneDriver.FramesVariable, frames.ToString(CultureInfo.InvariantCulture));
         var data = Path.Combine(Path.GetTempPath(), "tiles-window-time-" + Environment.ProcessId.ToString(CultureInfo.InvariantCulture));
-        // The game's own build (TILES_BIN, else the release build of this checkout), which finds its native libraries.
-        var bin = Environment.GetEnvironmentVariable("TILES_BIN") ?? "src/Tiles/bin/Release/net10.0/Tiles";
-        var first = new ProcessStartInfo(bin) { ArgumentList = { "--data-dir", data }, RedirectStandardOutput = true };
-        first.Environment[PlayerSceneDriver.FramesVariable] = "1";
-        using (var process = Process.Start(first)!)
-        {
-            process.StandardOutput.ReadToEnd();
-            process.WaitForExit();
-            if (process.ExitCode != 0) return process.ExitCode;
-        }
+        var firstStart = FirstStartRun.Run(data, PlayerSceneDriver.FramesVariable);
+        if (firstStart != 0) return firstStart;
         var presentSlot = Slot("present wait (not counted)");
         var drawSlot = Slot("renderer draw (in present)");
         Engine.StepAllocations = (step, _) =>
