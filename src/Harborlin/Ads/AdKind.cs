@@ -64,10 +64,10 @@ internal sealed class AdKind
 
     public required Action<AdProvider, Action<bool>> Show { get; init; }
 
-    /// <summary>What a retry of this kind runs when its wait is over, and when it cannot start: made at the first retry.</summary>
-    public Action? RetryRequest { get; set; }
+    /// <summary>What a retry of this kind runs when its wait is over (made with the manager) and the wait it is on.</summary>
+    public Action? RetryResume { get; set; }
 
-    public Action? RetryDropped { get; set; }
+    public System.Runtime.CompilerServices.ValueTaskAwaiter RetryWait;
 
     public DateTime RequestStartedTime { get; set; }
     public int RequestCount { get; set; }

@@ -67,6 +67,8 @@ public partial class AdManager : IAdManager
 
     public AdManager()
     {
+        interstitial.RetryResume = () => RetryWaitOver(interstitial);
+        rewarded.RetryResume = () => RetryWaitOver(rewarded);
     }
 
     public bool Initialized { get; private set; }
@@ -372,7 +374,9 @@ public partial class AdManager : IAdManager
         return delay > 0f && float.IsFinite(delay) ? delay : AdsConfigManager.DefaultRetryTimeout;
     }
 
-    // At most one retry of a kind waits at a time; a success (the loaded handler) starts the delays again.
+    // At most one retry of a kind waits at a time; a success (the loaded handler) starts the delays again. The wait is
+    // a reused real-time wait resumed through the kind's callback, made with the manager, so a retry costs nothing of
+    // its own. It runs while the SDK's lifecycle component is active: a retry that finds it gone is dropped.
     private void StartRetry(AdKind kind)
     {
         if (kind.RetryPending) return;
@@ -382,11 +386,38 @@ public partial class AdManager : IAdManager
         var delay = RetryDelay(k + 1);
         if (SDK.Settings.DebugLogsEnabled)
             SDK.Log(string.Format(CultureInfo.InvariantCulture, "[HRLSDK][AdManager] Retry {0} request in {1} seconds", kind.LogName, delay));
-        StartOnHost(AfterRealSeconds(delay, kind.RetryRequest ??= () =>
+        if (routineHost is not { IsActiveAndEnabled: true })
         {
             kind.RetryPending = false;
-            Request(kind);
-        }), kind.RetryDropped ??= () => kind.RetryPending = false);
+            return;
+        }
+        kind.RetryWait = Wait.RealDelayReused(TimeSpan.FromSeconds(delay)).GetAwaiter();
+        if (kind.RetryWait.IsCompleted) RetryWaitOver(kind);
+        else kind.RetryWait.UnsafeOnCompleted(kind.RetryResume!);
+    }
+
+    private void RetryWaitOver(AdKind kind)
+    {
+        try
+        {
+            // The wait is read and let go first: the request may fail at once and start the next retry.
+            try { kind.RetryWait.GetResult(); }
+            finally { kind.RetryWait = default; }
+        }
+        catch (OperationCanceledException)
+        {
+            // The engine stopped before the retry was due: nothing is asked.
+            return;
+        }
+        catch (Exception e)
+        {
+            Platform.Log.Exception(e, "[HRLSDK][AdManager] " + kind.LogName + " retry");
+            kind.RetryPending = false;
+            return;
+        }
+        kind.RetryPending = false;
+        if (routineHost is not { IsActiveAndEnabled: true }) return;
+        Request(kind);
     }
 
     private Routine? StartOnHost(IEnumerator routine, Action? whenNoHost = null)

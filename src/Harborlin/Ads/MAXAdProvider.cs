@@ -34,10 +34,11 @@ public class MAXAdProvider : MediationAdProvider
     public override string LogPrefix => "[AppLovinSdk] HRL";
     protected override string PrebidMediationName => "max";
 
-    private AdUnitsConfig.MAXSettings Units => adUnitsConfig?.max ?? new AdUnitsConfig.MAXSettings();
+    // Without the units resource every unit is read from the remote settings alone (no settings object is made each read).
+    private AdUnitsConfig.MAXSettings? Units => adUnitsConfig?.max;
 
     public override string InterstitialAdUnit => GetInterstitialID();
-    public override string RewardedVideoAdUnit => Setting(RewardedVideoIdKey, Units.androidRewardedVideoId, Units.iosRewardedVideoId);
+    public override string RewardedVideoAdUnit => Setting(RewardedVideoIdKey, Units?.androidRewardedVideoId, Units?.iosRewardedVideoId);
     public override string BannerAdUnit => currentBannerAdUnit ?? string.Empty;
     public sealed override AdInfo InterstitialAdInfo => InfoOf(currentInterstitialAdUnit);
     public sealed override AdInfo RewardedVideoAdInfo => InfoOf(currentRewardedAdUnit);
@@ -121,10 +122,10 @@ public class MAXAdProvider : MediationAdProvider
         if (!string.IsNullOrEmpty(overridden)) return overridden;
         if ((Manager?.InterstitialRequestCount ?? 0) <= 1)
         {
-            var express = Setting(ExpressInterstitialIdKey, Units.androidExpressInterstitialId, Units.iosExpressInterstitialId);
+            var express = Setting(ExpressInterstitialIdKey, Units?.androidExpressInterstitialId, Units?.iosExpressInterstitialId);
             if (!string.IsNullOrEmpty(express)) return express;
         }
-        return Setting(InterstitialIdKey, Units.androidInterstitialId, Units.iosInterstitialId);
+        return Setting(InterstitialIdKey, Units?.androidInterstitialId, Units?.iosInterstitialId);
     }
 
     public override void RequestInterstitialAd()
@@ -173,7 +174,7 @@ public class MAXAdProvider : MediationAdProvider
     public override void ShowBanner(BannerPosition position)
     {
         if (!Initialized) return;
-        var unit = Setting(BannerIdKey, Units.androidBannerId, Units.iosBannerId);
+        var unit = Setting(BannerIdKey, Units?.androidBannerId, Units?.iosBannerId);
         if (string.IsNullOrEmpty(unit)) return;
         if (bannerCreated && bannerCreatedForPosition == position && unit == currentBannerAdUnit)
         {

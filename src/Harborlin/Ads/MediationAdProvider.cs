@@ -120,7 +120,18 @@ public abstract class MediationAdProvider : AdProvider
         }
     }
 
-    private static readonly Dictionary<int, string> CodeTexts = new();
+    // Room for every text kept, and the simulated network's own codes made with the table: a first failure of a
+    // session grows nothing and makes no text.
+    private static readonly Dictionary<int, string> CodeTexts = KnownCodeTexts();
+
+    private static Dictionary<int, string> KnownCodeTexts()
+    {
+        var texts = new Dictionary<int, string>(MaxCodeTexts);
+        foreach (var code in (ReadOnlySpan<int>)[SimulatedErrorCodes.NoFill, SimulatedErrorCodes.NetworkError, SimulatedErrorCodes.AdExpired,
+                     SimulatedErrorCodes.AlreadyShowing, SimulatedErrorCodes.DisplayFailed, SimulatedErrorCodes.NotReady])
+            texts[code] = "code: " + code.ToString(System.Globalization.CultureInfo.InvariantCulture);
+        return texts;
+    }
     private const int MaxCodeTexts = 32;
 
     // The end-of-show action of the interstitial and of the rewarded video on screen, and that video's reward.

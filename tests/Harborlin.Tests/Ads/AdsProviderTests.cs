@@ -1,5 +1,6 @@
 using Harborlin.Ads;
 using Harborlin.Ads.Simulated;
+using Platform.Storage;
 using Xunit;
 
 namespace Harborlin.Tests.Ads;
@@ -241,6 +242,91 @@ public sealed class AdsProviderTests : IDisposable
         var idle = GC.GetAllocatedBytesForCurrentThread() - before;
         Assert.Equal(8, ads.Max.Network.LoadRequests(SimulatedAdKind.Banner)); // a destroyed banner is not asked for again
         Assert.Equal(idle, retrying);
+    }
+
+    /// <summary>
+    /// A full-screen kind's failed loads are asked for again after the rules' delays, and from the kind's first failure
+    /// of the session on, a failed answer, the wait for its retry and the request it ends in cost nothing: the frames
+    /// of the rewarded video's first two failures and the retry between them cost what as many frames cost once it is
+    /// loaded.
+    /// The events go to a tracker that only counts them (the recording one keeps copies).
+    /// </summary>
+    [Fact]
+    public void Failed_full_screen_loads_are_asked_for_again_after_their_delays_at_no_cost_from_the_first_failure_on()
+    {
+        // The interstitial fails once first, so the failure's code is known by then to the process.
+        ads.Max.Network.Script(SimulatedAdKind.Interstitial, SimulatedLoad.Error());
+        ads.Max.Network.Script(SimulatedAdKind.Rewarded, SimulatedLoad.Error(), SimulatedLoad.NoFill());
+        var manager = Start("max", ",\"ad_remote_config\":{\"ad_request_refresh_period\":5,\"ad_request_refresh_period_increment_value\":10,\"ad_request_refresh_period_max_value\":20}");
+        var counted = new CountingAnalytics();
+        counted.Init();
+        SDK.Analytics = counted;
+        SDK.Settings.DebugLogsEnabled = false;
+        Harborlin.DevicePlugins.Use(new Harborlin.Tests.Devices.ScriptedPlugins());
+        ads.Host.RunUntil(() => ads.Max.Network.LoadRequests(SimulatedAdKind.Rewarded) == 1, TimeSpan.FromSeconds(30));
+        Assert.True(manager.HasCachedInterstitial); // failed once, asked again after 5 s and filled
+        Assert.Equal(2, ads.Max.Network.LoadRequests(SimulatedAdKind.Interstitial));
+
+        long Retries(int retried)
+        {
+            var before = GC.GetAllocatedBytesForCurrentThread();
+            // The answer comes after 1 s; the retry 5 s after it, its failure 1 s later, the next retry 15 s after that.
+            // Whole seconds in all, so the host's own once-a-second work falls in each window as often.
+            ads.Seconds(5.9);
+            var asked = ads.Max.Network.LoadRequests(SimulatedAdKind.Rewarded);
+            ads.Seconds(0.2);
+            var askedAgain = ads.Max.Network.LoadRequests(SimulatedAdKind.Rewarded);
+            ads.Seconds(14.9);
+            var bytes = GC.GetAllocatedBytesForCurrentThread() - before;
+            Assert.Equal(askedAgain, ads.Max.Network.LoadRequests(SimulatedAdKind.Rewarded)); // the second retry still waits
+            Assert.Equal(asked + retried, askedAgain);
+            return bytes;
+        }
+
+        var failing = Retries(retried: 1);
+        Assert.Equal(2, ads.Max.Network.LoadRequests(SimulatedAdKind.Rewarded));
+        Assert.Equal(2, counted.Named("Ad_Request_FailedToLoad_Rewarded"));
+        Assert.False(manager.HasCachedRewardedVideo);
+        ads.Seconds(2);
+        Assert.Equal(3, ads.Max.Network.LoadRequests(SimulatedAdKind.Rewarded));
+        Assert.True(manager.HasCachedRewardedVideo);
+
+        var idle = Retries(retried: 0);
+        Assert.Equal(3, ads.Max.Network.LoadRequests(SimulatedAdKind.Rewarded));
+        // The test's memory store boxes every number it is given (the game's store keeps a box of its own per key):
+        // what storing the retry's funnel id costs in it is measured alone and set aside.
+        var storing = GC.GetAllocatedBytesForCurrentThread();
+        PlayerPrefs.SetInt(AdManager.FunnelIdCounterPrefsKey, PlayerPrefs.GetInt(AdManager.FunnelIdCounterPrefsKey, 0) + 1);
+        PlayerPrefs.Save();
+        storing = GC.GetAllocatedBytesForCurrentThread() - storing;
+        Assert.Equal(idle + storing, failing);
+    }
+
+    /// <summary>An analytics facade whose one tracker counts the events of a few names and keeps nothing.</summary>
+    private sealed class CountingAnalytics : Harborlin.Analytics.Analytics
+    {
+        private readonly CountingTracker tracker = new();
+
+        protected override List<Harborlin.Analytics.AnalyticsTracker> SetupTrackerList() => [tracker];
+
+        public int Named(string name) => tracker.Counts.GetValueOrDefault(name);
+
+        private sealed class CountingTracker : Harborlin.Analytics.AnalyticsTracker
+        {
+            public readonly Dictionary<string, int> Counts = new(StringComparer.Ordinal)
+            {
+                ["Ad_Request_Rewarded"] = 0,
+                ["Ad_Request_FailedToLoad_Rewarded"] = 0,
+                ["Ad_Request_Success_Rewarded"] = 0,
+            };
+
+            public override bool ReadsParametersOnlyDuringTheCall => true;
+
+            public override void LogEventImplementation(Harborlin.Analytics.Event analyticsEvent, DateTime? timestamp = null)
+            {
+                if (analyticsEvent.Name is { } name && Counts.TryGetValue(name, out var n)) Counts[name] = n + 1;
+            }
+        }
     }
 
     [Theory]
