@@ -8,6 +8,9 @@ using static Platform.Tests.UiTestKit;
 
 namespace Platform.Tests;
 
+// A kept drawing is given up whenever any texture in the process is destroyed: tests elsewhere destroying
+// theirs would make a drawing here that should be kept be drawn again, so these run apart.
+[Collection("Global")]
 public class UiDrawTests
 {
     private static string[] Owners(TestHost host) => host.DrawList().Commands.ToArray()

@@ -9,6 +9,9 @@ using Xunit;
 
 namespace Tiles.Tests.BoardView;
 
+// A kept drawing is given up whenever any texture in the process is destroyed: tests elsewhere destroying
+// theirs would make a drawing here that should be kept be drawn again, so these run apart.
+[Collection("Global")]
 public class TileBodyRendererTests
 {
     private static string Frame(TestHost host)
