@@ -37,6 +37,7 @@ public sealed class RaylibRenderer : IRenderOutput, ITextureReadback, IDisposabl
     private long droppedBytes;
     private int collectIn = -1;
     private int height;
+    private bool heapWatched;
 
     /// <summary>Textures currently on the GPU.</summary>
     public int UploadedTextureCount => uploaded.Count;
@@ -56,6 +57,12 @@ public sealed class RaylibRenderer : IRenderOutput, ITextureReadback, IDisposabl
             // Nothing submitted yet: the frame is the window's black.
             Raylib_cs.Raylib.ClearBackground(new RlColor(0, 0, 0, 255));
             return;
+        }
+        if (!heapWatched)
+        {
+            // The heap's free memory is looked at off the main thread from the first frame drawn on.
+            heapWatched = true;
+            heapTrim.StartWatching();
         }
         height = Raylib_cs.Raylib.GetScreenHeight();
         var clear = list.ClearColor;
@@ -88,7 +95,7 @@ public sealed class RaylibRenderer : IRenderOutput, ITextureReadback, IDisposabl
         AfterDraw?.Invoke();
         if (droppedBytes >= CollectAfterDroppedBytes) CollectAfter(0);
         if (collectIn >= 0 && collectIn-- == 0) GiveBackMemory();
-        heapTrim.AfterFrame(System.Diagnostics.Stopwatch.GetTimestamp());
+        heapTrim.AfterFrame();
     }
 
     /// <summary>
@@ -256,8 +263,12 @@ public sealed class RaylibRenderer : IRenderOutput, ITextureReadback, IDisposabl
         uploaded.RemoveAll(t => t.IsDestroyed);
     }
 
+    /// <summary>Stops the heap's watch; with the window still open, also frees the textures and fonts on the GPU.</summary>
     public void Dispose()
     {
+        heapTrim.Dispose();
+        // Textures live in the window's context; once it is closed they are gone with it.
+        if (!Raylib_cs.Raylib.IsWindowReady()) return;
         foreach (var t in uploaded)
         {
             if (t.NativeHandle is RlTexture gpu) Raylib_cs.Raylib.UnloadTexture(gpu);

@@ -122,7 +122,6 @@ public sealed class WindowUi : IDisposable
     public void Dispose()
     {
         engine.Scenes.SceneLoaded -= OnSceneLoaded;
-        // Textures live in the window's context; once it is closed they are gone with it.
-        if (Raylib_cs.Raylib.IsWindowReady()) renderer.Dispose();
+        renderer.Dispose();
     }
 }

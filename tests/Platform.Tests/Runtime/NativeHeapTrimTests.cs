@@ -1,4 +1,3 @@
-using System.Diagnostics;
 using Platform.Runtime;
 using Xunit;
 
@@ -22,44 +21,95 @@ public class NativeHeapTrimTests
         }, () => Trims++);
     }
 
-    private static long Seconds(double s) => (long)(s * Stopwatch.Frequency);
-
     [Fact]
-    public void The_heap_is_trimmed_once_each_time_its_free_memory_grows_by_the_threshold_and_looked_at_once_a_check()
+    public void A_look_makes_a_trim_due_each_time_the_free_memory_grew_by_the_threshold_and_frames_only_do_the_trim()
     {
         var heap = new FakeHeap { Free = MiB / 2 };
         var trim = heap.MakeTrim();
-        var now = Seconds(100);
 
-        // Frames within one check read the heap once: the first frame looks, the next ones wait out the interval.
-        for (var i = 0; i < 100; i++) trim.AfterFrame(now + Seconds(i / 60.0));
-        Assert.Equal(1, heap.Reads);
-        Assert.Equal(0, heap.Trims);
-        now += Seconds(NativeHeapTrim.CheckSeconds);
+        // Frames never read the heap's figure: only looks do.
+        trim.Look();
+        for (var i = 0; i < 600; i++) trim.AfterFrame();
+        Assert.Equal((1, 0), (heap.Reads, heap.Trims));
 
         // Less than the threshold freed since the start: nothing to do.
         heap.Free = 3 * MiB / 2;
-        trim.AfterFrame(now);
+        trim.Look();
+        Assert.False(trim.TrimDue);
+        trim.AfterFrame();
         Assert.Equal(0, heap.Trims);
-        now += Seconds(NativeHeapTrim.CheckSeconds);
 
-        // A load frees 6 MiB: one trim, and none at the following checks while the freed pages stay counted as free.
+        // A load frees 6 MiB: the look makes one trim due, looks read nothing more until a frame did it, and the
+        // following looks find nothing new while the freed pages stay counted as free.
         heap.Free = 7 * MiB;
-        trim.AfterFrame(now);
+        trim.Look();
+        Assert.True(trim.TrimDue);
+        trim.Look();
+        Assert.Equal(3, heap.Reads);
+        trim.AfterFrame();
+        trim.AfterFrame();
         Assert.Equal(1, heap.Trims);
-        for (var i = 1; i <= 5; i++) trim.AfterFrame(now + Seconds(i * NativeHeapTrim.CheckSeconds));
+        Assert.False(trim.TrimDue);
+        for (var i = 0; i < 5; i++)
+        {
+            trim.Look();
+            trim.AfterFrame();
+        }
         Assert.Equal(1, heap.Trims);
-        now += Seconds(6 * NativeHeapTrim.CheckSeconds);
 
         // The next scene takes the trimmed pages again (the free figure shrinks) and frees them at its end: trimmed again.
         heap.Free = 3 * MiB;
-        trim.AfterFrame(now);
+        trim.Look();
+        trim.AfterFrame();
         Assert.Equal(1, heap.Trims);
-        now += Seconds(NativeHeapTrim.CheckSeconds);
         heap.Free = 3 * MiB + NativeHeapTrim.TrimBytes;
-        trim.AfterFrame(now);
+        trim.Look();
+        trim.AfterFrame();
         Assert.Equal(2, heap.Trims);
-        Assert.Equal(2, trim.Trims);
+
+        // A trim that gives the heap's top back lowers the figure: growth counts from there.
+        heap.Free = 2 * MiB;
+        trim.Look();
+        heap.Free = 2 * MiB + NativeHeapTrim.TrimBytes - 1;
+        trim.Look();
+        Assert.False(trim.TrimDue);
+        heap.Free = 2 * MiB + NativeHeapTrim.TrimBytes;
+        trim.Look();
+        trim.AfterFrame();
+        Assert.Equal((3, 3), (heap.Trims, trim.Trims));
+    }
+
+    [Fact]
+    public void The_watch_reads_the_heap_off_the_frames_thread_until_it_is_stopped_and_the_frame_does_the_trim()
+    {
+        var frameThread = Environment.CurrentManagedThreadId;
+        var readThreads = new System.Collections.Concurrent.ConcurrentBag<int>();
+        var trimThreads = new List<int>();
+        using var read = new SemaphoreSlim(0);
+        var trim = new NativeHeapTrim(() =>
+        {
+            readThreads.Add(Environment.CurrentManagedThreadId);
+            read.Release();
+            return 8 * MiB;
+        }, () => trimThreads.Add(Environment.CurrentManagedThreadId), TimeSpan.FromMilliseconds(1));
+        Assert.False(trim.Watching);
+        trim.StartWatching();
+        trim.StartWatching();
+        Assert.True(trim.Watching);
+
+        // The first look finds 8 MiB freed; the frames after it trim on their own thread.
+        Assert.True(read.Wait(TimeSpan.FromSeconds(30)), "the watch never looked");
+        Assert.True(SpinWait.SpinUntil(() => trim.TrimDue, TimeSpan.FromSeconds(30)), "the look made no trim due");
+        trim.AfterFrame();
+        Assert.Equal([frameThread], trimThreads);
+        // Looks go on after the trim (they find nothing new).
+        Assert.True(read.Wait(TimeSpan.FromSeconds(30)), "the watch stopped looking after a trim");
+        Assert.DoesNotContain(frameThread, readThreads);
+
+        trim.Dispose();
+        Assert.False(trim.Watching);
+        trim.StartWatching();
+        Assert.False(trim.Watching);
     }
 
     [Fact]
