@@ -75,7 +75,7 @@ internal static class WindowAllocationProbe
     };
 
     // An await's continuation names its state machine (the method); other posts name their delegate and state.
-    private static string DescribeCallback(SendOrPostCallback d, object? state)
+    internal static string DescribeCallback(SendOrPostCallback d, object? state)
     {
         var text = d.Method.DeclaringType?.Name + "." + d.Method.Name;
         if (state is Delegate del)

@@ -11,8 +11,9 @@ namespace Tiles.Bench;
 /// it, driven to a scene by <see cref="PlayerSceneDriver"/>, each frame step timed (the layout and draw-list systems
 /// and the renderer's drawing apart; the present's swap and frame-rate wait left out, as --stats leaves it out), then
 /// per step the median and the mean over the slowest 1 % and 10 % of the last FRAMES frames, and each of the slowest 1 % of
-/// frames with the steps that took 0.1 ms or more in it (a tail the game adds shows there by step; one the drawing
-/// stalls on shows as the renderer's drawing). Needs a display:
+/// frames with the steps that took 0.1 ms or more in it and the slowest callbacks, updates and routines inside those
+/// steps (a tail the game adds shows there by step and by what ran; one the drawing stalls on shows as the renderer's
+/// drawing). Needs a display:
 /// DISPLAY=:N dotnet run -c Release -p:DebugScenes=true --project bench/Tiles.Bench -- probe-window-time SCENARIO [FRAMES]
 /// </summary>
 internal static class WindowTimeProbe
@@ -25,6 +26,11 @@ internal static class WindowTimeProbe
     private static readonly double[,] Times = new double[MaxFrames, 32];
     private static int frame = -1;
     private static long mark;
+    // Filled in place too: [frame, rank] the slowest queued callbacks, component updates and routine steps, each
+    // timed from the end of the one before it in the same step (or the step's start).
+    private const int KeptItems = 3;
+    private static readonly (object? What, object? State, double Ms)[,] Items = new (object?, object?, double)[MaxFrames, KeptItems];
+    private static long itemMark;
     private static bool wrapped;
 
     private static int Slot(string name)
@@ -49,6 +55,29 @@ internal static class WindowTimeProbe
 
         public override string ToString() => inner.ToString() ?? "?";
     }
+
+    private static void Item(object what, object? state)
+    {
+        var now = System.Diagnostics.Stopwatch.GetTimestamp();
+        var ms = System.Diagnostics.Stopwatch.GetElapsedTime(itemMark, now).TotalMilliseconds;
+        itemMark = now;
+        if (frame < 0 || frame >= MaxFrames) return;
+        for (var rank = 0; rank < KeptItems; rank++)
+        {
+            if (ms <= Items[frame, rank].Ms) continue;
+            for (var later = KeptItems - 1; later > rank; later--) Items[frame, later] = Items[frame, later - 1];
+            Items[frame, rank] = (what, state, ms);
+            return;
+        }
+    }
+
+    private static string DescribeItem(object what, object? state) => what switch
+    {
+        SendOrPostCallback d => "callback " + WindowAllocationProbe.DescribeCallback(d, state),
+        Type t when state is Platform.Scene.Routine => "routine " + t.DeclaringType?.Name + "." + t.Name,
+        Type t => "update " + t.Name,
+        _ => what.ToString() ?? "?",
+    };
 
     private static void Add(int slot, double ms)
     {
@@ -96,8 +125,11 @@ internal static class WindowTimeProbe
                 }
             }
             Add(Slot(step), ms);
-            mark = System.Diagnostics.Stopwatch.GetTimestamp();
+            mark = itemMark = System.Diagnostics.Stopwatch.GetTimestamp();
         };
+        MainThreadContext.CallbackAllocations = (d, state, _) => Item(d, state);
+        FrameLoop.ComponentAllocations = (c, _) => Item(c.GetType(), null);
+        FrameLoop.RoutineAllocations = (r, _) => Item(r.Body.GetType(), r);
         var code = 0;
         try
         {
@@ -107,6 +139,9 @@ internal static class WindowTimeProbe
         finally
         {
             Engine.StepAllocations = null;
+            MainThreadContext.CallbackAllocations = null;
+            FrameLoop.ComponentAllocations = null;
+            FrameLoop.RoutineAllocations = null;
             try { Directory.Delete(data, recursive: true); }
             catch (IOException) { }
         }
@@ -141,6 +176,9 @@ internal static class WindowTimeProbe
             var parts = string.Join(", ", Enumerable.Range(0, steps).Where(s => Times[from + f, s] >= 0.1 && !Names[s].StartsWith("present wait", StringComparison.Ordinal))
                 .Select(s => string.Create(CultureInfo.InvariantCulture, $"{Names[s]} {Times[from + f, s]:0.00}")));
             Console.WriteLine(string.Create(CultureInfo.InvariantCulture, $"    slow frame {from + f}: {totals[f]:0.00} ms: {parts}"));
+            for (var rank = 0; rank < KeptItems; rank++)
+                if (Items[from + f, rank] is { What: { } what, Ms: >= 0.05 } item)
+                    Console.WriteLine(string.Create(CultureInfo.InvariantCulture, $"        {item.Ms:0.00} {DescribeItem(what, item.State)}"));
         }
         for (var s = 0; s < steps; s++)
         {
