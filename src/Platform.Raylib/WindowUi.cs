@@ -29,6 +29,7 @@ public sealed class WindowUi : IDisposable
         quitAfterFrames = frames ?? (screenshotPath is null ? null : 1);
         var ui = UiRuntime.For(engine);
         ui.Output = renderer;
+        ui.Builder.DecodeAheadNearClip = true;
         ui.InputSource = new RaylibInput();
         window.Draw = OnDraw;
         renderer.AfterDraw = AfterDraw;

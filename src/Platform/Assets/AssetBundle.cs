@@ -374,7 +374,7 @@ public sealed class AssetBundle
     private Texture? ReadTexture(byte[] bytes, string name)
     {
         if (ImageDecoder.Decode(bytes, out var error, Texture.MaxSize, (long)Texture.MaxSize * Texture.MaxSize) is { } image)
-            return Texture.Deferred(image.Width, image.Height, name, () => DecodeAgain(bytes, name));
+            return Texture.Deferred(image.Width, image.Height, name, () => DecodeAgain(bytes, name), pure: true);
         Log.InvalidData("Asset bundle \"" + Name + "\": image \"" + name + "\" is refused: " + error);
         return null;
     }

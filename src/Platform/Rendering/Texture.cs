@@ -23,6 +23,9 @@ public sealed class Texture
     private byte[]? pixels;
     // A sealed picture kept in its file's form until its pixels are first asked for (the window's upload, a read).
     private Func<byte[]>? decode;
+    // The decode touches nothing but what it holds (a file's bytes), so it may run as the engine's background work.
+    private bool decodeIsPure;
+    private bool decodingAhead;
 
     public Texture(int width, int height, string? name = null)
     {
@@ -58,12 +61,14 @@ public sealed class Texture
     /// A sealed texture of <paramref name="width"/> × <paramref name="height"/> whose pixels <paramref name="make"/>
     /// makes when they are first asked for (the window's upload at its first draw, or a read): a picture loaded or
     /// made long before it is shown holds its file's bytes (or nothing) until then, not its pixels. What it makes must
-    /// be the same pixels whenever it is asked (a decode of checked data, a painting).
+    /// be the same pixels whenever it is asked (a decode of checked data, a painting). <paramref name="pure"/>: it touches
+    /// nothing but what it captured (a decode of bytes no one changes), so the window may make the pixels ahead, off
+    /// the main thread, when the picture comes near the view (<see cref="DecodeAhead"/>).
     /// </summary>
-    public static Texture Deferred(int width, int height, string? name, Func<byte[]> make)
+    public static Texture Deferred(int width, int height, string? name, Func<byte[]> make, bool pure = false)
     {
         ArgumentNullException.ThrowIfNull(make);
-        var texture = new Texture(width, height, name, pixels: null) { decode = make };
+        var texture = new Texture(width, height, name, pixels: null) { decode = make, decodeIsPure = pure };
         texture.ApplyAndSeal();
         return texture;
     }
@@ -168,6 +173,36 @@ public sealed class Texture
         UploadedVersion = Version;
         if (!IsSealed) return;
         pixels = null;
+        decode = null;
+    }
+
+    /// <summary>True while the pixels are still to be made by a pure decode that was not started ahead yet.</summary>
+    internal bool CanDecodeAhead => decodeIsPure && !decodingAhead && decode is not null && !IsDestroyed;
+
+    /// <summary>
+    /// Starts making the pixels as the engine's background work (a picture about to be shown: its first upload then
+    /// finds them made instead of decoding on the main thread). They are taken, on the main thread, only while they
+    /// are still to be made: an upload or a read that came first made them itself, and a destroyed texture wants none.
+    /// </summary>
+    internal void DecodeAhead()
+    {
+        if (!CanDecodeAhead) return;
+        decodingAhead = true;
+        _ = TakeAhead(decode!);
+    }
+
+    private async Task TakeAhead(Func<byte[]> make)
+    {
+        byte[] made;
+        try { made = await Runtime.BackgroundWork.Start("picture '" + Name + "' made ahead", _ => make()); }
+        catch (Exception e)
+        {
+            // The first upload decodes it again and reports what is wrong then.
+            if (e is not OperationCanceledException) Log.Warning($"The texture '{Name}' could not be made ahead: {e.Message}");
+            return;
+        }
+        if (decode != make || IsDestroyed || made.Length != (long)Width * Height * 4) return;
+        pixels = made;
         decode = null;
     }
 

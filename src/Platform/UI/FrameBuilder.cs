@@ -39,6 +39,13 @@ internal sealed class FrameBuilder
     /// </summary>
     internal bool LeaveOutClipped { get; set; } = true;
 
+    /// <summary>
+    /// On (the window, which uploads), a picture left out of the frame that lies within one clip's size of its clip has
+    /// its pixels made ahead as background work (<see cref="Texture.DecodeAhead"/>), so scrolling it into view does not
+    /// decode it on the main thread. Headless, nothing is uploaded and nothing is made ahead.
+    /// </summary>
+    internal bool DecodeAheadNearClip { get; set; }
+
     /// <summary>Off, every frame calls every world renderer (tests compare the two).</summary>
     internal bool ReuseUnchangedRenderers { get; set; } = true;
 
@@ -426,7 +433,11 @@ internal sealed class FrameBuilder
                 try
                 {
                     // A scrolled list's rows out of view: their draw index and hit area stay, their drawing is left out.
-                    if (LeaveOutClipped && graphicState.HasClip && g.LiesOutside(graphicState.Clip)) continue;
+                    if (LeaveOutClipped && graphicState.HasClip && g.LiesOutside(graphicState.Clip))
+                    {
+                        if (DecodeAheadNearClip && g.MainTexture.CanDecodeAhead && !g.LiesOutside(Around(graphicState.Clip))) g.MainTexture.DecodeAhead();
+                        continue;
+                    }
                     g.Emit(ui.DrawList, graphicState, alpha, scratchVertices, scratchIndices);
                 }
                 catch (Exception e) { Log.Exception(e, $"Drawing '{g.Name}' failed"); }
@@ -438,6 +449,9 @@ internal sealed class FrameBuilder
             }
         }
     }
+
+    // The clip grown by its own size on every side.
+    private static Rect Around(Rect clip) => new(clip.X - clip.Width, clip.Y - clip.Height, 3 * clip.Width, 3 * clip.Height);
 
     private static bool Hits(Graphic g, Vector2 point)
     {

@@ -1,5 +1,6 @@
 using System.Numerics;
 using Platform.Rendering;
+using Platform.Runtime;
 using Platform.Scene;
 using Platform.Testing;
 using Platform.UI;
@@ -601,6 +602,73 @@ public class UiDrawTests
                     || v.All(p => p.Position.Y < clip.Y - 1) || v.All(p => p.Position.Y > clip.YMax + 1)), $"after {what} a drawn part was left out");
             }
         }
+    }
+
+    /// <summary>
+    /// With the window's option on, a picture left out of a clipped list that lies within one clip's size of the clip
+    /// has its pixels made ahead as background work, once, and taken on the main thread; pictures farther away, in
+    /// view, made by a decode that is not pure, or whose pixels were asked for first are not; off (headless), none is.
+    /// </summary>
+    [Fact]
+    public void Pictures_left_out_near_their_clip_are_made_ahead_as_background_work_once_and_others_are_not()
+    {
+        using var host = new TestHost(new TestHostOptions { BackgroundMode = BackgroundMode.Manual });
+        host.Resize(540, 960);
+        var canvas = Ui.Canvas("Root");
+        var viewport = Ui.Node("Viewport", canvas.Transform).Place(Vector2.Zero, Vector2.Zero, new Vector2(200, 200));
+        viewport.GameObject.AddComponent<RectMask2D>();
+        var content = Ui.Node("Content", viewport).Place(Vector2.Zero, Vector2.Zero, new Vector2(200, 200));
+        var made = new Dictionary<string, List<string?>>();
+        Texture Picture(string name, Vector2 at, bool pure = true)
+        {
+            made[name] = new List<string?>();
+            var texture = Texture.Deferred(2, 2, name, () =>
+            {
+                made[name].Add(BackgroundWork.CurrentWork);
+                return Enumerable.Repeat((byte)name.Length, 16).ToArray();
+            }, pure);
+            var image = Ui.Node(name, content).Place(Vector2.Zero, at, new Vector2(50, 50)).GameObject.AddComponent<RawImage>();
+            image.Texture = texture;
+            return texture;
+        }
+        var inView = Picture("in view", new Vector2(10, 10));
+        var next = Picture("next below", new Vector2(10, -150));
+        var far = Picture("far right", new Vector2(700, 10));
+        var painted = Picture("painted", new Vector2(10, -100), pure: false);
+        var asked = Picture("asked", new Vector2(-100, 10));
+        var builder = host.Ui().Builder;
+        string Made() => string.Join(" ", made.Where(m => m.Value.Count > 0).Select(m => m.Key + ":" + m.Value.Count).Order(StringComparer.Ordinal));
+
+        // Off: nothing is made ahead.
+        host.Frames(2);
+        Assert.Equal(0, host.Engine.Background.PendingCount);
+
+        // On: the list moved by a unit (walked again) finds two near.
+        builder.DecodeAheadNearClip = true;
+        content.Place(Vector2.Zero, new Vector2(0, 1), new Vector2(200, 200));
+        host.Frames(1);
+        Assert.Equal(2, host.Engine.Background.PendingCount);
+        Assert.Equal("", Made());
+        // The pixels of one are asked for before its work ran: made there, and the work's later pixels are not taken.
+        var first = asked.Pixels;
+        Assert.Equal(2, host.Engine.Background.RunPending());
+        host.Frames(2);
+        Assert.Equal("asked:2 next below:1", Made());
+        Assert.All(made["next below"], work => Assert.NotNull(work));
+        Assert.Null(made["asked"][0]);
+        Assert.Same(first, asked.Pixels);
+        Assert.True(next.HoldsPixels && !far.HoldsPixels && !inView.HoldsPixels && !painted.HoldsPixels);
+        Assert.Equal(Enumerable.Repeat((byte)10, 16), next.Pixels);
+        Assert.Equal(0, host.Engine.Background.PendingCount);
+
+        // The list moves the far picture near: it is made ahead, once, however many frames it stays near.
+        content.Place(Vector2.Zero, new Vector2(-350, 0), new Vector2(200, 200));
+        host.Frames(3);
+        Assert.Equal(1, host.Engine.Background.PendingCount);
+        host.Engine.Background.RunPending();
+        host.Frames(3);
+        Assert.Equal("asked:2 far right:1 next below:1", Made());
+        Assert.True(far.HoldsPixels && !inView.HoldsPixels && !painted.HoldsPixels);
     }
 
     private static string DescribeTargets(TestHost host, Graphic[] graphics)
