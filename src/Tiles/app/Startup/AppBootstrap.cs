@@ -24,6 +24,8 @@ internal static class AppBootstrap
     {
         StartMarks.Mark("main");
         Engine.UseInvariantCulture();
+        // Before the first JSON contract: the library's checks for ADO.NET types then go by name.
+        BuiltInConverterGuard.Install();
         var console = new ConsoleLogSink();
         Log.AddSink(console);
         try
