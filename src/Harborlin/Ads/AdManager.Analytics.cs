@@ -110,7 +110,7 @@ public partial class AdManager
     }
 
     private static Analytics.EventParameters SetAdInfo(Analytics.EventParameters payload, AdProvider.AdInfoValues adInfo) =>
-        payload.Set("adunit", adInfo.AdUnit).Set("network", adInfo.NetworkName).Set("creative_id", adInfo.CreativeId).SetText("revenue", ToDecimal(adInfo.Revenue));
+        adInfo.SetCreativeId(payload.Set("adunit", adInfo.AdUnit).Set("network", adInfo.NetworkName), "creative_id").SetText("revenue", ToDecimal(adInfo.Revenue));
 
     // What an info object holds for no provider (read, never handed out).
     private static readonly AdProvider.AdInfoValues NoAdInfo = AdProvider.AdInfoValues.Of(new AdInfo());

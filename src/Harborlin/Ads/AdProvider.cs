@@ -69,10 +69,23 @@ public abstract class AdProvider
     public virtual string BannerAdUnit => string.Empty;
     public virtual AdInfo BannerAdInfo => new();
 
-    /// <summary>What an <see cref="AdInfo"/> holds, as values: for a reader that only copies them (the load event's payload).</summary>
-    internal readonly record struct AdInfoValues(string AdUnit, string NetworkName, string CreativeId, double Revenue)
+    /// <summary>
+    /// What an <see cref="AdInfo"/> holds, as values: for a reader that only copies them (the load event's payload).
+    /// The creative id is <paramref name="GivenCreativeId"/>, or when that is null, the id of <see cref="CreativeOf"/>,
+    /// read only when asked for (so a payload can take it from the ad without its text being made).
+    /// </summary>
+    internal readonly record struct AdInfoValues(string AdUnit, string NetworkName, string? GivenCreativeId, double Revenue)
     {
         public static AdInfoValues Of(AdInfo info) => new(info.AdUnit, info.NetworkName, info.CreativeId, info.Revenue);
+
+        /// <summary>The filled ad whose creative id this is, when <see cref="GivenCreativeId"/> is null.</summary>
+        public Simulated.SimulatedAd? CreativeOf { get; init; }
+
+        public string CreativeId => GivenCreativeId ?? CreativeOf?.CreativeId ?? "null";
+
+        /// <summary>Sets <paramref name="key"/> of <paramref name="payload"/> to the creative id (the same text either way).</summary>
+        public Analytics.EventParameters SetCreativeId(Analytics.EventParameters payload, string key) =>
+            GivenCreativeId is null && CreativeOf is { } ad ? ad.SetCreativeId(payload, key) : payload.Set(key, CreativeId);
     }
 
     /// <summary>

@@ -48,14 +48,14 @@ public class MAXAdProvider : MediationAdProvider
 
     private AdInfo InfoOf(string? adUnit)
     {
-        var (unit, network, creative, revenue) = ValuesOf(adUnit);
-        return new AdInfo { AdUnit = unit, NetworkName = network, CreativeId = creative, Revenue = revenue };
+        var values = ValuesOf(adUnit);
+        return new AdInfo { AdUnit = values.AdUnit, NetworkName = values.NetworkName, CreativeId = values.CreativeId, Revenue = values.Revenue };
     }
 
     private AdInfoValues ValuesOf(string? adUnit)
     {
         var ad = string.IsNullOrEmpty(adUnit) ? null : Sdk.GetAdInfo(adUnit);
-        return new AdInfoValues(adUnit ?? string.Empty, ad?.Network ?? "null", ad?.CreativeId ?? "null", ad?.Revenue ?? 0);
+        return new AdInfoValues(adUnit ?? string.Empty, ad?.Network ?? "null", ad is null ? "null" : null, ad?.Revenue ?? 0) { CreativeOf = ad };
     }
 
     protected override void StartMediationSdk()

@@ -33,6 +33,8 @@ public sealed class EventParameters
         LongText,
         DoubleText,
         DecimalText,
+        // A text and an integer's invariant digits after it, sent as one text.
+        NumberedText,
     }
 
     private struct Entry
@@ -84,6 +86,16 @@ public sealed class EventParameters
     /// <inheritdoc cref="SetText(string, int)"/>
     public EventParameters SetText(string key, decimal value) => Put(key, new Entry { Kind = Kind.DecimalText, Exact = value });
 
+    /// <summary>
+    /// The text <paramref name="prefix"/> followed by <paramref name="number"/>'s invariant digits (what
+    /// <c>prefix + number.ToString(CultureInfo.InvariantCulture)</c> gives), sent as that text without making it.
+    /// </summary>
+    public EventParameters SetText(string key, string prefix, long number)
+    {
+        ArgumentNullException.ThrowIfNull(prefix);
+        return Put(key, new Entry { Kind = Kind.NumberedText, Text = prefix, Integer = number });
+    }
+
     /// <summary>The parameters' keys and values as texts, in order (for a log line): "key=value, " each.</summary>
     public void AppendTo(System.Text.StringBuilder line)
     {
@@ -111,7 +123,7 @@ public sealed class EventParameters
         get
         {
             for (var i = 0; i < count; i++)
-                if (entries[i].Kind is not (Kind.Text or Kind.Null or Kind.IntText or Kind.LongText or Kind.DoubleText or Kind.DecimalText)) return false;
+                if (entries[i].Kind is not (Kind.Text or Kind.Null or Kind.IntText or Kind.LongText or Kind.DoubleText or Kind.DecimalText or Kind.NumberedText)) return false;
             return true;
         }
     }
@@ -146,6 +158,7 @@ public sealed class EventParameters
         Kind.LongText => e.Integer.ToString(CultureInfo.InvariantCulture),
         Kind.DoubleText => e.Real.ToString(CultureInfo.InvariantCulture),
         Kind.DecimalText => e.Exact.ToString(CultureInfo.InvariantCulture),
+        Kind.NumberedText => e.Text + e.Integer.ToString(CultureInfo.InvariantCulture),
         _ => e.Text,
     };
 
@@ -206,6 +219,14 @@ public sealed class EventParameters
                     };
                     if (!written) throw new FormatException("A number's text did not fit.");
                     BinaryExtensions.WriteAscii(writer, digits[..n]);
+                    break;
+                case Kind.NumberedText:
+                    // The bytes writer.Write(string) gives for the whole text: its UTF-8 length, then its UTF-8 bytes.
+                    writer.Write((byte)BinaryExtensions.ByteType.String);
+                    if (!e.Integer.TryFormat(digits, out var digitCount, default, CultureInfo.InvariantCulture)) throw new FormatException("A number's text did not fit.");
+                    writer.Write7BitEncodedInt(System.Text.Encoding.UTF8.GetByteCount(e.Text!) + digitCount);
+                    writer.Write(e.Text.AsSpan());
+                    writer.Write(digits[..digitCount]);
                     break;
                 default:
                     writer.Write((byte)BinaryExtensions.ByteType.String);

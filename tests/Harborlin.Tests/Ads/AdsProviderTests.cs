@@ -248,11 +248,11 @@ public sealed class AdsProviderTests : IDisposable
     /// A full-screen kind's failed loads are asked for again after the rules' delays, and from the kind's first failure
     /// of the session on, a failed answer, the wait for its retry and the request it ends in cost nothing: the frames
     /// of the rewarded video's first two failures and the retry between them cost what as many frames cost once it is
-    /// loaded.
-    /// The events go to a tracker that only counts them (the recording one keeps copies).
+    /// loaded, and the frames of its fill cost them and the filled ad alone (its creative id is written into the load
+    /// event from its parts, not made). The events go to a tracker that only counts them (the recording one keeps copies).
     /// </summary>
     [Fact]
-    public void Failed_full_screen_loads_are_asked_for_again_after_their_delays_at_no_cost_from_the_first_failure_on()
+    public void Full_screen_loads_cost_nothing_but_the_filled_ad_from_a_kinds_first_failure_on_and_failed_ones_are_asked_for_again_after_their_delays()
     {
         // The interstitial fails once first, so the failure's code is known by then to the process.
         ads.Max.Network.Script(SimulatedAdKind.Interstitial, SimulatedLoad.Error());
@@ -283,16 +283,29 @@ public sealed class AdsProviderTests : IDisposable
             return bytes;
         }
 
+        long Seconds(double seconds)
+        {
+            var before = GC.GetAllocatedBytesForCurrentThread();
+            ads.Seconds(seconds);
+            return GC.GetAllocatedBytesForCurrentThread() - before;
+        }
+
         var failing = Retries(retried: 1);
         Assert.Equal(2, ads.Max.Network.LoadRequests(SimulatedAdKind.Rewarded));
         Assert.Equal(2, counted.Named("Ad_Request_FailedToLoad_Rewarded"));
         Assert.False(manager.HasCachedRewardedVideo);
-        ads.Seconds(2);
+        // The second retry asks 1 s into these 3 s and its fill comes a second later.
+        var filling = Seconds(3);
         Assert.Equal(3, ads.Max.Network.LoadRequests(SimulatedAdKind.Rewarded));
         Assert.True(manager.HasCachedRewardedVideo);
+        Assert.Equal(1, counted.Named("Ad_Request_Success_Rewarded"));
 
         var idle = Retries(retried: 0);
+        var idleFilling = Seconds(3);
         Assert.Equal(3, ads.Max.Network.LoadRequests(SimulatedAdKind.Rewarded));
+        var adAlone = GC.GetAllocatedBytesForCurrentThread();
+        _ = new SimulatedAd(SimulatedAdKind.Rewarded, "rv-a", "Kestrel Media", "max-rewarded-", 3, 0.02, DateTime.UtcNow);
+        adAlone = GC.GetAllocatedBytesForCurrentThread() - adAlone;
         // The test's memory store boxes every number it is given (the game's store keeps a box of its own per key):
         // what storing the retry's funnel id costs in it is measured alone and set aside.
         var storing = GC.GetAllocatedBytesForCurrentThread();
@@ -300,6 +313,7 @@ public sealed class AdsProviderTests : IDisposable
         PlayerPrefs.Save();
         storing = GC.GetAllocatedBytesForCurrentThread() - storing;
         Assert.Equal(idle + storing, failing);
+        Assert.Equal(idleFilling + storing + adAlone, filling);
     }
 
     /// <summary>An analytics facade whose one tracker counts the events of a few names and keeps nothing.</summary>
@@ -429,6 +443,8 @@ public sealed class AdsProviderTests : IDisposable
             (success["adunit"], success["network"], success["creative_id"], success["revenue"]));
         Assert.NotEqual("0", success["revenue"]);
         Assert.NotEqual("null", success["network"]);
+        // A drawn creative id: the network, the kind and the fill's number (the event takes it from the ad's parts).
+        if (mediation == "max") Assert.Matches("^max-" + (rewarded ? "rewarded" : "interstitial") + "-[1-9][0-9]*$", success["creative_id"]);
     }
 
     [Theory]

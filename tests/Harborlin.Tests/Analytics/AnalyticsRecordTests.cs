@@ -34,7 +34,7 @@ public sealed partial class AnalyticsRecordTests : IDisposable
     /// <summary>The events of the comparison: every payload form and value type, nulls, times of each kind.</summary>
     public static TheoryData<string> Cases() => new(
         "no payload", "empty object payload", "empty text payload", "object payload of every type", "text payload with a null",
-        "typed parameters of every type", "typed parameters set twice", "empty typed parameters", "all fields and a local time",
+        "typed parameters of every type", "typed parameters set twice", "numbered texts", "empty typed parameters", "all fields and a local time",
         "a time without a kind", "a name made of other letters");
 
     private static (Event Event, DateTime? Time) Case(string name)
@@ -61,6 +61,11 @@ public sealed partial class AnalyticsRecordTests : IDisposable
                 break;
             case "typed parameters set twice":
                 e.Parameters = parameters.Set("a", 1).Set("b", "x").Set("a", "again").SetText("b", 12);
+                break;
+            case "numbered texts":
+                // A creative id, an empty prefix, the smallest number, and a text whose UTF-8 length takes two bytes.
+                e.Parameters = parameters.SetText("creative_id", "max-rewarded-", 12).SetText("zero", "", 0).SetText("n", "n", long.MinValue)
+                    .SetText("long", new string('\u00fc', 70) + "-", int.MaxValue).SetText("creative_id", "max-interstitial-", 3);
                 break;
             case "empty typed parameters": e.Parameters = parameters.Clear(); break;
             case "all fields and a local time":

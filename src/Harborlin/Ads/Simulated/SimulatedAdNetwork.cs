@@ -1,4 +1,3 @@
-using System.Globalization;
 using Platform;
 
 namespace Harborlin.Ads.Simulated;
@@ -24,6 +23,7 @@ public sealed class SimulatedAdNetwork
     public SimulatedAdNetwork(string name, SimulatedAdNetworkSettings? settings = null, IRandom? random = null)
     {
         Name = name;
+        creativePrefixes = Array.ConvertAll(KindNames, kind => name + "-" + kind + "-");
         Settings = settings ?? SimulatedAdNetworkSettings.FromBuildSettings();
         this.random = random ?? new SeededRandom();
     }
@@ -72,6 +72,9 @@ public sealed class SimulatedAdNetwork
 
     private static readonly string[] KindNames = ["interstitial", "rewarded", "banner"];
 
+    // The text of each kind's creative ids before their number ("max-rewarded-"), made with the network.
+    private readonly string[] creativePrefixes;
+
     private void Answer(SimulatedAdKind kind, string adUnit, SimulatedLoad answer, Action<SimulatedAd> loaded, Action<int>? failed, Action<string, int>? unitFailed)
     {
         if (!answer.Fills)
@@ -82,9 +85,12 @@ public sealed class SimulatedAdNetwork
         }
         creativeSequence++;
         var network = answer.Network ?? Networks[random.Next(Networks.Length)];
-        var creative = answer.CreativeId ?? string.Create(CultureInfo.InvariantCulture, $"{Name}-{KindNames[(int)kind]}-{creativeSequence}");
         var revenue = answer.Revenue ?? PlausibleRevenue(kind);
-        loaded(new SimulatedAd(kind, adUnit, network, creative, revenue, Clock.UtcNow.AddSeconds(Settings.ExpirySeconds)));
+        var expires = Clock.UtcNow.AddSeconds(Settings.ExpirySeconds);
+        // A drawn creative id is the network's name, the kind and the fill's number: kept as its parts until read.
+        loaded(answer.CreativeId is { } creative
+            ? new SimulatedAd(kind, adUnit, network, creative, revenue, expires)
+            : new SimulatedAd(kind, adUnit, network, creativePrefixes[(int)kind], creativeSequence, revenue, expires));
     }
 
     // Loads waiting for their answer's delay; one goes back to the spares as its answer is given, before the answer
