@@ -80,7 +80,7 @@ public class AppsFlyerManager : IAppsFlyerManager, IAttributionEvents
         client.SubscribeForDeepLink();
         client.WaitForATTUserAuthorization(SDK.RemoteConfig.GetIntWithExplicitDefaultValue(AttTimeoutKey, 60));
         client.StartSDK();
-        _ = RegisterUninstallToken(client);
+        RegisterUninstallToken(client);
     }
 
     private static AppsFlyerConversionDataHelper CreateHelper()
@@ -91,16 +91,26 @@ public class AppsFlyerManager : IAppsFlyerManager, IAttributionEvents
         return helperObject.AddComponent<AppsFlyerConversionDataHelper>();
     }
 
-    private static async Task RegisterUninstallToken(IAttributionClient client)
+    // The search answers through callbacks (no async method resumes at its end).
+    private static void RegisterUninstallToken(IAttributionClient client)
     {
         try
         {
-            var token = await PushTokenUtils.GetAndroidPushToken(PushTokenAttempts);
-            if (!string.IsNullOrEmpty(token)) client.UpdateServerUninstallToken(token);
-        }
-        catch (OperationCanceledException)
-        {
-            // The engine stopped while the token was awaited.
+            PushTokenUtils.Search(PushTokenAttempts, token =>
+            {
+                try
+                {
+                    if (!string.IsNullOrEmpty(token)) client.UpdateServerUninstallToken(token);
+                }
+                catch (Exception e)
+                {
+                    Log.Exception(e, "[HRLSDK][AppsFlyer] The uninstall registration failed");
+                }
+            }, e =>
+            {
+                // An OperationCanceledException: the engine stopped while the token was awaited.
+                if (e is not OperationCanceledException) Log.Exception(e, "[HRLSDK][AppsFlyer] The uninstall registration failed");
+            });
         }
         catch (Exception e)
         {
