@@ -34,7 +34,9 @@ public class HarborlinAnalyticsTracker : AnalyticsTracker
     public const string SaveQueueTooMuchTimeWarning = "Analytics_SaveQueue_TooMuchTime";
 
     private readonly StatQueue events = new();
-    private readonly MemoryStream recordBuffer = new(256);
+    // Room for the records events make (an ad's load event is about 500 B), so the first larger one grows nothing.
+    private readonly MemoryStream recordBuffer = new(RecordRoom);
+    internal const int RecordRoom = 2048;
     private BinaryWriter? recordWriter;
     private readonly HashSet<string> reportOncePerSession = new(StringComparer.Ordinal);
     private BinaryQueue? binaryQueue;

@@ -185,6 +185,39 @@ public sealed partial class AnalyticsRecordTests : IDisposable
         Assert.Equal(63, process.FileRecords);
     }
 
+    /// <summary>
+    /// The first record of a session that is larger than every one before it (an ad's first load event, about 500 B)
+    /// costs nothing while it fits the room the backend makes for records at its start; one beyond it still logs.
+    /// </summary>
+    [Fact]
+    public void A_first_larger_record_within_the_record_room_costs_nothing()
+    {
+        using var device = new BackendDevice();
+        using var process = device.Start();
+        SDK.Settings.DebugLogsEnabled = false;
+        var parameters = new EventParameters(16);
+        var value = new string('v', 80);
+        void Log(int entries)
+        {
+            parameters.Clear();
+            for (var i = 0; i < entries; i++) parameters.Set(Keys[i], value);
+            process.Analytics.LogEvent("Ad_Request_Success_Rewarded", parameters);
+        }
+
+        Log(1);
+        Log(1);
+        var before = GC.GetAllocatedBytesForCurrentThread();
+        Log(16); // about 1.6 KB
+        Assert.Equal(0, GC.GetAllocatedBytesForCurrentThread() - before);
+        var records = process.FileRecords;
+        parameters.Clear();
+        for (var i = 0; i < 16; i++) parameters.Set(Keys[i], value + value);
+        process.Analytics.LogEvent("Ad_Request_Success_Rewarded", parameters); // about 3 KB: past the room
+        Assert.Equal(records + 1, process.FileRecords);
+    }
+
+    private static readonly string[] Keys = Enumerable.Range(0, 16).Select(i => "key_" + i.ToString(CultureInfo.InvariantCulture)).ToArray();
+
     private sealed class Keeper : AnalyticsTracker
     {
         public List<Event> Kept { get; } = new();
