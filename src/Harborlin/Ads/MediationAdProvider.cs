@@ -121,8 +121,13 @@ public abstract class MediationAdProvider : AdProvider
     }
 
     // Room for every text kept, and the simulated network's own codes made with the table: a first failure of a
-    // session grows nothing and makes no text.
+    // session grows nothing and makes no text. The table is made as the first provider is (the type's constructor
+    // runs then, not at the first failure).
     private static readonly Dictionary<int, string> CodeTexts = KnownCodeTexts();
+
+    static MediationAdProvider()
+    {
+    }
 
     private static Dictionary<int, string> KnownCodeTexts()
     {

@@ -170,6 +170,7 @@ public sealed class EventParameters
     {
         writer.Write(count);
         Span<char> digits = stackalloc char[64];
+        Span<byte> textBytes = stackalloc byte[256];
         for (var i = 0; i < count; i++)
         {
             ref readonly var e = ref entries[i];
@@ -224,9 +225,14 @@ public sealed class EventParameters
                     // The bytes writer.Write(string) gives for the whole text: its UTF-8 length, then its UTF-8 bytes.
                     writer.Write((byte)BinaryExtensions.ByteType.String);
                     if (!e.Integer.TryFormat(digits, out var digitCount, default, CultureInfo.InvariantCulture)) throw new FormatException("A number's text did not fit.");
-                    writer.Write7BitEncodedInt(System.Text.Encoding.UTF8.GetByteCount(e.Text!) + digitCount);
-                    writer.Write(e.Text.AsSpan());
-                    writer.Write(digits[..digitCount]);
+                    // Encoded here rather than by the writer, which borrows pooled arrays for it.
+                    var prefix = e.Text!;
+                    var prefixBytes = System.Text.Encoding.UTF8.GetByteCount(prefix);
+                    var bytes = prefixBytes + digitCount <= textBytes.Length ? textBytes : new byte[prefixBytes + digitCount];
+                    System.Text.Encoding.UTF8.GetBytes(prefix, bytes);
+                    for (var d = 0; d < digitCount; d++) bytes[prefixBytes + d] = (byte)digits[d];
+                    writer.Write7BitEncodedInt(prefixBytes + digitCount);
+                    writer.Write(bytes[..(prefixBytes + digitCount)]);
                     break;
                 default:
                     writer.Write((byte)BinaryExtensions.ByteType.String);

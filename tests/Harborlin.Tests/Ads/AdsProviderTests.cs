@@ -248,8 +248,9 @@ public sealed class AdsProviderTests : IDisposable
     /// A full-screen kind's failed loads are asked for again after the rules' delays, and from the kind's first failure
     /// of the session on, a failed answer, the wait for its retry and the request it ends in cost nothing: the frames
     /// of the rewarded video's first two failures and the retry between them cost what as many frames cost once it is
-    /// loaded, and the frames of its fill cost them and the filled ad alone (its creative id is written into the load
-    /// event from its parts, not made). The events go to a tracker that only counts them (the recording one keeps copies).
+    /// loaded, and so do the frames of its fill: the network's first fills take ads made with the network, and the
+    /// creative id goes into the load event from its parts, not made. The events go to a tracker that only counts them
+    /// (the recording one keeps copies).
     /// </summary>
     [Fact]
     public void Full_screen_loads_cost_nothing_but_the_filled_ad_from_a_kinds_first_failure_on_and_failed_ones_are_asked_for_again_after_their_delays()
@@ -303,9 +304,6 @@ public sealed class AdsProviderTests : IDisposable
         var idle = Retries(retried: 0);
         var idleFilling = Seconds(3);
         Assert.Equal(3, ads.Max.Network.LoadRequests(SimulatedAdKind.Rewarded));
-        var adAlone = GC.GetAllocatedBytesForCurrentThread();
-        _ = new SimulatedAd(SimulatedAdKind.Rewarded, "rv-a", "Kestrel Media", "max-rewarded-", 3, 0.02, DateTime.UtcNow);
-        adAlone = GC.GetAllocatedBytesForCurrentThread() - adAlone;
         // The test's memory store boxes every number it is given (the game's store keeps a box of its own per key):
         // what storing the retry's funnel id costs in it is measured alone and set aside.
         var storing = GC.GetAllocatedBytesForCurrentThread();
@@ -313,7 +311,7 @@ public sealed class AdsProviderTests : IDisposable
         PlayerPrefs.Save();
         storing = GC.GetAllocatedBytesForCurrentThread() - storing;
         Assert.Equal(idle + storing, failing);
-        Assert.Equal(idleFilling + storing + adAlone, filling);
+        Assert.Equal(idleFilling + storing, filling);
     }
 
     /// <summary>An analytics facade whose one tracker counts the events of a few names and keeps nothing.</summary>

@@ -59,6 +59,20 @@ public sealed class SimulatedAdNetworkTests : IDisposable
             Assert.Equal(3, ads.Distinct().Count());
             Assert.Equal(["u1", "u3", "u4"], ads.Select(a => a.AdUnit));
 
+            // The first fills take ads the network made ahead, later ones new ads: each fill an ad of its own, and no
+            // later fill changes what an earlier ad holds; a filled ad is never filled again.
+            string Values(SimulatedAd a) => a.Kind + " " + a.AdUnit + " " + a.Network + " " + a.CreativeId + " " + a.Revenue.ToString(System.Globalization.CultureInfo.InvariantCulture) + " " + a.ExpiresAt.Ticks;
+            var held = ads.Select(Values).ToArray();
+            network.Script(SimulatedAdKind.Interstitial, SimulatedLoad.Fill(delaySeconds: 0.5f), SimulatedLoad.Fill(delaySeconds: 0.5f));
+            network.Load(SimulatedAdKind.Interstitial, "i2", loaded, failed);
+            network.Load(SimulatedAdKind.Interstitial, "i3", loaded, failed);
+            host.Advance(TimeSpan.FromSeconds(1));
+            Assert.Equal(5, ads.Distinct().Count());
+            Assert.Equal(held, ads.Take(3).Select(Values));
+            Assert.Equal(["i2 sim-interstitial-4", "i3 sim-interstitial-5"], ads.Skip(3).Select(a => a.AdUnit + " " + a.CreativeId));
+            Assert.Throws<InvalidOperationException>(() => ads[0].Fill(SimulatedAdKind.Banner, "x", "y", "z", null, 0, 1, DateTime.UtcNow));
+            Assert.Equal(held[0], Values(ads[0]));
+
             var many = new SimulatedLoad[20];
             Array.Fill(many, SimulatedLoad.Error(delaySeconds: 1f));
             network.Script(SimulatedAdKind.Banner, many);

@@ -63,9 +63,11 @@ public sealed partial class AnalyticsRecordTests : IDisposable
                 e.Parameters = parameters.Set("a", 1).Set("b", "x").Set("a", "again").SetText("b", 12);
                 break;
             case "numbered texts":
-                // A creative id, an empty prefix, the smallest number, and a text whose UTF-8 length takes two bytes.
+                // A creative id, an empty prefix, the smallest number, texts whose UTF-8 length takes two bytes (one past
+                // the room the writer encodes in on its stack).
                 e.Parameters = parameters.SetText("creative_id", "max-rewarded-", 12).SetText("zero", "", 0).SetText("n", "n", long.MinValue)
-                    .SetText("long", new string('\u00fc', 70) + "-", int.MaxValue).SetText("creative_id", "max-interstitial-", 3);
+                    .SetText("long", new string('\u00fc', 70) + "-", int.MaxValue).SetText("longer", new string('\u00e9', 200), 7)
+                    .SetText("creative_id", "max-interstitial-", 3);
                 break;
             case "empty typed parameters": e.Parameters = parameters.Clear(); break;
             case "all fields and a local time":
@@ -195,13 +197,13 @@ public sealed partial class AnalyticsRecordTests : IDisposable
         using var device = new BackendDevice();
         using var process = device.Start();
         SDK.Settings.DebugLogsEnabled = false;
-        var parameters = new EventParameters(16);
+        var parameters = new EventParameters(17);
         var value = new string('v', 80);
         void Log(int entries)
         {
             parameters.Clear();
             for (var i = 0; i < entries; i++) parameters.Set(Keys[i], value);
-            process.Analytics.LogEvent("Ad_Request_Success_Rewarded", parameters);
+            process.Analytics.LogEvent("Ad_Request_Success_Rewarded", parameters.SetText("creative_id", "max-rewarded-", entries));
         }
 
         Log(1);

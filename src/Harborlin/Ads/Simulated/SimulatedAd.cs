@@ -3,40 +3,55 @@ using Platform;
 
 namespace Harborlin.Ads.Simulated;
 
-/// <summary>One ad the simulated network filled.</summary>
+/// <summary>
+/// One ad the simulated network filled. Each fill is an ad of its own, never filled again: the network may make one
+/// before its fill (see <see cref="Blank"/>), but an ad is handed out only once filled, and its values never change
+/// after (but its expiry, for tests).
+/// </summary>
 public sealed class SimulatedAd
 {
     private string? instanceId;
     private string? creativeId;
     // A creative id the network numbered: its text before the number, and the number (the text is made when read).
-    private readonly string? creativePrefix;
-    private readonly int creativeNumber;
+    private string? creativePrefix;
+    private int creativeNumber;
+    private bool filled;
+
+    private SimulatedAd()
+    {
+        AdUnit = string.Empty;
+        Network = string.Empty;
+    }
 
     internal SimulatedAd(SimulatedAdKind kind, string adUnit, string network, string creativeId, double revenue, DateTime expiresAt)
+        : this() => Fill(kind, adUnit, network, creativeId, null, 0, revenue, expiresAt);
+
+    /// <summary>An ad whose creative id is <paramref name="creativePrefix"/> and <paramref name="creativeNumber"/>'s invariant digits.</summary>
+    internal SimulatedAd(SimulatedAdKind kind, string adUnit, string network, string creativePrefix, int creativeNumber, double revenue, DateTime expiresAt)
+        : this() => Fill(kind, adUnit, network, null, creativePrefix, creativeNumber, revenue, expiresAt);
+
+    /// <summary>An ad made ahead of its fill; <see cref="Fill"/> gives it its values, once.</summary>
+    internal static SimulatedAd Blank() => new();
+
+    /// <summary>Gives a blank ad its values: <paramref name="creativeId"/>, or the numbered id of the other two.</summary>
+    internal SimulatedAd Fill(SimulatedAdKind kind, string adUnit, string network, string? creativeId, string? creativePrefix, int creativeNumber, double revenue, DateTime expiresAt)
     {
+        if (filled) throw new InvalidOperationException("An ad is filled once.");
+        filled = true;
         Kind = kind;
         AdUnit = adUnit;
         Network = network;
         this.creativeId = creativeId;
-        Revenue = revenue;
-        ExpiresAt = expiresAt;
-    }
-
-    /// <summary>An ad whose creative id is <paramref name="creativePrefix"/> and <paramref name="creativeNumber"/>'s invariant digits.</summary>
-    internal SimulatedAd(SimulatedAdKind kind, string adUnit, string network, string creativePrefix, int creativeNumber, double revenue, DateTime expiresAt)
-    {
-        Kind = kind;
-        AdUnit = adUnit;
-        Network = network;
         this.creativePrefix = creativePrefix;
         this.creativeNumber = creativeNumber;
         Revenue = revenue;
         ExpiresAt = expiresAt;
+        return this;
     }
 
-    public SimulatedAdKind Kind { get; }
-    public string AdUnit { get; }
-    public string Network { get; }
+    public SimulatedAdKind Kind { get; private set; }
+    public string AdUnit { get; private set; }
+    public string Network { get; private set; }
     /// <summary>A numbered id is made when first asked for (the load event writes it without asking).</summary>
     public string CreativeId => creativeId ??= creativePrefix + creativeNumber.ToString(CultureInfo.InvariantCulture);
 
@@ -47,7 +62,7 @@ public sealed class SimulatedAd
     public string InstanceId => instanceId ??= "sim-" + CreativeId;
 
     /// <summary>Revenue of one impression in US dollars.</summary>
-    public double Revenue { get; }
+    public double Revenue { get; private set; }
 
     public DateTime ExpiresAt { get; internal set; }
 

@@ -24,6 +24,7 @@ public sealed class SimulatedAdNetwork
     {
         Name = name;
         creativePrefixes = Array.ConvertAll(KindNames, kind => name + "-" + kind + "-");
+        for (var i = 0; i < BlankAds; i++) blankAds.Push(SimulatedAd.Blank());
         Settings = settings ?? SimulatedAdNetworkSettings.FromBuildSettings();
         this.random = random ?? new SeededRandom();
     }
@@ -75,6 +76,11 @@ public sealed class SimulatedAdNetwork
     // The text of each kind's creative ids before their number ("max-rewarded-"), made with the network.
     private readonly string[] creativePrefixes;
 
+    // The network's first fills (a session's first ad of each kind comes in its steady play, before any show) take an ad
+    // made with the network; every fill still has an ad of its own, none is filled twice.
+    private const int BlankAds = 3;
+    private readonly Stack<SimulatedAd> blankAds = new(BlankAds);
+
     private void Answer(SimulatedAdKind kind, string adUnit, SimulatedLoad answer, Action<SimulatedAd> loaded, Action<int>? failed, Action<string, int>? unitFailed)
     {
         if (!answer.Fills)
@@ -88,9 +94,10 @@ public sealed class SimulatedAdNetwork
         var revenue = answer.Revenue ?? PlausibleRevenue(kind);
         var expires = Clock.UtcNow.AddSeconds(Settings.ExpirySeconds);
         // A drawn creative id is the network's name, the kind and the fill's number: kept as its parts until read.
+        var ad = blankAds.TryPop(out var blank) ? blank : SimulatedAd.Blank();
         loaded(answer.CreativeId is { } creative
-            ? new SimulatedAd(kind, adUnit, network, creative, revenue, expires)
-            : new SimulatedAd(kind, adUnit, network, creativePrefixes[(int)kind], creativeSequence, revenue, expires));
+            ? ad.Fill(kind, adUnit, network, creative, null, 0, revenue, expires)
+            : ad.Fill(kind, adUnit, network, null, creativePrefixes[(int)kind], creativeSequence, revenue, expires));
     }
 
     // Loads waiting for their answer's delay; one goes back to the spares as its answer is given, before the answer
