@@ -1,7 +1,7 @@
 using System.Runtime.InteropServices;
+using System.Security.Cryptography;
 using System.Text;
 using Platform;
-using Platform.Security;
 
 namespace Harborlin;
 
@@ -66,7 +66,7 @@ public static class DeviceInfo
     /// <summary>A GUID-shaped digest of the machine and user names: stable on one machine, revealing neither.</summary>
     private static string MachineIdentifier()
     {
-        var digest = Sha256.HashData(Encoding.UTF8.GetBytes(System.Environment.MachineName + "/" + System.Environment.UserName));
+        var digest = SHA256.HashData(Encoding.UTF8.GetBytes(System.Environment.MachineName + "/" + System.Environment.UserName));
         return new Guid(digest.AsSpan(0, 16)).ToString();
     }
 }

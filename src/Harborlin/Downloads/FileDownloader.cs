@@ -1,11 +1,11 @@
 using System.Globalization;
 using System.IO.Compression;
 using System.Numerics;
+using System.Security.Cryptography;
 using System.Text;
 using Platform;
 using Platform.Assets;
 using Platform.Rendering;
-using Platform.Security;
 using Platform.Storage;
 
 namespace Harborlin;
@@ -23,6 +23,7 @@ public sealed class FileDownloader
 
     private static FileDownloader? instance;
 
+    private readonly SHA256 hasher = SHA256.Create();
     private readonly Dictionary<string, FileDownloadTask> downloadingFiles = new(StringComparer.Ordinal);
     private readonly HashSet<FileDownloadTask> activeDownloads = new();
     private readonly Dictionary<string, TaskCompletionSource<Texture?>> downloadingTextures = new(StringComparer.Ordinal);
@@ -467,7 +468,7 @@ public sealed class FileDownloader
     public bool RemoveFromCache(string? url) => !string.IsNullOrWhiteSpace(url) && downloadingTextures.Remove(url);
 
     /// <summary>64 uppercase hexadecimal digits of the SHA-256 of the address.</summary>
-    public string LocalName(string url) => Convert.ToHexString(Sha256.HashData(Encoding.UTF8.GetBytes(url)));
+    public string LocalName(string url) => Convert.ToHexString(hasher.ComputeHash(Encoding.UTF8.GetBytes(url)));
 
     /// <summary>The name older versions used: ".", ":", "?" and "/" turned into "_", plus the address's extension.</summary>
     public string LegacyPath(string url)

@@ -1,8 +1,8 @@
 using System.Globalization;
+using System.Security.Cryptography;
 using System.Text;
 using Harborlin.Network;
 using Platform;
-using Platform.Security;
 using Platform.Storage;
 using HttpMethod = Harborlin.Network.HttpMethod;
 
@@ -144,7 +144,7 @@ public class GameServer : IGameServer
     public void ForceRetryInit() => initCallCooldownCts?.Cancel();
 
     public string ComputeSignature(string message) =>
-        Convert.ToHexStringLower(HmacSha256.HashData(Encoding.UTF8.GetBytes(Config?.SignatureKey ?? string.Empty), Encoding.UTF8.GetBytes(message)));
+        Convert.ToHexStringLower(HMACSHA256.HashData(Encoding.UTF8.GetBytes(Config?.SignatureKey ?? string.Empty), Encoding.UTF8.GetBytes(message)));
 
     /// <summary>
     /// Waits for the current init call, adds the token and posts the request. A 422 answer saying the token is empty

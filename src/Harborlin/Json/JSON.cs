@@ -1,7 +1,7 @@
+using System.Security.Cryptography;
 using System.Text;
 using Newtonsoft.Json;
 using Platform;
-using Platform.Security;
 
 namespace Harborlin;
 
@@ -128,7 +128,8 @@ public static class JSON
     internal static void WriteEncryptedText(string filePath, string text)
     {
         var plain = Utf8.GetBytes(text);
-        var cipher = new Aes256Cbc(GetAESKey()).EncryptZeroPadded(plain, SDK.Settings.LocalFileEncryptionIV);
+        using var aes = CreateAes();
+        var cipher = aes.EncryptCbc(plain, SDK.Settings.LocalFileEncryptionIV, PaddingMode.Zeros);
         var content = new byte[cipher.Length + 1];
         content[0] = EncryptedMarker;
         cipher.CopyTo(content, 1);
@@ -142,7 +143,8 @@ public static class JSON
         {
             var content = File.ReadAllBytes(filePath);
             if (content.Length == 0 || content[0] == 0) return null;
-            var plain = new Aes256Cbc(GetAESKey()).Decrypt(content.AsSpan(1), SDK.Settings.LocalFileEncryptionIV);
+            using var aes = CreateAes();
+            var plain = aes.DecryptCbc(content.AsSpan(1), SDK.Settings.LocalFileEncryptionIV, PaddingMode.None);
             var count = plain.AsSpan().LastIndexOfAnyExcept((byte)0) + 1;
             return count == 0 ? null : Utf8.GetString(plain, 0, count);
         }
@@ -207,6 +209,14 @@ public static class JSON
         Platform.Storage.DataFiles.ReportWritten(filePath);
     }
 
+    private static Aes CreateAes()
+    {
+        var aes = Aes.Create();
+        aes.KeySize = 256;
+        aes.Key = GetAESKey();
+        return aes;
+    }
+
     /// <summary>
     /// The 32-byte key, derived once per process: SHA-256 of the UTF-8 text of the secret setting followed by the
     /// package identifier, then SHA-256 nine more times over the previous digest. Never stored or logged.
@@ -214,8 +224,8 @@ public static class JSON
     private static byte[] GetAESKey()
     {
         if (aesKey is not null) return aesKey;
-        var digest = Sha256.HashData(Utf8.GetBytes(SDK.Settings.LocalFileEncryptionKey + AppInfo.Identifier));
-        for (var i = 0; i < 9; i++) digest = Sha256.HashData(digest);
+        var digest = SHA256.HashData(Utf8.GetBytes(SDK.Settings.LocalFileEncryptionKey + AppInfo.Identifier));
+        for (var i = 0; i < 9; i++) digest = SHA256.HashData(digest);
         return aesKey = digest;
     }
 }

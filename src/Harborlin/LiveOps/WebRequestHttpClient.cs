@@ -1,9 +1,9 @@
 using System.Globalization;
 using System.Net.Http.Headers;
+using System.Security.Cryptography;
 using System.Text;
 using Newtonsoft.Json;
 using Platform;
-using Platform.Security;
 using HttpMethod = Harborlin.Network.HttpMethod;
 using RequestMessage = Harborlin.Network.RequestMessage;
 using SdkHttp = Harborlin.Network.WebRequestHttpClient;
@@ -58,7 +58,7 @@ public sealed class WebRequestHttpClient : IHttpClient
             logger.LogError("[HRLLiveOps][Http] Please set non-empty signature key to compute signatures.");
             return null;
         }
-        return Convert.ToHexStringLower(HmacSha256.HashData(signatureKeyBytes, body));
+        return Convert.ToHexStringLower(HMACSHA256.HashData(signatureKeyBytes, body));
     }
 
     public async Task<ResponseMessage<TSuccessData, TErrorData>> SendAsync<TRequest, TSuccessData, TErrorData>(string path, HttpMethod method, TRequest request)

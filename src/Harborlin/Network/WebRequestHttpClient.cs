@@ -1,12 +1,12 @@
 using System.Globalization;
 using System.Net.Http.Headers;
+using System.Security.Cryptography;
 using System.Text;
 using System.Text.RegularExpressions;
 using System.Threading.Tasks.Sources;
 using Newtonsoft.Json;
 using Newtonsoft.Json.Converters;
 using Platform;
-using Platform.Security;
 
 namespace Harborlin.Network;
 
@@ -79,7 +79,7 @@ public sealed partial class WebRequestHttpClient : IHttpClient
             Log.Error("[HRLSDK][Http] Please set non-empty signature key to compute signatures.");
             return null;
         }
-        return Convert.ToHexStringLower(HmacSha256.HashData(signatureKeyBytes, message));
+        return Convert.ToHexStringLower(HMACSHA256.HashData(signatureKeyBytes, message));
     }
 
     public async Task<ResponseMessage<TSuccessData, TErrorData>> SendAsync<TRequest, TSuccessData, TErrorData>(

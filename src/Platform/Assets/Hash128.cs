@@ -27,7 +27,7 @@ public readonly record struct Hash128(ulong High, ulong Low)
     public static Hash128 Of(ReadOnlySpan<byte> data)
     {
         Span<byte> digest = stackalloc byte[32];
-        Platform.Security.Sha256.HashData(data, digest);
+        System.Security.Cryptography.SHA256.HashData(data, digest);
         return new Hash128(System.Buffers.Binary.BinaryPrimitives.ReadUInt64BigEndian(digest),
             System.Buffers.Binary.BinaryPrimitives.ReadUInt64BigEndian(digest[8..]));
     }

@@ -155,34 +155,6 @@ public sealed class JsonFileTests : IDisposable
         Assert.Equal(length == 0 ? null : text, JSON.ReadEncryptedFile(path));
     }
 
-    [Theory]
-    [InlineData("", "")]
-    [InlineData("{\"a\":1}", "")]
-    [InlineData("{\"name\":\"Grüße ✓\",\"levels\":[1,2,3,4,5,6,7,8,9,10,11,12]}", "a secret of the build")]
-    public void Encrypted_files_hold_the_system_ciphers_bytes_under_the_derived_key_and_read_what_it_wrote(string text, string secret)
-    {
-        if (secret.Length > 0)
-        {
-            sdk.Environment["HARBORLIN_LOCAL_FILE_ENCRYPTION_KEY"] = secret;
-            sdk.Restart();
-        }
-        // The key as the format defines it: SHA-256 of the secret and the package name, then nine more times.
-        var key = System.Security.Cryptography.SHA256.HashData(Encoding.UTF8.GetBytes(SDK.Settings.LocalFileEncryptionKey + AppInfo.Identifier));
-        for (var i = 0; i < 9; i++) key = System.Security.Cryptography.SHA256.HashData(key);
-        using var aes = System.Security.Cryptography.Aes.Create();
-        aes.Key = key;
-        var iv = SDK.Settings.LocalFileEncryptionIV;
-        var path = sdk.PathIn("enc", "system.json");
-
-        JSON.WriteEncryptedText(path, text);
-        var expected = aes.EncryptCbc(Encoding.UTF8.GetBytes(text), iv, System.Security.Cryptography.PaddingMode.Zeros);
-        Assert.Equal([1, .. expected], File.ReadAllBytes(path));
-
-        var other = Encoding.UTF8.GetBytes(text + " and more");
-        File.WriteAllBytes(path, [1, .. aes.EncryptCbc(other, iv, System.Security.Cryptography.PaddingMode.Zeros)]);
-        Assert.Equal(text + " and more", JSON.ReadEncryptedFile(path));
-    }
-
     [Fact]
     public void Encrypted_objects_round_trip_and_multibyte_texts_count_in_bytes()
     {

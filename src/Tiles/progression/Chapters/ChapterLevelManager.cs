@@ -1,9 +1,9 @@
 using System.Globalization;
+using System.Security.Cryptography;
 using System.Text;
 using Harborlin;
 using Newtonsoft.Json.Linq;
 using Platform;
-using Platform.Security;
 using Platform.Storage;
 
 namespace Tiles.ChapterManagement;
@@ -386,7 +386,7 @@ public class ChapterLevelManager<TLevelConfig, TChapterConfig, TGameSpecificChap
     {
         if (string.IsNullOrWhiteSpace(expected)) return false;
         using var stream = File.OpenRead(filePath);
-        var actual = Convert.ToHexString(Sha256.HashData(stream));
+        var actual = Convert.ToHexString(SHA256.HashData(stream));
         return string.Equals(actual, expected.Trim(), StringComparison.OrdinalIgnoreCase);
     }
 
