@@ -64,10 +64,8 @@ internal sealed class AdKind
 
     public required Action<AdProvider, Action<bool>> Show { get; init; }
 
-    /// <summary>What a retry of this kind runs when its wait is over (made with the manager) and the wait it is on.</summary>
-    public Action? RetryResume { get; set; }
-
-    public System.Runtime.CompilerServices.ValueTaskAwaiter RetryWait;
+    /// <summary>The wait a retry of this kind is on and what runs as it ends (made with the manager).</summary>
+    public Platform.RealTimeCallback? RetryWait { get; set; }
 
     public DateTime RequestStartedTime { get; set; }
     public int RequestCount { get; set; }

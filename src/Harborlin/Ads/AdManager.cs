@@ -67,8 +67,8 @@ public partial class AdManager : IAdManager
 
     public AdManager()
     {
-        interstitial.RetryResume = () => RetryWaitOver(interstitial);
-        rewarded.RetryResume = () => RetryWaitOver(rewarded);
+        interstitial.RetryWait = new RealTimeCallback((end, error) => RetryWaitOver(interstitial, end, error));
+        rewarded.RetryWait = new RealTimeCallback((end, error) => RetryWaitOver(rewarded, end, error));
     }
 
     public bool Initialized { get; private set; }
@@ -375,8 +375,8 @@ public partial class AdManager : IAdManager
     }
 
     // At most one retry of a kind waits at a time; a success (the loaded handler) starts the delays again. The wait is
-    // a reused real-time wait resumed through the kind's callback, made with the manager, so a retry costs nothing of
-    // its own. It runs while the SDK's lifecycle component is active: a retry that finds it gone is dropped.
+    // the kind's real-time callback, made with the manager, so a retry costs nothing of its own. It runs while the
+    // SDK's lifecycle component is active: a retry that finds it gone is dropped.
     private void StartRetry(AdKind kind)
     {
         if (kind.RetryPending) return;
@@ -391,29 +391,21 @@ public partial class AdManager : IAdManager
             kind.RetryPending = false;
             return;
         }
-        kind.RetryWait = Wait.RealDelayReused(TimeSpan.FromSeconds(delay)).GetAwaiter();
-        if (kind.RetryWait.IsCompleted) RetryWaitOver(kind);
-        else kind.RetryWait.UnsafeOnCompleted(kind.RetryResume!);
+        kind.RetryWait!.Start(TimeSpan.FromSeconds(delay));
     }
 
-    private void RetryWaitOver(AdKind kind)
+    // The wait was let go before this runs: the request may fail at once and start the next retry.
+    private void RetryWaitOver(AdKind kind, RealTimeWaitEnd end, Exception? error)
     {
-        try
+        switch (end)
         {
-            // The wait is read and let go first: the request may fail at once and start the next retry.
-            try { kind.RetryWait.GetResult(); }
-            finally { kind.RetryWait = default; }
-        }
-        catch (OperationCanceledException)
-        {
-            // The engine stopped before the retry was due: nothing is asked.
-            return;
-        }
-        catch (Exception e)
-        {
-            Platform.Log.Exception(e, "[HRLSDK][AdManager] " + kind.LogName + " retry");
-            kind.RetryPending = false;
-            return;
+            case RealTimeWaitEnd.Stopped:
+                // The engine stopped before the retry was due: nothing is asked, and no retry of the kind starts again.
+                return;
+            case RealTimeWaitEnd.Failed:
+                Platform.Log.Exception(error!, "[HRLSDK][AdManager] " + kind.LogName + " retry");
+                kind.RetryPending = false;
+                return;
         }
         kind.RetryPending = false;
         if (routineHost is not { IsActiveAndEnabled: true }) return;

@@ -1,12 +1,11 @@
-using System.Runtime.CompilerServices;
 using Platform;
 
 namespace Harborlin;
 
 /// <summary>
 /// One search for the device push token after its first look: the token is looked at again at each whole second of
-/// the clock since the search began, and the last second ends the search without one. It waits on reused real-time
-/// waits resumed through a callback made with the search and hands its answer to a callback, so its end resumes no
+/// the clock since the search began, and the last second ends the search without one. It waits on a
+/// <see cref="RealTimeCallback"/> made with the search and hands its answer to a callback, so its end resumes no
 /// async method (the first such resume of a session costs the runtime's own callbacks). A wait that ends before the
 /// clock's next whole second (the engine's real time and the clock are read at different points of a frame) waits
 /// again for the rest.
@@ -22,9 +21,8 @@ internal sealed class PushTokenSearch
     private readonly Action<Exception> failed;
     private readonly TimeProvider clock = Clock.Provider;
     private readonly long started;
-    private readonly Action resume;
+    private readonly RealTimeCallback wait;
     private int looked;
-    private ValueTaskAwaiter wait;
 
     public PushTokenSearch(PushTokenCallbackBehaviour component, int attemptsCount, Action<string?> found, Action<Exception> failed)
     {
@@ -33,7 +31,7 @@ internal sealed class PushTokenSearch
         this.found = found;
         this.failed = failed;
         started = clock.GetTimestamp();
-        resume = Resume;
+        wait = new RealTimeCallback(Resume);
     }
 
     public void Start() => WaitForNextSecond();
@@ -41,22 +39,15 @@ internal sealed class PushTokenSearch
     private void WaitForNextSecond()
     {
         var rest = TimeSpan.FromSeconds(looked + 1) - clock.GetElapsedTime(started);
-        wait = Wait.RealDelayReused(rest > ShortestWait ? rest : ShortestWait).GetAwaiter();
-        if (wait.IsCompleted) Resume();
-        else wait.UnsafeOnCompleted(resume);
+        wait.Start(rest > ShortestWait ? rest : ShortestWait);
     }
 
-    private void Resume()
+    private void Resume(RealTimeWaitEnd end, Exception? error)
     {
-        try
-        {
-            try { wait.GetResult(); }
-            finally { wait = default; }
-        }
-        catch (Exception e)
+        if (end != RealTimeWaitEnd.Over)
         {
             // The engine stopped (a cancellation) or the wait failed: the search ends with it.
-            failed(e);
+            failed(error!);
             return;
         }
         var seconds = (int)Math.Min(attemptsCount, clock.GetElapsedTime(started).TotalSeconds);

@@ -105,25 +105,24 @@ public sealed class SimulatedAdNetwork
     private readonly Stack<PendingLoad> spareLoads = new();
 
     /// <summary>
-    /// One load waiting for its answer on a reused real-time wait, resumed through a callback made once: a load costs
-    /// nothing of its own beyond the ad it fills. A load whose wait ends with the engine answers nothing.
+    /// One load waiting for its answer on a <see cref="RealTimeCallback"/> made with it: a load costs nothing of its own
+    /// beyond the ad it fills. A load whose wait ends with the engine answers nothing.
     /// </summary>
     private sealed class PendingLoad
     {
         private readonly SimulatedAdNetwork network;
-        private readonly Action resume;
+        private readonly RealTimeCallback wait;
         private SimulatedAdKind kind;
         private string adUnit = string.Empty;
         private SimulatedLoad? answer;
         private Action<SimulatedAd>? loaded;
         private Action<int>? failed;
         private Action<string, int>? unitFailed;
-        private System.Runtime.CompilerServices.ValueTaskAwaiter wait;
 
         public PendingLoad(SimulatedAdNetwork network)
         {
             this.network = network;
-            resume = Resume;
+            wait = new RealTimeCallback(Resume);
         }
 
         public void Start(SimulatedAdKind kind, string adUnit, SimulatedLoad answer, Action<SimulatedAd> loaded, Action<int>? failed,
@@ -135,12 +134,10 @@ public sealed class SimulatedAdNetwork
             this.loaded = loaded;
             this.failed = failed;
             this.unitFailed = unitFailed;
-            wait = Wait.RealDelayReused(TimeSpan.FromSeconds(seconds)).GetAwaiter();
-            if (wait.IsCompleted) Resume();
-            else wait.UnsafeOnCompleted(resume);
+            wait.Start(TimeSpan.FromSeconds(seconds));
         }
 
-        private void Resume()
+        private void Resume(RealTimeWaitEnd end, Exception? error)
         {
             var (k, unit, a, onLoaded, onFailed, onUnitFailed) = (kind, adUnit, answer!, loaded!, failed, unitFailed);
             answer = null;
@@ -148,23 +145,10 @@ public sealed class SimulatedAdNetwork
             failed = null;
             unitFailed = null;
             adUnit = string.Empty;
-            var over = false;
-            try
-            {
-                wait.GetResult();
-                over = true;
-            }
-            catch (OperationCanceledException)
-            {
-                // The engine stopped before the answer was due: nothing answers.
-            }
-            catch (Exception e)
-            {
-                Log.Exception(e, "[HRLSDK][Ads] simulated load");
-            }
-            wait = default;
+            // A wait the engine's stop ended (before the answer was due) answers nothing; a failed one is logged.
+            if (end == RealTimeWaitEnd.Failed) Log.Exception(error!, "[HRLSDK][Ads] simulated load");
             network.spareLoads.Push(this);
-            if (!over) return;
+            if (end != RealTimeWaitEnd.Over) return;
             try
             {
                 network.Answer(k, unit, a, onLoaded, onFailed, onUnitFailed);

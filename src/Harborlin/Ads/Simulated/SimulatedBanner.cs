@@ -34,42 +34,43 @@ public sealed class SimulatedBanner
 
     /// <summary>
     /// After a failed load, asks the network again once <paramref name="seconds"/> real seconds have passed, unless the
-    /// banner was destroyed or has an ad by then (as a mediation SDK does with its own banners). The wait is a reused
-    /// one resumed through a callback made once, so a banner that keeps failing costs nothing a retry; a wait ended by
-    /// the engine stopping asks nothing. A retry asked for while one waits is the one that waits.
+    /// banner was destroyed or has an ad by then (as a mediation SDK does with its own banners). The wait is a
+    /// <see cref="RealTimeCallback"/> made at the first retry, so a banner that keeps failing costs nothing a retry; a
+    /// wait ended by the engine stopping asks nothing. A retry asked for while one waits is the one that waits.
     /// </summary>
     internal void RetryAfter(float seconds)
     {
-        if (retrying) return;
-        retrying = true;
-        retryWait = Wait.RealDelayReused(TimeSpan.FromSeconds(Math.Max(0f, seconds))).GetAwaiter();
-        if (retryWait.IsCompleted) Retry();
-        else retryWait.UnsafeOnCompleted(retry ??= Retry);
+        if (retry is { IsWaiting: true }) return;
+        (retry ??= new RealTimeCallback(Retry)).Start(TimeSpan.FromSeconds(Math.Max(0f, seconds)));
     }
 
-    private void Retry()
+    // The wait was let go before this runs: a load asked for now may fail at once and ask for the next retry.
+    private void Retry(RealTimeWaitEnd end, Exception? error)
     {
-        retrying = false;
+        switch (end)
+        {
+            case RealTimeWaitEnd.Stopped:
+                return; // the engine stopped before the retry was due
+            case RealTimeWaitEnd.Failed:
+                Log.Exception(error!, RetryFailedMessage);
+                return;
+        }
         try
         {
-            // The wait is read and let go first: a load asked for now may fail at once and ask for the next retry.
-            try { retryWait.GetResult(); }
-            finally { retryWait = default; }
             if (!Destroyed && Ad is null) Request();
         }
         catch (OperationCanceledException)
         {
-            // The engine stopped before the retry was due.
+            // A stop met while asking ends the retry quietly too.
         }
         catch (Exception e)
         {
-            Log.Exception(e, "Flow '[HRLSDK][Ads] simulated banner retry' failed");
+            Log.Exception(e, RetryFailedMessage);
         }
     }
 
-    private bool retrying;
-    private System.Runtime.CompilerServices.ValueTaskAwaiter retryWait;
-    private Action? retry;
+    private const string RetryFailedMessage = "Flow '[HRLSDK][Ads] simulated banner retry' failed";
+    private RealTimeCallback? retry;
 
     public string AdUnit { get; }
 
