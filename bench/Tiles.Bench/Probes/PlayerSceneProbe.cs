@@ -24,6 +24,7 @@ internal static class PlayerSceneProbe
         var tree = new ProjectTree();
         var host = new TestHost(new TestHostOptions
         {
+            StartUtc = DateTime.UtcNow,
             ProjectInstallers = [new ProjectContextInstaller(tree)],
             BuildProject = tree.Build,
             Preferences = folder =>

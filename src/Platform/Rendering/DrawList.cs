@@ -69,6 +69,24 @@ public sealed class DrawList
         Append(texture ?? Texture.White, start, n, state);
     }
 
+    /// <summary>
+    /// Adds a triangle list whose positions are given less <paramref name="translation"/>: each vertex is added at its
+    /// position plus the translation (one float sum per coordinate, as a matrix transform adds its translation last).
+    /// </summary>
+    public void AddTranslated(Texture? texture, ReadOnlySpan<DrawVertex> untranslated, Vector2 translation, in DrawState state)
+    {
+        var n = untranslated.Length - untranslated.Length % 3;
+        if (n == 0) return;
+        var start = ReserveVertices(n);
+        var to = vertices.AsSpan(start, n);
+        for (var i = 0; i < n; i++)
+        {
+            ref readonly var v = ref untranslated[i];
+            to[i] = new DrawVertex(new Vector2(v.Position.X + translation.X, v.Position.Y + translation.Y), v.Uv, v.Color);
+        }
+        Append(texture ?? Texture.White, start, n, state);
+    }
+
     /// <summary>Adds a quad given its corners counter-clockwise from the bottom-left, with texture coordinates from <paramref name="uvMin"/> (top-left) to <paramref name="uvMax"/>.</summary>
     public void AddQuad(Texture? texture, Vector2 bl, Vector2 tl, Vector2 tr, Vector2 br, Vector2 uvMin, Vector2 uvMax, Color32 color, in DrawState state)
     {

@@ -17,6 +17,11 @@ public class Transform : Component
     private Matrix4x4 localToWorld = Matrix4x4.Identity;
     private bool worldDirty = true;
 
+    // The matrix of the local values alone, made again only when one of them changes (an ancestor's move leaves it as
+    // it is, so a moved subtree's world matrices cost one product each).
+    private Matrix4x4 localMatrix;
+    private bool localMatrixDirty = true;
+
     public Transform? Parent => parent;
 
     public Transform Root
@@ -47,6 +52,7 @@ public class Transform : Component
         {
             if (localPosition == value) return;
             localPosition = value;
+            localMatrixDirty = true;
             Changed();
         }
     }
@@ -58,6 +64,7 @@ public class Transform : Component
         {
             if (localRotation == value) return;
             localRotation = value;
+            localMatrixDirty = true;
             Changed();
         }
     }
@@ -69,6 +76,7 @@ public class Transform : Component
         {
             if (localScale == value) return;
             localScale = value;
+            localMatrixDirty = true;
             Changed();
         }
     }
@@ -87,9 +95,13 @@ public class Transform : Component
         {
             if (worldDirty)
             {
-                var local = Matrix4x4.CreateScale(localScale) * Matrix4x4.CreateFromQuaternion(localRotation) *
-                            Matrix4x4.CreateTranslation(localPosition);
-                localToWorld = parent is null ? local : local * parent.LocalToWorld;
+                if (localMatrixDirty)
+                {
+                    localMatrix = Matrix4x4.CreateScale(localScale) * Matrix4x4.CreateFromQuaternion(localRotation) *
+                                  Matrix4x4.CreateTranslation(localPosition);
+                    localMatrixDirty = false;
+                }
+                localToWorld = parent is null ? localMatrix : localMatrix * parent.LocalToWorld;
                 worldDirty = false;
             }
             return localToWorld;
@@ -143,6 +155,7 @@ public class Transform : Component
     {
         localPosition = position;
         localRotation = rotation;
+        localMatrixDirty = true;
         Changed();
     }
 
@@ -195,6 +208,7 @@ public class Transform : Component
             localRotation = newParent is null ? worldRot : Quaternion.Normalize(Quaternion.Inverse(newParent.Rotation) * worldRot);
             worldDirty = inverseDirty = true;
             localPosition = newParent is null ? worldPos : newParent.InverseTransformPoint(worldPos);
+            localMatrixDirty = true;
         }
         MarkWorldDirty();
         NotifyParentChanged(oldParent);

@@ -227,6 +227,23 @@ public abstract class Graphic : Component, IRectChangeListener, IDecidesHits
         return hi.X < clip.X - margin || lo.X > clip.XMax + margin || hi.Y < clip.Y - margin || lo.Y > clip.YMax + margin;
     }
 
+    // The mesh as the last frame drew it, as a triangle list in screen pixels less the world matrix's translation, with
+    // what it was made from: the mesh's version, the matrix's other terms that reach x and y, and the tint. A graphic
+    // that only moved (a scrolled list's rows) adds these with its new translation instead of transforming its mesh
+    // again. Both ways a vertex is the same sum: the transform without the translation, plus the translation, added
+    // last as the matrix transform adds it (the draw tests hold the sum equal to Vector3.Transform bit for bit).
+    private DrawVertex[] untranslated = [];
+    private int untranslatedCount = -1;
+    private int untranslatedVersion;
+    private Vector3 untranslatedColumnX, untranslatedColumnY;
+    private Color32 untranslatedTint;
+
+    /// <summary>Times the mesh was transformed into <see cref="untranslated"/> (tests see a move not doing it).</summary>
+    internal int UntranslatedMade { get; private set; }
+
+    /// <summary>Off, every emit transforms the mesh again (tests compare the two).</summary>
+    internal static bool ReuseUntranslatedMesh { get; set; } = true;
+
     /// <summary>Adds this graphic to the frame. The base writes its mesh, transformed to the screen.</summary>
     internal virtual void Emit(DrawList list, in DrawState state, float alpha, List<DrawVertex> scratchVertices, List<int> scratchIndices)
     {
@@ -234,9 +251,62 @@ public abstract class Graphic : Component, IRectChangeListener, IDecidesHits
         if (vh.CurrentIndexCount == 0) return;
         var m = Transform.LocalToWorld;
         var texture = MainTexture;
+        var tint = Color32.From(TintColor with { A = TintColor.A * alpha });
+        if (!ReuseUntranslatedMesh)
+        {
+            EmitTransformed(list, vh, m, texture, tint, state);
+            return;
+        }
+        var columnX = new Vector3(m.M11, m.M21, m.M31);
+        var columnY = new Vector3(m.M12, m.M22, m.M32);
+        if (untranslatedCount < 0 || untranslatedVersion != vh.Version || untranslatedTint != tint
+            || !SameBits.Of(columnX, untranslatedColumnX) || !SameBits.Of(columnY, untranslatedColumnY))
+        {
+            if (!MakeUntranslated(vh, m, tint))
+            {
+                untranslatedCount = -1;
+                EmitTransformed(list, vh, m, texture, tint, state);
+                return;
+            }
+            untranslatedVersion = vh.Version;
+            untranslatedTint = tint;
+            untranslatedColumnX = columnX;
+            untranslatedColumnY = columnY;
+        }
+        list.AddTranslated(texture, untranslated.AsSpan(0, untranslatedCount), new Vector2(m.M41, m.M42), state);
+    }
+
+    // The mesh unrolled to a triangle list, transformed by the matrix less its translation. False (nothing kept) when an
+    // index lies outside the mesh: such a corner is drawn at the origin, which no translation moves.
+    private bool MakeUntranslated(VertexHelper vh, Matrix4x4 m, Color32 tint)
+    {
+        var src = vh.Vertices;
+        var indices = vh.Indices;
+        var n = indices.Length - indices.Length % 3;
+        for (var i = 0; i < n; i++)
+        {
+            if ((uint)indices[i] >= (uint)src.Length) return false;
+        }
+        if (untranslated.Length < n) untranslated = new DrawVertex[Math.Max(n, untranslated.Length * 2)];
+        var linear = m;
+        linear.M41 = linear.M42 = linear.M43 = 0f;
+        var tinted = tint != Color32.White;
+        for (var i = 0; i < n; i++)
+        {
+            ref readonly var v = ref src[indices[i]];
+            var p = Vector3.Transform(v.Position, linear);
+            var c = tinted ? Color32.Modulate(v.Color, tint) : v.Color;
+            untranslated[i] = new DrawVertex(new Vector2(p.X, p.Y), new Vector2(v.Uv0.X, 1 - v.Uv0.Y), c);
+        }
+        untranslatedCount = n;
+        UntranslatedMade++;
+        return true;
+    }
+
+    private static void EmitTransformed(DrawList list, VertexHelper vh, Matrix4x4 m, Texture texture, Color32 tint, in DrawState state)
+    {
         Span<DrawVertex> verts = vh.CurrentVertCount <= 256 ? stackalloc DrawVertex[vh.CurrentVertCount] : new DrawVertex[vh.CurrentVertCount];
         var src = vh.Vertices;
-        var tint = Color32.From(TintColor with { A = TintColor.A * alpha });
         var tinted = tint != Color32.White;
         for (var i = 0; i < src.Length; i++)
         {

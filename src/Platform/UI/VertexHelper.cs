@@ -16,7 +16,7 @@ public sealed class VertexHelper
 
     public int CurrentVertCount => vertexCount;
 
-    /// <summary>Moves whenever a vertex is added, set or the mesh is cleared (what the graphic's bounds follow).</summary>
+    /// <summary>Moves whenever a vertex or triangle is added, a vertex set or the mesh is cleared (what the graphic's bounds and its kept drawing follow).</summary>
     internal int Version { get; private set; }
 
     public int CurrentIndexCount => indexCount;
@@ -53,6 +53,7 @@ public sealed class VertexHelper
     public void AddTriangle(int i0, int i1, int i2)
     {
         if (indexCount + 3 > indices.Length) Array.Resize(ref indices, indices.Length * 2);
+        Version++;
         indices[indexCount++] = i0;
         indices[indexCount++] = i1;
         indices[indexCount++] = i2;
@@ -109,6 +110,7 @@ public sealed class VertexHelper
         foreach (var i in other.Indices)
         {
             if (indexCount == indices.Length) Array.Resize(ref indices, indices.Length * 2);
+            Version++;
             indices[indexCount++] = i;
         }
     }

@@ -496,6 +496,120 @@ public class UiDrawTests
         Assert.Contains("click", log.Events);
     }
 
+    /// <summary>
+    /// A graphic that only moved (a scrolled list's rows) adds the mesh it last drew at its new translation instead of
+    /// transforming it again; at whole, fractional, large and negative offsets, scaled by the canvas, the frame is
+    /// exactly what transforming every mesh draws, and whatever else changes inside the moved list (a colour, a tint, a
+    /// group's alpha, a turn, a scale, a mesh effect, a size) makes that graphic's mesh again and draws the change.
+    /// </summary>
+    [Fact]
+    public void A_moved_list_adds_its_meshes_at_the_new_place_exactly_as_transforming_them_draws_and_a_changed_row_is_made_again()
+    {
+        using var host = Host();
+        var canvas = Ui.Canvas("Root");
+        var viewport = Ui.Node("Viewport", canvas.Transform).Place(new Vector2(0.5f, 0.5f), Vector2.Zero, new Vector2(900, 1800));
+        viewport.GameObject.AddComponent<RectMask2D>();
+        var content = Ui.Node("Content", viewport).Place(new Vector2(0.5f, 1f), Vector2.Zero, new Vector2(900, 3000));
+        var rows = new List<Image>();
+        Image Row(string name, float y, Color? color = null)
+        {
+            var row = Panel(content, name, new Vector2(0.5f, 1f), new Vector2(13.37f, y), new Vector2(700.3f, 180.7f), color);
+            rows.Add(row);
+            return row;
+        }
+        var plain = Row("plain", -100);
+        var sliced = Row("sliced", -333.3f);
+        sliced.Sprite = PaintedSprites.RoundedRect();
+        sliced.Type = ImageType.Sliced;
+        var filled = Row("filled", -560.01f, new Color(0.3f, 0.6f, 0.9f));
+        filled.Type = ImageType.Filled;
+        filled.FillAmount = 0.37f;
+        var tinted = Row("tinted", -800);
+        tinted.TintColor = new Color(0.9f, 0.5f, 0.2f, 0.8f);
+        var shifted = Row("shifted", -1030);
+        var shift = shifted.GameObject.AddComponent<Shift>();
+        shift.By = 11.1f;
+        var grouped = Ui.Node("group", content).Place(new Vector2(0.5f, 1f), new Vector2(0, -1250), new Vector2(800, 300));
+        var group = grouped.GameObject.AddComponent<CanvasGroup>();
+        group.Alpha = 0.7f;
+        var inGroup = Panel(grouped, "in-group", new Vector2(0.5f, 0.5f), new Vector2(-3.3f, 7.7f), new Vector2(300, 100));
+        rows.Add(inGroup);
+        var turned = Row("turned", -1480);
+        turned.Transform.LocalRotation = Quaternion.CreateFromAxisAngle(Vector3.UnitZ, 0.3f);
+        var label = Ui.Label("label", content, "Picture 3", 40);
+        label.Rect().Place(new Vector2(0.5f, 1f), new Vector2(0, -1700), new Vector2(400, 60));
+        var builder = host.Ui().Builder;
+
+        void Move(float y) => content.AnchoredPosition = new Vector2(0, y);
+        var steps = new (string What, Action Change, Image[] MadeAgain)[]
+        {
+            ("at rest", () => { }, []),
+            ("moved by whole pixels", () => Move(24), []),
+            ("moved on by whole pixels", () => Move(48), []),
+            ("moved by a fraction", () => Move(48.70874f), []),
+            ("moved by another fraction", () => Move(61.123457f), []),
+            ("moved past a power of two in pixels", () => Move(1030.5f), []),
+            ("moved far", () => Move(2047.999f), []),
+            ("moved below its start", () => Move(-333.33f), []),
+            ("moved back to the start", () => Move(0), []),
+            ("a colour changed as it moves", () => { Move(7.25f); plain.Color = new Color(0.2f, 0.8f, 0.4f); }, [plain]),
+            ("a tint changed as it moves", () => { Move(9.5f); tinted.TintColor = new Color(0.1f, 0.9f, 0.9f); }, [tinted]),
+            ("a group's alpha changed as it moves", () => { Move(12.75f); group.Alpha = 0.3f; }, [inGroup]),
+            ("a row turned as it moves", () => { Move(15); turned.Transform.LocalRotation = Quaternion.CreateFromAxisAngle(Vector3.UnitZ, -0.2f); }, [turned]),
+            ("a row scaled as it moves", () => { Move(17.5f); sliced.Transform.LocalScale = new Vector3(1.1f, 0.9f, 1); }, [sliced]),
+            ("a mesh effect changed as it moves", () => { Move(20.1f); shift.By = -7.7f; shifted.SetVerticesDirty(); }, [shifted]),
+            ("a row resized as it moves", () => { Move(22.2f); filled.Rect().SizeDelta = new Vector2(650.5f, 170.25f); }, [filled]),
+            ("a row moved within the list (its rectangle tells it to make its mesh)", () => plain.Rect().AnchoredPosition = new Vector2(40.5f, -120.25f), [plain]),
+            ("the screen resized, the canvas scaled", () => host.Resize(720, 1280), rows.ToArray()),
+            ("moved at the new scale", () => Move(100.3f), []),
+        };
+        host.Frames(2);
+        foreach (var (what, change, madeAgain) in steps)
+        {
+            var made = rows.ToDictionary(r => r, r => r.UntranslatedMade);
+            change();
+            host.Frames(1);
+            var drawn = Describe(host.DrawList());
+            Graphic.ReuseUntranslatedMesh = false;
+            builder.ReuseUnchangedCanvases = false;
+            try { host.Frames(1); }
+            finally
+            {
+                Graphic.ReuseUntranslatedMesh = true;
+                builder.ReuseUnchangedCanvases = true;
+            }
+            Assert.True(Describe(host.DrawList()) == drawn, $"after '{what}' the frame differs from transforming every mesh");
+            var again = rows.Where(r => r.UntranslatedMade != made[r]).Select(r => r.Name).Order(StringComparer.Ordinal);
+            var expected = string.Join(" ", madeAgain.Select(r => r.Name).Order(StringComparer.Ordinal));
+            Assert.True(expected == string.Join(" ", again), $"after '{what}' the meshes made again were '{string.Join(" ", again)}', not '{expected}'");
+        }
+    }
+
+    /// <summary>
+    /// The sum a moved graphic's vertices are added with: the point transformed by the matrix without its translation,
+    /// plus the translation, is Vector3.Transform bit for bit, for turned, scaled and sheared matrices and points and
+    /// translations from the very small to beyond the screen (positive and negative, across powers of two).
+    /// </summary>
+    [Fact]
+    public void A_point_transformed_without_the_translation_plus_the_translation_is_the_matrix_transform_bit_for_bit()
+    {
+        var random = new Random(56);
+        float Any(float range) => (float)((random.NextDouble() * 2 - 1) * range) * (random.Next(4) == 0 ? (float)random.NextDouble() : 1f);
+        for (var i = 0; i < 200_000; i++)
+        {
+            var m = Matrix4x4.CreateScale(0.05f + (float)random.NextDouble() * 3, 0.05f + (float)random.NextDouble() * 3, 1)
+                * Matrix4x4.CreateFromQuaternion(Quaternion.CreateFromAxisAngle(Vector3.UnitZ, i % 3 == 0 ? 0 : Any(4)))
+                * Matrix4x4.CreateTranslation(Any(5000), Any(5000), i % 5 == 0 ? Any(10) : 0);
+            if (i % 7 == 0) m.M21 = Any(0.5f); // sheared
+            var p = new Vector3(Any(3000), Any(3000), i % 11 == 0 ? Any(5) : 0);
+            var linear = m;
+            linear.M41 = linear.M42 = linear.M43 = 0f;
+            var untranslated = Vector3.Transform(p, linear);
+            var whole = Vector3.Transform(p, m);
+            Assert.True(untranslated.X + m.M41 == whole.X && untranslated.Y + m.M42 == whole.Y, $"{p} by {m}: {untranslated} + ({m.M41}, {m.M42}) is not {whole}");
+        }
+    }
+
     private sealed class Shift : BaseMeshEffect
     {
         public float By;
