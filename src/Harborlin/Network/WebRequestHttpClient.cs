@@ -550,6 +550,8 @@ public sealed partial class WebRequestHttpClient : IHttpClient
             AllowAutoRedirect = false,
             PooledConnectionLifetime = TimeSpan.FromMinutes(2),
             ConnectTimeout = TimeSpan.FromSeconds(30),
+            // The handler's own connect, with a failure reported as an error code rather than a traced throw.
+            ConnectCallback = SocketConnect.OpenAsync,
         };
         return new HttpClient(handler) { Timeout = Timeout.InfiniteTimeSpan };
     }
