@@ -153,6 +153,9 @@ public abstract class Graphic : Component, IRectChangeListener, IDecidesHits
                 {
                     if (c is IMeshModifier m and Component { Enabled: true }) m.ModifyMesh(mesh);
                 }
+                // The room the drawing keeps of the mesh is made with the mesh, so the frame that first draws it (a row
+                // scrolled into view) allocates nothing.
+                if (untranslated.Length < mesh.CurrentIndexCount) untranslated = new DrawVertex[Math.Max(mesh.CurrentIndexCount, untranslated.Length * 2)];
             }
             catch (Exception e)
             {

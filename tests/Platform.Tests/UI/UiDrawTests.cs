@@ -586,6 +586,35 @@ public class UiDrawTests
     }
 
     /// <summary>
+    /// Rows of a scrolled list that were left out of every frame so far (far below the view) cost nothing when the list
+    /// brings them in: what a moved row keeps of its mesh is made with the mesh, not in the frame that first draws it.
+    /// </summary>
+    [Fact]
+    public void Rows_scrolled_into_view_for_the_first_time_allocate_nothing()
+    {
+        using var host = Host();
+        var canvas = Ui.Canvas("Root");
+        var viewport = Ui.Node("Viewport", canvas.Transform).Place(new Vector2(0.5f, 0.5f), Vector2.Zero, new Vector2(900, 600));
+        viewport.GameObject.AddComponent<RectMask2D>();
+        var content = Ui.Node("Content", viewport).Place(new Vector2(0.5f, 1f), Vector2.Zero, new Vector2(900, 6000));
+        for (var i = 0; i < 20; i++)
+        {
+            var row = Panel(content, "row" + i, new Vector2(0.5f, 1f), new Vector2(0, -150 - 280 * i), new Vector2(800, 250));
+            row.Sprite = PaintedSprites.RoundedRect();
+            row.Type = ImageType.Sliced;
+        }
+        host.Frames(3);
+        var before = GC.GetAllocatedBytesForCurrentThread();
+        for (var y = 0f; y < 5000f; y += 37.5f)
+        {
+            content.AnchoredPosition = new Vector2(0, y);
+            host.Frames(1);
+        }
+        Assert.Equal(0, GC.GetAllocatedBytesForCurrentThread() - before);
+        Assert.Contains("row19", Owners(host));
+    }
+
+    /// <summary>
     /// The sum a moved graphic's vertices are added with: the point transformed by the matrix without its translation,
     /// plus the translation, is Vector3.Transform bit for bit, for turned, scaled and sheared matrices and points and
     /// translations from the very small to beyond the screen (positive and negative, across powers of two).
