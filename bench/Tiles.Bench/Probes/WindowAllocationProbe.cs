@@ -43,6 +43,7 @@ internal static class WindowAllocationProbe
         var data = Path.Combine(Path.GetTempPath(), "tiles-window-probe-" + Environment.ProcessId.ToString(CultureInfo.InvariantCulture));
         var firstStart = FirstStartRun.Run(data, PlayerSceneDriver.FramesVariable);
         if (firstStart != 0) return firstStart;
+        BannerArrival.ArrangeIfAsked();
         var code = 0;
         Engine.StepAllocations = (step, n) =>
         {

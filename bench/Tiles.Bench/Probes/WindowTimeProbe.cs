@@ -91,6 +91,7 @@ internal static class WindowTimeProbe
         var data = Path.Combine(Path.GetTempPath(), "tiles-window-time-" + Environment.ProcessId.ToString(CultureInfo.InvariantCulture));
         var firstStart = FirstStartRun.Run(data, PlayerSceneDriver.FramesVariable);
         if (firstStart != 0) return firstStart;
+        BannerArrival.ArrangeIfAsked();
         var presentSlot = Slot("present wait (not counted)");
         var drawSlot = Slot("renderer draw (in present)");
         Engine.StepAllocations = (step, _) =>
