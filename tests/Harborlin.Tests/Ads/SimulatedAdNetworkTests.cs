@@ -105,6 +105,53 @@ public sealed class SimulatedAdNetworkTests : IDisposable
     }
 
     /// <summary>
+    /// A load told ahead which creative its fill will carry is told right: the fills waiting and due no later (the
+    /// same due time counts when asked earlier) are answered first and take their numbers, other answers take none,
+    /// and a scripted id is that id. Each earlier load is "kind+delay" for a fill, "kind-delay" for no fill.
+    /// </summary>
+    [Theory]
+    [InlineData("", null)]
+    [InlineData("i+0.5", null)]
+    [InlineData("i+2", null)]
+    [InlineData("i+1", null)]
+    [InlineData("i-0.5", null)]
+    [InlineData("r+0.5 i+0.8 i-0.2 r+3", null)]
+    [InlineData("i+0.5", "their-creative")]
+    public void A_load_is_told_ahead_the_creative_its_fill_carries(string earlier, string? scriptedId)
+    {
+        var host = new TestHost();
+        var previous = SynchronizationContext.Current;
+        SynchronizationContext.SetSynchronizationContext(host.Engine.MainThread);
+        try
+        {
+            var network = Network();
+            var ignored = new Action<SimulatedAd>(_ => { });
+            foreach (var load in earlier.Split(' ', StringSplitOptions.RemoveEmptyEntries))
+            {
+                var kind = load[0] == 'i' ? SimulatedAdKind.Interstitial : SimulatedAdKind.Rewarded;
+                var delay = float.Parse(load[2..], System.Globalization.CultureInfo.InvariantCulture);
+                network.Script(kind, load[1] == '+' ? SimulatedLoad.Fill(delaySeconds: delay) : SimulatedLoad.NoFill(delaySeconds: delay));
+                network.Load(kind, "u", ignored, _ => { });
+            }
+            network.Script(SimulatedAdKind.Banner, SimulatedLoad.Fill(creativeId: scriptedId), SimulatedLoad.NoFill());
+            SimulatedAd? filled = null;
+            var expected = network.LoadExpectingCreative(SimulatedAdKind.Banner, "b", ad => filled = ad, _ => { });
+            host.Advance(TimeSpan.FromSeconds(4));
+            Assert.NotNull(filled);
+            Assert.Equal(filled!.CreativeId.GetHashCode(StringComparison.Ordinal), expected);
+            if (scriptedId is not null) Assert.Equal(scriptedId, filled.CreativeId);
+
+            // A load that will not fill is told nothing.
+            Assert.Null(network.LoadExpectingCreative(SimulatedAdKind.Banner, "b", ignored, _ => { }));
+        }
+        finally
+        {
+            host.Dispose();
+            SynchronizationContext.SetSynchronizationContext(previous);
+        }
+    }
+
+    /// <summary>
     /// The first mediation's stand-in answers every unit through one set of callbacks: each answer names its own
     /// load's unit, a filled ad is ready under that unit only, and the first load of a unit the game has not used
     /// before costs no more than any later load (nothing, when it is not filled).

@@ -52,13 +52,44 @@ public sealed class SimulatedAdNetwork
     /// <summary>The same load with a failure callback that is handed the load's unit (one callback for every unit).</summary>
     public void Load(SimulatedAdKind kind, string adUnit, Action<SimulatedAd> loaded, Action<string, int> failed) => Load(kind, adUnit, loaded, null, failed);
 
-    private void Load(SimulatedAdKind kind, string adUnit, Action<SimulatedAd> loaded, Action<int>? failed, Action<string, int>? unitFailed)
+    /// <summary>
+    /// The same load, telling whether its answer will be a fill and, if so, the ordinal hash of the creative id the fill
+    /// is expected to carry (<see cref="string.GetHashCode(StringComparison)"/>): the scripted id, or the numbered one
+    /// its fill takes when the fills already waiting and due no later are answered first, as the engine's waits answer
+    /// them. A drawing of the creative can so be made ahead of its answer. Null when the answer is no fill, or when the
+    /// load was answered at once.
+    /// </summary>
+    internal int? LoadExpectingCreative(SimulatedAdKind kind, string adUnit, Action<SimulatedAd> loaded, Action<int> failed) =>
+        Load(kind, adUnit, loaded, failed, null);
+
+    private int? Load(SimulatedAdKind kind, string adUnit, Action<SimulatedAd> loaded, Action<int>? failed, Action<string, int>? unitFailed)
     {
         loadRequests[(int)kind]++;
         var answer = scripted.TryGetValue(kind, out var queue) && queue.Count > 0 ? queue.Dequeue() : Draw();
+        var seconds = Math.Max(0f, answer.DelaySeconds ?? Settings.LoadDelaySeconds);
+        var due = Time.RealtimeSinceStartupAsDouble + seconds;
+        // Counted before this load joins the waiting ones: a wait asked for earlier is answered first at the same due time.
+        var fillsBefore = 0;
+        if (answer.Fills)
+            foreach (var other in waiting)
+                if (other.Fills && other.Due <= due) fillsBefore++;
         if (!spareLoads.TryPop(out var pending)) pending = new PendingLoad(this);
-        pending.Start(kind, adUnit, answer, loaded, failed, unitFailed, Math.Max(0f, answer.DelaySeconds ?? Settings.LoadDelaySeconds));
+        if (!pending.Start(kind, adUnit, answer, loaded, failed, unitFailed, seconds, due) || !answer.Fills) return null;
+        return answer.CreativeId is { } id ? id.GetHashCode(StringComparison.Ordinal) : NumberedIdHash(kind, creativeSequence + fillsBefore + 1);
     }
+
+    /// <summary>The ordinal hash of the numbered creative id <paramref name="number"/> of <paramref name="kind"/>, made on the stack.</summary>
+    internal int NumberedIdHash(SimulatedAdKind kind, int number)
+    {
+        var prefix = creativePrefixes[(int)kind];
+        Span<char> id = stackalloc char[prefix.Length + 11];
+        prefix.AsSpan().CopyTo(id);
+        number.TryFormat(id[prefix.Length..], out var digits, default, System.Globalization.CultureInfo.InvariantCulture);
+        return string.GetHashCode(id[..(prefix.Length + digits)], StringComparison.Ordinal);
+    }
+
+    // The loads waiting for their answer (room for the few a game has out at once).
+    private readonly List<PendingLoad> waiting = new(8);
 
     // The drawn answers carry nothing of their own, so each is made once.
     private static readonly SimulatedLoad DrawnError = SimulatedLoad.Error();
@@ -125,8 +156,15 @@ public sealed class SimulatedAdNetwork
             wait = new RealTimeCallback(Resume);
         }
 
-        public void Start(SimulatedAdKind kind, string adUnit, SimulatedLoad answer, Action<SimulatedAd> loaded, Action<int>? failed,
-            Action<string, int>? unitFailed, float seconds)
+        /// <summary>Whether its answer fills (while it waits).</summary>
+        public bool Fills { get; private set; }
+
+        /// <summary>The real time it is answered at.</summary>
+        public double Due { get; private set; }
+
+        /// <summary>Starts the wait; false when it was answered at once.</summary>
+        public bool Start(SimulatedAdKind kind, string adUnit, SimulatedLoad answer, Action<SimulatedAd> loaded, Action<int>? failed,
+            Action<string, int>? unitFailed, float seconds, double due)
         {
             this.kind = kind;
             this.adUnit = adUnit;
@@ -134,7 +172,14 @@ public sealed class SimulatedAdNetwork
             this.loaded = loaded;
             this.failed = failed;
             this.unitFailed = unitFailed;
-            wait.Start(TimeSpan.FromSeconds(seconds));
+            Fills = answer.Fills;
+            Due = due;
+            // A wait of no time is over at once: its answer runs inside the start.
+            var span = TimeSpan.FromSeconds(seconds);
+            var waits = span > TimeSpan.Zero;
+            if (waits) network.waiting.Add(this);
+            wait.Start(span);
+            return waits;
         }
 
         private void Resume(RealTimeWaitEnd end, Exception? error)
@@ -147,6 +192,7 @@ public sealed class SimulatedAdNetwork
             adUnit = string.Empty;
             // A wait the engine's stop ended (before the answer was due) answers nothing; a failed one is logged.
             if (end == RealTimeWaitEnd.Failed) Log.Exception(error!, "[HRLSDK][Ads] simulated load");
+            network.waiting.Remove(this);
             network.spareLoads.Push(this);
             if (end != RealTimeWaitEnd.Over) return;
             try

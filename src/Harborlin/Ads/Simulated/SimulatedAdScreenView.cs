@@ -2,6 +2,7 @@ using System.Globalization;
 using System.Numerics;
 using Platform;
 using Platform.Rendering;
+using Platform.Runtime;
 using Platform.Scene;
 using Platform.UI;
 
@@ -115,8 +116,12 @@ public sealed class SimulatedAdScreenView : Component
     private static string LineOf((string Title, string LineTerm, string Line, Color From, Color To) creative) =>
         LanguageCode.DeviceText(creative.LineTerm, creative.Line);
 
-    private (string Title, string LineTerm, string Line, Color From, Color To) CreativeOf(SimulatedAd ad) =>
-        Creatives[(int)((uint)ad.CreativeId.GetHashCode(StringComparison.Ordinal) % Creatives.Length)];
+    private static (string Title, string LineTerm, string Line, Color From, Color To) CreativeOf(SimulatedAd ad) =>
+        CreativeOf(ad.CreativeId.GetHashCode(StringComparison.Ordinal));
+
+    // A creative's look follows its id (the ordinal hash of it).
+    private static (string Title, string LineTerm, string Line, Color From, Color To) CreativeOf(int creativeIdHash) =>
+        Creatives[(int)((uint)creativeIdHash % Creatives.Length)];
 
     private RectTransform Add(RectTransform node)
     {
@@ -206,7 +211,7 @@ public sealed class SimulatedAdScreenView : Component
     {
         var ad = banner.Ad!;
         var creative = CreativeOf(ad);
-        var strip = Ui.Image(banner.AtTop ? "BannerTop" : "BannerBottom", Transform, Color.White, CreativeTexture(creative.From, creative.To, rounded: false));
+        var strip = Ui.Image(banner.AtTop ? "BannerTop" : "BannerBottom", Transform, Color.White, CreativeTexture(creative.From, creative.To, rounded: false, banner.TakePaintedAhead()));
         var anchor = banner.AtTop ? 1f : 0f;
         Add(strip.Rect()).Set(new Vector2(0f, anchor), new Vector2(1f, anchor), new Vector2(0.5f, anchor), Vector2.Zero, new Vector2(0, 170));
         var button = strip.GameObject.AddComponent<Button>();
@@ -229,13 +234,48 @@ public sealed class SimulatedAdScreenView : Component
 
     private static readonly Dictionary<(Color, Color, bool), Sprite> Gradients = new();
 
+    static SimulatedAdScreenView() => StaticState.Register(Gradients.Clear);
+
+    private const int CreativeWidth = 256;
+    private const int CreativeHeight = 384;
+
     // A rounded card for full-screen creatives (sliced, so the corners stay round at any size); a plain strip for banners.
-    private static Sprite CreativeTexture(Color from, Color to, bool rounded = true)
+    // Made once per look; the first takes the pixels painted ahead when they are of its look and made by now.
+    private static Sprite CreativeTexture(Color from, Color to, bool rounded = true, CreativePaintedAhead? ahead = null)
     {
-        if (Gradients.TryGetValue((from, to, rounded), out var sprite)) return sprite;
-        var texture = TexturePainter.Create(256, 384, "ad-creative")
-            .LinearGradient(new Rect(0, 0, 256, 384), from, to, 60f, rounded ? 44f : 0f)
-            .Done();
+        if (Gradients.TryGetValue((from, to, rounded), out var sprite))
+        {
+            ahead?.Drop();
+            return sprite;
+        }
+        var made = ahead?.PixelsFor(from, to, rounded);
+        ahead?.Drop();
+        var texture = Texture.FromImage(new RgbaImage(CreativeWidth, CreativeHeight, made ?? PaintCreative(from, to, rounded)), "ad-creative");
         return Gradients[(from, to, rounded)] = rounded ? Sprite.Create(texture, new Vector4(52, 52, 52, 52)) : new Sprite(texture);
+    }
+
+    /// <summary>The pixels of a creative's drawing: a gradient card or strip. Pure, so it may be painted as background work.</summary>
+    internal static byte[] PaintCreative(Color from, Color to, bool rounded) =>
+        TexturePainter.Create(CreativeWidth, CreativeHeight, "ad-creative")
+            .LinearGradient(new Rect(0, 0, CreativeWidth, CreativeHeight), from, to, 60f, rounded ? 44f : 0f)
+            .Done()
+            .Pixels;
+
+    /// <summary>
+    /// Starts painting a banner strip of the look a creative id's hash gives as background work, for a load whose fill
+    /// is expected to carry that id; null when that strip is made already or no engine runs (nothing is drawn then).
+    /// </summary>
+    internal static CreativePaintedAhead? PaintStripAhead(int creativeIdHash)
+    {
+        if (Engine.Current is not { IsStopped: false }) return null;
+        var creative = CreativeOf(creativeIdHash);
+        return Gradients.ContainsKey((creative.From, creative.To, false)) ? null : CreativePaintedAhead.Start(creative.From, creative.To, rounded: false);
+    }
+
+    /// <summary>The colours of the creative an id shows (tests).</summary>
+    internal static (Color From, Color To) LookOf(string creativeId)
+    {
+        var creative = CreativeOf(creativeId.GetHashCode(StringComparison.Ordinal));
+        return (creative.From, creative.To);
     }
 }

@@ -17,16 +17,42 @@ public sealed class SimulatedBanner
         Request();
     }
 
-    private void Request() => network.Load(SimulatedAdKind.Banner, AdUnit, answerLoaded ??= ad =>
+    private void Request()
     {
-        if (Destroyed) return;
-        Ad = ad;
-        Loaded?.Invoke(ad);
-        SimulatedAdScreen.BannersChanged();
-    }, answerFailed ??= code =>
+        DropPaintedAhead();
+        var expected = network.LoadExpectingCreative(SimulatedAdKind.Banner, AdUnit, answerLoaded ??= ad =>
+        {
+            if (Destroyed) return;
+            Ad = ad;
+            Loaded?.Invoke(ad);
+            SimulatedAdScreen.BannersChanged();
+        }, answerFailed ??= code =>
+        {
+            if (!Destroyed) LoadFailed?.Invoke(code);
+        });
+        // The strip of the creative the fill is expected to carry is painted while the load waits, off the main thread,
+        // so the frame the banner arrives on does not paint it.
+        if (expected is { } hash && !Destroyed && Ad is null) paintedAhead = SimulatedAdScreenView.PaintStripAhead(hash);
+    }
+
+    private CreativePaintedAhead? paintedAhead;
+
+    /// <summary>The strip painted ahead for the banner's load, if any (tests).</summary>
+    internal CreativePaintedAhead? PaintedAhead => paintedAhead;
+
+    /// <summary>Takes the strip painted ahead (its drawing is made with the banner's first build).</summary>
+    internal CreativePaintedAhead? TakePaintedAhead()
     {
-        if (!Destroyed) LoadFailed?.Invoke(code);
-    });
+        var taken = paintedAhead;
+        paintedAhead = null;
+        return taken;
+    }
+
+    private void DropPaintedAhead()
+    {
+        paintedAhead?.Drop();
+        paintedAhead = null;
+    }
 
     // The answer callbacks, made at the first load.
     private Action<SimulatedAd>? answerLoaded;
@@ -105,6 +131,7 @@ public sealed class SimulatedBanner
     public void Destroy()
     {
         Destroyed = true;
+        DropPaintedAhead();
         SimulatedAdScreen.BannersChanged();
     }
 
