@@ -15,6 +15,7 @@ namespace Tiles.Bench;
 /// steps (a tail the game adds shows there by step and by what ran; one the drawing stalls on shows as the renderer's
 /// drawing). Needs a display:
 /// DISPLAY=:N dotnet run -c Release -p:DebugScenes=true --project bench/Tiles.Bench -- probe-window-time SCENARIO [FRAMES]
+/// (TILES_BENCH_JIT=1 adds the methods compiled and the exceptions thrown in those frames: <see cref="JitLog"/>.)
 /// </summary>
 internal static class WindowTimeProbe
 {
@@ -131,6 +132,7 @@ internal static class WindowTimeProbe
         MainThreadContext.CallbackAllocations = (d, state, _) => Item(d, state);
         FrameLoop.ComponentAllocations = (c, _) => Item(c.GetType(), null);
         FrameLoop.RoutineAllocations = (r, _) => Item(r.Body.GetType(), r);
+        var jit = JitLog.StartIfAsked(() => Volatile.Read(ref frame));
         var code = 0;
         try
         {
@@ -147,6 +149,8 @@ internal static class WindowTimeProbe
             catch (IOException) { }
         }
         Print(frames);
+        var last = Math.Min(frame, MaxFrames - 1);
+        jit?.Print(Math.Max(0, last - frames + 1), last);
         return code;
     }
 
