@@ -13,7 +13,7 @@ namespace Tiles.Bench;
 /// </summary>
 internal static class WindowAllocationProbe
 {
-    private enum Source { Step, Callback, Component, Routine }
+    private enum Source { Step, Callback, Component, Routine, Hook }
 
     private struct Record
     {
@@ -53,6 +53,7 @@ internal static class WindowAllocationProbe
         MainThreadContext.CallbackAllocations = (d, state, n) => Add(Source.Callback, null, d, state, n);
         FrameLoop.ComponentAllocations = (c, n) => Add(Source.Component, null, c.GetType(), null, n);
         FrameLoop.RoutineAllocations = (r, n) => Add(Source.Routine, null, r.Body.GetType(), null, n);
+        Platform.DI.Container.HookAllocations = (hook, n) => Add(Source.Hook, null, hook.GetType(), null, n);
         try { code = AppBootstrap.Run(["--stats", "--data-dir", data]); }
         finally
         {
@@ -60,6 +61,7 @@ internal static class WindowAllocationProbe
             MainThreadContext.CallbackAllocations = null;
             FrameLoop.ComponentAllocations = null;
             FrameLoop.RoutineAllocations = null;
+            Platform.DI.Container.HookAllocations = null;
             try { Directory.Delete(data, recursive: true); }
             catch (IOException) { }
         }
@@ -71,6 +73,7 @@ internal static class WindowAllocationProbe
     {
         Source.Step => "step " + r.Step,
         Source.Component => "update " + ((Type)r.What!).Name,
+        Source.Hook => "container tick " + ((Type)r.What!).FullName,
         Source.Routine => "routine " + ((Type)r.What!).DeclaringType?.Name + "." + ((Type)r.What!).Name,
         _ => "callback " + DescribeCallback((SendOrPostCallback)r.What!, r.State),
     };

@@ -401,14 +401,20 @@ public sealed partial class Container : IInstantiator, IDisposable
     /// <summary>Runs the per-frame hooks of this container, then of its sub-containers. A failing hook is logged; the others still run.</summary>
     public void Tick() => RunFrameHooks(static c => c.tickables, static t => t.Tick(), "Per-frame hook");
 
+    /// <summary>When set (an allocation probe), told the bytes each Tick or LateTick hook allocated, with the hook.</summary>
+    internal static Action<object, long>? HookAllocations { get; set; }
+
     private void RunFrameHooks<THook>(Func<Container, List<THook>> hooksOf, Action<THook> run, string what) where THook : class
     {
         if (state != State.Initialized) return;
         var hooks = hooksOf(this);
         for (var i = 0; i < hooks.Count; i++)
         {
+            var probe = HookAllocations;
+            var before = probe is null ? 0 : GC.GetAllocatedBytesForCurrentThread();
             try { run(hooks[i]); }
             catch (Exception e) { Log.Exception(e, $"{what} {hooks[i].GetType().Name} of {Name} failed"); }
+            probe?.Invoke(hooks[i], GC.GetAllocatedBytesForCurrentThread() - before);
         }
         for (var i = 0; i < subOrder.Count; i++) subOrder[i].RunFrameHooks(hooksOf, run, what);
     }
