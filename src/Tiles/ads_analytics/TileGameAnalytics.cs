@@ -184,7 +184,18 @@ public static class TileGameAnalytics
     // ---- power-up views -------------------------------------------------------------------------------------------
 
     public static void LogPowerUpReminderShown(string powerUp) =>
-        Facade?.LogEvent("Game_Event", "animation", "animation_shown_" + powerUp, null, GameScreen, (Dictionary<string, string?>?)null);
+        Facade?.LogEvent("Game_Event", "animation", ReminderShownName(powerUp), null, GameScreen, (Dictionary<string, string?>?)null);
+
+    // The reminders' event names of the game's power-ups, made once: a reminder in steady play makes no text.
+    private static readonly Dictionary<string, string> ReminderShownNames = new(StringComparer.Ordinal)
+    {
+        [PowerUpConstants.MagicMatch] = "animation_shown_" + PowerUpConstants.MagicMatch,
+        [PowerUpConstants.Shuffle] = "animation_shown_" + PowerUpConstants.Shuffle,
+        [PowerUpConstants.Undo] = "animation_shown_" + PowerUpConstants.Undo,
+    };
+
+    private static string ReminderShownName(string powerUp) =>
+        ReminderShownNames.TryGetValue(powerUp, out var name) ? name : "animation_shown_" + powerUp;
 
     public static void LogPowerUpUsedAfterReminder(string powerUp) =>
         Facade?.LogEvent(AnalyticEvents.ScreenInteraction, ArgumentTypeScreenElement, powerUp, null, GameScreen, (Dictionary<string, string?>?)null);

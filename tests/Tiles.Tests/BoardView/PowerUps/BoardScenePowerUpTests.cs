@@ -165,7 +165,7 @@ public class BoardScenePowerUpTests
         kit.PowerUpSettings.PowerUpCtaConfig = new PowerUpCtaConfig
         {
             Shuffle = new PowerUpCtaConfig.ShuffleCtaConfig { Enabled = true, NoInputDuration = 3 },
-            Cooldown = 5,
+            Cooldown = 30,
         };
         kit.Settle();
         var shuffle = View(kit, PowerUpConstants.Shuffle);
@@ -173,5 +173,27 @@ public class BoardScenePowerUpTests
         kit.Host.Advance(TimeSpan.FromSeconds(4));
         Assert.Equal(played + 1, shuffle.RemindersPlayed);
         Assert.Equal(0, View(kit, PowerUpConstants.Undo).RemindersPlayed);
+
+        // The button attracts attention for its duration (1.5 s) after the last reminder, a reminder during it extending it.
+        // Reminders are asked for on the main thread, as the reminders' tick asks.
+        void Remind() => kit.Host.Start(() =>
+        {
+            shuffle.PowerUp!.RequestReminder();
+            return Task.CompletedTask;
+        });
+        Assert.False(shuffle.IsAttractingAttention);
+        Remind();
+        kit.Host.Advance(TimeSpan.FromSeconds(1.4));
+        Assert.True(shuffle.IsAttractingAttention);
+        kit.Host.Advance(TimeSpan.FromSeconds(0.2));
+        Assert.False(shuffle.IsAttractingAttention);
+        Remind();
+        kit.Host.Advance(TimeSpan.FromSeconds(1));
+        Remind();
+        kit.Host.Advance(TimeSpan.FromSeconds(1));
+        Assert.True(shuffle.IsAttractingAttention);
+        kit.Host.Advance(TimeSpan.FromSeconds(0.6));
+        Assert.False(shuffle.IsAttractingAttention);
+        Assert.Equal(played + 4, shuffle.RemindersPlayed);
     }
 }

@@ -233,22 +233,50 @@ public sealed class PowerUpView : Component
         body.KillTweens();
         body.LocalScale = Vector3.One;
         body.TweenScale(1.12f, 0.14f).SetEase(Ease.OutQuad).SetLoops(4, LoopType.Yoyo);
-        Attention().Forget("a power-up reminder");
+        Attention();
     }
 
-    private async Task Attention()
+    // The attention lasts until the last reminder's duration has passed, waited for on a reused real-time wait resumed
+    // through a callback made once: a reminder in steady play costs nothing of its own, and runs no code for the first
+    // time then (an async method's box over its state machine is compiled at its first use).
+    private double attentionEndsAt;
+    private bool attentionWaiting;
+    private System.Runtime.CompilerServices.ValueTaskAwaiter attentionWait;
+    private Action? endAttention;
+
+    private void Attention()
     {
         IsAttractingAttention = true;
+        attentionEndsAt = Math.Max(attentionEndsAt, Time.RealtimeSinceStartupAsDouble + AttentionDurationMs / 1000.0);
+        if (!attentionWaiting) WaitForAttentionEnd(AttentionDurationMs / 1000.0);
+    }
+
+    private void WaitForAttentionEnd(double seconds)
+    {
+        attentionWaiting = true;
+        attentionWait = Wait.RealDelayReused(TimeSpan.FromSeconds(seconds), DestroyToken).GetAwaiter();
+        if (attentionWait.IsCompleted) EndAttention();
+        else attentionWait.UnsafeOnCompleted(endAttention ??= EndAttention);
+    }
+
+    private void EndAttention()
+    {
+        attentionWaiting = false;
         try
         {
-            await Wait.RealDelay(TimeSpan.FromMilliseconds(AttentionDurationMs), DestroyToken);
+            // The wait is read and let go first.
+            try { attentionWait.GetResult(); }
+            finally { attentionWait = default; }
         }
         catch (OperationCanceledException)
         {
+            // The view was destroyed first.
             return;
         }
-
-        if (Exists) IsAttractingAttention = false;
+        if (!Exists) return;
+        var left = attentionEndsAt - Time.RealtimeSinceStartupAsDouble;
+        if (left > 1e-6) WaitForAttentionEnd(left);
+        else IsAttractingAttention = false;
     }
 
     private void StopVideoStateUpdates()
