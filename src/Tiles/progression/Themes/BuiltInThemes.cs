@@ -149,14 +149,13 @@ public static class BuiltInThemes
     /// <summary>The largest scale a background is painted at (a wide monitor shows it about four times its size).</summary>
     public const int MaxBackgroundScale = 4;
 
-    // The larger copies painted or under way, the most recently asked for last; a few are kept (a window changes size rarely).
-    private static readonly List<(string Key, int Scale, PictureInSlices Picture)> LargerBackgrounds = new();
+    // The larger copies painted or under way, the most recently asked for last; a few are kept (a window changes size
+    // rarely). A copy under way is painted a band a frame by whoever shows it, so the list is the calling thread's own:
+    // the game's main thread has one, and engines on other threads (tests run several at once) never step the same copy.
+    [ThreadStatic] private static List<(string Key, int Scale, PictureInSlices Picture)>? largerBackgrounds;
     private const int LargerBackgroundsKept = 4;
 
-    static BuiltInThemes() => Platform.StaticState.Register(() =>
-    {
-        lock (LargerBackgrounds) LargerBackgrounds.Clear();
-    });
+    static BuiltInThemes() => Platform.StaticState.Register(() => largerBackgrounds?.Clear());
 
     /// <summary>
     /// The picture at its own size; shown larger than its pixels, it is painted larger (a band a frame), so a wide
@@ -172,15 +171,13 @@ public static class BuiltInThemes
     private static Func<int, PictureInSlices> LargerOf(string key, ThemeColors colors) => k =>
     {
         k = Math.Clamp(k, 1, MaxBackgroundScale);
-        lock (LargerBackgrounds)
-        {
-            var i = LargerBackgrounds.FindIndex(e => e.Scale == k && e.Key == key);
-            var entry = i >= 0 ? LargerBackgrounds[i] : (key, k, Slices(key, colors, k));
-            if (i >= 0) LargerBackgrounds.RemoveAt(i);
-            LargerBackgrounds.Add(entry);
-            if (LargerBackgrounds.Count > LargerBackgroundsKept) LargerBackgrounds.RemoveAt(0);
-            return entry.Item3;
-        }
+        var kept = largerBackgrounds ??= new List<(string Key, int Scale, PictureInSlices Picture)>();
+        var i = kept.FindIndex(e => e.Scale == k && e.Key == key);
+        var entry = i >= 0 ? kept[i] : (key, k, Slices(key, colors, k));
+        if (i >= 0) kept.RemoveAt(i);
+        kept.Add(entry);
+        if (kept.Count > LargerBackgroundsKept) kept.RemoveAt(0);
+        return entry.Item3;
     };
 
     private static PictureInSlices Slices(string key, ThemeColors colors, int scale) =>

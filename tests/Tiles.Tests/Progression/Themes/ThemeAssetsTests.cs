@@ -237,6 +237,21 @@ public sealed class ThemeAssetsTests : IDisposable
     }
 
     [Fact]
+    public void A_larger_background_under_way_is_one_copy_per_thread_so_two_engines_never_paint_the_same_one()
+    {
+        var paintLarger = BuiltInThemes.Container.fallbackThemeAssets[4].GameBackgroundSprite!.PaintedLarger!;
+        var here = paintLarger(2);
+        Assert.Same(here, paintLarger(2));
+        PictureInSlices? there = null;
+        var other = new Thread(() => there = paintLarger(2));
+        other.Start();
+        other.Join();
+        Assert.NotNull(there);
+        Assert.NotSame(here, there);
+        Assert.Same(here, paintLarger(2));
+    }
+
+    [Fact]
     public void TheBuildReportNamesAWrongNameMissingPiecesAndAnOwnBand()
     {
         var report = new ThemeAsset { Name = "x", BackgroundPrefab = new Platform.Scene.Template<Platform.Scene.Transform>("band", _ => new Platform.Scene.GameObject("band")) }.BuildReport("Theme");
