@@ -30,11 +30,14 @@ public sealed class RealTimeCallback
     /// <summary>Whether a wait was started and has not ended yet (false again as the handler runs).</summary>
     public bool IsWaiting => waiting;
 
-    /// <summary>Waits <paramref name="realTime"/> of real time, then runs the handler; a second start while one waits is an error.</summary>
-    public void Start(TimeSpan realTime)
+    /// <summary>
+    /// Waits <paramref name="realTime"/> of real time, then runs the handler; a second start while one waits is an
+    /// error. A cancelled <paramref name="cancellationToken"/> ends the wait as the engine's stop does.
+    /// </summary>
+    public void Start(TimeSpan realTime, CancellationToken cancellationToken = default)
     {
         if (waiting) throw new InvalidOperationException("A real-time callback was started while its wait was pending.");
-        wait = Wait.RealDelayReused(realTime).GetAwaiter();
+        wait = Wait.RealDelayReused(realTime, cancellationToken).GetAwaiter();
         waiting = true;
         if (wait.IsCompleted) Resume();
         else wait.UnsafeOnCompleted(resume);

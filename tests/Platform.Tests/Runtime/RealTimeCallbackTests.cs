@@ -63,20 +63,35 @@ public class RealTimeCallbackTests
         Assert.Single(ends);
     }
 
-    /// <summary>The engine stopping before the wait's time runs the handler once, as stopped, with the cancellation.</summary>
-    [Fact]
-    public void TheEnginesStopEndsAPendingWaitAsStopped()
+    /// <summary>
+    /// The engine stopping, or the wait's token cancelled, before the wait's time runs the handler once, as stopped,
+    /// with the cancellation.
+    /// </summary>
+    [Theory]
+    [InlineData(false)]
+    [InlineData(true)]
+    public void TheEnginesStopOrACancelledTokenEndsAPendingWaitAsStopped(bool byToken)
     {
         var host = new TestHost();
+        using var cancel = new CancellationTokenSource();
         try
         {
             var ends = new List<(RealTimeWaitEnd End, Exception? Error)>();
             var callback = new RealTimeCallback((end, error) => ends.Add((end, error)));
-            host.Engine.WithMainThread(() => callback.Start(TimeSpan.FromSeconds(5)));
+            host.Engine.WithMainThread(() => callback.Start(TimeSpan.FromSeconds(5), cancel.Token));
             host.Advance(TimeSpan.FromSeconds(1));
             Assert.Empty(ends);
 
-            host.Dispose();
+            if (byToken)
+            {
+                host.Engine.WithMainThread(cancel.Cancel);
+                host.Frames(2);
+            }
+            else
+            {
+                host.Dispose();
+            }
+
             var (end, error) = Assert.Single(ends);
             Assert.Equal(RealTimeWaitEnd.Stopped, end);
             Assert.IsAssignableFrom<OperationCanceledException>(error);

@@ -236,46 +236,30 @@ public sealed class PowerUpView : Component
         Attention();
     }
 
-    // The attention lasts until the last reminder's duration has passed, waited for on a reused real-time wait resumed
-    // through a callback made once: a reminder in steady play costs nothing of its own, and runs no code for the first
-    // time then (an async method's box over its state machine is compiled at its first use).
+    // The attention lasts until the last reminder's duration has passed, waited for on a real-time callback made at
+    // the first reminder: a reminder in steady play costs nothing of its own, and runs no code for the first time then
+    // (an async method's box over its state machine is compiled at its first use).
     private double attentionEndsAt;
-    private bool attentionWaiting;
-    private System.Runtime.CompilerServices.ValueTaskAwaiter attentionWait;
-    private Action? endAttention;
+    private RealTimeCallback? attentionEnd;
 
     private void Attention()
     {
         IsAttractingAttention = true;
         attentionEndsAt = Math.Max(attentionEndsAt, Time.RealtimeSinceStartupAsDouble + AttentionDurationMs / 1000.0);
-        if (!attentionWaiting) WaitForAttentionEnd(AttentionDurationMs / 1000.0);
+        if (attentionEnd is not { IsWaiting: true }) WaitForAttentionEnd(AttentionDurationMs / 1000.0);
     }
 
-    private void WaitForAttentionEnd(double seconds)
-    {
-        attentionWaiting = true;
-        attentionWait = Wait.RealDelayReused(TimeSpan.FromSeconds(seconds), DestroyToken).GetAwaiter();
-        if (attentionWait.IsCompleted) EndAttention();
-        else attentionWait.UnsafeOnCompleted(endAttention ??= EndAttention);
-    }
+    private void WaitForAttentionEnd(double seconds) =>
+        (attentionEnd ??= new RealTimeCallback(EndAttention)).Start(TimeSpan.FromSeconds(seconds), DestroyToken);
 
-    private void EndAttention()
+    private void EndAttention(RealTimeWaitEnd end, Exception? error)
     {
-        attentionWaiting = false;
-        try
-        {
-            // The wait is read and let go first.
-            try { attentionWait.GetResult(); }
-            finally { attentionWait = default; }
-        }
-        catch (OperationCanceledException)
-        {
-            // The view was destroyed first.
-            return;
-        }
+        // Stopped: the view was destroyed (or the engine stopped) first.
+        if (end == RealTimeWaitEnd.Stopped) return;
+        if (end == RealTimeWaitEnd.Failed) Log.Exception(error!, "Power-up reminder attention");
         if (!Exists) return;
         var left = attentionEndsAt - Time.RealtimeSinceStartupAsDouble;
-        if (left > 1e-6) WaitForAttentionEnd(left);
+        if (end == RealTimeWaitEnd.Over && left > 1e-6) WaitForAttentionEnd(left);
         else IsAttractingAttention = false;
     }
 
