@@ -49,6 +49,11 @@ public static class Program
             Environment.ExitCode = WindowTimeProbe.Run(timeScene, windowTimeFrames is [var tf] ? int.Parse(tf, System.Globalization.CultureInfo.InvariantCulture) : 600);
             return;
         }
+        if (args is ["probe-player-steady", var steadyScene, var steadyFrames])
+        {
+            PlayerSceneSteadyRun.Run(steadyScene, int.Parse(steadyFrames, System.Globalization.CultureInfo.InvariantCulture));
+            return;
+        }
         if (args is ["probe-player-time", var timeFrames, .. var timeScenes])
         {
             PlayerSceneTimeProbe.Run(timeScenes, int.Parse(timeFrames, System.Globalization.CultureInfo.InvariantCulture));
