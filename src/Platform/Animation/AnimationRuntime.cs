@@ -10,7 +10,13 @@ namespace Platform.Animation;
 /// </summary>
 public sealed class AnimationRuntime
 {
+    private const int StepOrders = 3;
+
     private readonly List<IAnimationStepped> stepped = new();
+    // The stepped items of each order, in the order they were registered: a frame walks each list once, without
+    // asking every item its order in every pass.
+    private readonly List<IAnimationStepped>[] byOrder = [new(), new(), new()];
+    private readonly int[] counts = new int[StepOrders];
     private readonly List<IAnimationStepped> pendingRemoval = new();
     private bool stepping;
 
@@ -40,13 +46,24 @@ public sealed class AnimationRuntime
     internal void Register(IAnimationStepped item)
     {
         pendingRemoval.Remove(item);
-        if (!stepped.Contains(item)) stepped.Add(item);
+        if (stepped.Contains(item)) return;
+        stepped.Add(item);
+        if (OrderList(item) is { } list) list.Add(item);
     }
 
     internal void Unregister(IAnimationStepped item)
     {
         if (stepping) pendingRemoval.Add(item);
-        else stepped.Remove(item);
+        else Remove(item);
+    }
+
+    // An item of an order outside the three is kept but never stepped.
+    private List<IAnimationStepped>? OrderList(IAnimationStepped item) =>
+        (uint)item.StepOrder < StepOrders ? byOrder[item.StepOrder] : null;
+
+    private void Remove(IAnimationStepped item)
+    {
+        if (stepped.Remove(item)) OrderList(item)?.Remove(item);
     }
 
     internal int SteppedCount => stepped.Count;
@@ -58,13 +75,15 @@ public sealed class AnimationRuntime
         stepping = true;
         try
         {
-            var count = stepped.Count;
-            for (var order = 0; order < 3; order++)
+            // Items registered while stepping wait for the next frame, whatever their order: the counts are taken first.
+            for (var order = 0; order < StepOrders; order++) counts[order] = byOrder[order].Count;
+            for (var order = 0; order < StepOrders; order++)
             {
-                for (var i = 0; i < count && i < stepped.Count; i++)
+                var list = byOrder[order];
+                for (var i = 0; i < counts[order] && i < list.Count; i++)
                 {
-                    var item = stepped[i];
-                    if (item.StepOrder != order || pendingRemoval.Contains(item)) continue;
+                    var item = list[i];
+                    if (pendingRemoval.Count > 0 && pendingRemoval.Contains(item)) continue;
                     try { item.AnimationStep(time.DeltaTime, time.UnscaledDeltaTime); }
                     catch (Exception e) { Log.Exception(e, $"Animation step of {item} failed"); }
                 }
@@ -76,7 +95,7 @@ public sealed class AnimationRuntime
         }
         if (pendingRemoval.Count > 0)
         {
-            foreach (var item in pendingRemoval) stepped.Remove(item);
+            foreach (var item in pendingRemoval) Remove(item);
             pendingRemoval.Clear();
         }
     }

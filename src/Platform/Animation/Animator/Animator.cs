@@ -384,14 +384,17 @@ public sealed class Animator : Component, IAnimationStepped
     private AnimatorTransition? FindExitTransition(LayerRuntime l, float advance, out float exitAt)
     {
         var state = l.State!;
-        var len = state.Length;
         AnimatorTransition? best = null;
         exitAt = float.MaxValue;
         var transitions = state.Transitions;
+        // The state's length (its clip's last key, looked for over every track) is read only for a transition that
+        // can be taken: a state that stays (an idle loop left on a trigger) never needs it here.
+        var len = -1f;
         for (var n = 0; n < transitions.Count; n++)
         {
             var t = transitions[n];
             if (!t.HasExitTime || !ConditionsHold(t)) continue;
+            if (len < 0f) len = state.Length;
             float point;
             if (state.Loop && len > 0f)
             {
