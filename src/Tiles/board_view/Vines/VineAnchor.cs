@@ -5,9 +5,15 @@ using Platform.Scene;
 
 namespace Tiles;
 
-/// <summary>Places its object at a point of a camera's view, every frame (viewport x and y in 0..1, z in front of the camera).</summary>
+/// <summary>
+/// Places its object at a point of a camera's view, every frame (viewport x and y in 0..1, z in front of the camera),
+/// while a vine piece below it is shown: hidden pieces are not followed, and <see cref="VinesAnimator"/> places the
+/// anchor again the moment they show.
+/// </summary>
 public sealed class VineAnchor : Component
 {
+    private Renderer[] pieces = [];
+
     public Camera? LastCamera { get; private set; }
 
     public float X { get; set; }
@@ -33,5 +39,15 @@ public sealed class VineAnchor : Component
         Transform.LocalPosition = viewportCamera.ScreenToWorldPoint(screen);
     }
 
-    protected override void LateUpdate() => ApplyAnchor(LastCamera);
+    /// <summary>Whether it has pieces below it and every one of them is switched off.</summary>
+    public bool PiecesHidden => VinesAnimator.AllHidden(pieces);
+
+    // The pieces are made with the vines, before their first frame.
+    protected override void Start() => pieces = GetComponentsInChildren<Renderer>(true);
+
+    protected override void LateUpdate()
+    {
+        if (PiecesHidden) return;
+        ApplyAnchor(LastCamera);
+    }
 }

@@ -32,6 +32,9 @@ public sealed class VinesAnimator : Component
 
     public VineAnchor[] Anchors { get; set; } = [];
 
+    /// <summary>The wafts that sway the pieces: they stand still while the pieces are hidden and are put in place as they show.</summary>
+    public VineWaft[] Wafts { get; set; } = [];
+
     public float RevealDelay { get; set; }
 
     public float RevealLength { get; set; } = 0.4f;
@@ -68,6 +71,18 @@ public sealed class VinesAnimator : Component
     {
         AllVines = GetComponentsInChildren<VineRenderer>(true).Cast<Renderer>().ToArray();
         Anchors = GetComponentsInChildren<VineAnchor>(true);
+        Wafts = GetComponentsInChildren<VineWaft>(true);
+    }
+
+    /// <summary>Whether there are pieces and every one of them is switched off (the vines hidden).</summary>
+    public static bool AllHidden(Renderer[] pieces)
+    {
+        if (pieces.Length == 0) return false;
+        foreach (var piece in pieces)
+        {
+            if (piece.Enabled) return false;
+        }
+        return true;
     }
 
     public void Hide()
@@ -127,6 +142,12 @@ public sealed class VinesAnimator : Component
             vine.Enabled = true;
             vine.SetPropertyBlock(block);
         }
+        // The anchors and wafts left the hidden pieces where they were: they go to this frame's place before it is drawn.
+        foreach (var anchor in Anchors)
+        {
+            if (anchor.LastCamera is { } camera) anchor.ApplyAnchor(camera);
+        }
+        foreach (var waft in Wafts) waft.Sway();
 
         if (delay > 0f) yield return Wait.Seconds(delay);
         var progress = 0f;

@@ -108,4 +108,84 @@ public sealed class VinesTests
         Assert.True(angles.Max() > 5f && angles.Min() < -5f, "the waft swings both ways");
         Assert.All(angles, a => Assert.InRange(a, -10.01f, 10.01f));
     }
+
+    // Where a waft stands at the current game time: the same arithmetic as the waft's own, from the rotation it started with.
+    private static Quaternion SwayedAt(VineWaft waft, Quaternion start)
+    {
+        var w = waft.SinePower * MathF.Sin(waft.Offset + waft.SineSpeed * Time.GameTime);
+        var euler = waft.RotationAngle * w * (MathF.PI / 180f);
+        return Quaternion.CreateFromYawPitchRoll(euler.Y, euler.X, euler.Z) * start;
+    }
+
+    // When the vines are shown: after one or many hidden frames a reveal between frames, a reveal after a hide, or a
+    // reveal made inside a frame by a component's update (the wafts ran before it in that frame). Each frame's end (the
+    // picture drawn) is compared with where an anchor and a waft that never stopped would be.
+    [Theory]
+    [InlineData(1, false, false)]
+    [InlineData(37, false, false)]
+    [InlineData(37, true, false)]
+    [InlineData(37, false, true)]
+    public void Hidden_vines_stand_still_and_are_where_always_moving_anchors_and_wafts_would_be_from_the_frame_they_show(int hiddenFrames, bool hideFirst, bool revealInAFrame)
+    {
+        using var host = new TestHost();
+        var camera = new GameObject("Camera").AddComponent<Camera>();
+        camera.Transform.Position = new Vector3(0f, 0f, -3000f);
+        var vines = VinesAnimator.Create(new GameObject("Scene").Transform, camera);
+        var wafts = vines.Wafts;
+        Assert.Equal(8, wafts.Length);
+        var starts = wafts.Select(w => w.Transform.LocalRotation).ToArray();
+        var anchors = vines.Anchors;
+        Assert.Equal(4, anchors.Length);
+        var placed = anchors.Select(a => a.Transform.LocalPosition).ToArray();
+
+        // The view moves while the vines are hidden: anchors that stood still are somewhere else than its points.
+        camera.Transform.Position = new Vector3(40f, -25f, -3000f);
+        host.Frames(hiddenFrames);
+        Assert.All(wafts, w => Assert.True(w.PiecesHidden));
+        Assert.All(anchors, a => Assert.True(a.PiecesHidden));
+        Assert.Equal(starts, wafts.Select(w => w.Transform.LocalRotation).ToArray());
+        Assert.Equal(placed, anchors.Select(a => a.Transform.LocalPosition).ToArray());
+        if (hideFirst)
+        {
+            vines.DoReveal();
+            host.Frames(5);
+            vines.Hide();
+            host.Frames(11);
+        }
+
+        if (revealInAFrame)
+        {
+            new GameObject("Revealer").AddComponent<RevealOnUpdate>().Vines = vines;
+            host.Frames(1);
+        }
+        else
+        {
+            vines.DoReveal();
+        }
+
+        for (var frame = 0; frame < 90; frame++)
+        {
+            Assert.All(vines.AllVines, v => Assert.True(v.Enabled));
+            for (var i = 0; i < wafts.Length; i++) Assert.Equal(SwayedAt(wafts[i], starts[i]), wafts[i].Transform.LocalRotation);
+            foreach (var a in anchors)
+            {
+                var point = new Vector3((a.X + a.AdditivePos.X) * camera.PixelWidth, (a.Y + a.AdditivePos.Y) * camera.PixelHeight, a.Z);
+                Assert.Equal(camera.ScreenToWorldPoint(point), a.Transform.LocalPosition);
+            }
+            host.Frames(1);
+        }
+    }
+
+    /// <summary>Reveals the vines from its first update, late in the update list (after the wafts).</summary>
+    private sealed class RevealOnUpdate : Component
+    {
+        public VinesAnimator? Vines { get; set; }
+
+        protected internal override void Update()
+        {
+            if (Vines is not { } vines) return;
+            Vines = null;
+            vines.DoReveal();
+        }
+    }
 }
