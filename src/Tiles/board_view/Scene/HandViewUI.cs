@@ -14,6 +14,10 @@ namespace Tiles;
 public sealed class HandViewUI : Component
 {
     public const int MinSlots = 7;
+
+    /// <summary>The bar's height behind the slots, world units.</summary>
+    public const float BarHeight = 190f;
+
     public static readonly int IsPulsingHash = Animator.StringToHash("IsPulsing");
 
     private static readonly object Gate = new();
@@ -177,7 +181,7 @@ public sealed class HandViewUI : Component
     {
         var left = -(ActiveSlots - 1) * SlotSpacing / 2f;
         for (var i = 0; i < slots.Count; i++) slots[i].Transform.LocalPosition = new Vector3(left + i * SlotSpacing, 0f, 0f);
-        if (Bar is { } bar) bar.Size = new Vector2(ActiveSlots * SlotSpacing + 36f, 190f);
+        if (Bar is { } bar) bar.Size = new Vector2(ActiveSlots * SlotSpacing + 36f, BarHeight);
     }
 
     /// <summary>Slot i's world point moved towards the camera; past the last active slot the row goes on with its spacing.</summary>

@@ -89,6 +89,13 @@ public sealed class TutorialPointer : Component
         return false;
     }
 
+    /// <summary>Adds the hand rectangle (screen pixels) of every shown pointer.</summary>
+    public static void CollectVisibleHands(List<Rect> into)
+    {
+        foreach (var pointer in Living)
+            if (pointer.Exists && pointer.IsVisible && pointer.Holder is { } holder && holder.GameObject.ActiveInHierarchy) into.Add(holder.WorldRect);
+    }
+
     // The camera may still settle on the board's size: the pointer follows.
     protected override void LateUpdate() => Place();
 

@@ -135,6 +135,77 @@ public class PowerUpTutorialTests
         Assert.True(faults.Count == 0, string.Join("\n", faults.Take(5)));
     }
 
+    /// <summary>
+    /// Each power-up's hint card, once it shows, lies over no tile of the board (level 4's tall board reaches down to
+    /// the hand bar at a phone's shape, where the card used to cover its two lowest rows), nor over the hand bar, the
+    /// top bar, the button it points at or the pointing hand, stays in the window and shows its whole text, in English
+    /// and in German, at a phone's, a wide window's, a tall narrow one's and a tablet's shape.
+    /// </summary>
+    [Theory]
+    [InlineData(1, PowerUpConstants.Undo)]
+    [InlineData(2, PowerUpConstants.Shuffle)]
+    [InlineData(3, PowerUpConstants.MagicMatch)]
+    public void The_hint_card_covers_no_tile_bar_or_button_and_shows_its_whole_text_at_every_window_shape(int won, string powerUp)
+    {
+        using var rig = new Rig(won);
+        var host = rig.Kit.Host;
+        var blocks = rig.Blocks;
+        Platform.UI.Label? label = null;
+        Platform.UI.RectTransform? card = null;
+        bool HintShown()
+        {
+            if (rig.Kit.TopScreen is not PowerUpUnlockScreen { HintText: { } hint } || blocks.PowerUpBlocks.GetPowerUpBlock(powerUp) is not { IsBlocked: false }) return false;
+            label = hint.GetComponent<Platform.UI.Label>()!;
+            card = (Platform.UI.RectTransform)label.Transform.Parent!.Parent!;
+            return label.Text.Length > 0 && card.Parent!.GetComponent<Platform.UI.CanvasGroup>()!.Alpha >= 1f;
+        }
+        host.RunUntil(() => HintShown() || rig.Undo.PointedTile is { IsOnBoard: true, IsInteractionBlocked: false } && Tapped(rig), TimeSpan.FromSeconds(20), "the hint");
+
+        var screen = (PowerUpUnlockScreen)rig.Kit.TopScreen!;
+        var presenter = rig.Kit.SceneContainer!.Resolve<TileGamePresenter>();
+        var tileSettings = rig.Kit.SceneContainer.Resolve<TileViewSettings>();
+        var tileSize = tileSettings.GetTileScaleCoefficientBySize(rig.Game.Board.TileSize) * tileSettings.TileDimensions;
+        var halfTile = new Vector3(tileSize.X * 0.5f, tileSize.Y * 0.5f, 0f);
+        var hand = rig.Kit.SceneContainer.Resolve<MainGame>().HandView!;
+        var selector = rig.Kit.Project.Resolve<LanguageSelector>();
+        var faults = new List<string>();
+        foreach (var language in new[] { "en", "de" })
+        {
+            host.Start(() =>
+            {
+                selector.SetCurrentLanguageCode(language);
+                return Task.CompletedTask;
+            });
+            foreach (var (w, h) in new[] { (540, 960), (1200, 800), (400, 1000), (768, 1024) })
+            {
+                host.Resize(w, h);
+                host.Frames(3);
+                var at = $"{language} {w}x{h}";
+                var camera = Camera.Main!;
+                var r = card!.WorldRect;
+                if (r.X < -0.5f || r.XMax > w + 0.5f || r.Y < -0.5f || r.YMax > h + 0.5f) faults.Add($"{at}: the card {r} leaves the window");
+                foreach (var tile in rig.Game.Board)
+                {
+                    var centre = presenter.TileViews[tile.Position].Transform.Position;
+                    var a = camera.WorldToScreenPoint(centre - halfTile);
+                    var b = camera.WorldToScreenPoint(centre + halfTile);
+                    var place = Platform.Rect.FromMinMax(new Vector2(MathF.Min(a.X, b.X), MathF.Min(a.Y, b.Y)), new Vector2(MathF.Max(a.X, b.X), MathF.Max(a.Y, b.Y)));
+                    if (r.Overlaps(place)) faults.Add($"{at}: the card {r} covers the tile at {place}");
+                }
+                var handTop = camera.WorldToScreenPoint(hand.Transform.Position + new Vector3(0f, 95f, 0f)).Y;
+                if (r.Y <= handTop) faults.Add($"{at}: the card {r} reaches into the hand bar (top {handTop})");
+                var topBar = ((Platform.UI.RectTransform)rig.GameScreen.NavigationButtons!.Transform).WorldRect;
+                if (r.Overlaps(topBar)) faults.Add($"{at}: the card {r} covers the top bar {topBar}");
+                var button = ((Platform.UI.RectTransform)rig.Button(powerUp).Transform).WorldRect;
+                if (r.Overlaps(button)) faults.Add($"{at}: the card {r} covers the button {button} it points at");
+                if (screen.Pointer?.Holder is { } pointer && r.Overlaps(pointer.WorldRect)) faults.Add($"{at}: the card {r} lies under the pointing hand {pointer.WorldRect}");
+                if (!label!.Layout.Fits) faults.Add($"{at}: '{label.PlainText}' does not fit its card {r}");
+                if (label.RenderedFontSize < UiType.Caption.Size - 0.5f) faults.Add($"{at}: '{label.PlainText}' shrinks to {label.RenderedFontSize}");
+            }
+        }
+        Assert.True(faults.Count == 0, faults.Count + " faults:\n" + string.Join("\n", faults.Take(12)));
+    }
+
     private static readonly int ShownState = Platform.Animation.Animator.StringToHash("Shown");
 
     private static bool Tapped(Rig rig)
