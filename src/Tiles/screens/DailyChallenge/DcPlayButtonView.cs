@@ -134,17 +134,20 @@ public sealed class DcPlayButtonView : Component
         images.Lip.Color = lipColour;
     }
 
+    /// <summary>The text's insets on the button's face: the video badge's room on the left, a margin on the right.</summary>
+    private const float LabelLeft = 104f;
+
+    private const float LabelRight = 24f;
+
     private static GameObject Look(Transform face, string name, UiIcon icon, string term, string fallback)
     {
         var look = Ui.Node(name, face);
         look.Stretch();
         var glyph = UiIcons.Create(look, icon, UiPalette.TextOnStrong, 64f);
         glyph.Rect().Place(new Vector2(0f, 0.5f), new Vector2(56, 4), new Vector2(64, 64));
-        var label = UiKit.Text(look, "Text", fallback, UiType.Button);
-        label.Rect().Stretch(120, 8, 28, 8);
-        label.AutoSize = true;
-        label.FontSizeMin = UiType.Caption.Size;
-        label.FontSizeMax = UiType.Button.Size;
+        // One line right of the badge: the bar's button is wide enough for the longest of its texts at full size.
+        var label = UiKit.Text(look, "Text", fallback, UiType.Button).OneLine(UiType.Caption.Size);
+        label.Rect().Stretch(LabelLeft, 8, LabelRight, 8);
         label.Localize(term, fallback);
         return look.GameObject;
     }

@@ -156,13 +156,22 @@ public static class ScrapbookScreenTemplate
         return label;
     }
 
+    /// <summary>
+    /// The play button's width and centre on the bar (1040 wide, the back button on its first 200): room for the
+    /// longest of its texts on one line beside the video badge, in every language.
+    /// </summary>
+    private const float PlayWidth = 720f;
+
+    private const float PlayCentre = 95f;
+
     /// <summary>The bar: back to the map on the left, the play button in the middle, today's season on the right.</summary>
     public static NavigationButtons Bar(Transform parent)
     {
         var (bar, panel) = HomeNavigationBar.CreateRoot(parent);
 
         var back = UiKit.Button(panel.Transform, "BackToMapButton", string.Empty, UiButtonKind.Secondary);
-        back.Rect().Place(new Vector2(0f, 0.5f), new Vector2(115, 4), new Vector2(170, 170));
+        // At the bar's left edge as the home bar's settings button stands (the rectangle's pivot is its left side).
+        back.Rect().Place(new Vector2(0f, 0.5f), new Vector2(30, 4), new Vector2(170, 170));
         var home = UiIcons.Create(((Image)back.TargetGraphic!).Transform, UiIcon.Home, UiPalette.AccentDark, 96f);
         home.Rect().Place(new Vector2(0.5f, 0.5f), Vector2.Zero, new Vector2(96, 96));
         bar.SetButton(NavigationButtonType.BackToMap, back);
@@ -170,21 +179,21 @@ public static class ScrapbookScreenTemplate
         var playView = DcPlayButtonView.Create(panel.Transform);
         var play = playView.Button!;
         play.GameObject.Name = "PlayChallengeButton";
-        play.Rect().Place(new Vector2(0.5f, 0.5f), new Vector2(95, 4), new Vector2(640, 180));
+        play.Rect().Place(new Vector2(0.5f, 0.5f), new Vector2(PlayCentre, 4), new Vector2(PlayWidth, 180));
         bar.SetButton(NavigationButtonType.PlayChallenge, play);
         // The screen sets the button's text on every look (play, watch a video, the time to the next segment).
         bar.SetButtonLocalize(NavigationButtonType.PlayChallenge,
             play.GetComponentsInChildren<LocalizedLabel>(true).ToArray());
 
         var today = UiKit.Button(panel.Transform, "DcTodayButton", string.Empty, UiButtonKind.Primary);
-        today.Rect().Place(new Vector2(0.5f, 0.5f), new Vector2(95, 4), new Vector2(640, 180));
+        today.Rect().Place(new Vector2(0.5f, 0.5f), new Vector2(PlayCentre, 4), new Vector2(PlayWidth, 180));
         bar.SetButton(NavigationButtonType.DcToday, today);
         bar.SetButtonLocalize(NavigationButtonType.DcToday, LocalizedButton(today, "daily_challenge/today_button", "Today's scrapbook"));
 
         var done = Localized(panel.Transform, "CompletedNote", "daily_challenge/scrapbook_completed", "Scrapbook complete!", UiType.Heading.WithColor(UiPalette.PositiveDark));
-        done.Rect().Place(new Vector2(0.5f, 0.5f), new Vector2(95, 4), new Vector2(640, 160));
+        done.Rect().Place(new Vector2(0.5f, 0.5f), new Vector2(PlayCentre, 4), new Vector2(PlayWidth, 160));
         var later = Localized(panel.Transform, "LockedNote", "daily_challenge/come_back_next_scrapbook", "See you in the next scrapbook!", UiType.Body.WithColor(UiPalette.TextMuted) with { Bold = true });
-        later.Rect().Place(new Vector2(0.5f, 0.5f), new Vector2(95, 4), new Vector2(640, 160));
+        later.Rect().Place(new Vector2(0.5f, 0.5f), new Vector2(PlayCentre, 4), new Vector2(PlayWidth, 160));
 
         bar.UiState.Add(NavigationButtonsStates.DailyChallenge, back.GameObject, play.GameObject);
         bar.UiState.Add(NavigationButtonsStates.DailyChallengeCompleted, back.GameObject, done.GameObject);

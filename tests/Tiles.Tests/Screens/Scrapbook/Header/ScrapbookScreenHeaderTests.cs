@@ -97,6 +97,50 @@ public sealed class ScrapbookScreenHeaderTests : IDisposable
         Assert.Equal(["scrapbook -1"], kit.Helper.Calls);
     }
 
+    /// <summary>
+    /// The play button's text reads on one line, at the size English has, in every language and at every window shape,
+    /// whatever the segment asks: play, watch a video to play (the German "Ansehen &amp; spielen" broke onto two lines),
+    /// wait for the video, or wait for the next day; the button keeps clear of the back button and within the bar.
+    /// </summary>
+    [Theory]
+    [InlineData("playable", 0, RewardedVideoState.AdReady)]
+    [InlineData("unlockable with a video", 1, RewardedVideoState.AdReady)]
+    [InlineData("unlockable while the video loads", 1, RewardedVideoState.AdLoading)]
+    [InlineData("waiting for the next day", 2, RewardedVideoState.AdReady)]
+    public void The_play_buttons_text_reads_on_one_line_in_every_language_at_every_window_shape(string what, int wonToday, RewardedVideoState video)
+    {
+        kit.LiveAndPastSeasons();
+        kit.Won(12, 1);
+        for (var i = 0; i < wonToday; i++) kit.Progress.Get(12).CompletedSegmentDates.Add(kit.Now.AddHours(-1 - i));
+        kit.Ads.HasCachedRewardedVideo = video == RewardedVideoState.AdReady;
+        kit.VideoState.State = video;
+        var screen = kit.Open();
+        var button = screen.NavigationButtons!.GetButton(NavigationButtonType.PlayChallenge)!;
+        var faults = new List<string>();
+        var english = new Dictionary<(int, int), float>();
+        foreach (var language in new[] { "en", "de", "fr", "es", "pt-BR" })
+        {
+            Platform.Localization.LocalizationManager.CurrentLanguageCode = language;
+            foreach (var (w, h) in new[] { (540, 960), (1200, 800), (400, 1000), (768, 1024) })
+            {
+                kit.Host.Resize(w, h);
+                kit.Host.Frames(2);
+                var label = button.GetComponentsInChildren<Platform.UI.Label>(false).Single(l => l.GameObject.ActiveInHierarchy && l.PlainText.Length > 0);
+                var at = $"{what}, {language} {w}x{h}: '{label.PlainText}'";
+                if (!label.Layout.Fits) faults.Add(at + " does not fit");
+                if (label.Layout.Lines.Count != 1) faults.Add(at + $" breaks onto {label.Layout.Lines.Count} lines ({label.PreferredWidth:0} wide for {((Platform.UI.RectTransform)label.Transform).Rect.Width:0})");
+                var face = ((Platform.UI.RectTransform)button.Transform).WorldRect;
+                var back = ((Platform.UI.RectTransform)screen.NavigationButtons.GetButton(NavigationButtonType.BackToMap)!.Transform).WorldRect;
+                var bar = ((Platform.UI.RectTransform)button.Transform.Parent!).WorldRect;
+                if (face.Overlaps(back)) faults.Add(at + $": the button {face} runs into the back button {back}");
+                if (face.X < bar.X || face.XMax > bar.XMax) faults.Add(at + $": the button {face} leaves the bar {bar}");
+                if (language == "en") english[(w, h)] = label.RenderedFontSize;
+                else if (label.RenderedFontSize < english[(w, h)] - 0.5f) faults.Add(at + $" shrinks to {label.RenderedFontSize:0.#} from {english[(w, h)]:0.#}");
+            }
+        }
+        Assert.True(faults.Count == 0, string.Join("\n", faults));
+    }
+
     [Fact]
     public void An_unlockable_segment_without_a_video_blocks_the_play_button_until_one_is_ready()
     {
