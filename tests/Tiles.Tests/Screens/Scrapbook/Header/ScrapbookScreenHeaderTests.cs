@@ -98,7 +98,7 @@ public sealed class ScrapbookScreenHeaderTests : IDisposable
     }
 
     /// <summary>
-    /// The play button's text reads on one line, at the size English has, in every language and at every window shape,
+    /// The play button's text reads on one line, at its full size, in every language and at every window shape,
     /// whatever the segment asks: play, watch a video to play (the German "Ansehen &amp; spielen" broke onto two lines),
     /// wait for the video, or wait for the next day; the button keeps clear of the back button and within the bar.
     /// </summary>
@@ -117,7 +117,6 @@ public sealed class ScrapbookScreenHeaderTests : IDisposable
         var screen = kit.Open();
         var button = screen.NavigationButtons!.GetButton(NavigationButtonType.PlayChallenge)!;
         var faults = new List<string>();
-        var english = new Dictionary<(int, int), float>();
         foreach (var language in new[] { "en", "de", "fr", "es", "pt-BR" })
         {
             Platform.Localization.LocalizationManager.CurrentLanguageCode = language;
@@ -134,8 +133,8 @@ public sealed class ScrapbookScreenHeaderTests : IDisposable
                 var bar = ((Platform.UI.RectTransform)button.Transform.Parent!).WorldRect;
                 if (face.Overlaps(back)) faults.Add(at + $": the button {face} runs into the back button {back}");
                 if (face.X < bar.X || face.XMax > bar.XMax) faults.Add(at + $": the button {face} leaves the bar {bar}");
-                if (language == "en") english[(w, h)] = label.RenderedFontSize;
-                else if (label.RenderedFontSize < english[(w, h)] - 0.5f) faults.Add(at + $" shrinks to {label.RenderedFontSize:0.#} from {english[(w, h)]:0.#}");
+                // The label takes the size its longest translation fits at: every language shows at full size or none.
+                if (label.RenderedFontSize < label.FontSizeMax - 0.5f) faults.Add(at + $" shrinks to {label.RenderedFontSize:0.#} from {label.FontSizeMax:0.#}");
             }
         }
         Assert.True(faults.Count == 0, string.Join("\n", faults));
