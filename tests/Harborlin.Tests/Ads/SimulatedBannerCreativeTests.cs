@@ -147,6 +147,52 @@ public sealed class SimulatedBannerCreativeTests : IDisposable
         Assert.Equal(PaintedAtArrival(look), StripImage("BannerTop")!.Sprite!.Texture.Pixels);
     }
 
+    public enum Arrival { AfterFailedFirstLoad, LaterOtherLook, LaterSameLook }
+
+    /// <summary>
+    /// The strip a banner shows in is made, hidden, with the banner: the frame its fill arrives on (the first after a
+    /// failed load, as in a game's steady play, or a later banner's of another look or the same) allocates nothing,
+    /// and the strip looks as one painted at its arrival.
+    /// </summary>
+    [Theory]
+    [InlineData(Arrival.AfterFailedFirstLoad)]
+    [InlineData(Arrival.LaterOtherLook)]
+    [InlineData(Arrival.LaterSameLook)]
+    public void A_banner_whose_strip_was_painted_ahead_allocates_nothing_on_the_frame_it_arrives_on(Arrival arrival)
+    {
+        var (host, sdk) = Start();
+        sdk.Network.Settings.BannerRetrySeconds = 2f;
+        if (arrival == Arrival.AfterFailedFirstLoad) sdk.Network.Script(SimulatedAdKind.Banner, SimulatedLoad.Error());
+        sdk.CreateBanner("ban", BannerPosition.Bottom);
+        sdk.ShowBanner("ban");
+        if (arrival != Arrival.AfterFailedFirstLoad)
+        {
+            host.Engine.Background.RunPending();
+            host.RunUntil(() => StripImage() is not null, TimeSpan.FromSeconds(3));
+            var first = SimulatedAdScreenView.LookOf(sdk.GetAdInfo("ban")!.CreativeId);
+            var next = 1;
+            while ((SimulatedAdScreenView.LookOf("later-" + next) == first) != (arrival == Arrival.LaterSameLook)) next++;
+            sdk.DestroyBanner("ban");
+            host.Frames(2);
+            Assert.Null(StripImage());
+            sdk.Network.Script(SimulatedAdKind.Banner, SimulatedLoad.Fill(creativeId: "later-" + next));
+            sdk.CreateBanner("ban", BannerPosition.Bottom);
+            sdk.ShowBanner("ban");
+        }
+        long arrivalBytes = -1;
+        while (StripImage() is null && host.Engine.Time.RealtimeSinceStartupAsDouble < 10)
+        {
+            host.Engine.Background.RunPending();
+            var before = GC.GetAllocatedBytesForCurrentThread();
+            host.Frames(1);
+            arrivalBytes = GC.GetAllocatedBytesForCurrentThread() - before;
+        }
+
+        Assert.NotNull(StripImage());
+        Assert.Equal(0, arrivalBytes);
+        Assert.Equal(PaintedAtArrival(SimulatedAdScreenView.LookOf(sdk.GetAdInfo("ban")!.CreativeId)), StripImage()!.Sprite!.Texture.Pixels);
+    }
+
     private static Image? StripImage(string name = "BannerBottom") =>
         SimulatedAdScreen.View?.GetComponentsInChildren<Image>().FirstOrDefault(i => i.GameObject.Name == name);
 }

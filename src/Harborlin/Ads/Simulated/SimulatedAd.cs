@@ -55,6 +55,20 @@ public sealed class SimulatedAd
     /// <summary>A numbered id is made when first asked for (the load event writes it without asking).</summary>
     public string CreativeId => creativeId ??= creativePrefix + creativeNumber.ToString(CultureInfo.InvariantCulture);
 
+    /// <summary>The ordinal hash of <see cref="CreativeId"/> (<see cref="string.GetHashCode(StringComparison)"/>), without making a numbered id's text.</summary>
+    internal int CreativeIdHash => creativeId is null && creativePrefix is not null
+        ? NumberedIdHash(creativePrefix, creativeNumber)
+        : CreativeId.GetHashCode(StringComparison.Ordinal);
+
+    /// <summary>The ordinal hash of the id <paramref name="prefix"/> and <paramref name="number"/>'s invariant digits make, made on the stack.</summary>
+    internal static int NumberedIdHash(string prefix, int number)
+    {
+        Span<char> id = stackalloc char[prefix.Length + 11];
+        prefix.AsSpan().CopyTo(id);
+        number.TryFormat(id[prefix.Length..], out var digits, default, CultureInfo.InvariantCulture);
+        return string.GetHashCode(id[..(prefix.Length + digits)], StringComparison.Ordinal);
+    }
+
     /// <summary>Sets <paramref name="key"/> to the creative id: its text, or while none is made, the same text from its parts.</summary>
     internal Analytics.EventParameters SetCreativeId(Analytics.EventParameters payload, string key) =>
         creativeId is null && creativePrefix is not null ? payload.SetText(key, creativePrefix, creativeNumber) : payload.Set(key, CreativeId);

@@ -79,14 +79,7 @@ public sealed class SimulatedAdNetwork
     }
 
     /// <summary>The ordinal hash of the numbered creative id <paramref name="number"/> of <paramref name="kind"/>, made on the stack.</summary>
-    internal int NumberedIdHash(SimulatedAdKind kind, int number)
-    {
-        var prefix = creativePrefixes[(int)kind];
-        Span<char> id = stackalloc char[prefix.Length + 11];
-        prefix.AsSpan().CopyTo(id);
-        number.TryFormat(id[prefix.Length..], out var digits, default, System.Globalization.CultureInfo.InvariantCulture);
-        return string.GetHashCode(id[..(prefix.Length + digits)], StringComparison.Ordinal);
-    }
+    internal int NumberedIdHash(SimulatedAdKind kind, int number) => SimulatedAd.NumberedIdHash(creativePrefixes[(int)kind], number);
 
     // The loads waiting for their answer (room for the few a game has out at once).
     private readonly List<PendingLoad> waiting = new(8);

@@ -50,17 +50,29 @@ public static class SimulatedAdScreen
         View?.Rebuild();
     }
 
+    /// <summary>The banners made and not destroyed, in the order they were made.</summary>
+    internal static List<SimulatedBanner> Tracked => Banners;
+
+    /// <summary>
+    /// Keeps a new banner; with an engine running, the ad screen makes a strip for it now, hidden, so the frame its ad
+    /// arrives on builds nothing.
+    /// </summary>
     internal static void Track(SimulatedBanner banner)
     {
         if (!Banners.Contains(banner)) Banners.Add(banner);
+        EnsureView()?.PrepareStrips(Banners.Count);
     }
 
     internal static void BannersChanged()
     {
-        Banners.RemoveAll(b => b.Destroyed);
-        if (Banners.Any(b => b.Visible && b.Ad is not null)) EnsureView()?.Rebuild();
+        Banners.RemoveAll(IsDestroyed);
+        var anyShown = false;
+        foreach (var b in Banners) anyShown |= b.Visible && b.Ad is not null;
+        if (anyShown) EnsureView()?.Rebuild();
         else View?.Rebuild();
     }
+
+    private static readonly Predicate<SimulatedBanner> IsDestroyed = b => b.Destroyed;
 
     private static SimulatedAdScreenView? EnsureView()
     {

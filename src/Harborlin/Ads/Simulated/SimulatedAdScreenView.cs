@@ -59,7 +59,7 @@ public sealed class SimulatedAdScreenView : Component
         shownFor = SimulatedAdScreen.Current;
         shownSeconds = -1;
         shownEarned = false;
-        foreach (var banner in SimulatedAdScreen.VisibleBanners) BuildBanner(banner);
+        ShowBanners();
         if (shownFor is { } show) BuildFullScreen(show);
         // A full-screen ad holds the keyboard while it shows, as its touch-blocking backdrop holds the pointer.
         if (shownFor is not null) keys ??= UiRuntime.Current?.Input.CaptureKeys();
@@ -76,6 +76,7 @@ public sealed class SimulatedAdScreenView : Component
 
     protected override void Update()
     {
+        foreach (var strip in strips) strip.Settle();
         if (!ReferenceEquals(shownFor, SimulatedAdScreen.Current)) Rebuild();
         if (shownFor is not { } show) return;
         if (closeButton is not null) closeButton.GameObject.SetActive(show.CloseAvailable);
@@ -121,7 +122,9 @@ public sealed class SimulatedAdScreenView : Component
 
     // A creative's look follows its id (the ordinal hash of it).
     private static (string Title, string LineTerm, string Line, Color From, Color To) CreativeOf(int creativeIdHash) =>
-        Creatives[(int)((uint)creativeIdHash % Creatives.Length)];
+        Creatives[CreativeIndexOf(creativeIdHash)];
+
+    private static int CreativeIndexOf(int creativeIdHash) => (int)((uint)creativeIdHash % Creatives.Length);
 
     private RectTransform Add(RectTransform node)
     {
@@ -207,51 +210,130 @@ public sealed class SimulatedAdScreenView : Component
         closeButton.GameObject.SetActive(show.CloseAvailable);
     }
 
-    private void BuildBanner(SimulatedBanner banner)
+    // The banner strips, made once and kept (hidden while no banner shows in them); the i-th visible banner shows in
+    // the i-th, so a banner arriving builds nothing.
+    private readonly List<BannerStrip> strips = new(2);
+
+    // The strips' texts in the device's language (each creative's line and the badge), read again only when the
+    // device's language reads otherwise.
+    private readonly string[] stripTexts = new string[Creatives.Length];
+    private string? stripBadge;
+    private string? stripLanguage;
+
+    /// <summary>
+    /// Makes the strips <paramref name="count"/> banners need, hidden, before the full-screen ad's objects (which draw
+    /// above them), their text laid out once for each creative's line: the frame a banner arrives on then only sets
+    /// what its strip shows.
+    /// </summary>
+    internal void PrepareStrips(int count)
     {
-        var ad = banner.Ad!;
-        var creative = CreativeOf(ad);
-        var strip = Ui.Image(banner.AtTop ? "BannerTop" : "BannerBottom", Transform, Color.White, CreativeTexture(creative.From, creative.To, rounded: false, banner.TakePaintedAhead()));
-        var anchor = banner.AtTop ? 1f : 0f;
-        Add(strip.Rect()).Set(new Vector2(0f, anchor), new Vector2(1f, anchor), new Vector2(0.5f, anchor), Vector2.Zero, new Vector2(0, 170));
-        var button = strip.GameObject.AddComponent<Button>();
-        button.TargetGraphic = strip;
-        button.OnClick.AddListener(banner.Click);
-        var text = Ui.Label("Text", strip.Transform, creative.Title + " — " + LineOf(creative), 40f, Color.White);
-        text.WordWrapping = false;
-        // A longer line in another language takes a smaller size rather than running under the badge.
-        text.AutoSize = true;
-        text.FontSizeMin = 26f;
-        text.FontSizeMax = 40f;
-        text.Rect().Stretch(40, 0, 260, 0);
-        text.SetAlignment(HorizontalAlignment.Left, VerticalAlignment.Middle);
-        var badge = Ui.Label("AdBadge", strip.Transform, LanguageCode.DeviceText("ads/badge", "Ad"), 40f, new Color(1f, 1f, 1f, 0.85f));
-        badge.WordWrapping = false;
-        badge.Rect().Place(new Vector2(1f, 0.5f), new Vector2(-40, 0), new Vector2(200, 70));
-        badge.Rect().Pivot = new Vector2(1f, 0.5f);
-        badge.SetAlignment(HorizontalAlignment.Right, VerticalAlignment.Middle);
+        MakeStripSprites();
+        ReadStripTexts();
+        while (strips.Count < count)
+        {
+            var strip = new BannerStrip(Transform, strips.Count);
+            // The longest line last: the strip's one drawing below the screen makes room for any of them.
+            foreach (var text in stripTexts) if (text != LongestStripText) strip.LayOut(text, stripBadge!);
+            strip.LayOut(LongestStripText, stripBadge!);
+            strips.Add(strip);
+        }
+    }
+
+    private string LongestStripText
+    {
+        get
+        {
+            var longest = stripTexts[0];
+            foreach (var text in stripTexts) if (text.Length > longest.Length) longest = text;
+            return longest;
+        }
+    }
+
+    private void ReadStripTexts()
+    {
+        var language = LanguageCode.Get();
+        if (language == stripLanguage) return;
+        stripLanguage = language;
+        for (var i = 0; i < Creatives.Length; i++) stripTexts[i] = Creatives[i].Title + " — " + LineOf(Creatives[i]);
+        stripBadge = LanguageCode.DeviceText("ads/badge", "Ad");
+    }
+
+    private void ShowBanners()
+    {
+        var shown = 0;
+        ReadStripTexts();
+        var banners = SimulatedAdScreen.Tracked;
+        for (var i = 0; i < banners.Count; i++)
+        {
+            var banner = banners[i];
+            if (!banner.Visible || banner.Ad is not { } ad) continue;
+            PrepareStrips(shown + 1);
+            var look = CreativeIndexOf(ad.CreativeIdHash);
+            var creative = Creatives[look];
+            strips[shown++].Show(banner, StripSprite(look, banner.TakePaintedAhead()), stripTexts[look], stripBadge!);
+        }
+        for (var i = shown; i < strips.Count; i++) strips[i].Hide();
     }
 
     private static readonly Dictionary<(Color, Color, bool), Sprite> Gradients = new();
 
-    static SimulatedAdScreenView() => StaticState.Register(Gradients.Clear);
+    // The banner strips' sprites, one a look, made without their pixels with the first strip: a banner showing a look
+    // for the first time makes no object. A look's pixels are made when it first shows (those painted ahead for its
+    // banner when they are of its look and finished, else painted then) and taken by the texture's first upload.
+    private static readonly Sprite?[] StripSprites = new Sprite?[Creatives.Length];
+    private static readonly byte[]?[] StripPixels = new byte[]?[Creatives.Length];
+    private static readonly bool[] StripPainted = new bool[Creatives.Length];
+
+    static SimulatedAdScreenView() => StaticState.Register(() =>
+    {
+        Gradients.Clear();
+        Array.Clear(StripSprites);
+        Array.Clear(StripPixels);
+        Array.Clear(StripPainted);
+    });
 
     private const int CreativeWidth = 256;
     private const int CreativeHeight = 384;
 
-    // A rounded card for full-screen creatives (sliced, so the corners stay round at any size); a plain strip for banners.
-    // Made once per look; the first takes the pixels painted ahead when they are of its look and made by now.
-    private static Sprite CreativeTexture(Color from, Color to, bool rounded = true, CreativePaintedAhead? ahead = null)
+    // A rounded card for full-screen creatives (sliced, so the corners stay round at any size), made once per look.
+    private static Sprite CreativeTexture(Color from, Color to)
     {
-        if (Gradients.TryGetValue((from, to, rounded), out var sprite))
+        if (Gradients.TryGetValue((from, to, true), out var sprite)) return sprite;
+        var texture = Texture.FromImage(new RgbaImage(CreativeWidth, CreativeHeight, PaintCreative(from, to, rounded: true)), "ad-creative");
+        return Gradients[(from, to, true)] = Sprite.Create(texture, new Vector4(52, 52, 52, 52));
+    }
+
+    private static void MakeStripSprites()
+    {
+        for (var look = 0; look < Creatives.Length; look++) StripSprites[look] ??= MakeStripSprite(look);
+    }
+
+    // Its own method: the closure over the look is made only for a sprite made.
+    private static Sprite MakeStripSprite(int look) =>
+        new(Texture.Deferred(CreativeWidth, CreativeHeight, "ad-creative", () => TakeStripPixels(look)));
+
+    // The strip's pixels made when it first showed (painted now when something asks for them before).
+    private static byte[] TakeStripPixels(int look)
+    {
+        var creative = Creatives[look];
+        var pixels = StripPixels[look] ?? PaintCreative(creative.From, creative.To, rounded: false);
+        StripPixels[look] = null;
+        return pixels;
+    }
+
+    // A plain strip for banners; its pixels, the first time its look shows, are those painted ahead when they are of its
+    // look and made by now, else painted now.
+    private static Sprite StripSprite(int look, CreativePaintedAhead? ahead)
+    {
+        MakeStripSprites();
+        if (!StripPainted[look])
         {
-            ahead?.Drop();
-            return sprite;
+            var creative = Creatives[look];
+            StripPixels[look] = ahead?.PixelsFor(creative.From, creative.To, rounded: false) ?? PaintCreative(creative.From, creative.To, rounded: false);
+            StripPainted[look] = true;
         }
-        var made = ahead?.PixelsFor(from, to, rounded);
         ahead?.Drop();
-        var texture = Texture.FromImage(new RgbaImage(CreativeWidth, CreativeHeight, made ?? PaintCreative(from, to, rounded)), "ad-creative");
-        return Gradients[(from, to, rounded)] = rounded ? Sprite.Create(texture, new Vector4(52, 52, 52, 52)) : new Sprite(texture);
+        return StripSprites[look]!;
     }
 
     /// <summary>The pixels of a creative's drawing: a gradient card or strip. Pure, so it may be painted as background work.</summary>
@@ -268,8 +350,8 @@ public sealed class SimulatedAdScreenView : Component
     internal static CreativePaintedAhead? PaintStripAhead(int creativeIdHash)
     {
         if (Engine.Current is not { IsStopped: false }) return null;
-        var creative = CreativeOf(creativeIdHash);
-        return Gradients.ContainsKey((creative.From, creative.To, false)) ? null : CreativePaintedAhead.Start(creative.From, creative.To, rounded: false);
+        var look = CreativeIndexOf(creativeIdHash);
+        return StripPainted[look] ? null : CreativePaintedAhead.Start(Creatives[look].From, Creatives[look].To, rounded: false);
     }
 
     /// <summary>The colours of the creative an id shows (tests).</summary>

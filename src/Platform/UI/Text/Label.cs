@@ -277,6 +277,10 @@ public class Label : MaskableGraphic, ILayoutElement
             }
         }
         layout.Layout(parser.Chars, Font, fontSize, area, wrap, horizontal, vertical, lineSpacing, autoSize, fontSizeMin, max);
+        // The buffer the glyphs are drawn through grows with the layout: a text laid out ahead of its first drawing
+        // (a label prepared while hidden) is then drawn without allocating.
+        var count = layout.Glyphs.Count;
+        if (glyphBuffer.Length < count) glyphBuffer = new DrawGlyph[Math.Max(count, glyphBuffer.Length * 2)];
         laidOut = true;
         laidOutArea = area;
     }
@@ -293,7 +297,6 @@ public class Label : MaskableGraphic, ILayoutElement
         EnsureLayout();
         var glyphs = layout.Glyphs;
         if (glyphs.Count == 0) return;
-        if (glyphBuffer.Length < glyphs.Count) glyphBuffer = new DrawGlyph[Math.Max(glyphs.Count, glyphBuffer.Length * 2)];
         var m = Transform.LocalToWorld;
         var scale = Transform.LossyScale.Y;
         var origin = ContentArea().Min;

@@ -70,7 +70,8 @@ public sealed class RichTextParser
             plain.Append(ch);
         }
         if (link >= 0 && linkId is not null) links[link] = new TextLink(linkId, plain.ToString(linkStart, plain.Length - linkStart), linkStart, plain.Length - linkStart);
-        PlainText = plain.ToString();
+        // A text that lost nothing to tags is its own plain text: a label given a new text does not copy it again.
+        PlainText = plain.Length == text.Length ? text : plain.ToString();
     }
 
     private bool TryTag(ReadOnlySpan<char> tag, ref int bold, ref Color? color, ref (float Scale, float Absolute) size,
