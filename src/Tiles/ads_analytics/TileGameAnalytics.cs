@@ -186,16 +186,15 @@ public static class TileGameAnalytics
     public static void LogPowerUpReminderShown(string powerUp) =>
         Facade?.LogEvent("Game_Event", "animation", ReminderShownName(powerUp), null, GameScreen, (Dictionary<string, string?>?)null);
 
-    // The reminders' event names of the game's power-ups, made once: a reminder in steady play makes no text.
-    private static readonly Dictionary<string, string> ReminderShownNames = new(StringComparer.Ordinal)
+    // The reminders' event names of the game's power-ups are constants: a reminder in steady play makes no text, and
+    // reads no static field (the first would make every table of this class then).
+    private static string ReminderShownName(string powerUp) => powerUp switch
     {
-        [PowerUpConstants.MagicMatch] = "animation_shown_" + PowerUpConstants.MagicMatch,
-        [PowerUpConstants.Shuffle] = "animation_shown_" + PowerUpConstants.Shuffle,
-        [PowerUpConstants.Undo] = "animation_shown_" + PowerUpConstants.Undo,
+        PowerUpConstants.MagicMatch => "animation_shown_" + PowerUpConstants.MagicMatch,
+        PowerUpConstants.Shuffle => "animation_shown_" + PowerUpConstants.Shuffle,
+        PowerUpConstants.Undo => "animation_shown_" + PowerUpConstants.Undo,
+        _ => "animation_shown_" + powerUp,
     };
-
-    private static string ReminderShownName(string powerUp) =>
-        ReminderShownNames.TryGetValue(powerUp, out var name) ? name : "animation_shown_" + powerUp;
 
     public static void LogPowerUpUsedAfterReminder(string powerUp) =>
         Facade?.LogEvent(AnalyticEvents.ScreenInteraction, ArgumentTypeScreenElement, powerUp, null, GameScreen, (Dictionary<string, string?>?)null);

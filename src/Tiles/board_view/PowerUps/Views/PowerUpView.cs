@@ -94,6 +94,8 @@ public sealed class PowerUpView : Component
         power.OnCountChanged += OnCountChanged;
         power.OnTutoringStatusChanged += OnTutoringChanged;
         power.ReminderRequested += OnReminderRequested;
+        // The attention's wait is made with the binding, so the first reminder in steady play makes nothing.
+        attentionEnd ??= new RealTimeCallback(EndAttention);
         power.IsUnlocked.OnValueChanged += OnUnlockedChanged;
         process.GameStarted += OnGameStarted;
         Button?.OnClick.AddListener(OnButtonClick);
@@ -236,9 +238,9 @@ public sealed class PowerUpView : Component
         Attention();
     }
 
-    // The attention lasts until the last reminder's duration has passed, waited for on a real-time callback made at
-    // the first reminder: a reminder in steady play costs nothing of its own, and runs no code for the first time then
-    // (an async method's box over its state machine is compiled at its first use).
+    // The attention lasts until the last reminder's duration has passed, waited for on a real-time callback made with
+    // the binding: a reminder in steady play costs nothing of its own, and runs no code for the first time then (an
+    // async method's box over its state machine is compiled at its first use).
     private double attentionEndsAt;
     private RealTimeCallback? attentionEnd;
 
