@@ -269,7 +269,6 @@ public sealed class SimulatedAdScreenView : Component
             if (!banner.Visible || banner.Ad is not { } ad) continue;
             PrepareStrips(shown + 1);
             var look = CreativeIndexOf(ad.CreativeIdHash);
-            var creative = Creatives[look];
             strips[shown++].Show(banner, StripSprite(look, banner.TakePaintedAhead()), stripTexts[look], stripBadge!);
         }
         for (var i = shown; i < strips.Count; i++) strips[i].Hide();
