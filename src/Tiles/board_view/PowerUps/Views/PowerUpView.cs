@@ -94,8 +94,10 @@ public sealed class PowerUpView : Component
         power.OnCountChanged += OnCountChanged;
         power.OnTutoringStatusChanged += OnTutoringChanged;
         power.ReminderRequested += OnReminderRequested;
-        // The attention's wait is made with the binding, so the first reminder in steady play makes nothing.
+        // The attention's wait is made with the binding, and its token's room for a registration (a token's first
+        // registration makes it; later ones reuse it), so the first reminder in steady play makes nothing.
         attentionEnd ??= new RealTimeCallback(EndAttention);
+        DestroyToken.UnsafeRegister(static _ => { }, null).Unregister();
         power.IsUnlocked.OnValueChanged += OnUnlockedChanged;
         process.GameStarted += OnGameStarted;
         Button?.OnClick.AddListener(OnButtonClick);
