@@ -15,7 +15,18 @@ public class Transform : Component
     private Quaternion localRotation = Quaternion.Identity;
     private Vector3 localScale = Vector3.One;
     private Matrix4x4 localToWorld = Matrix4x4.Identity;
-    private bool worldDirty = true;
+
+    // The world matrix is made when it is asked for, not marked stale down the tree at every change: a change marks
+    // only the changed transform (selfChanged) and moves the count of changes (moves); a transform asked for its
+    // matrix after the count moved looks up its chain, each ancestor once per count, and makes its matrix again when
+    // its own values or its parent's matrix changed since it was made (worldVersion moves each time a matrix is made,
+    // and the child keeps the parent's version it was made from). A moved list's rows are then not visited by the move,
+    // only by the drawing that asks for them, with the same products as before.
+    private static long moves;
+    private long checkedAt = -1;
+    private int worldVersion;
+    private int parentVersionUsed;
+    private bool selfChanged = true;
 
     // The matrix of the local values alone, made again only when one of them changes (an ancestor's move leaves it as
     // it is, so a moved subtree's world matrices cost one product each).
@@ -93,19 +104,35 @@ public class Transform : Component
     {
         get
         {
-            if (worldDirty)
-            {
-                if (localMatrixDirty)
-                {
-                    localMatrix = Matrix4x4.CreateScale(localScale) * Matrix4x4.CreateFromQuaternion(localRotation) *
-                                  Matrix4x4.CreateTranslation(localPosition);
-                    localMatrixDirty = false;
-                }
-                localToWorld = parent is null ? localMatrix : localMatrix * parent.LocalToWorld;
-                worldDirty = false;
-            }
+            if (checkedAt != Volatile.Read(ref moves)) Refresh();
             return localToWorld;
         }
+    }
+
+    // Brings the world matrix up to date with the chain as it is now (see moves).
+    private void Refresh()
+    {
+        var now = Volatile.Read(ref moves);
+        var p = parent;
+        if (p is not null)
+        {
+            if (p.checkedAt != now) p.Refresh();
+            if (parentVersionUsed != p.worldVersion) selfChanged = true;
+        }
+        if (selfChanged)
+        {
+            if (localMatrixDirty)
+            {
+                localMatrix = Matrix4x4.CreateScale(localScale) * Matrix4x4.CreateFromQuaternion(localRotation) *
+                              Matrix4x4.CreateTranslation(localPosition);
+                localMatrixDirty = false;
+            }
+            localToWorld = p is null ? localMatrix : localMatrix * p.localToWorld;
+            parentVersionUsed = p?.worldVersion ?? 0;
+            worldVersion++;
+            selfChanged = false;
+        }
+        checkedAt = now;
     }
 
     /// <summary>The inverse of <see cref="LocalToWorld"/>, kept until the transform or an ancestor changes (hit tests ask it often).</summary>
@@ -114,17 +141,18 @@ public class Transform : Component
         get
         {
             var localToWorldNow = LocalToWorld;
-            if (inverseDirty)
+            if (inverseOf != worldVersion)
             {
                 worldToLocal = Matrix4x4.Invert(localToWorldNow, out var inverse) ? inverse : Matrix4x4.Identity;
-                inverseDirty = false;
+                inverseOf = worldVersion;
             }
             return worldToLocal;
         }
     }
 
     private Matrix4x4 worldToLocal;
-    private bool inverseDirty = true;
+    // The world matrix's version the inverse was made from.
+    private int inverseOf = -1;
 
     public Vector3 Position
     {
@@ -189,7 +217,9 @@ public class Transform : Component
         var go = GameObject;
         if (oldParent is null) go.sceneRef?.RemoveRoot(go);
         else oldParent.RemoveChild(this);
+        oldParent?.CountBelow(-decidersBelow, -hearersBelow);
         parent = newParent;
+        newParent?.CountBelow(decidersBelow, hearersBelow);
         if (newParent is not null)
         {
             newParent.children.Add(this);
@@ -206,7 +236,6 @@ public class Transform : Component
             var parentScale = newParent?.LossyScale ?? Vector3.One;
             localScale = new Vector3(Divide(worldScale.X, parentScale.X), Divide(worldScale.Y, parentScale.Y), Divide(worldScale.Z, parentScale.Z));
             localRotation = newParent is null ? worldRot : Quaternion.Normalize(Quaternion.Inverse(newParent.Rotation) * worldRot);
-            worldDirty = inverseDirty = true;
             localPosition = newParent is null ? worldPos : newParent.InverseTransformPoint(worldPos);
             localMatrixDirty = true;
         }
@@ -221,6 +250,7 @@ public class Transform : Component
     internal void AttachInitial(Transform newParent)
     {
         parent = newParent;
+        newParent.CountBelow(decidersBelow, hearersBelow);
         newParent.children.Add(this);
         newParent.NotifyChildrenChanged();
     }
@@ -230,6 +260,7 @@ public class Transform : Component
         if (parent is null) return;
         var old = parent;
         old.RemoveChild(this);
+        old.CountBelow(-decidersBelow, -hearersBelow);
         parent = null;
     }
 
@@ -299,7 +330,10 @@ public class Transform : Component
 
     // ---- change notification -----------------------------------------------------------------------------------
 
-    /// <summary>Called after the local position, rotation or scale of this transform or of an ancestor changed.</summary>
+    /// <summary>
+    /// Called after the local position, rotation or scale of this transform or of an ancestor changed (of this
+    /// transform alone for a subclass made with <c>hearsAncestorChanges: false</c>).
+    /// </summary>
     protected virtual void OnTransformChanged() { }
 
     /// <summary>Called after this transform moved to another parent.</summary>
@@ -316,25 +350,71 @@ public class Transform : Component
     }
 
     /// <summary>
-    /// Marks the world matrix of this transform and its descendants stale and tells each of them; true when one of
-    /// them holds a component that decides hits (<see cref="IDecidesHits"/>).
+    /// Makes the world matrix of this transform and its descendants stale (each finds out when next asked), tells this
+    /// transform and those below it that hear of their ancestors' changes, and moves the stamps of the canvases at and
+    /// below it; true when one of them holds a component that decides hits (<see cref="IDecidesHits"/>).
     /// </summary>
-    protected bool MarkWorldDirty() => MarkWorldDirty(found: false);
-
-    // Once one is found the rest of the subtree is only marked, not searched.
-    private bool MarkWorldDirty(bool found)
+    protected bool MarkWorldDirty()
     {
-        worldDirty = inverseDirty = true;
-        worldStamp++;
-        try { OnTransformChanged(); }
-        catch (Exception e) { Log.Exception(e, $"Transform change handler of '{Name}' failed"); }
-        found = found || HoldsHitDecider();
-        if ((ObjectKinds & ComponentKinds.Canvas) != 0) canvasStamp++;
-        for (var i = 0; i < children.Count; i++) found = children[i].MarkWorldDirty(found);
-        return found;
+        selfChanged = true;
+        Interlocked.Increment(ref moves);
+        Heard(self: true);
+        return decidersBelow > 0;
     }
 
-    private bool HoldsHitDecider() => (ObjectKinds & ComponentKinds.DecidesHits) != 0;
+    // The transform's own part of a change at or above it; then its children's, where one of them or one below them
+    // hears of it or holds a canvas (the rest of a subtree has nothing to be told).
+    private void Heard(bool self)
+    {
+        if (self || hearsAncestors)
+        {
+            try { OnTransformChanged(); }
+            catch (Exception e) { Log.Exception(e, $"Transform change handler of '{Name}' failed"); }
+        }
+        if ((ObjectKinds & ComponentKinds.Canvas) != 0) canvasStamp++;
+        if (hearersBelow == (Hears ? 1 : 0)) return;
+        for (var i = 0; i < children.Count; i++)
+        {
+            if (children[i].hearersBelow > 0) children[i].Heard(self: false);
+        }
+    }
+
+    /// <summary>
+    /// A subclass made with false hears of its own changes only (<see cref="OnTransformChanged"/>): a change of an
+    /// ancestor does not visit it. The base transform hears nothing; other subclasses hear of their ancestors' changes.
+    /// </summary>
+    protected Transform(bool hearsAncestorChanges)
+    {
+        hearsAncestors = hearsAncestorChanges;
+        hearersBelow = hearsAncestors ? 1 : 0;
+    }
+
+    public Transform()
+    {
+        hearsAncestors = GetType() != typeof(Transform);
+        hearersBelow = hearsAncestors ? 1 : 0;
+    }
+
+    private readonly bool hearsAncestors;
+
+    // Of this transform and those below it: how many hold a component that decides hits, and how many must be visited
+    // by an ancestor's change (they hear of it, or hold a canvas whose stamp it moves).
+    private int decidersBelow;
+    private int hearersBelow;
+
+    private bool Decides => (objectKinds & ComponentKinds.DecidesHits) != 0;
+
+    private bool Hears => hearsAncestors || (objectKinds & ComponentKinds.Canvas) != 0;
+
+    private void CountBelow(int deciders, int hearers)
+    {
+        if (deciders == 0 && hearers == 0) return;
+        for (var t = this; t is not null; t = t.parent)
+        {
+            t.decidersBelow += deciders;
+            t.hearersBelow += hearers;
+        }
+    }
 
     /// <summary>
     /// On an object holding a canvas: moves whenever something that canvas draws may have changed (see
@@ -343,10 +423,29 @@ public class Transform : Component
     internal int canvasStamp;
 
     /// <summary>Moves whenever the world matrix may have changed (this transform, an ancestor or the parent changed).</summary>
-    internal int worldStamp;
+    internal int WorldStamp
+    {
+        get
+        {
+            if (checkedAt != Volatile.Read(ref moves)) Refresh();
+            return worldVersion;
+        }
+    }
 
     /// <summary>The kinds of the components of this transform's object (see <see cref="GameObject.Kinds"/>).</summary>
-    internal ComponentKinds ObjectKinds { get; set; }
+    internal ComponentKinds ObjectKinds
+    {
+        get => objectKinds;
+        set
+        {
+            if (objectKinds == value) return;
+            var (decided, heard) = (Decides, Hears);
+            objectKinds = value;
+            CountBelow((Decides ? 1 : 0) - (decided ? 1 : 0), (Hears ? 1 : 0) - (heard ? 1 : 0));
+        }
+    }
+
+    private ComponentKinds objectKinds;
 
     private void NotifyParentChanged(Transform? oldParent)
     {

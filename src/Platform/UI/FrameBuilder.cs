@@ -299,7 +299,7 @@ internal sealed class FrameBuilder
     {
         var list = context.DrawList;
         var drawing = r.Drawing ??= new RendererDrawing();
-        var stamp = r.Transform.worldStamp;
+        var stamp = r.Transform.WorldStamp;
         if (drawing.Matches(camera, viewStamp, key, stamp, destroyed) && r.InputsAsKept())
         {
             list.Add(drawing.Part);
@@ -308,7 +308,7 @@ internal sealed class FrameBuilder
         }
         var from = list.Mark();
         // A drawing that failed, or one during which its transform moved or a texture went, is not kept.
-        drawing.Kept = Render(r) && stamp == r.Transform.worldStamp && destroyed == Texture.DestroyedCount && list.Keep(from, drawing.Part);
+        drawing.Kept = Render(r) && stamp == r.Transform.WorldStamp && destroyed == Texture.DestroyedCount && list.Keep(from, drawing.Part);
         if (!drawing.Kept)
         {
             drawing.Forget();

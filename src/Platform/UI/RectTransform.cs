@@ -21,6 +21,9 @@ public class RectTransform : Transform
     private bool resolving;
     private Vector2 resolvedLocal;
 
+    // Its change handler keeps a local position set directly; an ancestor's change leaves that as it is.
+    public RectTransform() : base(hearsAncestorChanges: false) { }
+
     /// <summary>Raised after the rectangle's size or placement changed.</summary>
     public event Action<RectTransform>? RectChanged;
 
