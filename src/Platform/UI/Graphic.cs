@@ -1,4 +1,5 @@
 using System.Numerics;
+using System.Runtime.InteropServices;
 using Platform.Rendering;
 using Platform.Scene;
 
@@ -235,11 +236,18 @@ public abstract class Graphic : Component, IRectChangeListener, IDecidesHits
     // that only moved (a scrolled list's rows) adds these with its new translation instead of transforming its mesh
     // again. Both ways a vertex is the same sum: the transform without the translation, plus the translation, added
     // last as the matrix transform adds it (the draw tests hold the sum equal to Vector3.Transform bit for bit).
+    // They are made only once those values held still since the graphic was last drawn: one that turns, scales, pulses
+    // or is rebuilt every frame is transformed straight into the frame, in one pass, as if nothing were kept.
     private DrawVertex[] untranslated = [];
     private int untranslatedCount = -1;
     private int untranslatedVersion;
     private Vector3 untranslatedColumnX, untranslatedColumnY;
     private Color32 untranslatedTint;
+
+    // What the last drawing transformed afresh was made from (no mesh version yet: none).
+    private int drawnVersion = -1;
+    private Vector3 drawnColumnX, drawnColumnY;
+    private Color32 drawnTint;
 
     /// <summary>Times the mesh was transformed into <see cref="untranslated"/> (tests see a move not doing it).</summary>
     internal int UntranslatedMade { get; private set; }
@@ -257,7 +265,7 @@ public abstract class Graphic : Component, IRectChangeListener, IDecidesHits
         var tint = Color32.From(TintColor with { A = TintColor.A * alpha });
         if (!ReuseUntranslatedMesh)
         {
-            EmitTransformed(list, vh, m, texture, tint, state);
+            EmitTransformed(list, vh, m, texture, tint, state, scratchVertices);
             return;
         }
         var columnX = new Vector3(m.M11, m.M21, m.M31);
@@ -265,10 +273,14 @@ public abstract class Graphic : Component, IRectChangeListener, IDecidesHits
         if (untranslatedCount < 0 || untranslatedVersion != vh.Version || untranslatedTint != tint
             || !SameBits.Of(columnX, untranslatedColumnX) || !SameBits.Of(columnY, untranslatedColumnY))
         {
-            if (!MakeUntranslated(vh, m, tint))
+            var heldStill = drawnVersion == vh.Version && drawnTint == tint && SameBits.Of(columnX, drawnColumnX) && SameBits.Of(columnY, drawnColumnY);
+            if (!heldStill || !MakeUntranslated(vh, m, tint))
             {
-                untranslatedCount = -1;
-                EmitTransformed(list, vh, m, texture, tint, state);
+                drawnVersion = vh.Version;
+                drawnTint = tint;
+                drawnColumnX = columnX;
+                drawnColumnY = columnY;
+                EmitTransformed(list, vh, m, texture, tint, state, scratchVertices);
                 return;
             }
             untranslatedVersion = vh.Version;
@@ -306,9 +318,13 @@ public abstract class Graphic : Component, IRectChangeListener, IDecidesHits
         return true;
     }
 
-    private static void EmitTransformed(DrawList list, VertexHelper vh, Matrix4x4 m, Texture texture, Color32 tint, in DrawState state)
+    // A mesh of more than 256 vertices is transformed into the frame builder's scratch list, which grows to the largest
+    // such mesh once (one drawn afresh every frame allocates nothing then).
+    private static void EmitTransformed(DrawList list, VertexHelper vh, Matrix4x4 m, Texture texture, Color32 tint, in DrawState state,
+        List<DrawVertex> scratchVertices)
     {
-        Span<DrawVertex> verts = vh.CurrentVertCount <= 256 ? stackalloc DrawVertex[vh.CurrentVertCount] : new DrawVertex[vh.CurrentVertCount];
+        if (vh.CurrentVertCount > 256) CollectionsMarshal.SetCount(scratchVertices, vh.CurrentVertCount);
+        var verts = vh.CurrentVertCount <= 256 ? stackalloc DrawVertex[vh.CurrentVertCount] : CollectionsMarshal.AsSpan(scratchVertices);
         var src = vh.Vertices;
         var tinted = tint != Color32.White;
         for (var i = 0; i < src.Length; i++)

@@ -500,7 +500,8 @@ public class UiDrawTests
     /// A graphic that only moved (a scrolled list's rows) adds the mesh it last drew at its new translation instead of
     /// transforming it again; at whole, fractional, large and negative offsets, scaled by the canvas, the frame is
     /// exactly what transforming every mesh draws, and whatever else changes inside the moved list (a colour, a tint, a
-    /// group's alpha, a turn, a scale, a mesh effect, a size) makes that graphic's mesh again and draws the change.
+    /// group's alpha, a turn, a scale, a mesh effect, a size) draws that graphic transformed afresh in the frame of the
+    /// change and makes what it keeps in the frame after, when the change held still.
     /// </summary>
     [Fact]
     public void A_moved_list_adds_its_meshes_at_the_new_place_exactly_as_transforming_them_draws_and_a_changed_row_is_made_again()
@@ -563,13 +564,18 @@ public class UiDrawTests
             ("the screen resized, the canvas scaled", () => host.Resize(720, 1280), rows.ToArray()),
             ("moved at the new scale", () => Move(100.3f), []),
         };
+        string MadeSince(Dictionary<Image, int> made) =>
+            string.Join(" ", rows.Where(r => r.UntranslatedMade != made[r]).Select(r => r.Name).Order(StringComparer.Ordinal));
         host.Frames(2);
         foreach (var (what, change, madeAgain) in steps)
         {
             var made = rows.ToDictionary(r => r, r => r.UntranslatedMade);
             change();
             host.Frames(1);
-            var drawn = Describe(host.DrawList());
+            var changedFrame = Describe(host.DrawList());
+            Assert.True(MadeSince(made) == "", $"in the frame of '{what}' the meshes made again were '{MadeSince(made)}', not none");
+            host.Frames(1);
+            var heldFrame = Describe(host.DrawList());
             Graphic.ReuseUntranslatedMesh = false;
             builder.ReuseUnchangedCanvases = false;
             try { host.Frames(1); }
@@ -578,10 +584,73 @@ public class UiDrawTests
                 Graphic.ReuseUntranslatedMesh = true;
                 builder.ReuseUnchangedCanvases = true;
             }
-            Assert.True(Describe(host.DrawList()) == drawn, $"after '{what}' the frame differs from transforming every mesh");
-            var again = rows.Where(r => r.UntranslatedMade != made[r]).Select(r => r.Name).Order(StringComparer.Ordinal);
+            var transformed = Describe(host.DrawList());
+            Assert.True(changedFrame == transformed, $"in the frame of '{what}' the frame differs from transforming every mesh");
+            Assert.True(heldFrame == transformed, $"the frame after '{what}' differs from transforming every mesh");
             var expected = string.Join(" ", madeAgain.Select(r => r.Name).Order(StringComparer.Ordinal));
-            Assert.True(expected == string.Join(" ", again), $"after '{what}' the meshes made again were '{string.Join(" ", again)}', not '{expected}'");
+            Assert.True(expected == MadeSince(made), $"after '{what}' the meshes made again were '{MadeSince(made)}', not '{expected}'");
+        }
+    }
+
+    /// <summary>
+    /// A graphic whose turn, scale, tint or mesh changes every frame (a turning ray, a pulsing button, a mesh rebuilt
+    /// each frame) is transformed straight into each frame and keeps nothing, drawing exactly what transforming it
+    /// draws; once it holds still for a frame it keeps its mesh and moves with the list as a still one does.
+    /// </summary>
+    [Fact]
+    public void A_graphic_that_changes_every_frame_is_transformed_afresh_and_keeps_its_mesh_once_it_holds_still()
+    {
+        using var host = Host();
+        var canvas = Ui.Canvas("Root");
+        var content = Ui.Node("Content", canvas.Transform).Place(new Vector2(0.5f, 0.5f), Vector2.Zero, new Vector2(900, 1800));
+        var turning = Panel(content, "turning", new Vector2(0.5f, 0.5f), new Vector2(10.3f, 200.7f), new Vector2(300.3f, 80.1f));
+        var scaling = Panel(content, "scaling", new Vector2(0.5f, 0.5f), new Vector2(-20.1f, -100.2f), new Vector2(200, 200));
+        scaling.Sprite = PaintedSprites.RoundedRect();
+        scaling.Type = ImageType.Sliced;
+        var pulsing = Panel(content, "pulsing", new Vector2(0.5f, 0.5f), new Vector2(0, 400.5f), new Vector2(250, 90));
+        var rebuilt = Panel(content, "rebuilt", new Vector2(0.5f, 0.5f), new Vector2(0, -400.5f), new Vector2(250, 90));
+        var shift = rebuilt.GameObject.AddComponent<Shift>();
+        var animated = new[] { turning, scaling, pulsing, rebuilt };
+        var builder = host.Ui().Builder;
+        void Animate(int frame)
+        {
+            turning.Transform.LocalRotation = Quaternion.CreateFromAxisAngle(Vector3.UnitZ, 0.05f * frame);
+            scaling.Transform.LocalScale = new Vector3(1 + 0.01f * frame, 1 - 0.005f * frame, 1);
+            pulsing.TintColor = new Color(1, 1, 1, 0.5f + 0.03f * frame);
+            shift.By = 0.7f * frame;
+            rebuilt.SetVerticesDirty();
+        }
+        string Transformed()
+        {
+            Graphic.ReuseUntranslatedMesh = false;
+            builder.ReuseUnchangedCanvases = false;
+            try { host.Frames(1); }
+            finally
+            {
+                Graphic.ReuseUntranslatedMesh = true;
+                builder.ReuseUnchangedCanvases = true;
+            }
+            return Describe(host.DrawList());
+        }
+        host.Frames(2);
+        var made = animated.ToDictionary(g => g, g => g.UntranslatedMade);
+        for (var frame = 1; frame <= 6; frame++)
+        {
+            Animate(frame);
+            content.AnchoredPosition = new Vector2(0, 3.3f * frame);
+            host.Frames(1);
+            var drawn = Describe(host.DrawList());
+            Assert.True(Transformed() == drawn, $"frame {frame}: an animated graphic drew other than transforming it");
+        }
+        Assert.All(animated, g => Assert.True(g.UntranslatedMade == made[g], $"'{g.Name}' kept its mesh while it changed every frame"));
+        // Held still as the list moves on: kept in the first frame drawn after, then moved without making it again.
+        for (var frame = 1; frame <= 3; frame++)
+        {
+            content.AnchoredPosition = new Vector2(0, -7.7f * frame);
+            host.Frames(1);
+            var drawn = Describe(host.DrawList());
+            Assert.All(animated, g => Assert.True(g.UntranslatedMade == made[g] + 1, $"moved {frame}: '{g.Name}' made its mesh {g.UntranslatedMade - made[g]} times since it held still"));
+            Assert.True(Transformed() == drawn, $"moved {frame}: a kept mesh drew other than transforming it");
         }
     }
 
