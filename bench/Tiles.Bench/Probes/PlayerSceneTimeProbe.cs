@@ -10,7 +10,8 @@ namespace Tiles.Bench;
 /// Main-thread time of the steady frames of the scenes a player sees, headless (no drawing: what is left is the work
 /// bare drawing does not do): per frame step, frame system and component type, mean and the share of the slowest
 /// frames, with the steps of the slowest frames. Run with
-/// dotnet run -c Release -p:DebugScenes=true --project bench/Tiles.Bench -- probe-player-time [SCENARIO ...]
+/// dotnet run -c Release -p:DebugScenes=true --project bench/Tiles.Bench -- probe-player-time FRAMES [SCENARIO ...]
+/// (TILES_BENCH_WARM=N runs N steady frames first, unrecorded).
 /// </summary>
 internal static class PlayerSceneTimeProbe
 {
@@ -36,6 +37,10 @@ internal static class PlayerSceneTimeProbe
             {
                 var previous = SynchronizationContext.Current;
                 PlayerSceneProbe.RunToSteady(host, tree, scenario);
+                // TILES_BENCH_WARM=N runs N steady frames before those recorded: by a few thousand, the runtime has
+                // compiled the hot methods again optimised, as it has in a player's long session.
+                if (int.TryParse(Environment.GetEnvironmentVariable("TILES_BENCH_WARM"), NumberStyles.None, CultureInfo.InvariantCulture, out var warm))
+                    host.Frames(warm);
                 var systems = new Dictionary<string, double>();
                 foreach (var phase in Enum.GetValues<FramePhase>())
                     foreach (var s in host.Engine.SystemsOf(phase).ToList())
@@ -68,6 +73,9 @@ internal static class PlayerSceneTimeProbe
                 var builder = Platform.UI.UiRuntime.For(host.Engine).Builder;
                 var (sortsBefore, calledBefore, reusedBefore) = (builder.RendererSorts, builder.RenderersCalled, builder.RendererDrawingsReused);
                 var (walkedBefore, canvasesReusedBefore) = (builder.CanvasesWalked, builder.CanvasDrawingsReused);
+                // Each frame's time per system (a median is moved less by the machine's other load than a mean).
+                var perFrame = new Dictionary<string, List<double>>();
+                var totals = new Dictionary<string, double>();
                 for (var i = 0; i < frames; i++)
                 {
                     frameSteps.Clear();
@@ -76,6 +84,11 @@ internal static class PlayerSceneTimeProbe
                     var start = System.Diagnostics.Stopwatch.GetTimestamp();
                     host.Frames(1);
                     var ms = System.Diagnostics.Stopwatch.GetElapsedTime(start).TotalMilliseconds;
+                    foreach (var (k, v) in systems)
+                    {
+                        (perFrame.TryGetValue(k, out var l) ? l : perFrame[k] = new()).Add(v - totals.GetValueOrDefault(k));
+                        totals[k] = v;
+                    }
                     frameTimes.Add((ms, i, string.Join(", ", frameSteps.Where(s => s.Ms > 0.05).Select(s => string.Create(CultureInfo.InvariantCulture, $"{s.Step} {s.Ms:0.00}")))));
                 }
                 Engine.StepAllocations = null;
@@ -88,8 +101,13 @@ internal static class PlayerSceneTimeProbe
                     $"    per frame: renderer sorts {(builder.RendererSorts - sortsBefore) / (double)frames:0.00}, renderers called {(builder.RenderersCalled - calledBefore) / (double)frames:0.0}, reused {(builder.RendererDrawingsReused - reusedBefore) / (double)frames:0.0}, canvases walked {(builder.CanvasesWalked - walkedBefore) / (double)frames:0.00}, reused {(builder.CanvasDrawingsReused - canvasesReusedBefore) / (double)frames:0.00}"));
                 foreach (var (k, v) in steps.OrderByDescending(kv => kv.Value))
                     Console.WriteLine(string.Create(CultureInfo.InvariantCulture, $"    step {k}: {1000 * v / frames:0.0} us/frame"));
+                // The mean, then the median and 90th percentile of a frame's time.
                 foreach (var (k, v) in systems.OrderByDescending(kv => kv.Value).Take(15))
-                    Console.WriteLine(string.Create(CultureInfo.InvariantCulture, $"    system {k}: {1000 * v / frames:0.0} us/frame"));
+                {
+                    var ms = perFrame[k].Order().ToArray();
+                    Console.WriteLine(string.Create(CultureInfo.InvariantCulture,
+                        $"    system {k}: {1000 * v / frames:0.0} us/frame, median {1000 * ms[frames / 2]:0.0} p90 {1000 * ms[frames * 9 / 10]:0.0}"));
+                }
                 foreach (var (k, v) in components.OrderByDescending(kv => kv.Value).Take(25))
                     Console.WriteLine(string.Create(CultureInfo.InvariantCulture, $"    component {k}: {1000 * v / frames:0.0} us/frame"));
                 foreach (var f in frameTimes.OrderByDescending(f => f.Ms).Take(12))
