@@ -31,6 +31,12 @@ internal static class DrawChanges
         MarkCanvases(go);
     }
 
+    /// <summary>
+    /// Counts a change to how <paramref name="go"/> draws that leaves which graphics its canvases draw, in which order,
+    /// under which masks, groups and raycasters as they are: a mesh made stale, a tint, a move, a rectangle.
+    /// </summary>
+    public static void MarkLooks(GameObject go) => MarkCanvases(go, looksOnly: true);
+
     /// <summary>Counts a change that reaches every canvas of <paramref name="engine"/>.</summary>
     public static void MarkAll(Engine? engine)
     {
@@ -44,13 +50,14 @@ internal static class DrawChanges
     /// canvas on the object itself is stamped and the walk goes on, since a change of its own settings can move
     /// what its parent's order draws too.
     /// </summary>
-    internal static void MarkCanvases(GameObject go)
+    internal static void MarkCanvases(GameObject go, bool looksOnly = false)
     {
         var t = go.Transform;
         for (var p = t; p is not null; p = p.Parent)
         {
             if ((p.ObjectKinds & ComponentKinds.Canvas) == 0) continue;
             p.canvasStamp++;
+            if (!looksOnly) p.canvasWalkStamp++;
             if (!ReferenceEquals(p, t) && p.GameObject.GetComponent<Canvas>() is { OverrideSorting: true, IsActiveAndEnabled: true }) return;
         }
     }

@@ -19,6 +19,13 @@ internal static class HitChanges
         DrawChanges.MarkCanvases(go);
     }
 
+    /// <summary>A hit change that is a move or a new rectangle: to the canvases it is a change of looks (<see cref="DrawChanges.MarkLooks"/>).</summary>
+    public static void MarkMoved(GameObject go)
+    {
+        if (go.Engine is { } engine) engine.hitVersion++;
+        DrawChanges.MarkLooks(go);
+    }
+
     public static void Mark(Engine? engine)
     {
         if (engine is null) return;

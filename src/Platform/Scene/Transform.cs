@@ -346,7 +346,7 @@ public class Transform : Component
     // still screen cost a resting pointer no hit test.
     private void Changed()
     {
-        if (MarkWorldDirty()) HitChanges.Mark(GameObject);
+        if (MarkWorldDirty()) HitChanges.MarkMoved(GameObject);
     }
 
     /// <summary>
@@ -421,6 +421,13 @@ public class Transform : Component
     /// <see cref="DrawChanges"/>), so the canvas's last drawing is good while it stays put.
     /// </summary>
     internal int canvasStamp;
+
+    /// <summary>
+    /// On an object holding a canvas: moves with <see cref="canvasStamp"/> at every change but those of looks alone
+    /// (<see cref="DrawChanges.MarkLooks"/>), so the graphics the canvas's walk found, in their order and with their
+    /// masks, groups and raycasters, are still the ones to draw while it stays put.
+    /// </summary>
+    internal int canvasWalkStamp;
 
     /// <summary>Moves whenever the world matrix may have changed (this transform, an ancestor or the parent changed).</summary>
     internal int WorldStamp

@@ -28,6 +28,26 @@ internal sealed class CanvasDrawing
     public bool Matches(int stamp, int canvasesVersion, int sharedVersion, long key) =>
         Kept && Stamp == stamp && CanvasesVersion == canvasesVersion && SharedVersion == sharedVersion && Key == key;
 
+    /// <summary>A graphic the last walk drew (or would have, but for its alpha or its clip), with what the walk held there.</summary>
+    public readonly record struct WalkedGraphic(Graphic Graphic, float Alpha, bool Targetable, int Clip);
+
+    /// <summary>A mask the last walk clipped with, and the mask it lay under (-1: none).</summary>
+    public readonly record struct WalkedMask(RectMask2D Mask, int Parent);
+
+    /// <summary>
+    /// What the last walk found, in its order: while the canvas's walk stamp, the count of changes to every canvas, the
+    /// shared count and the key stay as they were (only looks changed: meshes, tints, moves, rectangles), drawing these
+    /// with their masks' clips as they are now draws what walking the canvas draws, without the walk.
+    /// </summary>
+    public readonly List<WalkedGraphic> Walked = new();
+    public readonly List<WalkedMask> WalkedMasks = new();
+    public bool WalkKnown;
+    public int WalkStamp, WalkCanvasesVersion, WalkSharedVersion;
+    public long WalkKey;
+
+    public bool WalkMatches(int walkStamp, int canvasesVersion, int sharedVersion, long key) =>
+        WalkKnown && WalkStamp == walkStamp && WalkCanvasesVersion == canvasesVersion && WalkSharedVersion == sharedVersion && WalkKey == key;
+
     /// <summary>Lets go of everything kept (its textures, fonts and graphics).</summary>
     public void Forget()
     {
@@ -36,5 +56,8 @@ internal sealed class CanvasDrawing
         Graphics.Clear();
         Targets.Clear();
         WalkedStamp = WalkedCanvasesVersion = WalkedSharedVersion = -1;
+        Walked.Clear();
+        WalkedMasks.Clear();
+        WalkKnown = false;
     }
 }

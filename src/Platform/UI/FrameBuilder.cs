@@ -33,6 +33,14 @@ internal sealed class FrameBuilder
     /// <summary>Canvas buckets walked, over all frames.</summary>
     internal int CanvasesWalked { get; private set; }
 
+    /// <summary>Of those, the ones that drew what their last walk found instead of walking their hierarchy again.</summary>
+    internal int CanvasWalksReplayed { get; private set; }
+
+    /// <summary>The canvases of <see cref="LastWalked"/> that drew what their last walk found.</summary>
+    internal IReadOnlyList<Canvas> LastReplayed => lastReplayed;
+
+    private readonly List<Canvas> lastReplayed = new();
+
     /// <summary>
     /// Off, graphics wholly outside their clip are drawn too, and the canvases are walked without keeping or reusing a
     /// drawing (tests and probes compare the two: the frames differ only by those graphics' commands, which draw no pixel).
@@ -73,6 +81,12 @@ internal sealed class FrameBuilder
 
     // The graphics the walk of the current bucket gave draw indices to.
     private List<Graphic>? walkedGraphics;
+
+    // The drawing whose walk the current walk writes down (none: not written down).
+    private CanvasDrawing? writingWalk;
+
+    // The clips of a replayed walk's masks, as they are this frame.
+    private Rect[] maskClips = new Rect[8];
 
     public FrameBuilder(UiRuntime ui)
     {
@@ -132,6 +146,7 @@ internal sealed class FrameBuilder
         depth = 0;
         drawnTargets.Clear();
         lastWalked.Clear();
+        lastReplayed.Clear();
         var engine = ui.Engine;
         var version = engine.hitVersion;
         foreach (var bucket in buckets)
@@ -159,14 +174,47 @@ internal sealed class FrameBuilder
             var from = list.Mark();
             var targetsFrom = drawnTargets.Count;
             var depthFrom = depth;
+            var walkStamp = canvas.Transform.canvasWalkStamp;
+            // Only looks changed since the last walk (a dragged list): its graphics are drawn again without the walk.
+            var replay = ReuseUnchangedCanvases && drawing.WalkMatches(walkStamp, all, shared, bucket.Key);
             drawing.Graphics.Clear();
             walkedGraphics = drawing.Graphics;
             try
             {
-                Walk(canvas.Transform, canvas, new DrawState(bucket.Key, canvas), 1f, draw: true, hits: drawnTargets, point: default,
-                    raycasterOn: RaycasterOf(canvas.Transform, true));
+                if (replay) Replay(drawing, new DrawState(bucket.Key, canvas));
+                else
+                {
+                    // Walked with reuse off (tests compare the two), what the last walk found is kept as it was.
+                    if (ReuseUnchangedCanvases)
+                    {
+                        drawing.Walked.Clear();
+                        drawing.WalkedMasks.Clear();
+                        drawing.WalkKnown = false;
+                        writingWalk = drawing;
+                    }
+                    Walk(canvas.Transform, canvas, new DrawState(bucket.Key, canvas), 1f, draw: true, hits: drawnTargets, point: default,
+                        raycasterOn: RaycasterOf(canvas.Transform, true));
+                }
             }
-            finally { walkedGraphics = null; }
+            finally
+            {
+                walkedGraphics = null;
+                writingWalk = null;
+            }
+            if (replay)
+            {
+                CanvasWalksReplayed++;
+                lastReplayed.Add(canvas);
+            }
+            else if (ReuseUnchangedCanvases)
+            {
+                // A walk during which what it found changed is not drawn again.
+                drawing.WalkKnown = walkStamp == canvas.Transform.canvasWalkStamp && all == engine.canvasesVersion && shared == DrawChanges.Shared;
+                drawing.WalkStamp = walkStamp;
+                drawing.WalkCanvasesVersion = all;
+                drawing.WalkSharedVersion = shared;
+                drawing.WalkKey = bucket.Key;
+            }
             lastWalked.Add(canvas);
             CanvasesWalked++;
             // A walk that changed what the bucket draws (a mesh rebuilt that dirtied another) leaves nothing to reuse.
@@ -372,8 +420,38 @@ internal sealed class FrameBuilder
         return false;
     }
 
+    // The graphics the last walk of the bucket found, drawn as that walk draws them: each under the clip of its masks as
+    // they are now (intersected from the outermost in, as the walk intersects them), with the alpha and the raycaster
+    // and group answers the walk had there.
+    private void Replay(CanvasDrawing drawing, DrawState bucketState)
+    {
+        var masks = drawing.WalkedMasks;
+        if (maskClips.Length < masks.Count) maskClips = new Rect[Math.Max(masks.Count, maskClips.Length * 2)];
+        for (var i = 0; i < masks.Count; i++)
+        {
+            var clip = masks[i].Mask.ClipRect;
+            maskClips[i] = masks[i].Parent < 0 ? clip : maskClips[masks[i].Parent].Intersect(clip);
+        }
+        var walked = drawing.Walked;
+        for (var i = 0; i < walked.Count; i++)
+        {
+            var (g, alpha, targetable, mask) = walked[i];
+            // Switching a graphic off moves the walk stamp: this is never so, and such a graphic the walk would pass by.
+            if (!g.IsActiveAndEnabled) continue;
+            var graphicState = bucketState;
+            if (mask >= 0)
+            {
+                graphicState.Clip = maskClips[mask];
+                graphicState.HasClip = true;
+            }
+            if (g is MaskableGraphic { Maskable: false }) graphicState.HasClip = false;
+            graphicState.Owner = g;
+            Draw(g, graphicState, alpha, drawnTargets, targetable);
+        }
+    }
+
     private void Walk(Transform t, Canvas bucketCanvas, DrawState state, float alpha, bool draw, List<UiHitCandidate>? hits, Vector2 point,
-        bool raycasterOn = false, bool blocks = true)
+        bool raycasterOn = false, bool blocks = true, int mask = -1)
     {
         var go = t.GameObject;
         if (!go.ActiveInHierarchy) return;
@@ -403,16 +481,22 @@ internal sealed class FrameBuilder
         {
             for (var i = 0; i < components.Count; i++)
             {
-                if (components[i] is RectMask2D mask && mask.IsActiveAndEnabled) state = state.WithClip(mask.ClipRect);
+                if (components[i] is not RectMask2D rectMask || !rectMask.IsActiveAndEnabled) continue;
+                state = state.WithClip(rectMask.ClipRect);
+                if (writingWalk is { } written)
+                {
+                    written.WalkedMasks.Add(new CanvasDrawing.WalkedMask(rectMask, mask));
+                    mask = written.WalkedMasks.Count - 1;
+                }
             }
         }
         // A hit test looks only at graphics under a raycaster and not in a group that lets rays through.
-        if ((kinds & ComponentKinds.Graphic) != 0 && (draw || (raycasterOn && blocks))) EmitOrHit(components, state, alpha, draw, hits, point, raycasterOn, blocks);
-        for (var i = 0; i < t.ChildCount; i++) Walk(t.GetChild(i), bucketCanvas, state, alpha, draw, hits, point, raycasterOn, blocks);
+        if ((kinds & ComponentKinds.Graphic) != 0 && (draw || (raycasterOn && blocks))) EmitOrHit(components, state, alpha, draw, hits, point, raycasterOn, blocks, mask);
+        for (var i = 0; i < t.ChildCount; i++) Walk(t.GetChild(i), bucketCanvas, state, alpha, draw, hits, point, raycasterOn, blocks, mask);
     }
 
     private void EmitOrHit(IReadOnlyList<Component> components, DrawState state, float alpha, bool draw, List<UiHitCandidate>? hits, Vector2 point,
-        bool raycasterOn, bool blocks)
+        bool raycasterOn, bool blocks, int mask)
     {
         for (var i = 0; i < components.Count; i++)
         {
@@ -425,22 +509,8 @@ internal sealed class FrameBuilder
             graphicState.Owner = g;
             if (draw)
             {
-                g.Depth = depth++;
-                walkedGraphics?.Add(g);
-                if (hits is not null && g.RaycastTarget && raycasterOn && blocks) hits.Add(new UiHitCandidate(g, graphicState.HasClip, graphicState.Clip));
-                if (alpha <= 0 || g.Color.A <= 0 && g is not Label) continue;
-                if (graphicState.HasClip && (graphicState.Clip.Width <= 0 || graphicState.Clip.Height <= 0)) continue;
-                try
-                {
-                    // A scrolled list's rows out of view: their draw index and hit area stay, their drawing is left out.
-                    if (LeaveOutClipped && graphicState.HasClip && g.LiesOutside(graphicState.Clip))
-                    {
-                        if (DecodeAheadNearClip && g.MainTexture.CanDecodeAhead && !g.LiesOutside(Around(graphicState.Clip))) g.MainTexture.DecodeAhead();
-                        continue;
-                    }
-                    g.Emit(ui.DrawList, graphicState, alpha, scratchVertices, scratchIndices);
-                }
-                catch (Exception e) { Log.Exception(e, $"Drawing '{g.Name}' failed"); }
+                writingWalk?.Walked.Add(new CanvasDrawing.WalkedGraphic(g, alpha, raycasterOn && blocks, mask));
+                Draw(g, graphicState, alpha, hits, raycasterOn && blocks);
             }
             else if (hits is not null && g.RaycastTarget && raycasterOn && blocks)
             {
@@ -448,6 +518,28 @@ internal sealed class FrameBuilder
                 if (Hits(g, point)) hits.Add(new UiHitCandidate(g, graphicState.HasClip, graphicState.Clip));
             }
         }
+    }
+
+    // A graphic's part of the frame: its draw index, its hit area, and its drawing unless it is see-through or wholly
+    // outside its clip.
+    private void Draw(Graphic g, in DrawState graphicState, float alpha, List<UiHitCandidate>? hits, bool targetable)
+    {
+        g.Depth = depth++;
+        walkedGraphics?.Add(g);
+        if (hits is not null && g.RaycastTarget && targetable) hits.Add(new UiHitCandidate(g, graphicState.HasClip, graphicState.Clip));
+        if (alpha <= 0 || g.Color.A <= 0 && g is not Label) return;
+        if (graphicState.HasClip && (graphicState.Clip.Width <= 0 || graphicState.Clip.Height <= 0)) return;
+        try
+        {
+            // A scrolled list's rows out of view: their draw index and hit area stay, their drawing is left out.
+            if (LeaveOutClipped && graphicState.HasClip && g.LiesOutside(graphicState.Clip))
+            {
+                if (DecodeAheadNearClip && g.MainTexture.CanDecodeAhead && !g.LiesOutside(Around(graphicState.Clip))) g.MainTexture.DecodeAhead();
+                return;
+            }
+            g.Emit(ui.DrawList, graphicState, alpha, scratchVertices, scratchIndices);
+        }
+        catch (Exception e) { Log.Exception(e, $"Drawing '{g.Name}' failed"); }
     }
 
     // The clip grown by its own size on every side.

@@ -38,7 +38,7 @@ public abstract class Graphic : Component, IRectChangeListener, IDecidesHits
         {
             if (tintColor == value) return;
             tintColor = value;
-            DrawChanges.Mark(GameObject);
+            DrawChanges.MarkLooks(GameObject);
         }
     }
 
@@ -101,7 +101,7 @@ public abstract class Graphic : Component, IRectChangeListener, IDecidesHits
     public void SetVerticesDirty()
     {
         verticesDirty = true;
-        DrawChanges.Mark(GameObject);
+        DrawChanges.MarkLooks(GameObject);
     }
 
     /// <summary>Asks the layout of the parent group to be rebuilt (the graphic's preferred size changed).</summary>

@@ -213,7 +213,7 @@ public class RectTransform : Transform
 
     private void NotifyRectChanged()
     {
-        HitChanges.Mark(GameObject);
+        HitChanges.MarkMoved(GameObject);
         OnRectChanged();
         try { RectChanged?.Invoke(this); }
         catch (Exception e) { Log.Exception(e, $"Rect change handler of '{Name}' failed"); }

@@ -269,7 +269,9 @@ public class UiDrawTests
     /// another canvas, the world or the camera changes; after every kind of change, exactly the canvases it can reach
     /// are walked, and the frame is exactly what a fresh walk of the canvases draws (commands, order, keys, clips,
     /// textures, owners, every vertex and glyph, the raycast targets and every graphic's draw index), with world
-    /// renderers drawn before and after the kept parts.
+    /// renderers drawn before and after the kept parts. A canvas whose graphics only look different or moved (meshes,
+    /// tints, moves, rectangles, a mask's place) draws the graphics its last walk found instead of walking again; every
+    /// change to which graphics it draws, in which order, under which masks, groups and raycasters walks it.
     /// </summary>
     [Fact]
     public void Canvases_drawn_again_unchanged_reuse_their_last_drawing_and_every_change_draws_what_a_fresh_walk_draws()
@@ -310,72 +312,74 @@ public class UiDrawTests
         Image? added = null;
 
         const string All = "Back Front Held Nested";
-        var steps = new (string What, Action Change, string Walked)[]
+        var steps = new (string What, Action Change, string Walked, string Replayed)[]
         {
-            ("nothing", () => { }, ""),
-            ("a world sprite moved", () => world.Transform.Position = new Vector3(1, 2, 0), ""),
-            ("the camera moved", () => cam.Transform.Position = new Vector3(2, 0, -10), ""),
-            ("an image's colour", () => panel.Color = new Color(1, 0.5f, 0.25f), "Back"),
-            ("an image's tint", () => panel.TintColor = new Color(0.5f, 0.5f, 1f), "Back"),
-            ("an image's sprite", () => panel.Sprite = new Sprite(textureB), "Back"),
-            ("an image's fill", () => { panel.Type = ImageType.Filled; panel.FillAmount = 0.3f; }, "Back"),
-            ("a label's text", () => label.Text = "Level 22", "Back"),
-            ("a label's size", () => label.FontSize = 60, "Back"),
-            ("a label's colour", () => label.Color = new Color(0.2f, 0.9f, 0.2f), "Back"),
-            ("a label's tint", () => label.TintColor = new Color(1f, 1f, 1f, 0.5f), "Back"),
-            ("a group's alpha", () => group.Alpha = 0.4f, "Back"),
-            ("a group ignoring the groups above", () => group.IgnoreParentGroups = true, "Back"),
-            ("an image in a nested canvas sorted apart", () => inNested.Color = new Color(0.1f, 0.2f, 0.3f), "Nested"),
-            ("an image moved", () => onTop.Rect().AnchoredPosition = new Vector2(30, -20), "Front"),
-            ("a parent moved", () => faded.AnchoredPosition = new Vector2(-40, 10), "Back"),
-            ("a parent of a nested canvas turned", () => panel.Transform.LocalRotation = Quaternion.CreateFromAxisAngle(Vector3.UnitZ, 0.3f), "Back Nested"),
-            ("a parent scaled", () => viewport.LocalScale = new Vector3(1.5f, 1.5f, 1), "Back"),
-            ("the object holding a canvas moved", () => holder.Transform.Position = new Vector3(25, -15, 0), "Held"),
-            ("a rectangle resized", () => clipped.Rect().SizeDelta = new Vector2(120, 300), "Back"),
-            ("a mask's padding", () => mask.Padding = new Vector4(10, 5, 10, 5), "Back"),
-            ("a mask switched off", () => mask.Enabled = false, "Back"),
-            ("a mask switched on", () => mask.Enabled = true, "Back"),
-            ("a graphic left unmasked", () => clipped.Maskable = false, "Back"),
-            ("an image switched off", () => inGroup.Enabled = false, "Back"),
-            ("an image switched on", () => inGroup.Enabled = true, "Back"),
-            ("an image no longer hit", () => inGroup.RaycastTarget = false, "Back"),
-            ("an object deactivated", () => faded.GameObject.SetActive(false), "Back"),
-            ("an object activated", () => faded.GameObject.SetActive(true), "Back"),
-            ("siblings reordered", () => viewport.SetAsFirstSibling(), "Back"),
-            ("an image moved to another canvas", () => onTop.Transform.SetParent(back.Transform, false), "Back Front"),
-            ("a raw image's texture", () => raw.Texture = textureA, "Back"),
-            ("a raw image's part", () => raw.UvRect = new Rect(0, 0, 0.5f, 0.5f), "Back"),
-            ("an image added", () => added = Panel(back.Transform, "added", new Vector2(0.1f, 0.9f), Vector2.Zero, new Vector2(20, 20)), "Back"),
-            ("a child added to a layout group", () => Panel(row, "row-2", new Vector2(0, 0), Vector2.Zero, new Vector2(40, 40)), "Front"),
-            ("an image destroyed", () => GameObject.DestroyImmediate(added!.GameObject), "Back"),
-            ("a canvas's order", () => back.SortingOrder = 7, "Back"),
-            ("a nested canvas drawing with its parent", () => nested.OverrideSorting = false, "Back"),
-            ("an image in a nested canvas drawing with its parent", () => inNested.Color = new Color(0.3f, 0.2f, 0.1f), "Back"),
-            ("a nested canvas sorted apart again", () => nested.OverrideSorting = true, "Back Nested"),
-            ("a raycaster switched off", () => back.GetComponent<GraphicRaycaster>()!.Enabled = false, All),
-            ("a raycaster switched on", () => back.GetComponent<GraphicRaycaster>()!.Enabled = true, All),
-            ("a canvas switched off", () => front.Enabled = false, ""),
-            ("a canvas switched on", () => front.Enabled = true, "Front"),
-            ("a canvas drawn by the camera over the screen", () => { front.RenderMode = RenderMode.ScreenSpaceCamera; front.WorldCamera = over; }, "Front"),
-            ("the camera over the screen drawn later", () => over.Depth = 3, "Front"),
-            ("the camera over the screen switched off", () => over.Enabled = false, ""),
-            ("the screen resized", () => host.Resize(720, 960), All),
-            ("nothing after all that", () => { }, ""),
+            ("nothing", () => { }, "", ""),
+            ("a world sprite moved", () => world.Transform.Position = new Vector3(1, 2, 0), "", ""),
+            ("the camera moved", () => cam.Transform.Position = new Vector3(2, 0, -10), "", ""),
+            ("an image's colour", () => panel.Color = new Color(1, 0.5f, 0.25f), "Back", "Back"),
+            ("an image's tint", () => panel.TintColor = new Color(0.5f, 0.5f, 1f), "Back", "Back"),
+            ("an image's sprite", () => panel.Sprite = new Sprite(textureB), "Back", "Back"),
+            ("an image's fill", () => { panel.Type = ImageType.Filled; panel.FillAmount = 0.3f; }, "Back", "Back"),
+            ("a label's text", () => label.Text = "Level 22", "Back", "Back"),
+            ("a label's size", () => label.FontSize = 60, "Back", "Back"),
+            ("a label's colour", () => label.Color = new Color(0.2f, 0.9f, 0.2f), "Back", "Back"),
+            ("a label's tint", () => label.TintColor = new Color(1f, 1f, 1f, 0.5f), "Back", "Back"),
+            ("a group's alpha", () => group.Alpha = 0.4f, "Back", ""),
+            ("a group ignoring the groups above", () => group.IgnoreParentGroups = true, "Back", ""),
+            ("an image in a nested canvas sorted apart", () => inNested.Color = new Color(0.1f, 0.2f, 0.3f), "Nested", "Nested"),
+            ("an image moved", () => onTop.Rect().AnchoredPosition = new Vector2(30, -20), "Front", "Front"),
+            ("a parent moved", () => faded.AnchoredPosition = new Vector2(-40, 10), "Back", "Back"),
+            ("a parent of a nested canvas turned", () => panel.Transform.LocalRotation = Quaternion.CreateFromAxisAngle(Vector3.UnitZ, 0.3f), "Back Nested", "Back Nested"),
+            ("a parent scaled", () => viewport.LocalScale = new Vector3(1.5f, 1.5f, 1), "Back", "Back"),
+            ("the object holding a canvas moved", () => holder.Transform.Position = new Vector3(25, -15, 0), "Held", "Held"),
+            ("a rectangle resized", () => clipped.Rect().SizeDelta = new Vector2(120, 300), "Back", "Back"),
+            ("a mask's padding", () => mask.Padding = new Vector4(10, 5, 10, 5), "Back", ""),
+            ("a mask switched off", () => mask.Enabled = false, "Back", ""),
+            ("a mask switched on", () => mask.Enabled = true, "Back", ""),
+            ("a graphic left unmasked", () => clipped.Maskable = false, "Back", ""),
+            ("an image switched off", () => inGroup.Enabled = false, "Back", ""),
+            ("an image switched on", () => inGroup.Enabled = true, "Back", ""),
+            ("an image no longer hit", () => inGroup.RaycastTarget = false, "Back", ""),
+            ("an object deactivated", () => faded.GameObject.SetActive(false), "Back", ""),
+            ("an object activated", () => faded.GameObject.SetActive(true), "Back", ""),
+            ("siblings reordered", () => viewport.SetAsFirstSibling(), "Back", ""),
+            ("an image moved to another canvas", () => onTop.Transform.SetParent(back.Transform, false), "Back Front", ""),
+            ("a raw image's texture", () => raw.Texture = textureA, "Back", "Back"),
+            ("a raw image's part", () => raw.UvRect = new Rect(0, 0, 0.5f, 0.5f), "Back", "Back"),
+            ("an image added", () => added = Panel(back.Transform, "added", new Vector2(0.1f, 0.9f), Vector2.Zero, new Vector2(20, 20)), "Back", ""),
+            ("a child added to a layout group", () => Panel(row, "row-2", new Vector2(0, 0), Vector2.Zero, new Vector2(40, 40)), "Front", ""),
+            ("an image destroyed", () => GameObject.DestroyImmediate(added!.GameObject), "Back", ""),
+            ("a canvas's order", () => back.SortingOrder = 7, "Back", ""),
+            ("a nested canvas drawing with its parent", () => nested.OverrideSorting = false, "Back", ""),
+            ("an image in a nested canvas drawing with its parent", () => inNested.Color = new Color(0.3f, 0.2f, 0.1f), "Back", "Back"),
+            ("a nested canvas sorted apart again", () => nested.OverrideSorting = true, "Back Nested", ""),
+            ("a raycaster switched off", () => back.GetComponent<GraphicRaycaster>()!.Enabled = false, All, ""),
+            ("a raycaster switched on", () => back.GetComponent<GraphicRaycaster>()!.Enabled = true, All, ""),
+            ("a canvas switched off", () => front.Enabled = false, "", ""),
+            ("a canvas switched on", () => front.Enabled = true, "Front", ""),
+            ("a canvas drawn by the camera over the screen", () => { front.RenderMode = RenderMode.ScreenSpaceCamera; front.WorldCamera = over; }, "Front", ""),
+            ("the camera over the screen drawn later", () => over.Depth = 3, "Front", ""),
+            ("the camera over the screen switched off", () => over.Enabled = false, "", ""),
+            ("the screen resized", () => host.Resize(720, 960), All, ""),
+            ("nothing after all that", () => { }, "", ""),
         };
         var builder = host.Ui().Builder;
         // A drawing is kept once a walk finds nothing changed since the walk before.
         host.Frames(2);
-        foreach (var (what, change, walked) in steps)
+        foreach (var (what, change, walked, replayed) in steps)
         {
             change();
             host.Frames(1);
             var kept = DescribeFrame(host);
             var walkedNow = string.Join(" ", builder.LastWalked.Select(c => c.Name).Order(StringComparer.Ordinal));
+            var replayedNow = string.Join(" ", builder.LastReplayed.Select(c => c.Name).Order(StringComparer.Ordinal));
             builder.ReuseUnchangedCanvases = false;
             try { host.Frames(1); }
             finally { builder.ReuseUnchangedCanvases = true; }
             Assert.True(DescribeFrame(host) == kept, $"after {what} the frame differs from a fresh walk of the canvases");
             Assert.True(walkedNow == walked, $"after {what} the canvases walked were '{walkedNow}', not '{walked}'");
+            Assert.True(replayedNow == replayed, $"after {what} the canvases that drew their last walk's graphics again were '{replayedNow}', not '{replayed}'");
             Assert.NotEqual(0, host.DrawList().CommandCount);
         }
     }
