@@ -72,7 +72,7 @@ internal static class PlayerSceneTimeProbe
                 var frameTimes = new List<(double Ms, int Frame, string Steps)>();
                 var builder = Platform.UI.UiRuntime.For(host.Engine).Builder;
                 var (sortsBefore, calledBefore, reusedBefore) = (builder.RendererSorts, builder.RenderersCalled, builder.RendererDrawingsReused);
-                var (walkedBefore, canvasesReusedBefore) = (builder.CanvasesWalked, builder.CanvasDrawingsReused);
+                var (walkedBefore, canvasesReusedBefore, replayedBefore) = (builder.CanvasesWalked, builder.CanvasDrawingsReused, builder.CanvasWalksReplayed);
                 // Each frame's time per system (a median is moved less by the machine's other load than a mean).
                 var perFrame = new Dictionary<string, List<double>>();
                 var totals = new Dictionary<string, double>();
@@ -98,7 +98,7 @@ internal static class PlayerSceneTimeProbe
                 Console.WriteLine(string.Create(CultureInfo.InvariantCulture, $"{scenario}: {frames} frames, mean {sorted.Average():0.000} ms, p50 {P(0.5):0.000}, p90 {P(0.9):0.000}, p99 {P(0.99):0.000}, max {sorted[^1]:0.000}"));
                 // What the frame builder did per frame: world renderers sorted, called and reused, canvases walked and reused.
                 Console.WriteLine(string.Create(CultureInfo.InvariantCulture,
-                    $"    per frame: renderer sorts {(builder.RendererSorts - sortsBefore) / (double)frames:0.00}, renderers called {(builder.RenderersCalled - calledBefore) / (double)frames:0.0}, reused {(builder.RendererDrawingsReused - reusedBefore) / (double)frames:0.0}, canvases walked {(builder.CanvasesWalked - walkedBefore) / (double)frames:0.00}, reused {(builder.CanvasDrawingsReused - canvasesReusedBefore) / (double)frames:0.00}"));
+                    $"    per frame: renderer sorts {(builder.RendererSorts - sortsBefore) / (double)frames:0.00}, renderers called {(builder.RenderersCalled - calledBefore) / (double)frames:0.0}, reused {(builder.RendererDrawingsReused - reusedBefore) / (double)frames:0.0}, canvases walked {(builder.CanvasesWalked - walkedBefore) / (double)frames:0.00} (of them drawn from their last walk {(builder.CanvasWalksReplayed - replayedBefore) / (double)frames:0.00}), reused {(builder.CanvasDrawingsReused - canvasesReusedBefore) / (double)frames:0.00}"));
                 foreach (var (k, v) in steps.OrderByDescending(kv => kv.Value))
                     Console.WriteLine(string.Create(CultureInfo.InvariantCulture, $"    step {k}: {1000 * v / frames:0.0} us/frame"));
                 // The mean, then the median and 90th percentile of a frame's time.

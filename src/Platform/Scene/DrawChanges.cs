@@ -33,7 +33,7 @@ internal static class DrawChanges
 
     /// <summary>
     /// Counts a change to how <paramref name="go"/> draws that leaves which graphics its canvases draw, in which order,
-    /// under which masks, groups and raycasters as they are: a mesh made stale, a tint, a move, a rectangle.
+    /// under which masks, groups and raycasters as they are: a mesh made stale, a tint, a move, a rectangle, a group's alpha.
     /// </summary>
     public static void MarkLooks(GameObject go) => MarkCanvases(go, looksOnly: true);
 

@@ -28,19 +28,27 @@ internal sealed class CanvasDrawing
     public bool Matches(int stamp, int canvasesVersion, int sharedVersion, long key) =>
         Kept && Stamp == stamp && CanvasesVersion == canvasesVersion && SharedVersion == sharedVersion && Key == key;
 
-    /// <summary>A graphic the last walk drew (or would have, but for its alpha or its clip), with what the walk held there.</summary>
-    public readonly record struct WalkedGraphic(Graphic Graphic, float Alpha, bool Targetable, int Clip);
+    /// <summary>
+    /// A graphic the last walk drew (or would have, but for its alpha or its clip), with the innermost group and mask it
+    /// lay under (-1: none) and whether a ray could hit it there (a raycaster on, no group letting rays through).
+    /// </summary>
+    public readonly record struct WalkedGraphic(Graphic Graphic, int Groups, bool Targetable, int Clip);
 
     /// <summary>A mask the last walk clipped with, and the mask it lay under (-1: none).</summary>
     public readonly record struct WalkedMask(RectMask2D Mask, int Parent);
 
+    /// <summary>A group the last walk faded with, and the group it lay under (-1: none).</summary>
+    public readonly record struct WalkedGroup(CanvasGroup Group, int Parent);
+
     /// <summary>
     /// What the last walk found, in its order: while the canvas's walk stamp, the count of changes to every canvas, the
-    /// shared count and the key stay as they were (only looks changed: meshes, tints, moves, rectangles), drawing these
-    /// with their masks' clips as they are now draws what walking the canvas draws, without the walk.
+    /// shared count and the key stay as they were (only looks changed: meshes, tints, moves, rectangles, groups' alphas),
+    /// drawing these with their masks' clips and their groups' alphas as they are now draws what walking the canvas
+    /// draws, without the walk.
     /// </summary>
     public readonly List<WalkedGraphic> Walked = new();
     public readonly List<WalkedMask> WalkedMasks = new();
+    public readonly List<WalkedGroup> WalkedGroups = new();
     public bool WalkKnown;
     public int WalkStamp, WalkCanvasesVersion, WalkSharedVersion;
     public long WalkKey;
@@ -58,6 +66,7 @@ internal sealed class CanvasDrawing
         WalkedStamp = WalkedCanvasesVersion = WalkedSharedVersion = -1;
         Walked.Clear();
         WalkedMasks.Clear();
+        WalkedGroups.Clear();
         WalkKnown = false;
     }
 }

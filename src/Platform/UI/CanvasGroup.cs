@@ -17,7 +17,7 @@ public sealed class CanvasGroup : Component
             var v = Math.Clamp(value, 0f, 1f);
             if (v == alpha) return;
             alpha = v;
-            DrawChanges.Mark(GameObject);
+            DrawChanges.MarkLooks(GameObject);
         }
     }
 

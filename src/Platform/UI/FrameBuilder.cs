@@ -85,8 +85,9 @@ internal sealed class FrameBuilder
     // The drawing whose walk the current walk writes down (none: not written down).
     private CanvasDrawing? writingWalk;
 
-    // The clips of a replayed walk's masks, as they are this frame.
+    // The clips of a replayed walk's masks and the alphas of its groups, as they are this frame.
     private Rect[] maskClips = new Rect[8];
+    private float[] groupAlphas = new float[8];
 
     public FrameBuilder(UiRuntime ui)
     {
@@ -189,6 +190,7 @@ internal sealed class FrameBuilder
                     {
                         drawing.Walked.Clear();
                         drawing.WalkedMasks.Clear();
+                        drawing.WalkedGroups.Clear();
                         drawing.WalkKnown = false;
                         writingWalk = drawing;
                     }
@@ -421,8 +423,9 @@ internal sealed class FrameBuilder
     }
 
     // The graphics the last walk of the bucket found, drawn as that walk draws them: each under the clip of its masks as
-    // they are now (intersected from the outermost in, as the walk intersects them), with the alpha and the raycaster
-    // and group answers the walk had there.
+    // they are now (intersected from the outermost in, as the walk intersects them), faded by its groups' alphas as
+    // they are now (multiplied from the outermost in, as the walk multiplies them), with the raycaster and group
+    // answers the walk had there.
     private void Replay(CanvasDrawing drawing, DrawState bucketState)
     {
         var masks = drawing.WalkedMasks;
@@ -432,10 +435,18 @@ internal sealed class FrameBuilder
             var clip = masks[i].Mask.ClipRect;
             maskClips[i] = masks[i].Parent < 0 ? clip : maskClips[masks[i].Parent].Intersect(clip);
         }
+        var groups = drawing.WalkedGroups;
+        if (groupAlphas.Length < groups.Count) groupAlphas = new float[Math.Max(groups.Count, groupAlphas.Length * 2)];
+        for (var i = 0; i < groups.Count; i++)
+        {
+            var group = groups[i].Group;
+            groupAlphas[i] = group.IgnoreParentGroups ? group.Alpha : (groups[i].Parent < 0 ? 1f : groupAlphas[groups[i].Parent]) * group.Alpha;
+        }
         var walked = drawing.Walked;
         for (var i = 0; i < walked.Count; i++)
         {
-            var (g, alpha, targetable, mask) = walked[i];
+            var (g, inGroups, targetable, mask) = walked[i];
+            var alpha = inGroups < 0 ? 1f : groupAlphas[inGroups];
             // Switching a graphic off moves the walk stamp: this is never so, and such a graphic the walk would pass by.
             if (!g.IsActiveAndEnabled) continue;
             var graphicState = bucketState;
@@ -451,7 +462,7 @@ internal sealed class FrameBuilder
     }
 
     private void Walk(Transform t, Canvas bucketCanvas, DrawState state, float alpha, bool draw, List<UiHitCandidate>? hits, Vector2 point,
-        bool raycasterOn = false, bool blocks = true, int mask = -1)
+        bool raycasterOn = false, bool blocks = true, int mask = -1, int groups = -1)
     {
         var go = t.GameObject;
         if (!go.ActiveInHierarchy) return;
@@ -470,6 +481,11 @@ internal sealed class FrameBuilder
                     case CanvasGroup group when group.IsActiveAndEnabled:
                         alpha = group.IgnoreParentGroups ? group.Alpha : alpha * group.Alpha;
                         blocks = group.IgnoreParentGroups ? group.BlocksRaycasts : blocks && group.BlocksRaycasts;
+                        if (writingWalk is { } writtenGroups)
+                        {
+                            writtenGroups.WalkedGroups.Add(new CanvasDrawing.WalkedGroup(group, groups));
+                            groups = writtenGroups.WalkedGroups.Count - 1;
+                        }
                         break;
                     case GraphicRaycaster raycaster:
                         raycasterOn = raycaster.IsActiveAndEnabled;
@@ -491,12 +507,13 @@ internal sealed class FrameBuilder
             }
         }
         // A hit test looks only at graphics under a raycaster and not in a group that lets rays through.
-        if ((kinds & ComponentKinds.Graphic) != 0 && (draw || (raycasterOn && blocks))) EmitOrHit(components, state, alpha, draw, hits, point, raycasterOn, blocks, mask);
-        for (var i = 0; i < t.ChildCount; i++) Walk(t.GetChild(i), bucketCanvas, state, alpha, draw, hits, point, raycasterOn, blocks, mask);
+        if ((kinds & ComponentKinds.Graphic) != 0 && (draw || (raycasterOn && blocks)))
+            EmitOrHit(components, state, alpha, draw, hits, point, raycasterOn, blocks, mask, groups);
+        for (var i = 0; i < t.ChildCount; i++) Walk(t.GetChild(i), bucketCanvas, state, alpha, draw, hits, point, raycasterOn, blocks, mask, groups);
     }
 
     private void EmitOrHit(IReadOnlyList<Component> components, DrawState state, float alpha, bool draw, List<UiHitCandidate>? hits, Vector2 point,
-        bool raycasterOn, bool blocks, int mask)
+        bool raycasterOn, bool blocks, int mask, int groups)
     {
         for (var i = 0; i < components.Count; i++)
         {
@@ -509,7 +526,7 @@ internal sealed class FrameBuilder
             graphicState.Owner = g;
             if (draw)
             {
-                writingWalk?.Walked.Add(new CanvasDrawing.WalkedGraphic(g, alpha, raycasterOn && blocks, mask));
+                writingWalk?.Walked.Add(new CanvasDrawing.WalkedGraphic(g, groups, raycasterOn && blocks, mask));
                 Draw(g, graphicState, alpha, hits, raycasterOn && blocks);
             }
             else if (hits is not null && g.RaycastTarget && raycasterOn && blocks)

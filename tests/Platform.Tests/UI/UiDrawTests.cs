@@ -270,7 +270,7 @@ public class UiDrawTests
     /// are walked, and the frame is exactly what a fresh walk of the canvases draws (commands, order, keys, clips,
     /// textures, owners, every vertex and glyph, the raycast targets and every graphic's draw index), with world
     /// renderers drawn before and after the kept parts. A canvas whose graphics only look different or moved (meshes,
-    /// tints, moves, rectangles, a mask's place) draws the graphics its last walk found instead of walking again; every
+    /// tints, moves, rectangles, a mask's place, a group's alpha) draws the graphics its last walk found instead of walking again; every
     /// change to which graphics it draws, in which order, under which masks, groups and raycasters walks it.
     /// </summary>
     [Fact]
@@ -296,6 +296,10 @@ public class UiDrawTests
         var faded = Ui.Node("faded", back.Transform).Place(new Vector2(0.8f, 0.8f), Vector2.Zero, new Vector2(100, 100));
         var group = faded.GameObject.AddComponent<CanvasGroup>();
         var inGroup = Panel(faded, "in-group", new Vector2(0.5f, 0.5f), Vector2.Zero, new Vector2(50, 50));
+        var innerNode = Ui.Node("inner", faded).Place(new Vector2(0.5f, 0.5f), new Vector2(5, 5), new Vector2(40, 40));
+        var inner = innerNode.GameObject.AddComponent<CanvasGroup>();
+        inner.Alpha = 0.7f;
+        Panel(innerNode, "in-inner", new Vector2(0.5f, 0.5f), Vector2.Zero, new Vector2(20, 20));
         var raw = Ui.Node("raw", back.Transform).GameObject.AddComponent<RawImage>();
         raw.Texture = textureB;
         var nested = Ui.Canvas("Nested", 9, parent: panel.Transform);
@@ -325,7 +329,9 @@ public class UiDrawTests
             ("a label's size", () => label.FontSize = 60, "Back", "Back"),
             ("a label's colour", () => label.Color = new Color(0.2f, 0.9f, 0.2f), "Back", "Back"),
             ("a label's tint", () => label.TintColor = new Color(1f, 1f, 1f, 0.5f), "Back", "Back"),
-            ("a group's alpha", () => group.Alpha = 0.4f, "Back", ""),
+            ("a group's alpha", () => group.Alpha = 0.4f, "Back", "Back"),
+            ("a group's alpha inside another group", () => inner.Alpha = 0.35f, "Back", "Back"),
+            ("the outer group's alpha", () => group.Alpha = 0.45f, "Back", "Back"),
             ("a group ignoring the groups above", () => group.IgnoreParentGroups = true, "Back", ""),
             ("an image in a nested canvas sorted apart", () => inNested.Color = new Color(0.1f, 0.2f, 0.3f), "Nested", "Nested"),
             ("an image moved", () => onTop.Rect().AnchoredPosition = new Vector2(30, -20), "Front", "Front"),
