@@ -217,19 +217,42 @@ public abstract class Graphic : Component, IRectChangeListener, IDecidesHits
         // transform, which grows with the size of the terms it sums.
         var margin = 2f + 1e-5f * (meshExtent * (MathF.Abs(m.M11) + MathF.Abs(m.M21) + MathF.Abs(m.M31) + MathF.Abs(m.M12) + MathF.Abs(m.M22) + MathF.Abs(m.M32))
             + MathF.Abs(m.M41) + MathF.Abs(m.M42));
-        var lo = new Vector2(float.PositiveInfinity);
-        var hi = new Vector2(float.NegativeInfinity);
-        var corners = meshMin.Z == meshMax.Z ? 4 : 8;
-        for (var i = 0; i < corners; i++)
+        // The corners' least and greatest screen coordinates less the translation, made again only when the mesh or the
+        // matrix's other terms changed (a scrolled list's rows only move). A corner is its transform without the
+        // translation plus the translation, bit for bit (as a moved mesh is drawn), and adding one number keeps the
+        // order of sums, so the least corner plus the translation is the least of the corners: the same box.
+        var columnX = new Vector3(m.M11, m.M21, m.M31);
+        var columnY = new Vector3(m.M12, m.M22, m.M32);
+        if (boxVersion != vh.Version || !SameBits.Of(columnX, boxColumnX) || !SameBits.Of(columnY, boxColumnY))
         {
-            var corner = new Vector3((i & 1) == 0 ? meshMin.X : meshMax.X, (i & 2) == 0 ? meshMin.Y : meshMax.Y, (i & 4) == 0 ? meshMin.Z : meshMax.Z);
-            var p = Vector3.Transform(corner, m);
-            lo = Vector2.Min(lo, new Vector2(p.X, p.Y));
-            hi = Vector2.Max(hi, new Vector2(p.X, p.Y));
+            var linear = m;
+            linear.M41 = linear.M42 = linear.M43 = 0f;
+            var least = new Vector2(float.PositiveInfinity);
+            var greatest = new Vector2(float.NegativeInfinity);
+            var corners = meshMin.Z == meshMax.Z ? 4 : 8;
+            for (var i = 0; i < corners; i++)
+            {
+                var corner = new Vector3((i & 1) == 0 ? meshMin.X : meshMax.X, (i & 2) == 0 ? meshMin.Y : meshMax.Y, (i & 4) == 0 ? meshMin.Z : meshMax.Z);
+                var p = Vector3.Transform(corner, linear);
+                least = Vector2.Min(least, new Vector2(p.X, p.Y));
+                greatest = Vector2.Max(greatest, new Vector2(p.X, p.Y));
+            }
+            boxLeast = least;
+            boxGreatest = greatest;
+            boxVersion = vh.Version;
+            boxColumnX = columnX;
+            boxColumnY = columnY;
         }
+        var translation = new Vector2(m.M41, m.M42);
+        var lo = boxLeast + translation;
+        var hi = boxGreatest + translation;
         // Comparisons with a value that is not a number are false: such a graphic is drawn.
         return hi.X < clip.X - margin || lo.X > clip.XMax + margin || hi.Y < clip.Y - margin || lo.Y > clip.YMax + margin;
     }
+
+    private Vector2 boxLeast, boxGreatest;
+    private int boxVersion = -1;
+    private Vector3 boxColumnX, boxColumnY;
 
     // The mesh as the last frame drew it, as a triangle list in screen pixels less the world matrix's translation, with
     // what it was made from: the mesh's version, the matrix's other terms that reach x and y, and the tint. A graphic

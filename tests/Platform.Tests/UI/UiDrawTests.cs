@@ -752,6 +752,95 @@ public class UiDrawTests
     }
 
     /// <summary>
+    /// Whether a graphic lies outside a clip is what transforming its mesh's box corners by its whole matrix says, after
+    /// every move (whole, fractional, large, negative) of a list of plain, turned, scaled and sliced rows, the turned and
+    /// scaled ones turning and scaling again now and then, and for clips
+    /// whose edges lie a few units in the last place either side of where the answer turns.
+    /// </summary>
+    [Fact]
+    public void A_moved_graphic_lies_outside_a_clip_exactly_when_its_box_corners_transformed_afresh_do()
+    {
+        using var host = Host();
+        var canvas = Ui.Canvas("Root");
+        var content = Ui.Node("Content", canvas.Transform).Place(new Vector2(0.5f, 0.5f), Vector2.Zero, new Vector2(900, 3000));
+        var plain = Panel(content, "plain", new Vector2(0.5f, 0.5f), new Vector2(13.37f, 100.1f), new Vector2(700.3f, 180.7f));
+        var turned = Panel(content, "turned", new Vector2(0.5f, 0.5f), new Vector2(-40.2f, -300.3f), new Vector2(300, 120));
+        turned.Transform.LocalRotation = Quaternion.CreateFromAxisAngle(Vector3.UnitZ, 0.7f);
+        var scaled = Panel(content, "scaled", new Vector2(0.5f, 0.5f), new Vector2(5.5f, 600.6f), new Vector2(250, 90));
+        scaled.Transform.LocalScale = new Vector3(1.37f, 0.61f, 1);
+        var sliced = Panel(content, "sliced", new Vector2(0.5f, 0.5f), new Vector2(0, -900.9f), new Vector2(400, 200));
+        sliced.Sprite = PaintedSprites.RoundedRect();
+        sliced.Type = ImageType.Sliced;
+        host.Frames(1);
+
+        static (Vector2 Lo, Vector2 Hi, float Margin) Box(Graphic g)
+        {
+            var v = g.GetMesh().Vertices;
+            var min = v[0].Position;
+            var max = min;
+            foreach (var x in v)
+            {
+                min = Vector3.Min(min, x.Position);
+                max = Vector3.Max(max, x.Position);
+            }
+            var e = Vector3.Max(Vector3.Abs(min), Vector3.Abs(max));
+            var extent = MathF.Max(e.X, MathF.Max(e.Y, e.Z));
+            var m = g.Transform.LocalToWorld;
+            var margin = 2f + 1e-5f * (extent * (MathF.Abs(m.M11) + MathF.Abs(m.M21) + MathF.Abs(m.M31) + MathF.Abs(m.M12) + MathF.Abs(m.M22) + MathF.Abs(m.M32))
+                + MathF.Abs(m.M41) + MathF.Abs(m.M42));
+            var lo = new Vector2(float.PositiveInfinity);
+            var hi = new Vector2(float.NegativeInfinity);
+            for (var i = 0; i < 4; i++)
+            {
+                var p = Vector3.Transform(new Vector3((i & 1) == 0 ? min.X : max.X, (i & 2) == 0 ? min.Y : max.Y, 0), m);
+                lo = Vector2.Min(lo, new Vector2(p.X, p.Y));
+                hi = Vector2.Max(hi, new Vector2(p.X, p.Y));
+            }
+            return (lo, hi, margin);
+        }
+        static float Step(float x, int units)
+        {
+            for (; units > 0; units--) x = MathF.BitIncrement(x);
+            for (; units < 0; units++) x = MathF.BitDecrement(x);
+            return x;
+        }
+
+        var random = new Random(56);
+        for (var move = 0; move < 300; move++)
+        {
+            // Now and then a row turns or scales as well.
+            if (move % 50 == 25)
+            {
+                turned.Transform.LocalRotation = Quaternion.CreateFromAxisAngle(Vector3.UnitZ, 0.01f * move);
+                scaled.Transform.LocalScale = new Vector3(1 + 0.003f * move, 1 - 0.001f * move, 1);
+            }
+            var y = move % 3 == 0 ? random.Next(-3000, 3000) : (float)((random.NextDouble() * 2 - 1) * 4100);
+            content.AnchoredPosition = new Vector2((float)(random.NextDouble() * 30 - 15), y);
+            foreach (var g in new Graphic[] { plain, turned, scaled, sliced })
+            {
+                var (lo, hi, margin) = Box(g);
+                // Clips whose edges sit where each comparison turns: the clip's left edge at the box's right less the
+                // margin, and so on, moved by a few units in the last place.
+                for (var units = -3; units <= 3; units++)
+                {
+                    var clips = new[]
+                    {
+                        new Rect(Step(hi.X + margin, units), -1e4f, 2e4f, 2e4f),
+                        Rect.FromMinMax(new Vector2(-2e4f, -1e4f), new Vector2(Step(lo.X - margin, units), 1e4f)),
+                        new Rect(-1e4f, Step(hi.Y + margin, units), 2e4f, 2e4f),
+                        Rect.FromMinMax(new Vector2(-1e4f, -2e4f), new Vector2(1e4f, Step(lo.Y - margin, units))),
+                    };
+                    foreach (var clip in clips)
+                    {
+                        var expected = hi.X < clip.X - margin || lo.X > clip.XMax + margin || hi.Y < clip.Y - margin || lo.Y > clip.YMax + margin;
+                        Assert.True(expected == g.LiesOutside(clip), $"move {move}: '{g.Name}' at {g.Transform.LocalToWorld.Translation} against {clip}: not {expected}");
+                    }
+                }
+            }
+        }
+    }
+
+    /// <summary>
     /// In a clipped, moving list a graphic whose drawing lies wholly outside the clip by more than the scissor's rounding
     /// is left out of the frame; every other command is exactly what the frame draws with nothing left out, the hit
     /// targets and draw indices are the same, and what is left out follows the list's moves, a row's own move, a row's
