@@ -134,6 +134,7 @@ public class LoopbackHttpServer : IAsyncDisposable, IDisposable
     private Task? acceptLoop;
     private int inFlight;
     private int maxInFlight;
+    private int accepted;
 
     public LoopbackHttpServer(int port = 0) => Port = port;
 
@@ -145,6 +146,9 @@ public class LoopbackHttpServer : IAsyncDisposable, IDisposable
     public int InFlight => Volatile.Read(ref inFlight);
 
     public int MaxInFlight => Volatile.Read(ref maxInFlight);
+
+    /// <summary>TCP connections accepted so far.</summary>
+    public int AcceptedConnections => Volatile.Read(ref accepted);
 
     public IReadOnlyList<PeerRequest> Requests
     {
@@ -233,6 +237,7 @@ public class LoopbackHttpServer : IAsyncDisposable, IDisposable
                 client = await socket.AcceptTcpClientAsync(stopping.Token).ConfigureAwait(false);
             }
             catch (Exception) { return; }
+            Interlocked.Increment(ref accepted);
             var task = Task.Run(() => Serve(client));
             lock (gate)
             {

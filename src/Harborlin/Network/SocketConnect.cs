@@ -22,12 +22,15 @@ internal sealed class SocketConnect : IValueTaskSource
     private SocketConnect() => args.Completed += static (_, e) => ((SocketConnect)e.UserToken!).Done();
 
     /// <summary>The handler's connect step: the host and port of <paramref name="context"/> as a stream.</summary>
-    public static async ValueTask<Stream> OpenAsync(SocketsHttpConnectionContext context, CancellationToken token)
+    public static ValueTask<Stream> OpenAsync(SocketsHttpConnectionContext context, CancellationToken token) => OpenAsync(context.DnsEndPoint, token);
+
+    /// <summary>A connection to <paramref name="endPoint"/> as a stream that owns its socket.</summary>
+    public static async ValueTask<Stream> OpenAsync(DnsEndPoint endPoint, CancellationToken token)
     {
         var socket = new Socket(SocketType.Stream, ProtocolType.Tcp) { NoDelay = true };
         try
         {
-            await ConnectAsync(socket, context.DnsEndPoint, token).ConfigureAwait(false);
+            await ConnectAsync(socket, endPoint, token).ConfigureAwait(false);
             return new NetworkStream(socket, ownsSocket: true);
         }
         catch

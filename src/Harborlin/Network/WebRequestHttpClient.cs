@@ -24,7 +24,9 @@ public sealed partial class WebRequestHttpClient : IHttpClient
     /// <summary>Answers larger than this are dropped as a connection error rather than held in memory.</summary>
     public const int DefaultMaxResponseBytes = 16 * 1024 * 1024;
 
-    private static readonly HttpClient SharedClient = CreateClient();
+    // Made when the first exchange has connected (see OpenFirstConnection), or at the first other use of Shared.
+    private static HttpClient? sharedClient;
+    private static readonly object SharedGate = new();
 
     private readonly JsonSerializerSettings settings = new()
     {
@@ -464,19 +466,54 @@ public sealed partial class WebRequestHttpClient : IHttpClient
         ExchangeAsync(outgoing, timeout, maxBytes, mayFollow, parse, static (status, text, p) => p(status, text));
 
     /// <inheritdoc cref="ExchangeAsync{T}(Outgoing, TimeSpan, int, Func{Uri, Uri, bool}, Func{int, string, T})"/>
+    internal static Task<Exchange<T>> ExchangeAsync<T, TState>(Outgoing outgoing, TimeSpan timeout, int maxBytes,
+        Func<Uri, Uri, bool> mayFollow, TState state, Func<int, string, TState, T> parse) =>
+        ExchangeAsync(outgoing, timeout, maxBytes, mayFollow, state, parse, connectFirst: !SharedClientMade);
+
+    /// <summary>
+    /// The exchange; with <paramref name="connectFirst"/> (the shared client is not made yet) the connection is
+    /// opened first, without the client (<see cref="OpenFirstConnection"/>), and then given to it.
+    /// </summary>
     internal static async Task<Exchange<T>> ExchangeAsync<T, TState>(Outgoing outgoing, TimeSpan timeout, int maxBytes,
-        Func<Uri, Uri, bool> mayFollow, TState state, Func<int, string, TState, T> parse)
+        Func<Uri, Uri, bool> mayFollow, TState state, Func<int, string, TState, T> parse, bool connectFirst)
     {
         using var cts = new CancellationTokenSource();
         if (timeout > TimeSpan.Zero && timeout != Timeout.InfiniteTimeSpan) cts.CancelAfter(timeout);
+        // This method names none of the HTTP stack's types, so nothing of it is loaded until a connection stands.
+        Stream? opened = null;
+        try
+        {
+            if (connectFirst) opened = await OpenFirstConnection(outgoing.Uri, cts.Token).ConfigureAwait(false);
+            return await ExchangeOverClient(outgoing, timeout, maxBytes, mayFollow, state, parse, cts.Token).ConfigureAwait(false);
+        }
+        catch (OperationCanceledException)
+        {
+            return TimedOut<T>(0, timeout);
+        }
+        catch (IOException e)
+        {
+            return new Exchange<T>(0, WebRequestResult.ConnectionError, e.Message, default, null, null);
+        }
+        finally
+        {
+            if (opened is not null) DropIfUnused(opened);
+        }
+    }
+
+    private static Exchange<T> TimedOut<T>(int status, TimeSpan timeout) =>
+        new(status, WebRequestResult.ConnectionError, "timed out after " + timeout.TotalSeconds.ToString(CultureInfo.InvariantCulture) + " s", default, null, null);
+
+    private static async Task<Exchange<T>> ExchangeOverClient<T, TState>(Outgoing outgoing, TimeSpan timeout, int maxBytes,
+        Func<Uri, Uri, bool> mayFollow, TState state, Func<int, string, TState, T> parse, CancellationToken token)
+    {
         var status = 0;
         try
         {
-            var (response, refused) = await SendFollowingRedirects(outgoing, mayFollow, cts.Token).ConfigureAwait(false);
+            var (response, refused) = await SendFollowingRedirects(outgoing, mayFollow, token).ConfigureAwait(false);
             using var _ = response;
             status = (int)response.StatusCode;
             if (refused is not null) return new Exchange<T>(status, WebRequestResult.ConnectionError, "redirect refused", default, null, refused);
-            var bytes = await ReadBounded(response.Content, maxBytes, cts.Token).ConfigureAwait(false);
+            var bytes = await ReadBounded(response.Content, maxBytes, token).ConfigureAwait(false);
             if (bytes is null) return new Exchange<T>(status, WebRequestResult.ConnectionError, "answer larger than " + maxBytes.ToString(CultureInfo.InvariantCulture) + " bytes", default, null, null);
             var text = Encoding.UTF8.GetString(bytes);
             var parsed = parse(status, text, state);
@@ -486,7 +523,7 @@ public sealed partial class WebRequestHttpClient : IHttpClient
         }
         catch (OperationCanceledException)
         {
-            return new Exchange<T>(status, WebRequestResult.ConnectionError, "timed out after " + timeout.TotalSeconds.ToString(CultureInfo.InvariantCulture) + " s", default, null, null);
+            return TimedOut<T>(status, timeout);
         }
         catch (Exception e) when (e is HttpRequestException or IOException)
         {
@@ -512,7 +549,7 @@ public sealed partial class WebRequestHttpClient : IHttpClient
                 request.Content = content;
                 if (current.Signature is { } signature) request.Headers.TryAddWithoutValidation("Signature", signature);
             }
-            var response = await SharedClient.SendAsync(request, HttpCompletionOption.ResponseHeadersRead, token).ConfigureAwait(false);
+            var response = await Shared.SendAsync(request, HttpCompletionOption.ResponseHeadersRead, token).ConfigureAwait(false);
             var status = (int)response.StatusCode;
             if (status is not (301 or 302 or 303 or 307 or 308) || response.Headers.Location is not { } location) return (response, null);
             var target = location.IsAbsoluteUri ? location : new Uri(current.Uri, location);
@@ -541,6 +578,13 @@ public sealed partial class WebRequestHttpClient : IHttpClient
         return buffer.ToArray();
     }
 
+    /// <summary>How long the client's connect may take before the request fails as timed out.</summary>
+    internal static readonly TimeSpan ConnectTimeout = TimeSpan.FromSeconds(30);
+
+    // Connections opened by a send before the client was made, each taken by the client's first connect to its host
+    // and port. Locked by SharedGate.
+    private static readonly List<(string Host, int Port, Stream Stream)> OpenedFirst = new();
+
     private static HttpClient CreateClient()
     {
         var handler = new SocketsHttpHandler
@@ -549,13 +593,85 @@ public sealed partial class WebRequestHttpClient : IHttpClient
             // Redirects are followed by hand, only where the caller's rule allows (never the token to another host).
             AllowAutoRedirect = false,
             PooledConnectionLifetime = TimeSpan.FromMinutes(2),
-            ConnectTimeout = TimeSpan.FromSeconds(30),
-            // The handler's own connect, with a failure reported as an error code rather than a traced throw.
-            ConnectCallback = SocketConnect.OpenAsync,
+            ConnectTimeout = ConnectTimeout,
+            // The handler's own connect, with a failure reported as an error code rather than a traced throw; a
+            // connection a send opened before the client was made is taken first.
+            ConnectCallback = static (context, token) => TakeOpened(context.DnsEndPoint) is { } stream ? new ValueTask<Stream>(stream) : SocketConnect.OpenAsync(context, token),
         };
         return new HttpClient(handler) { Timeout = Timeout.InfiniteTimeSpan };
     }
 
-    /// <summary>A shared client for the SDK's other transfers (files), with the same handler settings.</summary>
-    internal static HttpClient Shared => SharedClient;
+    /// <summary>The client every transfer of the SDK goes through, made at its first use.</summary>
+    internal static HttpClient Shared
+    {
+        get
+        {
+            if (Volatile.Read(ref sharedClient) is { } client) return client;
+            lock (SharedGate)
+            {
+                if (sharedClient is null) Volatile.Write(ref sharedClient, CreateClient());
+                return sharedClient!;
+            }
+        }
+    }
+
+    /// <summary>Whether the shared client was made (a send connected, or a transfer used it).</summary>
+    internal static bool SharedClientMade => Volatile.Read(ref sharedClient) is not null;
+
+    /// <summary>
+    /// Opens the TCP connection of a send made before the shared client exists, as the client's own connect would
+    /// (the same connect step, host and port, time-out), and leaves it for the client's first connect to that host
+    /// and port. The client and the runtime's HTTP stack (several MiB of code and data) are only loaded once a
+    /// connection stands: a start without the server, whose init calls are refused, never loads them. A failure is
+    /// what the client's connect makes of it: a time-out cancels, any other error fails with the error's text and
+    /// the host and port.
+    /// </summary>
+    private static async Task<Stream> OpenFirstConnection(Uri uri, CancellationToken token)
+    {
+        var host = uri.HostNameType == UriHostNameType.IPv6 ? uri.DnsSafeHost : uri.IdnHost;
+        var port = uri.Port;
+        using var connectTimeout = CancellationTokenSource.CreateLinkedTokenSource(token);
+        connectTimeout.CancelAfter(ConnectTimeout);
+        Stream stream;
+        try
+        {
+            stream = await SocketConnect.OpenAsync(new System.Net.DnsEndPoint(host, port), connectTimeout.Token).ConfigureAwait(false);
+        }
+        catch (Exception e) when (e is not OperationCanceledException)
+        {
+            throw new IOException(e.Message + " (" + host + ":" + port.ToString(CultureInfo.InvariantCulture) + ")", e);
+        }
+        lock (SharedGate) OpenedFirst.Add((host, port, stream));
+        return stream;
+    }
+
+    private static Stream? TakeOpened(System.Net.DnsEndPoint endPoint)
+    {
+        lock (SharedGate)
+        {
+            for (var i = 0; i < OpenedFirst.Count; i++)
+            {
+                var (host, port, stream) = OpenedFirst[i];
+                if (port != endPoint.Port || !string.Equals(host, endPoint.Host, StringComparison.OrdinalIgnoreCase)) continue;
+                OpenedFirst.RemoveAt(i);
+                return stream;
+            }
+        }
+        return null;
+    }
+
+    /// <summary>
+    /// After the send that opened <paramref name="stream"/>: closes it when the client did not take it (two first
+    /// sends at once, one served by the other's connection; or a send that failed before connecting).
+    /// </summary>
+    private static void DropIfUnused(Stream stream)
+    {
+        lock (SharedGate)
+        {
+            var i = OpenedFirst.FindIndex(o => ReferenceEquals(o.Stream, stream));
+            if (i < 0) return;
+            OpenedFirst.RemoveAt(i);
+        }
+        stream.Dispose();
+    }
 }
