@@ -628,7 +628,8 @@ public sealed partial class WebRequestHttpClient : IHttpClient
     /// </summary>
     private static async Task<Stream> OpenFirstConnection(Uri uri, CancellationToken token)
     {
-        var host = uri.HostNameType == UriHostNameType.IPv6 ? uri.DnsSafeHost : uri.IdnHost;
+        // The host as the client names it for its connect (and in its error texts).
+        var host = uri.IdnHost;
         var port = uri.Port;
         using var connectTimeout = CancellationTokenSource.CreateLinkedTokenSource(token);
         connectTimeout.CancelAfter(ConnectTimeout);
@@ -647,12 +648,14 @@ public sealed partial class WebRequestHttpClient : IHttpClient
 
     private static Stream? TakeOpened(System.Net.DnsEndPoint endPoint)
     {
+        // An IPv6 address may come with or without its brackets.
+        var wanted = endPoint.Host.AsSpan().Trim("[]");
         lock (SharedGate)
         {
             for (var i = 0; i < OpenedFirst.Count; i++)
             {
                 var (host, port, stream) = OpenedFirst[i];
-                if (port != endPoint.Port || !string.Equals(host, endPoint.Host, StringComparison.OrdinalIgnoreCase)) continue;
+                if (port != endPoint.Port || !host.AsSpan().Trim("[]").Equals(wanted, StringComparison.OrdinalIgnoreCase)) continue;
                 OpenedFirst.RemoveAt(i);
                 return stream;
             }
