@@ -468,7 +468,25 @@ public sealed partial class WebRequestHttpClient : IHttpClient
     /// <inheritdoc cref="ExchangeAsync{T}(Outgoing, TimeSpan, int, Func{Uri, Uri, bool}, Func{int, string, T})"/>
     internal static Task<Exchange<T>> ExchangeAsync<T, TState>(Outgoing outgoing, TimeSpan timeout, int maxBytes,
         Func<Uri, Uri, bool> mayFollow, TState state, Func<int, string, TState, T> parse) =>
-        ExchangeAsync(outgoing, timeout, maxBytes, mayFollow, state, parse, connectFirst: !SharedClientMade);
+        ExchangeAsync(outgoing, timeout, maxBytes, mayFollow, state, parse,
+            connectFirst: !SharedClientMade && !ProxyInEnvironment(Environment.GetEnvironmentVariable));
+
+    // The variables the runtime's handler reads its proxy from on this platform.
+    private static readonly string[] ProxyVariables = ["http_proxy", "HTTP_PROXY", "https_proxy", "HTTPS_PROXY", "all_proxy", "ALL_PROXY"];
+
+    /// <summary>
+    /// Whether a proxy is named in the environment: the client then connects to the proxy, not to the request's host,
+    /// so a send made before the client exists goes through the client's own connect (a direct connection opened first
+    /// could fail where the proxy would carry the request).
+    /// </summary>
+    internal static bool ProxyInEnvironment(Func<string, string?> read)
+    {
+        foreach (var name in ProxyVariables)
+        {
+            if (!string.IsNullOrWhiteSpace(read(name))) return true;
+        }
+        return false;
+    }
 
     /// <summary>
     /// The exchange; with <paramref name="connectFirst"/> (the shared client is not made yet) the connection is

@@ -52,4 +52,14 @@ public sealed class HttpFirstConnectionTests : IAsyncLifetime
         Assert.Equal(1, peer.RequestCount);
         Assert.Equal(1, peer.AcceptedConnections);
     }
+
+    [Theory]
+    [InlineData(null, null, false)]
+    [InlineData("http_proxy", "", false)]
+    [InlineData("http_proxy", "http://proxy.example:3128", true)]
+    [InlineData("HTTPS_PROXY", "http://proxy.example:3128", true)]
+    [InlineData("all_proxy", "socks5://proxy.example:1080", true)]
+    [InlineData("no_proxy", "localhost", false)]
+    public void A_proxy_in_the_environment_leaves_the_first_connect_to_the_client(string? name, string? value, bool proxied) =>
+        Assert.Equal(proxied, WebRequestHttpClient.ProxyInEnvironment(n => n == name ? value : null));
 }
