@@ -59,8 +59,9 @@ public sealed class SocketConnectTests
             await Assert.ThrowsAnyAsync<OperationCanceledException>(() => SocketConnect.ConnectAsync(unused, new IPEndPoint(IPAddress.Loopback, 9), cancelled.Token).AsTask());
 
         // A listener whose queue of unaccepted connections is full drops further connection requests: a loopback
-        // connect the queue takes completes at once, the first one it cannot take waits for an answer that does not
-        // come, until its token ends it.
+        // connect the queue takes completes (at once or a moment later), the first one it cannot take waits for an
+        // answer that does not come, until its token ends it. A connect still open when its token is cancelled either
+        // ends by the token or had been taken by the queue just then and stands: the next one is tried.
         using var listener = new Socket(SocketType.Stream, ProtocolType.Tcp);
         listener.Bind(new IPEndPoint(IPAddress.Loopback, 0));
         listener.Listen(0);
@@ -68,20 +69,27 @@ public sealed class SocketConnectTests
         var sockets = new List<Socket>();
         try
         {
-            using var token = new CancellationTokenSource();
-            Task? pending = null;
-            while (pending is null && sockets.Count < 16)
+            var endedByToken = false;
+            while (!endedByToken && sockets.Count < 16)
             {
                 var socket = NewSocket();
                 sockets.Add(socket);
+                using var token = new CancellationTokenSource();
                 var connect = SocketConnect.ConnectAsync(socket, target, token.Token).AsTask();
-                if (connect.IsCompleted) await connect;
-                else pending = connect;
+                if (connect.IsCompleted)
+                {
+                    await connect;
+                    continue;
+                }
+                token.Cancel();
+                try { await connect; }
+                catch (OperationCanceledException)
+                {
+                    endedByToken = true;
+                    Assert.False(socket.Connected);
+                }
             }
-            Assert.NotNull(pending);
-            token.Cancel();
-            await Assert.ThrowsAnyAsync<OperationCanceledException>(() => pending!);
-            Assert.False(sockets[^1].Connected);
+            Assert.True(endedByToken, "no connect was left waiting for an answer");
         }
         finally
         {
